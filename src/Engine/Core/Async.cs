@@ -1,0 +1,185 @@
+using System.Collections.Concurrent;
+
+namespace Engine;
+
+/// <summary>
+/// The main thread's synchronization context: continuations posted from anywhere run inside the
+/// loop's async phase, on the thread that steps the loop.
+/// </summary>
+public sealed class MainThreadContext : SynchronizationContext
+{
+    private readonly ConcurrentQueue<(SendOrPostCallback cb, object? state)> _queue = new();
+    private int _mainThreadId = Environment.CurrentManagedThreadId;
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    internal void BindToCurrentThread() => _mainThreadId = Environment.CurrentManagedThreadId;
+
+    public int Pending => _queue.Count;
+
+    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        if (IsMainThread) { d(state); return; }
+        using var done = new ManualResetEventSlim();
+        Exception? error = null;
+        _queue.Enqueue((s =>
+        {
+            try { d(s); } catch (Exception e) { error = e; } finally { done.Set(); }
+        }, state));
+        done.Wait();
+        if (error is not null) throw new AggregateException(error);
+    }
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>Runs queued work; work queued while running runs too, up to a bound per frame.</summary>
+    internal void Pump(int maxItems = 100_000)
+    {
+        int n = 0;
+        while (n++ < maxItems && _queue.TryDequeue(out var item))
+        {
+            try { item.cb(item.state); }
+            catch (Exception e) { Log.Exception(e, "async continuation"); }
+        }
+    }
+}
+
+/// <summary>Timers and frame waits behind the awaitable helpers of <see cref="EngineTask"/>.</summary>
+public sealed class AsyncScheduler
+{
+    private readonly Runtime _rt;
+    private readonly List<Waiter> _waiters = new();
+    private readonly List<Waiter> _endOfFrame = new();
+
+    internal AsyncScheduler(Runtime rt) => _rt = rt;
+
+    private sealed class Waiter
+    {
+        public readonly TaskCompletionSource Tcs = new();
+        public double Until;
+        public bool Real;
+        public int AfterFrame;
+        public Func<bool>? Predicate;
+        public CancellationTokenRegistration Registration;
+    }
+
+    public int Pending => _waiters.Count;
+
+    internal Task Add(double seconds, bool real, Func<bool>? predicate, CancellationToken ct, bool endOfFrame = false)
+    {
+        if (ct.IsCancellationRequested) return Task.FromCanceled(ct);
+        var t = _rt.Time;
+        var w = new Waiter
+        {
+            Until = (real ? t.unscaledTimeAsDouble : t.timeAsDouble) + seconds,
+            Real = real,
+            AfterFrame = t.frameCount,
+            Predicate = predicate,
+        };
+        if (ct.CanBeCanceled)
+            w.Registration = ct.Register(() => _rt.MainThread.Post(_ => w.Tcs.TrySetCanceled(ct), null));
+        if (endOfFrame) _endOfFrame.Add(w); else _waiters.Add(w);
+        return w.Tcs.Task;
+    }
+
+    internal void RunFramePhase()
+    {
+        var t = _rt.Time;
+        for (int i = 0; i < _waiters.Count; i++)
+        {
+            var w = _waiters[i];
+            if (w.Tcs.Task.IsCompleted) { Remove(i--); continue; }
+            if (w.AfterFrame >= t.frameCount) continue;
+            bool ready;
+            if (w.Predicate is not null)
+            {
+                try { ready = w.Predicate(); }
+                catch (Exception e) { w.Tcs.TrySetException(e); Remove(i--); continue; }
+            }
+            else ready = (w.Real ? t.unscaledTimeAsDouble : t.timeAsDouble) >= w.Until;
+            if (ready)
+            {
+                Remove(i--);
+                w.Registration.Dispose();
+                w.Tcs.TrySetResult();
+            }
+        }
+    }
+
+    internal void RunEndOfFrame()
+    {
+        if (_endOfFrame.Count == 0) return;
+        var batch = _endOfFrame.ToArray();
+        _endOfFrame.Clear();
+        foreach (var w in batch)
+        {
+            w.Registration.Dispose();
+            w.Tcs.TrySetResult();
+        }
+    }
+
+    private void Remove(int i)
+    {
+        int last = _waiters.Count - 1;
+        _waiters[i] = _waiters[last];
+        _waiters.RemoveAt(last);
+    }
+}
+
+/// <summary>Awaitable waits in game or real time, driven by the loop.</summary>
+public static class EngineTask
+{
+    private static AsyncScheduler S => Runtime.Current.Async;
+
+    /// <summary>Completes after the given scaled seconds (held while the time scale is 0), never in the same frame.</summary>
+    public static Task Delay(float seconds, CancellationToken ct = default) => S.Add(seconds, false, null, ct);
+
+    /// <summary>Completes after the given real seconds, whatever the time scale.</summary>
+    public static Task DelayRealtime(float seconds, CancellationToken ct = default) => S.Add(seconds, true, null, ct);
+
+    public static Task Delay(TimeSpan span, bool ignoreTimeScale, CancellationToken ct = default) =>
+        S.Add(span.TotalSeconds, ignoreTimeScale, null, ct);
+
+    /// <summary>Completes in the next frame.</summary>
+    public static Task NextFrame(CancellationToken ct = default) => S.Add(0, true, null, ct);
+
+    public static async Task Frames(int count, CancellationToken ct = default)
+    {
+        for (int i = 0; i < count; i++) await NextFrame(ct);
+    }
+
+    public static Task EndOfFrame(CancellationToken ct = default) => S.Add(0, true, null, ct, endOfFrame: true);
+
+    public static Task WaitUntil(Func<bool> predicate, CancellationToken ct = default) => S.Add(0, true, predicate, ct);
+
+    public static Task WaitWhile(Func<bool> predicate, CancellationToken ct = default) => S.Add(0, true, () => !predicate(), ct);
+
+    /// <summary>Runs work on the pool and continues on the main thread.</summary>
+    public static async Task<T> RunInBackground<T>(Func<T> work, CancellationToken ct = default)
+    {
+        var result = await Task.Run(work, ct).ConfigureAwait(false);
+        await SwitchToMainThread();
+        return result;
+    }
+
+    /// <summary>Resumes the caller on the main thread.</summary>
+    public static MainThreadAwaitable SwitchToMainThread() => new(Runtime.Current.MainThread);
+
+    /// <summary>Starts a task without awaiting it; its failure is logged, not lost.</summary>
+    public static async void Forget(this Task task)
+    {
+        try { await task; }
+        catch (OperationCanceledException) { }
+        catch (Exception e) { Log.Exception(e, "background task"); }
+    }
+}
+
+public readonly struct MainThreadAwaitable(MainThreadContext context) : System.Runtime.CompilerServices.INotifyCompletion
+{
+    public MainThreadAwaitable GetAwaiter() => this;
+    public bool IsCompleted => context.IsMainThread;
+    public void GetResult() { }
+    public void OnCompleted(Action continuation) => context.Post(_ => continuation(), null);
+}

@@ -1,0 +1,141 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// Base of every behaviour attached to a <see cref="GameObject"/>. Lifecycle methods are called only
+/// when a subclass overrides them, so empty hooks cost nothing per frame.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool _enabled = true;
+    private GameObject? _gameObject;
+
+    internal bool awoken;
+    internal bool started;
+    internal bool enabledEffective; // OnEnable ran and OnDisable has not
+    internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
+    internal LifecycleFlags flags;
+    internal List<Coroutine>? routines;
+
+    internal void Attach(GameObject go)
+    {
+        _gameObject = go;
+        flags = LifecycleFlags.For(GetType());
+    }
+
+    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached");
+
+    public Transform transform => gameObject.transform;
+
+    public override string name { get => gameObject.name; set => gameObject.name = value; }
+
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+
+    public bool CompareTag(string t) => gameObject.CompareTag(t);
+
+    /// <summary>Own enabled flag. Transforms are always enabled.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value || this is Transform) return;
+            _enabled = value;
+            Runtime.Current.Lifecycle.OnEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool isActiveAndEnabled => _enabled && !IsDestroyed && (_gameObject?.activeInHierarchy ?? false);
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public Component? GetComponent(Type type) => gameObject.GetComponent(type);
+    public bool TryGetComponent<T>(out T? component) where T : class => gameObject.TryGetComponent(out component);
+    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+
+    // Lifecycle hooks, in call order.
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>
+    /// Starts a routine. Its body runs at once up to the first yield; from then on it is resumed by the
+    /// loop, never again in the frame in which it yielded (end-of-frame waits excepted).
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return Runtime.Current.Routines.Start(this, routine);
+    }
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine is not null) Runtime.Current.Routines.Stop(routine);
+    }
+
+    public void StopAllCoroutines() => Runtime.Current.Routines.StopAll(this);
+
+    /// <summary>Calls a method after a delay in scaled seconds, as a routine of this component.</summary>
+    public Coroutine Invoke(Action action, float delaySeconds) => StartCoroutine(InvokeRoutine(action, delaySeconds));
+
+    private static IEnumerator InvokeRoutine(Action action, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        action();
+    }
+}
+
+[Flags]
+internal enum LifecycleMask
+{
+    None = 0,
+    Awake = 1,
+    OnEnable = 2,
+    Start = 4,
+    FixedUpdate = 8,
+    Update = 16,
+    LateUpdate = 32,
+    OnDisable = 64,
+    OnDestroy = 128,
+}
+
+/// <summary>Which lifecycle hooks a component type overrides, found once per type.</summary>
+internal readonly struct LifecycleFlags
+{
+    private static readonly Dictionary<Type, LifecycleMask> s_cache = new();
+    private static readonly object s_lock = new();
+
+    public readonly LifecycleMask Mask;
+
+    private LifecycleFlags(LifecycleMask mask) => Mask = mask;
+
+    public bool Has(LifecycleMask m) => (Mask & m) != 0;
+
+    public static LifecycleFlags For(Type type)
+    {
+        lock (s_lock)
+        {
+            if (!s_cache.TryGetValue(type, out var mask))
+            {
+                mask = LifecycleMask.None;
+                foreach (LifecycleMask m in Enum.GetValues<LifecycleMask>())
+                {
+                    if (m == LifecycleMask.None) continue;
+                    var method = type.GetMethod(m.ToString(), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+                    if (method is not null && method.DeclaringType != typeof(Component)) mask |= m;
+                }
+                s_cache[type] = mask;
+            }
+            return new LifecycleFlags(mask);
+        }
+    }
+}

@@ -1,0 +1,100 @@
+namespace Engine;
+
+/// <summary>
+/// One frame of the engine: scene swaps, starts, fixed steps, Update, routines, async continuations,
+/// LateUpdate, systems, end of frame, destruction. The host draws afterwards.
+/// </summary>
+public sealed class EngineLoop
+{
+    private readonly Runtime _rt;
+    private double _fixedAccumulator;
+
+    internal EngineLoop(Runtime rt) => _rt = rt;
+
+    /// <summary>Fixed steps allowed in one frame before the remainder is dropped (after a hitch).</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    public int LastFixedSteps { get; private set; }
+
+    public void Step(float realDeltaSeconds)
+    {
+        if (realDeltaSeconds < 0 || float.IsNaN(realDeltaSeconds)) realDeltaSeconds = 0;
+        var previous = SynchronizationContext.Current;
+        var ctx = _rt.MainThread;
+        ctx.BindToCurrentThread();
+        SynchronizationContext.SetSynchronizationContext(ctx);
+        var t = _rt.Time;
+        var lc = _rt.Lifecycle;
+        try
+        {
+            if (_rt.Clock is ManualClock { AutoAdvance: true } mc) mc.Advance(TimeSpan.FromSeconds(realDeltaSeconds));
+
+            t.frameCount++;
+            t.unscaledDeltaTime = realDeltaSeconds;
+            t.unscaledTimeAsDouble += realDeltaSeconds;
+            t.unscaledTime = (float)t.unscaledTimeAsDouble;
+            float scaled = MathF.Min(realDeltaSeconds, t.maximumDeltaTime) * t.timeScale;
+            t.deltaTime = scaled;
+            t.timeAsDouble += scaled;
+            t.time = (float)t.timeAsDouble;
+
+            _rt.Scenes.ProcessPending();
+            lc.FlushStarts();
+
+            // Fixed steps: scaled time is consumed in whole steps; a hitch is clamped.
+            _fixedAccumulator += scaled;
+            int steps = 0;
+            float fdt = t.fixedDeltaTime;
+            while (_fixedAccumulator >= fdt && fdt > 0)
+            {
+                if (steps >= MaxFixedStepsPerFrame) { _fixedAccumulator = 0; break; }
+                _fixedAccumulator -= fdt;
+                steps++;
+                t.inFixedTimeStep = true;
+                t.fixedTime += fdt;
+                try
+                {
+                    lc.RunFixedUpdate();
+                    var systems = _rt.orderedSystems;
+                    for (int i = 0; i < systems.Count; i++) RunSystem(systems[i], static (s, d) => s.FixedStep(d), fdt);
+                }
+                finally { t.inFixedTimeStep = false; }
+                _rt.Routines.OnFixedStep();
+            }
+            LastFixedSteps = steps;
+
+            lc.FlushStarts();
+            {
+                var systems = _rt.orderedSystems;
+                for (int i = 0; i < systems.Count; i++) RunSystem(systems[i], static (s, _) => s.EarlyUpdate(), 0);
+            }
+            lc.RunUpdate();
+            _rt.Routines.RunFramePhase();
+            _rt.Async.RunFramePhase();
+            ctx.Pump();
+            lc.RunLateUpdate();
+            {
+                var systems = _rt.orderedSystems;
+                for (int i = 0; i < systems.Count; i++) RunSystem(systems[i], static (s, _) => s.LateStep(), 0);
+            }
+            _rt.Routines.RunEndOfFrame();
+            _rt.Async.RunEndOfFrame();
+            ctx.Pump();
+            _rt.FlushDestroy();
+            {
+                var systems = _rt.orderedSystems;
+                for (int i = 0; i < systems.Count; i++) RunSystem(systems[i], static (s, _) => s.EndOfFrame(), 0);
+            }
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private static void RunSystem(EngineSystem s, Action<EngineSystem, float> call, float arg)
+    {
+        try { call(s, arg); }
+        catch (Exception e) { Log.Exception(e, $"system {s.GetType().Name}"); }
+    }
+}

@@ -1,0 +1,61 @@
+namespace Engine;
+
+/// <summary>
+/// Runs the engine with no window: a fresh runtime, a manual clock and frames of a fixed length.
+/// Tests and benchmarks drive whole flows with it.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(float frameSeconds = 1f / 60f, DateTimeOffset? start = null, bool inMemoryPrefs = true)
+    {
+        Clock = new ManualClock(start ?? new DateTimeOffset(2026, 1, 1, 9, 0, 0, TimeSpan.Zero));
+        Runtime = Runtime.Reset(Clock);
+        FrameSeconds = frameSeconds;
+        EventBus.Clear();
+        if (inMemoryPrefs) Prefs.Store = Preferences.InMemory();
+    }
+
+    public Runtime Runtime { get; }
+    public ManualClock Clock { get; }
+    public float FrameSeconds { get; set; }
+
+    public int Frame => Runtime.Time.frameCount;
+
+    public void Step() => Runtime.Loop.Step(FrameSeconds);
+
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++) Runtime.Loop.Step(FrameSeconds);
+    }
+
+    /// <summary>Steps frames until the given real seconds have passed.</summary>
+    public void RunFor(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FrameSeconds);
+        Step(frames);
+    }
+
+    /// <summary>Steps until the condition holds; false when it did not within the frame budget.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Steps until the task ends, then returns its result (rethrowing its failure).</summary>
+    public T Await<T>(Task<T> task, int maxFrames = 10_000)
+    {
+        if (!RunUntil(() => task.IsCompleted, maxFrames)) throw new TimeoutException("Task did not finish within the frame budget");
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void Await(Task task, int maxFrames = 10_000)
+    {
+        if (!RunUntil(() => task.IsCompleted, maxFrames)) throw new TimeoutException("Task did not finish within the frame budget");
+        task.GetAwaiter().GetResult();
+    }
+}
