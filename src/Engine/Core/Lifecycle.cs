@@ -74,9 +74,9 @@ internal sealed class Lifecycle
     internal readonly UpdateList lateUpdates = new();
     private readonly List<Component> _pendingStart = new();
 
-    private static readonly Action<Component> s_update = c => c.Update();
-    private static readonly Action<Component> s_fixed = c => c.FixedUpdate();
-    private static readonly Action<Component> s_late = c => c.LateUpdate();
+    private static readonly Action<Component> s_update = c => c.CallUpdate();
+    private static readonly Action<Component> s_fixed = c => c.CallFixedUpdate();
+    private static readonly Action<Component> s_late = c => c.CallLateUpdate();
 
     public Lifecycle(Runtime rt) => _rt = rt;
 
@@ -128,7 +128,7 @@ internal sealed class Lifecycle
         if (!c.awoken)
         {
             c.awoken = true;
-            if (c.flags.Has(LifecycleMask.Awake)) Safe(c, LifecycleMask.Awake, () => c.Awake());
+            if (c.flags.Has(LifecycleMask.Awake)) Safe(c, LifecycleMask.Awake, () => c.CallAwake());
             if (c.IsDestroyed || !c.gameObject.activeInHierarchy) return;
         }
         if (c.enabled && !c.enabledEffective) EnableNow(c);
@@ -138,7 +138,7 @@ internal sealed class Lifecycle
     {
         if (c.enabledEffective || c.IsDestroyed) return;
         c.enabledEffective = true;
-        if (c.flags.Has(LifecycleMask.OnEnable)) Safe(c, LifecycleMask.OnEnable, () => c.OnEnable());
+        if (c.flags.Has(LifecycleMask.OnEnable)) Safe(c, LifecycleMask.OnEnable, () => c.CallOnEnable());
         if (!c.enabledEffective) return; // disabled from inside OnEnable
         if (!c.started) { if (!_pendingStart.Contains(c)) _pendingStart.Add(c); }
         else Register(c);
@@ -150,7 +150,7 @@ internal sealed class Lifecycle
         c.enabledEffective = false;
         Unregister(c);
         _rt.Routines.StopAll(c);
-        if (c.flags.Has(LifecycleMask.OnDisable)) Safe(c, LifecycleMask.OnDisable, () => c.OnDisable());
+        if (c.flags.Has(LifecycleMask.OnDisable)) Safe(c, LifecycleMask.OnDisable, () => c.CallOnDisable());
     }
 
     private void Register(Component c)
@@ -179,7 +179,7 @@ internal sealed class Lifecycle
             {
                 if (c.started || c.IsDestroyed || !c.enabledEffective) continue;
                 c.started = true;
-                if (c.flags.Has(LifecycleMask.Start)) Safe(c, LifecycleMask.Start, () => c.Start());
+                if (c.flags.Has(LifecycleMask.Start)) Safe(c, LifecycleMask.Start, () => c.CallStart());
                 if (c.enabledEffective && !c.IsDestroyed) Register(c);
             }
         }
@@ -193,7 +193,7 @@ internal sealed class Lifecycle
     {
         if (c.IsDestroyed) return;
         if (c.enabledEffective) DisableNow(c);
-        if (c.awoken && c.flags.Has(LifecycleMask.OnDestroy)) Safe(c, LifecycleMask.OnDestroy, () => c.OnDestroy());
+        if (c.awoken && c.flags.Has(LifecycleMask.OnDestroy)) Safe(c, LifecycleMask.OnDestroy, () => c.CallOnDestroy());
         _rt.Routines.StopAll(c);
         Unregister(c);
         _pendingStart.Remove(c);
@@ -222,7 +222,7 @@ internal sealed class Lifecycle
         foreach (var child in go.transform.children.ToArray()) DestroyTree(child.gameObject);
         foreach (var c in go.components.ToArray())
         {
-            if (c.awoken && c.flags.Has(LifecycleMask.OnDestroy)) Safe(c, LifecycleMask.OnDestroy, () => c.OnDestroy());
+            if (c.awoken && c.flags.Has(LifecycleMask.OnDestroy)) Safe(c, LifecycleMask.OnDestroy, () => c.CallOnDestroy());
             _rt.Routines.StopAll(c);
             Unregister(c);
             _pendingStart.Remove(c);

@@ -1,0 +1,167 @@
+using Engine;
+
+namespace Engine.Tests;
+
+public sealed class Recorder : Component
+{
+    public static readonly List<string> Calls = new();
+    public string Id = "";
+
+    protected override void Awake() => Calls.Add($"{Id}.Awake");
+    protected override void OnEnable() => Calls.Add($"{Id}.OnEnable");
+    protected override void Start() => Calls.Add($"{Id}.Start");
+    protected override void FixedUpdate() => Calls.Add($"{Id}.FixedUpdate");
+    protected override void Update() => Calls.Add($"{Id}.Update");
+    protected override void LateUpdate() => Calls.Add($"{Id}.LateUpdate");
+    protected override void OnDisable() => Calls.Add($"{Id}.OnDisable");
+    protected override void OnDestroy() => Calls.Add($"{Id}.OnDestroy");
+}
+
+public class LifecycleTests
+{
+    public LifecycleTests() => Recorder.Calls.Clear();
+
+    [Fact]
+    public void Hooks_run_in_order_over_a_whole_life()
+    {
+        var host = new HeadlessHost(frameSeconds: 0.02f);
+        TemplateRegistry.Register("Tests/Rec", () =>
+        {
+            var g = new GameObject("rec");
+            g.AddComponent<Recorder>().Id = "r";
+            return g;
+        });
+        var live = EngineObject.Instantiate(Resources.Load<GameObject>("Tests/Rec")!);
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable" }, Recorder.Calls);
+
+        host.Step();
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable", "r.Start", "r.FixedUpdate", "r.Update", "r.LateUpdate" }, Recorder.Calls);
+
+        Recorder.Calls.Clear();
+        EngineObject.Destroy(live);
+        Assert.Empty(Recorder.Calls); // destruction waits for the end of the frame
+        host.Step();
+        Assert.Equal(new[] { "r.FixedUpdate", "r.Update", "r.LateUpdate", "r.OnDisable", "r.OnDestroy" }, Recorder.Calls);
+        Assert.True(live == null);
+    }
+
+    [Fact]
+    public void Inactive_parent_defers_awake_and_toggling_raises_enable_disable()
+    {
+        var host = new HeadlessHost();
+        var parent = new GameObject("p");
+        parent.SetActive(false);
+        var child = new GameObject("c");
+        child.transform.SetParent(parent.transform);
+        var r = child.AddComponent<Recorder>();
+        r.Id = "c";
+        host.Step();
+        Assert.Empty(Recorder.Calls);
+        Assert.False(child.activeInHierarchy);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable" }, Recorder.Calls);
+
+        Recorder.Calls.Clear();
+        parent.SetActive(false);
+        Assert.Equal(new[] { "c.OnDisable" }, Recorder.Calls);
+        host.Step();
+        Assert.Equal(new[] { "c.OnDisable" }, Recorder.Calls); // no updates while inactive
+    }
+
+    [Fact]
+    public void Component_disabled_skips_updates_and_start_waits_for_enable()
+    {
+        var host = new HeadlessHost();
+        TemplateRegistry.Register("Tests/Off", () =>
+        {
+            var g = new GameObject("off");
+            var rec = g.AddComponent<Recorder>();
+            rec.Id = "o";
+            rec.enabled = false;
+            return g;
+        });
+        var live = EngineObject.Instantiate(Resources.Load<GameObject>("Tests/Off")!);
+        host.Step(3);
+        Assert.Equal(new[] { "o.Awake" }, Recorder.Calls);
+        live.GetComponent<Recorder>()!.enabled = true;
+        host.Step();
+        Assert.Equal(new[] { "o.Awake", "o.OnEnable", "o.Start", "o.Update", "o.LateUpdate" }, Recorder.Calls.Where(c => !c.EndsWith("FixedUpdate")));
+    }
+
+    [Fact]
+    public void Destroyed_objects_compare_equal_to_null()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("x");
+        var c = go.AddComponent<Recorder>();
+        EngineObject.DestroyImmediate(go);
+        Assert.True(go == null);
+        Assert.True(c == null);
+        Assert.False(go);
+        Assert.Null(EngineObject.FindObjectOfType<Recorder>());
+        host.Step();
+    }
+
+    [Fact]
+    public void Instantiate_of_template_sets_fields_before_awake_and_clone_of_live_copies_transform_and_active()
+    {
+        var host = new HeadlessHost();
+        var seen = new List<int>();
+        TemplateRegistry.Register("Tests/Field", () =>
+        {
+            var g = new GameObject("f");
+            g.AddComponent<FieldProbe>().Value = 7;
+            return g;
+        });
+        FieldProbe.Seen = seen;
+        var a = EngineObject.Instantiate(Resources.Load<GameObject>("Tests/Field")!);
+        a.transform.position = new System.Numerics.Vector3(3, 4, 0);
+        a.GetComponent<FieldProbe>()!.Value = 99; // template rebuilds, so this is not carried
+        a.SetActive(false);
+        var b = EngineObject.Instantiate(a);
+        Assert.Equal(new[] { 7 }, seen); // b is inactive: no Awake yet
+        Assert.Equal(new System.Numerics.Vector3(3, 4, 0), b.transform.position);
+        Assert.False(b.activeSelf);
+        b.SetActive(true);
+        Assert.Equal(new[] { 7, 7 }, seen);
+        host.Step();
+    }
+
+    public sealed class FieldProbe : Component
+    {
+        public static List<int> Seen = new();
+        public int Value;
+        protected override void Awake() => Seen.Add(Value);
+    }
+
+    [Fact]
+    public void Objects_added_during_update_start_next_frame()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("spawner");
+        var s = go.AddComponent<Spawner>();
+        host.Step();
+        Assert.Equal(1, s.Spawned);
+        Assert.Equal(0, Spawner.ChildUpdates);
+        host.Step();
+        Assert.Equal(1, Spawner.ChildUpdates);
+    }
+
+    public sealed class Spawner : Component
+    {
+        public static int ChildUpdates;
+        public int Spawned;
+        protected override void Awake() => ChildUpdates = 0;
+        protected override void Update()
+        {
+            if (Spawned++ > 0) return;
+            new GameObject("child").AddComponent<Child>();
+        }
+    }
+
+    public sealed class Child : Component
+    {
+        protected override void Update() => Spawner.ChildUpdates++;
+    }
+}

@@ -1,0 +1,129 @@
+using Engine;
+
+namespace Engine.Tests;
+
+public class SceneAndAsyncTests
+{
+    [Fact]
+    public void Scene_change_destroys_scene_objects_keeps_persistent_ones_and_cancels_the_old_token()
+    {
+        var host = new HeadlessHost();
+        SceneManager.Register("A", _ => new GameObject("inA"));
+        SceneManager.Register("B", _ => new GameObject("inB"));
+        SceneManager.LoadScene("A");
+        var keep = new GameObject("keeper");
+        EngineObject.DontDestroyOnLoad(keep);
+        var inA = GameObject.Find("inA");
+        var token = SceneManager.GetActiveScene().UnloadToken;
+
+        var op = SceneManager.LoadSceneAsync("B");
+        Assert.False(op.isDone);
+        Assert.NotNull(GameObject.Find("inA"));
+        host.Step();
+        Assert.True(op.isDone);
+        Assert.Equal("B", SceneManager.GetActiveScene().name);
+        Assert.True(inA == null);
+        Assert.True(token.IsCancellationRequested);
+        Assert.NotNull(GameObject.Find("keeper"));
+        Assert.NotNull(GameObject.Find("inB"));
+    }
+
+    [Fact]
+    public void Loading_an_unknown_scene_fails_cleanly()
+    {
+        var host = new HeadlessHost();
+        Log.ConsoleEnabled = false;
+        try
+        {
+            var op = SceneManager.LoadSceneAsync("Nope");
+            Assert.True(op.isDone);
+            Assert.True(op.Task.IsFaulted);
+        }
+        finally { Log.ConsoleEnabled = true; }
+        host.Step();
+    }
+
+    [Fact]
+    public void Async_delays_follow_game_or_real_time_and_continue_on_the_loop_thread()
+    {
+        var host = new HeadlessHost(frameSeconds: 0.1f);
+        var log = new List<string>();
+        int loopThread = Environment.CurrentManagedThreadId;
+        async Task Run(bool real)
+        {
+            if (real) await EngineTask.DelayRealtime(0.25f); else await EngineTask.Delay(0.25f);
+            log.Add((real ? "real" : "game") + (Environment.CurrentManagedThreadId == loopThread));
+        }
+        Time.timeScale = 0;
+        // Start inside a frame so the continuation captures the loop's context.
+        var go = new GameObject("starter");
+        var starter = go.AddComponent<Starter>();
+        starter.Action = () => { Run(false).Forget(); Run(true).Forget(); };
+        host.Step(6);
+        Assert.Equal(new[] { "realTrue" }, log);
+        Time.timeScale = 1;
+        host.Step(4);
+        Assert.Equal(new[] { "realTrue", "gameTrue" }, log);
+    }
+
+    [Fact]
+    public void Work_finished_on_another_thread_resumes_on_the_main_thread()
+    {
+        var host = new HeadlessHost();
+        int main = Environment.CurrentManagedThreadId;
+        int resumedOn = -1;
+        var go = new GameObject("s");
+        var s = go.AddComponent<Starter>();
+        s.Action = () => Go().Forget();
+        async Task Go()
+        {
+            int v = await EngineTask.RunInBackground(() => 41 + 1);
+            resumedOn = Environment.CurrentManagedThreadId;
+            Assert.Equal(42, v);
+        }
+        Assert.True(host.RunUntil(() => resumedOn != -1, 500));
+        Assert.Equal(main, resumedOn);
+    }
+
+    [Fact]
+    public void Cancelled_delay_ends_with_cancellation()
+    {
+        var host = new HeadlessHost();
+        using var cts = new CancellationTokenSource();
+        var t = EngineTask.Delay(10, cts.Token);
+        host.Step();
+        cts.Cancel();
+        host.Step();
+        Assert.True(t.IsCanceled);
+    }
+
+    [Fact]
+    public void Event_bus_keeps_last_value_and_drops_listeners_of_destroyed_owners()
+    {
+        var host = new HeadlessHost();
+        var owner = new GameObject("screen");
+        int plain = 0, typed = 0;
+        EventBus.AddListener("Ping", () => plain++, owner);
+        EventBus.AddListener<int>("Ping", v => typed += v);
+        EventBus.Emit("Ping", 5);
+        Assert.Equal(1, plain);
+        Assert.Equal(5, typed);
+        Assert.Equal(5, EventBus.GetLastValue<int>("Ping"));
+        EngineObject.Destroy(owner);
+        host.Step();
+        EventBus.Emit("Ping", 1);
+        Assert.Equal(1, plain);
+        Assert.Equal(6, typed);
+        Assert.Equal(1, EventBus.ListenerCount("Ping"));
+    }
+
+    private sealed class Starter : Component
+    {
+        public Action? Action;
+        protected override void Update()
+        {
+            Action?.Invoke();
+            Action = null;
+        }
+    }
+}
