@@ -81,7 +81,12 @@ public class SceneAndAsyncTests
             resumedOn = Environment.CurrentManagedThreadId;
             Assert.Equal(42, v);
         }
-        Assert.True(host.RunUntil(() => resumedOn != -1, 500));
+        // Frames are instant headless: let the pool thread finish between them.
+        for (int i = 0; i < 5000 && resumedOn == -1; i++)
+        {
+            host.Step();
+            if (resumedOn == -1) Thread.Sleep(1);
+        }
         Assert.Equal(main, resumedOn);
     }
 
