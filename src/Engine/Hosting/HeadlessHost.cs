@@ -6,12 +6,13 @@ namespace Engine;
 /// </summary>
 public sealed class HeadlessHost
 {
-    public HeadlessHost(float frameSeconds = 1f / 60f, DateTimeOffset? start = null, bool inMemoryPrefs = true)
+    public HeadlessHost(float frameSeconds = 1f / 60f, DateTimeOffset? start = null, bool inMemoryPrefs = true, int seed = 12345)
     {
         Clock = new ManualClock(start ?? new DateTimeOffset(2026, 1, 1, 9, 0, 0, TimeSpan.Zero));
         Runtime = Runtime.Reset(Clock);
         FrameSeconds = frameSeconds;
         EventBus.Clear();
+        Random.InitState(seed); // every headless run replays the same draws
         if (inMemoryPrefs) Prefs.Store = Preferences.InMemory();
     }
 
