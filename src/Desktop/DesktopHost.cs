@@ -72,6 +72,7 @@ public static class DesktopHost
             var clock = Stopwatch.StartNew();
             double measuredFrom = 0;
             int frames = 0, measuredFrames = 0;
+            long stepTicks = 0, collectTicks = 0, drawTicks = 0;
             while (true)
             {
                 if (Raylib.WindowShouldClose() || runtime.QuitRequested) break;
@@ -83,15 +84,20 @@ public static class DesktopHost
                 }
                 HandleFullscreenKeys();
 
+                long t0 = Stopwatch.GetTimestamp();
                 runtime.Loop.Step(Raylib.GetFrameTime());
+                long t1 = Stopwatch.GetTimestamp();
 
                 int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
                 Screen.windowSize = new Vector2(ww, wh);
                 Letterbox = Letterbox.Fit(ww, wh, Screen.width, Screen.height);
                 var frame = render.Collect();
+                long t2 = Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();
                 renderer.Draw(frame, Letterbox, ww, wh);
+                long t3 = Stopwatch.GetTimestamp();
+                if (frames >= 10) { stepTicks += t1 - t0; collectTicks += t2 - t1; drawTicks += t3 - t2; }
                 frames++;
                 // The first frames carry start-up costs; the average starts after them.
                 if (frames == 10) measuredFrom = clock.Elapsed.TotalSeconds;
@@ -111,7 +117,9 @@ public static class DesktopHost
             {
                 double seconds = clock.Elapsed.TotalSeconds - measuredFrom;
                 double fps = measuredFrames > 0 && seconds > 0 ? measuredFrames / seconds : 0;
+                double Ms(long ticks) => measuredFrames > 0 ? ticks * 1000.0 / Stopwatch.Frequency / measuredFrames : 0;
                 Console.WriteLine($"Smoke: {frames} frames, average {fps:0.0} fps, {render.SpriteRendererCount} sprite renderers, {renderer.LastQuadCount} quads in the last frame, screenshot {options.SmokePath}");
+                Console.WriteLine($"Smoke: per frame {Ms(stepTicks):0.00} ms game step, {Ms(collectTicks):0.00} ms collect, {Ms(drawTicks):0.00} ms draw submit (the rest is GPU and swap)");
                 if (Log.ErrorCount > 0)
                 {
                     Console.Error.WriteLine($"Smoke failed: {Log.ErrorCount} error(s) were logged.");

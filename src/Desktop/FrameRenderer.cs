@@ -33,7 +33,7 @@ internal sealed class FrameRenderer : IDisposable
             var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
             Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             return tex;
         }
     }

@@ -12,8 +12,13 @@ public static class DemoScene
 {
     public const string Name = "DemoScene";
 
+    /// <summary>Extra enemies for a load test ("--stress N").</summary>
+    private static int s_extra;
+
     public static void Start(HostOptions options)
     {
+        int i = options.Rest.ToList().IndexOf("--stress");
+        if (i >= 0 && i + 1 < options.Rest.Count && int.TryParse(options.Rest[i + 1], out var n)) s_extra = Math.Max(0, n);
         SceneManager.Register(Name, Build);
         SceneManager.LoadSceneAsync(Name);
     }
@@ -58,7 +63,7 @@ public static class DemoScene
         camGo.AddComponent<CameraFollow>().target = hero.transform;
         hero.AddComponent<Shooter>();
 
-        for (int i = 0; i < 70; i++)
+        for (int i = 0; i < 70 + s_extra; i++)
         {
             bool bat = i % 3 == 0;
             var p = RandomRing(rng, 5f, 11f);
