@@ -12,7 +12,7 @@ public class ArtTests
     [InlineData(3, 500, 1024)]
     public void Packer_places_every_rect_inside_the_sheet_without_overlap(int seed, int count, int sheetWidth)
     {
-        var rng = new Random(seed);
+        var rng = new System.Random(seed);
         var sizes = Enumerable.Range(0, count).Select(_ => (rng.Next(1, 120), rng.Next(1, 120))).ToArray();
         var rects = SkylinePacker.Pack(sizes, sheetWidth, out int used);
 

@@ -182,7 +182,7 @@ public class RenderingTests
     {
         new HeadlessHost();
         MakeCamera(Vector3.Zero, size: 50f);
-        var rng = new Random(1);
+        var rng = new System.Random(1);
         for (int i = 0; i < 10_000; i++) MakeSprite("s", new Vector2(rng.Next(-25, 25), rng.Next(-40, 40)), layer: rng.Next(3), order: rng.Next(100));
         var rs = RenderSystem.Current;
         rs.Collect();

@@ -118,7 +118,7 @@ internal sealed class Shooter : Component
 {
     private float _cooldown;
     private readonly List<Bolt> _pool = new();
-    private readonly Random _rng = new(3);
+    private readonly System.Random _rng = new(3);
     private Enemy[] _enemies = [];
 
     protected override void Start() => _enemies = FindObjectsOfType<Enemy>();
@@ -169,7 +169,7 @@ internal sealed class Bolt : Component
     private Enemy? _target;
     private Vector2 _dir;
     private float _life;
-    private static readonly Random s_rng = new(11);
+    private static readonly System.Random s_rng = new(11);
 
     public void Launch(Vector2 from, Enemy target)
     {
@@ -220,7 +220,7 @@ internal sealed class DamageText : Component
             d._text.bold = true;
             d._text.outlineWidth = 0.04f;
         }
-        d._start = at + new Vector3((float)(Random.Shared.NextDouble() - 0.5) * 0.6f, 0, 0);
+        d._start = at + new Vector3((float)(System.Random.Shared.NextDouble() - 0.5) * 0.6f, 0, 0);
         d._age = 0;
         d._text!.text = s_numbers[Math.Clamp(amount, 0, s_numbers.Length - 1)];
         d._text.fontSize = crit ? 0.62f : 0.42f;

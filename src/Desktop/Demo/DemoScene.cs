@@ -25,7 +25,7 @@ public static class DemoScene
 
     private static void Build(Scene scene)
     {
-        var rng = new Random(7);
+        var rng = new System.Random(7);
 
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
@@ -82,7 +82,7 @@ public static class DemoScene
         _ = hud;
     }
 
-    internal static Vector2 RandomRing(Random rng, float min, float max)
+    internal static Vector2 RandomRing(System.Random rng, float min, float max)
     {
         float a = (float)rng.NextDouble() * MathF.Tau;
         float r = min + (float)rng.NextDouble() * (max - min);

@@ -73,7 +73,7 @@ public struct Color : IEquatable<Color>
         return withAlpha ? $"#{c.r:X2}{c.g:X2}{c.b:X2}{c.a:X2}" : $"#{c.r:X2}{c.g:X2}{c.b:X2}";
     }
 
-    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f, MidpointRounding.ToEven);
 
     public readonly bool Equals(Color o) => r == o.r && g == o.g && b == o.b && a == o.a;
     public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);
@@ -86,7 +86,7 @@ public struct Color32 : IEquatable<Color32>
 {
     public byte r, g, b, a;
 
-    public Color32(byte r, byte g, byte b, byte a)
+    public Color32(byte r, byte g, byte b, byte a = 255)
     {
         this.r = r; this.g = g; this.b = b; this.a = a;
     }
