@@ -10,11 +10,17 @@ public static class Synth
         int rate = recipe.SampleRate;
         if (rate < 4000 || rate > 96000) throw new FormatException($"sampleRate {rate} is outside 4000..96000");
         var notes = new List<NoteRecipe>(recipe.Notes);
-        foreach (var p in recipe.Patterns) Expand(p, notes);
+        float patternEnd = 0;
+        foreach (var p in recipe.Patterns) patternEnd = MathF.Max(patternEnd, Expand(p, notes));
 
+        // Without a set duration a clip lasts to its last note, or to the end of its patterns' grid
+        // (rests included), so a pattern loops seamlessly.
         float end = recipe.Duration;
         if (end <= 0)
+        {
+            end = patternEnd;
             foreach (var n in notes) end = MathF.Max(end, n.Start + n.Length);
+        }
         if (!float.IsFinite(end) || end <= 0) throw new FormatException("the recipe has no duration and no notes");
         if (end > MaxSeconds) throw new FormatException($"duration {end} s is longer than {MaxSeconds} s");
 
@@ -34,7 +40,7 @@ public static class Synth
         return new AudioClip(name, pcm, rate, 1);
     }
 
-    private static void Expand(PatternRecipe p, List<NoteRecipe> into)
+    private static float Expand(PatternRecipe p, List<NoteRecipe> into)
     {
         if (p.Step <= 0) throw new FormatException("a pattern needs a positive step");
         var tokens = p.Notes.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -60,6 +66,7 @@ public static class Synth
                     });
                 t += len;
             }
+        return t;
     }
 
     /// <summary>"A4" = 440 Hz; sharps with '#', flats with 'b'; octave -1..9.</summary>
