@@ -26,7 +26,7 @@ public static class Synth
 
         int count = (int)MathF.Round(end * rate);
         var mix = new float[count];
-        var rng = new Random(recipe.Seed);
+        var rng = new System.Random(recipe.Seed);
         foreach (var n in notes) AddNote(mix, rate, n, rng);
 
         float gain = recipe.Volume;
@@ -85,7 +85,7 @@ public static class Synth
         return 440f * MathF.Pow(2f, (semis + (octave - 4) * 12) / 12f);
     }
 
-    private static void AddNote(float[] mix, int rate, NoteRecipe n, Random rng)
+    private static void AddNote(float[] mix, int rate, NoteRecipe n, System.Random rng)
     {
         float f0 = n.Note is { Length: > 0 } name ? NoteFrequency(name) : n.Freq;
         string wave = n.Wave.ToLowerInvariant();
