@@ -66,6 +66,10 @@ public static class DesktopHost
             using var renderer = new FrameRenderer(atlas.Image, fonts);
             var render = runtime.GetSystem<RenderSystem>();
 
+            // Sound fails softly without a device; the engine then stays silent.
+            Audio.Backend = new RaylibAudio();
+            AudioLibrary.RegisterLoader();
+
             startGame(options);
 
             bool focused = Raylib.IsWindowFocused();
@@ -83,6 +87,7 @@ public static class DesktopHost
                     runtime.RaiseFocus(focused);
                 }
                 HandleFullscreenKeys();
+                RaylibInput.Feed(Letterbox);
 
                 long t0 = Stopwatch.GetTimestamp();
                 runtime.Loop.Step(Raylib.GetFrameTime());
@@ -131,6 +136,7 @@ public static class DesktopHost
         finally
         {
             TextMeasure.Current = new HeadlessTextMeasurer();
+            try { Audio.Backend.Dispose(); } catch (Exception e) { Console.Error.WriteLine($"Audio shutdown: {e.Message}"); }
             Raylib.CloseWindow();
         }
     }

@@ -16,12 +16,15 @@ public enum SpriteDrawMode : byte
 }
 
 /// <summary>Draws a sprite at its transform. Registered with the render system while enabled.</summary>
-public sealed class SpriteRenderer : Component, IRenderRegistered
+public sealed class SpriteRenderer : Component, IRenderRegistered, IColorTarget
 {
     private Vector2? _size;
 
     public Sprite? sprite;
     public Color color = Color.white;
+
+    float IFadeTarget.FadeAlpha { get => color.a; set => color.a = value; }
+    System.Numerics.Vector4 IColorTarget.TweenColor { get => color; set => color = value; }
     public bool flipX;
     public bool flipY;
     public SpriteDrawMode drawMode;
@@ -63,12 +66,15 @@ public sealed class SpriteRenderer : Component, IRenderRegistered
 }
 
 /// <summary>Text drawn in the world (damage numbers, labels over things).</summary>
-public sealed class WorldText : Component, IRenderRegistered
+public sealed class WorldText : Component, IRenderRegistered, IColorTarget
 {
     public string text = "";
     /// <summary>Line height in world units, before the transform's scale.</summary>
     public float fontSize = 0.5f;
     public Color color = Color.white;
+
+    float IFadeTarget.FadeAlpha { get => color.a; set => color.a = value; }
+    System.Numerics.Vector4 IColorTarget.TweenColor { get => color; set => color = value; }
     public bool bold;
     public TextAlignment alignment = TextAlignment.Center;
     public TextVerticalAlignment verticalAlignment = TextVerticalAlignment.Middle;

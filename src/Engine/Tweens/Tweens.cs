@@ -138,6 +138,8 @@ public static class TweenExtensions
     public static Tween DOColor(this IColorTarget t, Vector4 to, float duration) =>
         Tweens.To(t, static x => x.TweenColor, static (x, v) => x.TweenColor = v, to, duration);
 
+    public static Tween DOColor(this IColorTarget t, Color to, float duration) => t.DOColor((Vector4)to, duration);
+
     /// <summary>Kills the tweens of this transform; returns how many.</summary>
     public static int DOKill(this Transform t, bool complete = false) => Tweens.Kill(t, complete);
 
