@@ -1,0 +1,214 @@
+namespace Game.Core;
+
+/// <summary>A stat with a kind and a base value; its value is the base, unclamped.</summary>
+public class RPGStat : ICloneable
+{
+    private RPGStatType _statType;
+    private float _statBaseValue;
+
+    public RPGStat()
+    {
+        _statType = RPGStatType.None;
+        StatBaseValue = 0f;
+    }
+
+    public RPGStatType StatType
+    {
+        get => _statType;
+        set => _statType = value;
+    }
+
+    public virtual float StatValue => StatBaseValue;
+
+    /// <summary>Writing stores the base only: nothing is raised and nothing is recomputed.</summary>
+    public virtual float StatBaseValue
+    {
+        get => _statBaseValue;
+        set => _statBaseValue = value;
+    }
+
+    /// <summary>Member-wise copy: the copy shares modifier and linker lists with the original.</summary>
+    public virtual object Clone() => MemberwiseClone();
+}
+
+/// <summary>A stat whose value is the base plus the cached modifier total, passed through the stat limits.</summary>
+public class RPGStatModifiable : RPGStat, IStatModifiable, IStatValueChange
+{
+    private List<RPGStatModifier> _statMods = new();
+    private float _statModValue;
+
+    public event EventHandler? OnValueChange;
+
+    public virtual float StatModifierValue => _statModValue;
+
+    public override float StatValue => StatConfigs.ValidStat(StatType, StatBaseValue + _statModValue);
+
+    /// <summary>Holds the modifier and follows its changes; takes effect at the next <see cref="UpdateModifiers"/>.</summary>
+    public virtual void AddModifier(RPGStatModifier mod)
+    {
+        mod.OnValueChange += OnModValueChange; // a null modifier fails here, before the list changes
+        _statMods.Add(mod);
+    }
+
+    public virtual void RemoveModifier(RPGStatModifier mod)
+    {
+        mod.OnValueChange -= OnModValueChange;
+        _statMods.Remove(mod);
+    }
+
+    /// <summary>Drops every modifier; the cached total stays until the next <see cref="UpdateModifiers"/>.</summary>
+    public virtual void ClearModifiers()
+    {
+        foreach (var mod in _statMods) mod.OnValueChange -= OnModValueChange;
+        _statMods.Clear();
+    }
+
+    /// <summary>
+    /// Recomputes the modifier total stage by stage (by <see cref="RPGStatModifier.Order"/>): each stage counts the
+    /// larger of its stacking sum and its best non-stacking value, applied to the base plus the earlier stages.
+    /// </summary>
+    public virtual void UpdateModifiers()
+    {
+        _statModValue = 0f;
+        SortByOrder(_statMods);
+        int i = 0;
+        while (i < _statMods.Count)
+        {
+            var first = _statMods[i];
+            int order = first.Order;
+            float sum = 0f;
+            float best = float.MinValue;
+            for (; i < _statMods.Count && _statMods[i].Order == order; i++)
+            {
+                var mod = _statMods[i];
+                if (mod.Stacks) sum += mod.Value;
+                else if (mod.Value > best) best = mod.Value;
+            }
+            float groupValue = sum > best ? sum : best;
+            _statModValue += first.ApplyModifier(StatBaseValue + _statModValue, groupValue);
+        }
+        TriggerValueChange();
+    }
+
+    /// <summary>The live list of held modifiers.</summary>
+    public virtual List<RPGStatModifier> GetStatModifiers() => _statMods;
+
+    /// <summary>The held modifiers whose exact class is <typeparamref name="T"/>, in list order.</summary>
+    public virtual List<T> GetStatModifiers<T>() where T : RPGStatModifier
+    {
+        var result = new List<T>();
+        foreach (var mod in _statMods)
+            if (mod.GetType() == typeof(T)) result.Add((T)mod);
+        return result;
+    }
+
+    public void TriggerValueChange() => OnValueChange?.Invoke(this, EventArgs.Empty);
+
+    public override object Clone() => MemberwiseClone();
+
+    private void OnModValueChange(object? sender, EventArgs args) => UpdateModifiers();
+
+    // Stable insertion sort: the lists are short and modifiers of one stage must keep their order.
+    private static void SortByOrder(List<RPGStatModifier> mods)
+    {
+        for (int i = 1; i < mods.Count; i++)
+        {
+            var m = mods[i];
+            int order = m.Order;
+            int j = i - 1;
+            while (j >= 0 && mods[j].Order > order)
+            {
+                mods[j + 1] = mods[j];
+                j--;
+            }
+            mods[j + 1] = m;
+        }
+    }
+}
+
+/// <summary>A modifiable stat that also adds a level value and the values of linkers to its base.</summary>
+public class RPGAttribute : RPGStatModifiable, IStatScalable, IStatLinkable, ICloneable
+{
+    private int _statLevelValue;
+    private float _statLinkerValue;
+    private List<RPGStatLinker> _statLinkers = new();
+
+    public int StatLevelValue => _statLevelValue;
+
+    public virtual float StatLinkerValue => _statLinkerValue;
+
+    public override float StatBaseValue
+    {
+        get => base.StatBaseValue + _statLevelValue + _statLinkerValue;
+        set => base.StatBaseValue = value;
+    }
+
+    /// <summary>The level itself is the amount added to the base. Modifiers are not recomputed.</summary>
+    public virtual void ScaleStat(int level)
+    {
+        _statLevelValue = level;
+        TriggerValueChange();
+    }
+
+    public virtual void AddLinker(RPGStatLinker linker)
+    {
+        linker.OnValueChange += OnLinkerValueChange;
+        _statLinkers.Add(linker);
+    }
+
+    public virtual void RemoveLinker(RPGStatLinker linker)
+    {
+        linker.OnValueChange -= OnLinkerValueChange;
+        _statLinkers.Remove(linker);
+    }
+
+    public virtual void ClearLinkers()
+    {
+        foreach (var linker in _statLinkers) linker.OnValueChange -= OnLinkerValueChange;
+        _statLinkers.Clear();
+    }
+
+    /// <summary>Sums the linkers' values; modifiers are not recomputed.</summary>
+    public virtual void UpdateLinkers()
+    {
+        _statLinkerValue = 0f;
+        foreach (var linker in _statLinkers) _statLinkerValue += linker.Value;
+        TriggerValueChange();
+    }
+
+    public override object Clone() => MemberwiseClone();
+
+    private void OnLinkerValueChange(object? sender, EventArgs args) => UpdateLinkers();
+}
+
+/// <summary>An attribute with a current value kept between 0 and the final value (health).</summary>
+public class RPGVital : RPGAttribute, IStatCurrentValueChange
+{
+    private float _statCurrentValue;
+
+    public event EventHandler? OnCurrentValueChange;
+
+    /// <summary>Reading pulls the stored value back into [0, StatValue] without raising anything.</summary>
+    public float StatCurrentValue
+    {
+        get
+        {
+            float max = StatValue;
+            if (_statCurrentValue > max) _statCurrentValue = max;
+            else if (_statCurrentValue < 0f) _statCurrentValue = 0f;
+            return _statCurrentValue;
+        }
+        set
+        {
+            if (_statCurrentValue == value) return;
+            _statCurrentValue = value;
+            TriggerCurrentValueChange();
+        }
+    }
+
+    public void SetCurrentValueToMax() => StatCurrentValue = StatValue;
+
+    public void TriggerCurrentValueChange() => OnCurrentValueChange?.Invoke(this, EventArgs.Empty);
+
+    public override object Clone() => MemberwiseClone();
+}
