@@ -1,0 +1,78 @@
+using Engine;
+
+namespace Game.Core;
+
+/// <summary>An object stepped once per frame by <see cref="UpdateManager"/>.</summary>
+public interface IUpdateManager
+{
+    void UpdateMe();
+}
+
+/// <summary>
+/// The battle's single per-frame loop. Registered objects are stepped from a snapshot, so they may
+/// register or unregister anything, themselves included, while the pass runs.
+/// </summary>
+public sealed class UpdateManager : Singleton<UpdateManager>
+{
+    private static HashSet<IUpdateManager> _table = NewTable();
+
+    // The set outlives manager objects and scenes; it starts over only with a new engine runtime.
+    private static Runtime? _tableRuntime;
+
+    // Reused snapshot buffer: the pass must not allocate per frame.
+    private IUpdateManager[] _snapshot = new IUpdateManager[64];
+
+    private static HashSet<IUpdateManager> NewTable() => new(ReferenceEqualityComparer.Instance);
+
+    private static HashSet<IUpdateManager> Table
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (!ReferenceEquals(_tableRuntime, rt))
+            {
+                _table = NewTable();
+                _tableRuntime = rt;
+            }
+            return _table;
+        }
+    }
+
+    /// <summary>Number of registered objects.</summary>
+    public static int Count => Table.Count;
+
+    public static bool IsRegistered(IUpdateManager obj) => Table.Contains(obj);
+
+    public void Register(IUpdateManager obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        Table.Add(obj);
+    }
+
+    public void Unregister(IUpdateManager obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        Table.Remove(obj);
+    }
+
+    protected override void Update()
+    {
+        var table = Table;
+        int n = table.Count;
+        if (n == 0) return;
+        var buffer = _snapshot;
+        if (buffer.Length < n) buffer = new IUpdateManager[Math.Max(n, buffer.Length * 2)];
+        table.CopyTo(buffer);
+        // A pass started from inside UpdateMe (should one ever be) gets its own buffer.
+        _snapshot = [];
+        try
+        {
+            for (int i = 0; i < n; i++) buffer[i].UpdateMe();
+        }
+        finally
+        {
+            Array.Clear(buffer, 0, n);
+            _snapshot = buffer;
+        }
+    }
+}
