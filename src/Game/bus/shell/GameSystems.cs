@@ -80,6 +80,40 @@ public partial class GameSystems : Component
         return s_openFeatures.Count == 0 ? EnumBase.Features.None : s_openFeatures[^1].FeatureType;
     }
 
+    /// <summary>First-run set-up: a new device gets the configured starting money, heroes and settings.</summary>
+    public static void FirstConfigData()
+    {
+        if (IsInitFirstData) return;
+        var settings = Game.Bus.Config.GameSettings.Data;
+        var battle = PlayerData.BattleData;
+        battle.FreeRefreshSkillPerStage = settings.battleRerollFree;
+        battle.GemRefreshSkillPerStage = settings.battleRerollGem;
+        battle.AdsRefreshSkillPerStage = settings.battleRerollAds;
+        if (!string.IsNullOrEmpty(Prefs.GetString(nameof(EnumBase.PlayerDataTypes.MoneyData)))) return;
+        var money = settings.defaultMoney ?? [];
+        for (int k = 0; k < money.Length; k++) Game.Bus.Player.MoneyManager.AddMoney((EnumBase.MoneyTypes)(k + 1), money[k], true);
+        foreach (int hero in settings.defaultHeroOwned ?? []) Game.Bus.Player.PlayerManager.AddHero(hero);
+        var s = PlayerData.SettingsData;
+        s.Language = (EnumBase.Languages)settings.defaultLanguage;
+        s.IsNotification = settings.defaultNotification;
+        s.IsVibrate = settings.defaultVibrate;
+        s.MusicVolume = settings.defaultMusic;
+        s.SoundVolume = settings.defaultSound;
+        IsInitFirstData = true;
+    }
+
+    /// <summary>The player-data steps of start-up, in the shell's order (stand-in for the shell's sequence).</summary>
+    public static void StartPlayerData()
+    {
+        Game.Bus.Player.MoneyManager.ValidData(Game.Bus.Config.DataManager.MoneyTypes?.dataGroups);
+        if (PlayerData.AccountData.FirstOpened == DateTime.MinValue) PlayerData.AccountData.FirstOpened = Time.Now.LocalDateTime;
+        Game.Bus.Player.PlayerManager.LoadData();
+        Game.Bus.Player.PlayerManager.CheckOnNewDay();
+        Game.Bus.Player.AdsManager.InitEvents();
+        Game.Bus.Player.AccountManager.Login();
+        Game.Bus.Player.MoneyManager.RestoreEnergy().Forget();
+    }
+
     /// <summary>Forgets toasts and open screens (a fresh run or test).</summary>
     public static void ResetShellState()
     {
