@@ -68,7 +68,7 @@ public static class MoneyManager
         {
             // Energy regenerates from the moment it drops below the cap, not from when it last filled up.
             if (!IsMaxEnergy()) m.RestoreEnergyCheckPointTime = GameSystems.GetCurrentTime();
-            RestoreEnergy().Forget();
+            _ = RestoreEnergy(); // runs on; it logs its own failures
         }
         m.SaveData();
     }

@@ -111,7 +111,7 @@ public partial class GameSystems : Component
         Game.Bus.Player.PlayerManager.CheckOnNewDay();
         Game.Bus.Player.AdsManager.InitEvents();
         Game.Bus.Player.AccountManager.Login();
-        Game.Bus.Player.MoneyManager.RestoreEnergy().Forget();
+        _ = Game.Bus.Player.MoneyManager.RestoreEnergy(); // runs on; it logs its own failures
     }
 
     /// <summary>Forgets toasts and open screens (a fresh run or test).</summary>
