@@ -9,11 +9,18 @@ public interface IPlayerData
     EnumBase.PlayerDataTypes DataType { get; }
 }
 
+/// <summary>A record that stores itself; lets code walk records of different parameters alike.</summary>
+public interface ISavablePlayerData : IPlayerData
+{
+    (string key, string json)? SaveData();
+    string GetJsonData();
+}
+
 /// <summary>
 /// Base of every save record. A record is one JSON text in the preferences under the member name of its
 /// <see cref="DataType"/>; <typeparamref name="T"/> only types <see cref="Data"/> and the instance load.
 /// </summary>
-public class PlayerDataBase<T> : IPlayerData where T : class
+public class PlayerDataBase<T> : ISavablePlayerData where T : class
 {
     private static JsonSerializerSettings? _jsonConvertSettings;
 
