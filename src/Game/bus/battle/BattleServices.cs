@@ -1,5 +1,8 @@
 using System.Numerics;
 using Engine;
+using Game.Bus.Player;
+using Game.Bus.Shell;
+using Game.Bus.Shop;
 using Game.Core;
 using Game.Dto;
 
@@ -20,8 +23,8 @@ public static class BattleContext
 }
 
 /// <summary>
-/// What the battle rules ask of the shell, the wallet, the saves, the ads and the shop. Each is a replaceable
-/// hook with a safe default, so the rules run (and are tested) before those services are wired in.
+/// What the battle rules ask of the shell, the wallet, the saves, the ads and the shop, as replaceable hooks:
+/// the defaults call the game's services; tests and tools swap them.
 /// </summary>
 public static class BattleServices
 {
@@ -32,41 +35,44 @@ public static class BattleServices
     /// In-game payment (money type, amount, analytics source, source id, success action) → paid. A short balance
     /// opens the out-of-currency shop and answers false; the success action runs inside the call when paid.
     /// </summary>
-    public static Func<EnumBase.MoneyTypes, long, string, string, Action?, bool> PayMoney = static (type, amount, _, _, _) =>
-    {
-        Log.Warning($"[Battle] no wallet is wired: payment of {amount} {type} refused");
-        return false;
-    };
+    public static Func<EnumBase.MoneyTypes, long, string, string, Action?, bool> PayMoney = static (type, amount, source, sourceId, ok) =>
+        PurchaseManager.PurchaseOffline(type, amount, source, sourceId, ok, null, true, null);
 
-    public static Func<EnumBase.MoneyTypes, long> GetMoney = static _ => 0;
+    public static Func<EnumBase.MoneyTypes, long> GetMoney = static type => MoneyManager.GetMoney(type);
 
-    public static Action SaveAllData = static () => { };
+    public static Action SaveAllData = static () => PlayerManager.SaveAllData();
 
-    public static Action SaveInventory = static () => { };
+    public static Action SaveInventory = static () => PlayerData.InventoryData.SaveData();
 
     public static Action<EnumBase.Scenes> ChangeScene = static scene => SceneManager.LoadSceneAsync(scene.ToString());
 
     public static Action ClearBoosterBuyAdsInBattle = static () => { };
 
     /// <summary>Grants a hero; a hero already owned is not added twice.</summary>
-    public static Action<int> AddHero = static heroId =>
-    {
-        var owned = PlayerData.InventoryData.HeroIdOwned;
-        if (!owned.Contains(heroId)) owned.Add(heroId);
-    };
+    public static Action<int> AddHero = static heroId => PlayerManager.AddHero(heroId);
 
-    public static Func<bool> IsGrowthFundPurchased = static () => false;
-    public static Func<float> GrowthFundGoldBonus = static () => 0f;
-    public static Func<int> GrowthFundBonusUpgradeOnStartBattle = static () => 0;
+    public static Func<bool> IsGrowthFundPurchased = static () => GrowthFundManager.IsPurchased();
+    public static Func<float> GrowthFundGoldBonus = static () => GrowthFundManager.packData.goldBonus;
+    public static Func<int> GrowthFundBonusUpgradeOnStartBattle = static () => GrowthFundManager.packData.bonusUpgradeOnStartBattle;
 
     /// <summary>
     /// Requests a rewarded video (ad location, pack id, completion action) → whether a video is being shown.
     /// The completion action runs only when the video is watched to its end.
     /// </summary>
-    public static Func<string, string, Action, bool> ShowRewardedVideo = static (_, _, _) => false;
+    public static Func<string, string, Action, bool> ShowRewardedVideo = static (location, packId, done) =>
+        AdsManager.ShowRewardVideo(
+            new AdsComplete(TrackingAdsType.rewarded_ads, Enum.TryParse<TrackingAdsLocation>(location, out var l) ? l : TrackingAdsLocation.none, packId),
+            done);
 
-    public static Action<string> AddPackageViewAds = static _ => { };
-    public static Func<string, int, bool> IsEligibleAdsPackage = static (_, _) => false;
+    // The package view counters of the shop record (the shop's own operations replace these when wired).
+    public static Action<string> AddPackageViewAds = static package =>
+    {
+        var views = PlayerData.ShopData.PackageViewAds;
+        views[package] = views.TryGetValue(package, out int n) ? n + 1 : 1;
+    };
+
+    public static Func<string, int, bool> IsEligibleAdsPackage = static (package, count) =>
+        PlayerData.ShopData.PackageViewAds.TryGetValue(package, out int n) && n >= count;
 
     public static Action<int> TrackStageCompleted = static _ => { };
 

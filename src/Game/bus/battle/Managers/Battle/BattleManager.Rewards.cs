@@ -1,4 +1,5 @@
 using Game.Bus.Config;
+using Game.Bus.Shell;
 using Game.Core;
 using Game.Dto;
 
@@ -123,52 +124,18 @@ public static partial class BattleManager
         return null;
     }
 
-    /// <summary>
-    /// Reward entries as resources, in order: kind None skipped, equal resources merged into the first.
-    /// Money ids are money-type numbers; an unreadable id is logged and skipped.
-    /// </summary>
-    public static Func<IReadOnlyList<StageRewardResourceModel>, List<ResourceBase>> BuildRewards = DefaultBuildRewards;
-
-    private static List<ResourceBase> DefaultBuildRewards(IReadOnlyList<StageRewardResourceModel> entries)
+    /// <summary>Reward entries as the shell's reward list: kind None skipped, equal resources merged.</summary>
+    private static List<ResourceBase> BuildRewards(List<StageRewardResourceModel> entries)
     {
-        var list = new List<ResourceBase>();
+        var types = new List<EnumBase.ResourceTypes>(entries.Count);
+        var ids = new List<string?>(entries.Count);
+        var quantities = new List<long>(entries.Count);
         foreach (var e in entries)
         {
-            var resource = ToResource(e);
-            if (resource is null) continue;
-            var same = list.Find(r => r.IsSameThing(resource));
-            if (same is not null) same.Quantity += resource.Quantity;
-            else list.Add(resource);
+            types.Add(e.resourceType);
+            ids.Add(e.resourceId);
+            quantities.Add(e.resourceQuantity);
         }
-        return list;
+        return GameSystems.GenerateRewards(types, ids, quantities);
     }
-
-    private static ResourceBase? ToResource(StageRewardResourceModel e)
-    {
-        if (e.resourceType == EnumBase.ResourceTypes.None) return null;
-        switch (e.resourceType)
-        {
-            case EnumBase.ResourceTypes.Skill:
-                return new SkillResources { SkillId = e.resourceId, Quantity = e.resourceQuantity };
-            case EnumBase.ResourceTypes.Hero:
-                return new HeroResources { HeroId = e.resourceId, Id = ParseId(e), Quantity = e.resourceQuantity };
-        }
-        int id = ParseId(e);
-        if (id < 0)
-        {
-            Engine.Log.Warning($"[Battle] stage reward id \"{e.resourceId}\" of kind {e.resourceType} is not a number; skipped");
-            return null;
-        }
-        return e.resourceType switch
-        {
-            EnumBase.ResourceTypes.Money => new MoneyResouces { Id = id, Quantity = e.resourceQuantity },
-            EnumBase.ResourceTypes.Items => new ItemResource { Id = id, ItemType = (EnumBase.ItemTypes)id, Quantity = e.resourceQuantity },
-            EnumBase.ResourceTypes.Feature => new FeatureResources { Id = id, Feature = (EnumBase.Features)id, Quantity = e.resourceQuantity },
-            EnumBase.ResourceTypes.Pet => new PetResources { Id = id, Quantity = e.resourceQuantity },
-            _ => new ResourceBase { Id = id, Quantity = e.resourceQuantity },
-        };
-    }
-
-    private static int ParseId(StageRewardResourceModel e) =>
-        int.TryParse(e.resourceId, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int id) ? id : -1;
 }
