@@ -561,7 +561,6 @@ public sealed class PhysicsWorld : EngineSystem
         for (int k = 0; k < _pushedCount; k++)
         {
             int i = _pushed[k];
-            _data[i].Pushed = false;
             int mark = NextMark();
             _grid.CellRange(_data[i].Box, out int x0, out int y0, out int x1, out int y1);
             for (int y = y0; y <= y1; y++)
@@ -579,6 +578,7 @@ public sealed class PhysicsWorld : EngineSystem
                         if (Depth(i, j, out var n, out float depth)) Push(i, -n * depth);
                     }
         }
+        for (int k = 0; k < _pushedCount; k++) _data[_pushed[k]].Pushed = false;
         _pushedCount = 0;
     }
 
