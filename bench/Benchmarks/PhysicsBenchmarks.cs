@@ -14,8 +14,8 @@ public class PhysicsStepBenchmarks
     private sealed class HitCounter : Component
     {
         public int Hits;
-        protected internal override void OnTriggerEnter2D(Collider2D other) => Hits++;
-        protected internal override void OnTriggerStay2D(Collider2D other) => Hits++;
+        protected override void OnTriggerEnter2D(Collider2D other) => Hits++;
+        protected override void OnTriggerStay2D(Collider2D other) => Hits++;
     }
 
     [Params(2_000, 10_000)]
@@ -29,7 +29,7 @@ public class PhysicsStepBenchmarks
     public void Setup()
     {
         _ = new HeadlessHost(frameSeconds: 0.02f);
-        var rng = new Random(11);
+        var rng = new System.Random(11);
         // Density of a busy screen: about one enemy per 2 square units.
         float half = MathF.Sqrt(Bodies * 2f) * 0.5f;
         var hero = new GameObject("hero");

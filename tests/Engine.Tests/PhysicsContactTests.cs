@@ -179,7 +179,7 @@ public class PhysicsContactTests
     {
         public List<(string, Vector2, int)> Seen = null!;
 
-        protected internal override void OnCollisionEnter2D(Collision2D c) => Seen.Add((c.collider.name, c.GetContact(0).normal, c.contactCount));
+        protected override void OnCollisionEnter2D(Collision2D c) => Seen.Add((c.collider.name, c.GetContact(0).normal, c.contactCount));
     }
 
     [Fact]

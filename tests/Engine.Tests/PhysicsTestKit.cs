@@ -13,12 +13,12 @@ public sealed class ContactLog : Component
 
     private void Add(string what) => Lines.Add(what);
 
-    protected internal override void OnTriggerEnter2D(Collider2D other) { Add("enter " + Name(other)); OnEnter?.Invoke(other); }
-    protected internal override void OnTriggerStay2D(Collider2D other) => Add("stay " + Name(other));
-    protected internal override void OnTriggerExit2D(Collider2D other) => Add("exit " + Name(other));
-    protected internal override void OnCollisionEnter2D(Collision2D c) => Add("center " + Name(c.collider));
-    protected internal override void OnCollisionStay2D(Collision2D c) => Add("cstay " + Name(c.collider));
-    protected internal override void OnCollisionExit2D(Collision2D c) => Add("cexit " + Name(c.collider));
+    protected override void OnTriggerEnter2D(Collider2D other) { Add("enter " + Name(other)); OnEnter?.Invoke(other); }
+    protected override void OnTriggerStay2D(Collider2D other) => Add("stay " + Name(other));
+    protected override void OnTriggerExit2D(Collider2D other) => Add("exit " + Name(other));
+    protected override void OnCollisionEnter2D(Collision2D c) => Add("center " + Name(c.collider));
+    protected override void OnCollisionStay2D(Collision2D c) => Add("cstay " + Name(c.collider));
+    protected override void OnCollisionExit2D(Collision2D c) => Add("cexit " + Name(c.collider));
 
     public void Clear() => Lines.Clear();
 }

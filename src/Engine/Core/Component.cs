@@ -79,12 +79,19 @@ public abstract class Component : EngineObject
 
     // Physics contact hooks, raised after each fixed step (see PhysicsWorld for the pairing rules).
     // Like the lifecycle hooks they cost nothing unless overridden.
-    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
-    protected internal virtual void OnTriggerStay2D(Collider2D other) { }
-    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
-    protected internal virtual void OnCollisionEnter2D(Collision2D collision) { }
-    protected internal virtual void OnCollisionStay2D(Collision2D collision) { }
-    protected internal virtual void OnCollisionExit2D(Collision2D collision) { }
+    protected virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected virtual void OnTriggerStay2D(Collider2D other) { }
+    protected virtual void OnTriggerExit2D(Collider2D other) { }
+    protected virtual void OnCollisionEnter2D(Collision2D collision) { }
+    protected virtual void OnCollisionStay2D(Collision2D collision) { }
+    protected virtual void OnCollisionExit2D(Collision2D collision) { }
+
+    internal void CallTriggerEnter2D(Collider2D other) => OnTriggerEnter2D(other);
+    internal void CallTriggerStay2D(Collider2D other) => OnTriggerStay2D(other);
+    internal void CallTriggerExit2D(Collider2D other) => OnTriggerExit2D(other);
+    internal void CallCollisionEnter2D(Collision2D c) => OnCollisionEnter2D(c);
+    internal void CallCollisionStay2D(Collision2D c) => OnCollisionStay2D(c);
+    internal void CallCollisionExit2D(Collision2D c) => OnCollisionExit2D(c);
 
     /// <summary>
     /// Starts a routine. Its body runs at once up to the first yield; from then on it is resumed by the

@@ -16,7 +16,7 @@ internal struct Aabb
     public readonly Aabb Inflate(float by) => new(Min - new Vector2(by), Max + new Vector2(by));
 }
 
-internal enum ShapeKind : byte { Capsule, Box }
+internal enum ColliderShape : byte { Capsule, Box }
 
 /// <summary>
 /// A collider's shape in world space. Circles are capsules with a zero-length segment, so one set of
@@ -24,26 +24,26 @@ internal enum ShapeKind : byte { Capsule, Box }
 /// </summary>
 internal struct WorldShape
 {
-    public ShapeKind Kind;
+    public ColliderShape Kind;
     /// <summary>Capsule: segment ends (equal for a circle). Box: A is the centre.</summary>
     public Vector2 A, B;
     public float Radius;
     /// <summary>Box half extents and unit X axis (cos, sin of its angle).</summary>
     public Vector2 Half, Axis;
 
-    public static WorldShape Circle(Vector2 c, float r) => new() { Kind = ShapeKind.Capsule, A = c, B = c, Radius = r };
+    public static WorldShape Circle(Vector2 c, float r) => new() { Kind = ColliderShape.Capsule, A = c, B = c, Radius = r };
 
-    public static WorldShape Capsule(Vector2 a, Vector2 b, float r) => new() { Kind = ShapeKind.Capsule, A = a, B = b, Radius = r };
+    public static WorldShape Capsule(Vector2 a, Vector2 b, float r) => new() { Kind = ColliderShape.Capsule, A = a, B = b, Radius = r };
 
-    public static WorldShape Box(Vector2 c, Vector2 half, Vector2 axis) => new() { Kind = ShapeKind.Box, A = c, Half = half, Axis = axis };
+    public static WorldShape Box(Vector2 c, Vector2 half, Vector2 axis) => new() { Kind = ColliderShape.Box, A = c, Half = half, Axis = axis };
 
-    public readonly Vector2 Center => Kind == ShapeKind.Box ? A : (A + B) * 0.5f;
+    public readonly Vector2 Center => Kind == ColliderShape.Box ? A : (A + B) * 0.5f;
 
     public void Translate(Vector2 d) { A += d; B += d; }
 
     public readonly Aabb Bounds()
     {
-        if (Kind == ShapeKind.Capsule)
+        if (Kind == ColliderShape.Capsule)
         {
             var r = new Vector2(Radius);
             return new Aabb(Vector2.Min(A, B) - r, Vector2.Max(A, B) + r);
@@ -122,7 +122,7 @@ internal static class Geometry
 
     public static bool ContainsPoint(in WorldShape s, Vector2 p)
     {
-        if (s.Kind == ShapeKind.Capsule)
+        if (s.Kind == ColliderShape.Capsule)
             return (p - ClosestOnSegment(s.A, s.B, p)).LengthSquared() <= s.Radius * s.Radius;
         var l = Unrotate(p - s.A, s.Axis);
         return MathF.Abs(l.X) <= s.Half.X && MathF.Abs(l.Y) <= s.Half.Y;
@@ -130,7 +130,7 @@ internal static class Geometry
 
     public static bool Overlap(in WorldShape x, in WorldShape y)
     {
-        if (x.Kind == ShapeKind.Capsule && y.Kind == ShapeKind.Capsule)
+        if (x.Kind == ColliderShape.Capsule && y.Kind == ColliderShape.Capsule)
         {
             float r = x.Radius + y.Radius;
             if (x.A == x.B && y.A == y.B) return (x.A - y.A).LengthSquared() <= r * r;
@@ -145,9 +145,9 @@ internal static class Geometry
     /// </summary>
     public static bool Penetration(in WorldShape x, in WorldShape y, out Vector2 normal, out float depth, out Vector2 point)
     {
-        if (x.Kind == ShapeKind.Capsule && y.Kind == ShapeKind.Capsule) return CapsuleCapsule(x, y, out normal, out depth, out point);
-        if (x.Kind == ShapeKind.Box && y.Kind == ShapeKind.Box) return BoxBox(x, y, out normal, out depth, out point);
-        if (x.Kind == ShapeKind.Box)
+        if (x.Kind == ColliderShape.Capsule && y.Kind == ColliderShape.Capsule) return CapsuleCapsule(x, y, out normal, out depth, out point);
+        if (x.Kind == ColliderShape.Box && y.Kind == ColliderShape.Box) return BoxBox(x, y, out normal, out depth, out point);
+        if (x.Kind == ColliderShape.Box)
         {
             bool hit = CapsuleBox(y, x, out normal, out depth, out point);
             normal = -normal;
@@ -299,7 +299,7 @@ internal static class Geometry
         if (ContainsPoint(s, o)) { t = 0; normal = -dir; return true; }
         t = float.MaxValue;
         normal = default;
-        if (s.Kind == ShapeKind.Box)
+        if (s.Kind == ColliderShape.Box)
         {
             var lo = Unrotate(o - s.A, s.Axis);
             var ld = Unrotate(dir, s.Axis);

@@ -475,7 +475,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     private bool WithinMargin(in WorldShape a, in WorldShape b)
     {
-        if (a.Kind != ShapeKind.Capsule || b.Kind != ShapeKind.Capsule) return false;
+        if (a.Kind != ColliderShape.Capsule || b.Kind != ColliderShape.Capsule) return false;
         float r = a.Radius + b.Radius + SeparationMargin;
         return Geometry.ClosestSegmentSegment(a.A, a.B, b.A, b.B, out _, out _) < r * r;
     }
@@ -586,7 +586,7 @@ public sealed class PhysicsWorld : EngineSystem
     {
         ref var a = ref _data[i];
         ref var b = ref _data[j];
-        if (a.Shape.Kind == ShapeKind.Capsule && b.Shape.Kind == ShapeKind.Capsule && a.Shape.A == a.Shape.B && b.Shape.A == b.Shape.B)
+        if (a.Shape.Kind == ColliderShape.Capsule && b.Shape.Kind == ColliderShape.Capsule && a.Shape.A == a.Shape.B && b.Shape.A == b.Shape.B)
         {
             var d = b.Shape.A - a.Shape.A;
             float r = a.Shape.Radius + b.Shape.Radius;
@@ -766,14 +766,14 @@ public sealed class PhysicsWorld : EngineSystem
             {
                 switch (flag)
                 {
-                    case LifecycleMask.OnTriggerEnter2D: c.OnTriggerEnter2D(other); break;
-                    case LifecycleMask.OnTriggerStay2D: c.OnTriggerStay2D(other); break;
-                    case LifecycleMask.OnTriggerExit2D: c.OnTriggerExit2D(other); break;
+                    case LifecycleMask.OnTriggerEnter2D: c.CallTriggerEnter2D(other); break;
+                    case LifecycleMask.OnTriggerStay2D: c.CallTriggerStay2D(other); break;
+                    case LifecycleMask.OnTriggerExit2D: c.CallTriggerExit2D(other); break;
                     default:
                         FillCollision(self, other, ev, normal);
-                        if (flag == LifecycleMask.OnCollisionEnter2D) c.OnCollisionEnter2D(_collision);
-                        else if (flag == LifecycleMask.OnCollisionStay2D) c.OnCollisionStay2D(_collision);
-                        else c.OnCollisionExit2D(_collision);
+                        if (flag == LifecycleMask.OnCollisionEnter2D) c.CallCollisionEnter2D(_collision);
+                        else if (flag == LifecycleMask.OnCollisionStay2D) c.CallCollisionStay2D(_collision);
+                        else c.CallCollisionExit2D(_collision);
                         break;
                 }
             }

@@ -151,11 +151,18 @@ public class TargetQueryTests : IDisposable
     }
 
     [Fact]
-    public void QueriesWithoutAPhysicsWorldFailClearly()
+    public void DefaultQueriesAskThePhysicsWorld()
     {
         Extensions.OverlapQueries = null!;
         var self = new GameObject("self").transform;
-        var e = Assert.Throws<InvalidOperationException>(() => self.GetNearestTarget(1, CharacterMask, _buffer, null, null));
-        Assert.Contains("OverlapQueries", e.Message);
+        var near = new GameObject("near");
+        near.transform.position = new Vector3(1, 0, 0);
+        near.AddComponent<CircleCollider2D>().radius = 0.2f;
+        var far = new GameObject("far");
+        far.transform.position = new Vector3(3, 0, 0);
+        far.AddComponent<CircleCollider2D>().radius = 0.2f;
+        var buffer = new Collider2D[8];
+        Assert.Same(near.transform, self.GetNearestTarget(5, ~0, buffer, null, null));
+        Assert.Null(self.GetNearestTarget(0.5f, ~0, buffer, null, null));
     }
 }

@@ -3,13 +3,6 @@ using Engine;
 
 namespace Game.Core;
 
-/// <summary>Which way a query capsule lies before it is turned.</summary>
-public enum CapsuleDirection2D
-{
-    Vertical = 0,
-    Horizontal = 1,
-}
-
 /// <summary>
 /// The overlap queries of the 2D physics world that the target queries need. Buffered forms write at most
 /// <c>results.Length</c> colliders from index 0 and return how many they wrote; they never write null.
@@ -24,6 +17,38 @@ public interface IOverlapQuery2D
     Component? OverlapCircle(Vector2 point, float radius);
 }
 
+/// <summary>The target queries answered by the engine's physics world.</summary>
+public sealed class PhysicsOverlapQuery : IOverlapQuery2D
+{
+    private Collider2D[] _scratch = new Collider2D[64];
+
+    public int OverlapCircle(Vector2 point, float radius, int layerMask, Component[] results)
+    {
+        if (results is Collider2D[] direct) return Physics2D.OverlapCircleNonAlloc(point, radius, direct, layerMask);
+        return Copy(Physics2D.OverlapCircleNonAlloc(point, radius, Scratch(results.Length), layerMask), results);
+    }
+
+    public int OverlapCapsule(Vector2 point, Vector2 size, CapsuleDirection2D direction, float angle, int layerMask, Component[] results)
+    {
+        if (results is Collider2D[] direct) return Physics2D.OverlapCapsuleNonAlloc(point, size, direction, angle, direct, layerMask);
+        return Copy(Physics2D.OverlapCapsuleNonAlloc(point, size, direction, angle, Scratch(results.Length), layerMask), results);
+    }
+
+    public Component? OverlapCircle(Vector2 point, float radius) => Physics2D.OverlapCircle(point, radius);
+
+    private Collider2D[] Scratch(int length)
+    {
+        if (_scratch.Length != length) _scratch = new Collider2D[length];
+        return _scratch;
+    }
+
+    private int Copy(int count, Component[] results)
+    {
+        Array.Copy(_scratch, results, count);
+        return count;
+    }
+}
+
 public static partial class Extensions
 {
     private static IOverlapQuery2D? s_overlap;
@@ -31,7 +56,7 @@ public static partial class Extensions
     /// <summary>The physics world the target queries ask; installed by the physics layer at start-up (or by a test).</summary>
     public static IOverlapQuery2D OverlapQueries
     {
-        get => s_overlap ?? throw new InvalidOperationException("No 2D overlap query service is installed (set Extensions.OverlapQueries)");
+        get => s_overlap ??= new PhysicsOverlapQuery();
         set => s_overlap = value;
     }
 
