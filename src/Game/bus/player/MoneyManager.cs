@@ -112,7 +112,11 @@ public static class MoneyManager
     {
         if (IsRestoringEnergy) return s_restoreRun!;
         s_restoreRuntime = Runtime.Current;
-        s_restoreRun = RunRestore();
+        // The run's waits resume on the engine's main-thread queue, whoever started it.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Runtime.Current.MainThread);
+        try { s_restoreRun = RunRestore(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
         return s_restoreRun;
     }
 
