@@ -55,9 +55,9 @@ public class PaymentTests
         var w = new PlayerWorld().StartNewProfile();
         Assert.Equal(price.MoneyConvert(), MoneyManager.PriceText(price)); // shown as the shared formatter shows it
         Assert.Equal(charged, long.Parse(MoneyManager.PriceText(price).Replace(",", ""), System.Globalization.CultureInfo.InvariantCulture));
-        PlayerData.MoneyData.Moneies[M.Gold] = 2000;
+        PlayerData.MoneyData.Moneies[M.Gold] = 20000;
         Assert.True(PurchaseManager.PurchaseOffline(new Dictionary<M, float> { [M.Gold] = price }, "shop", "", null, true));
-        Assert.Equal(2000 - charged, w.Money(M.Gold));
+        Assert.Equal(20000 - charged, w.Money(M.Gold));
     }
 
     [Fact]
