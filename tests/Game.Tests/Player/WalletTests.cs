@@ -105,7 +105,8 @@ public class WalletTests
     }
 
     [Theory]
-    [InlineData(0.5f, 0, false)]
+    [InlineData(0.6f, 0, false)]
+    [InlineData(0.5f, 0, true)]   // shown as 0, charged 0
     [InlineData(0.4f, 0, true)]
     [InlineData(2.9f, 2, false)]
     [InlineData(2.9f, 3, true)]
