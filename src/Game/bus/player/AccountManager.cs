@@ -73,7 +73,7 @@ public static class AccountManager
         if (i == rows.Length - 1 && a.AccountExp >= rows[i].exp) return 1f;
         long lower = i == 0 ? 0 : rows[i - 1].exp;
         long width = rows[i].exp - lower;
-        if (width <= 0) return a.AccountExp >= rows[i].exp ? 1f : 0f;
+        if (width <= 0) return 0f; // the opening row has no band
         return Math.Clamp((float)(a.AccountExp - lower) / width, 0f, 1f);
     }
 

@@ -84,12 +84,12 @@ public static class MoneyManager
     }
 
     /// <summary>
-    /// The whole amount a fractional price charges: rounded once, half away from zero. The price shown
-    /// uses the same value (<see cref="PriceText"/>), so the player pays what was displayed.
+    /// The whole amount a fractional price charges: rounded once, halves to even, as the shared amount
+    /// formatter rounds a float price for display, so the player pays exactly what was shown.
     /// </summary>
-    public static long PriceToCharge(float amount) => (long)Math.Round((double)amount, MidpointRounding.AwayFromZero);
+    public static long PriceToCharge(float amount) => (long)Math.Round((double)amount, MidpointRounding.ToEven);
 
-    public static string PriceText(float amount) => PriceToCharge(amount).MoneyConvert();
+    public static string PriceText(float amount) => amount.MoneyConvert();
 
     public static int GetMaxEnergy()
     {
@@ -112,7 +112,11 @@ public static class MoneyManager
     {
         if (IsRestoringEnergy) return s_restoreRun!;
         s_restoreRuntime = Runtime.Current;
-        s_restoreRun = RunRestore();
+        // The run's waits resume on the engine's main-thread queue, whoever started it.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Runtime.Current.MainThread);
+        try { s_restoreRun = RunRestore(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
         return s_restoreRun;
     }
 
