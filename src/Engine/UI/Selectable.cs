@@ -32,6 +32,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public bool isPressed => _pressed;
 
+    public RectTransform rectTransform => (RectTransform)transform;
+
     /// <summary>Own flag, canvas groups above, and active and enabled.</summary>
     public bool IsInteractable() => _interactable && isActiveAndEnabled && CanvasGroup.GroupsAllowInteraction(transform);
 
