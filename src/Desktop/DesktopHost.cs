@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// The window and the frame loop: real delta into the engine loop, then the collected frame drawn
+/// letterboxed at the reference resolution. The game's start-up is passed in, so the demo and the
+/// real game share this host unchanged.
+/// </summary>
+public static class DesktopHost
+{
+    public const int DefaultWindowWidth = 540;
+    public const int DefaultWindowHeight = 960;
+    public const int TargetFps = 120;
+
+    /// <summary>Where the logical screen sits in the window this frame (pointer input maps through it).</summary>
+    public static Letterbox Letterbox { get; private set; } = Letterbox.Fit(DefaultWindowWidth, DefaultWindowHeight, Screen.ReferenceWidth, Screen.ReferenceHeight);
+
+    public static int Run(string[] args, Action<HostOptions> startGame, string title = "Game")
+    {
+        var options = HostOptions.Parse(args);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("No display found (neither DISPLAY nor WAYLAND_DISPLAY is set). Run under a desktop session or xvfb-run.");
+            return 2;
+        }
+
+        try
+        {
+            return RunWindow(options, startGame, title);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Fatal: {e}");
+            return 1;
+        }
+    }
+
+    private static int RunWindow(HostOptions options, Action<HostOptions> startGame, string title)
+    {
+        var runtime = Runtime.Reset(SystemClock.Instance);
+        Screen.SetLogicalSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
+        var atlas = SpriteCatalog.LoadRasterized();
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWindowWidth, DefaultWindowHeight, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened.");
+            return 2;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(DefaultWindowWidth / 3, DefaultWindowHeight / 3);
+        Raylib.SetTargetFPS(options.Smoke ? 0 : TargetFps);
+
+        try
+        {
+            if (options.AtlasPath is not null) return ExportAtlas(atlas.Image, options.AtlasPath);
+
+            using var fonts = new RaylibFonts(ContentFile("Fonts/DejaVuSans.ttf"), ContentFile("Fonts/DejaVuSans-Bold.ttf"));
+            TextMeasure.Current = fonts;
+            using var renderer = new FrameRenderer(atlas.Image, fonts);
+            var render = runtime.GetSystem<RenderSystem>();
+
+            startGame(options);
+
+            bool focused = Raylib.IsWindowFocused();
+            var clock = Stopwatch.StartNew();
+            double measuredFrom = 0;
+            int frames = 0, measuredFrames = 0;
+            long stepTicks = 0, collectTicks = 0, drawTicks = 0;
+            while (true)
+            {
+                if (Raylib.WindowShouldClose() || runtime.QuitRequested) break;
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    runtime.RaiseFocus(focused);
+                }
+                HandleFullscreenKeys();
+
+                long t0 = Stopwatch.GetTimestamp();
+                runtime.Loop.Step(Raylib.GetFrameTime());
+                long t1 = Stopwatch.GetTimestamp();
+
+                int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+                Screen.windowSize = new Vector2(ww, wh);
+                Letterbox = Letterbox.Fit(ww, wh, Screen.width, Screen.height);
+                var frame = render.Collect();
+                long t2 = Stopwatch.GetTimestamp();
+
+                Raylib.BeginDrawing();
+                renderer.Draw(frame, Letterbox, ww, wh);
+                long t3 = Stopwatch.GetTimestamp();
+                if (frames >= 10) { stepTicks += t1 - t0; collectTicks += t2 - t1; drawTicks += t3 - t2; }
+                frames++;
+                // The first frames carry start-up costs; the average starts after them.
+                if (frames == 10) measuredFrom = clock.Elapsed.TotalSeconds;
+                if (frames > 10) measuredFrames++;
+                bool last = options.Smoke && clock.Elapsed.TotalSeconds >= options.SmokeSeconds;
+                if (last)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Screenshot(options.SmokePath!);
+                }
+                Raylib.EndDrawing();
+                if (last) break;
+            }
+
+            runtime.Quit();
+            if (options.Smoke)
+            {
+                double seconds = clock.Elapsed.TotalSeconds - measuredFrom;
+                double fps = measuredFrames > 0 && seconds > 0 ? measuredFrames / seconds : 0;
+                double Ms(long ticks) => measuredFrames > 0 ? ticks * 1000.0 / Stopwatch.Frequency / measuredFrames : 0;
+                Console.WriteLine($"Smoke: {frames} frames, average {fps:0.0} fps, {render.SpriteRendererCount} sprite renderers, {renderer.LastQuadCount} quads in the last frame, screenshot {options.SmokePath}");
+                Console.WriteLine($"Smoke: per frame {Ms(stepTicks):0.00} ms game step, {Ms(collectTicks):0.00} ms collect, {Ms(drawTicks):0.00} ms draw submit (the rest is GPU and swap)");
+                if (Log.ErrorCount > 0)
+                {
+                    Console.Error.WriteLine($"Smoke failed: {Log.ErrorCount} error(s) were logged.");
+                    return 1;
+                }
+            }
+            return 0;
+        }
+        finally
+        {
+            TextMeasure.Current = new HeadlessTextMeasurer();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void HandleFullscreenKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Screen.fullScreen = !Screen.fullScreen;
+        bool borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (Screen.fullScreen != borderless) Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static void Screenshot(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(img, path)) Log.Error($"The screenshot could not be written to '{path}'");
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    private static unsafe int ExportAtlas(AtlasImage image, string path)
+    {
+        if (image.Pixels is null) return 1;
+        fixed (byte* p = image.Pixels)
+        {
+            var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            bool ok = Raylib.ExportImage(img, path);
+            Console.WriteLine(ok ? $"Atlas {image.Width}x{image.Height} written to {path}" : $"Atlas could not be written to {path}");
+            return ok ? 0 : 1;
+        }
+    }
+
+    /// <summary>A shipped file under content/ (beside the executable, or above it in a source tree).</summary>
+    public static string ContentFile(string relative)
+    {
+        var direct = Path.Combine(Engine.Resources.ContentRoot, relative);
+        if (File.Exists(direct)) return direct;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content", relative);
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException($"Content file '{relative}' was not found");
+    }
+}

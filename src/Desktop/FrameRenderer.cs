@@ -1,0 +1,221 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using EColor = Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Desktop;
+
+/// <summary>
+/// Draws a <see cref="RenderFrame"/> with Raylib: the world list through the camera, then the screen
+/// list, then the letterbox bars. Everything is a textured quad from the one atlas, so the whole
+/// frame batches into a handful of draw calls.
+/// </summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    private readonly Texture2D _atlas;
+    private readonly RaylibFonts _fonts;
+    private readonly Stack<Rectangle> _clips = new();
+
+    public FrameRenderer(AtlasImage image, RaylibFonts fonts)
+    {
+        _fonts = fonts;
+        _atlas = Upload(image);
+    }
+
+    public int LastQuadCount { get; private set; }
+
+    private static unsafe Texture2D Upload(AtlasImage image)
+    {
+        var pixels = image.Pixels ?? new byte[image.Width * image.Height * 4];
+        fixed (byte* p = pixels)
+        {
+            var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            return tex;
+        }
+    }
+
+    /// <summary>Maps command units to window pixels: x' = Ox + x·K, y' = Oy − y·K.</summary>
+    private readonly record struct Mapping(float K, float Ox, float Oy)
+    {
+        public Vector2 Apply(Vector2 p) => new(Ox + p.X * K, Oy - p.Y * K);
+    }
+
+    public void Draw(RenderFrame frame, Letterbox box, int windowWidth, int windowHeight)
+    {
+        LastQuadCount = 0;
+        Raylib.ClearBackground(RColor.Black);
+        Raylib.DrawRectangle((int)box.OffsetX, (int)box.OffsetY, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height), ToRaylib(frame.Background));
+
+        if (frame.Camera is not null && frame.View.height > 0)
+        {
+            var view = frame.View;
+            float k = box.Height / view.height;
+            DrawList(frame.World, new Mapping(k, box.OffsetX - view.xMin * k, box.OffsetY + view.yMax * k));
+        }
+        DrawList(frame.Screen, new Mapping(box.Scale, box.OffsetX, box.OffsetY + box.Height));
+        EndClips();
+
+        // Bars last, so nothing drawn past the logical screen shows.
+        var bar = RColor.Black;
+        if (box.OffsetX > 0)
+        {
+            Raylib.DrawRectangle(0, 0, (int)box.OffsetX, windowHeight, bar);
+            Raylib.DrawRectangle((int)(box.OffsetX + box.Width), 0, windowWidth, windowHeight, bar);
+        }
+        if (box.OffsetY > 0)
+        {
+            Raylib.DrawRectangle(0, 0, windowWidth, (int)box.OffsetY, bar);
+            Raylib.DrawRectangle(0, (int)(box.OffsetY + box.Height), windowWidth, windowHeight, bar);
+        }
+    }
+
+    private void DrawList(Engine.DrawList list, Mapping m)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref readonly var c = ref list[i];
+            switch (c.Kind)
+            {
+                case DrawKind.Sprite: DrawSprite(in c, m); break;
+                case DrawKind.SlicedSprite:
+                    if (c.Rotation != 0) DrawSprite(in c, m); else DrawSliced(in c, m);
+                    break;
+                case DrawKind.Text: DrawText(in c, m); break;
+                case DrawKind.PushClip: PushClip(in c, m); break;
+                case DrawKind.PopClip: PopClip(); break;
+            }
+        }
+    }
+
+    private void DrawSprite(in DrawCommand c, Mapping m)
+    {
+        var at = m.Apply(c.Position);
+        float w = c.Size.X * m.K, h = c.Size.Y * m.K;
+        var src = new Rectangle(c.Source.x, c.Source.y, c.FlipX ? -c.Source.width : c.Source.width, c.FlipY ? -c.Source.height : c.Source.height);
+        // A flipped quad mirrors about its pivot.
+        float px = c.FlipX ? 1f - c.Pivot.X : c.Pivot.X;
+        float py = c.FlipY ? 1f - c.Pivot.Y : c.Pivot.Y;
+        Raylib.DrawTexturePro(_atlas, src, new Rectangle(at.X, at.Y, w, h), new Vector2(px * w, (1f - py) * h), -c.Rotation, ToRaylib(c.Color));
+        LastQuadCount++;
+    }
+
+    private void DrawSliced(in DrawCommand c, Mapping m)
+    {
+        var at = m.Apply(c.Position);
+        float w = c.Size.X * m.K, h = c.Size.Y * m.K;
+        float x0 = at.X - c.Pivot.X * w, y0 = at.Y - (1f - c.Pivot.Y) * h;
+        var s = c.Source;
+        float bs = c.BorderScale * m.K;
+        // Border in window pixels (left, bottom, right, top), shrunk when the quad is smaller than its corners.
+        float l = c.Border.X * bs, b = c.Border.Y * bs, r = c.Border.Z * bs, t = c.Border.W * bs;
+        if (l + r > w && l + r > 0) { float f = w / (l + r); l *= f; r *= f; }
+        if (t + b > h && t + b > 0) { float f = h / (t + b); t *= f; b *= f; }
+        Span<float> sx = [s.x, s.x + c.Border.X, s.x + s.width - c.Border.Z, s.x + s.width];
+        Span<float> sy = [s.y, s.y + c.Border.W, s.y + s.height - c.Border.Y, s.y + s.height];
+        Span<float> dx = [x0, x0 + l, x0 + w - r, x0 + w];
+        Span<float> dy = [y0, y0 + t, y0 + h - b, y0 + h];
+        var tint = ToRaylib(c.Color);
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                float dw = dx[i + 1] - dx[i], dh = dy[j + 1] - dy[j];
+                if (dw <= 0 || dh <= 0) continue;
+                Raylib.DrawTexturePro(_atlas, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]),
+                    new Rectangle(dx[i], dy[j], dw, dh), Vector2.Zero, 0f, tint);
+                LastQuadCount++;
+            }
+    }
+
+    private void DrawText(in DrawCommand c, Mapping m)
+    {
+        var text = c.Text;
+        if (string.IsNullOrEmpty(text)) return;
+        float size = c.FontSize * m.K;
+        if (size < 1f) return;
+        var font = _fonts.Pick(size, c.Bold);
+        var at = m.Apply(c.Position);
+        float lineH = _fonts.LineHeight(size);
+        int lines = 1;
+        foreach (char ch in text) if (ch == '\n') lines++;
+        float boxH = size + (lines - 1) * lineH;
+        float top = c.VerticalAlignment switch
+        {
+            TextVerticalAlignment.Top => 0,
+            TextVerticalAlignment.Bottom => -boxH,
+            _ => -boxH * 0.5f,
+        };
+        var tint = ToRaylib(c.Color);
+        var outline = ToRaylib(c.OutlineColor.WithAlpha(c.OutlineColor.a * c.Color.a));
+        float ow = c.OutlineWidth * m.K;
+        int li = 0;
+        foreach (var range in text.AsSpan().Split('\n'))
+        {
+            var line = text.AsSpan()[range];
+            float lw = _fonts.MeasureLine(font, line, size);
+            float left = c.Alignment switch
+            {
+                TextAlignment.Left => 0,
+                TextAlignment.Right => -lw,
+                _ => -lw * 0.5f,
+            };
+            var origin = new Vector2(-left, -(top + li * lineH));
+            if (ow >= 0.5f)
+            {
+                for (int d = 0; d < 8; d++)
+                {
+                    float a = d * MathF.PI / 4f;
+                    _fonts.DrawLine(font, line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow, origin, -c.Rotation, size, outline);
+                }
+            }
+            _fonts.DrawLine(font, line, at, origin, -c.Rotation, size, tint);
+            li++;
+        }
+    }
+
+    private void PushClip(in DrawCommand c, Mapping m)
+    {
+        var a = m.Apply(c.Position);
+        var b = m.Apply(c.Position + c.Size);
+        var r = new Rectangle(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        if (_clips.Count > 0) r = Intersect(r, _clips.Peek());
+        _clips.Push(r);
+        Apply(r);
+    }
+
+    private void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        if (_clips.Count > 0) Apply(_clips.Peek());
+        else Raylib.EndScissorMode();
+    }
+
+    private void EndClips()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Clear();
+        Raylib.EndScissorMode();
+    }
+
+    private static void Apply(Rectangle r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private static RColor ToRaylib(EColor c)
+    {
+        Color32 b = c;
+        return new RColor(b.r, b.g, b.b, b.a);
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(_atlas);
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Engine;
+
+internal interface IRenderRegistered
+{
+    int RenderSlot { get; set; }
+}
+
+public enum SpriteDrawMode : byte
+{
+    /// <summary>The sprite's own size (or <see cref="SpriteRenderer.size"/>) stretched as one quad.</summary>
+    Simple,
+    /// <summary>9-sliced to <see cref="SpriteRenderer.size"/>: the border keeps its size.</summary>
+    Sliced,
+}
+
+/// <summary>Draws a sprite at its transform. Registered with the render system while enabled.</summary>
+public sealed class SpriteRenderer : Component, IRenderRegistered
+{
+    private Vector2? _size;
+
+    public Sprite? sprite;
+    public Color color = Color.white;
+    public bool flipX;
+    public bool flipY;
+    public SpriteDrawMode drawMode;
+    /// <summary>Draw band, see <see cref="SortingLayer"/>; lower draws first.</summary>
+    public int sortingLayer;
+    /// <summary>Order within the band; lower draws first.</summary>
+    public int sortingOrder;
+
+    int IRenderRegistered.RenderSlot { get; set; } = -1;
+
+    /// <summary>Size in world units before the transform's scale: the sprite's own unless set.</summary>
+    public Vector2 size
+    {
+        get => _size ?? sprite?.size ?? Vector2.Zero;
+        set => _size = value;
+    }
+
+    public void ResetSize() => _size = null;
+
+    public string sortingLayerName
+    {
+        get => SortingLayer.IDToName(sortingLayer);
+        set => sortingLayer = SortingLayer.NameToID(value);
+    }
+
+    /// <summary>Whether the last collected frame found it inside the camera view.</summary>
+    public bool isVisible { get; internal set; }
+
+    /// <summary>Sprite by resource path ("Images/...").</summary>
+    public void SetSprite(string path) => sprite = Resources.Load<Sprite>(path);
+
+    protected override void OnEnable() => Runtime.Current.GetSystem<RenderSystem>().Register(this);
+
+    protected override void OnDisable()
+    {
+        isVisible = false;
+        Runtime.Current.GetSystem<RenderSystem>().Unregister(this);
+    }
+}
+
+/// <summary>Text drawn in the world (damage numbers, labels over things).</summary>
+public sealed class WorldText : Component, IRenderRegistered
+{
+    public string text = "";
+    /// <summary>Line height in world units, before the transform's scale.</summary>
+    public float fontSize = 0.5f;
+    public Color color = Color.white;
+    public bool bold;
+    public TextAlignment alignment = TextAlignment.Center;
+    public TextVerticalAlignment verticalAlignment = TextVerticalAlignment.Middle;
+    public Color outlineColor = new(0.05f, 0.05f, 0.08f, 1f);
+    /// <summary>Outline thickness in world units; 0 for none.</summary>
+    public float outlineWidth;
+    public int sortingLayer = SortingLayer.NameToID("WorldUI");
+    public int sortingOrder;
+
+    int IRenderRegistered.RenderSlot { get; set; } = -1;
+
+    /// <summary>Size of the text in world units with the current measurer.</summary>
+    public Vector2 Measure() => TextMeasure.Measure(text, fontSize, bold);
+
+    protected override void OnEnable() => Runtime.Current.GetSystem<RenderSystem>().Register(this);
+
+    protected override void OnDisable() => Runtime.Current.GetSystem<RenderSystem>().Unregister(this);
+}
