@@ -1,0 +1,104 @@
+namespace Engine;
+
+/// <summary>
+/// Plays clips from an object: one main clip (<see cref="Play"/>, optionally looping) and any number
+/// of overlapping one-shots. Disabling or destroying the object stops it. Its volume is a fade target.
+/// </summary>
+public class AudioSource : Component, IFadeTarget
+{
+    private AudioSystem.Voice? _main;
+    private readonly List<AudioSystem.Voice> _shots = new(0);
+    private float _volume = 1f;
+    private bool _mute;
+
+    public AudioClip? clip { get; set; }
+
+    public bool loop { get; set; }
+
+    public bool playOnAwake { get; set; }
+
+    public AudioGroup group { get; set; } = AudioGroup.Effects;
+
+    /// <summary>0..1.</summary>
+    public float volume
+    {
+        get => _volume;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            if (v == _volume) return;
+            _volume = v;
+            Sys?.RefreshVolumes(this);
+        }
+    }
+
+    public bool mute
+    {
+        get => _mute;
+        set { if (_mute == value) return; _mute = value; Sys?.RefreshVolumes(this); }
+    }
+
+    float IFadeTarget.FadeAlpha { get => volume; set => volume = value; }
+
+    /// <summary>The main clip is sounding (paused counts as not playing).</summary>
+    public bool isPlaying => _main is { paused: false } m && ReferenceEquals(m.owner, this);
+
+    /// <summary>Seconds into the main clip.</summary>
+    public float time => _main?.time ?? 0f;
+
+    private static AudioSystem? Sys => Runtime.Current.GetSystem<AudioSystem>();
+
+    protected override void Awake() => _ = Sys;
+
+    protected override void OnEnable()
+    {
+        if (playOnAwake && clip is not null) Play();
+    }
+
+    /// <summary>Starts the main clip from its beginning (restarting it when it sounds already).</summary>
+    public void Play()
+    {
+        if (!isActiveAndEnabled) return;
+        StopMain();
+        if (clip is null) return;
+        _main = Sys!.Start(this, clip, loop, false, 1f);
+    }
+
+    /// <summary>Plays a clip once over whatever else this source plays.</summary>
+    public void PlayOneShot(AudioClip? shot, float volumeScale = 1f)
+    {
+        if (shot is null || !isActiveAndEnabled) return;
+        var sys = Sys!;
+        _shots.RemoveAll(v => !ReferenceEquals(v.owner, this));
+        _shots.Add(sys.Start(this, shot, false, true, Math.Clamp(volumeScale, 0f, 1f)));
+    }
+
+    public void Stop()
+    {
+        StopMain();
+        if (Runtime.Current.TryGetSystem<AudioSystem>(out var sys))
+            foreach (var v in _shots)
+                if (ReferenceEquals(v.owner, this)) sys!.Stop(v);
+        _shots.Clear();
+    }
+
+    public void Pause()
+    {
+        if (_main is { } m && ReferenceEquals(m.owner, this)) Sys!.SetPaused(m, true);
+    }
+
+    public void UnPause()
+    {
+        if (_main is { } m && ReferenceEquals(m.owner, this)) Sys!.SetPaused(m, false);
+    }
+
+    private void StopMain()
+    {
+        if (_main is { } m && ReferenceEquals(m.owner, this)) Sys!.Stop(m);
+        _main = null;
+    }
+
+    protected override void OnDisable() => Stop();
+
+    protected override void OnDestroy() => Stop();
+}
