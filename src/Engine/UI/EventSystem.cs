@@ -52,8 +52,9 @@ public enum UIKey { Backspace, Delete, Enter, Escape, Left, Right, Home, End }
 /// <summary>
 /// Routes the pointer to the UI: a raycast against graphics that take the pointer, top-most
 /// first, and delivery of press, release, click, drag and wheel events to the first object up
-/// the hit's parents that handles each (every handler on that object gets it). The host feeds
-/// samples with <see cref="ProcessPointer"/>; they are handled at the start of the next frame.
+/// the hit's parents that handles each (every handler on that object gets it). The pointer comes
+/// from the engine <see cref="Input"/> (mouse as touch) and from <see cref="ProcessPointer"/>;
+/// samples are handled at the start of the next frame, in order.
 /// </summary>
 public sealed class EventSystem : EngineSystem
 {
@@ -99,14 +100,49 @@ public sealed class EventSystem : EngineSystem
         return UISystem.current.RaycastTop(_data.position) is not null;
     }
 
+    /// <summary>Read the engine input's pointer, wheel and typing each frame (on by default).</summary>
+    public bool readEngineInput { get; set; } = true;
+
     /// <summary>
-    /// Feeds one pointer sample: position in pixels of the UI area with the origin at the top-left
-    /// (as windows report it), whether the primary button or touch is down, and the wheel movement.
+    /// Feeds one pointer sample: position in screen units (origin bottom-left, y up, like
+    /// <see cref="Input.mousePosition"/>), whether the primary button or touch is down, and the wheel.
     /// </summary>
-    public void ProcessPointer(Vector2 topLeftPosition, bool down, float wheel = 0f)
+    public void ProcessPointer(Vector2 position, bool down, float wheel = 0f) =>
+        _samples.Enqueue(new Sample { pos = position, down = down, wheel = wheel });
+
+    private Vector2 _lastInputPos;
+    private bool _lastInputHeld;
+
+    // Turns the engine input's state into samples when it changed since the last frame.
+    private void PollInput()
     {
-        var h = UISystem.current.ScreenSize.Y;
-        _samples.Enqueue(new Sample { pos = new Vector2(topLeftPosition.X, h - topLeftPosition.Y), down = down, wheel = wheel });
+        var input = Runtime.GetSystem<InputSystem>();
+        if (!input.pointerKnown && !input.mouseHeld[0] && !input.mouseDown[0] && !input.mouseUp[0]) return;
+        var pos = input.pointer;
+        bool held = input.mouseHeld[0], went = input.mouseDown[0], came = input.mouseUp[0];
+        float wheel = input.wheel;
+        if (pos == _lastInputPos && held == _lastInputHeld && !went && !came && wheel == 0) return;
+        // A press and release inside one frame is still a tap; a release and press is two.
+        if (went && came && !held) { ProcessPointer(pos, true); ProcessPointer(pos, false, wheel); }
+        else if (went && came && held) { ProcessPointer(pos, false); ProcessPointer(pos, true, wheel); }
+        else ProcessPointer(pos, held, wheel);
+        _lastInputPos = pos;
+        _lastInputHeld = held;
+    }
+
+    private void PollKeys()
+    {
+        var input = Runtime.GetSystem<InputSystem>();
+        var typed = input.TypedText;
+        for (int i = 0; i < typed.Length; i++) _chars.Enqueue(typed[i]);
+        if (input.keyDown[(int)Key.Backspace]) _keys.Enqueue(UIKey.Backspace);
+        if (input.keyDown[(int)Key.Delete]) _keys.Enqueue(UIKey.Delete);
+        if (input.keyDown[(int)Key.Enter] || input.keyDown[(int)Key.KeypadEnter]) _keys.Enqueue(UIKey.Enter);
+        if (input.keyDown[(int)Key.Escape]) _keys.Enqueue(UIKey.Escape);
+        if (input.keyDown[(int)Key.LeftArrow]) _keys.Enqueue(UIKey.Left);
+        if (input.keyDown[(int)Key.RightArrow]) _keys.Enqueue(UIKey.Right);
+        if (input.keyDown[(int)Key.Home]) _keys.Enqueue(UIKey.Home);
+        if (input.keyDown[(int)Key.End]) _keys.Enqueue(UIKey.End);
     }
 
     /// <summary>Typed characters for the focused text field.</summary>
@@ -128,6 +164,7 @@ public sealed class EventSystem : EngineSystem
 
     public override void EarlyUpdate()
     {
+        if (readEngineInput) PollInput();
         if (_samples.Count > 0) UISystem.current.RebuildOrder();
         while (_samples.Count > 0)
         {
@@ -138,6 +175,7 @@ public sealed class EventSystem : EngineSystem
         if (_selected is not null && (_selected.IsDestroyed || !_selected.activeInHierarchy)) SetSelectedGameObject(null);
         if (_selected?.GetComponent<InputField>() is { } field)
         {
+            if (readEngineInput && !_latched) PollKeys();
             while (_chars.Count > 0) field.Type(_chars.Dequeue());
             while (_keys.Count > 0) field.Key(_keys.Dequeue());
         }

@@ -33,24 +33,23 @@ public abstract class Graphic : Component
 
     internal virtual bool HitTest(Vector2 world) => transform is RectTransform rt && rt.ContainsWorldPoint(world);
 
-    internal abstract void Populate(UIDrawList list);
+    internal abstract void Populate(DrawList screen);
 
-    /// <summary>Fills the common geometry of a command for a local sub-rectangle of this graphic.</summary>
-    internal void Place(ref UIDrawCommand cmd, Rect local, UIDrawList list)
+    /// <summary>Adds a quad of the sprite region over a local sub-rectangle of this graphic.</summary>
+    internal ref DrawCommand AddQuad(DrawList screen, DrawKind kind, RectInt source, Rect local, Color c)
     {
         var t = transform;
         var world = t.position;
-        var scale = t.lossyScale;
-        float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
-        var pivot = new Vector2(world.X, list.ScreenHeight - world.Y);
-        cmd.Pivot = pivot;
-        cmd.Dest = new Rect(pivot.X + local.xMin * sx, pivot.Y - local.yMax * sy, local.width * sx, local.height * sy);
-        cmd.Rotation = -t.angle;
-        if (clipped)
-        {
-            cmd.HasClip = true;
-            cmd.Clip = new Rect(clipWorld.xMin, list.ScreenHeight - clipWorld.yMax, clipWorld.width, clipWorld.height);
-        }
+        var s = t.lossyScale;
+        ref var cmd = ref screen.Add(kind);
+        cmd.Source = source;
+        cmd.Position = new Vector2(world.X, world.Y);
+        cmd.Size = new Vector2(local.width * MathF.Abs(s.X), local.height * MathF.Abs(s.Y));
+        // The quad turns about the rect's pivot, which is the local origin.
+        cmd.Pivot = new Vector2(local.width > 0 ? -local.xMin / local.width : 0, local.height > 0 ? -local.yMin / local.height : 0);
+        cmd.Rotation = t.angle;
+        cmd.Color = c;
+        return ref cmd;
     }
 }
 
@@ -83,64 +82,62 @@ public class Image : Graphic
     {
         if (sprite is null) return;
         var rt = rectTransform;
-        rt.SetSizeWithCurrentAnchors(Axis.Horizontal, sprite.width);
-        rt.SetSizeWithCurrentAnchors(Axis.Vertical, sprite.height);
+        rt.SetSizeWithCurrentAnchors(Axis.Horizontal, sprite.rect.width);
+        rt.SetSizeWithCurrentAnchors(Axis.Vertical, sprite.rect.height);
     }
 
-    internal override void Populate(UIDrawList list)
+    internal override void Populate(DrawList screen)
     {
         var r = rectTransform.rect;
         if (r.width <= 0 || r.height <= 0) return;
-        var cmd = new UIDrawCommand
-        {
-            Kind = sprite is null ? UIDrawKind.Rect : UIDrawKind.Sprite,
-            Sprite = sprite,
-            Color = FinalColor(color),
-            Uv = new Rect(0, 0, 1, 1),
-            Fill = 1f,
-        };
-        if (cmd.Color.a <= 0f) return;
+        var c = FinalColor(color);
+        if (c.a <= 0f) return;
         if (gameObject.GetComponent<Mask>() is { showMaskGraphic: false } m && m.enabled) return;
-        if (preserveAspect && sprite is not null && sprite.width > 0 && sprite.height > 0 && type != ImageType.Sliced)
-            r = FitAspect(r, sprite.width / sprite.height);
+        // No sprite: a solid rectangle from the atlas' white square.
+        var sp = sprite ?? (SpriteCatalog.IsInstalled ? SpriteCatalog.White : null);
+        if (sp is null) return;
+        var src = sp.rect;
+        if (preserveAspect && sprite is not null && src.width > 0 && src.height > 0 && type != ImageType.Sliced)
+            r = FitAspect(r, src.width / (float)src.height);
 
         switch (type)
         {
-            case ImageType.Sliced when sprite is not null && sprite.border != Vector4.Zero:
+            case ImageType.Sliced when sprite is not null && sprite.HasBorder:
             {
-                cmd.Kind = UIDrawKind.Sliced;
-                var s = transform.lossyScale;
+                ref var cmd = ref AddQuad(screen, DrawKind.SlicedSprite, src, r, c);
+                cmd.Border = sprite.border;
                 float k = pixelsPerUnitMultiplier <= 0 ? 1f : 1f / pixelsPerUnitMultiplier;
-                var b = sprite.border * k;
-                cmd.Border = new Vector4(b.X * MathF.Abs(s.X), b.Y * MathF.Abs(s.Y), b.Z * MathF.Abs(s.X), b.W * MathF.Abs(s.Y));
-                break;
+                cmd.BorderScale = k * MathF.Abs(transform.lossyScale.X);
+                return;
             }
             case ImageType.Filled:
                 if (_fillAmount <= 0f) return;
                 if (fillMethod == FillMethod.Horizontal)
                 {
+                    int sw = Math.Max(1, (int)MathF.Round(src.width * _fillAmount));
                     float w = r.width * _fillAmount;
-                    if (fillOrigin == 1) { cmd.Uv = new Rect(1 - _fillAmount, 0, _fillAmount, 1); r = new Rect(r.xMax - w, r.y, w, r.height); }
-                    else { cmd.Uv = new Rect(0, 0, _fillAmount, 1); r = new Rect(r.x, r.y, w, r.height); }
+                    if (fillOrigin == 1) { src = new RectInt(src.x + src.width - sw, src.y, sw, src.height); r = new Rect(r.xMax - w, r.y, w, r.height); }
+                    else { src = new RectInt(src.x, src.y, sw, src.height); r = new Rect(r.x, r.y, w, r.height); }
                 }
                 else if (fillMethod == FillMethod.Vertical)
                 {
+                    // Atlas rows run top to bottom: the bottom part of the sprite is its last rows.
+                    int sh = Math.Max(1, (int)MathF.Round(src.height * _fillAmount));
                     float h = r.height * _fillAmount;
-                    // Uv has its origin at the top: the bottom part of the sprite is its lower rows.
-                    if (fillOrigin == 1) { cmd.Uv = new Rect(0, 0, 1, _fillAmount); r = new Rect(r.x, r.yMax - h, r.width, h); }
-                    else { cmd.Uv = new Rect(0, 1 - _fillAmount, 1, _fillAmount); r = new Rect(r.x, r.y, r.width, h); }
+                    if (fillOrigin == 1) { src = new RectInt(src.x, src.y, src.width, sh); r = new Rect(r.x, r.yMax - h, r.width, h); }
+                    else { src = new RectInt(src.x, src.y + src.height - sh, src.width, sh); r = new Rect(r.x, r.y, r.width, h); }
                 }
                 else if (_fillAmount < 1f)
                 {
-                    cmd.Kind = UIDrawKind.RadialFill;
+                    ref var cmd = ref AddQuad(screen, DrawKind.RadialSprite, src, r, c);
                     cmd.Fill = _fillAmount;
-                    cmd.FillOrigin = fillOrigin;
-                    cmd.Clockwise = fillClockwise;
+                    cmd.FillOrigin = (byte)Math.Clamp(fillOrigin, 0, 3);
+                    cmd.FillClockwise = fillClockwise;
+                    return;
                 }
                 break;
         }
-        Place(ref cmd, r, list);
-        list.Add(cmd);
+        AddQuad(screen, DrawKind.Sprite, src, r, c);
     }
 
     internal static Rect FitAspect(Rect r, float aspect)

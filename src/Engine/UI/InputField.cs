@@ -168,8 +168,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         _caretImage.color = caretColor;
         var label = textComponent;
         float size = label.fontSizeUsed;
-        var tm = UISystem.current.TextMeasurer;
-        float x = tm.MeasureWidth(_text.AsSpan(0, Math.Min(_caret, _text.Length)), size, label.bold);
+        var tm = TextMeasure.Current;
+        float x = tm.Measure(_text.AsSpan(0, Math.Min(_caret, _text.Length)), size, label.bold).X;
         float startX = label.runs.Count > 0 ? label.runs[0].Rect.xMin : label.rectTransform.rect.xMin;
         var rt = _caretImage.rectTransform;
         rt.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f),

@@ -10,6 +10,8 @@ public struct TextRun
     /// <summary>The string the characters come from (the plain text, or the ellipsis).</summary>
     public string Source;
     public int Start, Length;
+    /// <summary>The run's characters as drawn (made once per layout).</summary>
+    public string Text;
     /// <summary>Box of the run in the label's local space (y up).</summary>
     public Rect Rect;
     public float Size;
@@ -159,7 +161,7 @@ public class Label : Graphic, ILayoutElement
     {
         var plain = _parsed.Plain;
         var spans = _parsed.spans;
-        var tm = UISystem.current.TextMeasurer;
+        var tm = TextMeasure.Current;
         if (_advance.Length < plain.Length) _advance = new float[Math.Max(plain.Length, _advance.Length * 2)];
         var adv = _advance;
         for (int si = 0; si < spans.Count; si++)
@@ -168,7 +170,7 @@ public class Label : Graphic, ILayoutElement
             float sz = SpanSize(sp, size);
             bool b = sp.Bold || _bold;
             for (int k = sp.Start; k < sp.Start + sp.Length; k++)
-                adv[k] = sp.SpriteIndex >= 0 ? sz : plain[k] == '\n' ? 0 : tm.MeasureWidth(plain.AsSpan(k, 1), sz, b);
+                adv[k] = sp.SpriteIndex >= 0 ? sz : plain[k] == '\n' ? 0 : tm.Measure(plain.AsSpan(k, 1), sz, b).X;
         }
 
         if (keepRuns) _lines.Clear();
@@ -230,7 +232,7 @@ public class Label : Graphic, ILayoutElement
 
     private float LineHeightAt(int start, int end, float size)
     {
-        var tm = UISystem.current.TextMeasurer;
+        var tm = TextMeasure.Current;
         float biggest = 0;
         var spans = _parsed.spans;
         for (int si = 0; si < spans.Count; si++)
@@ -247,7 +249,8 @@ public class Label : Graphic, ILayoutElement
     {
         _runs.Clear();
         isTextTruncated = false;
-        var r = new Rect(-rectTransform.pivot * size, size);
+        var pv = rectTransform.pivot;
+        var r = new Rect(-pv.X * size.X, -pv.Y * size.Y, size.X, size.Y);
         int lineCount = _lines.Count;
         float total = 0;
         for (int l = 0; l < lineCount; l++) total += _lines[l].height;
@@ -280,7 +283,7 @@ public class Label : Graphic, ILayoutElement
             float ellW = 0;
             if (addEllipsis)
             {
-                ellW = UISystem.current.TextMeasurer.MeasureWidth(EllipsisText, _usedSize, _bold);
+                ellW = TextMeasure.Current.Measure(EllipsisText, _usedSize, _bold).X;
                 while (end > start && lw + ellW > size.X) { end--; lw -= _advance[end]; }
                 lw += ellW;
             }
@@ -305,46 +308,42 @@ public class Label : Graphic, ILayoutElement
                 _runs.Add(new TextRun
                 {
                     Source = plain, Start = a, Length = b - a,
+                    Text = sp.SpriteIndex >= 0 ? "" : a == 0 && b == plain.Length ? plain : plain.Substring(a, b - a),
                     Rect = new Rect(x, y, w, sp.SpriteIndex >= 0 ? sz : lh),
                     Size = sz, Bold = lastBold, HasColor = lastHasColor, Color = lastColor, SpriteIndex = sp.SpriteIndex, Line = l,
                 });
                 x += w;
             }
             if (addEllipsis)
-                _runs.Add(new TextRun { Source = EllipsisText, Start = 0, Length = 1, Rect = new Rect(x, y, ellW, lh), Size = lastSize, Bold = lastBold, HasColor = lastHasColor, Color = lastColor, SpriteIndex = -1, Line = l });
+                _runs.Add(new TextRun { Source = EllipsisText, Text = EllipsisText, Start = 0, Length = 1, Rect = new Rect(x, y, ellW, lh), Size = lastSize, Bold = lastBold, HasColor = lastHasColor, Color = lastColor, SpriteIndex = -1, Line = l });
         }
         if (_overflow != TextOverflow.Overflow && !_wrap && _lines.Count > 0 && _lines[0].width > size.X + 0.01f) isTextTruncated = true;
     }
 
-    internal override void Populate(UIDrawList list)
+    internal override void Populate(DrawList screen)
     {
         EnsureLayout();
         var sprites = spriteAsset ?? defaultSpriteAsset;
-        float scale = MathF.Abs(transform.lossyScale.Y);
+        var t = transform;
+        float scale = MathF.Abs(t.lossyScale.Y);
         for (int i = 0; i < _runs.Count; i++)
         {
             var run = _runs[i];
-            var c = run.HasColor ? run.Color.WithAlpha(run.Color.a * color.a) : color;
-            var cmd = new UIDrawCommand { Color = FinalColor(c), Uv = new Rect(0, 0, 1, 1), Fill = 1 };
             if (run.SpriteIndex >= 0)
             {
                 var s = sprites is not null && run.SpriteIndex < sprites.Count ? sprites[run.SpriteIndex] : null;
                 if (s is null) continue;
-                cmd.Kind = UIDrawKind.Sprite;
-                cmd.Sprite = s;
-                cmd.Color = FinalColor(new Color(1, 1, 1, color.a));
+                AddQuad(screen, DrawKind.Sprite, s.rect, run.Rect, FinalColor(Color.white.WithAlpha(color.a)));
+                continue;
             }
-            else
-            {
-                cmd.Kind = UIDrawKind.Text;
-                cmd.Text = run.Source;
-                cmd.TextStart = run.Start;
-                cmd.TextLength = run.Length;
-                cmd.FontSize = run.Size * scale;
-                cmd.Bold = run.Bold;
-            }
-            Place(ref cmd, run.Rect, list);
-            list.Add(cmd);
+            if (run.Length == 0) continue;
+            var c = run.HasColor ? run.Color.WithAlpha(run.Color.a * color.a) : color;
+            // The font's em box sits centred in the line box.
+            float inset = (run.Rect.height - run.Size) * 0.5f;
+            var anchor = t.TransformPoint(new Vector3(run.Rect.xMin, run.Rect.yMax - MathF.Max(0, inset), 0));
+            ref var cmd = ref screen.AddText(run.Text, new Vector2(anchor.X, anchor.Y), run.Size * scale, FinalColor(c),
+                TextAlignment.Left, TextVerticalAlignment.Top, run.Bold);
+            cmd.Rotation = t.angle;
         }
     }
 }

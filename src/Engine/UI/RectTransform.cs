@@ -60,7 +60,7 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The rectangle in local space (the pivot is the origin).</summary>
-    public Rect rect => new(-_pivot * _size, _size);
+    public Rect rect => new(-_pivot.X * _size.X, -_pivot.Y * _size.Y, _size.X, _size.Y);
 
     public Vector2 size => _size;
 
@@ -146,7 +146,7 @@ public sealed class RectTransform : Transform
     public bool ContainsWorldPoint(Vector2 world)
     {
         var local = InverseTransformPoint(new Vector3(world, 0));
-        return rect.Contains(new Vector2(local.X, local.Y));
+        return RectMath.ContainsInclusive(rect, new Vector2(local.X, local.Y));
     }
 
     // Size comes from the parent and the own settings; children follow when it or the pivot changes.

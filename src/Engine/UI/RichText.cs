@@ -184,7 +184,8 @@ public static class RichText
 
     public static bool TryColor(ReadOnlySpan<char> v, out Color c)
     {
-        if (v.Length > 0 && v[0] == '#') return Color.TryParseHex(v, out c);
+        if (v.Length is 7 or 9 && v[0] == '#') return Color.TryParseHex(v.ToString(), out c);
+        if (v.Length > 0 && v[0] == '#') { c = default; return false; }
         c = v.ToString().ToLowerInvariant() switch
         {
             "white" => Color.white,

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Engine.UI;
 
@@ -8,35 +7,43 @@ namespace Engine.UI;
 /// the layout pass that runs after LateUpdate. The host sets the screen size and collects the
 /// draw list after each frame.
 /// </summary>
-public sealed class UISystem : EngineSystem
+public sealed class UISystem : EngineSystem, IScreenDrawSource
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
     private readonly List<Graphic> _order = new();
     private readonly List<LayoutComponent> _layouts = new();
     private int _registrations;
-    private Vector2 _screen = new(1080, 1920);
+    private Vector2 _appliedScreen;
 
     public static UISystem current => Runtime.Current.GetSystem<UISystem>();
 
     /// <summary>Runs after gameplay systems so that the UI sees their results.</summary>
     public override int Order => 100;
 
-    /// <summary>Pixel size of the area the UI covers (the game view inside the window).</summary>
-    public Vector2 ScreenSize => _screen;
+    /// <summary>Size of the logical screen the canvases cover, in screen units (y up).</summary>
+    public Vector2 ScreenSize => new(Screen.width, Screen.height);
 
-    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
+    /// <summary>Canvases draw after other screen sources of a lower order.</summary>
+    public int ScreenOrder => 0;
 
     /// <summary>Graphics in draw order from the last rebuild (last = top-most).</summary>
     public IReadOnlyList<Graphic> DrawOrder => _order;
 
-    public void SetScreenSize(float width, float height)
+    /// <summary>Changes the logical screen size and refits the canvases now.</summary>
+    public void SetScreenSize(int width, int height)
     {
-        var s = new Vector2(MathF.Max(1, width), MathF.Max(1, height));
-        if (s == _screen) return;
-        _screen = s;
+        Screen.SetLogicalSize(width, height);
+        RefitCanvases();
+    }
+
+    private void RefitCanvases()
+    {
+        _appliedScreen = ScreenSize;
         for (int i = 0; i < _canvases.Count; i++) _canvases[i].ApplyScreen();
     }
+
+    protected override void OnAttach() => RenderSystem.Current.AddScreenSource(this);
 
     internal void Register(Canvas c)
     {
@@ -53,7 +60,7 @@ public sealed class UISystem : EngineSystem
 
     public override void EarlyUpdate()
     {
-        for (int i = 0; i < _canvases.Count; i++) _canvases[i].ApplyScreen();
+        if (ScreenSize != _appliedScreen) RefitCanvases();
     }
 
     public override void LateStep() => RunLayout();
@@ -134,7 +141,7 @@ public sealed class UISystem : EngineSystem
                 else if (comp is IClipper clipper && p is RectTransform prt)
                 {
                     var r = clipper.ClipRect(prt);
-                    s.clip = s.clipped ? s.clip.Intersect(r) : r;
+                    s.clip = s.clipped ? RectMath.Intersect(s.clip, r) : r;
                     s.clipped = true;
                 }
             }
@@ -164,7 +171,7 @@ public sealed class UISystem : EngineSystem
             else if (comp is IClipper clipper && comp.enabled && t is RectTransform rt)
             {
                 var r = clipper.ClipRect(rt);
-                childClip = childClipped ? childClip.Intersect(r) : (s.clipped ? s.clip.Intersect(r) : r);
+                childClip = childClipped ? RectMath.Intersect(childClip, r) : (s.clipped ? RectMath.Intersect(s.clip, r) : r);
                 childClipped = true;
             }
         }
@@ -185,19 +192,27 @@ public sealed class UISystem : EngineSystem
         for (int i = 0; i < kids.Count; i++) Visit(kids[i], canvas, s, false);
     }
 
-    /// <summary>Fills the list with this frame's UI draw commands in screen pixels (top-left origin).</summary>
-    public void BuildDrawList(UIDrawList list)
+    /// <summary>Adds the canvases' graphics to the screen list in draw order, with their clips.</summary>
+    public void CollectScreen(DrawList screen)
     {
-        list.Clear();
-        list.ScreenHeight = _screen.Y;
         RebuildOrder();
         var order = _order;
+        bool open = false;
+        Rect current = default;
         for (int i = 0; i < order.Count; i++)
         {
             var g = order[i];
             if (g.inheritedAlpha <= 0f) continue;
-            g.Populate(list);
+            if (g.clipped != open || (open && g.clipWorld != current))
+            {
+                if (open) screen.PopClip();
+                if (g.clipped) screen.PushClip(g.clipWorld);
+                open = g.clipped;
+                current = g.clipWorld;
+            }
+            g.Populate(screen);
         }
+        if (open) screen.PopClip();
     }
 
     /// <summary>Top-most graphic under a world point (screen pixels, y up) that takes the pointer.</summary>
@@ -208,7 +223,7 @@ public sealed class UISystem : EngineSystem
         {
             var g = order[i];
             if (!g.raycastTarget || !g.groupBlocks || !g.isActiveAndEnabled) continue;
-            if (g.clipped && !g.clipWorld.Contains(world)) continue;
+            if (g.clipped && !RectMath.ContainsInclusive(g.clipWorld, world)) continue;
             if (g.HitTest(world)) return g;
         }
         return null;
@@ -223,68 +238,8 @@ public sealed class UISystem : EngineSystem
         {
             var g = order[i];
             if (!g.raycastTarget || !g.groupBlocks || !g.isActiveAndEnabled) continue;
-            if (g.clipped && !g.clipWorld.Contains(world)) continue;
+            if (g.clipped && !RectMath.ContainsInclusive(g.clipWorld, world)) continue;
             if (g.HitTest(world)) results.Add(g);
         }
     }
-}
-
-/// <summary>What a draw command draws.</summary>
-public enum UIDrawKind
-{
-    /// <summary>A solid rectangle (an image without a sprite).</summary>
-    Rect,
-    /// <summary>The part <see cref="UIDrawCommand.Uv"/> of the sprite stretched over the rectangle.</summary>
-    Sprite,
-    /// <summary>A 9-slice sprite; <see cref="UIDrawCommand.Border"/> holds the on-screen border widths.</summary>
-    Sliced,
-    /// <summary>A pie of the sprite: <see cref="UIDrawCommand.Fill"/> of a full turn from <see cref="UIDrawCommand.FillOrigin"/>.</summary>
-    RadialFill,
-    /// <summary>A run of text, <see cref="UIDrawCommand.Text"/>[TextStart..TextStart+TextLength].</summary>
-    Text,
-}
-
-/// <summary>
-/// One thing to draw, in screen pixels with the origin at the top-left. <see cref="Dest"/> is the
-/// unrotated rectangle; it turns by <see cref="Rotation"/> degrees clockwise about <see cref="Pivot"/>.
-/// </summary>
-public struct UIDrawCommand
-{
-    public UIDrawKind Kind;
-    public Rect Dest;
-    public Vector2 Pivot;
-    public float Rotation;
-    public Sprite? Sprite;
-    /// <summary>Sub-rectangle of the sprite, 0..1, origin top-left.</summary>
-    public Rect Uv;
-    public Color Color;
-    /// <summary>Sliced: left, bottom, right, top border in screen pixels.</summary>
-    public Vector4 Border;
-    public float Fill;
-    /// <summary>Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
-    public int FillOrigin;
-    public bool Clockwise;
-    public string? Text;
-    public int TextStart, TextLength;
-    public float FontSize;
-    public bool Bold;
-    public bool HasClip;
-    /// <summary>Scissor rectangle in screen pixels, origin top-left.</summary>
-    public Rect Clip;
-}
-
-/// <summary>Reused list of draw commands; no allocation once its capacity is reached.</summary>
-public sealed class UIDrawList
-{
-    private readonly List<UIDrawCommand> _items = new(256);
-
-    public float ScreenHeight { get; internal set; }
-
-    public int Count => _items.Count;
-
-    public ReadOnlySpan<UIDrawCommand> Commands => CollectionsMarshal.AsSpan(_items);
-
-    public void Clear() => _items.Clear();
-
-    public void Add(in UIDrawCommand c) => _items.Add(c);
 }

@@ -7,7 +7,7 @@ namespace Engine.Tests.UI;
 /// <summary>Small builders and pointer helpers shared by the UI tests.</summary>
 internal static class UIKit
 {
-    public static Canvas Screen(float width, float height, int sortingOrder = 0, float match = 0.5f)
+    public static Canvas Screen(int width, int height, int sortingOrder = 0, float match = 0.5f)
     {
         UISystem.current.SetScreenSize(width, height);
         return Canvas.Create("Canvas" + sortingOrder, sortingOrder, matchWidthOrHeight: match);
@@ -35,11 +35,9 @@ internal static class UIKit
     /// <summary>Screen-space (y up) centre of a rect.</summary>
     public static Vector2 Center(RectTransform rt) => rt.WorldRect().center;
 
-    private static Vector2 TopLeft(Vector2 world) => new(world.X, UISystem.current.ScreenSize.Y - world.Y);
-
-    public static void Down(HeadlessHost host, Vector2 world) { EventSystem.current.ProcessPointer(TopLeft(world), true); host.Step(); }
-    public static void Move(HeadlessHost host, Vector2 world) { EventSystem.current.ProcessPointer(TopLeft(world), true); host.Step(); }
-    public static void Up(HeadlessHost host, Vector2 world) { EventSystem.current.ProcessPointer(TopLeft(world), false); host.Step(); }
+    public static void Down(HeadlessHost host, Vector2 world) { EventSystem.current.ProcessPointer(world, true); host.Step(); }
+    public static void Move(HeadlessHost host, Vector2 world) { EventSystem.current.ProcessPointer(world, true); host.Step(); }
+    public static void Up(HeadlessHost host, Vector2 world) { EventSystem.current.ProcessPointer(world, false); host.Step(); }
 
     public static void Tap(HeadlessHost host, Vector2 world)
     {
@@ -57,7 +55,7 @@ internal static class UIKit
 
     public static void Wheel(HeadlessHost host, Vector2 world, float notches)
     {
-        EventSystem.current.ProcessPointer(TopLeft(world), false, notches);
+        EventSystem.current.ProcessPointer(world, false, notches);
         host.Step();
     }
 }

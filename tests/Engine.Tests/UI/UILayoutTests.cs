@@ -23,7 +23,7 @@ public class UILayoutTests
     [InlineData(2160, 960, 0.5f, 1f)]
     [InlineData(2160, 960, 0f, 2f)]
     [InlineData(2160, 960, 1f, 0.5f)]
-    public void Canvas_scale_matches_width_or_height_with_a_blend(float w, float h, float match, float expected)
+    public void Canvas_scale_matches_width_or_height_with_a_blend(int w, int h, float match, float expected)
     {
         new HeadlessHost();
         var canvas = UIKit.Screen(w, h, match: match);
@@ -53,7 +53,7 @@ public class UILayoutTests
     public void Anchored_rects_follow_the_canvas_at_two_window_sizes(string kind, float scale, Rect expected)
     {
         new HeadlessHost();
-        var canvas = UIKit.Screen(1080 * scale, 1920 * scale);
+        var canvas = UIKit.Screen((int)(1080 * scale), (int)(1920 * scale));
         var root = canvas.transform;
         var rt = kind switch
         {
