@@ -7,10 +7,10 @@ namespace Engine.UI;
 /// view. A drag past <see cref="pageTurnFraction"/> of a page, or a quick flick, turns one page in
 /// the drag's direction; anything less springs back. The content eases to the page on unscaled time.
 /// </summary>
-public sealed class PageSnapScroller : Component, IBeginDragHandler, IEndDragHandler
+public sealed class PageSnapScroller : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     [NonSerialized] private int _page;
-    [NonSerialized] private float _dragStartX;
+    [NonSerialized] private float _dragStartX, _dragSpeed;
     [NonSerialized] private bool _moving;
     [NonSerialized] private int _laidOutCount = -1;
     [NonSerialized] private float _laidOutWidth = -1;
@@ -105,17 +105,19 @@ public sealed class PageSnapScroller : Component, IBeginDragHandler, IEndDragHan
     {
         if (Content is null) return;
         _dragStartX = Content.anchoredPosition.X;
+        _dragSpeed = 0;
         _moving = false;
     }
+
+    // The release sample carries no movement, so the flick speed is the last drag step's.
+    public void OnDrag(PointerEventData e) => _dragSpeed = e.delta.X / MathF.Max(Time.unscaledDeltaTime, 1e-4f);
 
     public void OnEndDrag(PointerEventData e)
     {
         if (Content is null || PageCount == 0) return;
         float moved = Content.anchoredPosition.X - _dragStartX;
         float w = PageWidth;
-        // Release speed from the pointer's last movement, per second of unscaled time.
-        float dt = MathF.Max(Time.unscaledDeltaTime, 1e-4f);
-        float speed = e.delta.X / dt;
+        float speed = _dragSpeed;
         int page = _page;
         if (MathF.Abs(moved) >= w * pageTurnFraction || MathF.Abs(speed) >= flickSpeed)
             page += (MathF.Abs(moved) >= w * pageTurnFraction ? moved : speed) < 0 ? 1 : -1;

@@ -43,7 +43,12 @@ public sealed class UISystem : EngineSystem, IScreenDrawSource
         for (int i = 0; i < _canvases.Count; i++) _canvases[i].ApplyScreen();
     }
 
-    protected override void OnAttach() => RenderSystem.Current.AddScreenSource(this);
+    protected override void OnAttach()
+    {
+        RenderSystem.Current.AddScreenSource(this);
+        // Any UI takes the pointer: the event system starts with the first canvas.
+        Runtime.GetSystem<EventSystem>();
+    }
 
     internal void Register(Canvas c)
     {
