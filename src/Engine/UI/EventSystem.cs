@@ -70,6 +70,16 @@ public sealed class EventSystem : EngineSystem
 
     public static EventSystem current => Runtime.Current.GetSystem<EventSystem>();
 
+    // Looked up once: the per-frame path stays allocation-free.
+    private InputSystem _input = null!;
+    private UISystem _ui = null!;
+
+    protected override void OnAttach()
+    {
+        _input = Runtime.GetSystem<InputSystem>();
+        _ui = Runtime.GetSystem<UISystem>();
+    }
+
     /// <summary>Before gameplay systems of the same phase, after the canvases were fitted.</summary>
     public override int Order => 110;
 
@@ -96,8 +106,8 @@ public sealed class EventSystem : EngineSystem
     /// <summary>Whether the pointer is over a UI graphic that takes it.</summary>
     public bool IsPointerOverGameObject()
     {
-        UISystem.current.RebuildOrder();
-        return UISystem.current.RaycastTop(_data.position) is not null;
+        _ui.RebuildOrder();
+        return _ui.RaycastTop(_data.position) is not null;
     }
 
     /// <summary>Read the engine input's pointer, wheel and typing each frame (on by default).</summary>
@@ -116,7 +126,7 @@ public sealed class EventSystem : EngineSystem
     // Turns the engine input's state into samples when it changed since the last frame.
     private void PollInput()
     {
-        var input = Runtime.GetSystem<InputSystem>();
+        var input = _input;
         if (!input.pointerKnown && !input.mouseHeld[0] && !input.mouseDown[0] && !input.mouseUp[0]) return;
         var pos = input.pointer;
         bool held = input.mouseHeld[0], went = input.mouseDown[0], came = input.mouseUp[0];
@@ -132,7 +142,7 @@ public sealed class EventSystem : EngineSystem
 
     private void PollKeys()
     {
-        var input = Runtime.GetSystem<InputSystem>();
+        var input = _input;
         var typed = input.TypedText;
         for (int i = 0; i < typed.Length; i++) _chars.Enqueue(typed[i]);
         if (input.keyDown[(int)Key.Backspace]) _keys.Enqueue(UIKey.Backspace);
@@ -165,7 +175,7 @@ public sealed class EventSystem : EngineSystem
     public override void EarlyUpdate()
     {
         if (readEngineInput) PollInput();
-        if (_samples.Count > 0) UISystem.current.RebuildOrder();
+        if (_samples.Count > 0) _ui.RebuildOrder();
         while (_samples.Count > 0)
         {
             var s = _samples.Dequeue();
@@ -188,7 +198,7 @@ public sealed class EventSystem : EngineSystem
         var d = _data;
         d.delta = s.pos - d.position;
         d.position = s.pos;
-        var hit = UISystem.current.RaycastTop(s.pos)?.gameObject;
+        var hit = _ui.RaycastTop(s.pos)?.gameObject;
         d.pointerCurrentRaycast = hit;
 
         UpdateHover(hit);

@@ -263,11 +263,14 @@ public sealed class RecyclingListView : Component
         _lastOffset = offset;
         _lastViewLength = viewLength;
 
+        // A window of a fixed number of rows slides along the list, so a row leaving one edge is
+        // the row that enters the other: no row is hidden or shown while scrolling.
         float stride = Stride();
+        int window = (int)MathF.Ceiling(MathF.Max(0, viewLength) / stride) + 1 + 2 * Math.Max(0, extraItems);
+        window = Math.Min(window, _count);
         int first = (int)MathF.Floor((offset - paddingStart) / stride) - extraItems;
-        int last = (int)MathF.Floor((offset + viewLength - paddingStart) / stride) + extraItems;
-        first = Math.Max(0, first);
-        last = Math.Min(_count - 1, last);
+        first = Math.Clamp(first, 0, Math.Max(0, _count - window));
+        int last = first + window - 1;
 
         for (int i = _shown.Count - 1; i >= 0; i--)
         {
