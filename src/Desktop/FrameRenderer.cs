@@ -167,8 +167,9 @@ internal sealed class FrameRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(_atlas.Id);
+        // A change of primitive starts a draw call with the default texture: bind after Begin.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(_atlas.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var centre = new Vector2(0.5f, 0.5f);
         for (int i = 0; i < segments; i++)

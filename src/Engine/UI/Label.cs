@@ -309,7 +309,8 @@ public class Label : Graphic, ILayoutElement
                 {
                     Source = plain, Start = a, Length = b - a,
                     Text = sp.SpriteIndex >= 0 ? "" : a == 0 && b == plain.Length ? plain : plain.Substring(a, b - a),
-                    Rect = new Rect(x, y, w, sp.SpriteIndex >= 0 ? sz : lh),
+                    // Runs share the line's bottom, so mixed sizes sit on one baseline.
+                    Rect = new Rect(x, y, w, sp.SpriteIndex >= 0 ? sz : MathF.Min(lh, TextMeasure.Current.LineHeight(sz) * _lineSpacing)),
                     Size = sz, Bold = lastBold, HasColor = lastHasColor, Color = lastColor, SpriteIndex = sp.SpriteIndex, Line = l,
                 });
                 x += w;
