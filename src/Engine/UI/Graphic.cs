@@ -14,6 +14,8 @@ public abstract class Graphic : Component
     [NonSerialized] internal bool clipped;
     [NonSerialized] internal Rect clipWorld;
     [NonSerialized] internal Canvas? canvas;
+    // Press and hover feedback of a selectable, kept apart from the colour game code sets.
+    [NonSerialized] internal Color stateTint = Color.white;
 
     public virtual Color color { get => _color; set => _color = value; }
 
@@ -22,8 +24,15 @@ public abstract class Graphic : Component
 
     public RectTransform rectTransform => (RectTransform)transform;
 
-    /// <summary>Colour after canvas-group fades.</summary>
-    protected Color FinalColor(Color c) => inheritedAlpha >= 1f ? c : c.WithAlpha(c.a * inheritedAlpha);
+    /// <summary>Colour after the selectable's tint and canvas-group fades.</summary>
+    protected Color FinalColor(Color c)
+    {
+        c *= stateTint;
+        return inheritedAlpha >= 1f ? c : c.WithAlpha(c.a * inheritedAlpha);
+    }
+
+    /// <summary>The tint a selectable applies on top of <see cref="color"/> (white when none).</summary>
+    public Color tintColor => stateTint;
 
     protected override void Awake()
     {

@@ -56,17 +56,17 @@ public class Label : Graphic, ILayoutElement
 
     public static IReadOnlyList<Sprite?>? defaultSpriteAsset { get; set; }
 
-    public string text { get => _text; set { value ??= ""; if (!ReferenceEquals(value, _text) && value != _text) { _text = value; _parseDirty = _layoutDirty = true; } } }
-    public float fontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; _layoutDirty = true; } } }
-    public TextAnchor alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; _layoutDirty = true; } } }
-    public bool enableWordWrapping { get => _wrap; set { if (_wrap != value) { _wrap = value; _layoutDirty = true; } } }
-    public bool enableAutoSizing { get => _autoSize; set { if (_autoSize != value) { _autoSize = value; _layoutDirty = true; } } }
-    public float fontSizeMin { get => _fontSizeMin; set { _fontSizeMin = value; _layoutDirty = true; } }
-    public float fontSizeMax { get => _fontSizeMax; set { _fontSizeMax = value; _layoutDirty = true; } }
-    public TextOverflow overflowMode { get => _overflow; set { if (_overflow != value) { _overflow = value; _layoutDirty = true; } } }
-    public bool richText { get => _richText; set { if (_richText != value) { _richText = value; _parseDirty = _layoutDirty = true; } } }
-    public bool bold { get => _bold; set { if (_bold != value) { _bold = value; _layoutDirty = true; } } }
-    public float lineSpacing { get => _lineSpacing; set { _lineSpacing = value; _layoutDirty = true; } }
+    public string text { get => _text; set { value ??= ""; if (!ReferenceEquals(value, _text) && value != _text) { _text = value; Touch(true); } } }
+    public float fontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; Touch(false); } } }
+    public TextAnchor alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; Touch(false); } } }
+    public bool enableWordWrapping { get => _wrap; set { if (_wrap != value) { _wrap = value; Touch(false); } } }
+    public bool enableAutoSizing { get => _autoSize; set { if (_autoSize != value) { _autoSize = value; Touch(false); } } }
+    public float fontSizeMin { get => _fontSizeMin; set { _fontSizeMin = value; Touch(false); } }
+    public float fontSizeMax { get => _fontSizeMax; set { _fontSizeMax = value; Touch(false); } }
+    public TextOverflow overflowMode { get => _overflow; set { if (_overflow != value) { _overflow = value; Touch(false); } } }
+    public bool richText { get => _richText; set { if (_richText != value) { _richText = value; Touch(true); } } }
+    public bool bold { get => _bold; set { if (_bold != value) { _bold = value; Touch(false); } } }
+    public float lineSpacing { get => _lineSpacing; set { _lineSpacing = value; Touch(false); } }
 
     /// <summary>The font size the last layout used (differs from <see cref="fontSize"/> when auto-sizing).</summary>
     public float fontSizeUsed { get { EnsureLayout(); return _usedSize; } }
@@ -86,9 +86,12 @@ public class Label : Graphic, ILayoutElement
     {
         get
         {
+            if (_prefWVersion == _version) return _prefW;
             EnsureParsed();
             float size = _autoSize ? _fontSizeMax : _fontSize;
-            return Measure(size, float.PositiveInfinity, keepRuns: false).width;
+            _prefW = Measure(size, float.PositiveInfinity, keepRuns: false).width;
+            _prefWVersion = _version;
+            return _prefW;
         }
     }
 
@@ -96,10 +99,14 @@ public class Label : Graphic, ILayoutElement
     {
         get
         {
+            float w = _wrap ? rectTransform.rect.width : float.PositiveInfinity;
+            if (_prefHVersion == _version && _prefHWidth == w) return _prefH;
             EnsureParsed();
             float size = _autoSize ? _fontSizeMax : _fontSize;
-            float w = _wrap ? rectTransform.rect.width : float.PositiveInfinity;
-            return Measure(size, w, keepRuns: false).height;
+            _prefH = Measure(size, w, keepRuns: false).height;
+            _prefHVersion = _version;
+            _prefHWidth = w;
+            return _prefH;
         }
     }
 
@@ -111,7 +118,19 @@ public class Label : Graphic, ILayoutElement
     public Vector2 GetPreferredValues() => new(preferredWidth, preferredHeight);
 
     /// <summary>Forces the next query or draw to lay the text out again.</summary>
-    public void SetLayoutDirty() => _layoutDirty = true;
+    public void SetLayoutDirty() => Touch(false);
+
+    // Every change bumps the version; cached preferred sizes compare against it.
+    [NonSerialized] private int _version;
+    [NonSerialized] private int _prefWVersion = -1, _prefHVersion = -1;
+    [NonSerialized] private float _prefW, _prefH, _prefHWidth;
+
+    private void Touch(bool reparse)
+    {
+        if (reparse) _parseDirty = true;
+        _layoutDirty = true;
+        _version++;
+    }
 
     private void EnsureParsed()
     {

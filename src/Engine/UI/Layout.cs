@@ -40,7 +40,8 @@ public abstract class LayoutComponent : Component
 {
     [NonSerialized] internal int depth;
 
-    internal abstract int Phase { get; }
+    // Groups size before fitters on the same object.
+    internal virtual int Phase => 0;
 
     public RectTransform rectTransform => (RectTransform)transform;
 
@@ -48,10 +49,10 @@ public abstract class LayoutComponent : Component
     protected override void OnDisable() => UISystem.current.Unregister(this);
 
     /// <summary>Bottom-up: work out own preferred sizes (children are done already).</summary>
-    internal abstract void CalculateLayout();
+    public abstract void CalculateLayout();
 
     /// <summary>Top-down: apply sizes and positions.</summary>
-    internal abstract void SetLayout();
+    public abstract void SetLayout();
 }
 
 /// <summary>Reads the sizes layouts see for an object.</summary>
@@ -109,8 +110,6 @@ public abstract class LayoutGroup : LayoutComponent, ILayoutElement
 
     public RectOffset padding { get; set; }
     public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
-
-    internal override int Phase => 0;
 
     public float minWidth => totalMin.X;
     public float preferredWidth => totalPreferred.X;
@@ -195,7 +194,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
         if (Expands(axis)) flex = MathF.Max(flex, 1);
     }
 
-    internal override void CalculateLayout()
+    public override void CalculateLayout()
     {
         var kids = rectChildren;
         for (int axis = 0; axis < 2; axis++)
@@ -221,7 +220,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
         }
     }
 
-    internal override void SetLayout()
+    public override void SetLayout()
     {
         var kids = rectChildren;
         var r = rectTransform.rect;
@@ -322,7 +321,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         return (Math.Min(cols, count), Math.Min(rows, count));
     }
 
-    internal override void CalculateLayout()
+    public override void CalculateLayout()
     {
         int count = rectChildren.Count;
         var r = rectTransform.rect;
@@ -333,7 +332,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         totalFlexible = Vector2.Zero;
     }
 
-    internal override void SetLayout()
+    public override void SetLayout()
     {
         var kids = rectChildren;
         var r = rectTransform.rect;
@@ -362,14 +361,14 @@ public sealed class ContentSizeFitter : LayoutComponent
 
     internal override int Phase => 1;
 
-    internal override void CalculateLayout()
+    public override void CalculateLayout()
     {
         // Sizing happens bottom-up so that a parent group sees the fitted size.
         Fit(0, horizontalFit);
         Fit(1, verticalFit);
     }
 
-    internal override void SetLayout() { }
+    public override void SetLayout() { }
 
     private void Fit(int axis, FitMode mode)
     {

@@ -13,7 +13,6 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     private bool _interactable = true;
     [NonSerialized] private bool _pressed, _hovered;
     [NonSerialized] private bool _baseCaptured;
-    [NonSerialized] private Color _baseColor = Color.white;
     [NonSerialized] private Vector3 _baseScale = Vector3.One;
 
     public SelectableTransition transition { get; set; } = SelectableTransition.ColorTint;
@@ -71,22 +70,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         if (transition == SelectableTransition.ColorTint && targetGraphic is { } g && !g.IsDestroyed)
         {
-            if (!_baseCaptured) { _baseColor = g.color; _baseCaptured = true; }
-            var tint = !IsInteractable() ? disabledColor : _pressed ? pressedColor : _hovered ? highlightedColor : normalColor;
-            g.color = _baseColor * tint;
+            g.stateTint = !IsInteractable() ? disabledColor : _pressed ? pressedColor : _hovered ? highlightedColor : normalColor;
         }
         else if (transition == SelectableTransition.Scale)
         {
             if (!_baseCaptured) { _baseScale = transform.localScale; _baseCaptured = true; }
             transform.localScale = _pressed && IsInteractable() ? _baseScale * pressedScale : _baseScale;
         }
-    }
-
-    /// <summary>Call after changing the target graphic's colour from code so tints apply on top of it.</summary>
-    public void RecaptureBaseColor()
-    {
-        _baseCaptured = false;
-        ApplyState();
     }
 }
 
@@ -156,7 +146,7 @@ public class Toggle : Selectable, IPointerClickHandler
 
     private void ShowGraphic()
     {
-        if (graphic is not null && !graphic.IsDestroyed && graphic.gameObject.activeSelf != _isOn) graphic.gameObject.SetActive(_isOn);
+        if (graphic is not null && !graphic.IsDestroyed) graphic.enabled = _isOn;
     }
 
     protected override void OnEnable()

@@ -95,6 +95,33 @@ public class UIWidgetTests
     }
 
     [Fact]
+    public void Press_feedback_tints_on_top_of_the_colour_the_game_sets_and_never_overwrites_it()
+    {
+        var host = new HeadlessHost();
+        var canvas = UIKit.Screen(1080, 1920);
+        var b = UIKit.Button(canvas.transform, "b", Vector2.Zero, new Vector2(200, 200));
+        var image = (Image)b.targetGraphic!;
+        var centre = new Vector2(540, 960);
+        UIKit.Down(host, centre);
+        Assert.Equal(b.pressedColor, image.tintColor);
+        image.color = Color.red;             // the game recolours the button while it is held
+        UIKit.Up(host, centre);
+        Assert.Equal(Color.red, image.color);
+        b.interactable = false;
+        Assert.Equal(b.disabledColor, image.tintColor);
+        Assert.Equal(Color.red, image.color);
+
+        // The scale transition returns to the scale the object had.
+        var s = UIKit.Button(canvas.transform, "s", new Vector2(0, 500), new Vector2(200, 200));
+        s.transition = SelectableTransition.Scale;
+        s.transform.localScale = new Vector3(2, 2, 1);
+        UIKit.Down(host, new Vector2(540, 1460));
+        Assert.Equal(2 * s.pressedScale, s.transform.localScale.X, 0.001f);
+        UIKit.Up(host, new Vector2(540, 1460));
+        Assert.Equal(2, s.transform.localScale.X, 0.001f);
+    }
+
+    [Fact]
     public void A_toggle_group_keeps_one_on_and_tells_each_change()
     {
         var host = new HeadlessHost();
