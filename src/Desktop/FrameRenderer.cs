@@ -87,6 +87,7 @@ internal sealed class FrameRenderer : IDisposable
                 case DrawKind.Text: DrawText(in c, m); break;
                 case DrawKind.PushClip: PushClip(in c, m); break;
                 case DrawKind.PopClip: PopClip(); break;
+                case DrawKind.RadialSprite: DrawRadial(in c, m); break;
             }
         }
     }
@@ -128,6 +129,60 @@ internal sealed class FrameRenderer : IDisposable
                     new Rectangle(dx[i], dy[j], dw, dh), Vector2.Zero, 0f, tint);
                 LastQuadCount++;
             }
+    }
+
+    // A pie of the region as a fan of textured triangles whose outer points run along the quad's edge.
+    private void DrawRadial(in DrawCommand c, Mapping m)
+    {
+        if (c.Fill <= 0f) return;
+        if (c.Fill >= 0.999f) { DrawSprite(in c, m); return; }
+        var at = m.Apply(c.Position);
+        float w = c.Size.X * m.K, h = c.Size.Y * m.K;
+        float x0 = at.X - c.Pivot.X * w, y0 = at.Y - (1f - c.Pivot.Y) * h;
+        float rot = -c.Rotation * MathF.PI / 180f, cos = MathF.Cos(rot), sin = MathF.Sin(rot);
+        // Angles clockwise on screen from the top: bottom 180, right 90, top 0, left 270.
+        float start = c.FillOrigin switch { 0 => 180f, 1 => 90f, 2 => 0f, _ => 270f } * MathF.PI / 180f;
+        float sweep = c.Fill * MathF.Tau * (c.FillClockwise ? 1f : -1f);
+        int segments = Math.Max(2, (int)(c.Fill * 48));
+        var s = c.Source;
+        var tint = ToRaylib(c.Color);
+
+        Vector2 Point(Vector2 n)
+        {
+            var p = new Vector2(x0 + n.X * w, y0 + n.Y * h) - at;
+            return at + new Vector2(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos);
+        }
+        Vector2 Edge(float a)
+        {
+            var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+            float k = 0.5f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+            return new Vector2(0.5f + d.X * k, 0.5f + d.Y * k);
+        }
+        void Vertex(Vector2 n)
+        {
+            Rlgl.TexCoord2f((s.x + n.X * s.width) / _atlas.Width, (s.y + n.Y * s.height) / _atlas.Height);
+            var p = Point(n);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        // A change of primitive starts a draw call with the default texture: bind after Begin.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(_atlas.Id);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var centre = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < segments; i++)
+        {
+            Vertex(centre);
+            Vertex(Edge(start + sweep * i / segments));
+            Vertex(Edge(start + sweep * (i + 1) / segments));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        LastQuadCount += segments;
     }
 
     private void DrawText(in DrawCommand c, Mapping m)

@@ -11,16 +11,27 @@ public sealed class GameObject : EngineObject
 
     public GameObject(string name) : this(name, Runtime.Current.Scenes.ActiveScene) { }
 
-    internal GameObject(string name, Scene? scene)
+    internal GameObject(string name, Scene? scene, bool rectTransform = false)
     {
         _name = name;
         Scene = scene;
-        transform = new Transform();
+        transform = rectTransform ? new UI.RectTransform() : new Transform();
         transform.Attach(this);
         components.Add(transform);
         scene?.AddRoot(this);
         Runtime.Current.Templates.OnObjectCreated(this);
     }
+
+    /// <summary>Creates a UI object: its transform is a <see cref="UI.RectTransform"/>.</summary>
+    public static GameObject CreateUI(string name, Transform? parent = null)
+    {
+        var go = new GameObject(name, Runtime.Current.Scenes.ActiveScene, rectTransform: true);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        return go;
+    }
+
+    /// <summary>The transform as a rect transform; null for objects made without one.</summary>
+    public UI.RectTransform? rectTransform => transform as UI.RectTransform;
 
     public override string name { get => _name; set => _name = value ?? ""; }
 

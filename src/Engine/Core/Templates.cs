@@ -150,23 +150,39 @@ public sealed class TemplateRegistry
     }
 
     // Objects made in code with no template: copy the tree and every component's own fields.
+    // References to objects inside the copied tree are pointed at their copies, as a template
+    // rebuild would give; references outside the tree are kept.
     private static GameObject CloneTree(GameObject src, Transform? parent)
     {
-        var go = new GameObject(src.name) { tag = src.tag, layer = src.layer };
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component from, Component to)>();
+        var root = CloneNode(src, parent, map, pairs);
+        foreach (var (from, to) in pairs) CopyFields(from, to, map);
+        return root;
+    }
+
+    private static GameObject CloneNode(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
+    {
+        var go = src.transform is UI.RectTransform ? GameObject.CreateUI(src.name) : new GameObject(src.name);
+        go.tag = src.tag;
+        go.layer = src.layer;
         go.SetActiveRaw(src.activeSelf);
         if (parent is not null) go.transform.SetParent(parent, false);
         go.transform.CopyLocalFrom(src.transform);
+        map[src] = go;
+        map[src.transform] = go.transform;
         foreach (var c in src.components)
         {
             if (c is Transform || c.IsDestroyed) continue;
             var copy = go.AddComponent(c.GetType());
-            CopyFields(c, copy);
+            map[c] = copy;
+            pairs.Add((c, copy));
         }
-        foreach (var child in src.transform.children) CloneTree(child.gameObject, go.transform);
+        foreach (var child in src.transform.children) CloneNode(child.gameObject, go.transform, map, pairs);
         return go;
     }
 
-    private static void CopyFields(Component from, Component to)
+    private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
     {
         for (var t = from.GetType(); t is not null && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
         {
@@ -174,8 +190,33 @@ public sealed class TemplateRegistry
             {
                 if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute))) continue;
                 if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                f.SetValue(to, f.GetValue(from));
+                f.SetValue(to, Remap(f.GetValue(from), map));
             }
+        }
+    }
+
+    private static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (value)
+        {
+            case EngineObject o:
+                return map.TryGetValue(o, out var copy) ? copy : o;
+            case Array arr when typeof(EngineObject).IsAssignableFrom(arr.GetType().GetElementType()):
+            {
+                var result = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
+                for (int i = 0; i < arr.Length; i++) result.SetValue(Remap(arr.GetValue(i), map), i);
+                return result;
+            }
+            case System.Collections.IList list when value.GetType().IsGenericType
+                && value.GetType().GetGenericTypeDefinition() == typeof(List<>)
+                && typeof(EngineObject).IsAssignableFrom(value.GetType().GetGenericArguments()[0]):
+            {
+                var result = (System.Collections.IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list) result.Add(Remap(item, map));
+                return result;
+            }
+            default:
+                return value;
         }
     }
 }

@@ -194,7 +194,7 @@ public class Transform : Component
             _localScale = new Vector3(ps.X == 0 ? 0 : worldScale.X / ps.X, ps.Y == 0 ? 0 : worldScale.Y / ps.Y, ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
         }
 
-        OnParentChanged(oldParent);
+        OnParentChanged(oldParent, worldPositionStays);
         oldParent?.RaiseHierarchyChanged();
         newParent?.RaiseHierarchyChanged();
         OnTransformChanged();
@@ -256,9 +256,9 @@ public class Transform : Component
     /// <summary>Hook for subclasses (rect transforms) to react to moves.</summary>
     protected virtual void OnTransformChanged() { }
 
-    protected virtual void OnParentChanged(Transform? oldParent) { }
+    protected virtual void OnParentChanged(Transform? oldParent, bool worldPositionStays) { }
 
-    internal void CopyLocalFrom(Transform other)
+    internal virtual void CopyLocalFrom(Transform other)
     {
         _localPosition = other._localPosition;
         _localAngle = other._localAngle;

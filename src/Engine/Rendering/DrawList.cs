@@ -13,6 +13,8 @@ public enum DrawKind : byte
     /// <summary>Start clipping to Position/Size (minimum corner and size); clips nest.</summary>
     PushClip,
     PopClip,
+    /// <summary>An atlas region revealed as a pie: Fill of a full turn from FillOrigin (UI radial fills).</summary>
+    RadialSprite,
 }
 
 public enum TextAlignment : byte { Left, Center, Right }
@@ -48,6 +50,10 @@ public struct DrawCommand
     public TextVerticalAlignment VerticalAlignment;
     public Color OutlineColor;
     public float OutlineWidth;
+    /// <summary>Radial sprites: the revealed fraction 0..1, the start (0 bottom, 1 right, 2 top, 3 left) and the direction.</summary>
+    public float Fill;
+    public byte FillOrigin;
+    public bool FillClockwise;
 }
 
 /// <summary>
