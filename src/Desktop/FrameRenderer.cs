@@ -88,6 +88,7 @@ internal sealed class FrameRenderer : IDisposable
                 case DrawKind.PushClip: PushClip(in c, m); break;
                 case DrawKind.PopClip: PopClip(); break;
                 case DrawKind.RadialSprite: DrawRadial(in c, m); break;
+                case DrawKind.Quad: DrawQuad(in c, m); break;
             }
         }
     }
@@ -183,6 +184,43 @@ internal sealed class FrameRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         LastQuadCount += segments;
+    }
+
+    // Same primitive and texture as the sprite quads, so strips batch with them.
+    private void DrawQuad(in DrawCommand c, Mapping m)
+    {
+        var a = m.Apply(c.Position);
+        var b = m.Apply(c.Size);
+        var cc = m.Apply(new Vector2(c.Border.X, c.Border.Y));
+        var d = m.Apply(new Vector2(c.Border.Z, c.Border.W));
+        var s = c.Source;
+        float u0 = (s.x + s.width * 0.25f) / _atlas.Width, u1 = (s.x + s.width * 0.75f) / _atlas.Width;
+        float v0 = (s.y + s.height * 0.25f) / _atlas.Height, v1 = (s.y + s.height * 0.75f) / _atlas.Height;
+        var from = ToRaylib(c.Color);
+        var to = ToRaylib(c.OutlineColor);
+        // Raylib culls back faces: keep the winding of its own quads whichever way the strip runs.
+        float cross = (b.X - a.X) * (cc.Y - b.Y) - (b.Y - a.Y) * (cc.X - b.X);
+        Rlgl.SetTexture(_atlas.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
+        if (cross <= 0)
+        {
+            Vertex(a, u0, v0, from); Vertex(b, u0, v1, from); Vertex(cc, u1, v1, to); Vertex(d, u1, v0, to);
+        }
+        else
+        {
+            Vertex(a, u0, v0, from); Vertex(d, u1, v0, to); Vertex(cc, u1, v1, to); Vertex(b, u0, v1, from);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        LastQuadCount++;
+
+        static void Vertex(Vector2 p, float u, float v, RColor col)
+        {
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
     }
 
     private void DrawText(in DrawCommand c, Mapping m)

@@ -15,6 +15,12 @@ public enum DrawKind : byte
     PopClip,
     /// <summary>An atlas region revealed as a pie: Fill of a full turn from FillOrigin (UI radial fills).</summary>
     RadialSprite,
+    /// <summary>
+    /// Four free corners textured with a region (strips of lines and trails): Position and Size hold corners
+    /// a and b of the start edge, Border holds c (beside b) and d (beside a) of the end edge as (c.x, c.y, d.x, d.y).
+    /// Color tints the start edge and OutlineColor the end edge.
+    /// </summary>
+    Quad,
 }
 
 public enum TextAlignment : byte { Left, Center, Right }
@@ -121,6 +127,20 @@ public sealed class DrawList
         c.Border = sprite.border;
         c.BorderScale = borderScale;
         return ref c;
+    }
+
+    /// <summary>A free quad a-b-c-d (start edge a-b, end edge c-d) shaded from one colour to the other.</summary>
+    public ref DrawCommand AddQuad(Sprite sprite, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color start, Color end,
+        int sortingLayer = 0, int sortingOrder = 0)
+    {
+        ref var q = ref Add(DrawKind.Quad, sortingLayer, sortingOrder);
+        q.Source = sprite.rect;
+        q.Position = a;
+        q.Size = b;
+        q.Border = new Vector4(c.X, c.Y, d.X, d.Y);
+        q.Color = start;
+        q.OutlineColor = end;
+        return ref q;
     }
 
     public ref DrawCommand AddText(string text, Vector2 anchor, float fontSize, Color color,
