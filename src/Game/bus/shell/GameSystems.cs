@@ -155,14 +155,6 @@ public class RewardPopupController : FeatureBaseController
     public void InitData(ResourceBase item, EnumBase.RewardPopupTypes popupType) => InitData([item], false, popupType);
 }
 
-/// <summary>Stand-in sound player.</summary>
-public static class SoundManager
-{
-    public static readonly List<EnumBase.Sounds> Played = new();
-
-    public static void PlaySound(EnumBase.Sounds sound) => Played.Add(sound);
-}
-
 /// <summary>Stand-in game clock.</summary>
 public class TimeManager : SingletonNormal<TimeManager>
 {
