@@ -46,13 +46,14 @@ public class ShowingObjectController : Component
 
     private void OnCreated()
     {
+        // Start places first: a pass with no start wait reads them at once.
+        if (IsMoveKind) RefreshChildObject();
         if (ApperType == ApperTypes.Awake)
         {
             SetupDefaultValue();
             Active(false);
         }
         else if (ApperType == ApperTypes.Calling) SetupDefaultValue();
-        if (IsMoveKind) RefreshChildObject();
         if (InitChildObjectLater && !InitChildObjectWithOnEnable) InitListSoon();
     }
 
