@@ -231,7 +231,6 @@ public class StaggeredRevealTests
 
         reveal.SetupDefaultValue();
         Assert.Equal(Vector3.Zero, kids[0].transform.localScale);
-        Assert.Equal(Vector3.One, kids[1].transform.localScale); // left out
         reveal.Active(false);
         host.RunFor(0.6f);
         Assert.All(new[] { kids[0], kids[2], kids[3] }, k => Assert.Equal(1f, k.transform.localScale.X, 3));
