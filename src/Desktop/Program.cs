@@ -2,6 +2,10 @@ namespace Desktop;
 
 public static class Program
 {
-    // The demo stands in for the game's start-up until its scenes exist.
-    public static int Main(string[] args) => DesktopHost.Run(args, Demo.DemoScene.Start);
+    // The demo stands in for the game's start-up until its scenes exist; "--gallery" shows the widget gallery.
+    public static int Main(string[] args) => DesktopHost.Run(args, options =>
+    {
+        if (options.Rest.Contains("--gallery")) Gallery.GalleryScene.Start(options);
+        else Demo.DemoScene.Start(options);
+    });
 }
