@@ -48,6 +48,7 @@ public struct HeroesDataModel
     public string[]? defaultPassive;
     public int maxWeapons;
     public int maxPassive;
+    public string? androidId;
     public EnumBase.MoneyTypes moneyType;
     public float price;
     public float damageExplode;
