@@ -62,6 +62,15 @@ public abstract class BattleFixture : IDisposable
         Host.RunFor(BattleBaseController.TouchBlockSeconds + 0.1f);
     }
 
+    /// <summary>Runs as game code inside a frame, so awaits resume on the engine's loop.</summary>
+    protected void AsGameCode(Action action)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Host.Runtime.MainThread);
+        try { action(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
     protected int OpenedCount(EnumBase.Features feature) => Opened.Count(f => f == feature);
 
     public void Dispose()

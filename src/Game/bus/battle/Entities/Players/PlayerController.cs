@@ -14,7 +14,7 @@ public interface IHeroContact
     EnumBase.EnemyTypes EnemyType { get; }
     /// <summary>The enemy's own attack; its <see cref="AttackModel.DealDamageRemain"/> is the contact timer.</summary>
     AttackModel? AttackData { get; }
-    bool IsAlive { get; }
+    bool IsLive { get; }
 }
 
 /// <summary>
@@ -315,7 +315,7 @@ public class PlayerController : CharacterBaseController
                     if (data is null) continue;
                     data.DealDamageRemain += ContactTick;
                     // A small margin: five float steps of 0.1 sum to just under 0.5.
-                    if (data.DealDamageRemain >= ContactHitEvery - 0.0001f && enemy.IsAlive)
+                    if (data.DealDamageRemain >= ContactHitEvery - 0.0001f && enemy.IsLive)
                     {
                         TakeDamage(data);
                         data.DealDamageRemain = 0f;
