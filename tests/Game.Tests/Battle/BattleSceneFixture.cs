@@ -18,23 +18,13 @@ public abstract class BattleSceneFixture : IDisposable
     protected BattleSceneFixture()
     {
         Host = new HeadlessHost();
-        Resources.ClearOverrides();
-        DataManager.ClearAll();
-        GameSettings.Clear();
-        PlayerData.ClearCache();
-        StatManager.ResetLayers();
-        BattleShell.Reset();
-        // Rule tests swap these hooks for fakes; run the initializer again to get the real ones back.
-        typeof(BattleServices).TypeInitializer!.Invoke(null, null);
+        BattleFixture.ClearStatics();
         var open = BattleShell.InitFeature;
         BattleShell.InitFeature = f =>
         {
             Opened.Add(f);
             return open(f);
         };
-        BattleBaseController.PlayerController = null;
-        BattleBaseController.StageInfo = null;
-        BattleBaseController.BattleEnded = false;
         _sink = Log.AddSink(e => { lock (_log) _log.Add(e); });
     }
 
@@ -78,11 +68,7 @@ public abstract class BattleSceneFixture : IDisposable
     public void Dispose()
     {
         _sink.Dispose();
-        Resources.ClearOverrides();
-        DataManager.ClearAll();
-        GameSettings.Clear();
-        PlayerData.ClearCache();
-        BattleShell.Reset();
+        BattleFixture.ClearStatics();
         GC.SuppressFinalize(this);
     }
 }

@@ -64,6 +64,16 @@ public static class BattleMusicManager
         _playBossMusicCoroutine?.Stop();
     }
 
+    /// <summary>Stops and forgets the last stage's music (a new runtime, a test).</summary>
+    public static void Reset()
+    {
+        StopAll();
+        _thisStageMusic = default;
+        _normalMusic = [];
+        _bossMusic = [];
+        _playNormalMusicCoroutine = _playBossMusicCoroutine = null;
+    }
+
     private static AudioClip[] LoadClips(EnumBase.BattleMusicTypes type)
     {
         var list = new List<AudioClip>();

@@ -14,6 +14,9 @@ public static class CameraShakeManager
         virtualCameraChannelPerlin = camera?.Noise;
     }
 
+    /// <summary>Forgets the last battle's camera (a new runtime, a test).</summary>
+    public static void Reset() => SetupCamera(null);
+
     public static void Shake(float power, float duration, bool isDecreaseOverTime)
     {
         // Outside a battle scene there is no view to shake.

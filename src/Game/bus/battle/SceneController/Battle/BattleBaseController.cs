@@ -45,6 +45,23 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
     /// <summary>Runs when the battle scene is created (the shell's play-battle action).</summary>
     public static Action? BattlePlayAction;
 
+    /// <summary>Forgets the last battle's shared handles and wired hooks (a new runtime, a test).</summary>
+    public static void ResetShared()
+    {
+        BattleContext.Reset();
+        PlayerController = null;
+        DamageTextPrefabTemplate = null;
+        FreezeTime = 0f;
+        s_current = null;
+        EnemyFocus = null;
+        EnemyFocusInRange = null;
+        BattlePlayAction = null;
+        ScreenLineResized = null;
+        CollectionProgress = null;
+        PetCreated = null;
+        BossChestArrowShown = null;
+    }
+
     // ---- scene settings -----------------------------------------------------------------------------------
 
     public float _heroApearHeightX = 12f;

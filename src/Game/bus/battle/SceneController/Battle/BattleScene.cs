@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Core;
 
 namespace Game.Bus.Battle;
 
@@ -22,6 +23,18 @@ public static class BattleScene
     {
         BattleContent.Register();
         SceneManager.Register(Name, Build);
+    }
+
+    /// <summary>Every battle-wide static and hook back to a fresh process's state (an in-process restart, a test).</summary>
+    public static void ResetStatics()
+    {
+        BattleServices.Reset();
+        BattleShell.Reset();
+        BattleManager.Reset();
+        BattleBaseController.ResetShared();
+        BattleMusicManager.Reset();
+        CameraShakeManager.Reset();
+        StatManager.ResetLayers();
     }
 
     public static void Build(Scene scene)
