@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Game.Core;
+
+namespace Game.Bus.Battle;
+
+/// <summary>
+/// A floating damage number (or word): grows in with an overshoot, shrinks away, rises 0.5 and hides itself
+/// 0.6 s after it was shown. Its scale is zero whenever it is inactive, so a reused number grows from nothing.
+/// </summary>
+public class DmgTextController : Component
+{
+    public const float LifeSeconds = 0.6f;
+    private const float GrowSeconds = 0.5f;
+    private const float ShrinkSeconds = 0.1f;
+    private const float Rise = 0.5f;
+
+    public string Text { get; private set; } = "";
+    public Color TextColor { get; private set; } = new(1f, 1f, 1f, 1f);
+
+    private float _elapsed;
+    private float _startY;
+
+    /// <summary>A number as shown: at most one decimal inside (−10, 10), else rounded to a whole number.</summary>
+    public static string FormatDamage(float dmg) =>
+        dmg > -10f && dmg < 10f
+            ? dmg.ToString("0.#", CultureInfo.InvariantCulture)
+            : dmg.ToString("F0", CultureInfo.InvariantCulture);
+
+    public static Color ColorOf(EnumBase.HealChangeTypes type) => type switch
+    {
+        EnumBase.HealChangeTypes.Regend => new Color(0f, 1f, 0f, 1f),
+        EnumBase.HealChangeTypes.CritDamage => new Color(1f, 0f, 0f, 1f),
+        _ => new Color(1f, 1f, 1f, 1f),
+    };
+
+    public void InitData(float dmg, EnumBase.HealChangeTypes type) => InitData(FormatDamage(dmg), type);
+
+    public void InitData(string text, EnumBase.HealChangeTypes type)
+    {
+        Text = text;
+        TextColor = ColorOf(type);
+        _elapsed = 0f;
+        _startY = transform.localPosition.Y;
+        transform.localScale = Vector3.Zero;
+    }
+
+    protected override void OnEnable() => _elapsed = 0f;
+
+    protected override void OnDisable() => transform.localScale = Vector3.Zero;
+
+    protected override void Update()
+    {
+        _elapsed += Time.deltaTime;
+        float s = _elapsed < GrowSeconds
+            ? EaseOutBack(_elapsed / GrowSeconds)
+            : 1f - MathF.Min(1f, (_elapsed - GrowSeconds) / ShrinkSeconds);
+        transform.localScale = new Vector3(s, s, s);
+        var p = transform.localPosition;
+        transform.localPosition = new Vector3(p.X, _startY + Rise * MathF.Min(1f, _elapsed / LifeSeconds), p.Z);
+        if (_elapsed >= LifeSeconds) gameObject.SetActive(false);
+    }
+
+    private static float EaseOutBack(float t)
+    {
+        const float c1 = 1.70158f, c3 = c1 + 1f;
+        float u = t - 1f;
+        return 1f + c3 * u * u * u + c1 * u * u;
+    }
+}
