@@ -165,13 +165,7 @@ public class StatsModifyCollection : RowCollection<StatsModifyModel>
     public StatsModifyModel GetById(string? id) => Find(r => r.id == id);
 }
 
-public struct StatLimitModel
-{
-    public RPGStatType type;
-    public float minValue;
-    public float maxValue;
-}
-
+/// <summary>Rows are the core library's <see cref="Game.Core.StatLimitModel"/>, handed to its stat limits at start-up.</summary>
 public class StatLimitCollection : RowCollection<StatLimitModel>
 {
     public StatLimitModel[] GetAll() => dataGroups ?? [];

@@ -41,7 +41,10 @@ public static partial class DataManager
         return list;
     }
 
-    /// <summary>Header text to column number, read from row 0 until the first absent cell.</summary>
+    /// <summary>
+    /// Header text to column number, read from row 0 until the first absent cell. Blank headers are left out: a line
+    /// ending in a carriage return always yields one, so they cannot count as duplicates.
+    /// </summary>
     public static Dictionary<string, int> GetColumnNameIndex(string?[,] grid)
     {
         var map = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -50,6 +53,7 @@ public static partial class DataManager
         {
             string? header = grid[c, 0];
             if (header is null) break;
+            if (header.Length == 0) continue;
             if (!map.TryAdd(header, c))
                 throw new InvalidDataException($"Sheet header '{header}' appears twice (columns {map[header]} and {c})");
         }

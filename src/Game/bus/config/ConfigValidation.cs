@@ -1,0 +1,284 @@
+using System.Collections;
+using System.Reflection;
+using Engine;
+using Game.Core;
+using Game.Dto;
+
+namespace Game.Bus.Config;
+
+/// <summary>The problems found in the shipped configuration, each naming its table and row.</summary>
+public sealed class ConfigReport
+{
+    private readonly List<string> _errors = new();
+
+    public IReadOnlyList<string> Errors => _errors;
+
+    public bool IsValid => _errors.Count == 0;
+
+    internal void Add(string message)
+    {
+        _errors.Add(message);
+        Log.Error("Config: " + message);
+    }
+
+    public override string ToString() => IsValid ? "configuration valid" : string.Join("\n", _errors);
+}
+
+/// <summary>
+/// Start-up check of the configuration: every asset present, every lookup that throws at run time answerable,
+/// every id that one table names known to the table it points at.
+/// </summary>
+public static class ConfigValidation
+{
+    /// <summary>Loads every table (as start-up does) and checks it; every problem is logged and returned.</summary>
+    public static ConfigReport Validate()
+    {
+        var report = new ConfigReport();
+        DataManager.LoadAllData();
+        CheckAssets(report);
+        CheckPickUps(report);
+        CheckMoney(report);
+        CheckStatLimits(report);
+        CheckHeroesAndSettings(report);
+        CheckEnemies(report);
+        CheckStages(report);
+        CheckSkillRates(report);
+        CheckFolderLists(report);
+        CheckTexts(report);
+        return report;
+    }
+
+    private static void CheckAssets(ConfigReport report)
+    {
+        foreach (var slot in DataManager.Slots())
+            if (slot.Value is null)
+                report.Add(slot.IsFolder
+                    ? $"{slot.Property}: folder '{slot.Path}' holds no readable asset"
+                    : $"{slot.Property}: asset '{slot.Path}' is missing or unreadable");
+        if (GameSettings.Settings == null) report.Add($"GameSettings: asset '{ResourcesManager.DefaultDataPath}GameSettings' is missing or unreadable");
+        if (ResourcesManager.Load<SpinRouletteRewardCollection>(ResourcesManager.DefaultDataPath, "SpinRouletteRewardCollection") == null)
+            report.Add($"SpinRouletteRewardCollection: asset '{ResourcesManager.DefaultDataPath}SpinRouletteRewardCollection' is missing or unreadable");
+        if (ResourcesManager.Load<DailyRouletteRewardCollection>(ResourcesManager.DefaultDataPath, "DailyRouletteRewardCollection") == null)
+            report.Add($"DailyRouletteRewardCollection: asset '{ResourcesManager.DefaultDataPath}DailyRouletteRewardCollection' is missing or unreadable");
+    }
+
+    private static void CheckPickUps(ConfigReport report)
+    {
+        var table = DataManager.ItemsDrop;
+        if (table is null) return;
+        var rows = table.dataGroups ?? [];
+        foreach (var id in Enum.GetValues<EnumBase.ItemsDrop>())
+            if (!rows.Any(r => r.id == id)) report.Add($"ItemsDrop: no row for pick-up {id}");
+    }
+
+    private static void CheckMoney(ConfigReport report)
+    {
+        var table = DataManager.MoneyTypes;
+        if (table is null) return;
+        var rows = table.GetAll();
+        foreach (var type in Enum.GetValues<EnumBase.MoneyTypes>())
+            if (type != EnumBase.MoneyTypes.None && !rows.Any(r => r.type == type))
+                report.Add($"MoneyTypes: no row for money type {type}");
+        var settings = GameSettings.Settings;
+        if (settings is not null)
+        {
+            var d = settings.dataGroups;
+            CheckPrice(report, "battleReviveCurency", d.battleReviveCurency);
+            CheckPrice(report, "upgradeMoneyResetAll", d.upgradeMoneyResetAll);
+            CheckPrice(report, "dailyDealRefreshCurency", d.dailyDealRefreshCurency);
+            if (d.labSpeedUpCost is not { Length: >= 1 }) report.Add("GameSettings.labSpeedUpCost: needs a money type");
+            if (d.ratingConfig is not { Length: >= 2 }) report.Add("GameSettings.ratingConfig: needs [first stage index, interval]");
+            if (d.defaultMoney is { } money && money.Length > Enum.GetValues<EnumBase.MoneyTypes>().Length - 1)
+                report.Add($"GameSettings.defaultMoney: {money.Length} entries for {Enum.GetValues<EnumBase.MoneyTypes>().Length - 1} money types");
+        }
+    }
+
+    private static void CheckPrice(ConfigReport report, string field, int[]? price)
+    {
+        if (price is not { Length: >= 2 }) report.Add($"GameSettings.{field}: needs [money type, amount]");
+        else if (!Enum.IsDefined((EnumBase.MoneyTypes)price[0])) report.Add($"GameSettings.{field}: unknown money type {price[0]}");
+    }
+
+    private static void CheckStatLimits(ConfigReport report)
+    {
+        var rows = DataManager.StatLimit?.GetAll();
+        if (rows is null) return;
+        var seen = new Dictionary<RPGStatType, int>();
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var r = rows[i];
+            if (!seen.TryAdd(r.type, i)) report.Add($"StatLimit row {i}: duplicate limit for {r.type} (first at row {seen[r.type]})");
+            if (r.minValue > r.maxValue) report.Add($"StatLimit row {i} ({r.type}): minValue {r.minValue} above maxValue {r.maxValue}");
+        }
+        foreach (var t in Enum.GetValues<RPGStatType>())
+            if (t != RPGStatType.None && !seen.ContainsKey(t)) report.Add($"StatLimit: no limit for {t}");
+    }
+
+    private static void CheckHeroesAndSettings(ConfigReport report)
+    {
+        var heroes = DataManager.HeroesData;
+        var weapons = DataManager.WeaponDetails;
+        var passives = DataManager.PassiveDetails;
+        if (heroes is null) return;
+        var rows = heroes.GetAll();
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var h = rows[i];
+            string name = $"HeroesData row {i} (id '{h.id}')";
+            if (string.IsNullOrEmpty(h.id)) report.Add($"{name}: empty id");
+            if (h.Stats is not { Length: > 0 } || h.Stats[0] is null) report.Add($"{name}: no stat block");
+            if (h.defaultWeapons is not { Length: > 0 }) report.Add($"{name}: no default weapon");
+            foreach (var w in h.defaultWeapons ?? [])
+                if (weapons is not null && weapons.GetById(w).id is null) report.Add($"{name}: unknown weapon '{w}'");
+            foreach (var p in h.defaultPassive ?? [])
+                if (passives is not null && passives.GetById(p).id is null) report.Add($"{name}: unknown passive '{p}'");
+        }
+        var settings = GameSettings.Settings;
+        if (settings is null) return;
+        foreach (var id in settings.dataGroups.defaultHeroOwned ?? [])
+            if (heroes.GetById(id.ToString(System.Globalization.CultureInfo.InvariantCulture)).id is null)
+                report.Add($"GameSettings.defaultHeroOwned: unknown hero '{id}'");
+        if (!Enum.IsDefined((EnumBase.Languages)settings.dataGroups.defaultLanguage))
+            report.Add($"GameSettings.defaultLanguage: unknown language {settings.dataGroups.defaultLanguage}");
+    }
+
+    private static void CheckEnemies(ConfigReport report)
+    {
+        var enemies = DataManager.EnemiesData?.GetAll() ?? [];
+        var skills = DataManager.EnemySkills;
+        for (int i = 0; i < enemies.Length; i++)
+            foreach (var s in enemies[i].skills ?? [])
+                if (skills is not null && skills.GetById(s).id is null)
+                    report.Add($"EnemiesData row {i} (id '{enemies[i].id}'): unknown enemy skill '{s}'");
+        var power = DataManager.StatsPower?.dataGroups ?? [];
+        for (int i = 0; i < power.Length; i++)
+        {
+            var bands = power[i].powerDetail ?? [];
+            for (int b = 0; b < bands.Length; b++)
+            {
+                string name = $"StatsPower row {i} (powerId {power[i].powerId}) band {b}";
+                if (bands[b].levelRange is not { Length: 2 }) report.Add($"{name}: levelRange needs [first, last]");
+                if (bands[b].Stats is not { Length: > 0 }) report.Add($"{name}: no stat block");
+                if (!ArithmeticExpression.TryValidate(bands[b].formula, ["a", "b", "c"], out string? error)) report.Add($"{name}: {error}");
+            }
+        }
+    }
+
+    private static void CheckStages(ConfigReport report)
+    {
+        var stages = DataManager.StageInfo?.dataGroups ?? [];
+        var maps = DataManager.Maps;
+        var spawns = DataManager.StageSpawn;
+        var times = DataManager.StageRewardTimeCollection;
+        var rates = DataManager.StageSkillRate;
+        for (int i = 0; i < stages.Length; i++)
+        {
+            var s = stages[i];
+            string name = $"StageInfo row {i} (stage '{s.stageId}')";
+            if (maps is not null && maps.GetById(s.mapId).id is null) report.Add($"{name}: unknown map '{s.mapId}'");
+            if (!s.isActive) continue;
+            if (!rates.Any(r => r.stageId == s.stageId)) report.Add($"{name}: no StageSkillRate row");
+            if (spawns is not null && spawns.GetById(s.stageId).stageId is null) report.Add($"{name}: no StageSpawn row");
+            if (times is not null && (times.dataGroups ?? []).All(r => r.stageId != s.stageId)) report.Add($"{name}: no StageRewardTimeCollection row");
+        }
+
+        var enemies = DataManager.EnemiesData;
+        var power = DataManager.StatsPower;
+        var modify = DataManager.StatsModify;
+        var spawnRows = spawns?.dataGroups ?? [];
+        for (int i = 0; i < spawnRows.Length; i++)
+        {
+            var phases = spawnRows[i].details ?? [];
+            for (int p = 0; p < phases.Length; p++)
+            {
+                var d = phases[p];
+                string name = $"StageSpawn row {i} (stage '{spawnRows[i].stageId}') phase {p}";
+                if (enemies is not null && enemies.GetById(d.enemyId).id is null) report.Add($"{name}: unknown enemy '{d.enemyId}'");
+                if (power is not null && power.GetByLevel(d.powerId, d.enemyLevel).Stats is null)
+                    report.Add($"{name}: power curve {d.powerId} has no band for level {d.enemyLevel}");
+                if (d.statsModify is { Length: > 0 } mods && mods[0] != "0")
+                    foreach (var m in mods)
+                        if (modify is not null && modify.GetById(m).id is null) report.Add($"{name}: unknown stat override set '{m}'");
+                if ((d.expType?.Length ?? 0) != (d.expDropRate?.Length ?? 0)) report.Add($"{name}: expType and expDropRate differ in length");
+            }
+        }
+    }
+
+    private static void CheckSkillRates(ConfigReport report)
+    {
+        var weapons = DataManager.WeaponDetails;
+        var passives = DataManager.PassiveDetails;
+        var risky = DataManager.RiskyCards;
+        bool Known(string? id) => id switch
+        {
+            null => false,
+            _ when id.StartsWith("Weapon", StringComparison.Ordinal) => weapons?.GetById(id).id is not null,
+            _ when id.StartsWith("Passive", StringComparison.Ordinal) => passives?.GetById(id).id is not null,
+            _ when id.StartsWith("Risky", StringComparison.Ordinal) => risky?.GetById(id).id is not null,
+            _ => false,
+        };
+        foreach (var row in DataManager.StageSkillRate)
+        {
+            var levels = row.levels ?? [];
+            for (int b = 0; b < levels.Length; b++)
+                foreach (var d in levels[b]?.levelDetails ?? [])
+                    if (!Known(d?.skillId)) report.Add($"StageSkillRate '{row.stageId}' band {b}: unknown skill '{d?.skillId}'");
+        }
+        var bonus = DataManager.SkillBonusRate?.GetAll() ?? [];
+        for (int i = 0; i < bonus.Length; i++)
+            if (!Known(bonus[i].skillId)) report.Add($"SkillBonusRate row {i}: unknown skill '{bonus[i].skillId}'");
+        foreach (var s in DataManager.SpecialSkillRate?.GetAll() ?? [])
+            if (weapons?.GetById(s.skillId).id is null) report.Add($"SpecialSkillRate: unknown weapon '{s.skillId}'");
+    }
+
+    private static void CheckFolderLists(ConfigReport report)
+    {
+        var weapons = DataManager.WeaponDetails?.dataGroups ?? [];
+        foreach (var w in weapons)
+            if (!DataManager.WeaponStats.Any(s => s.id == w.id)) report.Add($"WeaponDetails '{w.id}': no WeaponsStats asset");
+        foreach (var s in DataManager.WeaponStats)
+            if (!weapons.Any(w => w.id == s.id)) report.Add($"WeaponsStats '{s.id}': no WeaponDetails row");
+        var passives = DataManager.PassiveDetails?.dataGroups ?? [];
+        foreach (var p in passives)
+            if (!DataManager.PassiveData.Any(d => d.id == p.id)) report.Add($"PassiveDetails '{p.id}': no Passives asset");
+        var boosters = DataManager.BoosterConfig;
+        foreach (var b in DataManager.BoosterItems)
+            if (boosters?.GetById(b.boosterId).id is null) report.Add($"BoosterItems '{b.boosterId}': no BoosterConfig row");
+    }
+
+    /// <summary>Every "#" key that a table names has a text in English.</summary>
+    private static void CheckTexts(ConfigReport report)
+    {
+        var texts = DataManager.Localization;
+        if (texts is null) return;
+        var english = texts.Localizes.Count > (int)EnumBase.Languages.English
+            ? texts.Localizes[(int)EnumBase.Languages.English].Contents ?? []
+            : [];
+        var known = new HashSet<string>(english.Where(c => c.Content is not null).Select(c => c.Key!), StringComparer.Ordinal);
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var slot in DataManager.Slots())
+            if (slot.Value is not null and not Localizations) CollectKeys(slot.Value, known, missing, 0);
+        foreach (var key in missing) report.Add($"Localizations: no English text for '{key}'");
+    }
+
+    private static void CollectKeys(object value, HashSet<string> known, SortedSet<string> missing, int depth)
+    {
+        if (depth > 8) return;
+        switch (value)
+        {
+            case string s:
+                if (s.Length > 1 && s[0] == '#' && !s.Contains(' ') && !known.Contains(s)) missing.Add(s);
+                return;
+            case IEnumerable list:
+                foreach (var item in list) if (item is not null) CollectKeys(item, known, missing, depth + 1);
+                return;
+        }
+        var type = value.GetType();
+        if (type.IsPrimitive || type.IsEnum) return;
+        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (f.Name is "mainColor" or "colorHex") continue;
+            if (f.GetValue(value) is { } v) CollectKeys(v, known, missing, depth + 1);
+        }
+    }
+}

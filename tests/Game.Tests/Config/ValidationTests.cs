@@ -1,0 +1,60 @@
+using Game.Bus.Config;
+using Newtonsoft.Json.Linq;
+
+namespace Game.Tests.Config;
+
+public class ValidationTests : ConfigFixture
+{
+    private const string C = "DefaultData/Collection/";
+
+    public static TheoryData<string, string, string> Broken => new()
+    {
+        { C + "ItemsDrop", "drop-bosschest", "ItemsDrop: no row for pick-up BossChest" },
+        { C + "MoneyTypes", "drop-last", "MoneyTypes: no row for money type SpinKey" },
+        { C + "StageConfigs/StageInfo", "second-stage", "StageInfo row 1 (stage 'Stage2'): no StageSkillRate row" },
+        { C + "HeroesData", "unknown-weapon", "HeroesData row 0 (id '0'): unknown weapon 'WeaponX'" },
+        { C + "StatLimit", "duplicate", "StatLimit row 25: duplicate limit for Damage (first at row 0)" },
+        { C + "StageConfigs/StageSpawn", "unknown-enemy", "StageSpawn row 0 (stage 'Stage1') phase 0: unknown enemy 'Ghost'" },
+        { C + "StageConfigs/StatsPower", "bad-formula", "StatsPower row 0 (powerId 1) band 0: Formula 'a + System.Exit(1)'" },
+        { C + "Maps", "unreadable", "Maps: asset 'DefaultData/Collection/Maps' is missing or unreadable" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void Broken_content_fails_naming_the_row(string path, string fault, string expected)
+    {
+        if (fault == "unreadable") Engine.Resources.Override(path, "");
+        else Mutate(path, json =>
+        {
+            var rows = (JArray)json["dataGroups"]!;
+            switch (fault)
+            {
+                case "drop-bosschest": rows.Last!.Remove(); break;
+                case "drop-last": rows.Last!.Remove(); break;
+                case "second-stage":
+                    var copy = (JObject)rows[0].DeepClone();
+                    copy["stageId"] = "Stage2";
+                    rows.Add(copy);
+                    break;
+                case "unknown-weapon": rows[0]["defaultWeapons"] = new JArray("WeaponX"); break;
+                case "duplicate": rows.Add(new JObject { ["type"] = 1, ["minValue"] = 0, ["maxValue"] = 5 }); break;
+                case "unknown-enemy": rows[0]["details"]![0]!["enemyId"] = "Ghost"; break;
+                case "bad-formula": rows[0]["powerDetail"]![0]!["formula"] = "a + System.Exit(1)"; break;
+            }
+        });
+
+        var report = ConfigValidation.Validate();
+
+        Assert.False(report.IsValid);
+        Assert.Contains(report.Errors, e => e.StartsWith(expected, StringComparison.Ordinal));
+        Assert.Contains(Errors, e => e.Contains(expected));
+    }
+
+    [Fact]
+    public void A_missing_text_key_is_reported()
+    {
+        Mutate(C + "Maps", json => json["dataGroups"]![0]!["name"] = "#no_such_text");
+        var report = ConfigValidation.Validate();
+        Assert.Equal(["Localizations: no English text for '#no_such_text'"], report.Errors);
+    }
+}
