@@ -102,35 +102,32 @@ public class ItemDropController : Component
     {
         if (!ColliderEnabled || !gameObject.activeInHierarchy) return;
         if (collector.CompareTag("PetMagnet") && !gameObject.CompareTag("ItemDropExp") && !gameObject.CompareTag("ItemDropGold")) return;
-        MagnetToPlayer(collector).Forget();
+        MagnetToPlayer(collector);
     }
 
     /// <summary>Flies to the target (the hero when none), then applies the item and hides it.</summary>
-    public async Task MagnetToPlayer(GameObject? target)
+    public void MagnetToPlayer(GameObject? target)
     {
         ColliderEnabled = false;
         _isMagnet = true;
-        var token = StageHooks.BattleToken();
+        // Hosted by the item: hiding or destroying it (the battle scene left) ends the flight without effect.
+        StartCoroutine(Fly(target, StageHooks.BattleToken()));
+    }
+
+    private IEnumerator Fly(GameObject? target, CancellationToken token)
+    {
         Transform? goal = target != null ? target!.transform : BattleContext.Player;
-        if (goal is null) return;
+        if (goal is null) yield break;
         float d = Distance2D(transform.position, goal.position);
-        try
+        while (d > ArriveDistance)
         {
-            while (d > ArriveDistance)
-            {
-                if (this == null || goal == null) return;
-                var pos = transform.position;
-                var to = goal.position;
-                d = Distance2D(pos, to);
-                Step(pos, to, d, Time.deltaTime);
-                await EngineTask.NextFrame(token);
-            }
+            if (token.IsCancellationRequested || goal == null) yield break;
+            var pos = transform.position;
+            var to = goal.position;
+            d = Distance2D(pos, to);
+            Step(pos, to, d, Time.deltaTime);
+            yield return null;
         }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
-        if (this == null || !gameObject.activeInHierarchy) return;
         ActiveItem();
         gameObject.SetActive(false);
     }
@@ -158,7 +155,7 @@ public class ItemDropController : Component
         if (!IsExp || !gameObject.activeInHierarchy || _isMagnet) return;
         _allowBonusExp = false;
         BonusExpItem(true);
-        MagnetToPlayer(null).Forget();
+        MagnetToPlayer(null);
     }
 
     public void BonusExpItem(bool fromMagnet)
