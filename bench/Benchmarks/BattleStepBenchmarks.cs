@@ -8,8 +8,8 @@ using Game.Core;
 namespace Benchmarks;
 
 /// <summary>
-/// One fixed step of a battle with many live enemies: the registry moves every enemy toward the hero and
-/// rebuilds its grid, the overlap pass separates touching enemies, and weapons ask a handful of target queries.
+/// One fixed step of a battle with many live enemies: the overlap pass separates touching enemies, the registry
+/// moves every enemy toward the hero and rebuilds its grid, and weapons ask a handful of target queries.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleStepBenchmarks
@@ -26,7 +26,7 @@ public class BattleStepBenchmarks
     private Vector3[] _scales = [];
     private int[] _partners = [];
     private bool[] _hits = [];
-    private readonly CollisionGrid _collisions = new(2f);
+    private readonly CollisionGrid _collisions = new(1f);
     private readonly List<Transform> _cache = new();
     private float _t;
 
@@ -75,8 +75,6 @@ public class BattleStepBenchmarks
     {
         _t += Dt;
         _hero!.position = new Vector3(MathF.Cos(_t) * 3f, MathF.Sin(_t) * 3f, 0);
-        _spawner!.MoveEnemies(Dt);
-
         var list = SpawnEnemyManager.EnemiesList;
         int n = list.Count;
         for (int i = 0; i < n; i++)
@@ -84,7 +82,7 @@ public class BattleStepBenchmarks
             _positions[i] = list.TransformAt(i).position;
             _hits[i] = false;
         }
-        _collisions.Run(_positions, _scales, _partners, _hits);
+        _collisions.Run(_positions.AsSpan(0, n), _scales.AsSpan(0, n), _partners.AsSpan(0, n), _hits.AsSpan(0, n));
         for (int i = 0; i < n; i++)
         {
             if (!_hits[i]) continue;
@@ -93,7 +91,7 @@ public class BattleStepBenchmarks
             var push = len > 1e-4f ? away / len * 0.05f : new Vector3(0.05f, 0, 0);
             list.TransformAt(i).position = _positions[i] + push;
         }
-        list.MarkDirty();
+        _spawner!.MoveEnemies(Dt);
 
         for (int q = 0; q < 8; q++)
         {

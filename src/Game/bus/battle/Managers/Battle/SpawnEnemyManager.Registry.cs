@@ -278,7 +278,7 @@ public partial class SpawnEnemyManager
         }
     }
 
-    // Collects the active entries strictly inside (x0, x1) × (y0, y1) into s_candidates, in registry order.
+    // Collects the active entries strictly inside (x0, x1) × (y0, y1) into s_candidates, in no particular order.
     private static int CollectInRect(float x0, float x1, float y0, float y1, Transform? skip)
     {
         var list = s_enemies;
@@ -297,7 +297,6 @@ public partial class SpawnEnemyManager
             for (long cx = cx0; cx <= cx1; cx++)
                 for (int i = grid.Head((int)cx, (int)cy); i >= 0; i = grid.Next(i))
                     TryCollect(list, i, x0, x1, y0, y1, skip, ref n);
-        if (n > 1) Array.Sort(s_candidates, 0, n);
         return n;
     }
 
@@ -338,6 +337,32 @@ public partial class SpawnEnemyManager
     {
         int n = CollectInRect(x0, x1, y0, y1, null);
         if (n == 0) return -1;
-        return s_candidates[Engine.Random.Range(0, n)];
+        // The k-th candidate in registry order, as a scan would list them: a selection, not a full sort.
+        return SelectKth(s_candidates, n, Engine.Random.Range(0, n));
+    }
+
+    private static int SelectKth(int[] a, int n, int k)
+    {
+        int lo = 0, hi = n - 1;
+        while (lo < hi)
+        {
+            int pivot = a[lo + (hi - lo) / 2];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (a[i] < pivot) i++;
+                while (a[j] > pivot) j--;
+                if (i <= j)
+                {
+                    (a[i], a[j]) = (a[j], a[i]);
+                    i++;
+                    j--;
+                }
+            }
+            if (k <= j) hi = j;
+            else if (k >= i) lo = i;
+            else return a[k];
+        }
+        return a[k];
     }
 }
