@@ -2,10 +2,12 @@ namespace Desktop;
 
 public static class Program
 {
-    // The demo stands in for the game's start-up until its scenes exist; "--gallery" shows the widget gallery.
+    // The demo stands in for the game's start-up until its scenes exist; "--battle" starts straight into a battle,
+    // "--gallery" shows the widget gallery.
     public static int Main(string[] args) => DesktopHost.Run(args, options =>
     {
-        if (options.Rest.Contains("--gallery")) Gallery.GalleryScene.Start(options);
+        if (options.Rest.Contains(BattleStart.Option)) BattleStart.Start(options);
+        else if (options.Rest.Contains("--gallery")) Gallery.GalleryScene.Start(options);
         else Demo.DemoScene.Start(options);
     });
 }

@@ -91,6 +91,21 @@ public class SceneAndAsyncTests
     }
 
     [Fact]
+    public void Waits_asked_for_from_other_threads_while_the_loop_runs_all_complete()
+    {
+        var host = new HeadlessHost();
+        var tasks = new System.Collections.Concurrent.ConcurrentBag<Task>();
+        var workers = Enumerable.Range(0, 8).Select(_ => Task.Run(() =>
+        {
+            for (int i = 0; i < 200; i++) tasks.Add(EngineTask.NextFrame());
+        })).ToArray();
+        while (!Task.WhenAll(workers).IsCompleted) host.Step();
+        host.Step(2);
+        Assert.Equal(1600, tasks.Count);
+        Assert.All(tasks, t => Assert.True(t.IsCompletedSuccessfully));
+    }
+
+    [Fact]
     public void Cancelled_delay_ends_with_cancellation()
     {
         var host = new HeadlessHost();

@@ -52,6 +52,9 @@ public sealed class AsyncScheduler
     private readonly Runtime _rt;
     private readonly List<Waiter> _waiters = new();
     private readonly List<Waiter> _endOfFrame = new();
+    // Waits may be asked for from any thread; the loop adopts them at its next pass.
+    private readonly ConcurrentQueue<Waiter> _incoming = new();
+    private readonly ConcurrentQueue<Waiter> _incomingEndOfFrame = new();
 
     internal AsyncScheduler(Runtime rt) => _rt = rt;
 
@@ -65,7 +68,7 @@ public sealed class AsyncScheduler
         public CancellationTokenRegistration Registration;
     }
 
-    public int Pending => _waiters.Count;
+    public int Pending => _waiters.Count + _incoming.Count;
 
     internal Task Add(double seconds, bool real, Func<bool>? predicate, CancellationToken ct, bool endOfFrame = false)
     {
@@ -80,12 +83,13 @@ public sealed class AsyncScheduler
         };
         if (ct.CanBeCanceled)
             w.Registration = ct.Register(() => _rt.MainThread.Post(_ => w.Tcs.TrySetCanceled(ct), null));
-        if (endOfFrame) _endOfFrame.Add(w); else _waiters.Add(w);
+        if (endOfFrame) _incomingEndOfFrame.Enqueue(w); else _incoming.Enqueue(w);
         return w.Tcs.Task;
     }
 
     internal void RunFramePhase()
     {
+        while (_incoming.TryDequeue(out var added)) _waiters.Add(added);
         var t = _rt.Time;
         for (int i = 0; i < _waiters.Count; i++)
         {
@@ -110,6 +114,7 @@ public sealed class AsyncScheduler
 
     internal void RunEndOfFrame()
     {
+        while (_incomingEndOfFrame.TryDequeue(out var added)) _endOfFrame.Add(added);
         if (_endOfFrame.Count == 0) return;
         var batch = _endOfFrame.ToArray();
         _endOfFrame.Clear();

@@ -57,20 +57,34 @@ public sealed class ScriptedFighter : CharacterBaseController
     }
 }
 
+/// <summary>After each test, puts the process-wide state the battle reads back as a fresh process has it.</summary>
+public abstract class BattleRulesFixture : IDisposable
+{
+    public void Dispose()
+    {
+        BattleFixture.ClearStatics();
+        GC.SuppressFinalize(this);
+    }
+}
+
 public static class BattleFixture
 {
-    /// <summary>Fresh engine, rules state and records; returns the host.</summary>
+    /// <summary>Every static the battle reads, at a fresh process's values: hooks, run state, tables, settings, records, overrides.</summary>
+    public static void ClearStatics()
+    {
+        Resources.ClearOverrides();
+        DataManager.ClearAll();
+        GameSettings.Clear();
+        PlayerData.ClearCache();
+        StatConfigs.Reset();
+        BattleScene.ResetStatics();
+    }
+
+    /// <summary>Fresh engine, rules state and records, the outside services faked; returns the host.</summary>
     public static HeadlessHost Reset(float frameSeconds = 0.25f, DateTimeOffset? start = null)
     {
         var host = new HeadlessHost(frameSeconds, start);
-        StatConfigs.InitStatLimit([]);
-        StatManager.ResetLayers();
-        BattleManager.ResetRunModifiers();
-        BattleContext.Player = null;
-        BattleContext.StartBattleTime = long.MaxValue;
-        BattleServices.ShowDamageNumber = null;
-        BattleServices.ShowDamageText = null;
-        BattleServices.ShowPassive24Shield = null;
+        ClearStatics();
         BattleServices.IsGrowthFundPurchased = static () => false;
         BattleServices.GrowthFundGoldBonus = static () => 0f;
         BattleServices.ShowRewardedVideo = static (_, _, _) => false;

@@ -7,7 +7,7 @@ using static Game.Tests.Battle.BattleFixture;
 
 namespace Game.Tests.Battle;
 
-public class BattleStartTests
+public class BattleStartTests : BattleRulesFixture
 {
     private sealed class KnockBackPassive : IPassiveBase
     {

@@ -7,7 +7,7 @@ using static Game.Tests.Battle.BattleFixture;
 
 namespace Game.Tests.Battle;
 
-public class DamagePipelineTests
+public class DamagePipelineTests : BattleRulesFixture
 {
     private static readonly float[] FreezeAlways = [1f, 5f, 1f, 2f, 100f];
 

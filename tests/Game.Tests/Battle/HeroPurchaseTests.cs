@@ -7,7 +7,7 @@ using static Game.Tests.Battle.BattleFixture;
 
 namespace Game.Tests.Battle;
 
-public class HeroPurchaseTests
+public class HeroPurchaseTests : BattleRulesFixture
 {
     private static readonly HeroesDataModel AdsHero = new() { id = "7", androidId = "hero_7_pack", moneyType = EnumBase.MoneyTypes.Ads, price = 3f };
 

@@ -7,7 +7,7 @@ using static Game.Tests.Battle.BattleFixture;
 
 namespace Game.Tests.Battle;
 
-public class HeroStatBuildTests
+public class HeroStatBuildTests : BattleRulesFixture
 {
     private sealed class StatCard(RPGStatType type, float value) : ILabCardBase
     {

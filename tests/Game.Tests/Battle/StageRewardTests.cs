@@ -6,7 +6,7 @@ using static Game.Tests.Battle.BattleFixture;
 
 namespace Game.Tests.Battle;
 
-public class StageRewardTests
+public class StageRewardTests : BattleRulesFixture
 {
     private static StageRewardResourceModel Gold(long n, bool ads = false) =>
         new() { resourceType = EnumBase.ResourceTypes.Money, resourceId = "1", resourceQuantity = n, isBonusFromAds = ads };

@@ -7,7 +7,7 @@ using static Game.Tests.Battle.BattleFixture;
 
 namespace Game.Tests.Battle;
 
-public class StatusEffectTests
+public class StatusEffectTests : BattleRulesFixture
 {
     private const EnumBase.EffectTypes Freeze = EnumBase.EffectTypes.Freeze;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine;
 using Game.Bus.Player;
@@ -20,63 +21,65 @@ public static class BattleContext
 
     /// <summary>Unix seconds (UTC) when the battle was started from home, so a battle across midnight measures right.</summary>
     public static long StartBattleTime = long.MaxValue;
+
+    /// <summary>Forgets the last battle's handles (a new runtime or a test).</summary>
+    public static void Reset()
+    {
+        Player = null;
+        StageInfo = null;
+        BattleEnded = false;
+        StartBattleTime = long.MaxValue;
+    }
 }
 
 /// <summary>
 /// What the battle rules ask of the shell, the wallet, the saves, the ads and the shop, as replaceable hooks:
-/// the defaults call the game's services; tests and tools swap them.
+/// the defaults (set in <see cref="Reset"/>) call the game's services; tests and tools swap them.
 /// </summary>
 public static class BattleServices
 {
+    static BattleServices() => Reset();
+
     /// <summary>Current Unix time in seconds from the game clock.</summary>
-    public static Func<long> UnixNow = static () => Time.Now.ToUnixTimeSeconds();
+    public static Func<long> UnixNow;
 
     /// <summary>
     /// In-game payment (money type, amount, analytics source, source id, success action) → paid. A short balance
     /// opens the out-of-currency shop and answers false; the success action runs inside the call when paid.
     /// </summary>
-    public static Func<EnumBase.MoneyTypes, long, string, string, Action?, bool> PayMoney = static (type, amount, source, sourceId, ok) =>
-        PurchaseManager.PurchaseOffline(type, amount, source, sourceId, ok, null, true, null);
+    public static Func<EnumBase.MoneyTypes, long, string, string, Action?, bool> PayMoney;
 
-    public static Func<EnumBase.MoneyTypes, long> GetMoney = static type => MoneyManager.GetMoney(type);
+    public static Func<EnumBase.MoneyTypes, long> GetMoney;
 
-    public static Action SaveAllData = static () => PlayerManager.SaveAllData();
+    public static Action SaveAllData;
 
-    public static Action SaveInventory = static () => PlayerData.InventoryData.SaveData();
+    public static Action SaveInventory;
 
-    public static Action<EnumBase.Scenes> ChangeScene = static scene => SceneManager.LoadSceneAsync(scene.ToString());
+    public static Action<EnumBase.Scenes> ChangeScene;
 
-    public static Action ClearBoosterBuyAdsInBattle = static () => { };
+    public static Action ClearBoosterBuyAdsInBattle;
 
     /// <summary>Grants a hero; a hero already owned is not added twice.</summary>
-    public static Action<int> AddHero = static heroId => PlayerManager.AddHero(heroId);
+    public static Action<int> AddHero;
 
-    public static Func<bool> IsGrowthFundPurchased = static () => GrowthFundManager.IsPurchased();
-    public static Func<float> GrowthFundGoldBonus = static () => GrowthFundManager.packData.goldBonus;
-    public static Func<int> GrowthFundBonusUpgradeOnStartBattle = static () => GrowthFundManager.packData.bonusUpgradeOnStartBattle;
+    public static Func<bool> IsGrowthFundPurchased;
+    public static Func<float> GrowthFundGoldBonus;
+    public static Func<int> GrowthFundBonusUpgradeOnStartBattle;
 
     /// <summary>
     /// Requests a rewarded video (ad location, pack id, completion action) → whether a video is being shown.
     /// The completion action runs only when the video is watched to its end.
     /// </summary>
-    public static Func<string, string, Action, bool> ShowRewardedVideo = static (location, packId, done) =>
-        AdsManager.ShowRewardVideo(
-            new AdsComplete(TrackingAdsType.rewarded_ads, Enum.TryParse<TrackingAdsLocation>(location, out var l) ? l : TrackingAdsLocation.none, packId),
-            done);
+    public static Func<string, string, Action, bool> ShowRewardedVideo;
 
-    // The package view counters of the shop record (the shop's own operations replace these when wired).
-    public static Action<string> AddPackageViewAds = static package =>
-    {
-        var views = PlayerData.ShopData.PackageViewAds;
-        views[package] = views.TryGetValue(package, out int n) ? n + 1 : 1;
-    };
+    /// <summary>The package view counters of the shop record (the shop's own operations replace these when wired).</summary>
+    public static Action<string> AddPackageViewAds;
 
-    public static Func<string, int, bool> IsEligibleAdsPackage = static (package, count) =>
-        PlayerData.ShopData.PackageViewAds.TryGetValue(package, out int n) && n >= count;
+    public static Func<string, int, bool> IsEligibleAdsPackage;
 
-    public static Action<int> TrackStageCompleted = static _ => { };
+    public static Action<int> TrackStageCompleted;
 
-    public static Func<string, string> Localize = static key => key;
+    public static Func<string, string> Localize;
 
     /// <summary>Shows a damage (negative) or heal number at a world position.</summary>
     public static Action<float, Vector3, EnumBase.HealChangeTypes>? ShowDamageNumber;
@@ -86,4 +89,42 @@ public static class BattleServices
 
     public static Action<Vector3>? ShowPassive18Explosion;
     public static Action<bool>? ShowPassive24Shield;
+
+    /// <summary>Puts every hook back to the game's own services (a new runtime, an in-process restart, a test).</summary>
+    [MemberNotNull(nameof(UnixNow), nameof(PayMoney), nameof(GetMoney), nameof(SaveAllData), nameof(SaveInventory),
+        nameof(ChangeScene), nameof(ClearBoosterBuyAdsInBattle), nameof(AddHero), nameof(IsGrowthFundPurchased),
+        nameof(GrowthFundGoldBonus), nameof(GrowthFundBonusUpgradeOnStartBattle), nameof(ShowRewardedVideo),
+        nameof(AddPackageViewAds), nameof(IsEligibleAdsPackage), nameof(TrackStageCompleted), nameof(Localize))]
+    public static void Reset()
+    {
+        UnixNow = static () => Time.Now.ToUnixTimeSeconds();
+        PayMoney = static (type, amount, source, sourceId, ok) =>
+            PurchaseManager.PurchaseOffline(type, amount, source, sourceId, ok, null, true, null);
+        GetMoney = static type => MoneyManager.GetMoney(type);
+        SaveAllData = static () => PlayerManager.SaveAllData();
+        SaveInventory = static () => PlayerData.InventoryData.SaveData();
+        ChangeScene = static scene => SceneManager.LoadSceneAsync(scene.ToString());
+        ClearBoosterBuyAdsInBattle = static () => { };
+        AddHero = static heroId => PlayerManager.AddHero(heroId);
+        IsGrowthFundPurchased = static () => GrowthFundManager.IsPurchased();
+        GrowthFundGoldBonus = static () => GrowthFundManager.packData.goldBonus;
+        GrowthFundBonusUpgradeOnStartBattle = static () => GrowthFundManager.packData.bonusUpgradeOnStartBattle;
+        ShowRewardedVideo = static (location, packId, done) =>
+            AdsManager.ShowRewardVideo(
+                new AdsComplete(TrackingAdsType.rewarded_ads, Enum.TryParse<TrackingAdsLocation>(location, out var l) ? l : TrackingAdsLocation.none, packId),
+                done);
+        AddPackageViewAds = static package =>
+        {
+            var views = PlayerData.ShopData.PackageViewAds;
+            views[package] = views.TryGetValue(package, out int n) ? n + 1 : 1;
+        };
+        IsEligibleAdsPackage = static (package, count) =>
+            PlayerData.ShopData.PackageViewAds.TryGetValue(package, out int n) && n >= count;
+        TrackStageCompleted = static _ => { };
+        Localize = static key => key;
+        ShowDamageNumber = null;
+        ShowDamageText = null;
+        ShowPassive18Explosion = null;
+        ShowPassive24Shield = null;
+    }
 }

@@ -33,6 +33,13 @@ public static class StatConfigs
 
     public static void EnableStatsLimit(bool state) => _isForceLimitStat = state;
 
+    /// <summary>No limits installed and limiting on, as in a fresh process (a new runtime, a test).</summary>
+    public static void Reset()
+    {
+        _isForceLimitStat = true;
+        StatLimitData = null;
+    }
+
     /// <summary>The value clamped to the kind's limit; the minimum is tested first.</summary>
     public static float ValidStat(RPGStatType type, float value)
     {

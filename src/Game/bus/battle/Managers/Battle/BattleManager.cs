@@ -147,6 +147,39 @@ public static partial class BattleManager
         Passive28RateFromRelic = 0;
     }
 
+    /// <summary>Every run field and hook back to a fresh process's values, those the table keeps too (a new runtime, a test).</summary>
+    public static void Reset()
+    {
+        Passive18Values = new List<float>();
+        Passive18Activated = false;
+        Passive18Rate = Passive18RateFromRelic = Passive18RateFromPassive = 0;
+        Passive21Rate = 0;
+        Passive21EffectsBonus = null;
+        Passive23ProjectileBonus = 0;
+        Passive23WeaponIdIgnoreBonus = new List<string>();
+        Passive22DoubleShootTotalRate = Passive22RateFromRelic = Passive22RateFromPassive = 0;
+        Passive22Activated = false;
+        Passive24Activated = false;
+        Passive24Values = null;
+        Passive24RateTotal = Passive24RateFromPassive = Passive24RateFromRelic = 0;
+        Passive24ShieldCount = 0;
+        Passive28RateFromPassive = Passive28RateFromRelic = 0;
+        Passive28Activated = false;
+        Passive28EffectsBonus = null;
+        Passive29RateFromPassive = Passive29RateFromRelic = 0;
+        Passive29Activated = false;
+        Passive29EffectsBonus = null;
+        Collection4IsActive = Collection18IsActive = DailyQuest3IsActive = false;
+        Collection4 = Collection18 = DailyQuest3 = null;
+        _collection4EnemyKilled = _collection18EnemyKilled = _dailyQuest3EnemyKilled = 0;
+        EnemySpawnBonus = EnemyHealthBonus = _slowEffectBonus = FreezeDurationBonus = 0;
+        HitToBreakCubeBoxBonus = 0;
+        CubeBoxQuantityBonus = 0;
+        ExpStorage = DamageToExplode = GlobalExplodeBonusDamage = 0;
+        ExplodeAttackData = RevivalExplodeAttackData = null;
+        AddQuestProgress = static (_, _) => { };
+    }
+
     /// <summary>The relics that shape a run: enemy health, life steal, knock-back, explosion, double shot, shield.</summary>
     public static void RelicSetup()
     {

@@ -1,0 +1,106 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Game.Bus.Battle;
+using Game.Bus.Config;
+using Game.Core;
+
+namespace Benchmarks;
+
+/// <summary>
+/// One fixed step of a battle with many live enemies: the overlap pass separates touching enemies, the registry
+/// moves every enemy toward the hero and rebuilds its grid, and weapons ask a handful of target queries.
+/// </summary>
+[MemoryDiagnoser]
+public class BattleStepBenchmarks
+{
+    private const float Dt = 0.02f;
+
+    [Params(300, 2000)]
+    public int Enemies;
+
+    private HeadlessHost? _host;
+    private SpawnEnemyManager? _spawner;
+    private Transform? _hero;
+    private Vector3[] _positions = [];
+    private Vector3[] _scales = [];
+    private int[] _partners = [];
+    private bool[] _hits = [];
+    private readonly CollisionGrid _collisions = new(1f);
+    private readonly List<Transform> _cache = new();
+    private float _t;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ConsoleEnabled = false;
+        _host = new HeadlessHost(1f / 60f);
+        DataManager.LoadAllData();
+        StageTemplates.RegisterAll();
+        var hero = new GameObject("Hero") { tag = "MainHero" };
+        _hero = hero.transform;
+        BattleContext.Player = _hero;
+        var cam = new GameObject("Camera") { tag = Camera.MainCameraTag };
+        cam.transform.position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>();
+        var go = new GameObject("Spawner");
+        _spawner = go.AddComponent<SpawnEnemyManager>();
+        _spawner.StageIdOverride = "Stage1";
+        _spawner._spawnEnemy = false;
+        _host.Step();
+
+        var template = Resources.Load<GameObject>("Prefabs/Enemies/Enemy1")!;
+        var rng = new System.Random(5);
+        for (int i = 0; i < Enemies; i++)
+        {
+            var e = EngineObject.Instantiate(template);
+            e.transform.position = new Vector3((float)(rng.NextDouble() * 60 - 30), (float)(rng.NextDouble() * 60 - 30), 0);
+            var enemy = e.GetComponent<EnemyBaseController>()!;
+            SpawnEnemyManager.PushEnemyToList(e.transform, enemy);
+            enemy.SetData("Enemy1", 1, 1);
+            enemy.SetType(EnumBase.EnemyTypes.Enemy);
+            enemy.SetLevel(1, 1, null);
+        }
+        _positions = new Vector3[Enemies];
+        _scales = new Vector3[Enemies];
+        Array.Fill(_scales, new Vector3(0.8f, 0.8f, 1f));
+        _partners = new int[Enemies];
+        _hits = new bool[Enemies];
+        // Let the crowd settle around the hero so the measured steps see a steady dense blob.
+        for (int k = 0; k < 400; k++) Step();
+    }
+
+    [Benchmark]
+    public void Step()
+    {
+        _t += Dt;
+        _hero!.position = new Vector3(MathF.Cos(_t) * 3f, MathF.Sin(_t) * 3f, 0);
+        var list = SpawnEnemyManager.EnemiesList;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            _positions[i] = list.TransformAt(i).position;
+            _hits[i] = false;
+        }
+        _collisions.Run(_positions.AsSpan(0, n), _scales.AsSpan(0, n), _partners.AsSpan(0, n), _hits.AsSpan(0, n));
+        for (int i = 0; i < n; i++)
+        {
+            if (!_hits[i]) continue;
+            var away = _positions[i] - _positions[_partners[i]];
+            float len = away.Length();
+            var push = len > 1e-4f ? away / len * 0.05f : new Vector3(0.05f, 0, 0);
+            list.TransformAt(i).position = _positions[i] + push;
+        }
+        _spawner!.MoveEnemies(Dt);
+
+        for (int q = 0; q < 8; q++)
+        {
+            SpawnEnemyManager.GetNearestEnemyOnRange(_hero, 6f);
+            SpawnEnemyManager.GetNearestEnemy(_hero, null);
+            _spawner.GetRandomEnemyOnRange(_hero, 8f, null);
+        }
+        _cache.Clear();
+        for (int q = 0; q < 4; q++)
+            if (SpawnEnemyManager.GetNearestEnemyOnRangeWithCached(_hero, 10f, _cache) is { } t) _cache.Add(t);
+    }
+}
