@@ -186,7 +186,15 @@ public class BattleMechanicElementController : Component
         if (levels is { Length: > 0 })
         {
             int i = Math.Clamp(level - 1, 0, levels.Length - 1);
-            if (!string.IsNullOrEmpty(levels[i].description)) return BattleUiKit.L(levels[i].description!);
+            if (!string.IsNullOrEmpty(levels[i].description))
+            {
+                // Placeholders take the level's numbers in their description order.
+                var numbers = (levels[i].levelDetail ?? []).OrderBy(d => d.localizeIndex)
+                    .Select(d => (object)(d.values is { Length: > 1 } v ? v[1] : d.values is { Length: > 0 } v0 ? v0[0] : 0f)).ToArray();
+                string text = BattleUiKit.L(levels[i].description!);
+                try { return string.Format(CultureInfo.CurrentCulture, text, numbers); }
+                catch (FormatException) { return text; }
+            }
         }
         return fallback ?? BattleUiKit.L((DataManager.WeaponDetails?.GetById(id) ?? default).description ?? "");
     }

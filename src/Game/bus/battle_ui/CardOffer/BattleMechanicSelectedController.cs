@@ -142,7 +142,7 @@ public class BattleMechanicSelectedController : BattleScreenBase
         BattleUiKit.SetActive(_gemRefreshButton, v.Gem);
         BattleUiKit.SetActive(_gemCountText, v.Gem && v.GemCountShown);
         if (_gemCountText is not null) _gemCountText.text = v.GemCount;
-        BattleUiKit.SetActive(_rerollText, true);
+        BattleUiKit.SetActive(_rerollText, v.Free || v.Ads || v.Gem);
         SetPriceText();
     }
 

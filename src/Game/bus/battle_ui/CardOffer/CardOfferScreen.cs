@@ -13,7 +13,7 @@ public static class CardOfferScreen
     public const string GemIcon = "Images/Money/Gem";
     public const string TicketIcon = "Images/UI/RerollTicket";
 
-    public static readonly Vector2 CardSize = new(320, 560);
+    public static readonly Vector2 CardSize = new(300, 540);
     public const float CardSpacing = 340f;
     public const float Row3Y = -20f;
     public const float Row4TopY = 300f;
@@ -62,12 +62,13 @@ public static class CardOfferScreen
         root.rectTransform!.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, CardSize);
         var e = root.AddComponent<BattleMechanicElementController>();
         e._glowImg = Img(root.transform, "Glow", BattleUiAssets.CardGlow, Gold, Vector2.Zero, CardSize + new Vector2(70, 70), sliced: true);
+        // The weapon rim sits behind the card and shows as a coloured edge.
+        e._borderImage = Img(root.transform, "Border", BattleUiAssets.CardBorder, Color.white, Vector2.Zero, CardSize + new Vector2(18, 18), sliced: true);
         e._backgroundImg = Img(root.transform, "Background", BattleUiAssets.Card, Color.white, Vector2.Zero, CardSize, sliced: true);
         e._backgroundImg.raycastTarget = true;
         e._button = root.AddComponent<Button>();
         e._button.targetGraphic = e._backgroundImg;
         e._button.transition = SelectableTransition.Scale;
-        e._borderImage = Img(root.transform, "Border", BattleUiAssets.CardBorder, Color.white, Vector2.Zero, CardSize, sliced: true);
         Img(root.transform, "IconDisc", BattleUiAssets.IconDisc, Color.white, new Vector2(0, 150), new Vector2(190, 190));
         e._skillImage = Img(root.transform, "Icon", null, Color.white, new Vector2(0, 150), new Vector2(150, 150));
         e._skillImage.preserveAspect = true;
