@@ -6,7 +6,11 @@ public static class Program
     // "--gallery" shows the widget gallery.
     public static int Main(string[] args) => DesktopHost.Run(args, options =>
     {
-        if (options.Rest.Contains(BattleStart.Option)) BattleStart.Start(options);
+        if (options.Rest.Contains(BattleStart.Option))
+        {
+            BattleStart.Start(options);
+            BattleUiTester.Start(options);
+        }
         else if (options.Rest.Contains("--gallery")) Gallery.GalleryScene.Start(options);
         else Demo.DemoScene.Start(options);
     });

@@ -229,6 +229,38 @@ public static class ConfigValidation
             if (!Known(bonus[i].skillId)) report.Add($"SkillBonusRate row {i}: unknown skill '{bonus[i].skillId}'");
         foreach (var s in DataManager.SpecialSkillRate?.GetAll() ?? [])
             if (weapons?.GetById(s.skillId).id is null) report.Add($"SpecialSkillRate: unknown weapon '{s.skillId}'");
+        CheckOfferTables(report, bonus);
+    }
+
+    /// <summary>The level-up offer's bands and groups: a fault here would leave a paused battle with no hand to deal.</summary>
+    private static void CheckOfferTables(ConfigReport report, SkillBonusRateDataModel[] bonus)
+    {
+        var groups = new Dictionary<int, int>();
+        var rows = DataManager.SkillGroup?.GetAll() ?? [];
+        for (int i = 0; i < rows.Length; i++)
+            if (!groups.TryAdd(rows[i].groupId, i)) report.Add($"SkillGroup row {i}: duplicate groupId {rows[i].groupId} (first at row {groups[rows[i].groupId]})");
+        for (int i = 0; i < bonus.Length; i++)
+            foreach (var d in bonus[i].groupDetails ?? [])
+                if (!groups.ContainsKey(d.bonusGroupId)) report.Add($"SkillBonusRate row {i} ('{bonus[i].skillId}'): unknown bonusGroupId {d.bonusGroupId}");
+        var heroRows = DataManager.HeroBonusSkillRate?.dataGroups ?? [];
+        for (int i = 0; i < heroRows.Length; i++)
+            foreach (var d in heroRows[i].details ?? [])
+                if (!groups.ContainsKey(d.bonusGroupId)) report.Add($"HeroBonusSkillRate row {i} (hero '{heroRows[i].heroId}'): unknown bonusGroupId {d.bonusGroupId}");
+        foreach (var row in DataManager.StageSkillRate)
+        {
+            var bands = row.levels ?? [];
+            if (bands.Length == 0) report.Add($"StageSkillRate '{row.stageId}': no level band");
+            for (int b = 0; b < bands.Length; b++)
+            {
+                var band = bands[b];
+                string name = $"StageSkillRate '{row.stageId}' band {b}";
+                if (band?.level is not { Length: 2 } range) report.Add($"{name}: level needs [lowest, highest]");
+                else if (range[0] > range[1]) report.Add($"{name}: level range {range[0]}..{range[1]} is empty");
+                if (band is not null && band.levelRate <= 0f) report.Add($"{name}: levelRate must be above 0");
+                if (band?.levelDetails is not { Length: > 0 }) report.Add($"{name}: no skill");
+                else if (band.levelDetails.Any(d => d is not null && d.rate < 0f)) report.Add($"{name}: a negative skill rate");
+            }
+        }
     }
 
     private static void CheckFolderLists(ConfigReport report)

@@ -1,0 +1,177 @@
+using Engine;
+using Game.Bus.Battle;
+using Game.Bus.Shell;
+using Game.Core;
+
+namespace Game.Bus.BattleUi;
+
+/// <summary>
+/// Registers the battle screens' templates under "Prefabs/UI/Features/&lt;member&gt;" and points the battle's
+/// screen hooks at them; features that are not the battle's own keep the hooks that were there before.
+/// Also pauses a running battle when the window loses focus, as the back key does.
+/// </summary>
+public static class BattleUiScreens
+{
+    public const string FeaturePath = "Prefabs/UI/Features/";
+
+    private static readonly List<FeatureBaseController> s_open = new();
+    private static Runtime? s_focusRuntime;
+
+    public static readonly IReadOnlyDictionary<EnumBase.Features, Func<GameObject>> Builders = new Dictionary<EnumBase.Features, Func<GameObject>>
+    {
+        [EnumBase.Features.BattleMechanicSelected] = CardOfferScreen.Build,
+        [EnumBase.Features.BattlePause] = PauseScreen.Build,
+        [EnumBase.Features.BattleRevival] = ReviveScreen.Build,
+        [EnumBase.Features.BattleResult] = ResultScreen.Build,
+        [EnumBase.Features.BattleBossChest] = BossChestScreen.Build,
+    };
+
+    public static IReadOnlyList<FeatureBaseController> OpenScreens
+    {
+        get
+        {
+            s_open.RemoveAll(static s => !EngineObject.IsAlive(s));
+            return s_open;
+        }
+    }
+
+    public static void Install()
+    {
+        foreach (var (feature, build) in Builders)
+        {
+            string path = FeaturePath + feature;
+            if (!TemplateRegistry.Exists(path)) TemplateRegistry.Register(path, build);
+        }
+        var open = BattleShell.InitFeature;
+        var check = BattleShell.CheckFeatureOpened;
+        var close = BattleShell.CloseFeature;
+        BattleShell.InitFeature = f => Builders.ContainsKey(f) ? Open(f)?.gameObject : open(f);
+        BattleShell.CheckFeatureOpened = f => Builders.ContainsKey(f) ? IsOpen(f) : check(f);
+        BattleShell.CloseFeature = f => { if (Builders.ContainsKey(f)) Close(f); else close(f); };
+        HookFocus();
+    }
+
+    /// <summary>Makes the screen of a battle feature; an open one is returned as it is.</summary>
+    public static FeatureBaseController? Open(EnumBase.Features feature)
+    {
+        if (Find(feature) is { } existing) return existing;
+        var template = Resources.Load<GameObject>(FeaturePath + feature);
+        if (template is null)
+        {
+            Log.Error($"[BattleUi] no template for feature {feature}");
+            return null;
+        }
+        var screen = EngineObject.Instantiate(template).GetComponent<FeatureBaseController>();
+        if (screen is null)
+        {
+            Log.Error($"[BattleUi] template of {feature} has no screen controller");
+            return null;
+        }
+        screen.FeatureType = feature;
+        s_open.Add(screen);
+        return screen;
+    }
+
+    public static bool IsOpen(EnumBase.Features feature) => Find(feature) is not null;
+
+    public static FeatureBaseController? Find(EnumBase.Features feature)
+    {
+        foreach (var s in OpenScreens) if (s.FeatureType == feature) return s;
+        return null;
+    }
+
+    public static T? Find<T>() where T : FeatureBaseController
+    {
+        foreach (var s in OpenScreens) if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>The most recently opened battle screen still open.</summary>
+    public static EnumBase.Features Latest => OpenScreens.Count == 0 ? EnumBase.Features.None : s_open[^1].FeatureType;
+
+    /// <summary>Removes a screen at once (no animation).</summary>
+    public static void Close(EnumBase.Features feature)
+    {
+        foreach (var s in OpenScreens.ToArray())
+            if (s.FeatureType == feature) Remove(s);
+    }
+
+    internal static void Remove(FeatureBaseController screen)
+    {
+        s_open.Remove(screen);
+        if (EngineObject.IsAlive(screen)) EngineObject.Destroy(screen.gameObject);
+    }
+
+    public static void Reset() => s_open.Clear();
+
+    private static void HookFocus()
+    {
+        var rt = Runtime.Current;
+        if (ReferenceEquals(rt, s_focusRuntime)) return;
+        s_focusRuntime = rt;
+        rt.FocusChanged += focused => { if (!focused) PauseOnFocusLoss(); };
+    }
+
+    /// <summary>A running battle pauses when the window goes to the background, and every record is saved.</summary>
+    public static void PauseOnFocusLoss()
+    {
+        if (BattleBaseController.Current is null || BattleBaseController.BattleEnded) return;
+        if (Time.timeScale == 0f || !BattleShell.IsControl || IsOpen(EnumBase.Features.BattlePause)) return;
+        Time.timeScale = 0f;
+        BattleShell.InitFeature(EnumBase.Features.BattlePause);
+        BattleServices.SaveAllData();
+    }
+}
+
+/// <summary>
+/// Common behaviour of the battle screens on top of the shell's feature base: the animated close runs in real
+/// time, only while the input latch is on, and restores the time scale before the completion runs.
+/// </summary>
+public abstract class BattleScreenBase : FeatureBaseController
+{
+    public float BackgroundAlpha = 0.75f;
+    public bool CloseRestoreTime = true;
+    public Engine.UI.Image? Background;
+    public Transform? Panel;
+    protected bool IsClosing;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Panel is not null)
+        {
+            Panel.localScale = new System.Numerics.Vector3(0.85f, 0.85f, 1f);
+            BattleUiKit.ScaleTo(Panel, 1f, GameSystemsTimes.UiAnimation, Ease.OutBack);
+        }
+    }
+
+    protected bool BackKeyForMe() =>
+        Input.BackPressed && !IsClosing && BattleUiScreens.Latest == FeatureType && !GameSystems.IsMessageBoxShowing();
+
+    public override void CloseMe(bool isRestoreScaleTime = false, Action? completeAction = null)
+    {
+        if (IsClosing || !BattleShell.IsControl) return;
+        IsClosing = true;
+        BattleShell.IsControl = false;
+        void Done()
+        {
+            BattleShell.IsControl = true;
+            BattleUiScreens.Remove(this);
+            if (CloseRestoreTime || isRestoreScaleTime) Time.timeScale = 1f;
+            completeAction?.Invoke();
+        }
+        if (Panel is null)
+        {
+            Done();
+            return;
+        }
+        BattleUiKit.ScaleTo(Panel, 0f, GameSystemsTimes.UiAnimation, Ease.InBack).OnComplete(Done);
+    }
+}
+
+/// <summary>The shell's animation times, read in one place.</summary>
+public static class GameSystemsTimes
+{
+    public static float UiAnimation = 0.3f;
+    public static float ListItemShow = 0.4f;
+}

@@ -1,0 +1,250 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.Bus.Battle;
+using Game.Bus.Config;
+using Game.Bus.Player;
+using Game.Bus.Shell;
+using Game.Core;
+using Game.Dto;
+using static Game.Bus.BattleUi.BattleUiKit;
+
+namespace Game.Bus.BattleUi;
+
+/// <summary>
+/// The result screen: in one pass before its first frame it records the outcome, computes and grants the
+/// rewards, stores the best time, resets the booster choice and saves every record; then it shows the outcome,
+/// the rewards, an optional video bonus and the ways on.
+/// </summary>
+public class BattleResultController : BattleScreenBase
+{
+    public Transform? _rewardParent;
+    public Transform? _bonusRewardParent;
+    public GameObject? _bonusRewardTransform;
+    public GameObject? _labelNewBest;
+    public GameObject? _winUI;
+    public GameObject? _loseUI;
+    public Label? _titleText;
+    public Label? _survivalTimeText;
+    public Label? _killedText;
+    public Label? _rewardText;
+    public Label? _viewAdsText;
+    public Button? _homeButton;
+    public Button? _replayButton;
+    public Button? _nextStageButton;
+    public Button? _gotoUpgrade;
+    public Button? _bonusRewardButton;
+
+    public List<string>? _listTypeBonus;
+    public List<ResourceBase>? _resourceBonus;
+    public bool _isSetNextStage;
+    public bool IsNewBest { get; private set; }
+    public bool BonusClaimed { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _homeButton?.onClick.AddListener(OnGoHome);
+        _replayButton?.onClick.AddListener(OnReplay);
+        _nextStageButton?.onClick.AddListener(OnNextStage);
+        _gotoUpgrade?.onClick.AddListener(OnGotoUpgrade);
+        _bonusRewardButton?.onClick.AddListener(OnBonusReward);
+        _bonusRewardTransform?.SetActive(false);
+        _labelNewBest?.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        EndOfBattle();
+    }
+
+    protected override void Update()
+    {
+        if (BackKeyForMe() && _homeButton is not null && _homeButton.gameObject.activeInHierarchy) OnGoHome();
+    }
+
+    private void EndOfBattle()
+    {
+        var s = BattleBaseController.StageInfo ?? new StageInfo();
+        BattleMusicManager.StopAll();
+        BattleManager.SaveBattleResult(s.MapIndex, s.StageId, s.IsWin);
+        float goldGain = StatManager.GetBattleStat(RPGStatType.GoldGain);
+        s.Rewards = BattleResultRules.ComputeRewards(BattleManager.GetStageRewards(s.StageId, s.IsWin, s.TotalTime), s.GoldBonus, goldGain);
+        if (_rewardText is not null) _rewardText.text = L(BattleManager.IsFirstWinStage(s.StageId, s.IsWin) ? "#bonus_reward_first_clear" : "#bonus_reward");
+        _listTypeBonus = BattleManager.GetIdRewardBonus(s.StageId, s.IsWin);
+        _resourceBonus = BattleResultRules.BonusRewards(s.Rewards, _listTypeBonus);
+        BattleResultRules.ApplyBoosterGift(s.Rewards, BattleUiHooks.IsBonusGift());
+        foreach (var r in s.Rewards.Where(r => r.Quantity != 0)) RewardCell(_rewardParent, r);
+        LayoutCells(_rewardParent);
+        BattleUiHooks.AddResources(s.Rewards, nameof(TrackingResourceLocation.battle_reward), false);
+        IsNewBest = BattleResultRules.RecordBestTime(PlayerData.BattleData, PlayerData.BattleData.ChapterIdSelected, s.TotalTime);
+        ShowOutcome(s);
+        BattleBaseController.StartBattleTime = long.MaxValue;
+        if (s.IsWin) WinQuests(s);
+        BattleUiHooks.ClearBooster();
+        BattleShell.PlaySound(s.IsWin ? EnumBase.Sounds.sfx_ingame_victory : EnumBase.Sounds.sfx_ingame_defeat);
+        BattleServices.SaveAllData();
+        // The staggered reveal: the best-time label after half a second, the bonus panel with the outcome art.
+        Tweens.DelayedCall(0.5f, () => { if (this != null && IsNewBest) _labelNewBest?.SetActive(true); }, true);
+        Tweens.DelayedCall(0.6f, () => { if (this != null) ShowBonusRewardAds(); }, true);
+    }
+
+    private void ShowOutcome(StageInfo s)
+    {
+        _winUI?.SetActive(s.IsWin);
+        _loseUI?.SetActive(!s.IsWin);
+        if (_titleText is not null) _titleText.text = L(s.IsWin ? "#victory" : "#defeat");
+        if (_survivalTimeText is not null) _survivalTimeText.text = L("#time") + ": " + BattleResultRules.FormatTime(s.TotalTime);
+        if (_killedText is not null) _killedText.text = L("#enemy_killed") + ": " + HudRules.Counter(s.EnemiesKilled);
+        BattleUiKit.SetActive(_nextStageButton, s.IsWin && BattleManager.IsHaveNextStage());
+        BattleUiKit.SetActive(_gotoUpgrade, !s.IsWin);
+        Analytics.Service.LogEvent("battle_end", new List<KeyValuePair<string, object?>>
+        {
+            new("battle_id", s.BattleId), new("hero_id", PlayerData.BattleData.HeroIdSelected), new("stage_id", s.StageId),
+            new("play_time", (int)s.TotalTime), new("is_win", s.IsWin), new("total_play", PlayerData.BattleData.TotalPlayTimes),
+            new("hero_level", BattleBaseController.Current?.PlayerLevel ?? 0), new("enemies_killed", s.EnemiesKilled),
+            new("gold_bonus", s.GoldBonus), new("revived", s.RevivedTime), new("refreshed_card", s.RefreshedCard),
+        });
+    }
+
+    private static void WinQuests(StageInfo s)
+    {
+        BattleManager.Collection4Bonus();
+        BattleManager.Collection18Bonus();
+        BattleManager.DailyQuest3Bonus();
+        foreach (var a in GameSystemsActions.BattleWin.ToArray()) a();
+    }
+
+    public void ShowBonusRewardAds()
+    {
+        if (_resourceBonus is not { Count: > 0 } || _bonusRewardTransform is null) return;
+        foreach (var r in _resourceBonus) RewardCell(_bonusRewardParent, r);
+        LayoutCells(_bonusRewardParent);
+        _bonusRewardTransform.SetActive(true);
+    }
+
+    private static void RewardCell(Transform? parent, ResourceBase r)
+    {
+        if (parent is null) return;
+        var cell = Img(parent, "Reward", BattleUiAssets.ItemCell, Color.white, Vector2.Zero, new Vector2(ResultScreen.CellSize, ResultScreen.CellSize), sliced: true);
+        Img(cell.transform, "Icon", ResultScreen.IconOf(r), Color.white, new Vector2(0, 14), new Vector2(96, 96));
+        Text(cell.transform, "Quantity", r.Quantity.ToString("n0", CultureInfo.CurrentCulture), 34, Color.white, new Vector2(0, -52), new Vector2(150, 44));
+    }
+
+    private static void LayoutCells(Transform? parent)
+    {
+        if (parent is null) return;
+        var cells = parent.Children;
+        float step = ResultScreen.CellSize + 20f;
+        for (int i = 0; i < cells.Count; i++) cells[i].localPosition = new Vector3((i - (cells.Count - 1) / 2f) * step, 0, 0);
+    }
+
+    private static void Click(TrackingName name, string stageId) =>
+        Analytics.Service.LogEvent("button_click", new List<KeyValuePair<string, object?>> { new("category", "stage"), new("id", stageId), new("name", name.ToString()) });
+
+    public void OnGoHome()
+    {
+        var s = BattleBaseController.StageInfo;
+        Click(TrackingName.home, s?.StageId ?? "");
+        if (s is { IsWin: true } && !_isSetNextStage) BattleManager.SetNextStage();
+        Leave(() => BattleServices.ChangeScene(EnumBase.Scenes.HomeScene));
+    }
+
+    public void OnReplay()
+    {
+        Click(TrackingName.replay, BattleBaseController.StageInfo?.StageId ?? "");
+        Leave(() => BattleManager.GotoNormalBattle(false));
+    }
+
+    public void OnNextStage()
+    {
+        if (!_isSetNextStage)
+        {
+            Click(TrackingName.next, BattleBaseController.StageInfo?.StageId ?? "");
+            BattleManager.SetNextStage();
+            _isSetNextStage = true;
+        }
+        BattleUiHooks.OpenFeature(EnumBase.Features.Booster);
+    }
+
+    public void OnGotoUpgrade()
+    {
+        Click(TrackingName.upgrade, BattleBaseController.StageInfo?.StageId ?? "");
+        BattleUiHooks.AddFeatureSequence(EnumBase.Features.Upgrade);
+        Leave(() => BattleServices.ChangeScene(EnumBase.Scenes.HomeScene));
+    }
+
+    private void Leave(Action go)
+    {
+        Time.timeScale = 1f;
+        BattleShell.IsControl = true;
+        BattleUiScreens.Remove(this);
+        go();
+    }
+
+    public void OnBonusReward()
+    {
+        if (BonusClaimed || _resourceBonus is not { Count: > 0 }) return;
+        AdsManager.ShowRewardVideo(new AdsComplete(TrackingAdsType.rewarded_ads, TrackingAdsLocation.battle_bonus_reward, ""), () =>
+        {
+            if (BonusClaimed) return;
+            BonusClaimed = true;
+            BattleUiHooks.AddResources(_resourceBonus, nameof(TrackingResourceLocation.battle_bonus_reward), true);
+            BattleServices.SaveAllData();
+            if (_viewAdsText is not null) _viewAdsText.text = L("#bonus_reward_claimed");
+            BattleUiKit.SetActive(_bonusRewardButton, false);
+        });
+    }
+}
+
+/// <summary>The battle-win callbacks other features register (the shell keeps its own list once it lands).</summary>
+public static class GameSystemsActions
+{
+    public static readonly List<Action> BattleWin = new();
+}
+
+public static class ResultScreen
+{
+    public const float CellSize = 170f;
+
+    public static string IconOf(ResourceBase r) => r switch
+    {
+        MoneyResouces { MoneyType: EnumBase.MoneyTypes.Gold } => "Images/Money/Gold",
+        MoneyResouces { MoneyType: EnumBase.MoneyTypes.Gem } => "Images/Money/Gem",
+        MoneyResouces => BattleUiAssets.ItemIcon,
+        _ => BattleUiAssets.ItemIcon,
+    };
+
+    public static GameObject Build()
+    {
+        var root = ScreenRoot("BattleResult", 0.85f, out var background, out var panel);
+        var c = root.AddComponent<BattleResultController>();
+        c.Background = background;
+        c.Panel = panel;
+        c.CloseRestoreTime = false;
+        var win = Img(panel, "WinUI", BattleUiAssets.WinBurst, Color.white, new Vector2(0, 560), new Vector2(760, 520));
+        c._winUI = win.gameObject;
+        var lose = Img(panel, "LoseUI", BattleUiAssets.LoseSkull, Color.white, new Vector2(0, 560), new Vector2(520, 520));
+        c._loseUI = lose.gameObject;
+        var ribbon = Img(panel, "Ribbon", BattleUiAssets.Ribbon, Color.white, new Vector2(0, 330), new Vector2(760, 170));
+        c._titleText = Text(ribbon.transform, "Title", "", 78, Color.white, new Vector2(0, 10), new Vector2(640, 110));
+        var frame = Img(panel, "Frame", PanelSprite, Color.white, new Vector2(0, -210), new Vector2(920, 880), sliced: true);
+        c._survivalTimeText = Text(frame.transform, "Time", "", 44, Color.white, new Vector2(-200, 360), new Vector2(400, 60));
+        c._killedText = Text(frame.transform, "Killed", "", 44, Color.white, new Vector2(200, 360), new Vector2(400, 60));
+        c._labelNewBest = Img(frame.transform, "NewBest", BattleUiAssets.NewBadge, Color.white, new Vector2(-200, 300), new Vector2(200, 56)).gameObject;
+        Text(c._labelNewBest.transform, "Text", L("#new_best"), 30, Color.white, Vector2.Zero, new Vector2(190, 50));
+        c._rewardText = Text(frame.transform, "RewardTitle", "", 42, Gold, new Vector2(0, 230), new Vector2(800, 60));
+        c._rewardParent = Rect(frame.transform, "Rewards", new Vector2(0, 110), new Vector2(880, CellSize));
+        var bonus = Rect(frame.transform, "BonusReward", new Vector2(0, -130), new Vector2(880, 300));
+        c._bonusRewardTransform = bonus.gameObject;
+        c._bonusRewardParent = Rect(bonus, "Cells", new Vector2(-120, 0), new Vector2(560, CellSize));
+        (c._bonusRewardButton, c._viewAdsText) = Btn(bonus, "BonusButton", L("#claim_bonus"), new Vector2(300, 0), new Vector2(260, 140), GreenButtonSprite, 36);
+        (c._homeButton, _) = Btn(panel, "Home", L("#home"), new Vector2(-230, -760), new Vector2(380, 140));
+        (c._replayButton, _) = Btn(panel, "Replay", L("#replay"), new Vector2(230, -760), new Vector2(380, 140));
+        (c._nextStageButton, _) = Btn(panel, "NextStage", L("#next_stage"), new Vector2(0, -590), new Vector2(560, 140), GreenButtonSprite);
+        (c._gotoUpgrade, _) = Btn(panel, "Upgrade", L("#upgrade"), new Vector2(0, -590), new Vector2(560, 140), GreenButtonSprite);
+        return root;
+    }
+}

@@ -1,0 +1,188 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.Bus.Battle;
+using Game.Bus.Config;
+using Game.Bus.Player;
+using Game.Bus.Shell;
+using Game.Core;
+using Game.Dto;
+using static Game.Bus.BattleUi.BattleUiKit;
+
+namespace Game.Bus.BattleUi;
+
+/// <summary>
+/// The revive offer: heal back by a video (per-battle limit) or a payment (tickets first, else currency at a
+/// rising price); a real-time countdown, the decline button and the back key lead to the result screen.
+/// </summary>
+public class BattleRevivalController : BattleScreenBase
+{
+    public Label? _remainingReveiveText;
+    public Label? _reviveAdsHealthText;
+    public Label? _reviveGemHealthText;
+    public Label? _timingCountText;
+    public Button? _viewAdsBtn;
+    public Button? _buyGemBtn;
+    public Button? _declineBtn;
+    public Label? _buyGemPriceText;
+    public Image? _buyGemIcon;
+    public Label? _limitAdsText;
+    public bool _isWaiting;
+    public long _currentMoneyPurchase;
+    public float _countDownTime;
+
+    private static GameSettingModel Settings => GameSettings.Settings?.dataGroups ?? new GameSettingModel();
+    private static StageInfo Stage => BattleBaseController.StageInfo ?? new StageInfo();
+
+    protected override void Start()
+    {
+        base.Start();
+        LoadData();
+        _viewAdsBtn?.onClick.AddListener(OnViewAds);
+        _buyGemBtn?.onClick.AddListener(OnGem);
+        _declineBtn?.onClick.AddListener(() => CloseMe(false, null));
+        BattleShell.IsControl = true;
+        StartCoroutine(CountDown());
+        if (_viewAdsBtn is not null) _viewAdsBtn.interactable = Stage.ReviveAdsRemaining > 0;
+        if (_limitAdsText is not null)
+            _limitAdsText.text = Stage.ReviveAdsRemaining.ToString(CultureInfo.InvariantCulture) + "/" + Settings.battleReviveAdsPerTimes.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void Update()
+    {
+        if (BackKeyForMe()) CloseMe(false, null);
+    }
+
+    public RevivePrice Price() => ReviveRules.Price(Stage, Settings, BattleManager.GetReviveTicket(), BattleServices.GetMoney);
+
+    public void LoadData()
+    {
+        if (_remainingReveiveText is not null) _remainingReveiveText.text = L("#revival_confirm");
+        if (_reviveAdsHealthText is not null) _reviveAdsHealthText.text = Healing(Settings.battleReviveAdsHealth);
+        if (_reviveGemHealthText is not null) _reviveGemHealthText.text = Healing(Settings.battleReviveGemHealth);
+        var p = Price();
+        if (_buyGemPriceText is not null)
+        {
+            _buyGemPriceText.text = p.Text;
+            _buyGemPriceText.color = p.Affordable ? Color.white : new Color(1, 0, 0, 1);
+        }
+        if (_buyGemIcon is not null) _buyGemIcon.sprite = Resources.Load<Sprite>(p.WithTickets ? BattleUiAssets.ReviveTicket : CardOfferScreen.GemIcon);
+    }
+
+    private static string Healing(float percent)
+    {
+        string text = L("#revival_healing_percent");
+        try { return string.Format(CultureInfo.CurrentCulture, text, percent.ToString("0.##", CultureInfo.CurrentCulture)); }
+        catch (FormatException) { return text; }
+    }
+
+    private IEnumerator CountDown()
+    {
+        _countDownTime = Settings.battleRevivePopupTime;
+        while (true)
+        {
+            if (_countDownTime <= 0f)
+            {
+                CloseMe(false, null);
+                yield break;
+            }
+            if (_timingCountText is not null) _timingCountText.text = _countDownTime.ToString(CultureInfo.InvariantCulture);
+            if (!_isWaiting) _countDownTime -= 1f;
+            yield return new WaitForSecondsRealtime(1f);
+        }
+    }
+
+    public void OnGem()
+    {
+        if (!BattleShell.IsControl || IsClosing) return;
+        var p = Price();
+        if (!p.WithTickets && !p.Affordable)
+        {
+            // The shop opens; the countdown waits until it closes.
+            _currentMoneyPurchase = BattleServices.GetMoney(p.Money);
+            _isWaiting = true;
+        }
+        PurchaseManager.PurchaseOffline(p.Money, p.Amount, nameof(TrackingResourceLocation.battle_revive), "", () =>
+        {
+            _isWaiting = false;
+            base.CloseMe(true, () =>
+            {
+                var s = Stage;
+                s.ReviveRemaining--;
+                s.RevivedTime++;
+                Revive(Settings.battleReviveGemHealth);
+            });
+        }, null, true, null);
+    }
+
+    /// <summary>Resumes the countdown after a shop visit that bought nothing.</summary>
+    public void ResumeCountdown() => _isWaiting = false;
+
+    public void OnViewAds()
+    {
+        if (!BattleShell.IsControl || IsClosing || Stage.ReviveAdsRemaining <= 0) return;
+        _isWaiting = true;
+        _countDownTime += 1f;
+        // The popup closes only when the video's reward arrives; a failed video leaves it open and counting.
+        AdsManager.ShowRewardVideo(new AdsComplete(TrackingAdsType.rewarded_ads, TrackingAdsLocation.battle_revive, ""),
+            () =>
+            {
+                if (this == null) return;
+                _isWaiting = false;
+                base.CloseMe(true, () =>
+                {
+                    Stage.ReviveAdsRemaining--;
+                    Revive(Settings.battleReviveAdsHealth);
+                    EventBus.Emit("BattleShowTapJoystick");
+                });
+            },
+            () => { if (this != null) _isWaiting = false; });
+    }
+
+    private static void Revive(float healthPercent)
+    {
+        BattleBaseController.PlayerController?.Revival(healthPercent);
+        BattleBaseController.BattleEnded = false;
+        Time.timeScale = 1f;
+        if (BattleBaseController.Current is not { IsFinalBossAppear: true }) EventBus.Emit("BattleRevive");
+    }
+
+    /// <summary>Declining (button, back key, countdown): the result screen follows.</summary>
+    public override void CloseMe(bool isRestoreScaleTime = false, Action? completeAction = null)
+    {
+        if (IsClosing) return;
+        CloseRestoreTime = false; // the battle stays stopped under the result screen
+        base.CloseMe(false, () =>
+        {
+            BattleShell.InitFeature(EnumBase.Features.BattleResult);
+            completeAction?.Invoke();
+        });
+    }
+}
+
+public static class ReviveScreen
+{
+    public static GameObject Build()
+    {
+        var root = ScreenRoot("BattleRevival", 0.8f, out var background, out var panel);
+        var c = root.AddComponent<BattleRevivalController>();
+        c.Background = background;
+        c.Panel = panel;
+        var frame = Img(panel, "Frame", PanelSprite, Color.white, new Vector2(0, 40), new Vector2(900, 1100), sliced: true);
+        c._remainingReveiveText = Text(frame.transform, "Title", "", 60, Color.white, new Vector2(0, 440), new Vector2(800, 120));
+        Img(frame.transform, "Ring", BattleUiAssets.CountdownRing, Color.white, new Vector2(0, 200), new Vector2(280, 280));
+        c._timingCountText = Text(frame.transform, "Countdown", "", 120, Gold, new Vector2(0, 200), new Vector2(240, 160));
+        (c._viewAdsBtn, _) = Btn(frame.transform, "ReviveAds", "", new Vector2(0, -60), new Vector2(600, 150), GreenButtonSprite);
+        Img(c._viewAdsBtn.transform, "Icon", BattleUiAssets.VideoIcon, Color.white, new Vector2(-220, 4), new Vector2(90, 90));
+        c._reviveAdsHealthText = Text(c._viewAdsBtn.transform, "Heal", "", 42, Color.white, new Vector2(30, 4), new Vector2(420, 90));
+        c._limitAdsText = Text(frame.transform, "AdsLeft", "", 32, Cream, new Vector2(0, -160), new Vector2(300, 50));
+        (c._buyGemBtn, _) = Btn(frame.transform, "ReviveGem", "", new Vector2(0, -270), new Vector2(600, 150));
+        c._buyGemIcon = Img(c._buyGemBtn.transform, "Icon", CardOfferScreen.GemIcon, Color.white, new Vector2(-220, 4), new Vector2(80, 80));
+        c._buyGemPriceText = Text(c._buyGemBtn.transform, "Price", "", 44, Color.white, new Vector2(-120, 4), new Vector2(140, 90));
+        c._reviveGemHealthText = Text(c._buyGemBtn.transform, "Heal", "", 38, Color.white, new Vector2(100, 4), new Vector2(320, 90));
+        (c._declineBtn, _) = Btn(frame.transform, "Decline", L("#no_thanks"), new Vector2(0, -440), new Vector2(360, 110), fontSize: 38);
+        return root;
+    }
+}

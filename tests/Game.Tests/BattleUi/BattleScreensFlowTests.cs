@@ -1,0 +1,104 @@
+using Engine;
+using Game.Bus.Battle;
+using Game.Bus.BattleUi;
+using Game.Bus.Player;
+using Game.Core;
+using Game.Dto;
+using Game.Tests.Battle;
+
+namespace Game.Tests.BattleUi;
+
+public class BattleScreensFlowTests : BattleSceneFixture
+{
+    public BattleScreensFlowTests()
+    {
+        BattleUiHero.Reset();
+        BattleUiHooks.Reset();
+        BattleUiScreens.Reset();
+        BattleUiScreens.Install();
+        Random.InitState(99);
+        MoneyManager.ValidData(Game.Bus.Config.DataManager.MoneyTypes?.dataGroups);
+    }
+
+    private void TakeFirstCard()
+    {
+        var offer = BattleUiScreens.Find<BattleMechanicSelectedController>()!;
+        var card = offer.ShownCards.First(c => !(c.Kind == EnumBase.SkillTypes.RiskyCard && c._skillId.Length == 0));
+        card._button!.Press();
+        Host.RunFor(1.5f);
+    }
+
+    [Fact]
+    public void A_run_levels_up_pauses_dies_revives_once_dies_again_and_the_result_pays_and_goes_home()
+    {
+        StartAndLand();
+        int weaponsAtStart = BattleUiHero.Snapshot().Weapons.Count;
+        var levelsBefore = BattleUiHero.Snapshot().Weapons.Sum(w => w.Level) + BattleUiHero.Snapshot().Passives.Sum(p => p.Level);
+
+        // Three levels at once: one offer, the next two dealt in place.
+        Scene.BonusExp(5f + 23f + 30f + 1f);
+        Host.Step();
+        Assert.Equal(0f, Time.timeScale);
+        var offer = BattleUiScreens.Find<BattleMechanicSelectedController>();
+        Assert.NotNull(offer);
+        int picks = 0;
+        while (BattleUiScreens.Find<BattleMechanicSelectedController>() is { } open && picks < 6)
+        {
+            Assert.Same(offer, open); // stacked levels are dealt in the same screen
+            TakeFirstCard();
+            picks++;
+        }
+        Assert.Equal(3, picks);
+        var hero = BattleUiHero.Snapshot();
+        Assert.Equal(levelsBefore + 3, hero.Weapons.Sum(w => w.Level) + hero.Passives.Sum(p => p.Level));
+        Assert.True(hero.Weapons.Count >= weaponsAtStart);
+        // The battle now waits for the tap; tap it.
+        Scene.OnTapToMove();
+        Assert.Equal(1f, Time.timeScale);
+
+        // Pause and continue.
+        Time.timeScale = 0f;
+        BattleShell.InitFeature(EnumBase.Features.BattlePause);
+        var pause = BattleUiScreens.Find<BattlePauseController>()!;
+        Assert.NotNull(pause);
+        pause._continueButton!.Press();
+        Host.RunFor(0.5f);
+        Assert.Null(BattleUiScreens.Find<BattlePauseController>());
+        Assert.Equal(1f, Time.timeScale);
+
+        // First death: the revive offer; pay with gems.
+        MoneyManager.AddMoney(EnumBase.MoneyTypes.Gem, 1000);
+        Scene.Die();
+        Host.RunFor(2.6f);
+        var revive = BattleUiScreens.Find<BattleRevivalController>()!;
+        Assert.NotNull(revive);
+        long gems = MoneyManager.GetMoney(EnumBase.MoneyTypes.Gem);
+        var price = revive.Price();
+        revive._buyGemBtn!.Press();
+        Host.RunFor(0.5f);
+        Assert.False(Hero.IsDie());
+        Assert.Equal(1, Stage.RevivedTime);
+        Assert.Equal(gems - price.Amount, MoneyManager.GetMoney(EnumBase.MoneyTypes.Gem));
+        Assert.Null(BattleUiScreens.Find<BattleResultController>());
+
+        // Second death: decline; the result grants and saves, then home.
+        Host.RunFor(3.5f);
+        Stage.GoldBonus = 40;
+        Scene.Die();
+        Host.RunFor(2.6f);
+        BattleUiScreens.Find<BattleRevivalController>()!._declineBtn!.Press();
+        Host.RunFor(0.5f);
+        var result = BattleUiScreens.Find<BattleResultController>()!;
+        Assert.NotNull(result);
+        long gold = MoneyManager.GetMoney(EnumBase.MoneyTypes.Gold);
+        Assert.Contains(Stage.Rewards, r => r is MoneyResouces { MoneyType: EnumBase.MoneyTypes.Gold } && r.Quantity >= 40);
+        Assert.Equal(1, PlayerData.BattleData.TotalPlayTimes);
+        Assert.True(PlayerData.BattleData.StagePlayTime.ContainsKey(PlayerData.BattleData.ChapterIdSelected));
+        result._homeButton!.Press();
+        Host.Step(3);
+        Assert.Equal(HomeScene, SceneManager.GetActiveScene().name);
+        Assert.True(gold >= 40);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Empty(Errors);
+    }
+}
