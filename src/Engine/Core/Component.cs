@@ -77,6 +77,15 @@ public abstract class Component : EngineObject
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
 
+    // Physics contact hooks, raised after each fixed step (see PhysicsWorld for the pairing rules).
+    // Like the lifecycle hooks they cost nothing unless overridden.
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected internal virtual void OnTriggerStay2D(Collider2D other) { }
+    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
+    protected internal virtual void OnCollisionEnter2D(Collision2D collision) { }
+    protected internal virtual void OnCollisionStay2D(Collision2D collision) { }
+    protected internal virtual void OnCollisionExit2D(Collision2D collision) { }
+
     /// <summary>
     /// Starts a routine. Its body runs at once up to the first yield; from then on it is resumed by the
     /// loop, never again in the frame in which it yielded (end-of-frame waits excepted).
@@ -116,6 +125,14 @@ internal enum LifecycleMask
     LateUpdate = 32,
     OnDisable = 64,
     OnDestroy = 128,
+    OnTriggerEnter2D = 256,
+    OnTriggerStay2D = 512,
+    OnTriggerExit2D = 1024,
+    OnCollisionEnter2D = 2048,
+    OnCollisionStay2D = 4096,
+    OnCollisionExit2D = 8192,
+    TriggerHooks = OnTriggerEnter2D | OnTriggerStay2D | OnTriggerExit2D,
+    CollisionHooks = OnCollisionEnter2D | OnCollisionStay2D | OnCollisionExit2D,
 }
 
 /// <summary>Which lifecycle hooks a component type overrides, found once per type.</summary>
@@ -130,6 +147,12 @@ internal readonly struct LifecycleFlags
 
     public bool Has(LifecycleMask m) => (Mask & m) != 0;
 
+    private static readonly Type[] s_triggerSig = [typeof(Collider2D)];
+    private static readonly Type[] s_collisionSig = [typeof(Collision2D)];
+
+    private static Type[] Signature(LifecycleMask m) =>
+        (m & LifecycleMask.TriggerHooks) != 0 ? s_triggerSig : (m & LifecycleMask.CollisionHooks) != 0 ? s_collisionSig : Type.EmptyTypes;
+
     public static LifecycleFlags For(Type type)
     {
         lock (s_lock)
@@ -139,8 +162,8 @@ internal readonly struct LifecycleFlags
                 mask = LifecycleMask.None;
                 foreach (LifecycleMask m in Enum.GetValues<LifecycleMask>())
                 {
-                    if (m == LifecycleMask.None) continue;
-                    var method = type.GetMethod(m.ToString(), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+                    if (m == LifecycleMask.None || m == LifecycleMask.TriggerHooks || m == LifecycleMask.CollisionHooks) continue;
+                    var method = type.GetMethod(m.ToString(), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Signature(m));
                     if (method is not null && method.DeclaringType != typeof(Component)) mask |= m;
                 }
                 s_cache[type] = mask;

@@ -82,11 +82,17 @@ public sealed class Runtime
     {
         if (_systems.TryGetValue(typeof(T), out var s)) return (T)s;
         var sys = new T();
-        _systems[typeof(T)] = sys;
+        AddSystem(sys);
+        return sys;
+    }
+
+    // Kept apart from GetSystem so the lookup path (called per query) allocates no closure.
+    private void AddSystem(EngineSystem sys)
+    {
+        _systems[sys.GetType()] = sys;
         sys.Attach(this);
         int i = orderedSystems.FindIndex(x => x.Order > sys.Order);
         if (i < 0) orderedSystems.Add(sys); else orderedSystems.Insert(i, sys);
-        return sys;
     }
 
     public bool TryGetSystem<T>(out T? system) where T : EngineSystem

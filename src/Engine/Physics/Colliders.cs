@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum CapsuleDirection2D { Vertical = 0, Horizontal = 1 }
+
+/// <summary>
+/// Base of the 2D shapes. The world shape follows the transform (position, rotation, scale); the
+/// collider takes part in contacts and queries while it is enabled on an active object.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    private bool _isTrigger;
+    private Vector2 _offset;
+
+    internal PhysicsWorld? world;
+    /// <summary>Slot in the world's collider table, -1 while not registered.</summary>
+    internal int worldIndex = -1;
+    /// <summary>Bumped at every unregister so contacts from an earlier life are recognised as ended.</summary>
+    internal int generation;
+
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set => _isTrigger = value;
+    }
+
+    /// <summary>Local offset of the shape from the transform, in the object's scaled, rotated frame.</summary>
+    public Vector2 offset
+    {
+        get => _offset;
+        set => _offset = value;
+    }
+
+    /// <summary>The rigidbody this collider moves with: the nearest enabled one on this object or a parent.</summary>
+    public Rigidbody2D? attachedRigidbody { get; private set; }
+
+    /// <summary>World-space bounds of the shape as it stands now.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var b = CurrentShape().Bounds();
+            var c = (b.Min + b.Max) * 0.5f;
+            var s = b.Max - b.Min;
+            return new Bounds(new Vector3(c, 0), new Vector3(s, 0));
+        }
+    }
+
+    /// <summary>Whether a world point lies inside the shape (edge included).</summary>
+    public bool OverlapPoint(Vector2 point) => Geometry.ContainsPoint(CurrentShape(), point);
+
+    /// <summary>Whether this collider's shape overlaps another's right now (ignores layers and triggers).</summary>
+    public bool IsTouching(Collider2D other) => other is not null && Geometry.Overlap(CurrentShape(), other.CurrentShape());
+
+    protected internal override void OnEnable()
+    {
+        RefreshBody();
+        world = Runtime.Current.GetSystem<PhysicsWorld>();
+        world.Register(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        world?.Unregister(this);
+    }
+
+    internal void RefreshBody()
+    {
+        for (Transform? t = transform; t is not null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody2D rb && rb.enabledEffective && !rb.IsDestroyed) { attachedRigidbody = rb; return; }
+        }
+        attachedRigidbody = null;
+    }
+
+    internal WorldShape CurrentShape()
+    {
+        var t = transform;
+        var p = t.position;
+        var s = t.lossyScale;
+        ComputeShape(new Vector2(p.X, p.Y), Geometry.AxisOf(t.angle), new Vector2(s.X, s.Y), out var shape);
+        return shape;
+    }
+
+    /// <summary>World shape from the transform's position, rotation axis and scale.</summary>
+    internal abstract void ComputeShape(Vector2 position, Vector2 axis, Vector2 scale, out WorldShape shape);
+
+    private protected Vector2 WorldOffset(Vector2 axis, Vector2 scale) => Geometry.Rotate(_offset * scale, axis);
+}
+
+public sealed class CircleCollider2D : Collider2D
+{
+    private float _radius = 0.5f;
+
+    public float radius
+    {
+        get => _radius;
+        set => _radius = MathF.Max(0, value);
+    }
+
+    internal override void ComputeShape(Vector2 position, Vector2 axis, Vector2 scale, out WorldShape shape)
+    {
+        float s = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        shape = WorldShape.Circle(position + WorldOffset(axis, scale), _radius * s);
+    }
+}
+
+public sealed class BoxCollider2D : Collider2D
+{
+    private Vector2 _size = Vector2.One;
+
+    public Vector2 size
+    {
+        get => _size;
+        set => _size = Vector2.Max(Vector2.Zero, value);
+    }
+
+    internal override void ComputeShape(Vector2 position, Vector2 axis, Vector2 scale, out WorldShape shape)
+    {
+        var half = _size * 0.5f * Vector2.Abs(scale);
+        shape = WorldShape.Box(position + WorldOffset(axis, scale), half, axis);
+    }
+}
+
+/// <summary>A rectangle with round ends: the shorter side of <see cref="size"/> is the diameter.</summary>
+public sealed class CapsuleCollider2D : Collider2D
+{
+    private Vector2 _size = new(0.5f, 1f);
+
+    public Vector2 size
+    {
+        get => _size;
+        set => _size = Vector2.Max(Vector2.Zero, value);
+    }
+
+    public CapsuleDirection2D direction { get; set; } = CapsuleDirection2D.Vertical;
+
+    internal override void ComputeShape(Vector2 position, Vector2 axis, Vector2 scale, out WorldShape shape)
+    {
+        shape = CapsuleShape(position + WorldOffset(axis, scale), _size * Vector2.Abs(scale), direction, axis);
+    }
+
+    internal static WorldShape CapsuleShape(Vector2 center, Vector2 size, CapsuleDirection2D direction, Vector2 axis)
+    {
+        float along = direction == CapsuleDirection2D.Vertical ? size.Y : size.X;
+        float across = direction == CapsuleDirection2D.Vertical ? size.X : size.Y;
+        float r = across * 0.5f;
+        float halfSeg = MathF.Max(0, along * 0.5f - r);
+        var dir = direction == CapsuleDirection2D.Vertical ? new Vector2(-axis.Y, axis.X) : axis;
+        return WorldShape.Capsule(center - dir * halfSeg, center + dir * halfSeg, r);
+    }
+}
+
+/// <summary>Axis-aligned box (centre and size) as reported by <see cref="Collider2D.bounds"/>.</summary>
+public readonly struct Bounds
+{
+    public Bounds(Vector3 center, Vector3 size)
+    {
+        this.center = center;
+        this.size = size;
+    }
+
+    public Vector3 center { get; }
+    public Vector3 size { get; }
+    public Vector3 extents => size * 0.5f;
+    public Vector3 min => center - extents;
+    public Vector3 max => center + extents;
+
+    public bool Contains(Vector3 p) =>
+        p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
+
+    public bool Intersects(Bounds o) =>
+        min.X <= o.max.X && max.X >= o.min.X && min.Y <= o.max.Y && max.Y >= o.min.Y && min.Z <= o.max.Z && max.Z >= o.min.Z;
+
+    public override string ToString() => $"Center: {center}, Extents: {extents}";
+}

@@ -1,0 +1,943 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+/// <summary>
+/// The 2D physics of one runtime. Each fixed step: bodies move by their velocity (or to their
+/// MovePosition target), every collider's shape is read from its transform into a uniform grid,
+/// overlapping pairs are found, dynamic solids are pushed apart, and enter/stay/exit callbacks go
+/// to the components of both objects.
+///
+/// Pairing rules:
+/// - pairs whose layers are ignored in the matrix, colliders on the same body, and pairs where
+///   neither side moves (no body or a static body on both) never interact;
+/// - a trigger pair (either side a trigger) reports trigger callbacks when at least one side has a
+///   kinematic or dynamic body;
+/// - a solid pair reports collision callbacks when one side is dynamic (or a kinematic body asks
+///   for full kinematic contacts); dynamic sides are pushed apart by mass ratio, kinematic and
+///   static sides are never moved.
+/// Ending a contact by disabling or destroying a collider (or its object) raises exit at the next
+/// step; re-enabling one that still overlaps raises enter again. Callbacks go to every live
+/// component of the collider's object (disabled ones included) and of its body's object, while
+/// that object is active. Enter and stay callbacks queued for a collider that gets disabled during
+/// the dispatch are dropped, so "switch the collider off on first touch" sees one touch.
+///
+/// Queries use the shapes read at the last step or at the first query of a frame; colliders
+/// enabled since then are added on the next query. Transforms moved later in the same frame are
+/// seen at the next frame (or after <see cref="Physics2D.SyncTransforms"/>).
+/// </summary>
+public sealed class PhysicsWorld : EngineSystem
+{
+    private const byte MotionStatic = 0, MotionKinematic = 1, MotionDynamic = 2;
+    private const byte Enter = 0, Stay = 1, Exit = 2;
+
+    private struct ColliderData
+    {
+        public WorldShape Shape;
+        public Aabb Box;
+        public Rigidbody2D? Body;
+        public float Mass;
+        public int Layer;
+        public LifecycleMask Receivers;
+        public byte Motion;
+        public bool Trigger, FullKinematic, Active, Large, Pushed;
+    }
+
+    private struct Contact
+    {
+        public ulong Key;
+        public Collider2D A, B;
+        public int GenA, GenB, Seen;
+        public Vector2 Normal, Point;
+        public float Depth;
+        public bool Trigger, IsNew, Silent;
+    }
+
+    private struct PendingEvent
+    {
+        public Collider2D A, B;
+        public int GenA, GenB, Contact;
+        public Vector2 Normal, Point;
+        public float Depth;
+        public byte Kind;
+        public bool Trigger;
+    }
+
+    private float _cellSize = 2f;
+    private readonly uint[] _matrix = new uint[32];
+    private readonly SpatialGrid _grid = new();
+
+    private Collider2D?[] _colliders = new Collider2D?[256];
+    private ColliderData[] _data = new ColliderData[256];
+    private int[] _marks = new int[256];
+    private int _count, _holes, _synced, _mark;
+    private int _syncFrame = -1;
+    private bool _gridValid;
+    private Aabb _worldBox;
+
+    private Rigidbody2D?[] _bodies = new Rigidbody2D?[128];
+    private int _bodyCount, _bodyHoles;
+    private Rigidbody2D[] _moved = new Rigidbody2D[64];
+    private int[] _pushed = new int[64];
+    private int _pushedCount;
+    private int _movedCount;
+
+    private Contact[] _contacts = new Contact[256];
+    private int _contactCount;
+    private readonly Dictionary<ulong, int> _contactMap = new(256);
+    private int _step;
+
+    private PendingEvent[] _exits = new PendingEvent[64];
+    private int _exitCount;
+    private PendingEvent[] _events = new PendingEvent[256];
+    private int _eventCount;
+    private readonly Collision2D _collision = new();
+
+    private int[] _sepDyn = new int[256];
+    private int _sepDynCount;
+    private int[] _sepFix = new int[256];
+    private int _sepFixCount;
+    private int[] _scratch = new int[64];
+
+    public PhysicsWorld() => Array.Fill(_matrix, uint.MaxValue);
+
+    /// <summary>Runs first among the systems of a fixed step, right after the components' FixedUpdate.</summary>
+    public override int Order => -100;
+
+    /// <summary>Side of a broad-phase cell in world units; about twice the common collider diameter works best.</summary>
+    public float CellSize
+    {
+        get => _cellSize;
+        set
+        {
+            if (!(value > 0.01f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Cell size must be a positive number");
+            _cellSize = value;
+            _gridValid = false;
+        }
+    }
+
+    /// <summary>
+    /// Solid circles and capsules closer than this (world units) join the push-apart pass even when
+    /// not yet touching, which keeps dense crowds from stacking.
+    /// </summary>
+    public float SeparationMargin
+    {
+        get => _halfMargin * 2;
+        set
+        {
+            if (!(value >= 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Margin must be zero or more");
+            _halfMargin = value * 0.5f;
+            _gridValid = false;
+        }
+    }
+
+    private float _halfMargin = 0.05f; // a margin of 0.1
+
+    /// <summary>Relaxation passes of the push-apart solver per step.</summary>
+    public int SeparationIterations { get; set; } = 8;
+
+    public Vector2 Gravity { get; set; } = new(0, -9.81f);
+
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public int ColliderCount => _count - _holes;
+
+    public int ContactCount => _contactCount;
+
+    // ---- layers ----
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        if (ignore)
+        {
+            _matrix[layer1] &= ~(1u << layer2);
+            _matrix[layer2] &= ~(1u << layer1);
+        }
+        else
+        {
+            _matrix[layer1] |= 1u << layer2;
+            _matrix[layer2] |= 1u << layer1;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        return (_matrix[layer1] & (1u << layer2)) == 0;
+    }
+
+    public int GetLayerCollisionMask(int layer)
+    {
+        CheckLayer(layer, nameof(layer));
+        return (int)_matrix[layer];
+    }
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer >= 32) throw new ArgumentOutOfRangeException(name, layer, "Layers are 0..31");
+    }
+
+    // ---- registration ----
+
+    internal void Register(Collider2D c)
+    {
+        if (c.worldIndex >= 0) return;
+        if (_count == _colliders.Length)
+        {
+            int n = _colliders.Length * 2;
+            Array.Resize(ref _colliders, n);
+            Array.Resize(ref _data, n);
+            Array.Resize(ref _marks, n);
+        }
+        c.worldIndex = _count;
+        _colliders[_count] = c;
+        _data[_count] = default;
+        _count++;
+    }
+
+    internal void Unregister(Collider2D c)
+    {
+        int i = c.worldIndex;
+        if (i < 0) return;
+        _colliders[i] = null;
+        _data[i].Body = null;
+        _data[i].Active = false;
+        c.worldIndex = -1;
+        c.generation++;
+        _holes++;
+    }
+
+    internal void RegisterBody(Rigidbody2D b)
+    {
+        if (b.worldIndex >= 0) return;
+        if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodies.Length * 2);
+        b.worldIndex = _bodyCount;
+        _bodies[_bodyCount++] = b;
+    }
+
+    internal void UnregisterBody(Rigidbody2D b)
+    {
+        if (b.worldIndex < 0) return;
+        _bodies[b.worldIndex] = null;
+        b.worldIndex = -1;
+        _bodyHoles++;
+    }
+
+    // ---- step ----
+
+    public override void FixedStep(float fixedDelta)
+    {
+        _step++;
+        Integrate(fixedDelta);
+        SyncAll();
+        _sepDynCount = _sepFixCount = 0;
+        FindPairs();
+        Separate();
+        Sweep();
+        Dispatch();
+    }
+
+    private void Integrate(float dt)
+    {
+        if (_bodyHoles > 0) CompactBodies();
+        var g = Gravity;
+        for (int i = 0; i < _bodyCount; i++)
+        {
+            var b = _bodies[i]!;
+            if (!b.simulated || b.bodyType == RigidbodyType2D.Static)
+            {
+                b.hasMoveTarget = b.hasRotationTarget = false;
+                b.forceAccum = Vector2.Zero;
+                continue;
+            }
+            var v = b.velocity;
+            if (b.bodyType == RigidbodyType2D.Dynamic)
+            {
+                v += (g * b.gravityScale + b.forceAccum / b.mass) * dt;
+                if (b.drag > 0) v *= 1f / (1f + b.drag * dt);
+                b.velocity = v;
+                b.forceAccum = Vector2.Zero;
+            }
+            var t = b.transform;
+            if (b.hasMoveTarget)
+            {
+                b.hasMoveTarget = false;
+                t.position2D = b.moveTarget;
+            }
+            else if (v != Vector2.Zero)
+            {
+                var p = t.position;
+                t.position = new Vector3(p.X + v.X * dt, p.Y + v.Y * dt, p.Z);
+            }
+            if (b.hasRotationTarget)
+            {
+                b.hasRotationTarget = false;
+                t.angle = b.rotationTarget;
+            }
+            else if (b.angularVelocity != 0 && !b.freezeRotation) t.angle += b.angularVelocity * dt;
+        }
+    }
+
+    private void CompactBodies()
+    {
+        int w = 0;
+        for (int r = 0; r < _bodyCount; r++)
+        {
+            var b = _bodies[r];
+            if (b is null) continue;
+            b.worldIndex = w;
+            _bodies[w++] = b;
+        }
+        Array.Clear(_bodies, w, _bodyCount - w);
+        _bodyCount = w;
+        _bodyHoles = 0;
+    }
+
+    /// <summary>Reads every collider from its transform and rebuilds the grid.</summary>
+    internal void SyncAll()
+    {
+        if (_holes > 0) CompactColliders();
+        _grid.Clear(_cellSize, _count);
+        _worldBox = new Aabb(new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        for (int i = 0; i < _count; i++)
+        {
+            SyncOne(i);
+            Insert(i);
+        }
+        _synced = _count;
+        _syncFrame = Runtime.Time.frameCount;
+        _gridValid = true;
+    }
+
+    /// <summary>Brings the grid up to date for a query: once per frame, then only new colliders.</summary>
+    private void EnsureFresh()
+    {
+        if (!_gridValid || _syncFrame != Runtime.Time.frameCount) { SyncAll(); return; }
+        for (; _synced < _count; _synced++)
+        {
+            if (_colliders[_synced] is null) continue;
+            SyncOne(_synced);
+            Insert(_synced);
+        }
+    }
+
+    private void Insert(int i)
+    {
+        ref var d = ref _data[i];
+        if (!d.Active) return;
+        d.Large = !_grid.Insert(i, d.Box.Inflate(_halfMargin));
+        _worldBox.Min = Vector2.Min(_worldBox.Min, d.Box.Min);
+        _worldBox.Max = Vector2.Max(_worldBox.Max, d.Box.Max);
+    }
+
+    private void CompactColliders()
+    {
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            var c = _colliders[r];
+            if (c is null) continue;
+            c.worldIndex = w;
+            _colliders[w] = c;
+            _data[w] = _data[r];
+            w++;
+        }
+        Array.Clear(_colliders, w, _count - w);
+        Array.Clear(_data, w, _count - w);
+        _count = w;
+        _holes = 0;
+    }
+
+    private void SyncOne(int i)
+    {
+        var c = _colliders[i]!;
+        ref var d = ref _data[i];
+        // Re-resolved every sync: parenting may have changed which body carries the collider.
+        c.RefreshBody();
+        var body = c.attachedRigidbody;
+        d.Body = body;
+        d.Active = body is null || body.simulated;
+        if (!d.Active) return;
+        d.Motion = body is null ? MotionStatic : body.bodyType switch
+        {
+            RigidbodyType2D.Dynamic => MotionDynamic,
+            RigidbodyType2D.Kinematic => MotionKinematic,
+            _ => MotionStatic,
+        };
+        d.Mass = body?.mass ?? 1f;
+        d.FullKinematic = body is not null && body.useFullKinematicContacts;
+        d.Trigger = c.isTrigger;
+        var go = c.gameObject;
+        d.Layer = go.layer & 31;
+        var receivers = Receivers(go);
+        if (body is not null && !ReferenceEquals(body.gameObject, go)) receivers |= Receivers(body.gameObject);
+        d.Receivers = receivers;
+        var t = go.transform;
+        var p = t.position;
+        var s = t.lossyScale;
+        c.ComputeShape(new Vector2(p.X, p.Y), Geometry.AxisOf(t.angle), new Vector2(s.X, s.Y), out d.Shape);
+        d.Box = d.Shape.Bounds();
+    }
+
+    private static LifecycleMask Receivers(GameObject go)
+    {
+        var mask = LifecycleMask.None;
+        var comps = go.components;
+        for (int k = 0; k < comps.Count; k++) mask |= comps[k].flags.Mask;
+        return mask & (LifecycleMask.TriggerHooks | LifecycleMask.CollisionHooks);
+    }
+
+    // ---- pairs ----
+
+    private void FindPairs()
+    {
+        for (int k = 0; k < _grid.OccupiedCount; k++)
+        {
+            _grid.OccupiedCell(k, out long key, out int head);
+            var (cx, cy) = SpatialGrid.Unkey(key);
+            int n = 0;
+            for (int e = head; e >= 0; e = _grid.Next(e))
+            {
+                if (n == _scratch.Length) Array.Resize(ref _scratch, n * 2);
+                _scratch[n++] = _grid.Item(e);
+            }
+            for (int a = 0; a < n; a++)
+            {
+                int i = _scratch[a];
+                for (int b = a + 1; b < n; b++)
+                {
+                    int j = _scratch[b];
+                    ref var di = ref _data[i];
+                    ref var dj = ref _data[j];
+                    if (!Near(di.Box, dj.Box)) continue;
+                    // A pair sharing several cells is handled only in the cell holding the corner of its overlap.
+                    if (_grid.Cell(MathF.Max(di.Box.Min.X, dj.Box.Min.X) - _halfMargin) != cx || _grid.Cell(MathF.Max(di.Box.Min.Y, dj.Box.Min.Y) - _halfMargin) != cy) continue;
+                    ProcessPair(i, j);
+                }
+            }
+        }
+        var large = _grid.Large;
+        for (int a = 0; a < large.Length; a++)
+        {
+            int i = large[a];
+            for (int j = 0; j < _count; j++)
+            {
+                if (j == i) continue;
+                ref var dj = ref _data[j];
+                if (!dj.Active || (dj.Large && j < i)) continue;
+                if (!Near(_data[i].Box, dj.Box)) continue;
+                ProcessPair(i, j);
+            }
+        }
+    }
+
+    private bool Near(in Aabb a, in Aabb b)
+    {
+        float m = _halfMargin * 2;
+        return a.Min.X - m <= b.Max.X && b.Min.X - m <= a.Max.X && a.Min.Y - m <= b.Max.Y && b.Min.Y - m <= a.Max.Y;
+    }
+
+    private void ProcessPair(int i, int j)
+    {
+        ref var a = ref _data[i];
+        ref var b = ref _data[j];
+        if (a.Motion == MotionStatic && b.Motion == MotionStatic) return;
+        if (a.Body is not null && ReferenceEquals(a.Body, b.Body)) return;
+        if ((_matrix[a.Layer] & (1u << b.Layer)) == 0) return;
+        var receivers = a.Receivers | b.Receivers;
+        Vector2 n = default, point = default;
+        float depth = 0;
+        bool boxes = a.Box.Overlaps(b.Box);
+        if (a.Trigger || b.Trigger)
+        {
+            if (!boxes || (receivers & LifecycleMask.TriggerHooks) == 0) return;
+            if (!Geometry.Overlap(a.Shape, b.Shape)) return;
+            Touch(i, j, true, default, default, 0);
+            return;
+        }
+        bool separate = a.Motion == MotionDynamic || b.Motion == MotionDynamic;
+        bool events = (receivers & LifecycleMask.CollisionHooks) != 0 && (separate || a.FullKinematic || b.FullKinematic);
+        if (!separate && !events) return;
+        bool touching = boxes && Geometry.Penetration(a.Shape, b.Shape, out n, out depth, out point);
+        // Near misses join the push-apart pass too: pushes from the rest of a crowd may close them.
+        if (separate && (touching || (SeparationMargin > 0 && WithinMargin(a.Shape, b.Shape))))
+        {
+            if (a.Motion == MotionDynamic && b.Motion == MotionDynamic) AddPair(ref _sepDyn, ref _sepDynCount, i, j);
+            else if (a.Motion == MotionDynamic) AddPair(ref _sepFix, ref _sepFixCount, i, j);
+            else AddPair(ref _sepFix, ref _sepFixCount, j, i);
+        }
+        if (events && touching) Touch(i, j, false, n, point, depth);
+    }
+
+    private bool WithinMargin(in WorldShape a, in WorldShape b)
+    {
+        if (a.Kind != ShapeKind.Capsule || b.Kind != ShapeKind.Capsule) return false;
+        float r = a.Radius + b.Radius + SeparationMargin;
+        return Geometry.ClosestSegmentSegment(a.A, a.B, b.A, b.B, out _, out _) < r * r;
+    }
+
+    private static void AddPair(ref int[] list, ref int count, int i, int j)
+    {
+        if (count + 2 > list.Length) Array.Resize(ref list, list.Length * 2);
+        list[count++] = i;
+        list[count++] = j;
+    }
+
+    private void Touch(int i, int j, bool trigger, Vector2 normal, Vector2 point, float depth)
+    {
+        var ca = _colliders[i]!;
+        var cb = _colliders[j]!;
+        if (ca.InstanceId > cb.InstanceId) { (ca, cb) = (cb, ca); normal = -normal; }
+        ulong key = ((ulong)(uint)ca.InstanceId << 32) | (uint)cb.InstanceId;
+        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_contactMap, key, out bool exists);
+        if (exists)
+        {
+            ref var ct = ref _contacts[slot];
+            if (ct.GenA == ca.generation && ct.GenB == cb.generation && ct.Trigger == trigger)
+            {
+                ct.Seen = _step;
+                ct.Normal = normal;
+                ct.Point = point;
+                ct.Depth = depth;
+                return;
+            }
+            // The same two colliders, but one was switched off and on (or changed kind) since: a new contact.
+            if (!ct.Silent) AddEvent(ref _exits, ref _exitCount, ct, Exit, -1);
+        }
+        else
+        {
+            if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
+            slot = _contactCount++;
+        }
+        _contacts[slot] = new Contact
+        {
+            Key = key, A = ca, B = cb, GenA = ca.generation, GenB = cb.generation, Seen = _step,
+            Normal = normal, Point = point, Depth = depth, Trigger = trigger, IsNew = true,
+        };
+    }
+
+    // ---- push apart ----
+
+    private void Separate()
+    {
+        if (_sepDynCount == 0 && _sepFixCount == 0) return;
+        for (int it = 0; it < SeparationIterations; it++)
+        {
+            bool first = it == 0;
+            for (int k = 0; k < _sepDynCount; k += 2) ResolveDynamic(_sepDyn[k], _sepDyn[k + 1], first);
+            // Immovable contacts last, so a crowd pressing on a fixed body cannot leave members inside it.
+            for (int k = 0; k < _sepFixCount; k += 2) ResolveFixed(_sepFix[k], _sepFix[k + 1], first);
+        }
+        SettleAgainstFixed();
+        for (int k = 0; k < _movedCount; k++)
+        {
+            var b = _moved[k];
+            b.separationMoved = false;
+            if (b.IsDestroyed) continue;
+            var t = b.transform;
+            var p = t.position;
+            t.position = new Vector3(p.X + b.separationDelta.X, p.Y + b.separationDelta.Y, p.Z);
+            b.separationDelta = Vector2.Zero;
+        }
+        Array.Clear(_moved, 0, _movedCount);
+        if (_movedCount > 0) RebuildGridFromData();
+        _movedCount = 0;
+    }
+
+    /// <summary>A dynamic body this many times heavier than a pushed one counts as a wall in the settle pass.</summary>
+    private const float HeavyRatio = 4f;
+
+    /// <summary>
+    /// Pushes in a crowd can shove a member into a fixed solid (or a much heavier body, such as the
+    /// hero) it did not touch when the pairs were found; one last look around every moved collider
+    /// takes it back out, so a pressing crowd never ends a step inside the hero.
+    /// </summary>
+    private void SettleAgainstFixed()
+    {
+        for (int k = 0; k < _pushedCount; k++)
+        {
+            int i = _pushed[k];
+            int mark = NextMark();
+            _grid.CellRange(_data[i].Box, out int x0, out int y0, out int x1, out int y1);
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                    for (int e = _grid.Head(x, y); e >= 0; e = _grid.Next(e))
+                    {
+                        int j = _grid.Item(e);
+                        if (_marks[j] == mark) continue;
+                        _marks[j] = mark;
+                        ref var d = ref _data[j];
+                        ref var me = ref _data[i];
+                        if (d.Trigger || !d.Active || j == i || (d.Motion == MotionDynamic && d.Mass < me.Mass * HeavyRatio)) continue;
+                        if (ReferenceEquals(me.Body, d.Body) || (_matrix[me.Layer] & (1u << d.Layer)) == 0) continue;
+                        if (!me.Box.Overlaps(d.Box)) continue;
+                        if (Depth(i, j, out var n, out float depth)) Push(i, -n * depth);
+                    }
+        }
+        for (int k = 0; k < _pushedCount; k++) _data[_pushed[k]].Pushed = false;
+        _pushedCount = 0;
+    }
+
+    private bool Depth(int i, int j, out Vector2 n, out float depth)
+    {
+        ref var a = ref _data[i];
+        ref var b = ref _data[j];
+        if (a.Shape.Kind == ShapeKind.Capsule && b.Shape.Kind == ShapeKind.Capsule && a.Shape.A == a.Shape.B && b.Shape.A == b.Shape.B)
+        {
+            var d = b.Shape.A - a.Shape.A;
+            float r = a.Shape.Radius + b.Shape.Radius;
+            float d2 = d.LengthSquared();
+            if (d2 >= r * r) { n = default; depth = 0; return false; }
+            if (d2 < 1e-12f)
+            {
+                // Stacked centres: spread them in a direction that differs from pair to pair.
+                float ang = ((i * 73856093) ^ (j * 19349663)) * 2.39996323f;
+                n = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
+                depth = r;
+                return true;
+            }
+            float dist = MathF.Sqrt(d2);
+            n = d / dist;
+            depth = r - dist;
+            return true;
+        }
+        bool hit = Geometry.Penetration(a.Shape, b.Shape, out n, out depth, out _);
+        return hit && depth > 0;
+    }
+
+    private void ResolveDynamic(int i, int j, bool fixVelocity)
+    {
+        if (!Depth(i, j, out var n, out float depth)) return;
+        ref var a = ref _data[i];
+        ref var b = ref _data[j];
+        float wa = b.Mass / (a.Mass + b.Mass), wb = 1f - wa;
+        Push(i, -n * (depth * wa));
+        Push(j, n * (depth * wb));
+        if (fixVelocity)
+        {
+            var ba = a.Body!; var bb = b.Body!;
+            float rel = Vector2.Dot(bb.velocity - ba.velocity, n);
+            if (rel < 0)
+            {
+                ba.velocity += n * (rel * wa);
+                bb.velocity -= n * (rel * wb);
+            }
+        }
+    }
+
+    private void ResolveFixed(int i, int j, bool fixVelocity)
+    {
+        if (!Depth(i, j, out var n, out float depth)) return;
+        Push(i, -n * depth);
+        if (fixVelocity)
+        {
+            var body = _data[i].Body!;
+            float into = Vector2.Dot(body.velocity, n);
+            if (into > 0) body.velocity -= n * into;
+        }
+    }
+
+    private void Push(int i, Vector2 delta)
+    {
+        ref var d = ref _data[i];
+        if (!d.Pushed)
+        {
+            d.Pushed = true;
+            if (_pushedCount == _pushed.Length) Array.Resize(ref _pushed, _pushed.Length * 2);
+            _pushed[_pushedCount++] = i;
+        }
+        d.Shape.Translate(delta);
+        d.Box.Min += delta;
+        d.Box.Max += delta;
+        var body = d.Body!;
+        if (!body.separationMoved)
+        {
+            body.separationMoved = true;
+            body.separationDelta = Vector2.Zero;
+            if (_movedCount == _moved.Length) Array.Resize(ref _moved, _moved.Length * 2);
+            _moved[_movedCount++] = body;
+        }
+        body.separationDelta += delta;
+    }
+
+    private void RebuildGridFromData()
+    {
+        _grid.Clear(_cellSize, _count);
+        _worldBox = new Aabb(new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        for (int i = 0; i < _count; i++) Insert(i);
+    }
+
+    // ---- callbacks ----
+
+    private void Sweep()
+    {
+        for (int k = _contactCount - 1; k >= 0; k--)
+        {
+            ref var ct = ref _contacts[k];
+            if (ct.Seen != _step)
+            {
+                if (!ct.Silent) AddEvent(ref _exits, ref _exitCount, ct, Exit, -1);
+                RemoveContact(k);
+            }
+            else if (ct.IsNew)
+            {
+                ct.IsNew = false;
+                AddEvent(ref _events, ref _eventCount, ct, Enter, k);
+            }
+            else AddEvent(ref _events, ref _eventCount, ct, Stay, k);
+        }
+    }
+
+    private void RemoveContact(int k)
+    {
+        _contactMap.Remove(_contacts[k].Key);
+        int last = --_contactCount;
+        if (k != last)
+        {
+            _contacts[k] = _contacts[last];
+            _contactMap[_contacts[k].Key] = k;
+        }
+        _contacts[last] = default;
+    }
+
+    private static void AddEvent(ref PendingEvent[] list, ref int count, in Contact ct, byte kind, int contact)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[count++] = new PendingEvent
+        {
+            A = ct.A, B = ct.B, GenA = ct.GenA, GenB = ct.GenB, Contact = contact,
+            Normal = ct.Normal, Point = ct.Point, Depth = ct.Depth, Kind = kind, Trigger = ct.Trigger,
+        };
+    }
+
+    private void Dispatch()
+    {
+        for (int k = 0; k < _exitCount; k++) DeliverPair(_exits[k]);
+        Array.Clear(_exits, 0, _exitCount);
+        _exitCount = 0;
+        for (int k = 0; k < _eventCount; k++)
+        {
+            ref var ev = ref _events[k];
+            bool stillOn = ev.A.worldIndex >= 0 && ev.B.worldIndex >= 0 && ev.A.generation == ev.GenA && ev.B.generation == ev.GenB;
+            if (!stillOn)
+            {
+                // Never reported as begun, so it must not be reported as ended either.
+                if (ev.Kind == Enter && ev.Contact < _contactCount) _contacts[ev.Contact].Silent = true;
+                continue;
+            }
+            DeliverPair(ev);
+        }
+        Array.Clear(_events, 0, _eventCount);
+        _eventCount = 0;
+    }
+
+    private void DeliverPair(in PendingEvent ev)
+    {
+        DeliverSide(ev.A, ev.B, ev, -ev.Normal);
+        DeliverSide(ev.B, ev.A, ev, ev.Normal);
+    }
+
+    private void DeliverSide(Collider2D self, Collider2D other, in PendingEvent ev, Vector2 normal)
+    {
+        if (self.IsDestroyed) return;
+        var go = self.gameObject;
+        if (go.IsDestroyed || !go.activeInHierarchy) return;
+        DeliverTo(go, self, other, ev, normal);
+        var body = self.attachedRigidbody;
+        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.gameObject, go) && body.gameObject.activeInHierarchy)
+            DeliverTo(body.gameObject, self, other, ev, normal);
+    }
+
+    private void DeliverTo(GameObject go, Collider2D self, Collider2D other, in PendingEvent ev, Vector2 normal)
+    {
+        LifecycleMask flag = ev.Trigger
+            ? ev.Kind switch { Enter => LifecycleMask.OnTriggerEnter2D, Stay => LifecycleMask.OnTriggerStay2D, _ => LifecycleMask.OnTriggerExit2D }
+            : ev.Kind switch { Enter => LifecycleMask.OnCollisionEnter2D, Stay => LifecycleMask.OnCollisionStay2D, _ => LifecycleMask.OnCollisionExit2D };
+        var comps = go.components;
+        for (int k = 0; k < comps.Count; k++)
+        {
+            var c = comps[k];
+            if (c.IsDestroyed || (c.flags.Mask & flag) == 0) continue;
+            try
+            {
+                switch (flag)
+                {
+                    case LifecycleMask.OnTriggerEnter2D: c.OnTriggerEnter2D(other); break;
+                    case LifecycleMask.OnTriggerStay2D: c.OnTriggerStay2D(other); break;
+                    case LifecycleMask.OnTriggerExit2D: c.OnTriggerExit2D(other); break;
+                    default:
+                        FillCollision(self, other, ev, normal);
+                        if (flag == LifecycleMask.OnCollisionEnter2D) c.OnCollisionEnter2D(_collision);
+                        else if (flag == LifecycleMask.OnCollisionStay2D) c.OnCollisionStay2D(_collision);
+                        else c.OnCollisionExit2D(_collision);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{flag} of {c.GetType().Name}");
+            }
+        }
+    }
+
+    private void FillCollision(Collider2D self, Collider2D other, in PendingEvent ev, Vector2 normal)
+    {
+        var col = _collision;
+        col._collider = other;
+        col._otherCollider = self;
+        col._normal = normal;
+        col._point = ev.Point;
+        col._separation = -ev.Depth;
+        col._contactCount = ev.Kind == Exit ? 0 : 1;
+        var vo = other.attachedRigidbody?.velocity ?? Vector2.Zero;
+        var vs = self.attachedRigidbody?.velocity ?? Vector2.Zero;
+        col._relativeVelocity = vo - vs;
+    }
+
+    // ---- queries ----
+
+    private int NextMark()
+    {
+        if (++_mark == int.MaxValue) { Array.Clear(_marks); _mark = 1; }
+        return _mark;
+    }
+
+    private bool Accept(int i, in WorldShape q, in Aabb box, int layerMask, int mark)
+    {
+        if (_marks[i] == mark) return false;
+        _marks[i] = mark;
+        if (_colliders[i] is null) return false;
+        ref var d = ref _data[i];
+        if (!d.Active || (layerMask & (1 << d.Layer)) == 0 || (d.Trigger && !QueriesHitTriggers)) return false;
+        return box.Overlaps(d.Box) && Geometry.Overlap(q, d.Shape);
+    }
+
+    internal int Overlap(in WorldShape q, Collider2D[] results, int layerMask)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (results.Length == 0) return 0;
+        EnsureFresh();
+        int count = 0, mark = NextMark();
+        var box = q.Bounds();
+        var large = _grid.Large;
+        for (int a = 0; a < large.Length; a++)
+            if (Accept(large[a], q, box, layerMask, mark))
+            {
+                results[count++] = _colliders[large[a]]!;
+                if (count == results.Length) return count;
+            }
+        _grid.CellRange(box, out int x0, out int y0, out int x1, out int y1);
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > 4096)
+        {
+            for (int i = 0; i < _count; i++)
+                if (Accept(i, q, box, layerMask, mark))
+                {
+                    results[count++] = _colliders[i]!;
+                    if (count == results.Length) return count;
+                }
+            return count;
+        }
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+                for (int e = _grid.Head(x, y); e >= 0; e = _grid.Next(e))
+                {
+                    int i = _grid.Item(e);
+                    if (!Accept(i, q, box, layerMask, mark)) continue;
+                    results[count++] = _colliders[i]!;
+                    if (count == results.Length) return count;
+                }
+        return count;
+    }
+
+    private readonly Collider2D[] _one = new Collider2D[1];
+
+    internal Collider2D? OverlapFirst(in WorldShape q, int layerMask)
+    {
+        int n = Overlap(q, _one, layerMask);
+        var c = n > 0 ? _one[0] : null;
+        _one[0] = null!;
+        return c;
+    }
+
+    internal RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask)
+    {
+        var hit = default(RaycastHit2D);
+        float len = direction.Length();
+        if (!(len > 1e-8f) || !(distance >= 0) || float.IsNaN(origin.X) || float.IsNaN(origin.Y)) return hit;
+        EnsureFresh();
+        if (_count == 0 || _worldBox.Min.X > _worldBox.Max.X) return hit;
+        var dir = direction / len;
+        float maxT = distance;
+        // An unbounded ray ends where it leaves the box around every collider.
+        float reach = (Vector2.Max(Vector2.Abs(_worldBox.Min - origin), Vector2.Abs(_worldBox.Max - origin))).Length() + 1f;
+        if (maxT > reach) maxT = reach;
+
+        int mark = NextMark();
+        float best = maxT;
+        int bestIndex = -1;
+        Vector2 bestNormal = default;
+        var large = _grid.Large;
+        for (int a = 0; a < large.Length; a++) RayTest(large[a], origin, dir, layerMask, mark, ref best, ref bestIndex, ref bestNormal);
+
+        var end = origin + dir * maxT;
+        int cx = _grid.Cell(origin.X), cy = _grid.Cell(origin.Y);
+        int ex = _grid.Cell(end.X), ey = _grid.Cell(end.Y);
+        if ((long)Math.Abs(ex - cx) + Math.Abs(ey - cy) > 8192)
+        {
+            for (int i = 0; i < _count; i++) RayTest(i, origin, dir, layerMask, mark, ref best, ref bestIndex, ref bestNormal);
+        }
+        else
+        {
+            // Walk the cells the ray crosses, nearest first, and stop once a hit is closer than the next cell.
+            float cs = _grid.CellSize;
+            int sx = dir.X > 0 ? 1 : dir.X < 0 ? -1 : 0;
+            int sy = dir.Y > 0 ? 1 : dir.Y < 0 ? -1 : 0;
+            float tMaxX = sx != 0 ? ((cx + (sx > 0 ? 1 : 0)) * cs - origin.X) / dir.X : float.PositiveInfinity;
+            float tMaxY = sy != 0 ? ((cy + (sy > 0 ? 1 : 0)) * cs - origin.Y) / dir.Y : float.PositiveInfinity;
+            float dX = sx != 0 ? cs / MathF.Abs(dir.X) : float.PositiveInfinity;
+            float dY = sy != 0 ? cs / MathF.Abs(dir.Y) : float.PositiveInfinity;
+            for (int guard = 0; guard < 20000; guard++)
+            {
+                for (int e = _grid.Head(cx, cy); e >= 0; e = _grid.Next(e))
+                    RayTest(_grid.Item(e), origin, dir, layerMask, mark, ref best, ref bestIndex, ref bestNormal);
+                float tExit = MathF.Min(tMaxX, tMaxY);
+                if (best <= tExit || tExit > maxT) break;
+                if (tMaxX < tMaxY) { cx += sx; tMaxX += dX; }
+                else { cy += sy; tMaxY += dY; }
+            }
+        }
+        if (bestIndex < 0) return hit;
+        hit.collider = _colliders[bestIndex];
+        hit.distance = best;
+        hit.point = origin + dir * best;
+        hit.normal = bestNormal;
+        hit.fraction = float.IsInfinity(distance) || distance <= 0 ? 0 : best / distance;
+        return hit;
+    }
+
+    private void RayTest(int i, Vector2 o, Vector2 dir, int layerMask, int mark, ref float best, ref int bestIndex, ref Vector2 bestNormal)
+    {
+        if (_marks[i] == mark) return;
+        _marks[i] = mark;
+        if (_colliders[i] is null) return;
+        ref var d = ref _data[i];
+        if (!d.Active || (layerMask & (1 << d.Layer)) == 0 || (d.Trigger && !QueriesHitTriggers)) return;
+        if (Geometry.Raycast(d.Shape, o, dir, best, out float t, out var n) && (t < best || bestIndex < 0))
+        {
+            best = t;
+            bestIndex = i;
+            bestNormal = n;
+        }
+    }
+
+    public override void OnShutdown()
+    {
+        _contactMap.Clear();
+        Array.Clear(_contacts);
+        _contactCount = 0;
+    }
+}

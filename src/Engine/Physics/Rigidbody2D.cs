@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum RigidbodyType2D { Dynamic = 0, Kinematic = 1, Static = 2 }
+
+public enum ForceMode2D { Force = 0, Impulse = 1 }
+
+/// <summary>
+/// Moves its object (and the colliders on it and below it) each fixed step. Dynamic bodies are
+/// pushed out of other solid colliders; kinematic and static ones are never moved by contacts.
+/// Gravity is off by default: the game is seen from above.
+/// </summary>
+public sealed class Rigidbody2D : Component
+{
+    private RigidbodyType2D _bodyType;
+    private float _mass = 1f;
+
+    internal PhysicsWorld? world;
+    internal int worldIndex = -1;
+    internal bool hasMoveTarget, hasRotationTarget;
+    internal Vector2 moveTarget;
+    internal float rotationTarget;
+    internal Vector2 forceAccum;
+    /// <summary>Push accumulated by the separation pass of the current step.</summary>
+    internal Vector2 separationDelta;
+    internal bool separationMoved;
+
+    public RigidbodyType2D bodyType
+    {
+        get => _bodyType;
+        set
+        {
+            _bodyType = value;
+            if (value == RigidbodyType2D.Static) { velocity = Vector2.Zero; angularVelocity = 0; }
+        }
+    }
+
+    public bool isKinematic
+    {
+        get => _bodyType == RigidbodyType2D.Kinematic;
+        set => bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+    }
+
+    /// <summary>Mass used to share pushes between dynamic bodies; kept above zero.</summary>
+    public float mass
+    {
+        get => _mass;
+        set => _mass = MathF.Max(1e-4f, value);
+    }
+
+    public Vector2 velocity { get; set; }
+
+    public Vector2 linearVelocity { get => velocity; set => velocity = value; }
+
+    /// <summary>Degrees per second about Z.</summary>
+    public float angularVelocity { get; set; }
+
+    /// <summary>Linear damping: velocity shrinks by 1 / (1 + drag·dt) each step.</summary>
+    public float drag { get; set; }
+
+    public float gravityScale { get; set; }
+
+    public bool freezeRotation { get; set; }
+
+    /// <summary>When false the body and its colliders take no part in stepping, contacts or queries.</summary>
+    public bool simulated { get; set; } = true;
+
+    /// <summary>Lets a kinematic body raise collision callbacks against kinematic and static colliders too.</summary>
+    public bool useFullKinematicContacts { get; set; }
+
+    public Vector2 position
+    {
+        get => transform.position2D;
+        set => transform.position2D = value;
+    }
+
+    public float rotation
+    {
+        get => transform.angle;
+        set => transform.angle = value;
+    }
+
+    /// <summary>Moves the body to a point during the next fixed step.</summary>
+    public void MovePosition(Vector2 target)
+    {
+        moveTarget = target;
+        hasMoveTarget = true;
+    }
+
+    public void MoveRotation(float degrees)
+    {
+        rotationTarget = degrees;
+        hasRotationTarget = true;
+    }
+
+    public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (_bodyType != RigidbodyType2D.Dynamic) return;
+        if (mode == ForceMode2D.Impulse) velocity += force / _mass;
+        else forceAccum += force;
+    }
+
+    protected internal override void OnEnable()
+    {
+        world = Runtime.Current.GetSystem<PhysicsWorld>();
+        world.RegisterBody(this);
+        RefreshColliders(gameObject);
+    }
+
+    protected internal override void OnDisable()
+    {
+        world?.UnregisterBody(this);
+        hasMoveTarget = hasRotationTarget = false;
+        RefreshColliders(gameObject);
+    }
+
+    private static void RefreshColliders(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider2D c && c.enabledEffective) c.RefreshBody();
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) RefreshColliders(children[i].gameObject);
+    }
+}

@@ -1,0 +1,249 @@
+using System.Numerics;
+using Engine;
+using static Engine.Tests.PhysicsKit;
+
+namespace Engine.Tests;
+
+public class PhysicsContactTests
+{
+    [Fact]
+    public void Trigger_contact_reports_enter_then_stay_each_step_then_exit_on_both_sides()
+    {
+        var host = Host();
+        var shot = Circle("shot", new(-5, 0), 0.5f, RigidbodyType2D.Kinematic, trigger: true);
+        var wall = Circle("wall", new(0, 0), 0.5f);
+        var shotLog = shot.Log();
+        var wallLog = wall.Log();
+
+        host.Step();
+        shot.MoveTo(-0.5f, 0);
+        host.Step();
+        host.Step();
+        host.Step();
+        shot.MoveTo(5, 0);
+        host.Step();
+        host.Step();
+
+        Assert.Equal(["enter wall", "stay wall", "stay wall", "exit wall"], shotLog.Lines);
+        Assert.Equal(["enter shot", "stay shot", "stay shot", "exit shot"], wallLog.Lines);
+    }
+
+    [Theory]
+    [InlineData("collider")]
+    [InlineData("object")]
+    public void Switching_off_raises_exit_and_switching_on_while_overlapping_raises_enter_again(string what)
+    {
+        var host = Host();
+        var area = Circle("area", new(0, 0), 1f, RigidbodyType2D.Kinematic, trigger: true);
+        var enemy = Circle("enemy", new(0.5f, 0), 0.5f, RigidbodyType2D.Dynamic);
+        var log = enemy.Log();
+        var areaLog = area.Log();
+        var col = area.GetComponent<CircleCollider2D>()!;
+        void Set(bool on) { if (what == "collider") col.enabled = on; else area.SetActive(on); }
+
+        host.Step();
+        Set(false);
+        host.Step();
+        host.Step();
+        Set(true);
+        host.Step();
+
+        Assert.Equal(["enter area", "exit area", "enter area"], log.Lines);
+        // The switched-off side hears its own exit only while its object is still active.
+        Assert.Equal(what == "collider" ? ["enter enemy", "exit enemy", "enter enemy"] : ["enter enemy", "enter enemy"], areaLog.Lines);
+    }
+
+    [Fact]
+    public void Off_and_on_within_one_frame_still_reports_a_fresh_enter()
+    {
+        var host = Host();
+        var area = Circle("area", new(0, 0), 1f, RigidbodyType2D.Kinematic, trigger: true);
+        var log = Circle("enemy", new(0.5f, 0), 0.5f, RigidbodyType2D.Dynamic).Log();
+        var col = area.GetComponent<CircleCollider2D>()!;
+
+        host.Step();
+        col.enabled = false;
+        col.enabled = true;
+        host.Step();
+
+        Assert.Equal(["enter area", "exit area", "enter area"], log.Lines);
+    }
+
+    [Fact]
+    public void Destroying_an_object_raises_exit_on_the_other_side_once()
+    {
+        var host = Host();
+        var enemy = Circle("enemy", new(0, 0), 0.5f, RigidbodyType2D.Dynamic);
+        var shot = Circle("shot", new(0.2f, 0), 0.2f, RigidbodyType2D.Kinematic, trigger: true);
+        var log = enemy.Log();
+
+        host.Step();
+        EngineObject.Destroy(shot); // takes effect at the end of the next frame, after its step
+        host.Step();
+        host.Step();
+        host.Step();
+
+        Assert.Equal(["enter shot", "stay shot", "exit (destroyed)"], log.Lines);
+    }
+
+    [Fact]
+    public void Switching_the_collider_off_on_first_touch_drops_the_other_touches_of_that_step()
+    {
+        var host = Host();
+        // The hero carries two overlapping pick-up circles on child objects; one gem touches both at once.
+        var hero = Circle("hero", new(0, 0), 0.3f, RigidbodyType2D.Kinematic);
+        for (int i = 0; i < 2; i++)
+        {
+            var magnet = Circle("magnet" + i, new(0, 0), 1f + i, trigger: true);
+            magnet.transform.SetParent(hero.transform);
+        }
+        var gem = Circle("gem", new(0.5f, 0), 0.1f, trigger: true);
+        var log = gem.Log();
+        log.OnEnter = _ => gem.GetComponent<CircleCollider2D>()!.enabled = false;
+
+        host.Step(3);
+
+        // One touch, ended by switching off; the second magnet's touch of that step never shows.
+        Assert.Equal(2, log.Lines.Count);
+        Assert.StartsWith("enter magnet", log.Lines[0]);
+        Assert.Equal("exit" + log.Lines[0][5..], log.Lines[1]);
+    }
+
+    public enum Body { None, Static, Kinematic, Dynamic, KinematicFull }
+
+    private static GameObject Make(string name, Vector2 at, Body body, bool trigger)
+    {
+        var go = Circle(name, at, 0.5f, trigger: trigger);
+        if (body != Body.None)
+        {
+            var rb = go.AddComponent<Rigidbody2D>();
+            rb.bodyType = body switch { Body.Static => RigidbodyType2D.Static, Body.Dynamic => RigidbodyType2D.Dynamic, _ => RigidbodyType2D.Kinematic };
+            rb.useFullKinematicContacts = body == Body.KinematicFull;
+        }
+        return go;
+    }
+
+    [Theory]
+    // Triggers: at least one side must have a moving (kinematic or dynamic) body.
+    [InlineData(Body.None, Body.None, true, "")]
+    [InlineData(Body.Static, Body.None, true, "")]
+    [InlineData(Body.Kinematic, Body.None, true, "enter")]
+    [InlineData(Body.Kinematic, Body.Static, true, "enter")]
+    [InlineData(Body.Kinematic, Body.Kinematic, true, "enter")]
+    [InlineData(Body.Dynamic, Body.None, true, "enter")]
+    // Solids: one side dynamic, or a kinematic body asking for full kinematic contacts.
+    [InlineData(Body.None, Body.None, false, "")]
+    [InlineData(Body.Kinematic, Body.None, false, "")]
+    [InlineData(Body.Kinematic, Body.Kinematic, false, "")]
+    [InlineData(Body.KinematicFull, Body.None, false, "center")]
+    [InlineData(Body.Dynamic, Body.None, false, "center")]
+    [InlineData(Body.Dynamic, Body.Kinematic, false, "center")]
+    [InlineData(Body.Dynamic, Body.Dynamic, false, "center")]
+    public void Which_pairs_report_contacts(Body a, Body b, bool trigger, string expected)
+    {
+        var host = Host();
+        var ga = Make("a", new(0, 0), a, trigger);
+        var gb = Make("b", new(0.6f, 0), b, false);
+        var la = ga.Log();
+        var lb = gb.Log();
+
+        host.Step();
+
+        string[] wantA = expected == "" ? [] : [expected + " b"];
+        string[] wantB = expected == "" ? [] : [expected + " a"];
+        Assert.Equal(wantA, la.Lines);
+        Assert.Equal(wantB, lb.Lines);
+    }
+
+    [Fact]
+    public void Collision_reports_the_touched_collider_and_a_normal_pointing_at_the_receiver()
+    {
+        var host = Host();
+        var crate = Circle("crate", new(0, 0.9f), 0.5f, RigidbodyType2D.Dynamic);
+        var floor = Box("floor", new(0, 0), new(4, 1));
+        var seen = new List<(string name, Vector2 normal, int count)>();
+        crate.AddComponent<CollisionProbe>().Seen = seen;
+
+        host.Step();
+
+        var (name, normal, count) = Assert.Single(seen);
+        Assert.Equal("floor", name);
+        Assert.Equal(1, count);
+        Assert.True(normal.Y > 0.99f, $"normal {normal}");
+        // The crate was pushed out of the floor (kept its X, floor untouched).
+        Assert.InRange(crate.transform.position.Y, 0.999f, 1.001f);
+        Assert.Equal(Vector3.Zero, floor.transform.position);
+    }
+
+    private sealed class CollisionProbe : Component
+    {
+        public List<(string, Vector2, int)> Seen = null!;
+
+        protected internal override void OnCollisionEnter2D(Collision2D c) => Seen.Add((c.collider.name, c.GetContact(0).normal, c.contactCount));
+    }
+
+    [Fact]
+    public void Callbacks_reach_every_component_that_overrides_them_including_the_bodys_object()
+    {
+        var host = Host();
+        var enemy = new GameObject("enemy");
+        enemy.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        var bodyLog = enemy.Log();
+        var hitbox = Circle("hitbox", new(0, 0), 0.5f, trigger: true);
+        hitbox.transform.SetParent(enemy.transform);
+        var ownLog = hitbox.Log();
+        var disabled = hitbox.AddComponent<ContactLog>();
+        disabled.enabled = false;
+        Circle("wall", new(0.5f, 0), 0.5f);
+
+        host.Step();
+
+        Assert.Equal(["enter wall"], ownLog.Lines);
+        Assert.Equal(["enter wall"], disabled.Lines);
+        Assert.Equal(["enter wall"], bodyLog.Lines);
+        Assert.Same(enemy.GetComponent<Rigidbody2D>(), hitbox.GetComponent<CircleCollider2D>()!.attachedRigidbody);
+    }
+
+    [Fact]
+    public void Ignored_layer_pairs_never_touch_while_other_pairs_still_do()
+    {
+        var host = Host();
+        Physics2D.IgnoreLayerCollision(7, 7);
+        Assert.True(Physics2D.GetIgnoreLayerCollision(7, 7));
+        Physics2D.IgnoreLayerCollision(8, 9);
+        Assert.True(Physics2D.GetIgnoreLayerCollision(9, 8));
+        Assert.False(Physics2D.GetIgnoreLayerCollision(8, 8));
+        Assert.Equal(~((1 << 9)), Physics2D.GetLayerCollisionMask(8));
+
+        var a = Circle("a", new(0, 0), 0.5f, RigidbodyType2D.Kinematic, trigger: true, layer: 8).Log();
+        var b = Circle("b", new(0.2f, 0), 0.5f, RigidbodyType2D.Kinematic, trigger: true, layer: 9).Log();
+        var c = Circle("c", new(-0.2f, 0), 0.5f, RigidbodyType2D.Kinematic, trigger: true, layer: 7).Log();
+        var d = Circle("d", new(-0.3f, 0), 0.5f, RigidbodyType2D.Kinematic, trigger: true, layer: 7).Log();
+        host.Step();
+
+        Assert.Equal(["enter c", "enter d"], a.Lines.Order());
+        Assert.Equal(["enter c", "enter d"], b.Lines.Order());
+        Assert.Equal(["enter a", "enter b"], c.Lines.Order());
+        Assert.Equal(["enter a", "enter b"], d.Lines.Order());
+
+        Physics2D.IgnoreLayerCollision(8, 9, false);
+        host.Step();
+        Assert.Contains("enter b", a.Lines);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => Physics2D.IgnoreLayerCollision(32, 0));
+    }
+
+    [Fact]
+    public void Layer_names_build_masks_and_unknown_names_are_skipped()
+    {
+        LayerMask.SetLayerName(7, "Attack");
+        LayerMask.SetLayerName(9, "Character");
+
+        Assert.Equal(9, LayerMask.NameToLayer("Character"));
+        Assert.Equal(-1, LayerMask.NameToLayer("Nope"));
+        Assert.Equal(0, LayerMask.NameToLayer("Default"));
+        Assert.Equal("Attack", LayerMask.LayerToName(7));
+        Assert.Equal((1 << 7) | (1 << 9), LayerMask.GetMask("Attack", "Character", "Nope"));
+        Assert.Equal(0, LayerMask.GetMask());
+    }
+}
