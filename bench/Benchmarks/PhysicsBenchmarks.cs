@@ -29,7 +29,7 @@ public class PhysicsStepBenchmarks
     public void Setup()
     {
         _ = new HeadlessHost(frameSeconds: 0.02f);
-        var rng = new Random(11);
+        var rng = new System.Random(11);
         // Density of a busy screen: about one enemy per 2 square units.
         float half = MathF.Sqrt(Bodies * 2f) * 0.5f;
         var hero = new GameObject("hero");

@@ -13,9 +13,9 @@ public class PhysicsBodyTests
         public float Speed = 3f;
         private Rigidbody2D _rb = null!;
 
-        protected internal override void Awake() => _rb = GetComponent<Rigidbody2D>()!;
+        protected override void Awake() => _rb = GetComponent<Rigidbody2D>()!;
 
-        protected internal override void FixedUpdate()
+        protected override void FixedUpdate()
         {
             var d = Target.position2D - _rb.position;
             _rb.velocity = d.LengthSquared() > 1e-6f ? Vector2.Normalize(d) * Speed : Vector2.Zero;
@@ -30,7 +30,7 @@ public class PhysicsBodyTests
         var host = Host();
         var hero = Circle("hero", Vector2.Zero, 0.5f, heroBody);
         hero.GetComponent<Rigidbody2D>()!.mass = 1000;
-        var rng = new Random(7);
+        var rng = new System.Random(7);
         var enemies = new List<GameObject>();
         for (int i = 0; i < 500; i++)
         {
@@ -141,7 +141,7 @@ public class PhysicsBodyTests
     {
         var host = Host();
         var bodies = new List<Rigidbody2D>();
-        var rng = new Random(3);
+        var rng = new System.Random(3);
         for (int i = 0; i < 400; i++)
         {
             var go = Circle("c" + i, new((float)rng.NextDouble() * 20, (float)rng.NextDouble() * 20), 0.3f, RigidbodyType2D.Dynamic, trigger: i % 3 == 0);

@@ -53,14 +53,14 @@ public abstract class Collider2D : Component
     /// <summary>Whether this collider's shape overlaps another's right now (ignores layers and triggers).</summary>
     public bool IsTouching(Collider2D other) => other is not null && Geometry.Overlap(CurrentShape(), other.CurrentShape());
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         RefreshBody();
         world = Runtime.Current.GetSystem<PhysicsWorld>();
         world.Register(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         world?.Unregister(this);
     }

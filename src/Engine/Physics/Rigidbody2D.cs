@@ -101,14 +101,14 @@ public sealed class Rigidbody2D : Component
         else forceAccum += force;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         world = Runtime.Current.GetSystem<PhysicsWorld>();
         world.RegisterBody(this);
         RefreshColliders(gameObject);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         world?.UnregisterBody(this);
         hasMoveTarget = hasRotationTarget = false;

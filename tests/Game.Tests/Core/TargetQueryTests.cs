@@ -15,7 +15,7 @@ public class TargetQueryTests : IDisposable
     private sealed class FakeWorld : IOverlapQuery2D
     {
         public readonly List<Body> Bodies = new();
-        public (Vector2 Point, Vector2 Size, CapsuleDirection2D Direction, float Angle, int Mask)? LastCapsule;
+        public (Vector2 Point, Vector2 Size, Game.Core.CapsuleDirection2D Direction, float Angle, int Mask)? LastCapsule;
 
         public int OverlapCircle(Vector2 point, float radius, int layerMask, Component[] results)
         {
@@ -29,7 +29,7 @@ public class TargetQueryTests : IDisposable
             return n;
         }
 
-        public int OverlapCapsule(Vector2 point, Vector2 size, CapsuleDirection2D direction, float angle, int layerMask, Component[] results)
+        public int OverlapCapsule(Vector2 point, Vector2 size, Game.Core.CapsuleDirection2D direction, float angle, int layerMask, Component[] results)
         {
             LastCapsule = (point, size, direction, angle, layerMask);
             return OverlapCircle(point, MathF.Max(size.X, size.Y) / 2, layerMask, results);
@@ -73,7 +73,7 @@ public class TargetQueryTests : IDisposable
         Add("far", 10, 0);
         Assert.Null(self.GetNearestTarget(3, CharacterMask, _buffer, "Player", self));
         Assert.Null(self.GetTargetsCircle<Fighter>(3, CharacterMask, _buffer, null));
-        Assert.Null(self.GetTargetsCapsule<Fighter>(new Vector2(6, 3), CapsuleDirection2D.Horizontal, 0, CharacterMask, _buffer, null));
+        Assert.Null(self.GetTargetsCapsule<Fighter>(new Vector2(6, 3), Game.Core.CapsuleDirection2D.Horizontal, 0, CharacterMask, _buffer, null));
         Assert.Null(self.GetTarget<Fighter>(3));
     }
 
@@ -115,9 +115,9 @@ public class TargetQueryTests : IDisposable
         var circle = self.GetTargetsCircle<Fighter>(5, CharacterMask, _buffer, "Player");
         Assert.Equal([enemy.GetComponent<Fighter>()!], circle);
 
-        var capsule = self.GetTargetsCapsule<Fighter>(new Vector2(6, 3), CapsuleDirection2D.Horizontal, 15, CharacterMask, _buffer, "");
+        var capsule = self.GetTargetsCapsule<Fighter>(new Vector2(6, 3), Game.Core.CapsuleDirection2D.Horizontal, 15, CharacterMask, _buffer, "");
         Assert.Equal(["ally", "enemy"], capsule!.Select(f => f.name));
-        Assert.Equal((Vector2.Zero, new Vector2(6, 3), CapsuleDirection2D.Horizontal, 15f, CharacterMask), _world.LastCapsule);
+        Assert.Equal((Vector2.Zero, new Vector2(6, 3), Game.Core.CapsuleDirection2D.Horizontal, 15f, CharacterMask), _world.LastCapsule);
 
         enemy.tag = "Player";
         Assert.Empty(self.GetTargetsCircle<Fighter>(5, CharacterMask, _buffer, "Player")!);
