@@ -1,0 +1,568 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Game.Bus.Config;
+using Game.Core;
+using Game.Dto;
+using Tessivar.Libraries.Modules.Pooling;
+
+namespace Game.Bus.Battle;
+
+/// <summary>The mover of an enemy: the registry moves enemies together, so it only carries the speed.</summary>
+public sealed class EnemyMover : ICharacterMover
+{
+    public EnemyMover(Transform self, Transform? target, float speed)
+    {
+        Self = self;
+        Target = target;
+        Speed = speed;
+    }
+
+    public Transform Self { get; }
+    public Transform? Target { get; set; }
+    public float Speed { get; set; }
+}
+
+/// <summary>
+/// Base of everything the hero fights (enemies, bosses, crates, ruins): set-up from the enemy and power tables at
+/// a level, the kind and the move type, facing the focus, the freeze-all, death with its events and drops, the
+/// final-boss announcement and the boss damage bonus. Objects are pooled and reconfigured on every spawn.
+/// </summary>
+public class EnemyBaseController : CharacterBaseController, IEnemy
+{
+    public const float StraightLifetime = 20f;
+    public const float StraightOvershoot = 50f;
+    public const string EnemyHpBarPath = "Prefabs/Objects/BattleEnemyHpBar";
+    public const string RuinHpBarPath = "Prefabs/Objects/BattleRuinHpBar";
+
+    public GameObject? AnimObject;
+    public GameObject? FxDie;
+    public string EnemyId = "";
+    public bool IsInitHpBar;
+    public List<List<string>>? SkillAnims;
+    private AttackModel _attackData;
+    protected int _level;
+    private EnumBase.EnemyTypes _enemyType;
+    private EnumBase.EnemyMoveTypes _moveType;
+    private Vector3 _moveTargetPos;
+    protected EnumBase.ItemsDrop[]? _expType;
+    protected float[]? _expDropRate;
+    protected EnemyDataModel _thisData;
+    private List<string>? _skillSequense;
+    public List<EnemySkillModel>? Skills;
+    public float AttackRange;
+    public EnemyBaseController? ThisEnemyController;
+    public bool HideWhenOutCamera;
+    public bool IsLockFlip;
+    protected bool _isSetData;
+    private float _detectRange;
+    protected int _powerId;
+    public Action? ReActiveSkill;
+    public Action? SkillEndAction;
+
+    /// <summary>Mass of the body (light chasers, heavy straight movers), kept for the physics body.</summary>
+    public float BodyMass = 0.0001f;
+
+    /// <summary>The tester's health read-out, when shown.</summary>
+    public string? CheatHpText { get; private set; }
+
+    private Coroutine? _straightTimer;
+    private bool _seenInView;
+
+    public EnemyBaseController()
+    {
+        _attackData = new AttackModel();
+        CharType = EnumBase.CharacterType.Enemy;
+    }
+
+    public AttackModel AttackData { get => _attackData; set => _attackData = value; }
+    public List<string>? SkillSequense { get => _skillSequense; set => _skillSequense = value; }
+    public virtual EnumBase.EnemyTypes EnemyType { get => _enemyType; set => _enemyType = value; }
+    public EnumBase.EnemyMoveTypes MoveType { get => _moveType; set => _moveType = value; }
+    public Vector3 MoveTargetPos { get => _moveTargetPos; set => _moveTargetPos = value; }
+    public float DetectRange => _detectRange;
+    public int Level => _level;
+    public EnemyDataModel ThisData => _thisData;
+    public IReadOnlyList<EnumBase.ItemsDrop>? ExpTypes => _expType;
+
+    public override EnumBase.CharacterType CharType { get => EnumBase.CharacterType.Enemy; set => base.CharType = value; }
+
+    private bool IsShown => gameObject.activeInHierarchy;
+
+    // ---- creation and activation ----------------------------------------------------------------------------
+
+    protected override void Awake()
+    {
+        base.Awake();
+        ThisEnemyController = this;
+        EventBus.AddListener("BattleFreezeToAllEnemy", OnFreezeToAll, this);
+        EventBus.AddListener("BattleFinalBossApper", ForceDieWhenSpawnFinalBoss, this);
+        EventBus.AddListener("BattleCheatShowEnemyHP", Cheat_ShowHpText, this);
+        EventBus.AddListener("BattleClearAllEnemy", HideEnemy, this);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _expDropRate = null;
+        IsLockFlip = false;
+        _isSetData = false;
+        _seenInView = false;
+        RemoveFreezeEffect();
+        ActiveAnim(true);
+    }
+
+    private void OnFreezeToAll()
+    {
+        if (IsShown) StartCoroutine(PushFreezeAction());
+    }
+
+    // ---- set-up ---------------------------------------------------------------------------------------------
+
+    public virtual void SetData(string enemyId, int powerId, int level)
+    {
+        EnemyId = enemyId;
+        _thisData = DataManager.EnemiesData?.GetById(enemyId) ?? default;
+        _powerId = powerId;
+        BuildStats(powerId, level);
+        _isSetData = true;
+        SetActionMove();
+        InitAttackData();
+        CanMove(true);
+    }
+
+    private void BuildStats(int powerId, int level)
+    {
+        var band = DataManager.StatsPower?.GetByLevel(powerId, level) ?? default;
+        if (band.Stats is not { Length: > 0 })
+        {
+            Log.Error($"[Enemy] \"{EnemyId}\": power curve {powerId} has no stat block for level {level}");
+            CharStats = StatManager.InitNewStatCollection(StatFormula.ConvertRPGStat(null));
+            return;
+        }
+        CharStats = StatManager.InitNewStatCollection(StatFormula.ConvertRPGStat(band.Stats[0]));
+        CalculatorStats(band, level);
+    }
+
+    public virtual void SetActionMove()
+    {
+        var focus = BattleContext.Player;
+        ActionMoveController = new EnemyMover(transform, focus, GetStat(RPGStatType.MoveSpeed));
+    }
+
+    public void InitAttackData()
+    {
+        AttackData.AttackStats = CharStats;
+        AttackData.SourceController = this;
+        AttackData.IsSkill = false;
+    }
+
+    public void SetType(EnumBase.EnemyTypes type)
+    {
+        if (type == EnemyType)
+        {
+            ShowBossWarning();
+            return;
+        }
+        EnemyType = type;
+        IsAllowInstantKill = type == EnumBase.EnemyTypes.Enemy;
+        InitCollection();
+    }
+
+    public virtual void SetLevel(int level, int powerId, Dictionary<RPGStatType, float>? statsModify)
+    {
+        _level = level;
+        ResetData();
+        if (!_isSetData)
+        {
+            _powerId = powerId;
+            BuildStats(powerId, level);
+            InitAttackData();
+        }
+        if (statsModify is not null && CharStats is { } stats)
+            foreach (var (type, value) in statsModify)
+                if (stats.GetStat(type) is { } stat) stat.StatBaseValue = value;
+        ApplyData();
+        SetMaxHealth();
+        CurrentHealth = MaxHealth;
+        HpBar?.InitData(MaxHealth);
+        if (IsInitHpBar) InitHpBar(EnemyType == EnumBase.EnemyTypes.Ruin ? RuinHpBarPath : EnemyHpBarPath);
+        ShowBossWarning();
+        Cheat_UpdateHpText();
+    }
+
+    public void ResetData()
+    {
+        if (CharStats is null) return;
+        States.Live = true;
+        FaceFocus(true);
+        AutoHealthRegen();
+        LoadDataSkills();
+    }
+
+    public virtual void LoadDataSkills()
+    {
+        States.IsKill = false;
+        var ids = _thisData.skills;
+        if (ids is not { Length: > 0 }) return;
+        Skills = new List<EnemySkillModel>();
+        foreach (var id in ids)
+        {
+            if (id == "none") continue;
+            Skills.Add(DataManager.EnemySkills?.GetById(id) ?? default);
+        }
+        if (Skills.Count > 0) SkillSequense = new List<string>();
+    }
+
+    public override void ApplyData()
+    {
+        float oldMax = MaxHealth, oldCurrent = CurrentHealth;
+        base.ApplyData();
+        _detectRange = CharStatsCached.detectRange;
+        LoadRangeAttack();
+        if (oldMax > 0f)
+        {
+            SetMaxHealth();
+            CurrentHealth = oldCurrent / oldMax * MaxHealth;
+        }
+        Cheat_ShowHpText();
+        HpBar?.InitData(MaxHealth);
+    }
+
+    public void LoadRangeAttack() => AttackRange = GetStat(RPGStatType.AttackRange);
+
+    public override void SetMaxHealth()
+    {
+        base.SetMaxHealth();
+        if (BattleManager.EnemyHealthBonus != 0f) MaxHealth += MaxHealth * BattleManager.EnemyHealthBonus / 100f;
+    }
+
+    public virtual void SetMoveType(EnumBase.EnemyMoveTypes moveType)
+    {
+        MoveType = moveType;
+        HideWhenOutCamera = false;
+        IsLockFlip = false;
+        BodyMass = 0.0001f;
+        if (_straightTimer is not null)
+        {
+            StopCoroutine(_straightTimer);
+            _straightTimer = null;
+        }
+        if (moveType != EnumBase.EnemyMoveTypes.Straight) return;
+        BodyMass = 1000f;
+        HideWhenOutCamera = true;
+        IsLockFlip = true;
+        var focus = FocusTransform()?.position ?? transform.position;
+        var dir = focus - transform.position;
+        float len = dir.Length();
+        var unit = len > 0f ? dir / len : Vector3.Zero;
+        MoveTargetPos = focus + StraightOvershoot * unit;
+        _straightTimer = StartCoroutine(StraightExpire());
+    }
+
+    private IEnumerator StraightExpire()
+    {
+        yield return new WaitForSeconds(StraightLifetime);
+        _straightTimer = null;
+        States.Live = false;
+        gameObject.SetActive(false);
+    }
+
+    public void SetExpType(EnumBase.ItemsDrop[]? types, float[]? rates)
+    {
+        _expType = types;
+        _expDropRate = rates;
+    }
+
+    public void LockFlip(bool isLock) => IsLockFlip = isLock;
+
+    // ---- facing ---------------------------------------------------------------------------------------------
+
+    protected Transform? FocusTransform() =>
+        SpawnEnemyManager.Current is { } spawner ? spawner.GetFocusTransform(DetectRange, transform.position) : BattleContext.Player;
+
+    private void FaceFocus(bool force)
+    {
+        var focus = FocusTransform();
+        if (focus is null) return;
+        UpdateDirection(focus.position.X < transform.position.X, force);
+    }
+
+    public override void UpdateDirection(bool isViewLeft, bool isForceUpdate)
+    {
+        if (IsLockFlip) return;
+        if (States.IsViewLeft == isViewLeft && !isForceUpdate) return;
+        States.IsViewLeft = isViewLeft;
+        var sr = (AnimObject ?? gameObject).GetComponentInChildren<SpriteRenderer>(true);
+        if (sr is not null) sr.flipX = !isViewLeft;
+    }
+
+    public override void ActiveAnim(bool isActive)
+    {
+        IsLockFlip = !isActive;
+        base.ActiveAnim(isActive);
+    }
+
+    // ---- per frame ------------------------------------------------------------------------------------------
+
+    public override void UpdateMe()
+    {
+        base.UpdateMe();
+        if (!States.Live) return;
+        FaceFocus(false);
+        if (CurrentHealth <= 0f)
+        {
+            Die();
+            return;
+        }
+        if (HideWhenOutCamera) CheckLeaveView();
+    }
+
+    // A straight mover starts outside the view; it hides once it has crossed the view and left it.
+    private void CheckLeaveView()
+    {
+        var cam = Camera.main;
+        if (cam is null) return;
+        var r = cam.viewRect;
+        var p = transform.position;
+        bool inView = p.X >= r.x && p.X <= r.x + r.width && p.Y >= r.y && p.Y <= r.y + r.height;
+        if (inView) _seenInView = true;
+        else if (_seenInView) OnLeaveView();
+    }
+
+    protected virtual void OnLeaveView()
+    {
+        States.Live = false;
+        gameObject.SetActive(false);
+    }
+
+    // ---- freeze ---------------------------------------------------------------------------------------------
+
+    public virtual IEnumerator PushFreezeAction()
+    {
+        if (HasEffect(EnumBase.EffectTypes.Freeze)) yield break;
+        SetEffectFlag(EnumBase.EffectTypes.Freeze, true);
+        ActiveAnim(false);
+        var fx = StageHooks.FreezeEffectTemplate;
+        if (fx is not null) PoolingManager.Instance.Show(fx, transform.position, transform);
+        CanMove(false);
+        yield return new WaitForSeconds(StageHooks.FreezeTime);
+        if (!IsShown) yield break;
+        ActiveAnim(true);
+        SetEffectFlag(EnumBase.EffectTypes.Freeze, false);
+        CanMove(true);
+        if (fx is not null) PoolingManager.Instance.HideAll(fx);
+    }
+
+    private void RemoveFreezeEffect() => HideChildrenStartingWith("FreezeEffect");
+
+    public void HideWarningObject() => HideChildrenStartingWith("Warning");
+
+    private void HideChildrenStartingWith(string prefix)
+    {
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (child.name.StartsWith(prefix, StringComparison.Ordinal)) child.SetActive(false);
+        }
+    }
+
+    // ---- skills ---------------------------------------------------------------------------------------------
+
+    public virtual bool CheckConditionAttack() => States.IsAllowAttack;
+
+    public override void EndAnim()
+    {
+        if (CheckConditionAttack()) ChangeAnim(EnumBase.Anims.Attack, true);
+    }
+
+    public virtual void EndSkill()
+    {
+        States.IsKill = false;
+        SkillEndAction?.Invoke();
+    }
+
+    public void SetStateEndSkill() => StartCoroutine(ClearSkillBusyLater());
+
+    private IEnumerator ClearSkillBusyLater()
+    {
+        yield return new WaitForSeconds(2f);
+        States.IsKill = false;
+    }
+
+    public virtual void CheckSkillQueue()
+    {
+        if (SkillSequense is { Count: > 0 } && ReActiveSkill is not null) ReActiveSkill();
+    }
+
+    public override void EndFreeze()
+    {
+        ActiveAnim(true);
+        CheckSkillQueue();
+    }
+
+    // ---- damage ---------------------------------------------------------------------------------------------
+
+    public override float DamgeModify(float dmg) =>
+        EnemyType is EnumBase.EnemyTypes.MiniBoss or EnumBase.EnemyTypes.FinalBoss
+            ? dmg + dmg * StageHooks.HeroDamageBonusToBoss() / 100f
+            : dmg;
+
+    public override void HealthChange(float value, bool isShowDmgText, EnumBase.HealChangeTypes type)
+    {
+        if (TesterFlags.OneHit) value = -CurrentHealth;
+        else if ((TesterFlags.EnemyGodMode && EnemyType == EnumBase.EnemyTypes.Enemy)
+                 || (TesterFlags.MinibossGodMode && EnemyType == EnumBase.EnemyTypes.MiniBoss)
+                 || (TesterFlags.BossGodMode && EnemyType == EnumBase.EnemyTypes.FinalBoss)) return;
+        base.HealthChange(value, isShowDmgText, type);
+        if (EnemyType == EnumBase.EnemyTypes.FinalBoss) StageHooks.UpdateBossHealth(CurrentHealth);
+        Cheat_UpdateHpText();
+    }
+
+    public void ShowBossWarning()
+    {
+        if (EnemyType != EnumBase.EnemyTypes.FinalBoss) return;
+        HideWarningObject();
+        StageHooks.SetupBossHealth(MaxHealth, _thisData.id);
+        EventBus.Emit("BattleFinalBossApper", EnemyType);
+    }
+
+    // ---- death ----------------------------------------------------------------------------------------------
+
+    public override void Die()
+    {
+        if (!IsShown)
+        {
+            States.Live = false;
+            return;
+        }
+        TweenKill();
+        base.Die();
+        ShowDieFx();
+        CurrentHealth = 0f;
+        States.Live = false;
+        EventBus.Emit("BattleEnemyKilled");
+        if (EnemyType == EnumBase.EnemyTypes.Enemy) CountQuestKill();
+        if (EnemyType == EnumBase.EnemyTypes.Ruin) EventBus.Emit("BattleDestroyRuin");
+        else if (EnemyType == EnumBase.EnemyTypes.FinalBoss) EventBus.Emit("BattleFinalBossKilled");
+        PushEventDropItems();
+        BattleManager.Passive18Active(transform.position);
+        if (EnemyType == EnumBase.EnemyTypes.FinalBoss) ChangeAnim(EnumBase.Anims.Die, true);
+        else gameObject.SetActive(false);
+    }
+
+    // A running tween on the transform would fight the pool's next placement.
+    private void TweenKill() => transform.DOKill();
+
+    private void ShowDieFx()
+    {
+        var path = _thisData.dieVfx;
+        if (string.IsNullOrEmpty(path)) return;
+        var fx = Resources.Load<GameObject>(path);
+        if (fx is not null) PoolingManager.Instance.Show(fx, transform.position);
+    }
+
+    private static void CountQuestKill()
+    {
+        BattleManager.Collection4_Active();
+        BattleManager.Collection18_Active();
+        BattleManager.DailyQuest3_Active();
+    }
+
+    public void PushDamageByExplode() => DieFromExplode();
+
+    public void PushDamageRevivalByExplode() => DieFromExplode();
+
+    public void ForceDieWithEnemy() => DieFromExplode();
+
+    /// <summary>A blast kills an ordinary enemy outright: drops, no kill event, no die effect.</summary>
+    private void DieFromExplode()
+    {
+        if (EnemyType != EnumBase.EnemyTypes.Enemy) return;
+        if (!IsShown)
+        {
+            States.Live = false;
+            return;
+        }
+        CurrentHealth = 0f;
+        States.Live = false;
+        CountQuestKill();
+        PushEventDropItems();
+        BattleManager.Passive18Active(transform.position);
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>The final boss's arrival clears every other shown enemy except ruins, without drops or events.</summary>
+    public void ForceDieWhenSpawnFinalBoss()
+    {
+        if (!IsShown || EnemyType is EnumBase.EnemyTypes.FinalBoss or EnumBase.EnemyTypes.Ruin) return;
+        CurrentHealth = 0f;
+        States.Live = false;
+        gameObject.SetActive(false);
+    }
+
+    public void HideEnemy()
+    {
+        if (!IsShown)
+        {
+            States.Live = false;
+            return;
+        }
+        ShowDieFx();
+        gameObject.SetActive(false);
+    }
+
+    public virtual void PushEventDropItems()
+    {
+        if (TesterFlags.NoDropExp) return;
+        if (EnemyType == EnumBase.EnemyTypes.MiniBoss)
+        {
+            Drop(EnumBase.ItemsDrop.BossChest);
+            return;
+        }
+        if (_expDropRate is null || _expType is null) return;
+        float remaining = 100f;
+        int n = Math.Min(_expDropRate.Length, _expType.Length);
+        for (int i = 0; i < n; i++)
+        {
+            float r = Engine.Random.Range(0f, remaining);
+            remaining -= _expDropRate[i];
+            if (_expDropRate[i] >= r)
+            {
+                Drop(_expType[i]);
+                return;
+            }
+        }
+    }
+
+    protected void Drop(EnumBase.ItemsDrop item)
+    {
+        var table = DataManager.ItemsDrop;
+        if (table is null) return;
+        try
+        {
+            StageHooks.DropItem(transform.position, table.GetById(item).prefab);
+        }
+        catch (KeyNotFoundException e)
+        {
+            Log.Error("[Enemy] " + e.Message);
+        }
+    }
+
+    // ---- tester read-out ------------------------------------------------------------------------------------
+
+    public void Cheat_UpdateHpText()
+    {
+        if (!TesterFlags.ShowEnemyHP) return;
+        CheatHpText = CurrentHealth.ToString("0", CultureInfo.InvariantCulture) + "/" + MaxHealth.ToString("0", CultureInfo.InvariantCulture);
+    }
+
+    public void Cheat_ShowHpText()
+    {
+        if (EnemyType == EnumBase.EnemyTypes.CubeBox) return;
+        if (TesterFlags.ShowEnemyHP) Cheat_UpdateHpText();
+        else CheatHpText = null;
+    }
+}

@@ -1,0 +1,255 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+namespace Game.Bus.Battle;
+
+/// <summary>
+/// Every enemy object of a battle (crates and ruins included), in the order it was registered. Entries are
+/// never removed: a dead enemy's object is hidden and later reused by the pool under the same entry.
+/// A uniform grid over the active entries answers the range queries; it is rebuilt by the movement step and
+/// lazily whenever a query finds it older than the current frame, fixed step or last registration.
+/// </summary>
+public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
+{
+    /// <summary>Side of a grid cell in world units; about the spread of the common query ranges.</summary>
+    public const float CellSize = 4f;
+
+    private Transform[] _transforms = new Transform[64];
+    private IEnemy[] _enemies = new IEnemy[64];
+    private GameObject[] _objects = new GameObject[64];
+    private readonly Dictionary<Transform, int> _index = new(ReferenceEqualityComparer.Instance);
+    private int _count;
+
+    internal readonly SpatialGrid Grid = new(CellSize);
+    private bool _dirty = true;
+    private int _builtFrame = -1;
+    private float _builtFixedTime = -1f;
+
+    public int Count => _count;
+
+    public Transform TransformAt(int i) => _transforms[i];
+
+    public IEnemy EnemyAt(int i) => _enemies[i];
+
+    public GameObject ObjectAt(int i) => _objects[i];
+
+    public bool ContainsKey(Transform trans) => _index.ContainsKey(trans);
+
+    public bool TryGetValue(Transform trans, out IEnemy? enemy)
+    {
+        if (_index.TryGetValue(trans, out int i))
+        {
+            enemy = _enemies[i];
+            return true;
+        }
+        enemy = null;
+        return false;
+    }
+
+    /// <summary>Index of a registered transform, or −1.</summary>
+    public int IndexOf(Transform trans) => _index.TryGetValue(trans, out int i) ? i : -1;
+
+    /// <summary>Adds an entry; a transform already registered is an error (only freshly pooled objects are added).</summary>
+    public void Add(Transform trans, IEnemy enemy)
+    {
+        ArgumentNullException.ThrowIfNull(trans);
+        ArgumentNullException.ThrowIfNull(enemy);
+        if (!_index.TryAdd(trans, _count))
+            throw new ArgumentException($"The enemy \"{trans.gameObject.name}\" is already registered", nameof(trans));
+        if (_count == _transforms.Length)
+        {
+            int size = _count * 2;
+            Array.Resize(ref _transforms, size);
+            Array.Resize(ref _enemies, size);
+            Array.Resize(ref _objects, size);
+        }
+        _transforms[_count] = trans;
+        _enemies[_count] = enemy;
+        _objects[_count] = trans.gameObject;
+        _count++;
+        _dirty = true;
+    }
+
+    /// <summary>Whether the entry's object is active in the scene (destroyed objects are not).</summary>
+    public bool IsActive(int i)
+    {
+        var go = _objects[i];
+        return go is not null && go.activeInHierarchy;
+    }
+
+    /// <summary>Tells the grid that entries were shown, hidden or placed outside the movement step.</summary>
+    public void MarkDirty() => _dirty = true;
+
+    /// <summary>The grid, rebuilt first when anything may have changed since it was built.</summary>
+    internal SpatialGrid CurrentGrid()
+    {
+        var time = Runtime.Current.Time;
+        if (_dirty || _builtFrame != time.frameCount || _builtFixedTime != time.fixedTime) Rebuild();
+        return Grid;
+    }
+
+    /// <summary>Buckets every active entry by its position now.</summary>
+    public void Rebuild()
+    {
+        Grid.Begin(_count);
+        for (int i = 0; i < _count; i++)
+        {
+            var go = _objects[i];
+            if (go is null || !go.activeInHierarchy) continue;
+            Grid.Insert(i, _transforms[i].position);
+        }
+        Grid.End();
+        MarkBuilt();
+    }
+
+    /// <summary>Stamps the grid as current (the movement step fills it itself).</summary>
+    internal void MarkBuilt()
+    {
+        var time = Runtime.Current.Time;
+        _builtFrame = time.frameCount;
+        _builtFixedTime = time.fixedTime;
+        _dirty = false;
+    }
+
+    public Enumerator GetEnumerator() => new(this);
+
+    IEnumerator<KeyValuePair<Transform, IEnemy>> IEnumerable<KeyValuePair<Transform, IEnemy>>.GetEnumerator() => GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>Walks the entries in registration order without allocating.</summary>
+    public struct Enumerator : IEnumerator<KeyValuePair<Transform, IEnemy>>
+    {
+        private readonly EnemyRegistry _owner;
+        private int _i;
+
+        internal Enumerator(EnemyRegistry owner)
+        {
+            _owner = owner;
+            _i = -1;
+        }
+
+        public KeyValuePair<Transform, IEnemy> Current => new(_owner._transforms[_i], _owner._enemies[_i]);
+
+        object IEnumerator.Current => Current;
+
+        public bool MoveNext() => ++_i < _owner._count;
+
+        public void Reset() => _i = -1;
+
+        public void Dispose() { }
+    }
+}
+
+/// <summary>
+/// A uniform grid over entry indices, hashed by cell so the endless field needs no bounds. Buckets are
+/// linked lists threaded through one array; nothing is allocated once the arrays have grown to the peak size.
+/// </summary>
+internal sealed class SpatialGrid
+{
+    private readonly float _cell;
+    private readonly float _inv;
+    private int[] _slotX = new int[256];
+    private int[] _slotY = new int[256];
+    private int[] _slotHead = new int[256];
+    private int[] _slotStamp = new int[256];
+    private int _mask = 255;
+    private int _stamp;
+    private int[] _next = new int[64];
+    private int[] _active = new int[64];
+    private int _activeCount;
+
+    public int MinX, MinY, MaxX, MaxY;
+
+    public SpatialGrid(float cellSize)
+    {
+        _cell = cellSize;
+        _inv = 1f / cellSize;
+    }
+
+    public float Cell => _cell;
+
+    /// <summary>Active entries in registration order.</summary>
+    public ReadOnlySpan<int> Active => new(_active, 0, _activeCount);
+
+    public int ActiveCount => _activeCount;
+
+    public int CellOf(float v) => (int)MathF.Floor(v * _inv);
+
+    public void Begin(int entryCount)
+    {
+        if (_next.Length < entryCount)
+        {
+            int size = Math.Max(entryCount, _next.Length * 2);
+            _next = new int[size];
+            _active = new int[size];
+        }
+        // Keep the table at most half full even if every entry lands in its own cell.
+        int want = 256;
+        while (want < entryCount * 2) want <<= 1;
+        if (want > _slotHead.Length)
+        {
+            _slotX = new int[want];
+            _slotY = new int[want];
+            _slotHead = new int[want];
+            _slotStamp = new int[want];
+            _mask = want - 1;
+            _stamp = 0;
+        }
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_slotStamp);
+            _stamp = 1;
+        }
+        _activeCount = 0;
+        MinX = MinY = int.MaxValue;
+        MaxX = MaxY = int.MinValue;
+    }
+
+    public void Insert(int index, Vector3 position)
+    {
+        int cx = CellOf(position.X), cy = CellOf(position.Y);
+        int slot = FindOrAddSlot(cx, cy);
+        _next[index] = _slotHead[slot];
+        _slotHead[slot] = index;
+        _active[_activeCount++] = index;
+        if (cx < MinX) MinX = cx;
+        if (cx > MaxX) MaxX = cx;
+        if (cy < MinY) MinY = cy;
+        if (cy > MaxY) MaxY = cy;
+    }
+
+    public void End() { }
+
+    /// <summary>First entry of a cell's bucket, or −1.</summary>
+    public int Head(int cx, int cy)
+    {
+        int slot = Hash(cx, cy) & _mask;
+        while (_slotStamp[slot] == _stamp)
+        {
+            if (_slotX[slot] == cx && _slotY[slot] == cy) return _slotHead[slot];
+            slot = (slot + 1) & _mask;
+        }
+        return -1;
+    }
+
+    public int Next(int index) => _next[index];
+
+    private int FindOrAddSlot(int cx, int cy)
+    {
+        int slot = Hash(cx, cy) & _mask;
+        while (_slotStamp[slot] == _stamp)
+        {
+            if (_slotX[slot] == cx && _slotY[slot] == cy) return slot;
+            slot = (slot + 1) & _mask;
+        }
+        _slotStamp[slot] = _stamp;
+        _slotX[slot] = cx;
+        _slotY[slot] = cy;
+        _slotHead[slot] = -1;
+        return slot;
+    }
+
+    private static int Hash(int x, int y) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u));
+}

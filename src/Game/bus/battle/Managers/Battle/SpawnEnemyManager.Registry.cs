@@ -1,0 +1,343 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Game.Core;
+
+namespace Game.Bus.Battle;
+
+// The registry of the battle's enemies: the common movement step, the re-placement of enemies left far behind,
+// the focus rule and the target queries. Ties go to the earliest registered entry, as a scan in registry order
+// gives; the grid only narrows which entries are looked at.
+public partial class SpawnEnemyManager
+{
+    public const float RenewPosSpaceDefault = 300f;
+    public const float RenewPosSpaceFinalBoss = 800f;
+    public const float RenewPeriod = 3f;
+
+    private static EnemyRegistry s_enemies = new();
+    private static int[] s_candidates = new int[256];
+
+    /// <summary>Every enemy object of the current battle in registration order; replaced when a spawner is created.</summary>
+    public static EnemyRegistry EnemiesList => s_enemies;
+
+    /// <summary>The spawner of the battle in progress, or none.</summary>
+    public static SpawnEnemyManager? Current { get; private set; }
+
+    /// <summary>Registers an enemy made outside the spawner (summons, the tester's enemies).</summary>
+    public static void PushEnemyToList(Transform trans, IEnemy enemy) => s_enemies.Add(trans, enemy);
+
+    /// <summary>The squared distance from the focus at or beyond which an enemy is put back near the screen.</summary>
+    public float RenewPosSpace => _renewPosSpace;
+
+    // ---- focus ----------------------------------------------------------------------------------------------
+
+    private Transform? TowerInPlace => _isHaveTower && _towerObject != null ? _towerObject.transform : null;
+
+    /// <summary>The tower when it stands and the hero is farther than <paramref name="detectRange"/> (in x and y); else the hero.</summary>
+    public Transform? GetFocusTransform(float detectRange, Vector3 sourcePos)
+    {
+        var hero = BattleContext.Player;
+        var tower = TowerInPlace;
+        if (tower is null) return hero;
+        if (hero is null) return tower;
+        var h = hero.position;
+        float dx = h.X - sourcePos.X, dy = h.Y - sourcePos.Y;
+        return MathF.Sqrt(dx * dx + dy * dy) > detectRange ? tower : hero;
+    }
+
+    /// <summary>The tower when the stage has one standing, else the hero.</summary>
+    public Transform? GetFocusTransform() => TowerInPlace ?? BattleContext.Player;
+
+    // ---- movement -------------------------------------------------------------------------------------------
+
+    protected override void FixedUpdate() => MoveEnemies(Time.fixedDeltaTime);
+
+    /// <summary>Moves every active, unlocked, non-crate entry toward its target by at most speed × dt, then rebuilds the grid.</summary>
+    public void MoveEnemies(float dt)
+    {
+        var list = s_enemies;
+        var grid = list.Grid;
+        int count = list.Count;
+        grid.Begin(count);
+        var hero = BattleContext.Player;
+        var tower = TowerInPlace;
+        Vector3 heroPos = hero is not null ? hero.position : default;
+        Vector3 towerPos = tower is not null ? tower.position : default;
+        for (int i = 0; i < count; i++)
+        {
+            if (!list.IsActive(i)) continue;
+            var trans = list.TransformAt(i);
+            var enemy = list.EnemyAt(i);
+            var pos = trans.position;
+            var type = enemy.EnemyType;
+            if (!enemy.LockMove && type != EnumBase.EnemyTypes.CubeBox)
+            {
+                Vector3 target;
+                bool has = true;
+                if (enemy.MoveType == EnumBase.EnemyMoveTypes.Straight || type == EnumBase.EnemyTypes.Ruin) target = enemy.MoveTargetPos;
+                else if (tower is not null && (hero is null || Distance2D(heroPos, pos) > enemy.DetectRange)) target = towerPos;
+                else if (hero is not null) target = heroPos;
+                else { target = default; has = false; }
+                if (has)
+                {
+                    pos = MoveTowards(pos, target, enemy.MoveSpeed * dt);
+                    trans.position = pos;
+                }
+            }
+            grid.Insert(i, pos);
+        }
+        grid.End();
+        list.MarkBuilt();
+    }
+
+    /// <summary>Moves toward the target by at most <paramref name="maxStep"/>, landing on it when it is that close.</summary>
+    public static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
+    {
+        var delta = to - from;
+        float d2 = delta.LengthSquared();
+        if (d2 == 0f || (maxStep >= 0f && d2 <= maxStep * maxStep)) return to;
+        float d = MathF.Sqrt(d2);
+        return from + delta / d * maxStep;
+    }
+
+    private static float Distance2D(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dy = a.Y - b.Y;
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+
+    // ---- re-placement ---------------------------------------------------------------------------------------
+
+    private IEnumerator RenewEnemyRoutine()
+    {
+        var wait = new WaitForSeconds(RenewPeriod);
+        while (true)
+        {
+            RenewEnemyPosition();
+            yield return wait;
+        }
+    }
+
+    /// <summary>Puts every active enemy (not a crate or a ruin) at or beyond the threshold just outside the screen.</summary>
+    public bool RenewEnemyPosition()
+    {
+        var focus = GetFocusTransform();
+        if (focus is null) return false;
+        var f = focus.position;
+        var list = s_enemies;
+        bool moved = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!list.IsActive(i)) continue;
+            var type = list.EnemyAt(i).EnemyType;
+            if (type is EnumBase.EnemyTypes.CubeBox or EnumBase.EnemyTypes.Ruin) continue;
+            var trans = list.TransformAt(i);
+            if (Vector3.DistanceSquared(f, trans.position) < _renewPosSpace) continue;
+            trans.position = ViewportToWorld(GetPositionOutCamera(EnumBase.EnemyAppearTypes.Normal));
+            moved = true;
+        }
+        if (moved) list.MarkDirty();
+        return moved;
+    }
+
+    // ---- target queries -------------------------------------------------------------------------------------
+
+    /// <summary>Position of the nearest active entry other than <paramref name="targetThrough"/>; zero when none.</summary>
+    public static Vector3 GetNearestEnemy(Transform transInput, Transform? targetThrough)
+    {
+        int best = NearestAnywhere(transInput.position, targetThrough);
+        return best < 0 ? Vector3.Zero : s_enemies.TransformAt(best).position;
+    }
+
+    /// <summary>Position of the nearest active entry strictly inside the square of half-width <paramref name="range"/>, itself excluded; zero when none.</summary>
+    public static Vector3 GetNearestEnemyOnRange(Transform transInput, float range)
+    {
+        var o = transInput.position;
+        int best = NearestInRect(o, o.X - range, o.X + range, o.Y - range, o.Y + range, transInput, null, out _);
+        return best < 0 ? Vector3.Zero : s_enemies.TransformAt(best).position;
+    }
+
+    /// <summary>
+    /// The nearest entry in the square, leaving out the cached transforms when two or more qualify; none when
+    /// nothing remains.
+    /// </summary>
+    public static Transform? GetNearestEnemyOnRangeWithCached(Transform transInput, float range, List<Transform>? _cachedTransforms)
+    {
+        var o = transInput.position;
+        int best = NearestInRect(o, o.X - range, o.X + range, o.Y - range, o.Y + range, transInput, _cachedTransforms, out _);
+        return best < 0 ? null : s_enemies.TransformAt(best);
+    }
+
+    /// <summary>Position of an active entry drawn uniformly among those strictly inside the camera's view; zero when none.</summary>
+    public static Vector3 GetRandomEnemy(Transform? targetThrough)
+    {
+        var cam = Camera.main;
+        if (cam is null) return Vector3.Zero;
+        float depth = -cam.transform.position.Z;
+        var lo = cam.ViewportToWorldPoint(new Vector3(0f, 0f, depth));
+        var hi = cam.ViewportToWorldPoint(new Vector3(1f, 1f, depth));
+        int pick = RandomInRect(lo.X, hi.X, lo.Y, hi.Y);
+        return pick < 0 ? Vector3.Zero : s_enemies.TransformAt(pick).position;
+    }
+
+    /// <summary>Position of an active entry drawn uniformly in the square around <paramref name="transInput"/> (which may be drawn); zero when none.</summary>
+    public Vector3 GetRandomEnemyOnRange(Transform transInput, float range, Transform? targetThrough)
+    {
+        var o = transInput.position;
+        int pick = RandomInRect(o.X - range, o.X + range, o.Y - range, o.Y + range);
+        return pick < 0 ? Vector3.Zero : s_enemies.TransformAt(pick).position;
+    }
+
+    /// <summary>The transform of an active entry drawn uniformly; none when there is none.</summary>
+    public static Transform? GetRandomEnemy()
+    {
+        var active = s_enemies.CurrentGrid().Active;
+        int n = 0;
+        foreach (int i in active)
+            if (s_enemies.IsActive(i)) n++;
+        if (n == 0) return null;
+        int k = Engine.Random.Range(0, n);
+        foreach (int i in active)
+        {
+            if (!s_enemies.IsActive(i)) continue;
+            if (k-- == 0) return s_enemies.TransformAt(i);
+        }
+        return null;
+    }
+
+    // Nearest by the squared distance in x, y and z; equal distances keep the lower (earlier) index.
+    private static bool Better(float d, int i, float bestD, int bestI) => d < bestD || (d == bestD && i < bestI);
+
+    private static int NearestAnywhere(Vector3 origin, Transform? skip)
+    {
+        var list = s_enemies;
+        var grid = list.CurrentGrid();
+        if (grid.ActiveCount == 0) return -1;
+        int qx = grid.CellOf(origin.X), qy = grid.CellOf(origin.Y);
+        long maxR = Math.Max(Math.Max((long)qx - grid.MinX, (long)grid.MaxX - qx), Math.Max((long)qy - grid.MinY, (long)grid.MaxY - qy));
+        if (maxR < 0) maxR = 0;
+        float bestD = float.PositiveInfinity;
+        int bestI = -1;
+        long visited = 0, budget = 2L * grid.ActiveCount + 16;
+        float cell = grid.Cell;
+        for (long r = 0; r <= maxR; r++)
+        {
+            long x0 = qx - r, x1 = qx + r, y0 = qy - r, y1 = qy + r;
+            for (long cy = Math.Max(y0, grid.MinY); cy <= Math.Min(y1, grid.MaxY); cy++)
+            {
+                visited++;
+                if (cy == y0 || cy == y1)
+                {
+                    for (long cx = Math.Max(x0, grid.MinX); cx <= Math.Min(x1, grid.MaxX); cx++)
+                    {
+                        visited++;
+                        for (int i = grid.Head((int)cx, (int)cy); i >= 0; i = grid.Next(i))
+                            Consider(list, i, origin, skip, ref bestD, ref bestI);
+                    }
+                }
+                else
+                {
+                    if (x0 >= grid.MinX && x0 <= grid.MaxX)
+                        for (int i = grid.Head((int)x0, (int)cy); i >= 0; i = grid.Next(i))
+                            Consider(list, i, origin, skip, ref bestD, ref bestI);
+                    if (x1 != x0 && x1 >= grid.MinX && x1 <= grid.MaxX)
+                        for (int i = grid.Head((int)x1, (int)cy); i >= 0; i = grid.Next(i))
+                            Consider(list, i, origin, skip, ref bestD, ref bestI);
+                }
+            }
+            if (bestI >= 0)
+            {
+                // Anything outside the block of rings 0..r lies at least this far away in x or y.
+                float bound = MathF.Min(MathF.Min(origin.X - x0 * cell, (x1 + 1) * cell - origin.X),
+                                        MathF.Min(origin.Y - y0 * cell, (y1 + 1) * cell - origin.Y));
+                if (bound > 0f && bestD < bound * bound) return bestI;
+            }
+            if (++visited > budget) return ScanAll(list, grid, origin, skip);
+        }
+        return bestI;
+    }
+
+    private static int ScanAll(EnemyRegistry list, SpatialGrid grid, Vector3 origin, Transform? skip)
+    {
+        float bestD = float.PositiveInfinity;
+        int bestI = -1;
+        foreach (int i in grid.Active) Consider(list, i, origin, skip, ref bestD, ref bestI);
+        return bestI;
+    }
+
+    private static void Consider(EnemyRegistry list, int i, Vector3 origin, Transform? skip, ref float bestD, ref int bestI)
+    {
+        if (!list.IsActive(i)) return;
+        var t = list.TransformAt(i);
+        if (skip is not null && ReferenceEquals(t, skip)) return;
+        float d = Vector3.DistanceSquared(origin, t.position);
+        if (Better(d, i, bestD, bestI))
+        {
+            bestD = d;
+            bestI = i;
+        }
+    }
+
+    // Collects the active entries strictly inside (x0, x1) × (y0, y1) into s_candidates, in registry order.
+    private static int CollectInRect(float x0, float x1, float y0, float y1, Transform? skip)
+    {
+        var list = s_enemies;
+        var grid = list.CurrentGrid();
+        int n = 0;
+        if (grid.ActiveCount == 0 || !(x0 < x1) || !(y0 < y1)) return 0;
+        long cx0 = Math.Max((long)grid.CellOf(x0), grid.MinX), cx1 = Math.Min((long)grid.CellOf(x1), grid.MaxX);
+        long cy0 = Math.Max((long)grid.CellOf(y0), grid.MinY), cy1 = Math.Min((long)grid.CellOf(y1), grid.MaxY);
+        if (cx0 > cx1 || cy0 > cy1) return 0;
+        if ((cx1 - cx0 + 1) * (cy1 - cy0 + 1) > grid.ActiveCount)
+        {
+            foreach (int i in grid.Active) TryCollect(list, i, x0, x1, y0, y1, skip, ref n);
+            return n;
+        }
+        for (long cy = cy0; cy <= cy1; cy++)
+            for (long cx = cx0; cx <= cx1; cx++)
+                for (int i = grid.Head((int)cx, (int)cy); i >= 0; i = grid.Next(i))
+                    TryCollect(list, i, x0, x1, y0, y1, skip, ref n);
+        if (n > 1) Array.Sort(s_candidates, 0, n);
+        return n;
+    }
+
+    private static void TryCollect(EnemyRegistry list, int i, float x0, float x1, float y0, float y1, Transform? skip, ref int n)
+    {
+        if (!list.IsActive(i)) return;
+        var t = list.TransformAt(i);
+        if (skip is not null && ReferenceEquals(t, skip)) return;
+        var p = t.position;
+        if (!(p.X > x0 && p.X < x1 && p.Y > y0 && p.Y < y1)) return;
+        if (n == s_candidates.Length) Array.Resize(ref s_candidates, n * 2);
+        s_candidates[n++] = i;
+    }
+
+    private static int NearestInRect(Vector3 origin, float x0, float x1, float y0, float y1, Transform? skip, List<Transform>? cached, out int candidates)
+    {
+        var list = s_enemies;
+        int n = candidates = CollectInRect(x0, x1, y0, y1, skip);
+        bool useCache = cached is { Count: > 0 } && n >= 2;
+        float bestD = float.PositiveInfinity;
+        int bestI = -1;
+        for (int k = 0; k < n; k++)
+        {
+            int i = s_candidates[k];
+            var t = list.TransformAt(i);
+            if (useCache && cached!.Contains(t)) continue;
+            float d = Vector3.DistanceSquared(origin, t.position);
+            if (Better(d, i, bestD, bestI))
+            {
+                bestD = d;
+                bestI = i;
+            }
+        }
+        return bestI;
+    }
+
+    private static int RandomInRect(float x0, float x1, float y0, float y1)
+    {
+        int n = CollectInRect(x0, x1, y0, y1, null);
+        if (n == 0) return -1;
+        return s_candidates[Engine.Random.Range(0, n)];
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Engine;
+using Game.Core;
+
+namespace Game.Bus.Battle;
+
+/// <summary>A stand-in for the defended tower until its own behaviour lands: it takes its set-up and stands.</summary>
+public sealed class TowerStandIn : Component, ITower
+{
+    public string[]? SkillIds;
+    public int[]? SkillLevels;
+    public int PowerId;
+    public int Level;
+
+    public void InitWeapon(string[]? skillId, int[]? skillLevel)
+    {
+        SkillIds = skillId;
+        SkillLevels = skillLevel;
+    }
+
+    public void InitStats(int powerId, int level)
+    {
+        PowerId = powerId;
+        Level = level;
+    }
+}
+
+/// <summary>
+/// The battle templates of the stage: enemies, bosses, crate, ruin, pick-ups, map, tower and warning markers,
+/// each drawn by its own recipe sprite. Registering again replaces the builders with the same ones.
+/// </summary>
+public static class StageTemplates
+{
+    public static readonly string CubeBoxPath = "Prefabs/Enemies/CubeBox1";
+    public static readonly string WarningArrowPath = "Prefabs/Objects/WarningArrow";
+    public static readonly string WarningQuarterCirclePath = "Prefabs/Objects/WarningQuarterCircle";
+
+    public static void RegisterAll()
+    {
+        Enemy<Enemy1>("Prefabs/Enemies/Enemy1", "Images/Enemies/Slime", 1f);
+        Enemy<Skeleton3Controller>("Prefabs/Enemies/Enemy2", "Images/Enemies/Skeleton", 1f);
+        Enemy<E01Controller>("Prefabs/Enemies/Enemy3", "Images/Enemies/Imp", 1f);
+        Enemy<EnemyBaseController>("Prefabs/Enemies/MiniBoss1", "Images/Enemies/MiniBoss", 1.5f);
+        Enemy<EnemyBaseController>("Prefabs/Enemies/Boss1", "Images/Enemies/Boss", 2f);
+        Enemy<CubeBox>(CubeBoxPath, "Images/Objects/Crate", 1f);
+        Enemy<RuinBaseController>("Prefabs/Enemies/Ruin1", "Images/Objects/Ruin", 1.4f);
+
+        Pickup(EnumBase.ItemsDrop.Exp1, "Images/Pickups/ExpSmall", "ItemDropExp");
+        Pickup(EnumBase.ItemsDrop.Exp2, "Images/Pickups/ExpMedium", "ItemDropExp");
+        Pickup(EnumBase.ItemsDrop.Exp3, "Images/Pickups/ExpLarge", "ItemDropExp");
+        Pickup(EnumBase.ItemsDrop.Gold1, "Images/Pickups/Coin", "ItemDropGold");
+        Pickup(EnumBase.ItemsDrop.Gold2, "Images/Pickups/CoinStack", "ItemDropGold");
+        Pickup(EnumBase.ItemsDrop.Gold3, "Images/Pickups/GoldBag", "ItemDropGold");
+        Pickup(EnumBase.ItemsDrop.Health, "Images/Pickups/Heart", "Untagged");
+        Pickup(EnumBase.ItemsDrop.Explode, "Images/Pickups/Bomb", "Untagged");
+        Pickup(EnumBase.ItemsDrop.Magnet, "Images/Pickups/Magnet", "Untagged");
+        Pickup(EnumBase.ItemsDrop.Freeze, "Images/Pickups/Snowflake", "Untagged");
+        Pickup(EnumBase.ItemsDrop.BossChest, "Images/Pickups/BossChest", "Untagged");
+
+        TemplateRegistry.Register("Prefabs/Maps/Map1", static () =>
+        {
+            var go = new GameObject("Map1");
+            var grid = go.AddComponent<TileGrid>();
+            var map = go.AddComponent<Map1>();
+            map._tileMap = grid;
+            map.Tiles = new List<TileVariant>
+            {
+                new("Images/Tiles/Floor1"), new("Images/Tiles/Floor2"), new("Images/Tiles/Floor3"),
+                new("Images/Tiles/Floor1"), new("Images/Tiles/Floor2"), new("Images/Tiles/Floor1"),
+            };
+            return go;
+        });
+
+        TemplateRegistry.Register("Prefabs/Towers/Tower1", static () =>
+        {
+            var go = new GameObject("Tower1") { tag = "MainHero" };
+            go.AddComponent<TowerStandIn>();
+            Sprite(go, "Images/Objects/Tower", "Characters", 1.2f);
+            return go;
+        });
+
+        TemplateRegistry.Register(WarningArrowPath, static () =>
+        {
+            var go = new GameObject("WarningArrow");
+            Sprite(go, "Images/Fx/WarningArrow", "Effects", 1f);
+            go.AddComponent<WarningArrowController>();
+            return go;
+        });
+
+        TemplateRegistry.Register(WarningQuarterCirclePath, static () =>
+        {
+            var go = new GameObject("WarningQuarterCircle");
+            Sprite(go, "Images/Fx/WarningQuarter", "Effects", 1f);
+            go.AddComponent<WarningQuarterCircleController>();
+            return go;
+        });
+    }
+
+    private static void Enemy<T>(string path, string sprite, float scale) where T : EnemyBaseController, new()
+    {
+        TemplateRegistry.Register(path, () =>
+        {
+            var go = new GameObject(path[(path.LastIndexOf('/') + 1)..]) { tag = "Enemy", layer = (int)EnumBase.Layers.Character };
+            var anim = new GameObject("Anim");
+            anim.transform.SetParent(go.transform, false);
+            Sprite(anim, sprite, "Characters", scale);
+            go.AddComponent<T>().AnimObject = anim;
+            return go;
+        });
+    }
+
+    private static void Pickup(EnumBase.ItemsDrop kind, string sprite, string tag)
+    {
+        TemplateRegistry.Register("Prefabs/Drops/" + kind, () =>
+        {
+            var go = new GameObject(kind.ToString()) { tag = tag, layer = (int)EnumBase.Layers.BattleItemDrop };
+            Sprite(go, sprite, "Pickups", 1f);
+            go.AddComponent<ItemDropController>()._itemId = (int)kind;
+            return go;
+        });
+    }
+
+    private static void Sprite(GameObject go, string sprite, string layer, float scale)
+    {
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.SetSprite(sprite);
+        sr.sortingLayerName = layer;
+        go.transform.localScale = new Vector3(scale, scale, 1f);
+    }
+}
