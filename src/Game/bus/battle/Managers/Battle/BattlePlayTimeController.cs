@@ -1,0 +1,91 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Game.Core;
+
+namespace Game.Bus.Battle;
+
+/// <summary>
+/// The battle clock: one pass per second of game time adds to the record's TotalTime, shows the elapsed time
+/// (or the time left on a countdown stage) and ends the battle when a countdown runs out. It also owns the pause
+/// button and the back key.
+/// </summary>
+public class BattlePlayTimeController : Component
+{
+    public WorldText? _playTimeText;
+    /// <summary>The pause button's area in reference pixels (origin bottom-left); empty for none.</summary>
+    public Rect _pauseButton;
+    private WaitForSeconds? _waitTimeCounter;
+    private TimeSpan _timeSpan;
+    private Coroutine? _counterTime;
+
+    public TimeSpan ShownTime => _timeSpan;
+
+    /// <summary>The clock's text: minutes and seconds, with the hours in front once a battle passes an hour.</summary>
+    public static string FormatTime(TimeSpan span)
+    {
+        int hours = (int)span.TotalHours;
+        return hours > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"{hours}:{span.Minutes:00}:{span.Seconds:00}")
+            : string.Create(CultureInfo.InvariantCulture, $"{span.Minutes:00}:{span.Seconds:00}");
+    }
+
+    protected override void Start()
+    {
+        _waitTimeCounter = new WaitForSeconds(1f);
+        _counterTime = StartCoroutine(TimeCounter());
+        EventBus.AddListener("BattleRevive", OnRevive, this);
+    }
+
+    private void OnRevive()
+    {
+        StopCoroutine(_counterTime);
+        _counterTime = StartCoroutine(TimeCounter());
+    }
+
+    public IEnumerator TimeCounter()
+    {
+        while (true)
+        {
+            if (BattleBaseController.BattleEnded) yield break;
+            var info = BattleBaseController.StageInfo;
+            if (info is null)
+            {
+                Log.Error("[Battle] the clock ticked before the battle record was made");
+                yield break;
+            }
+            float shown = info.IsCooldownTime ? info.CooldownTime : info.TotalTime;
+            _timeSpan = TimeSpan.FromSeconds(shown);
+            if (_playTimeText is not null) _playTimeText.text = FormatTime(_timeSpan);
+            info.TotalTime += 1f;
+            if (info.IsCooldownTime)
+            {
+                info.CooldownTime -= 1;
+                if (info.CooldownTime <= 0)
+                {
+                    BattleBaseController.Current?.SetBattleWin(info.CooldownEndIsWin);
+                    if (BattleBaseController.Current is null) info.IsWin = info.CooldownEndIsWin;
+                    EventBus.Emit("BattleEnd");
+                    if (info.CooldownEndIsWin) EventBus.Emit("BattleClearAllEnemy");
+                }
+            }
+            yield return _waitTimeCounter;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Time.timeScale == 0f) return;
+        if (Input.BackPressed || PauseButtonPressed()) PauseGame();
+    }
+
+    private bool PauseButtonPressed() =>
+        _pauseButton.width > 0f && Input.GetMouseButtonDown(0) && _pauseButton.Contains(Input.mousePosition);
+
+    public void PauseGame()
+    {
+        if (!BattleShell.IsControl) return;
+        Time.timeScale = 0f;
+        BattleShell.InitFeature(EnumBase.Features.BattlePause);
+    }
+}

@@ -1,0 +1,88 @@
+using Engine;
+using Game.Bus.Battle;
+using Game.Bus.Config;
+using Game.Core;
+using Game.Dto;
+
+namespace Game.Tests.Battle;
+
+/// <summary>A fresh engine with the shipped tables, the battle's hooks at their defaults and a log of opened screens.</summary>
+public abstract class BattleSceneFixture : IDisposable
+{
+    protected const string HomeScene = "HomeScene";
+    protected readonly HeadlessHost Host;
+    protected readonly List<EnumBase.Features> Opened = new();
+    private readonly List<LogEntry> _log = new();
+    private readonly IDisposable _sink;
+
+    protected BattleSceneFixture()
+    {
+        Host = new HeadlessHost();
+        Resources.ClearOverrides();
+        DataManager.ClearAll();
+        GameSettings.Clear();
+        PlayerData.ClearCache();
+        StatManager.ResetLayers();
+        BattleShell.Reset();
+        // The rules tests swap the scene change for a no-op; these flows need the real one.
+        BattleServices.ChangeScene = static scene => SceneManager.LoadSceneAsync(scene.ToString());
+        var open = BattleShell.InitFeature;
+        BattleShell.InitFeature = f =>
+        {
+            Opened.Add(f);
+            return open(f);
+        };
+        BattleBaseController.PlayerController = null;
+        BattleBaseController.StageInfo = null;
+        BattleBaseController.BattleEnded = false;
+        _sink = Log.AddSink(e => { lock (_log) _log.Add(e); });
+    }
+
+    protected IEnumerable<string> Errors => _log.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message);
+
+    protected static BattleNormalController Scene => (BattleNormalController)BattleBaseController.Current!;
+
+    protected static PlayerController Hero => BattleBaseController.PlayerController!;
+
+    protected static StageInfo Stage => BattleBaseController.StageInfo!;
+
+    /// <summary>Home, then the battle start from home, up to the battle scene's first frame.</summary>
+    protected void StartBattle()
+    {
+        BattleScene.Register();
+        SceneManager.Register(HomeScene, _ => new GameObject("Home"));
+        SceneManager.LoadScene(HomeScene);
+        BattleManager.GotoNormalBattle(true);
+        Host.Step(2);
+        Assert.NotNull(BattleBaseController.Current);
+    }
+
+    /// <summary>A started battle with the hero landed and the touch block over.</summary>
+    protected void StartAndLand()
+    {
+        StartBattle();
+        Host.RunFor(BattleBaseController.TouchBlockSeconds + 0.1f);
+    }
+
+    /// <summary>Runs as game code inside a frame, so awaits resume on the engine's loop.</summary>
+    protected void AsGameCode(Action action)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Host.Runtime.MainThread);
+        try { action(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    protected int OpenedCount(EnumBase.Features feature) => Opened.Count(f => f == feature);
+
+    public void Dispose()
+    {
+        _sink.Dispose();
+        Resources.ClearOverrides();
+        DataManager.ClearAll();
+        GameSettings.Clear();
+        PlayerData.ClearCache();
+        BattleShell.Reset();
+        GC.SuppressFinalize(this);
+    }
+}

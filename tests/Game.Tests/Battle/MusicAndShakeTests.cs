@@ -1,0 +1,117 @@
+using Engine;
+using Game.Bus.Battle;
+
+namespace Game.Tests.Battle;
+
+public class BattleMusicTests : BattleSceneFixture
+{
+    private const string Tone = """{"duration":0.5,"notes":[{"start":0,"length":0.4,"freq":440}]}""";
+
+    private void Row(string json)
+    {
+        AudioLibrary.RegisterLoader();
+        foreach (var name in new[] { "n1", "n2", "b1" }) AudioLibrary.Override(name, Tone);
+        Resources.Override("DefaultData/Collection/StageMusic", """{"class":"StageMusicCollection","dataGroups":[""" + json + "]}");
+    }
+
+    private static string? Playing => BattleShell.MusicSource()?.clip?.name;
+
+    [Fact]
+    public void SequentialList_StartsAfterTheDelay_LoopsEachClip_AndWrapsToTheFirst()
+    {
+        Row("""{"stageId":"Stage1","startTime":3,"isRandom":false,"musicList":[{"bgmList":"n1","type":0},{"bgmList":"n2","type":0},{"bgmList":"b1","type":1}]}""");
+        StartBattle();
+        Host.RunFor(2.9f);
+        Assert.Null(Playing);
+        Host.RunFor(0.2f);
+        Assert.Equal("n1", Playing);
+        Assert.True(BattleShell.MusicSource()!.loop);
+        Host.RunFor(2f);
+        Assert.Equal("n1", Playing);
+
+        BattleShell.MusicSource()!.Stop();
+        Host.Step(2);
+        Assert.Equal("n2", Playing);
+        BattleShell.MusicSource()!.Stop();
+        Host.Step(2);
+        Assert.Equal("n1", Playing);
+
+        BattleMusicManager.PlayBossMusic();
+        Host.Step();
+        Assert.Equal("b1", Playing);
+        Assert.False(BattleMusicManager.NormalPlayer!.IsRunning);
+    }
+
+    [Theory]
+    [InlineData("""{"stageId":"Stage1","startTime":0,"isRandom":true,"musicList":[{"bgmList":"n1","type":0}]}""", "n1", false)]
+    [InlineData("""{"stageId":"Stage1","startTime":0,"isRandom":true,"musicList":[{"bgmList":"b1","type":1}]}""", null, false)]
+    [InlineData("""{"stageId":"Other","startTime":0,"isRandom":false,"musicList":[{"bgmList":"n1","type":0}]}""", null, false)]
+    public void RandomOrMissingRows(string row, string? expected, bool loops)
+    {
+        Row(row);
+        StartBattle();
+        Host.RunFor(0.2f);
+        Assert.Equal(expected, Playing);
+        if (expected is not null) Assert.Equal(loops, BattleShell.MusicSource()!.loop);
+    }
+
+    [Fact]
+    public void BossMusic_WithoutBossClips_KeepsTheNormalMusic()
+    {
+        Row("""{"stageId":"Stage1","startTime":0,"isRandom":false,"musicList":[{"bgmList":"n1","type":0}]}""");
+        StartBattle();
+        Host.RunFor(0.2f);
+        BattleMusicManager.PlayBossMusic();
+        Host.Step();
+        Assert.Equal("n1", Playing);
+        Assert.True(BattleMusicManager.NormalPlayer!.IsRunning);
+    }
+}
+
+public class CameraShakeTests : BattleSceneFixture
+{
+    private CameraNoise Setup()
+    {
+        var follow = new GameObject("Follow").AddComponent<FollowCamera>();
+        CameraShakeManager.SetupCamera(follow);
+        return follow.Noise!;
+    }
+
+    [Fact]
+    public void WithoutFading_TheGainHoldsForTheDurationThenDrops()
+    {
+        var noise = Setup();
+        AsGameCode(() => CameraShakeManager.Shake(1f, 0.5f, false));
+        Assert.Equal(1f, noise.AmplitudeGain);
+        Host.RunFor(0.45f);
+        Assert.Equal(1f, noise.AmplitudeGain);
+        Host.RunFor(0.1f);
+        Assert.Equal(0f, noise.AmplitudeGain);
+    }
+
+    [Fact]
+    public void WithFading_TheGainFallsEachFrameToZero()
+    {
+        var noise = Setup();
+        AsGameCode(() => CameraShakeManager.Shake(1f, 0.5f, true));
+        float last = noise.AmplitudeGain;
+        for (int i = 0; i < 5; i++)
+        {
+            Host.Step();
+            Assert.True(noise.AmplitudeGain < last);
+            last = noise.AmplitudeGain;
+        }
+        Host.RunFor(0.6f);
+        Assert.Equal(0f, noise.AmplitudeGain);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void NoDuration_NoShake(float duration)
+    {
+        var noise = Setup();
+        CameraShakeManager.Shake(1f, duration, false);
+        Assert.Equal(0f, noise.AmplitudeGain);
+    }
+}
