@@ -105,6 +105,10 @@ public static class StageTemplates
             anim.transform.SetParent(go.transform, false);
             Sprite(anim, sprite, "Characters", scale);
             go.AddComponent<T>().AnimObject = anim;
+            // Attacks hit through triggers: every fighter of the stage has a body to touch.
+            var body = go.AddComponent<CircleCollider2D>();
+            body.isTrigger = true;
+            body.radius = 0.4f * scale;
             return go;
         });
     }
