@@ -120,6 +120,9 @@ public static class StageTemplates
             var go = new GameObject(kind.ToString()) { tag = tag, layer = (int)EnumBase.Layers.BattleItemDrop };
             Sprite(go, sprite, "Pickups", 1f);
             go.AddComponent<ItemDropController>()._itemId = (int)kind;
+            // A body the hero's collection circle can touch.
+            go.AddComponent<CircleCollider2D>().isTrigger = true;
+            go.AddComponent<PickupBody>();
             return go;
         });
     }
