@@ -12,6 +12,7 @@ public class PlayerAttackController : AttackBaseController
     public override void UpdateMe()
     {
         base.UpdateMe();
+        if (!isActiveAndEnabled) return;
         float dt = Time.deltaTime;
         var t = transform;
         if (MoveSpeed != 0f) t.position += t.right * (MoveSpeed * dt);
@@ -218,7 +219,10 @@ public class ProjectileWeapon12 : PlayerAttackController
 
     public List<int> _targetInstanceId = new();
 
-    public override void UpdateMe() => transform.localAngle += MoveSpeed * Time.deltaTime;
+    public override void UpdateMe()
+    {
+        if (TickLife()) transform.localAngle += MoveSpeed * Time.deltaTime;
+    }
 
     public override void SetAttackData(RPGStatCollection? stats, ICharacterBase? source)
     {

@@ -71,6 +71,10 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
 
     // The per-effect bonus added to the damage rate in this set-up; taken back before the next one.
     private float _bonusDamageAdded;
+    private const float SpaceCheckSeconds = 0.1f;
+    private static readonly WaitForSeconds s_spaceCheckWait = new(SpaceCheckSeconds);
+    private float _lifeEnd = float.PositiveInfinity, _spaceLimit = float.PositiveInfinity, _nextSpaceCheck;
+    private Vector3 _spaceFrom;
     private bool _created;
     private bool _wasInView;
     private Action? _bounceTick;
@@ -169,20 +173,54 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
         }
     }
 
+    /// <summary>
+    /// The life-time rule of <c>duration</c>: kind time hides after Duration seconds of game time, kind space once
+    /// the shot is that far from where it was shown (tested every 0.1 s). Both are kept by the per-frame tick,
+    /// so showing a shot starts no routine.
+    /// </summary>
     public virtual void ActiveDurationTime()
     {
+        _lifeEnd = float.PositiveInfinity;
+        _spaceLimit = float.PositiveInfinity;
         var duration = WeaponDataValues.Get(EnumBase.MechanicTypes.duration);
         if (duration is not { Length: >= 2 }) return;
         switch ((EnumBase.DurationTypes)(int)duration[0])
         {
             case EnumBase.DurationTypes.time:
                 Duration = duration[1] + duration[1] * StatOf(RPGStatType.SkillDuration) / 100f;
-                StartCoroutine(LifeTimeDelay(Duration));
+                _lifeEnd = Time.time + Duration;
                 break;
             case EnumBase.DurationTypes.space:
-                StartCoroutine(LifeTimeSpacingControl(duration[1]));
+                _spaceFrom = transform.position;
+                _spaceLimit = duration[1];
+                _nextSpaceCheck = Time.time;
                 break;
         }
+    }
+
+    /// <summary>Hides the shot when its life time or its distance has run out; false when it was hidden.</summary>
+    protected bool TickLife()
+    {
+        float now = Time.time;
+        if (now >= _lifeEnd)
+        {
+            _lifeEnd = float.PositiveInfinity;
+            SetActive(false);
+            return false;
+        }
+        if (_spaceLimit != float.PositiveInfinity && now >= _nextSpaceCheck)
+        {
+            _nextSpaceCheck += SpaceCheckSeconds;
+            var p = transform.position;
+            float dx = p.X - _spaceFrom.X, dy = p.Y - _spaceFrom.Y;
+            if (dx * dx + dy * dy >= _spaceLimit * _spaceLimit)
+            {
+                _spaceLimit = float.PositiveInfinity;
+                SetActive(false);
+                return false;
+            }
+        }
+        return true;
     }
 
     public virtual IEnumerator LifeTimeDelay(float seconds)
@@ -194,7 +232,7 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
     public virtual IEnumerator LifeTimeSpacingControl(float distance)
     {
         var from = transform.position;
-        var wait = new WaitForSeconds(0.1f);
+        var wait = s_spaceCheckWait;
         while (true)
         {
             var p = transform.position;
@@ -435,6 +473,7 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
 
     public virtual void UpdateMe()
     {
+        if (!TickLife()) return;
         BoomerangUpdate();
         CheckView();
     }

@@ -8,6 +8,7 @@ public class EnemyAttackController : AttackBaseController
     public override void UpdateMe()
     {
         base.UpdateMe();
+        if (!isActiveAndEnabled) return;
         float dt = Time.deltaTime;
         var t = transform;
         t.position += t.right * (MoveSpeed * dt);
