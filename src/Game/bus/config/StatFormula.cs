@@ -1,0 +1,182 @@
+using System.Globalization;
+using Game.Core;
+using Game.Dto;
+
+namespace Game.Bus.Config;
+
+/// <summary>
+/// The two stat operations of the character manager: a stat block as stat values, and the stat formula of a
+/// power band. They live here until the character manager exists; it forwards to them.
+/// </summary>
+public static class StatFormula
+{
+    /// <summary>Every stat kind at 0, then the block's 22 converted fields (objectiveSize is carried, not converted).</summary>
+    public static Dictionary<RPGStatType, float> ConvertRPGStat(CharacterStats? stats)
+    {
+        var d = new Dictionary<RPGStatType, float>();
+        foreach (var t in Enum.GetValues<RPGStatType>()) d[t] = 0f;
+        if (stats is null) return d;
+        d[RPGStatType.Damage] = stats.damage;
+        d[RPGStatType.Health] = stats.health;
+        d[RPGStatType.AttackSpeed] = stats.attackSpeed;
+        d[RPGStatType.MoveSpeed] = stats.moveSpeed;
+        d[RPGStatType.CritChance] = stats.critChange;
+        d[RPGStatType.CritDamage] = stats.critDamage;
+        d[RPGStatType.DamageReduction] = stats.damageReduction;
+        d[RPGStatType.Luck] = stats.luck;
+        d[RPGStatType.ExpGain] = stats.expGain;
+        d[RPGStatType.DodgeRate] = stats.dodgeRate;
+        d[RPGStatType.CollectRange] = stats.collectionRange;
+        d[RPGStatType.SuperCollectionRange] = stats.superCollectionRange;
+        d[RPGStatType.Cooldown] = stats.cooldown;
+        d[RPGStatType.HealthRegen] = stats.healthRegen;
+        d[RPGStatType.SkillRange] = stats.skillRange;
+        d[RPGStatType.SkillDuration] = stats.skillDuration;
+        d[RPGStatType.ProjectileSpeed] = stats.projectileSpeed;
+        d[RPGStatType.EffectResistance] = stats.effectResistance;
+        d[RPGStatType.DetectRange] = stats.detectRange;
+        d[RPGStatType.AttackRange] = stats.attackRange;
+        d[RPGStatType.HealthPerLevel] = stats.healthPerLevel;
+        d[RPGStatType.DamagePerLevel] = stats.damagePerLevel;
+        return d;
+    }
+
+    /// <summary>
+    /// Evaluates a formula in the given variables (a, b, c for a power band). Only numbers, + - * /, unary minus,
+    /// parentheses and the named variables are understood; anything else is a <see cref="FormatException"/>.
+    /// </summary>
+    public static float CalculatorStatByFormula(string formula, IReadOnlyDictionary<string, float> variables) =>
+        (float)ArithmeticExpression.Evaluate(formula, variables);
+
+    /// <summary>The base Damage and Health of a band at a level: a = base value, b = value per level, c = level.</summary>
+    public static (float Damage, float Health) BandStats(StatsPowerDetailModel band, int level)
+    {
+        var block = band.Stats is { Length: > 0 } s ? s[0] : throw new InvalidOperationException("Power band has no stat block");
+        string formula = band.formula ?? throw new InvalidOperationException("Power band has no formula");
+        float damage = CalculatorStatByFormula(formula, Vars(block.damage, block.damagePerLevel, level));
+        float health = CalculatorStatByFormula(formula, Vars(block.health, block.healthPerLevel, level));
+        return (damage, health);
+    }
+
+    private static Dictionary<string, float> Vars(float a, float b, float c) => new() { ["a"] = a, ["b"] = b, ["c"] = c };
+}
+
+/// <summary>A small recursive-descent evaluator of arithmetic text; never a general expression engine.</summary>
+public static class ArithmeticExpression
+{
+    private const int MaxDepth = 64;
+
+    public static double Evaluate(string text, IReadOnlyDictionary<string, float> variables)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var p = new Parser(text, variables);
+        double v = p.Expression(0);
+        p.SkipSpace();
+        if (!p.AtEnd) throw p.Error("unexpected character");
+        return v;
+    }
+
+    public static bool TryValidate(string? text, IEnumerable<string> variableNames, out string? error)
+    {
+        var vars = variableNames.ToDictionary(n => n, _ => 1f);
+        try { Evaluate(text ?? throw new FormatException("formula is absent"), vars); error = null; return true; }
+        catch (FormatException e) { error = e.Message; return false; }
+    }
+
+    private ref struct Parser(string text, IReadOnlyDictionary<string, float> vars)
+    {
+        private readonly string _t = text;
+        private int _i;
+
+        public readonly bool AtEnd => _i >= _t.Length;
+
+        public void SkipSpace() { while (_i < _t.Length && char.IsWhiteSpace(_t[_i])) _i++; }
+
+        public readonly FormatException Error(string what) =>
+            new($"Formula '{_t}': {what} at position {_i}");
+
+        public double Expression(int depth)
+        {
+            double v = Term(depth);
+            while (true)
+            {
+                SkipSpace();
+                if (Eat('+')) v += Term(depth);
+                else if (Eat('-')) v -= Term(depth);
+                else return v;
+            }
+        }
+
+        private double Term(int depth)
+        {
+            double v = Unary(depth);
+            while (true)
+            {
+                SkipSpace();
+                if (Eat('*')) v *= Unary(depth);
+                else if (Eat('/')) v /= Unary(depth);
+                else return v;
+            }
+        }
+
+        private double Unary(int depth)
+        {
+            if (depth > MaxDepth) throw Error("nesting too deep");
+            SkipSpace();
+            if (Eat('-')) return -Unary(depth + 1);
+            return Primary(depth);
+        }
+
+        private double Primary(int depth)
+        {
+            SkipSpace();
+            if (AtEnd) throw Error("value expected");
+            char ch = _t[_i];
+            if (ch == '(')
+            {
+                _i++;
+                if (depth > MaxDepth) throw Error("nesting too deep");
+                double v = Expression(depth + 1);
+                SkipSpace();
+                if (!Eat(')')) throw Error("')' expected");
+                return v;
+            }
+            if (char.IsAsciiDigit(ch) || ch == '.') return Number();
+            if (char.IsAsciiLetter(ch) || ch == '_')
+            {
+                int start = _i;
+                while (_i < _t.Length && (char.IsAsciiLetterOrDigit(_t[_i]) || _t[_i] == '_')) _i++;
+                string name = _t[start.._i];
+                if (!vars.TryGetValue(name, out float value)) { _i = start; throw Error($"unknown variable '{name}'"); }
+                return value;
+            }
+            throw Error($"unexpected '{ch}'");
+        }
+
+        private double Number()
+        {
+            int start = _i;
+            while (_i < _t.Length && (char.IsAsciiDigit(_t[_i]) || _t[_i] == '.')) _i++;
+            if (_i < _t.Length && (_t[_i] == 'e' || _t[_i] == 'E'))
+            {
+                int save = _i++;
+                if (_i < _t.Length && (_t[_i] == '+' || _t[_i] == '-')) _i++;
+                if (_i < _t.Length && char.IsAsciiDigit(_t[_i])) while (_i < _t.Length && char.IsAsciiDigit(_t[_i])) _i++;
+                else _i = save;
+            }
+            if (!double.TryParse(_t.AsSpan(start, _i - start), NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
+                    CultureInfo.InvariantCulture, out double v))
+            {
+                _i = start;
+                throw Error("malformed number");
+            }
+            return v;
+        }
+
+        private bool Eat(char ch)
+        {
+            if (_i < _t.Length && _t[_i] == ch) { _i++; return true; }
+            return false;
+        }
+    }
+}
