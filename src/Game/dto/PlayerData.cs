@@ -1,0 +1,110 @@
+using System.Diagnostics.CodeAnalysis;
+using Engine;
+using Game.Core;
+
+namespace Game.Dto;
+
+/// <summary>A stored record text that could not be read; it was moved to <paramref name="AsideKey"/>.</summary>
+public readonly record struct UnreadableRecord(EnumBase.PlayerDataTypes Kind, string AsideKey, string Reason);
+
+/// <summary>
+/// The registry of save records: one cached instance per record, loaded from the preferences on first
+/// read, or made with its defaults when nothing readable is stored. Nothing is saved implicitly.
+/// </summary>
+public class PlayerData : SingletonNormal<PlayerData>
+{
+    /// <summary>Emitted with an <see cref="UnreadableRecord"/> when a stored record is set aside.</summary>
+    public const string UnreadableRecordEvent = "PlayerDataUnreadableRecord";
+
+    private static PlayerSettingsData? _settingsData;
+    private static PlayerBattleData? _battleData;
+    private static PlayerMoneyData? _moneyData;
+    private static PlayerInventoryData? _inventoryData;
+    private static PlayerUpgradeData? _upgradeData;
+    private static PlayerLabData? _labData;
+    private static PlayerShopData? _shopData;
+    private static PlayerAccountData? _accountData;
+    private static PlayerCollectionsData? _collectionsData;
+    private static PlayerPiggyBankData? _piggyBankData;
+    private static StarterPackData? _starterPackData;
+    private static FirstPurchasePackData? _firstPurchasePackData;
+    private static PlayerDailyAdsData? _dailyAdsData;
+    private static PlayerCharacterOfferData? _characterOfferData;
+    private static PlayerSaveLoadData? _playerSaveLoadData;
+    private static RouletteData? _rouletteData;
+    private static PlayerBoosterData? _boosterData;
+    private static PlayerGrowthFundData? _growthFundData;
+    private static PlayerLimitOfferData? _limitedOfferData;
+    private static PlayerRelicData? _relicData;
+    private static PlayerSkilllUpgradeData? _skillUpgradeData;
+
+    private static readonly List<UnreadableRecord> s_unreadable = new();
+
+    /// <summary>Records found unreadable in this process, oldest first.</summary>
+    public static IReadOnlyList<UnreadableRecord> UnreadableRecords => s_unreadable;
+
+    [AllowNull] public static PlayerSettingsData SettingsData { get => Read(ref _settingsData, EnumBase.PlayerDataTypes.Settings); set => _settingsData = value; }
+    [AllowNull] public static PlayerBattleData BattleData { get => Read(ref _battleData, EnumBase.PlayerDataTypes.BattleData); set => _battleData = value; }
+    [AllowNull] public static PlayerMoneyData MoneyData { get => Read(ref _moneyData, EnumBase.PlayerDataTypes.MoneyData); set => _moneyData = value; }
+    [AllowNull] public static PlayerInventoryData InventoryData { get => Read(ref _inventoryData, EnumBase.PlayerDataTypes.InventoryData); set => _inventoryData = value; }
+    [AllowNull] public static PlayerUpgradeData UpgradeData { get => Read(ref _upgradeData, EnumBase.PlayerDataTypes.UpgradeData); set => _upgradeData = value; }
+    [AllowNull] public static PlayerLabData LabData { get => Read(ref _labData, EnumBase.PlayerDataTypes.LabData); set => _labData = value; }
+    [AllowNull] public static PlayerShopData ShopData { get => Read(ref _shopData, EnumBase.PlayerDataTypes.ShopData); set => _shopData = value; }
+    [AllowNull] public static PlayerAccountData AccountData { get => Read(ref _accountData, EnumBase.PlayerDataTypes.AccountData); set => _accountData = value; }
+    [AllowNull] public static PlayerCollectionsData CollectionsData { get => Read(ref _collectionsData, EnumBase.PlayerDataTypes.CollectionsData); set => _collectionsData = value; }
+    [AllowNull] public static PlayerPiggyBankData PiggyBankData { get => Read(ref _piggyBankData, EnumBase.PlayerDataTypes.PiggyBankData); set => _piggyBankData = value; }
+    [AllowNull] public static StarterPackData StarterPackData { get => Read(ref _starterPackData, EnumBase.PlayerDataTypes.StarterPackData); set => _starterPackData = value; }
+    [AllowNull] public static FirstPurchasePackData FirstPurchasePackData { get => Read(ref _firstPurchasePackData, EnumBase.PlayerDataTypes.FirstPurchasePackData); set => _firstPurchasePackData = value; }
+    [AllowNull] public static PlayerDailyAdsData DailyAdsData { get => Read(ref _dailyAdsData, EnumBase.PlayerDataTypes.DailyAdsData); set => _dailyAdsData = value; }
+    [AllowNull] public static PlayerCharacterOfferData CharacterOfferData { get => Read(ref _characterOfferData, EnumBase.PlayerDataTypes.CharacterOfferData); set => _characterOfferData = value; }
+    [AllowNull] public static PlayerSaveLoadData PlayerSaveLoadData { get => Read(ref _playerSaveLoadData, EnumBase.PlayerDataTypes.SaveLoadData); set => _playerSaveLoadData = value; }
+    [AllowNull] public static RouletteData RouletteData { get => Read(ref _rouletteData, EnumBase.PlayerDataTypes.RouletteData); set => _rouletteData = value; }
+    [AllowNull] public static PlayerBoosterData BoosterData { get => Read(ref _boosterData, EnumBase.PlayerDataTypes.BoosterData); set => _boosterData = value; }
+    [AllowNull] public static PlayerGrowthFundData GrowthFundData { get => Read(ref _growthFundData, EnumBase.PlayerDataTypes.GrowthFundData); set => _growthFundData = value; }
+    [AllowNull] public static PlayerLimitOfferData LimitedOfferData { get => Read(ref _limitedOfferData, EnumBase.PlayerDataTypes.LimitOfferData); set => _limitedOfferData = value; }
+    [AllowNull] public static PlayerRelicData RelicData { get => Read(ref _relicData, EnumBase.PlayerDataTypes.RelicData); set => _relicData = value; }
+    [AllowNull] public static PlayerSkilllUpgradeData SkillUpgradeData { get => Read(ref _skillUpgradeData, EnumBase.PlayerDataTypes.SkillUpgradeData); set => _skillUpgradeData = value; }
+
+    private static R Read<R>(ref R? field, EnumBase.PlayerDataTypes kind) where R : class, IPlayerData, new()
+    {
+        if (field is not null) return field;
+        R? record = null;
+        string key = kind.ToString();
+        string text = Prefs.GetString(key);
+        try
+        {
+            record = PlayerDataBase<R>.LoadData(text);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            SetAside(kind, key, text, e);
+        }
+        field = record ?? new R();
+        return field;
+    }
+
+    // The unreadable text moves to a key of its own (never over an earlier one), so nothing is lost and
+    // the next save of the record cannot overwrite it.
+    private static void SetAside(EnumBase.PlayerDataTypes kind, string key, string text, Exception e)
+    {
+        string aside = key + ".unreadable";
+        for (int n = 2; Prefs.HasKey(aside); n++) aside = $"{key}.unreadable.{n}";
+        Prefs.SetString(aside, text);
+        Prefs.DeleteKey(key);
+        Prefs.Save();
+        var entry = new UnreadableRecord(kind, aside, e.Message);
+        s_unreadable.Add(entry);
+        Log.Error($"Save record \"{key}\" could not be read ({e.GetType().Name}: {e.Message}); its text was kept under \"{aside}\" and defaults are used");
+        EventBus.Emit(UnreadableRecordEvent, entry);
+    }
+
+    /// <summary>Empties the cache of every record; the next read of each loads it from the preferences.</summary>
+    public static void ClearCache()
+    {
+        foreach (var p in typeof(PlayerData).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            if (p.CanWrite && typeof(IPlayerData).IsAssignableFrom(p.PropertyType)) p.SetValue(null, null);
+    }
+
+    /// <summary>Forgets the records reported unreadable (a fresh process or test).</summary>
+    public static void ResetUnreadableReports() => s_unreadable.Clear();
+}

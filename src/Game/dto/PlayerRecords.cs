@@ -1,0 +1,188 @@
+using Game.Core;
+
+namespace Game.Dto;
+
+public class PlayerSettingsData : PlayerDataBase<PlayerBattleData>
+{
+    public bool IsNotification = true;
+    public bool IsVibrate = true;
+    public float MusicVolume = 1f;
+    public float SoundVolume = 1f;
+    public EnumBase.Languages Language = EnumBase.Languages.English;
+    public EnumBase.ScreenTypes ScreenType = EnumBase.ScreenTypes.Vertical;
+    public EnumBase.BattleControlTypes BattleControlType = EnumBase.BattleControlTypes.LockPosition;
+
+    public override EnumBase.PlayerDataTypes DataType => EnumBase.PlayerDataTypes.Settings;
+}
+
+public class PlayerBattleData : PlayerDataBase<PlayerBattleData>
+{
+    public string HeroIdSelected = "0";
+    public string HeroIdClicked = "0";
+    public string ChapterIdSelected = "Stage1";
+    public int ChapterIndexSelected = 1;
+    public int PetIdSelected;
+    public int StageProgress;
+    public int TotalPlayTimes;
+    public int TotalPlayWin;
+    public int TotalPlayLose;
+    public int FreeRefreshSkillPerStage;
+    public int GemRefreshSkillPerStage;
+    public int AdsRefreshSkillPerStage;
+    public Dictionary<string, int> StagePlayTime = new();
+    public Dictionary<string, int> StagePlayCount = new();
+    public List<string> Testing_BattleWeaponList = new();
+
+    public override EnumBase.PlayerDataTypes DataType => EnumBase.PlayerDataTypes.BattleData;
+
+    public void SetBattleHeroId(string heroId) => HeroIdSelected = heroId;
+    public void SetBattleHeroIdClicked(string heroId) => HeroIdClicked = heroId;
+    public string GetHeroIdSelected() => HeroIdSelected;
+}
+
+public class PlayerMoneyData : PlayerDataBase<PlayerMoneyData>
+{
+    public Dictionary<EnumBase.MoneyTypes, long> Moneies = new();
+    public Dictionary<EnumBase.MoneyTypes, long> TotalEarned = new();
+    public Dictionary<EnumBase.MoneyTypes, long> TotalSpend = new();
+    public long EnergyLimitBonus;
+    public long RestoreEnergyCheckPointTime;
+
+    public override EnumBase.PlayerDataTypes DataType => EnumBase.PlayerDataTypes.MoneyData;
+}
+
+public class PlayerInventoryData : PlayerDataBase<PlayerInventoryData>
+{
+    public List<int> HeroIdOwned = new();
+    public List<string> SkillIdOwned = new();
+    public Dictionary<int, long> Items = new();
+    public List<int> PetIdOwned = new();
+
+    public override EnumBase.PlayerDataTypes DataType => EnumBase.PlayerDataTypes.InventoryData;
+}
+
+public class PlayerUpgradeData : PlayerDataBase<PlayerUpgradeData>
+{
+    public Dictionary<string, int> Upgrades = new();
+    public Dictionary<EnumBase.MoneyTypes, float> MoneyUpgraded = new();
+
+    public override EnumBase.PlayerDataTypes DataType => EnumBase.PlayerDataTypes.UpgradeData;
+
+    public void Upgrade(string upgradeId)
+    {
+        Upgrades.TryGetValue(upgradeId, out int level);
+        Upgrades[upgradeId] = level <= 0 ? 1 : level + 1;
+    }
+}
+
+public class PlayerLabItemCached
+{
+    public string? ItemId;
+    public bool IsLocked;
+}
+
+public class PlayerLabData : PlayerDataBase<PlayerLabData>
+{
+    public Dictionary<string, int> LabItems = new();
+    public List<PlayerLabItemCached> ItemsIdCache = new();
+    public long LastTimeSearching;
+    public bool IsSearching;
+    public int SearchingNumberInDay;
+    public int TotalSearchingTimes;
+    public int CharmPickedInDay;
+    public bool IsReadyOpenCard;
+
+    public override EnumBase.PlayerDataTypes DataType => EnumBase.PlayerDataTypes.LabData;
+}
+
+public class PlayerAccountData : PlayerDataBase<PlayerAccountData>
+{
+    public bool IsAccountBlocked;
+    public Dictionary<EnumBase.Features, float>? FeatureProgressing;
+    public List<EnumBase.Features> FeatureUnlocked = new();
+    public long LastTimeLogin;
+    public string AccountName = "null";
+    public string AccountId = "test";
+    public string Email = "mailTest";
+    public int TotalLoginDay;
+    public int AccountLevel;
+    public long AccountExp;
+    public int TotalOnlineTime;
+    public bool IsRated;
+    public bool IsShowRating = true;
+    public float OnlineTimeInDay;
+    public DateTime FirstOpened = DateTime.MinValue;
+    public int IAACount;
+    public double AdsRevenueInDay;
+    public bool TrackingLTVInDay_top10;
+    public bool TrackingLTVInDay_top20;
+    public bool TrackingLTVInDay_top30;
+    public bool TrackingLTVInDay_top40;
+    public bool TrackingLTVInDay_top50;
+    public List<string> GiftCodeClaimed = new();
+
+    public override EnumBase.PlayerDataTypes DataType => EnumBase.PlayerDataTypes.AccountData;
+}
+
+public class CollectionPlayerDataModel
+{
+    public long CurrentProgress;
+    public Dictionary<int, bool>? MilestoneClaimed;
+}
+
+public class PlayerCollectionsData : PlayerDataBase<PlayerCollectionsData>
+{
+    public Dictionary<EnumBase.CollectionKey, CollectionPlayerDataModel> Collections = new();
+    public long LastTimeCheckDailyQuest;
+    public Dictionary<EnumBase.CollectionKey, long> RewardsClaimed = new();
+
+    public override EnumBase.PlayerDataTypes DataType => EnumBase.PlayerDataTypes.CollectionsData;
+}
+
+public class PlayerRelicData : PlayerDataBase<PlayerRelicData>
+{
+    public Dictionary<int, int> RelicUpgrades = new();
+    public Dictionary<int, int> BuyedInDay = new();
+    public int RelicGachaLevel = 1;
+    public int RelicGachaExp;
+    public long LastTimeToCheck;
+    public List<int> RelicGachaLevelRewardClaimed = new();
+
+    public override EnumBase.PlayerDataTypes DataType => EnumBase.PlayerDataTypes.RelicData;
+}
+
+public class PlayerSkilllUpgradeData : PlayerDataBase<PlayerRelicData>
+{
+    public Dictionary<string, int> SkillUpgrades = new();
+    public Dictionary<int, int> BuyedInDay = new();
+    public int SkillGachaLevel = 1;
+    public int SkillGachaExp;
+    public long LastTimeToCheck;
+    public List<int> SkillGachaLevelRewardClaimed = new();
+
+    public override EnumBase.PlayerDataTypes DataType => EnumBase.PlayerDataTypes.SkillUpgradeData;
+}
+
+public class PlayerBoosterData : PlayerDataBase<PlayerBoosterData>
+{
+    public Dictionary<string, int> BoosterBuyAdsInDay = new();
+    public List<(string boosterId, string stageId, int count)> BoosterBuyAdsInBattle = new();
+
+    public override EnumBase.PlayerDataTypes DataType => EnumBase.PlayerDataTypes.BoosterData;
+}
+
+public class PlayerSaveLoadData : PlayerDataBase<PlayerSaveLoadData>
+{
+    public const long DelayMausualSave = 7200;
+    public const int SaveCount = 2;
+
+    public long lastMausualSaveTime;
+    public long lastLoadTime;
+    public int requestSaveCountInDay;
+    public bool fisrtTimeSavedInDay;
+    public long lastTimeResetNewDay;
+    public string? lastDeviceId;
+    public bool isShowedWarningLogin;
+
+    public override EnumBase.PlayerDataTypes DataType => EnumBase.PlayerDataTypes.SaveLoadData;
+}
