@@ -27,7 +27,11 @@ internal sealed class PlayerWorld
         Engine.Random.InitState(1234);
         PlayerData.ClearCache();
         PlayerData.ResetUnreadableReports();
-        GameSystems.ResetShellState();
+        GameSystems.ResetStatics();
+        GameSystems.StartupLogLevel = LogLevel.Info; // the shell raises the level at start-up; later tests read the log
+        TrackingUtils.InitTracking();
+        // Screens the wallet and grants open; the shop has no builder of its own yet.
+        ShellTemplates.RegisterPlainScreen<FeatureBaseController>(EnumBase.Features.ShopCustom);
         CollectionsManager.ResetData();
         SoundManager.Played.Clear();
         RemoteConfigFirebase.AdsLTVThreshold_top_10 = RemoteConfigFirebase.AdsLTVThreshold_top_20 = RemoteConfigFirebase.AdsLTVThreshold_top_30 =
@@ -105,7 +109,13 @@ internal sealed class PlayerWorld
     /// <summary>Start-up as the shell runs it for a new device.</summary>
     public PlayerWorld StartNewProfile()
     {
-        GameSystems.StartPlayerData();
+        MoneyManager.ValidData(DataManager.MoneyTypes?.dataGroups);
+        if (PlayerData.AccountData.FirstOpened == DateTime.MinValue) PlayerData.AccountData.FirstOpened = Time.Now.LocalDateTime;
+        PlayerManager.LoadData();
+        PlayerManager.CheckOnNewDay();
+        AdsManager.InitEvents();
+        AccountManager.Login();
+        _ = MoneyManager.RestoreEnergy(); // runs on; it logs its own failures
         GameSystems.FirstConfigData();
         return this;
     }
