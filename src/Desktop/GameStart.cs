@@ -1,5 +1,6 @@
 using Engine;
 using Game.Bus.Shell;
+using Game.Core;
 
 namespace Desktop;
 
@@ -11,5 +12,24 @@ internal static class GameStart
         ShellInput.BackKeyReader = () => Input.BackPressed;
         GameSystems.OpenUrl = url => Log.Info("open " + url);
         HomeScenes.Boot();
+        // A smoke run shows the home screen: once the start is offered it goes home (the first battle is a headless flow);
+        // --splash keeps it on the splash.
+        if (options.Smoke && !options.Rest.Contains("--splash"))
+        {
+            var driver = new GameObject("SmokeDriver");
+            EngineObject.DontDestroyOnLoad(driver);
+            driver.AddComponent<SmokeToHome>();
+        }
+    }
+
+    private sealed class SmokeToHome : Component
+    {
+        protected override void Update()
+        {
+            var splash = FindObjectOfType<SplashScreneController>();
+            if (splash?._tapButton is not { } b || !b.gameObject.activeInHierarchy) return;
+            GameSystems.Instance.ChangeScene(EnumBase.Scenes.HomeScene);
+            Destroy(gameObject);
+        }
     }
 }

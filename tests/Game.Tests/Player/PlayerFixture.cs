@@ -23,6 +23,8 @@ internal sealed class PlayerWorld
     public PlayerWorld(int restoreValue = 1, int energyStart = 5, DateTimeOffset? start = null)
     {
         Host = new HeadlessHost(start: start);
+        // The shell's start-up begins async work here; it resumes on the engine's queue, as in the game.
+        SynchronizationContext.SetSynchronizationContext(Runtime.Current.MainThread);
         Engine.Analytics.Service = Analytics;
         Engine.Random.InitState(1234);
         PlayerData.ClearCache();
@@ -32,6 +34,19 @@ internal sealed class PlayerWorld
         TrackingUtils.InitTracking();
         // Screens the wallet and grants open; the shop has no builder of its own yet.
         ShellTemplates.RegisterPlainScreen<FeatureBaseController>(EnumBase.Features.ShopCustom);
+        HomeScenes.RegisterTemplates();
+        // The shell starts (and loads the shipped tables) before the fixture's tables replace them.
+        // The player steps of start-up are left to each test (StartNewProfile), so they run without the hooks here.
+        ShellHooks.MoneyValidData = ShellHooks.PlayerLoadData = ShellHooks.PlayerCheckOnNewDay = ShellHooks.AdsInitEvents = ShellHooks.AccountLogin = null;
+        ShellHooks.RestoreEnergy = null;
+        _ = GameSystems.Instance;
+        Host.Step(2);
+        Game.Bus.Player.PlayerShellHooks.Install();
+        // Start-up touched the records of this fresh device; the tests begin from an empty one.
+        Prefs.DeleteAll();
+        PlayerData.ClearCache();
+        PlayerData.ResetUnreadableReports();
+        TrackingUtils.InitTracking();
         CollectionsManager.ResetData();
         SoundManager.Played.Clear();
         RemoteConfigFirebase.AdsLTVThreshold_top_10 = RemoteConfigFirebase.AdsLTVThreshold_top_20 = RemoteConfigFirebase.AdsLTVThreshold_top_30 =

@@ -104,7 +104,11 @@ public sealed class LabelShadow : Component
 
     protected override void LateUpdate()
     {
-        if (_shadow is not null && _front is not null && _shadow.text != _front.text) _shadow.text = Strip(_front.text);
+        if (_shadow is null || _front is null) return;
+        if (_shadow.text != Strip(_front.text)) _shadow.text = Strip(_front.text);
+        var c = _shadow.color;
+        float a = 0.85f * _front.color.a;
+        if (c.a != a) _shadow.color = new Color(c.r, c.g, c.b, a);
     }
 
     private static string Strip(string rich) => System.Text.RegularExpressions.Regex.Replace(rich, "<color=[^>]*>|</color>", "");

@@ -76,7 +76,8 @@ public static partial class TrackingUtils
         {
             d.Add("ads_type", ads_type); d.Add("ad_format", ad_format); d.Add("ads_network", ads_network); d.Add("source", source);
             d.Add("value", value); d.Add("ad_platform", ad_platform); d.Add("ad_unit_name", ad_unit_name); d.Add("ad_precision_type", precision);
-            d.Add("date", date); d.Add("currency", "USD");
+            if (date is { } lifetime) d.Add("date", lifetime); // no lifetime revenue known: the parameter is left out
+            d.Add("currency", "USD");
         });
 
     /// <summary>Keeps the stored event name: thresholds report under their own member name only.</summary>

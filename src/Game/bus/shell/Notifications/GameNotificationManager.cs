@@ -21,11 +21,30 @@ public class GameNotificationManager : Component
 
     public void UpdateNotifState() => _notifObject?.SetActive(_isActive);
 
-    protected override void Awake() => EventBus.AddListener(_notifId.ToString(), Execute, gameObject);
+    private string? _listening;
 
-    protected override void OnDestroy() => EventBus.RemoveListener(_notifId.ToString(), Execute);
+    protected override void Awake() => Listen();
 
-    protected override void Start() => UpdateNotifState();
+    // A badge added in code gets its topic after Awake; the first frame then listens to the topic it was given.
+    protected void Listen()
+    {
+        string topic = _notifId.ToString();
+        if (_listening == topic) return;
+        if (_listening is not null) EventBus.RemoveListener(_listening, Execute);
+        EventBus.AddListener(topic, Execute, gameObject);
+        _listening = topic;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening is not null) EventBus.RemoveListener(_listening, Execute);
+    }
+
+    protected override void Start()
+    {
+        Listen();
+        UpdateNotifState();
+    }
 
     public virtual void Execute() { }
 }
@@ -44,6 +63,7 @@ public abstract class QueryNotification : GameNotificationManager
 
     protected override void Start()
     {
+        Listen();
         UpdateNotifState();
         IsActive = Query();
         // Owned by the badge object, so a destroyed badge is never called.

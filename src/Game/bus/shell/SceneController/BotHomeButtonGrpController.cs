@@ -99,10 +99,13 @@ public class HomeFeatureButtonElement : Component
     /// <summary>Number of look changes that animated (a repeated state does not animate).</summary>
     public int AnimationCount { get; private set; }
 
-    protected override void Awake()
+    protected override void Awake() => FindParts();
+
+    // The bar may set a button up before the button's own Awake has run.
+    private void FindParts()
     {
-        _thisRect = transform as RectTransform;
-        _thisImage = gameObject.GetComponent<Image>();
+        _thisRect ??= transform as RectTransform;
+        _thisImage ??= gameObject.GetComponent<Image>();
     }
 
     public void InitData(Action onClick, EnumBase.Features feature)
@@ -128,6 +131,7 @@ public class HomeFeatureButtonElement : Component
     public void SetSelected(bool isSelected, List<string> colors)
     {
         if (isSelected == _isSelected) return;
+        FindParts();
         _isSelected = isSelected;
         AnimationCount++;
         StopAllCoroutines();

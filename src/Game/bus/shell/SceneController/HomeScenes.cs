@@ -18,8 +18,8 @@ public static class HomeScenes
     {
         ShellScenes.RegisterAll();
         RegisterTemplates();
-        SceneManager.Register(nameof(EnumBase.Scenes.SplashScene), _ => SplashSceneBuilder.Build());
-        SceneManager.Register(nameof(EnumBase.Scenes.HomeScene), _ => HomeSceneBuilder.Build());
+        SceneManager.Register(nameof(EnumBase.Scenes.SplashScene), _ => FromTemplate(SplashSceneBuilder.Path));
+        SceneManager.Register(nameof(EnumBase.Scenes.HomeScene), _ => FromTemplate(HomeSceneBuilder.Path));
         // Battle starts go through the shell's change, so the current scene, the overlay and the tokens follow.
         BattleServices.ChangeScene = scene => GameSystems.Instance.ChangeScene(scene);
     }
@@ -30,6 +30,17 @@ public static class HomeScenes
         RewardPopupBuilder.Register();
         SmallScreenBuilders.Register();
         TemplateRegistry.Register(GameSystems.FeatureTemplatePath(EnumBase.Features.MainHome), BattleTabBuilder.Build);
+        TemplateRegistry.Register(SplashSceneBuilder.Path, SplashSceneBuilder.Build);
+        TemplateRegistry.Register(HomeSceneBuilder.Path, HomeSceneBuilder.Build);
+    }
+
+    // Scene contents are templates too, so every component has its fields before its Awake runs.
+    private static void FromTemplate(string path)
+    {
+        new GameObject("EventSystem");
+        var template = Resources.Load<GameObject>(path);
+        if (template is null) { Log.Error("Scene template missing: " + path); return; }
+        EngineObject.Instantiate(template);
     }
 
     public static SceneLoadOperation Boot()
@@ -42,9 +53,10 @@ public static class HomeScenes
 /// <summary>Layout of the splash scene: the logo, the title and the tap-to-start prompt over the whole screen.</summary>
 public static class SplashSceneBuilder
 {
-    public static void Build()
+    public const string Path = "Prefabs/Scenes/SplashScene";
+
+    public static GameObject Build()
     {
-        new GameObject("EventSystem");
         var canvas = Canvas.Create("SplashCanvas");
         var root = canvas.transform;
         HomeUI.Image(HomeUI.Fill(root, "Background"), HomeArt.SplashBackground);
@@ -60,9 +72,10 @@ public static class SplashSceneBuilder
         tap.gameObject.SetActive(false);
         HomeUI.ShadowText(root, "Version", "v" + GameSystems.ApplicationVersion, 30, new(1, 0), new(-40, 40), new(300, 50), HomeUI.Muted, TextAnchor.LowerRight).rectTransform.pivot = new(1, 0);
 
-        var c = new GameObject("SplashScene").AddComponent<SplashScreneController>();
+        var c = canvas.gameObject.AddComponent<SplashScreneController>();
         c._tapToStartText = prompt;
         c._tapButton = button;
+        return canvas.gameObject;
     }
 }
 
@@ -71,17 +84,18 @@ public static class HomeSceneBuilder
 {
     public const float TabBarHeight = 230, TopBarHeight = 170;
 
-    public static void Build()
+    public const string Path = "Prefabs/Scenes/HomeScene";
+
+    public static GameObject Build()
     {
-        new GameObject("EventSystem");
         var canvas = Canvas.Create("HomeCanvas");
         var root = canvas.transform;
         HomeUI.Image(HomeUI.Fill(root, "Background"), HomeArt.Background);
         var panels = HomeUI.Fill(root, "Panels");
         BuildTopBar(root);
-        var bar = BuildTabBar(root, panels.transform);
-        _ = bar;
-        new GameObject("HomeScene").AddComponent<HomeSceneController>();
+        BuildTabBar(root, panels.transform);
+        canvas.gameObject.AddComponent<HomeSceneController>();
+        return canvas.gameObject;
     }
 
     private static void BuildTopBar(Transform root)
