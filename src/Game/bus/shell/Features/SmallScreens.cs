@@ -73,7 +73,9 @@ public class ProfileController : Component
 
     protected override void OnEnable()
     {
-        if (_playerNameText is not null) _playerNameText.text = string.IsNullOrEmpty(AccountManager.GetAccountName()) ? "Player" : AccountManager.GetAccountName();
+        string name = AccountManager.GetAccountName();
+        // A profile that never chose a name shows a neutral one.
+        if (_playerNameText is not null) _playerNameText.text = string.IsNullOrWhiteSpace(name) || name == "null" ? "Player" : name;
         if (_levelText is not null) _levelText.text = AccountManager.GetAccountLevel(true).ToString(CultureInfo.InvariantCulture);
         if (_levelSlider is not null) _levelSlider.fillAmount = AccountManager.GetLevelProgress();
     }

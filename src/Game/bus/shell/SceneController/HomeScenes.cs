@@ -182,7 +182,6 @@ public static class BattleTabBuilder
         var chapter = card.gameObject.AddComponent<HomeChapterCard>();
         var map = HomeUI.Rect(card.transform, "Map", new(0.5f, 1), new(0, -70), new(860, 330), new(0.5f, 1));
         chapter._mapImage = HomeUI.Image(map, HomeArt.MapPicture("Map1"));
-        HomeUI.Image(HomeUI.Fill(map.transform, "Frame", -4), HomeArt.ChapterFrame);
         var ribbon = HomeUI.Rect(card.transform, "Ribbon", new(0.5f, 1), new(0, 20), new(720, 120), new(0.5f, 1));
         HomeUI.Image(ribbon, HomeArt.Ribbon);
         chapter._nameText = HomeUI.ShadowText(ribbon.transform, "Name", "", 46, HomeUI.Center, new(0, 6), new(600, 80));
@@ -211,9 +210,9 @@ public static class BattleTabBuilder
         return rt.gameObject;
     }
 
-    private static Button Round(Transform parent, string name, string icon, Vector2 pos, EnumBase.Features feature)
+    private static Button Round(Transform parent, string name, string icon, EnumBase.Features feature)
     {
-        var rt = HomeUI.Rect(parent, name, new(0, 1), pos, new(130, 130));
+        var rt = HomeUI.Rect(parent, name, HomeUI.Center, Vector2.Zero, new(130, 130));
         var b = HomeUI.Button(rt, HomeArt.RoundButton, () => GameSystems.Instance.InitFeature(feature));
         HomeUI.Icon(rt.transform, "Icon", icon, HomeUI.Center, new(0, 2), 92);
         return b;
@@ -221,16 +220,21 @@ public static class BattleTabBuilder
 
     private static void BuildOffers(Transform t, HomeBattleContentController c)
     {
-        float x = 90, y = -90, step = -150;
-        c._piggyBankButton = Round(t, "PiggyBank", HomeArt.Money(EnumBase.MoneyTypes.Gem), new(x, y), EnumBase.Features.PiggyBank);
-        c._dailyAdsButton = Round(t, "DailyAds", "Images/Features/Collections", new(x, y += step), EnumBase.Features.DailyAds);
-        c._starterPackButton = Round(t, "StarterPack", "Images/Features/Shop", new(x, y += step), EnumBase.Features.StarterPack);
-        c._firstPurchasePackButton = Round(t, "FirstPurchase", HomeArt.Star, new(x, y += step), EnumBase.Features.FirstPurchase);
-        c._characterOfferButton = Round(t, "CharacterOffer", "Images/Features/Character", new(x, y += step), EnumBase.Features.CharacterOffer);
-        c._growthFundButton = Round(t, "GrowthFund", "Images/Features/Upgrade", new(x, y += step), EnumBase.Features.GrowthFund);
-        c._limitedOffer = Round(t, "LimitedOffer", HomeArt.Money(EnumBase.MoneyTypes.Gold), new(x, y += step), EnumBase.Features.LimitedOffer);
-        c._removeAdsButton = Round(t, "RemoveAds", HomeArt.Close, new(x, y += step), EnumBase.Features.SkipAdsPack);
-        c._allCharPack = Round(t, "AllCharacterPack", "Images/Heroes/1_icon", new(x, y += step), EnumBase.Features.HeroPack);
+        // The shown offers stack from the top of the left column; hidden ones take no place.
+        var col = HomeUI.Rect(t, "Offers", new(0, 1), new(30, -30), new(140, 560), new(0, 1));
+        var layout = col.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 18;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        var o = col.transform;
+        c._piggyBankButton = Round(o, "PiggyBank", HomeArt.Money(EnumBase.MoneyTypes.Gem), EnumBase.Features.PiggyBank);
+        c._dailyAdsButton = Round(o, "DailyAds", "Images/Features/Collections", EnumBase.Features.DailyAds);
+        c._starterPackButton = Round(o, "StarterPack", "Images/Features/Shop", EnumBase.Features.StarterPack);
+        c._firstPurchasePackButton = Round(o, "FirstPurchase", HomeArt.Star, EnumBase.Features.FirstPurchase);
+        c._characterOfferButton = Round(o, "CharacterOffer", "Images/Features/Character", EnumBase.Features.CharacterOffer);
+        c._growthFundButton = Round(o, "GrowthFund", "Images/Features/Upgrade", EnumBase.Features.GrowthFund);
+        c._limitedOffer = Round(o, "LimitedOffer", HomeArt.Money(EnumBase.MoneyTypes.Gold), EnumBase.Features.LimitedOffer);
+        c._removeAdsButton = Round(o, "RemoveAds", "Images/Features/SkipAdsPack", EnumBase.Features.SkipAdsPack);
+        c._allCharPack = Round(o, "AllCharacterPack", "Images/Heroes/1_icon", EnumBase.Features.HeroPack);
         BadgeBuilder.Attach<PiggyGemNotif>(c._piggyBankButton.transform, NotifId.PiggyGemCheckNotif);
         BadgeBuilder.Attach<DailyAdsNotif>(c._dailyAdsButton.transform, NotifId.DailyAdsNotif);
         BadgeBuilder.Attach<GrowthFundNotif>(c._growthFundButton.transform, NotifId.GrowthFundNotif);
