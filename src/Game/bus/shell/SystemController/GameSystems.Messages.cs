@@ -9,7 +9,7 @@ public partial class GameSystems
     /// <summary>One shown box and the answer it is waiting for.</summary>
     private sealed class PendingBox
     {
-        public readonly TaskCompletionSource<bool?> Answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly TaskCompletionSource<bool?> Answer = new();
     }
 
     private static PendingBox? s_pendingBox;
