@@ -74,8 +74,8 @@ public static class StageTemplates
             {
                 new("Images/Tiles/Floor1"), new("Images/Tiles/Floor2"), new("Images/Tiles/Floor3"),
                 new("Images/Tiles/Floor1"), new("Images/Tiles/Floor2"), new("Images/Tiles/Floor3"),
-                new("Images/Tiles/Floor1"), new("Images/Tiles/Floor4"), new("Images/Tiles/Floor5"),
-                new("Images/Tiles/Floor6"),
+                new("Images/Tiles/Floor1"), new("Images/Tiles/Floor2"), new("Images/Tiles/Floor4"),
+                new("Images/Tiles/Floor5"), new("Images/Tiles/Floor6"),
             };
             map.MaxTiles = map.Tiles.Count;
             return go;
