@@ -1,17 +1,18 @@
-using System.Numerics;
+using System.Globalization;
 using Engine;
 using Game.Bus.Battle;
-using Game.Core;
 
 namespace Desktop;
 
 /// <summary>
-/// "--battle": starts straight into a battle through the battle start of home. In a smoke run a scripted stick
-/// walks the hero about, so the screenshot shows the camera following, the HUD and the hero's look.
+/// "--battle": starts straight into a battle through the battle start of home. "--autoplay" (the default of a
+/// smoke run, unless "--no-autoplay" or a "--screen" test is given) lets a scripted player fight it;
+/// "--battle-time &lt;seconds&gt;" fast-forwards the battle clock to that time before the run is shown and measured.
 /// </summary>
 public static class BattleStart
 {
     public const string Option = "--battle";
+    public const string TimeOption = "--battle-time";
     private const string HomeScene = "HomeScene";
 
     public static void Start(HostOptions options)
@@ -20,13 +21,39 @@ public static class BattleStart
         if (!Runtime.Current.Scenes.IsRegistered(HomeScene))
             SceneManager.Register(HomeScene, _ => new GameObject("Home").AddComponent<BackToBattle>());
         SceneManager.LoadScene(HomeScene);
-        if (options.Smoke)
+
+        var rest = options.Rest;
+        bool autoplay = rest.Contains(AutoPlay.Option)
+            || (options.Smoke && !rest.Contains(AutoPlay.OffOption) && !rest.Contains(BattleUiTester.Option));
+        if (autoplay) AutoPlay.Install();
+        int i = IndexOf(rest, TimeOption);
+        if (i >= 0 && i + 1 < rest.Count && float.TryParse(rest[i + 1], CultureInfo.InvariantCulture, out var seconds) && seconds > 0f)
+            FastForwardTo(seconds);
+        BattleManager.GotoNormalBattle(true);
+    }
+
+    private static int IndexOf(IReadOnlyList<string> list, string item)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == item) return i;
+        return -1;
+    }
+
+    private static void FastForwardTo(float seconds)
+    {
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        bool done = false;
+        DesktopHost.FastForward = () =>
         {
-            var driver = new GameObject("SmokeDriver");
-            EngineObject.DontDestroyOnLoad(driver);
-            driver.AddComponent<ScriptedStick>();
-        }
-        Game.Bus.Battle.BattleManager.GotoNormalBattle(true);
+            if (done) return false;
+            float now = BattleBaseController.StageInfo?.TotalTime ?? 0f;
+            bool ended = BattleBaseController.BattleEnded && BattleBaseController.Current is not null;
+            if (now < seconds && !ended) return true;
+            done = true;
+            Console.WriteLine(ended
+                ? $"Fast-forward: the battle ended at {now:0} s"
+                : $"Fast-forward: battle clock at {now:0} s after {started.Elapsed.TotalSeconds:0.0} s");
+            return false;
+        };
     }
 
     /// <summary>Stand-in home until the shell's home scene exists: Enter starts the next battle.</summary>
@@ -34,38 +61,7 @@ public static class BattleStart
     {
         protected override void Update()
         {
-            if (Input.GetKeyDown(Key.Enter)) Game.Bus.Battle.BattleManager.GotoNormalBattle(true);
-        }
-    }
-
-    /// <summary>Walks the hero right and up, then left, hurts it once and gives it some experience.</summary>
-    private sealed class ScriptedStick : Component
-    {
-        private float _t;
-        private bool _hurt;
-
-        protected override void Start() => CharacterMoveController.KeyboardFallback = false;
-
-        protected override void Update()
-        {
-            _t += Time.unscaledDeltaTime;
-            var stick = BattleBaseController.Current?._variableJoystick;
-            if (stick is null) return;
-            stick.SetInput(_t switch
-            {
-                < 2.2f => Vector2.Zero,
-                < 3.4f => new Vector2(1f, 0.45f),
-                < 4.2f => new Vector2(-0.6f, 0.8f),
-                _ => Vector2.Zero,
-            });
-            var hero = BattleBaseController.PlayerController;
-            if (!_hurt && _t >= 4.3f && hero is not null)
-            {
-                _hurt = true;
-                hero.HealthChange(-17f, true, EnumBase.HealChangeTypes.Normal);
-                hero.SetMaterial(false);
-                BattleBaseController.Current?.BonusExp(3f);
-            }
+            if (Input.GetKeyDown(Key.Enter)) BattleManager.GotoNormalBattle(true);
         }
     }
 }

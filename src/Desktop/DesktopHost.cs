@@ -19,6 +19,14 @@ public static class DesktopHost
     /// <summary>Where the logical screen sits in the window this frame (pointer input maps through it).</summary>
     public static Letterbox Letterbox { get; private set; } = Letterbox.Fit(DefaultWindowWidth, DefaultWindowHeight, Screen.ReferenceWidth, Screen.ReferenceHeight);
 
+    /// <summary>Runs after the devices are read and before each game step, with the step's delta (scripted play feeds input here).</summary>
+    public static event Action<float>? BeforeStep;
+
+    /// <summary>While this answers true the game is stepped at <see cref="FastForwardStep"/> without drawing; the smoke's measurement starts after it.</summary>
+    public static Func<bool>? FastForward;
+
+    public const float FastForwardStep = 1f / 30f;
+
     public static int Run(string[] args, Action<HostOptions> startGame, string title = "Game")
     {
         var options = HostOptions.Parse(args);
@@ -90,7 +98,30 @@ public static class DesktopHost
                 RaylibInput.Feed(Letterbox);
 
                 long t0 = Stopwatch.GetTimestamp();
-                runtime.Loop.Step(Raylib.GetFrameTime());
+                if (FastForward?.Invoke() == true)
+                {
+                    // Steps for a tenth of a second, then one frame is drawn so the window stays alive.
+                    long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 10;
+                    do
+                    {
+                        BeforeStep?.Invoke(FastForwardStep);
+                        runtime.Loop.Step(FastForwardStep);
+                    } while (Stopwatch.GetTimestamp() < until && FastForward.Invoke() && !runtime.QuitRequested);
+                    if (!FastForward.Invoke())
+                    {
+                        FastForward = null;
+                        frames = 0;
+                        measuredFrames = 0;
+                        stepTicks = collectTicks = drawTicks = 0;
+                        clock.Restart();
+                    }
+                }
+                else
+                {
+                    float delta = Raylib.GetFrameTime();
+                    BeforeStep?.Invoke(delta);
+                    runtime.Loop.Step(delta);
+                }
                 long t1 = Stopwatch.GetTimestamp();
 
                 int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
@@ -107,7 +138,7 @@ public static class DesktopHost
                 // The first frames carry start-up costs; the average starts after them.
                 if (frames == 10) measuredFrom = clock.Elapsed.TotalSeconds;
                 if (frames > 10) measuredFrames++;
-                bool last = options.Smoke && clock.Elapsed.TotalSeconds >= options.SmokeSeconds;
+                bool last = options.Smoke && FastForward is null && clock.Elapsed.TotalSeconds >= options.SmokeSeconds;
                 if (last)
                 {
                     Rlgl.DrawRenderBatchActive();

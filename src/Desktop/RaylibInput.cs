@@ -9,6 +9,9 @@ namespace Desktop;
 /// <summary>Reads the keyboard, mouse and first gamepad once per frame and feeds the engine's input.</summary>
 internal static class RaylibInput
 {
+    /// <summary>A scripted player owns the pointer; the real mouse is not read.</summary>
+    public static bool PointerScripted;
+
     private static readonly (Key key, KeyboardKey rl)[] s_keys = BuildKeyMap();
 
     private static readonly (GamepadButton engine, RlPad rl)[] s_pad =
@@ -55,13 +58,16 @@ internal static class RaylibInput
     {
         foreach (var (key, rl) in s_keys) Input.FeedKey(key, Raylib.IsKeyDown(rl));
 
-        var mouse = Raylib.GetMousePosition();
-        Input.FeedPointer(letterbox.WindowToLogical(mouse));
-        Input.FeedMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        Input.FeedMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        Input.FeedMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) Input.FeedWheel(wheel);
+        if (!PointerScripted)
+        {
+            var mouse = Raylib.GetMousePosition();
+            Input.FeedPointer(letterbox.WindowToLogical(mouse));
+            Input.FeedMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+            Input.FeedMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+            Input.FeedMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+            float wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0) Input.FeedWheel(wheel);
+        }
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c <= char.MaxValue) Input.FeedChar((char)c);

@@ -164,4 +164,54 @@ public class LifecycleTests
     {
         protected override void Update() => Spawner.ChildUpdates++;
     }
+
+    [Fact]
+    public void Showing_and_hiding_a_warm_tree_allocates_nothing_and_hooks_that_toggle_other_trees_still_run()
+    {
+        var host = new HeadlessHost();
+        // A hook of the tree shows and hides another tree, so the walks nest.
+        var other = new GameObject("other");
+        var otherCount = other.AddComponent<Counted>();
+        new GameObject("otherChild").transform.SetParent(other.transform);
+        var root = new GameObject("root");
+        root.AddComponent<Counted>().Other = other;
+        var counts = new List<Counted>();
+        for (int i = 0; i < 3; i++)
+        {
+            var child = new GameObject("child");
+            child.transform.SetParent(root.transform);
+            counts.Add(child.AddComponent<Counted>());
+            new GameObject("grandchild").transform.SetParent(child.transform);
+        }
+        // A few shows and hides a frame, as a pool does; the first frames let the update lists reach their size.
+        long Cycle(int frames)
+        {
+            long bytes = 0;
+            for (int f = 0; f < frames; f++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 5; i++) { root.SetActive(false); root.SetActive(true); }
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                host.Step();
+            }
+            return bytes;
+        }
+        host.Step();
+        Cycle(4);
+        long allocated = Cycle(20);
+
+        Assert.Equal(0, allocated);
+        Assert.All(counts, c => Assert.Equal((121, 120), (c.Enables, c.Disables)));
+        Assert.Equal((121, 120), (otherCount.Enables, otherCount.Disables));
+        Assert.True(other.activeSelf && other.transform.GetChild(0).gameObject.activeInHierarchy);
+    }
+
+    public sealed class Counted : Component
+    {
+        public GameObject? Other;
+        public int Enables, Disables;
+        protected override void OnEnable() { Enables++; Other?.SetActive(true); }
+        protected override void OnDisable() { Disables++; Other?.SetActive(false); }
+        protected override void Update() { }
+    }
 }

@@ -72,7 +72,9 @@ internal sealed class Lifecycle
     internal readonly UpdateList updates = new();
     internal readonly UpdateList fixedUpdates = new();
     internal readonly UpdateList lateUpdates = new();
-    private readonly List<Component> _pendingStart = new();
+    private List<Component> _pendingStart = new();
+    private List<Component> _startBatch = new();
+    private bool _flushing;
 
     private static readonly Action<Component> s_update = c => c.CallUpdate();
     private static readonly Action<Component> s_fixed = c => c.CallFixedUpdate();
@@ -101,12 +103,25 @@ internal sealed class Lifecycle
     public void WakeTree(GameObject root)
     {
         if (!root.activeInHierarchy) return;
-        foreach (var c in root.components.ToArray())
+        // Hooks may add or remove components and children: walk a snapshot, kept in pooled buffers so that
+        // showing and hiding pooled objects allocates nothing.
+        var comps = SnapshotComponents(root);
+        try
         {
-            if (c.IsDestroyed) continue;
-            Activate(c);
+            foreach (var c in comps)
+            {
+                if (c.IsDestroyed) continue;
+                Activate(c);
+            }
         }
-        foreach (var child in root.transform.children.ToArray()) WakeTree(child.gameObject);
+        finally { Return(comps); }
+        if (root.transform.children.Count == 0) return;
+        var kids = SnapshotChildren(root.transform);
+        try
+        {
+            foreach (var child in kids) WakeTree(child.gameObject);
+        }
+        finally { Return(kids); }
     }
 
     public void PropagateActive(GameObject go, bool active)
@@ -114,13 +129,52 @@ internal sealed class Lifecycle
         if (active)
         {
             WakeTree(go);
+            return;
         }
-        else
+        var comps = SnapshotComponents(go);
+        try
         {
-            foreach (var c in go.components.ToArray()) if (c.enabledEffective) DisableNow(c);
-            foreach (var child in go.transform.children.ToArray())
+            foreach (var c in comps) if (c.enabledEffective) DisableNow(c);
+        }
+        finally { Return(comps); }
+        if (go.transform.children.Count == 0) return;
+        var kids = SnapshotChildren(go.transform);
+        try
+        {
+            foreach (var child in kids)
                 if (child.gameObject.activeSelf) PropagateActive(child.gameObject, false);
         }
+        finally { Return(kids); }
+    }
+
+    // Snapshot buffers, one per nesting level of the walks above; they only grow.
+    private readonly Stack<List<Component>> _componentBuffers = new();
+    private readonly Stack<List<Transform>> _childBuffers = new();
+
+    private List<Component> SnapshotComponents(GameObject go)
+    {
+        var list = _componentBuffers.Count > 0 ? _componentBuffers.Pop() : new List<Component>(8);
+        list.AddRange(go.components);
+        return list;
+    }
+
+    private List<Transform> SnapshotChildren(Transform t)
+    {
+        var list = _childBuffers.Count > 0 ? _childBuffers.Pop() : new List<Transform>(8);
+        list.AddRange(t.children);
+        return list;
+    }
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        _componentBuffers.Push(list);
+    }
+
+    private void Return(List<Transform> list)
+    {
+        list.Clear();
+        _childBuffers.Push(list);
     }
 
     private void Activate(Component c)
@@ -128,7 +182,7 @@ internal sealed class Lifecycle
         if (!c.awoken)
         {
             c.awoken = true;
-            if (c.flags.Has(LifecycleMask.Awake)) Safe(c, LifecycleMask.Awake, () => c.CallAwake());
+            if (c.flags.Has(LifecycleMask.Awake)) Safe(c, LifecycleMask.Awake);
             if (c.IsDestroyed || !c.gameObject.activeInHierarchy) return;
         }
         if (c.enabled && !c.enabledEffective) EnableNow(c);
@@ -138,7 +192,7 @@ internal sealed class Lifecycle
     {
         if (c.enabledEffective || c.IsDestroyed) return;
         c.enabledEffective = true;
-        if (c.flags.Has(LifecycleMask.OnEnable)) Safe(c, LifecycleMask.OnEnable, () => c.CallOnEnable());
+        if (c.flags.Has(LifecycleMask.OnEnable)) Safe(c, LifecycleMask.OnEnable);
         if (!c.enabledEffective) return; // disabled from inside OnEnable
         if (!c.started) { if (!_pendingStart.Contains(c)) _pendingStart.Add(c); }
         else Register(c);
@@ -150,7 +204,7 @@ internal sealed class Lifecycle
         c.enabledEffective = false;
         Unregister(c);
         _rt.Routines.StopAll(c);
-        if (c.flags.Has(LifecycleMask.OnDisable)) Safe(c, LifecycleMask.OnDisable, () => c.CallOnDisable());
+        if (c.flags.Has(LifecycleMask.OnDisable)) Safe(c, LifecycleMask.OnDisable);
     }
 
     private void Register(Component c)
@@ -170,18 +224,28 @@ internal sealed class Lifecycle
     /// <summary>Calls Start on components enabled since the last flush, then lets them update.</summary>
     public void FlushStarts()
     {
-        int guard = 0;
-        while (_pendingStart.Count > 0 && guard++ < 64)
+        if (_flushing) return;
+        _flushing = true;
+        try
         {
-            var batch = _pendingStart.ToArray();
-            _pendingStart.Clear();
-            foreach (var c in batch)
+            int guard = 0;
+            while (_pendingStart.Count > 0 && guard++ < 64)
             {
-                if (c.started || c.IsDestroyed || !c.enabledEffective) continue;
-                c.started = true;
-                if (c.flags.Has(LifecycleMask.Start)) Safe(c, LifecycleMask.Start, () => c.CallStart());
-                if (c.enabledEffective && !c.IsDestroyed) Register(c);
+                (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
+                foreach (var c in _startBatch)
+                {
+                    if (c.started || c.IsDestroyed || !c.enabledEffective) continue;
+                    c.started = true;
+                    if (c.flags.Has(LifecycleMask.Start)) Safe(c, LifecycleMask.Start);
+                    if (c.enabledEffective && !c.IsDestroyed) Register(c);
+                }
+                _startBatch.Clear();
             }
+        }
+        finally
+        {
+            _startBatch.Clear();
+            _flushing = false;
         }
     }
 
@@ -193,7 +257,7 @@ internal sealed class Lifecycle
     {
         if (c.IsDestroyed) return;
         if (c.enabledEffective) DisableNow(c);
-        if (c.awoken && c.flags.Has(LifecycleMask.OnDestroy)) Safe(c, LifecycleMask.OnDestroy, () => c.CallOnDestroy());
+        if (c.awoken && c.flags.Has(LifecycleMask.OnDestroy)) Safe(c, LifecycleMask.OnDestroy);
         _rt.Routines.StopAll(c);
         Unregister(c);
         _pendingStart.Remove(c);
@@ -222,7 +286,7 @@ internal sealed class Lifecycle
         foreach (var child in go.transform.children.ToArray()) DestroyTree(child.gameObject);
         foreach (var c in go.components.ToArray())
         {
-            if (c.awoken && c.flags.Has(LifecycleMask.OnDestroy)) Safe(c, LifecycleMask.OnDestroy, () => c.CallOnDestroy());
+            if (c.awoken && c.flags.Has(LifecycleMask.OnDestroy)) Safe(c, LifecycleMask.OnDestroy);
             _rt.Routines.StopAll(c);
             Unregister(c);
             _pendingStart.Remove(c);
@@ -233,9 +297,19 @@ internal sealed class Lifecycle
         Destroyed?.Invoke(go);
     }
 
-    private static void Safe(Component c, LifecycleMask what, Action a)
+    private static void Safe(Component c, LifecycleMask what)
     {
-        try { a(); }
+        try
+        {
+            switch (what)
+            {
+                case LifecycleMask.Awake: c.CallAwake(); break;
+                case LifecycleMask.OnEnable: c.CallOnEnable(); break;
+                case LifecycleMask.Start: c.CallStart(); break;
+                case LifecycleMask.OnDisable: c.CallOnDisable(); break;
+                case LifecycleMask.OnDestroy: c.CallOnDestroy(); break;
+            }
+        }
         catch (Exception e) { Log.Exception(e, $"{what} of {c.GetType().Name}"); }
     }
 }

@@ -146,7 +146,7 @@ public class PickupAndMapTests : StageFixture
         Assert.False(grid.HasTile((4, 0, 0)) || grid.HasTile((-4, 0, 0)));
 
         var kept = grid.GetTile((0, 0, 0));
-        Hero.transform.position = new Vector3(1.5f, 0, 0);
+        Hero.transform.position = new Vector3(1.5f * grid.cellSize, 0, 0);
         Host.RunFor(0.5f);
         Assert.False(grid.HasTile((-3, 0, 0)));
         Assert.True(grid.HasTile((4, 0, 0)));
@@ -157,7 +157,40 @@ public class PickupAndMapTests : StageFixture
         Hero.transform.position = new Vector3(40, 40, 0);
         Host.RunFor(2f);
         Assert.Equal(13 * 17, grid.TileCount);
-        Assert.False(grid.HasTile((40, 40, 0)));
+        Assert.False(grid.HasTile(grid.WorldToCell(Hero.transform.position)));
+    }
+
+    [Fact]
+    public void The_floor_keeps_covering_the_view_and_stays_the_same_size_on_a_long_walk()
+    {
+        var go = EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/Maps/Map1")!);
+        var grid = go.GetComponent<TileGrid>()!;
+        // The battle camera's view around the hero (orthographic size 10 on a 9:16 screen).
+        var half = new Vector2(10f * 9f / 16f, 10f);
+        // A fast hero (5 units a second) zigzagging for two minutes, far from the start.
+        var walk = new[] { new Vector2(1, 0.3f), new Vector2(0.2f, 1), new Vector2(-1, 0.6f), new Vector2(0.7f, -1) };
+        int checks = 0;
+        for (int leg = 0; leg < 8; leg++)
+        {
+            var dir = Vector2.Normalize(walk[leg % walk.Length]);
+            for (int f = 0; f < 15 * 60; f++)
+            {
+                var p = Hero.transform.position;
+                Hero.transform.position = p + new Vector3(dir * (5f / 60f), 0);
+                Host.Step();
+                if (f % 30 != 29) continue;
+                var at = Hero.transform.position;
+                var lo = grid.WorldToCell(at - new Vector3(half, 0));
+                var hi = grid.WorldToCell(at + new Vector3(half, 0));
+                for (int x = lo.X; x <= hi.X; x++)
+                    for (int y = lo.Y; y <= hi.Y; y++)
+                        Assert.True(grid.HasTile((x, y, 0)), $"no floor at cell ({x}, {y}) with the hero at {at}");
+                Assert.Equal(7 * 11, grid.TileCount);
+                checks++;
+            }
+        }
+        Assert.True(checks > 200);
+        Assert.True(Hero.transform.position.Length() > 100f);
     }
 
     [Fact]

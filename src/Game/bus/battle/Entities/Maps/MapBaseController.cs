@@ -55,9 +55,24 @@ public sealed class TileGrid : Component
         if (tile is null) return;
         var view = TakeView();
         view.SetSprite(tile.SpritePath);
+        // Mirroring by cell breaks up the repeat of a few variants; the same cell always looks the same.
+        uint h = CellHash(cell.X, cell.Y);
+        view.flipX = (h & 1) != 0;
+        view.flipY = (h & 2) != 0;
         view.transform.position = CellCenter(cell);
         view.gameObject.SetActive(true);
         _cells[cell] = (tile, view);
+    }
+
+    private static uint CellHash(int x, int y)
+    {
+        unchecked
+        {
+            uint h = (uint)x * 73856093u ^ (uint)y * 19349663u;
+            h ^= h >> 13;
+            h *= 0x5bd1e995u;
+            return h ^ (h >> 15);
+        }
     }
 
     private SpriteRenderer TakeView()

@@ -35,6 +35,9 @@ public static class StageTemplates
     public static readonly string WarningArrowPath = "Prefabs/Objects/WarningArrow";
     public static readonly string WarningQuarterCirclePath = "Prefabs/Objects/WarningQuarterCircle";
 
+    /// <summary>World size of one floor cell of the stage map (its tiles are drawn at this size).</summary>
+    public const float MapCellSize = 3f;
+
     public static void RegisterAll()
     {
         Enemy<Enemy1>("Prefabs/Enemies/Enemy1", "Images/Enemies/Slime", 1f);
@@ -60,14 +63,21 @@ public static class StageTemplates
         TemplateRegistry.Register("Prefabs/Maps/Map1", static () =>
         {
             var go = new GameObject("Map1");
+            // Cells large enough that the laid window (7 x 11 cells) covers the camera's view with room to spare
+            // for the half second between refreshes.
             var grid = go.AddComponent<TileGrid>();
+            grid.cellSize = MapCellSize;
             var map = go.AddComponent<Map1>();
             map._tileMap = grid;
+            // Plain grass most often; flowers, a rock and a bare patch now and then.
             map.Tiles = new List<TileVariant>
             {
                 new("Images/Tiles/Floor1"), new("Images/Tiles/Floor2"), new("Images/Tiles/Floor3"),
-                new("Images/Tiles/Floor1"), new("Images/Tiles/Floor2"), new("Images/Tiles/Floor1"),
+                new("Images/Tiles/Floor1"), new("Images/Tiles/Floor2"), new("Images/Tiles/Floor3"),
+                new("Images/Tiles/Floor1"), new("Images/Tiles/Floor2"), new("Images/Tiles/Floor4"),
+                new("Images/Tiles/Floor5"), new("Images/Tiles/Floor6"),
             };
+            map.MaxTiles = map.Tiles.Count;
             return go;
         });
 

@@ -6,7 +6,7 @@ using Game.Core;
 namespace Game.Bus.Battle;
 
 /// <summary>
-/// The battle's templates built in code: the heroes, the map ground, the hero's health bar, damage numbers and
+/// The battle's templates built in code: the heroes, the hero's health bar, damage numbers and
 /// the landing and receive-experience effects. A path another module has registered is left to it.
 /// </summary>
 public static class BattleContent
@@ -32,7 +32,6 @@ public static class BattleContent
         if (s_registered) return;
         s_registered = true;
         foreach (var (path, controller, tint) in Heroes) RegisterIfAbsent(path, () => BuildHero(path, controller, tint));
-        RegisterIfAbsent("Prefabs/Maps/Map1", BuildMap);
         RegisterIfAbsent(PlayerController.HpBarTemplate, BuildHpBar);
         RegisterIfAbsent(BattleBaseController.DamageTextPath, BuildDamageText);
         RegisterIfAbsent(LandingFxPath, BuildLandingFx);
@@ -73,13 +72,6 @@ public static class BattleContent
         view.Fighter = hero;
         view.Body = renderer;
         view.BaseTint = tint;
-        return root;
-    }
-
-    private static GameObject BuildMap()
-    {
-        var root = new GameObject("Map1");
-        root.AddComponent<BattleGround>();
         return root;
     }
 

@@ -47,7 +47,8 @@ public static class BattleScene
         camObject.transform.position = new Vector3(0f, 0f, -10f);
         var cam = camObject.AddComponent<Camera>();
         cam.orthographicSize = 10f;
-        cam.backgroundColor = new Color(0.2f, 0.33f, 0.19f, 1f);
+        // The floor's grass, so nothing shows before the stage map is laid.
+        cam.backgroundColor = new Color(0.247f, 0.42f, 0.227f, 1f);
 
         var followObject = new GameObject("FollowCamera");
         var follow = followObject.AddComponent<FollowCamera>();

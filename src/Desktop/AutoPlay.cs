@@ -1,0 +1,116 @@
+using System.Numerics;
+using Engine;
+using Game.Bus.Battle;
+using Game.Bus.BattleUi;
+using Game.Core;
+
+namespace Desktop;
+
+/// <summary>
+/// A scripted player for unattended battle runs: it holds a touch on the stick and steers the hero along a
+/// wandering path, takes the first card of every offer, claims boss chests, closes the pause screen and keeps
+/// the hero alive, so a smoke run shows a battle in full swing. It works through the pointer the host feeds,
+/// as a finger would, and clicks the screens' own buttons.
+/// </summary>
+internal sealed class AutoPlay
+{
+    public const string Option = "--autoplay";
+    public const string OffOption = "--no-autoplay";
+
+    // Where the finger rests, in reference units (lower middle, clear of the HUD's buttons), and how far it drags.
+    private static readonly Vector2 TouchOrigin = new(540f, 620f);
+    private const float DragReach = 140f;
+    // Screens stay up a moment so they can be seen, and a press that did not take is retried.
+    private const float ScreenDwell = 0.35f;
+    private const float HeldRetry = 0.3f;
+    private const float WalkCycle = 4.5f;
+    private const float WalkSeconds = 2.5f;
+
+    private float _t;
+    private bool _down;
+    private float _downFor;
+    private float _screenFor;
+    private float _nextPress;
+
+    public static void Install()
+    {
+        var play = new AutoPlay();
+        RaylibInput.PointerScripted = true;
+        DesktopHost.BeforeStep += play.Step;
+    }
+
+    private void Step(float realDelta)
+    {
+        _t += realDelta;
+        var battle = BattleBaseController.Current;
+        if (battle is null || BattleBaseController.BattleEnded)
+        {
+            Touch(false, TouchOrigin);
+            return;
+        }
+        KeepHeroAlive();
+        if (BattleUiScreens.OpenScreens.Count > 0)
+        {
+            Touch(false, TouchOrigin);
+            _screenFor += realDelta;
+            if (_screenFor >= ScreenDwell && _t >= _nextPress) AnswerScreen();
+            return;
+        }
+        _screenFor = 0f;
+        Steer(battle, realDelta);
+    }
+
+    private void Steer(BattleBaseController battle, float realDelta)
+    {
+        var stick = battle._variableJoystick;
+        // A press the stick did not take (touch still blocked at the start, a screen just closed) is lifted and made again.
+        if (_down && stick is not null && !stick.IsHandle && (_downFor += realDelta) > HeldRetry)
+        {
+            Touch(false, TouchOrigin);
+            return;
+        }
+        if (!_down)
+        {
+            Touch(true, TouchOrigin);
+            return;
+        }
+        // Walks a slowly drifting heading, then stands a moment (the finger back on the centre) so the horde
+        // that trails a faster hero can close in.
+        float a = _t * 0.55f + MathF.Sin(_t * 0.23f) * 2.4f;
+        float reach = _t % WalkCycle < WalkSeconds ? 0.75f + 0.25f * MathF.Sin(_t * 0.9f) : 0f;
+        Touch(true, TouchOrigin + new Vector2(MathF.Cos(a), MathF.Sin(a)) * DragReach * reach);
+    }
+
+    private void Touch(bool down, Vector2 at)
+    {
+        Input.FeedPointer(at);
+        Input.FeedMouseButton(0, down);
+        if (down != _down) _downFor = 0f;
+        _down = down;
+    }
+
+    private void AnswerScreen()
+    {
+        _nextPress = _t + 0.5f;
+        if (BattleUiScreens.Find<BattleMechanicSelectedController>() is { } offer)
+        {
+            var cards = offer.ShownCards;
+            if (cards.Count > 0) cards[0]._button?.Press();
+            return;
+        }
+        if (BattleUiScreens.Find<BattleBossChestController>() is { } chest)
+        {
+            chest._claimOneButton?.Press();
+            return;
+        }
+        if (BattleUiScreens.Find<BattlePauseController>() is { } pause) pause._continueButton?.Press();
+    }
+
+    // The run is for looking at the battle, not for losing it.
+    private static void KeepHeroAlive()
+    {
+        var hero = BattleBaseController.PlayerController;
+        if (hero is null || hero.MaxHealth <= 0f || hero.CurrentHealth > hero.MaxHealth * 0.35f) return;
+        hero.HealthChange(hero.MaxHealth - hero.CurrentHealth, false, EnumBase.HealChangeTypes.Normal);
+    }
+}
