@@ -6,10 +6,11 @@ public static class Program
 
     /// <summary>
     /// Starts the game (splash, then home). "--battle" starts straight into a battle, "--gallery" shows the
-    /// widget gallery and "--demo" the rendering demo.
+    /// widget gallery and "--demo" the rendering demo; "--video" plays a rewarded video on the home screen.
     /// </summary>
     public static int Main(string[] args) => DesktopHost.Run(args, options =>
     {
+        VideoTester.Start(options);
         if (options.Rest.Contains(BattleStart.Option))
         {
             BattleStart.Start(options);
