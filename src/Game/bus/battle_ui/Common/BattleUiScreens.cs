@@ -39,8 +39,8 @@ public static class BattleUiScreens
     {
         foreach (var (feature, build) in Builders)
         {
-            string path = FeaturePath + feature;
-            if (!TemplateRegistry.Exists(path)) TemplateRegistry.Register(path, build);
+            // These are the real screens: they replace any stand-in registered under the same path.
+            TemplateRegistry.Register(FeaturePath + feature, build);
         }
         var open = BattleShell.InitFeature;
         var check = BattleShell.CheckFeatureOpened;
