@@ -99,7 +99,7 @@ public static class ShellTemplates
         box.TitleText = HomeUI.ShadowText(ribbon.transform, "Text", "", 54, HomeUI.Center, new(0, 8), new(600, 96));
         Fit(box.TitleText, 30);
 
-        var body = HomeUI.Rect(panel.transform, "Body", HomeUI.Center, new(0, 50), new(780, 420));
+        var body = HomeUI.Rect(panel.transform, "Body", new(0.5f, 1), new(0, -150), new(780, 420), new(0.5f, 1));
         HomeUI.Image(body, HomeArt.PanelLight, new Color(1, 1, 1, 0.12f));
         box.MessageText = Wrapped(HomeUI.Fill(body.transform, "Message", 30), 46);
 
@@ -123,6 +123,10 @@ public static class ShellTemplates
         (box.AcceptButton, box.AcceptController) = BoxButton(group.transform, "Accept", HomeArt.GreenButton);
         box.GroupButton = group.gameObject;
         box.CloseOnBackKey = false;
+        panel.gameObject.AddComponent<MessageBoxHeight>().Bind(group.gameObject);
+        // The cancel label keeps its text between boxes; it starts as "No", not empty.
+        box.CancelController.InitData(GameSystems.GetLocalize("#no"));
+        box.AcceptController.InitData(GameSystems.GetLocalize("#yes"));
         return root;
     }
 
@@ -158,10 +162,10 @@ public static class ShellTemplates
     private static GameObject BuildToast()
     {
         var rt = GameObject.CreateUI("SimpleMessage").rectTransform!;
-        rt.Set(HomeUI.Center, HomeUI.Center, HomeUI.Center, Vector2.Zero, new(860, 116));
+        rt.Set(HomeUI.Center, HomeUI.Center, HomeUI.Center, Vector2.Zero, new(960, 120));
         var c = rt.gameObject.AddComponent<SimpleMessageController>();
         c._background = HomeUI.Image(HomeUI.Fill(rt.transform, "Background"), HomeArt.Pill, new Color(0.02f, 0.03f, 0.08f, 0.5f));
-        var text = HomeUI.Text(HomeUI.Fill(rt.transform, "Text", 14), "", 42, Color.white);
+        var text = HomeUI.ShadowText(rt.transform, "Text", "", 40, HomeUI.Center, new(0, 2), new(920, 100), Color.white);
         text.enableWordWrapping = true;
         Fit(text, 26);
         c._messageText = text;
@@ -202,6 +206,21 @@ public sealed class IconLabelLayout : Component
         if (_icon is null || _label is null) return;
         float x = _icon.gameObject.activeSelf ? 40 : 0;
         if (_label.anchoredPosition.X != x) _label.anchoredPosition = _label.anchoredPosition with { X = x };
+    }
+}
+
+/// <summary>The box's panel loses the button row's height when no button shows (information mode).</summary>
+public sealed class MessageBoxHeight : Component
+{
+    private GameObject? _buttons;
+
+    public void Bind(GameObject buttons) => _buttons = buttons;
+
+    protected override void LateUpdate()
+    {
+        if (_buttons is null || transform is not RectTransform rt) return;
+        float h = _buttons.activeSelf ? ShellTemplates.MessageBoxSize.Y : ShellTemplates.MessageBoxSize.Y - 170;
+        if (rt.sizeDelta.Y != h) rt.sizeDelta = rt.sizeDelta with { Y = h };
     }
 }
 
