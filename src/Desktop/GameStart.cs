@@ -22,6 +22,7 @@ internal static class GameStart
             var driver = new GameObject("SmokeDriver");
             EngineObject.DontDestroyOnLoad(driver);
             driver.AddComponent<SmokeToHome>();
+            ShellTester.Start(options);
         }
     }
 

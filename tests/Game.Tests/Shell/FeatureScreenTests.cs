@@ -97,8 +97,8 @@ public class FeatureScreenTests
         shell.RegisterCloseFeatureAction(EnumBase.Features.Settings, hook, true); // held once
         var screen = shell.InitFeature<FeatureBaseController>(EnumBase.Features.Settings)!;
         host.Step();
-        screen._closeButtons[0].Click();
-        screen._closeButtons[0].Click();
+        screen._closeButtons[0].Press();
+        screen._closeButtons[0].Press();
         Assert.False(GameSystems.IsControl);
         host.RunFor(0.5f);
         Assert.Equal(1, closed);

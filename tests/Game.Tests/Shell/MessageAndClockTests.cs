@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Game.Bus.Shell;
 using Game.Core;
 
@@ -14,9 +15,9 @@ public class MessageBoxAndToastTests
         var answers = new List<string>();
         shell.ShowMessage("#q", "Title", false, () => answers.Add("yes"), () => answers.Add("no"));
         var box = GameSystems.MessageBoxController!;
-        Assert.Equal("Title", box.TitleText);
-        Assert.Equal("err: #q", box.MessageText); // a missing key shows as such
-        box.AcceptButton!.Click();
+        Assert.Equal("Title", box.TitleText!.text);
+        Assert.Equal("err: #q", box.MessageText!.text); // a missing key shows as such
+        box.AcceptButton!.Press();
         host.RunFor(0.5f);
         Assert.False(GameSystems.IsMessageBoxShowing());
 
@@ -38,24 +39,24 @@ public class MessageBoxAndToastTests
         var host = ShellTestHost.Booted();
         var shell = GameSystems.Instance;
         var box = GameSystems.MessageBoxController!;
-        var background = box.MainBackground!.gameObject.GetComponent<ShellButton>()!;
+        var background = box.MainBackground!.gameObject.GetComponent<Button>()!;
         int accepted = 0;
 
         shell.ShowMessage("single", null, true, () => accepted++, null, forceShowButton: true);
         host.Step();
         ShellInput.PressBack(); host.Step(2);
         ShellInput.PressEnter(); host.Step(2);
-        background.Click();
+        background.Press();
         host.RunFor(0.5f);
         Assert.True(GameSystems.IsMessageBoxShowing());
-        box.AcceptButton!.Click();
+        box.AcceptButton!.Press();
         host.RunFor(0.5f);
         Assert.Equal(1, accepted);
 
         shell.ShowMessage("info", null, true, null, null);
         host.Step();
-        Assert.False(box.AcceptButton.isActiveAndEnabled);
-        background.Click();
+        Assert.False(box.AcceptButton!.isActiveAndEnabled);
+        background.Press();
         host.RunFor(0.5f);
         Assert.False(GameSystems.IsMessageBoxShowing());
     }
@@ -68,11 +69,11 @@ public class MessageBoxAndToastTests
         var runs = new List<string>();
         shell.ShowMessage("info", null, true, () => runs.Add("info-accept"), () => runs.Add("info-cancel"));
         host.Step();
-        GameSystems.MessageBoxController!.MainBackground!.gameObject.GetComponent<ShellButton>()!.Click();
+        GameSystems.MessageBoxController!.MainBackground!.gameObject.GetComponent<Button>()!.Press();
         host.RunFor(0.5f);
         shell.ShowMessage("first", null, false, () => runs.Add("first-accept"), null);
         shell.ShowMessage("second", null, false, () => runs.Add("second-accept"), null); // replaces the first
-        GameSystems.MessageBoxController!.AcceptButton!.Click();
+        GameSystems.MessageBoxController!.AcceptButton!.Press();
         host.RunFor(0.5f);
         Assert.Equal(new[] { "second-accept" }, runs);
     }

@@ -129,14 +129,14 @@ public class ServicesTests
 
         Platform.Network = new SettingNetworkReachability { IsReachable = false };
         host.Await(shell.OnLogout());
-        Assert.Contains("err: #internet_required", GameSystems.ToastLog);
+        Assert.Contains(GameSystems.GetLocalize("#internet_required"), GameSystems.ToastLog);
 
         Platform.Network = new SettingNetworkReachability();
         ShellHooks.PushBackup = () => Task.FromResult(false);
         host.Await(shell.OnLogout());
         Assert.True(Prefs.HasKey("MoneyData"));
         Assert.True(GameSystems.TouchEnabled);
-        Assert.Contains("err: #sync_data_fail", GameSystems.ToastLog);
+        Assert.Contains(GameSystems.GetLocalize("#sync_data_fail"), GameSystems.ToastLog);
 
         int signedOut = 0;
         ShellHooks.PushBackup = () => Task.FromResult(true);

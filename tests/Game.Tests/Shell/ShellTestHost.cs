@@ -50,6 +50,18 @@ internal static class ShellTestHost
         return list;
     }
 
-    public static void RegisterScreen(EnumBase.Features f, bool backgroundExit = true) =>
+    /// <summary>
+    /// A plain screen for a feature without its own template. Templates are process-wide, so a feature the battle
+    /// interface builds gets its real template: a plain one would shadow it for every later test.
+    /// </summary>
+    public static void RegisterScreen(EnumBase.Features f, bool backgroundExit = true)
+    {
+        if (Game.Bus.BattleUi.BattleUiScreens.Builders.TryGetValue(f, out var real))
+        {
+            string path = GameSystems.FeatureTemplatePath(f);
+            if (!TemplateRegistry.Exists(path)) TemplateRegistry.Register(path, real);
+            return;
+        }
         ShellTemplates.RegisterPlainScreen<FeatureBaseController>(f, backgroundExit);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using Game.Core;
 
 namespace Game.Bus.Shell;
@@ -15,14 +16,18 @@ public class FeatureBaseController : Component
 {
     public EnumBase.Features FeatureType;
     public bool ClickBackgroundToExit;
-    public List<ShellButton> _closeButtons = new();
+    public List<Button> _closeButtons = new();
     public float _backgroundAlpha = 0.75f;
     public bool _closeRestoreTime = true;
     public ShowResourceType ResourceApperType = ShowResourceType.OnSetup;
     public bool CloseOnBackKey = true;
 
-    public ShellImage? MainBackground;
+    /// <summary>The panel pops in when the screen is made (screens that animate their own panel leave it off).</summary>
+    public bool PopIn;
+
+    public Image? MainBackground;
     public Transform? MainUI;
+    public Canvas? ThisCanvas;
 
     protected override void Awake() => SetupOnCreate();
 
@@ -40,17 +45,23 @@ public class FeatureBaseController : Component
 
     protected virtual void SetupOnCreate()
     {
+        ThisCanvas = gameObject.GetComponent<Canvas>();
         var children = transform.Children;
-        MainBackground = children.Count > 0 ? children[0].gameObject.GetComponent<ShellImage>() : null;
+        MainBackground = children.Count > 0 ? children[0].gameObject.GetComponent<Image>() : null;
         MainUI = children.Count > 1 ? children[1] : null;
         if (MainBackground != null)
         {
-            MainBackground.alpha = 0;
-            ShellMotion.Fade(MainBackground, _backgroundAlpha, GameSystems.AnimationDurationUI);
-            if (ClickBackgroundToExit && MainBackground.gameObject.GetComponent<ShellButton>() is { } bg)
-                bg.AddListener(() => CloseMe(false, null));
+            ShellTween.SetAlpha(MainBackground, 0);
+            ShellTween.Fade(MainBackground, _backgroundAlpha, GameSystems.AnimationDurationUI);
+            if (ClickBackgroundToExit && MainBackground.gameObject.GetComponent<Button>() is { } bg)
+                bg.onClick.AddListener(() => CloseMe(false, null));
         }
-        foreach (var b in _closeButtons) b.AddListener(() => CloseMe(_closeRestoreTime, null));
+        foreach (var b in _closeButtons) b.onClick.AddListener(() => CloseMe(_closeRestoreTime, null));
+        if (PopIn && MainUI != null)
+        {
+            MainUI.localScale = new Vector3(0.6f, 0.6f, 1f);
+            ShellTween.Scale(MainUI, 1, GameSystems.AnimationDurationUI, Ease.OutBack);
+        }
     }
 
     protected virtual void SetupBeforeFirstFrame()
@@ -79,9 +90,17 @@ public class FeatureBaseController : Component
             if (_closeRestoreTime) Time.timeScale = 1;
             completeAction?.Invoke();
         }
-        if (MainBackground != null) ShellMotion.Fade(MainBackground, 0, d, Done);
-        else ShellMotion.Animate(this, d, _ => { }, Done).Forget(); // no background: close after the same time
-        if (MainUI != null) ShellMotion.Scale(MainUI, 0, d);
+        if (MainBackground != null)
+        {
+            Tweens.Kill(MainBackground);
+            ShellTween.Fade(MainBackground, 0, d).OnComplete(Done);
+        }
+        else Tweens.DelayedCall(d, Done, ignoreTimeScale: true).SetTarget(this); // no background: close after the same time
+        if (MainUI != null)
+        {
+            MainUI.DOKill();
+            ShellTween.Scale(MainUI, 0, d, Ease.InBack);
+        }
     }
 }
 
@@ -92,7 +111,11 @@ public class ButtonOpenFeature : Component
 
     protected override void Awake()
     {
-        if (gameObject.GetComponent<ShellButton>() is { } button)
-            button.AddListener(() => GameSystems.Instance.InitFeature(_feature));
+        if (gameObject.GetComponent<Button>() is { } button)
+            button.onClick.AddListener(() =>
+            {
+                SoundManager.PlaySound(EnumBase.Sounds.sfx_ui_select);
+                GameSystems.Instance.InitFeature(_feature);
+            });
     }
 }

@@ -85,10 +85,7 @@ public static class HomeUI
     {
         var canvas = Canvas.Create(name, sortingOrder);
         var root = canvas.gameObject;
-        var bg = Fill(root.transform, "Background");
-        Image(bg, null, new Color(0.03f, 0.04f, 0.1f, 0.75f), raycast: true);
-        bg.gameObject.AddComponent<ShellImage>();
-        if (backgroundButton) bg.gameObject.AddComponent<ShellButton>();
+        ShellTemplates.DimBackground(root.transform, backgroundButton);
         var panel = Rect(root.transform, "Panel", Center, Vector2.Zero, panelSize);
         Image(panel, HomeArt.Panel, raycast: true);
         return (root, panel);

@@ -100,8 +100,7 @@ public class ItemElementController : Component
             GameSystems.Instance.InitFeature(EnumBase.Features.CharacterInfoPopup);
             return;
         }
-        // The item message box is not in the shell yet; a confirm-only box with the resource stands in.
-        GameSystems.Instance.ShowMessage(_thisItem.ToString(), null, true, null, null).Forget();
+        GameSystems.Instance.ShowMessageItem(_thisItem, true, null, null).Forget();
     }
 
     public void SettingGrowthFund(Action? callback, bool isLock, bool isClaim, bool isPremium)

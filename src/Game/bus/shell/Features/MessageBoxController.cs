@@ -1,4 +1,11 @@
+using System.Globalization;
+using System.Numerics;
 using Engine;
+using Engine.UI;
+using Game.Bus.Combat.Weapons;
+using Game.Bus.Config;
+using Game.Core;
+using Game.Dto;
 
 namespace Game.Bus.Shell;
 
@@ -8,28 +15,32 @@ namespace Game.Bus.Shell;
 /// </summary>
 public class MessageBoxController : FeatureBaseController
 {
-    public ShellButton? AcceptButton;
-    public ShellButton? CancelButton;
+    public Button? AcceptButton;
+    public Button? CancelButton;
+    public SimpleButtonIconController? CancelController;
+    public SimpleButtonIconController? AcceptController;
     public GameObject? GroupButton;
     public GameObject? ItemContentGroup;
-    public string TitleText = "";
-    public string MessageText = "";
-    public string MessageItemText = "";
-    public string AcceptLabel = "";
-    public string CancelLabel = "";
+    public Label? TitleText;
+    public Label? MessageText;
+    public Label? MessageItemText;
     public bool IsOnlyConfirm;
+    public Button? _backgroundButton;
+    public ItemElementController? ItemElement;
     public bool ForceShowButton;
-    public ShellButton? _backgroundButton;
 
     /// <summary>Bumped by every show, so a close that finishes after a newer show leaves the new box up.</summary>
     internal int ShowGeneration;
 
+    /// <summary>True from a close until its fade ends.</summary>
+    public bool IsClosing { get; private set; }
+
     protected override void SetupOnCreate()
     {
         base.SetupOnCreate();
-        AcceptButton?.AddListener(Accept);
-        CancelButton?.AddListener(Cancel);
-        _backgroundButton = MainBackground?.gameObject.GetComponent<ShellButton>();
+        AcceptButton?.onClick.AddListener(Accept);
+        CancelButton?.onClick.AddListener(Cancel);
+        _backgroundButton = MainBackground?.gameObject.GetComponent<Button>();
     }
 
     protected override void SetupBeforeFirstFrame() { }
@@ -37,7 +48,7 @@ public class MessageBoxController : FeatureBaseController
     protected override void Update()
     {
         // The keys answer only a yes/no box: both buttons set visible (or both hidden).
-        if (AcceptButton is null || CancelButton is null) return;
+        if (AcceptButton is null || CancelButton is null || IsClosing) return;
         if (AcceptButton.gameObject.activeSelf != CancelButton.gameObject.activeSelf) return;
         if (ShellInput.EnterKeyDown) Accept();
         else if (ShellInput.BackKeyDown) Cancel();
@@ -45,21 +56,26 @@ public class MessageBoxController : FeatureBaseController
 
     protected override void OnShown()
     {
+        IsClosing = false;
         CancelButton?.gameObject.SetActive(!IsOnlyConfirm);
         GroupButton?.SetActive(!IsOnlyConfirm);
         float d = GameSystems.AnimationDurationUI;
         if (MainUI != null)
         {
-            MainUI.localScale = System.Numerics.Vector3.Zero;
-            var panel = MainUI;
-            ShellMotion.Animate(this, d, p => panel.localScale = System.Numerics.Vector3.One * ShellMotion.OutBack(p)).Forget();
+            MainUI.DOKill();
+            MainUI.localScale = new Vector3(0, 0, 1);
+            ShellTween.Scale(MainUI, 1, d, Ease.OutBack);
         }
-        if (MainBackground != null) ShellMotion.Fade(MainBackground, _backgroundAlpha, d);
-        _backgroundButton?.RemoveAllListeners();
+        if (MainBackground != null)
+        {
+            Tweens.Kill(MainBackground);
+            ShellTween.Fade(MainBackground, _backgroundAlpha, d);
+        }
+        _backgroundButton?.onClick.RemoveAllListeners();
         if (IsOnlyConfirm)
         {
             if (!ForceShowButton)
-                _backgroundButton?.AddListener(() => CloseMe(false, null));
+                _backgroundButton?.onClick.AddListener(() => CloseMe(false, null));
             else
             {
                 AcceptButton?.gameObject.SetActive(true);
@@ -74,16 +90,26 @@ public class MessageBoxController : FeatureBaseController
         CancelButton?.gameObject.SetActive(true);
         ForceShowButton = false;
         IsOnlyConfirm = false;
+        IsClosing = false;
+    }
+
+    /// <summary>A show that lands during the closing fade: the box comes back instead of vanishing under the new texts.</summary>
+    internal void ReopenIfClosing()
+    {
+        if (!IsClosing || !gameObject.activeSelf) return;
+        GameSystems.IsControl = true;
+        OnShown();
     }
 
     public void SetButtonAcceptMoney()
     {
-        AcceptLabel = GameSystems.GetLocalize("#yes");
-        CancelLabel = GameSystems.GetLocalize("#no");
+        AcceptController?.InitData(GameSystems.GetLocalize("#yes"));
+        CancelController?.InitData(GameSystems.GetLocalize("#no"));
     }
 
-    public void SetButtonAcceptMoney(Game.Core.EnumBase.MoneyTypes moneyType, long moneyValue) =>
-        AcceptLabel = moneyType + " " + moneyValue.ToString(System.Globalization.CultureInfo.CurrentCulture);
+    /// <summary>The accept label shows the price, without the affordability colour.</summary>
+    public void SetButtonAcceptMoney(EnumBase.MoneyTypes moneyType, long moneyValue) =>
+        AcceptController?.InitData(moneyType, (ulong)Math.Max(0, moneyValue), false);
 
     public void SetConfirmOnly()
     {
@@ -91,14 +117,88 @@ public class MessageBoxController : FeatureBaseController
         CancelButton?.gameObject.SetActive(false);
     }
 
+    public void ShowMessage() { }
+
+    /// <summary>Fills the resource view: the cell, and a title and description by the resource's kind.</summary>
+    public void ShowMessageItem(ResourceBase resource, bool isConfirmOnly, Action? methodAccept = null, Action? methodCancel = null)
+    {
+        MessageText?.gameObject.SetActive(false);
+        MessageItemText?.gameObject.SetActive(true);
+        ItemContentGroup?.SetActive(true);
+        IsOnlyConfirm = isConfirmOnly;
+        SetButtonAcceptMoney();
+        if (Describe(resource) is var (title, description))
+        {
+            if (TitleText is not null) TitleText.text = title;
+            if (MessageItemText is not null) MessageItemText.text = description;
+        }
+        ItemElement?.InitData(resource, true);
+    }
+
+    /// <summary>Title and description of a resource; none for a hero (the box keeps what it showed).</summary>
+    public static (string Title, string Description)? Describe(ResourceBase resource)
+    {
+        string L(string? key) => TextFormatting.GetLocalize(key ?? "");
+        switch (resource.ResourceType)
+        {
+            case EnumBase.ResourceTypes.Money:
+                var money = DataManager.MoneyTypes?.GetByType((EnumBase.MoneyTypes)resource.Id) ?? default;
+                return (L(money.name), L(money.description));
+            case EnumBase.ResourceTypes.Items:
+                var row = GameSystems.GetItemById(resource.Id);
+                var itemType = resource is ItemResource it ? it.ItemType : row.type;
+                if (itemType == EnumBase.ItemTypes.Skill)
+                {
+                    string? skill = (DataManager.SkillItemMapping?.dataGroups ?? []).FirstOrDefault(m => m.itemId == resource.Id).id;
+                    if (skill is null) { Log.Warning($"No skill maps to item {resource.Id}"); return (L(row.name), L(row.description)); }
+                    return (WeaponManager.GetWeaponName(skill), WeaponManager.GetWeaponInfor(skill));
+                }
+                return (L(row.name), L(row.description));
+            case EnumBase.ResourceTypes.Skill when resource is SkillResources s:
+                string id = s.SkillId ?? "";
+                return s.SkillType switch
+                {
+                    EnumBase.SkillTypes.RiskyCard => (L("#information"), ShellHooks.RiskyCardInfor(id)),
+                    EnumBase.SkillTypes.Passive => (ShellHooks.PassiveName(id), ShellHooks.PassiveInfor(id)),
+                    _ => (WeaponManager.GetWeaponName(id), WeaponManager.GetWeaponInfor(id)),
+                };
+            case EnumBase.ResourceTypes.Feature:
+                var feature = resource is FeatureResources f ? f.Feature : (EnumBase.Features)resource.Id;
+                string name = L("#" + feature.ToString().ToLowerInvariant());
+                string text = L("#unlock_feature");
+                try { text = string.Format(CultureInfo.CurrentCulture, text, name); }
+                catch (FormatException) { Log.Warning("\"#unlock_feature\" has a bad placeholder"); }
+                return (L("#information"), text);
+            case EnumBase.ResourceTypes.Pet:
+                var pet = DataManager.PetData?.GetById(resource.Id) ?? default;
+                return (L(pet.name), PetSkillText(pet));
+            default:
+                return null;
+        }
+    }
+
+    // The pet's first skill, with one number per shown detail: its second value when it has two, else its first.
+    private static string PetSkillText(PetDataModel pet)
+    {
+        if (pet.skillId is not { Length: > 0 }) return "";
+        var skill = DataManager.PetSkill?.GetById(pet.skillId[0]) ?? default;
+        var values = (skill.detail ?? [])
+            .Where(d => d.localizeIndex != -1 && d.values is { Length: > 0 })
+            .Select(d => d.values!.Length >= 2 ? d.values[1] : d.values[0])
+            .ToArray();
+        return TextFormatting.GetLocalizeWithParam(skill.description ?? "", values);
+    }
+
     public void Accept()
     {
+        if (IsClosing) return; // a second tap during the fade must not answer a later box
         GameSystems.AnswerMessageBox(true);
         CloseMe();
     }
 
     public void Cancel()
     {
+        if (IsClosing) return;
         GameSystems.AnswerMessageBox(false);
         CloseMe();
     }
@@ -106,7 +206,8 @@ public class MessageBoxController : FeatureBaseController
     /// <summary>Closes even while the latch is off; touches no screen table and leaves the time scale alone.</summary>
     public override void CloseMe(bool isRestoreScaleTime = false, Action? completeAction = null)
     {
-        if (!gameObject.activeSelf) return;
+        if (!gameObject.activeSelf || IsClosing) return;
+        IsClosing = true;
         GameSystems.DismissMessageBox();
         GameSystems.IsControl = false;
         int generation = ShowGeneration;
@@ -116,8 +217,16 @@ public class MessageBoxController : FeatureBaseController
             if (generation == ShowGeneration) gameObject.SetActive(false);
             GameSystems.IsControl = true;
         }
-        if (MainBackground != null) ShellMotion.Fade(MainBackground, 0, d, Done);
+        if (MainBackground != null)
+        {
+            Tweens.Kill(MainBackground);
+            ShellTween.Fade(MainBackground, 0, d).OnComplete(Done);
+        }
         else Done();
-        if (MainUI != null) ShellMotion.Scale(MainUI, 0, d);
+        if (MainUI != null)
+        {
+            MainUI.DOKill();
+            ShellTween.Scale(MainUI, 0, d, Ease.InBack);
+        }
     }
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Engine.UI;
 using Game.Core;
 using Tessivar.Libraries.Modules.Pooling;
 
@@ -9,73 +11,121 @@ public class OverviewCanvas : Component
 {
     public Transform? ParentSimpleMessage;
     public GameObject? _loadingObject;
-    public ShellImage? _backgroundImgLoading;
-    public ShellImage? _iconImgLoading;
-    public ShellImage? _iconImgLoading2;
+    public Image? _backgroundImgLoading;
+    public Image? _iconImgLoading;
+    public Image? _iconImgLoading2;
+    /// <summary>The loading caption; it fades with the images.</summary>
+    public Label? _loadingText;
     public GameObject? _waitingPurchase;
 
-    public IEnumerable<ShellImage> LoadingImages =>
-        new[] { _backgroundImgLoading, _iconImgLoading, _iconImgLoading2 }.Where(i => i != null)!;
+    /// <summary>True while a change's loading screen is up: the UI ignores the pointer.</summary>
+    public static bool IsBlockingInput { get; private set; }
+
+    public IEnumerable<Graphic> LoadingGraphics =>
+        new Graphic?[] { _backgroundImgLoading, _iconImgLoading, _iconImgLoading2, _loadingText }.Where(g => g != null)!;
 
     /// <summary>Opacity of the loading screen (its background image).</summary>
-    public float LoadingAlpha => _backgroundImgLoading?.alpha ?? 0;
+    public float LoadingAlpha => _backgroundImgLoading?.color.a ?? 0;
 
     public bool IsLoadingShown => _loadingObject != null && _loadingObject.activeSelf;
 
     public void WaitingGiftCode(bool isShow) => _waitingPurchase?.SetActive(isShow);
 
+    protected override void OnDestroy()
+    {
+        if (IsBlockingInput) SetBlocking(false);
+    }
+
     public async Task ChangeScene(EnumBase.Scenes scene)
     {
         float d = GameSystems.AnimationDurationUI;
         GameSystems.IsControl = false;
-        _loadingObject?.SetActive(true);
-        foreach (var img in LoadingImages) ShellMotion.Fade(img, 1, d);
-        await EngineTask.DelayRealtime(d);
-        GameSystems.ChangeSceneActionExtension?.Invoke();
-        PoolingManager.Instance.ClearCache();
-        Resources.UnloadUnusedAssets();
-        GameSystems.CurrentScene = scene;
-        var op = SceneManager.LoadSceneAsync(scene.ToString());
-        while (!op.isDone) await EngineTask.NextFrame();
-        Time.timeScale = 1;
-        await EngineTask.DelayRealtime(d);
-        foreach (var img in LoadingImages) ShellMotion.Fade(img, 0, d);
-        await EngineTask.DelayRealtime(d);
-        _loadingObject?.SetActive(false);
-        GameSystems.IsControl = true;
+        SetBlocking(true);
+        try
+        {
+            _loadingObject?.SetActive(true);
+            FadeLoading(1, d);
+            await EngineTask.DelayRealtime(d);
+            GameSystems.ChangeSceneActionExtension?.Invoke();
+            PoolingManager.Instance.ClearCache();
+            Resources.UnloadUnusedAssets();
+            GameSystems.CurrentScene = scene;
+            var op = SceneManager.LoadSceneAsync(scene.ToString());
+            while (!op.isDone) await EngineTask.NextFrame();
+            Time.timeScale = 1;
+            await EngineTask.DelayRealtime(d);
+            FadeLoading(0, d);
+            await EngineTask.DelayRealtime(d);
+            _loadingObject?.SetActive(false);
+        }
+        finally
+        {
+            SetBlocking(false);
+            GameSystems.IsControl = true;
+        }
     }
+
+    private void FadeLoading(float to, float duration)
+    {
+        foreach (var g in LoadingGraphics)
+        {
+            Tweens.Kill(g);
+            ShellTween.Fade(g, to, duration);
+        }
+    }
+
+    private static void SetBlocking(bool on)
+    {
+        IsBlockingInput = on;
+        GameSystems.ApplyInputLatch();
+    }
+
+    internal static void ResetBlocking() => IsBlockingInput = false;
 }
 
-/// <summary>One toast: rises, then fades out.</summary>
+/// <summary>One toast: pops in, rises, then fades out and is released.</summary>
 public class SimpleMessageController : Component
 {
-    public string _messageText = "";
-    public float textAlpha = 1f;
-    public ShellImage? _background;
+    public const float RiseTime = 2f;
+    public const float FadeTime = 0.2f;
 
-    public void InitData(string text) => _messageText = text;
+    public Label? _messageText;
+    public Image? _background;
+    public RectTransform? _thisRectTransform;
 
-    public void InitTextLocalize(string key) => _messageText = GameSystems.GetLocalize(key);
+    public void InitData(string text)
+    {
+        if (_messageText is not null) _messageText.text = text;
+    }
 
-    protected override void Awake() => transform.localScale = System.Numerics.Vector3.Zero;
+    public void InitTextLocalize(string key) => InitData(GameSystems.GetLocalize(key));
+
+    protected override void Awake()
+    {
+        _thisRectTransform = transform as RectTransform;
+        transform.localScale = new Vector3(0, 0, 1);
+    }
 
     protected override void OnEnable()
     {
-        transform.localPosition = new System.Numerics.Vector3(0, 300, 0);
-        ShellMotion.Animate(this, 0.3f, p => transform.localScale = System.Numerics.Vector3.One * ShellMotion.OutBack(p)).Forget();
-        var start = transform.localPosition;
-        ShellMotion.Animate(this, 2f, p => transform.localPosition = start with { Y = 300 + (600 - 300) * p }, () =>
+        transform.localPosition = new Vector3(0, 300, 0);
+        ShellTween.Scale(transform, 1, 0.3f, Ease.OutBack);
+        if (_thisRectTransform is null) return;
+        ShellTween.MoveY(_thisRectTransform, 600, RiseTime).OnComplete(() =>
         {
-            if (_background != null) ShellMotion.Fade(_background, 0, 0.2f);
+            if (_background is not null) ShellTween.Fade(_background, 0, FadeTime);
             // Faded toasts are released, not kept transparent under the overlay.
-            ShellMotion.Animate(this, 0.2f, p => textAlpha = 1 - p, () => Destroy(gameObject)).Forget();
-        }).Forget();
+            if (_messageText is not null) ShellTween.Fade(_messageText, 0, FadeTime).OnComplete(() => Destroy(gameObject));
+            else Destroy(gameObject);
+        });
     }
 
     protected override void OnDisable()
     {
-        if (_background != null) _background.alpha = 0.5f;
-        textAlpha = 1;
-        transform.localScale = System.Numerics.Vector3.Zero;
+        transform.DOKill();
+        if (_thisRectTransform is not null) Tweens.Kill(_thisRectTransform);
+        ShellTween.SetAlpha(_background, 0.5f);
+        ShellTween.SetAlpha(_messageText, 1);
+        transform.localScale = new Vector3(0, 0, 1);
     }
 }

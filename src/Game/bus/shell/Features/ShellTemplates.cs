@@ -1,10 +1,13 @@
+using System.Numerics;
 using Engine;
+using Engine.UI;
+using Game.Core;
 
 namespace Game.Bus.Shell;
 
 /// <summary>
-/// The shell's templates built in code: the overlay canvas, the message box, one toast and the attribution object.
-/// Layout stays minimal until the UI toolkit's widgets replace the stand-in images and buttons.
+/// The shell's templates built in code: the overlay canvas (loading screen, toasts, waiting indicator), the message
+/// box, one toast, plain feature screens and the attribution object.
 /// </summary>
 public static class ShellTemplates
 {
@@ -12,6 +15,13 @@ public static class ShellTemplates
     public const string MessageBoxPath = "Prefabs/UI/Features/MessageBox";
     public const string SimpleMessagePath = "Prefabs/UI/Objects/SimpleMessageTemplate";
     public const string AttributionPath = "Prefabs/AppsFlyerObject";
+
+    // Screens draw at 20..40, the message box over them, the overlay (loading, toasts) over everything.
+    public const int MessageBoxSortingOrder = 500;
+    public const int OverlaySortingOrder = 1000;
+
+    public static readonly Color Dim = new(0.03f, 0.04f, 0.1f, 1f);
+    public static readonly Vector2 MessageBoxSize = new(880, 800);
 
     /// <summary>Registers the templates in the current runtime (once per runtime).</summary>
     public static void RegisterAll()
@@ -27,83 +37,216 @@ public static class ShellTemplates
         if (!TemplateRegistry.Exists(path)) TemplateRegistry.Register(path, builder);
     }
 
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform);
-        return go;
-    }
-
     private static GameObject BuildOverviewCanvas()
     {
-        var root = new GameObject("OverviewCanvas");
-        var toasts = Child(root, "SimpleMessages");
-        var loading = Child(root, "Loading");
-        var bg = Child(loading, "Background").AddComponent<ShellImage>();
-        var icon = Child(loading, "Icon").AddComponent<ShellImage>();
-        var icon2 = Child(loading, "Icon2").AddComponent<ShellImage>();
-        bg.alpha = icon.alpha = icon2.alpha = 0;
-        var waiting = Child(root, "Waiting");
+        var root = Canvas.Create("OverviewCanvas", OverlaySortingOrder).gameObject;
         var c = root.AddComponent<OverviewCanvas>();
+
+        var loading = HomeUI.Fill(root.transform, "Loading");
+        // The background takes every tap while a change runs.
+        c._backgroundImgLoading = HomeUI.Image(HomeUI.Fill(loading.transform, "Background"), HomeArt.SplashBackground, raycast: true);
+        c._iconImgLoading = HomeUI.Icon(loading.transform, "Logo", HomeArt.Logo, HomeUI.Center, new(0, 180), 620);
+        var bar = HomeUI.Rect(loading.transform, "Caption", HomeUI.Center, new(0, -260), new(440, 104));
+        c._iconImgLoading2 = HomeUI.Image(bar, HomeArt.Pill, new Color(0.05f, 0.06f, 0.16f, 1f));
+        c._loadingText = HomeUI.Text(HomeUI.Fill(bar.transform, "Text", 8), GameSystems.GetLocalize("#loading"), 46, HomeUI.Gold);
+        bar.gameObject.AddComponent<LoadingDots>().Bind(c._loadingText);
+        foreach (var g in c.LoadingGraphics) ShellTween.SetAlpha(g, 0);
+        loading.gameObject.SetActive(false);
+        c._loadingObject = loading.gameObject;
+
+        var toasts = HomeUI.Rect(root.transform, "SimpleMessages", HomeUI.Center, Vector2.Zero, new(1000, 10));
         c.ParentSimpleMessage = toasts.transform;
-        c._loadingObject = loading;
-        c._backgroundImgLoading = bg;
-        c._iconImgLoading = icon;
-        c._iconImgLoading2 = icon2;
-        c._waitingPurchase = waiting;
-        loading.SetActive(false);
-        waiting.SetActive(false);
+
+        var waiting = HomeUI.Fill(root.transform, "Waiting");
+        HomeUI.Image(waiting, null, Dim.WithAlpha(0.6f), raycast: true);
+        var spinner = HomeUI.Rect(waiting.transform, "Spinner", HomeUI.Center, new(0, 40), new(150, 150));
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4;
+            var dot = HomeUI.Icon(spinner.transform, "Dot" + i, "Images/UI/Dot", HomeUI.Center, new(MathF.Cos(a) * 56, MathF.Sin(a) * 56), 26 - i * 1.5f);
+            dot.color = HomeUI.Gold.WithAlpha(1f - i * 0.1f);
+        }
+        spinner.gameObject.AddComponent<Spinner>();
+        waiting.gameObject.SetActive(false);
+        c._waitingPurchase = waiting.gameObject;
         return root;
     }
 
-    /// <summary>Background first, panel second, as every screen template has them.</summary>
-    public static (GameObject root, ShellImage background, GameObject panel) ScreenFrame(string name, bool backgroundButton)
+    /// <summary>A screen's dim background: a full-screen image that takes taps, with a button when taps close it.</summary>
+    public static Image DimBackground(Transform root, bool button)
     {
-        var root = new GameObject(name);
-        var bg = Child(root, "Background");
-        var image = bg.AddComponent<ShellImage>();
-        if (backgroundButton) bg.AddComponent<ShellButton>();
-        var panel = Child(root, "Panel");
-        return (root, image, panel);
+        var bg = HomeUI.Fill(root, "Background");
+        var img = HomeUI.Image(bg, null, Dim.WithAlpha(0.75f), raycast: true);
+        if (button)
+        {
+            var b = bg.gameObject.AddComponent<Button>();
+            b.targetGraphic = img;
+            b.transition = SelectableTransition.None;
+        }
+        return img;
     }
 
     private static GameObject BuildMessageBox()
     {
-        var (root, _, panel) = ScreenFrame("MessageBox", backgroundButton: true);
-        var group = Child(panel, "Buttons");
-        var accept = Child(group, "Accept").AddComponent<ShellButton>();
-        var cancel = Child(group, "Cancel").AddComponent<ShellButton>();
-        var item = Child(panel, "Item");
+        var root = Canvas.Create("MessageBox", MessageBoxSortingOrder).gameObject;
+        DimBackground(root.transform, button: true);
+        var panel = HomeUI.Rect(root.transform, "Panel", HomeUI.Center, new(0, 40), MessageBoxSize);
+        HomeUI.Image(panel, HomeArt.Panel, raycast: true);
         var box = root.AddComponent<MessageBoxController>();
-        box.AcceptButton = accept;
-        box.CancelButton = cancel;
-        box.GroupButton = group;
-        box.ItemContentGroup = item;
+
+        var ribbon = HomeUI.Rect(panel.transform, "Title", new(0.5f, 1), new(0, 40), new(700, 136), new(0.5f, 1));
+        HomeUI.Image(ribbon, HomeArt.Ribbon);
+        box.TitleText = HomeUI.ShadowText(ribbon.transform, "Text", "", 54, HomeUI.Center, new(0, 8), new(600, 96));
+        Fit(box.TitleText, 30);
+
+        var body = HomeUI.Rect(panel.transform, "Body", new(0.5f, 1), new(0, -150), new(780, 420), new(0.5f, 1));
+        HomeUI.Image(body, HomeArt.PanelLight, new Color(1, 1, 1, 0.12f));
+        box.MessageText = Wrapped(HomeUI.Fill(body.transform, "Message", 30), 46);
+
+        var item = HomeUI.Fill(body.transform, "Item");
+        var cell = RewardPopupBuilder.BuildCell();
+        var cellRt = cell.rectTransform!;
+        cellRt.SetParent(item.transform, false);
+        cellRt.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -26), RewardPopupBuilder.CellSize);
+        box.ItemElement = cell.GetComponent<ItemElementController>();
+        var itemText = HomeUI.Rect(item.transform, "Description", new(0.5f, 0), new(0, 24), new(720, 190), new(0.5f, 0));
+        box.MessageItemText = Wrapped(itemText, 40);
+        box.ItemContentGroup = item.gameObject;
+        item.gameObject.SetActive(false);
+        box.MessageItemText.gameObject.SetActive(false);
+
+        var group = HomeUI.Rect(panel.transform, "Buttons", new(0.5f, 0), new(0, 56), new(780, 132), new(0.5f, 0));
+        var row = group.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 40;
+        row.childAlignment = TextAnchor.MiddleCenter;
+        (box.CancelButton, box.CancelController) = BoxButton(group.transform, "Cancel", HomeArt.SecondaryButton);
+        (box.AcceptButton, box.AcceptController) = BoxButton(group.transform, "Accept", HomeArt.GreenButton);
+        box.GroupButton = group.gameObject;
         box.CloseOnBackKey = false;
+        panel.gameObject.AddComponent<MessageBoxHeight>().Bind(group.gameObject);
+        // The cancel label keeps its text between boxes; it starts as "No", not empty.
+        box.CancelController.InitData(GameSystems.GetLocalize("#no"));
+        box.AcceptController.InitData(GameSystems.GetLocalize("#yes"));
         return root;
+    }
+
+    private static Label Wrapped(RectTransform rt, float size)
+    {
+        var l = HomeUI.Text(rt, "", size, HomeUI.Cream, bold: false);
+        l.enableWordWrapping = true;
+        Fit(l, size * 0.6f);
+        return l;
+    }
+
+    private static void Fit(Label l, float min)
+    {
+        l.enableAutoSizing = true;
+        l.fontSizeMin = min;
+        l.fontSizeMax = l.fontSize;
+    }
+
+    private static (Button, SimpleButtonIconController) BoxButton(Transform parent, string name, string sprite)
+    {
+        var rt = HomeUI.Rect(parent, name, HomeUI.Center, Vector2.Zero, new(340, 128));
+        var button = HomeUI.Button(rt, sprite);
+        var c = rt.gameObject.AddComponent<SimpleButtonIconController>();
+        c._thisButton = button;
+        c.Icon = HomeUI.Icon(rt.transform, "Icon", HomeArt.Money(EnumBase.MoneyTypes.Gem), new(0.5f, 0.5f), new(-96, 6), 72);
+        c.Icon.gameObject.SetActive(false);
+        c.Text = HomeUI.ShadowText(rt.transform, "Text", "", 50, HomeUI.Center, new(0, 6), new(300, 100));
+        Fit(c.Text, 28);
+        rt.gameObject.AddComponent<IconLabelLayout>().Bind(c.Icon, c.Text.transform.parent as RectTransform);
+        return (button, c);
     }
 
     private static GameObject BuildToast()
     {
-        var root = new GameObject("SimpleMessage");
-        var bg = Child(root, "Background").AddComponent<ShellImage>();
-        bg.alpha = 0.5f;
-        root.AddComponent<SimpleMessageController>()._background = bg;
-        return root;
+        var rt = GameObject.CreateUI("SimpleMessage").rectTransform!;
+        rt.Set(HomeUI.Center, HomeUI.Center, HomeUI.Center, Vector2.Zero, new(960, 120));
+        var c = rt.gameObject.AddComponent<SimpleMessageController>();
+        c._background = HomeUI.Image(HomeUI.Fill(rt.transform, "Background"), HomeArt.Pill, new Color(0.02f, 0.03f, 0.08f, 0.5f));
+        var text = HomeUI.ShadowText(rt.transform, "Text", "", 40, HomeUI.Center, new(0, 2), new(920, 100), Color.white);
+        text.enableWordWrapping = true;
+        Fit(text, 26);
+        c._messageText = text;
+        return rt.gameObject;
     }
 
-    /// <summary>A plain feature screen template (background, panel, one close button) for screens without their own builder.</summary>
-    public static void RegisterPlainScreen<T>(Game.Core.EnumBase.Features feature, bool clickBackgroundToExit = true) where T : FeatureBaseController, new()
+    /// <summary>A plain feature screen template (background, panel with a title and a close button) for screens without their own builder.</summary>
+    public static void RegisterPlainScreen<T>(EnumBase.Features feature, bool clickBackgroundToExit = true) where T : FeatureBaseController, new()
     {
         Add(GameSystems.FeatureTemplatePath(feature), () =>
         {
-            var (root, _, panel) = ScreenFrame(feature.ToString(), clickBackgroundToExit);
-            var close = Child(panel, "Close").AddComponent<ShellButton>();
+            var (root, panel) = HomeUI.ScreenRoot(feature.ToString(), 25, new(860, 900), clickBackgroundToExit);
+            var ribbon = HomeUI.Rect(panel.transform, "Title", new(0.5f, 1), new(0, 40), new(640, 130), new(0.5f, 1));
+            HomeUI.Image(ribbon, HomeArt.Ribbon);
+            HomeUI.ShadowText(ribbon.transform, "Text", feature.ToString(), 52, HomeUI.Center, new(0, 8), new(560, 96));
+            var closeRt = HomeUI.Rect(panel.transform, "Close", new(1, 1), new(-16, -16), new(96, 96), new(1, 1));
+            var close = HomeUI.Button(closeRt, HomeArt.Close);
             var c = root.AddComponent<T>();
             c.FeatureType = feature;
             c.ClickBackgroundToExit = clickBackgroundToExit;
+            c.PopIn = true;
             c._closeButtons.Add(close);
             return root;
         });
     }
+}
+
+/// <summary>Moves a button's caption aside while its money icon shows.</summary>
+public sealed class IconLabelLayout : Component
+{
+    private Image? _icon;
+    private RectTransform? _label;
+
+    public void Bind(Image? icon, RectTransform? label) { _icon = icon; _label = label; }
+
+    protected override void LateUpdate()
+    {
+        if (_icon is null || _label is null) return;
+        float x = _icon.gameObject.activeSelf ? 40 : 0;
+        if (_label.anchoredPosition.X != x) _label.anchoredPosition = _label.anchoredPosition with { X = x };
+    }
+}
+
+/// <summary>The box's panel loses the button row's height when no button shows (information mode).</summary>
+public sealed class MessageBoxHeight : Component
+{
+    private GameObject? _buttons;
+
+    public void Bind(GameObject buttons) => _buttons = buttons;
+
+    protected override void LateUpdate()
+    {
+        if (_buttons is null || transform is not RectTransform rt) return;
+        float h = _buttons.activeSelf ? ShellTemplates.MessageBoxSize.Y : ShellTemplates.MessageBoxSize.Y - 170;
+        if (rt.sizeDelta.Y != h) rt.sizeDelta = rt.sizeDelta with { Y = h };
+    }
+}
+
+/// <summary>Cycles dots after the loading caption, in real time.</summary>
+public sealed class LoadingDots : Component
+{
+    private Label? _label;
+    private string _base = "";
+    private int _shown = -1;
+
+    public void Bind(Label label) { _label = label; _base = label.text; }
+
+    protected override void Update()
+    {
+        if (_label is null) return;
+        int n = (int)(Time.unscaledTime * 3) % 4;
+        if (n == _shown) return;
+        _shown = n;
+        _label.text = _base + new string('.', n);
+    }
+}
+
+/// <summary>Turns the waiting indicator in real time.</summary>
+public sealed class Spinner : Component
+{
+    public float DegreesPerSecond = -300;
+
+    protected override void Update() => transform.localAngle += DegreesPerSecond * Time.unscaledDeltaTime;
 }

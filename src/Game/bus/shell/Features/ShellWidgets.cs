@@ -1,33 +1,8 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
 namespace Game.Bus.Shell;
-
-// Headless stand-ins for the pieces of the UI toolkit the shell drives (an image's opacity, a button's taps,
-// the back and Enter keys). The visual builders swap them for the toolkit's widgets; the behaviour stays.
-
-/// <summary>The opacity of an image.</summary>
-public class ShellImage : Component
-{
-    public float alpha = 1f;
-}
-
-/// <summary>A tappable button.</summary>
-public class ShellButton : Component
-{
-    private readonly List<Action> _handlers = new();
-
-    public void AddListener(Action handler) => _handlers.Add(handler);
-
-    public void RemoveAllListeners() => _handlers.Clear();
-
-    /// <summary>A tap: handlers run only while the button's object is shown and the button enabled.</summary>
-    public void Click()
-    {
-        if (!isActiveAndEnabled) return;
-        foreach (var h in _handlers.ToArray()) h();
-    }
-}
 
 /// <summary>The shell's keys: the back key (Escape on desktop) and keypad Enter, read once per frame.</summary>
 public static class ShellInput
@@ -54,43 +29,24 @@ public static class ShellInput
     }
 }
 
-/// <summary>Animations of the shell in unscaled time (fades and scales that run while the game is paused).</summary>
-public static class ShellMotion
+/// <summary>The shell's tweens: real time, so fades and pops run while the game is paused (time scale 0).</summary>
+public static class ShellTween
 {
-    /// <summary>Runs <paramref name="apply"/> with progress 0..1 each frame over the duration; stops when the owner is gone.</summary>
-    public static async Task Animate(EngineObject owner, float duration, Action<float> apply, Action? complete = null)
+    /// <summary>Fades a graphic's opacity; the tween belongs to the graphic and dies with it.</summary>
+    public static Tween Fade(Graphic graphic, float to, float duration) =>
+        Tweens.To(graphic, static g => g.color.a, static (g, a) => g.color = g.color.WithAlpha(a), to, duration).SetUpdate(true);
+
+    public static Tween Scale(Transform target, float to, float duration, Ease ease = Ease.Unset)
     {
-        float elapsed = 0;
-        while (elapsed < duration)
-        {
-            await EngineTask.NextFrame();
-            if (!EngineObject.IsAlive(owner)) return;
-            elapsed += Time.unscaledDeltaTime;
-            apply(Math.Clamp(elapsed / duration, 0f, 1f));
-        }
-        if (!EngineObject.IsAlive(owner)) return;
-        apply(1f);
-        complete?.Invoke();
+        var t = target.DOScale(new Vector3(to, to, 1f), duration).SetUpdate(true);
+        return ease == Ease.Unset ? t : t.SetEase(ease);
     }
 
-    public static void Fade(ShellImage? image, float to, float duration, Action? complete = null)
-    {
-        if (image is null) { complete?.Invoke(); return; }
-        float from = image.alpha;
-        Animate(image, duration, p => image.alpha = from + (to - from) * p, complete).Forget();
-    }
+    public static Tween MoveY(RectTransform target, float to, float duration) =>
+        Tweens.To(target, static r => r.anchoredPosition.Y, static (r, y) => r.anchoredPosition = r.anchoredPosition with { Y = y }, to, duration).SetUpdate(true);
 
-    public static void Scale(Transform target, float to, float duration, Action? complete = null)
+    public static void SetAlpha(Graphic? graphic, float alpha)
     {
-        var from = target.localScale;
-        var end = new Vector3(to, to, to);
-        Animate(target.gameObject, duration, p => target.localScale = Vector3.Lerp(from, end, p), complete).Forget();
-    }
-
-    /// <summary>Out-back easing: overshoots a little, then settles.</summary>
-    public static float OutBack(float t)
-    {
-        const float c1 = 1.70158f, c3 = c1 + 1f;
-        return 1f + c3 * MathF.Pow(t - 1f, 3) + c1 * MathF.Pow(t - 1f, 2);
+        if (graphic is not null) graphic.color = graphic.color.WithAlpha(alpha);
     }
 }

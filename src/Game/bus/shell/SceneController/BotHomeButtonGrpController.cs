@@ -154,7 +154,7 @@ public class HomeFeatureButtonElement : Component
         float fromY = icon?.anchoredPosition.Y ?? 0, toY = selected ? 30 : 0;
         for (float t = 0; ; t += Time.unscaledDeltaTime)
         {
-            float p = Math.Min(1, t / d), e = ShellMotion.OutBack(p);
+            float p = Math.Min(1, t / d), e = Easing.Evaluate(Ease.OutBack, p);
             if (_thisRect is not null) _thisRect.sizeDelta = Vector2.Lerp(fromSize, toSize, e);
             if (icon is not null)
             {

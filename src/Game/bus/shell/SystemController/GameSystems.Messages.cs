@@ -1,4 +1,5 @@
 using Engine;
+using Game.Bus.Config;
 using Game.Core;
 using Game.Dto;
 
@@ -23,7 +24,7 @@ public partial class GameSystems
     public void InitMessageBox()
     {
         if (MessageBoxController != null) return;
-        var template = Resources.Load<GameObject>(FeatureTemplatePath(EnumBase.Features.None).Replace("None", "MessageBox"));
+        var template = Resources.Load<GameObject>(ShellTemplates.MessageBoxPath);
         if (template is null) { Log.Error("Message box template missing"); return; }
         var box = Instantiate(template);
         MessageBoxController = box.GetComponent<MessageBoxController>();
@@ -33,14 +34,14 @@ public partial class GameSystems
 
     public void SetupSimpleMessage()
     {
-        var canvasTemplate = Resources.Load<GameObject>("Prefabs/UI/Features/OverviewCanvas");
+        var canvasTemplate = ResourcesManager.Load<GameObject>(ShellTemplates.OverviewCanvasPath);
         if (canvasTemplate != null)
         {
             OverviewCanvas = Instantiate(canvasTemplate);
             OverviewCanvasController = OverviewCanvas.GetComponent<OverviewCanvas>();
             DontDestroyOnLoad(OverviewCanvas);
         }
-        SimpleMessageTemplate = Resources.Load<GameObject>("Prefabs/UI/Objects/SimpleMessageTemplate");
+        SimpleMessageTemplate = Resources.Load<GameObject>(ShellTemplates.SimpleMessagePath);
     }
 
     public static bool IsMessageBoxShowing() => MessageBoxController != null && MessageBoxController.gameObject.activeSelf;
@@ -51,9 +52,9 @@ public partial class GameSystems
         var box = MessageBoxController;
         if (box is null) { Log.Error("No message box: " + content); return Task.CompletedTask; }
         box.ForceShowButton = forceShowButton;
-        box.ItemContentGroup?.SetActive(false);
-        box.TitleText = string.IsNullOrEmpty(title) ? GetLocalize("#information") : Localized(title);
-        box.MessageText = Localized(content);
+        ShowPlainText(box);
+        SetText(box.TitleText, string.IsNullOrEmpty(title) ? GetLocalize("#information") : Localized(title));
+        SetText(box.MessageText, Localized(content));
         box.IsOnlyConfirm = isConfirmOnly;
         box.SetButtonAcceptMoney();
         return ShowAndWait(box, methodAccept, methodCancel);
@@ -64,17 +65,39 @@ public partial class GameSystems
     {
         var box = MessageBoxController;
         if (box is null) { Log.Error("No message box: " + contentKey); return Task.CompletedTask; }
-        box.ItemContentGroup?.SetActive(false);
-        box.TitleText = string.IsNullOrEmpty(title) ? GetLocalize("#information") : title;
-        box.MessageText = GetLocalize(contentKey);
+        ShowPlainText(box);
+        SetText(box.TitleText, string.IsNullOrEmpty(title) ? GetLocalize("#information") : title);
+        SetText(box.MessageText, GetLocalize(contentKey));
         box.IsOnlyConfirm = false;
         box.SetButtonAcceptMoney(moneyType, moneyValue);
         return ShowAndWait(box, methodAccept, methodCancel);
     }
 
+    /// <summary>A box describing one resource (its cell, name and description), yes/no or confirm-only.</summary>
+    public Task ShowMessageItem(ResourceBase resource, bool isConfirmOnly, Action? methodAccept, Action? methodCancel)
+    {
+        var box = MessageBoxController;
+        if (box is null) { Log.Error("No message box: " + resource); return Task.CompletedTask; }
+        box.ShowMessageItem(resource, isConfirmOnly, methodAccept, methodCancel);
+        return ShowAndWait(box, methodAccept, methodCancel);
+    }
+
+    private static void ShowPlainText(MessageBoxController box)
+    {
+        box.ItemContentGroup?.SetActive(false);
+        box.MessageItemText?.gameObject.SetActive(false);
+        box.MessageText?.gameObject.SetActive(true);
+    }
+
+    private static void SetText(Engine.UI.Label? label, string text)
+    {
+        if (label is not null) label.text = text;
+    }
+
     private static Task ShowAndWait(MessageBoxController box, Action? methodAccept, Action? methodCancel)
     {
         box.ShowGeneration++;
+        if (box.gameObject.activeSelf) box.ReopenIfClosing();
         box.gameObject.SetActive(true);
         MessageBoxResult = null;
         s_pendingBox?.Answer.TrySetResult(null);

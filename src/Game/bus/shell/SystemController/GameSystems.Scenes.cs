@@ -71,14 +71,17 @@ public partial class GameSystems
         }
     }
 
-    /// <summary>Switches the UI input dispatcher (the scene object "EventSystem") on or off.</summary>
+    /// <summary>Switches the UI input dispatcher on or off: while off no button, toggle or list reacts to touches.</summary>
     public static void EnableTouch(bool isEnable)
     {
-        var es = GameObject.Find("EventSystem");
-        if (es is null) { TouchEnabled = isEnable; return; }
-        foreach (var c in es.GetComponents<Component>())
-            if (c is not Transform) c.enabled = isEnable;
         TouchEnabled = isEnable;
+        ApplyInputLatch();
+    }
+
+    /// <summary>The event system's latch is on while touch is switched off or a scene change's loading screen is up.</summary>
+    internal static void ApplyInputLatch()
+    {
+        Engine.UI.EventSystem.current.inputLatched = !TouchEnabled || Game.Bus.Shell.OverviewCanvas.IsBlockingInput;
     }
 
     /// <summary>The last state asked of <see cref="EnableTouch"/>.</summary>

@@ -352,6 +352,8 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
         GameTesting.Reset();
         TrackingUtils.Reset();
         ShellInput.Reset();
+        Game.Bus.Shell.OverviewCanvas.ResetBlocking();
+        TouchEnabled = true;
         PlayerData.ClearCache();
         foreach (var reset in s_staticResets.ToArray())
         {

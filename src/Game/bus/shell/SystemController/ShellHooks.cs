@@ -1,4 +1,5 @@
 using Engine;
+using Game.Bus.Config;
 using Game.Core;
 using Game.Dto;
 
@@ -20,15 +21,21 @@ public static class ShellHooks
     public static Action? AdsInitEvents;
     public static Action? AccountLogin;
     public static Action? DailyAdsInit;
-    public static Action? SoundInitialize;
-    public static Action? SoundUpdateVolumes;
+    public static Action? SoundInitialize = SoundManager.Initialize;
+    public static Action? SoundUpdateVolumes = SoundManager.UpdateVolumes;
     public static Action? PiggyBankInit;
     public static Func<Task>? RestoreEnergy;
     public static Action<HeroesDataModel>? HeroBaseStats;
     public static Action? CharacterOfferInit;
     public static Action? BoosterInit;
     public static Action? CharacterValidate;
-    public static Action? KillAllTweens;
+    public static Action? KillAllTweens = () => Tweens.KillAll();
+
+    // Names and descriptions of passives and risky cards for the message box; the combat content installs its
+    // versions with the level numbers filled in, these read the plain table texts.
+    public static Func<string, string> PassiveName = id => TextFormatting.GetLocalize(DataManager.PassiveDetails?.GetById(id).name ?? "");
+    public static Func<string, string> PassiveInfor = id => TextFormatting.GetLocalize(DataManager.PassiveDetails?.GetById(id).description ?? "");
+    public static Func<string, string> RiskyCardInfor = id => TextFormatting.GetLocalize(DataManager.RiskyCards?.GetById(id).description ?? "");
 
     /// <summary>Grants starting money without counting it as earned.</summary>
     public static Action<EnumBase.MoneyTypes, long> AddMoneyFirstInit = DefaultAddMoney;
