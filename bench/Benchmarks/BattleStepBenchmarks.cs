@@ -8,8 +8,9 @@ using Game.Core;
 namespace Benchmarks;
 
 /// <summary>
-/// One fixed step of a battle with many live enemies: the overlap pass separates touching enemies, the registry
-/// moves every enemy toward the hero and rebuilds its grid, and weapons ask a handful of target queries.
+/// One fixed step of a battle with many live enemies: the registry moves every enemy toward the hero, the physics
+/// step pushes the crowd apart and out of the hero's body, and weapons ask a handful of target queries (the first
+/// rebuilds the registry's grid). The box overlap kernel, which the battle does not run, is measured on its own.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleStepBenchmarks
@@ -29,6 +30,7 @@ public class BattleStepBenchmarks
     private readonly CollisionGrid _collisions = new(1f);
     private readonly List<Transform> _cache = new();
     private float _t;
+    private PhysicsWorld? _world;
 
     [GlobalSetup]
     public void Setup()
@@ -37,7 +39,13 @@ public class BattleStepBenchmarks
         _host = new HeadlessHost(1f / 60f);
         DataManager.LoadAllData();
         StageTemplates.RegisterAll();
-        var hero = new GameObject("Hero") { tag = "MainHero" };
+        var hero = new GameObject("Hero") { tag = "MainHero", layer = (int)EnumBase.Layers.Character };
+        // The hero's body as the battle gives it: solid, kinematic, feeling every bump.
+        var heroBody = hero.AddComponent<Rigidbody2D>();
+        heroBody.bodyType = RigidbodyType2D.Kinematic;
+        heroBody.useFullKinematicContacts = true;
+        hero.AddComponent<CircleCollider2D>().radius = HeroBody.Radius;
+        hero.AddComponent<ContactCounter>();
         _hero = hero.transform;
         BattleContext.Player = _hero;
         var cam = new GameObject("Camera") { tag = Camera.MainCameraTag };
@@ -60,7 +68,9 @@ public class BattleStepBenchmarks
             enemy.SetData("Enemy1", 1, 1);
             enemy.SetType(EnumBase.EnemyTypes.Enemy);
             enemy.SetLevel(1, 1, null);
+            enemy.SetMoveType(EnumBase.EnemyMoveTypes.Normal);
         }
+        _world = Runtime.Current.GetSystem<PhysicsWorld>();
         _positions = new Vector3[Enemies];
         _scales = new Vector3[Enemies];
         Array.Fill(_scales, new Vector3(0.8f, 0.8f, 1f));
@@ -75,23 +85,8 @@ public class BattleStepBenchmarks
     {
         _t += Dt;
         _hero!.position = new Vector3(MathF.Cos(_t) * 3f, MathF.Sin(_t) * 3f, 0);
-        var list = SpawnEnemyManager.EnemiesList;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
-        {
-            _positions[i] = list.TransformAt(i).position;
-            _hits[i] = false;
-        }
-        _collisions.Run(_positions.AsSpan(0, n), _scales.AsSpan(0, n), _partners.AsSpan(0, n), _hits.AsSpan(0, n));
-        for (int i = 0; i < n; i++)
-        {
-            if (!_hits[i]) continue;
-            var away = _positions[i] - _positions[_partners[i]];
-            float len = away.Length();
-            var push = len > 1e-4f ? away / len * 0.05f : new Vector3(0.05f, 0, 0);
-            list.TransformAt(i).position = _positions[i] + push;
-        }
         _spawner!.MoveEnemies(Dt);
+        _world!.FixedStep(Dt);
 
         for (int q = 0; q < 8; q++)
         {
@@ -102,5 +97,26 @@ public class BattleStepBenchmarks
         _cache.Clear();
         for (int q = 0; q < 4; q++)
             if (SpawnEnemyManager.GetNearestEnemyOnRangeWithCached(_hero, 10f, _cache) is { } t) _cache.Add(t);
+    }
+
+    [Benchmark]
+    public void OverlapKernel()
+    {
+        var list = SpawnEnemyManager.EnemiesList;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            _positions[i] = list.TransformAt(i).position;
+            _hits[i] = false;
+        }
+        _collisions.Run(_positions.AsSpan(0, n), _scales.AsSpan(0, n), _partners.AsSpan(0, n), _hits.AsSpan(0, n));
+    }
+
+    /// <summary>Stands in for the hero's contact relay, so the step pays for the collision callbacks.</summary>
+    private sealed class ContactCounter : Component
+    {
+        public int Touching;
+        protected override void OnCollisionEnter2D(Collision2D collision) => Touching++;
+        protected override void OnCollisionExit2D(Collision2D collision) => Touching--;
     }
 }

@@ -39,11 +39,21 @@ public abstract class BattleSceneFixture : IDisposable
     /// <summary>When set, the battle runs with no waves: only the scripted events of the test happen.</summary>
     protected bool QuietStage;
 
+    /// <summary>When set, the stage director is in place (crates, re-placement, the hero's body) but starts no waves.</summary>
+    protected bool NoWaves;
+
     /// <summary>Home, then the battle start from home, up to the battle scene's first frame.</summary>
     protected void StartBattle()
     {
         BattleScene.Register();
         if (QuietStage) BattleStageStandIn.DirectorFactory = null;
+        else if (NoWaves && BattleStageStandIn.DirectorFactory is { } make)
+            BattleStageStandIn.DirectorFactory = go =>
+            {
+                var director = make(go);
+                if (director is SpawnEnemyManager spawner) spawner._spawnEnemy = false;
+                return director;
+            };
         SceneManager.Register(HomeScene, _ => new GameObject("Home"));
         SceneManager.LoadScene(HomeScene);
         BattleManager.GotoNormalBattle(true);

@@ -24,13 +24,16 @@ public class WeaponFlowTests : BattleSceneFixture
         return weapon;
     }
 
-    // The scripted player takes a weapon card at every offer: the owned weapon goes up one level.
+    // The scripted player takes a weapon card at every offer: the owned weapon goes up one level. It stands still
+    // among the enemies that bump it, so it drinks a potion below a third of its health, as a player would.
     private void PlayFor(float seconds, WeaponBaseController weapon)
     {
         float until = Time.unscaledTime + seconds;
         while (Time.unscaledTime < until)
         {
             Host.Step();
+            if (Hero.States.Live && Hero.CurrentHealth < Hero.MaxHealth * 0.35f)
+                Hero.HealthChange(Hero.MaxHealth - Hero.CurrentHealth, false, EnumBase.HealChangeTypes.Normal);
             // The offer pauses the battle in its first frame; the player answers it after that.
             if (BattleStandInScreens.Find(EnumBase.Features.BattleMechanicSelected) is { } offer && Time.timeScale == 0f)
             {

@@ -64,10 +64,12 @@ public static class BattleWiring
         var hero = BattleBaseController.PlayerController;
         if (hero == null || hero.GetComponent<HeroBody>() is not null) return;
         var go = hero.gameObject;
-        go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
-        var body = go.AddComponent<CircleCollider2D>();
-        body.isTrigger = true;
-        body.radius = HeroBody.Radius;
+        // Solid and kinematic: the crowd is pushed out of the hero, never the hero by the crowd; full kinematic
+        // contacts so kinematic enemies (ruins) are felt too.
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.bodyType = RigidbodyType2D.Kinematic;
+        rb.useFullKinematicContacts = true;
+        go.AddComponent<CircleCollider2D>().radius = HeroBody.Radius;
         go.AddComponent<HeroBody>().Hero = hero;
 
         // The collection circle: pick-ups that touch it fly to the hero.
@@ -96,13 +98,13 @@ public sealed class PickupBody : Component
     }
 }
 
-/// <summary>Forwards the hero body's touches to the hero's contact damage.</summary>
+/// <summary>Forwards the hero body's bumps to the hero's contact damage.</summary>
 public sealed class HeroBody : Component
 {
     public const float Radius = 0.35f;
     public PlayerController? Hero;
 
-    protected override void OnTriggerEnter2D(Collider2D other) => Hero?.OnEnemyContactEnter(other.gameObject);
+    protected override void OnCollisionEnter2D(Collision2D collision) => Hero?.OnEnemyContactEnter(collision.gameObject);
 
-    protected override void OnTriggerExit2D(Collider2D other) => Hero?.OnEnemyContactExit(other.gameObject);
+    protected override void OnCollisionExit2D(Collision2D collision) => Hero?.OnEnemyContactExit(collision.gameObject);
 }

@@ -29,7 +29,7 @@ public sealed class EnemyMover : ICharacterMover
 /// a level, the kind and the move type, facing the focus, the freeze-all, death with its events and drops, the
 /// final-boss announcement and the boss damage bonus. Objects are pooled and reconfigured on every spawn.
 /// </summary>
-public class EnemyBaseController : CharacterBaseController, IEnemy
+public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
 {
     public const float StraightLifetime = 20f;
     public const float StraightOvershoot = 50f;
@@ -61,8 +61,22 @@ public class EnemyBaseController : CharacterBaseController, IEnemy
     public Action? ReActiveSkill;
     public Action? SkillEndAction;
 
-    /// <summary>Mass of the body (light chasers, heavy straight movers), kept for the physics body.</summary>
-    public float BodyMass = 0.0001f;
+    /// <summary>Mass of the body: light chasers give way to each other, heavy straight movers plough through.</summary>
+    public float BodyMass
+    {
+        get => _bodyMass;
+        set
+        {
+            _bodyMass = value;
+            if (Body is { } body) body.mass = value;
+        }
+    }
+
+    private float _bodyMass = 0.0001f;
+    private Rigidbody2D? _body;
+
+    /// <summary>The physics body that keeps the crowd apart, when the template gives one.</summary>
+    public Rigidbody2D? Body => _body ??= GetComponent<Rigidbody2D>();
 
     /// <summary>The tester's health read-out, when shown.</summary>
     public string? CheatHpText { get; private set; }
@@ -82,6 +96,8 @@ public class EnemyBaseController : CharacterBaseController, IEnemy
     public EnumBase.EnemyMoveTypes MoveType { get => _moveType; set => _moveType = value; }
     public Vector3 MoveTargetPos { get => _moveTargetPos; set => _moveTargetPos = value; }
     public float DetectRange => _detectRange;
+    AttackModel? IHeroContact.AttackData => _attackData;
+    public bool IsLive => States.Live;
     public int Level => _level;
     public EnemyDataModel ThisData => _thisData;
     public IReadOnlyList<EnumBase.ItemsDrop>? ExpTypes => _expType;

@@ -52,13 +52,14 @@ public partial class SpawnEnemyManager
 
     protected override void FixedUpdate() => MoveEnemies(Time.fixedDeltaTime);
 
-    /// <summary>Moves every active, unlocked, non-crate entry toward its target by at most speed × dt, then rebuilds the grid.</summary>
+    /// <summary>
+    /// Moves every active, unlocked, non-crate entry toward its target by at most speed × dt. The physics step that
+    /// follows pushes the crowd apart, so the query grid is only marked stale here and rebuilt at the next query.
+    /// </summary>
     public void MoveEnemies(float dt)
     {
         var list = s_enemies;
-        var grid = list.Grid;
         int count = list.Count;
-        grid.Begin(count);
         var hero = BattleContext.Player;
         var tower = TowerInPlace;
         Vector3 heroPos = hero is not null ? hero.position : default;
@@ -78,16 +79,10 @@ public partial class SpawnEnemyManager
                 else if (tower is not null && (hero is null || Distance2D(heroPos, pos) > enemy.DetectRange)) target = towerPos;
                 else if (hero is not null) target = heroPos;
                 else { target = default; has = false; }
-                if (has)
-                {
-                    pos = MoveTowards(pos, target, enemy.MoveSpeed * dt);
-                    trans.position = pos;
-                }
+                if (has) trans.position = MoveTowards(pos, target, enemy.MoveSpeed * dt);
             }
-            grid.Insert(i, pos);
         }
-        grid.End();
-        list.MarkBuilt();
+        list.MarkDirty();
     }
 
     /// <summary>Moves toward the target by at most <paramref name="maxStep"/>, landing on it when it is that close.</summary>

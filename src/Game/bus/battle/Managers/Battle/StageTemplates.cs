@@ -115,10 +115,14 @@ public static class StageTemplates
             anim.transform.SetParent(go.transform, false);
             Sprite(anim, sprite, "Characters", scale);
             go.AddComponent<T>().AnimObject = anim;
-            // Attacks hit through triggers: every fighter of the stage has a body to touch.
-            var body = go.AddComponent<CircleCollider2D>();
-            body.isTrigger = true;
-            body.radius = 0.4f * scale;
+            // A solid body: the physics step pushes the crowd apart (and out of the hero) after the registry moves it,
+            // and the hero feels the bump. Crates and ruins are not shoved about by the crowd.
+            var rb = go.AddComponent<Rigidbody2D>();
+            bool fixedInPlace = typeof(T) == typeof(CubeBox) || typeof(RuinBaseController).IsAssignableFrom(typeof(T));
+            rb.bodyType = fixedInPlace ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+            rb.mass = 0.0001f;
+            rb.freezeRotation = true;
+            go.AddComponent<CircleCollider2D>().radius = 0.4f * scale;
             return go;
         });
     }
