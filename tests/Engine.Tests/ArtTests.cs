@@ -36,7 +36,7 @@ public class ArtTests
     private static SpriteRecipe Disc(Color fill, Color? outline = null, float outlineWidth = 0) => new()
     {
         Name = "Test/Disc", Width = 64, Height = 64,
-        Layers = { new LayerRecipe { Shape = ShapeKind.Circle, Radius = 20, Fill = Paint.Solid(fill), Outline = outline, OutlineWidth = outlineWidth } },
+        Layers = { new LayerRecipe { Shape = Engine.Art.ShapeKind.Circle, Radius = 20, Fill = Paint.Solid(fill), Outline = outline, OutlineWidth = outlineWidth } },
     };
 
     private static Color32 Pixel(byte[] px, int w, int x, int y)
@@ -68,7 +68,7 @@ public class ArtTests
         var r = new SpriteRecipe
         {
             Name = "Test/Eyes", Width = 64, Height = 64,
-            Layers = { new LayerRecipe { Shape = ShapeKind.Circle, At = new Vector2(16, 16), Radius = 4, Fill = Paint.Solid(Color.red), MirrorX = true } },
+            Layers = { new LayerRecipe { Shape = Engine.Art.ShapeKind.Circle, At = new Vector2(16, 16), Radius = 4, Fill = Paint.Solid(Color.red), MirrorX = true } },
         };
         var px = Rasterizer.Rasterize(r);
         // (16, 16) from the centre, y up, is image pixel (48, 16); its mirror is (16, 16).
@@ -118,7 +118,7 @@ public class ArtTests
         {
             var list = RecipeParser.Parse(json, "test.json", palette);
             Assert.Equal(["A", "B"], list.Select(r => r.Name));
-            Assert.Equal([ShapeKind.Circle, ShapeKind.Star], list[0].Layers.Select(l => l.Shape));
+            Assert.Equal([Engine.Art.ShapeKind.Circle, Engine.Art.ShapeKind.Star], list[0].Layers.Select(l => l.Shape));
             Assert.Equal((Color32)Color.FromHex("#101010"), (Color32)list[0].Layers[0].Fill!.Colors[0]);
             Assert.Equal(new Vector4(4, 4, 4, 4), list[1].Border);
         }

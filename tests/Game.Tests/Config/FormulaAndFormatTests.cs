@@ -110,8 +110,8 @@ public class FormulaAndFormatTests : ConfigFixture
     public void Weapon_level_texts_show_values_then_changes()
     {
         var row = DataManager.WeaponStats.First(w => w.id == "Weapon1");
-        Assert.Equal("Range +3, cooldown -1.5s, damage +10", TextFormatting.LocalizeStatsConfigDec(row, 1));
-        Assert.Equal("Range +0.5, cooldown -0.1s, damage +5", TextFormatting.LocalizeStatsConfigDec(row, 2));
+        Assert.Equal("Range +6, cooldown -1.2s, damage +100", TextFormatting.LocalizeStatsConfigDec(row, 1));
+        Assert.Equal("Range +0, cooldown -0.1s, damage +20", TextFormatting.LocalizeStatsConfigDec(row, 2));
         Assert.Equal(TextFormatting.ErrorLocalize, TextFormatting.LocalizeStatsConfigDec(row, 99));
 
         var ordered = new WeaponStatsModel

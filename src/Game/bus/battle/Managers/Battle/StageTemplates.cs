@@ -105,6 +105,10 @@ public static class StageTemplates
             anim.transform.SetParent(go.transform, false);
             Sprite(anim, sprite, "Characters", scale);
             go.AddComponent<T>().AnimObject = anim;
+            // Attacks hit through triggers: every fighter of the stage has a body to touch.
+            var body = go.AddComponent<CircleCollider2D>();
+            body.isTrigger = true;
+            body.radius = 0.4f * scale;
             return go;
         });
     }
@@ -116,6 +120,9 @@ public static class StageTemplates
             var go = new GameObject(kind.ToString()) { tag = tag, layer = (int)EnumBase.Layers.BattleItemDrop };
             Sprite(go, sprite, "Pickups", 1f);
             go.AddComponent<ItemDropController>()._itemId = (int)kind;
+            // A body the hero's collection circle can touch.
+            go.AddComponent<CircleCollider2D>().isTrigger = true;
+            go.AddComponent<PickupBody>();
             return go;
         });
     }

@@ -21,6 +21,7 @@ public static class BattleScene
     /// <summary>Registers the templates and the scene builder (the shell may register its own builder that calls <see cref="Build"/>).</summary>
     public static void Register()
     {
+        BattleWiring.Install();
         BattleContent.Register();
         SceneManager.Register(Name, Build);
     }

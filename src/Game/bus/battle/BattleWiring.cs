@@ -1,0 +1,108 @@
+using Engine;
+using Game.Bus.Combat.Weapons;
+using Game.Core;
+
+namespace Game.Bus.Battle;
+
+/// <summary>
+/// Plugs the battle's parts into each other: the stage director into the scene, the stage's hooks into the
+/// scene controller, the enemy registry into the attacks' queries and the hero's weapons into the hero.
+/// </summary>
+public static class BattleWiring
+{
+    private static bool s_templates;
+
+    /// <summary>Registers the stage and weapon templates and sets the scene's director factory.</summary>
+    public static void Install()
+    {
+        if (!s_templates)
+        {
+            s_templates = true;
+            StageTemplates.RegisterAll();
+            WeaponTemplates.EnsureRegistered();
+        }
+        BattleStageStandIn.DirectorFactory = static director =>
+        {
+            InstallHooks();
+            EventBus.AddListener("BattleInitPlayerSuccess", GiveHeroABody, director);
+            return director.AddComponent<SpawnEnemyManager>();
+        };
+        InstallHooks();
+    }
+
+    /// <summary>The per-battle hooks (the stage resets its own when a battle scene leaves).</summary>
+    public static void InstallHooks()
+    {
+        StageHooks.LoadMap = static () => BattleBaseController.Current?.LoadMap();
+        StageHooks.SetBattleWin = static win =>
+        {
+            if (BattleBaseController.Current is { } scene) scene.SetBattleWin(win);
+            else if (BattleContext.StageInfo is { } info) info.IsWin = win;
+        };
+        StageHooks.BonusExp = static exp => BattleBaseController.Current?.BonusExp(exp);
+        StageHooks.BonusExpFromMagnet = static exp => BattleBaseController.Current?.BonusExpFromMagnet(exp);
+        StageHooks.BonusGold = static gold => BattleBaseController.Current?.BonusGold(gold);
+        StageHooks.ShowLevelUpFromMagnet = static () => BattleBaseController.Current?.ShowLevelUpFromMagnet();
+        StageHooks.IsFeatureOpen = static f => BattleShell.CheckFeatureOpened(f);
+        StageHooks.InitFeature = static f => BattleShell.InitFeature(f);
+        StageHooks.BattleToken = static () => BattleShell.BattleCancelToken();
+        StageHooks.IsJoystickHeld = static () => BattleBaseController.Current?._variableJoystick?.IsHandle ?? false;
+        StageHooks.JoystickDirection = static () => BattleBaseController.Current?._variableJoystick?.Direction ?? default;
+        BattleBaseController.EnemyFocus = static () => SpawnEnemyManager.Current?.GetFocusTransform();
+        BattleBaseController.EnemyFocusInRange = static (range, from) => SpawnEnemyManager.Current?.GetFocusTransform(range, from);
+        BattleTargets.Queries = s_targets;
+        PlayerController.InitWeapon = static id => HeroWeapons.CreateOrUpgradeWeapon(id);
+        WeaponServices.BattleToken = static () => BattleShell.BattleCancelToken();
+        WeaponServices.JoystickDirection = static () => BattleBaseController.Current?._variableJoystick?.Direction ?? default;
+    }
+
+    private static readonly SpawnEnemyTargets s_targets = new();
+
+    /// <summary>The hero's touchable body: enemies touching it start the hero's contact damage.</summary>
+    private static void GiveHeroABody()
+    {
+        var hero = BattleBaseController.PlayerController;
+        if (hero == null || hero.GetComponent<HeroBody>() is not null) return;
+        var go = hero.gameObject;
+        go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        var body = go.AddComponent<CircleCollider2D>();
+        body.isTrigger = true;
+        body.radius = HeroBody.Radius;
+        go.AddComponent<HeroBody>().Hero = hero;
+
+        // The collection circle: pick-ups that touch it fly to the hero.
+        var magnet = new GameObject("Magnet") { tag = "MainHero", layer = (int)EnumBase.Layers.Magnet };
+        magnet.transform.SetParent(go.transform, false);
+        var circle = magnet.AddComponent<CircleCollider2D>();
+        circle.isTrigger = true;
+        circle.radius = MathF.Max(0.5f, hero._magnetRange);
+
+        // Pairs that never matter: pick-ups and the circle against fighters and attacks.
+        Physics2D.IgnoreLayerCollision((int)EnumBase.Layers.BattleItemDrop, (int)EnumBase.Layers.Attack);
+        Physics2D.IgnoreLayerCollision((int)EnumBase.Layers.BattleItemDrop, (int)EnumBase.Layers.Character);
+        Physics2D.IgnoreLayerCollision((int)EnumBase.Layers.Magnet, (int)EnumBase.Layers.Attack);
+        Physics2D.IgnoreLayerCollision((int)EnumBase.Layers.Magnet, (int)EnumBase.Layers.Character);
+    }
+}
+
+/// <summary>Forwards a collection circle's touch to the pick-up.</summary>
+public sealed class PickupBody : Component
+{
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        var go = other.gameObject;
+        if (go.layer is (int)EnumBase.Layers.Magnet or (int)EnumBase.Layers.SuperMagnet)
+            GetComponent<ItemDropController>()?.OnCollectorContact(go);
+    }
+}
+
+/// <summary>Forwards the hero body's touches to the hero's contact damage.</summary>
+public sealed class HeroBody : Component
+{
+    public const float Radius = 0.35f;
+    public PlayerController? Hero;
+
+    protected override void OnTriggerEnter2D(Collider2D other) => Hero?.OnEnemyContactEnter(other.gameObject);
+
+    protected override void OnTriggerExit2D(Collider2D other) => Hero?.OnEnemyContactExit(other.gameObject);
+}

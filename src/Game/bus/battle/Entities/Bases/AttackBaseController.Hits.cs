@@ -1,0 +1,214 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Game.Core;
+using Tessivar.Libraries.Modules.Pooling;
+using Game.Dto;
+
+namespace Game.Bus.Battle;
+
+// When a shown attack hits, what it hands the target's damage pipeline, and what follows the hit:
+// pierce, ricochet, hook, block, the passive bonus effects and the damage-over-time cycle.
+public partial class AttackBaseController
+{
+    public const string HeroTag = "MainHero";
+    public const string EnemyTag = "Enemy";
+    private const int AttackLayer = (int)EnumBase.Layers.Attack;
+
+    private static readonly Collider2D[] s_noTargets = [];
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        var go = other.gameObject;
+        if (!IsFighterTag(go)) return;
+        bool hit = IsHostile(go);
+        if (hit) RunHit(go, true);
+        TryBlock(go);
+    }
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        var go = collision.gameObject;
+        if (go is null || !IsFighterTag(go) || !IsHostile(go)) return;
+        RunHit(go, true);
+        TryBlock(go);
+    }
+
+    protected override void OnTriggerStay2D(Collider2D other)
+    {
+        if (!_isHaveHook || _hookEffectValues is null) return;
+        var go = other.gameObject;
+        if (!IsFighterTag(go) || !IsHostile(go)) return;
+        var t = go.transform;
+        var from = t.position;
+        var to = transform.position;
+        var delta = new Vector2(to.X - from.X, to.Y - from.Y);
+        float step = Slot(_hookEffectValues, 2) * Time.deltaTime;
+        float len = delta.Length();
+        var next = len <= step || len == 0f ? new Vector2(to.X, to.Y) : new Vector2(from.X, from.Y) + delta / len * step;
+        t.position = new Vector3(next.X, next.Y, 0f);
+    }
+
+    private void RunHit(GameObject target, bool withSound)
+    {
+        if (withSound) PlaySounds(SoundsController?.HitedSounds);
+        PushDamageToTarget(target);
+        AfterHit(target);
+    }
+
+    private void TryBlock(GameObject other)
+    {
+        if (DisableBlock && other.layer == AttackLayer && !other.CompareTag(gameObject.tag)
+            && AttackData.EffectsAttack.ContainsKey(EnumBase.EffectTypes.Block))
+            other.SetActive(false);
+    }
+
+    protected static bool IsFighterTag(GameObject go) => go.CompareTag(EnemyTag) || go.CompareTag(HeroTag);
+
+    /// <summary>Tag and layer both differ from this attack's own.</summary>
+    protected bool IsHostile(GameObject go) => !go.CompareTag(gameObject.tag) && go.layer != gameObject.layer;
+
+    /// <summary>Completes the attack and hands it to the target's damage pipeline.</summary>
+    public virtual void PushDamageToTarget(GameObject target)
+    {
+        var character = target.GetComponent<ICharacterBase>();
+        if (character is null) return;
+        AttackData.AttackSourceObject = gameObject;
+        AttackData.TargetObject = target;
+        AttackData.TargetController = character;
+        ModifyAttackData();
+        character.TakeDamage(AttackData);
+    }
+
+    /// <summary>Passive bonus effects (hero side) and the bonus damage per carried effect, once per set-up.</summary>
+    public virtual void ModifyAttackData()
+    {
+        if (IsModifyAtk) return;
+        var effects = AttackData.EffectsAttack;
+        if (gameObject.CompareTag(HeroTag))
+        {
+            if (BattleManager.IsPassive21Activated()) AddBonusEffects(BattleManager.Passive21EffectsBonus, effects);
+            if (BattleManager.IsPassive28Activated()) AddBonusEffects(BattleManager.Passive28EffectsBonus, effects);
+            if (BattleManager.IsPassive29Activated()) AddBonusEffects(BattleManager.Passive29EffectsBonus, effects);
+        }
+        var bonus = AttackData.BonusDmgEffect;
+        if (bonus is { Count: > 0 } && effects.Count > 0)
+        {
+            foreach (var kind in effects.Keys)
+            {
+                if (!bonus.TryGetValue(kind, out float add)) continue;
+                AttackData.AttackDamageRage += add;
+                _bonusDamageAdded += add;
+            }
+            IsModifyAtk = true;
+        }
+    }
+
+    private static void AddBonusEffects(Dictionary<EnumBase.EffectTypes, List<float>>? table, Dictionary<EnumBase.EffectTypes, float[]> into)
+    {
+        if (table is not { Count: > 0 }) return;
+        foreach (var (kind, values) in table) into.TryAdd(kind, values.ToArray());
+    }
+
+    /// <summary>The attack's own reaction to a hit.</summary>
+    public virtual void AfterHit(GameObject target)
+    {
+        if (!AttackData.EffectsAttack.ContainsKey(EnumBase.EffectTypes.Slip)) SetActive(false);
+        ApplyEffect(target);
+        ShowVfxWhenHit(target);
+    }
+
+    public virtual void ShowVfxWhenHit(GameObject target)
+    {
+        if (HitedVfx is null) return;
+        PoolingManager.Instance.Show(HitedVfx, target.transform.position);
+    }
+
+    public virtual void ApplyEffect(GameObject target)
+    {
+        if (AttackData.EffectsAttack.ContainsKey(EnumBase.EffectTypes.Ricochet))
+            RicochetActive(target, EnumBase.EffectTypes.Ricochet);
+    }
+
+    public virtual void RicochetActive(GameObject target, EnumBase.EffectTypes effect)
+    {
+        if (!AttackData.EffectsAttack.TryGetValue(effect, out var v)) return;
+        switch ((int)Slot(v, 2))
+        {
+            case 1:
+                if (!Ricocheted)
+                {
+                    Ricocheted = true;
+                    this.DelayMethod(Slot(v, 3), () => SetActive(false));
+                }
+                break;
+            case 2:
+                RicochetNumberAtk++;
+                if (Slot(v, 3) <= RicochetNumberAtk) SetActive(false);
+                break;
+            default:
+                return;
+        }
+        int r = Engine.Random.Range(0, 100);
+        if (Slot(v, 4) < r) return;
+        transform.position = target.transform.position;
+        TargetToNearestEnemy(target.transform);
+        RotateToTarget();
+    }
+
+    // ---- damage over time ------------------------------------------------------------------------------
+
+    public virtual IEnumerator DOTActive()
+    {
+        if (!HasDotData()) yield break;
+        DOTDelayTime = WeaponDataValues![EnumBase.MechanicTypes.damage_value][2];
+        var gap = new WaitForSeconds(0.02f);
+        while (AllowDOTDamage)
+        {
+            if (ThisCollider2D is not null) ThisCollider2D.enabled = true;
+            DOTActiveFunction();
+            yield return new WaitForSeconds(DOTDelayTime);
+            if (AttackData.SourceController is { } source) AttackData.AttackStats = source.CharStats;
+            if (ThisCollider2D is not null) ThisCollider2D.enabled = false;
+            yield return gap;
+        }
+    }
+
+    public virtual void DOTActiveFunction() { }
+
+    // ---- timed hit test --------------------------------------------------------------------------------
+
+    /// <summary>Strikes the targets that <see cref="GetTarges"/> gives, every 10 to 30 ms (one draw per run).</summary>
+    public virtual IEnumerator OnTriggerCustom()
+    {
+        var wait = new WaitForSeconds(Engine.Random.Range(0.01f, 0.03f));
+        bool damaged = false;
+        while (isActiveAndEnabled)
+        {
+            yield return wait;
+            int n = GetTarges(out var targets);
+            for (int i = 0; i < n; i++)
+            {
+                var go = targets[i].gameObject;
+                if (!IsFighterTag(go)) continue;
+                if (IsHostile(go))
+                {
+                    PushDamageToTarget(go);
+                    AfterHit(go);
+                    damaged = true;
+                }
+                if (go.layer == AttackLayer && !go.CompareTag(gameObject.tag)
+                    && AttackData.EffectsAttack.ContainsKey(EnumBase.EffectTypes.Block))
+                    go.SetActive(false);
+            }
+            if (DisableAfterDamaged && damaged) yield break;
+        }
+    }
+
+    /// <summary>The targets of the timed hit test; none in the base.</summary>
+    public virtual int GetTarges(out Collider2D[] targets)
+    {
+        targets = s_noTargets;
+        return 0;
+    }
+}

@@ -1,0 +1,265 @@
+using Engine;
+using Game.Bus.Battle;
+using Game.Core;
+using Game.Dto;
+using Tessivar.Libraries.Modules.Pooling;
+
+namespace Game.Bus.Combat.Projectiles;
+
+/// <summary>Base of the hero's attack objects: flies straight ahead along its facing while its image spins.</summary>
+public class PlayerAttackController : AttackBaseController
+{
+    public override void UpdateMe()
+    {
+        base.UpdateMe();
+        if (!isActiveAndEnabled) return;
+        float dt = Time.deltaTime;
+        var t = transform;
+        if (MoveSpeed != 0f) t.position += t.right * (MoveSpeed * dt);
+        if (ImageGameObject is not null && RotateSpeed != 0f) ImageGameObject.transform.localAngle += RotateSpeed * dt;
+    }
+
+    /// <summary>Turns the object to face the hero's position plus the joystick direction (flipped when not front).</summary>
+    public void RotateToJoystick(bool front)
+    {
+        var hero = BattleContext.Player?.position ?? System.Numerics.Vector3.Zero;
+        var d = Weapons.WeaponServices.JoystickDirection();
+        var p = transform.position;
+        transform.angle = MathF.Atan2(hero.Y + d.Y - p.Y, hero.X + d.X - p.X) * 57.29578f + (front ? 0f : 180f);
+    }
+}
+
+// Plain straight shots: the hero attack object as it is, one class per template family.
+public class ProjectileWeapon2 : PlayerAttackController;
+public class ProjectileWeapon10 : PlayerAttackController;
+public class ProjectileWeapon22 : PlayerAttackController;
+public class ProjectileWeapon13_Effect : PlayerAttackController;
+public class ProjectileWeapon15_bullet : PlayerAttackController;
+public class SlashProjectileController : PlayerAttackController;
+public class ShurikenProjectileController : PlayerAttackController;
+public class ArrowProjectileController : PlayerAttackController;
+public class MagicStoneProjectileController : PlayerAttackController;
+public class MeteorShowerProjectile : PlayerAttackController;
+public class MeteorShowerDamageEffect : PlayerAttackController;
+
+/// <summary>Straight shot that also shows its own hit effect at the target.</summary>
+public class ProjectileWeapon1 : PlayerAttackController
+{
+    public GameObject? _hitedEffect;
+
+    public override void AfterHit(GameObject target)
+    {
+        base.AfterHit(target);
+        if (_hitedEffect is not null) PoolingManager.Instance.Show(_hitedEffect, target.transform.position);
+    }
+}
+
+/// <summary>Pops in to its size and out to nothing in 0.1 s.</summary>
+public class ProjectileWeapon3 : PlayerAttackController
+{
+    protected const float PopSeconds = 0.1f;
+
+    protected override void OnActive()
+    {
+        base.OnActive();
+        transform.localScale = System.Numerics.Vector3.Zero;
+        transform.DOScale(ProjectileSize, PopSeconds);
+    }
+
+    public override void SetActive(bool isActive)
+    {
+        if (isActive)
+        {
+            base.SetActive(true);
+            return;
+        }
+        if (!gameObject.activeInHierarchy) return;
+        transform.DOScale(0f, PopSeconds);
+        this.DelayMethod(PopSeconds, () => gameObject.SetActive(false));
+    }
+}
+
+/// <summary>A blade that pops in, mirrored by aim side; a salvo turns each next shot one spread further.</summary>
+public class ProjectileWeapon39 : ProjectileWeapon3
+{
+    public SpriteRenderer? _thisSpriteRenderer;
+
+    protected override void OnActive()
+    {
+        base.OnActive();
+        _thisSpriteRenderer ??= GetComponentInChildren<SpriteRenderer>();
+        if (_thisSpriteRenderer is not null) _thisSpriteRenderer.flipY = Target.X < transform.position.X;
+    }
+
+    public override void UpdateAngle(float spread, int index, int count)
+    {
+        _spread = spread;
+        _indexInList = index;
+        _totalInList = count;
+        transform.localAngle += index * spread;
+        SetFanDirection(10f);
+    }
+}
+
+/// <summary>Grows in to scale 1 and shrinks out in 0.5 s; the mechanic size plays no part in its look.</summary>
+public class ProjectileWeapon16 : PlayerAttackController
+{
+    private const float Seconds = 0.5f;
+
+    protected override void OnActive()
+    {
+        base.OnActive();
+        transform.localScale = System.Numerics.Vector3.Zero;
+        transform.DOScale(1f, Seconds);
+    }
+
+    public override void SetActive(bool isActive)
+    {
+        if (isActive)
+        {
+            base.SetActive(true);
+            return;
+        }
+        if (!gameObject.activeInHierarchy) return;
+        transform.DOScale(0f, Seconds);
+        this.DelayMethod(Seconds, () => gameObject.SetActive(false));
+    }
+}
+
+/// <summary>Shrinks away when it leaves the screen, whatever the hide-off-screen flag says.</summary>
+public class ProjectileWeapon14 : PlayerAttackController
+{
+    private const float Seconds = 0.5f;
+
+    protected override void OnBecameInvisible()
+    {
+        if (!gameObject.activeInHierarchy) return;
+        transform.DOScale(0f, Seconds);
+        this.DelayMethod(Seconds, () => gameObject.SetActive(false));
+    }
+
+    protected override void OnDeactive()
+    {
+        base.OnDeactive();
+        Tweens.Kill(transform);
+        transform.localScale = System.Numerics.Vector3.One;
+    }
+}
+
+/// <summary>A spinning disc that grows from nothing and whose spin dies down to a tenth over 30 s.</summary>
+public class ProjectileWeapon20 : PlayerAttackController
+{
+    private const float SpinDownSeconds = 30f;
+
+    public override void SetScale(float value)
+    {
+        transform.localScale = System.Numerics.Vector3.Zero;
+        transform.DOScale(ProjectileSize, 0.5f);
+    }
+
+    protected override void OnActive()
+    {
+        base.OnActive();
+        IsHideOnOutScreen = true;
+        StartCoroutine(SpinDown(RotateSpeed / 10f));
+    }
+
+    private System.Collections.IEnumerator SpinDown(float target)
+    {
+        float t = 0f;
+        while (true)
+        {
+            if (t >= 1f)
+            {
+                RotateSpeed = target;
+                yield break;
+            }
+            t += Time.deltaTime / SpinDownSeconds;
+            RotateSpeed += (target - RotateSpeed) * Math.Clamp(t, 0f, 1f);
+            yield return null;
+        }
+    }
+}
+
+/// <summary>An arrow with a normal and a special look; a special arrow carries its own bonus damage.</summary>
+public class ProjectileWeapon4 : PlayerAttackController
+{
+    public GameObject? _normalArrow, _specialArrow;
+    public bool _isSpecial;
+    public float _specialBonusDmg;
+    private RPGStatModTotalPercent? _statMod;
+
+    public void SetSpecialArrow(bool isSpecial, float bonusDmg)
+    {
+        _isSpecial = isSpecial;
+        _specialBonusDmg = bonusDmg;
+        _normalArrow?.SetActive(!isSpecial);
+        _specialArrow?.SetActive(isSpecial);
+        if (!isSpecial) return;
+        _statMod ??= new RPGStatModTotalPercent(_specialBonusDmg);
+        if (AttackData.AttackStats?.Clone() is not RPGStatCollection clone) return;
+        AttackData.AttackStats = clone;
+        clone.AddStatModifier(RPGStatType.Damage, _statMod, true);
+    }
+
+    protected override void OnBecameInvisible()
+    {
+        if (IsHideOnOutScreen) this.DelayMethod(0.3f, () => SetActive(false));
+    }
+}
+
+/// <summary>
+/// A spinning object that turns on the spot at <c>MoveSpeed</c> degrees per second, with the hero's bonus damage;
+/// with lab card 14 it slows each enemy attack object it touches once while that object stays active.
+/// </summary>
+public class ProjectileWeapon12 : PlayerAttackController
+{
+    /// <summary>The hero's weapon-12 values: bonus damage percent, slow percent, and whether lab card 14 is owned.</summary>
+    public static Func<(float DamageValue, float SlowValue, bool HasLabCard14)> HeroValues = static () => (0f, 0f, false);
+
+    public List<int> _targetInstanceId = new();
+
+    public override void UpdateMe()
+    {
+        if (TickLife()) transform.localAngle += MoveSpeed * Time.deltaTime;
+    }
+
+    public override void SetAttackData(RPGStatCollection? stats, ICharacterBase? source)
+    {
+        base.SetAttackData(stats, source);
+        AddHeroBonus();
+    }
+
+    public override void SetAttackData(AttackModel? model)
+    {
+        base.SetAttackData(model);
+        AddHeroBonus();
+    }
+
+    // A fresh clone each firing, so the bonus never piles up on a reused object.
+    private void AddHeroBonus()
+    {
+        if (AttackData.AttackStats?.Clone() is not RPGStatCollection clone) return;
+        AttackData.AttackStats = clone;
+        clone.AddStatModifier(RPGStatType.Damage, new RPGStatModTotalPercent(HeroValues().DamageValue), true);
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        base.OnTriggerEnter2D(other);
+        var values = HeroValues();
+        var go = other.gameObject;
+        if (!values.HasLabCard14 || !go.CompareTag(EnemyTag) || go.layer != (int)EnumBase.Layers.Attack) return;
+        var attack = go.GetComponent<IAttackData>();
+        if (attack is null) return;
+        int id = go.GetHashCode();
+        if (_targetInstanceId.Contains(id)) return;
+        attack.SetMoveSpeed(attack.GetMoveSpeed() * (1f - values.SlowValue / 100f));
+        attack.OnDisableAction += () => RemoveIdFromList(id);
+        AddIdToList(id);
+    }
+
+    public void AddIdToList(int id) => _targetInstanceId.Add(id);
+
+    public void RemoveIdFromList(int id) => _targetInstanceId.Remove(id);
+}

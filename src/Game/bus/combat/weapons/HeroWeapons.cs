@@ -1,0 +1,43 @@
+using Engine;
+using Game.Bus.Battle;
+
+namespace Game.Bus.Combat.Weapons;
+
+/// <summary>The weapons the hero owns in the running battle, by id.</summary>
+public static class HeroWeapons
+{
+    private static readonly Dictionary<string, IWeapon> s_owned = new(StringComparer.Ordinal);
+    private static Transform? s_owner;
+
+    public static IReadOnlyDictionary<string, IWeapon> Owned
+    {
+        get
+        {
+            Refresh();
+            return s_owned;
+        }
+    }
+
+    /// <summary>Creates the weapon at level 1 when not owned; otherwise raises it one level (up to its maximum) and restarts it.</summary>
+    public static IWeapon? CreateOrUpgradeWeapon(string id)
+    {
+        Refresh();
+        if (s_owned.TryGetValue(id, out var weapon))
+        {
+            WeaponTemplates.UpgradeWeapon(weapon);
+            return weapon;
+        }
+        weapon = WeaponTemplates.CreateWeapon(id, 1);
+        if (weapon is not null) s_owned[id] = weapon;
+        return weapon;
+    }
+
+    // A new hero (a new battle) owns nothing yet.
+    private static void Refresh()
+    {
+        var hero = BattleContext.Player;
+        if (ReferenceEquals(hero, s_owner) && hero != null) return;
+        s_owner = hero;
+        s_owned.Clear();
+    }
+}
