@@ -81,6 +81,7 @@ public sealed class BattleMessageBox : Component
     private static BattleMessageBox Build()
     {
         var root = GameObject.CreateUI("MessageBox");
+        root.SetActive(false); // wakes once its fields are set
         root.AddComponent<CanvasScaler>();
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
         var dim = Stretch(root.transform, "Dim").gameObject.AddComponent<Image>();
@@ -93,6 +94,7 @@ public sealed class BattleMessageBox : Component
         c._content = Text(box.transform, "Content", "", 40, Color.white, new Vector2(0, 60), new Vector2(760, 240), bold: false);
         (c._accept, _) = Btn(box.transform, "Accept", L("#ok"), new Vector2(-170, -150), new Vector2(280, 120), GreenButtonSprite);
         (c._cancel, _) = Btn(box.transform, "Cancel", L("#cancel"), new Vector2(170, -150), new Vector2(280, 120));
+        root.SetActive(true);
         return c;
     }
 }

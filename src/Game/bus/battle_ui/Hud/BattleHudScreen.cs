@@ -44,6 +44,8 @@ public static class BattleHudScreen
     public static BattleHudParts Build()
     {
         var root = GameObject.CreateUI("BattleHUD");
+        // Built inactive: the components wake once every field is set.
+        root.SetActive(false);
         root.AddComponent<CanvasScaler>();
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
         var rt = root.transform;
@@ -106,6 +108,7 @@ public static class BattleHudScreen
         var fps = Text(rt, "Fps", "", 24, new Color(1, 1, 1, 0.55f), Vector2.Zero, new Vector2(200, 34), TextAnchor.MiddleLeft, bold: false);
         fps.rectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16, 10), new Vector2(200, 34));
 
+        root.SetActive(true);
         return new BattleHudParts
         {
             Root = root, MainUI = main.gameObject, SkillUI = skillUi.gameObject, FinalBossUI = bossUi, Level = level, Exp = exp,
@@ -165,10 +168,12 @@ public static class BattleHudScreen
 
     private static GameObject BuildBossBar(Transform parent, out BattleFinalBossInfor boss)
     {
-        var group = TopRect(parent, "FinalBossUI", 0f, 240f);
+        // The bar's component stays awake on the holder: the boss is set up just before its group is shown.
+        var holder = TopRect(parent, "FinalBossInfo", 0f, 240f);
+        boss = holder.gameObject.AddComponent<BattleFinalBossInfor>();
+        var group = Stretch(holder, "FinalBossUI");
         var frame = Img(group, "BossFrame", "Images/UI/BarFrame", Color.white, Vector2.Zero, new Vector2(860, 56), sliced: true);
         Place(frame.rectTransform, new Vector2(60, -70));
-        boss = group.gameObject.AddComponent<BattleFinalBossInfor>();
         boss._bossHPBar = BuildBar(frame.transform, "Images/UI/BossBarFill", new Vector2(844, 42), out _);
         boss._bossHPBar.maxValue = 1f;
         boss._bossHPBar.value = 1f;
@@ -193,20 +198,21 @@ public static class BattleHudScreen
 
     private static BattleToastStart BuildStartCard(Transform parent)
     {
-        var card = Img(parent, "StageCard", PanelSprite, Color.white, new Vector2(0, 260), new Vector2(780, 470), sliced: true);
+        var card = Img(parent, "StageCard", PanelSprite, Color.white, new Vector2(0, 260), new Vector2(780, 400), sliced: true);
         var group = card.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
-        var ribbon = Img(card.transform, "Ribbon", BattleUiAssets.Ribbon, Color.white, new Vector2(0, 215), new Vector2(700, 140));
+        var ribbon = Img(card.transform, "Ribbon", BattleUiAssets.Ribbon, Color.white, new Vector2(0, 185), new Vector2(720, 140));
         var name = Text(ribbon.transform, "MapName", "", 46, Color.white, new Vector2(0, 8), new Vector2(540, 80));
-        Img(card.transform, "GoalIcon", "Images/UI/GoalFlag", Color.white, new Vector2(-300, 70), new Vector2(64, 64));
-        var goals = Text(card.transform, "Goals", "", 42, Cream, new Vector2(10, 70), new Vector2(520, 130));
+        Img(card.transform, "GoalIcon", "Images/UI/GoalFlag", Color.white, new Vector2(-290, 48), new Vector2(64, 64));
+        // Lines run down from the flag; each ends with a line break.
+        var goals = Text(card.transform, "Goals", "", 42, Cream, new Vector2(0, 18), new Vector2(500, 120));
         var pictures = new GameObject?[5];
-        pictures[3] = Img(card.transform, "Goal3", "Images/Objects/Tower", Color.white, new Vector2(300, 70), new Vector2(90, 90)).gameObject;
-        pictures[4] = Img(card.transform, "Goal4", "Images/Objects/Ruin", Color.white, new Vector2(300, 70), new Vector2(90, 90)).gameObject;
+        pictures[3] = Img(card.transform, "Goal3", "Images/Objects/Tower", Color.white, new Vector2(290, 40), new Vector2(100, 100)).gameObject;
+        pictures[4] = Img(card.transform, "Goal4", "Images/Objects/Ruin", Color.white, new Vector2(290, 40), new Vector2(100, 100)).gameObject;
         pictures[3]!.SetActive(false);
         pictures[4]!.SetActive(false);
 
-        var time = Rect(card.transform, "Time", new Vector2(0, -110), new Vector2(560, 110));
+        var time = Rect(card.transform, "Time", new Vector2(0, -105), new Vector2(560, 110));
         Img(time, "ClockIcon", "Images/UI/ClockIcon", Color.white, new Vector2(-230, 0), new Vector2(84, 84));
         var digits = new Label[4];
         float[] xs = [-120, -40, 80, 160];
@@ -220,7 +226,7 @@ public static class BattleHudScreen
         var c = card.gameObject.AddComponent<BattleToastStart>();
         c._mapName = name;
         c._goalsContent = goals;
-        c._goalsContent.alignment = TextAnchor.MiddleLeft;
+        c._goalsContent.alignment = TextAnchor.UpperLeft;
         c._goalsContent.text = "";
         c._timeObject = time.gameObject;
         c._timeText = digits;
