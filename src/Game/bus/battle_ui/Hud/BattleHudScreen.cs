@@ -96,7 +96,13 @@ public static class BattleHudScreen
         strip._weaponParent = weapons;
         strip._passiveParent = passives;
         strip._iconSpacing = SkillIconSize + 8;
-        strip._imgTemplate = parent => SkillIcon.Build(parent, SkillIconSize, false);
+        strip._imgTemplate = parent =>
+        {
+            var icon = SkillIcon.Build(parent, SkillIconSize, false);
+            icon.EmptyAlpha = 0.22f;
+            icon.SetEmpty();
+            return icon;
+        };
 
         var bossUi = BuildBossBar(rt, out var boss);
         bossUi.SetActive(false);

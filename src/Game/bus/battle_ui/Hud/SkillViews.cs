@@ -26,6 +26,8 @@ public class BattlePauseSkillElement : Component
     public int _skillLevel;
     public bool IsSpecial;
     public SkillShowTypes _skillShowTypes;
+    /// <summary>How strongly an empty slot shows (the HUD keeps its empty slots faint).</summary>
+    public float EmptyAlpha = 0.35f;
 
     public bool IsFilled => _skillId.Length > 0;
 
@@ -34,7 +36,7 @@ public class BattlePauseSkillElement : Component
     {
         _skillId = "";
         _skillLevel = 0;
-        if (_slotImage is not null) _slotImage.color = new Color(1f, 1f, 1f, 0.35f);
+        if (_slotImage is not null) _slotImage.color = new Color(1f, 1f, 1f, EmptyAlpha);
         SetActive(_skillImage, false);
         _levelBadge?.SetActive(false);
         _specialFX?.SetActive(false);

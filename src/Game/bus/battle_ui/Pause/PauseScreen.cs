@@ -102,7 +102,7 @@ public class BattlePauseController : BattleScreenBase
 public static class PauseScreen
 {
     public const float IconSize = 120f;
-    public const float StatRowHeight = 58f;
+    public const float StatRowHeight = 52f;
     public static readonly Vector2 PanelSize = new(940, 1500);
 
     public static GameObject Build()
