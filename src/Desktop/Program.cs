@@ -2,8 +2,12 @@ namespace Desktop;
 
 public static class Program
 {
-    // The demo stands in for the game's start-up until its scenes exist; "--battle" starts straight into a battle,
-    // "--gallery" shows the widget gallery.
+    public const string Title = "Rogue Horizon";
+
+    /// <summary>
+    /// Starts the game (splash, then home). "--battle" starts straight into a battle, "--gallery" shows the
+    /// widget gallery and "--demo" the rendering demo.
+    /// </summary>
     public static int Main(string[] args) => DesktopHost.Run(args, options =>
     {
         if (options.Rest.Contains(BattleStart.Option))
@@ -12,6 +16,7 @@ public static class Program
             BattleUiTester.Start(options);
         }
         else if (options.Rest.Contains("--gallery")) Gallery.GalleryScene.Start(options);
-        else Demo.DemoScene.Start(options);
-    });
+        else if (options.Rest.Contains("--demo")) Demo.DemoScene.Start(options);
+        else GameStart.Start(options);
+    }, Title);
 }

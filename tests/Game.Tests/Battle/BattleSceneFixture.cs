@@ -38,10 +38,14 @@ public abstract class BattleSceneFixture : IDisposable
 
     protected static StageInfo Stage => BattleBaseController.StageInfo!;
 
+    /// <summary>When set, the battle runs with no waves: only the scripted events of the test happen.</summary>
+    protected bool QuietStage;
+
     /// <summary>Home, then the battle start from home, up to the battle scene's first frame.</summary>
     protected void StartBattle()
     {
         BattleScene.Register();
+        if (QuietStage) BattleStageStandIn.DirectorFactory = null;
         SceneManager.Register(HomeScene, _ => new GameObject("Home"));
         SceneManager.LoadScene(HomeScene);
         BattleManager.GotoNormalBattle(true);

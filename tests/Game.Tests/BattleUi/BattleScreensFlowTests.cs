@@ -16,6 +16,7 @@ public class BattleScreensFlowTests : BattleSceneFixture
         BattleUiHooks.Reset();
         BattleUiScreens.Reset();
         BattleUiScreens.Install();
+        QuietStage = true; // the deaths here are scripted; waves would add their own
         Random.InitState(99);
         MoneyManager.ValidData(Game.Bus.Config.DataManager.MoneyTypes?.dataGroups);
     }

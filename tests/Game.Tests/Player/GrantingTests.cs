@@ -39,7 +39,7 @@ public class GrantingTests
 
         var gold = w.Events("earn_resource").Single(e => PlayerWorld.Param(e, "item_name") == "Gold");
         Assert.Equal(("600", "100", "battle_reward"), (PlayerWorld.Param(gold, "remaining_value"), PlayerWorld.Param(gold, "total_earn_value"), PlayerWorld.Param(gold, "source")));
-        var popup = Assert.IsType<RewardPopupController>(GameSystems.InitFeature(EnumBase.Features.RewardPopup));
+        var popup = Assert.IsType<RewardPopupController>(GameSystems.Instance.InitFeature<RewardPopupController>(EnumBase.Features.RewardPopup));
         Assert.Equal(4, popup.Cells.Count); // the zero-quantity pet has no cell
     }
 
@@ -72,7 +72,7 @@ public class GrantingTests
 
         long gold = w.Money(EnumBase.MoneyTypes.Gold);
         PlayerManager.AddResources([gacha], "Shop", "gacha", true, true);
-        var popup = (RewardPopupController)GameSystems.InitFeature(EnumBase.Features.RewardPopup)!;
+        var popup = GameSystems.Instance.InitFeature<RewardPopupController>(EnumBase.Features.RewardPopup)!;
         Assert.DoesNotContain(popup.Cells, r => r is ItemResource { ItemType: EnumBase.ItemTypes.Gacha });
         Assert.Equal(6, popup.Cells.Sum(r => r is MoneyResouces ? r.Quantity / 10 : r.Quantity));
         Assert.Equal(gold + popup.Cells.OfType<MoneyResouces>().Sum(r => r.Quantity), w.Money(EnumBase.MoneyTypes.Gold));

@@ -28,7 +28,7 @@ public class PaymentTests
         Assert.Equal(paid ? before - price : before, w.Money(type));
         Assert.Equal(shopOpens, GameSystems.GetLastestFeature() == EnumBase.Features.ShopCustom);
         if (!paid) Assert.Equal(type, ShopManager.CustomShopType);
-        Assert.Equal(toast != "", GameSystems.ToastLog.Contains(toast));
+        Assert.Equal(toast != "", GameSystems.ToastLog.Contains(GameSystems.GetLocalize(toast)));
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public class PaymentTests
         bool failed = false;
         Assert.Equal(paid, PurchaseManager.PurchaseOffline(EnumBase.ItemTypes.Misc, PlayerWorld.KeyItemId, price, null, () => failed = true, true));
         Assert.Equal(!paid, failed);
-        Assert.Equal(!paid, GameSystems.ToastLog.Contains(PurchaseManager.NotEnoughMoneyKey));
+        Assert.Equal(!paid, GameSystems.ToastLog.Contains(GameSystems.GetLocalize(PurchaseManager.NotEnoughMoneyKey)));
         Assert.Equal(held - (paid ? price : 0), InventoryManager.GetItemQuantity(PlayerWorld.KeyItemId));
     }
 }
@@ -134,7 +134,7 @@ public class RewardedVideoTests
         Assert.Equal(rewarded ? 1 : 0, CollectionsManager.GetProgress(EnumBase.CollectionKey.DailyQuest_4));
         Assert.Equal(rewarded, w.Events("ads_reward").Any());
         Assert.Equal(rewarded, w.Events("ad_impression").Any());
-        Assert.Equal(!rewarded && behaviour != LocalVideoBehaviour.ClosedEarly, GameSystems.ToastLog.Contains("#no_ads_show"));
+        Assert.Equal(!rewarded && behaviour != LocalVideoBehaviour.ClosedEarly, GameSystems.ToastLog.Contains(GameSystems.GetLocalize("#no_ads_show")));
         var click = Assert.Single(w.Events("ads_click"));
         Assert.Equal(("daily_ads", "pack_1"), (PlayerWorld.Param(click, "source"), PlayerWorld.Param(click, "source_id")));
     }

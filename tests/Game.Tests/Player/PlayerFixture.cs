@@ -23,11 +23,30 @@ internal sealed class PlayerWorld
     public PlayerWorld(int restoreValue = 1, int energyStart = 5, DateTimeOffset? start = null)
     {
         Host = new HeadlessHost(start: start);
+        // The shell's start-up begins async work here; it resumes on the engine's queue, as in the game.
+        SynchronizationContext.SetSynchronizationContext(Runtime.Current.MainThread);
         Engine.Analytics.Service = Analytics;
         Engine.Random.InitState(1234);
         PlayerData.ClearCache();
         PlayerData.ResetUnreadableReports();
-        GameSystems.ResetShellState();
+        GameSystems.ResetStatics();
+        GameSystems.StartupLogLevel = LogLevel.Info; // the shell raises the level at start-up; later tests read the log
+        TrackingUtils.InitTracking();
+        // Screens the wallet and grants open; the shop has no builder of its own yet.
+        ShellTemplates.RegisterPlainScreen<FeatureBaseController>(EnumBase.Features.ShopCustom);
+        HomeScenes.RegisterTemplates();
+        // The shell starts (and loads the shipped tables) before the fixture's tables replace them.
+        // The player steps of start-up are left to each test (StartNewProfile), so they run without the hooks here.
+        ShellHooks.MoneyValidData = ShellHooks.PlayerLoadData = ShellHooks.PlayerCheckOnNewDay = ShellHooks.AdsInitEvents = ShellHooks.AccountLogin = null;
+        ShellHooks.RestoreEnergy = null;
+        _ = GameSystems.Instance;
+        Host.Step(2);
+        Game.Bus.Player.PlayerShellHooks.Install();
+        // Start-up touched the records of this fresh device; the tests begin from an empty one.
+        Prefs.DeleteAll();
+        PlayerData.ClearCache();
+        PlayerData.ResetUnreadableReports();
+        TrackingUtils.InitTracking();
         CollectionsManager.ResetData();
         SoundManager.Played.Clear();
         RemoteConfigFirebase.AdsLTVThreshold_top_10 = RemoteConfigFirebase.AdsLTVThreshold_top_20 = RemoteConfigFirebase.AdsLTVThreshold_top_30 =
@@ -105,7 +124,13 @@ internal sealed class PlayerWorld
     /// <summary>Start-up as the shell runs it for a new device.</summary>
     public PlayerWorld StartNewProfile()
     {
-        GameSystems.StartPlayerData();
+        MoneyManager.ValidData(DataManager.MoneyTypes?.dataGroups);
+        if (PlayerData.AccountData.FirstOpened == DateTime.MinValue) PlayerData.AccountData.FirstOpened = Time.Now.LocalDateTime;
+        PlayerManager.LoadData();
+        PlayerManager.CheckOnNewDay();
+        AdsManager.InitEvents();
+        AccountManager.Login();
+        _ = MoneyManager.RestoreEnergy(); // runs on; it logs its own failures
         GameSystems.FirstConfigData();
         return this;
     }

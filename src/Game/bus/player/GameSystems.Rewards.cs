@@ -62,13 +62,13 @@ public partial class GameSystems
 
     public static void ShowRewardPopup(List<ResourceBase> rewards, bool flag, EnumBase.RewardPopupTypes popupType)
     {
-        if (InitFeature(EnumBase.Features.RewardPopup) is RewardPopupController popup) popup.InitData(rewards, flag, popupType);
+        if (Instance.InitFeature<RewardPopupController>(EnumBase.Features.RewardPopup) is { } popup) popup.InitData(rewards, flag, popupType);
         SoundManager.PlaySound(EnumBase.Sounds.sfx_ui_buy);
     }
 
     public static void ShowRewardPopup(ResourceBase reward)
     {
-        if (InitFeature(EnumBase.Features.RewardPopup) is RewardPopupController popup) popup.InitData(reward, EnumBase.RewardPopupTypes.Normal);
+        if (Instance.InitFeature<RewardPopupController>(EnumBase.Features.RewardPopup) is { } popup) popup.InitData(reward, EnumBase.RewardPopupTypes.Normal);
         SoundManager.PlaySound(EnumBase.Sounds.sfx_ui_buy);
     }
 

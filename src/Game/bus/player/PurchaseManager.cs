@@ -100,7 +100,7 @@ public static class PurchaseManager
     {
         ShopManager.CustomShopType = type;
         if (type is EnumBase.MoneyTypes.Gold or EnumBase.MoneyTypes.Gem or EnumBase.MoneyTypes.Energy)
-            GameSystems.InitFeature(EnumBase.Features.ShopCustom);
+            GameSystems.Instance.InitFeature(EnumBase.Features.ShopCustom);
         else if (isShowMes)
             GameSystems.ShowSimpleMessage(NotEnoughMoneyKey);
     }

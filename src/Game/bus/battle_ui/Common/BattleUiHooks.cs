@@ -21,6 +21,8 @@ public static class BattleUiHooks
     /// <summary>Whether a message box is showing (the screens' back key waits for it).</summary>
     public static Func<bool> IsMessageBoxShowing = DefaultIsMessageBoxShowing;
 
+    // The battle's own drawn box: the shell's box has no visuals yet, so a confirmation shown there could not be
+    // seen or answered on screen. The shell takes over by setting ShowMessage once its box draws.
     private static void DefaultShowMessage(string content, string title, bool confirmOnly, Action? accept, Action? cancel) =>
         BattleMessageBox.Show(content, title, confirmOnly, accept, cancel);
 

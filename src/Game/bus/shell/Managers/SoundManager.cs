@@ -78,6 +78,9 @@ public static class SoundManager
         if (SoundSource != null) SoundSource!.volume = value;
     }
 
+    /// <summary>True while the music source plays a clip.</summary>
+    public static bool IsMusicPlaying => HasSources && MusicSource!.isPlaying && MusicSource.clip is not null;
+
     public static void UpdateVolumes()
     {
         var settings = PlayerData.SettingsData;

@@ -81,9 +81,12 @@ public static partial class BattleManager
         if (table?.dataGroups is null) return;
         var current = table.GetById(battle.ChapterIdSelected);
         if (current.stageId is null) return;
-        var next = table.GetByIndex(current.index + 1);
+        // The next playable stage: inactive rows are skipped, so the selection never lands on a stage that cannot start.
+        StageInfoModel next = default;
+        foreach (var row in table.GetAllByActive())
+            if (row.index > current.index && (next.stageId is null || row.index < next.index)) next = row;
         if (next.stageId is null) return;
-        battle.ChapterIndexSelected += 1;
+        battle.ChapterIndexSelected = next.index;
         battle.ChapterIdSelected = next.stageId;
     }
 

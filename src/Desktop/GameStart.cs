@@ -1,0 +1,55 @@
+using Engine;
+using Game.Bus.Shell;
+using Game.Core;
+
+namespace Desktop;
+
+/// <summary>The real game's start: the host's back key and browser, then the splash scene.</summary>
+internal static class GameStart
+{
+    public const string AppFolder = "RogueHorizon";
+
+    public static void Start(HostOptions options)
+    {
+        UseDataFolder(options);
+        ShellInput.BackKeyReader = () => Input.BackPressed;
+        GameSystems.OpenUrl = url => Log.Info("open " + url);
+        HomeScenes.Boot();
+        // A smoke run shows the home screen: once the start is offered it goes home (the first battle is a headless flow);
+        // --splash keeps it on the splash.
+        if (options.Smoke && !options.Rest.Contains("--splash"))
+        {
+            var driver = new GameObject("SmokeDriver");
+            EngineObject.DontDestroyOnLoad(driver);
+            driver.AddComponent<SmokeToHome>();
+        }
+    }
+
+    /// <summary>
+    /// Saves, analytics and the device id live in the user's data folder; a smoke run uses a fresh
+    /// temporary one so it never touches a real profile.
+    /// </summary>
+    private static void UseDataFolder(HostOptions options)
+    {
+        string prefsPath = options.Smoke
+            ? Path.Combine(Path.GetTempPath(), "rogue-horizon-smoke-" + Environment.ProcessId, "preferences.json")
+            : Preferences.DefaultPath(AppFolder);
+        string folder = Path.GetDirectoryName(prefsPath)!;
+        Prefs.Store = new Preferences(prefsPath);
+        if (Prefs.Store.CorruptFileMovedTo is { } moved) Log.Warning($"Your saved data could not be read; it was kept at {moved} and a previous copy was used.");
+        string analytics = options.Smoke ? Path.Combine(folder, "analytics.jsonl") : JsonLinesAnalyticsService.DefaultPath(AppFolder);
+        Analytics.DefaultFactory = () => new JsonLinesAnalyticsService(analytics);
+        Platform.DefaultDeviceIdPath = Path.Combine(folder, "device_id");
+    }
+
+    private sealed class SmokeToHome : Component
+    {
+        protected override void Update()
+        {
+            var splash = FindObjectOfType<SplashScreneController>();
+            if (splash?._tapButton is not { } b || !b.gameObject.activeInHierarchy) return;
+            GameSystems.Instance.ChangeScene(EnumBase.Scenes.HomeScene);
+            Destroy(gameObject);
+        }
+    }
+}

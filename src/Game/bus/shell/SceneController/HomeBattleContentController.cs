@@ -1,0 +1,222 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Engine.UI;
+using Game.Bus.Battle;
+using Game.Bus.Config;
+using Game.Core;
+using Game.Dto;
+
+namespace Game.Bus.Shell;
+
+/// <summary>The chapter card of the battle tab: number, name, map picture and the lock of an unreached chapter.</summary>
+public class HomeChapterCard : Component
+{
+    public Label? _nameText, _indexText;
+    public Image? _mapImage;
+    public GameObject? _lockMark;
+    public string? StageId { get; private set; }
+
+    public void InitHomeData(StageInfoModel row)
+    {
+        StageId = row.stageId;
+        if (_nameText is not null) _nameText.text = row.stageName is null ? "" : GameSystems.GetLocalize(row.stageName);
+        if (_indexText is not null) _indexText.text = (row.index + 1).ToString(CultureInfo.InvariantCulture);
+        if (_mapImage is not null) _mapImage.sprite = Resources.Load<Sprite>(HomeArt.MapPicture(row.mapId));
+        bool locked = row.index > PlayerData.BattleData.StageProgress + 1;
+        _lockMark?.SetActive(locked);
+        if (_mapImage is not null) _mapImage.color = locked || !row.isActive ? new Color(0.45f, 0.45f, 0.5f) : Color.white;
+    }
+}
+
+/// <summary>
+/// The battle tab: the selected chapter and its description, the energy price, the Battle button and the offer
+/// buttons, each shown only while its offer is available.
+/// </summary>
+public class HomeBattleContentController : Component
+{
+    public Button? _battleButton;
+    public GameObject? _cheatButton;
+    public Label? _mapDescriptions;
+    public Button? _piggyBankButton;
+    public CurencyTextController? _piggyBankCurrentValue;
+    public Button? _starterPackButton;
+    public Button? _firstPurchasePackButton;
+    public Button? _characterOfferButton;
+    public Button? _dailyAdsButton;
+    public Button? _growthFundButton;
+    public Button? _limitedOffer;
+    public Button? _removeAdsButton;
+    public Button? _allCharPack;
+    public HomeChapterCard? _stageSelectItemElement;
+    public Label? _priceText;
+
+    private static readonly int[] HomeSlots = [0, 1, 2];
+
+    protected override void Awake()
+    {
+        ShowCheat();
+        _battleButton?.onClick.AddListener(OnClickBattle);
+        ValidCharacterOfferButton();
+        if (_priceText is not null) _priceText.text = string.Format(CultureInfo.InvariantCulture, " x {0}", GameSettings.Data.battleEnergyPerStage);
+        // Every listener is owned by the tab, so the bus never calls into a destroyed tab.
+        EventBus.AddListener("GrowthFundNotif", ValidGrowthFund, gameObject);
+        EventBus.AddListener("LimitOfferEndTime", ValidLimitedOffer, gameObject);
+        EventBus.AddListener("LimitOfferPurchaseSuccess", ValidLimitedOffer, gameObject);
+        EventBus.AddListener("RemoveAdsPurchaseSuccess", ValidRemoveAds, gameObject);
+        EventBus.AddListener("AllCharacterPurchaseSuccess", ValidAllCharacterPack, gameObject);
+        EventBus.AddListener("StageSelected", ChangeMapDescription, gameObject);
+    }
+
+    protected override void OnEnable()
+    {
+        HomeServices.RefreshQuests();
+        EventBus.Emit("ResourceViewChanged", HomeSlots);
+        EventBus.Emit("PiggyGemCheckNotif");
+        SetupFeatureButton();
+        CheckAutoShowPopup();
+    }
+
+    protected override void OnDisable() => _firstPurchasePackButton?.onClick.RemoveAllListeners();
+
+    protected override void Start()
+    {
+        LoadStageSelected();
+        SetupEventListeners();
+        ValidGrowthFund();
+        ValidLimitedOffer();
+        ValidRemoveAds();
+        ValidAllCharacterPack();
+        ChangeMapDescription();
+    }
+
+    private static void Show(Component? c, bool shown) => c?.gameObject.SetActive(shown);
+
+    public void SetupFeatureButton()
+    {
+        bool piggy = HomeServices.PiggyBankUnlocked();
+        Show(_piggyBankButton, piggy);
+        if (piggy) _piggyBankCurrentValue?.InitData(EnumBase.MoneyTypes.Gem, (ulong)Math.Max(0, HomeServices.PiggyBankProgress()), false);
+        Show(_dailyAdsButton, HomeServices.DailyAdsUnlocked());
+        ValidStarterPack();
+        Show(_firstPurchasePackButton, HomeServices.FirstPurchaseAvailable());
+        _firstPurchasePackButton?.onClick.AddListener(OnClickFirstPurchase);
+    }
+
+    public void CheckAutoShowPopup()
+    {
+        Show(_firstPurchasePackButton, HomeServices.FirstPurchaseAvailable());
+        if (!HomeServices.FirstPurchaseCanClaim() || HomeServices.FirstPurchaseAutoShowed) return;
+        // Set before the click so a screen that reopens the tab cannot open the popup twice.
+        HomeServices.FirstPurchaseAutoShowed = true;
+        _firstPurchasePackButton?.onClick.Invoke();
+    }
+
+    public void LoadStageSelected() => _stageSelectItemElement?.InitHomeData(HomeServices.GetStageSelected());
+
+    public void SetupEventListeners()
+    {
+        EventBus.AddListener("StageSelected", LoadStageSelected, gameObject);
+        EventBus.AddListener("CharacterOfferPurchasePack", ValidCharacterOfferButton, gameObject);
+        EventBus.AddListener("HomeSceneCheckCharacterOfferState", ValidCharacterOfferButton, gameObject);
+        EventBus.AddListener("ChangeCheatState", ShowCheat, gameObject);
+        EventBus.Emit("ResourceViewChanged", HomeSlots);
+        EventBus.AddListener("StarterPackCheck", ValidStarterPack, gameObject);
+        EventBus.AddListener("FirstPurchaseCheck", ValidFirstPurchaseWithUnlock, gameObject);
+    }
+
+    public void ShowCheat() => _cheatButton?.SetActive(GameSystems.EnableCheat);
+
+    public void ValidCharacterOfferButton() => Show(_characterOfferButton, HomeServices.CharacterOfferVisible());
+    public void ValidGrowthFund() => Show(_growthFundButton, HomeServices.GrowthFundVisible());
+    public void ValidLimitedOffer() => Show(_limitedOffer, HomeServices.LimitedOfferVisible());
+    public void ValidRemoveAds() => Show(_removeAdsButton, HomeServices.RemoveAdsVisible());
+    public void ValidAllCharacterPack() => Show(_allCharPack, HomeServices.AllCharacterPackVisible());
+    private void ValidStarterPack() => Show(_starterPackButton, HomeServices.StarterPackAvailable() && HomeServices.IsPackageUnlocked(EnumBase.PackageTypes.StarterPack));
+    private void ValidFirstPurchaseWithUnlock() =>
+        Show(_firstPurchasePackButton, HomeServices.FirstPurchaseAvailable() && HomeServices.IsPackageUnlocked(EnumBase.PackageTypes.FirstPurchase));
+
+    /// <summary>The description of the selected stage, by the same stage id the card is drawn from.</summary>
+    public void ChangeMapDescription()
+    {
+        if (_mapDescriptions is null) return;
+        var row = HomeServices.GetStageSelected();
+        _mapDescriptions.text = row.descriptions is null ? "" : GameSystems.GetLocalize(row.descriptions);
+    }
+
+    public void OnClickBattle()
+    {
+        if (HomeServices.BoosterUnlocked()) GameSystems.Instance.InitFeature(EnumBase.Features.Booster);
+        else
+        {
+            SoundManager.StopMusic();
+            BattleManager.GotoNormalBattle(false);
+        }
+        SoundManager.PlaySound(EnumBase.Sounds.sfx_ui_select);
+    }
+
+    public void OnClickFirstPurchase() => GameSystems.Instance.InitFeature(EnumBase.Features.FirstPurchase);
+}
+
+/// <summary>A column of extra feature buttons that folds open and shut with an animated spacing.</summary>
+public class HomeBattlePopupController : Component
+{
+    public const float Duration = 0.58f;
+
+    public bool _isExpand;
+    public Button? _expandButton;
+    public Sprite? _expandImage, _collapseImage;
+    public System.Numerics.Vector2 _minMaxSpacing = new(0, 24);
+    public RectTransform? _contentRect;
+    public GameObject[] _featuresObjectButton = [];
+    public VerticalLayoutGroup? _thisVerticalLayout;
+    public Image? _expanButtonImage;
+
+    protected override void Awake()
+    {
+        _thisVerticalLayout = gameObject.GetComponent<VerticalLayoutGroup>();
+        _expanButtonImage = _expandButton?.gameObject.GetComponent<Image>();
+        _expandButton?.onClick.AddListener(OpenClosePopup);
+        if (_contentRect is not null) _minMaxSpacing.X = -_contentRect.sizeDelta.Y;
+        if (_thisVerticalLayout is not null) _thisVerticalLayout.spacing = _isExpand ? _minMaxSpacing.Y : _minMaxSpacing.X;
+        ShowFeature();
+    }
+
+    protected override void OnEnable() => GameSystems.Instance.InitCachedFeature(EnumBase.Features.MainHome);
+
+    public void OpenClosePopup()
+    {
+        if (!GameSystems.IsControl) return;
+        StartCoroutine(ChangeWithDuration(_isExpand ? _minMaxSpacing.X : _minMaxSpacing.Y, Duration));
+    }
+
+    public IEnumerator ChangeWithDuration(float toValue, float duration)
+    {
+        _isExpand = !_isExpand;
+        if (_isExpand)
+        {
+            ShowFeature();
+            if (_expanButtonImage is not null) _expanButtonImage.sprite = _collapseImage;
+        }
+        else if (_expanButtonImage is not null) _expanButtonImage.sprite = _expandImage;
+        GameSystems.IsControl = false;
+        float t = 0, rate = 1f / duration;
+        while (true)
+        {
+            t += rate * Time.deltaTime;
+            if (t >= 1) break;
+            if (_thisVerticalLayout is not null)
+                _thisVerticalLayout.spacing += (toValue - _thisVerticalLayout.spacing) * Math.Clamp(t, 0, 1);
+            yield return null;
+        }
+        if (_thisVerticalLayout is not null) _thisVerticalLayout.spacing = _isExpand ? _minMaxSpacing.Y : _minMaxSpacing.X;
+        GameSystems.IsControl = true;
+        if (!_isExpand) ShowFeature();
+    }
+
+    public void ShowFeature()
+    {
+        if (_featuresObjectButton.Length <= 1) return;
+        for (int i = 0; i < _featuresObjectButton.Length - 1; i++) _featuresObjectButton[i].SetActive(_isExpand);
+    }
+}

@@ -1,0 +1,165 @@
+using Engine;
+using Game.Core;
+
+namespace Game.Bus.Shell;
+
+public partial class GameSystems
+{
+    /// <summary>Open screens in the order they were opened; the last entry is the top screen.</summary>
+    public static List<KeyValuePair<EnumBase.Features, GameObject>> FeaturesActiving = new(50);
+
+    /// <summary>Screens waiting to be shown on the home scene, first in first out.</summary>
+    public static Queue<EnumBase.Features> FeatureSequence = new();
+
+    private static int IndexOf(EnumBase.Features feature) => FeaturesActiving.FindIndex(p => p.Key == feature);
+
+    public static string FeatureTemplatePath(EnumBase.Features feature) => "Prefabs/UI/Features/" + feature;
+
+    /// <summary>Opens a screen (or returns the one already open); none when the feature has no template.</summary>
+    public GameObject? InitFeature(EnumBase.Features feature)
+    {
+        IsControl = true;
+        var template = Resources.Load<GameObject>(FeatureTemplatePath(feature));
+        if (template is null)
+        {
+            ShowSimpleMessage(GetLocalize("#comming_soon") + ": " + feature);
+            return null;
+        }
+        FeaturesActiving.RemoveAll(p => !EngineObject.IsAlive(p.Value));
+        if (feature == EnumBase.Features.ShopCustom)
+            while (IndexOf(EnumBase.Features.ShopCustom) >= 0) CloseLastFeature();
+        int at = IndexOf(feature);
+        if (at >= 0) return FeaturesActiving[at].Value;
+        var screen = Instantiate(template);
+        if (screen.GetComponent<FeatureBaseController>() is { } controller) controller.FeatureType = feature;
+        FeaturesActiving.Add(new(feature, screen));
+        TrackingUtils.FirebaseButtonClick(TrackingCategory.main_menu, feature.ToString().ToSnakeCase(), 0);
+        return screen;
+    }
+
+    public T? InitFeature<T>(EnumBase.Features feature) where T : class => InitFeature(feature)?.GetComponent<T>();
+
+    /// <summary>Opens with an asynchronous template load; leaves the latch alone.</summary>
+    public System.Collections.IEnumerator InitFeatureIe(EnumBase.Features feature)
+    {
+        yield return null;
+        var template = Resources.Load<GameObject>(FeatureTemplatePath(feature));
+        if (template is null) { ShowSimpleMessage(GetLocalize("#comming_soon") + ": " + feature); yield break; }
+        FeaturesActiving.RemoveAll(p => !EngineObject.IsAlive(p.Value));
+        if (IndexOf(feature) >= 0) yield break;
+        var screen = Instantiate(template);
+        if (screen.GetComponent<FeatureBaseController>() is { } controller) controller.FeatureType = feature;
+        FeaturesActiving.Add(new(feature, screen));
+        TrackingUtils.FirebaseButtonClick(TrackingCategory.main_menu, feature.ToString().ToSnakeCase(), 0);
+    }
+
+    public static void CloseFeature(EnumBase.Features feature)
+    {
+        int at = IndexOf(feature);
+        if (at >= 0 && EngineObject.IsAlive(FeaturesActiving[at].Value))
+        {
+            EngineObject.Destroy(FeaturesActiving[at].Value);
+            FeaturesActiving.RemoveAt(at);
+        }
+        IsControl = true;
+        if (CloseFeatureAction.TryGetValue(feature, out var hooks))
+        {
+            CloseFeatureAction.Remove(feature);
+            RunHooks(hooks);
+        }
+        ActiveFeatureSequense();
+    }
+
+    public static void CloseLastFeature()
+    {
+        if (FeaturesActiving.Count > 0)
+        {
+            var (feature, screen) = FeaturesActiving[^1];
+            if (EngineObject.IsAlive(screen))
+            {
+                EngineObject.Destroy(screen);
+                FeaturesActiving.RemoveAt(FeaturesActiving.Count - 1);
+            }
+            if (CloseFeatureAction.TryGetValue(feature, out var hooks)) RunHooks(hooks);
+        }
+        IsControl = true;
+        ActiveFeatureSequense();
+    }
+
+    public static void AddFeatureSequence(EnumBase.Features feature) => FeatureSequence.Enqueue(feature);
+
+    /// <summary>Shows the next queued screen on the home scene, unless a reward popup or account link is on top.</summary>
+    public static void ActiveFeatureSequense()
+    {
+        if (CurrentScene != EnumBase.Scenes.HomeScene) return;
+        var top = GetLastestFeature();
+        if (top is EnumBase.Features.AccountLinkInfo or EnumBase.Features.RewardPopup) return;
+        if (FeatureSequence.Count == 0) return;
+        var next = FeatureSequence.Dequeue();
+        switch (next)
+        {
+            case EnumBase.Features.SearchingLab: EventBus.Emit("HomeSceneOpenSearchingLab"); return;
+            case EnumBase.Features.Character: EventBus.Emit("HomeSceneOpenCharacter"); return;
+            case EnumBase.Features.Upgrade: EventBus.Emit("HomeSceneOpenUpgrade"); return;
+            case EnumBase.Features.Shop: EventBus.Emit("HomeSceneOpenShop"); return;
+        }
+        Instance.InitFeature(next);
+    }
+
+    public static EnumBase.Features GetLastestFeature() => FeaturesActiving.Count == 0 ? EnumBase.Features.None : FeaturesActiving[^1].Key;
+
+    public static bool CheckFeatureOpened(EnumBase.Features feature) => FeaturesActiving.Count > 0 && IndexOf(feature) >= 0;
+
+    private static void RunHooks(List<Action> hooks)
+    {
+        foreach (var h in hooks.ToArray())
+        {
+            try { h(); }
+            catch (Exception e) { Log.Exception(e, "screen hook"); }
+        }
+    }
+
+    private static void Register(List<Action> list, Action callback, bool isReg)
+    {
+        list.Remove(callback);
+        if (isReg) list.Add(callback);
+    }
+
+    private static List<Action> HookList(Dictionary<EnumBase.Features, List<Action>> map, EnumBase.Features feature)
+    {
+        if (!map.TryGetValue(feature, out var list)) map[feature] = list = new();
+        return list;
+    }
+
+    public void RegisterOpenFeatureAction(EnumBase.Features feature, Action callback, bool isReg) => Register(HookList(OpenFeatureAction, feature), callback, isReg);
+
+    public void RegisterCloseFeatureAction(EnumBase.Features feature, Action callback, bool isReg) => Register(HookList(CloseFeatureAction, feature), callback, isReg);
+
+    public void RegisterBattleWinAction(Action callback, bool isReg) => Register(BattleWinAction, callback, isReg);
+
+    public void RegisterBattleLoseAction(Action callback, bool isReg) => Register(BattleLoseAction, callback, isReg);
+
+    public void RegisterBattlePlayAction(Action callback, bool isReg) => Register(BattlePlayAction, callback, isReg);
+
+    public void RegisterTriggerAction(EnumBase.TriggerUnlockTypes unlockType, Action callback, EnumBase.Features feature, bool isReg)
+    {
+        switch (unlockType)
+        {
+            case EnumBase.TriggerUnlockTypes.CloseFeature: RegisterCloseFeatureAction(feature, callback, isReg); break;
+            case EnumBase.TriggerUnlockTypes.BattleWin: RegisterBattleWinAction(callback, isReg); break;
+            case EnumBase.TriggerUnlockTypes.BattleLose: RegisterBattleLoseAction(callback, isReg); break;
+            case EnumBase.TriggerUnlockTypes.OpenFeature: RegisterOpenFeatureAction(feature, callback, isReg); break;
+            case EnumBase.TriggerUnlockTypes.PlayBattle: RegisterBattlePlayAction(callback, isReg); break;
+            case EnumBase.TriggerUnlockTypes.None or EnumBase.TriggerUnlockTypes.FeatureUnlocked or EnumBase.TriggerUnlockTypes.Campaign
+                or EnumBase.TriggerUnlockTypes.NotEnoughMoney or EnumBase.TriggerUnlockTypes.LevelUp: break;
+            default: throw new ArgumentOutOfRangeException(nameof(unlockType), unlockType, null);
+        }
+    }
+
+    public void InitCachedFeature(EnumBase.Features feature)
+    {
+        if (!OpenFeatureAction.TryGetValue(feature, out var hooks)) return;
+        OpenFeatureAction.Remove(feature);
+        RunHooks(hooks);
+    }
+}

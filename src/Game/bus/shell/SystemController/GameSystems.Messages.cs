@@ -1,0 +1,160 @@
+using Engine;
+using Game.Core;
+using Game.Dto;
+
+namespace Game.Bus.Shell;
+
+public partial class GameSystems
+{
+    /// <summary>One shown box and the answer it is waiting for.</summary>
+    private sealed class PendingBox
+    {
+        public readonly TaskCompletionSource<bool?> Answer = new();
+    }
+
+    private static PendingBox? s_pendingBox;
+    private static readonly List<string> s_toastLog = new();
+
+    /// <summary>Every toast asked for, as shown, oldest first.</summary>
+    public static IReadOnlyList<string> ToastLog => s_toastLog;
+
+    private static string Localized(string? text) => text is not null && text.StartsWith('#') ? GetLocalize(text) : text ?? "";
+
+    public void InitMessageBox()
+    {
+        if (MessageBoxController != null) return;
+        var template = Resources.Load<GameObject>(FeatureTemplatePath(EnumBase.Features.None).Replace("None", "MessageBox"));
+        if (template is null) { Log.Error("Message box template missing"); return; }
+        var box = Instantiate(template);
+        MessageBoxController = box.GetComponent<MessageBoxController>();
+        box.SetActive(false);
+        DontDestroyOnLoad(box);
+    }
+
+    public void SetupSimpleMessage()
+    {
+        var canvasTemplate = Resources.Load<GameObject>("Prefabs/UI/Features/OverviewCanvas");
+        if (canvasTemplate != null)
+        {
+            OverviewCanvas = Instantiate(canvasTemplate);
+            OverviewCanvasController = OverviewCanvas.GetComponent<OverviewCanvas>();
+            DontDestroyOnLoad(OverviewCanvas);
+        }
+        SimpleMessageTemplate = Resources.Load<GameObject>("Prefabs/UI/Objects/SimpleMessageTemplate");
+    }
+
+    public static bool IsMessageBoxShowing() => MessageBoxController != null && MessageBoxController.gameObject.activeSelf;
+
+    /// <summary>Shows the box. Each box has its own answer: a box shown over a waiting one ends the earlier wait unanswered.</summary>
+    public Task ShowMessage(string content, string? title, bool isConfirmOnly, Action? methodAccept, Action? methodCancel, bool forceShowButton = false)
+    {
+        var box = MessageBoxController;
+        if (box is null) { Log.Error("No message box: " + content); return Task.CompletedTask; }
+        box.ForceShowButton = forceShowButton;
+        box.ItemContentGroup?.SetActive(false);
+        box.TitleText = string.IsNullOrEmpty(title) ? GetLocalize("#information") : Localized(title);
+        box.MessageText = Localized(content);
+        box.IsOnlyConfirm = isConfirmOnly;
+        box.SetButtonAcceptMoney();
+        return ShowAndWait(box, methodAccept, methodCancel);
+    }
+
+    /// <summary>A box with a price on its accept button; the title is shown as given.</summary>
+    public Task ShowMessagePriceWithKey(EnumBase.MoneyTypes moneyType, long moneyValue, string contentKey, string? title, Action? methodAccept, Action? methodCancel)
+    {
+        var box = MessageBoxController;
+        if (box is null) { Log.Error("No message box: " + contentKey); return Task.CompletedTask; }
+        box.ItemContentGroup?.SetActive(false);
+        box.TitleText = string.IsNullOrEmpty(title) ? GetLocalize("#information") : title;
+        box.MessageText = GetLocalize(contentKey);
+        box.IsOnlyConfirm = false;
+        box.SetButtonAcceptMoney(moneyType, moneyValue);
+        return ShowAndWait(box, methodAccept, methodCancel);
+    }
+
+    private static Task ShowAndWait(MessageBoxController box, Action? methodAccept, Action? methodCancel)
+    {
+        box.ShowGeneration++;
+        box.gameObject.SetActive(true);
+        MessageBoxResult = null;
+        s_pendingBox?.Answer.TrySetResult(null);
+        var pending = new PendingBox();
+        s_pendingBox = pending;
+        return WaitingMessageBoxAction(pending, methodAccept, methodCancel);
+    }
+
+    private static async Task WaitingMessageBoxAction(PendingBox pending, Action? methodAccept, Action? methodCancel)
+    {
+        bool? answer = await pending.Answer.Task;
+        await EngineTask.NextFrame(); // the callback runs on the frame after the answer, while the box fades out
+        if (answer == true) methodAccept?.Invoke();
+        else if (answer == false) methodCancel?.Invoke();
+    }
+
+    /// <summary>The box's answer: true accept, false cancel.</summary>
+    internal static void AnswerMessageBox(bool accepted)
+    {
+        MessageBoxResult = accepted;
+        var pending = s_pendingBox;
+        s_pendingBox = null;
+        pending?.Answer.TrySetResult(accepted);
+    }
+
+    /// <summary>The box closes: a wait that got no answer ends without running either callback.</summary>
+    internal static void DismissMessageBox()
+    {
+        var pending = s_pendingBox;
+        s_pendingBox = null;
+        pending?.Answer.TrySetResult(null);
+    }
+
+    // ---------------- toasts ----------------
+
+    /// <summary>Queues a toast; queued toasts follow each other 130 ms apart.</summary>
+    public static void ShowSimpleMessage(string text)
+    {
+        string shown = Localized(text);
+        s_toastLog.Add(shown);
+        SimpleNotifWaitLine.Enqueue(shown);
+        if (IsShowingSimpleNotif) return;
+        if (!EngineObject.IsAlive(TryInstance())) { Log.Info("toast: " + shown); SimpleNotifWaitLine.Clear(); return; }
+        Instance.StartShowSimpleMessage().Forget();
+    }
+
+    private static GameSystems? TryInstance() => FindObjectOfType<GameSystems>(true);
+
+    public async Task StartShowSimpleMessage()
+    {
+        IsShowingSimpleNotif = true;
+        try
+        {
+            while (true)
+            {
+                if (SimpleMessageTemplate != null && SimpleNotifWaitLine.Count > 0)
+                {
+                    var toast = Instantiate(SimpleMessageTemplate, OverviewCanvasController?.ParentSimpleMessage);
+                    toast.SetActive(false);
+                    if (toast.GetComponent<SimpleMessageController>() is { } c) c.InitData(SimpleNotifWaitLine.Dequeue());
+                    toast.SetActive(true);
+                }
+                else if (SimpleNotifWaitLine.Count > 0) Log.Info("toast: " + SimpleNotifWaitLine.Dequeue());
+                await EngineTask.DelayRealtime(0.13f);
+                if (SimpleNotifWaitLine.Count == 0) return;
+            }
+        }
+        finally
+        {
+            IsShowingSimpleNotif = false;
+        }
+    }
+
+    public static void ShowWarningLogin(bool isSignedIn)
+    {
+        var save = PlayerData.PlayerSaveLoadData;
+        if (save.isShowedWarningLogin || isSignedIn) return;
+        save.isShowedWarningLogin = true;
+        Instance.ShowMessage("#not_sign_in_yet", "#warning", false, () => Instance.InitFeature(EnumBase.Features.AccountLinkInfo), null).Forget();
+    }
+
+    public void ShowWaitingGiftCode(bool isShow) => OverviewCanvasController?.WaitingGiftCode(isShow);
+}

@@ -1,0 +1,96 @@
+using Engine;
+using Game.Core;
+
+namespace Game.Bus.Shell;
+
+public partial class GameSystems
+{
+    private static CancellationTokenSource? _battleCancelToken;
+    private static bool s_sceneChanging;
+
+    /// <summary>The battle-wide source, made on first read.</summary>
+    public static CancellationTokenSource BattleCancelToken => _battleCancelToken ??= new CancellationTokenSource();
+
+    /// <summary>The home-wide source; none until the first change to the home scene.</summary>
+    public static CancellationTokenSource? HomeCancelToken { get; private set; }
+
+    public static bool IsChangingScene => s_sceneChanging;
+
+    /// <summary>Renews the target scene's cancellation source (the splash scene has none).</summary>
+    public static void InitCancelToken(EnumBase.Scenes scene)
+    {
+        switch (scene)
+        {
+            case EnumBase.Scenes.HomeScene:
+                HomeCancelToken?.Cancel();
+                HomeCancelToken?.Dispose();
+                HomeCancelToken = new CancellationTokenSource();
+                break;
+            case EnumBase.Scenes.BattleScene:
+                var old = BattleCancelToken;
+                old.Cancel();
+                old.Dispose();
+                _battleCancelToken = new CancellationTokenSource();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Changes scene behind the loading overlay. A request while a change runs is ignored (a double tap must not
+    /// start a second load or renew the tokens twice). Returns at once.
+    /// </summary>
+    public void ChangeScene(EnumBase.Scenes scene)
+    {
+        if (s_sceneChanging)
+        {
+            Log.Warning($"Scene change to {scene} ignored: a change is already running");
+            return;
+        }
+        s_sceneChanging = true;
+        InitCancelToken(scene);
+        ChangeSceneAction(scene).Forget();
+    }
+
+    public async Task ChangeSceneAction(EnumBase.Scenes scene)
+    {
+        try
+        {
+            if (OverviewCanvasController != null) await OverviewCanvasController.ChangeScene(scene);
+            else
+            {
+                CurrentScene = scene;
+                var op = SceneManager.LoadSceneAsync(scene.ToString());
+                while (!op.isDone) await EngineTask.NextFrame();
+                Time.timeScale = 1;
+                IsControl = true;
+            }
+        }
+        finally
+        {
+            s_sceneChanging = false;
+        }
+    }
+
+    /// <summary>Switches the UI input dispatcher (the scene object "EventSystem") on or off.</summary>
+    public static void EnableTouch(bool isEnable)
+    {
+        var es = GameObject.Find("EventSystem");
+        if (es is null) { TouchEnabled = isEnable; return; }
+        foreach (var c in es.GetComponents<Component>())
+            if (c is not Transform) c.enabled = isEnable;
+        TouchEnabled = isEnable;
+    }
+
+    /// <summary>The last state asked of <see cref="EnableTouch"/>.</summary>
+    public static bool TouchEnabled { get; private set; } = true;
+
+    /// <summary>Latches input off for the given seconds of game time.</summary>
+    public void WaitToControl(float delayTime) => StartCoroutine(WaitToControlRoutine(delayTime));
+
+    private static System.Collections.IEnumerator WaitToControlRoutine(float delayTime)
+    {
+        IsControl = false;
+        yield return new WaitForSeconds(delayTime);
+        IsControl = true;
+    }
+}

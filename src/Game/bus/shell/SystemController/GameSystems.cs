@@ -1,0 +1,365 @@
+using System.Globalization;
+using Engine;
+using Game.Bus.Config;
+using Game.Core;
+using Game.Dto;
+using Newtonsoft.Json;
+
+namespace Game.Bus.Shell;
+
+/// <summary>
+/// The app shell: one object for the whole run. Creating it runs the start-up sequence; it carries scene changes,
+/// feature screens, message boxes and toasts, the day change, pause, quit and logout.
+/// </summary>
+public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
+{
+    public const string ApplicationIdentifier = "game.roguelike.desktop";
+
+    /// <summary>The running build's version, compared with the remote "app_version".</summary>
+    public static string ApplicationVersion { get; set; } = "1.0.0";
+
+    /// <summary>The store page the new-version prompt opens (a setting).</summary>
+    public static string StorePageAddress { get; set; } = "https://store.example.invalid/app";
+
+    /// <summary>Opens an address in the store app or browser; the host installs its own.</summary>
+    public static Action<string> OpenUrl { get; set; } = url => Log.Info("open " + url);
+
+    /// <summary>The log level from start-up on (exceptions only by default).</summary>
+    public static LogLevel StartupLogLevel { get; set; } = LogLevel.Exception;
+
+    // Read by the host after start-up.
+    public static int TargetFrameRate { get; private set; }
+    public static bool RunInBackground { get; private set; }
+    public static bool NeverSleep { get; private set; }
+
+    public GameObject? OverviewCanvas;
+    public OverviewCanvas? OverviewCanvasController;
+    public GameObject? SimpleMessageTemplate;
+    public float _minLeftSpace = -0.1f;
+    public float _minRightSpace = 1.1f;
+    public float _maxLeftSpace = -0.3f;
+    public float _maxRightSpace = 1.3f;
+
+    public static List<Action> BattleWinAction = new();
+    public static List<Action> BattleLoseAction = new();
+    public static List<Action> BattlePlayAction = new();
+    public static Dictionary<EnumBase.Features, List<Action>> CloseFeatureAction = new();
+    public static Dictionary<EnumBase.Features, List<Action>> OpenFeatureAction = new();
+    private static List<Action> _nextDayCallback = new();
+    public static EnumBase.Scenes CurrentScene = EnumBase.Scenes.HomeScene;
+    public static float AnimationDurationUI = 0.3f;
+    public static float ShowUIItemInListDuration = 0.4f;
+    public static bool IsInitFirstData;
+    public static object? JumpCurveUp;
+    public static object? JumpCurveDown;
+    private static JsonSerializerSettings? _jsonConvertSettings;
+    public static Action? ChangeSceneActionExtension;
+    public static bool IsControl = true;
+    public static bool EnableCheat;
+    public static int EnableCheatCountTimes;
+    public static bool? MessageBoxResult;
+    public static MessageBoxController? MessageBoxController;
+    public static bool IsShowingSimpleNotif;
+    public static Queue<string> SimpleNotifWaitLine = new();
+    public static object? BattleCheat;
+    public static object? HomeCheat;
+    public static Dictionary<EnumBase.ItemsDrop, float> ItemDropRate = new();
+
+    /// <summary>The start-up steps in the order they ran (this run).</summary>
+    public static List<string> StartupTrace { get; } = new();
+
+    private static readonly List<Action> s_staticResets = new();
+
+    public static JsonSerializerSettings JsonConvertSettings => _jsonConvertSettings ??= PlayerDataJson.CreateSettings();
+
+    public static bool HaveInternet() => Platform.Network.IsReachable;
+
+    public static string GetLocalize(string key) => TextFormatting.GetLocalize(key);
+
+    public static long GetCurrentTime() => Time.Now.ToUnixTimeSeconds();
+
+    public static long GetCurrentServerTime() => Time.Now.ToUniversalTime().ToUnixTimeSeconds();
+
+    protected override void Awake()
+    {
+        // A second shell (a scene that holds one) yields to the kept one.
+        if (!ReferenceEquals(Instance, this)) { Destroy(gameObject); return; }
+        RunStartup();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_lifecycleRuntime is { } rt)
+        {
+            rt.FocusChanged -= OnFocusChanged;
+            rt.ApplicationPaused -= OnApplicationPause;
+            rt.ApplicationQuitting -= OnApplicationQuit;
+            _lifecycleRuntime = null;
+        }
+    }
+
+    private static void Step(string name, Action action)
+    {
+        StartupTrace.Add(name);
+        try { action(); }
+        catch (Exception e) { Log.Exception(e, "start-up step " + name); }
+    }
+
+    private void RunStartup()
+    {
+        StartupTrace.Clear();
+        ShellTemplates.RegisterAll();
+        Step("LogApplicationId", () => Log.Info("application " + ApplicationIdentifier));
+        Step("LoadAllData", DataManager.LoadAllData);
+        Step("ListenAppVersion", () => EventBus.AddListener("OnGetAppVersionFinish", ShowUpdateNewVersion, gameObject));
+        Step("RestrictLog", () => Log.MinimumLevel = StartupLogLevel);
+        Step("FrameRate", () => { TargetFrameRate = 120; RunInBackground = true; NeverSleep = true; });
+        Step("TimeManager.Initialize", () => TimeManager.Instance.Initialize().Forget());
+        Step("InitMessageBox", InitMessageBox);
+        Step("SetupSimpleMessage", SetupSimpleMessage);
+        Step("ItemDropRate", BuildItemDropRate);
+        Step("AttributionObject", () =>
+        {
+            var t = ResourcesManager.Load<GameObject>("Prefabs/AppsFlyerObject");
+            if (t != null) DontDestroyOnLoad(Instantiate(t));
+        });
+        Step("MoneyManager.ValidData", () => ShellHooks.Run(ShellHooks.MoneyValidData, "money validation"));
+        Step("FirstOpened", () =>
+        {
+            var account = PlayerData.AccountData;
+            if (account.FirstOpened == DateTime.MinValue) account.FirstOpened = Time.Now.DateTime;
+        });
+        Step("SocialSignIn", () => ShellHooks.Run(ShellHooks.SocialSignIn, "social sign-in"));
+        Step("PlayerManager.LoadData", () =>
+        {
+            ShellHooks.Run(ShellHooks.PlayerLoadData, "player data load");
+            ShellHooks.Run(ShellHooks.PlayerCheckOnNewDay, "new-day check");
+        });
+        Step("GameTesting.InitTestDevices", () => GameTesting.InitTestDevices().Forget());
+        Step("CloudDependencyCheck", () => CheckCloudDependencies().Forget());
+        Step("AdsManager.InitEvents", () => ShellHooks.Run(ShellHooks.AdsInitEvents, "rewarded-ad events"));
+        Step("StatConfigs.InitStatLimit", () => StatConfigs.InitStatLimit((DataManager.StatLimit?.GetAll() ?? []).Select(r => new Game.Core.StatLimitModel(r.type, r.minValue, r.maxValue)).ToArray()));
+        Step("AccountManager.Login", () => ShellHooks.Run(ShellHooks.AccountLogin, "account login"));
+        Step("DailyAdsManager.InitDailyAds", () => ShellHooks.Run(ShellHooks.DailyAdsInit, "daily ads"));
+        Step("SoundManager.Initialize", () =>
+        {
+            ShellHooks.Run(ShellHooks.SoundInitialize, "sound");
+            ShellHooks.Run(ShellHooks.SoundUpdateVolumes, "sound volumes");
+        });
+        Step("PiggyBankManager.InitPiggyBank", () => ShellHooks.Run(ShellHooks.PiggyBankInit, "piggy bank"));
+        Step("MoneyManager.RestoreEnergy", () => (ShellHooks.RestoreEnergy?.Invoke() ?? Task.CompletedTask).Forget());
+        Step("HeroBaseStats", SetHeroBaseStats);
+        Step("CharacterOfferManager.InitFeature", () => ShellHooks.Run(ShellHooks.CharacterOfferInit, "character offer"));
+        Step("RegisterUpdateTime", () => TimeManager.Instance.Update.RegisterUpdateTime(this));
+        Step("BoosterManager.Init", () => ShellHooks.Run(ShellHooks.BoosterInit, "boosters"));
+        Step("ActiveCallbackNextDay", () => ActiveCallbackNextDay(_lifetime.Token).Forget());
+        Step("CharacterManager.Validate", () => ShellHooks.Run(ShellHooks.CharacterValidate, "hero ownership repair"));
+        HookApplicationLifecycle();
+        TextFormatting.ShowToast = ShowSimpleMessage;
+    }
+
+    private static void BuildItemDropRate()
+    {
+        ItemDropRate = new Dictionary<EnumBase.ItemsDrop, float>();
+        var rows = DataManager.ItemsDrop?.GetByType(EnumBase.ItemDropType.Item) ?? [];
+        foreach (var row in rows)
+            if (row.dropRate > 0) ItemDropRate.TryAdd(row.id, row.dropRate);
+    }
+
+    /// <summary>The hero's base stats from the selected hero's row; an id without a row is logged and skipped.</summary>
+    public static void SetHeroBaseStats()
+    {
+        string id = PlayerData.BattleData.HeroIdSelected;
+        var row = DataManager.HeroesData?.GetById(id) ?? default;
+        if (row.id is null)
+        {
+            Log.Warning($"Selected hero \"{id}\" has no row in the hero table; base stats not set");
+            return;
+        }
+        ShellHooks.Run(ShellHooks.HeroBaseStats is { } h ? () => h(row) : null, "hero base stats");
+    }
+
+    private static async Task CheckCloudDependencies()
+    {
+        CloudDependencyStatus status;
+        try { status = await Platform.CloudDependencies.CheckAsync(); }
+        catch (Exception e)
+        {
+            Log.Error("Cloud dependency check failed: " + e.Message);
+            status = CloudDependencyStatus.UnavailableOther;
+        }
+        await EngineTask.SwitchToMainThread();
+        EventBus.Emit("OnInitFirebaseFinished");
+        if (status != CloudDependencyStatus.Available)
+        {
+            Log.Error("Could not resolve all cloud dependencies: " + status);
+            return;
+        }
+        Log.Info("Cloud dependencies available");
+        TrackingUtils.InitTracking();
+        TrackingUtils.InitProperties();
+        RemoteConfigFirebase.InitRemoteConfig();
+    }
+
+    // ---------------- first-run defaults ----------------
+
+    public static bool IsNewPlayer() => string.IsNullOrEmpty(Prefs.GetString("MoneyData"));
+
+    /// <summary>First-run defaults of a new player; a returning player only gets the battle reroll allowances.</summary>
+    public static void FirstConfigData()
+    {
+        if (IsInitFirstData) return;
+        bool isNew = IsNewPlayer();
+        var settings = GameSettings.Data;
+        var battle = PlayerData.BattleData;
+        battle.FreeRefreshSkillPerStage = settings.battleRerollFree;
+        battle.GemRefreshSkillPerStage = settings.battleRerollGem;
+        battle.AdsRefreshSkillPerStage = settings.battleRerollAds;
+        battle.SaveData();
+        if (!isNew) return;
+        var money = settings.defaultMoney ?? [];
+        for (int k = 0; k < money.Length; k++) ShellHooks.AddMoneyFirstInit((EnumBase.MoneyTypes)(k + 1), money[k]);
+        foreach (int hero in settings.defaultHeroOwned ?? [])
+        {
+            if (ShellHooks.AddHero is { } add) add(hero.ToString(CultureInfo.InvariantCulture));
+            else Log.Warning("No hero grant installed; starting hero " + hero + " not given");
+        }
+        var s = PlayerData.SettingsData;
+        s.Language = (EnumBase.Languages)settings.defaultLanguage;
+        s.IsNotification = settings.defaultNotification;
+        s.IsVibrate = settings.defaultVibrate;
+        s.MusicVolume = settings.defaultMusic;
+        s.SoundVolume = settings.defaultSound;
+        // Saved at once: a first run closed before any other save must not come back as a new player without settings.
+        s.SaveData();
+        IsInitFirstData = true;
+    }
+
+    /// <summary>Chooses the language and keeps the choice.</summary>
+    public static void SetLanguage(EnumBase.Languages language)
+    {
+        var s = PlayerData.SettingsData;
+        s.Language = language;
+        s.SaveData();
+        EventBus.Emit("SettingLanguageChanged");
+    }
+
+    // ---------------- new-version prompt ----------------
+
+    public void ShowUpdateNewVersion()
+    {
+        var own = ParseVersion(ApplicationVersion);
+        var remote = ParseVersion(RemoteConfigFirebase.appVersionRemote);
+        if (own is null || remote is null || CompareVersions(own, remote) >= 0) return;
+        string text;
+        try { text = string.Format(CultureInfo.CurrentCulture, GetLocalize("#update_new_version"), RemoteConfigFirebase.appVersionRemote); }
+        catch (FormatException) { text = GetLocalize("#update_new_version"); }
+        ShowMessage(text, "#update_new_version_title", true, () =>
+        {
+            OpenUrl(StorePageAddress);
+            Runtime.Current.RequestQuit();
+        }, null, true);
+    }
+
+    /// <summary>Two to four dot-separated non-negative integers; none when the text is not such a version.</summary>
+    public static int[]? ParseVersion(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        var parts = text.Trim().Split('.');
+        if (parts.Length is < 2 or > 4) return null;
+        var result = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out result[i])) return null;
+        return result;
+    }
+
+    /// <summary>Component by component; an absent component counts lower than 0 (1.2 &lt; 1.2.0).</summary>
+    public static int CompareVersions(int[] a, int[] b)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            int x = i < a.Length ? a[i] : -1, y = i < b.Length ? b[i] : -1;
+            if (x != y) return x.CompareTo(y);
+        }
+        return 0;
+    }
+
+    // ---------------- clock listener ----------------
+
+    public Task UpdateTime(float deltaTime)
+    {
+        UpdatePlayTime(deltaTime);
+        return Task.CompletedTask;
+    }
+
+    public void OnResume(float pausedTime) { }
+
+    public void UpdatePlayTime(float deltaTime) => PlayerData.AccountData.OnlineTimeInDay += deltaTime;
+
+    // ---------------- restart ----------------
+
+    /// <summary>Another subsystem's static state to drop when the application restarts in-process.</summary>
+    public static void RegisterStaticReset(Action reset)
+    {
+        if (!s_staticResets.Contains(reset)) s_staticResets.Add(reset);
+    }
+
+    /// <summary>Restarts in-process: every static manager back to its first-use state, then the splash scene.</summary>
+    public static void RestartApplicationAndroid()
+    {
+        var persistent = Runtime.Current.Scenes.Persistent.GetRootGameObjects();
+        ResetStatics();
+        foreach (var go in persistent) EngineObject.Destroy(go);
+        SceneManager.LoadSceneAsync(EnumBase.Scenes.SplashScene.ToString());
+    }
+
+    public static void RestartApplicationIOS()
+    {
+        ShellHooks.Run(ShellHooks.ClearPlayerData, "player data wipe");
+        Instance.ChangeScene(EnumBase.Scenes.SplashScene);
+    }
+
+    /// <summary>Every static manager back to its state at first use (a fresh run or test).</summary>
+    public static void ResetStatics()
+    {
+        BattleWinAction = new(); BattleLoseAction = new(); BattlePlayAction = new();
+        CloseFeatureAction = new(); OpenFeatureAction = new();
+        _nextDayCallback = new();
+        CurrentScene = EnumBase.Scenes.HomeScene;
+        AnimationDurationUI = 0.3f;
+        IsInitFirstData = false;
+        ChangeSceneActionExtension = null;
+        IsControl = true;
+        EnableCheat = false;
+        EnableCheatCountTimes = 0;
+        MessageBoxResult = null;
+        MessageBoxController = null;
+        IsShowingSimpleNotif = false;
+        SimpleNotifWaitLine = new();
+        s_toastLog.Clear();
+        ItemDropRate = new();
+        FeaturesActiving = new();
+        FeatureSequence = new();
+        s_pendingBox = null;
+        s_sceneChanging = false;
+        _battleCancelToken = null;
+        HomeCancelToken = null;
+        StartupTrace.Clear();
+        _lifetime.Cancel();
+        _lifetime = new CancellationTokenSource();
+        TimeManager.ResetAll();
+        RemoteConfigFirebase.Reset();
+        GameTesting.Reset();
+        TrackingUtils.Reset();
+        ShellInput.Reset();
+        PlayerData.ClearCache();
+        foreach (var reset in s_staticResets.ToArray())
+        {
+            try { reset(); }
+            catch (Exception e) { Log.Exception(e, "static reset"); }
+        }
+    }
+
+    /// <summary>Ends the run's long-lived loops (the day change); a restart makes a new source.</summary>
+    private static CancellationTokenSource _lifetime = new();
+}

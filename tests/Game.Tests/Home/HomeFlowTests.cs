@@ -1,0 +1,113 @@
+using Engine;
+using Game.Bus.Player;
+using Game.Bus.Shell;
+using Game.Core;
+using Game.Dto;
+
+namespace Game.Tests.Home;
+
+public class HomeFlowTests
+{
+    [Fact]
+    public void A_returning_player_reaches_home_with_the_battle_tab_shown()
+    {
+        using var w = new HomeWorld();
+        HomeWorld.SeedReturningPlayer();
+        w.GoHome();
+
+        Assert.Equal(EnumBase.Scenes.HomeScene, GameSystems.CurrentScene);
+        var bar = HomeWorld.Find<BotHomeButtonGrpController>();
+        Assert.Equal(BotHomeButtonGrpController.BattleTab, bar._tabIndexSelected);
+        Assert.True(bar._featurePopups[2]!.activeInHierarchy);
+        Assert.Equal(["CheckNotifInHome", "FirstConfigData", "ActiveFeatureSequense", "CheckShowRating", "SaveAllData", "PlayMusic", "GetMails",
+            "ValidPackageWhenOpenGame", "Collection_HaveHero", "InitBattleStat"], HomeSceneController.StartupTrace);
+        Assert.True(SoundManager.IsMusicPlaying);
+        Assert.Empty(w.Errors);
+    }
+}
+
+public class SplashAndBattleStartTests
+{
+    [Fact]
+    public void A_new_player_goes_from_the_splash_straight_into_a_free_first_battle()
+    {
+        using var w = new HomeWorld();
+        w.Boot();
+        Assert.True(w.Splash._isNewPlayer);
+        Assert.False(w.Splash._tapButton!.gameObject.activeSelf); // no tap before the reveal
+        long energy = MoneyManager.GetMoney(EnumBase.MoneyTypes.Energy);
+        Assert.True(energy > 0); // the first-run defaults were applied
+
+        w.RunUntil(() => w.Splash._tapButton!.gameObject.activeSelf);
+        w.Splash.GotoHomeScene();
+        w.RunUntil(() => SceneManager.GetActiveScene().name == nameof(EnumBase.Scenes.BattleScene) && !GameSystems.IsChangingScene);
+
+        Assert.Equal(EnumBase.Scenes.BattleScene, GameSystems.CurrentScene);
+        Assert.Equal(energy, MoneyManager.GetMoney(EnumBase.MoneyTypes.Energy));
+        Assert.Empty(HomeSceneController.StartupTrace); // home was never loaded on the way
+    }
+
+    [Fact]
+    public void The_battle_button_pays_the_energy_price_and_changes_to_the_battle_scene()
+    {
+        using var w = new HomeWorld();
+        HomeWorld.SeedReturningPlayer(energy: 30);
+        w.GoHome();
+        int price = Game.Bus.Config.GameSettings.Data.battleEnergyPerStage;
+        var tab = HomeWorld.Find<HomeBattleContentController>();
+        Assert.Equal(" x " + price, tab._priceText!.text);
+
+        tab._battleButton!.onClick.Invoke();
+        w.RunUntil(() => GameSystems.CurrentScene == EnumBase.Scenes.BattleScene && !GameSystems.IsChangingScene);
+
+        Assert.Equal(30 - price, MoneyManager.GetMoney(EnumBase.MoneyTypes.Energy));
+        Assert.False(SoundManager.IsMusicPlaying);
+        Assert.Contains(EnumBase.Sounds.sfx_ui_select, SoundManager.Played);
+    }
+
+    [Fact]
+    public void An_energy_shortfall_opens_the_out_of_currency_shop_and_stays_home()
+    {
+        using var w = new HomeWorld();
+        HomeWorld.RegisterUiScreen(EnumBase.Features.ShopCustom);
+        HomeWorld.SeedReturningPlayer(energy: 1);
+        w.GoHome();
+
+        HomeWorld.Find<HomeBattleContentController>()._battleButton!.onClick.Invoke();
+        w.Host.Step(30);
+
+        Assert.Equal(EnumBase.Scenes.HomeScene, GameSystems.CurrentScene);
+        Assert.Equal(1, MoneyManager.GetMoney(EnumBase.MoneyTypes.Energy));
+        Assert.Equal(EnumBase.MoneyTypes.Energy, Game.Bus.Shop.ShopManager.CustomShopType);
+        Assert.Equal(EnumBase.Features.ShopCustom, GameSystems.GetLastestFeature());
+    }
+}
+
+public class TabBarTests
+{
+    [Fact]
+    public void A_tab_without_a_screen_answers_coming_soon_and_keeps_the_current_tab()
+    {
+        using var w = new HomeWorld();
+        HomeWorld.SeedReturningPlayer();
+        w.GoHome();
+        var bar = HomeWorld.Find<BotHomeButtonGrpController>();
+        var battleButton = bar._btnList[2];
+        int animations = battleButton.AnimationCount;
+
+        bar.OpenUpgrade();
+        Assert.Equal(GameSystems.GetLocalize("#comming_soon"), GameSystems.ToastLog[^1]);
+        Assert.Equal(2, bar._tabIndexSelected);
+        Assert.True(bar._btnList[2]._isSelected);
+
+        HomeWorld.RegisterUiScreen(EnumBase.Features.Upgrade);
+        bar.OpenUpgrade();
+        Assert.Equal(3, bar._tabIndexSelected);
+        Assert.False(bar._featurePopups[2]!.activeSelf);
+        var upgrade = bar._featurePopups[3];
+        bar.OpenBattle();
+        bar.OpenUpgrade();
+        Assert.Same(upgrade, bar._featurePopups[3]); // the panel is made once and reused
+        Assert.Equal(animations + 3, battleButton.AnimationCount);
+    }
+}
