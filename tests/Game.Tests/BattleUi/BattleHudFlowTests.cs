@@ -108,6 +108,34 @@ public class BattleHudFlowTests : BattleSceneFixture
         Assert.Equal(1f, Time.timeScale);
     }
 
+    [Fact]
+    public void ATapOnThePauseButton_Pauses_WithoutGrabbingTheStick_WhileATapOnTheGroundGrabsIt()
+    {
+        StartAndLand();
+        var clock = EngineObject.FindObjectOfType<BattlePlayTimeController>()!;
+        var stick = Scene._variableJoystick!;
+        var button = (Engine.UI.RectTransform)clock._pauseButton!.transform;
+        var at = new System.Numerics.Vector2(button.position.X, button.position.Y);
+
+        InputSimulator.PointerDown(at);
+        Host.Step();
+        Assert.False(stick.IsHandle);
+        InputSimulator.PointerUp(at);
+        Host.Step(2);
+        Assert.True(BattleUiScreens.IsOpen(EnumBase.Features.BattlePause));
+        Assert.Equal(0f, Time.timeScale);
+
+        BattleUiScreens.Find<BattlePauseController>()!._continueButton!.Press();
+        Host.RunFor(0.5f);
+        var ground = new System.Numerics.Vector2(540f, 600f);
+        InputSimulator.PointerDown(ground);
+        Host.Step();
+        Assert.True(stick.IsHandle);
+        InputSimulator.PointerUp(ground);
+        Host.Step();
+        Assert.False(BattleUiScreens.IsOpen(EnumBase.Features.BattlePause));
+    }
+
     public enum Trigger { BackKey, FocusLoss }
 
     public enum State { Running, Ended, OfferOpen }
