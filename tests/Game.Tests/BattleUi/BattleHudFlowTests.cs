@@ -136,6 +136,41 @@ public class BattleHudFlowTests : BattleSceneFixture
         Assert.False(BattleUiScreens.IsOpen(EnumBase.Features.BattlePause));
     }
 
+    [Fact]
+    public void TesterCooldown_CountsDownInGameTime_JumpsBackAtEachSalvo_AndSurvivesARedraw()
+    {
+        bool flag = false;
+        StartAndLand();
+        BattleShell.CheatFlag = name => flag && name == BattlePauseSkillElement.CooldownFlag;
+        Host.RunFor(1f);
+        var icon = Strip.Icons(Strip._weaponParent)[0];
+        var weapon = HeroWeapons.Owned[icon._skillId];
+        int ownReactions = weapon.ActionStartFire!.Count;
+        Assert.False(icon._cooldownText!.gameObject.activeSelf);
+
+        flag = true;
+        EventBus.Emit("BattleCheatShowCooldownSkill");
+        Host.Step();
+        float cd = weapon.GetCooldownTime();
+        Assert.True(icon._cooldownText.gameObject.activeSelf);
+        Host.RunFor(0.5f);
+        float shown = float.Parse(icon._cooldownText.text, System.Globalization.CultureInfo.CurrentCulture);
+        Assert.InRange(cd - shown, 0.3f, 0.8f);
+
+        // A redraw after a card keeps one countdown and one reaction on the weapon.
+        EventBus.Emit("BattleChooseMechanic", "");
+        Host.Step();
+        Assert.True(icon._cooldownText.gameObject.activeSelf);
+        Assert.Equal(ownReactions + 1, weapon.ActionStartFire!.Count);
+        foreach (var react in weapon.ActionStartFire.ToArray()) react();
+        Host.Step();
+        Assert.InRange(float.Parse(icon._cooldownText.text, System.Globalization.CultureInfo.CurrentCulture), cd - 0.2f, cd);
+
+        flag = false;
+        Host.Step(2);
+        Assert.False(icon._cooldownText.gameObject.activeSelf);
+    }
+
     public enum Trigger { BackKey, FocusLoss }
 
     public enum State { Running, Ended, OfferOpen }

@@ -1,8 +1,11 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.UI;
 using Game.Bus.Battle;
+using Game.Bus.Combat.Weapons;
 using Game.Bus.Config;
 using Game.Core;
 using static Game.Bus.BattleUi.BattleUiKit;
@@ -20,6 +23,7 @@ public class BattlePauseSkillElement : Component
     public GameObject? _levelBadge;
     public GameObject? _specialFX;
     public GameObject? _borderImage;
+    public Label? _cooldownText;
     public Button? _thisButton;
     public EnumBase.SkillTypes _skillType;
     public string _skillId = "";
@@ -41,6 +45,7 @@ public class BattlePauseSkillElement : Component
         _levelBadge?.SetActive(false);
         _specialFX?.SetActive(false);
         _borderImage?.SetActive(false);
+        _cooldownText?.gameObject.SetActive(false);
         _thisButton?.onClick.RemoveAllListeners();
         if (_thisButton is not null) _thisButton.interactable = false;
     }
@@ -55,12 +60,60 @@ public class BattlePauseSkillElement : Component
         if (_thisButton is not null) _thisButton.interactable = true;
     }
 
-    /// <summary>The HUD strip's set-up: the same look, but a tap does nothing.</summary>
+    /// <summary>The HUD strip's set-up: the same look, but a tap does nothing; the tester countdown may show.</summary>
     public void InitDataView(string? sprite, int level, EnumBase.SkillTypes type, string id, bool showLevel)
     {
+        if (!_listensToCooldownFlag)
+        {
+            _listensToCooldownFlag = true;
+            EventBus.AddListener("BattleCheatShowCooldownSkill", Cheat_ShowCooldownText, this);
+        }
         SetUp(sprite, level, type, id, showLevel);
         _thisButton?.onClick.RemoveAllListeners();
         if (_thisButton is not null) _thisButton.interactable = false;
+        // A redraw stopped the running countdown with the icon; it starts again for the icon's skill.
+        _cooldownText?.gameObject.SetActive(false);
+        if (ShowSkillCooldown) Cheat_ShowCooldownText();
+    }
+
+    public const string CooldownFlag = "ShowSkillCooldown";
+    private static bool ShowSkillCooldown => BattleShell.CheatFlag(CooldownFlag);
+    private bool _listensToCooldownFlag;
+
+    // The reaction each weapon's countdown attached, so a new countdown replaces it instead of stacking.
+    private static readonly ConditionalWeakTable<IWeapon, Action> s_countdownReactions = new();
+
+    /// <summary>Shows or hides the tester countdown of a weapon's cooldown to match the tester flag.</summary>
+    public void Cheat_ShowCooldownText()
+    {
+        if (_skillId.Length == 0 || _skillType != EnumBase.SkillTypes.Weapon || _cooldownText is null) return;
+        bool on = ShowSkillCooldown;
+        if (_cooldownText.gameObject.activeSelf == on) return;
+        _cooldownText.gameObject.SetActive(on);
+        if (on && isActiveAndEnabled) StartCoroutine(CooldownCountdown());
+    }
+
+    private IEnumerator CooldownCountdown()
+    {
+        if (!HeroWeapons.Owned.TryGetValue(_skillId, out var weapon)) yield break;
+        float remaining = weapon.GetCooldownTime();
+        var reactions = weapon.ActionStartFire ??= new List<Action>();
+        if (s_countdownReactions.TryGetValue(weapon, out var earlier)) reactions.Remove(earlier);
+        Action reset = () => remaining = weapon.GetCooldownTime();
+        s_countdownReactions.AddOrUpdate(weapon, reset);
+        reactions.Add(reset);
+        while (true)
+        {
+            if (!ShowSkillCooldown)
+            {
+                Cheat_ShowCooldownText();
+                yield break;
+            }
+            // Game time: it stands still while the battle is paused, and goes below 0 for a weapon that does not fire.
+            remaining -= Time.deltaTime;
+            _cooldownText!.text = remaining.ToString("n1", CultureInfo.CurrentCulture);
+            yield return null;
+        }
     }
 
     /// <summary>The hero preview's set-up: picture only, a frame for weapons, a tap describes the skill.</summary>
@@ -272,6 +325,8 @@ public static class SkillIcon
         e._skillImage.preserveAspect = true;
         var fx = Img(slot.transform, "Special", BattleUiAssets.Lightning, Color.white, new Vector2(size * 0.34f, size * 0.34f), new Vector2(size * 0.36f, size * 0.36f));
         e._specialFX = fx.gameObject;
+        e._cooldownText = Text(slot.transform, "Cooldown", "", size * 0.3f, Gold, new Vector2(0, -size * 0.62f), new Vector2(size * 1.1f, size * 0.34f));
+        e._cooldownText.gameObject.SetActive(false);
         if (levelBadge)
         {
             var badge = Img(slot.transform, "LevelBadge", BattleUiAssets.LevelStrip, Color.white, new Vector2(0, -size * 0.44f), new Vector2(size * 0.62f, size * 0.32f), sliced: true);
