@@ -6,8 +6,9 @@ using Game.Core;
 namespace Desktop;
 
 /// <summary>
-/// Tester option "--screen offer|chest|result|pause|revive" (with --battle): after a few seconds of battle the
-/// named screen opens, for looking at it and for screenshots.
+/// Tester option "--screen offer|chest|result|pause|revive|hud|boss" (with --battle): after a few seconds of battle
+/// the named screen opens, for looking at it and for screenshots. "hud" plays on, taking the first card of every
+/// offer, with a few skills given; "boss" also announces a boss and shows its health bar.
 /// </summary>
 public static class BattleUiTester
 {
@@ -35,9 +36,12 @@ public static class BattleUiTester
         private float _t;
         private bool _done;
 
+        private bool _bossShown;
+
         protected override void Update()
         {
             _t += Time.unscaledDeltaTime;
+            if (Screen is "hud" or "boss") AutoPlay();
             if (_done || _t < 2.5f || BattleBaseController.Current is null) return;
             _done = true;
             var info = BattleBaseController.StageInfo;
@@ -55,7 +59,35 @@ public static class BattleUiTester
                     BattleShell.InitFeature(EnumBase.Features.BattleResult);
                     break;
                 case "revive": Time.timeScale = 0f; BattleShell.InitFeature(EnumBase.Features.BattleRevival); break;
+                case "hud" or "boss":
+                    BattleUiHero.CreateOrUpgradeWeapon("Weapon3");
+                    BattleUiHero.CreateOrUpgradePassive("Passive2");
+                    BattleUiHero.CreateOrUpgradePassive("Passive4");
+                    EventBus.Emit("BattleChooseMechanic", "Passive4");
+                    break;
                 default: Time.timeScale = 0f; BattleShell.InitFeature(EnumBase.Features.BattlePause); break;
+            }
+        }
+
+        // Takes the first card of each offer and gives the tap the battle then waits for.
+        private void AutoPlay()
+        {
+            if (BattleUiScreens.Find<BattleMechanicSelectedController>() is { } offer)
+            {
+                if (offer.ShownCards.FirstOrDefault(c => c._skillId.Length > 0) is { } card && card._button is { interactable: true } b) b.Press();
+                return;
+            }
+            var scene = BattleBaseController.Current;
+            if (scene is null) return;
+            if (!BattleBaseController.BattleEnded && Time.timeScale == 0f && BattleUiScreens.OpenScreens.Count == 0)
+                EventBus.Emit("BattleOnTapJoystick");
+            if (Screen == "boss" && !_bossShown && _t >= 4f)
+            {
+                _bossShown = true;
+                EventBus.Emit("BattleBossApper", EnumBase.EnemyTypes.FinalBoss);
+                StageHooks.SetupBossHealth(1000f, "Boss1");
+                StageHooks.UpdateBossHealth(640f);
+                EventBus.Emit("BattleFinalBossApper", EnumBase.EnemyTypes.FinalBoss);
             }
         }
     }

@@ -16,16 +16,16 @@ public class BattleClockTests : BattleSceneFixture
     public void FormatTime_ShowsHoursOnceABattlePassesAnHour(int seconds, string expected) =>
         Assert.Equal(expected, BattlePlayTimeController.FormatTime(TimeSpan.FromSeconds(seconds)));
 
-    private (BattlePlayTimeController Clock, WorldText Label, List<string> Events) MakeClock(StageInfo info)
+    private (BattlePlayTimeController Clock, Engine.UI.Label Label, List<string> Events) MakeClock(StageInfo info)
     {
         BattleBaseController.StageInfo = info;
         var events = new List<string>();
         EventBus.AddListener("BattleEnd", () => events.Add("BattleEnd"));
         EventBus.AddListener("BattleClearAllEnemy", () => events.Add("BattleClearAllEnemy"));
-        var go = new GameObject("Clock");
+        var go = GameObject.CreateUI("Clock");
         go.SetActive(false);
         var clock = go.AddComponent<BattlePlayTimeController>();
-        var label = go.AddComponent<WorldText>();
+        var label = go.AddComponent<Engine.UI.Label>();
         clock._playTimeText = label;
         go.SetActive(true);
         Host.Step();

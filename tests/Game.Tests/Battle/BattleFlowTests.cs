@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine;
 using Game.Bus.Battle;
+using Game.Bus.BattleUi;
 using Game.Core;
+using Game.Tests.BattleUi;
 
 namespace Game.Tests.Battle;
 
@@ -38,19 +40,23 @@ public class BattleFlowTests : BattleSceneFixture
         Assert.InRange(Hero.transform.position.X - x, 2.5f, 3.5f);
         Assert.False(Hero.States.IsViewLeft);
 
-        // Experience for two levels: the first offer opens, the second waits for it.
+        // Experience for two levels: the offer opens, the second level is dealt in it after the first pick.
         Scene.BonusExp(5f + 23f + 1f);
         Host.Step();
         Assert.Equal(3, Scene.PlayerLevel);
         Assert.Equal(0f, Time.timeScale);
-        BattleStandInScreens.Find(EnumBase.Features.BattleMechanicSelected)!.Choose(true);
-        Host.Step();
-        Assert.Equal(2, OpenedCount(EnumBase.Features.BattleMechanicSelected));
+        PlayerAnswers.TakeCard(Host);
+        Assert.NotNull(PlayerAnswers.Offer);
         Assert.Equal(0f, Time.timeScale);
-        BattleStandInScreens.Find(EnumBase.Features.BattleMechanicSelected)!.Choose(true);
+        PlayerAnswers.TakeCard(Host);
+        Assert.Null(PlayerAnswers.Offer);
+        Assert.Equal(1, OpenedCount(EnumBase.Features.BattleMechanicSelected));
+        Assert.Equal(0, Scene.LevelStack);
+        // The battle waits, stopped, for the tap.
+        Assert.True(PlayerAnswers.IsWaitingForTap);
+        PlayerAnswers.Tap();
         Host.Step();
         Assert.Equal(1f, Time.timeScale);
-        Assert.Equal(0, Scene.LevelStack);
 
         // Death: slow time, then stopped time and the revive offer.
         Scene.Die();
@@ -61,15 +67,12 @@ public class BattleFlowTests : BattleSceneFixture
         Host.RunFor(2.6f);
         Assert.Equal(0f, Time.timeScale);
         Assert.True(BattleShell.TouchEnabled);
-        var revive = BattleStandInScreens.Find(EnumBase.Features.BattleRevival);
-        Assert.NotNull(revive);
+        Assert.NotNull(BattleUiScreens.Find<BattleRevivalController>());
 
         // Giving up opens the result; it saves and goes home at normal speed.
-        revive!.Choose(false);
-        var result = BattleStandInScreens.Find(EnumBase.Features.BattleResult);
-        Assert.NotNull(result);
-        result!.Choose(true);
-        Host.Step(2);
+        PlayerAnswers.DeclineRevive(Host);
+        Assert.NotNull(BattleUiScreens.Find<BattleResultController>());
+        PlayerAnswers.GoHomeFromResult(Host);
         Assert.Equal(HomeScene, SceneManager.GetActiveScene().name);
         Assert.Equal(1f, Time.timeScale);
         Assert.True(BattleShell.IsControl);
@@ -78,16 +81,19 @@ public class BattleFlowTests : BattleSceneFixture
     }
 
     [Fact]
-    public void Revive_RestoresHalfTheHealthAndRestartsTheClock()
+    public void Revive_RestoresTheSettingsShareOfHealthAndRestartsTheClock()
     {
         StartAndLand();
+        Game.Bus.Player.MoneyManager.AddMoney(EnumBase.MoneyTypes.Gem, 1000);
         Scene.Die();
         Host.RunFor(2.6f);
         int revivesBefore = Stage.ReviveRemaining;
         float timeBefore = Stage.TotalTime;
-        BattleStandInScreens.Find(EnumBase.Features.BattleRevival)!.Choose(true);
+        BattleUiScreens.Find<BattleRevivalController>()!._buyGemBtn!.Press();
+        Host.RunFor(0.5f);
 
         Assert.False(Hero.IsDie());
+        Assert.Equal(Hero.MaxHealth * Game.Bus.Config.GameSettings.Data.battleReviveGemHealth / 100f, Hero.CurrentHealth, 2);
         Assert.False(BattleBaseController.BattleEnded);
         Assert.Equal(revivesBefore - 1, Stage.ReviveRemaining);
         Assert.Equal(1f, Time.timeScale);
@@ -123,7 +129,7 @@ public class BattleFlowTests : BattleSceneFixture
         Host.RunFor(0.2f);
         Assert.Equal(0f, Time.timeScale);
         Assert.Equal(1, OpenedCount(expected));
-        Assert.Single(BattleStandInScreens.OpenScreens);
+        Assert.Single(BattleUiScreens.OpenScreens);
     }
 
     [Fact]
@@ -152,9 +158,12 @@ public class BattleFlowTests : BattleSceneFixture
         InputSimulator.Tap(Key.Escape);
         Host.Step();
         Assert.Equal(0f, Time.timeScale);
-        Assert.True(BattleStandInScreens.IsOpen(EnumBase.Features.BattlePause));
-        InputSimulator.Tap(Key.Enter);
-        Host.Step();
+        Assert.True(BattleUiScreens.IsOpen(EnumBase.Features.BattlePause));
+        // The back key closes it again; time runs once its closing animation is over.
+        Host.RunFor(0.5f);
+        InputSimulator.Tap(Key.Escape);
+        Host.RunFor(0.5f);
+        Assert.False(BattleUiScreens.IsOpen(EnumBase.Features.BattlePause));
         Assert.Equal(1f, Time.timeScale);
     }
 

@@ -19,6 +19,8 @@ public abstract class BattleSceneFixture : IDisposable
     {
         Host = new HeadlessHost();
         BattleFixture.ClearStatics();
+        // The wallet knows its currencies from start-up on; the revive offer prices in them.
+        Game.Bus.Player.MoneyManager.ValidData(DataManager.MoneyTypes?.dataGroups);
         var open = BattleShell.InitFeature;
         BattleShell.InitFeature = f =>
         {

@@ -28,15 +28,18 @@ public class ExperienceTests : BattleSceneFixture
     {
         StartAndLand();
         Scene.BonusExp(5f + 23f + 30f + 1f);
+        Host.Step();
         int offers = 0;
-        while (BattleStandInScreens.Find(EnumBase.Features.BattleMechanicSelected) is { } offer)
+        while (Game.Tests.BattleUi.PlayerAnswers.Offer is not null)
         {
             offers++;
-            offer.Choose(true);
+            Game.Tests.BattleUi.PlayerAnswers.TakeCard(Host);
             Assert.True(offers < 10);
         }
         Assert.Equal(3, offers);
         Assert.Equal(0, Scene.LevelStack);
+        Game.Tests.BattleUi.PlayerAnswers.Tap();
+        Host.Step();
         Assert.Equal(1f, Engine.Time.timeScale);
     }
 

@@ -5,6 +5,7 @@ using Game.Bus.Config;
 using Game.Core;
 using Game.Dto;
 using Game.Tests.Battle;
+using Game.Tests.BattleUi;
 using M = Game.Core.EnumBase.MechanicTypes;
 
 namespace Game.Tests.Weapons;
@@ -34,12 +35,9 @@ public class WeaponFlowTests : BattleSceneFixture
             Host.Step();
             if (Hero.States.Live && Hero.CurrentHealth < Hero.MaxHealth * 0.35f)
                 Hero.HealthChange(Hero.MaxHealth - Hero.CurrentHealth, false, EnumBase.HealChangeTypes.Normal);
-            // The offer pauses the battle in its first frame; the player answers it after that.
-            if (BattleStandInScreens.Find(EnumBase.Features.BattleMechanicSelected) is { } offer && Time.timeScale == 0f)
-            {
-                HeroWeapons.CreateOrUpgradeWeapon(weapon.Id!);
-                offer.Choose(true);
-            }
+            // The offer pauses the battle in its first frame; the player answers it (and the tap after it) then.
+            if (PlayerAnswers.Offer is not null && Time.timeScale == 0f) HeroWeapons.CreateOrUpgradeWeapon(weapon.Id!);
+            PlayerAnswers.AnswerOne(Host, weapon.Id);
         }
     }
 
@@ -54,10 +52,7 @@ public class WeaponFlowTests : BattleSceneFixture
 
     private void GoHomeFromTheResult()
     {
-        var result = BattleStandInScreens.Find(EnumBase.Features.BattleResult);
-        Assert.NotNull(result);
-        result!.Choose(true);
-        Host.Step(2);
+        PlayerAnswers.GoHomeFromResult(Host);
         Assert.Equal(HomeScene, SceneManager.GetActiveScene().name);
         Assert.Equal(1f, Time.timeScale);
     }
@@ -95,9 +90,7 @@ public class WeaponFlowTests : BattleSceneFixture
         Assert.True(BattleBaseController.BattleEnded);
         Assert.False(Stage.IsWin);
         Host.RunFor(3f);
-        var revive = BattleStandInScreens.Find(EnumBase.Features.BattleRevival);
-        Assert.NotNull(revive);
-        revive!.Choose(false);
+        PlayerAnswers.DeclineRevive(Host);
         GoHomeFromTheResult();
         Assert.Empty(Errors);
     }

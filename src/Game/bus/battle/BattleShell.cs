@@ -7,7 +7,7 @@ namespace Game.Bus.Battle;
 /// <summary>
 /// What the battle scene asks of the app shell: the input latch, the touch block, feature screens, sounds,
 /// the music source and the battle-wide cancellation. Each is a replaceable hook; the defaults keep a battle
-/// running on its own (the stand-in screens, a local latch), and the shell points them at its own services.
+/// running on its own (the battle's own screens, a local latch), and the shell points them at its own services.
 /// </summary>
 public static class BattleShell
 {
@@ -76,9 +76,9 @@ public static class BattleShell
         SetIsControl = static v => s_isControl = v;
         EnableTouch = static v => s_touchEnabled = v;
         GetTouchEnabled = static () => s_touchEnabled;
-        InitFeature = BattleStandInScreens.Open;
-        CheckFeatureOpened = BattleStandInScreens.IsOpen;
-        CloseFeature = BattleStandInScreens.Close;
+        InitFeature = static f => BattleUi.BattleUiScreens.Open(f)?.gameObject;
+        CheckFeatureOpened = static f => BattleUi.BattleUiScreens.IsOpen(f);
+        CloseFeature = static f => BattleUi.BattleUiScreens.Close(f);
         CheatFlag = static _ => false;
         BattleCancelToken = static () => s_battleCts.Token;
         RenewBattleCancelToken = static () =>
@@ -102,7 +102,7 @@ public static class BattleShell
             source.Play();
         };
         UpdateVolumes = static () => { };
-        BattleStandInScreens.Clear();
+        BattleUi.BattleUiScreens.Reset();
     }
 
     private static AudioSource? EffectsSource()

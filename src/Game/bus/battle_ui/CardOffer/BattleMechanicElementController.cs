@@ -180,7 +180,7 @@ public class BattleMechanicElementController : Component
     }
 
     /// <summary>The level's own description of a weapon's stats row, or the fallback.</summary>
-    private static string WeaponDescription(string id, int level, string? fallback = null)
+    internal static string WeaponDescription(string id, int level, string? fallback = null)
     {
         var levels = DataManager.WeaponStats.FirstOrDefault(s => s.id == id).dataLevel;
         if (levels is { Length: > 0 })

@@ -1,5 +1,7 @@
 using Game.Bus.Battle;
+using Game.Bus.Combat.Weapons;
 using Game.Bus.Config;
+using Engine;
 using Game.Bus.Player;
 using Game.Core;
 using Game.Dto;
@@ -7,9 +9,9 @@ using Game.Dto;
 namespace Game.Bus.BattleUi;
 
 /// <summary>
-/// How the battle screens read and change the hero's skills. Until the hero carries its own weapon and passive
-/// maps, the skills live in this per-battle record (seeded with the hero's default weapons); the hero's owner
-/// points the hooks at its <c>CreateOrUpgradeWeapon</c>, <c>CreateOrUpgradePassive</c> and <c>ApplyRiskyCard</c>.
+/// How the battle screens read and change the hero's skills. Weapons with a template are the hero's real ones
+/// (created, raised and evolved on the hero); passives, risky cards and weapons that have no template yet live
+/// in this per-battle record, so a run's choices still count until their classes exist.
 /// </summary>
 public static class BattleUiHero
 {
@@ -26,11 +28,11 @@ public static class BattleUiHero
     private static object? s_battle;
 
     public static Func<CardOfferHero> Snapshot = DefaultSnapshot;
-    public static Action<string> CreateOrUpgradeWeapon = id => Raise(s_weapons, id, WeaponMax(id));
+    public static Action<string> CreateOrUpgradeWeapon = DefaultCreateOrUpgradeWeapon;
     public static Action<string> CreateOrUpgradePassive = id => Raise(s_passives, id, PassiveMax(id));
     public static Action<string> ApplyRiskyCard = id => { Sync(); s_risky[id] = s_risky.GetValueOrDefault(id) + 1; };
     /// <summary>Turns on the special form of an owned weapon.</summary>
-    public static Action<string> EvolveWeapon = id => { Sync(); if (s_weapons.TryGetValue(id, out var w)) w.Special = true; };
+    public static Action<string> EvolveWeapon = DefaultEvolveWeapon;
 
     /// <summary>Back to the defaults with an empty record (tests; a new runtime).</summary>
     public static void Reset()
@@ -40,10 +42,33 @@ public static class BattleUiHero
         s_risky.Clear();
         s_battle = null;
         Snapshot = DefaultSnapshot;
-        CreateOrUpgradeWeapon = id => Raise(s_weapons, id, WeaponMax(id));
+        CreateOrUpgradeWeapon = DefaultCreateOrUpgradeWeapon;
         CreateOrUpgradePassive = id => Raise(s_passives, id, PassiveMax(id));
         ApplyRiskyCard = id => { Sync(); s_risky[id] = s_risky.GetValueOrDefault(id) + 1; };
-        EvolveWeapon = id => { Sync(); if (s_weapons.TryGetValue(id, out var w)) w.Special = true; };
+        EvolveWeapon = DefaultEvolveWeapon;
+    }
+
+    /// <summary>Whether a weapon id is made on the battle hero (a hero exists and the weapon has a template).</summary>
+    public static bool IsRealWeapon(string id)
+    {
+        if (BattleContext.Player == null) return false;
+        WeaponTemplates.EnsureRegistered();
+        string? path = (DataManager.WeaponDetails?.GetById(id) ?? default).weaponPrefab;
+        return !string.IsNullOrEmpty(path) && TemplateRegistry.Exists(path);
+    }
+
+    private static void DefaultCreateOrUpgradeWeapon(string id)
+    {
+        Sync();
+        if (IsRealWeapon(id) && !s_weapons.ContainsKey(id)) HeroWeapons.CreateOrUpgradeWeapon(id);
+        else Raise(s_weapons, id, WeaponMax(id));
+    }
+
+    private static void DefaultEvolveWeapon(string id)
+    {
+        Sync();
+        if (HeroWeapons.Owned.TryGetValue(id, out var real)) real.ActiveSpecial();
+        else if (s_weapons.TryGetValue(id, out var w)) w.Special = true;
     }
 
     public static int WeaponMax(string id)
@@ -76,8 +101,9 @@ public static class BattleUiHero
         s_passives.Clear();
         s_risky.Clear();
         if (hero is null) return;
+        // Default weapons with a template are given to the hero on landing; the others are recorded here.
         foreach (var w in hero.HeroData.defaultWeapons ?? [])
-            if (w is not null) s_weapons[w] = new Owned { Level = 1, Max = WeaponMax(w) };
+            if (w is not null && !IsRealWeapon(w)) s_weapons[w] = new Owned { Level = 1, Max = WeaponMax(w) };
     }
 
     private static CardOfferHero DefaultSnapshot()
@@ -97,6 +123,9 @@ public static class BattleUiHero
             if (hero.MaxWeaponSlot > 0) snap.MaxWeaponSlot = hero.MaxWeaponSlot;
             if (hero.MaxPassiveSlot > 0) snap.MaxPassiveSlot = hero.MaxPassiveSlot;
         }
+        if (hero is not null)
+            foreach (var (id, w) in HeroWeapons.Owned)
+                if (!s_weapons.ContainsKey(id)) snap.Weapons.Add(new OwnedSkill(id, w.Level, Math.Max(1, w.LevelMax), w.IsSpecialActive));
         foreach (var (id, o) in s_weapons) snap.Weapons.Add(new OwnedSkill(id, o.Level, o.Max, o.Special));
         foreach (var (id, o) in s_passives) snap.Passives.Add(new OwnedSkill(id, o.Level, o.Max));
         foreach (var (id, n) in s_risky) snap.RiskyCards[id] = n;

@@ -16,6 +16,17 @@ public static class BattleUiHooks
     public static Action<Game.Core.EnumBase.Features> OpenFeature = static f => Game.Bus.Battle.BattleShell.InitFeature(f);
     /// <summary>Queues a feature to open when home loads.</summary>
     public static Action<Game.Core.EnumBase.Features> AddFeatureSequence = static _ => { };
+    /// <summary>The shared message box: content, title (empty for the default), confirm only, accept, cancel.</summary>
+    public static Action<string, string, bool, Action?, Action?> ShowMessage = DefaultShowMessage;
+    /// <summary>Whether a message box is showing (the screens' back key waits for it).</summary>
+    public static Func<bool> IsMessageBoxShowing = DefaultIsMessageBoxShowing;
+
+    // The battle's own drawn box: the shell's box has no visuals yet, so a confirmation shown there could not be
+    // seen or answered on screen. The shell takes over by setting ShowMessage once its box draws.
+    private static void DefaultShowMessage(string content, string title, bool confirmOnly, Action? accept, Action? cancel) =>
+        BattleMessageBox.Show(content, title, confirmOnly, accept, cancel);
+
+    private static bool DefaultIsMessageBoxShowing() => BattleMessageBox.IsShowing || Game.Bus.Shell.GameSystems.IsMessageBoxShowing();
 
     public static void Reset()
     {
@@ -24,5 +35,7 @@ public static class BattleUiHooks
         AddResources = static (list, source, popup) => Game.Bus.Player.PlayerManager.AddResources(list, source, "", true, popup);
         OpenFeature = static f => Game.Bus.Battle.BattleShell.InitFeature(f);
         AddFeatureSequence = static _ => { };
+        ShowMessage = DefaultShowMessage;
+        IsMessageBoxShowing = DefaultIsMessageBoxShowing;
     }
 }

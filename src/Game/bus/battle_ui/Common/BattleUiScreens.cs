@@ -6,9 +6,8 @@ using Game.Core;
 namespace Game.Bus.BattleUi;
 
 /// <summary>
-/// Registers the battle screens' templates under "Prefabs/UI/Features/&lt;member&gt;" and points the battle's
-/// screen hooks at them; features that are not the battle's own keep the hooks that were there before.
-/// Also pauses a running battle when the window loses focus, as the back key does.
+/// The battle screens: templates under "Prefabs/UI/Features/&lt;member&gt;", the open screens, and the pause of a
+/// running battle when the window loses focus, as the back key does.
 /// </summary>
 public static class BattleUiScreens
 {
@@ -35,6 +34,10 @@ public static class BattleUiScreens
         }
     }
 
+    /// <summary>
+    /// Registers the screens' templates (once per runtime) and the focus-loss pause. The battle shell's screen hooks
+    /// open these screens by default; a shell that installs its own finds the same templates by path.
+    /// </summary>
     public static void Install()
     {
         foreach (var (feature, build) in Builders)
@@ -42,12 +45,6 @@ public static class BattleUiScreens
             // These are the real screens: they replace any stand-in registered under the same path.
             TemplateRegistry.Register(FeaturePath + feature, build);
         }
-        var open = BattleShell.InitFeature;
-        var check = BattleShell.CheckFeatureOpened;
-        var close = BattleShell.CloseFeature;
-        BattleShell.InitFeature = f => Builders.ContainsKey(f) ? Open(f)?.gameObject : open(f);
-        BattleShell.CheckFeatureOpened = f => Builders.ContainsKey(f) ? IsOpen(f) : check(f);
-        BattleShell.CloseFeature = f => { if (Builders.ContainsKey(f)) Close(f); else close(f); };
         HookFocus();
     }
 
@@ -55,10 +52,12 @@ public static class BattleUiScreens
     public static FeatureBaseController? Open(EnumBase.Features feature)
     {
         if (Find(feature) is { } existing) return existing;
-        var template = Resources.Load<GameObject>(FeaturePath + feature);
+        string path = FeaturePath + feature;
+        if (Builders.TryGetValue(feature, out var build) && !TemplateRegistry.Exists(path)) TemplateRegistry.Register(path, build);
+        var template = Resources.Load<GameObject>(path);
         if (template is null)
         {
-            Log.Error($"[BattleUi] no template for feature {feature}");
+            Log.Warning($"[BattleUi] no screen for feature {feature}");
             return null;
         }
         var screen = EngineObject.Instantiate(template).GetComponent<FeatureBaseController>();
@@ -146,7 +145,7 @@ public abstract class BattleScreenBase : FeatureBaseController
     }
 
     protected bool BackKeyForMe() =>
-        Input.BackPressed && !IsClosing && BattleUiScreens.Latest == FeatureType && !GameSystems.IsMessageBoxShowing();
+        Input.BackPressed && !IsClosing && BattleUiScreens.Latest == FeatureType && !BattleUiHooks.IsMessageBoxShowing();
 
     public override void CloseMe(bool isRestoreScaleTime = false, Action? completeAction = null)
     {

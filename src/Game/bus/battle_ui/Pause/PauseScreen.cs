@@ -18,10 +18,7 @@ public class BattlePauseController : BattleScreenBase
     public Transform? _weaponParent;
     public Transform? _passiveParent;
     public Transform? _statsParent;
-    public GameObject? _confirmPanel;
-    public Label? _confirmText;
-    public Button? _confirmAccept;
-    public Button? _confirmCancel;
+    public BattlePauseMechanicViewController? _skillView;
 
     /// <summary>The kinds the stat list shows, in order.</summary>
     public static readonly RPGStatType[] ShownStats =
@@ -30,7 +27,7 @@ public class BattlePauseController : BattleScreenBase
         RPGStatType.CritDamage, RPGStatType.DamageReduction, RPGStatType.Luck, RPGStatType.Cooldown, RPGStatType.HealthRegen,
     ];
 
-    public bool IsConfirmShowing => _confirmPanel is not null && _confirmPanel.activeSelf;
+    public bool IsConfirmShowing => BattleUiHooks.IsMessageBoxShowing();
 
     protected override void Awake()
     {
@@ -38,40 +35,12 @@ public class BattlePauseController : BattleScreenBase
         _continueButton?.onClick.AddListener(() => CloseMe(true, null));
         _goToHomeButton?.onClick.AddListener(GotoHome);
         _replayButton?.onClick.AddListener(ReplayButton);
-        _confirmCancel?.onClick.AddListener(() => _confirmPanel?.SetActive(false));
-        _confirmPanel?.SetActive(false);
-        FillSkills();
         FillStats();
     }
 
     protected override void Update()
     {
         if (BackKeyForMe() && !IsConfirmShowing) CloseMe(true, null);
-    }
-
-    private void FillSkills()
-    {
-        var hero = BattleUiHero.Snapshot();
-        FillRow(_weaponParent, hero.MaxWeaponSlot, hero.Weapons, w => (DataManager.WeaponDetails?.GetById(w.Id) ?? default) is var r && w.IsSpecial ? r.imageSpecial : r.image);
-        FillRow(_passiveParent, hero.MaxPassiveSlot, hero.Passives, p => (DataManager.PassiveDetails?.GetById(p.Id) ?? default).image);
-    }
-
-    private static void FillRow(Transform? parent, int slots, List<OwnedSkill> owned, Func<OwnedSkill, string?> picture)
-    {
-        if (parent is null) return;
-        slots = Math.Clamp(slots, owned.Count, 6);
-        float step = PauseScreen.IconSize + 16f;
-        for (int i = 0; i < slots; i++)
-        {
-            var pos = new Vector2((i - (slots - 1) / 2f) * step, 0);
-            var slot = Img(parent, "Slot" + i, BattleUiAssets.IconDisc, i < owned.Count ? Color.white : new Color(1, 1, 1, 0.35f), pos, new Vector2(PauseScreen.IconSize, PauseScreen.IconSize));
-            if (i >= owned.Count) continue;
-            var s = owned[i];
-            Img(slot.transform, "Icon", picture(s), Color.white, Vector2.Zero, new Vector2(PauseScreen.IconSize * 0.78f, PauseScreen.IconSize * 0.78f));
-            if (s.IsSpecial) Img(slot.transform, "Special", BattleUiAssets.Lightning, Color.white, new Vector2(40, 40), new Vector2(40, 40));
-            var badge = Img(slot.transform, "LevelBadge", BattleUiAssets.LevelStrip, Color.white, new Vector2(0, -52), new Vector2(76, 38), sliced: true);
-            Text(badge.transform, "Level", s.Level.ToString(System.Globalization.CultureInfo.InvariantCulture), 28, Color.white, Vector2.Zero, new Vector2(70, 36));
-        }
     }
 
     private void FillStats()
@@ -94,14 +63,8 @@ public class BattlePauseController : BattleScreenBase
         return StatManager.PlayerBattleStats.GetStat(t) is RPGStatModifiable m ? m.GetStatModifiers().Sum(x => x.Value) : 0f;
     }
 
-    private void Confirm(string key, Action accept)
-    {
-        if (_confirmPanel is null || _confirmAccept is null) { accept(); return; }
-        if (_confirmText is not null) _confirmText.text = L(key);
-        _confirmAccept.onClick.RemoveAllListeners();
-        _confirmAccept.onClick.AddListener(() => { _confirmPanel.SetActive(false); accept(); });
-        _confirmPanel.SetActive(true);
-    }
+    /// <summary>The shared message box with accept and cancel; cancel leaves the screen as it was.</summary>
+    private static void Confirm(string key, Action accept) => BattleUiHooks.ShowMessage(L(key), "", false, accept, null);
 
     public void GotoHome()
     {
@@ -139,7 +102,7 @@ public class BattlePauseController : BattleScreenBase
 public static class PauseScreen
 {
     public const float IconSize = 120f;
-    public const float StatRowHeight = 58f;
+    public const float StatRowHeight = 52f;
     public static readonly Vector2 PanelSize = new(940, 1500);
 
     public static GameObject Build()
@@ -152,22 +115,21 @@ public static class PauseScreen
         var ribbon = Img(frame.transform, "Ribbon", BattleUiAssets.Ribbon, Color.white, new Vector2(0, PanelSize.Y / 2 - 10), new Vector2(640, 150));
         Text(ribbon.transform, "Title", L("#paused"), 70, Color.white, new Vector2(0, 8), new Vector2(560, 100));
         Text(frame.transform, "SkillsTitle", L("#skills"), 40, Gold, new Vector2(0, 560), new Vector2(600, 56));
-        c._weaponParent = Rect(frame.transform, "Weapons", new Vector2(0, 440), new Vector2(880, IconSize));
-        c._passiveParent = Rect(frame.transform, "Passives", new Vector2(0, 270), new Vector2(880, IconSize));
+        float rowStart = -(6 - 1) / 2f * (IconSize + 16f);
+        c._weaponParent = Rect(frame.transform, "Weapons", new Vector2(rowStart, 440), new Vector2(IconSize, IconSize));
+        c._passiveParent = Rect(frame.transform, "Passives", new Vector2(rowStart, 270), new Vector2(IconSize, IconSize));
+        var view = frame.gameObject.AddComponent<BattlePauseMechanicViewController>();
+        view._weaponParent = c._weaponParent;
+        view._passiveParent = c._passiveParent;
+        view._iconSpacing = IconSize + 16f;
+        view._imgTemplate = parent => SkillIcon.Build(parent, IconSize, true);
+        c._skillView = view;
         Text(frame.transform, "StatsTitle", L("#stats"), 40, Gold, new Vector2(0, 150), new Vector2(600, 56));
         c._statsParent = Rect(frame.transform, "Stats", new Vector2(0, 80), new Vector2(800, 600));
         (c._continueButton, _) = Btn(frame.transform, "Continue", L("#continue"), new Vector2(0, -520), new Vector2(560, 140), GreenButtonSprite, 54);
         (c._replayButton, _) = Btn(frame.transform, "Replay", L("#replay"), new Vector2(-150, -680), new Vector2(270, 120));
         (c._goToHomeButton, _) = Btn(frame.transform, "Home", L("#home"), new Vector2(150, -680), new Vector2(270, 120));
 
-        var confirm = Stretch(root.transform, "Confirm");
-        var dim = confirm.gameObject.AddComponent<Image>();
-        dim.color = new Color(0, 0, 0, 0.6f);
-        var box = Img(confirm, "Box", PanelSprite, Color.white, Vector2.Zero, new Vector2(820, 520), sliced: true);
-        c._confirmText = Text(box.transform, "Text", "", 46, Color.white, new Vector2(0, 80), new Vector2(700, 220));
-        (c._confirmAccept, _) = Btn(box.transform, "Accept", L("#ok"), new Vector2(-170, -150), new Vector2(280, 120), GreenButtonSprite);
-        (c._confirmCancel, _) = Btn(box.transform, "Cancel", L("#cancel"), new Vector2(170, -150), new Vector2(280, 120));
-        c._confirmPanel = confirm.gameObject;
         return root;
     }
 }

@@ -176,13 +176,14 @@ public static class ReviveScreen
         c._timingCountText = Text(frame.transform, "Countdown", "", 120, Gold, new Vector2(0, 200), new Vector2(240, 160));
         (c._viewAdsBtn, _) = Btn(frame.transform, "ReviveAds", "", new Vector2(0, -60), new Vector2(600, 150), GreenButtonSprite);
         Img(c._viewAdsBtn.transform, "Icon", BattleUiAssets.VideoIcon, Color.white, new Vector2(-220, 4), new Vector2(90, 90));
-        c._reviveAdsHealthText = Text(c._viewAdsBtn.transform, "Heal", "", 42, Color.white, new Vector2(30, 4), new Vector2(420, 90));
+        c._reviveAdsHealthText = Text(c._viewAdsBtn.transform, "Heal", "", 42, Color.white, new Vector2(50, 4), new Vector2(400, 90));
         c._limitAdsText = Text(frame.transform, "AdsLeft", "", 32, Cream, new Vector2(0, -160), new Vector2(300, 50));
         (c._buyGemBtn, _) = Btn(frame.transform, "ReviveGem", "", new Vector2(0, -270), new Vector2(600, 150));
         c._buyGemIcon = Img(c._buyGemBtn.transform, "Icon", CardOfferScreen.GemIcon, Color.white, new Vector2(-220, 4), new Vector2(80, 80));
         c._buyGemPriceText = Text(c._buyGemBtn.transform, "Price", "", 44, Color.white, new Vector2(-120, 4), new Vector2(140, 90));
         c._reviveGemHealthText = Text(c._buyGemBtn.transform, "Heal", "", 38, Color.white, new Vector2(100, 4), new Vector2(320, 90));
-        (c._declineBtn, _) = Btn(frame.transform, "Decline", L("#no_thanks"), new Vector2(0, -440), new Vector2(360, 110), fontSize: 38);
+        // Declining is the quiet choice: a grey button under the two offers.
+        (c._declineBtn, _) = Btn(frame.transform, "Decline", L("#no_thanks"), new Vector2(0, -440), new Vector2(360, 110), "Images/UI/ButtonGray", 38);
         return root;
     }
 }

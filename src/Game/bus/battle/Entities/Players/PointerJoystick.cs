@@ -71,7 +71,8 @@ public sealed class PointerJoystick : Component, IBattleJoystick
         bool allowed = BattleShell.TouchEnabled && BattleShell.IsControl;
         if (!_held)
         {
-            if (allowed && Input.GetMouseButtonDown(0))
+            // A press on a button or a screen is theirs, not the stick's.
+            if (allowed && Input.GetMouseButtonDown(0) && !Engine.UI.EventSystem.current.IsPointerOverGameObject())
             {
                 _held = true;
                 _origin = Input.mousePosition;

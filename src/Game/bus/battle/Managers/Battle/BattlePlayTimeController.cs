@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Engine.UI;
 using Game.Core;
 
 namespace Game.Bus.Battle;
@@ -12,9 +13,8 @@ namespace Game.Bus.Battle;
 /// </summary>
 public class BattlePlayTimeController : Component
 {
-    public WorldText? _playTimeText;
-    /// <summary>The pause button's area in reference pixels (origin bottom-left); empty for none.</summary>
-    public Rect _pauseButton;
+    public Label? _playTimeText;
+    public Button? _pauseButton;
     private WaitForSeconds? _waitTimeCounter;
     private TimeSpan _timeSpan;
     private Coroutine? _counterTime;
@@ -33,6 +33,7 @@ public class BattlePlayTimeController : Component
     protected override void Start()
     {
         _waitTimeCounter = new WaitForSeconds(1f);
+        _pauseButton?.onClick.AddListener(PauseGame);
         _counterTime = StartCoroutine(TimeCounter());
         EventBus.AddListener("BattleRevive", OnRevive, this);
     }
@@ -76,11 +77,8 @@ public class BattlePlayTimeController : Component
     protected override void Update()
     {
         if (Time.timeScale == 0f) return;
-        if (Input.BackPressed || PauseButtonPressed()) PauseGame();
+        if (Input.BackPressed) PauseGame();
     }
-
-    private bool PauseButtonPressed() =>
-        _pauseButton.width > 0f && Input.GetMouseButtonDown(0) && _pauseButton.Contains(Input.mousePosition);
 
     public void PauseGame()
     {

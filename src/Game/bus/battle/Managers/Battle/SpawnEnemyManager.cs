@@ -167,10 +167,12 @@ public partial class SpawnEnemyManager : Component, IUpdateManager
         info.IsHaveBoss = info.FinalBossTarget > 0;
     }
 
-    /// <summary>The battle's revive allowance (the hero allowances land with the results work).</summary>
-    public static Func<int> ReviveAllowance = static () => 1;
+    /// <summary>The battle's paid and video revive allowances, from the settings (1 each without settings).</summary>
+    public static Func<int> ReviveAllowance = static () =>
+        GameSettings.Settings is null ? 1 : CharacterManager.Instance.GetMaxBattleReveiveNumber();
 
-    public static Func<int> ReviveAdsAllowance = static () => 1;
+    public static Func<int> ReviveAdsAllowance = static () =>
+        GameSettings.Settings is null ? 1 : CharacterManager.Instance.GetMaxBattleReveiveByAdsNumber();
 
     private void SetRuinRemaining(int remaining)
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using Game.Bus.Config;
 using Game.Core;
 using Tessivar.Libraries.Modules.Pooling;
@@ -71,12 +72,12 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
     public Ease _heroApearEase = Ease.InQuad;
     public FollowCamera? _virtualCamera;
     public GameObject? _freezeObject;
-    public WorldText? _fpsText;
-    public WorldText? _levelText;
-    public BattleSlider? _expSlider;
+    public Label? _fpsText;
+    public Label? _levelText;
+    public Slider? _expSlider;
     public GameObject? _fxReceiveExp;
-    public WorldText? _cheatExpText;
-    public SpriteRenderer? _warningImage;
+    public Label? _cheatExpText;
+    public Image? _warningImage;
     public GameObject? _battleMainUI;
     public GameObject? _battleFinalBossUI;
     public GameObject? _battleCheatUI;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using Game.Core;
 
 namespace Game.Bus.Battle;
@@ -9,7 +10,7 @@ namespace Game.Bus.Battle;
 public class BattleNormalController : BattleBaseController
 {
     public Vector2 _stepAndMaxSpeed = new(1f, 2f);
-    public WorldText? _speedText;
+    public Label? _speedText;
     public float SpeedButton = 1f;
 
     protected override void Awake()

@@ -1,0 +1,254 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.Bus.Battle;
+using static Game.Bus.BattleUi.BattleUiKit;
+
+namespace Game.Bus.BattleUi;
+
+/// <summary>What the battle scene wires from the HUD.</summary>
+public sealed class BattleHudParts
+{
+    public required GameObject Root;
+    public required GameObject MainUI;
+    public required GameObject SkillUI;
+    public required GameObject FinalBossUI;
+    public required Label Level;
+    public required Slider Exp;
+    public required Label Clock;
+    public required Button Pause;
+    public required Label Fps;
+    public required Image Warning;
+    public required GameObject TapToMove;
+    public required BattleEnemyKilledController Kills;
+    public required BattleGoldReceivedController Gold;
+    public required BattleFinalBossInfor Boss;
+    public required BattleNotiBossController Banner;
+    public required BattleToastStart StartCard;
+    public required BattleMechanicViewController Skills;
+}
+
+/// <summary>
+/// The battle HUD on its own canvas: experience bar with the level, kill and gold counters, the clock and the pause
+/// button, the skill strip, the final boss's bar, the banner, the stage-start card, the tap hint and the warning.
+/// </summary>
+public static class BattleHudScreen
+{
+    public const int SortingOrder = 50;
+    public const float SkillIconSize = 68f;
+    public const string CoinIcon = "Images/Money/Gold";
+    public const string PauseSprite = "Images/Battle/PauseButton";
+    private const string Pill = "Images/UI/Pill";
+    private static readonly Color Shadow = new(0f, 0f, 0f, 0.45f);
+
+    public static BattleHudParts Build()
+    {
+        var root = GameObject.CreateUI("BattleHUD");
+        // Built inactive: the components wake once every field is set.
+        root.SetActive(false);
+        root.AddComponent<CanvasScaler>();
+        root.AddComponent<Canvas>().sortingOrder = SortingOrder;
+        var rt = root.transform;
+
+        var warning = Stretch(rt, "Warning").gameObject.AddComponent<Image>();
+        warning.sprite = Resources.Load<Sprite>("Images/UI/WarningVignette");
+        warning.color = new Color(1f, 1f, 1f, 0.3f);
+        warning.enabled = false;
+        warning.raycastTarget = false;
+
+        var shade = TopRect(rt, "TopShade", 0f, 360f);
+        var shadeImg = shade.gameObject.AddComponent<Image>();
+        shadeImg.sprite = Resources.Load<Sprite>("Images/UI/HudShade");
+        shadeImg.raycastTarget = false;
+
+        // Experience bar with the level on it, then the counters under it.
+        var main = TopRect(rt, "MainUI", 0f, 240f);
+        var barFrame = Img(main, "ExpFrame", "Images/UI/BarFrame", Color.white, Vector2.Zero, new Vector2(1000, 58), sliced: true);
+        Place(barFrame.rectTransform, new Vector2(0, -52));
+        var exp = BuildBar(barFrame.transform, "Images/UI/BarFill", new Vector2(984, 44), out _);
+        var level = Text(barFrame.transform, "Level", "Lv. 1", 38, Color.white, new Vector2(0, 2), new Vector2(400, 52));
+        var kills = Counter(main, "Kills", "Images/UI/SkullIcon", new Vector2(-515, -136), out var killText);
+        var gold = Counter(main, "Gold", CoinIcon, new Vector2(150, -136), out var goldText);
+        var killer = kills.AddComponent<BattleEnemyKilledController>();
+        killer._killedText = killText;
+        var golder = gold.AddComponent<BattleGoldReceivedController>();
+        golder._goldText = goldText;
+
+        // The clock and the pause button stay while the boss bar replaces the main group.
+        var clockRow = TopRect(rt, "ClockRow", 0f, 240f);
+        var clockPill = Img(clockRow, "ClockPill", Pill, new Color(1, 1, 1, 0.9f), Vector2.Zero, new Vector2(250, 84), sliced: true);
+        Place(clockPill.rectTransform, new Vector2(0, -136));
+        var clock = Text(clockPill.transform, "Clock", "00:00", 54, Color.white, new Vector2(0, 2), new Vector2(230, 76));
+        var pauseImg = Img(clockRow, "Pause", PauseSprite, Color.white, Vector2.Zero, new Vector2(104, 104));
+        Place(pauseImg.rectTransform, new Vector2(470, -136));
+        pauseImg.raycastTarget = true;
+        var pause = pauseImg.gameObject.AddComponent<Button>();
+        pause.targetGraphic = pauseImg;
+        pause.transition = SelectableTransition.Scale;
+
+        // The skill strip: weapons, then passives, from the left edge.
+        var skillUi = TopRect(rt, "SkillUI", 0f, 420f);
+        var weapons = Rect(skillUi, "Weapons", Vector2.Zero, new Vector2(SkillIconSize, SkillIconSize));
+        Place(weapons, new Vector2(-540 + 24 + SkillIconSize / 2, -232));
+        var passives = Rect(skillUi, "Passives", Vector2.Zero, new Vector2(SkillIconSize, SkillIconSize));
+        Place(passives, new Vector2(-540 + 24 + SkillIconSize / 2, -232 - SkillIconSize - 10));
+        var strip = skillUi.gameObject.AddComponent<BattleMechanicViewController>();
+        strip._weaponParent = weapons;
+        strip._passiveParent = passives;
+        strip._iconSpacing = SkillIconSize + 8;
+        strip._imgTemplate = parent =>
+        {
+            var icon = SkillIcon.Build(parent, SkillIconSize, false);
+            icon.EmptyAlpha = 0.22f;
+            icon.SetEmpty();
+            return icon;
+        };
+
+        var bossUi = BuildBossBar(rt, out var boss);
+        bossUi.SetActive(false);
+
+        var banner = BuildBanner(rt);
+        var card = BuildStartCard(rt);
+        var tap = BuildTapHint(rt);
+
+        var fps = Text(rt, "Fps", "", 24, new Color(1, 1, 1, 0.55f), Vector2.Zero, new Vector2(200, 34), TextAnchor.MiddleLeft, bold: false);
+        fps.rectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16, 10), new Vector2(200, 34));
+
+        root.SetActive(true);
+        return new BattleHudParts
+        {
+            Root = root, MainUI = main.gameObject, SkillUI = skillUi.gameObject, FinalBossUI = bossUi, Level = level, Exp = exp,
+            Clock = clock, Pause = pause, Fps = fps, Warning = warning, TapToMove = tap, Kills = killer, Gold = golder, Boss = boss,
+            Banner = banner, StartCard = card, Skills = strip,
+        };
+    }
+
+    /// <summary>Points the stage's boss-health hooks at the running scene's bar.</summary>
+    public static void WireStageHooks()
+    {
+        StageHooks.SetupBossHealth = static (max, id) => BattleFinalBossInfor.Current?.InitData(max, id);
+        StageHooks.UpdateBossHealth = static hp => BattleFinalBossInfor.Current?.UpdateValue(hp);
+    }
+
+    /// <summary>A full-width strip hanging from the top edge.</summary>
+    private static RectTransform TopRect(Transform parent, string name, float top, float height)
+    {
+        var r = GameObject.CreateUI(name, parent).rectTransform!;
+        r.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(0, height));
+        return r;
+    }
+
+    /// <summary>Anchors a child at its strip's top centre, offset by pos.</summary>
+    private static void Place(RectTransform r, Vector2 pos)
+    {
+        var a = new Vector2(0.5f, 1f);
+        r.Set(a, a, new Vector2(0.5f, 0.5f), pos, r.sizeDelta);
+    }
+
+    private static Slider BuildBar(Transform frame, string fillSprite, Vector2 size, out Image fill)
+    {
+        var area = Rect(frame, "FillArea", Vector2.Zero, size);
+        var fillRt = GameObject.CreateUI("Fill", area).rectTransform!;
+        fillRt.StretchToParent();
+        fill = fillRt.gameObject.AddComponent<Image>();
+        fill.sprite = Resources.Load<Sprite>(fillSprite);
+        fill.type = ImageType.Sliced;
+        fill.raycastTarget = false;
+        var slider = frame.gameObject.AddComponent<Slider>();
+        slider.interactable = false;
+        slider.fillRect = fillRt;
+        slider.minValue = 0f;
+        slider.maxValue = BattleBaseController.FirstLevelExp;
+        slider.value = 0f;
+        return slider;
+    }
+
+    private static GameObject Counter(Transform parent, string name, string icon, Vector2 pos, out Label text)
+    {
+        var pill = Img(parent, name, Pill, new Color(1, 1, 1, 0.9f), Vector2.Zero, new Vector2(230, 72), sliced: true);
+        Place(pill.rectTransform, pos + new Vector2(115, 0));
+        Img(pill.transform, "Icon", icon, Color.white, new Vector2(-82, 0), new Vector2(62, 62));
+        text = Text(pill.transform, "Value", "0", 40, Color.white, new Vector2(26, 2), new Vector2(160, 60), TextAnchor.MiddleLeft);
+        return pill.gameObject;
+    }
+
+    private static GameObject BuildBossBar(Transform parent, out BattleFinalBossInfor boss)
+    {
+        // The bar's component stays awake on the holder: the boss is set up just before its group is shown.
+        var holder = TopRect(parent, "FinalBossInfo", 0f, 240f);
+        boss = holder.gameObject.AddComponent<BattleFinalBossInfor>();
+        var group = Stretch(holder, "FinalBossUI");
+        var frame = Img(group, "BossFrame", "Images/UI/BarFrame", Color.white, Vector2.Zero, new Vector2(860, 56), sliced: true);
+        Place(frame.rectTransform, new Vector2(60, -70));
+        boss._bossHPBar = BuildBar(frame.transform, "Images/UI/BossBarFill", new Vector2(844, 42), out _);
+        boss._bossHPBar.maxValue = 1f;
+        boss._bossHPBar.value = 1f;
+        boss._hpPercent = Text(frame.transform, "Name", "", 36, Color.white, new Vector2(0, 2), new Vector2(700, 50));
+        var disc = Img(group, "PortraitDisc", BattleUiAssets.IconDisc, Color.white, Vector2.Zero, new Vector2(130, 130));
+        Place(disc.rectTransform, new Vector2(-430, -70));
+        boss._bossIcon = Img(disc.transform, "Portrait", null, Color.white, Vector2.Zero, new Vector2(118, 118));
+        boss._bossIcon.preserveAspect = true;
+        return group.gameObject;
+    }
+
+    private static BattleNotiBossController BuildBanner(Transform parent)
+    {
+        var holder = Rect(parent, "BannerHolder", new Vector2(0, 330), new Vector2(940, 190));
+        var ribbon = Img(holder, "Banner", BattleUiAssets.Ribbon, Color.white, Vector2.Zero, new Vector2(940, 190));
+        var text = Text(ribbon.transform, "Text", "", 62, Color.white, new Vector2(0, 10), new Vector2(700, 110));
+        var c = holder.gameObject.AddComponent<BattleNotiBossController>();
+        c._notiText = text;
+        c._notiRoot = ribbon.transform;
+        return c;
+    }
+
+    private static BattleToastStart BuildStartCard(Transform parent)
+    {
+        var card = Img(parent, "StageCard", PanelSprite, Color.white, new Vector2(0, 260), new Vector2(780, 400), sliced: true);
+        var group = card.gameObject.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        var ribbon = Img(card.transform, "Ribbon", BattleUiAssets.Ribbon, Color.white, new Vector2(0, 185), new Vector2(720, 140));
+        var name = Text(ribbon.transform, "MapName", "", 46, Color.white, new Vector2(0, 8), new Vector2(540, 80));
+        Img(card.transform, "GoalIcon", "Images/UI/GoalFlag", Color.white, new Vector2(-290, 48), new Vector2(64, 64));
+        // Lines run down from the flag; each ends with a line break.
+        var goals = Text(card.transform, "Goals", "", 42, Cream, new Vector2(0, 18), new Vector2(500, 120));
+        var pictures = new GameObject?[5];
+        pictures[3] = Img(card.transform, "Goal3", "Images/Objects/Tower", Color.white, new Vector2(290, 40), new Vector2(100, 100)).gameObject;
+        pictures[4] = Img(card.transform, "Goal4", "Images/Objects/Ruin", Color.white, new Vector2(290, 40), new Vector2(100, 100)).gameObject;
+        pictures[3]!.SetActive(false);
+        pictures[4]!.SetActive(false);
+
+        var time = Rect(card.transform, "Time", new Vector2(0, -105), new Vector2(560, 110));
+        Img(time, "ClockIcon", "Images/UI/ClockIcon", Color.white, new Vector2(-230, 0), new Vector2(84, 84));
+        var digits = new Label[4];
+        float[] xs = [-120, -40, 80, 160];
+        for (int i = 0; i < 4; i++)
+        {
+            var box = Img(time, "Digit" + i, Pill, Color.white, new Vector2(xs[i], 0), new Vector2(70, 96), sliced: true);
+            digits[i] = Text(box.transform, "Text", "0", 58, Gold, new Vector2(0, 2), new Vector2(64, 88));
+        }
+        Text(time, "Colon", ":", 58, Gold, new Vector2(20, 4), new Vector2(30, 88));
+
+        var c = card.gameObject.AddComponent<BattleToastStart>();
+        c._mapName = name;
+        c._goalsContent = goals;
+        c._goalsContent.alignment = TextAnchor.UpperLeft;
+        c._goalsContent.text = "";
+        c._timeObject = time.gameObject;
+        c._timeText = digits;
+        c._conditionImg = pictures;
+        c._group = group;
+        return c;
+    }
+
+    private static GameObject BuildTapHint(Transform parent)
+    {
+        var holder = Rect(parent, "TapToMove", new Vector2(0, -520), new Vector2(620, 200));
+        holder.gameObject.AddComponent<BattleTapHint>();
+        Img(holder, "Hand", "Images/UI/TapHand", Color.white, new Vector2(0, 40), new Vector2(120, 120));
+        var pill = Img(holder, "Pill", Pill, new Color(1, 1, 1, 0.85f), new Vector2(0, -60), new Vector2(520, 80), sliced: true);
+        Text(pill.transform, "Text", L("#tap_to_move"), 40, Color.white, new Vector2(0, 2), new Vector2(500, 70));
+        holder.gameObject.SetActive(false);
+        return holder.gameObject;
+    }
+}
