@@ -148,21 +148,10 @@ public class StunEffect : FreezeEffect
     public StunEffect(CharacterBaseController target, AttackModel attack, float[] values) : base(EnumBase.EffectTypes.Stun, target, attack, values, false) { }
 }
 
-/// <summary>Damage over time: a percent of the target's maximum health every tick delay.</summary>
-public class PosionEffect : BaseEffect
+/// <summary>Deals its damage value once every tick delay while it lasts.</summary>
+public abstract class PeriodicDamageEffect : BaseEffect
 {
-    public PosionEffect(CharacterBaseController target, AttackModel attack, float[] values) : base(EnumBase.EffectTypes.Poison, target, attack, values)
-    {
-        float kind = Slot(values, 0), amount = Slot(values, 1);
-        DmgValue = (int)kind switch
-        {
-            1 => amount,
-            2 => target.MaxHealth * amount / 100f,
-            _ => 0f,
-        };
-        DmgValue = Resist(DmgValue);
-        DelayTime = Slot(values, 4);
-    }
+    protected PeriodicDamageEffect(EnumBase.EffectTypes type, CharacterBaseController target, AttackModel attack, float[] values) : base(type, target, attack, values) { }
 
     protected override void Tick()
     {
@@ -177,25 +166,30 @@ public class PosionEffect : BaseEffect
     }
 }
 
+/// <summary>Damage over time: a percent of the target's maximum health every tick delay.</summary>
+public class PosionEffect : PeriodicDamageEffect
+{
+    public PosionEffect(CharacterBaseController target, AttackModel attack, float[] values) : base(EnumBase.EffectTypes.Poison, target, attack, values)
+    {
+        float kind = Slot(values, 0), amount = Slot(values, 1);
+        DmgValue = (int)kind switch
+        {
+            1 => amount,
+            2 => target.MaxHealth * amount / 100f,
+            _ => 0f,
+        };
+        DmgValue = Resist(DmgValue);
+        DelayTime = Slot(values, 4);
+    }
+}
+
 /// <summary>Damage over time from the hit's physical damage; resistance does not reduce it.</summary>
-public class BurnEffect : BaseEffect
+public class BurnEffect : PeriodicDamageEffect
 {
     public BurnEffect(CharacterBaseController target, AttackModel attack, float[] values) : base(EnumBase.EffectTypes.Burn, target, attack, values)
     {
         DmgValue = DamageOfKind(Slot(values, 0), Slot(values, 1));
         DelayTime = Slot(values, 4);
-    }
-
-    protected override void Tick()
-    {
-        if (Target is null) return;
-        ValidEffect(Target);
-        CountTime += Time.deltaTime;
-        if (CountTime >= DelayTime)
-        {
-            Deal(DmgValue);
-            CountTime = 0f;
-        }
     }
 }
 
