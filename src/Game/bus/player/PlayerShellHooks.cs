@@ -27,5 +27,7 @@ internal static class PlayerShellHooks
             else Engine.Log.Warning($"Starting hero \"{id}\" is not a number; not given");
         };
         ShellHooks.SaveAllData = PlayerManager.SaveAllData;
+        // Texts follow the language kept in the settings record.
+        Game.Dto.Localizations.CurrentLanguage = static () => (int)Game.Dto.PlayerData.SettingsData.Language;
     }
 }
