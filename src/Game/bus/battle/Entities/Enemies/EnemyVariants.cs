@@ -71,17 +71,30 @@ public class CubeBox : EnemyBaseController
         gameObject.SetActive(false);
     }
 
-    /// <summary>One pick-up kind weighted by the item table's drop rates (rows above 0, in table order).</summary>
+    /// <summary>
+    /// One pick-up kind weighted by the start-up drop-rate table; when start-up has not built it (a battle
+    /// entered directly), the same table is read from the item rows (item kind, rate above 0, table order).
+    /// </summary>
     public static EnumBase.ItemsDrop? PickDrop()
     {
-        var rows = DataManager.ItemsDrop?.dataGroups ?? [];
         var kinds = new List<EnumBase.ItemsDrop>();
         var rates = new List<float>();
-        foreach (var r in rows)
+        if (Game.Bus.Shell.GameSystems.ItemDropRate.Count > 0)
         {
-            if (r.dropRate <= 0f) continue;
-            kinds.Add(r.id);
-            rates.Add(r.dropRate);
+            foreach (var (kind, rate) in Game.Bus.Shell.GameSystems.ItemDropRate)
+            {
+                kinds.Add(kind);
+                rates.Add(rate);
+            }
+        }
+        else
+        {
+            foreach (var r in DataManager.ItemsDrop?.GetByType(EnumBase.ItemDropType.Item) ?? [])
+            {
+                if (r.dropRate <= 0f || kinds.Contains(r.id)) continue;
+                kinds.Add(r.id);
+                rates.Add(r.dropRate);
+            }
         }
         if (kinds.Count == 0)
         {
