@@ -76,7 +76,7 @@ public static class CardOfferScreen
         var strip = Img(root.transform, "LevelStrip", BattleUiAssets.LevelStrip, Color.white, new Vector2(0, -38), new Vector2(230, 54), sliced: true);
         e._skillLevel = Text(strip.transform, "Level", "", 34, Color.white, Vector2.Zero, new Vector2(210, 48));
         e._levelArrowImg = Img(strip.transform, "Arrow", BattleUiAssets.LevelArrow, Color.white, new Vector2(0, 0), new Vector2(36, 30)).gameObject;
-        e._skillContent = Text(root.transform, "Description", "", 28, BattleUiKit.Hex("#3b3f5c"), new Vector2(0, -165), new Vector2(280, 190), bold: false);
+        e._skillContent = Text(root.transform, "Description", "", 28, Color.FromHex("#3b3f5c"), new Vector2(0, -165), new Vector2(280, 190), bold: false);
         e._notifNew = Img(root.transform, "New", BattleUiAssets.NewBadge, Color.white, new Vector2(-112, 250), new Vector2(110, 62)).gameObject;
         Text(e._notifNew.transform, "Text", L("#new"), 30, Color.white, new Vector2(0, 2), new Vector2(100, 50));
         e._lightingIcon = Img(root.transform, "Lightning", BattleUiAssets.Lightning, Color.white, new Vector2(122, 252), new Vector2(54, 54)).gameObject;

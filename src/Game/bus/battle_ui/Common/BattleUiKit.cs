@@ -13,17 +13,10 @@ public static class BattleUiKit
     public const string GreenButtonSprite = "Images/UI/ButtonGreen";
     public const int ScreenSortingOrder = 200;
 
-    public static readonly Color Ink = Hex("#1a1c2c");
-    public static readonly Color Gold = Hex("#fbbf24");
-    public static readonly Color Cream = Hex("#fff7e0");
+    public static readonly Color Ink = Color.FromHex("#1a1c2c");
+    public static readonly Color Gold = Color.FromHex("#fbbf24");
+    public static readonly Color Cream = Color.FromHex("#fff7e0");
     public static readonly Color Dim = new(0.04f, 0.05f, 0.1f, 1f);
-
-    public static Color Hex(string hex)
-    {
-        hex = hex.TrimStart('#');
-        float C(int i) => Convert.ToInt32(hex.Substring(i, 2), 16) / 255f;
-        return new Color(C(0), C(2), C(4), hex.Length >= 8 ? C(6) : 1f);
-    }
 
     public static RectTransform Rect(Transform parent, string name, Vector2 pos, Vector2 size, Vector2? anchor = null)
     {

@@ -138,7 +138,7 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
         Step("GameTesting.InitTestDevices", () => GameTesting.InitTestDevices().Forget());
         Step("CloudDependencyCheck", () => CheckCloudDependencies().Forget());
         Step("AdsManager.InitEvents", () => ShellHooks.Run(ShellHooks.AdsInitEvents, "rewarded-ad events"));
-        Step("StatConfigs.InitStatLimit", () => StatConfigs.InitStatLimit((DataManager.StatLimit?.GetAll() ?? []).Select(r => new Game.Core.StatLimitModel(r.type, r.minValue, r.maxValue)).ToArray()));
+        Step("StatConfigs.InitStatLimit", () => StatConfigs.InitStatLimit(DataManager.StatLimit?.GetAll() ?? []));
         Step("AccountManager.Login", () => ShellHooks.Run(ShellHooks.AccountLogin, "account login"));
         Step("DailyAdsManager.InitDailyAds", () => ShellHooks.Run(ShellHooks.DailyAdsInit, "daily ads"));
         Step("SoundManager.Initialize", () =>
