@@ -61,6 +61,18 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
     public Action? ReActiveSkill;
     public Action? SkillEndAction;
 
+    /// <summary>Run by <see cref="SkillActive"/>: the attack moment an animator-driven enemy's clip reports.</summary>
+    public Action? SkillAction;
+
+    /// <summary>The skeletal animation of a skeleton-driven enemy (absent for animator-driven ones).</summary>
+    public SkeletonAnimation? SkeletonAnimation;
+
+    /// <summary>The frame animator of an animator-driven enemy; its "State" integer is the animation kind.</summary>
+    public Animator? AnimatorView;
+
+    // The skills bound to this enemy by their set-up; they hear when the enemy is hidden or destroyed.
+    private readonly List<IEnemySkillOwned> _boundSkills = new();
+
     /// <summary>Mass of the body: light chasers give way to each other, heavy straight movers plough through.</summary>
     public float BodyMass
     {
@@ -118,6 +130,23 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
         EventBus.AddListener("BattleClearAllEnemy", HideEnemy, this);
     }
 
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (AnimatorView is not null) AnimatorView.Event -= OnAnimatorEvent;
+        foreach (var skill in _boundSkills) skill.OnOwnerDestroyed();
+        _boundSkills.Clear();
+        SkillAction = null;
+        SkillEndAction = null;
+        ReActiveSkill = null;
+    }
+
+    /// <summary>Binds a skill to this enemy's life (once per skill object, however often it is set up).</summary>
+    public void BindSkill(IEnemySkillOwned skill)
+    {
+        if (!_boundSkills.Contains(skill)) _boundSkills.Add(skill);
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();
@@ -127,6 +156,26 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
         _seenInView = false;
         RemoveFreezeEffect();
         ActiveAnim(true);
+        SetCollider(true);
+        if (AnimatorView is not null)
+        {
+            AnimatorView.Event -= OnAnimatorEvent;
+            AnimatorView.Event += OnAnimatorEvent;
+        }
+    }
+
+    // A pooled enemy hidden mid-skill (a leap, a lob, an area) must not carry that skill into its next life:
+    // its routines stop with it; what its skills placed in the world goes too, and the pose is dropped.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        TweenKill();
+        foreach (var skill in _boundSkills) skill.OnOwnerDisabled();
+        States.IsKill = false;
+        SkillSequense?.Clear();
+        SkeletonAnimation?.AnimationState.ClearTracks();
+        CurrentAnim = EnumBase.Anims.Idle;
+        SetCollider(true);
     }
 
     private void OnFreezeToAll()
@@ -226,6 +275,7 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
         foreach (var id in ids)
         {
             if (id == "none") continue;
+            // A missing row comes back without an id: the slot it fills stays idle (the data check names it).
             Skills.Add(DataManager.EnemySkills?.GetById(id) ?? default);
         }
         if (Skills.Count > 0) SkillSequense = new List<string>();
@@ -318,7 +368,63 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
     {
         IsLockFlip = !isActive;
         base.ActiveAnim(isActive);
+        if (SkeletonAnimation is not null) SkeletonAnimation.timeScale = isActive ? 1f : 0f;
+        if (AnimatorView is not null) AnimatorView.speed = isActive ? 1f : 0f;
     }
+
+    // ---- animation ------------------------------------------------------------------------------------------
+
+    public override void ChangeAnim(EnumBase.Anims anim, bool forceChange = false)
+    {
+        if (SkeletonAnimation is not null)
+        {
+            ChangeAnimSkel(anim, forceChange);
+            return;
+        }
+        if (anim == CurrentAnim && !forceChange) return;
+        base.ChangeAnim(anim, forceChange);
+        AnimatorView?.SetInteger(Animator.StateParameter, (int)anim);
+    }
+
+    /// <summary>Plays the kind's name from <see cref="CharacterBaseController.AnimsName"/> on track 0, looping unless it is Die.</summary>
+    public void ChangeAnimSkel(EnumBase.Anims anim, bool forceChange = false)
+    {
+        if (anim == CurrentAnim && !forceChange) return;
+        CurrentAnim = anim;
+        States.IsAttacking = anim == EnumBase.Anims.Attack;
+        int i = (int)anim;
+        if (SkeletonAnimation is null || i >= AnimsName.Count) return;
+        SkeletonAnimation.AnimationState.SetAnimation(0, AnimsName[i], anim != EnumBase.Anims.Die);
+    }
+
+    /// <summary>Plays a named animation once on track 0 (the text form: the name in lower case).</summary>
+    public void ChangeAnimSkel(string animName) => PlayAnimOnce(animName.ToLowerInvariant());
+
+    /// <summary>Plays an animation by its exact name once on track 0; the skills' own steps use it.</summary>
+    public TrackEntry? PlayAnimOnce(string animName) => SkeletonAnimation?.AnimationState.SetAnimation(0, animName, false);
+
+    /// <summary>World position of a bone of the skeleton (the enemy's own position without one).</summary>
+    public Vector3 GetBonePosition(string bone) =>
+        SkeletonAnimation is not null ? SkeletonAnimation.GetBonePosition(bone) : transform.position;
+
+    /// <summary>Switches the enemy's contact and body collider on or off (a leaping enemy touches nothing).</summary>
+    public override void SetCollider(bool active)
+    {
+        var c = GetComponent<Collider2D>();
+        if (c is not null) c.enabled = active;
+    }
+
+    private void OnAnimatorEvent(AnimationEvent e, string clip)
+    {
+        switch (e.Name)
+        {
+            case nameof(SkillActive): SkillActive(); break;
+            case nameof(EndSkill): EndSkill(); break;
+        }
+    }
+
+    /// <summary>The attack moment of an animator-driven skill: runs <see cref="SkillAction"/>.</summary>
+    public void SkillActive() => SkillAction?.Invoke();
 
     // ---- per frame ------------------------------------------------------------------------------------------
 
@@ -369,6 +475,7 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
         SetEffectFlag(EnumBase.EffectTypes.Freeze, false);
         CanMove(true);
         if (fx is not null) PoolingManager.Instance.HideAll(fx);
+        CheckSkillQueue();
     }
 
     private void RemoveFreezeEffect() => HideChildrenStartingWith("FreezeEffect");
