@@ -1,0 +1,283 @@
+using System.Numerics;
+using Engine;
+using Game.Bus.Battle;
+using Game.Bus.Combat.EnemySkills;
+using Game.Bus.Config;
+using Game.Core;
+using Game.Dto;
+using Game.Tests.Stage;
+
+namespace Game.Tests.Enemies;
+
+/// <summary>The skill loop, the busy tail, the queue, loading rules and the pooled enemy's clean restart.</summary>
+public class EnemySkillBaseTests : StageFixture
+{
+    private const string ProbePath = "Prefabs/Enemies/Probe";
+    private readonly List<LogEntry> _log = new();
+    private readonly IDisposable _sink;
+
+    public EnemySkillBaseTests()
+    {
+        _sink = Log.AddSink(e => { lock (_log) _log.Add(e); });
+        MakeSpawner("Stage1", spawnEnemy: false);
+        TemplateRegistry.Register(ProbePath, static () =>
+        {
+            var go = new GameObject("Probe") { tag = "Enemy", layer = (int)EnumBase.Layers.Character };
+            go.SetActive(false);
+            var skel = go.AddComponent<SkeletonAnimation>();
+            skel.Initialize(SkeletonData.Parse("Probe",
+                """{ "animations": { "Run": { "duration": 0.6, "loop": true }, "Cast": { "duration": 1.0 } } }"""));
+            var e = go.AddComponent<ProbeEnemy>();
+            e.SkeletonAnimation = skel;
+            e.Skill1.SkillAnims = ["Cast"];
+            go.AddComponent<CircleCollider2D>().radius = 0.4f;
+            return go;
+        });
+    }
+
+    public override void Dispose()
+    {
+        _sink.Dispose();
+        base.Dispose();
+    }
+
+    private IEnumerable<string> Errors => _log.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message);
+
+    private sealed class ProbeSkill : EnemySkillBaseController
+    {
+        public int Executes;
+        public readonly List<string> Completed = new();
+
+        public override void ExecuteSkill()
+        {
+            Executes++;
+            CharController!.CanMove(false);
+            PlaySkillAnim(0);
+        }
+
+        public override void EndAnimExecute(TrackEntry entry)
+        {
+            if (IsSkillAnim(entry, 0)) Completed.Add(entry.AnimationName);
+        }
+    }
+
+    private sealed class ProbeEnemy : OneSkillEnemy<ProbeSkill> { }
+
+    /// <summary>Gives the probe enemy a row with the skill ids, and the probe skill a row with these details.</summary>
+    private static void ProbeRows(string[] skillIds, params (EnumBase.MechanicTypes Type, float[] Values)[] details)
+    {
+        var enemies = DataManager.EnemiesData!;
+        var row = enemies.GetById("Enemy1");
+        row.id = "Probe";
+        row.prefab = ProbePath;
+        row.skills = skillIds;
+        enemies.dataGroups = [.. enemies.dataGroups!.Where(r => r.id != "Probe"), row];
+        var skills = DataManager.EnemySkills!;
+        var skill = new EnemySkillModel { id = "ProbeSkill", dataDetails = details.Select(d => new EnemySkillDetailModel { types = d.Type, values = d.Values }).ToArray() };
+        skills.dataGroups = [.. skills.dataGroups!.Where(r => r.id != "ProbeSkill"), skill];
+    }
+
+    private static ProbeEnemy PlaceProbe(Vector3 at) =>
+        (ProbeEnemy)EnemyPlacer.Place("Probe", EnumBase.EnemyTypes.MiniBoss, 1, 1, at)!;
+
+    [Fact]
+    public void The_loop_fires_on_its_cooldown_and_a_busy_enemy_queues_the_pass()
+    {
+        ProbeRows(["ProbeSkill"], (EnumBase.MechanicTypes.cooldown, [2f]));
+        var e = PlaceProbe(new Vector3(5, 0, 0));
+        var skill = e.Skill1;
+
+        // First pass at 0.1 + 2 s: the enemy becomes busy, stands and casts.
+        Host.RunFor(2.0f);
+        Assert.Equal(0, skill.Executes);
+        Host.RunFor(0.2f);
+        Assert.Equal(1, skill.Executes);
+        Assert.True(e.States.IsKill);
+        Assert.True(e.LockMove);
+        Assert.Equal("ProbeSkill", e.SkillIdActive);
+        Assert.Equal("Cast", e.SkeletonAnimation!.AnimationName);
+
+        // The cast completes after 1 s: the enemy runs again but stays busy for the 2 s tail.
+        Host.RunFor(1.0f);
+        Assert.Equal(["Cast"], skill.Completed);
+        Assert.False(e.LockMove);
+        Assert.True(e.States.IsKill);
+        Assert.Equal("Run", e.SkeletonAnimation.AnimationName);
+
+        // The pass at 4.1 s finds it busy and queues the id; the tail ends at 5.1 s.
+        Host.RunFor(1.0f);
+        Assert.Equal(1, skill.Executes);
+        Assert.Equal(["ProbeSkill"], e.SkillSequense!);
+        Host.RunFor(1.0f);
+        Assert.False(e.States.IsKill);
+
+        // The pass at 6.1 s runs the skill directly; the queued id waits for a queue check.
+        Host.RunFor(1.0f);
+        Assert.Equal(2, skill.Executes);
+        Assert.Equal(["ProbeSkill"], e.SkillSequense!);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_pass_during_a_freeze_is_queued_and_runs_when_the_freeze_ends()
+    {
+        StageHooks.FreezeTime = 2.5f;
+        ProbeRows(["ProbeSkill"], (EnumBase.MechanicTypes.cooldown, [1f]));
+        var e = PlaceProbe(new Vector3(5, 0, 0));
+        e.StartCoroutine(e.PushFreezeAction());
+        Host.RunFor(1.2f);
+        // Frozen at the first pass: queued, not run; the second pass queues the id once more.
+        Assert.Equal(0, e.Skill1.Executes);
+        Assert.Equal(["ProbeSkill"], e.SkillSequense!);
+        Host.RunFor(1.0f);
+        Assert.Equal(["ProbeSkill", "ProbeSkill"], e.SkillSequense!);
+        // The thaw at 2.5 s checks the queue: the head runs, the rest waits.
+        Host.RunFor(0.4f);
+        Assert.False(e.HasEffect(EnumBase.EffectTypes.Freeze));
+        Assert.Equal(1, e.Skill1.Executes);
+        Assert.True(e.States.IsKill);
+        Assert.Single(e.SkillSequense!);
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0f)]
+    public void A_missing_or_zero_cooldown_never_fires(float? cooldown)
+    {
+        if (cooldown is { } c) ProbeRows(["ProbeSkill"], (EnumBase.MechanicTypes.cooldown, [c]));
+        else ProbeRows(["ProbeSkill"], (EnumBase.MechanicTypes.range, [1f]));
+        var e = PlaceProbe(new Vector3(5, 0, 0));
+        Host.RunFor(30f);
+        Assert.Equal(0, e.Skill1.Executes);
+        Assert.Equal(EnemySkillBaseController.NeverSeconds, e.Skill1.CooldownSeconds);
+    }
+
+    [Theory]
+    [InlineData("NoSuchSkill")]
+    [InlineData("none")]
+    [InlineData("")]
+    public void A_slot_without_a_skill_row_stays_idle_and_the_enemy_walks(string id)
+    {
+        string[] ids = id.Length == 0 ? [] : [id];
+        ProbeRows(ids, (EnumBase.MechanicTypes.cooldown, [1f]));
+        var e = PlaceProbe(new Vector3(5, 0, 0));
+        Host.RunFor(3f);
+        Assert.Equal(0, e.Skill1.Executes);
+        Assert.False(e.Skill1.IsLoopRunning);
+        Assert.False(e.LockMove);
+        Assert.True(e.transform.position.X < 5f);
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.4f, 0.4f)]
+    [InlineData(50f, 0.4f, 0.2f)]
+    [InlineData(-50f, 0.4f, 0.6f)]
+    [InlineData(0f, 0f, EnemySkillBaseController.MinPauseSeconds)]
+    [InlineData(100f, 0.4f, EnemySkillBaseController.MinPauseSeconds)]
+    public void An_attack_speed_buff_shortens_the_volley_pause(float attackSpeedStat, float attackSpeed, float pause)
+    {
+        ProbeRows(["ProbeSkill"], (EnumBase.MechanicTypes.cooldown, [5f]), (EnumBase.MechanicTypes.attack_speed, [attackSpeed]));
+        var e = PlaceProbe(new Vector3(5, 0, 0));
+        e.CharStats!.GetStat(RPGStatType.AttackSpeed)!.StatBaseValue = attackSpeedStat;
+        e.Skill1.LoadSkillData();
+        Assert.Equal(pause, e.Skill1.PauseSeconds, 5);
+    }
+
+    [Theory]
+    [InlineData(null, 3, 3f, false)]
+    [InlineData("2", 3, 90f, true)]
+    [InlineData("4 25", 3, 25f, true)]
+    [InlineData("1", 3, 3f, false)]
+    [InlineData(null, null, 0f, false)]
+    public void The_fan_follows_the_direction_entry(string? direction, int? number, float spread, bool fanned)
+    {
+        var details = new List<(EnumBase.MechanicTypes, float[])> { (EnumBase.MechanicTypes.cooldown, [5f]) };
+        if (direction is not null) details.Add((EnumBase.MechanicTypes.direction, [.. direction.Split(' ').Select(float.Parse)]));
+        if (number is { } n) details.Add((EnumBase.MechanicTypes.number_objective, [n]));
+        ProbeRows(["ProbeSkill"], [.. details]);
+        var skill = PlaceProbe(new Vector3(5, 0, 0)).Skill1;
+        Assert.Equal(number ?? 1, skill.NumberProjectile);
+        Assert.Equal(spread, skill.Spread);
+        Assert.Equal(fanned, skill.IsUpdateAngle);
+    }
+
+    [Fact]
+    public void A_pooled_enemy_spawned_again_hears_each_completion_once_and_drops_its_callbacks_when_destroyed()
+    {
+        ProbeRows(["ProbeSkill"], (EnumBase.MechanicTypes.cooldown, [1f]));
+        ProbeEnemy? e = null;
+        for (int k = 0; k < 3; k++)
+        {
+            e = PlaceProbe(new Vector3(5, k, 0));
+            Host.Step();
+            e.gameObject.SetActive(false);
+        }
+        var again = PlaceProbe(new Vector3(5, 0, 0));
+        Assert.Same(e, again);
+        Host.RunFor(2.3f);
+        Assert.Equal(1, again.Skill1.Executes);
+        Assert.Equal(["Cast"], again.Skill1.Completed);
+
+        EngineObject.Destroy(again.gameObject);
+        Host.Step();
+        Assert.Null(again.ReActiveSkill);
+        Assert.Null(again.SkillAction);
+        Assert.Null(again.SkillEndAction);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_pooled_bat_spawned_again_mid_leap_starts_clean()
+    {
+        Hero.transform.position = Vector3.Zero;
+        var bat = (MiniBoss_Bat)EnemyPlacer.Place("MiniBoss_Bat", EnumBase.EnemyTypes.MiniBoss, 2, 1, new Vector3(8, 0, 0))!;
+        var collider = bat.GetComponent<Collider2D>()!;
+        bat.Skill1.ActiveSkill();
+        Host.RunFor(0.6f);
+        // In the air: no collider, above the line to the hero.
+        Assert.True(bat.Skill1.IsLeaping);
+        Assert.False(collider.enabled);
+        Assert.True(bat.transform.position.Y > 0.5f);
+
+        // Back to the pool mid-leap, then placed again on the other side.
+        bat.gameObject.SetActive(false);
+        var again = (MiniBoss_Bat)EnemyPlacer.Place("MiniBoss_Bat", EnumBase.EnemyTypes.MiniBoss, 2, 1, new Vector3(-8, 0, 0))!;
+        Assert.Same(bat, again);
+        Host.RunFor(2f);
+
+        // Only its own walk moved it: no leap carried on, no landing patch, a fresh pose and a free body.
+        var p = again.transform.position;
+        Assert.InRange(p.X, -8f, -4f);
+        Assert.InRange(p.Y, -0.3f, 0.3f);
+        Assert.False(again.Skill1.IsLeaping);
+        Assert.True(collider.enabled);
+        Assert.False(again.States.IsKill);
+        Assert.False(again.LockMove);
+        Assert.Equal("Run", again.SkeletonAnimation!.AnimationName);
+        var patch = Resources.Load<GameObject>(EnemySkillTemplates.SlipPatchPath)!;
+        Assert.DoesNotContain(Tessivar.Libraries.Modules.Pooling.PoolingManager.Instance.GetListObject<AttackBaseController>(patch) ?? [], g => g.activeSelf);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void The_bat_lands_on_the_marked_spot_and_leaves_a_slip_patch_of_its_own()
+    {
+        Hero.transform.position = new Vector3(1, 1, 0);
+        var bat = (MiniBoss_Bat)EnemyPlacer.Place("MiniBoss_Bat", EnumBase.EnemyTypes.MiniBoss, 2, 1, new Vector3(7, 1, 0))!;
+        bat.CharStats!.GetStat(RPGStatType.MoveSpeed)!.StatBaseValue = 0f;
+        bat.ApplyData();
+        bat.Skill1.ActiveSkill();
+        Assert.Equal(new Vector2(4, 5), bat.Skill1._highPoint);
+        Host.RunFor(0.3f + 1.6f + 0.1f);
+        Assert.Equal(1f, bat.transform.position.X, 3);
+        Assert.Equal(1f, bat.transform.position.Y, 3);
+        var patch = Resources.Load<GameObject>(EnemySkillTemplates.SlipPatchPath)!;
+        var shown = Tessivar.Libraries.Modules.Pooling.PoolingManager.Instance.GetListObject<AttackBaseController>(patch)!.Single(g => g.activeSelf);
+        var attack = shown.GetComponent<AttackBaseController>()!;
+        Assert.True(attack.AttackData.EffectsAttack.ContainsKey(EnumBase.EffectTypes.Slip));
+        Assert.False(bat.AttackData.EffectsAttack.ContainsKey(EnumBase.EffectTypes.Slip));
+        Assert.Empty(Errors);
+    }
+}
