@@ -15,6 +15,7 @@ public static class Program
         {
             BattleStart.Start(options);
             BattleUiTester.Start(options);
+            EnemySpawnTester.Start(options);
         }
         else if (options.Rest.Contains("--gallery")) Gallery.GalleryScene.Start(options);
         else if (options.Rest.Contains("--demo")) Demo.DemoScene.Start(options);

@@ -16,6 +16,7 @@ public class ValidationTests : ConfigFixture
         { C + "StatLimit", "duplicate", "StatLimit row 25: duplicate limit for Damage (first at row 0)" },
         { C + "StageConfigs/StageSpawn", "unknown-enemy", "StageSpawn row 0 (stage 'Stage1') phase 0: unknown enemy 'Ghost'" },
         { C + "StageConfigs/StatsPower", "bad-formula", "StatsPower row 0 (powerId 1) band 0: Formula 'a + System.Exit(1)'" },
+        { C + "EnemySkills", "summon-unknown", "EnemySkills row 2 (id 'MiniBoss2Skill1'): no EnemiesData row has idSummoned 99" },
         { C + "Maps", "unreadable", "Maps: asset 'DefaultData/Collection/Maps' is missing or unreadable" },
     };
 
@@ -39,6 +40,10 @@ public class ValidationTests : ConfigFixture
                 case "unknown-weapon": rows[0]["defaultWeapons"] = new JArray("WeaponX"); break;
                 case "duplicate": rows.Add(new JObject { ["type"] = 1, ["minValue"] = 0, ["maxValue"] = 5 }); break;
                 case "unknown-enemy": rows[0]["details"]![0]!["enemyId"] = "Ghost"; break;
+                case "summon-unknown":
+                    var summon = rows.First(r => (string?)r["id"] == "MiniBoss2Skill1");
+                    summon["dataDetails"]!.First(d => (int)d["types"]! == 39)["values"] = new JArray(99);
+                    break;
                 case "bad-formula": rows[0]["powerDetail"]![0]!["formula"] = "a + System.Exit(1)"; break;
             }
         });

@@ -178,6 +178,8 @@ public class EnemySkillBaseTests : StageFixture
     [InlineData(100f, 0.4f, EnemySkillBaseController.MinPauseSeconds)]
     public void An_attack_speed_buff_shortens_the_volley_pause(float attackSpeedStat, float attackSpeed, float pause)
     {
+        // The stat limits another test may have installed would clamp the stat; this is about the rule alone.
+        StatConfigs.Reset();
         ProbeRows(["ProbeSkill"], (EnumBase.MechanicTypes.cooldown, [5f]), (EnumBase.MechanicTypes.attack_speed, [attackSpeed]));
         var e = PlaceProbe(new Vector3(5, 0, 0));
         e.CharStats!.GetStat(RPGStatType.AttackSpeed)!.StatBaseValue = attackSpeedStat;

@@ -150,6 +150,7 @@ public static class ConfigValidation
             foreach (var s in enemies[i].skills ?? [])
                 if (skills is not null && skills.GetById(s).id is null)
                     report.Add($"EnemiesData row {i} (id '{enemies[i].id}'): unknown enemy skill '{s}'");
+        CheckSummonRows(report, enemies, skills);
         var power = DataManager.StatsPower?.dataGroups ?? [];
         for (int i = 0; i < power.Length; i++)
         {
@@ -161,6 +162,25 @@ public static class ConfigValidation
                 if (bands[b].Stats is not { Length: > 0 }) report.Add($"{name}: no stat block");
                 if (!ArithmeticExpression.TryValidate(bands[b].formula, ["a", "b", "c"], out string? error)) report.Add($"{name}: {error}");
             }
+        }
+    }
+
+    // A summon row names the enemy by its summon number and gives that enemy's level and power curve.
+    private static void CheckSummonRows(ConfigReport report, EnemyDataModel[] enemies, EnemySkillDataCollection? skills)
+    {
+        var rows = skills?.dataGroups ?? [];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var details = rows[i].dataDetails ?? [];
+            float[]? Values(EnumBase.MechanicTypes t) => details.FirstOrDefault(d => d.types == t).values;
+            if (Values(EnumBase.MechanicTypes.summoned) is not { Length: > 0 } summoned) continue;
+            string name = $"EnemySkills row {i} (id '{rows[i].id}')";
+            if (!enemies.Any(e => e.idSummoned == (int)summoned[0])) report.Add($"{name}: no EnemiesData row has idSummoned {(int)summoned[0]}");
+            if (Values(EnumBase.MechanicTypes.summoned_values_1) is not { Length: > 0 }) report.Add($"{name}: summoned_values_1 (the level) is missing");
+            if (Values(EnumBase.MechanicTypes.summoned_values_2) is not { Length: > 0 } power) report.Add($"{name}: summoned_values_2 (the power id) is missing");
+            else if (DataManager.StatsPower is { } curves && Values(EnumBase.MechanicTypes.summoned_values_1) is { Length: > 0 } level
+                     && curves.GetByLevel((int)power[0], (int)level[0]).Stats is null)
+                report.Add($"{name}: power curve {(int)power[0]} has no band for level {(int)level[0]}");
         }
     }
 

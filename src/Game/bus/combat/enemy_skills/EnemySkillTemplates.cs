@@ -37,8 +37,8 @@ public static class EnemySkillTemplates
     public static void RegisterAll()
     {
         Effect(SpotMarkerPath, "Images/EnemySkills/SpotMarker", MarkerSeconds, 5);
-        Effect(SummonFlarePath, "Images/EnemySkills/SummonFlare", 0.8f, 40);
-        Effect(ArrivalPath, "Images/EnemySkills/Arrival", 0.5f, 40);
+        Effect(SummonFlarePath, "Images/EnemySkills/SummonFlare", 0.8f, 40, 2.2f);
+        Effect(ArrivalPath, "Images/EnemySkills/Arrival", 0.5f, 40, 1.4f);
         TemplateRegistry.Register(AimArrowPath, static () =>
         {
             var go = new GameObject("WarningAimArrow");
@@ -74,6 +74,7 @@ public static class EnemySkillTemplates
             go.SetActive(false);
             var sr = go.AddComponent<SpriteRenderer>();
             sr.SetSprite("Images/EnemySkills/AlienShot");
+            sr.sortingLayerName = "Effects";
             sr.sortingOrder = 25;
             return go;
         });
@@ -86,6 +87,7 @@ public static class EnemySkillTemplates
             image.transform.localPosition = new Vector3(2.2f, 0f, 0f);
             var sr = image.AddComponent<SpriteRenderer>();
             sr.SetSprite("Images/EnemySkills/Feather");
+            sr.sortingLayerName = "Effects";
             sr.sortingOrder = 22;
             var c = go.AddComponent<CircleCollider2D>();
             c.isTrigger = true;
@@ -200,6 +202,8 @@ public static class EnemySkillTemplates
             image.transform.SetParent(go.transform, false);
             var sr = image.AddComponent<SpriteRenderer>();
             sr.SetSprite(sprite);
+            // Flying shots draw over the fighters; areas lie under them.
+            if (!ground) sr.sortingLayerName = "Effects";
             sr.sortingOrder = ground ? 2 : 22;
             var attack = go.AddComponent<T>();
             if (spinImage) attack.ImageGameObject = image;
@@ -210,7 +214,7 @@ public static class EnemySkillTemplates
         });
     }
 
-    private static void Effect(string path, string sprite, float seconds, int order)
+    private static void Effect(string path, string sprite, float seconds, int order, float scale = 1f)
     {
         TemplateRegistry.Register(path, () =>
         {
@@ -218,7 +222,9 @@ public static class EnemySkillTemplates
             go.SetActive(false);
             var sr = go.AddComponent<SpriteRenderer>();
             sr.SetSprite(sprite);
+            sr.sortingLayerName = "Effects";
             sr.sortingOrder = order;
+            go.transform.localScale = new Vector3(scale, scale, 1f);
             go.AddComponent<AutoHideVfx>().Seconds = seconds;
             return go;
         });

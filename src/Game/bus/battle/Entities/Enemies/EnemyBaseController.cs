@@ -73,6 +73,9 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
     // The skills bound to this enemy by their set-up; they hear when the enemy is hidden or destroyed.
     private readonly List<IEnemySkillOwned> _boundSkills = new();
 
+    /// <summary>The skills set up on this enemy, in slot order of their first set-up.</summary>
+    public IReadOnlyList<IEnemySkillOwned> BoundSkills => _boundSkills;
+
     /// <summary>Mass of the body: light chasers give way to each other, heavy straight movers plough through.</summary>
     public float BodyMass
     {

@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Game.Bus.Battle;
+using Game.Bus.Combat.EnemySkills;
+using Game.Core;
+
+namespace Desktop;
+
+/// <summary>
+/// Tester option "--spawn &lt;enemy id&gt;" (with --battle): once the hero has landed, the enemy of that EnemiesData
+/// row is placed a few units below the hero, standing, as a mini-boss (with its announcement), and its first skill
+/// is used at once. "--spawn-hold &lt;seconds&gt;" stops the game clock that many game seconds after the skill began,
+/// so a screenshot catches the skill with its warning.
+/// </summary>
+public static class EnemySpawnTester
+{
+    public const string Option = "--spawn";
+    public const string HoldOption = "--spawn-hold";
+
+    public static void Start(HostOptions options)
+    {
+        var rest = options.Rest.ToList();
+        int i = rest.IndexOf(Option);
+        if (i < 0 || i + 1 >= rest.Count) return;
+        var go = new GameObject("EnemySpawnTester");
+        EngineObject.DontDestroyOnLoad(go);
+        var spawner = go.AddComponent<Spawner>();
+        spawner.EnemyId = rest[i + 1];
+        int h = rest.IndexOf(HoldOption);
+        if (h >= 0 && h + 1 < rest.Count && float.TryParse(rest[h + 1], CultureInfo.InvariantCulture, out var hold)) spawner.Hold = hold;
+    }
+
+    private sealed class Spawner : Component
+    {
+        public string EnemyId = "";
+        public float Hold = -1f;
+        private EnemyBaseController? _enemy;
+        private float _usedAt = -1f;
+        private bool _held;
+
+        protected override void Update()
+        {
+            var info = BattleBaseController.StageInfo;
+            if (BattleBaseController.Current is null || info is null || BattleBaseController.Player is not { } hero) return;
+            if (_enemy is null)
+            {
+                if (info.TotalTime < 3f || !BattleShell.TouchEnabled) return;
+                EventBus.Emit("BattleBossApper", EnumBase.EnemyTypes.MiniBoss);
+                _enemy = EnemyPlacer.Place(EnemyId, EnumBase.EnemyTypes.MiniBoss, 2, 1, hero.position + new Vector3(2f, -3.5f, 0f));
+                if (_enemy?.CharStats?.GetStat(RPGStatType.MoveSpeed) is { } speed)
+                {
+                    speed.StatBaseValue = 0f;
+                    _enemy.ApplyData();
+                }
+                return;
+            }
+            if (_usedAt < 0f)
+            {
+                if (FirstSkill(_enemy) is not { } skill) return;
+                skill.ActiveSkill();
+                _usedAt = Time.time;
+                return;
+            }
+            if (!_held && Hold >= 0f && Time.time - _usedAt >= Hold)
+            {
+                _held = true;
+                Time.timeScale = 0f;
+            }
+        }
+
+        private static EnemySkillBaseController? FirstSkill(EnemyBaseController enemy) =>
+            enemy.BoundSkills.OfType<EnemySkillBaseController>().FirstOrDefault();
+    }
+}
