@@ -283,3 +283,88 @@ public class EnemySkillBaseTests : StageFixture
         Assert.Empty(Errors);
     }
 }
+
+/// <summary>The shots and feathers of the special enemies and mini-boss 3 on the headless clock.</summary>
+public class EnemySkillShotTests : StageFixture
+{
+    public EnemySkillShotTests() => MakeSpawner("Stage1", spawnEnemy: false);
+
+    private static T Standing<T>(string id, Vector3 at) where T : EnemyBaseController
+    {
+        var e = (T)EnemyPlacer.Place(id, EnumBase.EnemyTypes.MiniBoss, 2, 1, at)!;
+        e.CharStats!.GetStat(RPGStatType.MoveSpeed)!.StatBaseValue = 0f;
+        e.ApplyData();
+        return e;
+    }
+
+    private static List<GameObject> Shown(string path) =>
+        EngineObject.FindObjectsOfType<Transform>().Select(t => t.gameObject)
+            .Where(g => g.activeInHierarchy && g.name.StartsWith(path[(path.LastIndexOf('/') + 1)..], StringComparison.Ordinal)).ToList();
+
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(-90f)]
+    public void A_feather_sweeps_a_quarter_turn_across_the_aim_line_then_parks_and_hides(float rotateSpeed)
+    {
+        var boss = Standing<Game.Bus.Combat.Bosses.MiniBoss3Controller>("MiniBoss3", new Vector3(6, 0, 0));
+        var skill = boss.Skill1;
+        skill.SkillDataValues[EnumBase.MechanicTypes.rotate_speed] = [rotateSpeed];
+        skill.NumberProjectile = 1;
+        skill.ThrowProjectile();
+        Host.Step();
+        var feather = Assert.Single(Shown(EnemySkillTemplates.FeatherPath));
+        // The hero lies along -x from the wing: the sweep starts 45 degrees to one side of that line.
+        float aim = MathF.Atan2(-skill.TargetFromPos.Y, -skill.TargetFromPos.X) * 180f / MathF.PI;
+        float Off() => ((feather.transform.angle - aim) % 360f + 540f) % 360f - 180f;
+        Assert.Equal(-45f + rotateSpeed / 60f, Off(), 0);
+        Host.RunFor(0.5f);
+        Assert.Equal(-45f + rotateSpeed * (0.5f + 1f / 60f), Off(), 0);
+        // After its second in play it is parked out of reach, then hidden 0.3 s later.
+        Host.RunFor(0.55f);
+        Assert.Equal(new Vector3(1000, 1000, 0), feather.transform.position);
+        Host.RunFor(0.3f);
+        Assert.False(feather.activeSelf);
+    }
+
+    [Fact]
+    public void The_alien_shots_land_as_areas_and_a_hidden_alien_takes_its_shots_and_areas_with_it()
+    {
+        var alien = Standing<Boss_Ailen>("Boss_Ailen", new Vector3(5, 0, 0));
+        alien.Skill1.FireProjectile();
+        Assert.Equal(4, Shown(EnemySkillTemplates.AlienShotPath).Count);
+        // Shots fly at the cooldown's number of units per second (6) to spots within 3 units of the hero.
+        Host.RunFor(1.6f);
+        Assert.Empty(Shown(EnemySkillTemplates.AlienShotPath));
+        var areas = Shown(EnemySkillTemplates.AlienAreaPath);
+        Assert.Equal(4, areas.Count);
+        foreach (var a in areas)
+        {
+            Assert.InRange(a.transform.position.X, -3f, 3f);
+            Assert.InRange(a.transform.position.Y, -3f, 3f);
+        }
+
+        // A second volley, then the alien goes back to its pool while the shots fly.
+        alien.Skill1.FireProjectile();
+        Host.RunFor(0.2f);
+        alien.gameObject.SetActive(false);
+        Host.Step();
+        Assert.Empty(Shown(EnemySkillTemplates.AlienShotPath));
+        Assert.Empty(Shown(EnemySkillTemplates.AlienAreaPath));
+        Host.RunFor(2f);
+        Assert.Empty(Shown(EnemySkillTemplates.AlienAreaPath));
+    }
+
+    [Fact]
+    public void The_demon_throws_its_axes_in_a_fan_centred_on_the_hero()
+    {
+        var demon = Standing<Boss_Demon>("Boss_Demon", new Vector3(0, 6, 0));
+        demon.Skill1.ThrowAxe();
+        var axes = Shown(EnemySkillTemplates.AxePath);
+        Assert.Equal(3, axes.Count);
+        var angles = axes.Select(a => a.transform.angle).OrderBy(a => a).ToList();
+        float toHero = MathF.Atan2(-6f + 0.5f * 1.7f, 0f) * 180f / MathF.PI;
+        Assert.Equal(toHero, angles[1], 1);
+        Assert.Equal(18f, angles[1] - angles[0], 2);
+        Assert.Equal(18f, angles[2] - angles[1], 2);
+    }
+}

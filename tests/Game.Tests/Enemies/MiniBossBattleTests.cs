@@ -101,4 +101,22 @@ public class MiniBossBattleTests : BattleSceneFixture
         }
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void Leaving_the_battle_takes_the_enemies_listeners_and_skill_callbacks_with_them()
+    {
+        StartAndLand();
+        var boss = (MiniBoss1Controller)PlaceStanding("MiniBoss1", new Vector3(0f, 5f, 0f));
+        Host.RunFor(1f);
+        Assert.True(EventBus.ListenerCount("BattleFreezeToAllEnemy") > 0);
+
+        // Back home: the battle scene and its pools go, and nothing of theirs is still called.
+        SceneManager.LoadScene(HomeScene);
+        Host.Step(3);
+        Assert.True(boss.IsDestroyed);
+        Assert.Equal(0, EventBus.ListenerCount("BattleFreezeToAllEnemy"));
+        Assert.Equal(0, EventBus.ListenerCount("BattleClearAllEnemy"));
+        Assert.Null(boss.ReActiveSkill);
+        Assert.Empty(Errors);
+    }
 }
