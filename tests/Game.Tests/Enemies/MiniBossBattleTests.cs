@@ -75,6 +75,23 @@ public class MiniBossBattleTests : BattleSceneFixture
     }
 
     [Fact]
+    public void Mini_boss_1_hidden_during_its_warning_comes_back_without_the_arrow()
+    {
+        StartAndLand();
+        var boss = PlaceStanding("MiniBoss1", new Vector3(0f, 5f, 0f));
+        Host.RunFor(6.3f);
+        var arrow = boss.GetComponentInChildren<WarningArrowController>()!;
+        Assert.True(arrow.gameObject.activeSelf);
+        boss.gameObject.SetActive(false);
+        var again = PlaceStanding("MiniBoss1", new Vector3(0f, -5f, 0f));
+        Assert.Same(boss, again);
+        Host.RunFor(1f);
+        Assert.False(arrow.gameObject.activeInHierarchy);
+        Assert.False(again.States.IsKill);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void Mini_boss_2_marks_spots_around_the_hero_and_its_reinforcements_arrive_on_them()
     {
         StartAndLand();

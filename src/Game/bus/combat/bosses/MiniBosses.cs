@@ -54,6 +54,8 @@ public class MiniBoss1Skill1Controller : EnemySkillBaseController
         {
             var arrow = PoolingManager.Instance.Show(template, enemy.transform.position, enemy.transform);
             arrow.transform.localPosition = Vector3.Zero;
+            // A child of the mini-boss: hidden with it, it must not come back shown on its next spawn.
+            Track(arrow);
             float length = Vector2.Distance(new Vector2(TargetFromPos.X, TargetFromPos.Y), new Vector2(TargetToPos.X, TargetToPos.Y));
             arrow.GetComponent<WarningArrowController>()?.InitData(length, TargetToPos, d, true);
         }
