@@ -368,3 +368,36 @@ public class EnemySkillShotTests : StageFixture
         Assert.Equal(18f, angles[2] - angles[1], 2);
     }
 }
+
+/// <summary>The special enemies' templates against their skeleton data and their rows.</summary>
+public class EnemySkillContentTests : StageFixture
+{
+    [Theory]
+    [InlineData("MiniBoss1", typeof(Game.Bus.Combat.Bosses.MiniBoss1Controller))]
+    [InlineData("MiniBoss2", typeof(Game.Bus.Combat.Bosses.MiniBoss2Controller))]
+    [InlineData("MiniBoss3", typeof(Game.Bus.Combat.Bosses.MiniBoss3Controller))]
+    [InlineData("Boss_Demon", typeof(Boss_Demon))]
+    [InlineData("Boss_Ailen", typeof(Boss_Ailen))]
+    [InlineData("MiniBoss_Bat", typeof(MiniBoss_Bat))]
+    [InlineData("Skeleton3", typeof(Enemy_Skeleton3))]
+    public void Each_special_enemy_has_its_template_skeleton_and_skill_row(string id, Type controller)
+    {
+        var row = DataManager.EnemiesData!.GetById(id);
+        Assert.Equal(id, row.id);
+        var skillRow = DataManager.EnemySkills!.GetById(Assert.Single(row.skills!));
+        Assert.NotNull(skillRow.id);
+
+        var template = Resources.Load<GameObject>(row.prefab!)!;
+        var enemy = Assert.IsAssignableFrom<EnemyBaseController>(template.GetComponent(controller));
+        var skill = (EnemySkillBaseController)controller.GetField("Skill1")!.GetValue(enemy)!;
+        var data = enemy.SkeletonAnimation?.SkeletonData ?? enemy.AnimatorView?.Data;
+        Assert.NotNull(data);
+        foreach (var name in skill.SkillAnims.Concat(enemy.AnimsName))
+            Assert.True(data.FindAnimation(name) is not null, $"{id}: no animation '{name}'");
+        var events = data.Animations.Values.SelectMany(a => a.Events).Select(e => e.Name).ToHashSet();
+        foreach (var e in skill.SkillAnimEvents) Assert.Contains(e, events);
+        foreach (var b in skill.Bones) Assert.True(data.HasBone(b), $"{id}: no bone '{b}'");
+        Assert.DoesNotContain(null, skill.Projectiles);
+        Assert.DoesNotContain(null, skill.WarningObjects);
+    }
+}
