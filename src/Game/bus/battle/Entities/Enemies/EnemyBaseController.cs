@@ -413,9 +413,11 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
     /// <summary>Switches the enemy's contact and body collider on or off (a leaping enemy touches nothing).</summary>
     public override void SetCollider(bool active)
     {
-        var c = GetComponent<Collider2D>();
-        if (c is not null) c.enabled = active;
+        var c = _collider ??= GetComponent<Collider2D>();
+        if (c is not null && c.enabled != active) c.enabled = active;
     }
+
+    private Collider2D? _collider;
 
     private void OnAnimatorEvent(AnimationEvent e, string clip)
     {
