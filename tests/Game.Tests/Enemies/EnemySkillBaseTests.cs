@@ -63,6 +63,18 @@ public class EnemySkillBaseTests : StageFixture
 
     private sealed class ProbeEnemy : OneSkillEnemy<ProbeSkill> { }
 
+    private sealed class TwoSlotEnemy : EnemyBaseController
+    {
+        public ProbeSkill Skill1 = new(), Skill2 = new();
+
+        public override void LoadDataSkills()
+        {
+            base.LoadDataSkills();
+            Skill1.SetupSlot(this, 0);
+            Skill2.SetupSlot(this, 1);
+        }
+    }
+
     /// <summary>Gives the probe enemy a row with the skill ids, and the probe skill a row with these details.</summary>
     private static void ProbeRows(string[] skillIds, params (EnumBase.MechanicTypes Type, float[] Values)[] details)
     {
@@ -167,6 +179,39 @@ public class EnemySkillBaseTests : StageFixture
         Assert.False(e.Skill1.IsLoopRunning);
         Assert.False(e.LockMove);
         Assert.True(e.transform.position.X < 5f);
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData("none", "ProbeSkill", false, true)]
+    [InlineData("ProbeSkill", "NoSuchSkill", true, false)]
+    [InlineData("ProbeSkill", null, true, false)]
+    public void Each_slot_reads_its_own_place_in_the_row_and_an_empty_place_stays_idle(string first, string? second, bool firstRuns, bool secondRuns)
+    {
+        TemplateRegistry.Register("Prefabs/Enemies/TwoSlot", static () =>
+        {
+            var go = new GameObject("TwoSlot") { tag = "Enemy", layer = (int)EnumBase.Layers.Character };
+            go.SetActive(false);
+            var skel = go.AddComponent<SkeletonAnimation>();
+            skel.Initialize(SkeletonData.Parse("TwoSlot",
+                """{ "animations": { "Run": { "duration": 0.6, "loop": true }, "Cast": { "duration": 0.2 } } }"""));
+            var e = go.AddComponent<TwoSlotEnemy>();
+            e.SkeletonAnimation = skel;
+            e.Skill1.SkillAnims = ["Cast"];
+            e.Skill2.SkillAnims = ["Cast"];
+            return go;
+        });
+        ProbeRows(second is null ? [first] : [first, second], (EnumBase.MechanicTypes.cooldown, [1f]));
+        var enemies = DataManager.EnemiesData!;
+        var row = enemies.GetById("Probe");
+        row.id = "TwoSlot";
+        row.prefab = "Prefabs/Enemies/TwoSlot";
+        enemies.dataGroups = [.. enemies.dataGroups!, row];
+        var e = (TwoSlotEnemy)EnemyPlacer.Place("TwoSlot", EnumBase.EnemyTypes.MiniBoss, 1, 1, new Vector3(5, 0, 0))!;
+        Host.RunFor(1.3f);
+        Assert.Equal(firstRuns, e.Skill1.Executes > 0);
+        Assert.Equal(secondRuns, e.Skill2.Executes > 0);
+        Assert.Equal(!firstRuns, e.Skill1.IsIdle);
         Assert.Empty(Errors);
     }
 

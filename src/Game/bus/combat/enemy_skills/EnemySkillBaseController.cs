@@ -114,6 +114,20 @@ public class EnemySkillBaseController : IEnemySkill, IEnemySkillOwned
 
     public virtual void ClearData() { }
 
+    /// <summary>
+    /// Sets the skill up from slot <paramref name="slot"/> of the enemy's row (its k-th listed id) and starts it.
+    /// A slot past the end of the list, a "none" slot, or an id the skills table lacks leaves the skill bound but
+    /// idle, so the enemy still spawns and walks; the data check at start-up names the row.
+    /// </summary>
+    public void SetupSlot(EnemyBaseController enemy, int slot)
+    {
+        var ids = enemy.ThisData.skills;
+        string? id = ids is not null && slot < ids.Length && ids[slot] != "none" ? ids[slot] : null;
+        if (id is not null && DataManager.EnemySkills?.GetById(id).id is null) id = null;
+        SetupSkill(enemy, id);
+        StartSkill();
+    }
+
     /// <summary>Binds the skill to the enemy and loads the row; safe to run again at every spawn.</summary>
     public virtual void SetupSkill(EnemyBaseController enemy, string? skillId)
     {
@@ -378,7 +392,7 @@ public class EnemySkillBaseController : IEnemySkill, IEnemySkillOwned
     public virtual void CompleteAnim(TrackEntry entry)
     {
         var enemy = CharController;
-        if (enemy is null || enemy.SkillIdActive != SkillId) return;
+        if (enemy is null || IsIdle || enemy.SkillIdActive != SkillId) return;
         EndAnimExecute(entry);
         if (SkillAnims.Count > 0 && entry.AnimationName == SkillAnims[^1])
         {
@@ -391,7 +405,7 @@ public class EnemySkillBaseController : IEnemySkill, IEnemySkillOwned
 
     public virtual void HandleEvent(TrackEntry entry, AnimationEvent e)
     {
-        if (CharController is null || CharController.SkillIdActive != SkillId) return;
+        if (CharController is null || IsIdle || CharController.SkillIdActive != SkillId) return;
         EventExecute(entry, e);
     }
 

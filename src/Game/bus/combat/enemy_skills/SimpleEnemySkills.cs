@@ -25,9 +25,7 @@ public abstract class OneSkillEnemy<TSkill> : EnemyBaseController where TSkill :
     public override void LoadDataSkills()
     {
         base.LoadDataSkills();
-        if (Skills is not { Count: > 0 } || ThisData.skills is not { Length: > 0 }) return;
-        Skill1.SetupSkill(this, Skills[0].id);
-        Skill1.StartSkill();
+        Skill1.SetupSlot(this, 0);
     }
 }
 
@@ -262,9 +260,7 @@ public class Enemy_Skeleton3 : EnemyBaseController
     public override void LoadDataSkills()
     {
         base.LoadDataSkills();
-        if (Skills is not { Count: > 0 } || ThisData.skills is not { Length: > 0 }) return;
-        Skill1.SetupSkill(this, Skills[0].id);
-        Skill1.StartSkill();
+        Skill1.SetupSlot(this, 0);
     }
 }
 
