@@ -21,6 +21,7 @@ public static class BattleWiring
             StageTemplates.RegisterAll();
             WeaponTemplates.EnsureRegistered();
         }
+        Combat.CombatContent.Install();
         BattleStageStandIn.DirectorFactory = static director =>
         {
             InstallHooks();

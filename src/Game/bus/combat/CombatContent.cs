@@ -1,0 +1,19 @@
+using Game.Bus.Combat.Cards;
+using Game.Bus.Combat.Passives;
+using Game.Bus.Combat.Weapons;
+using Game.Bus.Shell;
+
+namespace Game.Bus.Combat;
+
+/// <summary>The combat content's part of the battle set-up: its templates and the texts the shell shows of it.</summary>
+public static class CombatContent
+{
+    public static void Install()
+    {
+        PassiveObjects.EnsureRegistered();
+        Weapon17Templates.EnsureRegistered();
+        ShellHooks.PassiveName = PassiveManager.GetPassiveName;
+        ShellHooks.PassiveInfor = PassiveManager.GetPassiveInfor;
+        ShellHooks.RiskyCardInfor = RiskyCardManager.GetRiskyCardInfor;
+    }
+}
