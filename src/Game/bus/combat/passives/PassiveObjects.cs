@@ -98,6 +98,9 @@ public class Passive18Explode : AttackBaseController
         base.OnDeactive();
         transform.localScale = Vector3.Zero;
     }
+
+    // No mechanic table, so no size of its own: the growth alone sets the scale.
+    public override void SetSize() { }
 }
 
 /// <summary>The visible shield of passive 24: after 3 s of game time it lapses; the hit that uses it up hides it at once.</summary>

@@ -1,5 +1,6 @@
 using Game.Bus.Combat.Cards;
 using Game.Bus.Combat.Passives;
+using Game.Dto;
 
 namespace Game.Bus.Battle;
 
@@ -16,6 +17,17 @@ public partial class PlayerController
     private readonly List<IPassiveBase> _configPassives = new();
 
     public IReadOnlyList<IPassiveBase> ConfigPassives => _configPassives;
+
+    // The battle record the hero was made beside is the last battle's: this battle's is made by the stage
+    // loading, which may start after the hero does.
+    private StageInfo? _stageBeforeBattle;
+
+    /// <summary>The owned lab cards, once this battle's record exists (some cards write to it).</summary>
+    private System.Collections.IEnumerator ActiveLabCardsWhenStageLoaded()
+    {
+        while (BattleBaseController.StageInfo is null || ReferenceEquals(BattleBaseController.StageInfo, _stageBeforeBattle)) yield return null;
+        LabCardManager.ActiveLabCardOnBattle();
+    }
 
     /// <summary>A new passive at level 1, activated; an owned one one level up (never past its last level) and activated again.</summary>
     public IPassiveBase? CreateOrUpgradePassive(string id)

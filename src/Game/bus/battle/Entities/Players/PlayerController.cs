@@ -74,6 +74,7 @@ public partial class PlayerController : CharacterBaseController
     {
         base.Awake();
         TopMovingBonusDmg = new RPGStatModTotalPercent(0f);
+        _stageBeforeBattle = BattleBaseController.StageInfo;
         _playerDefaultData = SelectedHeroRow();
         EventBus.AddListener("BattleExplodeItemActive", () => StartCoroutine(ExplodeAllEnemy()), this);
         EventBus.AddListener("BattleFreezeItemActive", () => StartCoroutine(FreezeAllEnemy()), this);
@@ -86,7 +87,7 @@ public partial class PlayerController : CharacterBaseController
         InitData();
         ApplyJoystickMoveType();
         ActiveConfigPassive();
-        Combat.Cards.LabCardManager.ActiveLabCardOnBattle();
+        StartCoroutine(ActiveLabCardsWhenStageLoaded());
         // The damage modifier of the standing-still bonus stays on the Damage stat for the whole battle.
         BonusStats(RPGStatType.Damage, TopMovingBonusDmg, 0f, true);
         InitHealthConsumableBonus();
