@@ -1,6 +1,7 @@
 using Game.Bus.Battle;
 using Game.Bus.BattleUi;
 using Game.Bus.Combat.Cards;
+using Game.Bus.Combat.Weapons;
 using Game.Bus.Config;
 using Game.Core;
 using Game.Dto;
@@ -49,8 +50,14 @@ public class CardTests : CombatFixture
         Hero.ApplyRiskyCard("RiskyCard15");
         Hero.ApplyRiskyCard("RiskyCard15");
         Assert.Equal(still + 30f, Hero.DamageBonusWhenStopMoving);
+        // Standing still, the next projectile carries the bonus.
+        HeroWeapons.Owned["Weapon1"].GetWeaponController().CalculatorDamageMoving();
+        Assert.Equal(still + 30f, Hero.TopMovingBonusDmg.Value);
         Hero.riskyCards["RiskyCard15"].RemoveCard();
         Assert.Equal(still, Hero.DamageBonusWhenStopMoving);
+
+        Hero.ApplyRiskyCard("RiskyCard17");
+        Assert.Equal(20f, StageHooks.HeroDamageBonusToBoss());
 
         // Attack speed: the card's own event at every pick, and the hero's when the modifier is first given.
         Assert.Equal(2, Count("BattleUpdateStats_AtkSpeed", () => Hero.ApplyRiskyCard("RiskyCard3")));

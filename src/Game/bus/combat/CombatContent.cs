@@ -1,3 +1,4 @@
+using Game.Bus.Battle;
 using Game.Bus.Combat.Cards;
 using Game.Bus.Combat.Passives;
 using Game.Bus.Combat.Weapons;
@@ -15,5 +16,17 @@ public static class CombatContent
         ShellHooks.PassiveName = PassiveManager.GetPassiveName;
         ShellHooks.PassiveInfor = PassiveManager.GetPassiveInfor;
         ShellHooks.RiskyCardInfor = RiskyCardManager.GetRiskyCardInfor;
+    }
+
+    /// <summary>The hero's two damage bonuses that cards raise, read by every hit and every projectile of a battle.</summary>
+    public static void InstallHooks()
+    {
+        StageHooks.HeroDamageBonusToBoss = static () => BattleBaseController.PlayerController?.DamageBonusToBoss ?? 0f;
+        WeaponServices.CalculatorDamageMoving = static () =>
+        {
+            if (BattleBaseController.PlayerController is not { } hero) return;
+            float still = hero.DamageBonusWhenStopMoving;
+            hero.TopMovingBonusDmg.Value = !hero.States.IsMoving && still > 0f ? still : 0f;
+        };
     }
 }
