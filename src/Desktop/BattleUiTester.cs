@@ -8,7 +8,9 @@ namespace Desktop;
 /// <summary>
 /// Tester option "--screen offer|chest|result|pause|revive|hud|boss" (with --battle): after a few seconds of battle
 /// the named screen opens, for looking at it and for screenshots. "hud" plays on, taking the first card of every
-/// offer, with a few skills given; "boss" also announces a boss and shows its health bar.
+/// offer, with a few skills given; "boss" also announces a boss and shows its health bar. "cards" opens an offer of
+/// passives and the face-down risky card ("cards-risky" turns it over), "cards-pause" the pause list of the passives
+/// taken, "cards-lab" a lab card's text over it.
 /// </summary>
 public static class BattleUiTester
 {
@@ -27,7 +29,19 @@ public static class BattleUiTester
         if (i < 0 || i + 1 >= options.Rest.Count) return;
         var go = new GameObject("BattleUiTester");
         EngineObject.DontDestroyOnLoad(go);
-        go.AddComponent<Opener>().Screen = options.Rest[i + 1];
+        string screen = options.Rest[i + 1];
+        if (screen.StartsWith("cards", StringComparison.Ordinal)) CardsOnOffer();
+        go.AddComponent<Opener>().Screen = screen;
+    }
+
+    // The offer deals only these, and the risky cards are unlocked.
+    private static void CardsOnOffer()
+    {
+        Game.Bus.Player.PlayerManager.UnlockFeature(EnumBase.Features.RiskyCard);
+        string[] ids = ["Passive18", "Passive24", "RiskyCard2", "RiskyCard15", "RiskyCard18"];
+        foreach (var row in Game.Bus.Config.DataManager.StageSkillRate)
+            foreach (var band in row.levels ?? [])
+                band.levelDetails = ids.Select(id => new Game.Dto.StageSkillRateLevelDetailDataModel { skillId = id, rate = 10 }).ToArray();
     }
 
     private sealed class Opener : Component
@@ -37,17 +51,45 @@ public static class BattleUiTester
         private bool _done;
 
         private bool _bossShown;
+        private bool _flipped;
 
         protected override void Update()
         {
             _t += Time.unscaledDeltaTime;
             if (Screen is "hud" or "boss") AutoPlay();
+            if (Screen == "cards-risky" && _done && !_flipped && _t >= 4f && BattleShell.IsControl && BattleShell.TouchEnabled && BattleUiScreens.Find<BattleMechanicSelectedController>() is { } offer
+                && offer.ShownCards.FirstOrDefault(c => c.Kind == EnumBase.SkillTypes.RiskyCard && c._skillId.Length == 0) is { _button: { } flip })
+            {
+                _flipped = true;
+                flip.Press();
+            }
             if (_done || _t < 2.5f || BattleBaseController.Current is null) return;
+            // The cards are tapped: wait for the battle start's touch block to end.
+            if (Screen.StartsWith("cards", StringComparison.Ordinal) && !BattleShell.TouchEnabled) return;
             _done = true;
             var info = BattleBaseController.StageInfo;
             switch (Screen)
             {
                 case "offer": BattleBaseController.Current.LevelUp(); break;
+                case "cards" or "cards-risky":
+                    BattleUiHero.CreateOrUpgradePassive("Passive18");
+                    BattleBaseController.Current.LevelUp();
+                    break;
+                case "cards-pause" or "cards-lab":
+                    BattleUiHero.CreateOrUpgradePassive("Passive18");
+                    BattleUiHero.CreateOrUpgradePassive("Passive18");
+                    BattleUiHero.CreateOrUpgradePassive("Passive24");
+                    BattleUiHero.CreateOrUpgradePassive("Passive27");
+                    BattleUiHero.ApplyRiskyCard("RiskyCard2");
+                    Time.timeScale = 0f;
+                    BattleShell.InitFeature(EnumBase.Features.BattlePause);
+                    if (Screen != "cards-lab") break;
+                    var lab = Game.Bus.Combat.Cards.LabCardManager.CreateLabCardClass("LabCard21", 3)!;
+                    string key = Game.Bus.Config.DataManager.SearchingLab?.GetById("LabCard21").description ?? "";
+                    BattleUiHooks.ShowMessage(Game.Bus.Combat.Cards.LabCardManager.GetLocalizeCustomParams(key, lab)
+                        + "\n" + Game.Bus.Combat.Cards.LabCardManager.GetLocalizeStatBonus(lab),
+                        Game.Bus.Config.TextFormatting.GetLocalize("#labcard21_name") + " (3)", true, null, null);
+                    break;
                 case "chest":
                     BattleUiHero.CreateOrUpgradeWeapon("Weapon3");
                     BattleUiHero.CreateOrUpgradePassive("Passive2");

@@ -95,7 +95,7 @@ public class BattleStartTests : BattleRulesFixture
         Assert.False(BattleManager.Passive28Activated);
         Assert.Equal(0f, BattleManager.Passive28RateFromRelic);
         Assert.Equal(0f, BattleManager.EnemyHealthBonus);
-        ClassRegistries.Passives.Clear();
+        ClassRegistries.RestoreDefaults();
     }
 
     [Theory]

@@ -128,7 +128,7 @@ public class HeroStatBuildTests : BattleRulesFixture
         Assert.Equal(18f, StatManager.GetViewStat(RPGStatType.Damage));
         Assert.Equal(8f, StatManager.GetSearchingLabStat(RPGStatType.Damage));
         Assert.Contains(errors, m => m.Contains("LabCard404", StringComparison.Ordinal) && m.Contains("LabCard_404", StringComparison.Ordinal));
-        ClassRegistries.LabCards.Clear();
+        ClassRegistries.RestoreDefaults();
     }
 
     [Fact]

@@ -51,14 +51,17 @@ public class DataManagerTests : ConfigFixture
     [Fact]
     public void Folder_list_holds_one_row_per_asset_and_is_rescanned_while_empty()
     {
-        Resources.Override(ResourcesManager.LabCardData + "LabCard9",
-            """{"class":"LabCardDataCollection","dataGroups":{"id":"LabCard9","details":[{"types":21,"values":[7]}]}}""");
+        int shipped = DataManager.LabCardData.Count;
+        DataManager.LabCardData = new List<LabCardDataModel>();
+        Resources.Override(ResourcesManager.LabCardData + "LabCard99",
+            """{"class":"LabCardDataCollection","dataGroups":{"id":"LabCard99","details":[{"types":21,"values":[7]}]}}""");
         var cards = DataManager.LabCardData;
-        Assert.Equal(["LabCard1", "LabCard2", "LabCard9"], cards.Select(c => c.id));
-        Assert.Equal(7f, cards[2].details![0].values![0]);
+        Assert.Equal(shipped + 1, cards.Count);
+        Assert.Equal(cards.Count, cards.Select(c => c.id).Distinct().Count());
+        Assert.Equal(7f, Assert.Single(cards, c => c.id == "LabCard99").details![0].values![0]);
 
         DataManager.LabCardData = new List<LabCardDataModel>();
-        Assert.Equal(3, DataManager.LabCardData.Count);
+        Assert.Equal(shipped + 1, DataManager.LabCardData.Count);
 
         var kept = DataManager.LabCardData;
         Assert.Same(kept, DataManager.LabCardData);

@@ -21,6 +21,7 @@ public static class BattleWiring
             StageTemplates.RegisterAll();
             WeaponTemplates.EnsureRegistered();
         }
+        Combat.CombatContent.Install();
         BattleStageStandIn.DirectorFactory = static director =>
         {
             InstallHooks();
@@ -54,6 +55,7 @@ public static class BattleWiring
         PlayerController.InitWeapon = static id => HeroWeapons.CreateOrUpgradeWeapon(id);
         WeaponServices.BattleToken = static () => BattleShell.BattleCancelToken();
         WeaponServices.JoystickDirection = static () => BattleBaseController.Current?._variableJoystick?.Direction ?? default;
+        Combat.CombatContent.InstallHooks();
     }
 
     private static readonly SpawnEnemyTargets s_targets = new();

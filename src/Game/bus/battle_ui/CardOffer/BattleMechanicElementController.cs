@@ -3,6 +3,8 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.Bus.Battle;
+using Game.Bus.Combat.Cards;
+using Game.Bus.Combat.Passives;
 using Game.Bus.Config;
 using Game.Core;
 
@@ -90,7 +92,7 @@ public class BattleMechanicElementController : Component
                 var owned = hero.Passive(skillId);
                 SetLevel(owned, 0, 1);
                 var row = DataManager.PassiveDetails?.GetById(skillId) ?? default;
-                SetTexts(BattleUiKit.L(row.name ?? skillId), BattleUiKit.L(row.description ?? ""), row.image);
+                SetTexts(BattleUiKit.L(row.name ?? skillId), PassiveManager.GetPassiveInfor(skillId, owned is { } o ? o.Level + 1 : 1), row.image);
                 break;
             }
             default:
@@ -125,7 +127,7 @@ public class BattleMechanicElementController : Component
                 var owned = hero.Passive(skillId);
                 SetLevel(owned, left, right);
                 var row = DataManager.PassiveDetails?.GetById(skillId) ?? default;
-                SetTexts(BattleUiKit.L(row.name ?? skillId), BattleUiKit.L(row.description ?? ""), row.image);
+                SetTexts(BattleUiKit.L(row.name ?? skillId), PassiveManager.GetPassiveInfor(skillId, owned is { } o ? o.Level + right : 1), row.image);
                 break;
             }
             case EnumBase.SkillTypes.Weapon:
@@ -168,7 +170,7 @@ public class BattleMechanicElementController : Component
         if (_skillLevel is not null) _skillLevel.text = "?";
         string description = skillId.Length == 0
             ? BattleUiKit.L("#risky_card_description")
-            : BattleUiKit.L((DataManager.RiskyCards?.dataGroups ?? []).FirstOrDefault(r => r.id == skillId).description ?? "");
+            : RiskyCardManager.GetRiskyCardInfor(skillId);
         SetTexts(BattleUiKit.L("#risky_card"), description, RiskyPicture);
     }
 

@@ -126,7 +126,12 @@ public class BattleMechanicSelectedController : BattleScreenBase
 
     private void HideCards()
     {
-        foreach (var c in _cards) c.gameObject.SetActive(false);
+        // A card's hide tween still running would hide it again once it is dealt anew.
+        foreach (var c in _cards)
+        {
+            c.transform.DOKill();
+            c.gameObject.SetActive(false);
+        }
     }
 
     public void ShowRefreshButton()

@@ -29,8 +29,8 @@ public static class BattleUiHero
 
     public static Func<CardOfferHero> Snapshot = DefaultSnapshot;
     public static Action<string> CreateOrUpgradeWeapon = DefaultCreateOrUpgradeWeapon;
-    public static Action<string> CreateOrUpgradePassive = id => Raise(s_passives, id, PassiveMax(id));
-    public static Action<string> ApplyRiskyCard = id => { Sync(); s_risky[id] = s_risky.GetValueOrDefault(id) + 1; };
+    public static Action<string> CreateOrUpgradePassive = DefaultCreateOrUpgradePassive;
+    public static Action<string> ApplyRiskyCard = DefaultApplyRiskyCard;
     /// <summary>Turns on the special form of an owned weapon.</summary>
     public static Action<string> EvolveWeapon = DefaultEvolveWeapon;
 
@@ -43,8 +43,8 @@ public static class BattleUiHero
         s_battle = null;
         Snapshot = DefaultSnapshot;
         CreateOrUpgradeWeapon = DefaultCreateOrUpgradeWeapon;
-        CreateOrUpgradePassive = id => Raise(s_passives, id, PassiveMax(id));
-        ApplyRiskyCard = id => { Sync(); s_risky[id] = s_risky.GetValueOrDefault(id) + 1; };
+        CreateOrUpgradePassive = DefaultCreateOrUpgradePassive;
+        ApplyRiskyCard = DefaultApplyRiskyCard;
         EvolveWeapon = DefaultEvolveWeapon;
     }
 
@@ -62,6 +62,21 @@ public static class BattleUiHero
         Sync();
         if (IsRealWeapon(id) && !s_weapons.ContainsKey(id)) HeroWeapons.CreateOrUpgradeWeapon(id);
         else Raise(s_weapons, id, WeaponMax(id));
+    }
+
+    // A battle hero owns its passives and risky cards itself; without one (a screen on its own) the record keeps them.
+    private static void DefaultCreateOrUpgradePassive(string id)
+    {
+        Sync();
+        if (BattleBaseController.PlayerController is { } hero && ClassRegistries.Passives.IsRegistered(id)) hero.CreateOrUpgradePassive(id);
+        else Raise(s_passives, id, PassiveMax(id));
+    }
+
+    private static void DefaultApplyRiskyCard(string id)
+    {
+        Sync();
+        if (BattleBaseController.PlayerController is { } hero && ClassRegistries.RiskyCards.IsRegistered(id)) hero.ApplyRiskyCard(id);
+        else s_risky[id] = s_risky.GetValueOrDefault(id) + 1;
     }
 
     private static void DefaultEvolveWeapon(string id)
@@ -127,6 +142,11 @@ public static class BattleUiHero
             foreach (var (id, w) in HeroWeapons.Owned)
                 if (!s_weapons.ContainsKey(id)) snap.Weapons.Add(new OwnedSkill(id, w.Level, Math.Max(1, w.LevelMax), w.IsSpecialActive));
         foreach (var (id, o) in s_weapons) snap.Weapons.Add(new OwnedSkill(id, o.Level, o.Max, o.Special));
+        if (hero is not null)
+        {
+            foreach (var (id, p) in hero.currentPassives) snap.Passives.Add(new OwnedSkill(id, p.Level, Math.Max(1, p.LevelMax)));
+            foreach (var (id, c) in hero.riskyCards) snap.RiskyCards[id] = c.ActiveTimes;
+        }
         foreach (var (id, o) in s_passives) snap.Passives.Add(new OwnedSkill(id, o.Level, o.Max));
         foreach (var (id, n) in s_risky) snap.RiskyCards[id] = n;
         return snap;

@@ -5,6 +5,7 @@ using System.Runtime.CompilerServices;
 using Engine;
 using Engine.UI;
 using Game.Bus.Battle;
+using Game.Bus.Combat.Passives;
 using Game.Bus.Combat.Weapons;
 using Game.Bus.Config;
 using Game.Core;
@@ -163,7 +164,7 @@ public static class SkillDescription
             case EnumBase.SkillTypes.Passive:
             {
                 var row = DataManager.PassiveDetails?.GetById(id) ?? default;
-                return (L(row.name ?? id), L(row.description ?? ""));
+                return (L(row.name ?? id), PassiveManager.GetPassiveInfor(id, Math.Max(1, level)));
             }
             case EnumBase.SkillTypes.Weapon:
             {

@@ -34,9 +34,8 @@ public partial class WeaponBaseController
             BeforeSpawnProjectile();
             StartCoroutine(SpawnProjectile());
             AfterSpawnProjectile();
-            float o = CharController?.CharStatsCached.cooldown ?? 0f;
-            float wait = o == 0f ? CooldownTime : CooldownTime * (1f + o / 100f);
-            yield return new WaitForSeconds(wait);
+            // The cooldown stat is already in CooldownTime; applying it here again would square it.
+            yield return new WaitForSeconds(CooldownTime);
         }
     }
 

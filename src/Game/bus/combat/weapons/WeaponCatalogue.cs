@@ -364,8 +364,8 @@ public class Weapon39Controller : WeaponBaseController
                 if (entry.IsNewCreate && SoundController is not null) attack.SetSoundController(SoundController);
                 attack.SetActive(true);
             }
-            float o = CharController?.CharStatsCached.cooldown ?? 0f;
-            float wait = o == 0f ? _specialCooldownTime : _specialCooldownTime * (1f + o / 100f);
+            // The cooldown stat is already in the special cooldown time.
+            float wait = _specialCooldownTime;
             try
             {
                 await EngineTask.Delay(MathF.Round(wait * 1000f, MidpointRounding.ToEven) / 1000f, token);

@@ -22,7 +22,7 @@ public interface IHeroContact
 /// the stick, contact damage from touching enemies, revival, the power-up routines and the death that ends
 /// the battle.
 /// </summary>
-public class PlayerController : CharacterBaseController
+public partial class PlayerController : CharacterBaseController
 {
     public const string HpBarTemplate = "Prefabs/Objects/BattlePlayerHpBar";
     private const float ContactTick = 0.1f;
@@ -74,6 +74,7 @@ public class PlayerController : CharacterBaseController
     {
         base.Awake();
         TopMovingBonusDmg = new RPGStatModTotalPercent(0f);
+        _stageBeforeBattle = BattleBaseController.StageInfo;
         _playerDefaultData = SelectedHeroRow();
         EventBus.AddListener("BattleExplodeItemActive", () => StartCoroutine(ExplodeAllEnemy()), this);
         EventBus.AddListener("BattleFreezeItemActive", () => StartCoroutine(FreezeAllEnemy()), this);
@@ -85,6 +86,8 @@ public class PlayerController : CharacterBaseController
     {
         InitData();
         ApplyJoystickMoveType();
+        ActiveConfigPassive();
+        StartCoroutine(ActiveLabCardsWhenStageLoaded());
         // The damage modifier of the standing-still bonus stays on the Damage stat for the whole battle.
         BonusStats(RPGStatType.Damage, TopMovingBonusDmg, 0f, true);
         InitHealthConsumableBonus();

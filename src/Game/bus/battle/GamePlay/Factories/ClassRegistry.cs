@@ -60,6 +60,10 @@ public interface IPassiveBase
     void Active();
     /// <summary>Effect kind → values the attack set-up adds to the hero's attacks when the passive's chance succeeds.</summary>
     Dictionary<EnumBase.EffectTypes, List<float>>? EffectsBonus { get; }
+    /// <summary>The numbers of the passive's description at its level, in placeholder order.</summary>
+    float[]? MainParams => null;
+    /// <summary>Takes the passive's stat modifiers off the hero.</summary>
+    void RemovePassive() { }
 }
 
 /// <summary>A lab card as the hero's stat build uses it.</summary>
@@ -68,6 +72,22 @@ public interface ILabCardBase
     void InitStats();
     /// <summary>Stat kind → modifier, or null when the card has no stat part.</summary>
     Dictionary<RPGStatType, RPGStatModifier>? GetStatMods();
+    float[]? MainParams => null;
+    int Level => 1;
+    string? Id => null;
+    /// <summary>The card's battle effect, once at the battle start.</summary>
+    void Active() { }
+}
+
+/// <summary>A risky card as the hero owns it: every pick stacks its whole package once more.</summary>
+public interface IRiskyCard
+{
+    float[]? MainParams { get; }
+    int ActiveTimes { get; set; }
+    string? RiskyCardId { get; set; }
+    void InitData(string id);
+    void Active();
+    void RemoveCard();
 }
 
 /// <summary>The registries the combat content fills at start-up (its managers register their classes here).</summary>
@@ -75,6 +95,24 @@ public static class ClassRegistries
 {
     public static readonly ClassRegistry<IPassiveBase> Passives = new("PassiveManager");
     public static readonly ClassRegistry<ILabCardBase> LabCards = new("LabCardManager");
-    public static readonly ClassRegistry<object> RiskyCards = new("RiskyCardManager");
+    public static readonly ClassRegistry<IRiskyCard> RiskyCards = new("RiskyCardManager");
     public static readonly ClassRegistry<object> Boosters = new("BoosterManager");
+
+    static ClassRegistries() => RegisterContent();
+
+    /// <summary>Back to the shipped classes only (a test that swapped in its own puts them back).</summary>
+    public static void RestoreDefaults()
+    {
+        Passives.Clear();
+        LabCards.Clear();
+        RiskyCards.Clear();
+        RegisterContent();
+    }
+
+    private static void RegisterContent()
+    {
+        Combat.Passives.PassiveManager.RegisterAll(Passives);
+        Combat.Cards.LabCardManager.RegisterAll(LabCards);
+        Combat.Cards.RiskyCardManager.RegisterAll(RiskyCards);
+    }
 }

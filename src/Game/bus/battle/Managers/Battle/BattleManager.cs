@@ -189,14 +189,14 @@ public static partial class BattleManager
         Passive29Activated = RelicValue(14015, out value);
         if (Passive29Activated)
         {
-            Passive29EffectsBonus = RelicPassiveBonus("Passive_29") ?? Passive29EffectsBonus;
+            Passive29EffectsBonus = RelicPassiveBonus("Passive29") ?? Passive29EffectsBonus;
             Passive29RateFromRelic = value;
         }
 
         Passive28Activated = RelicValue(14017, out value);
         if (Passive28Activated)
         {
-            Passive28EffectsBonus = RelicPassiveBonus("Passive_28") ?? Passive28EffectsBonus;
+            Passive28EffectsBonus = RelicPassiveBonus("Passive28") ?? Passive28EffectsBonus;
             Passive28RateFromRelic = value;
         }
 
