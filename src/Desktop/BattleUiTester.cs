@@ -16,7 +16,6 @@ public static class BattleUiTester
 
     public static void Start(HostOptions options)
     {
-        BattleUiScreens.Install();
         Game.Bus.Player.MoneyManager.ValidData(Game.Bus.Config.DataManager.MoneyTypes?.dataGroups);
         var settings = Game.Bus.Config.GameSettings.Data;
         var battle = Game.Dto.PlayerData.BattleData;

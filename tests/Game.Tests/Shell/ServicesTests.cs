@@ -145,7 +145,7 @@ public class ServicesTests
         Assert.False(Prefs.HasKey("MoneyData"));
         Assert.Equal(1, signedOut);
         host.Step(5);
-        Assert.NotNull(EngineObject.FindObjectOfType<SplashSceneController>()); // restarted in-process
+        Assert.NotNull(EngineObject.FindObjectOfType<SplashScreneController>()); // restarted in-process
         ShellHooks.PushBackup = () => Task.FromResult(false);
         ShellHooks.SignOut = null;
     }
@@ -176,7 +176,6 @@ public class ServicesTests
 
         Runtime.Current.Quit();
         Assert.Equal(4, saves);
-        ShellHooks.CurrentBattle = null;
-        ShellHooks.SaveAllData = () => { };
+        ShellHooks.Reset();
     }
 }
