@@ -40,6 +40,8 @@ internal static class Journey
         // After the scripted player's feed, so a journey's tap wins over its idle finger.
         DesktopHost.BeforeStep += driver.Feed;
         DesktopHost.ExitCode = driver.Verdict;
+        // What went wrong on the way is printed even after start-up quietens the console.
+        Log.AddSink(static e => { if (e.Level >= LogLevel.Warning) Console.WriteLine($"Journey: {e.Level}: {e.Message}"); });
         SceneManager.LoadSceneAsync(nameof(EnumBase.Scenes.SplashScene));
     }
 
@@ -75,6 +77,8 @@ internal static class Journey
         private Step _step = Step.Splash;
         private float _inStep;
         private float _settled;
+        private Component? _target;
+        private float _targetFor, _sinceTap;
         private string? _scene;
         private readonly HashSet<FeatureBaseController> _seen = new();
         private int _shots;
@@ -145,20 +149,27 @@ internal static class Journey
                 case Step.Result:
                     // The fight itself runs fast (drawn once in a while, stepped in between) while no screen is up.
                     if (DesktopHost.FastForward is null && _inStep > 2f) DesktopHost.FastForward = static () => BattleUiScreens.OpenScreens.Count == 0 && !BattleBaseController.BattleEnded;
-                    if (BattleUiScreens.Find<BattleRevivalController>() is { _declineBtn: { } decline } && decline.gameObject.activeInHierarchy && _inStep > 0.5f)
+                    // The revive offer is declined, then home is tapped on the result screen; a tap made while a
+                    // screen still animates in is tried again, as a player would.
+                    var result = BattleUiScreens.Find<BattleResultController>()?._homeButton;
+                    var decline = BattleUiScreens.Find<BattleRevivalController>()?._declineBtn;
+                    Component? target = result is not null && result.gameObject.activeInHierarchy ? result
+                        : decline is not null && decline.gameObject.activeInHierarchy ? decline : null;
+                    if (!ReferenceEquals(target, _target)) { _target = target; _targetFor = 0f; _sinceTap = float.MaxValue; }
+                    else { _targetFor += dt; _sinceTap += dt; }
+                    if (target is not null && _targetFor > 1f && _sinceTap > 2f)
                     {
-                        Shot("revive");
-                        Tap(decline);
-                        _inStep = 0.5f - 2f; // the decline has 2 s before the result must show
+                        if (target == result && _shotScreens.Add("result"))
+                        {
+                            var info = BattleBaseController.StageInfo;
+                            Console.WriteLine($"Journey: the battle ended ({(info?.IsWin == true ? "won" : "lost")}) after {info?.TotalTime ?? 0:0} s of battle time");
+                            Shot("result");
+                        }
+                        else if (target == decline && _shotScreens.Add("revive")) Shot("revive");
+                        Tap(target);
+                        _sinceTap = 0f;
                     }
-                    else if (BattleUiScreens.Find<BattleResultController>() is { _homeButton: { } home } && home.gameObject.activeInHierarchy && _settled > 1.5f)
-                    {
-                        var info = BattleBaseController.StageInfo;
-                        Console.WriteLine($"Journey: the battle ended ({(info?.IsWin == true ? "won" : "lost")}) after {info?.TotalTime ?? 0:0} s of battle time");
-                        Shot("result");
-                        Tap(home);
-                        Next(Step.BackHome);
-                    }
+                    if (GameSystems.IsChangingScene && GameSystems.CurrentScene == EnumBase.Scenes.HomeScene) Next(Step.BackHome);
                     break;
                 case Step.BackHome:
                     if (GameSystems.CurrentScene == EnumBase.Scenes.HomeScene && FindObjectOfType<HomeBattleContentController>() is not null
@@ -209,7 +220,8 @@ internal static class Journey
             if (f is null || !IsAlive(f) || !_seen.Add(f)) return;
             string name = f.gameObject.name.Replace("(Clone)", "");
             Console.WriteLine($"Journey: screen {name}");
-            if (_shotScreens.Add(name)) Shot("screen-" + name);
+            // The revive and result screens are shot when they are answered, fully shown.
+            if (f is not BattleRevivalController and not BattleResultController && _shotScreens.Add(name)) Shot("screen-" + name);
         }
 
         private void Shot(string name)
@@ -223,14 +235,6 @@ internal static class Journey
         {
             _pressAt = ((RectTransform)button.transform).WorldRect().center;
             _pressFrames = 2;
-        }
-
-        private static readonly List<Graphic> s_hits = new();
-        private static string Top(Vector2 at)
-        {
-            s_hits.Clear();
-            Runtime.Current.GetSystem<UISystem>().RaycastAll(at, s_hits);
-            return string.Join(",", s_hits.Take(4).Select(g => g.name + "/" + g.transform.root.name));
         }
 
         private void Back()
