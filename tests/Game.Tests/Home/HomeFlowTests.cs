@@ -111,3 +111,24 @@ public class TabBarTests
         Assert.Equal(animations + 3, battleButton.AnimationCount);
     }
 }
+
+public class LanguageScreenTests
+{
+    [Fact]
+    public void A_language_picked_on_the_language_screen_is_saved_at_once()
+    {
+        using var w = new HomeWorld();
+        HomeWorld.SeedReturningPlayer();
+        w.GoHome();
+        var screen = GameSystems.Instance.InitFeature<LanguageSelectController>(EnumBase.Features.LanguageSelect)!;
+        w.Host.Step(2);
+        var german = screen.GetComponentsInChildren<LanguageSelectElementController>().First(r => r._language == EnumBase.Languages.German);
+
+        german.GetComponent<Engine.UI.Button>()!.Press();
+
+        // The game closes now: the record read back from the saved preferences has the new language.
+        PlayerData.ClearCache();
+        Assert.Equal(EnumBase.Languages.German, PlayerData.SettingsData.Language);
+        Assert.Empty(w.Errors);
+    }
+}

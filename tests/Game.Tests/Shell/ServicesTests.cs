@@ -92,7 +92,9 @@ public class ServicesTests
             TrackingUtils.AfTrackingFirstOpen();
             Assert.Equal(before, sink.Records.Count(r => r.Kind == "attribution"));
 
-            TrackingUtils.AdsThreshold(TrackingEventsName.top10Threshold, 3, "unit", null); // absent date: dropped
+            // No lifetime revenue: the milestone is sent without "date".
+            Assert.True(TrackingUtils.AdsThreshold(TrackingEventsName.top10Threshold, 3, "unit", null));
+            Assert.Equal(["value", "ad_unit_name", "currency"], sink.Records.Last(r => r.Name == "top10Threshold").Parameters.Select(p => p.Key));
             Analytics.Service = new ThrowingAnalytics();
             TrackingUtils.FirebaseQuestDone("q2");
         }
