@@ -12,10 +12,10 @@ public static class Program
     public static int Main(string[] args) => DesktopHost.Run(args, options =>
     {
         VideoTester.Start(options);
-        if (options.Rest.Contains("--gallery")) { Gallery.GalleryScene.Start(options); return; }
-        if (options.Rest.Contains("--demo")) { Demo.DemoScene.Start(options); return; }
         GameStart.Compose(options);
-        if (options.Rest.Contains(BattleStart.Option))
+        if (options.Rest.Contains("--gallery")) Gallery.GalleryScene.Start(options);
+        else if (options.Rest.Contains("--demo")) Demo.DemoScene.Start(options);
+        else if (options.Rest.Contains(BattleStart.Option))
         {
             BattleStart.Start(options);
             BattleUiTester.Start(options);

@@ -1,0 +1,56 @@
+using Game.Bus.Battle;
+using Game.Bus.BattleUi;
+using Game.Bus.Config;
+using Game.Bus.Shell;
+using Game.Core;
+using Game.Dto;
+
+namespace Game.Tests.Battle;
+
+/// <summary>The seams the composition root plugs between the battle and the shell, seen from a running battle.</summary>
+public class ComposedSeamsTests : BattleSceneFixture
+{
+    [Fact]
+    public void A_running_battle_reaches_the_shell_through_its_installed_seams()
+    {
+        StartAndLand();
+
+        // The pause and quit analytics read the running battle: its id, stage and the hero's weapons.
+        var battle = ShellHooks.CurrentBattle()!.Value;
+        Assert.Equal(Stage.BattleId, battle.BattleId);
+        Assert.Equal(Stage.StageId, battle.StageId);
+        Assert.NotEmpty(battle.Weapons);
+        Assert.False(battle.BattleEnded);
+
+        // Stage sounds play through the shell's audio service.
+        SoundManager.Played.Clear();
+        StageHooks.PlaySound(EnumBase.Sounds.sfx_ingame_ruin_die);
+        Assert.Equal([EnumBase.Sounds.sfx_ingame_ruin_die], SoundManager.Played);
+
+        // A boss chest picked up after the end waits for the end screens.
+        StageHooks.WaitForShowBossChest();
+        Assert.True(Scene.IsWaitForShowBossChess);
+
+        // The result screen's upgrade button queues its screen in the shell's queue for when home loads.
+        BattleUiHooks.AddFeatureSequence(EnumBase.Features.Upgrade);
+        Assert.Contains(EnumBase.Features.Upgrade, GameSystems.FeatureSequence);
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(1200L, 1000L, TextFormatting.White)]
+    [InlineData(1200L, 1200L, TextFormatting.White)]
+    [InlineData(999L, 1000L, TextFormatting.Red)]
+    public void A_coloured_price_follows_the_wallet(long balance, long price, string colour)
+    {
+        Game.Bus.Player.MoneyManager.ValidData(DataManager.MoneyTypes?.dataGroups);
+        PlayerData.MoneyData.Moneies[EnumBase.MoneyTypes.Gold] = balance;
+        Assert.Contains("#" + colour, TextFormatting.GetMoneyString(EnumBase.MoneyTypes.Gold, price, colorCheck: true));
+    }
+
+    [Fact]
+    public void Outside_a_battle_there_is_no_battle_to_report()
+    {
+        Assert.Null(ShellHooks.CurrentBattle());
+    }
+}
