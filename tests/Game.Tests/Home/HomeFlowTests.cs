@@ -45,6 +45,10 @@ public class SplashAndBattleStartTests
         Assert.Equal(EnumBase.Scenes.BattleScene, GameSystems.CurrentScene);
         Assert.Equal(energy, MoneyManager.GetMoney(EnumBase.MoneyTypes.Energy));
         Assert.Empty(HomeSceneController.StartupTrace); // home was never loaded on the way
+        // The real battle, not an empty stand-in: its controller brings the hero in.
+        Assert.True(w.RunUntil(() => Game.Bus.Battle.BattleBaseController.PlayerController is not null));
+        Assert.IsType<Game.Bus.Battle.BattleNormalController>(Game.Bus.Battle.BattleBaseController.Current);
+        Assert.Empty(w.Errors);
     }
 
     [Fact]

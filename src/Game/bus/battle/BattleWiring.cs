@@ -43,9 +43,6 @@ public static class BattleWiring
         StageHooks.BonusExpFromMagnet = static exp => BattleBaseController.Current?.BonusExpFromMagnet(exp);
         StageHooks.BonusGold = static gold => BattleBaseController.Current?.BonusGold(gold);
         StageHooks.ShowLevelUpFromMagnet = static () => BattleBaseController.Current?.ShowLevelUpFromMagnet();
-        StageHooks.IsFeatureOpen = static f => BattleShell.CheckFeatureOpened(f);
-        StageHooks.InitFeature = static f => BattleShell.InitFeature(f);
-        StageHooks.BattleToken = static () => BattleShell.BattleCancelToken();
         StageHooks.IsJoystickHeld = static () => BattleBaseController.Current?._variableJoystick?.IsHandle ?? false;
         StageHooks.JoystickDirection = static () => BattleBaseController.Current?._variableJoystick?.Direction ?? default;
         StageHooks.HeroHealthConsumableBonus = static () => BattleBaseController.PlayerController?.HealthConsumableBonus ?? 0f;
