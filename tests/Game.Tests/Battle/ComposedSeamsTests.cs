@@ -13,7 +13,11 @@ public class ComposedSeamsTests : BattleSceneFixture
     [Fact]
     public void A_running_battle_reaches_the_shell_through_its_installed_seams()
     {
+        // A feature that unlocks on playing a battle registered its trigger with the shell; the battle's start runs it.
+        int played = 0;
+        GameSystems.BattlePlayAction.Add(() => played++);
         StartAndLand();
+        Assert.Equal(1, played);
 
         // The pause and quit analytics read the running battle: its id, stage and the hero's weapons.
         var battle = ShellHooks.CurrentBattle()!.Value;

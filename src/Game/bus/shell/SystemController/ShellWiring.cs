@@ -33,6 +33,12 @@ public static class ShellWiring
         // The result screen's upgrade button queues the upgrade screen for when home loads.
         BattleUiHooks.AddFeatureSequence = static feature => GameSystems.AddFeatureSequence(feature);
 
+        // The shell's play-battle triggers (registered by features that unlock on a battle) run as a battle scene starts.
+        BattleBaseController.BattlePlayAction = static () =>
+        {
+            foreach (var hook in GameSystems.BattlePlayAction.ToArray()) hook();
+        };
+
         TextFormatting.ShowToast = static text => GameSystems.ShowSimpleMessage(text);
         ShellHooks.CurrentBattle = static () => CurrentBattle();
     }
