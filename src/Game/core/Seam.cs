@@ -16,10 +16,14 @@ public static class Seam
     private static readonly ConditionalWeakTable<Delegate, string> s_missing = new();
     private static readonly ConditionalWeakTable<Delegate, string> s_pending = new();
     private static readonly HashSet<string> s_reported = new(StringComparer.Ordinal);
+    // One compiled delegate per seam: resets (every test) reuse it instead of compiling again.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Delegate> s_made = new();
     private static readonly MethodInfo s_report = typeof(Seam).GetMethod(nameof(ReportMissing), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     /// <summary>A delegate that logs "<paramref name="name"/> was never installed" on its first call and answers the type's default.</summary>
-    public static T Missing<T>(string name) where T : Delegate
+    public static T Missing<T>(string name) where T : Delegate => (T)s_made.GetOrAdd((typeof(T), name), static key => Make<T>(key.Item2));
+
+    private static T Make<T>(string name) where T : Delegate
     {
         var invoke = typeof(T).GetMethod("Invoke")!;
         var parameters = invoke.GetParameters().Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
