@@ -26,6 +26,11 @@ public class ComposedSeamsTests : BattleSceneFixture
         Assert.NotEmpty(battle.Weapons);
         Assert.False(battle.BattleEnded);
 
+        // The pick-ups and enemies read the hero's own bonuses.
+        Hero.HealthConsumableBonus = 7f;
+        Hero.DamageBonusToBoss = 25f;
+        Assert.Equal((7f, 25f), (StageHooks.HeroHealthConsumableBonus(), StageHooks.HeroDamageBonusToBoss()));
+
         // Stage sounds play through the shell's audio service.
         SoundManager.Played.Clear();
         StageHooks.PlaySound(EnumBase.Sounds.sfx_ingame_ruin_die);
@@ -50,6 +55,17 @@ public class ComposedSeamsTests : BattleSceneFixture
         Game.Bus.Player.MoneyManager.ValidData(DataManager.MoneyTypes?.dataGroups);
         PlayerData.MoneyData.Moneies[EnumBase.MoneyTypes.Gold] = balance;
         Assert.Contains("#" + colour, TextFormatting.GetMoneyString(EnumBase.MoneyTypes.Gold, price, colorCheck: true));
+    }
+
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(2, 10f)]
+    [InlineData(99, 0f)] // a level the table does not have adds nothing
+    public void The_skill_upgrade_bonus_reads_the_upgrade_table_at_the_players_level(int level, float bonus)
+    {
+        PlayerData.SkillUpgradeData.SkillUpgrades["Weapon1"] = level;
+        Assert.Equal(bonus, Game.Bus.Combat.Weapons.WeaponServices.SkillUpgradeBonus("Weapon1"));
+        Assert.Empty(Errors);
     }
 
     [Fact]
