@@ -62,4 +62,27 @@ public class JourneyFlowTests
             && EngineObject.FindObjectOfType<HomeBattleContentController>() is not null));
         Assert.Empty(w.Errors);
     }
+
+    [Fact]
+    public void Losing_the_window_in_a_real_battle_pauses_it_once_and_reports_the_quit()
+    {
+        using var w = new HomeWorld();
+        HomeWorld.SeedReturningPlayer();
+        w.GoHome();
+        HomeWorld.Find<HomeBattleContentController>()._battleButton!.onClick.Invoke();
+        Assert.True(w.RunUntil(() => HeroWeapons.Owned.Count > 0 && !GameSystems.IsChangingScene));
+        var sink = new MemoryAnalyticsService();
+        Analytics.Service = sink;
+
+        Runtime.Current.RaiseFocus(false);
+        w.Host.Step(2);
+
+        // One pause screen (the battle's and the shell's focus handling do not stack two), one quit report with the weapons.
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Single(BattleUiScreens.OpenScreens, s => s.FeatureType == EnumBase.Features.BattlePause);
+        Assert.Single(EngineObject.FindObjectsOfType<BattlePauseController>());
+        var quit = Assert.Single(sink.Records, r => r.Name == "battle_quit");
+        Assert.Contains(quit.Parameters, p => HeroWeapons.Owned.ContainsKey(p.Key));
+        Assert.Empty(w.Errors);
+    }
 }
