@@ -32,11 +32,15 @@ internal sealed class AutoPlay
     private float _screenFor;
     private float _nextPress;
 
-    public static void Install()
+    /// <summary>When set, the hero is not kept alive, so the fight ends in a result (the journey).</summary>
+    public bool LetHeroFall;
+
+    public static AutoPlay Install()
     {
         var play = new AutoPlay();
         RaylibInput.PointerScripted = true;
         DesktopHost.BeforeStep += play.Step;
+        return play;
     }
 
     private void Step(float realDelta)
@@ -48,7 +52,7 @@ internal sealed class AutoPlay
             Touch(false, TouchOrigin);
             return;
         }
-        KeepHeroAlive();
+        if (!LetHeroFall) KeepHeroAlive();
         if (BattleUiScreens.OpenScreens.Count > 0)
         {
             Touch(false, TouchOrigin);
@@ -104,6 +108,7 @@ internal sealed class AutoPlay
             return;
         }
         if (BattleUiScreens.Find<BattlePauseController>() is { } pause) pause._continueButton?.Press();
+        // The revive and result screens are the journey's to answer.
     }
 
     // The run is for looking at the battle, not for losing it.

@@ -1,11 +1,12 @@
 using System.Globalization;
 using Engine;
 using Game.Bus.Battle;
+using Game.Bus.Shell;
 
 namespace Desktop;
 
 /// <summary>
-/// "--battle": starts straight into a battle through the battle start of home. "--autoplay" (the default of a
+/// "--battle": the composed game, then a jump straight into a battle through the battle start of home. "--autoplay" (the default of a
 /// smoke run, unless "--no-autoplay" or a "--screen" test is given) lets a scripted player fight it;
 /// "--battle-time &lt;seconds&gt;" fast-forwards the battle clock to that time before the run is shown and measured.
 /// </summary>
@@ -13,14 +14,12 @@ public static class BattleStart
 {
     public const string Option = "--battle";
     public const string TimeOption = "--battle-time";
-    private const string HomeScene = "HomeScene";
 
     public static void Start(HostOptions options)
     {
-        BattleScene.Register();
-        if (!Runtime.Current.Scenes.IsRegistered(HomeScene))
-            SceneManager.Register(HomeScene, _ => new GameObject("Home").AddComponent<BackToBattle>());
-        SceneManager.LoadScene(HomeScene);
+        // The shell starts as the splash would start it: its start-up sequence, a new player's defaults.
+        _ = GameSystems.Instance;
+        if (GameSystems.IsNewPlayer()) GameSystems.FirstConfigData();
 
         var rest = options.Rest;
         bool autoplay = rest.Contains(AutoPlay.Option)
@@ -54,14 +53,5 @@ public static class BattleStart
                 : $"Fast-forward: battle clock at {now:0} s after {started.Elapsed.TotalSeconds:0.0} s");
             return false;
         };
-    }
-
-    /// <summary>Stand-in home until the shell's home scene exists: Enter starts the next battle.</summary>
-    private sealed class BackToBattle : Component
-    {
-        protected override void Update()
-        {
-            if (Input.GetKeyDown(Key.Enter)) BattleManager.GotoNormalBattle(true);
-        }
     }
 }

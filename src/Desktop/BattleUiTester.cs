@@ -18,13 +18,7 @@ public static class BattleUiTester
 
     public static void Start(HostOptions options)
     {
-        BattleUiScreens.Install();
-        Game.Bus.Player.MoneyManager.ValidData(Game.Bus.Config.DataManager.MoneyTypes?.dataGroups);
-        var settings = Game.Bus.Config.GameSettings.Data;
-        var battle = Game.Dto.PlayerData.BattleData;
-        battle.FreeRefreshSkillPerStage = settings.battleRerollFree;
-        battle.AdsRefreshSkillPerStage = settings.battleRerollAds;
-        battle.GemRefreshSkillPerStage = settings.battleRerollGem;
+        // The wallet's currencies and the reroll allowances come from the shell's start-up (BattleStart runs it).
         int i = options.Rest.ToList().IndexOf(Option);
         if (i < 0 || i + 1 >= options.Rest.Count) return;
         var go = new GameObject("BattleUiTester");

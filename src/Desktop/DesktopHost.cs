@@ -27,6 +27,12 @@ public static class DesktopHost
 
     public const float FastForwardStep = 1f / 30f;
 
+    /// <summary>A screenshot of the next drawn frame is written here (then cleared).</summary>
+    public static string? ScreenshotRequest;
+
+    /// <summary>When set, decides the exit code once the loop ends (a scripted run's verdict).</summary>
+    public static Func<int>? ExitCode;
+
     public static int Run(string[] args, Action<HostOptions> startGame, string title = "Game")
     {
         var options = HostOptions.Parse(args);
@@ -139,6 +145,12 @@ public static class DesktopHost
                 if (frames == 10) measuredFrom = clock.Elapsed.TotalSeconds;
                 if (frames > 10) measuredFrames++;
                 bool last = options.Smoke && FastForward is null && clock.Elapsed.TotalSeconds >= options.SmokeSeconds;
+                if (ScreenshotRequest is { } shot && !last)
+                {
+                    ScreenshotRequest = null;
+                    Rlgl.DrawRenderBatchActive();
+                    Screenshot(shot);
+                }
                 if (last)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -149,6 +161,7 @@ public static class DesktopHost
             }
 
             runtime.Quit();
+            if (ExitCode is { } verdict) return verdict();
             if (options.Smoke)
             {
                 double seconds = clock.Elapsed.TotalSeconds - measuredFrom;

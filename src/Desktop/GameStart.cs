@@ -4,17 +4,25 @@ using Game.Core;
 
 namespace Desktop;
 
-/// <summary>The real game's start: the host's back key and browser, then the splash scene.</summary>
+/// <summary>The real game's start: the data folder, the composition root with the host's back key and browser, then the splash scene.</summary>
 internal static class GameStart
 {
     public const string AppFolder = "RogueHorizon";
 
-    public static void Start(HostOptions options)
+    /// <summary>What every game option starts with (the normal start, --battle, --journey): one composed game.</summary>
+    public static void Compose(HostOptions options)
     {
         UseDataFolder(options);
-        ShellInput.BackKeyReader = () => Input.BackPressed;
-        GameSystems.OpenUrl = url => Log.Info("open " + url);
-        HomeScenes.Boot();
+        GameRoot.Compose(new GameOptions
+        {
+            BackKey = static () => Input.BackPressed,
+            OpenUrl = static url => Log.Info("open " + url),
+        });
+    }
+
+    public static void Start(HostOptions options)
+    {
+        SceneManager.LoadSceneAsync(nameof(EnumBase.Scenes.SplashScene));
         // A smoke run shows the home screen: once the start is offered it goes home (the first battle is a headless flow);
         // --splash keeps it on the splash.
         if (options.Smoke && !options.Rest.Contains("--splash"))
@@ -32,13 +40,13 @@ internal static class GameStart
     /// </summary>
     private static void UseDataFolder(HostOptions options)
     {
-        string prefsPath = options.Smoke
+        string prefsPath = options.Smoke || Journey.IsRequested(options)
             ? Path.Combine(Path.GetTempPath(), "rogue-horizon-smoke-" + Environment.ProcessId, "preferences.json")
             : Preferences.DefaultPath(AppFolder);
         string folder = Path.GetDirectoryName(prefsPath)!;
         Prefs.Store = new Preferences(prefsPath);
         if (Prefs.Store.CorruptFileMovedTo is { } moved) Log.Warning($"Your saved data could not be read; it was kept at {moved} and a previous copy was used.");
-        string analytics = options.Smoke ? Path.Combine(folder, "analytics.jsonl") : JsonLinesAnalyticsService.DefaultPath(AppFolder);
+        string analytics = options.Smoke || Journey.IsRequested(options) ? Path.Combine(folder, "analytics.jsonl") : JsonLinesAnalyticsService.DefaultPath(AppFolder);
         Analytics.DefaultFactory = () => new JsonLinesAnalyticsService(analytics);
         Platform.DefaultDeviceIdPath = Path.Combine(folder, "device_id");
     }

@@ -113,6 +113,9 @@ public class PlayerAccountData : PlayerDataBase<PlayerAccountData>
     public float OnlineTimeInDay;
     public DateTime FirstOpened = DateTime.MinValue;
     public int IAACount;
+    /// <summary>Store purchases charged, and their revenue; 0 while the desktop build charges nothing.</summary>
+    public int IAPCount;
+    public float Revanue;
     public double AdsRevenueInDay;
     public bool TrackingLTVInDay_top10;
     public bool TrackingLTVInDay_top20;

@@ -69,16 +69,8 @@ public abstract class BattleRulesFixture : IDisposable
 
 public static class BattleFixture
 {
-    /// <summary>Every static the battle reads, at a fresh process's values: hooks, run state, tables, settings, records, overrides.</summary>
-    public static void ClearStatics()
-    {
-        Resources.ClearOverrides();
-        DataManager.ClearAll();
-        GameSettings.Clear();
-        PlayerData.ClearCache();
-        StatConfigs.Reset();
-        BattleScene.ResetStatics();
-    }
+    /// <summary>Every static the battle reads, at a fresh process's values, and the game composed as it starts.</summary>
+    public static void ClearStatics() => Game.Bus.Shell.GameRoot.ResetForTests();
 
     /// <summary>Fresh engine, rules state and records, the outside services faked; returns the host.</summary>
     public static HeadlessHost Reset(float frameSeconds = 0.25f, DateTimeOffset? start = null)

@@ -47,7 +47,8 @@ public abstract class BattleSceneFixture : IDisposable
     /// <summary>Home, then the battle start from home, up to the battle scene's first frame.</summary>
     protected void StartBattle()
     {
-        BattleScene.Register();
+        // The battle on its own: loaded straight, without the shell's loading screen.
+        BattleServices.ChangeScene = static scene => SceneManager.LoadSceneAsync(scene.ToString());
         if (QuietStage) BattleStageStandIn.DirectorFactory = null;
         else if (NoWaves && BattleStageStandIn.DirectorFactory is { } make)
             BattleStageStandIn.DirectorFactory = go =>

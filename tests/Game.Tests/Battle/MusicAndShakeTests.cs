@@ -68,6 +68,62 @@ public class BattleMusicTests : BattleSceneFixture
     }
 }
 
+/// <summary>The boss music through the whole chain: the stage director spawns the final boss and the audio device is told to play its clip.</summary>
+public class BossMusicFlowTests : BattleSceneFixture
+{
+    private const string Tone = """{"duration":0.5,"notes":[{"start":0,"length":0.4,"freq":440}]}""";
+
+    /// <summary>An audio device that writes down what it was told to start.</summary>
+    private sealed class ListeningDevice : IAudioBackend
+    {
+        public readonly List<string> Started = new();
+        public bool IsAvailable => true;
+        public string Name => "listening";
+        public void Play(int voice, AudioClip clip, float volume, bool loop) => Started.Add(clip.name);
+        public void Stop(int voice) { }
+        public void SetVolume(int voice, float volume) { }
+        public void SetPaused(int voice, bool paused) { }
+        public void Update() { }
+        public void Unload(AudioClip clip) { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void The_final_boss_appearing_in_a_battle_starts_the_boss_music_on_the_audio_device()
+    {
+        var device = new ListeningDevice();
+        var previous = Audio.Backend;
+        Audio.Backend = device;
+        try
+        {
+            // Stage1 plays "n1", then "b1" for its final boss, who comes at 6 s instead of near the end.
+            AudioLibrary.RegisterLoader();
+            AudioLibrary.Override("n1", Tone);
+            AudioLibrary.Override("b1", Tone);
+            Resources.Override("DefaultData/Collection/StageMusic", """{"class":"StageMusicCollection","dataGroups":[{"stageId":"Stage1","startTime":0,"isRandom":false,"musicList":[{"bgmList":"n1","type":0},{"bgmList":"b1","type":1}]}]}""");
+            var spawn = Game.Bus.Config.DataManager.StageSpawn!;
+            var row = spawn.GetById("Stage1");
+            var boss = row.details!.First(d => d.enemyType == Game.Core.EnumBase.EnemyTypes.FinalBoss);
+            boss.startTimeSpawn = 6;
+            row.details = [boss];
+            spawn.dataGroups = [row];
+
+            // The battle starts with its normal music.
+            StartAndLand();
+            Host.RunFor(0.5f);
+            Assert.Contains("n1", device.Started);
+            Assert.DoesNotContain("b1", device.Started);
+
+            // The boss is announced (its sound), then appears and the boss music starts.
+            Assert.True(Host.RunUntil(() => device.Started.Contains("b1"), 400), "boss music never started: " + string.Join(",", device.Started));
+            Assert.Contains(Game.Core.EnumBase.Sounds.sfx_ingame_boss_appear, Game.Bus.Shell.SoundManager.Played);
+            Assert.Equal("b1", BattleShell.MusicSource()!.clip!.name);
+            Assert.Empty(Errors);
+        }
+        finally { Audio.Backend = previous; }
+    }
+}
+
 public class CameraShakeTests : BattleSceneFixture
 {
     private CameraNoise Setup()

@@ -133,8 +133,9 @@ public class ResultRulesTests
     [Theory]
     [InlineData(0f, "00:00")]
     [InlineData(65.9f, "01:05")]
-    [InlineData(3725f, "02:05")]
-    public void Battle_time_reads_minutes_and_seconds(float t, string text) => Assert.Equal(text, BattleResultRules.FormatTime(t));
+    [InlineData(3599.5f, "59:59")]
+    [InlineData(3725f, "1:02:05")] // hours shown as the battle clock shows them, not folded away
+    public void Battle_time_reads_minutes_and_seconds_and_hours_past_an_hour(float t, string text) => Assert.Equal(text, BattleResultRules.FormatTime(t));
 }
 
 public class HudRulesTests

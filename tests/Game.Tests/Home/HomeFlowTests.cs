@@ -45,6 +45,10 @@ public class SplashAndBattleStartTests
         Assert.Equal(EnumBase.Scenes.BattleScene, GameSystems.CurrentScene);
         Assert.Equal(energy, MoneyManager.GetMoney(EnumBase.MoneyTypes.Energy));
         Assert.Empty(HomeSceneController.StartupTrace); // home was never loaded on the way
+        // The real battle, not an empty stand-in: its controller brings the hero in.
+        Assert.True(w.RunUntil(() => Game.Bus.Battle.BattleBaseController.PlayerController is not null));
+        Assert.IsType<Game.Bus.Battle.BattleNormalController>(Game.Bus.Battle.BattleBaseController.Current);
+        Assert.Empty(w.Errors);
     }
 
     [Fact]
@@ -109,5 +113,26 @@ public class TabBarTests
         bar.OpenUpgrade();
         Assert.Same(upgrade, bar._featurePopups[3]); // the panel is made once and reused
         Assert.Equal(animations + 3, battleButton.AnimationCount);
+    }
+}
+
+public class LanguageScreenTests
+{
+    [Fact]
+    public void A_language_picked_on_the_language_screen_is_saved_at_once()
+    {
+        using var w = new HomeWorld();
+        HomeWorld.SeedReturningPlayer();
+        w.GoHome();
+        var screen = GameSystems.Instance.InitFeature<LanguageSelectController>(EnumBase.Features.LanguageSelect)!;
+        w.Host.Step(2);
+        var german = screen.GetComponentsInChildren<LanguageSelectElementController>().First(r => r._language == EnumBase.Languages.German);
+
+        german.GetComponent<Engine.UI.Button>()!.Press();
+
+        // The game closes now: the record read back from the saved preferences has the new language.
+        PlayerData.ClearCache();
+        Assert.Equal(EnumBase.Languages.German, PlayerData.SettingsData.Language);
+        Assert.Empty(w.Errors);
     }
 }

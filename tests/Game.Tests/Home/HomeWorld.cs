@@ -20,8 +20,8 @@ internal sealed class HomeWorld : IDisposable
         Host = new HeadlessHost();
         // Taps made from the test body start async work (scene changes); it must resume on the engine's queue, as in the game.
         SynchronizationContext.SetSynchronizationContext(Runtime.Current.MainThread);
-        Resources.ClearOverrides();
-        GameSystems.ResetStatics();
+        // The game as it starts: every static fresh, every scene and seam installed by the composition root.
+        GameRoot.ResetForTests();
         GameSystems.StartupLogLevel = LogLevel.Info;
         Engine.Log.MinimumLevel = LogLevel.Info;
         TrackingUtils.InitTracking();
@@ -31,13 +31,6 @@ internal sealed class HomeWorld : IDisposable
         SoundManager.Reset();
         HomeSceneController.StartupTrace.Clear();
         _sink = Engine.Log.AddSink(e => { lock (Log) Log.Add(e); });
-        HomeScenes.RegisterAll();
-        // Other fixtures leave fakes in the battle's hooks; the home flows pay and save for real.
-        Game.Bus.Battle.BattleServices.PayMoney = static (type, amount, source, sourceId, ok) =>
-            Game.Bus.Player.PurchaseManager.PurchaseOffline(type, amount, source, sourceId, ok, null, true, null);
-        Game.Bus.Battle.BattleServices.GetMoney = static type => Game.Bus.Player.MoneyManager.GetMoney(type);
-        Game.Bus.Battle.BattleServices.SaveAllData = static () => Game.Bus.Player.PlayerManager.SaveAllData();
-        Game.Bus.Battle.BattleServices.ClearBoosterBuyAdsInBattle = static () => { };
     }
 
     public IEnumerable<LogEntry> Errors => Log.Where(e => e.Level >= LogLevel.Error);

@@ -98,7 +98,7 @@ internal sealed class ScriptedVideoService : IRewardedVideoService
     public void ShowRewardedVideo(string placement) { Shown.Add(placement); IsShowing = true; }
     public void SetNetworkStateTracking(bool on) { }
     public void Reward(string p) => RewardGranted?.Invoke(p);
-    public void Impression(double revenue) => ImpressionData?.Invoke(new AdImpression("net", "unit", "inst", revenue, "exact", 1.5));
+    public void Impression(double revenue, double? lifetime = 1.5) => ImpressionData?.Invoke(new AdImpression("net", "unit", "inst", revenue, "exact", lifetime));
     public event Action<bool>? AvailabilityChanged;
     public event Action<string>? Opened;
     public event Action<string>? RewardGranted;
@@ -206,5 +206,52 @@ public class RewardedVideoTests
         Assert.Equal(["top10Threshold", "top20Threshold"], Sent());
         Assert.True(PlayerData.AccountData.TrackingLTVInDay_top20);
         Assert.Contains("AdsRevenueInDay", Prefs.GetString("AccountData"));
+    }
+
+    [Fact]
+    public void A_milestone_without_lifetime_revenue_is_sent_without_its_date_and_a_dropped_one_is_sent_again_later()
+    {
+        var w = new PlayerWorld().StartNewProfile();
+        var svc = new ScriptedVideoService();
+        RewardedVideo.Service = svc;
+        AdsManager.InitEvents();
+        (RemoteConfigFirebase.AdsLTVThreshold_top_10, RemoteConfigFirebase.AdsLTVThreshold_top_20, RemoteConfigFirebase.AdsLTVThreshold_top_30,
+            RemoteConfigFirebase.AdsLTVThreshold_top_40, RemoteConfigFirebase.AdsLTVThreshold_top_50) = (0.5f, 1f, 2f, 3f, 4f);
+
+        // No lifetime revenue known: the top-10 milestone still goes out, without "date", and counts as sent.
+        svc.Impression(0.6, lifetime: null);
+        var top10 = Assert.Single(w.Analytics.Records, r => r.Name == "top10Threshold");
+        Assert.DoesNotContain(top10.Parameters, p => p.Key == "date");
+        Assert.True(PlayerData.AccountData.TrackingLTVInDay_top10);
+
+        // The analytics service fails on the top-20 milestone: the day's flag stays off, so the next impression sends it.
+        Analytics.Service = new FailingAnalytics();
+        svc.Impression(0.5);
+        Assert.False(PlayerData.AccountData.TrackingLTVInDay_top20);
+        Analytics.Service = w.Analytics;
+        svc.Impression(0.1);
+        Assert.Single(w.Analytics.Records, r => r.Name == "top20Threshold");
+        Assert.True(PlayerData.AccountData.TrackingLTVInDay_top20);
+    }
+
+    [Fact]
+    public void User_properties_carry_the_purchase_count_and_revenue_in_their_order()
+    {
+        var w = new PlayerWorld().StartNewProfile();
+        w.Analytics.Records.Clear();
+        TrackingUtils.InitProperties();
+        var props = w.Analytics.Records.Where(r => r.Kind == "user_property").ToList();
+        Assert.Equal(["player_id", "iaa_count", "iap_count", "iap_revenue", "max_stage", "remaining_elixir", "remaining_stamina",
+            "total_gem_earn", "total_gold_earn", "appsflyer_id"], props.Select(p => p.Name));
+        // Nothing is charged on the desktop: both purchase figures are zero.
+        Assert.Equal("0", props.Single(p => p.Name == "iap_count").Value);
+        Assert.Equal(0f.ToString(System.Globalization.CultureInfo.CurrentCulture), props.Single(p => p.Name == "iap_revenue").Value);
+    }
+
+    private sealed class FailingAnalytics : IAnalyticsService
+    {
+        public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object?>> parameters) => throw new IOException("analytics store unavailable");
+        public void SetUserProperty(string name, string? value) { }
+        public void LogAttribution(string name, IReadOnlyDictionary<string, string> values) { }
     }
 }

@@ -37,8 +37,8 @@ internal sealed class PlayerWorld
         HomeScenes.RegisterTemplates();
         // The shell starts (and loads the shipped tables) before the fixture's tables replace them.
         // The player steps of start-up are left to each test (StartNewProfile), so they run without the hooks here.
-        ShellHooks.MoneyValidData = ShellHooks.PlayerLoadData = ShellHooks.PlayerCheckOnNewDay = ShellHooks.AdsInitEvents = ShellHooks.AccountLogin = null;
-        ShellHooks.RestoreEnergy = null;
+        ShellHooks.MoneyValidData = ShellHooks.PlayerLoadData = ShellHooks.PlayerCheckOnNewDay = ShellHooks.AdsInitEvents = ShellHooks.AccountLogin = static () => { };
+        ShellHooks.RestoreEnergy = static () => Task.CompletedTask;
         _ = GameSystems.Instance;
         Host.Step(2);
         Game.Bus.Player.PlayerShellHooks.Install();

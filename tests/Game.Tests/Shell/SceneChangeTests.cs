@@ -12,14 +12,14 @@ public class SceneChangeTests
     public void Splash_home_battle_and_back_with_the_overlay_and_input_latch()
     {
         var host = ShellTestHost.Booted();
-        var splash = Find<SplashSceneController>();
+        var splash = Find<SplashScreneController>();
         host.RunFor(1.9f);
-        Assert.False(splash.IsStartReady);
-        host.RunFor(0.2f);
-        Assert.True(splash.IsStartReady);
+        Assert.False(splash._tapButton!.gameObject.activeSelf);
+        host.RunFor(0.4f);
+        Assert.True(splash._tapButton.gameObject.activeSelf);
 
         var overlay = GameSystems.Instance.OverviewCanvasController!;
-        splash.OnStart();
+        GameSystems.Instance.ChangeScene(EnumBase.Scenes.HomeScene);
         Assert.False(GameSystems.IsControl);
         host.RunFor(0.32f);
         Assert.True(overlay.IsLoadingShown);
@@ -27,21 +27,21 @@ public class SceneChangeTests
         Assert.True(host.RunUntil(() => GameSystems.IsControl, 200));
         Assert.False(overlay.IsLoadingShown);
         Assert.Equal(EnumBase.Scenes.HomeScene, GameSystems.CurrentScene);
-        Assert.NotNull(Find<HomeScenePlaceholder>());
-        Assert.Null(EngineObject.FindObjectOfType<SplashSceneController>());
+        Assert.NotNull(Find<HomeSceneController>());
+        Assert.Null(EngineObject.FindObjectOfType<SplashScreneController>());
 
         // Entering a battle from a paused game: the change completes and time runs again.
         var firstBattleToken = GameSystems.BattleCancelToken.Token;
         Time.timeScale = 0;
-        Find<HomeScenePlaceholder>().PlayBattle();
+        GameSystems.Instance.ChangeScene(EnumBase.Scenes.BattleScene);
         Assert.True(firstBattleToken.IsCancellationRequested);
         Assert.True(host.RunUntil(() => GameSystems.IsControl, 200));
         Assert.Equal(1f, Time.timeScale);
-        Assert.NotNull(Find<BattleScenePlaceholder>());
+        Assert.NotNull(Game.Bus.Battle.BattleBaseController.Current); // the real battle, not a stand-in
 
         var battleToken = GameSystems.BattleCancelToken.Token;
         var homeToken = GameSystems.HomeCancelToken!.Token;
-        Find<BattleScenePlaceholder>().BackHome();
+        GameSystems.Instance.ChangeScene(EnumBase.Scenes.HomeScene);
         Assert.True(homeToken.IsCancellationRequested);
         Assert.False(battleToken.IsCancellationRequested); // only the entered scene's source is renewed
         Assert.True(host.RunUntil(() => GameSystems.IsControl, 200));

@@ -92,7 +92,9 @@ public class ServicesTests
             TrackingUtils.AfTrackingFirstOpen();
             Assert.Equal(before, sink.Records.Count(r => r.Kind == "attribution"));
 
-            TrackingUtils.AdsThreshold(TrackingEventsName.top10Threshold, 3, "unit", null); // absent date: dropped
+            // No lifetime revenue: the milestone is sent without "date".
+            Assert.True(TrackingUtils.AdsThreshold(TrackingEventsName.top10Threshold, 3, "unit", null));
+            Assert.Equal(["value", "ad_unit_name", "currency"], sink.Records.Last(r => r.Name == "top10Threshold").Parameters.Select(p => p.Key));
             Analytics.Service = new ThrowingAnalytics();
             TrackingUtils.FirebaseQuestDone("q2");
         }
@@ -145,7 +147,7 @@ public class ServicesTests
         Assert.False(Prefs.HasKey("MoneyData"));
         Assert.Equal(1, signedOut);
         host.Step(5);
-        Assert.NotNull(EngineObject.FindObjectOfType<SplashSceneController>()); // restarted in-process
+        Assert.NotNull(EngineObject.FindObjectOfType<SplashScreneController>()); // restarted in-process
         ShellHooks.PushBackup = () => Task.FromResult(false);
         ShellHooks.SignOut = null;
     }
@@ -176,7 +178,6 @@ public class ServicesTests
 
         Runtime.Current.Quit();
         Assert.Equal(4, saves);
-        ShellHooks.CurrentBattle = null;
-        ShellHooks.SaveAllData = () => { };
+        ShellHooks.Reset();
     }
 }

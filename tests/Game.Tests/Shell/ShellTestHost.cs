@@ -19,8 +19,7 @@ internal static class ShellTestHost
         // Work started from the test body continues on the engine's main context, as it does in the running game,
         // instead of on the test framework's own context (another thread, racing the loop).
         SynchronizationContext.SetSynchronizationContext(Runtime.Current.MainThread);
-        Resources.ClearOverrides();
-        GameSystems.ResetStatics();
+        GameRoot.ResetForTests();
         GameSystems.StartupLogLevel = LogLevel.Debug;
         Log.MinimumLevel = LogLevel.Debug;
         Log.ConsoleEnabled = false;
@@ -30,7 +29,6 @@ internal static class ShellTestHost
             {"dataGroups": [{"id": 10, "itemType": 0, "dropRate": 5}, {"id": 0, "itemType": 1, "dropRate": 50},
                             {"id": 11, "itemType": 0, "dropRate": 0}, {"id": 12, "itemType": 0, "dropRate": 7.5}]}
             """);
-        ShellScenes.RegisterAll();
         return host;
     }
 
@@ -38,7 +36,7 @@ internal static class ShellTestHost
     public static HeadlessHost Booted(DateTimeOffset? start = null)
     {
         var host = Create(start);
-        ShellScenes.Boot();
+        SceneManager.LoadSceneAsync(nameof(EnumBase.Scenes.SplashScene));
         host.Step(2);
         return host;
     }

@@ -169,7 +169,7 @@ public class ShellVisualTests
               {"values": [10], "localizeIndex": 0}, {"values": [99], "localizeIndex": -1}, {"values": [1, 15], "localizeIndex": 1}]}]}
             """);
         DataManager.ClearAll();
-        ShellScenes.Boot();
+        GameRoot.Boot();
         host.Step(2);
         return host;
     }

@@ -15,7 +15,7 @@ public class StartupTests
         using var host = new DisposableHost(ShellTestHost.Create());
         ShellHooks.AddMoneyFirstInit = (t, v) => added.Add((t, v));
         ShellHooks.AddHero = heroes.Add;
-        ShellScenes.Boot();
+        SceneManager.LoadSceneAsync(nameof(EnumBase.Scenes.SplashScene)); // composed by the fixture; the fakes above stay
         host.H.Step(2);
 
         Assert.Equal(new[]
@@ -67,7 +67,7 @@ public class StartupTests
         using var host = new DisposableHost(ShellTestHost.Create());
         var first = new DateTime(2025, 5, 1, 8, 0, 0);
         PlayerData.AccountData.FirstOpened = first;
-        ShellScenes.Boot();
+        SceneManager.LoadSceneAsync(nameof(EnumBase.Scenes.SplashScene)); // composed by the fixture; the fakes above stay
         host.H.Step(2);
         Assert.Equal(first, PlayerData.AccountData.FirstOpened);
 
@@ -85,7 +85,7 @@ public class StartupTests
         Platform.CloudDependencies = new LocalCloudDependencyCheck { Status = status };
         int raised = 0;
         EventBus.AddListener("OnInitFirebaseFinished", () => raised++);
-        ShellScenes.Boot();
+        SceneManager.LoadSceneAsync(nameof(EnumBase.Scenes.SplashScene)); // composed by the fixture; the fakes above stay
         host.H.Step(5);
         Assert.Equal(1, raised);
         Assert.Equal(tracking, TrackingUtils.IsFirebaseInited);

@@ -17,10 +17,8 @@ public class StageFixture : IDisposable
     public StageFixture()
     {
         Host = new HeadlessHost(1f / 60f);
-        Resources.ClearOverrides();
+        Game.Bus.Shell.GameRoot.ResetForTests();
         DataManager.LoadAllData();
-        StageTemplates.RegisterAll();
-        StageHooks.Reset();
         BattleManager.ResetRunModifiers();
         BattleContext.BattleEnded = false;
         BattleContext.StageInfo = null;
@@ -89,8 +87,7 @@ public class StageFixture : IDisposable
 
     public virtual void Dispose()
     {
-        StageHooks.Reset();
-        Resources.ClearOverrides();
+        Game.Bus.Shell.GameRoot.ResetForTests();
         BattleContext.Player = null;
         BattleContext.StageInfo = null;
         BattleContext.BattleEnded = false;

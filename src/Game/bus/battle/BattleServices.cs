@@ -34,8 +34,10 @@ public static class BattleContext
 
 /// <summary>
 /// What the battle rules ask of the shell, the wallet, the saves, the ads and the shop, as replaceable hooks:
-/// the defaults (set in <see cref="Reset"/>) call the game's services; tests and tools swap them.
+/// the defaults (set in <see cref="Reset"/>) call the game's services, the shell's are installed by its wiring;
+/// tests and tools swap them.
 /// </summary>
+[HookHolder]
 public static class BattleServices
 {
     static BattleServices() => Reset();
@@ -101,10 +103,10 @@ public static class BattleServices
         PayMoney = static (type, amount, source, sourceId, ok) =>
             PurchaseManager.PurchaseOffline(type, amount, source, sourceId, ok, null, true, null);
         GetMoney = static type => MoneyManager.GetMoney(type);
-        SaveAllData = static () => PlayerManager.SaveAllData();
+        SaveAllData = static () => ShellHooks.SaveAllData(); // one owner of "save everything": the shell's, installed by the player
         SaveInventory = static () => PlayerData.InventoryData.SaveData();
-        ChangeScene = static scene => SceneManager.LoadSceneAsync(scene.ToString());
-        ClearBoosterBuyAdsInBattle = static () => { };
+        ChangeScene = Seam.Missing<Action<EnumBase.Scenes>>("BattleServices.ChangeScene");
+        ClearBoosterBuyAdsInBattle = Seam.Pending<Action>("boosters", static () => { });
         AddHero = static heroId => PlayerManager.AddHero(heroId);
         IsGrowthFundPurchased = static () => GrowthFundManager.IsPurchased();
         GrowthFundGoldBonus = static () => GrowthFundManager.packData.goldBonus;
@@ -120,8 +122,8 @@ public static class BattleServices
         };
         IsEligibleAdsPackage = static (package, count) =>
             PlayerData.ShopData.PackageViewAds.TryGetValue(package, out int n) && n >= count;
-        TrackStageCompleted = static _ => { };
-        Localize = static key => key;
+        TrackStageCompleted = Seam.Missing<Action<int>>("BattleServices.TrackStageCompleted");
+        Localize = Seam.Missing<Func<string, string>>("BattleServices.Localize");
         ShowDamageNumber = null;
         ShowDamageText = null;
         ShowPassive18Explosion = null;

@@ -9,6 +9,7 @@ namespace Game.Bus.Battle;
 /// the music source and the battle-wide cancellation. Each is a replaceable hook; the defaults keep a battle
 /// running on its own (the battle's own screens, a local latch), and the shell points them at its own services.
 /// </summary>
+[HookHolder]
 public static class BattleShell
 {
     private static bool s_isControl;
@@ -79,7 +80,7 @@ public static class BattleShell
         InitFeature = static f => BattleUi.BattleUiScreens.Open(f)?.gameObject;
         CheckFeatureOpened = static f => BattleUi.BattleUiScreens.IsOpen(f);
         CloseFeature = static f => BattleUi.BattleUiScreens.Close(f);
-        CheatFlag = static _ => false;
+        CheatFlag = Seam.Pending<Func<string, bool>>("tester tools", static _ => false);
         BattleCancelToken = static () => s_battleCts.Token;
         RenewBattleCancelToken = static () =>
         {
@@ -101,7 +102,7 @@ public static class BattleShell
             source.loop = false;
             source.Play();
         };
-        UpdateVolumes = static () => { };
+        UpdateVolumes = Seam.Missing<Action>("BattleShell.UpdateVolumes");
         BattleUi.BattleUiScreens.Reset();
     }
 

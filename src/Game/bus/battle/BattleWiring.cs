@@ -12,7 +12,7 @@ public static class BattleWiring
 {
     private static bool s_templates;
 
-    /// <summary>Registers the stage and weapon templates and sets the scene's director factory.</summary>
+    /// <summary>The battle's part of the composition root: the stage and weapon templates, the scene's director factory and every battle-internal hook.</summary>
     public static void Install()
     {
         if (!s_templates)
@@ -44,21 +44,34 @@ public static class BattleWiring
         StageHooks.BonusExpFromMagnet = static exp => BattleBaseController.Current?.BonusExpFromMagnet(exp);
         StageHooks.BonusGold = static gold => BattleBaseController.Current?.BonusGold(gold);
         StageHooks.ShowLevelUpFromMagnet = static () => BattleBaseController.Current?.ShowLevelUpFromMagnet();
-        StageHooks.IsFeatureOpen = static f => BattleShell.CheckFeatureOpened(f);
-        StageHooks.InitFeature = static f => BattleShell.InitFeature(f);
-        StageHooks.BattleToken = static () => BattleShell.BattleCancelToken();
         StageHooks.IsJoystickHeld = static () => BattleBaseController.Current?._variableJoystick?.IsHandle ?? false;
         StageHooks.JoystickDirection = static () => BattleBaseController.Current?._variableJoystick?.Direction ?? default;
+        StageHooks.HeroHealthConsumableBonus = static () => BattleBaseController.PlayerController?.HealthConsumableBonus ?? 0f;
+        StageHooks.HeroDamageBonusToBoss = static () => BattleBaseController.PlayerController?.DamageBonusToBoss ?? 0f;
+        StageHooks.PlayBossMusic = static () => BattleMusicManager.PlayBossMusic();
+        // A boss chest picked up after the battle ended waits for the end screens; the controller shows it then.
+        StageHooks.WaitForShowBossChest = static () =>
+        {
+            if (BattleBaseController.Current is { } scene) scene.IsWaitForShowBossChess = true;
+        };
+        BattleUi.BattleHudScreen.WireStageHooks();
         BattleBaseController.EnemyFocus = static () => SpawnEnemyManager.Current?.GetFocusTransform();
         BattleBaseController.EnemyFocusInRange = static (range, from) => SpawnEnemyManager.Current?.GetFocusTransform(range, from);
         BattleTargets.Queries = s_targets;
         PlayerController.InitWeapon = static id => HeroWeapons.CreateOrUpgradeWeapon(id);
-        WeaponServices.BattleToken = static () => BattleShell.BattleCancelToken();
-        WeaponServices.JoystickDirection = static () => BattleBaseController.Current?._variableJoystick?.Direction ?? default;
+        WeaponServices.SkillUpgradeValue = static (id, level) => SkillUpgradeValue(id, level);
         Combat.CombatContent.InstallHooks();
     }
 
     private static readonly SpawnEnemyTargets s_targets = new();
+
+    /// <summary>The skill-upgrade table's value of a weapon at an upgrade level; 0 for a level the table lacks.</summary>
+    public static float SkillUpgradeValue(string id, int level)
+    {
+        foreach (var row in Config.DataManager.SkillUpgrade?.GetById(id).levelDetail ?? [])
+            if (row.level == level) return row.value;
+        return 0f;
+    }
 
     /// <summary>The hero's touchable body: enemies touching it start the hero's contact damage.</summary>
     private static void GiveHeroABody()

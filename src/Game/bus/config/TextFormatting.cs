@@ -9,6 +9,7 @@ namespace Game.Bus.Config;
 /// Texts, numbers, countdowns and icon paths for screens. Stateless; the shell forwards its formatting operations
 /// here. Display numbers use the device's number format.
 /// </summary>
+[HookHolder]
 public static class TextFormatting
 {
     public const string Green = "00FF00";
@@ -17,10 +18,17 @@ public static class TextFormatting
     public const string ErrorLocalize = "Error localize";
 
     /// <summary>Where a bad format is shown; the shell points this at its toast queue.</summary>
-    public static Action<string> ShowToast { get; set; } = text => Log.Warning("toast: " + text);
+    public static Action<string> ShowToast { get; set; } = Seam.Missing<Action<string>>("TextFormatting.ShowToast");
 
-    /// <summary>Whether the wallet covers an amount; the wallet installs its own test.</summary>
-    public static Func<EnumBase.MoneyTypes, long, bool> HasMoney { get; set; } = (_, _) => true;
+    /// <summary>Whether the wallet covers an amount (an unaffordable price shows red); the wallet installs its own test.</summary>
+    public static Func<EnumBase.MoneyTypes, long, bool> HasMoney { get; set; } = Seam.Missing<Func<EnumBase.MoneyTypes, long, bool>>("TextFormatting.HasMoney");
+
+    /// <summary>Both hooks back to their uninstalled defaults (a test).</summary>
+    public static void ResetHooks()
+    {
+        ShowToast = Seam.Missing<Action<string>>("TextFormatting.ShowToast");
+        HasMoney = Seam.Missing<Func<EnumBase.MoneyTypes, long, bool>>("TextFormatting.HasMoney");
+    }
 
     private static CultureInfo Display => CultureInfo.CurrentCulture;
     private static CultureInfo Inv => CultureInfo.InvariantCulture;

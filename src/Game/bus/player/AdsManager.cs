@@ -204,7 +204,7 @@ public static class AdsManager
     private static void Milestone(ref bool flag, float threshold, TrackingEventsName name, PlayerAccountData account, AdImpression impression)
     {
         if (flag || account.AdsRevenueInDay < threshold) return;
-        TrackingUtils.AdsThreshold(name, account.AdsRevenueInDay, impression.AdUnit, impression.LifetimeRevenue);
-        flag = true;
+        // The day's flag marks a sent event: one that was dropped is tried again with the next impression.
+        if (TrackingUtils.AdsThreshold(name, account.AdsRevenueInDay, impression.AdUnit, impression.LifetimeRevenue)) flag = true;
     }
 }

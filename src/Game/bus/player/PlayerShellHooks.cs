@@ -1,18 +1,13 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Game.Bus.Config;
 using Game.Bus.Shell;
 
 namespace Game.Bus.Player;
 
-/// <summary>Installs the player-data operations the shell's start-up and first-run defaults call.</summary>
-internal static class PlayerShellHooks
+/// <summary>The player's part of the composition root: the player-data operations the shell's start-up, first-run defaults and price texts call.</summary>
+public static class PlayerShellHooks
 {
-    // Installed on assembly load so every host and test has them before the shell starts.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Install()
+    public static void Install()
     {
         ShellHooks.MoneyValidData = () => MoneyManager.ValidData(DataManager.MoneyTypes?.dataGroups);
         ShellHooks.PlayerLoadData = PlayerManager.LoadData;
@@ -27,6 +22,11 @@ internal static class PlayerShellHooks
             else Engine.Log.Warning($"Starting hero \"{id}\" is not a number; not given");
         };
         ShellHooks.SaveAllData = PlayerManager.SaveAllData;
+        ShellHooks.ClearPlayerData = PlayerManager.ClearData;
+        ShellHooks.HeroBaseStats = static row =>
+            Game.Core.StatManager.SetPlayerStatBase(Battle.CharacterManager.ConvertRPGStat(row.Stats is { Length: > 0 } s ? s[0] : null));
+        // Coloured prices: an amount the wallet does not cover shows red.
+        TextFormatting.HasMoney = MoneyManager.ValidMoney;
         // Texts follow the language kept in the settings record.
         Game.Dto.Localizations.CurrentLanguage = static () => (int)Game.Dto.PlayerData.SettingsData.Language;
     }

@@ -3,19 +3,23 @@ using Game.Dto;
 namespace Game.Bus.BattleUi;
 
 /// <summary>Services of the booster economy and the shell that the screens call; their owners install the real ones.</summary>
+[Game.Core.HookHolder]
 public static class BattleUiHooks
 {
+    private static readonly Action s_clearBooster = Game.Core.Seam.Pending<Action>("boosters", static () => { });
+    private static readonly Func<bool> s_isBonusGift = Game.Core.Seam.Pending<Func<bool>>("boosters", static () => false);
+
     /// <summary>Clears the boosters chosen for the next battle and the all-boosters gift.</summary>
-    public static Action ClearBooster = static () => { };
+    public static Action ClearBooster = s_clearBooster;
     /// <summary>Whether every booster was taken for this battle (its gold is doubled).</summary>
-    public static Func<bool> IsBonusGift = static () => false;
+    public static Func<bool> IsBonusGift = s_isBonusGift;
     /// <summary>Grants rewards (list form); the player's owner installs the wallet.</summary>
     public static Action<List<ResourceBase>, string, bool> AddResources = static (list, source, popup) =>
         Game.Bus.Player.PlayerManager.AddResources(list, source, "", true, popup);
     /// <summary>Opens another feature screen by name (the booster screen, the shop).</summary>
     public static Action<Game.Core.EnumBase.Features> OpenFeature = static f => Game.Bus.Battle.BattleShell.InitFeature(f);
     /// <summary>Queues a feature to open when home loads.</summary>
-    public static Action<Game.Core.EnumBase.Features> AddFeatureSequence = static _ => { };
+    public static Action<Game.Core.EnumBase.Features> AddFeatureSequence = Game.Core.Seam.Missing<Action<Game.Core.EnumBase.Features>>("BattleUiHooks.AddFeatureSequence");
     /// <summary>The shared message box: content, title (empty for the default), confirm only, accept, cancel.</summary>
     public static Action<string, string, bool, Action?, Action?> ShowMessage = DefaultShowMessage;
     /// <summary>Whether a message box is showing (the screens' back key waits for it).</summary>
@@ -30,11 +34,11 @@ public static class BattleUiHooks
 
     public static void Reset()
     {
-        ClearBooster = static () => { };
-        IsBonusGift = static () => false;
+        ClearBooster = s_clearBooster;
+        IsBonusGift = s_isBonusGift;
         AddResources = static (list, source, popup) => Game.Bus.Player.PlayerManager.AddResources(list, source, "", true, popup);
         OpenFeature = static f => Game.Bus.Battle.BattleShell.InitFeature(f);
-        AddFeatureSequence = static _ => { };
+        AddFeatureSequence = Game.Core.Seam.Missing<Action<Game.Core.EnumBase.Features>>("BattleUiHooks.AddFeatureSequence");
         ShowMessage = DefaultShowMessage;
         IsMessageBoxShowing = DefaultIsMessageBoxShowing;
     }

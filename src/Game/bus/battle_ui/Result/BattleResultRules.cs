@@ -49,11 +49,12 @@ public static class BattleResultRules
         foreach (var r in rewards) if (IsGold(r) && r.Quantity != 0) r.Quantity *= 2;
     }
 
-    /// <summary>"mm:ss" of a battle time (hours are folded into the minutes' digits).</summary>
+    /// <summary>"mm:ss" of a battle time, "h:mm:ss" past an hour.</summary>
     public static string FormatTime(float totalSeconds)
     {
+        // As the battle clock shows it, hours in front once past an hour: a long battle is not shown as a short one.
         int t = Math.Max(0, (int)totalSeconds);
-        return (t / 60 % 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (t % 60).ToString("00", CultureInfo.InvariantCulture);
+        return Game.Bus.Battle.BattlePlayTimeController.FormatTime(TimeSpan.FromSeconds(t));
     }
 
     /// <summary>Stores a new best time for the stage; true when this battle beat the stored one.</summary>

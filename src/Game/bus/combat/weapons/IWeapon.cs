@@ -34,30 +34,46 @@ public interface IWeapon
 }
 
 /// <summary>
-/// What weapons read of the rest of the battle that no battle object owns yet, as replaceable hooks:
-/// the skill-upgrade bonus, the stand-still damage refresh and the joystick.
+/// What weapons read of the rest of the battle that no battle object owns, as replaceable hooks: the skill-upgrade
+/// value (installed by the battle's wiring), the stand-still damage refresh, and the joystick and battle token, which
+/// read their one owner in the stage hooks and the battle shell.
 /// </summary>
+[HookHolder]
 public static class WeaponServices
 {
+    static WeaponServices() => Reset();
+
     /// <summary>The skill-upgrade table's value for a weapon at an upgrade level (the progression layer installs it).</summary>
-    public static Func<string, int, float> SkillUpgradeValue = static (_, _) => 0f;
+    public static Func<string, int, float> SkillUpgradeValue;
 
     /// <summary>Bonus added to <c>damage_value</c>[1] for a weapon id with a skill-upgrade level; 0 without.</summary>
-    public static Func<string, float> SkillUpgradeBonus = static id =>
-    {
-        var upgrades = PlayerData.SkillUpgradeData?.SkillUpgrades;
-        return upgrades is not null && upgrades.TryGetValue(id, out int level) && level != 0 ? SkillUpgradeValue(id, level) : 0f;
-    };
+    public static Func<string, float> SkillUpgradeBonus;
 
-    /// <summary>Refreshes the hero's stand-still damage modifier before each projectile.</summary>
+    /// <summary>Refreshes the hero's stand-still damage modifier before each projectile (none: no refresh).</summary>
     public static Action? CalculatorDamageMoving;
 
     /// <summary>The current input vector of the hero's joystick.</summary>
-    public static Func<Vector2> JoystickDirection = static () => Vector2.Zero;
+    public static Func<Vector2> JoystickDirection;
 
     /// <summary>The battle-wide cancellation token (cancelled when a new battle scene is entered).</summary>
-    public static Func<CancellationToken> BattleToken = static () => CancellationToken.None;
+    public static Func<CancellationToken> BattleToken;
 
     /// <summary>The battle camera's rig (parent of weapon 39's special objects); the main camera's object when unset.</summary>
-    public static Func<Transform?> CameraRig = static () => Camera.main?.transform;
+    public static Func<Transform?> CameraRig;
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(SkillUpgradeValue), nameof(SkillUpgradeBonus), nameof(JoystickDirection),
+        nameof(BattleToken), nameof(CameraRig))]
+    public static void Reset()
+    {
+        SkillUpgradeValue = Seam.Missing<Func<string, int, float>>("WeaponServices.SkillUpgradeValue");
+        SkillUpgradeBonus = static id =>
+        {
+            var upgrades = PlayerData.SkillUpgradeData?.SkillUpgrades;
+            return upgrades is not null && upgrades.TryGetValue(id, out int level) && level != 0 ? SkillUpgradeValue(id, level) : 0f;
+        };
+        CalculatorDamageMoving = null;
+        JoystickDirection = static () => Game.Bus.Battle.StageHooks.JoystickDirection();
+        BattleToken = static () => Game.Bus.Battle.BattleShell.BattleCancelToken();
+        CameraRig = static () => Camera.main?.transform;
+    }
 }

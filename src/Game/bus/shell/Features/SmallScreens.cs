@@ -168,7 +168,10 @@ public class LanguageSelectElementController : Component
     public void OnClick()
     {
         MarkSelected();
-        PlayerData.SettingsData.Language = _language;
+        // Saved at once, like every other setting: a language picked and then a closed game keeps it.
+        var settings = PlayerData.SettingsData;
+        settings.Language = _language;
+        settings.SaveData();
         EventBus.Emit("SettingLanguageChanged");
     }
 }

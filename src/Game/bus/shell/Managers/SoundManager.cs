@@ -81,6 +81,13 @@ public static class SoundManager
     /// <summary>True while the music source plays a clip.</summary>
     public static bool IsMusicPlaying => HasSources && MusicSource!.isPlaying && MusicSource.clip is not null;
 
+    /// <summary>The music source, made on first use; the battle's music plays on it too, so one track plays at a time.</summary>
+    public static AudioSource Music()
+    {
+        if (!HasSources) Initialize();
+        return MusicSource!;
+    }
+
     public static void UpdateVolumes()
     {
         var settings = PlayerData.SettingsData;

@@ -80,12 +80,17 @@ public static partial class TrackingUtils
             d.Add("currency", "USD");
         });
 
-    /// <summary>Keeps the stored event name: thresholds report under their own member name only.</summary>
-    public static void AdsThreshold(TrackingEventsName eventName, double value, string ad_unit_name, double? date)
+    /// <summary>
+    /// Keeps the stored event name: thresholds report under their own member name only. An impression without a
+    /// lifetime revenue still reports, without "date". True when the event was handed to the analytics service.
+    /// </summary>
+    public static bool AdsThreshold(TrackingEventsName eventName, double value, string ad_unit_name, double? date)
     {
         data.Clear();
-        data.Add("value", value); data.Add("ad_unit_name", ad_unit_name); data.Add("date", date); data.Add("currency", "USD");
-        TrackingFireBase(eventName.ToString(), data.ToArray());
+        data.Add("value", value); data.Add("ad_unit_name", ad_unit_name);
+        if (date is { } lifetime) data.Add("date", lifetime);
+        data.Add("currency", "USD");
+        return TrackingFireBase(eventName.ToString(), data.ToArray());
     }
 
     public static void FirebaseEarnResource(string item_category, string item_name, int item_id, string source, string source_id, long value, long remaining_value, long total_earn_value)

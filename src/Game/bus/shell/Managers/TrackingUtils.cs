@@ -72,12 +72,13 @@ public static partial class TrackingUtils
 
     // ---------------- senders ----------------
 
-    public static void TrackingFireBase(string eventsName, IReadOnlyList<KeyValuePair<string, object?>> dataTemplate)
+    /// <summary>Sends one event; false when it was dropped (the sender not ready, a bad parameter, a failing service).</summary>
+    public static bool TrackingFireBase(string eventsName, IReadOnlyList<KeyValuePair<string, object?>> dataTemplate)
     {
         if (!IsFirebaseInited)
         {
             Log.Debug("analytics not ready, dropped: " + eventsName);
-            return;
+            return false;
         }
         try
         {
@@ -86,10 +87,12 @@ public static partial class TrackingUtils
             UpdateUserProperty(TrackingUserProperty.online_time, OnlineTimeSeconds());
             InitProperties();
             Analytics.Service.LogEvent(eventsName, parameters);
+            return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error($"Analytics event {eventsName} dropped: {e.Message}");
+            return false;
         }
     }
 
@@ -177,7 +180,8 @@ public static partial class TrackingUtils
         var money = PlayerData.MoneyData;
         UpdateUserProperty(TrackingUserProperty.player_id, DeviceId);
         UpdateUserProperty(TrackingUserProperty.iaa_count, Num(account.IAACount));
-        // iap_count and iap_revenue follow once the account record carries purchase counts.
+        UpdateUserProperty(TrackingUserProperty.iap_count, Num(account.IAPCount));
+        UpdateUserProperty(TrackingUserProperty.iap_revenue, account.Revanue.ToString(System.Globalization.CultureInfo.CurrentCulture));
         UpdateUserProperty(TrackingUserProperty.max_stage, Num(PlayerData.BattleData.StageProgress));
         UpdateUserProperty(TrackingUserProperty.remaining_elixir, Num(Money(money.Moneies, EnumBase.MoneyTypes.Magicstone)));
         UpdateUserProperty(TrackingUserProperty.remaining_stamina, Num(Money(money.Moneies, EnumBase.MoneyTypes.Energy)));

@@ -9,21 +9,11 @@ using Game.Dto;
 namespace Game.Bus.Shell;
 
 /// <summary>
-/// The real splash and home scenes over the shell's scene set, and the templates of the home screens. The desktop
-/// host and the headless flows start the game through <see cref="Boot"/>.
+/// The templates of the splash and home scenes and of the home screens; the composition root (<see cref="GameRoot"/>)
+/// registers the scenes over them.
 /// </summary>
 public static class HomeScenes
 {
-    public static void RegisterAll()
-    {
-        ShellScenes.RegisterAll();
-        RegisterTemplates();
-        SceneManager.Register(nameof(EnumBase.Scenes.SplashScene), _ => FromTemplate(SplashSceneBuilder.Path));
-        SceneManager.Register(nameof(EnumBase.Scenes.HomeScene), _ => FromTemplate(HomeSceneBuilder.Path));
-        // Battle starts go through the shell's change, so the current scene, the overlay and the tokens follow.
-        BattleServices.ChangeScene = scene => GameSystems.Instance.ChangeScene(scene);
-    }
-
     /// <summary>Templates of the home screens (process-wide; registering again replaces them).</summary>
     public static void RegisterTemplates()
     {
@@ -35,18 +25,12 @@ public static class HomeScenes
     }
 
     // Scene contents are templates too, so every component has its fields before its Awake runs.
-    private static void FromTemplate(string path)
+    internal static void FromTemplate(string path)
     {
         new GameObject("EventSystem");
         var template = Resources.Load<GameObject>(path);
         if (template is null) { Log.Error("Scene template missing: " + path); return; }
         EngineObject.Instantiate(template);
-    }
-
-    public static SceneLoadOperation Boot()
-    {
-        RegisterAll();
-        return SceneManager.LoadSceneAsync(nameof(EnumBase.Scenes.SplashScene));
     }
 }
 

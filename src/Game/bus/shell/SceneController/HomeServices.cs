@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Game.Bus.Player;
 using Game.Bus.Progression;
 using Game.Bus.Shop;
@@ -9,73 +10,120 @@ namespace Game.Bus.Shell;
 
 /// <summary>
 /// What the home screen asks of the managers of other subsystems, as replaceable queries and steps. Managers that
-/// exist are called; the ones not written yet answer "nothing to show" so their buttons and badges stay hidden,
-/// and each later issue replaces its line with the real call.
+/// exist are called; the ones not written yet are pending seams that answer "nothing to show" so their buttons and
+/// badges stay hidden, and each later issue replaces its line with the real call.
 /// </summary>
+[HookHolder]
 public static class HomeServices
 {
+    static HomeServices() => Reset();
+
     // ---- offers on the battle tab ----
-    public static Func<bool> CharacterOfferVisible = static () => false;
-    public static Func<bool> GrowthFundVisible = static () => IsPackageUnlocked(EnumBase.PackageTypes.GrowthFund) && !GrowthFundClaimAll!();
-    public static Func<bool> GrowthFundClaimAll = static () => false;
-    public static Func<bool> LimitedOfferVisible = static () => false;
-    public static Func<bool> RemoveAdsVisible = static () => !RemoveAdsPackageManager.IsPurchased() && IsPackageUnlocked(EnumBase.PackageTypes.RemoveAdsPack);
-    public static Func<bool> AllCharacterPackVisible = static () => !AllCharacterPackPurchased!() && IsPackageUnlocked(EnumBase.PackageTypes.AllCharacterPack);
-    public static Func<bool> AllCharacterPackPurchased = static () => PlayerData.ShopData.PackagePurchased.ContainsKey(AllCharacterPackageManager.PackIdentity);
-    public static Func<bool> PiggyBankUnlocked = static () => false;
-    public static Func<long> PiggyBankProgress = static () => 0;
-    public static Func<bool> DailyAdsUnlocked = static () => false;
-    public static Func<bool> StarterPackAvailable = static () => false;
-    public static Func<bool> FirstPurchaseAvailable = static () => false;
-    public static Func<bool> FirstPurchaseCanClaim = static () => false;
+    public static Func<bool> CharacterOfferVisible;
+    public static Func<bool> GrowthFundVisible;
+    public static Func<bool> GrowthFundClaimAll;
+    public static Func<bool> LimitedOfferVisible;
+    public static Func<bool> RemoveAdsVisible;
+    public static Func<bool> AllCharacterPackVisible;
+    public static Func<bool> AllCharacterPackPurchased;
+    public static Func<bool> PiggyBankUnlocked;
+    public static Func<long> PiggyBankProgress;
+    public static Func<bool> DailyAdsUnlocked;
+    public static Func<bool> StarterPackAvailable;
+    public static Func<bool> FirstPurchaseAvailable;
+    public static Func<bool> FirstPurchaseCanClaim;
     /// <summary>The first-purchase popup opened itself once (kept by the first-purchase manager when it lands).</summary>
     public static bool FirstPurchaseAutoShowed;
-    public static Func<bool> BoosterUnlocked = static () => false;
-    public static Func<EnumBase.PackageTypes, bool> PackageUnlocked = static type => PackagesManager.IsUnlocked(type);
+    public static Func<bool> BoosterUnlocked;
+    public static Func<EnumBase.PackageTypes, bool> PackageUnlocked;
 
     // ---- home start-up steps owned elsewhere ----
-    public static Action LabValidWhenOpenGame = static () => { };
-    public static Action GetMails = static () => { };
-    public static Action AllCharacterPackValidWhenOpenGame = static () => { };
-    public static Action<int> CollectionHaveHero = static hero => PlayerManager.Collection_HaveHero(hero);
-    public static Action InitBattleStat = static () => { };
+    public static Action LabValidWhenOpenGame;
+    public static Action GetMails;
+    public static Action AllCharacterPackValidWhenOpenGame;
+    public static Action<int> CollectionHaveHero;
+    public static Action InitBattleStat;
 
     // ---- quests refreshed by the battle tab ----
-    public static Action RefreshQuests = static () =>
-    {
-        CollectionsManager.UpdatePlayerProgress();
-        CollectionsManager.ValidProgressData();
-        Engine.EventBus.Emit("CollectionCheckTotalNotif");
-    };
+    public static Action RefreshQuests;
 
     // ---- badge queries, by badge topic ----
-    public static Func<bool> CollectionHaveAnyClaim = static () => false;
-    public static Func<bool> DailyAdsHaveAnyPack = static () => false;
-    public static Func<bool> GrowthFundHaveAnyClaim = static () => false;
-    public static Func<bool> LuckyRouletteHaveNoti = static () => false;
-    public static Func<bool> MailBoxHaveNotif = static () => false;
-    public static Func<bool> PiggyBankIsFull = static () => false;
-    public static Func<bool> LabReadyOpenCard = static () => false;
-    public static Func<bool> ShopGachaTabNotif = static () => false;
-    public static Func<bool> ShopTotalNotif = static () => false;
-    public static Func<bool> ShopTabNotif = static () => false;
-    public static Func<bool> UpgradeHaveNotif = static () => false;
-    public static Func<bool> RelicHaveUpgradeNotif = static () => false;
-    public static Func<bool> SkillHaveUpgradeNotif = static () => false;
-    public static Func<bool> UpgradeTotalNotif = static () => false;
+    public static Func<bool> CollectionHaveAnyClaim;
+    public static Func<bool> DailyAdsHaveAnyPack;
+    public static Func<bool> GrowthFundHaveAnyClaim;
+    public static Func<bool> LuckyRouletteHaveNoti;
+    public static Func<bool> MailBoxHaveNotif;
+    public static Func<bool> PiggyBankIsFull;
+    public static Func<bool> LabReadyOpenCard;
+    public static Func<bool> ShopGachaTabNotif;
+    public static Func<bool> ShopTotalNotif;
+    public static Func<bool> ShopTabNotif;
+    public static Func<bool> UpgradeHaveNotif;
+    public static Func<bool> RelicHaveUpgradeNotif;
+    public static Func<bool> SkillHaveUpgradeNotif;
+    public static Func<bool> UpgradeTotalNotif;
 
     // ---- the chapter selection ----
     /// <summary>The active stage row of the selected stage id, or an empty row.</summary>
-    public static Func<StageInfoModel> GetStageSelected = static () =>
-    {
-        string id = PlayerData.BattleData.ChapterIdSelected;
-        foreach (var row in DataManager.StageInfo?.GetAllByActive() ?? [])
-            if (row.stageId == id) return row;
-        return default;
-    };
+    public static Func<StageInfoModel> GetStageSelected;
 
     /// <summary>The shop tab the shop opens on (set by the resource bar's plus buttons).</summary>
     public static int ShopPinTabIndex;
 
     public static bool IsPackageUnlocked(EnumBase.PackageTypes type) => PackageUnlocked(type);
+
+    /// <summary>Every query and step back to its default (a new runtime, a test).</summary>
+    [MemberNotNull(nameof(CharacterOfferVisible), nameof(GrowthFundVisible), nameof(GrowthFundClaimAll), nameof(LimitedOfferVisible), nameof(RemoveAdsVisible), nameof(AllCharacterPackVisible), nameof(AllCharacterPackPurchased), nameof(PiggyBankUnlocked), nameof(PiggyBankProgress), nameof(DailyAdsUnlocked), nameof(StarterPackAvailable), nameof(FirstPurchaseAvailable), nameof(FirstPurchaseCanClaim), nameof(BoosterUnlocked), nameof(PackageUnlocked), nameof(LabValidWhenOpenGame), nameof(GetMails), nameof(AllCharacterPackValidWhenOpenGame), nameof(CollectionHaveHero), nameof(InitBattleStat), nameof(RefreshQuests), nameof(CollectionHaveAnyClaim), nameof(DailyAdsHaveAnyPack), nameof(GrowthFundHaveAnyClaim), nameof(LuckyRouletteHaveNoti), nameof(MailBoxHaveNotif), nameof(PiggyBankIsFull), nameof(LabReadyOpenCard), nameof(ShopGachaTabNotif), nameof(ShopTotalNotif), nameof(ShopTabNotif), nameof(UpgradeHaveNotif), nameof(RelicHaveUpgradeNotif), nameof(SkillHaveUpgradeNotif), nameof(UpgradeTotalNotif), nameof(GetStageSelected))]
+    public static void Reset()
+    {
+        CharacterOfferVisible = Seam.Pending<Func<bool>>("character offer", static () => false);
+        GrowthFundVisible = static () => IsPackageUnlocked(EnumBase.PackageTypes.GrowthFund) && !GrowthFundClaimAll!();
+        GrowthFundClaimAll = Seam.Pending<Func<bool>>("growth fund", static () => false);
+        LimitedOfferVisible = Seam.Pending<Func<bool>>("limited offer", static () => false);
+        RemoveAdsVisible = static () => !RemoveAdsPackageManager.IsPurchased() && IsPackageUnlocked(EnumBase.PackageTypes.RemoveAdsPack);
+        AllCharacterPackVisible = static () => !AllCharacterPackPurchased!() && IsPackageUnlocked(EnumBase.PackageTypes.AllCharacterPack);
+        AllCharacterPackPurchased = static () => PlayerData.ShopData.PackagePurchased.ContainsKey(AllCharacterPackageManager.PackIdentity);
+        PiggyBankUnlocked = Seam.Pending<Func<bool>>("piggy bank", static () => false);
+        PiggyBankProgress = Seam.Pending<Func<long>>("piggy bank", static () => 0);
+        DailyAdsUnlocked = Seam.Pending<Func<bool>>("daily ads", static () => false);
+        StarterPackAvailable = Seam.Pending<Func<bool>>("starter pack", static () => false);
+        FirstPurchaseAvailable = Seam.Pending<Func<bool>>("first purchase", static () => false);
+        FirstPurchaseCanClaim = Seam.Pending<Func<bool>>("first purchase", static () => false);
+        BoosterUnlocked = Seam.Pending<Func<bool>>("boosters", static () => false);
+        PackageUnlocked = static type => PackagesManager.IsUnlocked(type);
+        LabValidWhenOpenGame = Seam.Pending<Action>("lab", static () => { });
+        GetMails = Seam.Pending<Action>("mail box", static () => { });
+        AllCharacterPackValidWhenOpenGame = Seam.Pending<Action>("all-hero pack", static () => { });
+        CollectionHaveHero = static hero => PlayerManager.Collection_HaveHero(hero);
+        InitBattleStat = static () => Game.Bus.Battle.CharacterManager.Instance.InitBattleStat();
+        RefreshQuests = static () =>
+        {
+            CollectionsManager.UpdatePlayerProgress();
+            CollectionsManager.ValidProgressData();
+            Engine.EventBus.Emit("CollectionCheckTotalNotif");
+        };
+        CollectionHaveAnyClaim = Seam.Pending<Func<bool>>("quests", static () => false);
+        DailyAdsHaveAnyPack = Seam.Pending<Func<bool>>("daily ads", static () => false);
+        GrowthFundHaveAnyClaim = Seam.Pending<Func<bool>>("growth fund", static () => false);
+        LuckyRouletteHaveNoti = Seam.Pending<Func<bool>>("lucky roulette", static () => false);
+        MailBoxHaveNotif = Seam.Pending<Func<bool>>("mail box", static () => false);
+        PiggyBankIsFull = Seam.Pending<Func<bool>>("piggy bank", static () => false);
+        LabReadyOpenCard = Seam.Pending<Func<bool>>("lab", static () => false);
+        ShopGachaTabNotif = Seam.Pending<Func<bool>>("shop badges", static () => false);
+        ShopTotalNotif = Seam.Pending<Func<bool>>("shop badges", static () => false);
+        ShopTabNotif = Seam.Pending<Func<bool>>("shop badges", static () => false);
+        UpgradeHaveNotif = Seam.Pending<Func<bool>>("upgrade badges", static () => false);
+        RelicHaveUpgradeNotif = Seam.Pending<Func<bool>>("upgrade badges", static () => false);
+        SkillHaveUpgradeNotif = Seam.Pending<Func<bool>>("upgrade badges", static () => false);
+        UpgradeTotalNotif = Seam.Pending<Func<bool>>("upgrade badges", static () => false);
+        GetStageSelected = static () =>
+        {
+            string id = PlayerData.BattleData.ChapterIdSelected;
+            foreach (var row in DataManager.StageInfo?.GetAllByActive() ?? [])
+                if (row.stageId == id) return row;
+            return default;
+        };
+        FirstPurchaseAutoShowed = false;
+        ShopPinTabIndex = 0;
+    }
 }

@@ -87,6 +87,35 @@ public partial class GameSystems
     /// <summary>The last state asked of <see cref="EnableTouch"/>.</summary>
     public static bool TouchEnabled { get; private set; } = true;
 
+    /// <summary>The main camera's view in world units (zero without a camera): 2 × orthographic size high, times the aspect wide.</summary>
+    public static System.Numerics.Vector2 GetCameraWorldSize()
+    {
+        var cam = Camera.main;
+        if (cam is null) return default;
+        float height = 2f * cam.orthographicSize;
+        return new System.Numerics.Vector2(height * cam.aspect, height);
+    }
+
+    /// <summary>
+    /// A world point 10 units in front of the main camera, in a band 10% to 30% of the view beyond one of its four
+    /// edges (the side drawn first, uniformly); the camera's own position without a camera.
+    /// </summary>
+    public System.Numerics.Vector3 GetRandomPosOutCamera()
+    {
+        int side = Engine.Random.Range(0, 4);
+        float Near(bool right) => right ? Engine.Random.Range(_minRightSpace, _maxRightSpace) : Engine.Random.Range(_minLeftSpace, _maxLeftSpace);
+        float Along() => Engine.Random.Range(_maxLeftSpace, _maxRightSpace);
+        var (x, y) = side switch
+        {
+            0 => (Near(false), Along()),
+            1 => (Along(), Near(false)),
+            2 => (Near(true), Along()),
+            _ => (Along(), Near(true)),
+        };
+        var cam = Camera.main;
+        return cam is null ? default : cam.ViewportToWorldPoint(new System.Numerics.Vector3(x, y, 10f));
+    }
+
     /// <summary>Latches input off for the given seconds of game time.</summary>
     public void WaitToControl(float delayTime) => StartCoroutine(WaitToControlRoutine(delayTime));
 

@@ -155,7 +155,6 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
         Step("ActiveCallbackNextDay", () => ActiveCallbackNextDay(_lifetime.Token).Forget());
         Step("CharacterManager.Validate", () => ShellHooks.Run(ShellHooks.CharacterValidate, "hero ownership repair"));
         HookApplicationLifecycle();
-        TextFormatting.ShowToast = ShowSimpleMessage;
     }
 
     private static void BuildItemDropRate()

@@ -13,14 +13,6 @@ public static class BattleScene
 {
     public const string Name = "BattleScene";
 
-    /// <summary>Registers the templates and the scene builder (the shell may register its own builder that calls <see cref="Build"/>).</summary>
-    public static void Register()
-    {
-        BattleWiring.Install();
-        BattleContent.Register();
-        SceneManager.Register(Name, Build);
-    }
-
     /// <summary>Every battle-wide static and hook back to a fresh process's state (an in-process restart, a test).</summary>
     public static void ResetStatics()
     {
@@ -36,10 +28,9 @@ public static class BattleScene
         BattleUiScreens.Reset();
     }
 
+    /// <summary>The scene's contents; the composition root registers it under <see cref="Name"/> with the templates it uses.</summary>
     public static void Build(Scene scene)
     {
-        BattleContent.Register();
-        BattleUiScreens.Install();
         BattleShell.RenewBattleCancelToken();
 
         var camObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
@@ -77,7 +68,6 @@ public static class BattleScene
         var directorObject = new GameObject("StageDirector");
         controller._spawnEnemyManager = BattleStageStandIn.DirectorFactory?.Invoke(directorObject)
             ?? directorObject.AddComponent<BattleStageStandIn>();
-        BattleHudScreen.WireStageHooks();
 
         var clockObject = new GameObject("BattleClock");
         clockObject.SetActive(false);
