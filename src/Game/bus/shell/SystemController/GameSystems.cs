@@ -203,12 +203,28 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
 
     // ---------------- first-run defaults ----------------
 
-    public static bool IsNewPlayer() => string.IsNullOrEmpty(Prefs.GetString("MoneyData"));
+    /// <summary>
+    /// No money record is stored. A money record that was set aside as unreadable still counts as a known
+    /// player: the starting grants must never be handed out again over a damaged profile.
+    /// </summary>
+    public static bool IsNewPlayer()
+    {
+        const string key = nameof(EnumBase.PlayerDataTypes.MoneyData);
+        if (!string.IsNullOrEmpty(Prefs.GetString(key))) return false;
+        foreach (var k in Prefs.Store.Keys)
+            if (k.StartsWith(key + ".unreadable", StringComparison.Ordinal)) return false;
+        return true;
+    }
 
-    /// <summary>First-run defaults of a new player; a returning player only gets the battle reroll allowances.</summary>
+    /// <summary>
+    /// First-run defaults of a new player; a returning player only gets the battle reroll allowances.
+    /// Every record the first run touches reaches the disk in one write: a close at any moment leaves
+    /// either no profile or a whole one.
+    /// </summary>
     public static void FirstConfigData()
     {
         if (IsInitFirstData) return;
+        using var batch = Prefs.Store.Batch();
         bool isNew = IsNewPlayer();
         var settings = GameSettings.Data;
         var battle = PlayerData.BattleData;
@@ -216,9 +232,19 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
         battle.GemRefreshSkillPerStage = settings.battleRerollGem;
         battle.AdsRefreshSkillPerStage = settings.battleRerollAds;
         battle.SaveData();
-        if (!isNew) return;
+        if (!isNew)
+        {
+            FinishHalfMadeFirstRun(settings);
+            return;
+        }
         var money = settings.defaultMoney ?? [];
         for (int k = 0; k < money.Length; k++) ShellHooks.AddMoneyFirstInit((EnumBase.MoneyTypes)(k + 1), money[k]);
+        GrantStartingHeroesAndSettings(settings);
+        IsInitFirstData = true;
+    }
+
+    private static void GrantStartingHeroesAndSettings(GameSettingModel settings)
+    {
         foreach (int hero in settings.defaultHeroOwned ?? [])
         {
             if (ShellHooks.AddHero is { } add) add(hero.ToString(CultureInfo.InvariantCulture));
@@ -230,9 +256,16 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
         s.IsVibrate = settings.defaultVibrate;
         s.MusicVolume = settings.defaultMusic;
         s.SoundVolume = settings.defaultSound;
-        // Saved at once: a first run closed before any other save must not come back as a new player without settings.
         s.SaveData();
-        IsInitFirstData = true;
+    }
+
+    // Older builds saved the first money grant on its own, so a close right after it left a player with
+    // gold but no hero and no settings. Such a profile gets the rest of its first run now (no money again).
+    private static void FinishHalfMadeFirstRun(GameSettingModel settings)
+    {
+        if (Prefs.HasKey(nameof(EnumBase.PlayerDataTypes.Settings)) || PlayerData.InventoryData.HeroIdOwned.Count > 0) return;
+        Log.WarningAlways("The first start was cut short before the starting heroes and settings were saved; they are granted now");
+        GrantStartingHeroesAndSettings(settings);
     }
 
     /// <summary>Chooses the language and keeps the choice.</summary>
