@@ -111,12 +111,14 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
         ShellTemplates.RegisterAll();
         Step("LogApplicationId", () => Log.Info("application " + ApplicationIdentifier));
         Step("LoadAllData", DataManager.LoadAllData);
+        Step("ConfigValidation", () => ConfigValidation.ValidateAtStartup());
         Step("ListenAppVersion", () => EventBus.AddListener("OnGetAppVersionFinish", ShowUpdateNewVersion, gameObject));
         Step("RestrictLog", () => Log.MinimumLevel = StartupLogLevel);
         Step("FrameRate", () => { TargetFrameRate = 120; RunInBackground = true; NeverSleep = true; });
         Step("TimeManager.Initialize", () => TimeManager.Instance.Initialize().Forget());
         Step("InitMessageBox", InitMessageBox);
         Step("SetupSimpleMessage", SetupSimpleMessage);
+        Step("SaveNotices", () => Player.SaveNotices.Install(gameObject));
         Step("ItemDropRate", BuildItemDropRate);
         Step("AttributionObject", () =>
         {
@@ -361,6 +363,8 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
         CurrentScene = EnumBase.Scenes.HomeScene;
         AnimationDurationUI = 0.3f;
         IsInitFirstData = false;
+        ConfigValidation.ResetForTests();
+        Player.SaveNotices.ResetForTests();
         ChangeSceneActionExtension = null;
         IsControl = true;
         EnableCheat = false;
