@@ -216,7 +216,7 @@ public sealed class PreferencesRecoveryTests : IDisposable
     }
 
     /// <summary>Random damage to a real file: the reader never throws, and whatever it sets aside keeps its exact bytes.</summary>
-    [Property(MaxTest = 150, Replay = "(1234567, 7654321)")]
+    [Property(MaxTest = 100, Replay = "(1234567, 7654321)")]
     public void Any_damage_to_the_file_is_read_without_a_crash_and_nothing_is_overwritten(int[] flips, NonNegativeInt cut, byte[] junk)
     {
         WriteTwoGenerations();

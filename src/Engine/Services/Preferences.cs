@@ -81,6 +81,9 @@ public sealed class Preferences
     /// <summary>Raised when <see cref="LastSaveError"/> changes: a reason when saving starts failing, null when it works again.</summary>
     public event Action<string?>? SaveStateChanged;
 
+    /// <summary>Writes that reached the disk since the store was opened.</summary>
+    public int WritesDone { get; private set; }
+
     /// <summary>Unsaved changes are waiting (a failed write keeps them).</summary>
     public bool IsDirty => _dirty;
 
@@ -170,6 +173,7 @@ public sealed class Preferences
         try
         {
             AtomicFile.WriteAllText(FilePath, Serialize(), keepBackup: true);
+            WritesDone++;
             _dirty = false;
             SetSaveError(null);
             return true;

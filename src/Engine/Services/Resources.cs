@@ -151,10 +151,12 @@ public static class Resources
     }
 
     // A link inside content/ must not lead a lookup out of it: compare the real paths, links resolved.
-    private static bool IsInsideRoot(string path)
+    private static bool IsInsideRoot(string path) => IsInside(Root, path);
+
+    internal static bool IsInside(string rootPath, string path)
     {
         string root, real;
-        try { root = RealPath(Path.GetFullPath(Root)); real = RealPath(path); }
+        try { root = RealPath(Path.GetFullPath(rootPath)); real = RealPath(path); }
         catch (IOException) { return false; }
         string rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
         return real == root || real.StartsWith(rootWithSep, StringComparison.Ordinal);

@@ -17,6 +17,9 @@ public class ValidationTests : ConfigFixture
         { C + "StageConfigs/StageSpawn", "unknown-enemy", "StageSpawn row 0 (stage 'Stage1') phase 0: unknown enemy 'Ghost'" },
         { C + "StageConfigs/StatsPower", "bad-formula", "StatsPower row 0 (powerId 1) band 0: Formula 'a + System.Exit(1)'" },
         { C + "Maps", "unreadable", "Maps: asset 'DefaultData/Collection/Maps' is missing or unreadable" },
+        { C + "StageConfigs/StatsPower", "divide-by-zero", "StatsPower row 0 (powerId 1) band 0: formula 'a / (c - c)' gives damage" },
+        { C + "StageConfigs/StatsPower", "negative", "StatsPower row 0 (powerId 1) band 0: formula 'a - b * c * 1000' gives damage -" },
+        { C + "HeroesData", "duplicate-id", "HeroesData row 4: duplicate id '0' (first at row 0)" },
     };
 
     [Theory]
@@ -40,6 +43,9 @@ public class ValidationTests : ConfigFixture
                 case "duplicate": rows.Add(new JObject { ["type"] = 1, ["minValue"] = 0, ["maxValue"] = 5 }); break;
                 case "unknown-enemy": rows[0]["details"]![0]!["enemyId"] = "Ghost"; break;
                 case "bad-formula": rows[0]["powerDetail"]![0]!["formula"] = "a + System.Exit(1)"; break;
+                case "divide-by-zero": rows[0]["powerDetail"]![0]!["formula"] = "a / (c - c)"; break;
+                case "negative": rows[0]["powerDetail"]![0]!["formula"] = "a - b * c * 1000"; break;
+                case "duplicate-id": rows.Add(rows[0].DeepClone()); break;
             }
         });
 
