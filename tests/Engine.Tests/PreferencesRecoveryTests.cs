@@ -160,12 +160,22 @@ public sealed class PreferencesRecoveryTests : IDisposable
         Assert.Empty(p.LoadProblems);
     }
 
-    [Fact]
-    public void A_write_the_disk_refuses_keeps_the_changes_reports_once_and_succeeds_at_the_next_save_point()
+    [Theory]
+    [InlineData("a file where the folder should be")]
+    [InlineData("a read-only folder")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_write_the_disk_refuses_keeps_the_changes_reports_once_and_succeeds_at_the_next_save_point(string refusal)
     {
-        // A file where the folder should be: nothing can be created under it, whoever runs the test.
         string blocker = Path.Combine(_dir, "blocked");
-        File.WriteAllText(blocker, "not a folder");
+        if (refusal == "a read-only folder")
+        {
+            Directory.CreateDirectory(blocker);
+            File.SetUnixFileMode(blocker, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            // The super-user writes through any mode: there the case cannot happen, so there is nothing to check.
+            try { File.WriteAllText(Path.Combine(blocker, "probe"), ""); File.Delete(Path.Combine(blocker, "probe")); return; }
+            catch (UnauthorizedAccessException) { }
+        }
+        else File.WriteAllText(blocker, "not a folder"); // nothing can be created under it, whoever runs the test
         var p = new Preferences(Path.Combine(blocker, "preferences.json"));
         var states = new List<string?>();
         p.SaveStateChanged += states.Add;
@@ -180,7 +190,8 @@ public sealed class PreferencesRecoveryTests : IDisposable
         Assert.True(p.IsDirty);
         Assert.Equal(20, p.GetInt("gold"));
 
-        File.Delete(blocker);
+        if (refusal == "a read-only folder") File.SetUnixFileMode(blocker, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        else File.Delete(blocker);
         Assert.True(p.Save());
         Assert.Null(p.LastSaveError);
         Assert.Equal([states[0], null], states);
