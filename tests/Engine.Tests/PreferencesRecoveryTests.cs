@@ -248,7 +248,7 @@ public sealed class PreferencesRecoveryTests : IDisposable
 
         if (p.CorruptFileMovedTo is { } moved) Assert.Equal(bytes, File.ReadAllBytes(moved)); // unreadable: kept aside byte for byte
         else Assert.Equal(bytes, File.ReadAllBytes(FilePath + ".bak")); // readable: it became the previous copy
-        foreach (var reset in p.LoadProblems.Where(x => x.Kind == PreferencesProblemKind.Reset)) Assert.True(p.HasKey(reset.AsideKey!));
+        foreach (var damaged in p.LoadProblems.Where(x => x.AsideKey is not null)) Assert.True(p.HasKey(damaged.AsideKey!)); // damaged texts are kept
         Directory.Delete(_dir, true);
         Directory.CreateDirectory(_dir);
     }

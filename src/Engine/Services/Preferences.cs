@@ -7,7 +7,7 @@ namespace Engine;
 /// <summary>What happened to one stored value or file while the store was read.</summary>
 public enum PreferencesProblemKind
 {
-    /// <summary>A damaged value was replaced by the previous generation's copy.</summary>
+    /// <summary>A damaged value was replaced by the previous generation's copy; its text is kept under <see cref="PreferencesProblem.AsideKey"/>.</summary>
     Recovered,
     /// <summary>A damaged value had no readable copy: it was dropped and its text kept under <see cref="PreferencesProblem.AsideKey"/>.</summary>
     Reset,
@@ -281,16 +281,17 @@ public sealed class Preferences
             string? damage = Damage(k, v, sums);
             if (damage is null) { into[k] = v?.DeepClone(); continue; }
             if (!report) continue; // the previous generation itself: a damaged value there is simply no fallback
+            // The damaged text is kept either way: the previous generation is overwritten within two saves.
+            string aside = FreeAsideKey(into, k);
+            into[aside] = JsonValue.Create(v?.ToJsonString() ?? "null");
             if (fallback is not null && fallback.TryGetValue(k, out var good))
             {
                 into[k] = good?.DeepClone();
-                _problems.Add(new(PreferencesProblemKind.Recovered, k, damage));
-                Log.WarningAlways($"Stored value \"{k}\" was damaged ({damage}); the previous copy was used");
+                _problems.Add(new(PreferencesProblemKind.Recovered, k, damage, aside));
+                Log.WarningAlways($"Stored value \"{k}\" was damaged ({damage}); the previous copy is used and the damaged text was kept under \"{aside}\"");
             }
             else
             {
-                string aside = FreeAsideKey(into, k);
-                into[aside] = JsonValue.Create(v?.ToJsonString() ?? "null");
                 _problems.Add(new(PreferencesProblemKind.Reset, k, damage, aside));
                 Log.WarningAlways($"Stored value \"{k}\" was damaged ({damage}) and has no previous copy; its text was kept under \"{aside}\"");
             }
