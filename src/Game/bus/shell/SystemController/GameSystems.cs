@@ -247,11 +247,21 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
 
     private static void GrantStartingHeroesAndSettings(GameSettingModel settings)
     {
+        GrantStartingHeroes(settings);
+        SaveDefaultSettings(settings);
+    }
+
+    private static void GrantStartingHeroes(GameSettingModel settings)
+    {
         foreach (int hero in settings.defaultHeroOwned ?? [])
         {
             if (ShellHooks.AddHero is { } add) add(hero.ToString(CultureInfo.InvariantCulture));
             else Log.Warning("No hero grant installed; starting hero " + hero + " not given");
         }
+    }
+
+    private static void SaveDefaultSettings(GameSettingModel settings)
+    {
         var s = PlayerData.SettingsData;
         s.Language = (EnumBase.Languages)settings.defaultLanguage;
         s.IsNotification = settings.defaultNotification;
@@ -261,13 +271,20 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
         s.SaveData();
     }
 
-    // Older builds saved the first money grant on its own, so a close right after it left a player with
-    // gold but no hero and no settings. Such a profile gets the rest of its first run now (no money again).
+    // Older builds saved the first run record by record, so a close in between left a player with gold
+    // but no hero, or no settings. Such a profile gets the missing rest of its first run now (never money again).
     private static void FinishHalfMadeFirstRun(GameSettingModel settings)
     {
-        if (Prefs.HasKey(nameof(EnumBase.PlayerDataTypes.Settings)) || PlayerData.InventoryData.HeroIdOwned.Count > 0) return;
-        Log.WarningAlways("The first start was cut short before the starting heroes and settings were saved; they are granted now");
-        GrantStartingHeroesAndSettings(settings);
+        if (PlayerData.InventoryData.HeroIdOwned.Count == 0)
+        {
+            Log.WarningAlways("The profile owns no hero (a first start cut short, or a reset hero record); the starting heroes are granted");
+            GrantStartingHeroes(settings);
+        }
+        if (!Prefs.HasKey(nameof(EnumBase.PlayerDataTypes.Settings)))
+        {
+            Log.WarningAlways("The profile has no settings record (a first start cut short); the default settings are saved");
+            SaveDefaultSettings(settings);
+        }
     }
 
     /// <summary>Chooses the language and keeps the choice.</summary>
