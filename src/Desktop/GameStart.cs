@@ -44,11 +44,24 @@ internal static class GameStart
             ? Path.Combine(Path.GetTempPath(), "rogue-horizon-smoke-" + Environment.ProcessId, "preferences.json")
             : Preferences.DefaultPath(AppFolder);
         string folder = Path.GetDirectoryName(prefsPath)!;
+        if (options.Smoke || Journey.IsRequested(options)) SmokeProfileFolder = folder;
+        // The store logs what it had to mend; the home screen tells the player.
         Prefs.Store = new Preferences(prefsPath);
-        if (Prefs.Store.CorruptFileMovedTo is { } moved) Log.Warning($"Your saved data could not be read; it was kept at {moved} and a previous copy was used.");
         string analytics = options.Smoke || Journey.IsRequested(options) ? Path.Combine(folder, "analytics.jsonl") : JsonLinesAnalyticsService.DefaultPath(AppFolder);
         Analytics.DefaultFactory = () => new JsonLinesAnalyticsService(analytics);
         Platform.DefaultDeviceIdPath = Path.Combine(folder, "device_id");
+    }
+
+    /// <summary>The temporary profile of this smoke run, if it made one.</summary>
+    public static string? SmokeProfileFolder { get; private set; }
+
+    /// <summary>Removes the smoke run's temporary profile (at exit): nothing of a test run stays behind.</summary>
+    public static void DeleteSmokeProfile()
+    {
+        if (SmokeProfileFolder is not { } folder) return;
+        SmokeProfileFolder = null;
+        try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Could not remove the smoke profile {folder}: {e.Message}"); }
     }
 
     private sealed class SmokeToHome : Component

@@ -82,6 +82,23 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_link_inside_the_content_root_cannot_lead_outside_it()
+    {
+        string root = Path.Combine(_dir, "content");
+        string outside = Path.Combine(_dir, "outside");
+        Directory.CreateDirectory(Path.Combine(root, "Inner"));
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "secret.txt"), "no");
+        File.WriteAllText(Path.Combine(root, "Inner", "ok.txt"), "yes");
+        Directory.CreateSymbolicLink(Path.Combine(root, "Escape"), outside);
+        Directory.CreateSymbolicLink(Path.Combine(root, "Alias"), Path.Combine(root, "Inner"));
+
+        Assert.False(Resources.IsInside(root, Path.Combine(root, "Escape", "secret.txt")));
+        Assert.True(Resources.IsInside(root, Path.Combine(root, "Alias", "ok.txt")));
+        Assert.True(Resources.IsInside(root, Path.Combine(root, "Inner", "ok.txt")));
+    }
+
+    [Fact]
     public void Resource_paths_cannot_leave_the_content_root()
     {
         Assert.Null(Resources.LoadText("../../../../etc/passwd"));

@@ -44,13 +44,18 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message, null);
     public static void Warning(string message) => Write(LogLevel.Warning, message, null);
     public static void Error(string message) => Write(LogLevel.Error, message, null);
+
+    /// <summary>A warning the player's data depends on: written whatever <see cref="MinimumLevel"/> says.</summary>
+    public static void WarningAlways(string message) => Write(LogLevel.Warning, message, null, ignoreFilter: true);
     public static void Exception(Exception e, string? context = null) =>
         Write(LogLevel.Exception, context is null ? e.Message : $"{context}: {e.Message}", e);
 
-    public static void Write(LogLevel level, string message, Exception? exception)
+    public static void Write(LogLevel level, string message, Exception? exception) => Write(level, message, exception, ignoreFilter: false);
+
+    private static void Write(LogLevel level, string message, Exception? exception, bool ignoreFilter)
     {
         if (level >= LogLevel.Error) Interlocked.Increment(ref s_errorCount);
-        if (level < MinimumLevel) return;
+        if (level < MinimumLevel && !ignoreFilter) return;
         var entry = new LogEntry(level, message, exception);
         Action<LogEntry>[] sinks;
         lock (s_lock) sinks = s_sinks.ToArray();

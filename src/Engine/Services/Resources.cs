@@ -116,7 +116,7 @@ public static class Resources
         folder = Normalize(folder);
         var names = new SortedSet<string>(StringComparer.Ordinal);
         string? dir = SafeCombine(folder);
-        if (dir is not null && Directory.Exists(dir))
+        if (dir is not null && Directory.Exists(dir) && IsInsideRoot(dir))
             foreach (var f in Directory.EnumerateFiles(dir)) names.Add(Path.GetFileNameWithoutExtension(f));
         string prefix = folder.Length == 0 ? "" : folder + "/";
         foreach (var key in s_overrides.Keys)
@@ -145,9 +145,46 @@ public static class Resources
         foreach (var ext in s_textExtensions)
         {
             string f = basePath + ext;
-            if (File.Exists(f)) return f;
+            if (File.Exists(f)) return IsInsideRoot(f) ? f : null;
         }
         return null;
+    }
+
+    // A link inside content/ must not lead a lookup out of it: compare the real paths, links resolved.
+    private static bool IsInsideRoot(string path) => IsInside(Root, path);
+
+    internal static bool IsInside(string rootPath, string path)
+    {
+        string root, real;
+        try { root = RealPath(Path.GetFullPath(rootPath)); real = RealPath(path); }
+        catch (IOException) { return false; }
+        string rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        return real == root || real.StartsWith(rootWithSep, StringComparison.Ordinal);
+    }
+
+    /// <summary>The path with every symbolic link along it resolved (what the file system opens).</summary>
+    internal static string RealPath(string path) => RealPath(path, 0);
+
+    private static string RealPath(string path, int hops)
+    {
+        string full = Path.GetFullPath(path);
+        string current = Path.GetPathRoot(full)!;
+        var parts = full[current.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            string next = Path.Combine(current, parts[i]);
+            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            if (info.LinkTarget is { } target)
+            {
+                if (hops >= 40) throw new IOException("too many levels of symbolic links: " + path);
+                // Resolve the link, then walk what it names (it may hold links of its own).
+                string resolved = Path.GetFullPath(Path.IsPathRooted(target) ? target : Path.Combine(current, target));
+                var rest = string.Join(Path.DirectorySeparatorChar, parts[(i + 1)..]);
+                return RealPath(rest.Length == 0 ? resolved : Path.Combine(resolved, rest), hops + 1);
+            }
+            current = next;
+        }
+        return current;
     }
 
     // Keeps every lookup inside the resource root, whatever the path text holds.

@@ -4,8 +4,11 @@ using Game.Core;
 
 namespace Game.Dto;
 
-/// <summary>A stored record text that could not be read; it was moved to <paramref name="AsideKey"/>.</summary>
-public readonly record struct UnreadableRecord(EnumBase.PlayerDataTypes Kind, string AsideKey, string Reason);
+/// <summary>
+/// A stored record text that could not be read; it was moved to <paramref name="AsideKey"/>. When
+/// <paramref name="Recovered"/>, the previous generation's copy of the record is used; else its defaults.
+/// </summary>
+public readonly record struct UnreadableRecord(EnumBase.PlayerDataTypes Kind, string AsideKey, string Reason, bool Recovered = false);
 
 /// <summary>
 /// The registry of save records: one cached instance per record, loaded from the preferences on first
@@ -77,25 +80,38 @@ public class PlayerData : SingletonNormal<PlayerData>
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            SetAside(kind, key, text, e);
+            record = SetAside<R>(kind, key, text, e);
         }
         field = record ?? new R();
         return field;
     }
 
     // The unreadable text moves to a key of its own (never over an earlier one), so nothing is lost and
-    // the next save of the record cannot overwrite it.
-    private static void SetAside(EnumBase.PlayerDataTypes kind, string key, string text, Exception e)
+    // the next save of the record cannot overwrite it. The previous generation of the file is asked for
+    // a readable copy of the record before the defaults are taken.
+    private static R? SetAside<R>(EnumBase.PlayerDataTypes kind, string key, string text, Exception e) where R : class, IPlayerData, new()
     {
-        string aside = key + ".unreadable";
-        for (int n = 2; Prefs.HasKey(aside); n++) aside = $"{key}.unreadable.{n}";
-        Prefs.SetString(aside, text);
-        Prefs.DeleteKey(key);
-        Prefs.Save();
-        var entry = new UnreadableRecord(kind, aside, e.Message);
+        var store = Prefs.Store;
+        string aside = store.FreeAsideKey(key);
+        store.SetString(aside, text);
+        store.DeleteKey(key);
+        R? previous = null;
+        if (store.GetPreviousString(key) is { Length: > 0 } older && older != text)
+        {
+            try
+            {
+                previous = PlayerDataBase<R>.LoadData(older);
+                if (previous is not null) store.SetString(key, older);
+            }
+            catch (Exception olderError) when (olderError is not OutOfMemoryException) { previous = null; }
+        }
+        store.Save();
+        var entry = new UnreadableRecord(kind, aside, e.Message, previous is not null);
         s_unreadable.Add(entry);
-        Log.Error($"Save record \"{key}\" could not be read ({e.GetType().Name}: {e.Message}); its text was kept under \"{aside}\" and defaults are used");
+        Log.WarningAlways($"Save record \"{key}\" could not be read ({e.GetType().Name}: {e.Message}); its text was kept under \"{aside}\" and "
+            + (previous is not null ? "the previous copy is used" : "defaults are used"));
         EventBus.Emit(UnreadableRecordEvent, entry);
+        return previous;
     }
 
     /// <summary>Empties the cache of every record; the next read of each loads it from the preferences.</summary>

@@ -48,7 +48,37 @@ public class PlayerMoneyData : PlayerDataBase<PlayerMoneyData>
     public long EnergyLimitBonus;
     public long RestoreEnergyCheckPointTime;
 
+    /// <summary>Highest balance of any currency: far above what play earns, far below where sums could wrap.</summary>
+    public const long MaxBalance = 999_999_999_999;
+
     public override EnumBase.PlayerDataTypes DataType => EnumBase.PlayerDataTypes.MoneyData;
+
+    /// <summary><paramref name="balance"/> + <paramref name="quantity"/> held to [0, <see cref="MaxBalance"/>]; never wraps.</summary>
+    public static long AddClamped(long balance, long quantity)
+    {
+        balance = Math.Clamp(balance, 0, MaxBalance);
+        quantity = Math.Clamp(quantity, -MaxBalance, MaxBalance);
+        return Math.Clamp(balance + quantity, 0, MaxBalance);
+    }
+
+    /// <summary>A running total plus a change, stopping at the largest value instead of wrapping.</summary>
+    public static long AddSaturating(long total, long quantity)
+    {
+        long sum = unchecked(total + quantity);
+        if (quantity > 0 && sum < total) return long.MaxValue;
+        if (quantity < 0 && sum > total) return long.MinValue;
+        return sum;
+    }
+
+    // A stored balance outside [0, MaxBalance] (an edited file, an old fault) is held to it at load.
+    [System.Runtime.Serialization.OnDeserialized]
+    internal void ClampOnLoad(System.Runtime.Serialization.StreamingContext _) => ClampBalances();
+
+    public void ClampBalances()
+    {
+        foreach (var type in Moneies.Keys.ToArray()) Moneies[type] = Math.Clamp(Moneies[type], 0, MaxBalance);
+        EnergyLimitBonus = Math.Clamp(EnergyLimitBonus, 0, MaxBalance);
+    }
 }
 
 public class PlayerInventoryData : PlayerDataBase<PlayerInventoryData>

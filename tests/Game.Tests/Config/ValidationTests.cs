@@ -18,6 +18,9 @@ public class ValidationTests : ConfigFixture
         { C + "StageConfigs/StatsPower", "bad-formula", "StatsPower row 0 (powerId 1) band 0: Formula 'a + System.Exit(1)'" },
         { C + "EnemySkills", "summon-unknown", "EnemySkills row 2 (id 'MiniBoss2Skill1'): no EnemiesData row has idSummoned 99" },
         { C + "Maps", "unreadable", "Maps: asset 'DefaultData/Collection/Maps' is missing or unreadable" },
+        { C + "StageConfigs/StatsPower", "divide-by-zero", "StatsPower row 0 (powerId 1) band 0: formula 'a / (c - c)' gives damage" },
+        { C + "StageConfigs/StatsPower", "negative", "StatsPower row 0 (powerId 1) band 0: formula 'a - b * c * 1000' gives damage -" },
+        { C + "HeroesData", "duplicate-id", "HeroesData row 4: duplicate id '0' (first at row 0)" },
     };
 
     [Theory]
@@ -45,6 +48,9 @@ public class ValidationTests : ConfigFixture
                     summon["dataDetails"]!.First(d => (int)d["types"]! == 39)["values"] = new JArray(99);
                     break;
                 case "bad-formula": rows[0]["powerDetail"]![0]!["formula"] = "a + System.Exit(1)"; break;
+                case "divide-by-zero": rows[0]["powerDetail"]![0]!["formula"] = "a / (c - c)"; break;
+                case "negative": rows[0]["powerDetail"]![0]!["formula"] = "a - b * c * 1000"; break;
+                case "duplicate-id": rows.Add(rows[0].DeepClone()); break;
             }
         });
 

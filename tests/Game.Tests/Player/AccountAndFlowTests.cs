@@ -182,7 +182,7 @@ public class PlayerDataFlowTests
     }
 
     [Fact]
-    public void A_corrupt_money_record_does_not_stop_start_up()
+    public void A_corrupt_money_record_does_not_stop_start_up_nor_make_the_player_new()
     {
         var w = new PlayerWorld();
         Prefs.SetString("MoneyData", """{"$type":"System.IO.DirectoryInfo, System.Private.CoreLib","OriginalPath":"/"}""");
@@ -192,7 +192,9 @@ public class PlayerDataFlowTests
         Assert.Equal(2, PlayerData.UnreadableRecords.Count);
         Assert.True(Prefs.HasKey("MoneyData.unreadable"));
         Assert.True(Prefs.HasKey("InventoryData.unreadable"));
-        Assert.Equal(500, w.Money(M.Gold)); // the profile reads as new and gets its defaults
-        Assert.True(PurchaseManager.PurchaseOffline(M.Energy, 5, "start_battle", "", null, null, true, null));
+        // a known player whose wallet could not be read: reset to empty, never handed the new-player grants again
+        Assert.False(GameSystems.IsNewPlayer());
+        Assert.Equal(0, w.Money(M.Gold));
+        Assert.False(PurchaseManager.PurchaseOffline(M.Energy, 5, "start_battle", "", null, null, true, null));
     }
 }

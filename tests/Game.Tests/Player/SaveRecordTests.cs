@@ -102,19 +102,26 @@ public class SaveRecordTests
         Prefs.SetString("DailyAdsData", text);
         Prefs.SetString("MoneyData", text);
         Prefs.SetString("MoneyData.unreadable", "an earlier one");
-        int errors = Log.ErrorCount;
+        var warnings = new List<string>();
+        using var sink = Log.AddSink(e => { if (e.Level == LogLevel.Warning) warnings.Add(e.Message); });
+        var level = Log.MinimumLevel;
+        Log.MinimumLevel = LogLevel.Exception; // the start-up's filter: the warning still gets through
         var reported = new List<UnreadableRecord>();
         EventBus.AddListener<UnreadableRecord>(PlayerData.UnreadableRecordEvent, reported.Add);
 
-        Assert.Empty(PlayerData.MoneyData.Moneies);
-        Assert.Empty(PlayerData.DailyAdsData.AdsPackClaimed);
+        try
+        {
+            Assert.Empty(PlayerData.MoneyData.Moneies);
+            Assert.Empty(PlayerData.DailyAdsData.AdsPackClaimed);
+        }
+        finally { Log.MinimumLevel = level; }
 
         Assert.Equal(text, Prefs.GetString("MoneyData.unreadable.2"));
         Assert.Equal("an earlier one", Prefs.GetString("MoneyData.unreadable"));
         Assert.Equal(text, Prefs.GetString("DailyAdsData.unreadable"));
         Assert.False(Prefs.HasKey("MoneyData"));
         Assert.Equal([EnumBase.PlayerDataTypes.MoneyData, EnumBase.PlayerDataTypes.DailyAdsData], reported.Select(r => r.Kind));
-        Assert.Equal(errors + 2, Log.ErrorCount);
+        Assert.Equal(2, warnings.Count(w => w.Contains("defaults are used")));
 
         // the default record saves normally and the set-aside text stays
         PlayerData.MoneyData.SaveData();

@@ -119,3 +119,38 @@ public class WalletTests
         Assert.True(MoneyManager.ValidMoney(new Dictionary<M, float>()));
     }
 }
+
+public class BalanceLimitTests
+{
+    private const long Max = PlayerMoneyData.MaxBalance;
+
+    // balance, amount added -> balance after: adding saturates at the limit, never wraps
+    [Theory]
+    [InlineData(0L, 500L, 500L)]
+    [InlineData(Max - 10, 500L, Max)]
+    [InlineData(Max, long.MaxValue, Max)]
+    [InlineData(100L, long.MinValue, 0L)]
+    public void Adding_money_stays_within_zero_and_the_limit(long balance, long add, long expected)
+    {
+        var w = new PlayerWorld().StartNewProfile();
+        PlayerData.MoneyData.Moneies[M.Gold] = balance;
+        PlayerData.MoneyData.TotalEarned[M.Gold] = long.MaxValue - 1;
+        MoneyManager.AddMoney(M.Gold, add);
+        Assert.Equal(expected, w.Money(M.Gold));
+        Assert.True(PlayerData.MoneyData.TotalEarned[M.Gold] >= (add > 0 ? long.MaxValue - 1 : long.MinValue)); // saturated, not wrapped
+    }
+
+    [Theory]
+    [InlineData("-2990", 0L)]
+    [InlineData("9223372036854775807", Max)]
+    [InlineData("1234", 1234L)]
+    public void A_stored_balance_is_held_to_the_limits_when_loaded(string stored, long expected)
+    {
+        _ = new PlayerWorld();
+        Prefs.SetString("MoneyData", "{\"$type\":\"Game.Dto.PlayerMoneyData, Game\",\"Moneies\":{\"Gold\":" + stored + ",\"Energy\":" + stored + "}}");
+        PlayerData.ClearCache();
+        Assert.Equal(expected, PlayerData.MoneyData.Moneies[M.Gold]);
+        Assert.Equal(expected, PlayerData.MoneyData.Moneies[M.Energy]);
+        Assert.Empty(PlayerData.UnreadableRecords);
+    }
+}

@@ -20,8 +20,8 @@ public class StartupTests
 
         Assert.Equal(new[]
         {
-            "LogApplicationId", "LoadAllData", "ListenAppVersion", "RestrictLog", "FrameRate", "TimeManager.Initialize",
-            "InitMessageBox", "SetupSimpleMessage", "ItemDropRate", "AttributionObject", "MoneyManager.ValidData", "FirstOpened",
+            "LogApplicationId", "LoadAllData", "ConfigValidation", "ListenAppVersion", "RestrictLog", "FrameRate", "TimeManager.Initialize",
+            "InitMessageBox", "SetupSimpleMessage", "SaveNotices", "ItemDropRate", "AttributionObject", "MoneyManager.ValidData", "FirstOpened",
             "SocialSignIn", "PlayerManager.LoadData", "GameTesting.InitTestDevices", "CloudDependencyCheck", "AdsManager.InitEvents",
             "StatConfigs.InitStatLimit", "AccountManager.Login", "DailyAdsManager.InitDailyAds", "SoundManager.Initialize",
             "PiggyBankManager.InitPiggyBank", "MoneyManager.RestoreEnergy", "HeroBaseStats", "CharacterOfferManager.InitFeature",

@@ -30,12 +30,51 @@ public sealed class ConfigReport
 /// </summary>
 public static class ConfigValidation
 {
+    private static ConfigReport? s_startupReport;
+    private static Runtime? s_startupRuntime;
+
+    /// <summary>The check of the current runtime's start-up; none before it ran.</summary>
+    public static ConfigReport? StartupReport => s_startupRuntime == Runtime.Current ? s_startupReport : null;
+
     /// <summary>Loads every table (as start-up does) and checks it; every problem is logged and returned.</summary>
     public static ConfigReport Validate()
     {
-        var report = new ConfigReport();
         DataManager.LoadAllData();
+        return ValidateLoaded();
+    }
+
+    /// <summary>Checks the tables as loaded now and keeps the result as the start-up's report.</summary>
+    public static ConfigReport ValidateAtStartup()
+    {
+        s_startupRuntime = Runtime.Current;
+        return s_startupReport = ValidateLoaded();
+    }
+
+    /// <summary>
+    /// False, with the message for the player, when the start-up check found faults: a battle on broken
+    /// tables would play on wrong numbers (a formula dividing by zero makes enemies unbeatable).
+    /// </summary>
+    public static bool CanStartBattle(out string message)
+    {
+        if (StartupReport is not { IsValid: false } report) { message = ""; return true; }
+        var shown = report.Errors.Take(3).ToList();
+        message = "The game's data has errors, so a battle cannot start:\n" + string.Join("\n", shown)
+            + (report.Errors.Count > shown.Count ? $"\n(and {report.Errors.Count - shown.Count} more, see the log)" : "");
+        return false;
+    }
+
+    public static void ResetForTests()
+    {
+        s_startupReport = null;
+        s_startupRuntime = null;
+    }
+
+    /// <summary>Checks the tables as loaded now; every problem is logged and returned.</summary>
+    public static ConfigReport ValidateLoaded()
+    {
+        var report = new ConfigReport();
         CheckAssets(report);
+        CheckDuplicateIds(report);
         CheckPickUps(report);
         CheckMoney(report);
         CheckStatLimits(report);
@@ -161,6 +200,47 @@ public static class ConfigValidation
                 if (bands[b].levelRange is not { Length: 2 }) report.Add($"{name}: levelRange needs [first, last]");
                 if (bands[b].Stats is not { Length: > 0 }) report.Add($"{name}: no stat block");
                 if (!ArithmeticExpression.TryValidate(bands[b].formula, ["a", "b", "c"], out string? error)) report.Add($"{name}: {error}");
+                else CheckFormulaResults(report, name, bands[b]);
+            }
+        }
+    }
+
+    // The formula at every level of its band (a sample for huge bands): a division by zero or a
+    // negative result would give enemies infinite or negative health and damage.
+    private static void CheckFormulaResults(ConfigReport report, string name, StatsPowerDetailModel band)
+    {
+        if (band.levelRange is not { Length: 2 } range || band.Stats is not { Length: > 0 } || band.Stats[0] is null) return;
+        long span = (long)range[1] - range[0];
+        if (span < 0) { report.Add($"{name}: levelRange {range[0]}..{range[1]} is empty"); return; }
+        long step = Math.Max(1, span / 1000);
+        for (long l = range[0]; ; l = Math.Min(l + step, range[1]))
+        {
+            var (damage, health) = StatFormula.BandStats(band, (int)l);
+            foreach (var (stat, v) in new[] { ("damage", damage), ("health", health) })
+                if (!float.IsFinite(v) || v < 0)
+                {
+                    report.Add($"{name}: formula '{band.formula}' gives {stat} {v.ToString(System.Globalization.CultureInfo.InvariantCulture)} at level {l}");
+                    return;
+                }
+            if (l == range[1]) return;
+        }
+    }
+
+    // Lookups answer the first row of an id, so a second row with that id is silently never used.
+    private static void CheckDuplicateIds(ConfigReport report)
+    {
+        foreach (var slot in DataManager.Slots())
+        {
+            if (slot.Value is null || slot.IsFolder) continue;
+            var groups = slot.Value.GetType().GetField("dataGroups", BindingFlags.Public | BindingFlags.Instance)?.GetValue(slot.Value);
+            if (groups is not Array rows) continue;
+            var idField = rows.GetType().GetElementType()?.GetField("id", BindingFlags.Public | BindingFlags.Instance);
+            if (idField is null) continue;
+            var first = new Dictionary<string, int>(StringComparer.Ordinal);
+            for (int i = 0; i < rows.Length; i++)
+            {
+                if (rows.GetValue(i) is not { } row || idField.GetValue(row)?.ToString() is not { Length: > 0 } id) continue;
+                if (!first.TryAdd(id, i)) report.Add($"{slot.Property} row {i}: duplicate id '{id}' (first at row {first[id]})");
             }
         }
     }

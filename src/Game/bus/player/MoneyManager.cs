@@ -30,6 +30,7 @@ public static class MoneyManager
             m.TotalEarned.TryAdd(row.type, 0);
             m.TotalSpend.TryAdd(row.type, 0);
         }
+        m.ClampBalances();
     }
 
     /// <exception cref="KeyNotFoundException">The money type has no entry (ValidData was not run for it).</exception>
@@ -37,7 +38,7 @@ public static class MoneyManager
 
     public static void SetMoney(EnumBase.MoneyTypes type, long value)
     {
-        Money.Moneies[type] = value;
+        Money.Moneies[type] = Math.Clamp(value, 0, PlayerMoneyData.MaxBalance);
         EventBus.Emit(UpdateMoneyValueEvent);
         Money.SaveData();
     }
@@ -45,8 +46,8 @@ public static class MoneyManager
     public static void AddMoney(EnumBase.MoneyTypes type, long quantity, bool isFirstInit = false)
     {
         var m = Money;
-        m.Moneies[type] = m.Moneies[type] + quantity;
-        if (!isFirstInit) m.TotalEarned[type] = m.TotalEarned[type] + quantity;
+        m.Moneies[type] = PlayerMoneyData.AddClamped(m.Moneies[type], quantity);
+        if (!isFirstInit) m.TotalEarned[type] = PlayerMoneyData.AddSaturating(m.TotalEarned[type], quantity);
         EventBus.Emit(UpdateMoneyValueEvent);
         if (IsMaxEnergy()) EventBus.Emit(ResourceViewChangeEnergyEvent);
         m.SaveData();
@@ -56,12 +57,12 @@ public static class MoneyManager
     {
         var m = Money;
         bool wasFull = IsMaxEnergy();
-        long balance = m.Moneies[type] - quantity;
+        long balance = PlayerMoneyData.AddSaturating(m.Moneies[type], -quantity);
         m.Moneies[type] = balance;
-        m.TotalSpend[type] = m.TotalSpend[type] + quantity;
+        m.TotalSpend[type] = PlayerMoneyData.AddSaturating(m.TotalSpend[type], quantity);
         TrackingUtils.FirebaseSpendResource(nameof(EnumBase.ResourceTypes.Money), ResourceUtil.GetResourceName(EnumBase.ResourceTypes.Money, (int)type),
             (int)type, source, sourceId, quantity, balance, m.TotalSpend[type]);
-        if (balance <= 0) m.Moneies[type] = 0;
+        m.Moneies[type] = Math.Clamp(balance, 0, PlayerMoneyData.MaxBalance);
         EventBus.Emit(UpdateMoneyValueEvent);
         if (type == EnumBase.MoneyTypes.Energy && !IsMaxEnergy()) EventBus.Emit(ResourceViewChangeEnergyEvent);
         if (wasFull)

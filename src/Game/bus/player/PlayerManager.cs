@@ -26,13 +26,16 @@ public static class PlayerManager
 
     // ---- saving and the cloud dictionary ----
 
+    // One write for all records: they reach the disk together, and a save point costs one flush, not one per record.
     public static void SaveAllData()
     {
+        using var batch = Prefs.Store.Batch();
         foreach (var record in SavedRecords(withQuests: true)) record.SaveData();
     }
 
     public static void SaveAllDataDefault()
     {
+        using var batch = Prefs.Store.Batch();
         foreach (var record in SavedRecords(withQuests: false)) record.SaveData();
     }
 

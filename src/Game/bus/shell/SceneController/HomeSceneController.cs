@@ -23,6 +23,7 @@ public class HomeSceneController : Component
         Step("ActiveFeatureSequense", GameSystems.ActiveFeatureSequense);
         Step("CheckShowRating", RatingManager.CheckShowRating);
         Step("SaveAllData", PlayerManager.SaveAllData);
+        Step("SaveRecoveryNotice", SaveNotices.ShowRecoveryOnce);
         Step("PlayMusic", () =>
         {
             SoundManager.UpdateVolumes();

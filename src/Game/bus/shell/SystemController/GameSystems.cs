@@ -111,12 +111,14 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
         ShellTemplates.RegisterAll();
         Step("LogApplicationId", () => Log.Info("application " + ApplicationIdentifier));
         Step("LoadAllData", DataManager.LoadAllData);
+        Step("ConfigValidation", () => ConfigValidation.ValidateAtStartup());
         Step("ListenAppVersion", () => EventBus.AddListener("OnGetAppVersionFinish", ShowUpdateNewVersion, gameObject));
         Step("RestrictLog", () => Log.MinimumLevel = StartupLogLevel);
         Step("FrameRate", () => { TargetFrameRate = 120; RunInBackground = true; NeverSleep = true; });
         Step("TimeManager.Initialize", () => TimeManager.Instance.Initialize().Forget());
         Step("InitMessageBox", InitMessageBox);
         Step("SetupSimpleMessage", SetupSimpleMessage);
+        Step("SaveNotices", () => Player.SaveNotices.Install(gameObject));
         Step("ItemDropRate", BuildItemDropRate);
         Step("AttributionObject", () =>
         {
@@ -202,12 +204,28 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
 
     // ---------------- first-run defaults ----------------
 
-    public static bool IsNewPlayer() => string.IsNullOrEmpty(Prefs.GetString("MoneyData"));
+    /// <summary>
+    /// No money record is stored. A money record that was set aside as unreadable still counts as a known
+    /// player: the starting grants must never be handed out again over a damaged profile.
+    /// </summary>
+    public static bool IsNewPlayer()
+    {
+        const string key = nameof(EnumBase.PlayerDataTypes.MoneyData);
+        if (!string.IsNullOrEmpty(Prefs.GetString(key))) return false;
+        foreach (var k in Prefs.Store.Keys)
+            if (k.StartsWith(key + ".unreadable", StringComparison.Ordinal)) return false;
+        return true;
+    }
 
-    /// <summary>First-run defaults of a new player; a returning player only gets the battle reroll allowances.</summary>
+    /// <summary>
+    /// First-run defaults of a new player; a returning player only gets the battle reroll allowances.
+    /// Every record the first run touches reaches the disk in one write: a close at any moment leaves
+    /// either no profile or a whole one.
+    /// </summary>
     public static void FirstConfigData()
     {
         if (IsInitFirstData) return;
+        using var batch = Prefs.Store.Batch();
         bool isNew = IsNewPlayer();
         var settings = GameSettings.Data;
         var battle = PlayerData.BattleData;
@@ -215,23 +233,57 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
         battle.GemRefreshSkillPerStage = settings.battleRerollGem;
         battle.AdsRefreshSkillPerStage = settings.battleRerollAds;
         battle.SaveData();
-        if (!isNew) return;
+        if (!isNew)
+        {
+            FinishHalfMadeFirstRun(settings);
+            return;
+        }
         var money = settings.defaultMoney ?? [];
         for (int k = 0; k < money.Length; k++) ShellHooks.AddMoneyFirstInit((EnumBase.MoneyTypes)(k + 1), money[k]);
+        GrantStartingHeroesAndSettings(settings);
+        IsInitFirstData = true;
+    }
+
+    private static void GrantStartingHeroesAndSettings(GameSettingModel settings)
+    {
+        GrantStartingHeroes(settings);
+        SaveDefaultSettings(settings);
+    }
+
+    private static void GrantStartingHeroes(GameSettingModel settings)
+    {
         foreach (int hero in settings.defaultHeroOwned ?? [])
         {
             if (ShellHooks.AddHero is { } add) add(hero.ToString(CultureInfo.InvariantCulture));
             else Log.Warning("No hero grant installed; starting hero " + hero + " not given");
         }
+    }
+
+    private static void SaveDefaultSettings(GameSettingModel settings)
+    {
         var s = PlayerData.SettingsData;
         s.Language = (EnumBase.Languages)settings.defaultLanguage;
         s.IsNotification = settings.defaultNotification;
         s.IsVibrate = settings.defaultVibrate;
         s.MusicVolume = settings.defaultMusic;
         s.SoundVolume = settings.defaultSound;
-        // Saved at once: a first run closed before any other save must not come back as a new player without settings.
         s.SaveData();
-        IsInitFirstData = true;
+    }
+
+    // Older builds saved the first run record by record, so a close in between left a player with gold
+    // but no hero, or no settings. Such a profile gets the missing rest of its first run now (never money again).
+    private static void FinishHalfMadeFirstRun(GameSettingModel settings)
+    {
+        if (PlayerData.InventoryData.HeroIdOwned.Count == 0)
+        {
+            Log.WarningAlways("The profile owns no hero (a first start cut short, or a reset hero record); the starting heroes are granted");
+            GrantStartingHeroes(settings);
+        }
+        if (!Prefs.HasKey(nameof(EnumBase.PlayerDataTypes.Settings)))
+        {
+            Log.WarningAlways("The profile has no settings record (a first start cut short); the default settings are saved");
+            SaveDefaultSettings(settings);
+        }
     }
 
     /// <summary>Chooses the language and keeps the choice.</summary>
@@ -327,6 +379,8 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
         CurrentScene = EnumBase.Scenes.HomeScene;
         AnimationDurationUI = 0.3f;
         IsInitFirstData = false;
+        ConfigValidation.ResetForTests();
+        Player.SaveNotices.ResetForTests();
         ChangeSceneActionExtension = null;
         IsControl = true;
         EnableCheat = false;

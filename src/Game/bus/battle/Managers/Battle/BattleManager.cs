@@ -84,6 +84,12 @@ public static partial class BattleManager
     /// </summary>
     public static void GotoNormalBattle(bool isFreeEnergy)
     {
+        if (!ConfigValidation.CanStartBattle(out string refused))
+        {
+            Log.Error("[Battle] not started: " + refused.Replace('\n', ' '));
+            Bus.Shell.GameSystems.Instance.ShowMessage(refused, "#warning", true, null, null).Forget();
+            return;
+        }
         if (isFreeEnergy) StartBattleCallback();
         else BattleServices.PayMoney(EnumBase.MoneyTypes.Energy, GameSettings.Data.battleEnergyPerStage, StartBattleSource, "", StartBattleCallback);
         BattleContext.StartBattleTime = BattleServices.UnixNow();
