@@ -45,10 +45,12 @@ internal static class Journey
         SceneManager.LoadSceneAsync(nameof(EnumBase.Scenes.SplashScene));
     }
 
-    // The journey's profile is a fresh temporary one; a player who has played before goes home from the splash.
+    // The journey's profile is a fresh temporary one: a whole first run (heroes, settings, money), then the
+    // wallet of a player who has played before, so the splash goes home.
     private static void SeedReturningPlayer()
     {
-        Prefs.SetString("MoneyData", "{}");
+        ShellHooks.MoneyValidData();
+        GameSystems.FirstConfigData();
         var money = PlayerData.MoneyData;
         money.Moneies[EnumBase.MoneyTypes.Gold] = 1200;
         money.Moneies[EnumBase.MoneyTypes.Gem] = 80;
