@@ -54,6 +54,7 @@ public static class BattleWiring
         PlayerController.InitWeapon = static id => HeroWeapons.CreateOrUpgradeWeapon(id);
         WeaponServices.BattleToken = static () => BattleShell.BattleCancelToken();
         WeaponServices.JoystickDirection = static () => BattleBaseController.Current?._variableJoystick?.Direction ?? default;
+        WeaponServices.JoystickHeld = static () => BattleBaseController.Current?._variableJoystick?.IsHandle ?? false;
     }
 
     private static readonly SpawnEnemyTargets s_targets = new();

@@ -30,7 +30,6 @@ public class PlayerAttackController : AttackBaseController
 }
 
 // Plain straight shots: the hero attack object as it is, one class per template family.
-public class ProjectileWeapon2 : PlayerAttackController;
 public class ProjectileWeapon10 : PlayerAttackController;
 public class ProjectileWeapon22 : PlayerAttackController;
 public class ProjectileWeapon13_Effect : PlayerAttackController;

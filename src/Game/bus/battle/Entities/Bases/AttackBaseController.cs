@@ -205,7 +205,7 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
         if (now >= _lifeEnd)
         {
             _lifeEnd = float.PositiveInfinity;
-            SetActive(false);
+            OnLifeEnded();
             return false;
         }
         if (_spaceLimit != float.PositiveInfinity && now >= _nextSpaceCheck)
@@ -222,6 +222,9 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
         }
         return true;
     }
+
+    /// <summary>The time-based life time has run out; hides the object unless a member ends it its own way.</summary>
+    protected virtual void OnLifeEnded() => SetActive(false);
 
     public virtual IEnumerator LifeTimeDelay(float seconds)
     {
