@@ -15,16 +15,32 @@ public sealed class WeaponSandboxTests : IDisposable
     private readonly List<LogEntry> _log = new();
     private readonly IDisposable _sink;
 
-    public WeaponSandboxTests() => _sink = Log.AddSink(e => { lock (_log) _log.Add(e); });
+    // The tasks that outlive their objects (weapon 39's special salvo, the splitting) end with the battle's token.
+    private readonly CancellationTokenSource _battle = new();
+
+    public WeaponSandboxTests()
+    {
+        _sink = Log.AddSink(e => { lock (_log) _log.Add(e); });
+        WeaponServices.BattleToken = () => _battle.Token;
+    }
+
+    /// <summary>Ends the battle's tasks, as leaving the battle does, and checks nothing was logged as an error.</summary>
+    private void EndBattle(WeaponWorld w)
+    {
+        _battle.Cancel();
+        w.Host.Step();
+        Assert.True(Errors.Count == 0, string.Join("\n", Errors));
+    }
 
     public void Dispose()
     {
         _sink.Dispose();
+        WeaponServices.BattleToken = static () => CancellationToken.None;
         WeaponServices.JoystickHeld = static () => false;
         WeaponServices.JoystickDirection = static () => Vector2.Zero;
     }
 
-    private IEnumerable<string> Errors => _log.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message);
+    private List<string> Errors => _log.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).ToList();
 
     private static int Hits(ScriptedFighter f) => f.Trace.Count(t => t.StartsWith("health:-", StringComparison.Ordinal));
 
@@ -70,7 +86,7 @@ public sealed class WeaponSandboxTests : IDisposable
         Assert.True(hits > 0, $"{id} evolved={evolved}: no dummy was struck");
         if (evolved && weapon is not Weapon39Controller)
             Assert.Contains(weapon.ProjectileCache, e => e.GObject.name.Contains("Ultimate"));
-        Assert.Empty(Errors);
+        EndBattle(w);
     }
 
     private static Dictionary<M, float[]> AreaMap(float period, float life) => WeaponWorld.Map(
@@ -78,8 +94,9 @@ public sealed class WeaponSandboxTests : IDisposable
         (M.effect_types, [(float)EnumBase.EffectTypes.Slip]), (M.effect_values_1, [0f]));
 
     [Theory]
-    [InlineData(0.5f, 2f, 4)]
-    [InlineData(0.25f, 1.5f, 6)]
+    // A pulse every period + 0.02 s, from the show until the area has shrunk away 0.2 s after its life time.
+    [InlineData(0.5f, 2f, 5)]
+    [InlineData(0.25f, 1.5f, 7)]
     public void GrowingArea_StrikesAnEnemyInsideOncePerPulse(float period, float life, int expected)
     {
         var w = new WeaponWorld();
@@ -92,7 +109,7 @@ public sealed class WeaponSandboxTests : IDisposable
         w.Host.RunFor(life + 0.5f);
         Assert.Equal(expected, Hits(enemy));
         Assert.False(area.gameObject.activeSelf);
-        Assert.Empty(Errors);
+        EndBattle(w);
     }
 
     [Fact]
@@ -116,7 +133,7 @@ public sealed class WeaponSandboxTests : IDisposable
         w.Host.RunFor(1.5f);
         // Lands at 0.8 s, then a pulse every 0.52 s until the life time ends at 2 s.
         Assert.InRange(Hits(enemy), 3, 4);
-        Assert.Empty(Errors);
+        EndBattle(w);
     }
 
     [Fact]
@@ -124,7 +141,8 @@ public sealed class WeaponSandboxTests : IDisposable
     {
         var w = new WeaponWorld();
         var enemies = Enumerable.Range(0, 4).Select(i => w.Enemy(new Vector3(2f + 1.5f * i, 0.3f * i, 0f))).ToList();
-        var chain = WeaponWorld.Attack<ProjectileWeapon37>(Vector3.Zero);
+        var template = Resources.Load<GameObject>("Prefabs/Projectiles/Weapon37")!;
+        var chain = Tessivar.Libraries.Modules.Pooling.PoolingManager.Instance.Show<ProjectileWeapon37>(template, Vector3.Zero, null, false)!;
         chain.SetAttackData(StatManager.PlayerBattleStats, w.Hero);
         chain.SetDataLevel(1, WeaponWorld.Map((M.damage_value, [2f, 50f]), (M.range, [6f]),
             (M.effect_types, [(float)EnumBase.EffectTypes.Ricochet, (float)EnumBase.EffectTypes.Slip]),
@@ -137,7 +155,7 @@ public sealed class WeaponSandboxTests : IDisposable
         Assert.All(enemies, e => Assert.Equal(1, Hits(e)));
         Assert.Equal(enemies.Select(e => e.transform), chain.Struck);
         Assert.False(chain.gameObject.activeSelf);
-        Assert.Empty(Errors);
+        EndBattle(w);
     }
 
     [Fact]
@@ -163,7 +181,7 @@ public sealed class WeaponSandboxTests : IDisposable
         Assert.InRange(farthest, 3f, 4.5f);
         Assert.False(boomerang.gameObject.activeSelf);
         Assert.True(boomerang.transform.position.Length() < 0.5f, $"hid at {boomerang.transform.position}");
-        Assert.Empty(Errors);
+        EndBattle(w);
     }
 
     [Fact]
@@ -190,7 +208,7 @@ public sealed class WeaponSandboxTests : IDisposable
         w.Host.RunFor(0.3f);
         Assert.Equal(180f, MathF.Abs(rig.angle), 1);
         _ = weapon;
-        Assert.Empty(Errors);
+        EndBattle(w);
     }
 
     [Fact]
@@ -211,11 +229,10 @@ public sealed class WeaponSandboxTests : IDisposable
 
         Assert.Equal(1, Hits(enemy));
         Assert.Same(levelDamage, weapon.WeaponDataValues[M.damage_value]);
-        var children = Tessivar.Libraries.Modules.Pooling.PoolingManager.Instance.GetListObject<ProjectileWeapon9>(shot.gameObject);
-        Assert.NotNull(children);
-        Assert.Equal((int)weapon.WeaponDataValues[M.custom_values_1][0], children!.Count);
-        Assert.All(children, c => Assert.Equal(weapon.WeaponDataValues[M.custom_values_2], c.GetComponent<ProjectileWeapon9>()!.WeaponDataValues![M.damage_value]));
-        Assert.Empty(Errors);
+        var children = EngineObject.FindObjectsOfType<ProjectileWeapon9>(true).Where(c => c != shot).ToList();
+        Assert.Equal((int)weapon.WeaponDataValues[M.custom_values_1][0], children.Count);
+        Assert.All(children, c => Assert.Equal(weapon.WeaponDataValues[M.custom_values_2], c.WeaponDataValues![M.damage_value]));
+        EndBattle(w);
     }
 
     [Fact]
@@ -232,11 +249,11 @@ public sealed class WeaponSandboxTests : IDisposable
             Assert.True(collider.enabled);
             w.Host.RunFor(0.3f);
             Assert.True(collider.enabled, $"use {use}: closed early");
-            w.Host.RunFor(0.35f);
+            w.Host.RunFor(0.21f);
             Assert.False(collider.enabled, $"use {use}: still open");
             boom.SetActive(false);
         }
-        Assert.Empty(Errors);
+        EndBattle(w);
     }
 
     [Fact]
@@ -255,6 +272,6 @@ public sealed class WeaponSandboxTests : IDisposable
         w.Host.RunFor(3f);
         Assert.True(chain.ShotsFired > 0);
         Assert.True(Hits(enemy) > 0);
-        Assert.Empty(Errors);
+        EndBattle(w);
     }
 }
