@@ -55,7 +55,12 @@ public class WeaponDataTests
                 if (entry.types != M.effect_types && !entry.types.ToString().StartsWith("effect_values", StringComparison.Ordinal))
                     Assert.Equal(entry.values, weapon.WeaponDataValues![entry.types]);
         Assert.True(weapon.IsSpecialActive);
-        _ = w;
+        if (weapon is Weapon39Controller blade)
+        {
+            // Its special salvo waits on the battle clock: stopped, it ends at its next turn.
+            blade.DeActiveSpecial();
+            w.Host.RunFor(blade._specialCooldownTime + 0.5f);
+        }
     }
 
     [Fact]
