@@ -150,7 +150,13 @@ public sealed class WeaponSandboxTests : IDisposable
         chain.UpdateAttackData();
         chain.RotateToTarget(Vector3.Zero, enemies[0].transform.position);
         chain.SetActive(true);
-        w.Host.RunFor(2f);
+        w.Host.RunFor(0.26f);
+        // The first strike draws a bolt from where the chain was shown to the first enemy.
+        var bolt = Assert.Single(EngineObject.FindObjectsOfType<LightningBolt>()).GetComponent<LineRenderer>()!;
+        Assert.Equal(LightningBolt.Points, bolt.positionCount);
+        Assert.Equal(Vector3.Zero, bolt.GetPosition(0));
+        Assert.Equal(enemies[0].transform.position, bolt.GetPosition(LightningBolt.Points - 1));
+        w.Host.RunFor(1.74f);
 
         Assert.All(enemies, e => Assert.Equal(1, Hits(e)));
         Assert.Equal(enemies.Select(e => e.transform), chain.Struck);

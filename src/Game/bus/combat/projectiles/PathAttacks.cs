@@ -289,7 +289,7 @@ public class ProjectileWeapon37 : PlayerAttackController
 public sealed class LightningBolt : Component
 {
     public const int Points = 9;
-    public float Seconds = 0.25f;
+    public float Seconds = 0.35f;
     public float Jitter = 0.35f;
     private LineRenderer? _line;
     private float _age;

@@ -273,8 +273,8 @@ public static partial class WeaponTemplates
         var go = new GameObject("LightningBolt");
         go.SetActive(false);
         var line = go.AddComponent<LineRenderer>();
-        line.startWidth = 0.16f;
-        line.endWidth = 0.08f;
+        line.startWidth = 0.22f;
+        line.endWidth = 0.12f;
         line.startColor = new Color(0.85f, 0.95f, 1f, 1f);
         line.endColor = new Color(0.55f, 0.75f, 1f, 1f);
         line.sortingOrder = 28;
@@ -341,6 +341,8 @@ public static partial class WeaponTemplates
         var r = go.AddComponent<SpriteRenderer>();
         r.SetSprite(sprite);
         r.sortingOrder = order;
+        // Ground looks stay under the fighters; what flies or shines draws over them.
+        if (order >= 18) r.sortingLayerName = "Projectiles";
         return go;
     }
 
