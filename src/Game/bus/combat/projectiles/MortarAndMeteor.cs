@@ -135,7 +135,7 @@ public class ProjectileWeapon6 : PlayerAttackController
         AllowDOTDamage = false;
         _particleExplode?.Stop();
         _particleGroundRing?.Stop();
-        if (gameObject.activeInHierarchy) this.DelayMethod(1f, () => gameObject.SetActive(false));
+        if (gameObject.activeInHierarchy) HideAfter(1f);
     }
 
     public override void ShowVfxWhenHit(GameObject target) { }
@@ -236,7 +236,7 @@ public class ProjectileWeapon13 : PlayerAttackController
     protected override void OnLifeEnded()
     {
         if (_effectObject is not null) _effectObject.transform.DOScale(0f, 0.5f);
-        this.DelayMethod(0.5f, () => SetActive(false));
+        HideAfter(0.5f);
     }
 
     public override IEnumerator LifeTimeDelay(float seconds)

@@ -26,38 +26,69 @@ public class ProjectileWeapon5 : PlayerAttackController
     {
         _moveSpeedOriginal = MoveSpeed;
         _timeToDelay = MoveSpeed != 0f ? Slot(values, 3) / MoveSpeed / 1.5f : 0f;
-        StartCoroutine(WaitToReduceSpeed());
+        WaitToReduceSpeed();
         return base.EffectBoomerangActive(values);
     }
 
-    public IEnumerator WaitToReduceSpeed()
-    {
-        yield return new WaitForSeconds(_timeToDelay);
-        StartCoroutine(ChangeSpeedWithDuration(0.5f * _moveSpeedOriginal, 1f, null));
-    }
+    /// <summary>After <c>_timeToDelay</c> the throw eases to half its starting speed over 1 s.</summary>
+    public void WaitToReduceSpeed() => _slowAt = Time.time + _timeToDelay;
 
     public void BoomerangComeback()
     {
         if (SoundsController is IWeapon5Sound set) PlaySounds(set.ComebackSounds);
-        StartCoroutine(ChangeSpeedWithDuration(1.5f * _moveSpeedOriginal, 1f, null));
+        ChangeSpeedWithDuration(ref _speedUp, 1.5f * _moveSpeedOriginal, 1f);
     }
 
-    public IEnumerator ChangeSpeedWithDuration(float to, float duration, Action? completion)
+    /// <summary>Starts an ease of the speed toward a value; each ease moves the speed every frame until it ends.</summary>
+    private static void ChangeSpeedWithDuration(ref SpeedEase ease, float to, float duration)
     {
-        float t = 0f;
-        while (true)
-        {
-            if (t >= 1f)
-            {
-                MoveSpeed = to;
-                completion?.Invoke();
-                yield break;
-            }
-            t += Time.deltaTime / duration;
-            MoveSpeed += (to - MoveSpeed) * Math.Clamp(t, 0f, 1f);
-            yield return null;
-        }
+        ease.To = to;
+        ease.Duration = duration;
+        ease.T = 0f;
+        ease.Active = true;
     }
+
+    // The slow-down and the speed-up are eased on the per-frame tick; when they overlap both move the speed.
+    public override void UpdateMe()
+    {
+        if (Time.time >= _slowAt)
+        {
+            _slowAt = float.PositiveInfinity;
+            ChangeSpeedWithDuration(ref _slowDown, 0.5f * _moveSpeedOriginal, 1f);
+        }
+        Step(ref _slowDown);
+        Step(ref _speedUp);
+        base.UpdateMe();
+    }
+
+    private void Step(ref SpeedEase ease)
+    {
+        if (!ease.Active) return;
+        if (ease.T >= 1f)
+        {
+            MoveSpeed = ease.To;
+            ease.Active = false;
+            return;
+        }
+        ease.T += Time.deltaTime / ease.Duration;
+        MoveSpeed += (ease.To - MoveSpeed) * Math.Clamp(ease.T, 0f, 1f);
+    }
+
+    protected override void OnActive()
+    {
+        _slowAt = float.PositiveInfinity;
+        _slowDown.Active = _speedUp.Active = false;
+        base.OnActive();
+    }
+
+    private struct SpeedEase
+    {
+        public float To, Duration, T;
+        public bool Active;
+    }
+
+    private SpeedEase _slowDown, _speedUp;
+    private float _slowAt = float.PositiveInfinity;
 
     /// <summary>Whether the boomerang is on its way back to the hero.</summary>
     public bool IsReturning => _isBoomerang;
@@ -194,7 +225,9 @@ public class ProjectileWeapon37 : PlayerAttackController
     public GameObject? _lightningObjectTemplate;
     public Vector3 _startPos;
     private readonly List<Transform> _struck = new();
-    private static readonly WaitForSeconds s_jumpWait = new(0.2f);
+    private const float JumpSeconds = 0.2f;
+    private float _jumpAt = float.PositiveInfinity, _nextScan = float.PositiveInfinity, _scanInterval;
+    private Vector3 _jumpFrom;
     private bool _hiding;
 
     /// <summary>Enemies struck in the running flight, in order.</summary>
@@ -220,15 +253,33 @@ public class ProjectileWeapon37 : PlayerAttackController
         _hiding = false;
         DisableAfterDamaged = true;
         _startPos = transform.position;
-        StartCoroutine(JumpToTarget(_startPos));
+        _nextScan = float.PositiveInfinity;
+        JumpToTarget(_startPos);
     }
 
-    public IEnumerator JumpToTarget(Vector3 from)
+    /// <summary>In 0.2 s the chain is at <c>Target</c>, scanning, and draws its bolt from the given point.</summary>
+    public void JumpToTarget(Vector3 from)
     {
-        yield return s_jumpWait;
-        transform.position = Target;
-        StartCoroutine(OnTriggerCustom());
-        ShowLightningVfx(from, Target);
+        _jumpFrom = from;
+        _jumpAt = Time.time + JumpSeconds;
+    }
+
+    // The jump and the scan run on the per-frame tick, so a chain of any length starts no routine.
+    public override void UpdateMe()
+    {
+        if (!TickLife()) return;
+        float now = Time.time;
+        if (now >= _jumpAt)
+        {
+            _jumpAt = float.PositiveInfinity;
+            transform.position = Target;
+            _scanInterval = Engine.Random.Range(0.01f, 0.03f);
+            _nextScan = now + _scanInterval;
+            ShowLightningVfx(_jumpFrom, Target);
+        }
+        if (now < _nextScan) return;
+        _nextScan = now + _scanInterval;
+        if (StrikeTargetsOnce() && DisableAfterDamaged) _nextScan = float.PositiveInfinity;
     }
 
     public void ShowLightningVfx(Vector3 from, Vector3 to)
@@ -237,9 +288,6 @@ public class ProjectileWeapon37 : PlayerAttackController
         var bolt = PoolingManager.Instance.Show<LightningBolt>(_lightningObjectTemplate, Vector3.Zero);
         bolt?.SetPoints(from, to);
     }
-
-    // The chain stays where it strikes.
-    public override void UpdateMe() => TickLife();
 
     public override void SetActive(bool isActive)
     {
@@ -250,7 +298,7 @@ public class ProjectileWeapon37 : PlayerAttackController
         }
         if (!gameObject.activeInHierarchy || _hiding) return;
         _hiding = true;
-        this.DelayMethod(0.5f, () => gameObject.SetActive(false));
+        HideAfter(0.5f);
     }
 
     public override void RicochetActive(GameObject target, EnumBase.EffectTypes effect)
@@ -260,7 +308,7 @@ public class ProjectileWeapon37 : PlayerAttackController
         base.RicochetActive(target, effect);
         if (_hiding) return;
         if (Target == before) Target = transform.position;
-        StartCoroutine(JumpToTarget(target.transform.position));
+        JumpToTarget(target.transform.position);
     }
 
     public override void TargetToNearestEnemy(Transform? skip)

@@ -74,7 +74,7 @@ public class ProjectileWeapon3 : PlayerAttackController
         }
         if (!gameObject.activeInHierarchy) return;
         transform.DOScale(0f, PopSeconds);
-        this.DelayMethod(PopSeconds, () => gameObject.SetActive(false));
+        HideAfter(PopSeconds);
     }
 }
 
@@ -121,7 +121,7 @@ public class ProjectileWeapon16 : PlayerAttackController
         }
         if (!gameObject.activeInHierarchy) return;
         transform.DOScale(0f, Seconds);
-        this.DelayMethod(Seconds, () => gameObject.SetActive(false));
+        HideAfter(Seconds);
     }
 }
 
@@ -134,7 +134,7 @@ public class ProjectileWeapon14 : PlayerAttackController
     {
         if (!gameObject.activeInHierarchy) return;
         transform.DOScale(0f, Seconds);
-        this.DelayMethod(Seconds, () => gameObject.SetActive(false));
+        HideAfter(Seconds);
     }
 
     protected override void OnDeactive()
@@ -203,7 +203,7 @@ public class ProjectileWeapon4 : PlayerAttackController
 
     protected override void OnBecameInvisible()
     {
-        if (IsHideOnOutScreen) this.DelayMethod(0.3f, () => SetActive(false));
+        if (IsHideOnOutScreen) HideAfter(0.3f);
     }
 }
 

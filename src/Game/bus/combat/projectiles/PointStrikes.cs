@@ -109,7 +109,7 @@ public class ProjectileWeapon19 : PlayerAttackController
             }
         }
         _isExplode = true;
-        this.DelayMethod(0.3f, () => SetActive(false));
+        HideAfter(0.3f);
     }
 
     protected override void OnDeactive()

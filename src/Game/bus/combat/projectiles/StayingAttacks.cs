@@ -78,7 +78,7 @@ public class ProjectileWeapon17 : PlayerAttackController
         }
         if (!gameObject.activeInHierarchy) return;
         transform.DOScale(0f, GrowSeconds);
-        this.DelayMethod(GrowSeconds, () => gameObject.SetActive(false));
+        HideAfter(GrowSeconds);
     }
 }
 
@@ -110,6 +110,7 @@ public class ProjectileWeapon15 : PlayerAttackController
     public GameObject? _bulletObject;
     public bool _allowShoot;
     public float _randomRotate;
+    private WaitForSeconds? _shootWait;
 
     protected override void OnCreate()
     {
@@ -145,7 +146,8 @@ public class ProjectileWeapon15 : PlayerAttackController
     {
         var speed = WeaponDataValues.Get(EnumBase.MechanicTypes.attack_speed);
         if (speed is not { Length: > 0 }) yield break;
-        var wait = new WaitForSeconds(speed[0]);
+        if (_shootWait is null || _shootWait.Seconds != speed[0]) _shootWait = new WaitForSeconds(speed[0]);
+        var wait = _shootWait;
         while (true)
         {
             if (_allowShoot) Shoot();
@@ -179,7 +181,7 @@ public class ProjectileWeapon15 : PlayerAttackController
         _allowShoot = false;
         if (!gameObject.activeInHierarchy) return;
         transform.DOScale(0f, GrowSeconds);
-        this.DelayMethod(GrowSeconds, () => gameObject.SetActive(false));
+        HideAfter(GrowSeconds);
     }
 
     protected override void OnDeactive()
