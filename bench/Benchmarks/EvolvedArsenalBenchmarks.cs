@@ -23,6 +23,10 @@ public class EvolvedArsenalBenchmarks
     [Params(150, 2000)]
     public int Enemies;
 
+    /// <summary>Whether hits and salvos play their sounds (the audio layer's own cost is then part of the frame).</summary>
+    [Params(true, false)]
+    public bool Sounds;
+
     private HeadlessHost? _host;
     private float _t;
 
@@ -77,6 +81,7 @@ public class EvolvedArsenalBenchmarks
             weapon.SetActive(true);
             weapon.ActiveWeapon();
         }
+        Audio.EffectsVolume = Sounds ? 1f : 0f;
         // Twenty seconds of battle fill every pool and every contact table.
         for (int k = 0; k < 1200; k++) Step();
     }

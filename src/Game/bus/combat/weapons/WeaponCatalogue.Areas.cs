@@ -215,3 +215,6 @@ internal static class QuestHook
         weapon.RegisterLevelUpAction(() => Progression.CollectionsManager.UpdateCollectionProgress(ref quest, weapon.Level, Progression.CollectionsManager.ProgressBonusTypes.SetMax));
     }
 }
+
+/// <summary>A weapon class for enemies; no enemy carries a weapon, so it has no behaviour of its own.</summary>
+public class EnemyWeaponBaseController : WeaponBaseController;
