@@ -14,6 +14,7 @@ public static partial class WeaponTemplates
     public const string MortarShellPath = "Prefabs/VFX/MortarShell";
     public const string Weapon13SpecialPath = "Prefabs/Projectiles/Weapon13Special";
     public const string Weapon39MuzzlePath = "Prefabs/VFX/Weapon39Muzzle";
+    public const string MortarBlastPath = "Prefabs/VFX/MortarBlast";
 
     /// <summary>The id of the ring weapon that hero passive 4 runs with its own values.</summary>
     public const string HeroPassive4WeaponId = "Weapon17_passive_hero_4";
@@ -52,6 +53,7 @@ public static partial class WeaponTemplates
         TemplateRegistry.Register("Prefabs/Projectiles/Weapon17UltimateBullet", () => Bullet<ProjectileWeapon17_bullet>("Weapon17UltimateBullet", "Images/Fx/RingOrbUltimate", 0.36f));
         TemplateRegistry.Register(ProjectileWeapon37.BoltPath, BuildLightningBolt);
         TemplateRegistry.Register(Weapon39MuzzlePath, () => Vfx("Weapon39Muzzle", "Images/Fx/BladeMuzzle", 0.4f));
+        TemplateRegistry.Register(MortarBlastPath, () => Vfx("MortarBlast", "Images/Fx/MissileBoom", 0.3f));
         TemplateRegistry.Register("Prefabs/Projectiles/Weapon39Ultimate", BuildEvolvedBlade);
     }
 
@@ -145,6 +147,7 @@ public static partial class WeaponTemplates
         image.SetActive(false);
         mortar._groundLook = image;
         mortar._effectObject = Resources.Load<GameObject>(MortarShellPath);
+        mortar.HitedVfx = Resources.Load<GameObject>(MortarBlastPath);
 
         var shadow = Child(go, "Shadow", "Images/Fx/Shadow", 2);
         mortar._shadowObject = shadow;

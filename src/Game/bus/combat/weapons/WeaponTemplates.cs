@@ -161,10 +161,16 @@ public static partial class WeaponTemplates
     }
 }
 
-/// <summary>A pooled effect that hides itself a moment after it is shown.</summary>
+/// <summary>A pooled effect that hides itself a moment after it is shown (timed per frame: showing allocates nothing).</summary>
 public sealed class AutoHideVfx : Component
 {
     public float Seconds = 0.25f;
+    private float _hideAt;
 
-    protected override void OnEnable() => this.DelayMethod(Seconds, () => gameObject.SetActive(false));
+    protected override void OnEnable() => _hideAt = Time.time + Seconds;
+
+    protected override void Update()
+    {
+        if (Time.time >= _hideAt) gameObject.SetActive(false);
+    }
 }
