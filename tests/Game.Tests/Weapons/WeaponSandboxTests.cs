@@ -217,6 +217,34 @@ public sealed class WeaponSandboxTests : IDisposable
         EndBattle(w);
     }
 
+    [Theory]
+    [InlineData(5, 1, 6, 60)]
+    [InlineData(7, 0, 7, 51)]
+    public void HeroPassiveRing_RunsOnItsOwnValues_AndPlacesItsBulletsEvenlyRoundTheHero(int count, int bonus, int expected, int step)
+    {
+        var w = new WeaponWorld();
+        BattleManager.Passive23ProjectileBonus = bonus;
+        var template = Resources.Load<GameObject>("Prefabs/Weapons/Weapon17")!;
+        var weapon = Tessivar.Libraries.Modules.Pooling.PoolingManager.Instance.Show<WeaponBaseController>(template, Vector3.Zero)!;
+        weapon.LoadWeaponData(WeaponTemplates.HeroPassive4WeaponId);
+        weapon.Level = 1;
+        weapon.UpdateWeaponData(WeaponWorld.Map((M.target_to, [12f]), (M.range, [2f]), (M.number_objective, [count]), (M.cooldown, [6f]),
+            (M.duration, [1f, 4f]), (M.damage_value, [2f, 40f])));
+        weapon.ActiveWeapon();
+        w.Host.RunFor(0.6f);
+
+        var ring = Assert.Single(weapon.ProjectileCache).Controller as ProjectileWeapon17;
+        Assert.NotNull(ring);
+        Assert.Equal(expected, ring!._numberProjectile);
+        var bullets = ring._projectileCache.Select(e => e.GObject).Where(g => g.activeSelf).ToList();
+        Assert.Equal(expected, bullets.Count);
+        var angles = bullets.Select(b => (int)MathF.Round(b.transform.localAngle)).ToList();
+        Assert.Equal(Enumerable.Range(0, expected).Select(i => i * step), angles);
+        Assert.All(bullets, b => Assert.Equal(2f, b.transform.localPosition.Length(), 3));
+        BattleManager.Passive23ProjectileBonus = 0;
+        EndBattle(w);
+    }
+
     [Fact]
     public void SplittingShot_ChildrenCarryTheirOwnDamage_AndTheWeaponsTableIsLeftAlone()
     {
