@@ -25,6 +25,7 @@ public static class BattleStart
         bool autoplay = rest.Contains(AutoPlay.Option)
             || (options.Smoke && !rest.Contains(AutoPlay.OffOption) && !rest.Contains(BattleUiTester.Option));
         if (autoplay) AutoPlay.Install();
+        WeaponsOption.Install(options.Weapons);
         int i = IndexOf(rest, TimeOption);
         if (i >= 0 && i + 1 < rest.Count && float.TryParse(rest[i + 1], CultureInfo.InvariantCulture, out var seconds) && seconds > 0f)
             FastForwardTo(seconds);

@@ -14,6 +14,9 @@ public sealed record HostOptions
     /// <summary>Writes the sprite atlas to this PNG and exits (art authoring).</summary>
     public string? AtlasPath { get; init; }
 
+    /// <summary>The "--weapons ID:LEVEL,..." value: weapons the battle hero is given (null when absent).</summary>
+    public string? Weapons { get; init; }
+
     /// <summary>Arguments the host did not consume, for the game's own start-up.</summary>
     public IReadOnlyList<string> Rest { get; init; } = [];
 
@@ -31,6 +34,7 @@ public sealed record HostOptions
                     i++;
                     break;
                 case "--atlas" when i + 1 < args.Length: o = o with { AtlasPath = args[++i] }; break;
+                case "--weapons" when i + 1 < args.Length: o = o with { Weapons = args[++i] }; break;
                 default: rest.Add(args[i]); break;
             }
         }

@@ -48,11 +48,19 @@ public class WeaponDataTests
         }
 
         weapon.ActiveSpecial();
-        foreach (var entry in rows[^1].levelDetail!)
-            if (entry.types != M.effect_types && !entry.types.ToString().StartsWith("effect_values", StringComparison.Ordinal))
-                Assert.Equal(entry.values, weapon.WeaponDataValues![entry.types]);
+        // The evolved blade fires a salvo of its own from the last row; its level values stay as they are.
+        if (weapon is Weapon39Controller) Assert.Equal(Row(rows[weapon.Level - 1], M.cooldown), weapon.WeaponDataValues![M.cooldown]);
+        else
+            foreach (var entry in rows[^1].levelDetail!)
+                if (entry.types != M.effect_types && !entry.types.ToString().StartsWith("effect_values", StringComparison.Ordinal))
+                    Assert.Equal(entry.values, weapon.WeaponDataValues![entry.types]);
         Assert.True(weapon.IsSpecialActive);
-        _ = w;
+        if (weapon is Weapon39Controller blade)
+        {
+            // Its special salvo waits on the battle clock: stopped, it ends at its next turn.
+            blade.DeActiveSpecial();
+            w.Host.RunFor(blade._specialCooldownTime + 0.5f);
+        }
     }
 
     [Fact]

@@ -61,6 +61,7 @@ public static class BattleWiring
         PlayerController.InitWeapon = static id => HeroWeapons.CreateOrUpgradeWeapon(id);
         WeaponServices.SkillUpgradeValue = static (id, level) => SkillUpgradeValue(id, level);
         Combat.CombatContent.InstallHooks();
+        WeaponServices.JoystickHeld = static () => BattleBaseController.Current?._variableJoystick?.IsHandle ?? false;
     }
 
     private static readonly SpawnEnemyTargets s_targets = new();

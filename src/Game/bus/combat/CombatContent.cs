@@ -12,7 +12,7 @@ public static class CombatContent
     public static void Install()
     {
         PassiveObjects.EnsureRegistered();
-        Weapon17Templates.EnsureRegistered();
+        WeaponTemplates.EnsureRegistered();
         ShellHooks.PassiveName = PassiveManager.GetPassiveName;
         ShellHooks.PassiveInfor = PassiveManager.GetPassiveInfor;
         ShellHooks.RiskyCardInfor = RiskyCardManager.GetRiskyCardInfor;

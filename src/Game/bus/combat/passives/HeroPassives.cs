@@ -114,7 +114,7 @@ public class PassiveHero3 : HeroPassiveBase
 /// </summary>
 public class PassiveHero4 : HeroPassiveBase
 {
-    public string _weaponId = "Weapon17PassiveHero4";
+    public string _weaponId = WeaponTemplates.HeroPassive4WeaponId;
     public Dictionary<M, float[]> _mechanicDataValue = new();
     public Weapon17Controller? _weaponContorller;
     public GameObject? _weaponObject;
@@ -163,7 +163,7 @@ public class PassiveHero4 : HeroPassiveBase
 
     public void ActiveWeapon()
     {
-        Weapon17Templates.EnsureRegistered();
+        WeaponTemplates.EnsureRegistered();
         string? path = DataManager.WeaponDetails?.GetById(_weaponId).weaponPrefab;
         var template = string.IsNullOrEmpty(path) ? null : Resources.Load<GameObject>(path);
         if (template is null)

@@ -30,7 +30,6 @@ public class PlayerAttackController : AttackBaseController
 }
 
 // Plain straight shots: the hero attack object as it is, one class per template family.
-public class ProjectileWeapon2 : PlayerAttackController;
 public class ProjectileWeapon10 : PlayerAttackController;
 public class ProjectileWeapon22 : PlayerAttackController;
 public class ProjectileWeapon13_Effect : PlayerAttackController;
@@ -75,7 +74,7 @@ public class ProjectileWeapon3 : PlayerAttackController
         }
         if (!gameObject.activeInHierarchy) return;
         transform.DOScale(0f, PopSeconds);
-        this.DelayMethod(PopSeconds, () => gameObject.SetActive(false));
+        HideAfter(PopSeconds);
     }
 }
 
@@ -122,7 +121,7 @@ public class ProjectileWeapon16 : PlayerAttackController
         }
         if (!gameObject.activeInHierarchy) return;
         transform.DOScale(0f, Seconds);
-        this.DelayMethod(Seconds, () => gameObject.SetActive(false));
+        HideAfter(Seconds);
     }
 }
 
@@ -135,7 +134,7 @@ public class ProjectileWeapon14 : PlayerAttackController
     {
         if (!gameObject.activeInHierarchy) return;
         transform.DOScale(0f, Seconds);
-        this.DelayMethod(Seconds, () => gameObject.SetActive(false));
+        HideAfter(Seconds);
     }
 
     protected override void OnDeactive()
@@ -204,7 +203,7 @@ public class ProjectileWeapon4 : PlayerAttackController
 
     protected override void OnBecameInvisible()
     {
-        if (IsHideOnOutScreen) this.DelayMethod(0.3f, () => SetActive(false));
+        if (IsHideOnOutScreen) HideAfter(0.3f);
     }
 }
 

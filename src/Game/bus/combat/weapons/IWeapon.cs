@@ -55,6 +55,9 @@ public static class WeaponServices
     /// <summary>The current input vector of the hero's joystick.</summary>
     public static Func<Vector2> JoystickDirection;
 
+    /// <summary>Whether the player holds the joystick (the beam follows it only then).</summary>
+    public static Func<bool> JoystickHeld = static () => false;
+
     /// <summary>The battle-wide cancellation token (cancelled when a new battle scene is entered).</summary>
     public static Func<CancellationToken> BattleToken;
 

@@ -10,6 +10,8 @@ public class WeaponSoundBaseController : Component, IWeaponSoundBase
     public List<SoundPlayCustomModel>? _startFireSounds = new();
     public List<SoundPlayCustomModel>? _appearProjectileSounds = new();
     public List<SoundPlayCustomModel>? _hitedSounds = new();
+    /// <summary>The set's own sound list, played by attacks that sound on their own schedule (the evolved blade).</summary>
+    public List<SoundPlayCustomModel>? SoundCustomList = new();
 
     public List<SoundPlayCustomModel>? StartFireSounds { get => _startFireSounds; set => _startFireSounds = value; }
     public List<SoundPlayCustomModel>? AppearProjectileSounds { get => _appearProjectileSounds; set => _appearProjectileSounds = value; }
@@ -32,4 +34,40 @@ public static class WeaponManager
         }
         return TextFormatting.GetLocalize(stats.dataLevel[0].description ?? "");
     }
+}
+
+/// <summary>A sound set with sounds for the moment a projectile reaches the ground.</summary>
+public interface IWeaponGroundSound
+{
+    List<SoundPlayCustomModel>? GroundSounds { get; set; }
+}
+
+public interface IWeapon5Sound
+{
+    List<SoundPlayCustomModel>? ComebackSounds { get; set; }
+}
+
+public interface IWeapon6Sound : IWeaponGroundSound;
+
+public interface IWeapon13Sound : IWeaponGroundSound;
+
+/// <summary>Weapon 5's set: the returning boomerang's sounds besides the common ones.</summary>
+public class Weapon5SoundController : WeaponSoundBaseController, IWeapon5Sound
+{
+    public List<SoundPlayCustomModel>? _comebackSounds = new();
+    public List<SoundPlayCustomModel>? ComebackSounds { get => _comebackSounds; set => _comebackSounds = value; }
+}
+
+/// <summary>Weapon 6's set: the burning ground's sounds.</summary>
+public class Weapon6SoundController : WeaponSoundBaseController, IWeapon6Sound
+{
+    public List<SoundPlayCustomModel>? _groundSounds = new();
+    public List<SoundPlayCustomModel>? GroundSounds { get => _groundSounds; set => _groundSounds = value; }
+}
+
+/// <summary>Weapon 13's set: the impact's sounds.</summary>
+public class Weapon13SoundController : WeaponSoundBaseController, IWeapon13Sound
+{
+    public List<SoundPlayCustomModel>? _groundSounds = new();
+    public List<SoundPlayCustomModel>? GroundSounds { get => _groundSounds; set => _groundSounds = value; }
 }

@@ -11,7 +11,7 @@ namespace Game.Bus.Combat.Weapons;
 /// The weapon and attack-object templates of the straight-shot weapons, built in code under the resource paths
 /// of their WeaponDetails rows, and the owner's creation step.
 /// </summary>
-public static class WeaponTemplates
+public static partial class WeaponTemplates
 {
     public const string HitSparkPath = "Prefabs/VFX/HitSpark";
     private static readonly object s_lock = new();
@@ -19,7 +19,7 @@ public static class WeaponTemplates
 
     private sealed record Kind(Func<GameObject, WeaponBaseController> Weapon, Func<GameObject, PlayerAttackController> Attack, float Radius);
 
-    private static readonly Dictionary<int, Kind> s_kinds = new()
+    private static readonly Dictionary<int, Kind> s_kinds = WithMoreKinds(new()
     {
         [1] = new(go => go.AddComponent<Weapon1Controller>(), go => go.AddComponent<ProjectileWeapon1>(), 0.16f),
         [2] = new(go => go.AddComponent<Weapon2Controller>(), go => go.AddComponent<ProjectileWeapon2>(), 0.4f),
@@ -31,7 +31,7 @@ public static class WeaponTemplates
         [16] = new(go => go.AddComponent<Weapon16Controller>(), go => go.AddComponent<ProjectileWeapon16>(), 0.45f),
         [20] = new(go => go.AddComponent<Weapon20Controller>(), go => go.AddComponent<ProjectileWeapon20>(), 0.2f),
         [22] = new(go => go.AddComponent<Weapon22Controller>(), go => go.AddComponent<ProjectileWeapon22>(), 0.1f),
-    };
+    });
 
     /// <summary>Weapon numbers that have templates.</summary>
     public static IReadOnlyCollection<int> WeaponNumbers => s_kinds.Keys;
@@ -52,6 +52,7 @@ public static class WeaponTemplates
             TemplateRegistry.Register($"Prefabs/Projectiles/Weapon{number}Ultimate", () => BuildAttack(number, kind, true));
         }
         TemplateRegistry.Register(HitSparkPath, BuildHitSpark);
+        RegisterMoreTemplates();
     }
 
     /// <summary>
@@ -89,7 +90,7 @@ public static class WeaponTemplates
     private static GameObject BuildWeapon(int n, Kind kind)
     {
         var go = new GameObject($"Weapon{n}");
-        var sounds = go.AddComponent<WeaponSoundBaseController>();
+        var sounds = AddSoundSet(n, go);
         sounds._startFireSounds = [new SoundPlayCustomModel($"Sounds/sfx_weapon{n}_fire")];
         sounds._hitedSounds = [new SoundPlayCustomModel("Sounds/sfx_weapon_hit")];
         kind.Weapon(go);
@@ -104,9 +105,14 @@ public static class WeaponTemplates
         go.SetActive(false);
         var body = go.AddComponent<Rigidbody2D>();
         body.bodyType = RigidbodyType2D.Kinematic;
-        var collider = go.AddComponent<CircleCollider2D>();
-        collider.isTrigger = true;
-        collider.radius = kind.Radius;
+        // Members that strike through scans or child hitboxes have no collider of their own.
+        CircleCollider2D? collider = null;
+        if (kind.Radius > 0f)
+        {
+            collider = go.AddComponent<CircleCollider2D>();
+            collider.isTrigger = true;
+            collider.radius = kind.Radius;
+        }
 
         var image = new GameObject("Image");
         image.transform.SetParent(go.transform, false);
@@ -134,7 +140,10 @@ public static class WeaponTemplates
             case ProjectileWeapon12:
                 // The blade circles: its image and collider sit off the turning centre.
                 image.transform.localPosition = new Vector3(1.6f, 0f, 0f);
-                collider.offset = new Vector2(1.6f, 0f);
+                collider!.offset = new Vector2(1.6f, 0f);
+                break;
+            default:
+                DressMore(n, ultimate, go, attack, image, collider);
                 break;
         }
         return go;
@@ -152,10 +161,16 @@ public static class WeaponTemplates
     }
 }
 
-/// <summary>A pooled effect that hides itself a moment after it is shown.</summary>
+/// <summary>A pooled effect that hides itself a moment after it is shown (timed per frame: showing allocates nothing).</summary>
 public sealed class AutoHideVfx : Component
 {
     public float Seconds = 0.25f;
+    private float _hideAt;
 
-    protected override void OnEnable() => this.DelayMethod(Seconds, () => gameObject.SetActive(false));
+    protected override void OnEnable() => _hideAt = Time.time + Seconds;
+
+    protected override void Update()
+    {
+        if (Time.time >= _hideAt) gameObject.SetActive(false);
+    }
 }

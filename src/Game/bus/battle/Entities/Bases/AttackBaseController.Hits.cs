@@ -16,6 +16,7 @@ public partial class AttackBaseController
     private const int AttackLayer = (int)EnumBase.Layers.Attack;
 
     private static readonly Collider2D[] s_noTargets = [];
+    private static readonly WaitForSeconds s_dotGap = new(0.02f);
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
@@ -162,17 +163,21 @@ public partial class AttackBaseController
     {
         if (!HasDotData()) yield break;
         DOTDelayTime = WeaponDataValues![EnumBase.MechanicTypes.damage_value][2];
-        var gap = new WaitForSeconds(0.02f);
+        var gap = s_dotGap;
         while (AllowDOTDamage)
         {
             if (ThisCollider2D is not null) ThisCollider2D.enabled = true;
             DOTActiveFunction();
-            yield return new WaitForSeconds(DOTDelayTime);
+            if (_dotWait is null || _dotWait.Seconds != DOTDelayTime) _dotWait = new WaitForSeconds(DOTDelayTime);
+            yield return _dotWait;
             if (AttackData.SourceController is { } source) AttackData.AttackStats = source.CharStats;
             if (ThisCollider2D is not null) ThisCollider2D.enabled = false;
             yield return gap;
         }
     }
+
+    // The pulse's wait, kept while the period stays the same.
+    private WaitForSeconds? _dotWait;
 
     public virtual void DOTActiveFunction() { }
 
@@ -186,23 +191,31 @@ public partial class AttackBaseController
         while (isActiveAndEnabled)
         {
             yield return wait;
-            int n = GetTarges(out var targets);
-            for (int i = 0; i < n; i++)
-            {
-                var go = targets[i].gameObject;
-                if (!IsFighterTag(go)) continue;
-                if (IsHostile(go))
-                {
-                    PushDamageToTarget(go);
-                    AfterHit(go);
-                    damaged = true;
-                }
-                if (go.layer == AttackLayer && !go.CompareTag(gameObject.tag)
-                    && AttackData.EffectsAttack.ContainsKey(EnumBase.EffectTypes.Block))
-                    go.SetActive(false);
-            }
+            damaged |= StrikeTargetsOnce();
             if (DisableAfterDamaged && damaged) yield break;
         }
+    }
+
+    /// <summary>One round of the timed hit test: strikes what <see cref="GetTarges"/> gives; true when it struck.</summary>
+    protected bool StrikeTargetsOnce()
+    {
+        bool damaged = false;
+        int n = GetTarges(out var targets);
+        for (int i = 0; i < n; i++)
+        {
+            var go = targets[i].gameObject;
+            if (!IsFighterTag(go)) continue;
+            if (IsHostile(go))
+            {
+                PushDamageToTarget(go);
+                AfterHit(go);
+                damaged = true;
+            }
+            if (go.layer == AttackLayer && !go.CompareTag(gameObject.tag)
+                && AttackData.EffectsAttack.ContainsKey(EnumBase.EffectTypes.Block))
+                go.SetActive(false);
+        }
+        return damaged;
     }
 
     /// <summary>The targets of the timed hit test; none in the base.</summary>

@@ -74,6 +74,7 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
     private const float SpaceCheckSeconds = 0.1f;
     private static readonly WaitForSeconds s_spaceCheckWait = new(SpaceCheckSeconds);
     private float _lifeEnd = float.PositiveInfinity, _spaceLimit = float.PositiveInfinity, _nextSpaceCheck;
+    private float _hideAt = float.PositiveInfinity;
     private Vector3 _spaceFrom;
     private bool _created;
     private bool _wasInView;
@@ -108,6 +109,7 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
         EnsureCreated();
         StartPos = transform.position;
         _wasInView = false;
+        _hideAt = float.PositiveInfinity;
         UpdateManager.Instance.Register(this);
         EventBus.Emit(UseAttackEvent);
         InitMoveSpeed();
@@ -202,10 +204,16 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
     protected bool TickLife()
     {
         float now = Time.time;
+        if (now >= _hideAt)
+        {
+            _hideAt = float.PositiveInfinity;
+            gameObject.SetActive(false);
+            return false;
+        }
         if (now >= _lifeEnd)
         {
             _lifeEnd = float.PositiveInfinity;
-            SetActive(false);
+            OnLifeEnded();
             return false;
         }
         if (_spaceLimit != float.PositiveInfinity && now >= _nextSpaceCheck)
@@ -222,6 +230,15 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
         }
         return true;
     }
+
+    /// <summary>
+    /// Deactivates the object after that many seconds of game time, kept by the per-frame tick (no routine), so
+    /// a member that shrinks or fades out before it goes back to its pool allocates nothing for it.
+    /// </summary>
+    protected void HideAfter(float seconds) => _hideAt = MathF.Min(_hideAt, Time.time + seconds);
+
+    /// <summary>The time-based life time has run out; hides the object unless a member ends it its own way.</summary>
+    protected virtual void OnLifeEnded() => SetActive(false);
 
     public virtual IEnumerator LifeTimeDelay(float seconds)
     {

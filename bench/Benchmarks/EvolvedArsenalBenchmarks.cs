@@ -1,0 +1,95 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Game.Bus.Battle;
+using Game.Bus.Combat.Weapons;
+using Game.Bus.Config;
+using Game.Core;
+
+namespace Benchmarks;
+
+/// <summary>
+/// One whole battle frame with every weapon of the catalogue on the hero, each at its top level and evolved,
+/// among Stage1's peak crowd (150) and among 2,000 enemies: fire loops, attack objects, areas, drones, rings,
+/// beams, chains and explosions, trigger contacts and the damage pipeline. The enemies do not die, so the
+/// measured frames are the steady state after the pools have filled.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 8)]
+public class EvolvedArsenalBenchmarks
+{
+    private const float Frame = 1f / 60f;
+
+    [Params(150, 2000)]
+    public int Enemies;
+
+    /// <summary>Whether hits and salvos play their sounds (the audio layer's own cost is then part of the frame).</summary>
+    [Params(true, false)]
+    public bool Sounds;
+
+    private HeadlessHost? _host;
+    private float _t;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ConsoleEnabled = false;
+        Log.MinimumLevel = LogLevel.Warning;
+        _host = new HeadlessHost(Frame, seed: 7);
+        DataManager.LoadAllData();
+        StageTemplates.RegisterAll();
+        WeaponTemplates.EnsureRegistered();
+
+        var cam = new GameObject("Camera") { tag = Camera.MainCameraTag };
+        cam.transform.position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>();
+        var hero = new GameObject("Hero") { tag = "MainHero", layer = (int)EnumBase.Layers.Character };
+        BattleContext.Player = hero.transform;
+        StatManager.PlayerBattleStats.GetStat(RPGStatType.Damage)!.StatBaseValue = 10f;
+
+        var spawner = new GameObject("Spawner").AddComponent<SpawnEnemyManager>();
+        spawner.StageIdOverride = "Stage1";
+        spawner._spawnEnemy = false;
+        BattleTargets.Queries = new SpawnEnemyTargets();
+        _host.Step();
+
+        var template = Resources.Load<GameObject>("Prefabs/Enemies/Enemy1")!;
+        var rng = new System.Random(5);
+        var immortal = new Dictionary<RPGStatType, float> { [RPGStatType.Health] = 1e12f };
+        for (int i = 0; i < Enemies; i++)
+        {
+            var e = EngineObject.Instantiate(template);
+            float a = (float)(rng.NextDouble() * Math.PI * 2), r = 1.5f + (float)rng.NextDouble() * (Enemies > 500 ? 30f : 10f);
+            e.transform.position = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0);
+            var enemy = e.GetComponent<EnemyBaseController>()!;
+            SpawnEnemyManager.PushEnemyToList(e.transform, enemy);
+            enemy.SetData("Enemy1", 1, 1);
+            enemy.SetType(EnumBase.EnemyTypes.Enemy);
+            enemy.SetLevel(1, 1, immortal);
+            enemy.SetMoveType(EnumBase.EnemyMoveTypes.Normal);
+        }
+
+        // The player holds the stick, turning slowly: the beam follows it.
+        WeaponServices.JoystickHeld = static () => true;
+        WeaponServices.JoystickDirection = () => new Vector2(MathF.Cos(_t * 0.5f), MathF.Sin(_t * 0.5f));
+        foreach (int n in WeaponTemplates.WeaponNumbers.Order())
+        {
+            var weapon = WeaponTemplates.CreateWeapon($"Weapon{n}", 1)!;
+            weapon.SetWeaponDataLevel(weapon.LevelMax);
+            weapon.ActiveSpecial();
+            weapon.SetActive(false);
+            weapon.SetActive(true);
+            weapon.ActiveWeapon();
+        }
+        Audio.EffectsVolume = Sounds ? 1f : 0f;
+        // Twenty seconds of battle fill every pool and every contact table.
+        for (int k = 0; k < 1200; k++) Step();
+    }
+
+    [Benchmark(Description = "every weapon evolved, one battle frame")]
+    public void Step()
+    {
+        _t += Frame;
+        _host!.Step();
+    }
+}
