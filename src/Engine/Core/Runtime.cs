@@ -105,13 +105,13 @@ public sealed class Runtime
     // ---- destruction ----
 
     private readonly List<EngineObject> _pendingDestroy = new();
-    private readonly List<(EngineObject obj, float at)> _delayedDestroy = new();
+    private readonly List<(EngineObject obj, long at)> _delayedDestroy = new(); // at: game ticks
 
     internal void Destroy(EngineObject? obj, float delay)
     {
         if (obj is null || obj.IsDestroyed) return;
         if (obj is Transform) throw new InvalidOperationException("Destroy the game object, not its transform");
-        if (delay > 0) _delayedDestroy.Add((obj, Time.time + delay));
+        if (delay > 0) _delayedDestroy.Add((obj, Time.ticks + GameTicks.FromSeconds(delay)));
         else if (!_pendingDestroy.Contains(obj)) _pendingDestroy.Add(obj);
     }
 
@@ -130,7 +130,7 @@ public sealed class Runtime
     {
         if (_delayedDestroy.Count > 0)
         {
-            float now = Time.time;
+            long now = Time.ticks;
             for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
                 if (_delayedDestroy[i].at <= now)
                 {
