@@ -163,11 +163,26 @@ public static class EngineTask
 
     public static Task WaitWhile(Func<bool> predicate, CancellationToken ct = default) => S.Add(0, true, () => !predicate(), ct);
 
-    /// <summary>Runs work on the pool and continues on the main thread.</summary>
+    /// <summary>
+    /// Runs work off the loop and continues on the main thread. With <see cref="Runtime.RunsBackgroundWorkInline"/>
+    /// (headless hosts) the work runs at once on the loop's thread and the caller resumes in the next frame, so a
+    /// fixed number of frames gives the same state however busy the machine is.
+    /// </summary>
     public static async Task<T> RunInBackground<T>(Func<T> work, CancellationToken ct = default)
     {
+        var rt = Runtime.Current;
+        if (rt.RunsBackgroundWorkInline)
+        {
+            ct.ThrowIfCancellationRequested();
+            var value = work();
+            await NextFrame(ct);
+            return value;
+        }
+        // The engine's own pool hop: the only place game work leaves the loop's thread, and it comes straight back.
+#pragma warning disable RS0030
         var result = await Task.Run(work, ct).ConfigureAwait(false);
-        await SwitchToMainThread();
+#pragma warning restore RS0030
+        await new MainThreadAwaitable(rt.MainThread);
         return result;
     }
 

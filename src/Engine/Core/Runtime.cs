@@ -36,6 +36,9 @@ public sealed class Runtime
     }
 
     public IClock Clock { get; }
+
+    /// <summary>Background work runs on the loop's thread, in step (headless hosts); otherwise on the thread pool.</summary>
+    public bool RunsBackgroundWorkInline { get; set; }
     public TimeState Time { get; }
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }

@@ -6,10 +6,22 @@ public interface IClock
     DateTimeOffset Now { get; }
 }
 
+/// <summary>
+/// The host's real clock: the one place the engine and the game read the machine's time. The desktop host runs the
+/// loop on it; headless hosts use <see cref="ManualClock"/>, so nothing here decides a test's outcome.
+/// </summary>
 public sealed class SystemClock : IClock
 {
     public static readonly SystemClock Instance = new();
+
+#pragma warning disable RS0030 // the host clock owns the real-time reads
     public DateTimeOffset Now => DateTimeOffset.Now;
+
+    /// <summary>The real-time counter, for measuring how long work took in logs and diagnostics; game state never reads it.</summary>
+    public static long Timestamp => System.Diagnostics.Stopwatch.GetTimestamp();
+
+    public static double MillisecondsSince(long timestamp) => System.Diagnostics.Stopwatch.GetElapsedTime(timestamp).TotalMilliseconds;
+#pragma warning restore RS0030
 }
 
 /// <summary>A clock that only moves when told to (and, if <see cref="AutoAdvance"/>, with each loop step).</summary>

@@ -10,6 +10,7 @@ public sealed class HeadlessHost
     {
         Clock = new ManualClock(start ?? new DateTimeOffset(2026, 1, 1, 9, 0, 0, TimeSpan.Zero));
         Runtime = Runtime.Reset(Clock);
+        Runtime.RunsBackgroundWorkInline = true; // no pool thread decides when work finishes
         // The logical screen is process-wide; a test that resized it must not leak into the next.
         Screen.SetLogicalSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
         FrameSeconds = frameSeconds;

@@ -131,7 +131,7 @@ public sealed class Preferences
 
     private static string MoveAside(string path)
     {
-        string target = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
+        string target = $"{path}.corrupt-{Time.Now.UtcDateTime:yyyyMMddHHmmssfff}";
         try { File.Move(path, target); }
         catch (Exception e) { Log.Exception(e, "moving the corrupt preferences aside"); }
         return target;
