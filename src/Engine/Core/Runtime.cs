@@ -206,8 +206,12 @@ public sealed class Runtime
         return null;
     }
 
+    /// <summary>True once another runtime replaced this one; its scene objects then count as destroyed.</summary>
+    public bool IsShutDown { get; private set; }
+
     private void Shutdown()
     {
+        IsShutDown = true;
         foreach (var s in orderedSystems) s.OnShutdown();
         Scenes.CancelAll();
     }
