@@ -57,6 +57,24 @@ public class FrameTimeTests
         Assert.Equal(expected, EndFrame(WaitKind.Delay, frame, seconds));
     }
 
+    [Theory]
+    [InlineData(0.3f, 0f, 1, 15)]
+    [InlineData(0.3f, 0.1f, 1, 20)]
+    [InlineData(0.1f, 0f, 3, 15)]
+    [InlineData(0.7f, 0.2f, 2, 80)]
+    public void A_tween_completes_on_the_frame_its_time_is_reached(float duration, float delay, int loops, int expected)
+    {
+        var host = new HeadlessHost(frameSeconds: 0.02f);
+        float value = 0;
+        int completedAt = -1;
+        Tweens.To(() => value, v => value = v, 1f, duration).SetDelay(delay).SetLoops(loops).OnComplete(() => completedAt = Time.frameCount);
+        host.Step(expected - 1);
+        Assert.Equal(-1, completedAt);
+        host.Step();
+        Assert.Equal(expected, completedAt);
+        Assert.Equal(1f, value);
+    }
+
     [Fact]
     public void An_hour_of_fixed_steps_at_fifty_frames_a_second_is_exactly_an_hour()
     {
