@@ -73,6 +73,7 @@ public static class BattleFixture
     public static void ClearStatics()
     {
         Resources.ClearOverrides();
+        Shell.PristineHooks.Restore();
         DataManager.ClearAll();
         GameSettings.Clear();
         PlayerData.ClearCache();

@@ -22,6 +22,7 @@ internal sealed class HomeWorld : IDisposable
         SynchronizationContext.SetSynchronizationContext(Runtime.Current.MainThread);
         Resources.ClearOverrides();
         GameSystems.ResetStatics();
+        Shell.PristineHooks.Restore();
         GameSystems.StartupLogLevel = LogLevel.Info;
         Engine.Log.MinimumLevel = LogLevel.Info;
         TrackingUtils.InitTracking();

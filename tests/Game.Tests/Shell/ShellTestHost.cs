@@ -21,6 +21,7 @@ internal static class ShellTestHost
         SynchronizationContext.SetSynchronizationContext(Runtime.Current.MainThread);
         Resources.ClearOverrides();
         GameSystems.ResetStatics();
+        PristineHooks.Restore();
         GameSystems.StartupLogLevel = LogLevel.Debug;
         Log.MinimumLevel = LogLevel.Debug;
         Log.ConsoleEnabled = false;
