@@ -75,6 +75,34 @@ public class FrameTimeTests
         Assert.Equal(1f, value);
     }
 
+    [Theory]
+    [InlineData(0.02f, 0.5f, 25)]
+    [InlineData(0.02f, 0.1f, 5)]
+    [InlineData(0.01f, 3f, 300)]
+    [InlineData(0.1f, 0.3f, 3)]
+    public void A_float_timer_summed_through_accumulate_reaches_its_interval_on_time(float frame, float interval, int expected)
+    {
+        var host = new HeadlessHost(frameSeconds: frame);
+        var timer = new GameObject("t").AddComponent<Timer>();
+        timer.Interval = interval;
+        host.Step(expected - 1);
+        Assert.Equal(-1, timer.ReachedAt);
+        host.Step();
+        Assert.Equal(expected, timer.ReachedAt);
+    }
+
+    private sealed class Timer : Component
+    {
+        public float Interval, Elapsed;
+        public int ReachedAt = -1;
+
+        protected override void Update()
+        {
+            Elapsed = Time.Accumulate(Elapsed);
+            if (ReachedAt < 0 && Elapsed >= Interval) ReachedAt = Time.frameCount;
+        }
+    }
+
     [Fact]
     public void An_hour_of_fixed_steps_at_fifty_frames_a_second_is_exactly_an_hour()
     {

@@ -134,4 +134,11 @@ public static class Time
     public static float realtimeSinceStartup => S.realtimeSinceStartup;
     public static bool inFixedTimeStep => S.inFixedTimeStep;
     public static DateTimeOffset Now => Runtime.Current.Clock.Now;
+
+    /// <summary>
+    /// <paramref name="elapsed"/> plus this frame's (or fixed step's) delta, summed in whole ticks: a float timer
+    /// kept with it reaches 0.5 after 25 frames of 0.02 s, where <c>elapsed += deltaTime</c> falls just short.
+    /// </summary>
+    public static float Accumulate(float elapsed) =>
+        (float)GameTicks.ToSeconds(GameTicks.FromSeconds(MathF.Max(0f, elapsed)) + deltaTicks);
 }
