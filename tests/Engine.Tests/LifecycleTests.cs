@@ -215,3 +215,28 @@ public class LifecycleTests
         protected override void Update() { }
     }
 }
+
+public class RuntimeReplacementTests
+{
+    private sealed class Box : Component { }
+
+    private static Box? s_kept; // a static holding a scene object, as the shell's message box is held
+
+    [Fact]
+    public void Scene_objects_of_a_replaced_runtime_read_as_destroyed_but_assets_stay()
+    {
+        new HeadlessHost();
+        s_kept = new GameObject("MessageBox").AddComponent<Box>();
+        var go = s_kept.gameObject;
+        var sprite = new Sprite("kept", new RectInt(0, 0, 4, 4), new System.Numerics.Vector2(0.5f, 0.5f), 100);
+        Assert.True(s_kept != null);
+
+        new HeadlessHost(); // the next test's world
+        Assert.True(s_kept == null);
+        Assert.True(go == null);
+        Assert.False(EngineObject.IsAlive(s_kept));
+        Assert.True(EngineObject.IsAlive(sprite));
+        Assert.True(new GameObject("fresh") != null);
+        s_kept = null;
+    }
+}

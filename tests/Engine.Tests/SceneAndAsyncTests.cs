@@ -70,24 +70,46 @@ public class SceneAndAsyncTests
     public void Work_finished_on_another_thread_resumes_on_the_main_thread()
     {
         var host = new HeadlessHost();
+        host.Runtime.RunsBackgroundWorkInline = false; // as the desktop runs it
         int main = Environment.CurrentManagedThreadId;
-        int resumedOn = -1;
+        int resumedOn = -1, workOn = -1;
         var go = new GameObject("s");
         var s = go.AddComponent<Starter>();
         s.Action = () => Go().Forget();
         async Task Go()
         {
-            int v = await EngineTask.RunInBackground(() => 41 + 1);
+            int v = await EngineTask.RunInBackground(() => { workOn = Environment.CurrentManagedThreadId; return 41 + 1; });
             resumedOn = Environment.CurrentManagedThreadId;
             Assert.Equal(42, v);
         }
-        // Frames are instant headless: let the pool thread finish between them.
-        for (int i = 0; i < 5000 && resumedOn == -1; i++)
-        {
-            host.Step();
-            if (resumedOn == -1) Thread.Sleep(1);
-        }
+        host.Step();
+        // The pool decides when the work ends (maybe within that frame); after it the continuation waits in the
+        // main thread's queue for the next frame.
+        Assert.True(SpinWait.SpinUntil(() => resumedOn != -1 || host.Runtime.MainThread.Pending > 0, TimeSpan.FromMinutes(1)));
+        host.Step();
+        Assert.NotEqual(main, workOn);
         Assert.Equal(main, resumedOn);
+    }
+
+    [Fact]
+    public void Headless_background_work_runs_in_step_and_resumes_in_the_next_frame()
+    {
+        var host = new HeadlessHost();
+        int main = Environment.CurrentManagedThreadId;
+        int workOn = -1, resumedAt = -1;
+        var s = new GameObject("s").AddComponent<Starter>();
+        s.Action = () => Go().Forget();
+        async Task Go()
+        {
+            int v = await EngineTask.RunInBackground(() => { workOn = Environment.CurrentManagedThreadId; return 42; });
+            Assert.Equal(42, v);
+            resumedAt = Time.frameCount;
+        }
+        host.Step();
+        Assert.Equal(main, workOn);
+        Assert.Equal(-1, resumedAt);
+        host.Step();
+        Assert.Equal(2, resumedAt);
     }
 
     [Fact]

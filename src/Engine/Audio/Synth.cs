@@ -26,7 +26,11 @@ public static class Synth
 
         int count = (int)MathF.Round(end * rate);
         var mix = new float[count];
+        // Noise is drawn from the recipe's own seed, apart from the game's draws: a sound is the same on every run
+        // and making one never moves Engine.Random's sequence.
+#pragma warning disable RS0030
         var rng = new System.Random(recipe.Seed);
+#pragma warning restore RS0030
         foreach (var n in notes) AddNote(mix, rate, n, rng);
 
         float gain = recipe.Volume;

@@ -61,7 +61,7 @@ public sealed class AsyncScheduler
     private sealed class Waiter
     {
         public readonly TaskCompletionSource Tcs = new();
-        public double Until;
+        public long Until; // ticks
         public bool Real;
         public int AfterFrame;
         public Func<bool>? Predicate;
@@ -70,13 +70,13 @@ public sealed class AsyncScheduler
 
     public int Pending => _waiters.Count + _incoming.Count;
 
-    internal Task Add(double seconds, bool real, Func<bool>? predicate, CancellationToken ct, bool endOfFrame = false)
+    internal Task Add(long ticks, bool real, Func<bool>? predicate, CancellationToken ct, bool endOfFrame = false)
     {
         if (ct.IsCancellationRequested) return Task.FromCanceled(ct);
         var t = _rt.Time;
         var w = new Waiter
         {
-            Until = (real ? t.unscaledTimeAsDouble : t.timeAsDouble) + seconds,
+            Until = SaturatingAdd(real ? t.unscaledTicks : t.ticks, ticks),
             Real = real,
             AfterFrame = t.frameCount,
             Predicate = predicate,
@@ -86,6 +86,8 @@ public sealed class AsyncScheduler
         if (endOfFrame) _incomingEndOfFrame.Enqueue(w); else _incoming.Enqueue(w);
         return w.Tcs.Task;
     }
+
+    private static long SaturatingAdd(long now, long ticks) => ticks > long.MaxValue - now ? long.MaxValue : now + ticks;
 
     internal void RunFramePhase()
     {
@@ -102,7 +104,7 @@ public sealed class AsyncScheduler
                 try { ready = w.Predicate(); }
                 catch (Exception e) { w.Tcs.TrySetException(e); Remove(i--); continue; }
             }
-            else ready = (w.Real ? t.unscaledTimeAsDouble : t.timeAsDouble) >= w.Until;
+            else ready = (w.Real ? t.unscaledTicks : t.ticks) >= w.Until;
             if (ready)
             {
                 Remove(i--);
@@ -139,13 +141,13 @@ public static class EngineTask
     private static AsyncScheduler S => Runtime.Current.Async;
 
     /// <summary>Completes after the given scaled seconds (held while the time scale is 0), never in the same frame.</summary>
-    public static Task Delay(float seconds, CancellationToken ct = default) => S.Add(seconds, false, null, ct);
+    public static Task Delay(float seconds, CancellationToken ct = default) => S.Add(GameTicks.FromSeconds(seconds), false, null, ct);
 
     /// <summary>Completes after the given real seconds, whatever the time scale.</summary>
-    public static Task DelayRealtime(float seconds, CancellationToken ct = default) => S.Add(seconds, true, null, ct);
+    public static Task DelayRealtime(float seconds, CancellationToken ct = default) => S.Add(GameTicks.FromSeconds(seconds), true, null, ct);
 
     public static Task Delay(TimeSpan span, bool ignoreTimeScale, CancellationToken ct = default) =>
-        S.Add(span.TotalSeconds, ignoreTimeScale, null, ct);
+        S.Add(Math.Max(0, span.Ticks), ignoreTimeScale, null, ct);
 
     /// <summary>Completes in the next frame.</summary>
     public static Task NextFrame(CancellationToken ct = default) => S.Add(0, true, null, ct);
@@ -161,11 +163,26 @@ public static class EngineTask
 
     public static Task WaitWhile(Func<bool> predicate, CancellationToken ct = default) => S.Add(0, true, () => !predicate(), ct);
 
-    /// <summary>Runs work on the pool and continues on the main thread.</summary>
+    /// <summary>
+    /// Runs work off the loop and continues on the main thread. With <see cref="Runtime.RunsBackgroundWorkInline"/>
+    /// (headless hosts) the work runs at once on the loop's thread and the caller resumes in the next frame, so a
+    /// fixed number of frames gives the same state however busy the machine is.
+    /// </summary>
     public static async Task<T> RunInBackground<T>(Func<T> work, CancellationToken ct = default)
     {
+        var rt = Runtime.Current;
+        if (rt.RunsBackgroundWorkInline)
+        {
+            ct.ThrowIfCancellationRequested();
+            var value = work();
+            await NextFrame(ct);
+            return value;
+        }
+        // The engine's own pool hop: the only place game work leaves the loop's thread, and it comes straight back.
+#pragma warning disable RS0030
         var result = await Task.Run(work, ct).ConfigureAwait(false);
-        await SwitchToMainThread();
+#pragma warning restore RS0030
+        await new MainThreadAwaitable(rt.MainThread);
         return result;
     }
 

@@ -21,6 +21,7 @@ public abstract class Component : EngineObject
     internal void Attach(GameObject go)
     {
         _gameObject = go;
+        owner = go.owner;
         flags = LifecycleFlags.For(GetType());
     }
 

@@ -7,7 +7,7 @@ namespace Engine;
 public sealed class EngineLoop
 {
     private readonly Runtime _rt;
-    private double _fixedAccumulator;
+    private long _fixedAccumulator;
 
     internal EngineLoop(Runtime rt) => _rt = rt;
 
@@ -27,31 +27,35 @@ public sealed class EngineLoop
         var lc = _rt.Lifecycle;
         try
         {
-            if (_rt.Clock is ManualClock { AutoAdvance: true } mc) mc.Advance(TimeSpan.FromSeconds(realDeltaSeconds));
+            // Whole ticks: sums of frames stay exact, so waits end on the frame their time is reached.
+            long realTicks = GameTicks.FromSeconds(realDeltaSeconds);
+            if (_rt.Clock is ManualClock { AutoAdvance: true } mc) mc.Advance(TimeSpan.FromTicks(realTicks));
 
             t.frameCount++;
             t.unscaledDeltaTime = realDeltaSeconds;
-            t.unscaledTimeAsDouble += realDeltaSeconds;
-            t.unscaledTime = (float)t.unscaledTimeAsDouble;
+            t.unscaledDeltaTicks = realTicks;
+            t.unscaledTicks += realTicks;
             float scaled = MathF.Min(realDeltaSeconds, t.maximumDeltaTime) * t.timeScale;
+            long scaledTicks = GameTicks.Scale(Math.Min(realTicks, GameTicks.FromSeconds(t.maximumDeltaTime)), t.timeScale);
             t.deltaTime = scaled;
-            t.timeAsDouble += scaled;
-            t.time = (float)t.timeAsDouble;
+            t.deltaTicks = scaledTicks;
+            t.ticks += scaledTicks;
 
             _rt.Scenes.ProcessPending();
             lc.FlushStarts();
 
             // Fixed steps: scaled time is consumed in whole steps; a hitch is clamped.
-            _fixedAccumulator += scaled;
+            _fixedAccumulator += scaledTicks;
             int steps = 0;
             float fdt = t.fixedDeltaTime;
-            while (_fixedAccumulator >= fdt && fdt > 0)
+            long fixedTicks = GameTicks.FromSeconds(fdt);
+            while (_fixedAccumulator >= fixedTicks && fixedTicks > 0)
             {
                 if (steps >= MaxFixedStepsPerFrame) { _fixedAccumulator = 0; break; }
-                _fixedAccumulator -= fdt;
+                _fixedAccumulator -= fixedTicks;
                 steps++;
                 t.inFixedTimeStep = true;
-                t.fixedTime += fdt;
+                t.fixedTicks += fixedTicks;
                 try
                 {
                     lc.RunFixedUpdate();

@@ -19,8 +19,19 @@ public abstract class EngineObject
 
     public abstract string name { get; set; }
 
-    /// <summary>True once <see cref="Destroy(EngineObject?)"/> has taken effect.</summary>
-    public bool IsDestroyed { get; internal set; }
+    private bool _destroyed;
+
+    // Scene objects belong to the runtime that made them. Once that runtime is replaced they are gone with it, so a
+    // static that still holds one (a shell's message box, a screen) reads as null instead of as a live object of a
+    // world nothing steps any more. Assets (sprites, clips, tables) have no owner and outlive runtimes.
+    internal Runtime? owner;
+
+    /// <summary>True once <see cref="Destroy(EngineObject?)"/> has taken effect, or the object's runtime was replaced.</summary>
+    public bool IsDestroyed
+    {
+        get => _destroyed || (owner is not null && owner.IsShutDown);
+        internal set => _destroyed = value;
+    }
 
     public static bool IsAlive(EngineObject? o) => o is not null && !o.IsDestroyed;
 

@@ -14,6 +14,7 @@ public sealed class GameObject : EngineObject
     internal GameObject(string name, Scene? scene, bool rectTransform = false)
     {
         _name = name;
+        owner = Runtime.Current;
         Scene = scene;
         transform = rectTransform ? new UI.RectTransform() : new Transform();
         transform.Attach(this);

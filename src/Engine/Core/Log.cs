@@ -76,8 +76,11 @@ public static class Log
     {
         if (!ConsoleEnabled) return;
         var line = $"[{e.Level}] {StripTags(e.Message)}";
+        // The log's own console sink: the one place that writes to the console, so every line passes the filters above.
+#pragma warning disable RS0030
         if (e.Level >= LogLevel.Warning) Console.Error.WriteLine(e.Exception is null ? line : line + Environment.NewLine + e.Exception);
         else Console.WriteLine(line);
+#pragma warning restore RS0030
     }
 
     private sealed class Unsubscriber(Action<LogEntry> sink) : IDisposable

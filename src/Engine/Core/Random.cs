@@ -20,7 +20,11 @@ public static class Random
     private static uint s0, s1, s2, s3;
     private static Func<float>? s_valueOverride;
 
+    // The engine's random owns the one unseeded start: a process that never seeds draws differently each launch.
+    // Hosts that must replay (headless tests, benchmarks) seed it at once.
+#pragma warning disable RS0030
     static Random() => InitState(Environment.TickCount ^ Guid.NewGuid().GetHashCode());
+#pragma warning restore RS0030
 
     /// <summary>Restarts the sequence from a seed; the same seed always gives the same draws.</summary>
     public static void InitState(int seed)

@@ -63,7 +63,7 @@ public sealed class Coroutine : YieldInstruction
     internal readonly Stack<IEnumerator> stack = new(2);
     internal Component Owner { get; }
     internal WaitKind wait;
-    internal double waitUntil;
+    internal long waitUntil; // ticks
     internal CustomYieldInstruction? custom;
     internal Coroutine? waitingFor;
     internal Task? waitingTask;
@@ -132,8 +132,8 @@ internal sealed class RoutineScheduler
             bool ready = co.wait switch
             {
                 Coroutine.WaitKind.NextFrame => true,
-                Coroutine.WaitKind.Scaled => t.timeAsDouble >= co.waitUntil,
-                Coroutine.WaitKind.Real => t.unscaledTimeAsDouble >= co.waitUntil,
+                Coroutine.WaitKind.Scaled => t.ticks >= co.waitUntil,
+                Coroutine.WaitKind.Real => t.unscaledTicks >= co.waitUntil,
                 Coroutine.WaitKind.Fixed => _fixedSteps > co.lastFixedStep,
                 Coroutine.WaitKind.Custom => !SafeKeepWaiting(co),
                 Coroutine.WaitKind.Routine => co.waitingFor is null || !co.waitingFor.IsRunning,
@@ -196,11 +196,11 @@ internal sealed class RoutineScheduler
                     return;
                 case WaitForSeconds w:
                     co.wait = Coroutine.WaitKind.Scaled;
-                    co.waitUntil = t.timeAsDouble + w.Seconds;
+                    co.waitUntil = t.ticks + GameTicks.FromSeconds(w.Seconds);
                     return;
                 case WaitForSecondsRealtime r:
                     co.wait = Coroutine.WaitKind.Real;
-                    co.waitUntil = t.unscaledTimeAsDouble + r.Seconds;
+                    co.waitUntil = t.unscaledTicks + GameTicks.FromSeconds(r.Seconds);
                     return;
                 case WaitForEndOfFrame:
                     co.wait = Coroutine.WaitKind.EndOfFrame;

@@ -36,6 +36,9 @@ public sealed class Runtime
     }
 
     public IClock Clock { get; }
+
+    /// <summary>Background work runs on the loop's thread, in step (headless hosts); otherwise on the thread pool.</summary>
+    public bool RunsBackgroundWorkInline { get; set; }
     public TimeState Time { get; }
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
@@ -105,13 +108,13 @@ public sealed class Runtime
     // ---- destruction ----
 
     private readonly List<EngineObject> _pendingDestroy = new();
-    private readonly List<(EngineObject obj, float at)> _delayedDestroy = new();
+    private readonly List<(EngineObject obj, long at)> _delayedDestroy = new(); // at: game ticks
 
     internal void Destroy(EngineObject? obj, float delay)
     {
         if (obj is null || obj.IsDestroyed) return;
         if (obj is Transform) throw new InvalidOperationException("Destroy the game object, not its transform");
-        if (delay > 0) _delayedDestroy.Add((obj, Time.time + delay));
+        if (delay > 0) _delayedDestroy.Add((obj, Time.ticks + GameTicks.FromSeconds(delay)));
         else if (!_pendingDestroy.Contains(obj)) _pendingDestroy.Add(obj);
     }
 
@@ -130,7 +133,7 @@ public sealed class Runtime
     {
         if (_delayedDestroy.Count > 0)
         {
-            float now = Time.time;
+            long now = Time.ticks;
             for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
                 if (_delayedDestroy[i].at <= now)
                 {
@@ -203,8 +206,12 @@ public sealed class Runtime
         return null;
     }
 
+    /// <summary>True once another runtime replaced this one; its scene objects then count as destroyed.</summary>
+    public bool IsShutDown { get; private set; }
+
     private void Shutdown()
     {
+        IsShutDown = true;
         foreach (var s in orderedSystems) s.OnShutdown();
         Scenes.CancelAll();
     }

@@ -10,6 +10,10 @@ public sealed class HeadlessHost
     {
         Clock = new ManualClock(start ?? new DateTimeOffset(2026, 1, 1, 9, 0, 0, TimeSpan.Zero));
         Runtime = Runtime.Reset(Clock);
+        Runtime.RunsBackgroundWorkInline = true; // no pool thread decides when work finishes
+        // Work started between frames (a test tapping a button) resumes on the loop's queue, as it does in the game,
+        // not on the caller's context: a test framework's context runs continuations on pool threads, racing the loop.
+        SynchronizationContext.SetSynchronizationContext(Runtime.MainThread);
         // The logical screen is process-wide; a test that resized it must not leak into the next.
         Screen.SetLogicalSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
         FrameSeconds = frameSeconds;

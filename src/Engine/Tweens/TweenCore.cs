@@ -33,6 +33,10 @@ internal abstract class TweenCore
 
     internal bool started, complete, delayDone;
     internal float elapsedDelay, position;
+    // The frame drives tweens in whole ticks, so a tween completes on the frame its time is reached; position is
+    // the float view. The ticks stand while position is the value they gave (a seek elsewhere starts them afresh).
+    private long _elapsedDelayTicks, _positionTicks;
+    private float _tickedPosition = float.NaN;
     internal int completedLoops;
 
     internal Action? onStart, onUpdate, onStepComplete, onComplete, onKill;
@@ -50,6 +54,7 @@ internal abstract class TweenCore
         realTime = false; autoKill = true; playing = true; relative = false; snapping = false; timeScale = 1f;
         started = complete = delayDone = false;
         elapsedDelay = position = 0; completedLoops = 0;
+        _elapsedDelayTicks = _positionTicks = 0; _tickedPosition = float.NaN;
         onStart = onUpdate = onStepComplete = onComplete = onKill = null;
         completion = null;
     }
@@ -60,19 +65,25 @@ internal abstract class TweenCore
         return Easing.Evaluate(ease == Ease.Unset ? system.DefaultEase : ease, t, overshoot, period);
     }
 
-    /// <summary>Top-level advance by one frame's delta.</summary>
-    internal void Advance(float dt)
+    /// <summary>Top-level advance by one frame's delta, in ticks.</summary>
+    internal void Advance(long dtTicks)
     {
         if (!playing || complete) return;
-        dt *= timeScale;
+        long step = GameTicks.Scale(dtTicks, timeScale);
         if (!delayDone)
         {
-            elapsedDelay += dt;
-            if (elapsedDelay < delay) return;
-            dt = elapsedDelay - delay;
+            _elapsedDelayTicks += step;
+            long delayTicks = GameTicks.FromSeconds(delay);
+            elapsedDelay = (float)GameTicks.ToSeconds(_elapsedDelayTicks);
+            if (_elapsedDelayTicks < delayTicks) return;
+            step = _elapsedDelayTicks - delayTicks;
             delayDone = true;
         }
-        Goto(position + dt);
+        long at = (position == _tickedPosition ? _positionTicks : GameTicks.FromSeconds(position)) + step;
+        float full = FullDuration;
+        Goto(float.IsPositiveInfinity(full) || at < GameTicks.FromSeconds(full) ? (float)GameTicks.ToSeconds(at) : full);
+        _positionTicks = at;
+        _tickedPosition = position;
     }
 
     /// <summary>Puts the tween at a position (seconds after its delay, all loops), firing callbacks on the way.</summary>
@@ -147,6 +158,7 @@ internal abstract class TweenCore
         if (started && position > 0) Apply(0, 0f);
         position = 0; completedLoops = 0; complete = false;
         elapsedDelay = 0; delayDone = false;
+        _elapsedDelayTicks = _positionTicks = 0; _tickedPosition = float.NaN;
     }
 
     internal void Complete()

@@ -98,7 +98,7 @@ public sealed class TweenSystem : EngineSystem
 
     public override void LateStep()
     {
-        float scaled = Time.deltaTime, real = Time.unscaledDeltaTime;
+        long scaled = Runtime.Time.deltaTicks, real = Runtime.Time.unscaledDeltaTicks;
         _updating = true;
         int count = _running.Count;
         try

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 
@@ -125,10 +124,9 @@ public static partial class Extensions
     /// <summary>Runs <paramref name="action"/> and writes its duration to the debug log.</summary>
     public static void CountTime(this object obj, Action action)
     {
-        var sw = Stopwatch.StartNew();
+        long start = SystemClock.Timestamp;
         action();
-        sw.Stop();
-        Log.Debug($"{action.Method.Name}: {sw.ElapsedMilliseconds}");
+        Log.Debug($"{action.Method.Name}: {(long)SystemClock.MillisecondsSince(start)}");
     }
 }
 

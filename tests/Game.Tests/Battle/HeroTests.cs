@@ -49,6 +49,22 @@ public class HeroContactTests : BattleSceneFixture
     }
 
     [Fact]
+    public void AtFiftyFramesASecond_AStayingEnemyHitsEveryTwentyFifthFrame()
+    {
+        Host.FrameSeconds = 0.02f;
+        StartAndLand();
+        var enemy = TouchingEnemy.Make();
+        AsGameCode(() => Hero.OnEnemyContactEnter(enemy.gameObject));
+        for (int hit = 2; hit <= 4; hit++)
+        {
+            Host.Step(24);
+            Assert.Equal(hit - 1, Lost, 3);
+            Host.Step();
+            Assert.Equal(hit, Lost, 3); // 0.5 s is 25 frames, not 30
+        }
+    }
+
+    [Fact]
     public void LeavingAndTouchingAgainWithinTheWait_KeepsOneLoop()
     {
         StartAndLand();

@@ -30,6 +30,7 @@ internal sealed class PlayerWorld
         PlayerData.ClearCache();
         PlayerData.ResetUnreadableReports();
         GameSystems.ResetStatics();
+        Shell.PristineHooks.Restore();
         GameSystems.StartupLogLevel = LogLevel.Info; // the shell raises the level at start-up; later tests read the log
         TrackingUtils.InitTracking();
         // Screens the wallet and grants open; the shop has no builder of its own yet.

@@ -95,8 +95,9 @@ public sealed class WeaponSandboxTests : IDisposable
 
     [Theory]
     // A pulse every period + 0.02 s, from the show until the area has shrunk away 0.2 s after its life time.
+    // Waits end on whole frames (0.25 s + 0.02 s is 14 frames of 0.02 s), so the lives keep clear of a pulse's frame.
     [InlineData(0.5f, 2f, 5)]
-    [InlineData(0.25f, 1.5f, 7)]
+    [InlineData(0.25f, 1.55f, 7)]
     public void GrowingArea_StrikesAnEnemyInsideOncePerPulse(float period, float life, int expected)
     {
         var w = new WeaponWorld();

@@ -179,9 +179,9 @@ public class StaggeredRevealTests
         var (_, items) = Make(_ => { });
         Assert.All(items, i => Assert.Equal(Vector3.Zero, i.transform.localScale));
         var starts = StartFrames(host, items, 60);
-        Assert.Equal(1, starts[0]); // the first frame after activation
-        Assert.InRange(starts[1] - starts[0], 5, 6);
-        Assert.InRange(starts[2] - starts[1], 5, 6);
+        // The first item starts on activation, between frames, and shows after frame 1; each next one starts in the
+        // frame its 0.05 s wait ends on (t = 0.05 s is frame 5, t = 0.10 s frame 10) and grows in that same frame.
+        Assert.Equal([1, 5, 10], starts);
         Assert.All(items, i => Assert.Equal(1f, i.transform.localScale.X, 3));
     }
 

@@ -5,8 +5,11 @@ public static partial class Extensions
 {
     private const string RandomAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
 
-    // Separate from the shared source on purpose: random texts (ids, codes) must not shift the game's seeded draws.
+    // Separate from the shared source on purpose: random texts (ids, codes) must not shift the game's seeded draws,
+    // and they are meant to differ between launches; no rule of play reads their letters.
+#pragma warning disable RS0030
     private static readonly System.Random random = new();
+#pragma warning restore RS0030
 
     /// <summary>Weighted index pick; the same as <see cref="CoreExtensions.GetIndexInRate(List{float})"/>.</summary>
     public static int GetRate(this List<float> rates) => rates.GetIndexInRate();

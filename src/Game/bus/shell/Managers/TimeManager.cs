@@ -150,7 +150,7 @@ public class TimeUpdateService : SingletonNormal<TimeUpdateService>
         {
             if (_deltaTime < TIME_STEP)
             {
-                _deltaTime += Time.deltaTime;
+                _deltaTime = Time.Accumulate(_deltaTime);
             }
             else
             {

@@ -60,7 +60,7 @@ public abstract class BaseEffect
         bool end = DurationType switch
         {
             EnumBase.DurationTypes.none => true,
-            EnumBase.DurationTypes.time => (StartTime += Time.deltaTime) >= EndDuration || !CheckCondition(target),
+            EnumBase.DurationTypes.time => (StartTime = Time.Accumulate(StartTime)) >= EndDuration || !CheckCondition(target),
             EnumBase.DurationTypes.numberAttack => target.AtkCount - CurrentAtkCount >= EndDuration || !CheckCondition(target),
             EnumBase.DurationTypes.numberHitTaken => target.TakeDamageCount - CurrentDmgCount >= EndDuration || !CheckCondition(target),
             EnumBase.DurationTypes.space => Vector2.Distance(StartMove, target.Position2D) >= EndDuration,
@@ -157,7 +157,7 @@ public abstract class PeriodicDamageEffect : BaseEffect
     {
         if (Target is null) return;
         ValidEffect(Target);
-        CountTime += Time.deltaTime;
+        CountTime = Time.Accumulate(CountTime);
         if (CountTime >= DelayTime)
         {
             Deal(DmgValue);
@@ -233,7 +233,7 @@ public class HealingEffect : BaseEffect
     protected override void Tick()
     {
         if (Target is null) return;
-        CountTime += Time.deltaTime;
+        CountTime = Time.Accumulate(CountTime);
         if (CountTime >= DelayTime)
         {
             Attack?.SourceController?.HealthChange(DmgValue, true, EnumBase.HealChangeTypes.Normal);
