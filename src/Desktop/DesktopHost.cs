@@ -27,6 +27,12 @@ public static class DesktopHost
 
     public const float FastForwardStep = 1f / 30f;
 
+    /// <summary>Quads the renderer drew in the last frame.</summary>
+    public static int LastQuadCount { get; private set; }
+
+    /// <summary>Raised once when the frame loop ends, before the smoke run's figures (a stress run prints its own).</summary>
+    public static event Action? Finished;
+
     public static int Run(string[] args, Action<HostOptions> startGame, string title = "Game")
     {
         var options = HostOptions.Parse(args);
@@ -133,6 +139,7 @@ public static class DesktopHost
                 Raylib.BeginDrawing();
                 renderer.Draw(frame, Letterbox, ww, wh);
                 long t3 = Stopwatch.GetTimestamp();
+                LastQuadCount = renderer.LastQuadCount;
                 if (frames >= 10) { stepTicks += t1 - t0; collectTicks += t2 - t1; drawTicks += t3 - t2; }
                 frames++;
                 // The first frames carry start-up costs; the average starts after them.
@@ -149,6 +156,7 @@ public static class DesktopHost
             }
 
             runtime.Quit();
+            Finished?.Invoke();
             if (options.Smoke)
             {
                 double seconds = clock.Elapsed.TotalSeconds - measuredFrom;

@@ -6,12 +6,13 @@ public static class Program
 
     /// <summary>
     /// Starts the game (splash, then home). "--battle" starts straight into a battle, "--gallery" shows the
-    /// widget gallery and "--demo" the rendering demo; "--video" plays a rewarded video on the home screen.
+    /// widget gallery and "--demo" the rendering demo; "--video" plays a rewarded video on the home screen; "--stress N" measures a battle of N live enemies.
     /// </summary>
     public static int Main(string[] args) => DesktopHost.Run(args, options =>
     {
         VideoTester.Start(options);
-        if (options.Rest.Contains(BattleStart.Option))
+        if (options.Rest.Contains(StressStart.Option)) StressStart.Start(options);
+        else if (options.Rest.Contains(BattleStart.Option))
         {
             BattleStart.Start(options);
             BattleUiTester.Start(options);

@@ -27,7 +27,7 @@ namespace Engine;
 /// enabled since then are added on the next query. Transforms moved later in the same frame are
 /// seen at the next frame (or after <see cref="Physics2D.SyncTransforms"/>).
 /// </summary>
-public sealed class PhysicsWorld : EngineSystem
+public sealed partial class PhysicsWorld : EngineSystem
 {
     private const byte MotionStatic = 0, MotionKinematic = 1, MotionDynamic = 2;
     private const byte Enter = 0, Stay = 1, Exit = 2;
@@ -42,6 +42,8 @@ public sealed class PhysicsWorld : EngineSystem
         public LifecycleMask Receivers;
         public byte Motion;
         public bool Trigger, FullKinematic, Active, Large, Pushed;
+        /// <summary>Crowd slot + 1; 0 for a general collider.</summary>
+        public int Member;
     }
 
     private struct Contact
@@ -197,12 +199,14 @@ public sealed class PhysicsWorld : EngineSystem
         _colliders[_count] = c;
         _data[_count] = default;
         _count++;
+        if (Qualifies(c)) JoinCrowd((CircleCollider2D)c);
     }
 
     internal void Unregister(Collider2D c)
     {
         int i = c.worldIndex;
         if (i < 0) return;
+        if (c.crowdSlot >= 0) LeaveCrowd(c);
         _colliders[i] = null;
         _data[i].Body = null;
         _data[i].Active = false;
@@ -213,7 +217,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal void RegisterBody(Rigidbody2D b)
     {
-        if (b.worldIndex >= 0) return;
+        if (b.worldIndex >= 0 || b.crowdSlot >= 0) return;
         if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodies.Length * 2);
         b.worldIndex = _bodyCount;
         _bodies[_bodyCount++] = b;
@@ -233,9 +237,12 @@ public sealed class PhysicsWorld : EngineSystem
     {
         _step++;
         Integrate(fixedDelta);
+        IntegrateCrowd(fixedDelta);
         SyncAll();
+        BuildCrowdGrid();
         _sepDynCount = _sepFixCount = 0;
         FindPairs();
+        FindCrowdPairs();
         Separate();
         Sweep();
         Dispatch();
@@ -305,6 +312,8 @@ public sealed class PhysicsWorld : EngineSystem
         _worldBox = new Aabb(new Vector2(float.MaxValue), new Vector2(float.MinValue));
         for (int i = 0; i < _count; i++)
         {
+            // Crowd members are kept by the batch, never read from their transforms here.
+            if (_data[i].Member > 0) continue;
             SyncOne(i);
             Insert(i);
         }
@@ -319,7 +328,7 @@ public sealed class PhysicsWorld : EngineSystem
         if (!_gridValid || _syncFrame != Runtime.Time.frameCount) { SyncAll(); return; }
         for (; _synced < _count; _synced++)
         {
-            if (_colliders[_synced] is null) continue;
+            if (_colliders[_synced] is null || _data[_synced].Member > 0) continue;
             SyncOne(_synced);
             Insert(_synced);
         }
@@ -344,6 +353,7 @@ public sealed class PhysicsWorld : EngineSystem
             c.worldIndex = w;
             _colliders[w] = c;
             _data[w] = _data[r];
+            if (_data[w].Member > 0) _cIndex[_data[w].Member - 1] = w;
             w++;
         }
         Array.Clear(_colliders, w, _count - w);
@@ -524,15 +534,29 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void Separate()
     {
-        if (_sepDynCount == 0 && _sepFixCount == 0) return;
-        for (int it = 0; it < SeparationIterations; it++)
+        bool crowd = _members > 0;
+        if (!crowd && _sepDynCount == 0 && _sepFixCount == 0) return;
+        int iterations = Math.Max(SeparationIterations, crowd ? CrowdPasses : 0);
+        for (int it = 0; it < iterations; it++)
         {
             bool first = it == 0;
+            if (crowd && it < CrowdPasses)
+            {
+                CrowdPass(first);
+                ScatterCrowd();
+                RefreshPairedMembers();
+            }
             for (int k = 0; k < _sepDynCount; k += 2) ResolveDynamic(_sepDyn[k], _sepDyn[k + 1], first);
             // Immovable contacts last, so a crowd pressing on a fixed body cannot leave members inside it.
             for (int k = 0; k < _sepFixCount; k += 2) ResolveFixed(_sepFix[k], _sepFix[k + 1], first);
         }
         SettleAgainstFixed();
+        if (crowd)
+        {
+            SettleCrowdAgainstFixed();
+            WriteBackCrowd();
+            _crowdGridValid = false;
+        }
         for (int k = 0; k < _movedCount; k++)
         {
             var b = _moved[k];
@@ -653,6 +677,11 @@ public sealed class PhysicsWorld : EngineSystem
         d.Shape.Translate(delta);
         d.Box.Min += delta;
         d.Box.Max += delta;
+        if (d.Member > 0)
+        {
+            PushMember(d.Member - 1, delta);
+            return;
+        }
         var body = d.Body!;
         if (!body.separationMoved)
         {
@@ -668,7 +697,8 @@ public sealed class PhysicsWorld : EngineSystem
     {
         _grid.Clear(_cellSize, _count);
         _worldBox = new Aabb(new Vector2(float.MaxValue), new Vector2(float.MinValue));
-        for (int i = 0; i < _count; i++) Insert(i);
+        for (int i = 0; i < _count; i++)
+            if (_data[i].Member == 0) Insert(i);
     }
 
     // ---- callbacks ----
@@ -812,7 +842,7 @@ public sealed class PhysicsWorld : EngineSystem
         _marks[i] = mark;
         if (_colliders[i] is null) return false;
         ref var d = ref _data[i];
-        if (!d.Active || (layerMask & (1 << d.Layer)) == 0 || (d.Trigger && !QueriesHitTriggers)) return false;
+        if (d.Member > 0 || !d.Active || (layerMask & (1 << d.Layer)) == 0 || (d.Trigger && !QueriesHitTriggers)) return false;
         return box.Overlaps(d.Box) && Geometry.Overlap(q, d.Shape);
     }
 
@@ -839,7 +869,7 @@ public sealed class PhysicsWorld : EngineSystem
                     results[count++] = _colliders[i]!;
                     if (count == results.Length) return count;
                 }
-            return count;
+            return OverlapCrowd(q, box, results, count, layerMask);
         }
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
@@ -850,7 +880,7 @@ public sealed class PhysicsWorld : EngineSystem
                     results[count++] = _colliders[i]!;
                     if (count == results.Length) return count;
                 }
-        return count;
+        return OverlapCrowd(q, box, results, count, layerMask);
     }
 
     private readonly Collider2D[] _one = new Collider2D[1];
@@ -869,9 +899,14 @@ public sealed class PhysicsWorld : EngineSystem
         float len = direction.Length();
         if (!(len > 1e-8f) || !(distance >= 0) || float.IsNaN(origin.X) || float.IsNaN(origin.Y)) return hit;
         EnsureFresh();
-        if (_count == 0 || _worldBox.Min.X > _worldBox.Max.X) return hit;
         var dir = direction / len;
-        float maxT = distance;
+        // The crowd first: the nearest member bounds the walk of the general grid.
+        float crowdBest = distance;
+        int crowdIndex = -1;
+        Vector2 crowdNormal = default;
+        if (_members > 0) RaycastCrowd(origin, dir, layerMask, ref crowdBest, ref crowdIndex, ref crowdNormal);
+        if (_count == 0 || _worldBox.Min.X > _worldBox.Max.X) return Hit(origin, dir, distance, crowdBest, crowdIndex, crowdNormal);
+        float maxT = crowdIndex >= 0 ? crowdBest : distance;
         // An unbounded ray ends where it leaves the box around every collider.
         float reach = (Vector2.Max(Vector2.Abs(_worldBox.Min - origin), Vector2.Abs(_worldBox.Max - origin))).Length() + 1f;
         if (maxT > reach) maxT = reach;
@@ -910,6 +945,12 @@ public sealed class PhysicsWorld : EngineSystem
                 else { cy += sy; tMaxY += dY; }
             }
         }
+        return bestIndex >= 0 ? Hit(origin, dir, distance, best, bestIndex, bestNormal) : Hit(origin, dir, distance, crowdBest, crowdIndex, crowdNormal);
+    }
+
+    private RaycastHit2D Hit(Vector2 origin, Vector2 dir, float distance, float best, int bestIndex, Vector2 bestNormal)
+    {
+        var hit = default(RaycastHit2D);
         if (bestIndex < 0) return hit;
         hit.collider = _colliders[bestIndex];
         hit.distance = best;
@@ -925,7 +966,7 @@ public sealed class PhysicsWorld : EngineSystem
         _marks[i] = mark;
         if (_colliders[i] is null) return;
         ref var d = ref _data[i];
-        if (!d.Active || (layerMask & (1 << d.Layer)) == 0 || (d.Trigger && !QueriesHitTriggers)) return;
+        if (d.Member > 0 || !d.Active || (layerMask & (1 << d.Layer)) == 0 || (d.Trigger && !QueriesHitTriggers)) return;
         if (Geometry.Raycast(d.Shape, o, dir, best, out float t, out var n) && (t < best || bestIndex < 0))
         {
             best = t;
