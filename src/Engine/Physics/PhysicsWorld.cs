@@ -307,13 +307,15 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Reads every collider from its transform and rebuilds the grid.</summary>
     internal void SyncAll()
     {
-        if (_holes > 0) CompactColliders();
+        // Holes are skipped until they are a quarter of the table: a battle losing enemies every step
+        // would otherwise move the whole table every step.
+        if (_holes > 0 && _holes * 4 > _count) CompactColliders();
         _grid.Clear(_cellSize, _count);
         _worldBox = new Aabb(new Vector2(float.MaxValue), new Vector2(float.MinValue));
         for (int i = 0; i < _count; i++)
         {
             // Crowd members are kept by the batch, never read from their transforms here.
-            if (_data[i].Member > 0) continue;
+            if (_data[i].Member > 0 || _colliders[i] is null) continue;
             SyncOne(i);
             Insert(i);
         }
