@@ -55,9 +55,9 @@ public static class DesktopHost
 
     private static int RunWindow(HostOptions options, Action<HostOptions> startGame, string title)
     {
+        var startUp = Stopwatch.StartNew();
         var runtime = Runtime.Reset(SystemClock.Instance);
         Screen.SetLogicalSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
-        var atlas = SpriteCatalog.LoadRasterized();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -70,6 +70,15 @@ public static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DefaultWindowWidth / 3, DefaultWindowHeight / 3);
         Raylib.SetTargetFPS(options.Smoke ? 0 : TargetFps);
+
+        // The window is up before the slow work: the sprites are drawn (or read from the cache) behind a loading frame.
+        double windowAt = startUp.Elapsed.TotalSeconds;
+        ShowLoading("Loading sprites...");
+        Engine.Art.AtlasBuilder.CachePath ??= Engine.Art.AtlasCache.DefaultPath(GameStart.AppFolder);
+        var atlas = SpriteCatalog.LoadRasterized();
+        double atlasSeconds = startUp.Elapsed.TotalSeconds - windowAt;
+        ShowLoading("Starting...");
+        double firstFrameAt = 0, homeAt = 0;
 
         try
         {
@@ -152,6 +161,8 @@ public static class DesktopHost
                     Screenshot(options.SmokePath!);
                 }
                 Raylib.EndDrawing();
+                if (firstFrameAt == 0) firstFrameAt = startUp.Elapsed.TotalSeconds;
+                if (homeAt == 0 && SceneManager.GetActiveScene().name == HomeSceneName) homeAt = startUp.Elapsed.TotalSeconds;
                 if (last) break;
             }
 
@@ -163,6 +174,8 @@ public static class DesktopHost
                 double fps = measuredFrames > 0 && seconds > 0 ? measuredFrames / seconds : 0;
                 double Ms(long ticks) => measuredFrames > 0 ? ticks * 1000.0 / Stopwatch.Frequency / measuredFrames : 0;
                 Console.WriteLine($"Smoke: {frames} frames, average {fps:0.0} fps, {render.SpriteRendererCount} sprite renderers, {renderer.LastQuadCount} quads in the last frame, screenshot {options.SmokePath}");
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"Start-up: window {windowAt:0.00} s, sprites {atlasSeconds:0.00} s ({(Engine.Art.AtlasBuilder.LastFromCache ? "from the cache" : "drawn")}), first frame {firstFrameAt:0.00} s, home screen {(homeAt > 0 ? homeAt.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s" : "not reached")}"));
                 Console.WriteLine($"Smoke: per frame {Ms(stepTicks):0.00} ms game step, {Ms(collectTicks):0.00} ms collect, {Ms(drawTicks):0.00} ms draw submit (the rest is GPU and swap)");
                 if (Log.ErrorCount > 0)
                 {
@@ -178,6 +191,17 @@ public static class DesktopHost
             try { Audio.Backend.Dispose(); } catch (Exception e) { Console.Error.WriteLine($"Audio shutdown: {e.Message}"); }
             Raylib.CloseWindow();
         }
+    }
+
+    private const string HomeSceneName = "HomeScene";
+
+    private static void ShowLoading(string text)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(20, 23, 31, 255));
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.DrawText(text, w / 2 - Raylib.MeasureText(text, 20) / 2, h / 2 - 10, 20, new Raylib_cs.Color(230, 230, 230, 255));
+        Raylib.EndDrawing();
     }
 
     private static void HandleFullscreenKeys()
