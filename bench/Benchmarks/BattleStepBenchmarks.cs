@@ -127,6 +127,17 @@ public class BattleStepBenchmarks
             if (SpawnEnemyManager.GetNearestEnemyOnRangeWithCached(_hero, 10f, _cache) is { } t) _cache.Add(t);
     }
 
+    /// <summary>Times steps outside BenchmarkDotNet (for a profiler): "--step enemies projectiles [steps]".</summary>
+    public static int RunQuick(int enemies, int projectiles, int steps)
+    {
+        var b = new BattleStepBenchmarks { Enemies = enemies, Projectiles = projectiles };
+        b.Setup();
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < steps; i++) b.Step();
+        Console.WriteLine($"step: {enemies} enemies, {projectiles} projectiles, {sw.Elapsed.TotalMilliseconds / steps:0.000} ms per step");
+        return 0;
+    }
+
     [Benchmark]
     public void OverlapKernel()
     {

@@ -319,9 +319,11 @@ public sealed partial class PhysicsWorld
     private void ResolveRange(int a, int b0, int b1, bool fixVelocity)
     {
         float ax = _sx[a], ay = _sy[a], ar = _sr[a], am = _sm[a];
+        float skin = _halfMargin * 2f;
         for (int b = b0; b < b1; b++)
         {
-            float dx = _sx[b] - ax, dy = _sy[b] - ay, r = ar + _sr[b];
+            // Members keep the separation margin between them as a skin: a pressing crowd squeezes into it, not into each other.
+            float dx = _sx[b] - ax, dy = _sy[b] - ay, r = ar + _sr[b] + skin;
             float d2 = dx * dx + dy * dy;
             if (d2 >= r * r) continue;
             float nx, ny, depth;
