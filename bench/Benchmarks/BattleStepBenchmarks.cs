@@ -81,7 +81,8 @@ public class BattleStepBenchmarks
         for (int i = 0; i < Projectiles; i++)
         {
             var p = new GameObject("Projectile") { layer = (int)EnumBase.Layers.Attack };
-            float a = (float)(rng.NextDouble() * MathF.Tau), r = (float)(2 + rng.NextDouble() * 10);
+            // Spread through the crowd round the hero, as salvos of many weapons are.
+            float a = (float)(rng.NextDouble() * MathF.Tau), r = (float)(2 + rng.NextDouble() * 28);
             p.transform.position = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0);
             var body = p.AddComponent<Rigidbody2D>();
             body.bodyType = RigidbodyType2D.Kinematic;
@@ -156,6 +157,8 @@ public class BattleStepBenchmarks
     {
         public int Hits;
         protected override void OnTriggerEnter2D(Collider2D other) => Hits++;
+        // The battle's attacks listen to stays too (hooks pull their target).
+        protected override void OnTriggerStay2D(Collider2D other) { }
     }
 
     /// <summary>Stands in for the hero's contact relay, so the step pays for the collision callbacks.</summary>

@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
     private float[] _sx = new float[64], _sy = new float[64], _sr = new float[64], _sm = new float[64];
     private float _gMinX, _gMinY, _gCell = 1f, _gInv = 1f, _maxR;
     private int _gCols, _gRows;
-    private bool _crowdGridValid;
+    private bool _crowdGridValid, _crowdMoving;
 
     /// <summary>Relaxation passes of the crowd's push-apart per step (one or two keep a pressing crowd apart).</summary>
     public int CrowdPasses { get; set; } = 2;
@@ -208,6 +208,7 @@ public sealed partial class PhysicsWorld
 
     private void IntegrateCrowd(float dt)
     {
+        bool moving = false;
         for (int s = 0; s < _members; s++)
         {
             if (_cHasTarget[s])
@@ -218,10 +219,15 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                _cx[s] += _cvx[s] * dt;
-                _cy[s] += _cvy[s] * dt;
+                float vx = _cvx[s], vy = _cvy[s];
+                if (vx == 0f && vy == 0f) continue;
+                moving = true;
+                _cx[s] += vx * dt;
+                _cy[s] += vy * dt;
             }
         }
+        // A crowd moved only by its owner (the usual case) has no velocities to correct in the passes.
+        _crowdMoving = moving;
         _crowdGridValid = false;
     }
 
@@ -296,6 +302,7 @@ public sealed partial class PhysicsWorld
     private void CrowdPass(bool fixVelocity)
     {
         int cols = _gCols, rows = _gRows;
+        fixVelocity &= _crowdMoving;
         for (int cy = 0; cy < rows; cy++)
             for (int cx = 0; cx < cols; cx++)
             {

@@ -54,6 +54,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         public Vector2 Normal, Point;
         public float Depth;
         public bool Trigger, IsNew, Silent;
+        /// <summary>Whether either side has a stay hook; stays nobody hears are not queued.</summary>
+        public bool WantsStay;
+        /// <summary>Contact hooks of each side's objects when last seen; a side with none is not called.</summary>
+        public LifecycleMask HearsA, HearsB;
     }
 
     private struct PendingEvent
@@ -64,6 +68,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         public float Depth;
         public byte Kind;
         public bool Trigger;
+        public LifecycleMask HearsA, HearsB;
     }
 
     private float _cellSize = 2f;
@@ -468,7 +473,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             if (!boxes || (receivers & LifecycleMask.TriggerHooks) == 0) return;
             if (!Geometry.Overlap(a.Shape, b.Shape)) return;
-            Touch(i, j, true, default, default, 0);
+            Touch(i, j, true, default, default, 0, (receivers & LifecycleMask.OnTriggerStay2D) != 0);
             return;
         }
         bool separate = a.Motion == MotionDynamic || b.Motion == MotionDynamic;
@@ -482,7 +487,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             else if (a.Motion == MotionDynamic) AddPair(ref _sepFix, ref _sepFixCount, i, j);
             else AddPair(ref _sepFix, ref _sepFixCount, j, i);
         }
-        if (events && touching) Touch(i, j, false, n, point, depth);
+        if (events && touching) Touch(i, j, false, n, point, depth, (receivers & LifecycleMask.OnCollisionStay2D) != 0);
     }
 
     private bool WithinMargin(in WorldShape a, in WorldShape b)
@@ -499,11 +504,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         list[count++] = j;
     }
 
-    private void Touch(int i, int j, bool trigger, Vector2 normal, Vector2 point, float depth)
+    private void Touch(int i, int j, bool trigger, Vector2 normal, Vector2 point, float depth, bool wantsStay)
     {
         var ca = _colliders[i]!;
         var cb = _colliders[j]!;
-        if (ca.InstanceId > cb.InstanceId) { (ca, cb) = (cb, ca); normal = -normal; }
+        var ha = _data[i].Receivers;
+        var hb = _data[j].Receivers;
+        if (ca.InstanceId > cb.InstanceId) { (ca, cb) = (cb, ca); (ha, hb) = (hb, ha); normal = -normal; }
         ulong key = ((ulong)(uint)ca.InstanceId << 32) | (uint)cb.InstanceId;
         ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_contactMap, key, out bool exists);
         if (exists)
@@ -515,6 +522,9 @@ public sealed partial class PhysicsWorld : EngineSystem
                 ct.Normal = normal;
                 ct.Point = point;
                 ct.Depth = depth;
+                ct.WantsStay = wantsStay;
+                ct.HearsA = ha;
+                ct.HearsB = hb;
                 return;
             }
             // The same two colliders, but one was switched off and on (or changed kind) since: a new contact.
@@ -528,7 +538,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         _contacts[slot] = new Contact
         {
             Key = key, A = ca, B = cb, GenA = ca.generation, GenB = cb.generation, Seen = _step,
-            Normal = normal, Point = point, Depth = depth, Trigger = trigger, IsNew = true,
+            Normal = normal, Point = point, Depth = depth, Trigger = trigger, IsNew = true, WantsStay = wantsStay,
+            HearsA = ha, HearsB = hb,
         };
     }
 
@@ -720,7 +731,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 ct.IsNew = false;
                 AddEvent(ref _events, ref _eventCount, ct, Enter, k);
             }
-            else AddEvent(ref _events, ref _eventCount, ct, Stay, k);
+            else if (ct.WantsStay) AddEvent(ref _events, ref _eventCount, ct, Stay, k);
         }
     }
 
@@ -743,6 +754,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             A = ct.A, B = ct.B, GenA = ct.GenA, GenB = ct.GenB, Contact = contact,
             Normal = ct.Normal, Point = ct.Point, Depth = ct.Depth, Kind = kind, Trigger = ct.Trigger,
+            HearsA = ct.HearsA, HearsB = ct.HearsB,
         };
     }
 
@@ -769,8 +781,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void DeliverPair(in PendingEvent ev)
     {
-        DeliverSide(ev.A, ev.B, ev, -ev.Normal);
-        DeliverSide(ev.B, ev.A, ev, ev.Normal);
+        if (ev.HearsA != LifecycleMask.None) DeliverSide(ev.A, ev.B, ev, -ev.Normal);
+        if (ev.HearsB != LifecycleMask.None) DeliverSide(ev.B, ev.A, ev, ev.Normal);
     }
 
     private void DeliverSide(Collider2D self, Collider2D other, in PendingEvent ev, Vector2 normal)
