@@ -141,6 +141,18 @@ public class PhysicsCrowdTests
     }
 
     [Fact]
+    public void A_member_flung_far_away_leaves_the_grid_working_for_the_rest()
+    {
+        var host = Host();
+        var a = Member("a", new Vector2(0, 0));
+        var b = Member("b", new Vector2(0.5f, 0));
+        Member("far", new Vector2(-3e9f, 2e9f));
+        host.Step(3);
+        Assert.True(Gap(a, b) > 0.79f, $"gap {Gap(a, b)}");
+        Assert.Same(a.GetComponent<Collider2D>(), Physics2D.OverlapCircle(a.transform.position2D, 0.05f));
+    }
+
+    [Fact]
     public void A_crowd_step_allocates_nothing_once_warmed_up()
     {
         var host = Host();

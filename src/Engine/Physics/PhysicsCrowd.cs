@@ -272,8 +272,9 @@ public sealed partial class PhysicsWorld
         Array.Clear(_cellStart, 0, cells + 1);
         for (int s = 0; s < n; s++)
         {
-            int cx = Math.Min((int)((_cx[s] - minX) * _gInv), _gCols - 1);
-            int cy = Math.Min((int)((_cy[s] - minY) * _gInv), _gRows - 1);
+            // Clamped: a member beyond the capped extent (or not a number) lands in an edge cell.
+            int cx = Math.Clamp((int)((_cx[s] - minX) * _gInv), 0, _gCols - 1);
+            int cy = Math.Clamp((int)((_cy[s] - minY) * _gInv), 0, _gRows - 1);
             int c = cy * _gCols + cx;
             _cellOf[s] = c;
             _cellStart[c + 1]++;
