@@ -16,6 +16,9 @@ public static class DesktopHost
     public const int DefaultWindowHeight = 960;
     public const int TargetFps = 120;
 
+    /// <summary>Fixed steps one frame may run; a slower machine or a huge battle slows game time down instead.</summary>
+    public const int MaxFixedStepsPerFrame = 3;
+
     /// <summary>Where the logical screen sits in the window this frame (pointer input maps through it).</summary>
     public static Letterbox Letterbox { get; private set; } = Letterbox.Fit(DefaultWindowWidth, DefaultWindowHeight, Screen.ReferenceWidth, Screen.ReferenceHeight);
 
@@ -57,6 +60,7 @@ public static class DesktopHost
     {
         var startUp = Stopwatch.StartNew();
         var runtime = Runtime.Reset(SystemClock.Instance);
+        runtime.Loop.MaxFixedStepsPerFrame = MaxFixedStepsPerFrame;
         Screen.SetLogicalSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

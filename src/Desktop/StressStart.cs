@@ -16,8 +16,6 @@ public static class StressStart
     public const string Option = "--stress";
     private const string HomeScene = "HomeScene";
     private const float WarmUpSeconds = 1.5f;
-    /// <summary>Fixed steps a stress frame may run; beyond it game time slows down.</summary>
-    public const int MaxFixedSteps = 3;
 
     /// <summary>The N of "--stress N", or -1 when the option is absent or malformed.</summary>
     public static int Count(HostOptions options)
@@ -37,7 +35,6 @@ public static class StressStart
             Log.Error("--stress needs a number of enemies, e.g. --stress 2000");
             n = 0;
         }
-        Runtime.Current.Loop.MaxFixedStepsPerFrame = MaxFixedSteps;
         BattleScene.Register();
         CrowdStress.Prepare(n);
         if (!Runtime.Current.Scenes.IsRegistered(HomeScene)) SceneManager.Register(HomeScene, _ => new GameObject("Home"));
