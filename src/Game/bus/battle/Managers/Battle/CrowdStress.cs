@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Game.Bus.Combat.Weapons;
 using Game.Bus.Config;
@@ -84,7 +83,7 @@ public sealed class CrowdStress : Component
         if (BattleContext.Player is null || _kinds.Length == 0) return;
         if (!_armed) _armed = ArmHero();
         int missing = Target - SpawnEnemyManager.CountEnemiesInMap();
-        for (int i = 0; i < missing; i++) SpawnOne(Spawned == 0 && i < Target ? i : -1);
+        for (int i = 0; i < missing; i++) SpawnOne();
     }
 
     /// <summary>Every weapon with a template, raised to its last level and evolved.</summary>
@@ -103,21 +102,12 @@ public sealed class CrowdStress : Component
         return true;
     }
 
-    // The first fill is a disc round the hero, packed about as tight as the crowd settles; top-ups come in from
-    // just outside the view, as waves do.
-    private void SpawnOne(int fillIndex)
+    // The first fill and every top-up come in from just outside the view, as waves do, and close in on the hero.
+    private void SpawnOne()
     {
         var spawner = SpawnEnemyManager.Current;
         if (spawner is null) return;
-        Vector3 at;
-        if (fillIndex >= 0)
-        {
-            var hero = BattleContext.Player!.position;
-            float r = 2.5f + 0.45f * MathF.Sqrt(fillIndex);
-            float a = fillIndex * 2.39996323f;
-            at = new Vector3(hero.X + MathF.Cos(a) * r, hero.Y + MathF.Sin(a) * r, hero.Z);
-        }
-        else at = spawner.ViewportToWorld(spawner.GetPositionOutCamera(EnumBase.EnemyAppearTypes.Normal));
+        var at = spawner.ViewportToWorld(spawner.GetPositionOutCamera(EnumBase.EnemyAppearTypes.Normal));
 
         int k = _nextKind++ % _kinds.Length;
         var detail = PoolingManager.Instance.ShowReturnDetail<IEnemy>(_kinds[k], at);
