@@ -10,15 +10,20 @@ namespace Benchmarks;
 /// <summary>
 /// One fixed step of a battle with many live enemies: the registry moves every enemy toward the hero, the physics
 /// step pushes the crowd apart and out of the hero's body, and weapons ask a handful of target queries (the first
-/// rebuilds the registry's grid). The box overlap kernel, which the battle does not run, is measured on its own.
+/// rebuilds the registry's grid), with or without a cloud of the hero's projectiles (kinematic trigger circles
+/// circling the hero, feeling every enemy they touch). The box overlap kernel, which the battle does not run, is
+/// measured on its own.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleStepBenchmarks
 {
     private const float Dt = 0.02f;
 
-    [Params(300, 2000)]
+    [Params(300, 2_000, 10_000, 20_000)]
     public int Enemies;
+
+    [Params(0, 3_000)]
+    public int Projectiles;
 
     private HeadlessHost? _host;
     private SpawnEnemyManager? _spawner;
@@ -31,6 +36,7 @@ public class BattleStepBenchmarks
     private readonly List<Transform> _cache = new();
     private float _t;
     private PhysicsWorld? _world;
+    private readonly List<(Rigidbody2D Body, float Angle, float Radius)> _shots = new();
 
     [GlobalSetup]
     public void Setup()
@@ -59,16 +65,32 @@ public class BattleStepBenchmarks
 
         var template = Resources.Load<GameObject>("Prefabs/Enemies/Enemy1")!;
         var rng = new System.Random(5);
+        // The same density at every size: about one enemy per 12 square units before they close in.
+        float half = MathF.Sqrt(Enemies * 12f) * 0.5f;
         for (int i = 0; i < Enemies; i++)
         {
             var e = EngineObject.Instantiate(template);
-            e.transform.position = new Vector3((float)(rng.NextDouble() * 60 - 30), (float)(rng.NextDouble() * 60 - 30), 0);
+            e.transform.position = new Vector3((float)(rng.NextDouble() * 2 - 1) * half, (float)(rng.NextDouble() * 2 - 1) * half, 0);
             var enemy = e.GetComponent<EnemyBaseController>()!;
             SpawnEnemyManager.PushEnemyToList(e.transform, enemy);
             enemy.SetData("Enemy1", 1, 1);
             enemy.SetType(EnumBase.EnemyTypes.Enemy);
             enemy.SetLevel(1, 1, null);
             enemy.SetMoveType(EnumBase.EnemyMoveTypes.Normal);
+        }
+        for (int i = 0; i < Projectiles; i++)
+        {
+            var p = new GameObject("Projectile") { layer = (int)EnumBase.Layers.Attack };
+            // Spread through the crowd round the hero, as salvos of many weapons are.
+            float a = (float)(rng.NextDouble() * MathF.Tau), r = (float)(2 + rng.NextDouble() * 28);
+            p.transform.position = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0);
+            var body = p.AddComponent<Rigidbody2D>();
+            body.bodyType = RigidbodyType2D.Kinematic;
+            _shots.Add((body, a, r));
+            var c = p.AddComponent<CircleCollider2D>();
+            c.isTrigger = true;
+            c.radius = 0.2f;
+            p.AddComponent<HitCounter>();
         }
         _world = Runtime.Current.GetSystem<PhysicsWorld>();
         _positions = new Vector3[Enemies];
@@ -85,6 +107,13 @@ public class BattleStepBenchmarks
     {
         _t += Dt;
         _hero!.position = new Vector3(MathF.Cos(_t) * 3f, MathF.Sin(_t) * 3f, 0);
+        // Projectiles sweep round the hero through the crowd, as orbiting weapons do.
+        for (int i = 0; i < _shots.Count; i++)
+        {
+            var (body, a, r) = _shots[i];
+            float at = a + _t * 3f / r;
+            body.MovePosition(new Vector2(MathF.Cos(at) * r, MathF.Sin(at) * r));
+        }
         _spawner!.MoveEnemies(Dt);
         _world!.FixedStep(Dt);
 
@@ -99,6 +128,17 @@ public class BattleStepBenchmarks
             if (SpawnEnemyManager.GetNearestEnemyOnRangeWithCached(_hero, 10f, _cache) is { } t) _cache.Add(t);
     }
 
+    /// <summary>Times steps outside BenchmarkDotNet (for a profiler): "--step enemies projectiles [steps]".</summary>
+    public static int RunQuick(int enemies, int projectiles, int steps)
+    {
+        var b = new BattleStepBenchmarks { Enemies = enemies, Projectiles = projectiles };
+        b.Setup();
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < steps; i++) b.Step();
+        Console.WriteLine($"step: {enemies} enemies, {projectiles} projectiles, {sw.Elapsed.TotalMilliseconds / steps:0.000} ms per step");
+        return 0;
+    }
+
     [Benchmark]
     public void OverlapKernel()
     {
@@ -110,6 +150,15 @@ public class BattleStepBenchmarks
             _hits[i] = false;
         }
         _collisions.Run(_positions.AsSpan(0, n), _scales.AsSpan(0, n), _partners.AsSpan(0, n), _hits.AsSpan(0, n));
+    }
+
+    /// <summary>Stands in for a projectile's hit check, so the step pays for the trigger callbacks.</summary>
+    private sealed class HitCounter : Component
+    {
+        public int Hits;
+        protected override void OnTriggerEnter2D(Collider2D other) => Hits++;
+        // The battle's attacks listen to stays too (hooks pull their target).
+        protected override void OnTriggerStay2D(Collider2D other) { }
     }
 
     /// <summary>Stands in for the hero's contact relay, so the step pays for the collision callbacks.</summary>

@@ -16,6 +16,9 @@ public static class DesktopHost
     public const int DefaultWindowHeight = 960;
     public const int TargetFps = 120;
 
+    /// <summary>Fixed steps one frame may run; a slower machine or a huge battle slows game time down instead.</summary>
+    public const int MaxFixedStepsPerFrame = 3;
+
     /// <summary>Where the logical screen sits in the window this frame (pointer input maps through it).</summary>
     public static Letterbox Letterbox { get; private set; } = Letterbox.Fit(DefaultWindowWidth, DefaultWindowHeight, Screen.ReferenceWidth, Screen.ReferenceHeight);
 
@@ -32,6 +35,12 @@ public static class DesktopHost
 
     /// <summary>When set, decides the exit code once the loop ends (a scripted run's verdict).</summary>
     public static Func<int>? ExitCode;
+
+    /// <summary>Quads the renderer drew in the last frame.</summary>
+    public static int LastQuadCount { get; private set; }
+
+    /// <summary>Raised once when the frame loop ends, before the smoke run's figures (a stress run prints its own).</summary>
+    public static event Action? Finished;
 
     public static int Run(string[] args, Action<HostOptions> startGame, string title = "Game")
     {
@@ -55,9 +64,10 @@ public static class DesktopHost
 
     private static int RunWindow(HostOptions options, Action<HostOptions> startGame, string title)
     {
+        var startUp = Stopwatch.StartNew();
         var runtime = Runtime.Reset(SystemClock.Instance);
+        runtime.Loop.MaxFixedStepsPerFrame = MaxFixedStepsPerFrame;
         Screen.SetLogicalSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
-        var atlas = SpriteCatalog.LoadRasterized();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -70,6 +80,15 @@ public static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DefaultWindowWidth / 3, DefaultWindowHeight / 3);
         Raylib.SetTargetFPS(options.Smoke ? 0 : TargetFps);
+
+        // The window is up before the slow work: the sprites are drawn (or read from the cache) behind a loading frame.
+        double windowAt = startUp.Elapsed.TotalSeconds;
+        ShowLoading("Loading sprites...");
+        Engine.Art.AtlasBuilder.CachePath ??= Engine.Art.AtlasCache.DefaultPath(GameStart.AppFolder);
+        var atlas = SpriteCatalog.LoadRasterized();
+        double atlasSeconds = startUp.Elapsed.TotalSeconds - windowAt;
+        ShowLoading("Starting...");
+        double firstFrameAt = 0, homeAt = 0;
 
         try
         {
@@ -139,6 +158,7 @@ public static class DesktopHost
                 Raylib.BeginDrawing();
                 renderer.Draw(frame, Letterbox, ww, wh);
                 long t3 = Stopwatch.GetTimestamp();
+                LastQuadCount = renderer.LastQuadCount;
                 if (frames >= 10) { stepTicks += t1 - t0; collectTicks += t2 - t1; drawTicks += t3 - t2; }
                 frames++;
                 // The first frames carry start-up costs; the average starts after them.
@@ -157,10 +177,13 @@ public static class DesktopHost
                     Screenshot(options.SmokePath!);
                 }
                 Raylib.EndDrawing();
+                if (firstFrameAt == 0) firstFrameAt = startUp.Elapsed.TotalSeconds;
+                if (homeAt == 0 && SceneManager.GetActiveScene().name == HomeSceneName) homeAt = startUp.Elapsed.TotalSeconds;
                 if (last) break;
             }
 
             runtime.Quit();
+            Finished?.Invoke();
             if (ExitCode is { } verdict) return verdict();
             if (options.Smoke)
             {
@@ -168,6 +191,8 @@ public static class DesktopHost
                 double fps = measuredFrames > 0 && seconds > 0 ? measuredFrames / seconds : 0;
                 double Ms(long ticks) => measuredFrames > 0 ? ticks * 1000.0 / Stopwatch.Frequency / measuredFrames : 0;
                 Console.WriteLine($"Smoke: {frames} frames, average {fps:0.0} fps, {render.SpriteRendererCount} sprite renderers, {renderer.LastQuadCount} quads in the last frame, screenshot {options.SmokePath}");
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"Start-up: window {windowAt:0.00} s, sprites {atlasSeconds:0.00} s ({(Engine.Art.AtlasBuilder.LastFromCache ? "from the cache" : "drawn")}), first frame {firstFrameAt:0.00} s, home screen {(homeAt > 0 ? homeAt.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s" : "not reached")}"));
                 Console.WriteLine($"Smoke: per frame {Ms(stepTicks):0.00} ms game step, {Ms(collectTicks):0.00} ms collect, {Ms(drawTicks):0.00} ms draw submit (the rest is GPU and swap)");
                 if (Log.ErrorCount > 0)
                 {
@@ -183,6 +208,17 @@ public static class DesktopHost
             try { Audio.Backend.Dispose(); } catch (Exception e) { Console.Error.WriteLine($"Audio shutdown: {e.Message}"); }
             Raylib.CloseWindow();
         }
+    }
+
+    private const string HomeSceneName = "HomeScene";
+
+    private static void ShowLoading(string text)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(20, 23, 31, 255));
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.DrawText(text, w / 2 - Raylib.MeasureText(text, 20) / 2, h / 2 - 10, 20, new Raylib_cs.Color(230, 230, 230, 255));
+        Raylib.EndDrawing();
     }
 
     private static void HandleFullscreenKeys()

@@ -23,6 +23,7 @@ internal sealed class FrameRenderer : IDisposable
         _atlas = Upload(image);
     }
 
+    /// <summary>Quads of the last frame: sprites, slices and text glyphs (outline passes included).</summary>
     public int LastQuadCount { get; private set; }
 
     private static unsafe Texture2D Upload(AtlasImage image)
@@ -258,13 +259,17 @@ internal sealed class FrameRenderer : IDisposable
             var origin = new Vector2(-left, -(top + li * lineH));
             if (ow >= 0.5f)
             {
-                for (int d = 0; d < 8; d++)
+                // A thin outline needs only the four diagonals; a thick one all eight directions.
+                int passes = ow < 2f ? 4 : 8;
+                for (int d = 0; d < passes; d++)
                 {
-                    float a = d * MathF.PI / 4f;
+                    float a = passes == 4 ? (d * 2 + 1) * MathF.PI / 4f : d * MathF.PI / 4f;
                     _fonts.DrawLine(font, line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow, origin, -c.Rotation, size, outline);
                 }
+                LastQuadCount += passes * line.Length;
             }
             _fonts.DrawLine(font, line, at, origin, -c.Rotation, size, tint);
+            LastQuadCount += line.Length;
             li++;
         }
     }

@@ -40,14 +40,15 @@ internal static class GameStart
     /// </summary>
     private static void UseDataFolder(HostOptions options)
     {
-        string prefsPath = options.Smoke || Journey.IsRequested(options)
+        bool temporary = options.Smoke || Journey.IsRequested(options) || options.Rest.Contains(StressStart.Option);
+        string prefsPath = temporary
             ? Path.Combine(Path.GetTempPath(), "rogue-horizon-smoke-" + Environment.ProcessId, "preferences.json")
             : Preferences.DefaultPath(AppFolder);
         string folder = Path.GetDirectoryName(prefsPath)!;
-        if (options.Smoke || Journey.IsRequested(options)) SmokeProfileFolder = folder;
+        if (temporary) SmokeProfileFolder = folder;
         // The store logs what it had to mend; the home screen tells the player.
         Prefs.Store = new Preferences(prefsPath);
-        string analytics = options.Smoke || Journey.IsRequested(options) ? Path.Combine(folder, "analytics.jsonl") : JsonLinesAnalyticsService.DefaultPath(AppFolder);
+        string analytics = temporary ? Path.Combine(folder, "analytics.jsonl") : JsonLinesAnalyticsService.DefaultPath(AppFolder);
         Analytics.DefaultFactory = () => new JsonLinesAnalyticsService(analytics);
         Platform.DefaultDeviceIdPath = Path.Combine(folder, "device_id");
     }

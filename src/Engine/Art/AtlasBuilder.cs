@@ -11,12 +11,27 @@ public static class AtlasBuilder
     /// <summary>Empty pixels around each sprite (keeps filtering and a few mip levels from mixing neighbours).</summary>
     public const int Padding = 4;
 
+    /// <summary>Where the rasterised atlas is cached between runs (see <see cref="AtlasCache"/>); null draws every time.</summary>
+    public static string? CachePath { get; set; }
+
+    /// <summary>Whether the last content build took its pixels from the cache.</summary>
+    public static bool LastFromCache { get; private set; }
+
     public static SpriteAtlas BuildFromContent(bool rasterize)
     {
+        LastFromCache = false;
         var folder = FindArtFolder();
-        var recipes = folder is null ? new List<SpriteRecipe>() : LoadRecipes(folder);
+        var texts = folder is null ? new List<(string, string)>() : ReadFiles(folder);
+        var recipes = ParseAll(texts);
         if (folder is null) Log.Warning("No content/Art folder was found; only the built-in sprites exist");
-        return Build(recipes, rasterize);
+        var cachePath = CachePath;
+        if (!rasterize || cachePath is null) return Build(recipes, rasterize);
+        var key = AtlasCache.Key(texts);
+        int errors = Log.ErrorCount;
+        var atlas = Build(recipes, true, (w, h) => AtlasCache.TryLoad(cachePath, key, w, h));
+        // A sheet drawn with failures is not kept: the next start must report them again.
+        if (!LastFromCache && Log.ErrorCount == errors) AtlasCache.Save(cachePath, key, atlas.Image);
+        return atlas;
     }
 
     /// <summary>content/Art beside the assemblies, or in a folder above (running from a source tree).</summary>
@@ -33,7 +48,9 @@ public static class AtlasBuilder
     }
 
     /// <summary>Every recipe of the *.json files of a folder; palettes of all files are shared.</summary>
-    public static List<SpriteRecipe> LoadRecipes(string folder)
+    public static List<SpriteRecipe> LoadRecipes(string folder) => ParseAll(ReadFiles(folder));
+
+    private static List<(string Name, string Text)> ReadFiles(string folder)
     {
         var files = Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal).ToArray();
         var texts = new List<(string name, string text)>();
@@ -42,6 +59,11 @@ public static class AtlasBuilder
             try { texts.Add((Path.GetFileName(f), File.ReadAllText(f))); }
             catch (IOException e) { Log.Error($"Art file '{f}' could not be read: {e.Message}"); }
         }
+        return texts;
+    }
+
+    private static List<SpriteRecipe> ParseAll(List<(string Name, string Text)> texts)
+    {
         var palette = new Dictionary<string, Color>(StringComparer.Ordinal);
         foreach (var (name, text) in texts) RecipeParser.ReadPalette(text, name, palette);
         var list = new List<SpriteRecipe>();
@@ -49,7 +71,11 @@ public static class AtlasBuilder
         return list;
     }
 
-    public static SpriteAtlas Build(IReadOnlyList<SpriteRecipe> recipes, bool rasterize)
+    /// <summary>
+    /// Packs the recipes and, when <paramref name="rasterize"/>, draws them; <paramref name="cached"/> may hand
+    /// over the pixels of a sheet of the packed size instead (the drawing is then skipped).
+    /// </summary>
+    public static SpriteAtlas Build(IReadOnlyList<SpriteRecipe> recipes, bool rasterize, Func<int, int, byte[]?>? cached = null)
     {
         var all = new List<SpriteRecipe>(BuiltIns());
         var seen = new HashSet<string>(all.Select(r => r.Name), StringComparer.Ordinal);
@@ -67,7 +93,9 @@ public static class AtlasBuilder
         var slots = SkylinePacker.Pack(sizes, sheetWidth, out int used);
         int sheetHeight = Math.Max(4, (used + 3) / 4 * 4);
 
-        byte[]? pixels = rasterize ? new byte[sheetWidth * sheetHeight * 4] : null;
+        byte[]? fromCache = rasterize ? cached?.Invoke(sheetWidth, sheetHeight) : null;
+        if (fromCache is not null) LastFromCache = true;
+        byte[]? pixels = fromCache ?? (rasterize ? new byte[sheetWidth * sheetHeight * 4] : null);
         var sprites = new List<Sprite>(all.Count);
         for (int i = 0; i < all.Count; i++)
         {
@@ -75,7 +103,7 @@ public static class AtlasBuilder
             var slot = slots[i];
             var rect = new RectInt(slot.x + Padding, slot.y + Padding, r.Width, r.Height);
             sprites.Add(new Sprite(r.Name, rect, r.Pivot, r.PixelsPerUnit, r.Border));
-            if (pixels is null) continue;
+            if (pixels is null || fromCache is not null) continue;
             try
             {
                 Blit(pixels, sheetWidth, Rasterizer.Rasterize(r), rect);

@@ -13,6 +13,7 @@ public abstract class Component : EngineObject
 
     internal bool awoken;
     internal bool started;
+    internal bool startQueued; // waiting in the lifecycle's start list
     internal bool enabledEffective; // OnEnable ran and OnDisable has not
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
     internal LifecycleFlags flags;

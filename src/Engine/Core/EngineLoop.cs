@@ -11,8 +11,14 @@ public sealed class EngineLoop
 
     internal EngineLoop(Runtime rt) => _rt = rt;
 
-    /// <summary>Fixed steps allowed in one frame before the remainder is dropped (after a hitch).</summary>
+    /// <summary>
+    /// Fixed steps allowed in one frame; the rest of the frame's time is dropped, so a hitch or an overloaded
+    /// world slows game time down instead of running ever more steps per frame (the spiral of death).
+    /// </summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    /// <summary>Frames that reached <see cref="MaxFixedStepsPerFrame"/> and dropped time.</summary>
+    public int OverloadedFrames { get; private set; }
 
     public int LastFixedSteps { get; private set; }
 
@@ -51,7 +57,7 @@ public sealed class EngineLoop
             long fixedTicks = GameTicks.FromSeconds(fdt);
             while (_fixedAccumulator >= fixedTicks && fixedTicks > 0)
             {
-                if (steps >= MaxFixedStepsPerFrame) { _fixedAccumulator = 0; break; }
+                if (steps >= MaxFixedStepsPerFrame) { _fixedAccumulator = 0; ReportOverload(); break; }
                 _fixedAccumulator -= fixedTicks;
                 steps++;
                 t.inFixedTimeStep = true;
@@ -94,6 +100,13 @@ public sealed class EngineLoop
         {
             SynchronizationContext.SetSynchronizationContext(previous);
         }
+    }
+
+    private void ReportOverload()
+    {
+        // Said once: a slow machine would otherwise repeat it every frame.
+        if (OverloadedFrames++ == 0)
+            Log.Warning($"The game fell behind: at most {MaxFixedStepsPerFrame} fixed steps run per frame, so game time runs slower than real time");
     }
 
     private static void RunSystem(EngineSystem s, Action<EngineSystem, float> call, float arg)

@@ -194,7 +194,8 @@ internal sealed class Lifecycle
         c.enabledEffective = true;
         if (c.flags.Has(LifecycleMask.OnEnable)) Safe(c, LifecycleMask.OnEnable);
         if (!c.enabledEffective) return; // disabled from inside OnEnable
-        if (!c.started) { if (!_pendingStart.Contains(c)) _pendingStart.Add(c); }
+        // A flag, not a list search: a pool filling thousands of objects in one frame stays linear.
+        if (!c.started) { if (!c.startQueued) { c.startQueued = true; _pendingStart.Add(c); } }
         else Register(c);
     }
 
@@ -234,6 +235,7 @@ internal sealed class Lifecycle
                 (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
                 foreach (var c in _startBatch)
                 {
+                    c.startQueued = false;
                     if (c.started || c.IsDestroyed || !c.enabledEffective) continue;
                     c.started = true;
                     if (c.flags.Has(LifecycleMask.Start)) Safe(c, LifecycleMask.Start);
@@ -260,7 +262,7 @@ internal sealed class Lifecycle
         if (c.awoken && c.flags.Has(LifecycleMask.OnDestroy)) Safe(c, LifecycleMask.OnDestroy);
         _rt.Routines.StopAll(c);
         Unregister(c);
-        _pendingStart.Remove(c);
+        if (c.startQueued) { _pendingStart.Remove(c); c.startQueued = false; }
         c.IsDestroyed = true;
         c.gameObject.components.Remove(c);
         Destroyed?.Invoke(c);
@@ -289,7 +291,7 @@ internal sealed class Lifecycle
             if (c.awoken && c.flags.Has(LifecycleMask.OnDestroy)) Safe(c, LifecycleMask.OnDestroy);
             _rt.Routines.StopAll(c);
             Unregister(c);
-            _pendingStart.Remove(c);
+            if (c.startQueued) { _pendingStart.Remove(c); c.startQueued = false; }
             c.IsDestroyed = true;
             Destroyed?.Invoke(c);
         }

@@ -13,6 +13,8 @@ public class Transform : Component
     private Vector3 _localPosition;
     private float _localAngle;
     private Vector3 _localScale = Vector3.One;
+    /// <summary>The crowd collider whose position the physics batch keeps (a root object only).</summary>
+    internal Collider2D? crowdMember;
 
     /// <summary>Raised after the parent or the sibling order changes (layouts listen).</summary>
     public event Action<Transform>? HierarchyChanged;
@@ -42,13 +44,23 @@ public class Transform : Component
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; OnTransformChanged(); }
+        set
+        {
+            _localPosition = value;
+            crowdMember?.world?.CrowdMoved(crowdMember, value);
+            OnTransformChanged();
+        }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; OnTransformChanged(); }
+        set
+        {
+            _localScale = value;
+            if (crowdMember is not null) crowdMember.world?.SetCrowdRadius(crowdMember);
+            OnTransformChanged();
+        }
     }
 
     /// <summary>Local rotation about Z in degrees.</summary>
@@ -198,6 +210,14 @@ public class Transform : Component
         oldParent?.RaiseHierarchyChanged();
         newParent?.RaiseHierarchyChanged();
         OnTransformChanged();
+        // Only root objects move in the physics crowd.
+        if (crowdMember is not null) crowdMember.world?.ReviewCrowd(crowdMember);
+        else if (newParent is null)
+        {
+            var comps = go.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Collider2D { worldIndex: >= 0 } c) c.world?.ReviewCrowd(c);
+        }
 
         bool nowActive = go.activeInHierarchy;
         if (wasActive != nowActive) Runtime.Current.Lifecycle.PropagateActive(go, nowActive);
@@ -263,6 +283,11 @@ public class Transform : Component
         _localPosition = other._localPosition;
         _localAngle = other._localAngle;
         _localScale = other._localScale;
+        if (crowdMember is not null)
+        {
+            crowdMember.world?.CrowdMoved(crowdMember, _localPosition);
+            crowdMember.world?.SetCrowdRadius(crowdMember);
+        }
         OnTransformChanged();
     }
 }

@@ -18,18 +18,30 @@ public abstract class Collider2D : Component
     internal int worldIndex = -1;
     /// <summary>Bumped at every unregister so contacts from an earlier life are recognised as ended.</summary>
     internal int generation;
+    /// <summary>Slot in the world's crowd batch, -1 for a general collider.</summary>
+    internal int crowdSlot = -1;
 
     public bool isTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            world?.ReviewCrowd(this);
+        }
     }
 
     /// <summary>Local offset of the shape from the transform, in the object's scaled, rotated frame.</summary>
     public Vector2 offset
     {
         get => _offset;
-        set => _offset = value;
+        set
+        {
+            if (_offset == value) return;
+            _offset = value;
+            world?.ReviewCrowd(this);
+        }
     }
 
     /// <summary>The rigidbody this collider moves with: the nearest enabled one on this object or a parent.</summary>
@@ -98,7 +110,11 @@ public sealed class CircleCollider2D : Collider2D
     public float radius
     {
         get => _radius;
-        set => _radius = MathF.Max(0, value);
+        set
+        {
+            _radius = MathF.Max(0, value);
+            if (crowdSlot >= 0) world?.SetCrowdRadius(this);
+        }
     }
 
     internal override void ComputeShape(Vector2 position, Vector2 axis, Vector2 scale, out WorldShape shape)

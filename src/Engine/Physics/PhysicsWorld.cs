@@ -27,7 +27,7 @@ namespace Engine;
 /// enabled since then are added on the next query. Transforms moved later in the same frame are
 /// seen at the next frame (or after <see cref="Physics2D.SyncTransforms"/>).
 /// </summary>
-public sealed class PhysicsWorld : EngineSystem
+public sealed partial class PhysicsWorld : EngineSystem
 {
     private const byte MotionStatic = 0, MotionKinematic = 1, MotionDynamic = 2;
     private const byte Enter = 0, Stay = 1, Exit = 2;
@@ -42,6 +42,8 @@ public sealed class PhysicsWorld : EngineSystem
         public LifecycleMask Receivers;
         public byte Motion;
         public bool Trigger, FullKinematic, Active, Large, Pushed;
+        /// <summary>Crowd slot + 1; 0 for a general collider.</summary>
+        public int Member;
     }
 
     private struct Contact
@@ -52,6 +54,10 @@ public sealed class PhysicsWorld : EngineSystem
         public Vector2 Normal, Point;
         public float Depth;
         public bool Trigger, IsNew, Silent;
+        /// <summary>Whether either side has a stay hook; stays nobody hears are not queued.</summary>
+        public bool WantsStay;
+        /// <summary>Contact hooks of each side's objects when last seen; a side with none is not called.</summary>
+        public LifecycleMask HearsA, HearsB;
     }
 
     private struct PendingEvent
@@ -62,6 +68,7 @@ public sealed class PhysicsWorld : EngineSystem
         public float Depth;
         public byte Kind;
         public bool Trigger;
+        public LifecycleMask HearsA, HearsB;
     }
 
     private float _cellSize = 2f;
@@ -197,12 +204,14 @@ public sealed class PhysicsWorld : EngineSystem
         _colliders[_count] = c;
         _data[_count] = default;
         _count++;
+        if (Qualifies(c)) JoinCrowd((CircleCollider2D)c);
     }
 
     internal void Unregister(Collider2D c)
     {
         int i = c.worldIndex;
         if (i < 0) return;
+        if (c.crowdSlot >= 0) LeaveCrowd(c);
         _colliders[i] = null;
         _data[i].Body = null;
         _data[i].Active = false;
@@ -213,7 +222,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal void RegisterBody(Rigidbody2D b)
     {
-        if (b.worldIndex >= 0) return;
+        if (b.worldIndex >= 0 || b.crowdSlot >= 0) return;
         if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodies.Length * 2);
         b.worldIndex = _bodyCount;
         _bodies[_bodyCount++] = b;
@@ -233,9 +242,12 @@ public sealed class PhysicsWorld : EngineSystem
     {
         _step++;
         Integrate(fixedDelta);
+        IntegrateCrowd(fixedDelta);
         SyncAll();
+        BuildCrowdGrid();
         _sepDynCount = _sepFixCount = 0;
         FindPairs();
+        FindCrowdPairs();
         Separate();
         Sweep();
         Dispatch();
@@ -300,11 +312,15 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Reads every collider from its transform and rebuilds the grid.</summary>
     internal void SyncAll()
     {
-        if (_holes > 0) CompactColliders();
+        // Holes are skipped until they are a quarter of the table: a battle losing enemies every step
+        // would otherwise move the whole table every step.
+        if (_holes > 0 && _holes * 4 > _count) CompactColliders();
         _grid.Clear(_cellSize, _count);
         _worldBox = new Aabb(new Vector2(float.MaxValue), new Vector2(float.MinValue));
         for (int i = 0; i < _count; i++)
         {
+            // Crowd members are kept by the batch, never read from their transforms here.
+            if (_data[i].Member > 0 || _colliders[i] is null) continue;
             SyncOne(i);
             Insert(i);
         }
@@ -319,7 +335,7 @@ public sealed class PhysicsWorld : EngineSystem
         if (!_gridValid || _syncFrame != Runtime.Time.frameCount) { SyncAll(); return; }
         for (; _synced < _count; _synced++)
         {
-            if (_colliders[_synced] is null) continue;
+            if (_colliders[_synced] is null || _data[_synced].Member > 0) continue;
             SyncOne(_synced);
             Insert(_synced);
         }
@@ -344,6 +360,7 @@ public sealed class PhysicsWorld : EngineSystem
             c.worldIndex = w;
             _colliders[w] = c;
             _data[w] = _data[r];
+            if (_data[w].Member > 0) _cIndex[_data[w].Member - 1] = w;
             w++;
         }
         Array.Clear(_colliders, w, _count - w);
@@ -456,7 +473,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             if (!boxes || (receivers & LifecycleMask.TriggerHooks) == 0) return;
             if (!Geometry.Overlap(a.Shape, b.Shape)) return;
-            Touch(i, j, true, default, default, 0);
+            Touch(i, j, true, default, default, 0, (receivers & LifecycleMask.OnTriggerStay2D) != 0);
             return;
         }
         bool separate = a.Motion == MotionDynamic || b.Motion == MotionDynamic;
@@ -470,7 +487,7 @@ public sealed class PhysicsWorld : EngineSystem
             else if (a.Motion == MotionDynamic) AddPair(ref _sepFix, ref _sepFixCount, i, j);
             else AddPair(ref _sepFix, ref _sepFixCount, j, i);
         }
-        if (events && touching) Touch(i, j, false, n, point, depth);
+        if (events && touching) Touch(i, j, false, n, point, depth, (receivers & LifecycleMask.OnCollisionStay2D) != 0);
     }
 
     private bool WithinMargin(in WorldShape a, in WorldShape b)
@@ -487,11 +504,13 @@ public sealed class PhysicsWorld : EngineSystem
         list[count++] = j;
     }
 
-    private void Touch(int i, int j, bool trigger, Vector2 normal, Vector2 point, float depth)
+    private void Touch(int i, int j, bool trigger, Vector2 normal, Vector2 point, float depth, bool wantsStay)
     {
         var ca = _colliders[i]!;
         var cb = _colliders[j]!;
-        if (ca.InstanceId > cb.InstanceId) { (ca, cb) = (cb, ca); normal = -normal; }
+        var ha = _data[i].Receivers;
+        var hb = _data[j].Receivers;
+        if (ca.InstanceId > cb.InstanceId) { (ca, cb) = (cb, ca); (ha, hb) = (hb, ha); normal = -normal; }
         ulong key = ((ulong)(uint)ca.InstanceId << 32) | (uint)cb.InstanceId;
         ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_contactMap, key, out bool exists);
         if (exists)
@@ -503,6 +522,9 @@ public sealed class PhysicsWorld : EngineSystem
                 ct.Normal = normal;
                 ct.Point = point;
                 ct.Depth = depth;
+                ct.WantsStay = wantsStay;
+                ct.HearsA = ha;
+                ct.HearsB = hb;
                 return;
             }
             // The same two colliders, but one was switched off and on (or changed kind) since: a new contact.
@@ -516,7 +538,8 @@ public sealed class PhysicsWorld : EngineSystem
         _contacts[slot] = new Contact
         {
             Key = key, A = ca, B = cb, GenA = ca.generation, GenB = cb.generation, Seen = _step,
-            Normal = normal, Point = point, Depth = depth, Trigger = trigger, IsNew = true,
+            Normal = normal, Point = point, Depth = depth, Trigger = trigger, IsNew = true, WantsStay = wantsStay,
+            HearsA = ha, HearsB = hb,
         };
     }
 
@@ -524,15 +547,29 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void Separate()
     {
-        if (_sepDynCount == 0 && _sepFixCount == 0) return;
-        for (int it = 0; it < SeparationIterations; it++)
+        bool crowd = _members > 0;
+        if (!crowd && _sepDynCount == 0 && _sepFixCount == 0) return;
+        int iterations = Math.Max(SeparationIterations, crowd ? CrowdPasses : 0);
+        for (int it = 0; it < iterations; it++)
         {
             bool first = it == 0;
+            if (crowd && it < CrowdPasses)
+            {
+                CrowdPass(first);
+                ScatterCrowd();
+                RefreshPairedMembers();
+            }
             for (int k = 0; k < _sepDynCount; k += 2) ResolveDynamic(_sepDyn[k], _sepDyn[k + 1], first);
             // Immovable contacts last, so a crowd pressing on a fixed body cannot leave members inside it.
             for (int k = 0; k < _sepFixCount; k += 2) ResolveFixed(_sepFix[k], _sepFix[k + 1], first);
         }
         SettleAgainstFixed();
+        if (crowd)
+        {
+            SettleCrowdAgainstFixed();
+            WriteBackCrowd();
+            _crowdGridValid = false;
+        }
         for (int k = 0; k < _movedCount; k++)
         {
             var b = _moved[k];
@@ -653,6 +690,11 @@ public sealed class PhysicsWorld : EngineSystem
         d.Shape.Translate(delta);
         d.Box.Min += delta;
         d.Box.Max += delta;
+        if (d.Member > 0)
+        {
+            PushMember(d.Member - 1, delta);
+            return;
+        }
         var body = d.Body!;
         if (!body.separationMoved)
         {
@@ -668,7 +710,8 @@ public sealed class PhysicsWorld : EngineSystem
     {
         _grid.Clear(_cellSize, _count);
         _worldBox = new Aabb(new Vector2(float.MaxValue), new Vector2(float.MinValue));
-        for (int i = 0; i < _count; i++) Insert(i);
+        for (int i = 0; i < _count; i++)
+            if (_data[i].Member == 0) Insert(i);
     }
 
     // ---- callbacks ----
@@ -688,7 +731,7 @@ public sealed class PhysicsWorld : EngineSystem
                 ct.IsNew = false;
                 AddEvent(ref _events, ref _eventCount, ct, Enter, k);
             }
-            else AddEvent(ref _events, ref _eventCount, ct, Stay, k);
+            else if (ct.WantsStay) AddEvent(ref _events, ref _eventCount, ct, Stay, k);
         }
     }
 
@@ -711,6 +754,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             A = ct.A, B = ct.B, GenA = ct.GenA, GenB = ct.GenB, Contact = contact,
             Normal = ct.Normal, Point = ct.Point, Depth = ct.Depth, Kind = kind, Trigger = ct.Trigger,
+            HearsA = ct.HearsA, HearsB = ct.HearsB,
         };
     }
 
@@ -737,8 +781,8 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void DeliverPair(in PendingEvent ev)
     {
-        DeliverSide(ev.A, ev.B, ev, -ev.Normal);
-        DeliverSide(ev.B, ev.A, ev, ev.Normal);
+        if (ev.HearsA != LifecycleMask.None) DeliverSide(ev.A, ev.B, ev, -ev.Normal);
+        if (ev.HearsB != LifecycleMask.None) DeliverSide(ev.B, ev.A, ev, ev.Normal);
     }
 
     private void DeliverSide(Collider2D self, Collider2D other, in PendingEvent ev, Vector2 normal)
@@ -812,7 +856,7 @@ public sealed class PhysicsWorld : EngineSystem
         _marks[i] = mark;
         if (_colliders[i] is null) return false;
         ref var d = ref _data[i];
-        if (!d.Active || (layerMask & (1 << d.Layer)) == 0 || (d.Trigger && !QueriesHitTriggers)) return false;
+        if (d.Member > 0 || !d.Active || (layerMask & (1 << d.Layer)) == 0 || (d.Trigger && !QueriesHitTriggers)) return false;
         return box.Overlaps(d.Box) && Geometry.Overlap(q, d.Shape);
     }
 
@@ -839,7 +883,7 @@ public sealed class PhysicsWorld : EngineSystem
                     results[count++] = _colliders[i]!;
                     if (count == results.Length) return count;
                 }
-            return count;
+            return OverlapCrowd(q, box, results, count, layerMask);
         }
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
@@ -850,7 +894,7 @@ public sealed class PhysicsWorld : EngineSystem
                     results[count++] = _colliders[i]!;
                     if (count == results.Length) return count;
                 }
-        return count;
+        return OverlapCrowd(q, box, results, count, layerMask);
     }
 
     private readonly Collider2D[] _one = new Collider2D[1];
@@ -869,9 +913,14 @@ public sealed class PhysicsWorld : EngineSystem
         float len = direction.Length();
         if (!(len > 1e-8f) || !(distance >= 0) || float.IsNaN(origin.X) || float.IsNaN(origin.Y)) return hit;
         EnsureFresh();
-        if (_count == 0 || _worldBox.Min.X > _worldBox.Max.X) return hit;
         var dir = direction / len;
-        float maxT = distance;
+        // The crowd first: the nearest member bounds the walk of the general grid.
+        float crowdBest = distance;
+        int crowdIndex = -1;
+        Vector2 crowdNormal = default;
+        if (_members > 0) RaycastCrowd(origin, dir, layerMask, ref crowdBest, ref crowdIndex, ref crowdNormal);
+        if (_count == 0 || _worldBox.Min.X > _worldBox.Max.X) return Hit(origin, dir, distance, crowdBest, crowdIndex, crowdNormal);
+        float maxT = crowdIndex >= 0 ? crowdBest : distance;
         // An unbounded ray ends where it leaves the box around every collider.
         float reach = (Vector2.Max(Vector2.Abs(_worldBox.Min - origin), Vector2.Abs(_worldBox.Max - origin))).Length() + 1f;
         if (maxT > reach) maxT = reach;
@@ -910,6 +959,12 @@ public sealed class PhysicsWorld : EngineSystem
                 else { cy += sy; tMaxY += dY; }
             }
         }
+        return bestIndex >= 0 ? Hit(origin, dir, distance, best, bestIndex, bestNormal) : Hit(origin, dir, distance, crowdBest, crowdIndex, crowdNormal);
+    }
+
+    private RaycastHit2D Hit(Vector2 origin, Vector2 dir, float distance, float best, int bestIndex, Vector2 bestNormal)
+    {
+        var hit = default(RaycastHit2D);
         if (bestIndex < 0) return hit;
         hit.collider = _colliders[bestIndex];
         hit.distance = best;
@@ -925,7 +980,7 @@ public sealed class PhysicsWorld : EngineSystem
         _marks[i] = mark;
         if (_colliders[i] is null) return;
         ref var d = ref _data[i];
-        if (!d.Active || (layerMask & (1 << d.Layer)) == 0 || (d.Trigger && !QueriesHitTriggers)) return;
+        if (d.Member > 0 || !d.Active || (layerMask & (1 << d.Layer)) == 0 || (d.Trigger && !QueriesHitTriggers)) return;
         if (Geometry.Raycast(d.Shape, o, dir, best, out float t, out var n) && (t < best || bestIndex < 0))
         {
             best = t;

@@ -25,6 +25,11 @@ public sealed class Rigidbody2D : Component
     /// <summary>Push accumulated by the separation pass of the current step.</summary>
     internal Vector2 separationDelta;
     internal bool separationMoved;
+    /// <summary>Slot in the world's crowd batch, -1 when the body is stepped on its own.</summary>
+    internal int crowdSlot = -1;
+    internal Vector2 velocityField;
+    private bool _crowd;
+    private bool _simulated = true;
 
     public RigidbodyType2D bodyType
     {
@@ -33,6 +38,22 @@ public sealed class Rigidbody2D : Component
         {
             _bodyType = value;
             if (value == RigidbodyType2D.Static) { velocity = Vector2.Zero; angularVelocity = 0; }
+            ReviewColliders();
+        }
+    }
+
+    /// <summary>
+    /// Moves in the world's crowd batch (a dynamic body with a circle on the same root object): pushed apart from
+    /// the rest of the crowd in a grid pass, no callbacks between crowd members, no forces, drag or rotation.
+    /// </summary>
+    public bool crowd
+    {
+        get => _crowd;
+        set
+        {
+            if (_crowd == value) return;
+            _crowd = value;
+            ReviewColliders();
         }
     }
 
@@ -46,10 +67,22 @@ public sealed class Rigidbody2D : Component
     public float mass
     {
         get => _mass;
-        set => _mass = MathF.Max(1e-4f, value);
+        set
+        {
+            _mass = MathF.Max(1e-4f, value);
+            if (crowdSlot >= 0) world?.SetCrowdMass(crowdSlot, _mass);
+        }
     }
 
-    public Vector2 velocity { get; set; }
+    public Vector2 velocity
+    {
+        get => crowdSlot >= 0 && world is not null ? world.CrowdVelocity(crowdSlot) : velocityField;
+        set
+        {
+            if (crowdSlot >= 0 && world is not null) world.SetCrowdVelocity(crowdSlot, value);
+            else velocityField = value;
+        }
+    }
 
     public Vector2 linearVelocity { get => velocity; set => velocity = value; }
 
@@ -64,7 +97,16 @@ public sealed class Rigidbody2D : Component
     public bool freezeRotation { get; set; }
 
     /// <summary>When false the body and its colliders take no part in stepping, contacts or queries.</summary>
-    public bool simulated { get; set; } = true;
+    public bool simulated
+    {
+        get => _simulated;
+        set
+        {
+            if (_simulated == value) return;
+            _simulated = value;
+            ReviewColliders();
+        }
+    }
 
     /// <summary>Lets a kinematic body raise collision callbacks against kinematic and static colliders too.</summary>
     public bool useFullKinematicContacts { get; set; }
@@ -84,6 +126,11 @@ public sealed class Rigidbody2D : Component
     /// <summary>Moves the body to a point during the next fixed step.</summary>
     public void MovePosition(Vector2 target)
     {
+        if (crowdSlot >= 0 && world is not null)
+        {
+            world.SetCrowdTarget(crowdSlot, target);
+            return;
+        }
         moveTarget = target;
         hasMoveTarget = true;
     }
@@ -115,11 +162,24 @@ public sealed class Rigidbody2D : Component
         RefreshColliders(gameObject);
     }
 
+    // A changed body may move its collider into or out of the crowd.
+    private void ReviewColliders()
+    {
+        if (world is null || !enabledEffective) return;
+        var comps = gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider2D c && c.worldIndex >= 0) world.ReviewCrowd(c);
+    }
+
     private static void RefreshColliders(GameObject go)
     {
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider2D c && c.enabledEffective) c.RefreshBody();
+            if (comps[i] is Collider2D c && c.enabledEffective)
+            {
+                c.RefreshBody();
+                c.world?.ReviewCrowd(c);
+            }
         var children = go.transform.children;
         for (int i = 0; i < children.Count; i++) RefreshColliders(children[i].gameObject);
     }

@@ -29,6 +29,10 @@ public struct GameSettingModel
     public int battleReviveItem;
     public int battleReviveItemPerTime;
     public int battleBossChestGoldBonus;
+    /// <summary>Gold a level-up pays when the card pool has nothing left to deal.</summary>
+    public int battleSpentPoolGold;
+    /// <summary>Share of the hero's health (percent) a level-up heals when the card pool has nothing left to deal.</summary>
+    public float battleSpentPoolHealPercent;
     public int piggyBankWinValue;
     public int piggyBankLoseValue;
     public int cashToGemExchangeRate;

@@ -102,4 +102,28 @@ public class BattleScreensFlowTests : BattleSceneFixture
         Assert.Equal(1f, Time.timeScale);
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void A_level_up_with_nothing_left_to_deal_closes_quietly_and_pays_gold_and_health()
+    {
+        StartAndLand();
+        // The stage's only band ends below the hero's next level: the pool is spent, as in a long run with every card maxed.
+        var stage = PlayerData.BattleData.ChapterIdSelected;
+        Game.Bus.Config.DataManager.StageSkillRate = [new StageSkillRateDataModel { stageId = stage, levels = [new StageSkillRateLevelDataModel { level = [90, 99], levelRate = 1f }] }];
+        Hero.HealthChange(-Hero.MaxHealth * 0.5f, false, EnumBase.HealChangeTypes.Normal);
+        float health = Hero.CurrentHealth;
+        int gold = Stage.GoldBonus;
+        var settings = Game.Bus.Config.GameSettings.Settings!.dataGroups;
+
+        Scene.BonusExp(5f + 1f);
+        Host.RunFor(1.5f);
+
+        // No offer stays up, the battle goes on at the next tap, and the level-up paid the settings' consolation.
+        Assert.Null(BattleUiScreens.Find<BattleMechanicSelectedController>());
+        Scene.OnTapToMove();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(gold + settings.battleSpentPoolGold, Stage.GoldBonus);
+        Assert.Equal(health + Hero.MaxHealth * settings.battleSpentPoolHealPercent / 100f, Hero.CurrentHealth, 2);
+        Assert.Empty(Errors);
+    }
 }

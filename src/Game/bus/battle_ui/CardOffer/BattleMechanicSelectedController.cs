@@ -67,7 +67,10 @@ public class BattleMechanicSelectedController : BattleScreenBase
     // The offer must be answered: the back key does nothing here.
     protected override void Update() { }
 
-    /// <summary>Deals a hand into the rows; an empty hand (broken offer tables) closes the offer so the battle never stays frozen.</summary>
+    /// <summary>
+    /// Deals a hand into the rows. An empty hand (every card maxed, or tables that offer nothing at this level)
+    /// closes the offer with the settings' small gold and heal instead, so the battle never stays frozen.
+    /// </summary>
     public bool FillMechanicNew()
     {
         HideCards();
@@ -77,12 +80,26 @@ public class BattleMechanicSelectedController : BattleScreenBase
         foreach (var card in hand) Place(card, card.IsFaceDownRisky ? () => FillRiskyCardPhase2().Forget() : SelectionDone);
         if (hand.Count == 0)
         {
-            Log.Error("[CardOffer] no card could be dealt" + (Draw.ConfigFault is { } f ? ": " + f : "") + "; the offer closes");
-            if (BattleBaseController.Current is { } battle) battle.LevelStack = 0;
+            // A broken table has already been reported by the draw; a spent pool is a normal end of a long run.
+            Log.Info("[CardOffer] nothing left to deal" + (Draw.ConfigFault is { } f ? " (" + f + ")" : "") + "; the level-up pays gold and health");
+            if (BattleBaseController.Current is { } battle)
+            {
+                battle.LevelStack = 0;
+                PaySpentPool(battle);
+            }
             CloseMe(true, null);
             return false;
         }
         return true;
+    }
+
+    private static void PaySpentPool(BattleBaseController battle)
+    {
+        if (GameSettings.Settings?.dataGroups is not { } settings) return;
+        if (settings.battleSpentPoolGold > 0) battle.BonusGold(settings.battleSpentPoolGold);
+        var hero = BattleBaseController.PlayerController;
+        if (hero is not null && settings.battleSpentPoolHealPercent > 0f && !hero.IsDie())
+            hero.HealthChange(hero.MaxHealth * settings.battleSpentPoolHealPercent / 100f, true, EnumBase.HealChangeTypes.Normal);
     }
 
     private void ShowRows(int slots)

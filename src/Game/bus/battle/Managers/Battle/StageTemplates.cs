@@ -123,6 +123,8 @@ public static class StageTemplates
             rb.bodyType = fixedInPlace ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
             rb.mass = 0.0001f;
             rb.freezeRotation = true;
+            // The moving crowd is stepped as one batch; crates and ruins stand apart as ordinary bodies.
+            rb.crowd = !fixedInPlace;
             go.AddComponent<CircleCollider2D>().radius = 0.4f * scale;
             return go;
         });

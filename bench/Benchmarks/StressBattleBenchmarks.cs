@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Globalization;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Game.Bus.Battle;
+using Game.Bus.BattleUi;
+
+namespace Benchmarks;
+
+/// <summary>
+/// The desktop's "--stress N" battle, headless: the real battle scene kept at N live enemies round a hero who
+/// cannot die and fires every weapon evolved. One benchmark operation is one 60 fps frame of the whole game
+/// (fixed steps, updates, routines, the draw list collected), without the window's rasteriser.
+/// </summary>
+[MemoryDiagnoser]
+public class StressBattleBenchmarks
+{
+    [Params(2_000, 10_000)]
+    public int Enemies;
+
+    private StressBattle? _battle;
+
+    [GlobalSetup]
+    public void Setup() => _battle = StressBattle.Start(Enemies);
+
+    [Benchmark]
+    public void Frame() => _battle!.Frame();
+}
+
+/// <summary>A headless stress battle, shared by the benchmark and the bench's quick "--stress N" run.</summary>
+public sealed class StressBattle
+{
+    public const float FrameSeconds = 1f / 60f;
+    private readonly HeadlessHost _host;
+    private readonly RenderSystem _render;
+
+    private StressBattle(HeadlessHost host)
+    {
+        _host = host;
+        _render = host.Runtime.GetSystem<RenderSystem>();
+    }
+
+    public int Target { get; private set; }
+
+    public static StressBattle Start(int enemies)
+    {
+        Log.ConsoleEnabled = false;
+        var host = new HeadlessHost(FrameSeconds);
+        host.Runtime.Loop.MaxFixedStepsPerFrame = 3;
+        Game.Bus.Shell.GameRoot.Compose();
+        CrowdStress.Prepare(enemies);
+        SceneManager.Register("HomeScene", _ => new GameObject("Home"));
+        SceneManager.LoadScene("HomeScene");
+        BattleManager.GotoNormalBattle(true);
+        var battle = new StressBattle(host) { Target = enemies };
+        if (!host.RunUntil(() => CrowdStress.Current is { Filled: true }, 2_000)) throw new InvalidOperationException("the stress crowd did not fill");
+        // Past the hero's landing and the first kills, so the measured frames see a battle in full swing.
+        for (int i = 0; i < 180; i++) battle.Frame();
+        return battle;
+    }
+
+    public int Frame()
+    {
+        _host.Step();
+        AnswerScreens();
+        var frame = _render.Collect();
+        return frame.World.Count + frame.Screen.Count;
+    }
+
+    // Level-ups and chests pause the battle: take the first card and claim, as the desktop's scripted player does.
+    private static void AnswerScreens()
+    {
+        if (BattleUiScreens.OpenScreens.Count == 0) return;
+        if (BattleUiScreens.Find<BattleMechanicSelectedController>() is { } offer)
+        {
+            if (offer.ShownCards.Count > 0) offer.ShownCards[0]._button?.Press();
+        }
+        else if (BattleUiScreens.Find<BattleBossChestController>() is { } chest) chest._claimOneButton?.Press();
+        else if (BattleUiScreens.Find<BattlePauseController>() is { } pause) pause._continueButton?.Press();
+    }
+
+    /// <summary>Times <paramref name="frames"/> frames and prints the stress line (sprites = draw items collected).</summary>
+    public static int RunQuick(int enemies, int frames)
+    {
+        var battle = Start(enemies);
+        var ms = new double[frames];
+        int[] items = new int[frames];
+        int maxSteps = 0;
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            items[i] = battle.Frame();
+            ms[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+            maxSteps = Math.Max(maxSteps, battle._host.Runtime.Loop.LastFixedSteps);
+        }
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / frames;
+        Array.Sort(ms);
+        Array.Sort(items);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"stress: {enemies} enemies, {items[frames / 2]} sprites, median {ms[frames / 2]:0.00} ms, p95 {ms[(int)(frames * 0.95)]:0.00} ms, max {maxSteps} steps/frame, {perFrame} B/frame"));
+        return 0;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Game.Bus.Battle;
+
+namespace Desktop;
+
+/// <summary>
+/// "--stress N": a battle kept at N live enemies round a hero who cannot die and fires every weapon evolved (the
+/// scripted player steers and answers the screens). Once the crowd is in place and warm, every frame is timed for
+/// "--seconds" and one line sums the run up:
+/// "stress: N enemies, S sprites, median X ms, p95 Y ms, max Z steps/frame, W B/frame".
+/// </summary>
+public static class StressStart
+{
+    public const string Option = "--stress";
+    private const string HomeScene = "HomeScene";
+    private const float WarmUpSeconds = 1.5f;
+
+    /// <summary>The N of "--stress N", or -1 when the option is absent or malformed.</summary>
+    public static int Count(HostOptions options)
+    {
+        var rest = options.Rest;
+        for (int i = 0; i < rest.Count; i++)
+            if (rest[i] == Option)
+                return i + 1 < rest.Count && int.TryParse(rest[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 0 ? n : -1;
+        return -1;
+    }
+
+    public static void Start(HostOptions options)
+    {
+        int n = Count(options);
+        if (n < 0)
+        {
+            Log.Error("--stress needs a number of enemies, e.g. --stress 2000");
+            n = 0;
+        }
+        CrowdStress.Prepare(n);
+        SceneManager.LoadScene(HomeScene);
+        AutoPlay.Install();
+        new Meter(n, options.Smoke ? options.SmokeSeconds : MathF.Max(options.SmokeSeconds, 8f), !options.Smoke).Install();
+        BattleManager.GotoNormalBattle(true);
+    }
+
+    /// <summary>Times whole frames (between two steps) once the crowd is in place; the figures go out when the run ends.</summary>
+    private sealed class Meter(int target, float seconds, bool quitWhenDone)
+    {
+        private readonly List<double> _frameMs = new(4096);
+        private readonly List<int> _quads = new(4096);
+        private long _last, _bytesFrom, _bytesTo;
+        private int _maxSteps;
+        private double _warmFor, _measured;
+        private bool _reported;
+
+        public void Install()
+        {
+            DesktopHost.BeforeStep += Frame;
+            DesktopHost.Finished += Report;
+        }
+
+        private void Frame(float _)
+        {
+            long now = Stopwatch.GetTimestamp();
+            long previous = _last;
+            _last = now;
+            var stress = CrowdStress.Current;
+            if (stress is null || !stress.Filled || previous == 0) return;
+            double ms = (now - previous) * 1000.0 / Stopwatch.Frequency;
+            if (_warmFor < WarmUpSeconds)
+            {
+                _warmFor += ms / 1000.0;
+                _bytesFrom = GC.GetAllocatedBytesForCurrentThread();
+                return;
+            }
+            _frameMs.Add(ms);
+            _quads.Add(DesktopHost.LastQuadCount);
+            _maxSteps = Math.Max(_maxSteps, Runtime.Current.Loop.LastFixedSteps);
+            _bytesTo = GC.GetAllocatedBytesForCurrentThread();
+            _measured += ms / 1000.0;
+            if (quitWhenDone && _measured >= seconds) Runtime.Current.RequestQuit();
+        }
+
+        private void Report()
+        {
+            if (_reported) return;
+            _reported = true;
+            if (_frameMs.Count == 0)
+            {
+                Console.WriteLine($"stress: {target} enemies, the crowd was not in place before the run ended");
+                return;
+            }
+            var ms = _frameMs.ToArray();
+            Array.Sort(ms);
+            var quads = _quads.ToArray();
+            Array.Sort(quads);
+            double median = ms[ms.Length / 2], p95 = ms[Math.Min(ms.Length - 1, (int)(ms.Length * 0.95))];
+            long perFrame = (_bytesTo - _bytesFrom) / ms.Length;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"stress: {target} enemies, {quads[quads.Length / 2]} sprites, median {median:0.00} ms, p95 {p95:0.00} ms, max {_maxSteps} steps/frame, {perFrame} B/frame"));
+        }
+    }
+}

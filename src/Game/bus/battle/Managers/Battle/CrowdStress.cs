@@ -1,0 +1,131 @@
+using Engine;
+using Game.Bus.Combat.Weapons;
+using Game.Bus.Config;
+using Game.Core;
+using Tessivar.Libraries.Modules.Pooling;
+
+namespace Game.Bus.Battle;
+
+/// <summary>
+/// The stress battle: a running battle whose waves are switched off, topped up every frame to a fixed number of
+/// live enemies of the shipped kinds around a hero who cannot die and who fires every weapon at its last level,
+/// evolved. The desktop's "--stress" and the benchmarks run it, so the frame cost of a huge crowd is measured
+/// on the real game.
+/// </summary>
+public sealed class CrowdStress : Component
+{
+    private const string GodModeFlag = "GodMode";
+
+    private GameObject[] _kinds = [];
+    private string[] _kindIds = [];
+    private int _nextKind;
+    private bool _armed;
+
+    /// <summary>Live enemies the stress keeps in the battle.</summary>
+    public int Target { get; set; }
+
+    /// <summary>Enemies placed so far (first fill and top-ups).</summary>
+    public int Spawned { get; private set; }
+
+    /// <summary>The stress of the next battle started (null until its director exists).</summary>
+    public static CrowdStress? Current { get; private set; }
+
+    /// <summary>
+    /// Makes the next battle a stress battle: its director starts with no waves and carries the stress; the hero
+    /// cannot die. Call before the battle starts.
+    /// </summary>
+    public static void Prepare(int target)
+    {
+        var make = BattleStageStandIn.DirectorFactory;
+        if (make is null)
+        {
+            Log.Error("[Stress] the battle has no stage director to put the crowd in");
+            return;
+        }
+        BattleStageStandIn.DirectorFactory = go =>
+        {
+            var director = make(go);
+            if (director is SpawnEnemyManager spawner)
+            {
+                spawner._spawnEnemy = false;
+                Current = spawner.gameObject.AddComponent<CrowdStress>();
+                Current.Target = Math.Max(0, target);
+            }
+            return director;
+        };
+        var godMode = BattleShell.CheatFlag;
+        BattleShell.CheatFlag = f => f == GodModeFlag || godMode(f);
+    }
+
+    /// <summary>Whether the first fill is in place and the hero armed.</summary>
+    public bool Filled => _armed && Spawned >= Target;
+
+    protected override void Start()
+    {
+        var kinds = new List<GameObject>();
+        var ids = new List<string>();
+        var rows = DataManager.EnemiesData?.dataGroups;
+        if (rows is not null)
+            foreach (var row in rows)
+            {
+                if (row.enemyType != EnumBase.EnemyTypes.Enemy || string.IsNullOrEmpty(row.prefab)) continue;
+                if (Resources.Load<GameObject>(row.prefab) is not { } template) continue;
+                kinds.Add(template);
+                ids.Add(row.id ?? "");
+            }
+        if (kinds.Count == 0) Log.Error("[Stress] no enemy kind has a template");
+        _kinds = [.. kinds];
+        _kindIds = [.. ids];
+    }
+
+    protected override void Update()
+    {
+        if (BattleContext.Player is null || _kinds.Length == 0) return;
+        if (!_armed) _armed = ArmHero();
+        int missing = Target - SpawnEnemyManager.CountEnemiesInMap();
+        for (int i = 0; i < missing; i++) SpawnOne();
+    }
+
+    /// <summary>Every weapon with a template, raised to its last level and evolved.</summary>
+    private static bool ArmHero()
+    {
+        var rows = DataManager.WeaponDetails?.dataGroups;
+        if (rows is null) return false;
+        foreach (var row in rows)
+        {
+            if (string.IsNullOrEmpty(row.id) || Resources.Load<GameObject>(row.weaponPrefab ?? "") is null) continue;
+            var weapon = HeroWeapons.CreateOrUpgradeWeapon(row.id);
+            if (weapon is null) continue;
+            for (int guard = 0; guard < 32 && weapon.Level < weapon.LevelMax; guard++) HeroWeapons.CreateOrUpgradeWeapon(row.id);
+            if (!weapon.IsSpecialActive) weapon.ActiveSpecial();
+        }
+        return true;
+    }
+
+    // The first fill and every top-up come in from just outside the view, as waves do, and close in on the hero.
+    private void SpawnOne()
+    {
+        var spawner = SpawnEnemyManager.Current;
+        if (spawner is null) return;
+        var at = spawner.ViewportToWorld(spawner.GetPositionOutCamera(EnumBase.EnemyAppearTypes.Normal));
+
+        int k = _nextKind++ % _kinds.Length;
+        var detail = PoolingManager.Instance.ShowReturnDetail<IEnemy>(_kinds[k], at);
+        var enemy = detail.Controller;
+        if (enemy is null)
+        {
+            detail.GObject.SetActive(false);
+            return;
+        }
+        if (detail.IsNewCreate)
+        {
+            SpawnEnemyManager.PushEnemyToList(detail.GObject.transform, enemy);
+            enemy.SetData(_kindIds[k], 1, 1);
+        }
+        enemy.SetType(EnumBase.EnemyTypes.Enemy);
+        enemy.SetLevel(1, 1, null);
+        enemy.SetMoveType(EnumBase.EnemyMoveTypes.Normal);
+        SpawnEnemyManager.EnemiesList.MarkDirty();
+        Spawned++;
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Engine;
+using static Engine.Tests.PhysicsKit;
+
+namespace Engine.Tests;
+
+/// <summary>Crowd bodies: one batch pushed apart on a grid, still felt by the hero, projectiles and queries.</summary>
+public class PhysicsCrowdTests
+{
+    private static Rigidbody2D Member(string name, Vector2 at, float radius = 0.4f)
+    {
+        var go = Circle(name, at, radius, RigidbodyType2D.Dynamic);
+        var rb = go.GetComponent<Rigidbody2D>()!;
+        rb.mass = 0.0001f;
+        rb.crowd = true;
+        return rb;
+    }
+
+    private static float Gap(Component a, Component b) => Vector2.Distance(a.transform.position2D, b.transform.position2D);
+
+    [Fact]
+    public void A_pressing_crowd_stays_apart_and_outside_the_hero_who_feels_every_touch_and_members_none()
+    {
+        var host = Host();
+        var world = host.Runtime.GetSystem<PhysicsWorld>();
+        var hero = Circle("hero", Vector2.Zero, 0.35f, RigidbodyType2D.Kinematic);
+        hero.GetComponent<Rigidbody2D>()!.useFullKinematicContacts = true;
+        var heroLog = hero.Log();
+        var crowd = new List<Rigidbody2D>();
+        for (int i = 0; i < 120; i++)
+        {
+            float a = i * 2.39996f, r = 1f + 0.3f * MathF.Sqrt(i);
+            crowd.Add(Member("m" + i, new Vector2(MathF.Cos(a), MathF.Sin(a)) * r));
+        }
+        crowd[0].gameObject.Log(); // a member that listens hears the hero only
+        Assert.Equal(120, world.CrowdCount);
+
+        // Every step each member walks toward the hero (1.5 units a second), as the enemy registry moves them.
+        for (int step = 0; step < 150; step++)
+        {
+            foreach (var m in crowd)
+            {
+                var p = m.transform.position2D;
+                var to = -p;
+                float d = to.Length();
+                if (d > 0.03f) m.transform.position2D = p + to / d * 0.03f;
+            }
+            host.Step();
+        }
+
+        float closestPair = float.MaxValue, closestToHero = float.MaxValue;
+        for (int i = 0; i < crowd.Count; i++)
+        {
+            closestToHero = MathF.Min(closestToHero, Gap(crowd[i], hero.transform));
+            for (int j = i + 1; j < crowd.Count; j++) closestPair = MathF.Min(closestPair, Gap(crowd[i], crowd[j]));
+        }
+        Assert.True(closestPair > 0.7f, $"closest members {closestPair}");
+        Assert.True(closestToHero >= 0.749f, $"closest to the hero {closestToHero}");
+        int touching = heroLog.Lines.Count(l => l.StartsWith("center ", StringComparison.Ordinal)) - heroLog.Lines.Count(l => l.StartsWith("cexit ", StringComparison.Ordinal));
+        Assert.InRange(touching, 3, 12);
+        // Contacts are kept with the hero only, never between members.
+        Assert.Equal(touching, world.ContactCount);
+        Assert.DoesNotContain(crowd[0].GetComponent<ContactLog>()!.Lines, l => l.Contains(" m", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Teleports_velocity_and_queries_see_the_batch_at_once()
+    {
+        var host = Host();
+        var m = Member("m", new Vector2(0, 0));
+        host.Step();
+
+        // A transform write (a pool show, a re-placement) is the member's position before any step.
+        m.transform.position = new Vector3(10, 0, 0);
+        Assert.Same(m.GetComponent<Collider2D>(), Physics2D.OverlapCircle(new Vector2(10, 0), 0.1f));
+        Assert.Null(Physics2D.OverlapCircle(Vector2.Zero, 0.1f));
+        var hit = Physics2D.Raycast(new Vector2(5, 0), Vector2.UnitX);
+        Assert.Same(m.GetComponent<Collider2D>(), hit.collider);
+        Assert.Equal(4.6f, hit.distance, 3);
+
+        // Velocity is kept in the batch and moves the member; the transform follows at the step.
+        m.velocity = new Vector2(0, 5);
+        host.Step();
+        Assert.Equal(new Vector2(0, 5), m.velocity);
+        Assert.Equal(0.1f, m.transform.position.Y, 4);
+        Assert.Equal(10f, m.transform.position.X, 4);
+    }
+
+    [Fact]
+    public void A_projectile_trigger_enters_and_exits_a_member_and_a_disabled_member_leaves_the_batch()
+    {
+        var host = Host();
+        var world = host.Runtime.GetSystem<PhysicsWorld>();
+        var m = Member("m", new Vector2(3, 0));
+        var shot = Circle("shot", Vector2.Zero, 0.2f, RigidbodyType2D.Kinematic, trigger: true);
+        var log = shot.Log();
+        host.Step();
+        shot.MoveTo(2.8f, 0);
+        host.Step(2);
+        Assert.Contains("enter m", log.Lines);
+
+        m.gameObject.SetActive(false);
+        host.Step();
+        Assert.Contains("exit m", log.Lines);
+        Assert.Equal(0, world.CrowdCount);
+
+        // Back on, and out of the crowd by choice: an ordinary dynamic body, still touched.
+        m.gameObject.SetActive(true);
+        Assert.Equal(1, world.CrowdCount);
+        m.crowd = false;
+        Assert.Equal(0, world.CrowdCount);
+        log.Clear();
+        host.Step(2);
+        Assert.Contains("enter m", log.Lines);
+    }
+
+    [Theory]
+    [InlineData("parent")]
+    [InlineData("trigger")]
+    [InlineData("kinematic")]
+    [InlineData("not simulated")]
+    public void Only_solid_dynamic_root_circles_stay_in_the_batch(string change)
+    {
+        var host = Host();
+        var world = host.Runtime.GetSystem<PhysicsWorld>();
+        var m = Member("m", Vector2.Zero);
+        Assert.Equal(1, world.CrowdCount);
+        switch (change)
+        {
+            case "parent": m.transform.SetParent(new GameObject("holder").transform); break;
+            case "trigger": m.GetComponent<Collider2D>()!.isTrigger = true; break;
+            case "kinematic": m.bodyType = RigidbodyType2D.Kinematic; break;
+            default: m.simulated = false; break;
+        }
+        Assert.Equal(0, world.CrowdCount);
+        // Out of the batch it is an ordinary collider again: queries find it unless it left the simulation.
+        host.Step();
+        var found = Physics2D.OverlapCircle(m.transform.position2D, 0.1f);
+        if (change == "not simulated") Assert.Null(found);
+        else Assert.Same(m.GetComponent<Collider2D>(), found);
+    }
+
+    [Fact]
+    public void A_member_flung_far_away_leaves_the_grid_working_for_the_rest()
+    {
+        var host = Host();
+        var a = Member("a", new Vector2(0, 0));
+        var b = Member("b", new Vector2(0.5f, 0));
+        Member("far", new Vector2(-3e9f, 2e9f));
+        host.Step(3);
+        Assert.True(Gap(a, b) > 0.79f, $"gap {Gap(a, b)}");
+        Assert.Same(a.GetComponent<Collider2D>(), Physics2D.OverlapCircle(a.transform.position2D, 0.05f));
+    }
+
+    [Fact]
+    public void A_crowd_step_allocates_nothing_once_warmed_up()
+    {
+        var host = Host();
+        var world = host.Runtime.GetSystem<PhysicsWorld>();
+        var hero = Circle("hero", Vector2.Zero, 0.35f, RigidbodyType2D.Kinematic);
+        hero.GetComponent<Rigidbody2D>()!.useFullKinematicContacts = true;
+        var touches = hero.AddComponent<TouchCounter>();
+        var rng = new System.Random(4);
+        var crowd = new List<Rigidbody2D>();
+        for (int i = 0; i < 1500; i++) crowd.Add(Member("m" + i, new Vector2((float)rng.NextDouble() * 30 - 15, (float)rng.NextDouble() * 30 - 15)));
+        var buffer = new Collider2D[16];
+        void Run(int steps)
+        {
+            for (int s = 0; s < steps; s++)
+            {
+                // In and out, so the measured round repeats the contacts of the warm-up.
+                float k = s % 20 < 10 ? 0.99f : 1f / 0.99f;
+                foreach (var m in crowd) m.transform.position2D *= k;
+                world.FixedStep(0.02f);
+                Physics2D.OverlapCircleNonAlloc(new Vector2(2, 2), 3, buffer);
+                Physics2D.Raycast(new Vector2(-20, 0), Vector2.UnitX, 40);
+            }
+        }
+        host.Step();
+        Run(300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(50);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(touches.Enters > 0, "the hero was never touched");
+    }
+
+    private sealed class TouchCounter : Component
+    {
+        public int Enters;
+        protected override void OnCollisionEnter2D(Collision2D collision) => Enters++;
+    }
+}
