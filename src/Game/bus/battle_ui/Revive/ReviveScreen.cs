@@ -33,6 +33,8 @@ public class BattleRevivalController : BattleScreenBase
     public long _currentMoneyPurchase;
     public float _countDownTime;
 
+    protected override PauseHold Hold => PauseHold.Revive;
+
     private static GameSettingModel Settings => GameSettings.Settings?.dataGroups ?? new GameSettingModel();
     private static StageInfo Stage => BattleBaseController.StageInfo ?? new StageInfo();
 
@@ -145,7 +147,7 @@ public class BattleRevivalController : BattleScreenBase
     {
         BattleBaseController.PlayerController?.Revival(healthPercent);
         BattleBaseController.BattleEnded = false;
-        Time.timeScale = 1f;
+        BattlePause.Release(PauseHold.Ending);
         if (BattleBaseController.Current is not { IsFinalBossAppear: true }) EventBus.Emit("BattleRevive");
     }
 
@@ -153,7 +155,6 @@ public class BattleRevivalController : BattleScreenBase
     public override void CloseMe(bool isRestoreScaleTime = false, Action? completeAction = null)
     {
         if (IsClosing) return;
-        CloseRestoreTime = false; // the battle stays stopped under the result screen
         base.CloseMe(false, () =>
         {
             BattleShell.InitFeature(EnumBase.Features.BattleResult);

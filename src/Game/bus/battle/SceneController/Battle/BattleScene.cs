@@ -34,6 +34,7 @@ public static class BattleScene
         BattleUiHero.Reset();
         BattleUiHooks.Reset();
         BattleUiScreens.Reset();
+        BattlePause.Reset();
     }
 
     public static void Build(Scene scene)
@@ -41,6 +42,7 @@ public static class BattleScene
         BattleContent.Register();
         BattleUiScreens.Install();
         BattleShell.RenewBattleCancelToken();
+        new GameObject("BattlePause").AddComponent<BattlePauseDriver>();
 
         var camObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         camObject.transform.position = new Vector3(0f, 0f, -10f);
