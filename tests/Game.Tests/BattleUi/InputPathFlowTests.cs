@@ -1,0 +1,198 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.Bus.Battle;
+using Game.Bus.BattleUi;
+using Game.Bus.Player;
+using Game.Bus.Shell;
+using Game.Core;
+using Game.Tests.Battle;
+using static Engine.ScriptedInput;
+
+namespace Game.Tests.BattleUi;
+
+/// <summary>
+/// The battle played only through the input a window host feeds (keys, pointer down and up, Escape), never by
+/// calling a screen's methods: what a player at the keyboard and mouse meets.
+/// </summary>
+public class InputPathFlowTests : BattleSceneFixture
+{
+    public InputPathFlowTests()
+    {
+        BattleUiHero.Reset();
+        BattleUiHooks.Reset();
+        BattleUiScreens.Reset();
+        BattleUiScreens.Install();
+        Engine.Random.InitState(5);
+        MoneyManager.ValidData(Game.Bus.Config.DataManager.MoneyTypes?.dataGroups);
+    }
+
+    private static BattleMechanicSelectedController? Offer => BattleUiScreens.Find<BattleMechanicSelectedController>();
+
+    private static RectTransform Rt(Component c) => (RectTransform)c.transform;
+
+    private float Seconds(float s) => FramesFor(s, Host.FrameSeconds);
+
+    /// <summary>A landed battle with enemies on the field, then a level-up offer open.</summary>
+    private void BattleWithOfferOpen()
+    {
+        StartAndLand();
+        BattleShell.CheatFlag = static f => f == "GodMode"; // the hero stands still through the set-up
+        Host.Play(Wait((int)Seconds(6f)));
+        while (PlayerAnswers.AnswerOne(Host)) { }
+        BattleShell.CheatFlag = static _ => false;
+        Scene.LevelUp();
+        Host.Step();
+        Assert.NotNull(Offer);
+        Assert.True(BattlePause.Has(PauseHold.CardOffer));
+        Host.RunFor(0.5f); // the offer's pop-in
+    }
+
+    private static BattleMechanicElementController FirstCard() =>
+        Offer!.ShownCards.First(c => !(c.Kind == EnumBase.SkillTypes.RiskyCard && c._skillId.Length == 0));
+
+    private static Vector3[] EnemyPositions() =>
+        EngineObject.FindObjectsOfType<EnemyBaseController>().Select(e => e.transform.position).ToArray();
+
+    [Theory]
+    [InlineData(Key.D)]
+    [InlineData(Key.UpArrow)]
+    public void Holding_a_movement_key_during_the_offer_moves_nothing_and_a_pick_then_a_key_resumes(Key key)
+    {
+        BattleWithOfferOpen();
+        var enemies = EnemyPositions();
+        Assert.NotEmpty(enemies);
+        var hero = Hero.transform.position;
+        float gameTime = Time.time;
+        float clock = Stage.TotalTime;
+        int kills = Stage.EnemiesKilled, level = Scene.PlayerLevel;
+
+        // Hold the key for two seconds, then let go: the offer stays, nothing of the battle moves.
+        Host.Play(HoldKey(key, (int)Seconds(2f)));
+        Host.RunFor(0.5f);
+        Assert.Equal(gameTime, Time.time);
+        Assert.Equal(clock, Stage.TotalTime);
+        Assert.Equal(hero, Hero.transform.position);
+        Assert.Equal(enemies, EnemyPositions());
+        Assert.Equal((kills, level), (Stage.EnemiesKilled, Scene.PlayerLevel));
+        Assert.NotNull(Offer);
+
+        // Pick a card with the mouse: the battle waits for a move, the hint shows.
+        Host.Play(Click(Rt(FirstCard()._button!)));
+        Host.RunFor(1.5f);
+        Assert.Null(Offer);
+        Assert.True(BattlePause.OnlyWaitingForMove, BattlePause.Describe());
+        Assert.True(Scene._objTapToMove!.activeSelf);
+        Assert.Equal(gameTime, Time.time);
+
+        // A key starts it: time runs, the hint goes and stays gone while the hero moves.
+        Host.Play(HoldKey(key, (int)Seconds(1f)));
+        Assert.False(BattlePause.IsHeld, BattlePause.Describe());
+        Assert.False(Scene._objTapToMove.activeSelf);
+        Assert.True(Time.time > gameTime + 0.9f);
+        Assert.NotEqual(hero, Hero.transform.position);
+        Host.RunFor(1f);
+        Assert.False(Scene._objTapToMove.activeSelf);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Escape_during_the_offer_opens_the_pause_above_it_and_closing_both_resumes()
+    {
+        BattleWithOfferOpen();
+        float gameTime = Time.time;
+        var card = FirstCard();
+        var cardAt = Centre(Rt(card._button!));
+
+        // Escape: the pause opens over the offer, which is hidden under it.
+        Host.Play(PressKey(Key.Escape));
+        Host.RunFor(0.5f);
+        var pause = BattleUiScreens.Find<BattlePauseController>();
+        Assert.NotNull(pause);
+        Assert.False(Offer!.gameObject.activeSelf);
+        Assert.True(BattlePause.Has(PauseHold.PauseScreen) && BattlePause.Has(PauseHold.CardOffer));
+
+        // A click where the card was reaches the pause screen, not the hidden offer.
+        Host.Play(Click(cardAt));
+        Host.RunFor(0.5f);
+        Assert.NotNull(Offer);
+        Assert.Empty(card._skillId.Length == 0 ? [] : BattleUiHero.Snapshot().Weapons.Where(w => w.Id == card._skillId && w.Level > 1));
+
+        // Escape again closes the pause only; the offer answers again and the battle is still stopped.
+        Host.Play(PressKey(Key.Escape));
+        Host.RunFor(0.5f);
+        Assert.Null(BattleUiScreens.Find<BattlePauseController>());
+        Assert.True(Offer!.gameObject.activeSelf);
+        Assert.Equal(PauseHold.CardOffer.ToString(), BattlePause.Describe());
+        Assert.Equal(gameTime, Time.time);
+
+        // The pick and a key: running again, and Escape still opens the pause.
+        Host.Play(Click(Rt(FirstCard()._button!)));
+        Host.RunFor(1.5f);
+        Host.Play(HoldKey(Key.A, (int)Seconds(0.5f)));
+        Assert.False(BattlePause.IsHeld, BattlePause.Describe());
+        Host.Play(PressKey(Key.Escape));
+        Host.RunFor(0.5f);
+        Assert.NotNull(BattleUiScreens.Find<BattlePauseController>());
+        Host.Play(Click(Rt(BattleUiScreens.Find<BattlePauseController>()!._continueButton!)));
+        Host.RunFor(0.5f);
+        Assert.False(BattlePause.IsHeld, BattlePause.Describe());
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void With_the_cards_open_the_hero_cannot_die()
+    {
+        BattleWithOfferOpen();
+        Hero.CurrentHealth = 1f;
+        // Enemies pressing on the hero and keys held: ten seconds of a player looking at the cards.
+        foreach (var e in EngineObject.FindObjectsOfType<EnemyBaseController>()) e.transform.position = Hero.transform.position;
+        Host.Play(HoldKey(Key.S, (int)Seconds(10f)));
+        Assert.False(Hero.IsDie());
+        Assert.False(BattleBaseController.BattleEnded);
+        Assert.Equal(0, OpenedCount(EnumBase.Features.BattleRevival));
+        Assert.Equal([EnumBase.Features.BattleMechanicSelected], BattleUiScreens.OpenScreens.Select(s => s.FeatureType));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Replay_from_defeat_with_no_energy_shows_the_shells_message_and_the_ended_battle_stays_over()
+    {
+        QuietStage = true;
+        StartAndLand();
+        Stage.ReviveRemaining = 1;
+        Scene.Die();
+        Host.RunFor(2.6f);
+        var revive = BattleUiScreens.Find<BattleRevivalController>()!;
+        Assert.NotNull(revive);
+        Host.Play(Click(Rt(revive._declineBtn!)));
+        Host.RunFor(0.5f);
+        var result = BattleUiScreens.Find<BattleResultController>()!;
+        Assert.NotNull(result);
+        Assert.False(revive != null && revive.gameObject.activeInHierarchy);
+
+        MoneyManager.SetMoney(EnumBase.MoneyTypes.Energy, 0);
+        int toasts = GameSystems.ToastLog.Count;
+        float gameTime = Time.time;
+        Host.Play(Click(Rt(result._replayButton!)));
+        Host.RunFor(1f);
+
+        // The shell said why; the result is still up over the stopped, ended battle, and no card comes back.
+        Assert.Contains(GameSystems.GetLocalize(PurchaseManager.NotEnoughMoneyKey), GameSystems.ToastLog.Skip(toasts));
+        Assert.Same(result, BattleUiScreens.Find<BattleResultController>());
+        Assert.True(result.gameObject.activeInHierarchy);
+        Assert.Equal([EnumBase.Features.BattleResult], BattleUiScreens.OpenScreens.Select(s => s.FeatureType));
+        Assert.True(BattleBaseController.BattleEnded);
+        Assert.Equal(gameTime, Time.time);
+        Assert.Equal(0L, MoneyManager.GetMoney(EnumBase.MoneyTypes.Energy));
+
+        // With energy the same button starts a fresh battle.
+        MoneyManager.SetMoney(EnumBase.MoneyTypes.Energy, 100);
+        Host.Play(Click(Rt(result._replayButton!)));
+        Host.Step(3);
+        Assert.False(BattleBaseController.BattleEnded);
+        Assert.Empty(BattleUiScreens.OpenScreens);
+        Assert.False(BattlePause.IsHeld, BattlePause.Describe());
+        Assert.Empty(Errors);
+    }
+}
