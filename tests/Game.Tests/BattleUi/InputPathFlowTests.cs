@@ -171,28 +171,40 @@ public class InputPathFlowTests : BattleSceneFixture
         Assert.NotNull(result);
         Assert.False(revive != null && revive.gameObject.activeInHierarchy);
 
-        MoneyManager.SetMoney(EnumBase.MoneyTypes.Energy, 0);
-        int toasts = GameSystems.ToastLog.Count;
-        float gameTime = Time.time;
-        Host.Play(Click(Rt(result._replayButton!)));
-        Host.RunFor(1f);
+        long energyBefore = MoneyManager.GetMoney(EnumBase.MoneyTypes.Energy);
+        ShellTemplates.RegisterPlainScreen<FeatureBaseController>(EnumBase.Features.ShopCustom);
+        try
+        {
+            MoneyManager.SetMoney(EnumBase.MoneyTypes.Energy, 0);
+            float gameTime = Time.time;
+            Host.Play(Click(Rt(result._replayButton!)));
+            Host.RunFor(1f);
 
-        // The shell said why; the result is still up over the stopped, ended battle, and no card comes back.
-        Assert.Contains(GameSystems.GetLocalize(PurchaseManager.NotEnoughMoneyKey), GameSystems.ToastLog.Skip(toasts));
-        Assert.Same(result, BattleUiScreens.Find<BattleResultController>());
-        Assert.True(result.gameObject.activeInHierarchy);
-        Assert.Equal([EnumBase.Features.BattleResult], BattleUiScreens.OpenScreens.Select(s => s.FeatureType));
-        Assert.True(BattleBaseController.BattleEnded);
-        Assert.Equal(gameTime, Time.time);
-        Assert.Equal(0L, MoneyManager.GetMoney(EnumBase.MoneyTypes.Energy));
+            // The shell's out-of-currency path opened its energy shop; the result is still up over the stopped,
+            // ended battle, and no card comes back.
+            Assert.Equal(EnumBase.Features.ShopCustom, GameSystems.GetLastestFeature());
+            Assert.Equal(EnumBase.MoneyTypes.Energy, Game.Bus.Shop.ShopManager.CustomShopType);
+            Assert.Same(result, BattleUiScreens.Find<BattleResultController>());
+            Assert.True(result.gameObject.activeInHierarchy);
+            Assert.Equal([EnumBase.Features.BattleResult], BattleUiScreens.OpenScreens.Select(s => s.FeatureType));
+            Assert.True(BattleBaseController.BattleEnded);
+            Assert.Equal(gameTime, Time.time);
+            GameSystems.CloseFeature(EnumBase.Features.ShopCustom);
+            Host.Step();
+            Assert.Equal(0f, Time.timeScale);
 
-        // With energy the same button starts a fresh battle.
-        MoneyManager.SetMoney(EnumBase.MoneyTypes.Energy, 100);
-        Host.Play(Click(Rt(result._replayButton!)));
-        Host.Step(3);
-        Assert.False(BattleBaseController.BattleEnded);
-        Assert.Empty(BattleUiScreens.OpenScreens);
-        Assert.False(BattlePause.IsHeld, BattlePause.Describe());
+            // With energy the same button starts a fresh battle.
+            MoneyManager.SetMoney(EnumBase.MoneyTypes.Energy, 100);
+            Host.Play(Click(Rt(result._replayButton!)));
+            Host.Step(3);
+            Assert.False(BattleBaseController.BattleEnded);
+            Assert.Empty(BattleUiScreens.OpenScreens);
+            Assert.False(BattlePause.IsHeld, BattlePause.Describe());
+        }
+        finally
+        {
+            MoneyManager.SetMoney(EnumBase.MoneyTypes.Energy, energyBefore);
+        }
         Assert.Empty(Errors);
     }
 }
