@@ -77,9 +77,21 @@ public class InputPathFlowTests : BattleSceneFixture
         Assert.Equal((kills, level), (Stage.EnemiesKilled, Scene.PlayerLevel));
         Assert.NotNull(Offer);
 
-        // Pick a card with the mouse: the battle waits for a move, the hint shows.
-        Host.Play(Click(Rt(FirstCard()._button!)));
+        // Pick a card with the mouse: the pick is reported under the event catalogue's names, the battle waits for a
+        // move, the hint shows.
+        TrackingUtils.InitTracking();
+        var sink = new MemoryAnalyticsService();
+        Analytics.Service = sink;
+        var picked = FirstCard();
+        string pickedId = picked._skillId;
+        Host.Play(Click(Rt(picked._button!)));
         Host.RunFor(1.5f);
+        var report = Assert.Single(sink.Records, r => r.Name == "level_end");
+        Assert.Equal(["battle_id", "stage_id", "level_id", "play_time", "defeated_enemy", "gold_achieve", "hp_achieve", "card_id", "card_level", "refresh_card"],
+            report.Parameters.Select(p => p.Key));
+        Assert.Equal(TrackingUtils.ConvertStageId(Stage.StageId), report.Parameters.Single(p => p.Key == "stage_id").Value);
+        Assert.DoesNotContain("Stage", report.Parameters.Single(p => p.Key == "stage_id").Value?.ToString());
+        Assert.Equal(pickedId, report.Parameters.Single(p => p.Key == "card_id").Value);
         Assert.Null(Offer);
         Assert.True(BattlePause.OnlyWaitingForMove, BattlePause.Describe());
         Assert.True(Scene._objTapToMove!.activeSelf);
