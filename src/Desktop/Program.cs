@@ -6,10 +6,12 @@ public static class Program
 
     /// <summary>
     /// Starts the game (splash, then home). "--battle" starts straight into a battle, "--gallery" shows the
-    /// widget gallery and "--demo" the rendering demo; "--video" plays a rewarded video on the home screen.
+    /// widget gallery and "--demo" the rendering demo; "--video" plays a rewarded video on the home screen;
+    /// "--fps" (a developer option) shows the battle's frame-rate counter.
     /// </summary>
     public static int Main(string[] args) => DesktopHost.Run(args, options =>
     {
+        Game.Bus.BattleUi.BattleHudScreen.ShowFps = options.Rest.Contains("--fps");
         VideoTester.Start(options);
         if (options.Rest.Contains(BattleStart.Option))
         {

@@ -96,6 +96,7 @@ public class InputPathFlowTests : BattleSceneFixture
         Assert.True(BattlePause.OnlyWaitingForMove, BattlePause.Describe());
         Assert.True(Scene._objTapToMove!.activeSelf);
         Assert.Equal(gameTime, Time.time);
+        Assert.False(Scene._fpsText!.gameObject.activeInHierarchy); // a developer option only
 
         // A key starts it: time runs, the hint goes and stays gone while the hero moves.
         Host.Play(HoldKey(key, (int)Seconds(1f)));
@@ -164,6 +165,40 @@ public class InputPathFlowTests : BattleSceneFixture
         Assert.False(BattleBaseController.BattleEnded);
         Assert.Equal(0, OpenedCount(EnumBase.Features.BattleRevival));
         Assert.Equal([EnumBase.Features.BattleMechanicSelected], BattleUiScreens.OpenScreens.Select(s => s.FeatureType));
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(1, 100000, true, true)]
+    [InlineData(0, 100000, false, true)]
+    [InlineData(1, 0, true, false)]
+    public void The_revive_offer_disables_the_video_at_its_limit_and_a_price_out_of_reach(int videosLeft, long gems, bool video, bool pay)
+    {
+        QuietStage = true;
+        StartAndLand();
+        Stage.ReviveRemaining = 1;
+        Stage.ReviveAdsRemaining = videosLeft;
+        MoneyManager.SetMoney(EnumBase.MoneyTypes.Gem, gems);
+        Scene.Die();
+        Host.RunFor(2.6f);
+        var revive = BattleUiScreens.Find<BattleRevivalController>()!;
+        Assert.NotNull(revive);
+        var price = revive.Price();
+        Assert.Equal(pay, price.WithTickets || price.Affordable);
+
+        foreach (var (button, usable) in new[] { (revive._viewAdsBtn!, video), (revive._buyGemBtn!, pay) })
+        {
+            Assert.Equal(usable, button.interactable);
+            Assert.Equal(usable ? 1f : BattleUiKit.UnusableAlpha, button.GetComponent<CanvasGroup>()!.alpha);
+        }
+        // A click on a disabled button does nothing: the offer stays, the hero stays down.
+        if (!video || !pay)
+        {
+            Host.Play(Click(Rt(!video ? revive._viewAdsBtn! : revive._buyGemBtn!)));
+            Host.RunFor(0.5f);
+            Assert.Same(revive, BattleUiScreens.Find<BattleRevivalController>());
+            Assert.True(Hero.IsDie());
+        }
         Assert.Empty(Errors);
     }
 

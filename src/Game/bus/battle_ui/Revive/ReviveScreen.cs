@@ -47,7 +47,7 @@ public class BattleRevivalController : BattleScreenBase
         _declineBtn?.onClick.AddListener(() => CloseMe(false, null));
         BattleShell.IsControl = true;
         StartCoroutine(CountDown());
-        if (_viewAdsBtn is not null) _viewAdsBtn.interactable = Stage.ReviveAdsRemaining > 0;
+        SetUsable(_viewAdsBtn, Stage.ReviveAdsRemaining > 0);
         if (_limitAdsText is not null)
             _limitAdsText.text = Stage.ReviveAdsRemaining.ToString(CultureInfo.InvariantCulture) + "/" + Settings.battleReviveAdsPerTimes.ToString(CultureInfo.InvariantCulture);
     }
@@ -70,6 +70,8 @@ public class BattleRevivalController : BattleScreenBase
             _buyGemPriceText.text = p.Text;
             _buyGemPriceText.color = p.Affordable ? Color.white : new Color(1, 0, 0, 1);
         }
+        // A price the player cannot pay is not offered as a button to press.
+        SetUsable(_buyGemBtn, p.WithTickets || p.Affordable);
         if (_buyGemIcon is not null) _buyGemIcon.sprite = Resources.Load<Sprite>(p.WithTickets ? BattleUiAssets.ReviveTicket : CardOfferScreen.GemIcon);
     }
 

@@ -304,7 +304,7 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
     {
         StartOnMovement();
         deltaTime += (Time.unscaledDeltaTime - deltaTime) * 0.1f;
-        if (_fpsText is not null && deltaTime > 0f) _fpsText.text = MathF.Ceiling(1f / deltaTime) + " fps";
+        if (_fpsText is not null && _fpsText.gameObject.activeInHierarchy && deltaTime > 0f) _fpsText.text = MathF.Ceiling(1f / deltaTime) + " fps";
     }
 
     public void SetBattleWin(bool isWin)
