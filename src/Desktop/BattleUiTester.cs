@@ -6,9 +6,11 @@ using Game.Core;
 namespace Desktop;
 
 /// <summary>
-/// Tester option "--screen offer|chest|result|pause|revive|hud|boss" (with --battle): after a few seconds of battle
-/// the named screen opens, for looking at it and for screenshots. "hud" plays on, taking the first card of every
-/// offer, with a few skills given; "boss" also announces a boss and shows its health bar.
+/// Tester option "--screen offer|chest|result|pause|revive|hud|boss|offer-pause|defeat" (with --battle): after a few
+/// seconds of battle the named screen opens, for looking at it and for screenshots. "hud" plays on, taking the first
+/// card of every offer, with a few skills given; "boss" also announces a boss and shows its health bar;
+/// "offer-pause" opens the card offer and then presses Escape through the input path, so the pause shows over it;
+/// "defeat" kills the hero with no revive left, so the ending opens the defeat screen.
 /// </summary>
 public static class BattleUiTester
 {
@@ -28,7 +30,11 @@ public static class BattleUiTester
         var go = new GameObject("BattleUiTester");
         EngineObject.DontDestroyOnLoad(go);
         go.AddComponent<Opener>().Screen = options.Rest[i + 1];
+        DesktopHost.BeforeStep += _ => Script.Advance();
     }
+
+    /// <summary>Scripted keys and clicks, fed after the devices each frame.</summary>
+    private static readonly ScriptedInputPlayer Script = new();
 
     private sealed class Opener : Component
     {
@@ -48,6 +54,14 @@ public static class BattleUiTester
             switch (Screen)
             {
                 case "offer": BattleBaseController.Current.LevelUp(); break;
+                case "offer-pause":
+                    BattleBaseController.Current.LevelUp();
+                    Script.Enqueue(ScriptedInput.Sequence(ScriptedInput.Wait(60), ScriptedInput.PressKey(Key.Escape)));
+                    break;
+                case "defeat":
+                    if (info is not null) info.ReviveRemaining = 0;
+                    (BattleBaseController.Current as BattleNormalController)?.Die();
+                    break;
                 case "chest":
                     BattleUiHero.CreateOrUpgradeWeapon("Weapon3");
                     BattleUiHero.CreateOrUpgradePassive("Passive2");
@@ -55,17 +69,16 @@ public static class BattleUiTester
                     break;
                 case "result":
                     if (info is not null) { info.IsWin = true; info.EnemiesKilled = 1234; info.GoldBonus = 150; info.TotalTime = 187; }
-                    Time.timeScale = 0f;
                     BattleShell.InitFeature(EnumBase.Features.BattleResult);
                     break;
-                case "revive": Time.timeScale = 0f; BattleShell.InitFeature(EnumBase.Features.BattleRevival); break;
+                case "revive": BattleShell.InitFeature(EnumBase.Features.BattleRevival); break;
                 case "hud" or "boss":
                     BattleUiHero.CreateOrUpgradeWeapon("Weapon3");
                     BattleUiHero.CreateOrUpgradePassive("Passive2");
                     BattleUiHero.CreateOrUpgradePassive("Passive4");
                     EventBus.Emit("BattleChooseMechanic", "Passive4");
                     break;
-                default: Time.timeScale = 0f; BattleShell.InitFeature(EnumBase.Features.BattlePause); break;
+                default: BattleShell.InitFeature(EnumBase.Features.BattlePause); break;
             }
         }
 
@@ -79,8 +92,7 @@ public static class BattleUiTester
             }
             var scene = BattleBaseController.Current;
             if (scene is null) return;
-            if (!BattleBaseController.BattleEnded && Time.timeScale == 0f && BattleUiScreens.OpenScreens.Count == 0)
-                EventBus.Emit("BattleOnTapJoystick");
+            if (!BattleBaseController.BattleEnded && BattlePause.OnlyWaitingForMove) EventBus.Emit("BattleOnTapJoystick");
             if (Screen == "boss" && !_bossShown && _t >= 4f)
             {
                 _bossShown = true;

@@ -119,6 +119,7 @@ public static class BattleHudScreen
         fps.raycastTarget = false;
         fps.gameObject.SetActive(ShowFps);
 
+        root.AddComponent<BattleHudCover>();
         root.SetActive(true);
         return new BattleHudParts
         {
