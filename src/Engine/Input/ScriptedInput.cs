@@ -15,6 +15,9 @@ public static class ScriptedInput
     /// <summary>Frames a scripted click holds the button down (about 0.15 s at 60 fps).</summary>
     public const int ClickHoldFrames = 9;
 
+    /// <summary>Frames the pointer rests on the target before pressing, as a hand does (hover effects run first).</summary>
+    public const int HoverFrames = 6;
+
     /// <summary>Runs a routine on a headless host: one frame after every yield.</summary>
     public static void Play(this HeadlessHost host, IEnumerator routine)
     {
@@ -45,7 +48,7 @@ public static class ScriptedInput
     public static IEnumerator Click(Vector2 at, int holdFrames = ClickHoldFrames)
     {
         Input.FeedPointer(at);
-        yield return null;
+        for (int i = 0; i < HoverFrames; i++) yield return null;
         Input.FeedMouseButton(0, true);
         for (int i = 0; i < Math.Max(1, holdFrames); i++) yield return null;
         Input.FeedPointer(at);

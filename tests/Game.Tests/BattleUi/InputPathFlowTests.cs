@@ -84,6 +84,10 @@ public class InputPathFlowTests : BattleSceneFixture
         Analytics.Service = sink;
         var picked = FirstCard();
         string pickedId = picked._skillId;
+        // The pointer resting on a card leaves it shown (its pop-in scale is not the button's to change).
+        Input.FeedPointer(Centre(Rt(picked._button!)));
+        Host.Step(10);
+        Assert.All(Offer!.ShownCards, c => Assert.Equal(1f, c.transform.localScale.X, 0.01f));
         Host.Play(Click(Rt(picked._button!)));
         Host.RunFor(1.5f);
         var report = Assert.Single(sink.Records, r => r.Name == "level_end");
