@@ -158,6 +158,22 @@ public class InputPathFlowTests : BattleSceneFixture
     }
 
     [Fact]
+    public void An_offer_that_opens_during_the_start_touch_block_can_be_picked_by_click_once_it_ends()
+    {
+        QuietStage = true;
+        StartBattle();
+        Host.RunFor(0.5f);
+        Scene.LevelUp(); // as the start bonus does, right after the entrance
+        Host.RunFor(BattleBaseController.TouchBlockSeconds);
+        Assert.True(BattleShell.TouchEnabled);
+        Host.Play(Click(Rt(FirstCard()._button!)));
+        Host.RunFor(1.5f);
+        Assert.Null(Offer);
+        Assert.True(BattlePause.OnlyWaitingForMove, BattlePause.Describe());
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void With_the_cards_open_the_hero_cannot_die()
     {
         BattleWithOfferOpen();

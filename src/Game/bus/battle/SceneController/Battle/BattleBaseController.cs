@@ -19,7 +19,7 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
     public const string DamageTextPath = "Prefabs/Objects/DmgText";
     public const string ScreenLinePath = "Prefabs/Objects/ScreenLine";
     public const string BossChestArrowPath = "Prefabs/Objects/ArrowViewToBossChest";
-    /// <summary>Seconds of game time touch stays blocked from the scene's start.</summary>
+    /// <summary>Seconds of real time touch stays blocked from the scene's start.</summary>
     public const float TouchBlockSeconds = 2f;
     public const float EndingTimeScale = 0.2f;
     public const float EndingWaitWin = 1f;
@@ -150,9 +150,11 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
         if (ReferenceEquals(s_current, this)) s_current = null;
     }
 
+    // Real time: an offer that stops the battle inside the block (the start bonus comes right after the entrance)
+    // must not leave touch off for good.
     private static IEnumerator AllowTouchAfter(float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return new WaitForSecondsRealtime(seconds);
         BattleShell.EnableTouch(true);
     }
 
