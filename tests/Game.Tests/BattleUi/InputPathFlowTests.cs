@@ -174,6 +174,28 @@ public class InputPathFlowTests : BattleSceneFixture
     }
 
     [Fact]
+    public void A_press_on_the_tap_hint_reaches_the_stick_and_starts_the_battle()
+    {
+        BattleWithOfferOpen();
+        Host.Play(Click(Rt(FirstCard()._button!)));
+        Host.RunFor(1.5f);
+        Assert.True(BattlePause.OnlyWaitingForMove, BattlePause.Describe());
+        var hint = Scene._objTapToMove!;
+        Assert.True(hint.activeSelf);
+        float gameTime = Time.time;
+
+        // Press right on the hint and drag: the stick takes it, the battle runs and the hero walks.
+        var hero = Hero.transform.position;
+        Host.Play(PointerDrag(Centre((RectTransform)hint.transform), new Vector2(120f, 0f), 30));
+        Host.Play(PointerUp());
+        Assert.False(BattlePause.IsHeld, BattlePause.Describe());
+        Assert.False(hint.activeSelf);
+        Assert.True(Time.time > gameTime);
+        Assert.True(Hero.transform.position.X > hero.X);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void With_the_cards_open_the_hero_cannot_die()
     {
         BattleWithOfferOpen();
