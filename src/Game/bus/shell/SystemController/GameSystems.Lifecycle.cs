@@ -80,9 +80,11 @@ public partial class GameSystems
                 battle.HeroId, battle.Weapons);
             // A running battle scene pauses itself (once, whichever hook runs first); a battle without one gets the
             // hold and the pause screen from here.
-            if (battle.BattleEnded) { }
-            else if (Game.Bus.Battle.BattleBaseController.Current is not null) Game.Bus.BattleUi.BattleUiScreens.PauseOnFocusLoss();
-            else if (Game.Bus.Battle.BattlePause.Hold(Game.Bus.Battle.PauseHold.FocusLoss)) InitFeature(EnumBase.Features.BattlePause);
+            if (!battle.BattleEnded)
+            {
+                if (Game.Bus.Battle.BattleBaseController.Current is not null) Game.Bus.BattleUi.BattleUiScreens.PauseOnFocusLoss();
+                else if (Game.Bus.Battle.BattlePause.Hold(Game.Bus.Battle.PauseHold.FocusLoss)) InitFeature(EnumBase.Features.BattlePause);
+            }
         }
         ShellHooks.SaveAllData();
     }
