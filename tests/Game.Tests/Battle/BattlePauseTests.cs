@@ -42,3 +42,34 @@ public class BattlePauseTests
         Assert.Equal(1f, Time.timeScale);
     }
 }
+
+public class BattlePauseSceneTests : BattleSceneFixture
+{
+    [Fact]
+    public void A_rewarded_video_stops_the_battle_while_it_shows_and_leaving_the_battle_lifts_every_hold()
+    {
+        QuietStage = true;
+        StartAndLand();
+        var video = new Game.Tests.Player.ScriptedVideoService();
+        RewardedVideo.Service = video;
+
+        video.IsShowing = true;
+        Host.Step();
+        Assert.True(BattlePause.Has(PauseHold.RewardedVideo));
+        float t = Time.time;
+        Host.RunFor(1f);
+        Assert.Equal(t, Time.time);
+        video.IsShowing = false;
+        Host.Step(2);
+        Assert.False(BattlePause.IsHeld, BattlePause.Describe());
+        Assert.True(Time.time > t);
+
+        // Holds left behind by the battle scene go with it.
+        BattlePause.Hold(PauseHold.Result);
+        SceneManager.LoadScene(HomeScene);
+        Host.Step(2);
+        Assert.False(BattlePause.IsHeld, BattlePause.Describe());
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Empty(Errors);
+    }
+}
