@@ -51,6 +51,12 @@ public class InputPathFlowTests : BattleSceneFixture
     private static BattleMechanicElementController FirstCard() =>
         Offer!.ShownCards.First(c => !(c.Kind == EnumBase.SkillTypes.RiskyCard && c._skillId.Length == 0));
 
+    private static int SkillLevels()
+    {
+        var hero = BattleUiHero.Snapshot();
+        return hero.Weapons.Sum(w => w.Level) + hero.Passives.Sum(p => p.Level);
+    }
+
     private static Vector3[] EnemyPositions() =>
         EngineObject.FindObjectsOfType<EnemyBaseController>().Select(e => e.transform.position).ToArray();
 
@@ -129,11 +135,12 @@ public class InputPathFlowTests : BattleSceneFixture
         Assert.False(Offer!.gameObject.activeSelf);
         Assert.True(BattlePause.Has(PauseHold.PauseScreen) && BattlePause.Has(PauseHold.CardOffer));
 
-        // A click where the card was reaches the pause screen, not the hidden offer.
+        // A click where the card was reaches the pause screen, not the hidden offer: no skill is taken.
+        int levels = SkillLevels();
         Host.Play(Click(cardAt));
         Host.RunFor(0.5f);
         Assert.NotNull(Offer);
-        Assert.Empty(card._skillId.Length == 0 ? [] : BattleUiHero.Snapshot().Weapons.Where(w => w.Id == card._skillId && w.Level > 1));
+        Assert.Equal(levels, SkillLevels());
 
         // Escape again closes the pause only; the offer answers again and the battle is still stopped.
         Host.Play(PressKey(Key.Escape));
