@@ -78,6 +78,9 @@ public static class BattleFixture
         PlayerData.ClearCache();
         StatConfigs.Reset();
         BattleScene.ResetStatics();
+        // The shell's statics too: a message box or input latch left by a shell test of another runtime would
+        // otherwise keep the battle's back key from closing its pause screen, depending on the test order.
+        Game.Bus.Shell.GameSystems.ResetStatics();
     }
 
     /// <summary>Fresh engine, rules state and records, the outside services faked; returns the host.</summary>
