@@ -6,10 +6,12 @@ using Game.Core;
 namespace Desktop;
 
 /// <summary>
-/// Tester option "--screen offer|chest|result|pause|revive|hud|boss" (with --battle): after a few seconds of battle
-/// the named screen opens, for looking at it and for screenshots. "hud" plays on, taking the first card of every
-/// offer, with a few skills given; "boss" also announces a boss and shows its health bar. "cards" opens an offer of
-/// passives and the face-down risky card ("cards-risky" turns it over), "cards-pause" the pause list of the passives
+/// Tester option "--screen offer|chest|result|pause|revive|hud|boss|offer-pause|defeat|cards|cards-risky|cards-pause|cards-lab"
+/// (with --battle): after a few seconds of battle the named screen opens, for looking at it and for screenshots. "hud"
+/// plays on, taking the first card of every offer, with a few skills given; "boss" also announces a boss and shows its
+/// health bar; "offer-pause" opens the card offer and then presses Escape through the input path, so the pause shows
+/// over it; "defeat" kills the hero with no revive left, so the ending opens the defeat screen. "cards" opens an offer
+/// of passives and the face-down risky card ("cards-risky" turns it over), "cards-pause" the pause list of the passives
 /// taken, "cards-lab" a lab card's text over it.
 /// </summary>
 public static class BattleUiTester
@@ -26,6 +28,7 @@ public static class BattleUiTester
         string screen = options.Rest[i + 1];
         if (screen.StartsWith("cards", StringComparison.Ordinal)) CardsOnOffer();
         go.AddComponent<Opener>().Screen = screen;
+        DesktopHost.BeforeStep += _ => Script.Advance();
     }
 
     // The offer deals only these, and the risky cards are unlocked.
@@ -37,6 +40,9 @@ public static class BattleUiTester
             foreach (var band in row.levels ?? [])
                 band.levelDetails = ids.Select(id => new Game.Dto.StageSkillRateLevelDetailDataModel { skillId = id, rate = 10 }).ToArray();
     }
+
+    /// <summary>Scripted keys and clicks, fed after the devices each frame.</summary>
+    private static readonly ScriptedInputPlayer Script = new();
 
     private sealed class Opener : Component
     {
@@ -84,6 +90,14 @@ public static class BattleUiTester
                         + "\n" + Game.Bus.Combat.Cards.LabCardManager.GetLocalizeStatBonus(lab),
                         Game.Bus.Config.TextFormatting.GetLocalize("#labcard21_name") + " (3)", true, null, null);
                     break;
+                case "offer-pause":
+                    BattleBaseController.Current.LevelUp();
+                    Script.Enqueue(ScriptedInput.Sequence(ScriptedInput.Wait(60), ScriptedInput.PressKey(Key.Escape)));
+                    break;
+                case "defeat":
+                    if (info is not null) info.ReviveRemaining = 0;
+                    (BattleBaseController.Current as BattleNormalController)?.Die();
+                    break;
                 case "chest":
                     BattleUiHero.CreateOrUpgradeWeapon("Weapon3");
                     BattleUiHero.CreateOrUpgradePassive("Passive2");
@@ -91,17 +105,16 @@ public static class BattleUiTester
                     break;
                 case "result":
                     if (info is not null) { info.IsWin = true; info.EnemiesKilled = 1234; info.GoldBonus = 150; info.TotalTime = 187; }
-                    Time.timeScale = 0f;
                     BattleShell.InitFeature(EnumBase.Features.BattleResult);
                     break;
-                case "revive": Time.timeScale = 0f; BattleShell.InitFeature(EnumBase.Features.BattleRevival); break;
+                case "revive": BattleShell.InitFeature(EnumBase.Features.BattleRevival); break;
                 case "hud" or "boss":
                     BattleUiHero.CreateOrUpgradeWeapon("Weapon3");
                     BattleUiHero.CreateOrUpgradePassive("Passive2");
                     BattleUiHero.CreateOrUpgradePassive("Passive4");
                     EventBus.Emit("BattleChooseMechanic", "Passive4");
                     break;
-                default: Time.timeScale = 0f; BattleShell.InitFeature(EnumBase.Features.BattlePause); break;
+                default: BattleShell.InitFeature(EnumBase.Features.BattlePause); break;
             }
         }
 
@@ -115,8 +128,7 @@ public static class BattleUiTester
             }
             var scene = BattleBaseController.Current;
             if (scene is null) return;
-            if (!BattleBaseController.BattleEnded && Time.timeScale == 0f && BattleUiScreens.OpenScreens.Count == 0)
-                EventBus.Emit("BattleOnTapJoystick");
+            if (!BattleBaseController.BattleEnded && BattlePause.OnlyWaitingForMove) EventBus.Emit("BattleOnTapJoystick");
             if (Screen == "boss" && !_bossShown && _t >= 4f)
             {
                 _bossShown = true;

@@ -12,7 +12,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 {
     private bool _interactable = true;
     [NonSerialized] private bool _pressed, _hovered;
-    [NonSerialized] private bool _baseCaptured;
+    [NonSerialized] private bool _scaledDown;
     [NonSerialized] private Vector3 _baseScale = Vector3.One;
 
     public SelectableTransition transition { get; set; } = SelectableTransition.ColorTint;
@@ -74,8 +74,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         }
         else if (transition == SelectableTransition.Scale)
         {
-            if (!_baseCaptured) { _baseScale = transform.localScale; _baseCaptured = true; }
-            transform.localScale = _pressed && IsInteractable() ? _baseScale * pressedScale : _baseScale;
+            // Only a press scales, from the scale the object has then: a pop-in or pick animation on the same
+            // transform is never overwritten by hover or enable (a card caught at scale 0 would vanish).
+            bool down = _pressed && IsInteractable();
+            if (down == _scaledDown) return;
+            if (down) _baseScale = transform.localScale;
+            transform.localScale = down ? _baseScale * pressedScale : _baseScale;
+            _scaledDown = down;
         }
     }
 }

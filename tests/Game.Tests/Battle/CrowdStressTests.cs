@@ -11,10 +11,14 @@ public class CrowdStressTests : BattleSceneFixture
     public void A_stress_battle_keeps_its_crowd_topped_up_round_an_undying_hero_firing_every_weapon_evolved()
     {
         // The battle starts as the desktop's "--stress" starts it: no waves, the stress on the director.
-        CrowdStress.Prepare(80);
-        SceneManager.Register(HomeScene, _ => new GameObject("Home"));
-        SceneManager.LoadScene(HomeScene);
-        BattleManager.GotoNormalBattle(true);
+        // As game code: the start's async work must resume on the loop, not on the test framework's context.
+        AsGameCode(() =>
+        {
+            CrowdStress.Prepare(80);
+            SceneManager.Register(HomeScene, _ => new GameObject("Home"));
+            SceneManager.LoadScene(HomeScene);
+            BattleManager.GotoNormalBattle(true);
+        });
         Assert.True(Host.RunUntil(() => CrowdStress.Current is { Filled: true }, 600), "the crowd never filled");
 
         // Every weapon with a template is owned at its last level, evolved.
@@ -26,7 +30,7 @@ public class CrowdStressTests : BattleSceneFixture
         for (int frame = 0; frame < 600; frame++)
         {
             Host.Step();
-            if (BattleUiScreens.Find<BattleMechanicSelectedController>() is { ShownCards.Count: > 0 } offer) offer.ShownCards[0]._button?.Press();
+            if (BattleUiScreens.Find<BattleMechanicSelectedController>() is { ShownCards.Count: > 0 } offer) AsGameCode(() => offer.ShownCards[0]._button?.Press());
         }
         Assert.Equal(80, SpawnEnemyManager.CountEnemiesInMap());
         Assert.True(CrowdStress.Current!.Spawned > 80, "nothing was killed and replaced");

@@ -42,6 +42,25 @@ public class BattleMusicTests : BattleSceneFixture
         Assert.False(BattleMusicManager.NormalPlayer!.IsRunning);
     }
 
+    [Fact]
+    public void The_shipped_stages_play_their_battle_music_and_switch_to_the_boss_clip()
+    {
+        AudioLibrary.RegisterLoader();
+        // Every clip the music table names is made from a recipe.
+        foreach (var row in Game.Bus.Config.DataManager.StageMusic!.dataGroups!)
+            foreach (var entry in row.musicList ?? [])
+                Assert.True(Resources.Load<AudioClip>(BattleMusicManager.MusicFolder + entry.bgmList) is not null,
+                    $"StageMusic row {row.stageId}: clip \"{entry.bgmList}\" has no recipe");
+
+        StartBattle();
+        Host.RunFor(BattleMusicManager.StageMusic.startTime + 0.2f);
+        Assert.Equal("battle_1", Playing);
+        BattleMusicManager.PlayBossMusic();
+        Host.Step();
+        Assert.Equal("boss_1", Playing);
+        Assert.Empty(Errors);
+    }
+
     [Theory]
     [InlineData("""{"stageId":"Stage1","startTime":0,"isRandom":true,"musicList":[{"bgmList":"n1","type":0}]}""", "n1", false)]
     [InlineData("""{"stageId":"Stage1","startTime":0,"isRandom":true,"musicList":[{"bgmList":"b1","type":1}]}""", null, false)]

@@ -41,7 +41,10 @@ public class BattleHudFlowTests : BattleSceneFixture
         Assert.Equal(HeroWeapons.Owned.Count, Filled(Strip, Strip._weaponParent));
         Assert.Equal(Hero.MaxWeaponSlot, Strip.Icons(Strip._weaponParent).Count);
 
+        // The hero stands still; it must live through the run for the pause to open over the battle.
+        BattleShell.CheatFlag = static f => f == "GodMode";
         PlayFor(25f);
+        Assert.False(BattleBaseController.BattleEnded);
         Assert.True(Stage.EnemiesKilled > 0, "no kills");
         Assert.Equal(killEvents, Stage.EnemiesKilled);
         Assert.Equal(HudRules.Counter(Stage.EnemiesKilled), kills._killedText!.text);
@@ -187,8 +190,8 @@ public class BattleHudFlowTests : BattleSceneFixture
     [InlineData(Trigger.FocusLoss, State.Running, true)]
     [InlineData(Trigger.BackKey, State.Ended, false)]
     [InlineData(Trigger.FocusLoss, State.Ended, false)]
-    [InlineData(Trigger.BackKey, State.OfferOpen, false)]
-    [InlineData(Trigger.FocusLoss, State.OfferOpen, false)]
+    [InlineData(Trigger.BackKey, State.OfferOpen, true)]
+    [InlineData(Trigger.FocusLoss, State.OfferOpen, true)]
     public void BackKeyAndFocusLoss_OpenThePause_OnlyWhileTheBattleRuns(Trigger trigger, State state, bool opens)
     {
         int saves = 0;
@@ -211,9 +214,10 @@ public class BattleHudFlowTests : BattleSceneFixture
         {
             Assert.Equal(0f, Time.timeScale);
             Assert.Equal(trigger == Trigger.FocusLoss ? 1 : 0, saves);
-            // A second trigger while paused opens nothing more.
+            // A second trigger while paused opens nothing more; an open offer stays under the pause.
             Fire(trigger);
-            Assert.Single(BattleUiScreens.OpenScreens);
+            Assert.Single(BattleUiScreens.OpenScreens, s => s.FeatureType == EnumBase.Features.BattlePause);
+            Assert.Equal(state == State.OfferOpen, BattleUiScreens.IsOpen(EnumBase.Features.BattleMechanicSelected));
         }
         else Assert.Equal(scaleBefore, Time.timeScale);
     }

@@ -22,14 +22,14 @@ public static class PlayerAnswers
 
     /// <summary>The tap the battle waits for after an offer or a video revive.</summary>
     public static bool IsWaitingForTap =>
-        Time.timeScale == 0f && !BattleBaseController.BattleEnded && BattleUiScreens.OpenScreens.Count == 0 && BattleBaseController.Current is not null;
+        BattlePause.OnlyWaitingForMove && !BattleBaseController.BattleEnded && BattleBaseController.Current is not null;
 
     public static void Tap() => EventBus.Emit("BattleOnTapJoystick");
 
     /// <summary>One answer to whatever is waiting (an offer, the boss chest, the tap); false when nothing waits.</summary>
     public static bool AnswerOne(HeadlessHost host, string? preferId = null)
     {
-        if (Offer is { ShownCards.Count: > 0 } && Time.timeScale == 0f)
+        if (Offer is { ShownCards.Count: > 0 } && BattlePause.Has(PauseHold.CardOffer))
         {
             TakeCard(host, preferId);
             return true;

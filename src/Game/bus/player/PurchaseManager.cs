@@ -99,7 +99,9 @@ public static class PurchaseManager
     private static void Shortfall(EnumBase.MoneyTypes type, bool isShowMes)
     {
         ShopManager.CustomShopType = type;
-        if (type is EnumBase.MoneyTypes.Gold or EnumBase.MoneyTypes.Gem or EnumBase.MoneyTypes.Energy)
+        // The shop of the short currency, when this build has one; else the player is told what is missing.
+        if (type is EnumBase.MoneyTypes.Gold or EnumBase.MoneyTypes.Gem or EnumBase.MoneyTypes.Energy
+            && Engine.Resources.Load<Engine.GameObject>(GameSystems.FeatureTemplatePath(EnumBase.Features.ShopCustom)) is not null)
             GameSystems.Instance.InitFeature(EnumBase.Features.ShopCustom);
         else if (isShowMes)
             GameSystems.ShowSimpleMessage(NotEnoughMoneyKey);

@@ -26,10 +26,11 @@ public class BattleBossChestController : BattleScreenBase
     private Action? _upgradeSkillAction;
     private bool _paid;
 
+    protected override PauseHold Hold => PauseHold.BossChest;
+
     protected override void Awake()
     {
         base.Awake();
-        Time.timeScale = 0f;
         var hero = BattleUiHero.Snapshot();
         Plan = BossChestRules.Roll(hero);
         if (Plan.EvolvedWeaponId is { } id) BattleUiHero.EvolveWeapon(id);

@@ -6,6 +6,7 @@ using Game.Bus.Battle;
 using Game.Bus.Combat.Cards;
 using Game.Bus.Combat.Passives;
 using Game.Bus.Config;
+using Game.Bus.Shell;
 using Game.Core;
 
 namespace Game.Bus.BattleUi;
@@ -233,19 +234,11 @@ public class BattleMechanicElementController : Component
     {
         var info = BattleBaseController.StageInfo;
         if (info is null) return;
-        Analytics.Service.LogEvent("level_end", new List<KeyValuePair<string, object?>>
-        {
-            new("battle_id", info.BattleId),
-            new("stage_id", info.StageId),
-            new("level_id", ((BattleBaseController.Current?.PlayerLevel ?? 0) + 1000 * info.StageIndex).ToString(CultureInfo.InvariantCulture)),
-            new("play_time", (int)info.TotalTime),
-            new("enemies_killed", info.EnemiesKilled),
-            new("gold_bonus", info.GoldBonus),
-            new("total_health", BattleBaseController.PlayerController?.TotalHeath ?? 0f),
-            new("card_id", id),
-            new("card_level", level),
-            new("refreshed_card", info.RefreshedCard),
-        });
+        // The tracker names the parameters, trims the stage id and waits for its readiness like every other event.
+        TrackingUtils.FirebaseLevelEnd(info.BattleId, info.StageId,
+            ((BattleBaseController.Current?.PlayerLevel ?? 0) + 1000 * info.StageIndex).ToString(CultureInfo.InvariantCulture),
+            (int)info.TotalTime, info.EnemiesKilled, info.GoldBonus, BattleBaseController.PlayerController?.TotalHeath ?? 0f,
+            id, level, info.RefreshedCard);
     };
 
     /// <summary>The choosing animation of every listening card when a card is taken.</summary>

@@ -41,13 +41,14 @@ public class BattleMechanicSelectedController : BattleScreenBase
     /// <summary>Tester switch: rerolls cost and count nothing.</summary>
     public static Func<bool> UnlimitRefresh = static () => false;
 
+    protected override PauseHold Hold => PauseHold.CardOffer;
+
     public IReadOnlyList<BattleMechanicElementController> ShownCards => _cards.Where(c => c.gameObject.activeSelf).ToList();
 
     protected override void Awake()
     {
         BattleBaseController.Current?._variableJoystick?.Release();
         base.Awake();
-        Time.timeScale = 0f;
         _refreshRiskyCardButton?.onClick.AddListener(RefreshRiskyCard);
         BattleUiKit.SetActive(_refreshRiskyCardButton, UnlimitRefresh());
         _freeRefreshButton?.onClick.AddListener(() => OnRefresh(RefreshTypes.Free));

@@ -96,4 +96,17 @@ public static class BattleUiKit
     {
         if (c is not null && c.gameObject.activeSelf != on) c.gameObject.SetActive(on);
     }
+
+    /// <summary>Alpha of a button that cannot be pressed, with its icon and caption.</summary>
+    public const float UnusableAlpha = 0.45f;
+
+    /// <summary>Enables a button or disables it so that it looks it: faded and greyed, icon and caption too.</summary>
+    public static void SetUsable(Button? button, bool usable)
+    {
+        if (button is null) return;
+        button.interactable = usable;
+        var group = button.GetComponent<CanvasGroup>() ?? button.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = usable ? 1f : UnusableAlpha;
+        if (button.targetGraphic is { } g) g.color = usable ? Color.white : new Color(0.6f, 0.6f, 0.6f, 1f);
+    }
 }

@@ -68,6 +68,7 @@ public static class BattleUiScreens
         }
         screen.FeatureType = feature;
         s_open.Add(screen);
+        ShowOnlyTop();
         return screen;
     }
 
@@ -98,6 +99,7 @@ public static class BattleUiScreens
     internal static void Remove(FeatureBaseController screen)
     {
         s_open.Remove(screen);
+        if (screen is BattleScreenBase battleScreen) battleScreen.ReleaseHold();
         if (EngineObject.IsAlive(screen)) EngineObject.Destroy(screen.gameObject);
     }
 
@@ -108,17 +110,46 @@ public static class BattleUiScreens
         var rt = Runtime.Current;
         if (ReferenceEquals(rt, s_focusRuntime)) return;
         s_focusRuntime = rt;
-        rt.FocusChanged += focused => { if (!focused) PauseOnFocusLoss(); };
+        rt.FocusChanged += focused =>
+        {
+            if (focused) BattlePause.Release(PauseHold.FocusLoss);
+            else PauseOnFocusLoss();
+        };
     }
 
-    /// <summary>A running battle pauses when the window goes to the background, and every record is saved.</summary>
+    /// <summary>
+    /// A running battle stops while the window is in the background and shows the pause screen (over an open
+    /// offer too), and every record is saved. Idempotent: the shell's background hook calls it as well.
+    /// </summary>
     public static void PauseOnFocusLoss()
     {
         if (BattleBaseController.Current is null || BattleBaseController.BattleEnded) return;
-        if (Time.timeScale == 0f || !BattleShell.IsControl || IsOpen(EnumBase.Features.BattlePause)) return;
-        Time.timeScale = 0f;
-        BattleShell.InitFeature(EnumBase.Features.BattlePause);
+        if (!BattlePause.Hold(PauseHold.FocusLoss)) return;
+        if (CanOpenPause()) BattleShell.InitFeature(EnumBase.Features.BattlePause);
         BattleServices.SaveAllData();
+    }
+
+    /// <summary>
+    /// The pause screen may open over the battle, the card offer or the boss chest; the revive offer and the result
+    /// answer the back key themselves, and a closing screen has the input latch.
+    /// </summary>
+    public static bool CanOpenPause()
+    {
+        if (BattleBaseController.Current is null || BattleBaseController.BattleEnded || !BattleShell.IsControl) return false;
+        foreach (var s in OpenScreens)
+            if (s.FeatureType is not (EnumBase.Features.BattleMechanicSelected or EnumBase.Features.BattleBossChest)) return false;
+        return true;
+    }
+
+    /// <summary>The screen on top answers input; the ones under it are hidden until it closes.</summary>
+    internal static void ShowOnlyTop()
+    {
+        var open = OpenScreens;
+        for (int i = 0; i < open.Count; i++)
+        {
+            bool top = i == open.Count - 1;
+            if (open[i].gameObject.activeSelf != top) open[i].gameObject.SetActive(top);
+        }
     }
 }
 
@@ -129,13 +160,31 @@ public static class BattleUiScreens
 public abstract class BattleScreenBase : FeatureBaseController
 {
     public float BackgroundAlpha = 0.75f;
-    public bool CloseRestoreTime = true;
     public Engine.UI.Image? Background;
     public Transform? Panel;
     protected bool IsClosing;
+    private bool _holding;
+
+    /// <summary>The hold this screen keeps on the battle while it is open.</summary>
+    protected abstract PauseHold Hold { get; }
+
+    /// <summary>Lifts this screen's hold, once; nothing else of the battle's holds changes.</summary>
+    internal void ReleaseHold()
+    {
+        if (!_holding) return;
+        _holding = false;
+        BattlePause.Release(Hold);
+    }
+
+    protected override void OnDestroy()
+    {
+        ReleaseHold();
+        base.OnDestroy();
+    }
 
     protected override void Awake()
     {
+        _holding = BattlePause.Hold(Hold);
         base.Awake();
         if (Panel is not null)
         {
@@ -156,7 +205,7 @@ public abstract class BattleScreenBase : FeatureBaseController
         {
             BattleShell.IsControl = true;
             BattleUiScreens.Remove(this);
-            if (CloseRestoreTime || isRestoreScaleTime) Time.timeScale = 1f;
+            BattleUiScreens.ShowOnlyTop();
             completeAction?.Invoke();
         }
         if (Panel is null)

@@ -41,6 +41,9 @@ public static class BattleHudScreen
     private const string Pill = "Images/UI/Pill";
     private static readonly Color Shadow = new(0f, 0f, 0f, 0.45f);
 
+    /// <summary>Developer option: the frame-rate counter in the corner (off for players).</summary>
+    public static bool ShowFps;
+
     public static BattleHudParts Build()
     {
         var root = GameObject.CreateUI("BattleHUD");
@@ -113,7 +116,10 @@ public static class BattleHudScreen
 
         var fps = Text(rt, "Fps", "", 24, new Color(1, 1, 1, 0.55f), Vector2.Zero, new Vector2(200, 34), TextAnchor.MiddleLeft, bold: false);
         fps.rectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16, 10), new Vector2(200, 34));
+        fps.raycastTarget = false;
+        fps.gameObject.SetActive(ShowFps);
 
+        root.AddComponent<BattleHudCover>();
         root.SetActive(true);
         return new BattleHudParts
         {
@@ -248,6 +254,8 @@ public static class BattleHudScreen
         Img(holder, "Hand", "Images/UI/TapHand", Color.white, new Vector2(0, 40), new Vector2(120, 120));
         var pill = Img(holder, "Pill", Pill, new Color(1, 1, 1, 0.85f), new Vector2(0, -60), new Vector2(520, 80), sliced: true);
         Text(pill.transform, "Text", L("#tap_to_move"), 40, Color.white, new Vector2(0, 2), new Vector2(500, 70));
+        // The hint sits over the stick's field: a press on it must reach the stick, not stop at the hint.
+        foreach (var g in holder.GetComponentsInChildren<Graphic>(true)) g.raycastTarget = false;
         holder.gameObject.SetActive(false);
         return holder.gameObject;
     }

@@ -27,6 +27,8 @@ public class BattlePauseController : BattleScreenBase
         RPGStatType.CritDamage, RPGStatType.DamageReduction, RPGStatType.Luck, RPGStatType.Cooldown, RPGStatType.HealthRegen,
     ];
 
+    protected override PauseHold Hold => PauseHold.PauseScreen;
+
     public bool IsConfirmShowing => BattleUiHooks.IsMessageBoxShowing();
 
     protected override void Awake()
@@ -69,11 +71,8 @@ public class BattlePauseController : BattleScreenBase
     public void GotoHome()
     {
         if (!BattleShell.IsControl || IsClosing) return;
-        Confirm("#quit_battle_confirm", () =>
-        {
-            Time.timeScale = 1f;
-            BattleServices.ChangeScene(EnumBase.Scenes.HomeScene);
-        });
+        // The battle stays stopped until the scene is gone.
+        Confirm("#quit_battle_confirm", () => BattleServices.ChangeScene(EnumBase.Scenes.HomeScene));
     }
 
     public void ReplayButton()
@@ -87,7 +86,6 @@ public class BattlePauseController : BattleScreenBase
     {
         BattleUiHooks.ClearBooster();
         BattleManager.ResetRunModifiers();
-        Time.timeScale = 1f;
         BattleManager.GotoNormalBattle(false);
     }
 

@@ -42,6 +42,8 @@ public class BattleResultController : BattleScreenBase
     public bool IsNewBest { get; private set; }
     public bool BonusClaimed { get; private set; }
 
+    protected override PauseHold Hold => PauseHold.Result;
+
     protected override void Awake()
     {
         base.Awake();
@@ -155,7 +157,9 @@ public class BattleResultController : BattleScreenBase
     public void OnReplay()
     {
         Click(TrackingName.replay, BattleBaseController.StageInfo?.StageId ?? "");
-        Leave(() => BattleManager.GotoNormalBattle(false));
+        // The shell pays the energy; short of it, its out-of-currency path opens and this screen stays: the ended
+        // battle never runs again.
+        BattleManager.GotoNormalBattle(false, () => Leave(static () => { }));
     }
 
     public void OnNextStage()
@@ -176,11 +180,10 @@ public class BattleResultController : BattleScreenBase
         Leave(() => BattleServices.ChangeScene(EnumBase.Scenes.HomeScene));
     }
 
+    // The screen keeps its hold until the scene goes, so the ended battle stays stopped while the next one loads.
     private void Leave(Action go)
     {
-        Time.timeScale = 1f;
         BattleShell.IsControl = true;
-        BattleUiScreens.Remove(this);
         go();
     }
 
@@ -223,7 +226,6 @@ public static class ResultScreen
         var c = root.AddComponent<BattleResultController>();
         c.Background = background;
         c.Panel = panel;
-        c.CloseRestoreTime = false;
         var win = Img(panel, "WinUI", BattleUiAssets.WinBurst, Color.white, new Vector2(0, 560), new Vector2(760, 520));
         c._winUI = win.gameObject;
         var lose = Img(panel, "LoseUI", BattleUiAssets.LoseSkull, Color.white, new Vector2(0, 560), new Vector2(520, 520));

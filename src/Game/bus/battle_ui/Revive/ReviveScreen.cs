@@ -33,6 +33,8 @@ public class BattleRevivalController : BattleScreenBase
     public long _currentMoneyPurchase;
     public float _countDownTime;
 
+    protected override PauseHold Hold => PauseHold.Revive;
+
     private static GameSettingModel Settings => GameSettings.Settings?.dataGroups ?? new GameSettingModel();
     private static StageInfo Stage => BattleBaseController.StageInfo ?? new StageInfo();
 
@@ -45,7 +47,7 @@ public class BattleRevivalController : BattleScreenBase
         _declineBtn?.onClick.AddListener(() => CloseMe(false, null));
         BattleShell.IsControl = true;
         StartCoroutine(CountDown());
-        if (_viewAdsBtn is not null) _viewAdsBtn.interactable = Stage.ReviveAdsRemaining > 0;
+        SetUsable(_viewAdsBtn, Stage.ReviveAdsRemaining > 0);
         if (_limitAdsText is not null)
             _limitAdsText.text = Stage.ReviveAdsRemaining.ToString(CultureInfo.InvariantCulture) + "/" + Settings.battleReviveAdsPerTimes.ToString(CultureInfo.InvariantCulture);
     }
@@ -68,6 +70,8 @@ public class BattleRevivalController : BattleScreenBase
             _buyGemPriceText.text = p.Text;
             _buyGemPriceText.color = p.Affordable ? Color.white : new Color(1, 0, 0, 1);
         }
+        // A price the player cannot pay is not offered as a button to press.
+        SetUsable(_buyGemBtn, p.WithTickets || p.Affordable);
         if (_buyGemIcon is not null) _buyGemIcon.sprite = Resources.Load<Sprite>(p.WithTickets ? BattleUiAssets.ReviveTicket : CardOfferScreen.GemIcon);
     }
 
@@ -145,7 +149,7 @@ public class BattleRevivalController : BattleScreenBase
     {
         BattleBaseController.PlayerController?.Revival(healthPercent);
         BattleBaseController.BattleEnded = false;
-        Time.timeScale = 1f;
+        BattlePause.Release(PauseHold.Ending);
         if (BattleBaseController.Current is not { IsFinalBossAppear: true }) EventBus.Emit("BattleRevive");
     }
 
@@ -153,7 +157,6 @@ public class BattleRevivalController : BattleScreenBase
     public override void CloseMe(bool isRestoreScaleTime = false, Action? completeAction = null)
     {
         if (IsClosing) return;
-        CloseRestoreTime = false; // the battle stays stopped under the result screen
         base.CloseMe(false, () =>
         {
             BattleShell.InitFeature(EnumBase.Features.BattleResult);

@@ -87,7 +87,8 @@ public class FeatureBaseController : Component
         void Done()
         {
             GameSystems.CloseFeature(FeatureType);
-            if (_closeRestoreTime) Time.timeScale = 1;
+            // The battle's holds say whether time runs again (a shop over the revive offer leaves it stopped).
+            if (_closeRestoreTime) Game.Bus.Battle.BattlePause.Apply();
             completeAction?.Invoke();
         }
         if (MainBackground != null)

@@ -52,7 +52,7 @@ public class OverviewCanvas : Component
             GameSystems.CurrentScene = scene;
             var op = SceneManager.LoadSceneAsync(scene.ToString());
             while (!op.isDone) await EngineTask.NextFrame();
-            Time.timeScale = 1;
+            Game.Bus.Battle.BattlePause.Apply();
             await EngineTask.DelayRealtime(d);
             FadeLoading(0, d);
             await EngineTask.DelayRealtime(d);

@@ -69,15 +69,21 @@ public partial class GameSystems
 
     public void OnApplicationPause(bool pauseStatus)
     {
-        if (!pauseStatus) return;
+        if (!pauseStatus)
+        {
+            Game.Bus.Battle.BattlePause.Release(Game.Bus.Battle.PauseHold.FocusLoss);
+            return;
+        }
         if (CurrentScene == EnumBase.Scenes.BattleScene && ShellHooks.CurrentBattle?.Invoke() is { } battle)
         {
             TrackingUtils.FirebaseBattleQuit(battle.BattleId, battle.StageId, TimeManager.Instance.CurrentSecond - battle.StartSecond,
                 battle.HeroId, battle.Weapons);
-            if (Time.timeScale != 0 && !battle.BattleEnded)
+            // A running battle scene pauses itself (once, whichever hook runs first); a battle without one gets the
+            // hold and the pause screen from here.
+            if (!battle.BattleEnded)
             {
-                Time.timeScale = 0;
-                InitFeature(EnumBase.Features.BattlePause);
+                if (Game.Bus.Battle.BattleBaseController.Current is not null) Game.Bus.BattleUi.BattleUiScreens.PauseOnFocusLoss();
+                else if (Game.Bus.Battle.BattlePause.Hold(Game.Bus.Battle.PauseHold.FocusLoss)) InitFeature(EnumBase.Features.BattlePause);
             }
         }
         ShellHooks.SaveAllData();

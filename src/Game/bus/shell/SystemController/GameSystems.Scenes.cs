@@ -61,7 +61,7 @@ public partial class GameSystems
                 CurrentScene = scene;
                 var op = SceneManager.LoadSceneAsync(scene.ToString());
                 while (!op.isDone) await EngineTask.NextFrame();
-                Time.timeScale = 1;
+                Game.Bus.Battle.BattlePause.Apply();
                 IsControl = true;
             }
         }

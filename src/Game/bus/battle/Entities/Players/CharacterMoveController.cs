@@ -55,6 +55,13 @@ public class CharacterMoveController : ActionsBase, ICharacterMover
     {
         var stick = _moveController;
         if (stick is null || !BattleShell.IsControl) return;
+        if (BattlePause.IsHeld)
+        {
+            // Stopped battle: movement input is not the hero's (the scene controller reads it to end a wait for movement).
+            isMove = false;
+            if (!stick.IsHandle) stick.SetInput(Vector2.Zero);
+            return;
+        }
         if (_characterBaseController is PlayerController hero) hero.LimitMoveFinalBoss();
 
         if (KeyboardFallback && !KeyboardStep(stick)) return;

@@ -207,7 +207,8 @@ public partial class PlayerController : CharacterBaseController
     {
         if (value > 0f) TotalHeath += value;
         if (BattleShell.CheatFlag("GodMode") || BattleBaseController.BattleEnded) return;
-        base.HealthChange(value, isShowDmgText, type);
+        base.HealthChange(value, false, type);
+        if (isShowDmgText) Numbers.Add(value, type);
         Cheat_UpdateHpText();
         if (CurrentHealth > 0f) return;
         base.Die();
@@ -220,6 +221,11 @@ public partial class PlayerController : CharacterBaseController
     }
 
     public bool IsDie() => !States.Live;
+
+    private HeroDamageNumbers? _numbers;
+
+    /// <summary>The hero's merged damage and heal numbers.</summary>
+    public HeroDamageNumbers Numbers => _numbers ??= GetComponent<HeroDamageNumbers>() ?? gameObject.AddComponent<HeroDamageNumbers>();
 
     public float GetCurrentHealth(bool isPercent) => isPercent ? CurrentHealth / MaxHealth * 100f : CurrentHealth;
 

@@ -68,7 +68,8 @@ public sealed class PointerJoystick : Component, IBattleJoystick
 
     protected override void Update()
     {
-        bool allowed = BattleShell.TouchEnabled && BattleShell.IsControl;
+        // While the battle is stopped only the wait for movement takes a press on the field.
+        bool allowed = BattleShell.TouchEnabled && BattleShell.IsControl && (!BattlePause.IsHeld || BattlePause.OnlyWaitingForMove);
         if (!_held)
         {
             // A press on a button or a screen is theirs, not the stick's.

@@ -81,8 +81,9 @@ public static partial class BattleManager
     /// <summary>
     /// Starts a normal battle from home: free, or paid with the energy price of a stage (short of energy, the
     /// wallet opens its shop and the battle does not start). The start is stamped and the records saved either way.
+    /// <paramref name="beforeStart"/> runs only when the battle does start, just before the scene change.
     /// </summary>
-    public static void GotoNormalBattle(bool isFreeEnergy)
+    public static void GotoNormalBattle(bool isFreeEnergy, Action? beforeStart = null)
     {
         if (!ConfigValidation.CanStartBattle(out string refused))
         {
@@ -90,8 +91,13 @@ public static partial class BattleManager
             Bus.Shell.GameSystems.Instance.ShowMessage(refused, "#warning", true, null, null).Forget();
             return;
         }
-        if (isFreeEnergy) StartBattleCallback();
-        else BattleServices.PayMoney(EnumBase.MoneyTypes.Energy, GameSettings.Data.battleEnergyPerStage, StartBattleSource, "", StartBattleCallback);
+        void Start()
+        {
+            beforeStart?.Invoke();
+            StartBattleCallback();
+        }
+        if (isFreeEnergy) Start();
+        else BattleServices.PayMoney(EnumBase.MoneyTypes.Energy, GameSettings.Data.battleEnergyPerStage, StartBattleSource, "", Start);
         BattleContext.StartBattleTime = BattleServices.UnixNow();
         BattleServices.SaveAllData();
     }

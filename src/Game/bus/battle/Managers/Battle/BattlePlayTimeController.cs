@@ -76,14 +76,13 @@ public class BattlePlayTimeController : Component
 
     protected override void Update()
     {
-        if (Time.timeScale == 0f) return;
         if (Input.BackPressed) PauseGame();
     }
 
+    /// <summary>Opens the pause screen (it takes its own hold) over the battle, the card offer or the boss chest.</summary>
     public void PauseGame()
     {
-        if (!BattleShell.IsControl) return;
-        Time.timeScale = 0f;
+        if (!Game.Bus.BattleUi.BattleUiScreens.CanOpenPause()) return;
         BattleShell.InitFeature(EnumBase.Features.BattlePause);
     }
 }

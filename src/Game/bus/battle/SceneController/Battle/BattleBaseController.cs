@@ -19,7 +19,7 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
     public const string DamageTextPath = "Prefabs/Objects/DmgText";
     public const string ScreenLinePath = "Prefabs/Objects/ScreenLine";
     public const string BossChestArrowPath = "Prefabs/Objects/ArrowViewToBossChest";
-    /// <summary>Seconds of game time touch stays blocked from the scene's start.</summary>
+    /// <summary>Seconds of real time touch stays blocked from the scene's start.</summary>
     public const float TouchBlockSeconds = 2f;
     public const float EndingTimeScale = 0.2f;
     public const float EndingWaitWin = 1f;
@@ -150,9 +150,11 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
         if (ReferenceEquals(s_current, this)) s_current = null;
     }
 
+    // Real time: an offer that stops the battle inside the block (the start bonus comes right after the entrance)
+    // must not leave touch off for good.
     private static IEnumerator AllowTouchAfter(float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return new WaitForSecondsRealtime(seconds);
         BattleShell.EnableTouch(true);
     }
 
@@ -302,8 +304,9 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
 
     protected override void Update()
     {
+        StartOnMovement();
         deltaTime += (Time.unscaledDeltaTime - deltaTime) * 0.1f;
-        if (_fpsText is not null && deltaTime > 0f) _fpsText.text = MathF.Ceiling(1f / deltaTime) + " fps";
+        if (_fpsText is not null && _fpsText.gameObject.activeInHierarchy && deltaTime > 0f) _fpsText.text = MathF.Ceiling(1f / deltaTime) + " fps";
     }
 
     public void SetBattleWin(bool isWin)
@@ -341,17 +344,27 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
     /// <summary>Gives a shown boss-chest arrow its target (the arrows' owner wires it).</summary>
     public static Action<GameObject, GameObject>? BossChestArrowShown;
 
+    /// <summary>The battle waits, stopped, for the player's first movement; the hint shows until then.</summary>
     public void ShowTapToMove()
     {
-        Time.timeScale = 0f;
+        if (BattleEnded) return;
+        BattlePause.Hold(PauseHold.TapToMove);
         _objTapToMove?.SetActive(true);
     }
 
+    /// <summary>A movement (key, stick, press on the field) lifts only the wait; any other hold stays.</summary>
     public void OnTapToMove()
     {
-        if (BattleEnded) return;
-        Time.timeScale = 1f;
+        if (BattleEnded || !BattlePause.OnlyWaitingForMove) return;
+        BattlePause.Release(PauseHold.TapToMove);
         _objTapToMove?.SetActive(false);
+    }
+
+    // Any movement input starts the battle that waits for it: a held key or a pushed stick counts, not only a new press.
+    private void StartOnMovement()
+    {
+        if (!BattlePause.OnlyWaitingForMove || !BattleShell.IsControl) return;
+        if (Input.JoystickAxis.LengthSquared() > 0f || Input.MoveKeyDown || _variableJoystick is { IsHandle: true }) OnTapToMove();
     }
 
     public static void ShowDamage(float dmg, Vector3 pos, int type)
@@ -428,9 +441,10 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
         BattleShell.EnableTouch(false);
         BattleEnded = true;
         BattleShell.IsControl = false;
-        Time.timeScale = EndingTimeScale;
+        BattlePause.SlowMotion = EndingTimeScale;
         yield return new WaitForSeconds(StageInfo?.IsWin == true ? EndingWaitWin : EndingWaitLose);
-        Time.timeScale = 0f;
+        BattlePause.SlowMotion = 1f;
+        BattlePause.Hold(PauseHold.Ending);
         bool heroDead = PlayerController is not null && PlayerController.IsDie();
         if (StageInfo is { ReviveRemaining: not 0 } && heroDead) BattleShell.InitFeature(EnumBase.Features.BattleRevival);
         else BattleShell.InitFeature(EnumBase.Features.BattleResult);

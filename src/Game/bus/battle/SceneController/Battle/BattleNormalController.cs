@@ -16,7 +16,7 @@ public class BattleNormalController : BattleBaseController
     protected override void Awake()
     {
         base.Awake();
-        SpeedButton = Time.timeScale;
+        SpeedButton = BattlePause.Speed;
     }
 
     /// <summary>The speed climbs by the step up to the first value above the maximum, then returns to 1.</summary>
@@ -24,8 +24,9 @@ public class BattleNormalController : BattleBaseController
     {
         if (_stepAndMaxSpeed.Y < SpeedButton) SpeedButton = 1f;
         else SpeedButton += _stepAndMaxSpeed.X;
-        Time.timeScale = SpeedButton;
-        if (_speedText is not null) _speedText.text = "X" + Time.timeScale.ToString(CultureInfo.InvariantCulture);
+        // The speed multiplies running time; the holds still stop it.
+        BattlePause.Speed = SpeedButton;
+        if (_speedText is not null) _speedText.text = "X" + SpeedButton.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Kills the hero (test control).</summary>

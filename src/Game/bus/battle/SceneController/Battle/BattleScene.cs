@@ -26,12 +26,14 @@ public static class BattleScene
         BattleUiHero.Reset();
         BattleUiHooks.Reset();
         BattleUiScreens.Reset();
+        BattlePause.Reset();
     }
 
     /// <summary>The scene's contents; the composition root registers it under <see cref="Name"/> with the templates it uses.</summary>
     public static void Build(Scene scene)
     {
         BattleShell.RenewBattleCancelToken();
+        new GameObject("BattlePause").AddComponent<BattlePauseDriver>();
 
         var camObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         camObject.transform.position = new Vector3(0f, 0f, -10f);
