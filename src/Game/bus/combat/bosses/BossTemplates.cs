@@ -39,11 +39,11 @@ public static class BossTemplates
             go.AddComponent<AutoHideVfx>().Seconds = FollowMarkerSeconds;
             return go;
         });
-        Attack<EnemyAttackController>(ShellAreaPath, "Images/EnemySkills/AlienArea", 1.1f, ground: true);
+        Attack<EnemyGroundArea>(ShellAreaPath, "Images/EnemySkills/AlienArea", 1.1f, ground: true);
         Attack<Boss2Skill1ProjectileController>(LobPoolPath, "Images/EnemySkills/LobPool", 1f, ground: true);
         Attack<Boss3Skill1ProjectileController>(FeatherShotPath, "Images/EnemySkills/Feather", 0.4f, spinImage: true);
-        Attack<EnemyAttackController>(StrikePath, "Images/EnemySkills/Strike", 1.2f, ground: true);
-        Attack<EnemyAttackController>(BombAreaPath, "Images/EnemySkills/LobPool", 1f, ground: true, lifetime: BombAreaSeconds);
+        Attack<EnemyGroundArea>(StrikePath, "Images/EnemySkills/Strike", 1.2f, ground: true);
+        Attack<EnemyGroundArea>(BombAreaPath, "Images/EnemySkills/LobPool", 1f, ground: true, lifetime: BombAreaSeconds);
 
         Enemy<Boss1Controller>("Boss1", 2f, e =>
         {
@@ -94,5 +94,18 @@ public static class BossTemplates
         sr.sortingLayerName = "Effects";
         sr.sortingOrder = order;
         return go;
+    }
+}
+
+/// <summary>
+/// A damaging area left on the ground: it takes the skill row as its level data, whose speed is the shot's that
+/// brought it, so it is held still.
+/// </summary>
+public class EnemyGroundArea : EnemyAttackController
+{
+    protected override void OnActive()
+    {
+        base.OnActive();
+        MoveSpeed = 0f;
     }
 }

@@ -951,10 +951,11 @@ public class MiniBoss4Skill1Controller : EnemySkillBaseController
         if (Item(Projectiles, 0) is { } t && PoolingManager.Instance.Show<AttackBaseController>(t, enemy.transform.position, null, false) is { } area)
         {
             area.SetAttackData(BossSkillSteps.SlipCopy(enemy.AttackData));
-            float size = First(EnumBase.MechanicTypes.objective_size);
-            if (size > 0f) area.transform.localScale = new Vector3(size, size, 1f);
             area.AddEffect(EnumBase.EffectTypes.Slip, [0f]);
             area.SetActive(true);
+            // After the showing, which sizes the area from its own data.
+            float size = First(EnumBase.MechanicTypes.objective_size);
+            if (size > 0f) area.transform.localScale = new Vector3(size, size, 1f);
             Track(area.gameObject);
         }
         enemy.SetCollider(true);
@@ -1059,15 +1060,17 @@ public class MiniBoss5Skill1Controller : EnemySkillBaseController
         enemy.StartCoroutine(EnemySkillMoves.MoveOverTime(shot.transform, target, t, null, null));
         currentPos = Math.Min(currentPos + 1, Math.Max(0, _posList.Count - 1));
         yield return new WaitForSeconds(t);
-        var at = shot.transform.position;
+        // The wait and the flight end on the same game time, whichever of the two routines runs first.
+        shot.transform.position = target;
+        var at = target;
         shot.SetActive(false);
         if (Item(Projectiles, 1) is { } impact) PoolingManager.Instance.Show(impact, at);
         var area = BossSkillSteps.ShowAttack(Item(Projectiles, 2), at, enemy, SkillDataValues, fromList: true);
         if (area is null) yield break;
-        float size = First(EnumBase.MechanicTypes.objective_size);
-        if (size > 0f) area.transform.localScale = new Vector3(size, size, 1f);
         if (area.GetComponent<Game.Bus.Combat.Weapons.AutoHideVfx>() is { } hide) hide.Seconds = First(EnumBase.MechanicTypes.duration);
         area.SetActive(true);
+        float size = First(EnumBase.MechanicTypes.objective_size);
+        if (size > 0f) area.transform.localScale = new Vector3(size, size, 1f);
         Track(area.gameObject);
     }
 
