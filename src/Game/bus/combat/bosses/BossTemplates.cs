@@ -45,13 +45,13 @@ public static class BossTemplates
         Attack<EnemyGroundArea>(StrikePath, "Images/EnemySkills/Strike", 1.2f, ground: true);
         Attack<EnemyGroundArea>(BombAreaPath, "Images/EnemySkills/LobPool", 1f, ground: true, lifetime: BombAreaSeconds);
 
-        Enemy<Boss1Controller>("Boss1", 2f, e =>
+        Enemy<Boss1Controller>("Boss1", 1.2f, e =>
         {
             Configure(e.Skill1, e, anims: ["Lob_Start", "Lob_Aim", "Lob_Load", "Lob_Charge", "Lob_Fire", "Lob_End"], events: ["fire"],
                 bones: ["cannon"], projectiles: [ShellPath, ArrivalPath, ShellAreaPath], warnings: [SpotMarkerPath]);
             Configure(e.Skill2, e, anims: ["Call_Start", "Call", "Call_End"], events: ["summon"], projectiles: [ArrivalPath], warnings: [SpotMarkerPath]);
         }, sprite: "Images/Enemies/Boss");
-        Enemy<Boss2Controller>("Boss2", 2f, e =>
+        Enemy<Boss2Controller>("Boss2", 1.2f, e =>
         {
             Configure(e.Skill1, e, anims: ["Throw"], events: ["throw"], projectiles: [LobPoolPath], warnings: [SpotMarkerPath]);
             Configure(e.Skill2, e, anims: ["Summon"], projectiles: [ArrivalPath], warnings: [SpotMarkerPath]);
@@ -66,22 +66,22 @@ public static class BossTemplates
             aura.SetActive(false);
             e.Skill3.Projectiles = [aura];
         });
-        Enemy<Boss3Controller>("Boss3", 2f, e =>
+        Enemy<Boss3Controller>("Boss3", 1.2f, e =>
         {
             Configure(e.Skill1, e, anims: ["Throw_Feathers"], events: ["throw"], projectiles: [FeatherShotPath], warnings: [AimArrowPath]);
             Configure(e.Skill2, e, anims: ["Summon"], projectiles: [ArrivalPath], warnings: [SpotMarkerPath]);
             Configure(e.Skill3, e, anims: ["Cast"], events: ["strike"], projectiles: [ArrivalPath, StrikePath], warnings: [FollowMarkerPath]);
         });
-        Enemy<Boss4Controller>("Boss4", 2f, e =>
+        Enemy<Boss4Controller>("Boss4", 1.2f, e =>
         {
             Configure(e.Skill1, e, anims: ["Fan_Windup", "Fan_Follow"], events: ["throw"], projectiles: [DarkBoltPath], warnings: [AimArrowPath]);
             Configure(e.Skill2, e, anims: ["Call", "Call_End"], events: ["summon"], projectiles: [ArrivalPath], warnings: [SpotMarkerPath]);
             Configure(e.Skill3, e, anims: ["Jump_Start", "Jump_Up", "Jump_Down"], events: ["takeoff", "impact"], projectiles: [SlipPatchPath],
                 warnings: [SpotMarkerPath]);
         });
-        Enemy<MiniBoss4Controller>("MiniBoss4", 1.6f, e => Configure(e.Skill1, e, anims: ["Fly_Up", "Fly_Down"],
+        Enemy<MiniBoss4Controller>("MiniBoss4", 1.1f, e => Configure(e.Skill1, e, anims: ["Fly_Up", "Fly_Down"],
             projectiles: [SlipPatchPath], warnings: [FollowMarkerPath]));
-        Enemy<MiniBoss5Controller>("MiniBoss5", 1.6f, e => Configure(e.Skill1, e, anims: ["Cast", "Release"], events: ["release", "end"],
+        Enemy<MiniBoss5Controller>("MiniBoss5", 1.1f, e => Configure(e.Skill1, e, anims: ["Cast", "Release"], events: ["release", "end"],
             projectiles: [BombPath, ArrivalPath, BombAreaPath], warnings: [FollowMarkerPath], times: [1f]));
     }
 
