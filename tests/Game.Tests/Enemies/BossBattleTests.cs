@@ -6,6 +6,7 @@ using Game.Bus.Combat.Bosses;
 using Game.Bus.Combat.EnemySkills;
 using Game.Bus.Progression;
 using Game.Core;
+using Game.Dto;
 using Game.Tests.Battle;
 
 namespace Game.Tests.Enemies;
@@ -308,6 +309,25 @@ public class BossBattleTests : BattleSceneFixture
         var strike = Shown<AttackBaseController>("Strike").First();
         Assert.Equal(stood, strike.transform.position);
         Assert.False(marker.gameObject.activeSelf);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Boss_3_strikes_track_the_tower_while_the_hero_is_out_of_range_and_the_hero_once_back()
+    {
+        PlayerData.BattleData.ChapterIdSelected = "Stage2";
+        StartAndLand();
+        var tower = EngineObject.FindObjectsOfType<TowerStandIn>().Single().transform;
+        var boss = (Boss3Controller)PlaceBoss("Boss3", tower.position + new Vector3(0f, 6f, 0f) - Hero.transform.position);
+        Hero.transform.position = boss.transform.position + new Vector3(boss.DetectRange + 5f, 0f, 0f);
+        boss.Skill3.ActiveSkill();
+        Host.RunFor(0.45f);
+        var first = Assert.Single(Shown<FollowObject>("FollowMarker"));
+        Assert.Same(tower, first.target);
+        // Back within the boss's range before the second strike (0.6 s after the first): it follows the hero.
+        Hero.transform.position = boss.transform.position + new Vector3(2f, -2f, 0f);
+        Host.RunFor(0.6f);
+        Assert.Contains(Shown<FollowObject>("FollowMarker"), m => m.target == Hero.transform);
         Assert.Empty(Errors);
     }
 
