@@ -96,6 +96,30 @@ public class BossBattleTests : BattleSceneFixture
         Assert.Empty(Errors);
     }
 
+    [Theory]
+    [InlineData("Boss1", 0, 1.8f, "BossShell", "ShellArea")]
+    [InlineData("Boss2", 0, 1.6f, "LobPool", "LobPool")]
+    [InlineData("Boss4", 2, 1.0f, "SlipPatch", "SlipPatch")]
+    [InlineData("MiniBoss5", 0, 1.85f, "Bomb", "BombArea")]
+    public void A_boss_hidden_mid_skill_takes_its_shots_and_moves_with_it(string id, int slot, float at, string inFlight, string left)
+    {
+        StartAndLand();
+        var boss = PlaceBoss(id, new Vector3(0f, 6f, 0f), id.StartsWith("Mini", StringComparison.Ordinal) ? EnumBase.EnemyTypes.MiniBoss : EnumBase.EnemyTypes.FinalBoss);
+        Slot(boss, slot).ActiveSkill();
+        Host.RunFor(at);
+        if (inFlight != left) Assert.NotEmpty(Shown<Component>(inFlight));
+        boss.gameObject.SetActive(false);
+        Assert.Empty(Shown<Component>(inFlight));
+
+        var again = PlaceBoss(id, new Vector3(-4f, 6f, 0f), boss.EnemyType);
+        var placed = again.transform.position;
+        Host.RunFor(3f);
+        Assert.Empty(Shown<Component>(left));
+        Assert.Equal(placed, again.transform.position);
+        Assert.True(again.GetComponent<Collider2D>()!.enabled);
+        Assert.Empty(Errors);
+    }
+
     [Fact]
     public void Boss_1_marks_spots_near_the_hero_and_lands_a_shell_and_a_damaging_area_on_each()
     {
