@@ -11,12 +11,14 @@ namespace Desktop;
 /// Tester option "--spawn &lt;enemy id&gt;" (with --battle): once the hero has landed, the enemy of that EnemiesData
 /// row is placed a few units below the hero, standing, as a mini-boss (with its announcement), and its first skill
 /// is used at once. "--spawn-hold &lt;seconds&gt;" stops the game clock that many game seconds after the skill began,
-/// so a screenshot catches the skill with its warning.
+/// so a screenshot catches the skill with its warning. A boss row (a final-boss enemy type) is placed as the final
+/// boss, with its bar; "--spawn-skill &lt;k&gt;" uses its k-th skill (from 0) instead of the first.
 /// </summary>
 public static class EnemySpawnTester
 {
     public const string Option = "--spawn";
     public const string HoldOption = "--spawn-hold";
+    public const string SkillOption = "--spawn-skill";
 
     public static void Start(HostOptions options)
     {
@@ -29,12 +31,15 @@ public static class EnemySpawnTester
         spawner.EnemyId = rest[i + 1];
         int h = rest.IndexOf(HoldOption);
         if (h >= 0 && h + 1 < rest.Count && float.TryParse(rest[h + 1], CultureInfo.InvariantCulture, out var hold)) spawner.Hold = hold;
+        int k = rest.IndexOf(SkillOption);
+        if (k >= 0 && k + 1 < rest.Count && int.TryParse(rest[k + 1], CultureInfo.InvariantCulture, out var slot) && slot >= 0) spawner.Slot = slot;
     }
 
     private sealed class Spawner : Component
     {
         public string EnemyId = "";
         public float Hold = -1f;
+        public int Slot;
         private EnemyBaseController? _enemy;
         private float _usedAt = -1f;
         private bool _held;
@@ -46,8 +51,10 @@ public static class EnemySpawnTester
             if (_enemy is null)
             {
                 if (info.TotalTime < 3f || !BattleShell.TouchEnabled) return;
-                EventBus.Emit("BattleBossApper", EnumBase.EnemyTypes.MiniBoss);
-                _enemy = EnemyPlacer.Place(EnemyId, EnumBase.EnemyTypes.MiniBoss, 2, 1, hero.position + new Vector3(2f, -3.5f, 0f));
+                bool final = (Game.Bus.Config.DataManager.EnemiesData?.GetById(EnemyId) ?? default).enemyType == EnumBase.EnemyTypes.FinalBoss;
+                var type = final ? EnumBase.EnemyTypes.FinalBoss : EnumBase.EnemyTypes.MiniBoss;
+                if (!final) EventBus.Emit("BattleBossApper", type);
+                _enemy = EnemyPlacer.Place(EnemyId, type, 2, 1, hero.position + new Vector3(2f, -3.5f, 0f));
                 if (_enemy?.CharStats?.GetStat(RPGStatType.MoveSpeed) is { } speed)
                 {
                     speed.StatBaseValue = 0f;
@@ -57,7 +64,7 @@ public static class EnemySpawnTester
             }
             if (_usedAt < 0f)
             {
-                if (FirstSkill(_enemy) is not { } skill) return;
+                if (SkillAt(_enemy, Slot) is not { } skill) return;
                 skill.ActiveSkill();
                 _usedAt = Time.time;
                 return;
@@ -69,7 +76,7 @@ public static class EnemySpawnTester
             }
         }
 
-        private static EnemySkillBaseController? FirstSkill(EnemyBaseController enemy) =>
-            enemy.BoundSkills.OfType<EnemySkillBaseController>().FirstOrDefault();
+        private static EnemySkillBaseController? SkillAt(EnemyBaseController enemy, int slot) =>
+            enemy.BoundSkills.OfType<EnemySkillBaseController>().Skip(slot).FirstOrDefault();
     }
 }

@@ -11,7 +11,7 @@ public class ValidationTests : ConfigFixture
     {
         { C + "ItemsDrop", "drop-bosschest", "ItemsDrop: no row for pick-up BossChest" },
         { C + "MoneyTypes", "drop-last", "MoneyTypes: no row for money type SpinKey" },
-        { C + "StageConfigs/StageInfo", "second-stage", "StageInfo row 3 (stage 'StageX'): no StageSkillRate row" },
+        { C + "StageConfigs/StageInfo", "second-stage", "StageInfo row 4 (stage 'StageX'): no StageSkillRate row" },
         { C + "HeroesData", "unknown-weapon", "HeroesData row 0 (id '0'): unknown weapon 'WeaponX'" },
         { C + "StatLimit", "duplicate", "StatLimit row 25: duplicate limit for Damage (first at row 0)" },
         { C + "StageConfigs/StageSpawn", "unknown-enemy", "StageSpawn row 0 (stage 'Stage1') phase 0: unknown enemy 'Ghost'" },

@@ -123,9 +123,10 @@ public static class EnemySkillTemplates
         Enemy<MiniBoss3Controller>("MiniBoss3", 1.6f, e => Configure(e.Skill1, e,
             anims: ["Attack_Sweep", "Attack_Recover"], events: ["release"], bones: ["wing"], projectiles: [FeatherPath],
             warnings: [SweepWarningPath], times: [0.8f, 0.5f]));
+        BossTemplates.RegisterAll();
     }
 
-    private static void Configure(EnemySkillBaseController skill, EnemyBaseController enemy, string[]? anims = null, string[]? events = null,
+    internal static void Configure(EnemySkillBaseController skill, EnemyBaseController enemy, string[]? anims = null, string[]? events = null,
         string[]? bones = null, string[]? projectiles = null, string[]? warnings = null, float[]? times = null)
     {
         skill.SkillAnims = [.. anims ?? []];
@@ -138,7 +139,7 @@ public static class EnemySkillTemplates
     }
 
     /// <summary>An enemy with its look, its skeleton (or frame animator) and a fire point in front of it.</summary>
-    private static void Enemy<T>(string name, float scale, Action<T> configure, bool animator = false, string? sprite = null) where T : EnemyBaseController, new()
+    internal static void Enemy<T>(string name, float scale, Action<T> configure, bool animator = false, string? sprite = null) where T : EnemyBaseController, new()
     {
         TemplateRegistry.Register("Prefabs/Enemies/" + name, () =>
         {
@@ -181,7 +182,7 @@ public static class EnemySkillTemplates
         });
     }
 
-    private static GameObject Shell(string name)
+    internal static GameObject Shell(string name)
     {
         var go = new GameObject(name) { tag = AttackBaseController.EnemyTag, layer = (int)EnumBase.Layers.Attack };
         go.SetActive(false);
@@ -189,7 +190,7 @@ public static class EnemySkillTemplates
         return go;
     }
 
-    private static void Attack<T>(string path, string sprite, float radius, bool spinImage = false, bool ground = false, float lifetime = 0f)
+    internal static void Attack<T>(string path, string sprite, float radius, bool spinImage = false, bool ground = false, float lifetime = 0f)
         where T : AttackBaseController, new()
     {
         TemplateRegistry.Register(path, () =>
@@ -214,7 +215,7 @@ public static class EnemySkillTemplates
         });
     }
 
-    private static void Effect(string path, string sprite, float seconds, int order, float scale = 1f)
+    internal static void Effect(string path, string sprite, float seconds, int order, float scale = 1f)
     {
         TemplateRegistry.Register(path, () =>
         {

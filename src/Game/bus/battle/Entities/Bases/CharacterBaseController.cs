@@ -266,6 +266,8 @@ public abstract partial class CharacterBaseController : Component, IUpdateManage
 
     public void RegisterDieAction(Action action) => _dieAction += action;
 
+    public void UnregisterDieAction(Action action) => _dieAction -= action;
+
     public void RegisterDodgeAction(Action action) => _dodgeAction += action;
 
     public void RegisterHitedAction(Action action) => HitedAction += action;

@@ -43,10 +43,9 @@ public static class StageTemplates
         Enemy<Enemy1>("Prefabs/Enemies/Enemy1", "Images/Enemies/Slime", 1f);
         Enemy<Skeleton3Controller>("Prefabs/Enemies/Enemy2", "Images/Enemies/Skeleton", 1f);
         Enemy<E01Controller>("Prefabs/Enemies/Enemy3", "Images/Enemies/Imp", 1f);
-        Enemy<EnemyBaseController>("Prefabs/Enemies/Boss1", "Images/Enemies/Boss", 2f);
         Enemy<CubeBox>(CubeBoxPath, "Images/Objects/Crate", 1f);
         Enemy<RuinBaseController>("Prefabs/Enemies/Ruin1", "Images/Objects/Ruin", 1.4f);
-        // The enemies with skills, mini-bosses 1 to 3 among them, and what their skills show.
+        // The enemies with skills, the mini-bosses and bosses among them, and what their skills show.
         Game.Bus.Combat.EnemySkills.EnemySkillTemplates.RegisterAll();
 
         Pickup(EnumBase.ItemsDrop.Exp1, "Images/Pickups/ExpSmall", "ItemDropExp");
