@@ -62,6 +62,7 @@ public static class StageTemplates
         });
 
         Game.Bus.Combat.Tower.TowerTemplates.RegisterAll();
+        Game.Bus.BattleUi.GuideArrowTemplates.RegisterAll();
 
         TemplateRegistry.Register(WarningArrowPath, static () =>
         {
