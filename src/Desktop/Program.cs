@@ -13,6 +13,7 @@ public static class Program
         VideoTester.Start(options);
         if (options.Rest.Contains(BattleStart.Option))
         {
+            StageTester.Start(options);
             BattleStart.Start(options);
             BattleUiTester.Start(options);
             EnemySpawnTester.Start(options);
