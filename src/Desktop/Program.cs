@@ -28,6 +28,7 @@ public static class Program
         else if (options.Rest.Contains(StressStart.Option)) StressStart.Start(options);
         else if (options.Rest.Contains(BattleStart.Option))
         {
+            StageTester.Start(options);
             BattleStart.Start(options);
             BattleUiTester.Start(options);
             EnemySpawnTester.Start(options);

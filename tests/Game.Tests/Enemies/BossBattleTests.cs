@@ -341,7 +341,7 @@ public class BossBattleTests : BattleSceneFixture
     {
         PlayerData.BattleData.ChapterIdSelected = "Stage2";
         StartAndLand();
-        var tower = EngineObject.FindObjectsOfType<TowerStandIn>().Single().transform;
+        var tower = EngineObject.FindObjectsOfType<Game.Bus.Combat.Tower.TowerController>().Single().transform;
         var boss = (Boss3Controller)PlaceBoss("Boss3", tower.position + new Vector3(0f, 6f, 0f) - Hero.transform.position);
         Hero.transform.position = boss.transform.position + new Vector3(boss.DetectRange + 5f, 0f, 0f);
         boss.Skill3.ActiveSkill();

@@ -13,6 +13,7 @@ public static class CombatContent
     {
         PassiveObjects.EnsureRegistered();
         WeaponTemplates.EnsureRegistered();
+        Pets.PetTemplates.EnsureRegistered();
         ShellHooks.PassiveName = PassiveManager.GetPassiveName;
         ShellHooks.PassiveInfor = PassiveManager.GetPassiveInfor;
         ShellHooks.RiskyCardInfor = RiskyCardManager.GetRiskyCardInfor;
@@ -21,6 +22,7 @@ public static class CombatContent
     /// <summary>The hero's two damage bonuses that cards raise, read by every hit and every projectile of a battle.</summary>
     public static void InstallHooks()
     {
+        Pets.PetTemplates.InstallHooks();
         StageHooks.HeroDamageBonusToBoss = static () => BattleBaseController.PlayerController?.DamageBonusToBoss ?? 0f;
         WeaponServices.CalculatorDamageMoving = static () =>
         {

@@ -162,7 +162,7 @@ public static class BattleTabBuilder
 
         // The chapter card: ribbon with the name, the map picture, the description.
         var card = HomeUI.Rect(t, "Chapter", HomeUI.Center, new(0, -170), CardSize);
-        HomeUI.Image(card, HomeArt.Panel);
+        HomeUI.Button(card, HomeArt.Panel, HomeStageChoice.SelectNext);
         var chapter = card.gameObject.AddComponent<HomeChapterCard>();
         var map = HomeUI.Rect(card.transform, "Map", new(0.5f, 1), new(0, -70), new(860, 330), new(0.5f, 1));
         chapter._mapImage = HomeUI.Image(map, HomeArt.MapPicture("Map1"));

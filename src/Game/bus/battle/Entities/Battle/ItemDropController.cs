@@ -101,8 +101,10 @@ public class ItemDropController : Component
     public void OnCollectorContact(GameObject collector)
     {
         if (!ColliderEnabled || !gameObject.activeInHierarchy) return;
-        if (collector.CompareTag("PetMagnet") && !gameObject.CompareTag("ItemDropExp") && !gameObject.CompareTag("ItemDropGold")) return;
-        MagnetToPlayer(collector);
+        bool pet = collector.CompareTag("PetMagnet");
+        if (pet && !gameObject.CompareTag("ItemDropExp") && !gameObject.CompareTag("ItemDropGold")) return;
+        // A pet's pulse sends the drop to the hero, not to the pet.
+        MagnetToPlayer(pet ? null : collector);
     }
 
     /// <summary>Flies to the target (the hero when none), then applies the item and hides it.</summary>

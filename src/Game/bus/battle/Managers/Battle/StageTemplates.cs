@@ -4,27 +4,6 @@ using Game.Core;
 
 namespace Game.Bus.Battle;
 
-/// <summary>A stand-in for the defended tower until its own behaviour lands: it takes its set-up and stands.</summary>
-public sealed class TowerStandIn : Component, ITower
-{
-    public string[]? SkillIds;
-    public int[]? SkillLevels;
-    public int PowerId;
-    public int Level;
-
-    public void InitWeapon(string[]? skillId, int[]? skillLevel)
-    {
-        SkillIds = skillId;
-        SkillLevels = skillLevel;
-    }
-
-    public void InitStats(int powerId, int level)
-    {
-        PowerId = powerId;
-        Level = level;
-    }
-}
-
 /// <summary>
 /// The battle templates of the stage: enemies, bosses, crate, ruin, pick-ups, map, tower and warning markers,
 /// each drawn by its own recipe sprite. Registering again replaces the builders with the same ones.
@@ -81,13 +60,8 @@ public static class StageTemplates
             return go;
         });
 
-        TemplateRegistry.Register("Prefabs/Towers/Tower1", static () =>
-        {
-            var go = new GameObject("Tower1") { tag = "MainHero" };
-            go.AddComponent<TowerStandIn>();
-            Sprite(go, "Images/Objects/Tower", "Characters", 1.2f);
-            return go;
-        });
+        Game.Bus.Combat.Tower.TowerTemplates.RegisterAll();
+        Game.Bus.BattleUi.GuideArrowTemplates.RegisterAll();
 
         TemplateRegistry.Register(WarningArrowPath, static () =>
         {

@@ -285,7 +285,7 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
 
     public void InitPet()
     {
-        int petId = PlayerData.BattleData.PetIdSelected;
+        int petId = Combat.Pets.PetTemplates.PetForBattle();
         if (petId == 0) return;
         var row = DataManager.PetData?.GetById(petId) ?? default;
         if (row.id == 0 || row.prefab is null) return;
