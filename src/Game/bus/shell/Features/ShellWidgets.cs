@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Core;
 
 namespace Game.Bus.Shell;
 
@@ -29,24 +30,15 @@ public static class ShellInput
     }
 }
 
-/// <summary>The shell's tweens: real time, so fades and pops run while the game is paused (time scale 0).</summary>
+/// <summary>The shell's old real-time tweens, now forwarding to <see cref="Ui"/>.</summary>
+[Obsolete("Use Game.Core.Ui.Fade, Scale, MoveY and SetAlpha.", DiagnosticId = Ui.OldKitDiagnostic)]
 public static class ShellTween
 {
-    /// <summary>Fades a graphic's opacity; the tween belongs to the graphic and dies with it.</summary>
-    public static Tween Fade(Graphic graphic, float to, float duration) =>
-        Tweens.To(graphic, static g => g.color.a, static (g, a) => g.color = g.color.WithAlpha(a), to, duration).SetUpdate(true);
+    public static Tween Fade(Graphic graphic, float to, float duration) => Ui.Fade(graphic, to, duration);
 
-    public static Tween Scale(Transform target, float to, float duration, Ease ease = Ease.Unset)
-    {
-        var t = target.DOScale(new Vector3(to, to, 1f), duration).SetUpdate(true);
-        return ease == Ease.Unset ? t : t.SetEase(ease);
-    }
+    public static Tween Scale(Transform target, float to, float duration, Ease ease = Ease.Unset) => Ui.Scale(target, to, duration, ease);
 
-    public static Tween MoveY(RectTransform target, float to, float duration) =>
-        Tweens.To(target, static r => r.anchoredPosition.Y, static (r, y) => r.anchoredPosition = r.anchoredPosition with { Y = y }, to, duration).SetUpdate(true);
+    public static Tween MoveY(RectTransform target, float to, float duration) => Ui.MoveY(target, to, duration);
 
-    public static void SetAlpha(Graphic? graphic, float alpha)
-    {
-        if (graphic is not null) graphic.color = graphic.color.WithAlpha(alpha);
-    }
+    public static void SetAlpha(Graphic? graphic, float alpha) => Ui.SetAlpha(graphic, alpha);
 }
