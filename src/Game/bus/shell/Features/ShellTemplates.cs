@@ -72,9 +72,6 @@ public static class ShellTemplates
         return root;
     }
 
-    [Obsolete("Use Game.Core.Ui.DimBackground.", DiagnosticId = Ui.OldKitDiagnostic)]
-    public static Image DimBackground(Transform root, bool button) => Ui.DimBackground(root, Ui.DimAlpha, button);
-
     private static GameObject BuildMessageBox()
     {
         var root = Canvas.Create("MessageBox", MessageBoxSortingOrder).gameObject;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using Game.Core;
 
 namespace Game.Bus.Shell;
 
@@ -28,17 +27,4 @@ public static class ShellInput
         s_backFrame = s_enterFrame = -1;
         BackKeyReader = EnterKeyReader = null;
     }
-}
-
-/// <summary>The shell's old real-time tweens, now forwarding to <see cref="Ui"/>.</summary>
-[Obsolete("Use Game.Core.Ui.Fade, Scale, MoveY and SetAlpha.", DiagnosticId = Ui.OldKitDiagnostic)]
-public static class ShellTween
-{
-    public static Tween Fade(Graphic graphic, float to, float duration) => Ui.Fade(graphic, to, duration);
-
-    public static Tween Scale(Transform target, float to, float duration, Ease ease = Ease.Unset) => Ui.Scale(target, to, duration, ease);
-
-    public static Tween MoveY(RectTransform target, float to, float duration) => Ui.MoveY(target, to, duration);
-
-    public static void SetAlpha(Graphic? graphic, float alpha) => Ui.SetAlpha(graphic, alpha);
 }
