@@ -28,6 +28,7 @@ public static class UiArt
 
     // Widgets: fields, slots, sliders, toggles, the joystick.
     public const string BlueButton = "Images/UI/ButtonBlue";
+    public const string WidgetPill = "Images/UI/Pill";
     public const string GrayButton = "Images/UI/ButtonGray";
     public const string Field = "Images/UI/Field";
     public const string Slot = "Images/UI/Slot";
@@ -39,8 +40,8 @@ public static class UiArt
     public const string StickBase = "Images/UI/StickBase";
     public const string StickArrow = "Images/UI/StickArrow";
 
-    // The battle screens' framed panel and buttons, until those screens move to the roles above.
-    public const string BattlePanel = "Images/UI/Panel";
-    public const string BattleButton = "Images/UI/Button";
-    public const string BattleGreenButton = "Images/UI/ButtonGreen";
+    // The bordered (9-sliced) panel and buttons of the battle screens and the gallery (content/Art/ui.json).
+    public const string FramedPanel = "Images/UI/Panel";
+    public const string AccentButton = "Images/UI/Button";
+    public const string GoButton = "Images/UI/ButtonGreen";
 }

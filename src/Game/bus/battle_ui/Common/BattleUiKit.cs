@@ -9,9 +9,9 @@ namespace Game.Bus.BattleUi;
 [Obsolete("Build with Game.Core.Ui, Palette and UiArt.", DiagnosticId = Ui.OldKitDiagnostic)]
 public static class BattleUiKit
 {
-    public const string PanelSprite = UiArt.BattlePanel;
-    public const string ButtonSprite = UiArt.BattleButton;
-    public const string GreenButtonSprite = UiArt.BattleGreenButton;
+    public const string PanelSprite = UiArt.FramedPanel;
+    public const string ButtonSprite = UiArt.AccentButton;
+    public const string GreenButtonSprite = UiArt.GoButton;
     public const int ScreenSortingOrder = 200;
 
     public static readonly Color Ink = Palette.Ink;
