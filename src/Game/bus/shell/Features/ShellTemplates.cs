@@ -20,7 +20,6 @@ public static class ShellTemplates
     public const int MessageBoxSortingOrder = 500;
     public const int OverlaySortingOrder = 1000;
 
-    public static readonly Color Dim = Palette.Dim;
     public static readonly Vector2 MessageBoxSize = new(880, 800);
 
     /// <summary>Registers the templates in the current runtime (once per runtime).</summary>
@@ -47,7 +46,7 @@ public static class ShellTemplates
         c._backgroundImgLoading = Ui.Image(Ui.Fill(loading.transform, "Background"), HomeArt.SplashBackground, raycast: true);
         c._iconImgLoading = Ui.Icon(loading.transform, "Logo", HomeArt.Logo, Ui.Center, new(0, 180), 620);
         var bar = Ui.Rect(loading.transform, "Caption", Ui.Center, new(0, -260), new(440, 104));
-        c._iconImgLoading2 = Ui.Image(bar, HomeArt.Pill, new Color(0.05f, 0.06f, 0.16f, 1f));
+        c._iconImgLoading2 = Ui.Image(bar, HomeArt.Pill, Palette.Dim);
         c._loadingText = Ui.Text(Ui.Fill(bar.transform, "Text", 8), GameSystems.GetLocalize("#loading"), 46, Palette.Gold);
         bar.gameObject.AddComponent<LoadingDots>().Bind(c._loadingText);
         foreach (var g in c.LoadingGraphics) Ui.SetAlpha(g, 0);
@@ -58,7 +57,7 @@ public static class ShellTemplates
         c.ParentSimpleMessage = toasts.transform;
 
         var waiting = Ui.Fill(root.transform, "Waiting");
-        Ui.Image(waiting, null, Dim.WithAlpha(0.6f), raycast: true);
+        Ui.Image(waiting, null, Palette.Dim.WithAlpha(0.6f), raycast: true);
         var spinner = Ui.Rect(waiting.transform, "Spinner", Ui.Center, new(0, 40), new(150, 150));
         for (int i = 0; i < 8; i++)
         {
@@ -83,7 +82,7 @@ public static class ShellTemplates
         var ribbon = Ui.Rect(panel.transform, "Title", new(0.5f, 1), new(0, 40), new(700, 136), new(0.5f, 1));
         Ui.Image(ribbon, HomeArt.Ribbon);
         box.TitleText = Ui.ShadowText(ribbon.transform, "Text", "", 54, Ui.Center, new(0, 8), new(600, 96));
-        Fit(box.TitleText, 30);
+        Ui.Fit(box.TitleText, 30);
 
         var body = Ui.Rect(panel.transform, "Body", new(0.5f, 1), new(0, -150), new(780, 420), new(0.5f, 1));
         Ui.Image(body, HomeArt.PanelLight, new Color(1, 1, 1, 0.12f));
@@ -120,15 +119,8 @@ public static class ShellTemplates
     {
         var l = Ui.Text(rt, "", size, Palette.Text, bold: false);
         l.enableWordWrapping = true;
-        Fit(l, size * 0.6f);
+        Ui.Fit(l, size * 0.6f);
         return l;
-    }
-
-    private static void Fit(Label l, float min)
-    {
-        l.enableAutoSizing = true;
-        l.fontSizeMin = min;
-        l.fontSizeMax = l.fontSize;
     }
 
     private static (Button, SimpleButtonIconController) BoxButton(Transform parent, string name, string sprite)
@@ -140,7 +132,7 @@ public static class ShellTemplates
         c.Icon = Ui.Icon(rt.transform, "Icon", HomeArt.Money(EnumBase.MoneyTypes.Gem), new(0.5f, 0.5f), new(-96, 6), 72);
         c.Icon.gameObject.SetActive(false);
         c.Text = Ui.ShadowText(rt.transform, "Text", "", 50, Ui.Center, new(0, 6), new(300, 100));
-        Fit(c.Text, 28);
+        Ui.Fit(c.Text, 28);
         rt.gameObject.AddComponent<IconLabelLayout>().Bind(c.Icon, c.Text.transform.parent as RectTransform);
         return (button, c);
     }
@@ -150,10 +142,10 @@ public static class ShellTemplates
         var rt = GameObject.CreateUI("SimpleMessage").rectTransform!;
         rt.Set(Ui.Center, Ui.Center, Ui.Center, Vector2.Zero, new(960, 120));
         var c = rt.gameObject.AddComponent<SimpleMessageController>();
-        c._background = Ui.Image(Ui.Fill(rt.transform, "Background"), HomeArt.Pill, new Color(0.02f, 0.03f, 0.08f, 0.5f));
+        c._background = Ui.Image(Ui.Fill(rt.transform, "Background"), HomeArt.Pill, Palette.Dim.WithAlpha(0.5f));
         var text = Ui.ShadowText(rt.transform, "Text", "", 40, Ui.Center, new(0, 2), new(920, 100), Color.white);
         text.enableWordWrapping = true;
-        Fit(text, 26);
+        Ui.Fit(text, 26);
         c._messageText = text;
         return rt.gameObject;
     }
