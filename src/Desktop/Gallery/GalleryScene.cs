@@ -409,14 +409,8 @@ public static class GalleryScene
 
     private static Label Text(Transform parent, string name, string text, float size, Color color, TextAnchor anchor, bool bold = false)
     {
-        var label = GameObject.CreateUI(name, parent).AddComponent<Label>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = color;
-        label.alignment = anchor;
-        label.bold = bold;
-        label.raycastTarget = false;
-        return label;
+        // Fixed sizes: the gallery shows each widget at the size it was given.
+        return Ui.Text(GameObject.CreateUI(name, parent).rectTransform!, text, size, color, anchor, bold, fit: false);
     }
 
     private static void Header(RectTransform panel, string text)

@@ -68,7 +68,7 @@ public static class Ui
 
     /// <summary>A label; with <paramref name="fit"/> it shrinks to fit its box, down to half its size.</summary>
     public static Label Text(RectTransform rt, string text, float size, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter,
-        bool bold = true, bool wrap = false, bool fit = true)
+        bool bold = true, bool wrap = true, bool fit = true)
     {
         var l = rt.gameObject.AddComponent<Label>();
         l.text = text;
