@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.Bus.Shell;
+using Game.Core;
 using Color = Engine.Color;
 
 namespace Desktop.Gallery;
@@ -14,9 +15,9 @@ public static class GalleryScene
 {
     public const string Name = "GalleryScene";
 
-    private static readonly Color Ink = Color.FromHex("#1a1c2c");
-    private static readonly Color Cream = Color.FromHex("#fde68a");
-    private static readonly Color Muted = Color.FromHex("#aab4d4");
+    private static readonly Color Ink = Palette.Ink;
+    private static readonly Color Cream = Palette.Accent;
+    private static readonly Color Muted = Palette.Muted;
 
     public static void Start(HostOptions options)
     {
@@ -54,12 +55,12 @@ public static class GalleryScene
 
     private static void TopBar(Transform root)
     {
-        var bar = Panel(root, "TopBar", "Images/UI/Panel");
+        var bar = Panel(root, "TopBar", UiArt.FramedPanel);
         Place(bar, 0, 20, 1040, 130);
         ResourcePill(bar, -350, "Images/Money/Gold", "12,480");
         ResourcePill(bar, -40, "Images/Money/Gem", "350");
         ResourcePill(bar, 260, "Images/Icons/Energy", "30/30");
-        var gear = Sliced(bar, "Settings", "Images/UI/ButtonBlue", Color.white);
+        var gear = Sliced(bar, "Settings", UiArt.BlueButton, Color.white);
         gear.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(96, 96));
         var star = Icon(gear, "Star", "Images/Icons/Star", 60);
         star.anchoredPosition = Vector2.Zero;
@@ -69,13 +70,13 @@ public static class GalleryScene
 
     private static void ResourcePill(RectTransform bar, float x, string icon, string amount)
     {
-        var pill = Sliced(bar, "Pill", "Images/UI/Pill", Color.white);
+        var pill = Sliced(bar, "Pill", UiArt.WidgetPill, Color.white);
         pill.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(250, 76));
         var i = Icon(pill, "Icon", icon, 78);
         i.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(12, 0), new Vector2(78, 78));
         var t = Text(pill, "Amount", amount, 40, Color.white, TextAnchor.MiddleCenter, bold: true);
         t.rectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(24, 0), new Vector2(-60, 0));
-        var plus = Sliced(pill, "Plus", "Images/UI/ButtonGreen", Color.white);
+        var plus = Sliced(pill, "Plus", UiArt.GoButton, Color.white);
         plus.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-6, 0), new Vector2(48, 48));
         var p = Text(plus, "+", "+", 40, Color.white, TextAnchor.MiddleCenter, bold: true);
         p.rectTransform.StretchToParent();
@@ -83,13 +84,13 @@ public static class GalleryScene
 
     private static void Controls(Transform root)
     {
-        var panel = Panel(root, "Controls", "Images/UI/Panel");
+        var panel = Panel(root, "Controls", UiArt.FramedPanel);
         Place(panel, 0, 260, 1000, 300);
         Header(panel, "Buttons & toggles");
 
-        var play = BigButton(panel, "Play", "Images/UI/ButtonGreen", "PLAY", -300);
-        var shop = BigButton(panel, "Shop", "Images/UI/Button", "SHOP", 0);
-        var locked = BigButton(panel, "Locked", "Images/UI/ButtonGray", "LOCKED", 300);
+        var play = BigButton(panel, "Play", UiArt.GoButton, "PLAY", -300);
+        var shop = BigButton(panel, "Shop", UiArt.AccentButton, "SHOP", 0);
+        var locked = BigButton(panel, "Locked", UiArt.GrayButton, "LOCKED", 300);
         locked.interactable = false;
         _ = play; _ = shop;
 
@@ -98,11 +99,11 @@ public static class GalleryScene
         {
             var row = GameObject.CreateUI("Toggle" + names[i], panel).rectTransform!;
             row.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-300 + i * 300, 24), new Vector2(260, 80));
-            var box = Sliced(row, "Box", "Images/UI/Slot", Color.white);
+            var box = Sliced(row, "Box", UiArt.Slot, Color.white);
             box.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(72, 72));
-            var mark = Icon(box, "Check", "Images/UI/Check", 56);
+            var mark = Icon(box, "Check", UiArt.Check, 56);
             mark.anchoredPosition = Vector2.Zero;
-            mark.gameObject.GetComponent<Image>()!.color = Color.FromHex("#86efac");
+            mark.gameObject.GetComponent<Image>()!.color = Palette.Positive;
             var label = Text(row, "Label", names[i], 40, Color.white, TextAnchor.MiddleLeft, bold: true);
             label.rectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(-90, 0));
             var toggle = row.gameObject.AddComponent<Toggle>();
@@ -114,21 +115,21 @@ public static class GalleryScene
 
     private static void Values(Transform root)
     {
-        var panel = Panel(root, "Values", "Images/UI/Panel");
+        var panel = Panel(root, "Values", UiArt.FramedPanel);
         Place(panel, 0, 575, 1000, 235);
         Header(panel, "Slider & text field");
 
         var volume = Text(panel, "VolumeLabel", "Volume 70%", 36, Muted, TextAnchor.MiddleLeft, bold: true);
         volume.rectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(40, -105), new Vector2(260, 50));
-        var track = Sliced(panel, "Slider", "Images/UI/BarFrame", Color.white);
+        var track = Sliced(panel, "Slider", UiArt.BarFrame, Color.white);
         track.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(300, -105), new Vector2(640, 40));
         var fillArea = GameObject.CreateUI("FillArea", track).rectTransform!;
         fillArea.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-12, -12));
-        var fill = Sliced(fillArea, "Fill", "Images/UI/BarFill", Color.white);
+        var fill = Sliced(fillArea, "Fill", UiArt.BarFill, Color.white);
         fill.StretchToParent();
         var handleArea = GameObject.CreateUI("HandleArea", track).rectTransform!;
         handleArea.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-40, 0));
-        var handle = Icon(handleArea, "Handle", "Images/UI/Knob", 64);
+        var handle = Icon(handleArea, "Handle", UiArt.Knob, 64);
         handle.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 24));
         var slider = track.gameObject.AddComponent<Slider>();
         slider.fillRect = fill;
@@ -140,17 +141,17 @@ public static class GalleryScene
         slider.onValueChanged.AddListener(v => volume.text = $"Volume {v:0}%");
         slider.value = 70;
 
-        var field = Sliced(panel, "NameField", "Images/UI/Field", Color.white);
+        var field = Sliced(panel, "NameField", UiArt.Field, Color.white);
         field.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(40, -172), new Vector2(680, 76));
         var text = Text(field, "Text", "", 38, Ink, TextAnchor.MiddleLeft);
         text.rectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-48, 0));
-        var hint = Text(field, "Placeholder", "Enter your hero's name", 38, Color.FromHex("#94a3b8"), TextAnchor.MiddleLeft);
+        var hint = Text(field, "Placeholder", "Enter your hero's name", 38, Palette.Muted, TextAnchor.MiddleLeft);
         hint.rectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-48, 0));
         var input = field.gameObject.AddComponent<InputField>();
         input.textComponent = text;
         input.placeholder = hint;
         input.characterLimit = 16;
-        var ok = Sliced(panel, "Save", "Images/UI/ButtonBlue", Color.white);
+        var ok = Sliced(panel, "Save", UiArt.BlueButton, Color.white);
         ok.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-40, -172), new Vector2(220, 84));
         Text(ok, "Label", "SAVE", 40, Color.white, TextAnchor.MiddleCenter, bold: true).rectTransform.StretchToParent();
         ok.gameObject.AddComponent<Button>().targetGraphic = ok.gameObject.GetComponent<Image>();
@@ -159,7 +160,7 @@ public static class GalleryScene
 
     private static void RichAndLayouts(Transform root)
     {
-        var panel = Panel(root, "Rich", "Images/UI/Panel");
+        var panel = Panel(root, "Rich", UiArt.FramedPanel);
         Place(panel, 0, 825, 1000, 280);
         Header(panel, "Rich text & layouts");
         var rich = Text(panel, "Rich", "Win <sprite=0><color=#fde68a><b>1,200</b></color> gold and <sprite=1><color=#f9a8d4><b>35</b></color> gems, <sprite=4> <b>x3</b>", 38, Color.white, TextAnchor.MiddleLeft);
@@ -174,7 +175,7 @@ public static class GalleryScene
         (string icon, string count)[] cells = [("Images/Money/Gold", "x500"), ("Images/Money/Gem", "x20"), ("Images/Icons/Energy", "x5"), ("Images/Icons/Star", "x3"), ("Images/Icons/Heart", "x1"), ("Images/Pickups/ExpOrb", "x99")];
         foreach (var (icon, count) in cells)
         {
-            var cell = Sliced(row, "Cell", "Images/UI/Slot", Color.white);
+            var cell = Sliced(row, "Cell", UiArt.Slot, Color.white);
             cell.sizeDelta = new Vector2(130, 130);
             var i = Icon(cell, "Icon", icon, 84);
             i.anchoredPosition = new Vector2(0, 10);
@@ -192,7 +193,7 @@ public static class GalleryScene
     private static void ListAndPages(Transform root, Camera cam)
     {
         // Left: 1,000 rows through a recycling list.
-        var listPanel = Panel(root, "ListPanel", "Images/UI/Panel");
+        var listPanel = Panel(root, "ListPanel", UiArt.FramedPanel);
         Place(listPanel, -255, 1120, 490, 480);
         Header(listPanel, "1,000 rows");
         var view = GameObject.CreateUI("View", listPanel).rectTransform!;
@@ -204,7 +205,7 @@ public static class GalleryScene
         var content = GameObject.CreateUI("Content", view).rectTransform!;
         content.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
         scroll.content = content;
-        var template = Sliced(content, "RowTemplate", "Images/UI/Slot", Color.white);
+        var template = Sliced(content, "RowTemplate", UiArt.Slot, Color.white);
         template.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 88));
         var rv = template.gameObject.AddComponent<RowView>();
         rv.icon = Icon(template, "Icon", "Images/Icons/Star", 60).gameObject.GetComponent<Image>();
@@ -231,7 +232,7 @@ public static class GalleryScene
         list.MovePanelToItemIndex(0);
 
         // Right: the page scroller, its dots, and the effects stage.
-        var pagePanel = Panel(root, "PagePanel", "Images/UI/Panel");
+        var pagePanel = Panel(root, "PagePanel", UiArt.FramedPanel);
         Place(pagePanel, 255, 1120, 490, 250);
         Header(pagePanel, "Pages");
         var pview = GameObject.CreateUI("Pages", pagePanel).rectTransform!;
@@ -263,7 +264,7 @@ public static class GalleryScene
         var dotImages = new List<Image>();
         for (int i = 0; i < pages.Length; i++)
         {
-            var d = Icon(dots, "Dot", "Images/UI/Dot", 22);
+            var d = Icon(dots, "Dot", UiArt.Dot, 22);
             dotImages.Add(d.gameObject.GetComponent<Image>()!);
         }
         void Lit(int p) { for (int i = 0; i < dotImages.Count; i++) dotImages[i].color = i == p ? Cream : Muted.WithAlpha(0.5f); }
@@ -271,7 +272,7 @@ public static class GalleryScene
         Lit(0);
 
         // The effects stage: a see-through panel over world space, where a burst and a trail play.
-        var stage = Panel(root, "FxPanel", "Images/UI/Panel");
+        var stage = Panel(root, "FxPanel", UiArt.FramedPanel);
         Place(stage, 255, 1385, 490, 215);
         stage.gameObject.GetComponent<Image>()!.color = Color.white.WithAlpha(0.3f);
         Header(stage, "Particles & trail");
@@ -329,8 +330,8 @@ public static class GalleryScene
         caption.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(0, 50));
         var bg = GameObject.CreateUI("Base", area).rectTransform!;
         bg.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(200, 125), new Vector2(220, 220));
-        bg.gameObject.AddComponent<Image>().sprite = S("Images/UI/StickBase");
-        var knob = Icon(bg, "Handle", "Images/UI/Knob", 110);
+        bg.gameObject.AddComponent<Image>().sprite = S(UiArt.StickBase);
+        var knob = Icon(bg, "Handle", UiArt.Knob, 110);
         knob.anchoredPosition = Vector2.Zero;
         var joy = area.gameObject.AddComponent<VariableJoystick>();
         joy.background = bg;
@@ -340,7 +341,7 @@ public static class GalleryScene
         Vector2[] at = [new(-80, 80), new(80, 80), new(-80, -80), new(80, -80)];
         for (int i = 0; i < 4; i++)
         {
-            var l = Icon(bg, "Dir" + (i + 1), "Images/UI/StickArrow", 44);
+            var l = Icon(bg, "Dir" + (i + 1), UiArt.StickArrow, 44);
             l.anchoredPosition = at[i];
             l.localAngle = angles[i];
             l.gameObject.SetActive(false);
@@ -391,10 +392,7 @@ public static class GalleryScene
     private static RectTransform Sliced(Transform parent, string name, string sprite, Color color)
     {
         var rt = GameObject.CreateUI(name, parent).rectTransform!;
-        var img = rt.gameObject.AddComponent<Image>();
-        img.sprite = S(sprite);
-        img.type = ImageType.Sliced;
-        img.color = color;
+        Ui.Image(rt, sprite, color, raycast: true).type = ImageType.Sliced;
         return rt;
     }
 
@@ -411,14 +409,8 @@ public static class GalleryScene
 
     private static Label Text(Transform parent, string name, string text, float size, Color color, TextAnchor anchor, bool bold = false)
     {
-        var label = GameObject.CreateUI(name, parent).AddComponent<Label>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = color;
-        label.alignment = anchor;
-        label.bold = bold;
-        label.raycastTarget = false;
-        return label;
+        // Fixed sizes: the gallery shows each widget at the size it was given.
+        return Ui.Text(GameObject.CreateUI(name, parent).rectTransform!, text, size, color, anchor, bold, fit: false);
     }
 
     private static void Header(RectTransform panel, string text)

@@ -109,7 +109,10 @@ public sealed class AudioSystem : EngineSystem
             else Stop(v);
         }
         var b = Audio.Backend;
-        if (b.IsAvailable) Safe(b.Update);
+        if (!b.IsAvailable) return;
+        // Called directly: a method group handed to Safe would allocate a delegate every frame.
+        try { b.Update(); }
+        catch (Exception e) { Log.Warning($"Audio back end: {e.Message}"); }
     }
 
     public override void OnShutdown()

@@ -18,12 +18,13 @@ public sealed class RewardedVideoOverlay : Component
 
     public const float FadeSeconds = 0.25f;
 
-    private static readonly Color PanelColor = Color.FromHex("#262b44");
-    private static readonly Color FrameColor = Color.FromHex("#3a4466");
-    private static readonly Color Gold = Color.FromHex("#ffcd75");
-    private static readonly Color Cream = Color.FromHex("#fff7e0");
-    private static readonly Color Muted = Color.FromHex("#a7b0d6");
-    private static readonly Color Granted = Color.FromHex("#a7f070");
+    // The game's palette, read when the overlay is built.
+    private static Color PanelColor => UiColors.Current.Panel;
+    private static Color FrameColor => UiColors.Current.Frame;
+    private static Color Gold => UiColors.Current.Accent;
+    private static Color Cream => UiColors.Current.Text;
+    private static Color Muted => UiColors.Current.Muted;
+    private static Color Granted => UiColors.Current.Positive;
 
     private LocalRewardedVideoService? _service;
     private bool _finished;
@@ -153,7 +154,7 @@ public sealed class RewardedVideoOverlay : Component
         AddImage(badge, "Builtin/RoundedRect", Gold);
         var badgeText = GameObject.CreateUI("Text", badge).rectTransform!;
         badgeText.StretchToParent();
-        countdownLabel = Text(badgeText, "", 32, Color.FromHex("#1a1c2c"), TextAnchor.MiddleCenter);
+        countdownLabel = Text(badgeText, "", 32, UiColors.Current.Ink, TextAnchor.MiddleCenter);
         countdownLabel.bold = true;
 
         var track = GameObject.CreateUI("Progress", screen).rectTransform!;

@@ -238,7 +238,7 @@ public class InputPathFlowTests : BattleSceneFixture
         foreach (var (button, usable) in new[] { (revive._viewAdsBtn!, video), (revive._buyGemBtn!, pay) })
         {
             Assert.Equal(usable, button.interactable);
-            Assert.Equal(usable ? 1f : BattleUiKit.UnusableAlpha, button.GetComponent<CanvasGroup>()!.alpha);
+            Assert.Equal(usable ? 1f : Game.Core.Ui.UnusableAlpha, button.GetComponent<CanvasGroup>()!.alpha);
         }
         // A click on a disabled button does nothing: the offer stays, the hero stays down.
         if (!video || !pay)

@@ -39,7 +39,7 @@ public class ShellVisualTests
         var overlay = GameSystems.Instance.OverviewCanvasController!;
         // A button of the old scene that answers whatever the shell's latch says.
         int taps = 0;
-        var probe = HomeUI.Button(HomeUI.Rect(screen.MainUI!, "Probe", HomeUI.Center, Vector2.Zero, new(200, 120)), HomeArt.PrimaryButton, () => taps++);
+        var probe = Ui.Button(Ui.Rect(screen.MainUI!, "Probe", Ui.Center, Vector2.Zero, new(200, 120)), HomeArt.PrimaryButton, () => taps++);
         Tap(host, Centre(probe));
         Assert.Equal(1, taps);
 

@@ -135,9 +135,9 @@ public static class SaveNotices
             if (_banner != null) return;
             var canvas = Canvas.Create("SaveFailureBanner", ShellTemplates.OverlaySortingOrder + 1).gameObject;
             DontDestroyOnLoad(canvas);
-            var bar = HomeUI.Rect(canvas.transform, "Bar", new Vector2(0.5f, 1f), new Vector2(0, -215), new Vector2(1040, 110));
-            HomeUI.Image(bar, HomeArt.Pill, new Color(0.55f, 0.08f, 0.1f, 0.95f));
-            _label = HomeUI.Text(HomeUI.Fill(bar.transform, "Text", 14), "", 34, HomeUI.Cream);
+            var bar = Ui.Rect(canvas.transform, "Bar", new Vector2(0.5f, 1f), new Vector2(0, -215), new Vector2(1040, 110));
+            Ui.Image(bar, HomeArt.Pill, new Color(0.55f, 0.08f, 0.1f, 0.95f));
+            _label = Ui.Text(Ui.Fill(bar.transform, "Text", 14), "", 34, Palette.Text);
             _banner = canvas;
         }
     }

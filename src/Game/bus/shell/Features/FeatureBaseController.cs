@@ -51,8 +51,8 @@ public class FeatureBaseController : Component
         MainUI = children.Count > 1 ? children[1] : null;
         if (MainBackground != null)
         {
-            ShellTween.SetAlpha(MainBackground, 0);
-            ShellTween.Fade(MainBackground, _backgroundAlpha, GameSystems.AnimationDurationUI);
+            Ui.SetAlpha(MainBackground, 0);
+            Ui.Fade(MainBackground, _backgroundAlpha, GameSystems.AnimationDurationUI);
             if (ClickBackgroundToExit && MainBackground.gameObject.GetComponent<Button>() is { } bg)
                 bg.onClick.AddListener(() => CloseMe(false, null));
         }
@@ -60,7 +60,7 @@ public class FeatureBaseController : Component
         if (PopIn && MainUI != null)
         {
             MainUI.localScale = new Vector3(0.6f, 0.6f, 1f);
-            ShellTween.Scale(MainUI, 1, GameSystems.AnimationDurationUI, Ease.OutBack);
+            Ui.Scale(MainUI, 1, GameSystems.AnimationDurationUI, Ease.OutBack);
         }
     }
 
@@ -94,13 +94,13 @@ public class FeatureBaseController : Component
         if (MainBackground != null)
         {
             Tweens.Kill(MainBackground);
-            ShellTween.Fade(MainBackground, 0, d).OnComplete(Done);
+            Ui.Fade(MainBackground, 0, d).OnComplete(Done);
         }
         else Tweens.DelayedCall(d, Done, ignoreTimeScale: true).SetTarget(this); // no background: close after the same time
         if (MainUI != null)
         {
             MainUI.DOKill();
-            ShellTween.Scale(MainUI, 0, d, Ease.InBack);
+            Ui.Scale(MainUI, 0, d, Ease.InBack);
         }
     }
 }

@@ -20,7 +20,7 @@ public class ItemElementController : Component
     public Image? _backgroundImage;
     public Color _colorNormal = Color.white;
     public Color _colorSkillPassive = Color.FromHex("#a78bfa");
-    public Color _colorSkillActive = Color.FromHex("#fbbf24");
+    public Color _colorSkillActive = Palette.Gold;
     public GameObject? _skillActiveIcon;
     public GameObject? _notifIcon;
     public GameObject? _selectedImg;

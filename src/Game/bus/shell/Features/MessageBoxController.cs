@@ -64,12 +64,12 @@ public class MessageBoxController : FeatureBaseController
         {
             MainUI.DOKill();
             MainUI.localScale = new Vector3(0, 0, 1);
-            ShellTween.Scale(MainUI, 1, d, Ease.OutBack);
+            Ui.Scale(MainUI, 1, d, Ease.OutBack);
         }
         if (MainBackground != null)
         {
             Tweens.Kill(MainBackground);
-            ShellTween.Fade(MainBackground, _backgroundAlpha, d);
+            Ui.Fade(MainBackground, _backgroundAlpha, d);
         }
         _backgroundButton?.onClick.RemoveAllListeners();
         if (IsOnlyConfirm)
@@ -220,13 +220,13 @@ public class MessageBoxController : FeatureBaseController
         if (MainBackground != null)
         {
             Tweens.Kill(MainBackground);
-            ShellTween.Fade(MainBackground, 0, d).OnComplete(Done);
+            Ui.Fade(MainBackground, 0, d).OnComplete(Done);
         }
         else Done();
         if (MainUI != null)
         {
             MainUI.DOKill();
-            ShellTween.Scale(MainUI, 0, d, Ease.InBack);
+            Ui.Scale(MainUI, 0, d, Ease.InBack);
         }
     }
 }

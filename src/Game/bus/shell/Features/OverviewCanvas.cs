@@ -70,7 +70,7 @@ public class OverviewCanvas : Component
         foreach (var g in LoadingGraphics)
         {
             Tweens.Kill(g);
-            ShellTween.Fade(g, to, duration);
+            Ui.Fade(g, to, duration);
         }
     }
 
@@ -109,13 +109,13 @@ public class SimpleMessageController : Component
     protected override void OnEnable()
     {
         transform.localPosition = new Vector3(0, 300, 0);
-        ShellTween.Scale(transform, 1, 0.3f, Ease.OutBack);
+        Ui.Scale(transform, 1, 0.3f, Ease.OutBack);
         if (_thisRectTransform is null) return;
-        ShellTween.MoveY(_thisRectTransform, 600, RiseTime).OnComplete(() =>
+        Ui.MoveY(_thisRectTransform, 600, RiseTime).OnComplete(() =>
         {
-            if (_background is not null) ShellTween.Fade(_background, 0, FadeTime);
+            if (_background is not null) Ui.Fade(_background, 0, FadeTime);
             // Faded toasts are released, not kept transparent under the overlay.
-            if (_messageText is not null) ShellTween.Fade(_messageText, 0, FadeTime).OnComplete(() => Destroy(gameObject));
+            if (_messageText is not null) Ui.Fade(_messageText, 0, FadeTime).OnComplete(() => Destroy(gameObject));
             else Destroy(gameObject);
         });
     }
@@ -124,8 +124,8 @@ public class SimpleMessageController : Component
     {
         transform.DOKill();
         if (_thisRectTransform is not null) Tweens.Kill(_thisRectTransform);
-        ShellTween.SetAlpha(_background, 0.5f);
-        ShellTween.SetAlpha(_messageText, 1);
+        Ui.SetAlpha(_background, 0.5f);
+        Ui.SetAlpha(_messageText, 1);
         transform.localScale = new Vector3(0, 0, 1);
     }
 }

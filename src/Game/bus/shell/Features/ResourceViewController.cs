@@ -99,26 +99,26 @@ public static class ResourceViewBuilder
 
     public static ResourceViewController Build(Transform parent)
     {
-        var bar = HomeUI.Rect(parent, "ResourceView", new(1f, 1f), new(-20, Top), new(3 * PillWidth + 2 * Gap, Height), new(1f, 1f));
+        var bar = Ui.Rect(parent, "ResourceView", new(1f, 1f), new(-20, Top), new(3 * PillWidth + 2 * Gap, Height), new(1f, 1f));
         var view = bar.gameObject.AddComponent<ResourceViewController>();
         for (int k = 0; k < 4; k++)
         {
             var type = (EnumBase.MoneyTypes)(k + 1);
             // Slots 0..2 sit in a row; magic stone takes energy's place on screens that ask for it.
             float x = ((k == 3 ? 2 : k) - 1) * (PillWidth + Gap);
-            var pill = HomeUI.Rect(bar.transform, "Money" + type, new(0.5f, 0.5f), new(x, 0), new(PillWidth, PillHeight));
-            HomeUI.Image(pill, HomeArt.Pill);
-            HomeUI.Icon(pill.transform, "Icon", HomeArt.Money(type), new(0, 0.5f), new(10, 2), 74);
-            var value = HomeUI.Text(HomeUI.Rect(pill.transform, "Value", new(0.5f, 0.5f), new(8, 0), new(PillWidth - 110, PillHeight)), "0", 36);
+            var pill = Ui.Rect(bar.transform, "Money" + type, new(0.5f, 0.5f), new(x, 0), new(PillWidth, PillHeight));
+            Ui.Image(pill, HomeArt.Pill);
+            Ui.Icon(pill.transform, "Icon", HomeArt.Money(type), new(0, 0.5f), new(10, 2), 74);
+            var value = Ui.Text(Ui.Rect(pill.transform, "Value", new(0.5f, 0.5f), new(8, 0), new(PillWidth - 110, PillHeight)), "0", 36);
             int shopTab = k;
-            var plus = HomeUI.Rect(pill.transform, "Plus", new(1, 0.5f), new(-4, 0), new(52, 52));
-            HomeUI.Button(plus, HomeArt.Plus, () => view.OnClickAddResource(shopTab));
+            var plus = Ui.Rect(pill.transform, "Plus", new(1, 0.5f), new(-4, 0), new(52, 52));
+            Ui.Button(plus, HomeArt.Plus, () => view.OnClickAddResource(shopTab));
             view._listObjectMoneies.Add(pill.gameObject);
             view._listMoneyValueText.Add(value);
         }
-        var box = HomeUI.Rect(bar.transform, "EnergyCooldown", new(0.5f, 0f), new(PillWidth + Gap, -6), new(150, 44), new(0.5f, 1f));
-        HomeUI.Image(box, HomeArt.Pill);
-        view._energyCooldown = HomeUI.Text(HomeUI.Fill(box.transform, "Time"), "00:00", 28, HomeUI.Gold);
+        var box = Ui.Rect(bar.transform, "EnergyCooldown", new(0.5f, 0f), new(PillWidth + Gap, -6), new(150, 44), new(0.5f, 1f));
+        Ui.Image(box, HomeArt.Pill);
+        view._energyCooldown = Ui.Text(Ui.Fill(box.transform, "Time"), "00:00", 28, Palette.Gold);
         view._energyCooldownPopup = box.gameObject;
         return view;
     }

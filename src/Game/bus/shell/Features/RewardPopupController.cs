@@ -122,28 +122,28 @@ public static class RewardPopupBuilder
         var rt = GameObject.CreateUI("ItemElement").rectTransform!;
         rt.sizeDelta = CellSize;
         var cell = rt.gameObject.AddComponent<ItemElementController>();
-        var border = HomeUI.Image(rt, HomeArt.Cell, raycast: true);
+        var border = Ui.Image(rt, HomeArt.Cell, raycast: true);
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = border;
         button.transition = SelectableTransition.Scale;
-        var bg = HomeUI.Fill(rt.transform, "RarityBackground", 8);
-        cell._backgroundImage = HomeUI.Image(bg, null);
-        var icon = HomeUI.Fill(rt.transform, "Icon", 26);
-        cell._itemIcon = HomeUI.Image(icon, null);
+        var bg = Ui.Fill(rt.transform, "RarityBackground", 8);
+        cell._backgroundImage = Ui.Image(bg, null);
+        var icon = Ui.Fill(rt.transform, "Icon", 26);
+        cell._itemIcon = Ui.Image(icon, null);
         cell._itemIcon.preserveAspect = true;
-        var rarity = HomeUI.Fill(rt.transform, "RarityBorder");
-        cell._borderRarity = HomeUI.Image(rarity, null);
-        cell._quantityText = HomeUI.ShadowText(rt.transform, "Quantity", "", 34, new(1, 0), new(-12, 10), new(150, 44), Color.white, TextAnchor.LowerRight);
-        cell._skillActiveIcon = HomeUI.Icon(rt.transform, "WeaponMark", HomeArt.Star, new(0, 1), new(24, -24), 40).gameObject;
-        cell._notifIcon = HomeUI.Icon(rt.transform, "Badge", HomeArt.RedDot, new(1, 1), new(-12, -12), 36).gameObject;
-        cell._selectedImg = HomeUI.Icon(rt.transform, "Selected", HomeArt.Selected, new(0.5f, 0), new(0, 12), 40).gameObject;
-        var gf = HomeUI.Fill(rt.transform, "GrowthFund");
+        var rarity = Ui.Fill(rt.transform, "RarityBorder");
+        cell._borderRarity = Ui.Image(rarity, null);
+        cell._quantityText = Ui.ShadowText(rt.transform, "Quantity", "", 34, new(1, 0), new(-12, 10), new(150, 44), Color.white, TextAnchor.LowerRight);
+        cell._skillActiveIcon = Ui.Icon(rt.transform, "WeaponMark", HomeArt.Star, new(0, 1), new(24, -24), 40).gameObject;
+        cell._notifIcon = Ui.Icon(rt.transform, "Badge", HomeArt.RedDot, new(1, 1), new(-12, -12), 36).gameObject;
+        cell._selectedImg = Ui.Icon(rt.transform, "Selected", HomeArt.Selected, new(0.5f, 0), new(0, 12), 40).gameObject;
+        var gf = Ui.Fill(rt.transform, "GrowthFund");
         cell._growthFundObject = gf.gameObject;
-        var gfBg = HomeUI.Fill(gf.transform, "Claimed", 4);
-        HomeUI.Image(gfBg, null, new Color(0, 0, 0, 0.5f));
+        var gfBg = Ui.Fill(gf.transform, "Claimed", 4);
+        Ui.Image(gfBg, null, new Color(0, 0, 0, 0.5f));
         cell._growthFundBG = gfBg.gameObject;
-        cell._growthFundDoneImg = HomeUI.Icon(gf.transform, "Done", HomeArt.Selected, HomeUI.Center, Vector2.Zero, 70).gameObject;
-        cell._growthFundLockImg = HomeUI.Icon(gf.transform, "Lock", HomeArt.Lock, new(1, 1), new(-24, -26), 44).gameObject;
+        cell._growthFundDoneImg = Ui.Icon(gf.transform, "Done", HomeArt.Selected, Ui.Center, Vector2.Zero, 70).gameObject;
+        cell._growthFundLockImg = Ui.Icon(gf.transform, "Lock", HomeArt.Lock, new(1, 1), new(-24, -26), 44).gameObject;
         cell._itemButton = button;
         cell._borderImage = border;
         return rt.gameObject;
@@ -151,17 +151,17 @@ public static class RewardPopupBuilder
 
     private static GameObject Build()
     {
-        var (root, panel) = HomeUI.ScreenRoot("RewardPopup", 30, PanelSize, backgroundButton: true);
+        var (root, _, panel) = Ui.ScreenRoot("RewardPopup", 30, PanelSize, tapOutsideCloses: true);
         var c = root.AddComponent<RewardPopupController>();
         c.FeatureType = EnumBase.Features.RewardPopup;
         c.ClickBackgroundToExit = true;
         c.ResourceApperType = ShowResourceType.Never;
 
-        var ribbon = HomeUI.Rect(panel.transform, "Title", new(0.5f, 1), new(0, 34), new(620, 130), new(0.5f, 1));
-        HomeUI.Image(ribbon, HomeArt.Ribbon);
-        HomeUI.ShadowText(ribbon.transform, "Text", TextFormatting_Localize("#reward"), 58, HomeUI.Center, new(0, 6), new(560, 100));
+        var ribbon = Ui.Rect(panel.transform, "Title", new(0.5f, 1), new(0, 34), new(620, 130), new(0.5f, 1));
+        Ui.Image(ribbon, HomeArt.Ribbon);
+        Ui.ShadowText(ribbon.transform, "Text", TextFormatting_Localize("#reward"), 58, Ui.Center, new(0, 6), new(560, 100));
 
-        var grid = HomeUI.Rect(panel.transform, "Grid", new(0.5f, 1), new(0, -140), new(820, 560), new(0.5f, 1));
+        var grid = Ui.Rect(panel.transform, "Grid", new(0.5f, 1), new(0, -140), new(820, 560), new(0.5f, 1));
         var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
         layout.cellSize = CellSize;
         layout.spacing = new Vector2(24, 24);
@@ -172,15 +172,15 @@ public static class RewardPopupBuilder
         c._toast_background = grid.transform;
         c._itemElementTemplate = Resources.Load<GameObject>(CellPath);
 
-        var row = HomeUI.Rect(panel.transform, "BuyAgain", new(0.5f, 0), new(0, 150), new(820, 180), new(0.5f, 0));
+        var row = Ui.Rect(panel.transform, "BuyAgain", new(0.5f, 0), new(0, 150), new(820, 180), new(0.5f, 0));
         row.gameObject.AddComponent<HorizontalLayoutGroup>().spacing = 20;
         c._relicGrpButton = row.gameObject;
         c._purchaseButtonTransform = row.transform;
         row.gameObject.SetActive(false);
 
-        var claim = HomeUI.Rect(panel.transform, "Claim", new(0.5f, 0), new(0, 36), new(380, 120), new(0.5f, 0));
-        HomeUI.Button(claim, HomeArt.GreenButton, () => c.CloseMe(false, null));
-        HomeUI.ShadowText(claim.transform, "Text", TextFormatting_Localize("#claim"), 50, HomeUI.Center, new(0, 4), new(340, 100));
+        var claim = Ui.Rect(panel.transform, "Claim", new(0.5f, 0), new(0, 36), new(380, 120), new(0.5f, 0));
+        Ui.Button(claim, HomeArt.GreenButton, () => c.CloseMe(false, null));
+        Ui.ShadowText(claim.transform, "Text", TextFormatting_Localize("#claim"), 50, Ui.Center, new(0, 4), new(340, 100));
         return root;
     }
 

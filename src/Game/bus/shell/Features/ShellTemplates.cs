@@ -20,7 +20,6 @@ public static class ShellTemplates
     public const int MessageBoxSortingOrder = 500;
     public const int OverlaySortingOrder = 1000;
 
-    public static readonly Color Dim = new(0.03f, 0.04f, 0.1f, 1f);
     public static readonly Vector2 MessageBoxSize = new(880, 800);
 
     /// <summary>Registers the templates in the current runtime (once per runtime).</summary>
@@ -42,29 +41,29 @@ public static class ShellTemplates
         var root = Canvas.Create("OverviewCanvas", OverlaySortingOrder).gameObject;
         var c = root.AddComponent<OverviewCanvas>();
 
-        var loading = HomeUI.Fill(root.transform, "Loading");
+        var loading = Ui.Fill(root.transform, "Loading");
         // The background takes every tap while a change runs.
-        c._backgroundImgLoading = HomeUI.Image(HomeUI.Fill(loading.transform, "Background"), HomeArt.SplashBackground, raycast: true);
-        c._iconImgLoading = HomeUI.Icon(loading.transform, "Logo", HomeArt.Logo, HomeUI.Center, new(0, 180), 620);
-        var bar = HomeUI.Rect(loading.transform, "Caption", HomeUI.Center, new(0, -260), new(440, 104));
-        c._iconImgLoading2 = HomeUI.Image(bar, HomeArt.Pill, new Color(0.05f, 0.06f, 0.16f, 1f));
-        c._loadingText = HomeUI.Text(HomeUI.Fill(bar.transform, "Text", 8), GameSystems.GetLocalize("#loading"), 46, HomeUI.Gold);
+        c._backgroundImgLoading = Ui.Image(Ui.Fill(loading.transform, "Background"), HomeArt.SplashBackground, raycast: true);
+        c._iconImgLoading = Ui.Icon(loading.transform, "Logo", HomeArt.Logo, Ui.Center, new(0, 180), 620);
+        var bar = Ui.Rect(loading.transform, "Caption", Ui.Center, new(0, -260), new(440, 104));
+        c._iconImgLoading2 = Ui.Image(bar, HomeArt.Pill, Palette.Dim);
+        c._loadingText = Ui.Text(Ui.Fill(bar.transform, "Text", 8), GameSystems.GetLocalize("#loading"), 46, Palette.Gold);
         bar.gameObject.AddComponent<LoadingDots>().Bind(c._loadingText);
-        foreach (var g in c.LoadingGraphics) ShellTween.SetAlpha(g, 0);
+        foreach (var g in c.LoadingGraphics) Ui.SetAlpha(g, 0);
         loading.gameObject.SetActive(false);
         c._loadingObject = loading.gameObject;
 
-        var toasts = HomeUI.Rect(root.transform, "SimpleMessages", HomeUI.Center, Vector2.Zero, new(1000, 10));
+        var toasts = Ui.Rect(root.transform, "SimpleMessages", Ui.Center, Vector2.Zero, new(1000, 10));
         c.ParentSimpleMessage = toasts.transform;
 
-        var waiting = HomeUI.Fill(root.transform, "Waiting");
-        HomeUI.Image(waiting, null, Dim.WithAlpha(0.6f), raycast: true);
-        var spinner = HomeUI.Rect(waiting.transform, "Spinner", HomeUI.Center, new(0, 40), new(150, 150));
+        var waiting = Ui.Fill(root.transform, "Waiting");
+        Ui.Image(waiting, null, Palette.Dim.WithAlpha(0.6f), raycast: true);
+        var spinner = Ui.Rect(waiting.transform, "Spinner", Ui.Center, new(0, 40), new(150, 150));
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.PI / 4;
-            var dot = HomeUI.Icon(spinner.transform, "Dot" + i, "Images/UI/Dot", HomeUI.Center, new(MathF.Cos(a) * 56, MathF.Sin(a) * 56), 26 - i * 1.5f);
-            dot.color = HomeUI.Gold.WithAlpha(1f - i * 0.1f);
+            var dot = Ui.Icon(spinner.transform, "Dot" + i, "Images/UI/Dot", Ui.Center, new(MathF.Cos(a) * 56, MathF.Sin(a) * 56), 26 - i * 1.5f);
+            dot.color = Palette.Gold.WithAlpha(1f - i * 0.1f);
         }
         spinner.gameObject.AddComponent<Spinner>();
         waiting.gameObject.SetActive(false);
@@ -72,50 +71,36 @@ public static class ShellTemplates
         return root;
     }
 
-    /// <summary>A screen's dim background: a full-screen image that takes taps, with a button when taps close it.</summary>
-    public static Image DimBackground(Transform root, bool button)
-    {
-        var bg = HomeUI.Fill(root, "Background");
-        var img = HomeUI.Image(bg, null, Dim.WithAlpha(0.75f), raycast: true);
-        if (button)
-        {
-            var b = bg.gameObject.AddComponent<Button>();
-            b.targetGraphic = img;
-            b.transition = SelectableTransition.None;
-        }
-        return img;
-    }
-
     private static GameObject BuildMessageBox()
     {
         var root = Canvas.Create("MessageBox", MessageBoxSortingOrder).gameObject;
-        DimBackground(root.transform, button: true);
-        var panel = HomeUI.Rect(root.transform, "Panel", HomeUI.Center, new(0, 40), MessageBoxSize);
-        HomeUI.Image(panel, HomeArt.Panel, raycast: true);
+        Ui.DimBackground(root.transform, button: true);
+        var panel = Ui.Rect(root.transform, "Panel", Ui.Center, new(0, 40), MessageBoxSize);
+        Ui.Image(panel, HomeArt.Panel, raycast: true);
         var box = root.AddComponent<MessageBoxController>();
 
-        var ribbon = HomeUI.Rect(panel.transform, "Title", new(0.5f, 1), new(0, 40), new(700, 136), new(0.5f, 1));
-        HomeUI.Image(ribbon, HomeArt.Ribbon);
-        box.TitleText = HomeUI.ShadowText(ribbon.transform, "Text", "", 54, HomeUI.Center, new(0, 8), new(600, 96));
-        Fit(box.TitleText, 30);
+        var ribbon = Ui.Rect(panel.transform, "Title", new(0.5f, 1), new(0, 40), new(700, 136), new(0.5f, 1));
+        Ui.Image(ribbon, HomeArt.Ribbon);
+        box.TitleText = Ui.ShadowText(ribbon.transform, "Text", "", 54, Ui.Center, new(0, 8), new(600, 96));
+        Ui.Fit(box.TitleText, 30);
 
-        var body = HomeUI.Rect(panel.transform, "Body", new(0.5f, 1), new(0, -150), new(780, 420), new(0.5f, 1));
-        HomeUI.Image(body, HomeArt.PanelLight, new Color(1, 1, 1, 0.12f));
-        box.MessageText = Wrapped(HomeUI.Fill(body.transform, "Message", 30), 46);
+        var body = Ui.Rect(panel.transform, "Body", new(0.5f, 1), new(0, -150), new(780, 420), new(0.5f, 1));
+        Ui.Image(body, HomeArt.PanelLight, new Color(1, 1, 1, 0.12f));
+        box.MessageText = Wrapped(Ui.Fill(body.transform, "Message", 30), 46);
 
-        var item = HomeUI.Fill(body.transform, "Item");
+        var item = Ui.Fill(body.transform, "Item");
         var cell = RewardPopupBuilder.BuildCell();
         var cellRt = cell.rectTransform!;
         cellRt.SetParent(item.transform, false);
         cellRt.Set(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -26), RewardPopupBuilder.CellSize);
         box.ItemElement = cell.GetComponent<ItemElementController>();
-        var itemText = HomeUI.Rect(item.transform, "Description", new(0.5f, 0), new(0, 24), new(720, 190), new(0.5f, 0));
+        var itemText = Ui.Rect(item.transform, "Description", new(0.5f, 0), new(0, 24), new(720, 190), new(0.5f, 0));
         box.MessageItemText = Wrapped(itemText, 40);
         box.ItemContentGroup = item.gameObject;
         item.gameObject.SetActive(false);
         box.MessageItemText.gameObject.SetActive(false);
 
-        var group = HomeUI.Rect(panel.transform, "Buttons", new(0.5f, 0), new(0, 56), new(780, 132), new(0.5f, 0));
+        var group = Ui.Rect(panel.transform, "Buttons", new(0.5f, 0), new(0, 56), new(780, 132), new(0.5f, 0));
         var row = group.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 40;
         row.childAlignment = TextAnchor.MiddleCenter;
@@ -132,29 +117,22 @@ public static class ShellTemplates
 
     private static Label Wrapped(RectTransform rt, float size)
     {
-        var l = HomeUI.Text(rt, "", size, HomeUI.Cream, bold: false);
+        var l = Ui.Text(rt, "", size, Palette.Text, bold: false);
         l.enableWordWrapping = true;
-        Fit(l, size * 0.6f);
+        Ui.Fit(l, size * 0.6f);
         return l;
-    }
-
-    private static void Fit(Label l, float min)
-    {
-        l.enableAutoSizing = true;
-        l.fontSizeMin = min;
-        l.fontSizeMax = l.fontSize;
     }
 
     private static (Button, SimpleButtonIconController) BoxButton(Transform parent, string name, string sprite)
     {
-        var rt = HomeUI.Rect(parent, name, HomeUI.Center, Vector2.Zero, new(340, 128));
-        var button = HomeUI.Button(rt, sprite);
+        var rt = Ui.Rect(parent, name, Ui.Center, Vector2.Zero, new(340, 128));
+        var button = Ui.Button(rt, sprite);
         var c = rt.gameObject.AddComponent<SimpleButtonIconController>();
         c._thisButton = button;
-        c.Icon = HomeUI.Icon(rt.transform, "Icon", HomeArt.Money(EnumBase.MoneyTypes.Gem), new(0.5f, 0.5f), new(-96, 6), 72);
+        c.Icon = Ui.Icon(rt.transform, "Icon", HomeArt.Money(EnumBase.MoneyTypes.Gem), new(0.5f, 0.5f), new(-96, 6), 72);
         c.Icon.gameObject.SetActive(false);
-        c.Text = HomeUI.ShadowText(rt.transform, "Text", "", 50, HomeUI.Center, new(0, 6), new(300, 100));
-        Fit(c.Text, 28);
+        c.Text = Ui.ShadowText(rt.transform, "Text", "", 50, Ui.Center, new(0, 6), new(300, 100));
+        Ui.Fit(c.Text, 28);
         rt.gameObject.AddComponent<IconLabelLayout>().Bind(c.Icon, c.Text.transform.parent as RectTransform);
         return (button, c);
     }
@@ -162,12 +140,12 @@ public static class ShellTemplates
     private static GameObject BuildToast()
     {
         var rt = GameObject.CreateUI("SimpleMessage").rectTransform!;
-        rt.Set(HomeUI.Center, HomeUI.Center, HomeUI.Center, Vector2.Zero, new(960, 120));
+        rt.Set(Ui.Center, Ui.Center, Ui.Center, Vector2.Zero, new(960, 120));
         var c = rt.gameObject.AddComponent<SimpleMessageController>();
-        c._background = HomeUI.Image(HomeUI.Fill(rt.transform, "Background"), HomeArt.Pill, new Color(0.02f, 0.03f, 0.08f, 0.5f));
-        var text = HomeUI.ShadowText(rt.transform, "Text", "", 40, HomeUI.Center, new(0, 2), new(920, 100), Color.white);
+        c._background = Ui.Image(Ui.Fill(rt.transform, "Background"), HomeArt.Pill, Palette.Dim.WithAlpha(0.5f));
+        var text = Ui.ShadowText(rt.transform, "Text", "", 40, Ui.Center, new(0, 2), new(920, 100), Color.white);
         text.enableWordWrapping = true;
-        Fit(text, 26);
+        Ui.Fit(text, 26);
         c._messageText = text;
         return rt.gameObject;
     }
@@ -177,12 +155,12 @@ public static class ShellTemplates
     {
         Add(GameSystems.FeatureTemplatePath(feature), () =>
         {
-            var (root, panel) = HomeUI.ScreenRoot(feature.ToString(), 25, new(860, 900), clickBackgroundToExit);
-            var ribbon = HomeUI.Rect(panel.transform, "Title", new(0.5f, 1), new(0, 40), new(640, 130), new(0.5f, 1));
-            HomeUI.Image(ribbon, HomeArt.Ribbon);
-            HomeUI.ShadowText(ribbon.transform, "Text", feature.ToString(), 52, HomeUI.Center, new(0, 8), new(560, 96));
-            var closeRt = HomeUI.Rect(panel.transform, "Close", new(1, 1), new(-16, -16), new(96, 96), new(1, 1));
-            var close = HomeUI.Button(closeRt, HomeArt.Close);
+            var (root, _, panel) = Ui.ScreenRoot(feature.ToString(), 25, new(860, 900), tapOutsideCloses: clickBackgroundToExit);
+            var ribbon = Ui.Rect(panel.transform, "Title", new(0.5f, 1), new(0, 40), new(640, 130), new(0.5f, 1));
+            Ui.Image(ribbon, HomeArt.Ribbon);
+            Ui.ShadowText(ribbon.transform, "Text", feature.ToString(), 52, Ui.Center, new(0, 8), new(560, 96));
+            var closeRt = Ui.Rect(panel.transform, "Close", new(1, 1), new(-16, -16), new(96, 96), new(1, 1));
+            var close = Ui.Button(closeRt, HomeArt.Close);
             var c = root.AddComponent<T>();
             c.FeatureType = feature;
             c.ClickBackgroundToExit = clickBackgroundToExit;

@@ -28,25 +28,3 @@ public static class ShellInput
         BackKeyReader = EnterKeyReader = null;
     }
 }
-
-/// <summary>The shell's tweens: real time, so fades and pops run while the game is paused (time scale 0).</summary>
-public static class ShellTween
-{
-    /// <summary>Fades a graphic's opacity; the tween belongs to the graphic and dies with it.</summary>
-    public static Tween Fade(Graphic graphic, float to, float duration) =>
-        Tweens.To(graphic, static g => g.color.a, static (g, a) => g.color = g.color.WithAlpha(a), to, duration).SetUpdate(true);
-
-    public static Tween Scale(Transform target, float to, float duration, Ease ease = Ease.Unset)
-    {
-        var t = target.DOScale(new Vector3(to, to, 1f), duration).SetUpdate(true);
-        return ease == Ease.Unset ? t : t.SetEase(ease);
-    }
-
-    public static Tween MoveY(RectTransform target, float to, float duration) =>
-        Tweens.To(target, static r => r.anchoredPosition.Y, static (r, y) => r.anchoredPosition = r.anchoredPosition with { Y = y }, to, duration).SetUpdate(true);
-
-    public static void SetAlpha(Graphic? graphic, float alpha)
-    {
-        if (graphic is not null) graphic.color = graphic.color.WithAlpha(alpha);
-    }
-}

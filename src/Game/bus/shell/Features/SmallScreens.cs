@@ -189,24 +189,24 @@ public static class SmallScreenBuilders
 
     private static Button TextButton(Transform parent, string name, string sprite, string text, System.Numerics.Vector2 pos, Action onClick)
     {
-        var rt = HomeUI.Rect(parent, name, new(0.5f, 0), pos, new(300, 110));
-        var b = HomeUI.Button(rt, sprite, onClick);
-        HomeUI.ShadowText(rt.transform, "Text", GameSystems.GetLocalize(text), 44, HomeUI.Center, new(0, 4), new(280, 90));
+        var rt = Ui.Rect(parent, name, new(0.5f, 0), pos, new(300, 110));
+        var b = Ui.Button(rt, sprite, onClick);
+        Ui.ShadowText(rt.transform, "Text", GameSystems.GetLocalize(text), 44, Ui.Center, new(0, 4), new(280, 90));
         return b;
     }
 
     private static GameObject BuildRating()
     {
-        var (root, panel) = HomeUI.ScreenRoot("Rating", 25, new(860, 620), backgroundButton: false);
+        var (root, _, panel) = Ui.ScreenRoot("Rating", 25, new(860, 620), tapOutsideCloses: false);
         var c = root.AddComponent<ScreenRating>();
         c.FeatureType = EnumBase.Features.Rating;
-        var like = HomeUI.Fill(panel.transform, "DoYouLike");
-        HomeUI.Text(HomeUI.Rect(like.transform, "Question", new(0.5f, 1), new(0, -120), new(760, 160)), GameSystems.GetLocalize("#do_you_like"), 52);
+        var like = Ui.Fill(panel.transform, "DoYouLike");
+        Ui.Text(Ui.Rect(like.transform, "Question", new(0.5f, 1), new(0, -120), new(760, 160)), GameSystems.GetLocalize("#do_you_like"), 52);
         TextButton(like.transform, "No", HomeArt.SecondaryButton, "#no", new(-170, 60), c.IDonLike);
         TextButton(like.transform, "Yes", HomeArt.GreenButton, "#yes", new(170, 60), c.ILikeIt);
-        var rate = HomeUI.Fill(panel.transform, "RatingForUs");
-        HomeUI.Text(HomeUI.Rect(rate.transform, "Invite", new(0.5f, 1), new(0, -90), new(760, 120)), GameSystems.GetLocalize("#rate_us"), 50);
-        for (int i = 0; i < 5; i++) HomeUI.Icon(rate.transform, "Star" + i, HomeArt.Star, new(0.5f, 0.5f), new(-240 + i * 120, 20), 100);
+        var rate = Ui.Fill(panel.transform, "RatingForUs");
+        Ui.Text(Ui.Rect(rate.transform, "Invite", new(0.5f, 1), new(0, -90), new(760, 120)), GameSystems.GetLocalize("#rate_us"), 50);
+        for (int i = 0; i < 5; i++) Ui.Icon(rate.transform, "Star" + i, HomeArt.Star, new(0.5f, 0.5f), new(-240 + i * 120, 20), 100);
         TextButton(rate.transform, "Later", HomeArt.SecondaryButton, "#cancel", new(-170, 50), c.Maybe);
         TextButton(rate.transform, "Rate", HomeArt.PrimaryButton, "#ok", new(170, 50), c.Rate5Star);
         c.doYouLikeContainer = like.gameObject;
@@ -216,23 +216,23 @@ public static class SmallScreenBuilders
 
     private static GameObject BuildFeatureInfo()
     {
-        var (root, panel) = HomeUI.ScreenRoot("FeatureInfo", 25, new(860, 700), backgroundButton: true);
+        var (root, _, panel) = Ui.ScreenRoot("FeatureInfo", 25, new(860, 700), tapOutsideCloses: true);
         var c = root.AddComponent<FeatureInfoController>();
         c.FeatureType = EnumBase.Features.FeatureInfo;
         c.ClickBackgroundToExit = true;
-        c._featureDescriptionText = HomeUI.Text(HomeUI.Fill(panel.transform, "Description", 60), "", 42, align: TextAnchor.UpperLeft, bold: false);
-        var close = HomeUI.Rect(panel.transform, "Close", new(1, 1), new(-10, -10), new(90, 90));
-        HomeUI.Button(close, HomeArt.Close, () => c.CloseMe(false, null));
+        c._featureDescriptionText = Ui.Text(Ui.Fill(panel.transform, "Description", 60), "", 42, align: TextAnchor.UpperLeft, bold: false);
+        var close = Ui.Rect(panel.transform, "Close", new(1, 1), new(-10, -10), new(90, 90));
+        Ui.Button(close, HomeArt.Close, () => c.CloseMe(false, null));
         return root;
     }
 
     private static GameObject BuildLanguage()
     {
-        var (root, panel) = HomeUI.ScreenRoot("LanguageSelect", 25, new(860, 1300), backgroundButton: true);
+        var (root, _, panel) = Ui.ScreenRoot("LanguageSelect", 25, new(860, 1300), tapOutsideCloses: true);
         var c = root.AddComponent<LanguageSelectController>();
         c.FeatureType = EnumBase.Features.LanguageSelect;
         c.ClickBackgroundToExit = true;
-        var list = HomeUI.Fill(panel.transform, "List", 40);
+        var list = Ui.Fill(panel.transform, "List", 40);
         var grid = list.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new(360, 96);
         grid.spacing = new(20, 16);
@@ -240,7 +240,7 @@ public static class SmallScreenBuilders
         grid.constraintCount = 2;
         c._languageParent = list.transform;
         c._buttonSelectTemplate = Resources.Load<GameObject>("Prefabs/UI/Objects/LanguageRow");
-        var marker = HomeUI.Icon(panel.transform, "Selected", HomeArt.Selected, new(0, 0.5f), Vector2Zero, 56);
+        var marker = Ui.Icon(panel.transform, "Selected", HomeArt.Selected, new(0, 0.5f), Vector2Zero, 56);
         marker.gameObject.SetActive(false);
         c._selectedMarker = marker.gameObject;
         return root;
@@ -252,9 +252,9 @@ public static class SmallScreenBuilders
     {
         var rt = GameObject.CreateUI("LanguageRow").rectTransform!;
         rt.sizeDelta = new(360, 96);
-        HomeUI.Button(rt, HomeArt.TabNormal);
+        Ui.Button(rt, HomeArt.TabNormal);
         var row = rt.gameObject.AddComponent<LanguageSelectElementController>();
-        row._languageName = HomeUI.Text(HomeUI.Fill(rt.transform, "Name", 10), "", 38);
+        row._languageName = Ui.Text(Ui.Fill(rt.transform, "Name", 10), "", 38);
         return rt.gameObject;
     }
 }

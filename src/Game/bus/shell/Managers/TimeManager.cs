@@ -135,7 +135,10 @@ public class TimeUpdateService : SingletonNormal<TimeUpdateService>
     {
         var cts = new CancellationTokenSource();
         StopUpdateTimeToken = cts;
-        TickLoop(cts.Token).Forget();
+        // A component ticks the clock every frame: an awaited frame loop would allocate a task each frame.
+        var driver = new GameObject("GameClock");
+        EngineObject.DontDestroyOnLoad(driver);
+        driver.AddComponent<TimeUpdateDriver>().Bind(this, cts.Token);
     }
 
     public void StopUpdateTime() => StopUpdateTimeToken?.Cancel();
@@ -144,33 +147,37 @@ public class TimeUpdateService : SingletonNormal<TimeUpdateService>
 
     public void RemoveUpdateTime(IUpdateTime listener) => actionQueue.Enqueue(new TimeUpdateAction(false, listener));
 
-    private async Task TickLoop(CancellationToken token)
+    private readonly List<IUpdateTime> _tickBuffer = new();
+
+    /// <summary>One frame of the clock: gathers game time and ticks every listener each <see cref="TIME_STEP"/>.</summary>
+    internal void Tick()
     {
-        while (!token.IsCancellationRequested)
+        if (_deltaTime < TIME_STEP)
         {
-            if (_deltaTime < TIME_STEP)
-            {
-                _deltaTime = Time.Accumulate(_deltaTime);
-            }
-            else
-            {
-                while (actionQueue.TryDequeue(out var a))
-                {
-                    if (a.IsAdd) timeUpdates.Add(a.entry);
-                    else timeUpdates.Remove(a.entry);
-                }
-                float delta = _deltaTime;
-                foreach (var listener in timeUpdates.ToArray())
-                {
-                    // One failing listener must not starve the others of their ticks.
-                    try { listener.UpdateTime(delta).Forget(); }
-                    catch (Exception e) { Log.Exception(e, "game clock listener " + listener.GetType().Name); }
-                }
-                _deltaTime = 0;
-            }
-            try { await EngineTask.NextFrame(token); }
-            catch (OperationCanceledException) { return; }
+            _deltaTime = Time.Accumulate(_deltaTime);
+            return;
         }
+        while (actionQueue.TryDequeue(out var a))
+        {
+            if (a.IsAdd) timeUpdates.Add(a.entry);
+            else timeUpdates.Remove(a.entry);
+        }
+        float delta = _deltaTime;
+        // A copy, so a listener may register or leave while it is ticked.
+        _tickBuffer.Clear();
+        _tickBuffer.AddRange(timeUpdates);
+        foreach (var listener in _tickBuffer)
+        {
+            // One failing listener must not starve the others of their ticks.
+            try
+            {
+                var tick = listener.UpdateTime(delta);
+                if (!tick.IsCompletedSuccessfully) tick.Forget(); // only a pending tick needs watching
+            }
+            catch (Exception e) { Log.Exception(e, "game clock listener " + listener.GetType().Name); }
+        }
+        _tickBuffer.Clear();
+        _deltaTime = 0;
     }
 
     public void SpeedUpTime(float pausedTime)
@@ -226,3 +233,25 @@ public class TimeCheatService : SingletonNormal<TimeCheatService>
         await EngineTask.NextFrame();
     }
 }
+
+/// <summary>Runs the game clock's frame until its service stops it.</summary>
+public sealed class TimeUpdateDriver : Component
+{
+    private TimeUpdateService? _service;
+    private CancellationToken _token;
+
+    public void Bind(TimeUpdateService service, CancellationToken token)
+    {
+        _service = service;
+        _token = token;
+        service.Tick(); // the first frame runs at once, as the clock starts
+    }
+
+    protected override void Update()
+    {
+        if (_service is null) return;
+        if (_token.IsCancellationRequested) { _service = null; Destroy(gameObject); return; }
+        _service.Tick();
+    }
+}
+

@@ -151,7 +151,7 @@ public static class BadgeBuilder
 {
     public static T Attach<T>(Transform button, NotifId topic) where T : GameNotificationManager, new()
     {
-        var dot = HomeUI.Icon(button, "RedDot", HomeArt.RedDot, new(1, 1), new(-14, -14), 44).gameObject;
+        var dot = Ui.Icon(button, "RedDot", HomeArt.RedDot, new(1, 1), new(-14, -14), 44).gameObject;
         dot.SetActive(false);
         var badge = button.gameObject.AddComponent<T>();
         badge._notifId = topic;

@@ -43,18 +43,18 @@ public static class SplashSceneBuilder
     {
         var canvas = Canvas.Create("SplashCanvas");
         var root = canvas.transform;
-        HomeUI.Image(HomeUI.Fill(root, "Background"), HomeArt.SplashBackground);
-        HomeUI.Icon(root, "Logo", HomeArt.Logo, HomeUI.Center, new(0, 330), 620);
-        HomeUI.ShadowText(root, "Title", "ROGUE HORIZON", 104, HomeUI.Center, new(0, -40), new(1000, 140), HomeUI.Gold);
-        HomeUI.ShadowText(root, "Subtitle", "survive the endless night", 44, HomeUI.Center, new(0, -140), new(1000, 70), HomeUI.Muted);
-        var prompt = HomeUI.ShadowText(root, "TapToStart", GameSystems.GetLocalize("#tap_to_start"), 56, new(0.5f, 0), new(0, 300), new(900, 90));
-        var tap = HomeUI.Fill(root, "TapButton");
-        var img = HomeUI.Image(tap, null, new Color(0, 0, 0, 0), raycast: true);
+        Ui.Image(Ui.Fill(root, "Background"), HomeArt.SplashBackground);
+        Ui.Icon(root, "Logo", HomeArt.Logo, Ui.Center, new(0, 330), 620);
+        Ui.ShadowText(root, "Title", "ROGUE HORIZON", 104, Ui.Center, new(0, -40), new(1000, 140), Palette.Gold);
+        Ui.ShadowText(root, "Subtitle", "survive the endless night", 44, Ui.Center, new(0, -140), new(1000, 70), Palette.Muted);
+        var prompt = Ui.ShadowText(root, "TapToStart", GameSystems.GetLocalize("#tap_to_start"), 56, new(0.5f, 0), new(0, 300), new(900, 90));
+        var tap = Ui.Fill(root, "TapButton");
+        var img = Ui.Image(tap, null, new Color(0, 0, 0, 0), raycast: true);
         var button = tap.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
         button.transition = SelectableTransition.None;
         tap.gameObject.SetActive(false);
-        HomeUI.ShadowText(root, "Version", "v" + GameSystems.ApplicationVersion, 30, new(1, 0), new(-40, 40), new(300, 50), HomeUI.Muted, TextAnchor.LowerRight).rectTransform.pivot = new(1, 0);
+        Ui.ShadowText(root, "Version", "v" + GameSystems.ApplicationVersion, 30, new(1, 0), new(-40, 40), new(300, 50), Palette.Muted, TextAnchor.LowerRight).rectTransform.pivot = new(1, 0);
 
         var c = canvas.gameObject.AddComponent<SplashScreneController>();
         c._tapToStartText = prompt;
@@ -74,8 +74,8 @@ public static class HomeSceneBuilder
     {
         var canvas = Canvas.Create("HomeCanvas");
         var root = canvas.transform;
-        HomeUI.Image(HomeUI.Fill(root, "Background"), HomeArt.Background);
-        var panels = HomeUI.Fill(root, "Panels");
+        Ui.Image(Ui.Fill(root, "Background"), HomeArt.Background);
+        var panels = Ui.Fill(root, "Panels");
         BuildTopBar(root);
         BuildTabBar(root, panels.transform);
         canvas.gameObject.AddComponent<HomeSceneController>();
@@ -84,30 +84,30 @@ public static class HomeSceneBuilder
 
     private static void BuildTopBar(Transform root)
     {
-        var profile = HomeUI.Rect(root, "Profile", new(0, 1), new(24, -22), new(290, 110), new(0, 1));
-        HomeUI.Image(profile, HomeArt.Pill);
-        var avatar = HomeUI.Rect(profile.transform, "Avatar", new(0, 0.5f), new(0, 0), new(120, 120), new(0, 0.5f));
-        HomeUI.Image(avatar, HomeArt.RoundButton);
+        var profile = Ui.Rect(root, "Profile", new(0, 1), new(24, -22), new(290, 110), new(0, 1));
+        Ui.Image(profile, HomeArt.Pill);
+        var avatar = Ui.Rect(profile.transform, "Avatar", new(0, 0.5f), new(0, 0), new(120, 120), new(0, 0.5f));
+        Ui.Image(avatar, HomeArt.RoundButton);
         var hero = DataManager.HeroesData?.GetById(PlayerData.BattleData.HeroIdSelected).icon ?? "Images/Heroes/0_icon";
-        HomeUI.Icon(avatar.transform, "Face", hero, HomeUI.Center, new(0, 4), 104);
+        Ui.Icon(avatar.transform, "Face", hero, Ui.Center, new(0, 4), 104);
         var p = profile.gameObject.AddComponent<ProfileController>();
-        p._playerNameText = HomeUI.Text(HomeUI.Rect(profile.transform, "Name", new(0, 0.5f), new(132, 22), new(150, 44), new(0, 0.5f)), "", 32, align: TextAnchor.MiddleLeft);
-        var lvBg = HomeUI.Rect(profile.transform, "LevelBar", new(0, 0.5f), new(132, -22), new(140, 26), new(0, 0.5f));
-        HomeUI.Image(lvBg, "Images/UI/BarFrame");
-        var fill = HomeUI.Fill(lvBg.transform, "Fill", 3);
-        p._levelSlider = HomeUI.Image(fill, "Images/UI/BarFill");
+        p._playerNameText = Ui.Text(Ui.Rect(profile.transform, "Name", new(0, 0.5f), new(132, 22), new(150, 44), new(0, 0.5f)), "", 32, align: TextAnchor.MiddleLeft);
+        var lvBg = Ui.Rect(profile.transform, "LevelBar", new(0, 0.5f), new(132, -22), new(140, 26), new(0, 0.5f));
+        Ui.Image(lvBg, "Images/UI/BarFrame");
+        var fill = Ui.Fill(lvBg.transform, "Fill", 3);
+        p._levelSlider = Ui.Image(fill, "Images/UI/BarFill");
         p._levelSlider.type = ImageType.Filled;
-        var badge = HomeUI.Rect(avatar.transform, "Level", new(1, 0), new(6, -6), new(54, 54), new(1, 0));
-        HomeUI.Image(badge, HomeArt.Star);
-        p._levelText = HomeUI.Text(HomeUI.Fill(badge.transform, "Text"), "1", 26, HomeUI.Ink);
+        var badge = Ui.Rect(avatar.transform, "Level", new(1, 0), new(6, -6), new(54, 54), new(1, 0));
+        Ui.Image(badge, HomeArt.Star);
+        p._levelText = Ui.Text(Ui.Fill(badge.transform, "Text"), "1", 26, Palette.Ink);
         ResourceViewBuilder.Build(root);
     }
 
     private static BotHomeButtonGrpController BuildTabBar(Transform root, Transform panels)
     {
-        var barRt = HomeUI.Rect(root, "BottomBar", new(0.5f, 0), new(0, 0), new(1080, TabBarHeight), new(0.5f, 0));
-        HomeUI.Image(HomeUI.Fill(barRt.transform, "Back"), HomeArt.TabBar);
-        var row = HomeUI.Rect(barRt.transform, "Buttons", new(0.5f, 0.5f), new(0, 0), new(1060, 200));
+        var barRt = Ui.Rect(root, "BottomBar", new(0.5f, 0), new(0, 0), new(1080, TabBarHeight), new(0.5f, 0));
+        Ui.Image(Ui.Fill(barRt.transform, "Back"), HomeArt.TabBar);
+        var row = Ui.Rect(barRt.transform, "Buttons", new(0.5f, 0.5f), new(0, 0), new(1060, 200));
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.childAlignment = TextAnchor.MiddleCenter;
         layout.spacing = 0;
@@ -115,17 +115,17 @@ public static class HomeSceneBuilder
         var buttons = new List<HomeFeatureButtonElement>();
         for (int i = 0; i < 5; i++)
         {
-            var b = HomeUI.Rect(row.transform, "Tab" + i, HomeUI.Center, Vector2.Zero, new(180, 180));
-            var img = HomeUI.Image(b, HomeArt.TabNormal, raycast: true);
+            var b = Ui.Rect(row.transform, "Tab" + i, Ui.Center, Vector2.Zero, new(180, 180));
+            var img = Ui.Image(b, HomeArt.TabNormal, raycast: true);
             var button = b.gameObject.AddComponent<Button>();
             button.targetGraphic = img;
             button.transition = SelectableTransition.Scale;
             var e = b.gameObject.AddComponent<HomeFeatureButtonElement>();
-            e._buttonImage = HomeUI.Icon(b.transform, "Icon", HomeArt.TabIcons[i], HomeUI.Center, Vector2.Zero, 120);
-            var label = HomeUI.ShadowText(b.transform, "Label", GameSystems.GetLocalize(names[i]), 36, new(0.5f, 0), new(0, 26), new(300, 50));
+            e._buttonImage = Ui.Icon(b.transform, "Icon", HomeArt.TabIcons[i], Ui.Center, Vector2.Zero, 120);
+            var label = Ui.ShadowText(b.transform, "Label", GameSystems.GetLocalize(names[i]), 36, new(0.5f, 0), new(0, 26), new(300, 50));
             e._buttonText = label.transform.parent!.gameObject;
             e._buttonText.SetActive(false);
-            var lockMark = HomeUI.Icon(b.transform, "Lock", HomeArt.Lock, new(1, 1), new(-30, -34), 56);
+            var lockMark = Ui.Icon(b.transform, "Lock", HomeArt.Lock, new(1, 1), new(-30, -34), 56);
             lockMark.gameObject.SetActive(false);
             e._lockImage = lockMark.gameObject;
             e._selectedSprite = Resources.Load<Sprite>(HomeArt.TabSelected);
@@ -150,62 +150,62 @@ public static class BattleTabBuilder
     public static GameObject Build()
     {
         var rt = GameObject.CreateUI("MainHome").rectTransform!;
-        rt.Set(Vector2.Zero, Vector2.One, HomeUI.Center, new(0, 30), new(0, -HomeSceneBuilder.TabBarHeight - HomeSceneBuilder.TopBarHeight));
+        rt.Set(Vector2.Zero, Vector2.One, Ui.Center, new(0, 30), new(0, -HomeSceneBuilder.TabBarHeight - HomeSceneBuilder.TopBarHeight));
         var c = rt.gameObject.AddComponent<HomeBattleContentController>();
         var t = rt.transform;
 
         // The selected hero on a glowing podium.
-        HomeUI.Icon(t, "Podium", HomeArt.Podium, HomeUI.Center, new(0, 250), 520);
+        Ui.Icon(t, "Podium", HomeArt.Podium, Ui.Center, new(0, 250), 520);
         var heroRow = DataManager.HeroesData?.GetById(PlayerData.BattleData.HeroIdSelected) ?? default;
-        HomeUI.Icon(t, "Hero", heroRow.icon ?? "Images/Heroes/0_icon", HomeUI.Center, new(0, 440), 420);
-        HomeUI.ShadowText(t, "HeroName", heroRow.name is null ? "" : GameSystems.GetLocalize(heroRow.name), 54, HomeUI.Center, new(0, 680), new(700, 80), HomeUI.Gold);
+        Ui.Icon(t, "Hero", heroRow.icon ?? "Images/Heroes/0_icon", Ui.Center, new(0, 440), 420);
+        Ui.ShadowText(t, "HeroName", heroRow.name is null ? "" : GameSystems.GetLocalize(heroRow.name), 54, Ui.Center, new(0, 680), new(700, 80), Palette.Gold);
 
         // The chapter card: ribbon with the name, the map picture, the description.
-        var card = HomeUI.Rect(t, "Chapter", HomeUI.Center, new(0, -170), CardSize);
-        HomeUI.Button(card, HomeArt.Panel, HomeStageChoice.SelectNext);
+        var card = Ui.Rect(t, "Chapter", Ui.Center, new(0, -170), CardSize);
+        Ui.Button(card, HomeArt.Panel, HomeStageChoice.SelectNext);
         var chapter = card.gameObject.AddComponent<HomeChapterCard>();
-        var map = HomeUI.Rect(card.transform, "Map", new(0.5f, 1), new(0, -70), new(860, 330), new(0.5f, 1));
-        chapter._mapImage = HomeUI.Image(map, HomeArt.MapPicture("Map1"));
-        var ribbon = HomeUI.Rect(card.transform, "Ribbon", new(0.5f, 1), new(0, 20), new(720, 120), new(0.5f, 1));
-        HomeUI.Image(ribbon, HomeArt.Ribbon);
-        chapter._nameText = HomeUI.ShadowText(ribbon.transform, "Name", "", 46, HomeUI.Center, new(0, 6), new(600, 80));
-        var num = HomeUI.Rect(card.transform, "Number", new(0, 1), new(70, -110), new(110, 110));
-        HomeUI.Image(num, HomeArt.Star);
-        chapter._indexText = HomeUI.Text(HomeUI.Fill(num.transform, "Text"), "1", 40, HomeUI.Ink);
-        var lockMark = HomeUI.Icon(map.transform, "Lock", HomeArt.Lock, HomeUI.Center, Vector2.Zero, 140);
+        var map = Ui.Rect(card.transform, "Map", new(0.5f, 1), new(0, -70), new(860, 330), new(0.5f, 1));
+        chapter._mapImage = Ui.Image(map, HomeArt.MapPicture("Map1"));
+        var ribbon = Ui.Rect(card.transform, "Ribbon", new(0.5f, 1), new(0, 20), new(720, 120), new(0.5f, 1));
+        Ui.Image(ribbon, HomeArt.Ribbon);
+        chapter._nameText = Ui.ShadowText(ribbon.transform, "Name", "", 46, Ui.Center, new(0, 6), new(600, 80));
+        var num = Ui.Rect(card.transform, "Number", new(0, 1), new(70, -110), new(110, 110));
+        Ui.Image(num, HomeArt.Star);
+        chapter._indexText = Ui.Text(Ui.Fill(num.transform, "Text"), "1", 40, Palette.Ink);
+        var lockMark = Ui.Icon(map.transform, "Lock", HomeArt.Lock, Ui.Center, Vector2.Zero, 140);
         lockMark.gameObject.SetActive(false);
         chapter._lockMark = lockMark.gameObject;
         c._stageSelectItemElement = chapter;
-        c._mapDescriptions = HomeUI.Text(HomeUI.Rect(card.transform, "Description", new(0.5f, 0), new(0, 30), new(860, 130), new(0.5f, 0)), "", 38, HomeUI.Cream, bold: false);
+        c._mapDescriptions = Ui.Text(Ui.Rect(card.transform, "Description", new(0.5f, 0), new(0, 30), new(860, 130), new(0.5f, 0)), "", 38, Palette.Text, bold: false);
 
         // The Battle button with its energy price.
-        var battle = HomeUI.Rect(t, "Battle", HomeUI.Center, new(0, -590), new(600, 190));
-        c._battleButton = HomeUI.Button(battle, HomeArt.PrimaryButton);
-        HomeUI.ShadowText(battle.transform, "Text", GameSystems.GetLocalize("#battle"), 76, HomeUI.Center, new(0, 26), new(560, 100));
-        var price = HomeUI.Rect(battle.transform, "Price", HomeUI.Center, new(0, -44), new(240, 56));
-        HomeUI.Icon(price.transform, "Energy", HomeArt.Money(EnumBase.MoneyTypes.Energy), new(0, 0.5f), new(40, 0), 56);
-        c._priceText = HomeUI.Text(HomeUI.Rect(price.transform, "Value", new(0, 0.5f), new(70, 0), new(170, 56), new(0, 0.5f)), "", 40, HomeUI.Ink, TextAnchor.MiddleLeft);
+        var battle = Ui.Rect(t, "Battle", Ui.Center, new(0, -590), new(600, 190));
+        c._battleButton = Ui.Button(battle, HomeArt.PrimaryButton);
+        Ui.ShadowText(battle.transform, "Text", GameSystems.GetLocalize("#battle"), 76, Ui.Center, new(0, 26), new(560, 100));
+        var price = Ui.Rect(battle.transform, "Price", Ui.Center, new(0, -44), new(240, 56));
+        Ui.Icon(price.transform, "Energy", HomeArt.Money(EnumBase.MoneyTypes.Energy), new(0, 0.5f), new(40, 0), 56);
+        c._priceText = Ui.Text(Ui.Rect(price.transform, "Value", new(0, 0.5f), new(70, 0), new(170, 56), new(0, 0.5f)), "", 40, Palette.Ink, TextAnchor.MiddleLeft);
 
         BuildOffers(t, c);
         BuildSideColumn(t);
-        var cheat = HomeUI.Rect(t, "Cheat", new(0, 0), new(70, 70), new(100, 100));
-        HomeUI.Button(cheat, HomeArt.RoundButton, () => GameSystems.Instance.InitFeature(EnumBase.Features.HomeCheats));
+        var cheat = Ui.Rect(t, "Cheat", new(0, 0), new(70, 70), new(100, 100));
+        Ui.Button(cheat, HomeArt.RoundButton, () => GameSystems.Instance.InitFeature(EnumBase.Features.HomeCheats));
         c._cheatButton = cheat.gameObject;
         return rt.gameObject;
     }
 
     private static Button Round(Transform parent, string name, string icon, EnumBase.Features feature)
     {
-        var rt = HomeUI.Rect(parent, name, HomeUI.Center, Vector2.Zero, new(130, 130));
-        var b = HomeUI.Button(rt, HomeArt.RoundButton, () => GameSystems.Instance.InitFeature(feature));
-        HomeUI.Icon(rt.transform, "Icon", icon, HomeUI.Center, new(0, 2), 92);
+        var rt = Ui.Rect(parent, name, Ui.Center, Vector2.Zero, new(130, 130));
+        var b = Ui.Button(rt, HomeArt.RoundButton, () => GameSystems.Instance.InitFeature(feature));
+        Ui.Icon(rt.transform, "Icon", icon, Ui.Center, new(0, 2), 92);
         return b;
     }
 
     private static void BuildOffers(Transform t, HomeBattleContentController c)
     {
         // The shown offers stack from the top of the left column; hidden ones take no place.
-        var col = HomeUI.Rect(t, "Offers", new(0, 1), new(30, -30), new(140, 560), new(0, 1));
+        var col = Ui.Rect(t, "Offers", new(0, 1), new(30, -30), new(140, 560), new(0, 1));
         var layout = col.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 18;
         layout.childAlignment = TextAnchor.UpperCenter;
@@ -226,7 +226,7 @@ public static class BattleTabBuilder
 
     private static void BuildSideColumn(Transform t)
     {
-        var col = HomeUI.Rect(t, "SideColumn", new(1, 1), new(-30, -30), new(140, 620), new(1, 1));
+        var col = Ui.Rect(t, "SideColumn", new(1, 1), new(-30, -30), new(140, 620), new(1, 1));
         var layout = col.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.childAlignment = TextAnchor.UpperCenter;
         (string icon, EnumBase.Features feature, NotifId topic)[] entries =
@@ -238,16 +238,16 @@ public static class BattleTabBuilder
         var objects = new List<GameObject>();
         foreach (var (icon, feature, topic) in entries)
         {
-            var rt = HomeUI.Rect(col.transform, feature.ToString(), HomeUI.Center, Vector2.Zero, new(130, 130));
-            HomeUI.Button(rt, HomeArt.RoundButton, () => GameSystems.Instance.InitFeature(feature));
-            HomeUI.Icon(rt.transform, "Icon", icon, HomeUI.Center, new(0, 2), 92);
+            var rt = Ui.Rect(col.transform, feature.ToString(), Ui.Center, Vector2.Zero, new(130, 130));
+            Ui.Button(rt, HomeArt.RoundButton, () => GameSystems.Instance.InitFeature(feature));
+            Ui.Icon(rt.transform, "Icon", icon, Ui.Center, new(0, 2), 92);
             if (topic == NotifId.MailBox) BadgeBuilder.Attach<MailBoxNotif>(rt.transform, topic);
             else if (topic == NotifId.CollectionCheckTotalNotif) BadgeBuilder.Attach<CollectionNotif>(rt.transform, topic);
             objects.Add(rt.gameObject);
         }
-        var toggle = HomeUI.Rect(col.transform, "Expand", HomeUI.Center, Vector2.Zero, new(110, 80));
-        var toggleButton = HomeUI.Button(toggle, HomeArt.SecondaryButton);
-        HomeUI.Icon(toggle.transform, "Arrow", HomeArt.Arrow, HomeUI.Center, Vector2.Zero, 44).rectTransform.localAngle = -90;
+        var toggle = Ui.Rect(col.transform, "Expand", Ui.Center, Vector2.Zero, new(110, 80));
+        var toggleButton = Ui.Button(toggle, HomeArt.SecondaryButton);
+        Ui.Icon(toggle.transform, "Arrow", HomeArt.Arrow, Ui.Center, Vector2.Zero, 44).rectTransform.localAngle = -90;
         var popup = col.gameObject.AddComponent<HomeBattlePopupController>();
         popup._expandButton = toggleButton;
         popup._featuresObjectButton = objects.ToArray();

@@ -31,6 +31,7 @@ public static class GameRoot
     {
         options ??= new GameOptions();
         RegisterScenes();
+        Engine.UI.UiColors.Current = Palette.ForEngine();
 
         PlayerShellHooks.Install();
         BattleWiring.Install();
