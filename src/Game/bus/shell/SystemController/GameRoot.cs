@@ -69,6 +69,7 @@ public static class GameRoot
         DataManager.ClearAll();
         GameSettings.Clear();
         PlayerData.ClearCache();
+        PlayerData.ResetUnreadableReports(); // else a damaged record of an earlier run is told at this run's home
         StatConfigs.Reset();
         GameSystems.ResetStatics();
         BattleScene.ResetStatics();
