@@ -12,7 +12,9 @@ namespace Desktop;
 /// <summary>
 /// "--journey &lt;folder&gt;": the player's whole path through the real window under scripted input. A returning player
 /// (a fresh profile with money and energy) sees the splash, taps to start, reaches home, taps BATTLE, fights with the
-/// scripted player until the result screen (win or death) and taps home again. Each screen is written to the folder as
+/// scripted player until the result screen (win or death) and taps home again. The first card offer is the journey's:
+/// a movement key held under it must pass no game time and move nothing, a card is clicked, and a key starts the
+/// battle again. Each screen is written to the folder as
 /// a PNG and each scene entered and screen opened is printed; the run exits 0, or 3 naming the step that did not happen
 /// (1 when an error was logged on the way).
 /// </summary>
