@@ -35,6 +35,9 @@ internal sealed class AutoPlay
     /// <summary>When set, the hero is not kept alive, so the fight ends in a result (the journey).</summary>
     public bool LetHeroFall;
 
+    /// <summary>While this answers true the scripted player keeps its hands off (the journey answers a screen itself).</summary>
+    public Func<bool>? StandBy;
+
     public static AutoPlay Install()
     {
         var play = new AutoPlay();
@@ -46,6 +49,12 @@ internal sealed class AutoPlay
     private void Step(float realDelta)
     {
         _t += realDelta;
+        if (StandBy?.Invoke() == true)
+        {
+            // The finger on the stick is lifted once; then the pointer is the journey's.
+            if (_down) Touch(false, TouchOrigin);
+            return;
+        }
         var battle = BattleBaseController.Current;
         if (battle is null || BattleBaseController.BattleEnded)
         {

@@ -12,7 +12,9 @@ namespace Desktop;
 /// <summary>
 /// "--journey &lt;folder&gt;": the player's whole path through the real window under scripted input. A returning player
 /// (a fresh profile with money and energy) sees the splash, taps to start, reaches home, taps BATTLE, fights with the
-/// scripted player until the result screen (win or death) and taps home again. Each screen is written to the folder as
+/// scripted player until the result screen (win or death) and taps home again. The first card offer is the journey's:
+/// a movement key held under it must pass no game time and move nothing, a card is clicked, and a key starts the
+/// battle again. Each screen is written to the folder as
 /// a PNG and each scene entered and screen opened is printed; the run exits 0, or 3 naming the step that did not happen
 /// (1 when an error was logged on the way).
 /// </summary>
@@ -37,8 +39,10 @@ internal static class Journey
         driver.Folder = folder;
         var autoplay = AutoPlay.Install();
         autoplay.LetHeroFall = true;
+        autoplay.StandBy = driver.AnswersOffer;
         // After the scripted player's feed, so a journey's tap wins over its idle finger.
         DesktopHost.BeforeStep += driver.Feed;
+        DesktopHost.BeforeStep += _ => driver.Script.Advance();
         DesktopHost.ExitCode = driver.Verdict;
         // What went wrong on the way is printed even after start-up quietens the console.
         Log.AddSink(static e => { if (e.Level >= LogLevel.Warning) Console.WriteLine($"Journey: {e.Level}: {e.Message}"); });
@@ -89,6 +93,23 @@ internal static class Journey
         private int _pressFrames;
         private Vector2? _pressAt;
         private bool _backKey;
+
+        // The first card offer is answered by hand: a movement key held under it, then a click on a card.
+        private enum OfferStep { Waiting, Holding, Clicking, Resuming, Done }
+        private OfferStep _offer;
+        private float _offerFor;
+        private float _heldTime;
+        private Vector3 _heldAt;
+        private string _skillsBefore = "";
+        public readonly ScriptedInputPlayer Script = new();
+        private const Key MoveKey = Key.D;
+
+        public bool AnswersOffer() => _offer switch
+        {
+            OfferStep.Done => false,
+            OfferStep.Waiting => BattleUiScreens.Find<BattleMechanicSelectedController>() is not null,
+            _ => true,
+        };
 
         public int Verdict()
         {
@@ -150,7 +171,12 @@ internal static class Journey
                     break;
                 case Step.Result:
                     // The fight itself runs fast (drawn once in a while, stepped in between) while no screen is up.
-                    if (DesktopHost.FastForward is null && _inStep > 2f) DesktopHost.FastForward = static () => BattleUiScreens.OpenScreens.Count == 0 && !BattleBaseController.BattleEnded;
+                    if (DesktopHost.FastForward is null && _inStep > 2f && !AnswersOffer()) DesktopHost.FastForward = () => BattleUiScreens.OpenScreens.Count == 0 && !BattleBaseController.BattleEnded && !AnswersOffer();
+                    if (_offer != OfferStep.Done && !BattleBaseController.BattleEnded)
+                    {
+                        FirstOffer(dt);
+                        break;
+                    }
                     // The revive offer is declined, then home is tapped on the result screen; a tap made while a
                     // screen still animates in is tried again, as a player would.
                     var result = BattleUiScreens.Find<BattleResultController>()?._homeButton;
@@ -163,6 +189,7 @@ internal static class Journey
                     {
                         if (target == result && _shotScreens.Add("result"))
                         {
+                            if (_offer != OfferStep.Done) { Missed("a card offer during the fight"); return; }
                             var info = BattleBaseController.StageInfo;
                             Console.WriteLine($"Journey: the battle ended ({(info?.IsWin == true ? "won" : "lost")}) after {info?.TotalTime ?? 0:0} s of battle time");
                             Shot("result");
@@ -195,6 +222,79 @@ internal static class Journey
                 return true;
             }
             return GameSystems.IsMessageBoxShowing();
+        }
+
+        private void FirstOffer(float dt)
+        {
+            var offer = BattleUiScreens.Find<BattleMechanicSelectedController>();
+            var hero = BattleBaseController.PlayerController;
+            _offerFor += dt;
+            switch (_offer)
+            {
+                case OfferStep.Waiting:
+                    // Once the offer is up and answers input, the key goes down.
+                    if (offer is null || hero is null) { _offerFor = 0f; return; }
+                    if (_offerFor < 1f || !BattleShell.IsControl || !BattleShell.TouchEnabled) return;
+                    _heldTime = Time.time;
+                    _heldAt = hero.transform.position;
+                    Console.WriteLine($"Journey: holding {MoveKey} for 1 s during the card offer (holds: {BattlePause.Describe()})");
+                    Script.Enqueue(ScriptedInput.HoldKey(MoveKey, ScriptedInput.FramesFor(1f)));
+                    To(OfferStep.Holding);
+                    break;
+                case OfferStep.Holding:
+                    if (!Script.Idle) return;
+                    float ran = Time.time - _heldTime;
+                    float moved = hero is null ? float.NaN : Vector3.Distance(hero.transform.position, _heldAt);
+                    if (offer is null) { Missed($"the card offer staying open while {MoveKey} was held"); return; }
+                    if (ran != 0f) { Missed($"the battle clock standing still while {MoveKey} was held during the offer (it ran {ran:0.00} s)"); return; }
+                    if (!(moved < 1e-4f)) { Missed($"the hero standing still while {MoveKey} was held during the offer (moved {moved:0.000})"); return; }
+                    Console.WriteLine($"Journey: {MoveKey} held during the offer: no game time passed, the hero did not move");
+                    Shot("offer-key-held");
+                    var card = offer.ShownCards.FirstOrDefault(c => c._skillId.Length > 0 && c._button is { interactable: true });
+                    if (card is null) { Missed("a card to click on the offer"); return; }
+                    _skillsBefore = Skills();
+                    Console.WriteLine($"Journey: clicking the card {card._skillId} at {ScriptedInput.Centre((RectTransform)card._button!.transform)}");
+                    Script.Enqueue(ScriptedInput.Sequence(ScriptedInput.Wait(10), ScriptedInput.Click((RectTransform)card._button!.transform)));
+                    To(OfferStep.Clicking);
+                    break;
+                case OfferStep.Clicking:
+                    if (!Script.Idle || offer is not null)
+                    {
+                        if (_offerFor > 5f) Missed($"the card offer closing after a click on a card (skills {_skillsBefore} -> {Skills()}, control {BattleShell.IsControl}, touch {BattleShell.TouchEnabled})");
+                        return;
+                    }
+                    string after = Skills();
+                    if (after == _skillsBefore) { Missed("the clicked card's skill reaching the hero"); return; }
+                    Console.WriteLine($"Journey: the offer closed and the pick took (skills {_skillsBefore} -> {after}); holds: {BattlePause.Describe()}");
+                    Script.Enqueue(ScriptedInput.Sequence(ScriptedInput.Wait(20), ScriptedInput.PressKey(MoveKey), ScriptedInput.Wait(5)));
+                    To(OfferStep.Resuming);
+                    break;
+                case OfferStep.Resuming:
+                    if (!Script.Idle) return;
+                    if (BattlePause.IsHeld) { Missed($"{MoveKey} starting the battle after the pick (holds left: {BattlePause.Describe()})"); return; }
+                    Console.WriteLine($"Journey: {MoveKey} started the battle again after the pick");
+                    To(OfferStep.Done);
+                    break;
+            }
+        }
+
+        private void To(OfferStep step)
+        {
+            _offer = step;
+            _offerFor = 0f;
+        }
+
+        private void Missed(string what)
+        {
+            _failed = what;
+            _offer = OfferStep.Done;
+            Runtime.Current.RequestQuit();
+        }
+
+        private static string Skills()
+        {
+            var h = BattleUiHero.Snapshot();
+            return string.Join(" ", h.Weapons.Concat(h.Passives).Select(s => $"{s.Id}:{s.Level}")) + (h.RiskyCards.Count > 0 ? " +" + string.Join(" ", h.RiskyCards.Keys) : "");
         }
 
         private void Next(Step step)

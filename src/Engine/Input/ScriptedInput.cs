@@ -35,8 +35,12 @@ public static class ScriptedInput
     /// <summary>Holds a key for some frames, then releases it and lets one frame see the release.</summary>
     public static IEnumerator HoldKey(Key key, int frames)
     {
-        Input.FeedKey(key, true);
-        for (int i = 0; i < Math.Max(1, frames); i++) yield return null;
+        // Fed every frame: a window host feeds every key from the device before the script, which would lift it.
+        for (int i = 0; i < Math.Max(1, frames); i++)
+        {
+            Input.FeedKey(key, true);
+            yield return null;
+        }
         Input.FeedKey(key, false);
         yield return null;
     }
