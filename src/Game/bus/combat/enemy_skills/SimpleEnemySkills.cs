@@ -151,53 +151,20 @@ public class Boss_Ailen_Skill_1 : EnemySkillBaseController
 /// <summary>The bat: marks the hero's spot, leaps over the midpoint and drops onto it, leaving a slippery patch.</summary>
 public class MiniBoss_Bat : OneSkillEnemy<Mini_Boss_Bat_Skill_1> { }
 
-public class Mini_Boss_Bat_Skill_1 : EnemySkillBaseController
+public class Mini_Boss_Bat_Skill_1 : LeapSkill
 {
-    public const float RiseShare = 0.7f;
-    public const float LeapHeight = 4f;
-
-    public Func<float, float> _jumpUpCurve = EnemySkillMoves.JumpUp;
-    public Func<float, float> _jumpDownCurve = EnemySkillMoves.JumpDown;
     public GameObject? _isGroundVFX;
     public GameObject? _warningVFX;
-    public float _skillDuration;
-    public Vector2 _highPoint;
-    public Vector2 _targetPoint;
 
-    /// <summary>Whether the bat is in the air (from the take-off to the landing).</summary>
-    public bool IsLeaping { get; private set; }
+    protected override Vector3 LeapTarget(EnemyBaseController enemy) => HeroPosition();
 
-    public override void LoadSkillData()
-    {
-        base.LoadSkillData();
-        _skillDuration = First(EnumBase.MechanicTypes.duration);
-    }
-
-    public override void ExecuteSkill()
-    {
-        var enemy = CharController;
-        if (enemy is null) return;
-        enemy.CanMove(false);
-        var hero = HeroPosition();
-        var self = enemy.transform.position;
-        _targetPoint = new Vector2(hero.X, hero.Y);
-        _highPoint = new Vector2((self.X + _targetPoint.X) / 2f, (self.Y + _targetPoint.Y) / 2f + LeapHeight);
-        if (_warningVFX is not null) PoolingManager.Instance.Show(_warningVFX, new Vector3(_targetPoint, 0f));
-        enemy.SetCollider(false);
-        IsLeaping = true;
-        PlaySkillAnim(0);
-    }
+    protected override GameObject? LeapMarker => _warningVFX;
 
     public override void EndAnimExecute(TrackEntry entry)
     {
         var enemy = CharController;
         if (enemy is null) return;
-        if (IsSkillAnim(entry, 0))
-        {
-            PlaySkillAnim(1);
-            enemy.StartCoroutine(EnemySkillMoves.MoveOverTime(enemy.transform, new Vector3(_highPoint, 0f),
-                _skillDuration * RiseShare, _jumpUpCurve, OnRiseFinished));
-        }
+        if (IsSkillAnim(entry, 0)) Rise(enemy);
         else if (IsSkillAnim(entry, 3))
         {
             enemy.ChangeAnimSkel(EnumBase.Anims.Run, true);
@@ -205,21 +172,8 @@ public class Mini_Boss_Bat_Skill_1 : EnemySkillBaseController
         }
     }
 
-    private void OnRiseFinished()
+    protected override void OnLanded(EnemyBaseController enemy)
     {
-        var enemy = CharController;
-        if (enemy is null) return;
-        PlaySkillAnim(2);
-        enemy.StartCoroutine(EnemySkillMoves.MoveOverTime(enemy.transform, new Vector3(_targetPoint, 0f),
-            _skillDuration * (1f - RiseShare), _jumpDownCurve, OnFallFinished));
-    }
-
-    private void OnFallFinished()
-    {
-        var enemy = CharController;
-        if (enemy is null) return;
-        IsLeaping = false;
-        enemy.SetCollider(true);
         PlaySkillAnim(3);
         if (_isGroundVFX is null) return;
         var patch = PoolingManager.Instance.Show<AttackBaseController>(_isGroundVFX, enemy.transform.position, null, false);
@@ -230,12 +184,6 @@ public class Mini_Boss_Bat_Skill_1 : EnemySkillBaseController
         patch.AddEffect(EnumBase.EffectTypes.Slip, [0f]);
         patch.SetActive(true);
         Track(patch.gameObject);
-    }
-
-    public override void OnOwnerDisabled()
-    {
-        IsLeaping = false;
-        base.OnOwnerDisabled();
     }
 
     private static AttackModel CopyOf(AttackModel a) => new()
