@@ -391,14 +391,7 @@ public class Boss2Skill2Controller : EnemySummonSkill
 {
     public const float SummonDelay = 1f;
 
-    public override void ExecuteSkill()
-    {
-        var enemy = CharController;
-        if (enemy is null) return;
-        enemy.CanMove(false);
-        PlaySkillAnim(0);
-        enemy.StartCoroutine(ShowWarning(SummonDelay));
-    }
+    public override void ExecuteSkill() => StandAndSummon(SummonDelay);
 }
 
 /// <summary>
@@ -617,14 +610,7 @@ public class Boss3Skill2Controller : EnemySummonSkill
 {
     public const float SummonDelay = 0.5f;
 
-    public override void ExecuteSkill()
-    {
-        var enemy = CharController;
-        if (enemy is null) return;
-        enemy.CanMove(false);
-        PlaySkillAnim(0);
-        enemy.StartCoroutine(ShowWarning(SummonDelay));
-    }
+    public override void ExecuteSkill() => StandAndSummon(SummonDelay);
 }
 
 /// <summary>

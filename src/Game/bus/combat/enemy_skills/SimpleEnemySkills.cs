@@ -29,10 +29,8 @@ public abstract class OneSkillEnemy<TSkill> : EnemyBaseController where TSkill :
     }
 }
 
-/// <summary>The fire demon: stops, plays its attack and throws a fan of axes at the hero on the throw event.</summary>
-public class Boss_Demon : OneSkillEnemy<Boss_Demon_Skill_1> { }
-
-public class Boss_Demon_Skill_1 : EnemySkillBaseController
+/// <summary>A cast from where the enemy stands: it stops for anim 0 and runs on once the anim ends.</summary>
+public abstract class StandingCastSkill : EnemySkillBaseController
 {
     public override void ExecuteSkill()
     {
@@ -46,7 +44,13 @@ public class Boss_Demon_Skill_1 : EnemySkillBaseController
         CharController.ChangeAnimSkel(EnumBase.Anims.Run, true);
         CharController.CanMove(true);
     }
+}
 
+/// <summary>The fire demon: stops, plays its attack and throws a fan of axes at the hero on the throw event.</summary>
+public class Boss_Demon : OneSkillEnemy<Boss_Demon_Skill_1> { }
+
+public class Boss_Demon_Skill_1 : StandingCastSkill
+{
     public override void EventExecute(TrackEntry entry, AnimationEvent e)
     {
         if (IsSkillEvent(e, 0)) ThrowAxe();
@@ -78,7 +82,7 @@ public class Boss_Demon_Skill_1 : EnemySkillBaseController
 /// <summary>The alien: on its fire event, shots to random spots around the hero, each leaving a damaging area.</summary>
 public class Boss_Ailen : OneSkillEnemy<Boss_Ailen_Skill_1> { }
 
-public class Boss_Ailen_Skill_1 : EnemySkillBaseController
+public class Boss_Ailen_Skill_1 : StandingCastSkill
 {
     public GameObject? _projectile;
     public GameObject? _attackAOE;
@@ -93,19 +97,6 @@ public class Boss_Ailen_Skill_1 : EnemySkillBaseController
         // The row's cooldown number doubles as the shots' speed (units per second).
         _projectileMoveSpeed = First(EnumBase.MechanicTypes.cooldown);
         _range = First(EnumBase.MechanicTypes.range);
-    }
-
-    public override void ExecuteSkill()
-    {
-        CharController?.CanMove(false);
-        PlaySkillAnim(0);
-    }
-
-    public override void EndAnimExecute(TrackEntry entry)
-    {
-        if (!IsSkillAnim(entry, 0) || CharController is null) return;
-        CharController.ChangeAnimSkel(EnumBase.Anims.Run, true);
-        CharController.CanMove(true);
     }
 
     public override void EventExecute(TrackEntry entry, AnimationEvent e)
