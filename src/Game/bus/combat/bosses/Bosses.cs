@@ -391,14 +391,7 @@ public class Boss2Skill2Controller : EnemySummonSkill
 {
     public const float SummonDelay = 1f;
 
-    public override void ExecuteSkill()
-    {
-        var enemy = CharController;
-        if (enemy is null) return;
-        enemy.CanMove(false);
-        PlaySkillAnim(0);
-        enemy.StartCoroutine(ShowWarning(SummonDelay));
-    }
+    public override void ExecuteSkill() => StandAndSummon(SummonDelay);
 }
 
 /// <summary>
@@ -617,14 +610,7 @@ public class Boss3Skill2Controller : EnemySummonSkill
 {
     public const float SummonDelay = 0.5f;
 
-    public override void ExecuteSkill()
-    {
-        var enemy = CharController;
-        if (enemy is null) return;
-        enemy.CanMove(false);
-        PlaySkillAnim(0);
-        enemy.StartCoroutine(ShowWarning(SummonDelay));
-    }
+    public override void ExecuteSkill() => StandAndSummon(SummonDelay);
 }
 
 /// <summary>
@@ -783,51 +769,21 @@ public class Boss4Skill2Controller : EnemySummonSkill
 /// falls onto the spot and leaves a slippery shock area on the impact event. The moves are routines of the boss:
 /// hidden mid-jump, it is carried no further.
 /// </summary>
-public class Boss4Skill3Controller : EnemySkillBaseController
+public class Boss4Skill3Controller : LeapSkill
 {
-    public const float RiseShare = 0.7f;
     public const float FallShare = 0.15f;
-    public const float LeapHeight = 4f;
 
-    public Func<float, float> _jumpUpCurve = EnemySkillMoves.JumpUp;
-    public Func<float, float> _jumpDownCurve = EnemySkillMoves.JumpDown;
-    public float _skillDuration;
-    public Vector2 _highPoint;
-    public Vector2 _targetPoint;
+    protected override Vector3 LeapTarget(EnemyBaseController enemy) => BossSkillSteps.Focus(enemy)?.position ?? HeroPosition();
 
-    public bool IsLeaping { get; private set; }
+    protected override GameObject? LeapMarker => Item(WarningObjects, 0);
 
-    public override void LoadSkillData()
-    {
-        base.LoadSkillData();
-        _skillDuration = First(EnumBase.MechanicTypes.duration);
-    }
-
-    public override void ExecuteSkill()
-    {
-        var enemy = CharController;
-        if (enemy is null) return;
-        enemy.CanMove(false);
-        var focus = BossSkillSteps.Focus(enemy)?.position ?? HeroPosition();
-        var self = enemy.transform.position;
-        _targetPoint = new Vector2(focus.X, focus.Y);
-        _highPoint = new Vector2((self.X + _targetPoint.X) / 2f, (self.Y + _targetPoint.Y) / 2f + LeapHeight);
-        if (Item(WarningObjects, 0) is { } marker) PoolingManager.Instance.Show(marker, new Vector3(_targetPoint, 0f));
-        enemy.SetCollider(false);
-        IsLeaping = true;
-        PlaySkillAnim(0);
-    }
+    protected override float FallSeconds => _skillDuration * FallShare;
 
     public override void EventExecute(TrackEntry entry, AnimationEvent e)
     {
         var enemy = CharController;
         if (enemy is null) return;
-        if (IsSkillEvent(e, 0))
-        {
-            PlaySkillAnim(1);
-            enemy.StartCoroutine(EnemySkillMoves.MoveOverTime(enemy.transform, new Vector3(_highPoint, 0f),
-                _skillDuration * RiseShare, _jumpUpCurve, OnRiseFinished));
-        }
+        if (IsSkillEvent(e, 0)) Rise(enemy);
         else if (IsSkillEvent(e, 1))
         {
             var area = Item(Projectiles, 0) is { } t ? PoolingManager.Instance.Show<AttackBaseController>(t, enemy.transform.position, null, false) : null;
@@ -837,25 +793,6 @@ public class Boss4Skill3Controller : EnemySkillBaseController
             area.SetActive(true);
             Track(area.gameObject);
         }
-    }
-
-    private void OnRiseFinished()
-    {
-        var enemy = CharController;
-        if (enemy is null) return;
-        PlaySkillAnim(2);
-        enemy.StartCoroutine(EnemySkillMoves.MoveOverTime(enemy.transform, new Vector3(_targetPoint, 0f),
-            _skillDuration * FallShare, _jumpDownCurve, () =>
-            {
-                IsLeaping = false;
-                enemy.SetCollider(true);
-            }));
-    }
-
-    public override void OnOwnerDisabled()
-    {
-        IsLeaping = false;
-        base.OnOwnerDisabled();
     }
 }
 

@@ -284,15 +284,15 @@ public static class LabCardManager
 {
     private static readonly (string Name, Func<LabCardBase> Make)[] s_classes =
     [
-        ("LabCard1", () => new LabCard1()), ("LabCard2", () => new LabCard2()), ("LabCard4", () => new LabCard4()),
-        ("LabCard5", () => new LabCard5()), ("LabCard6", () => new LabCard6()), ("LabCard7", () => new LabCard7()),
-        ("LabCard8", () => new LabCard8()), ("LabCard9", () => new LabCard9()), ("LabCard10", () => new LabCard10()),
-        ("LabCard11", () => new LabCard11()), ("LabCard12", () => new LabCard12()), ("LabCard13", () => new LabCard13()),
-        ("LabCard14", () => new LabCard14()), ("LabCard16", () => new LabCard16()), ("LabCard17", () => new LabCard17()),
-        ("LabCard18", () => new LabCard18()), ("LabCard19", () => new LabCard19()), ("LabCard20", () => new LabCard20()),
-        ("LabCard21", () => new LabCard21()), ("LabCard22", () => new LabCard22()), ("LabCard23", () => new LabCard23()),
-        ("LabCard24", () => new LabCard24()), ("LabCard25", () => new LabCard25()), ("LabCard26", () => new LabCard26()),
-        ("LabCard27", () => new LabCard27()),
+        CardClass.Of<LabCard1>(), CardClass.Of<LabCard2>(), CardClass.Of<LabCard4>(),
+        CardClass.Of<LabCard5>(), CardClass.Of<LabCard6>(), CardClass.Of<LabCard7>(),
+        CardClass.Of<LabCard8>(), CardClass.Of<LabCard9>(), CardClass.Of<LabCard10>(),
+        CardClass.Of<LabCard11>(), CardClass.Of<LabCard12>(), CardClass.Of<LabCard13>(),
+        CardClass.Of<LabCard14>(), CardClass.Of<LabCard16>(), CardClass.Of<LabCard17>(),
+        CardClass.Of<LabCard18>(), CardClass.Of<LabCard19>(), CardClass.Of<LabCard20>(),
+        CardClass.Of<LabCard21>(), CardClass.Of<LabCard22>(), CardClass.Of<LabCard23>(),
+        CardClass.Of<LabCard24>(), CardClass.Of<LabCard25>(), CardClass.Of<LabCard26>(),
+        CardClass.Of<LabCard27>(),
     ];
 
     public static IEnumerable<string> ClassNames => s_classes.Select(c => c.Name);

@@ -178,12 +178,12 @@ public static class RiskyCardManager
 {
     private static readonly (string Name, Func<RiskyCardBaseController> Make)[] s_classes =
     [
-        ("RiskyCard1", () => new RiskyCard1()), ("RiskyCard2", () => new RiskyCard2()), ("RiskyCard3", () => new RiskyCard3()),
-        ("RiskyCard4", () => new RiskyCard4()), ("RiskyCard5", () => new RiskyCard5()), ("RiskyCard6", () => new RiskyCard6()),
-        ("RiskyCard7", () => new RiskyCard7()), ("RiskyCard8", () => new RiskyCard8()), ("RiskyCard9", () => new RiskyCard9()),
-        ("RiskyCard10", () => new RiskyCard10()), ("RiskyCard11", () => new RiskyCard11()), ("RiskyCard12", () => new RiskyCard12()),
-        ("RiskyCard13", () => new RiskyCard13()), ("RiskyCard14", () => new RiskyCard14()), ("RiskyCard15", () => new RiskyCard15()),
-        ("RiskyCard16", () => new RiskyCard16()), ("RiskyCard17", () => new RiskyCard17()), ("RiskyCard18", () => new RiskyCard18()),
+        CardClass.Of<RiskyCard1>(), CardClass.Of<RiskyCard2>(), CardClass.Of<RiskyCard3>(),
+        CardClass.Of<RiskyCard4>(), CardClass.Of<RiskyCard5>(), CardClass.Of<RiskyCard6>(),
+        CardClass.Of<RiskyCard7>(), CardClass.Of<RiskyCard8>(), CardClass.Of<RiskyCard9>(),
+        CardClass.Of<RiskyCard10>(), CardClass.Of<RiskyCard11>(), CardClass.Of<RiskyCard12>(),
+        CardClass.Of<RiskyCard13>(), CardClass.Of<RiskyCard14>(), CardClass.Of<RiskyCard15>(),
+        CardClass.Of<RiskyCard16>(), CardClass.Of<RiskyCard17>(), CardClass.Of<RiskyCard18>(),
     ];
 
     public static IEnumerable<string> ClassNames => s_classes.Select(c => c.Name);

@@ -70,6 +70,16 @@ public class EnemySummonSkill : EnemySkillBaseController
 
     public override void InitTarget(int index) => InitTargetTo();
 
+    /// <summary>Stops the enemy, plays the cast (anim 0) and starts the marked arrivals at once.</summary>
+    protected void StandAndSummon(float delayTime)
+    {
+        var enemy = CharController;
+        if (enemy is null) return;
+        enemy.CanMove(false);
+        PlaySkillAnim(0);
+        enemy.StartCoroutine(ShowWarning(delayTime));
+    }
+
     public IEnumerator ShowWarning(float delayTime)
     {
         var enemy = CharController;

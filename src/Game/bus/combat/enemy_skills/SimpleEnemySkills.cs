@@ -29,10 +29,8 @@ public abstract class OneSkillEnemy<TSkill> : EnemyBaseController where TSkill :
     }
 }
 
-/// <summary>The fire demon: stops, plays its attack and throws a fan of axes at the hero on the throw event.</summary>
-public class Boss_Demon : OneSkillEnemy<Boss_Demon_Skill_1> { }
-
-public class Boss_Demon_Skill_1 : EnemySkillBaseController
+/// <summary>A cast from where the enemy stands: it stops for anim 0 and runs on once the anim ends.</summary>
+public abstract class StandingCastSkill : EnemySkillBaseController
 {
     public override void ExecuteSkill()
     {
@@ -46,7 +44,13 @@ public class Boss_Demon_Skill_1 : EnemySkillBaseController
         CharController.ChangeAnimSkel(EnumBase.Anims.Run, true);
         CharController.CanMove(true);
     }
+}
 
+/// <summary>The fire demon: stops, plays its attack and throws a fan of axes at the hero on the throw event.</summary>
+public class Boss_Demon : OneSkillEnemy<Boss_Demon_Skill_1> { }
+
+public class Boss_Demon_Skill_1 : StandingCastSkill
+{
     public override void EventExecute(TrackEntry entry, AnimationEvent e)
     {
         if (IsSkillEvent(e, 0)) ThrowAxe();
@@ -78,7 +82,7 @@ public class Boss_Demon_Skill_1 : EnemySkillBaseController
 /// <summary>The alien: on its fire event, shots to random spots around the hero, each leaving a damaging area.</summary>
 public class Boss_Ailen : OneSkillEnemy<Boss_Ailen_Skill_1> { }
 
-public class Boss_Ailen_Skill_1 : EnemySkillBaseController
+public class Boss_Ailen_Skill_1 : StandingCastSkill
 {
     public GameObject? _projectile;
     public GameObject? _attackAOE;
@@ -93,19 +97,6 @@ public class Boss_Ailen_Skill_1 : EnemySkillBaseController
         // The row's cooldown number doubles as the shots' speed (units per second).
         _projectileMoveSpeed = First(EnumBase.MechanicTypes.cooldown);
         _range = First(EnumBase.MechanicTypes.range);
-    }
-
-    public override void ExecuteSkill()
-    {
-        CharController?.CanMove(false);
-        PlaySkillAnim(0);
-    }
-
-    public override void EndAnimExecute(TrackEntry entry)
-    {
-        if (!IsSkillAnim(entry, 0) || CharController is null) return;
-        CharController.ChangeAnimSkel(EnumBase.Anims.Run, true);
-        CharController.CanMove(true);
     }
 
     public override void EventExecute(TrackEntry entry, AnimationEvent e)
@@ -151,53 +142,20 @@ public class Boss_Ailen_Skill_1 : EnemySkillBaseController
 /// <summary>The bat: marks the hero's spot, leaps over the midpoint and drops onto it, leaving a slippery patch.</summary>
 public class MiniBoss_Bat : OneSkillEnemy<Mini_Boss_Bat_Skill_1> { }
 
-public class Mini_Boss_Bat_Skill_1 : EnemySkillBaseController
+public class Mini_Boss_Bat_Skill_1 : LeapSkill
 {
-    public const float RiseShare = 0.7f;
-    public const float LeapHeight = 4f;
-
-    public Func<float, float> _jumpUpCurve = EnemySkillMoves.JumpUp;
-    public Func<float, float> _jumpDownCurve = EnemySkillMoves.JumpDown;
     public GameObject? _isGroundVFX;
     public GameObject? _warningVFX;
-    public float _skillDuration;
-    public Vector2 _highPoint;
-    public Vector2 _targetPoint;
 
-    /// <summary>Whether the bat is in the air (from the take-off to the landing).</summary>
-    public bool IsLeaping { get; private set; }
+    protected override Vector3 LeapTarget(EnemyBaseController enemy) => HeroPosition();
 
-    public override void LoadSkillData()
-    {
-        base.LoadSkillData();
-        _skillDuration = First(EnumBase.MechanicTypes.duration);
-    }
-
-    public override void ExecuteSkill()
-    {
-        var enemy = CharController;
-        if (enemy is null) return;
-        enemy.CanMove(false);
-        var hero = HeroPosition();
-        var self = enemy.transform.position;
-        _targetPoint = new Vector2(hero.X, hero.Y);
-        _highPoint = new Vector2((self.X + _targetPoint.X) / 2f, (self.Y + _targetPoint.Y) / 2f + LeapHeight);
-        if (_warningVFX is not null) PoolingManager.Instance.Show(_warningVFX, new Vector3(_targetPoint, 0f));
-        enemy.SetCollider(false);
-        IsLeaping = true;
-        PlaySkillAnim(0);
-    }
+    protected override GameObject? LeapMarker => _warningVFX;
 
     public override void EndAnimExecute(TrackEntry entry)
     {
         var enemy = CharController;
         if (enemy is null) return;
-        if (IsSkillAnim(entry, 0))
-        {
-            PlaySkillAnim(1);
-            enemy.StartCoroutine(EnemySkillMoves.MoveOverTime(enemy.transform, new Vector3(_highPoint, 0f),
-                _skillDuration * RiseShare, _jumpUpCurve, OnRiseFinished));
-        }
+        if (IsSkillAnim(entry, 0)) Rise(enemy);
         else if (IsSkillAnim(entry, 3))
         {
             enemy.ChangeAnimSkel(EnumBase.Anims.Run, true);
@@ -205,21 +163,8 @@ public class Mini_Boss_Bat_Skill_1 : EnemySkillBaseController
         }
     }
 
-    private void OnRiseFinished()
+    protected override void OnLanded(EnemyBaseController enemy)
     {
-        var enemy = CharController;
-        if (enemy is null) return;
-        PlaySkillAnim(2);
-        enemy.StartCoroutine(EnemySkillMoves.MoveOverTime(enemy.transform, new Vector3(_targetPoint, 0f),
-            _skillDuration * (1f - RiseShare), _jumpDownCurve, OnFallFinished));
-    }
-
-    private void OnFallFinished()
-    {
-        var enemy = CharController;
-        if (enemy is null) return;
-        IsLeaping = false;
-        enemy.SetCollider(true);
         PlaySkillAnim(3);
         if (_isGroundVFX is null) return;
         var patch = PoolingManager.Instance.Show<AttackBaseController>(_isGroundVFX, enemy.transform.position, null, false);
@@ -230,12 +175,6 @@ public class Mini_Boss_Bat_Skill_1 : EnemySkillBaseController
         patch.AddEffect(EnumBase.EffectTypes.Slip, [0f]);
         patch.SetActive(true);
         Track(patch.gameObject);
-    }
-
-    public override void OnOwnerDisabled()
-    {
-        IsLeaping = false;
-        base.OnOwnerDisabled();
     }
 
     private static AttackModel CopyOf(AttackModel a) => new()

@@ -153,11 +153,7 @@ public static partial class WeaponTemplates
         mortar._shadowObject = shadow;
         mortar._shadowImage = shadow.GetComponent<SpriteRenderer>();
 
-        var fire = new GameObject("Fire");
-        fire.transform.SetParent(go.transform, false);
-        var burst = fire.AddComponent<ParticleEmitter>();
-        burst.playOnAwake = false;
-        burst.looping = false;
+        var burst = EmberEmitter(go, "Fire", 8);
         burst.duration = 0.3f;
         burst.burstCount = 14;
         burst.emissionRate = 0f;
@@ -169,17 +165,9 @@ public static partial class WeaponTemplates
         burst.colorOverLifetimeEnd = new Color(0.6f, 0.1f, 0.05f, 0f);
         burst.gravity = new Vector2(0f, 2.5f);
         burst.shapeRadius = 0.8f;
-        burst.maxParticles = 64;
-        burst.simulationSpace = SimulationSpace.World;
-        burst.sprite = Resources.Load<Sprite>("Images/Fx/Ember");
-        burst.sortingOrder = 8;
         mortar._particleExplode = burst;
 
-        var embers = new GameObject("Embers");
-        embers.transform.SetParent(go.transform, false);
-        var ring = embers.AddComponent<ParticleEmitter>();
-        ring.playOnAwake = false;
-        ring.looping = false;
+        var ring = EmberEmitter(go, "Embers", 7);
         ring.emissionRate = 16f;
         ring.startLifetime = new FloatRange(0.5f, 0.9f);
         ring.startSpeed = new FloatRange(0.2f, 0.8f);
@@ -189,11 +177,22 @@ public static partial class WeaponTemplates
         ring.colorOverLifetimeEnd = new Color(1f, 0.3f, 0.05f, 0f);
         ring.gravity = new Vector2(0f, 1.2f);
         ring.shapeRadius = 1.2f;
-        ring.maxParticles = 64;
-        ring.simulationSpace = SimulationSpace.World;
-        ring.sprite = Resources.Load<Sprite>("Images/Fx/Ember");
-        ring.sortingOrder = 7;
         mortar._particleGroundRing = ring;
+    }
+
+    /// <summary>A child emitter of embers that plays only when told, in world space; the caller shapes its burst.</summary>
+    private static ParticleEmitter EmberEmitter(GameObject parent, string name, int order)
+    {
+        var child = new GameObject(name);
+        child.transform.SetParent(parent.transform, false);
+        var emitter = child.AddComponent<ParticleEmitter>();
+        emitter.playOnAwake = false;
+        emitter.looping = false;
+        emitter.maxParticles = 64;
+        emitter.simulationSpace = SimulationSpace.World;
+        emitter.sprite = Resources.Load<Sprite>("Images/Fx/Ember");
+        emitter.sortingOrder = order;
+        return emitter;
     }
 
     private static void DressMeteor(ProjectileWeapon13 meteor, GameObject go, GameObject image, CircleCollider2D? collider, string suffix)
@@ -288,12 +287,7 @@ public static partial class WeaponTemplates
 
     private static GameObject Explosion<T>(string name, string sprite, float radius, float seconds) where T : PlayerAttackController, new()
     {
-        var go = new GameObject(name) { tag = AttackBaseController.HeroTag, layer = (int)EnumBase.Layers.Attack };
-        go.SetActive(false);
-        go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
-        var c = go.AddComponent<CircleCollider2D>();
-        c.isTrigger = true;
-        c.radius = radius;
+        var go = AttackBody(name, radius);
         Child(go, "Image", sprite, 25);
         go.AddComponent<T>().IsHideOnOutScreen = false;
         go.AddComponent<AutoHideVfx>().Seconds = seconds;
@@ -302,14 +296,21 @@ public static partial class WeaponTemplates
 
     private static GameObject Bullet<T>(string name, string sprite, float radius) where T : PlayerAttackController, new()
     {
+        var go = AttackBody(name, radius);
+        var image = Child(go, "Image", sprite, 21);
+        go.AddComponent<T>().ImageGameObject = image;
+        return go;
+    }
+
+    /// <summary>A hidden hero attack body: kinematic, with a trigger circle of the given radius.</summary>
+    private static GameObject AttackBody(string name, float radius)
+    {
         var go = new GameObject(name) { tag = AttackBaseController.HeroTag, layer = (int)EnumBase.Layers.Attack };
         go.SetActive(false);
         go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
         var c = go.AddComponent<CircleCollider2D>();
         c.isTrigger = true;
         c.radius = radius;
-        var image = Child(go, "Image", sprite, 21);
-        go.AddComponent<T>().ImageGameObject = image;
         return go;
     }
 
