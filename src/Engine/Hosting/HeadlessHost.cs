@@ -18,6 +18,7 @@ public sealed class HeadlessHost
         Screen.SetLogicalSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
         FrameSeconds = frameSeconds;
         EventBus.Clear();
+        Log.MinimumLevel = LogLevel.Info; // a start-up of an earlier run may have narrowed it to exceptions
         Random.InitState(seed); // every headless run replays the same draws
         if (inMemoryPrefs) Prefs.Store = Preferences.InMemory();
     }
