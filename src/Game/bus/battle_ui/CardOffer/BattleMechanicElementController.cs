@@ -191,8 +191,8 @@ public class BattleMechanicElementController : Component
             int i = Math.Clamp(level - 1, 0, levels.Length - 1);
             if (!string.IsNullOrEmpty(levels[i].description))
             {
-                // Placeholders take the level's numbers in their description order.
-                var numbers = (levels[i].levelDetail ?? []).OrderBy(d => d.localizeIndex)
+                // Placeholders take the level's shown numbers in their description order (unshown rows are -1).
+                var numbers = (levels[i].levelDetail ?? []).Where(d => d.localizeIndex != -1).OrderBy(d => d.localizeIndex)
                     .Select(d => (object)(d.values is { Length: > 1 } v ? v[1] : d.values is { Length: > 0 } v0 ? v0[0] : 0f)).ToArray();
                 string text = BattleUiKit.L(levels[i].description!);
                 try { return string.Format(CultureInfo.CurrentCulture, text, numbers); }
