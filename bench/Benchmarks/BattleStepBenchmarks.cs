@@ -41,26 +41,11 @@ public class BattleStepBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
-        _host = new HeadlessHost(1f / 60f);
-        DataManager.LoadAllData();
-        StageTemplates.RegisterAll();
-        var hero = new GameObject("Hero") { tag = "MainHero", layer = (int)EnumBase.Layers.Character };
-        // The hero's body as the battle gives it: solid, kinematic, feeling every bump.
-        var heroBody = hero.AddComponent<Rigidbody2D>();
-        heroBody.bodyType = RigidbodyType2D.Kinematic;
-        heroBody.useFullKinematicContacts = true;
-        hero.AddComponent<CircleCollider2D>().radius = HeroBody.Radius;
+        _host = BenchBattle.Start(1f / 60f);
+        var hero = BenchBattle.Hero(body: true);
         hero.AddComponent<ContactCounter>();
         _hero = hero.transform;
-        BattleContext.Player = _hero;
-        var cam = new GameObject("Camera") { tag = Camera.MainCameraTag };
-        cam.transform.position = new Vector3(0, 0, -10);
-        cam.AddComponent<Camera>();
-        var go = new GameObject("Spawner");
-        _spawner = go.AddComponent<SpawnEnemyManager>();
-        _spawner.StageIdOverride = "Stage1";
-        _spawner._spawnEnemy = false;
+        _spawner = BenchBattle.QuietDirector();
         _host.Step();
 
         var template = Resources.Load<GameObject>("Prefabs/Enemies/Enemy1")!;

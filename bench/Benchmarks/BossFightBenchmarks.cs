@@ -29,23 +29,9 @@ public class BossFightBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
-        _host = new HeadlessHost(1f / 60f);
-        DataManager.LoadAllData();
-        StageTemplates.RegisterAll();
-        var hero = new GameObject("Hero") { tag = "MainHero", layer = (int)EnumBase.Layers.Character };
-        var heroBody = hero.AddComponent<Rigidbody2D>();
-        heroBody.bodyType = RigidbodyType2D.Kinematic;
-        heroBody.useFullKinematicContacts = true;
-        hero.AddComponent<CircleCollider2D>().radius = HeroBody.Radius;
-        _hero = hero.transform;
-        BattleContext.Player = _hero;
-        var cam = new GameObject("Camera") { tag = Camera.MainCameraTag };
-        cam.transform.position = new Vector3(0, 0, -10);
-        cam.AddComponent<Camera>();
-        var spawner = new GameObject("Spawner").AddComponent<SpawnEnemyManager>();
-        spawner.StageIdOverride = "Stage1";
-        spawner._spawnEnemy = false;
+        _host = BenchBattle.Start(1f / 60f);
+        _hero = BenchBattle.Hero(body: true).transform;
+        BenchBattle.QuietDirector();
         _host.Step();
 
         // The boss first: a final boss's arrival clears the enemies already on the field.

@@ -33,23 +33,14 @@ public class EvolvedArsenalBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
+        _host = BenchBattle.Start(Frame, seed: 7);
         Log.MinimumLevel = LogLevel.Warning;
-        _host = new HeadlessHost(Frame, seed: 7);
-        DataManager.LoadAllData();
-        StageTemplates.RegisterAll();
         WeaponTemplates.EnsureRegistered();
 
-        var cam = new GameObject("Camera") { tag = Camera.MainCameraTag };
-        cam.transform.position = new Vector3(0, 0, -10);
-        cam.AddComponent<Camera>();
-        var hero = new GameObject("Hero") { tag = "MainHero", layer = (int)EnumBase.Layers.Character };
-        BattleContext.Player = hero.transform;
+        var hero = BenchBattle.Hero(body: false);
         StatManager.PlayerBattleStats.GetStat(RPGStatType.Damage)!.StatBaseValue = 10f;
 
-        var spawner = new GameObject("Spawner").AddComponent<SpawnEnemyManager>();
-        spawner.StageIdOverride = "Stage1";
-        spawner._spawnEnemy = false;
+        var spawner = BenchBattle.QuietDirector();
         BattleTargets.Queries = new SpawnEnemyTargets();
         _host.Step();
 
