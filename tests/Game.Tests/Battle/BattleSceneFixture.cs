@@ -49,9 +49,9 @@ public abstract class BattleSceneFixture : IDisposable
     {
         // The battle on its own: loaded straight, without the shell's loading screen.
         BattleServices.ChangeScene = static scene => SceneManager.LoadSceneAsync(scene.ToString());
-        if (QuietStage) BattleStageStandIn.DirectorFactory = null;
-        else if (NoWaves && BattleStageStandIn.DirectorFactory is { } make)
-            BattleStageStandIn.DirectorFactory = go =>
+        if (QuietStage) QuietStageDirector.DirectorFactory = null;
+        else if (NoWaves && QuietStageDirector.DirectorFactory is { } make)
+            QuietStageDirector.DirectorFactory = go =>
             {
                 var director = make(go);
                 if (director is SpawnEnemyManager spawner) spawner._spawnEnemy = false;

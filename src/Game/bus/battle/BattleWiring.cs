@@ -22,7 +22,7 @@ public static class BattleWiring
             WeaponTemplates.EnsureRegistered();
         }
         Combat.CombatContent.Install();
-        BattleStageStandIn.DirectorFactory = static director =>
+        QuietStageDirector.DirectorFactory = static director =>
         {
             InstallHooks();
             EventBus.AddListener("BattleInitPlayerSuccess", GiveHeroABody, director);

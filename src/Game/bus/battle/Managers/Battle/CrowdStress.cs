@@ -36,13 +36,13 @@ public sealed class CrowdStress : Component
     /// </summary>
     public static void Prepare(int target)
     {
-        var make = BattleStageStandIn.DirectorFactory;
+        var make = QuietStageDirector.DirectorFactory;
         if (make is null)
         {
             Log.Error("[Stress] the battle has no stage director to put the crowd in");
             return;
         }
-        BattleStageStandIn.DirectorFactory = go =>
+        QuietStageDirector.DirectorFactory = go =>
         {
             var director = make(go);
             if (director is SpawnEnemyManager spawner)

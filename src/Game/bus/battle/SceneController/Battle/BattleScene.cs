@@ -68,8 +68,8 @@ public static class BattleScene
         controllerObject.SetActive(true);
 
         var directorObject = new GameObject("StageDirector");
-        controller._spawnEnemyManager = BattleStageStandIn.DirectorFactory?.Invoke(directorObject)
-            ?? directorObject.AddComponent<BattleStageStandIn>();
+        controller._spawnEnemyManager = QuietStageDirector.DirectorFactory?.Invoke(directorObject)
+            ?? directorObject.AddComponent<QuietStageDirector>();
 
         var clockObject = new GameObject("BattleClock");
         clockObject.SetActive(false);

@@ -6,12 +6,13 @@ using Game.Dto;
 namespace Game.Bus.Battle;
 
 /// <summary>
-/// Stands in for the stage director until it exists: at the scene's start it makes the battle record from the
-/// stage row (revive allowances, the countdown) and asks the scene controller to load the map. No enemies.
+/// The battle scene's director when no stage director is installed (a scene tested on its own; the game's composition
+/// root always installs the real one): it makes the battle record from the stage row (revive allowances, the countdown)
+/// and asks the scene controller to load the map. No enemies.
 /// </summary>
-public class BattleStageStandIn : Component
+public class QuietStageDirector : Component
 {
-    /// <summary>Builds the stage director on the scene's director object; null keeps this stand-in.</summary>
+    /// <summary>Builds the stage director on the scene's director object; null leaves this quiet one.</summary>
     public static Func<GameObject, Component?>? DirectorFactory;
 
     protected override void Start()
