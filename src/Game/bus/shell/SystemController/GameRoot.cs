@@ -78,6 +78,7 @@ public static class GameRoot
         ShellHooks.Reset();
         HomeServices.Reset();
         TextFormatting.ResetHooks();
+        Shop.CashStore.Reset();
         Seam.ResetReports();
         Compose(options);
     }
