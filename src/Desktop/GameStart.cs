@@ -17,6 +17,7 @@ internal static class GameStart
         {
             BackKey = static () => Input.BackPressed,
             OpenUrl = static url => Log.Info("open " + url),
+            Developer = DeveloperOption.IsOn(options),
         });
     }
 

@@ -62,9 +62,7 @@ public static class WeaponsOption
         int level = Math.Min(grant.Level, weapon.LevelMax);
         weapon.SetWeaponDataLevel(level);
         if (grant.Level > weapon.LevelMax) weapon.ActiveSpecial();
-        weapon.SetActive(false);
-        weapon.SetActive(true);
-        weapon.ActiveWeapon();
+        HeroWeapons.Restart(weapon);
         Log.Info($"{Option}: {grant.Id} at level {level}{(weapon.IsSpecialActive ? ", evolved" : "")}");
     }
 }

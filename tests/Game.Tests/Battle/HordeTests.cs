@@ -15,12 +15,13 @@ public class HordeTests : BattleSceneFixture, IDisposable
     public HordeTests()
     {
         NoWaves = true;
-        TesterFlags.EnemyGodMode = true;
+        BattleScene.ExtraBuilders.Add(static () => BattleCheatModel.Current.EnemyGodMode = true); // each battle starts with its rules off
+
     }
 
     public new void Dispose()
     {
-        TesterFlags.Reset();
+        BattleCheatModel.Current = new BattleCheatModel();
         base.Dispose();
     }
 

@@ -105,7 +105,7 @@ public class HeroPassiveTests : CombatFixture
         LevelTo(30);
         Assert.Equal(40f, bow._specialRate);
         // A target that cannot die keeps the bow firing.
-        TesterFlags.EnemyGodMode = true;
+        BattleCheatModel.Current.EnemyGodMode = true;
         Summon(Hero.transform.position + new Vector3(3f, 0f, 0f));
         int special = 0, normal = 0;
         var shown = new HashSet<AttackBaseController>();
@@ -126,7 +126,7 @@ public class HeroPassiveTests : CombatFixture
                 }
             }
         }
-        TesterFlags.Reset();
+        BattleCheatModel.Current = new BattleCheatModel();
         Assert.True(special > 0 && normal > 0, $"special {special}, normal {normal}");
         Assert.Empty(Errors);
     }

@@ -167,10 +167,10 @@ public class PassiveBattleFlowTests : CombatFixture
         Assert.Equal(2 + 4, shadows.ShadowsSent);
 
         // In play the weapon's own salvos drive them: with an enemy in reach the shadows keep coming.
-        TesterFlags.EnemyGodMode = true;
+        BattleCheatModel.Current.EnemyGodMode = true;
         Summon(Hero.transform.position + new Vector3(2f, 0f, 0f));
         Host.RunFor(8f);
-        TesterFlags.Reset();
+        BattleCheatModel.Current = new BattleCheatModel();
         Assert.True(shadows.ShadowsSent > 6, "shadows sent: " + shadows.ShadowsSent);
         Assert.Empty(Errors);
     }

@@ -14,7 +14,7 @@ public class CompositionRootTests
     [
         "all-hero pack", "boosters", "character offer", "cloud account", "daily ads", "first purchase", "growth fund",
         "hero ownership repair", "lab", "limited offer", "lucky roulette", "mail box", "piggy bank", "quests",
-        "shop badges", "starter pack", "tester tools", "upgrade badges",
+        "shop badges", "starter pack", "upgrade badges",
     ];
 
     private static IEnumerable<(string Name, Delegate? Value)> Seams()

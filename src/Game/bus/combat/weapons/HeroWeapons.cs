@@ -32,6 +32,30 @@ public static class HeroWeapons
         return weapon;
     }
 
+    /// <summary>Puts an owned weapon at a level (kept within 1 and its highest) and restarts it there.</summary>
+    public static void SetLevel(IWeapon weapon, int level)
+    {
+        weapon.SetWeaponDataLevel(Math.Clamp(level, 1, Math.Max(1, weapon.LevelMax)));
+        Restart(weapon);
+    }
+
+    /// <summary>Starts a weapon again with the data it holds now.</summary>
+    public static void Restart(IWeapon weapon)
+    {
+        weapon.SetActive(false);
+        weapon.SetActive(true);
+        weapon.ActiveWeapon();
+    }
+
+    /// <summary>Switches an owned weapon off and takes it from the hero.</summary>
+    public static bool Remove(string id)
+    {
+        Refresh();
+        if (!s_owned.Remove(id, out var weapon)) return false;
+        weapon.SetActive(false);
+        return true;
+    }
+
     // A new hero (a new battle) owns nothing yet.
     private static void Refresh()
     {

@@ -125,7 +125,7 @@ public class HomeBattleContentController : Component
         EventBus.AddListener("FirstPurchaseCheck", ValidFirstPurchaseWithUnlock, gameObject);
     }
 
-    public void ShowCheat() => _cheatButton?.SetActive(GameSystems.EnableCheat);
+    public void ShowCheat() => _cheatButton?.SetActive(Tools.TesterSwitch.ToolsOpen);
 
     public void ValidCharacterOfferButton() => Show(_characterOfferButton, HomeServices.CharacterOfferVisible());
     public void ValidGrowthFund() => Show(_growthFundButton, HomeServices.GrowthFundVisible());

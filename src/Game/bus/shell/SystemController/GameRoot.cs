@@ -17,6 +17,9 @@ public sealed record GameOptions
 
     /// <summary>Opens an address outside the game (the desktop's browser; tests log it).</summary>
     public Action<string>? OpenUrl { get; init; }
+
+    /// <summary>The developer setting: the tester tools can be switched on (off for players).</summary>
+    public bool Developer { get; init; }
 }
 
 /// <summary>
@@ -36,6 +39,8 @@ public static class GameRoot
         PlayerShellHooks.Install();
         BattleWiring.Install();
         ShellWiring.Install();
+        Tools.DeveloperSettings.Enabled = options.Developer;
+        Tools.TesterTools.Install();
 
         if (options.BackKey is { } back) ShellInput.BackKeyReader = back;
         if (options.OpenUrl is { } open) GameSystems.OpenUrl = open;

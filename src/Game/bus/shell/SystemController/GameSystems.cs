@@ -61,8 +61,8 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
     public static MessageBoxController? MessageBoxController;
     public static bool IsShowingSimpleNotif;
     public static Queue<string> SimpleNotifWaitLine = new();
-    public static object? BattleCheat;
-    public static object? HomeCheat;
+    public static Game.Bus.Battle.BattleCheatModel BattleCheat => Game.Bus.Battle.BattleCheatModel.Current;
+    public static Tools.HomeCheatModel? HomeCheat;
     public static Dictionary<EnumBase.ItemsDrop, float> ItemDropRate = new();
 
     /// <summary>The start-up steps in the order they ran (this run).</summary>
@@ -385,6 +385,7 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
         IsControl = true;
         EnableCheat = false;
         EnableCheatCountTimes = 0;
+        HomeCheat = null;
         MessageBoxResult = null;
         MessageBoxController = null;
         IsShowingSimpleNotif = false;

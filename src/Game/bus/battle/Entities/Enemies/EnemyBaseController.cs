@@ -540,10 +540,11 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
 
     public override void HealthChange(float value, bool isShowDmgText, EnumBase.HealChangeTypes type)
     {
-        if (TesterFlags.OneHit) value = -CurrentHealth;
-        else if ((TesterFlags.EnemyGodMode && EnemyType == EnumBase.EnemyTypes.Enemy)
-                 || (TesterFlags.MinibossGodMode && EnemyType == EnumBase.EnemyTypes.MiniBoss)
-                 || (TesterFlags.BossGodMode && EnemyType == EnumBase.EnemyTypes.FinalBoss)) return;
+        var cheat = BattleCheatModel.Current;
+        if (cheat.OneHit) value = -CurrentHealth;
+        else if ((cheat.EnemyGodMode && EnemyType == EnumBase.EnemyTypes.Enemy)
+                 || (cheat.MinibossGodMode && EnemyType == EnumBase.EnemyTypes.MiniBoss)
+                 || (cheat.BossGodMode && EnemyType == EnumBase.EnemyTypes.FinalBoss)) return;
         base.HealthChange(value, isShowDmgText, type);
         if (EnemyType == EnumBase.EnemyTypes.FinalBoss) StageHooks.UpdateBossHealth(CurrentHealth);
         Cheat_UpdateHpText();
@@ -644,7 +645,7 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
 
     public virtual void PushEventDropItems()
     {
-        if (TesterFlags.NoDropExp) return;
+        if (BattleCheatModel.Current.NoDropExp) return;
         if (EnemyType == EnumBase.EnemyTypes.MiniBoss)
         {
             Drop(EnumBase.ItemsDrop.BossChest);
@@ -683,14 +684,14 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
 
     public void Cheat_UpdateHpText()
     {
-        if (!TesterFlags.ShowEnemyHP) return;
+        if (!BattleCheatModel.Current.ShowEnemyHP) return;
         CheatHpText = CurrentHealth.ToString("0", CultureInfo.InvariantCulture) + "/" + MaxHealth.ToString("0", CultureInfo.InvariantCulture);
     }
 
     public void Cheat_ShowHpText()
     {
         if (EnemyType == EnumBase.EnemyTypes.CubeBox) return;
-        if (TesterFlags.ShowEnemyHP) Cheat_UpdateHpText();
+        if (BattleCheatModel.Current.ShowEnemyHP) Cheat_UpdateHpText();
         else CheatHpText = null;
     }
 }

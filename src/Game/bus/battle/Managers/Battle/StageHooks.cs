@@ -113,19 +113,6 @@ public static class StageHooks
         FreezeEffectTemplate = null;
         FreezeTime = 0f;
         DropItem = DefaultDropItem;
-        TesterFlags.Reset();
+        BattleCheatModel.Current = new BattleCheatModel();
     }
-}
-
-/// <summary>The tester tool's battle switches (a stand-in until the tester panel lands).</summary>
-public static class TesterFlags
-{
-    public static bool OneHit;
-    public static bool EnemyGodMode;
-    public static bool MinibossGodMode;
-    public static bool BossGodMode;
-    public static bool ShowEnemyHP;
-    public static bool NoDropExp;
-
-    public static void Reset() => OneHit = EnemyGodMode = MinibossGodMode = BossGodMode = ShowEnemyHP = NoDropExp = false;
 }

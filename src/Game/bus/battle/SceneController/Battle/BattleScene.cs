@@ -27,12 +27,17 @@ public static class BattleScene
         BattleUiHooks.Reset();
         BattleUiScreens.Reset();
         BattlePause.Reset();
+        ExtraBuilders.Clear();
     }
+
+    /// <summary>Parts other subsystems add to every battle scene (the tester controls), built after the battle's own.</summary>
+    public static List<Action> ExtraBuilders { get; } = new();
 
     /// <summary>The scene's contents; the composition root registers it under <see cref="Name"/> with the templates it uses.</summary>
     public static void Build(Scene scene)
     {
         BattleShell.RenewBattleCancelToken();
+        BattleCheatModel.Current = new BattleCheatModel(); // every battle starts with every tester rule off
         new GameObject("BattlePause").AddComponent<BattlePauseDriver>();
 
         var camObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
@@ -77,6 +82,7 @@ public static class BattleScene
         clock._playTimeText = hud.Clock;
         clock._pauseButton = hud.Pause;
         clockObject.SetActive(true);
+        foreach (var build in ExtraBuilders) build();
     }
 
     private static PointerJoystick BuildJoystick()

@@ -1,0 +1,192 @@
+using Engine;
+using Engine.UI;
+using Game.Bus.Battle;
+using Game.Bus.Combat.Weapons;
+using Game.Bus.Config;
+using Game.Bus.Player;
+using Game.Bus.Shell;
+using Game.Bus.Tools;
+using Game.Core;
+using Game.Dto;
+using Game.Tests.Battle;
+using Game.Tests.Home;
+
+namespace Game.Tests.Tools;
+
+public class TesterSwitchTests
+{
+    [Theory]
+    [InlineData(false, 25, false)]
+    [InlineData(true, 20, false)]
+    [InlineData(true, 21, true)]
+    public void The_hidden_switch_turns_the_tools_on_only_past_twenty_presses_and_only_for_developers(bool developer, int presses, bool on)
+    {
+        using var w = new HomeWorld();
+        HomeWorld.SeedReturningPlayer();
+        DeveloperSettings.Enabled = developer;
+        w.GoHome();
+        int changes = 0;
+        EventBus.AddListener(TesterSwitch.ChangedEvent, () => changes++);
+
+        for (int i = 0; i < presses; i++) TesterSwitch.PressHidden();
+        w.Host.Step(2);
+
+        Assert.Equal(on, GameSystems.EnableCheat);
+        Assert.Equal(on, TesterSwitch.ToolsOpen);
+        Assert.Equal(on ? 1 : 0, changes);
+        Assert.Equal(on, HomeWorld.Find<HomeBattleContentController>()._cheatButton!.activeSelf);
+        Assert.Equal(on, GameSystems.ToastLog.Contains("Cheat on"));
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void With_the_developer_setting_off_no_screen_or_key_reaches_a_tester_tool()
+    {
+        using var w = new HomeWorld();
+        HomeWorld.SeedReturningPlayer();
+        w.GoHome();
+        TesterSwitch.SetOn(true); // what the settings screen's switch would ask
+        for (int i = 0; i < 40; i++) TesterSwitch.PressHidden();
+        w.Host.Step(2);
+
+        Assert.False(GameSystems.EnableCheat);
+        Assert.Null(EngineObject.FindObjectOfType<DeveloperKeys>()); // no key is listened to
+        Assert.False(HomeWorld.Find<HomeBattleContentController>()._cheatButton!.activeSelf);
+        // Every screen of the home: none of them carries a way into a tester panel that is shown.
+        foreach (var button in EngineObject.FindObjectsOfType<Button>())
+            Assert.False(button.gameObject.activeInHierarchy && button.gameObject.name.Contains("Cheat", StringComparison.OrdinalIgnoreCase), button.gameObject.name);
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void The_home_panel_sets_balances_the_energy_cap_and_items_exactly()
+    {
+        using var w = new HomeWorld();
+        HomeWorld.SeedReturningPlayer();
+        DeveloperSettings.Enabled = true;
+        w.GoHome();
+        TesterSwitch.SetOn(true);
+        var panel = GameSystems.Instance.InitFeature(EnumBase.Features.HomeCheats)!.GetComponent<HomeCheatsController>()!;
+        w.Host.Step(2);
+        int redraws = 0;
+        EventBus.AddListener(MoneyManager.UpdateMoneyValueEvent, () => redraws++);
+
+        Assert.Equal("1200", panel.MoneyInputs[EnumBase.MoneyTypes.Gold].text); // shows the balance at opening
+        panel.MoneyInputs[EnumBase.MoneyTypes.Gold].text = "5000";
+        panel.SetMoney(EnumBase.MoneyTypes.Gold);
+        panel.MoneyInputs[EnumBase.MoneyTypes.Gem].text = "lots";
+        panel.SetMoney(EnumBase.MoneyTypes.Gem); // not a number: nothing set
+        panel.MaxEnergyField!.text = (GameSettings.Data.energyLimitDefault + 20).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        panel.SetMaxEnergy();
+        panel.ItemInputs[10001].text = "7";
+        panel.SetItemCount(10001);
+        panel.UnlockAllStage();
+
+        Assert.Equal(5000, MoneyManager.GetMoney(EnumBase.MoneyTypes.Gold));
+        Assert.Equal(80, MoneyManager.GetMoney(EnumBase.MoneyTypes.Gem));
+        Assert.Equal(20, PlayerData.MoneyData.EnergyLimitBonus);
+        Assert.Equal(7, InventoryManager.GetItemQuantity(10001));
+        Assert.Equal(99999, PlayerData.BattleData.StageProgress);
+        Assert.Equal(2, redraws);
+        Assert.Contains("5000", Prefs.GetString("MoneyData")); // the money record was saved
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void Marks_of_the_weapon_picker_are_saved_at_once_and_shown_again()
+    {
+        using var w = new HomeWorld();
+        HomeWorld.SeedReturningPlayer();
+        DeveloperSettings.Enabled = true;
+        w.GoHome();
+        var picker = GameSystems.Instance.InitFeature(EnumBase.Features.Testing_SelectWeaponForBattle)!;
+        w.Host.Step(2);
+        var rows = picker.GetComponentsInChildren<Testing_SelectWeaponElement>().Where(r => r.gameObject.activeInHierarchy && r._thisData.id is not null).ToList();
+        Assert.NotEmpty(rows);
+        rows[0].Selected();
+        rows[0].Selected();
+        rows[0].Selected();
+
+        Assert.Equal([rows[0]._thisData.id!], PlayerData.BattleData.Testing_BattleWeaponList);
+        Assert.Contains(rows[0]._thisData.id!, Prefs.GetString("BattleData"));
+        picker.GetComponent<Testing_SelectWeaponForBattle>()!.CloseMe();
+        w.Host.Step(10);
+        var again = GameSystems.Instance.InitFeature(EnumBase.Features.Testing_SelectWeaponForBattle)!;
+        w.Host.Step(2);
+        var first = again.GetComponentsInChildren<Testing_SelectWeaponElement>().First(r => r._thisData.id == rows[0]._thisData.id);
+        Assert.True(first._isSelected);
+        Assert.Empty(w.Errors);
+    }
+}
+
+public class BattleCheatTests : BattleSceneFixture
+{
+    private BattleCheatsController OpenPanel()
+    {
+        BattleCheatsController? panel = null;
+        AsGameCode(() => panel = GameSystems.Instance.InitFeature(EnumBase.Features.BattleCheats)!.GetComponent<BattleCheatsController>());
+        Host.Step(2);
+        return panel!;
+    }
+
+    [Fact]
+    public void God_mode_set_in_the_panel_holds_for_that_battle_only()
+    {
+        QuietStage = true;
+        StartAndLand();
+        DeveloperSettings.Enabled = true;
+        AsGameCode(() => TesterSwitch.SetOn(true));
+        Host.Step(2);
+        Assert.True(EngineObject.FindObjectOfType<BattleCheatControls>()!.Controls!.activeSelf);
+
+        var panel = OpenPanel();
+        Assert.Equal(0f, Time.timeScale); // the battle stands still under the panel
+        panel.Rules[nameof(BattleCheatModel.GodMode)].isOn = true;
+        Assert.False(BattleCheatModel.Current.GodMode); // rules apply when the panel closes
+        AsGameCode(() => panel.CloseMe());
+        Host.Step(20);
+        Assert.True(BattleCheatModel.Current.GodMode, BattlePause.Describe() + " control " + GameSystems.IsControl);
+        Assert.True(Time.timeScale > 0f);
+
+        float health = Hero.CurrentHealth;
+        AsGameCode(() => Hero.HealthChange(-health * 2, false, EnumBase.HealChangeTypes.Normal));
+        Assert.Equal(health, Hero.CurrentHealth);
+        Assert.False(Hero.IsDie());
+
+        // The next battle starts with every rule off and the controls shown.
+        AsGameCode(StartAndLand);
+        Assert.False(BattleCheatModel.Current.GodMode);
+        Assert.True(BattleCheatModel.Current.ShowCheatUI);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void The_panel_spawns_enemies_and_changes_the_heros_weapons()
+    {
+        QuietStage = true;
+        StartAndLand();
+        DeveloperSettings.Enabled = true;
+        AsGameCode(() => TesterSwitch.SetOn(true));
+        var panel = OpenPanel();
+
+        Game.Bus.Battle.EnemyBaseController? enemy = null;
+        AsGameCode(() => enemy = panel.AddEnemy());
+        Assert.NotNull(enemy);
+        Assert.Equal(1, enemy!.Level); // an empty level field spawns level 1
+        Assert.True(Vector2Distance(enemy.transform.position, Hero.transform.position) <= MathF.Sqrt(200f) + 0.01f);
+
+        var weaponRow = panel.GetComponentsInChildren<Button>().First(b => b.gameObject.name.StartsWith("Row", StringComparison.Ordinal));
+        AsGameCode(weaponRow.Press); // the first weapon row
+        string first = panel.SelectedName!.text;
+        AsGameCode(() => panel.WeaponControl(true));
+        AsGameCode(() => panel.WeaponLevelControl(3));
+        Assert.Equal(HeroWeapons.Owned[first].LevelMax, HeroWeapons.Owned[first].Level);
+        AsGameCode(() => panel.WeaponControl(false));
+        Assert.False(HeroWeapons.Owned.ContainsKey(first));
+        AsGameCode(() => panel.WeaponControl(true));
+        Assert.True(HeroWeapons.Owned.ContainsKey(first));
+        Assert.Empty(Errors);
+    }
+
+    private static float Vector2Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
+}
