@@ -1,5 +1,6 @@
 using Engine;
 using Game.Bus.Battle;
+using Game.Bus.Cloud;
 using Game.Bus.BattleUi;
 using Game.Bus.Combat.Weapons;
 using Game.Bus.Config;
@@ -36,6 +37,7 @@ public static class GameRoot
         PlayerShellHooks.Install();
         BattleWiring.Install();
         ShellWiring.Install();
+        GameCloud.InstallDefault();
 
         if (options.BackKey is { } back) ShellInput.BackKeyReader = back;
         if (options.OpenUrl is { } open) GameSystems.OpenUrl = open;
@@ -79,6 +81,7 @@ public static class GameRoot
         HomeServices.Reset();
         TextFormatting.ResetHooks();
         Seam.ResetReports();
+        GameCloud.Reset();
         Compose(options);
     }
 }
