@@ -52,6 +52,9 @@ internal static class GameStart
         string analytics = temporary ? Path.Combine(folder, "analytics.jsonl") : JsonLinesAnalyticsService.DefaultPath(AppFolder);
         Analytics.DefaultFactory = () => new JsonLinesAnalyticsService(analytics);
         Platform.DefaultDeviceIdPath = Path.Combine(folder, "device_id");
+        // The embedded game services and the kept sign-in, beside the preferences (a logout's wipe leaves them).
+        Game.Bus.Cloud.GameCloud.DefaultStorePath = Path.Combine(folder, "services.db");
+        Game.Bus.Cloud.GameCloud.DefaultSessionPath = Path.Combine(folder, "cloud_session.json");
     }
 
     /// <summary>The temporary profile of this smoke run, if it made one.</summary>

@@ -1,5 +1,6 @@
 using Engine;
 using Game.Bus.Battle;
+using Game.Bus.Cloud;
 using Game.Bus.BattleUi;
 using Game.Bus.Combat.Weapons;
 using Game.Bus.Config;
@@ -41,6 +42,7 @@ public static class GameRoot
         ShellWiring.Install();
         Tools.DeveloperSettings.Enabled = options.Developer;
         Tools.TesterTools.Install();
+        GameCloud.InstallDefault();
 
         if (options.BackKey is { } back) ShellInput.BackKeyReader = back;
         if (options.OpenUrl is { } open) GameSystems.OpenUrl = open;
@@ -85,6 +87,7 @@ public static class GameRoot
         TextFormatting.ResetHooks();
         Shop.CashStore.Reset();
         Seam.ResetReports();
+        GameCloud.Reset();
         Compose(options);
     }
 }

@@ -1,0 +1,66 @@
+namespace Game.Bus.Cloud;
+
+/// <summary>
+/// The installed game services: <see cref="Auth"/>, <see cref="Files"/> and <see cref="Docs"/> are one client, the
+/// embedded store by default (installed by the composition root) or a remote server. Settings the host makes
+/// before composing: <see cref="DefaultStorePath"/> and <see cref="DefaultSessionPath"/> (none: in memory, as in
+/// tests).
+/// </summary>
+public static class GameCloud
+{
+    private static CloudClient? s_client;
+
+    /// <summary>The embedded store's file (the user data folder's "services.db"); none keeps it in memory.</summary>
+    public static string? DefaultStorePath { get; set; }
+
+    /// <summary>Where the signed-in session is kept across launches; none keeps it for the run only.</summary>
+    public static string? DefaultSessionPath { get; set; }
+
+    /// <summary>Faults and latency injected into every call (tests).</summary>
+    public static CloudFaults Faults { get; } = new();
+
+    public static IAuthService Auth => Client;
+    public static ICloudFiles Files => Client;
+    public static IDocStore Docs => Client;
+
+    /// <summary>The installed client (embedded or remote).</summary>
+    public static CloudClient Client => s_client ?? throw new InvalidOperationException("The game services are installed by GameRoot.Compose");
+
+    /// <summary>Whether the services are reachable now: always for the embedded store.</summary>
+    public static bool IsReachable => s_client is not IRemoteReachable r || r.IsReachable;
+
+    /// <summary>Installs a client in place of the current one (which is disposed).</summary>
+    public static void Install(CloudClient client)
+    {
+        if (ReferenceEquals(client, s_client)) return;
+        s_client?.Dispose();
+        s_client = client;
+    }
+
+    /// <summary>What the composition root installs: the embedded store (the default).</summary>
+    public static CloudClient InstallDefault() => InstallEmbedded();
+
+    /// <summary>The embedded store at <see cref="DefaultStorePath"/>.</summary>
+    public static EmbeddedGameServices InstallEmbedded()
+    {
+        var embedded = new EmbeddedGameServices(DefaultStorePath, new CloudSessionFile(DefaultSessionPath), Faults);
+        Install(embedded);
+        return embedded;
+    }
+
+    /// <summary>Back to nothing installed, no faults, no paths (tests; the composition root installs again).</summary>
+    public static void Reset()
+    {
+        s_client?.Dispose();
+        s_client = null;
+        Faults.Clear();
+        DefaultStorePath = null;
+        DefaultSessionPath = null;
+    }
+}
+
+/// <summary>A client whose service may be out of reach (the remote one), asked by <see cref="GameCloud.IsReachable"/>.</summary>
+public interface IRemoteReachable
+{
+    bool IsReachable { get; }
+}

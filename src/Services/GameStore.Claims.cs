@@ -1,0 +1,94 @@
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+
+namespace Services;
+
+/// <summary>
+/// The claims that grant something: decided here, in one transaction, never by a client rewriting a shared
+/// document. The field names are those of the gift-code and mail documents the game writes.
+/// </summary>
+public sealed partial class GameStore
+{
+    /// <summary>Collection of the gift codes; document id = the code.</summary>
+    public const string GiftCodeCollection = "GiftCode";
+
+    /// <summary>Root collection of the mail boxes: "MailBox"/account holds the account document, "MailBox/&lt;account&gt;/Mails" the mails.</summary>
+    public const string MailBoxCollection = "MailBox";
+
+    public static string MailsCollection(string accountId) => $"{MailBoxCollection}/{StoreIds.RequireId(accountId, "account id")}/Mails";
+
+    /// <summary>
+    /// Claims a gift code for one account: granted once per account while the code is active and, when limited,
+    /// not used up; the document's "claimedTimes" goes up by one with the grant, in the same transaction.
+    /// </summary>
+    public ClaimResult ClaimGiftCode(string code, string accountId)
+    {
+        StoreIds.RequireId(code, "gift code");
+        StoreIds.RequireId(accountId, "account id");
+        return Write(c =>
+        {
+            var doc = Find(c, GiftCodeCollection, code);
+            if (doc is null) return new ClaimResult(ClaimOutcome.NotFound, null);
+            if (HasClaim(c, "gift", code, accountId)) return new ClaimResult(ClaimOutcome.AlreadyClaimed, doc);
+            var obj = (JsonObject)JsonNode.Parse(doc.Json)!;
+            bool active = Bool(obj, "isActive");
+            bool limited = Bool(obj, "isLimit");
+            long claimed = Long(obj, "claimedTimes");
+            if (!active || (limited && claimed >= Long(obj, "limitTimes")) || !HasResources(obj))
+                return new ClaimResult(ClaimOutcome.Refused, doc);
+            obj["claimedTimes"] = claimed + 1;
+            var after = new StoredDocument(GiftCodeCollection, code, obj.ToJsonString(), doc.Version + 1);
+            Upsert(c, GiftCodeCollection, code, after.Json, after.Version);
+            AddClaim(c, "gift", code, accountId);
+            return new ClaimResult(ClaimOutcome.Granted, after);
+        });
+    }
+
+    /// <summary>Claims a mail's resources once: sets "claimed"; a mail claimed before (on any device) grants nothing.</summary>
+    public ClaimResult ClaimMail(string accountId, string mailId)
+    {
+        string collection = MailsCollection(accountId);
+        StoreIds.RequireId(mailId, "mail id");
+        return Write(c =>
+        {
+            var doc = Find(c, collection, mailId);
+            if (doc is null) return new ClaimResult(ClaimOutcome.NotFound, null);
+            var obj = (JsonObject)JsonNode.Parse(doc.Json)!;
+            if (Bool(obj, "claimed")) return new ClaimResult(ClaimOutcome.AlreadyClaimed, doc);
+            if (!HasResources(obj)) return new ClaimResult(ClaimOutcome.Refused, doc);
+            obj["claimed"] = true;
+            var after = new StoredDocument(collection, mailId, obj.ToJsonString(), doc.Version + 1);
+            Upsert(c, collection, mailId, after.Json, after.Version);
+            return new ClaimResult(ClaimOutcome.Granted, after);
+        });
+    }
+
+    private static bool HasResources(JsonObject obj) => obj["resId"] is JsonArray { Count: > 0 };
+
+    private static bool Bool(JsonObject obj, string key) =>
+        obj[key] is JsonValue v && v.TryGetValue(out bool b) && b;
+
+    private static long Long(JsonObject obj, string key) =>
+        obj[key] is JsonValue v ? (v.TryGetValue(out long l) ? l : v.TryGetValue(out double d) ? (long)d : 0) : 0;
+
+    private static bool HasClaim(SqliteConnection c, string kind, string item, string accountId)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT 1 FROM claims WHERE kind = $k AND item = $i AND account_id = $a";
+        cmd.Parameters.AddWithValue("$k", kind);
+        cmd.Parameters.AddWithValue("$i", item);
+        cmd.Parameters.AddWithValue("$a", accountId);
+        return cmd.ExecuteScalar() is not null;
+    }
+
+    private void AddClaim(SqliteConnection c, string kind, string item, string accountId)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "INSERT INTO claims(kind, item, account_id, at) VALUES($k, $i, $a, $t)";
+        cmd.Parameters.AddWithValue("$k", kind);
+        cmd.Parameters.AddWithValue("$i", item);
+        cmd.Parameters.AddWithValue("$a", accountId);
+        cmd.Parameters.AddWithValue("$t", Stamp());
+        cmd.ExecuteNonQuery();
+    }
+}
