@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.UI;
 using Game.Bus.Config;
 using Game.Bus.Player;
 using Game.Bus.Shell;
@@ -177,5 +178,63 @@ public static class AllCharacterPackageManager
             if (GameSystems.GenerateReward(r.rewardType, r.rewardId, r.rewardQuantity) is { } hero) list.Add(hero);
         }
         return list;
+    }
+}
+
+/// <summary>The remove-ads view: its price and take button; it closes once the pack is owned.</summary>
+public class RemoveAdsPackageController : FeatureBaseController
+{
+    public Button? _purchareButton;
+    public SimpleButtonIconController? _purchaseText;
+
+    protected override void SetupBeforeFirstFrame()
+    {
+        base.SetupBeforeFirstFrame();
+        Setup();
+    }
+
+    public void Setup()
+    {
+        if (RemoveAdsPackageManager.IsPurchased())
+        {
+            CloseMe(false, null);
+            return;
+        }
+        var pack = RemoveAdsPackageManager._packData;
+        Game.Bus.Progression.HeroPrices.Show(_purchaseText, pack.priceType, pack.priceValue, null, shorten: false);
+        if (_purchareButton is null) return;
+        _purchareButton.onClick.RemoveAllListeners();
+        _purchareButton.onClick.AddListener(() => RemoveAdsPackageManager.PurchasePack(Setup, false));
+    }
+}
+
+/// <summary>The all-heroes view: what taking the pack gives now, its price and take button.</summary>
+public class AllCharacterPackageController : FeatureBaseController
+{
+    public GameObject? _heroObjectTemplate;
+    public Transform? _parentCharacterObjects;
+    public Button? _purcharButton;
+    public SimpleButtonIconController? _purchaseText;
+
+    protected override void SetupBeforeFirstFrame()
+    {
+        base.SetupBeforeFirstFrame();
+        if (ValidData()) return;
+        var pack = AllCharacterPackageManager._packData;
+        Game.Bus.Progression.HeroPrices.Show(_purchaseText, pack.priceType, pack.priceValue, null, shorten: false);
+        if (_heroObjectTemplate is not null && _parentCharacterObjects is not null)
+            foreach (var reward in AllCharacterPackageManager.GetPackageRewardsExchange())
+                Instantiate(_heroObjectTemplate, _parentCharacterObjects).GetComponent<ItemElementController>()?.InitData(reward, false);
+        if (_purcharButton is null) return;
+        _purcharButton.onClick.RemoveAllListeners();
+        _purcharButton.onClick.AddListener(() => AllCharacterPackageManager.PurchasePack(() => ValidData(), false));
+    }
+
+    /// <summary>Closes the view once the pack is owned; says whether it is.</summary>
+    public bool ValidData()
+    {
+        bool owned = AllCharacterPackageManager.IsPurchased();
+        if (owned) CloseMe(false, null);
+        return owned;
     }
 }
