@@ -137,12 +137,7 @@ public class CharacterOfferController : FeatureBaseController
         _nextButton?.onClick.AddListener(() => SnapTo(_index + 1));
         _allPacksAvailable = CharacterOfferManager.GetPacksAvailable().ToArray();
         _totalPack = _allPacksAvailable.Length;
-        if (_totalPack == 0)
-        {
-            // Nothing left to offer: the pager goes at once, without its closing animation.
-            GameSystems.CloseFeature(EnumBase.Features.CharacterOffer);
-            return;
-        }
+        if (_totalPack == 0) return; // closed before its first frame
         if (_charPackTemplate is not null && _packParent is not null)
             for (int i = 0; i < _totalPack; i++)
             {
@@ -153,6 +148,14 @@ public class CharacterOfferController : FeatureBaseController
             }
         SnapTo(0);
         StartCoroutine(Countdown());
+    }
+
+    protected override void SetupBeforeFirstFrame()
+    {
+        base.SetupBeforeFirstFrame();
+        // Nothing left to offer: the pager goes at once, without its closing animation (it is listed as open only
+        // once its creation has returned, so this cannot happen while it is made).
+        if (_totalPack == 0) GameSystems.CloseFeature(EnumBase.Features.CharacterOffer);
     }
 
     /// <summary>Shows one page, kept within the packs, and which way the player can still page.</summary>
