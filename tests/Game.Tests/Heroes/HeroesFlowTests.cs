@@ -134,6 +134,14 @@ public class HeroesFlowTests
         Assert.Equal(1, CharacterFeatureManager.HeroIdChoose);
         Assert.True(screen._cells[1]._selectedImage!.gameObject.activeSelf);
         Assert.False(screen._cells[0]._selectedImage!.gameObject.activeSelf);
+
+        // Back on the battle tab, its hero and the profile's face are the new battle hero.
+        HomeWorld.Find<BotHomeButtonGrpController>().OpenBattle();
+        w.Host.Step(2);
+        var expected = Resources.Load<Sprite>("Images/Heroes/1_icon");
+        var views = EngineObject.FindObjectsOfType<BattleHeroView>();
+        Assert.Equal(2, views.Count(v => v.gameObject.activeInHierarchy && v._icon!.sprite == expected));
+        Assert.Contains(views, v => v._name?.text == GameSystems.GetLocalize("#hero_1_name"));
         Assert.Empty(w.Errors);
     }
 
