@@ -16,6 +16,8 @@ public static class HeroScreenBuilders
     public const string HeroCellPath = "Prefabs/UI/Objects/CharacterFeatureItemElement";
     public const string PetCellPath = "Prefabs/UI/Objects/PetItemElement";
     public const string OfferPagePath = "Prefabs/UI/Objects/CharacterOfferPack";
+    public const string ChoicePanelPath = "Prefabs/UI/Objects/SelectCharacterPanel";
+    public const string ChapterCellPath = "Prefabs/UI/Objects/ChapterContentElement";
     public static readonly Vector2 CellSize = new(190, 190);
     public const string StatAttackIcon = "Images/StatsIcons/Damage", StatHealthIcon = "Images/StatsIcons/Health", StatSpeedIcon = "Images/StatsIcons/MoveSpeed";
     public const string HeroSpot = "Images/Home/HeroSpot";
@@ -27,6 +29,8 @@ public static class HeroScreenBuilders
         TemplateRegistry.Register(PetCellPath, () => BuildCell<PetItemElement>("PetItemElement",
             (c, pic, lk, dark, sel) => { c._charImage = pic; c._lockIconImage = lk; c._lockBlackImg = dark; c._selectedImage = sel; }));
         TemplateRegistry.Register(OfferPagePath, BuildOfferPage);
+        TemplateRegistry.Register(ChoicePanelPath, BuildChoicePanel);
+        TemplateRegistry.Register(ChapterCellPath, BuildChapterCell);
         TemplateRegistry.Register(GameSystems.FeatureTemplatePath(EnumBase.Features.Character), BuildHeroesTab);
         TemplateRegistry.Register(GameSystems.FeatureTemplatePath(EnumBase.Features.CharacterInfoPopup), BuildInfoPopup);
         TemplateRegistry.Register(GameSystems.FeatureTemplatePath(EnumBase.Features.Pets), BuildPets);
@@ -298,5 +302,48 @@ public static class HeroScreenBuilders
         c._purchaseText = PriceButton(t, "Purchase", new(0, -380), new(460, 140), out var purchase);
         c._purcharButton = purchase;
         return root;
+    }
+
+    // ---- the chapter selection's hero choice panel and chapter cell ----
+
+    private static GameObject BuildChoicePanel()
+    {
+        var rt = GameObject.CreateUI("SelectCharacterPanel").rectTransform!;
+        rt.sizeDelta = new(1000, 760);
+        Ui.Image(rt, UiArt.Panel, raycast: true);
+        var t = rt.transform;
+        var c = rt.gameObject.AddComponent<SelectCharacterController>();
+        c._charName = Ui.ShadowText(t, "Name", "", 54, Ui.Center, new(0, 300), new(800, 80), Palette.Gold);
+        (c._charAtkDefault, c._charHealthDefault, c._charMoveSpeedDefault) = Stats(t, 200);
+        c._skill = Game.Bus.BattleUi.SkillIcon.Build(t, 130, false);
+        ((RectTransform)c._skill.transform).anchoredPosition = new(-110, 60);
+        c._passive = Game.Bus.BattleUi.SkillIcon.Build(t, 130, false);
+        ((RectTransform)c._passive.transform).anchoredPosition = new(110, 60);
+        c._listContent = Row(t, "Heroes", new(0, -130), new(960, 200), 16);
+        c._cellTemplate = Resources.Load<GameObject>(HeroCellPath);
+        var price = PriceButton(t, "Purchase", new(-210, -300), new(380, 120), out var purchase);
+        price.Icon?.gameObject.SetActive(false);
+        c._purchaseButton = purchase;
+        c._priceText = price.Text;
+        var (play, _) = CaptionButton(t, "Play", UiArt.GreenButton, "#battle", new(210, -300), new(380, 120));
+        c.PlayButton = play;
+        return rt.gameObject;
+    }
+
+    private static GameObject BuildChapterCell()
+    {
+        var rt = GameObject.CreateUI("ChapterContentElement").rectTransform!;
+        rt.sizeDelta = new(900, 300);
+        var c = rt.gameObject.AddComponent<ChapterContentElement>();
+        c._selectButton = Ui.Button(rt, UiArt.Panel);
+        c._backgroundColorFill = c._selectButton.targetGraphic as Image;
+        c._stageMapImage = Ui.Image(Ui.Fill(rt.transform, "Map", 20), null);
+        c._chapterName = Ui.ShadowText(rt.transform, "Name", "", 48, new(0.5f, 1), new(0, -40), new(700, 70));
+        c._selectedImg = Ui.Icon(rt.transform, "Selected", UiArt.Selected, new(0, 1), new(50, -50), 60).gameObject;
+        c._selectedImg.SetActive(false);
+        c._tickDone = Ui.Icon(rt.transform, "Tick", UiArt.Selected, new(1, 1), new(-50, -50), 70).gameObject;
+        c._lockBlackImage = Ui.Image(Ui.Fill(rt.transform, "Dark", 12), null, Palette.Dim.WithAlpha(0.6f)).gameObject;
+        c._lockImage = Ui.Icon(rt.transform, "Lock", UiArt.Lock, Ui.Center, Vector2.Zero, 110).gameObject;
+        return rt.gameObject;
     }
 }
