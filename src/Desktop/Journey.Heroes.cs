@@ -3,6 +3,7 @@ using Engine.UI;
 using Game.Bus.Progression;
 using Game.Bus.Shell;
 using Game.Bus.Shop;
+using Game.Core;
 
 namespace Desktop;
 
@@ -11,8 +12,9 @@ internal static partial class Journey
     private sealed partial class Driver
     {
         // Before the first battle: the hero offer from its home button, the hero info popup from the offer's hero,
-        // the heroes tab with a hero not owned in view, and the pets screen from the heroes tab.
-        private enum Tour { Start, Offer, Info, InfoClosing, OfferClosing, Heroes, HeroInView, Pets, PetsClosing, BackToBattle, Done }
+        // the heroes tab with a hero not owned in view, the pets screen from the heroes tab, then the remove-ads and
+        // all-heroes packs from their home buttons where they are offered.
+        private enum Tour { Start, Offer, Info, InfoClosing, OfferClosing, Heroes, HeroInView, Pets, PetsClosing, BackToBattle, Packs, PackShown, PackClosing, Done }
         private Tour _tour;
         private float _tourFor;
 
@@ -80,12 +82,34 @@ internal static partial class Journey
                 case Tour.BackToBattle:
                     if (home is null || !home.gameObject.activeInHierarchy || _tourFor < 1f) return TourWait("the battle tab after its button");
                     Console.WriteLine("Journey: hero offer, hero info, heroes tab and pets screen seen");
-                    _tour = Tour.Done;
-                    _settled = 0f;
-                    return false;
+                    return TourTo(Tour.Packs);
+                case Tour.Packs:
+                    var pack = new[] { home?._removeAdsButton, home?._allCharPack }.FirstOrDefault(b => b is not null && b.gameObject.activeInHierarchy
+                        && !_packsSeen.Contains(b.gameObject.name));
+                    if (pack is null)
+                    {
+                        _tour = Tour.Done;
+                        _settled = 0f;
+                        return false;
+                    }
+                    _packsSeen.Add(pack.gameObject.name);
+                    Tap(pack);
+                    return TourTo(Tour.PackShown);
+                case Tour.PackShown:
+                    if (!AnyOpen() || _tourFor < 1.2f) return TourWait("a pack's screen after its home button");
+                    Shot("pack-" + _packsSeen[^1]);
+                    Back();
+                    return TourTo(Tour.PackClosing);
+                case Tour.PackClosing:
+                    if (AnyOpen() || _tourFor < 0.8f) return TourWait("a pack's screen closing on Escape");
+                    return TourTo(Tour.Packs);
             }
             return false;
         }
+
+        private readonly List<string> _packsSeen = new();
+
+        private static bool AnyOpen() => GameSystems.FeaturesActiving.Any(p => p.Key != EnumBase.Features.MainHome && IsAlive(p.Value));
 
         private bool TourTo(Tour next)
         {
