@@ -200,6 +200,43 @@ public class PacksAndOffersTests
     }
 
     [Fact]
+    public void The_pager_pages_through_the_packs_on_offer_and_stops_at_either_end()
+    {
+        using var w = Home();
+        var row = CharacterOfferManager._packData;
+        var second = row.packs![0];
+        second.packId = "hero_offer_2";
+        second.rewards = [new CharacterOfferPackRewards { rewardType = EnumBase.ResourceTypes.Hero, rewardId = "2", rewardQuantity = 1 }];
+        second.priceType = EnumBase.MoneyTypes.Gem;
+        second.priceValue = 250;
+        row.packs = [row.packs[0], second];
+        DataManager.CharacterOfferPack = new CharacterOfferCollection { dataGroups = row };
+
+        var pager = GameSystems.Instance.InitFeature<CharacterOfferController>(EnumBase.Features.CharacterOffer)!;
+        w.Host.Step(2);
+        Assert.Equal(2, pager._totalPack);
+        Assert.Equal(("hero_offer_3", false, true), (pager._allPacksAvailable[pager._index].packId, pager._prevButton!.gameObject.activeSelf, pager._nextButton!.gameObject.activeSelf));
+        Assert.Equal("250", pager._pages[1]._priceLabel!.Text!.text);
+
+        pager._nextButton.onClick.Invoke();
+        Assert.Equal((1, true, false), (pager._index, pager._prevButton.gameObject.activeSelf, pager._nextButton.gameObject.activeSelf));
+        Assert.True(pager._pages[1].gameObject.activeSelf);
+        Assert.False(pager._pages[0].gameObject.activeSelf);
+        pager.SnapTo(5);
+        Assert.Equal(1, pager._index);
+        pager._prevButton.onClick.Invoke();
+        pager.SnapTo(-3);
+        Assert.Equal(0, pager._index);
+
+        // A gem pack that cannot be paid stays on offer, the pager open.
+        PlayerData.MoneyData.Moneies[EnumBase.MoneyTypes.Gem] = 10;
+        pager._pages[1]._purchaseButton!.onClick.Invoke();
+        w.Host.Step(2);
+        Assert.True(EngineObject.IsAlive(pager));
+        Assert.Equal(2, CharacterOfferManager.GetPacksAvailable().Count);
+    }
+
+    [Fact]
     public void An_offer_whose_hero_is_owned_some_other_way_is_not_shown_and_the_pager_closes_at_once()
     {
         using var w = Home();

@@ -117,8 +117,11 @@ public static class CharacterOfferManager
 }
 
 /// <summary>The hero offers' pager: one page per pack on offer, previous and next, and the window's countdown.</summary>
-public class CharacterOfferController : FeatureBaseController
+public class CharacterOfferController : FeatureBaseController, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
+    /// <summary>How far a swipe must travel, in canvas units, to turn the page.</summary>
+    public const float SwipeDistance = 80f;
+
     public GameObject? _charPackTemplate;
     public Transform? _packParent;
     public Button? _prevButton, _nextButton;
@@ -165,6 +168,17 @@ public class CharacterOfferController : FeatureBaseController
         for (int i = 0; i < _pages.Count; i++) _pages[i].gameObject.SetActive(i == _index);
         Ui.SetActive(_prevButton, _index > 0);
         Ui.SetActive(_nextButton, _index < _totalPack - 1);
+    }
+
+    // A horizontal swipe over a page turns to the next (leftwards) or previous (rightwards) pack.
+    public void OnBeginDrag(PointerEventData e) { }
+
+    public void OnDrag(PointerEventData e) { }
+
+    public void OnEndDrag(PointerEventData e)
+    {
+        float dx = e.position.X - e.pressPosition.X;
+        if (MathF.Abs(dx) >= SwipeDistance) SnapTo(dx < 0 ? _index + 1 : _index - 1);
     }
 
     /// <summary>Counts down once a second of scaled time, reading the clock again only when its count reaches zero.</summary>
