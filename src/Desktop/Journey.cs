@@ -18,7 +18,7 @@ namespace Desktop;
 /// a PNG and each scene entered and screen opened is printed; the run exits 0, or 3 naming the step that did not happen
 /// (1 when an error was logged on the way).
 /// </summary>
-internal static class Journey
+internal static partial class Journey
 {
     public const string Option = "--journey";
     public const int MissedStep = 3;
@@ -63,7 +63,7 @@ internal static class Journey
     }
 
     /// <summary>Walks the steps in order; each has a time limit in seconds of real time.</summary>
-    private sealed class Driver : Component
+    private sealed partial class Driver : Component
     {
         private enum Step { Splash, Home, Battle, Result, BackHome, Done }
 
@@ -154,6 +154,7 @@ internal static class Journey
                     }
                     break;
                 case Step.Home:
+                    if (!HeroesTour(dt)) break;
                     if (FindObjectOfType<HomeBattleContentController>() is { _battleButton: { } battle } && _settled > 1f && !Blocked())
                     {
                         Shot("home");

@@ -172,6 +172,7 @@ public struct AllCharacterPackModel
     public string? profit;
     public EnumBase.MoneyTypes priceType;
     public float priceValue;
+    public string? androidId;
     public AllCharacterPackRewards[]? rewards;
 }
 
@@ -259,6 +260,7 @@ public struct RemoveAdsPackModel
     public string? profit;
     public EnumBase.MoneyTypes priceType;
     public float priceValue;
+    public string? androidId;
 }
 
 public class RemoveAdsPackCollection : SingleRowCollection<RemoveAdsPackModel>
@@ -283,6 +285,7 @@ public struct CharacterOfferPacks
     public string? profit;
     public EnumBase.MoneyTypes priceType;
     public float priceValue;
+    public string? androidId;
     public CharacterOfferPackRewards[]? rewards;
 }
 

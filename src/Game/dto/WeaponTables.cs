@@ -142,6 +142,7 @@ public struct PetDataModel
     public string? splashImage;
     public int[]? skillId;
     public bool isActive;
+    public string? androidId;
 }
 
 public class PetDataCollection : RowCollection<PetDataModel>

@@ -161,7 +161,7 @@ public class CharacterManager : Singleton<CharacterManager>
 
     /// <summary>
     /// Buys a hero by its price kind. By video: true only when a video is shown; each completed video counts one
-    /// view and the hero is granted once the views reach the price. By currency: the payment's result.
+    /// view and the hero is granted once the views reach the price. By real money: the store is asked (true). By currency: the payment's result.
     /// </summary>
     public bool PurchaseHero(HeroesDataModel hero, Action? callback, string source, string sourceId)
     {
@@ -183,6 +183,17 @@ public class CharacterManager : Singleton<CharacterManager>
                 }
                 callback?.Invoke();
             });
+        }
+        if (hero.moneyType == EnumBase.MoneyTypes.Cash)
+        {
+            // Real money goes through the one store; the hero comes only when the store says it was taken.
+            var product = new Game.Bus.Shop.CashProduct(hero.androidId ?? "hero_" + hero.id, hero.price, BattleServices.Localize(hero.name ?? ""));
+            Game.Bus.Shop.CashStore.Buy(product, () =>
+            {
+                OnClaimHero(heroId);
+                callback?.Invoke();
+            }).Forget();
+            return true;
         }
         return BattleServices.PayMoney(hero.moneyType, (long)hero.price, source, sourceId, () =>
         {

@@ -89,7 +89,8 @@ public static class HomeSceneBuilder
         var avatar = Ui.Rect(profile.transform, "Avatar", new(0, 0.5f), new(0, 0), new(120, 120), new(0, 0.5f));
         Ui.Image(avatar, HomeArt.RoundButton);
         var hero = DataManager.HeroesData?.GetById(PlayerData.BattleData.HeroIdSelected).icon ?? "Images/Heroes/0_icon";
-        Ui.Icon(avatar.transform, "Face", hero, Ui.Center, new(0, 4), 104);
+        var face = Ui.Icon(avatar.transform, "Face", hero, Ui.Center, new(0, 4), 104);
+        face.gameObject.AddComponent<Progression.BattleHeroView>()._icon = face;
         var p = profile.gameObject.AddComponent<ProfileController>();
         p._playerNameText = Ui.Text(Ui.Rect(profile.transform, "Name", new(0, 0.5f), new(132, 22), new(150, 44), new(0, 0.5f)), "", 32, align: TextAnchor.MiddleLeft);
         var lvBg = Ui.Rect(profile.transform, "LevelBar", new(0, 0.5f), new(132, -22), new(140, 26), new(0, 0.5f));
@@ -157,8 +158,10 @@ public static class BattleTabBuilder
         // The selected hero on a glowing podium.
         Ui.Icon(t, "Podium", HomeArt.Podium, Ui.Center, new(0, 250), 520);
         var heroRow = DataManager.HeroesData?.GetById(PlayerData.BattleData.HeroIdSelected) ?? default;
-        Ui.Icon(t, "Hero", heroRow.icon ?? "Images/Heroes/0_icon", Ui.Center, new(0, 440), 420);
-        Ui.ShadowText(t, "HeroName", heroRow.name is null ? "" : GameSystems.GetLocalize(heroRow.name), 54, Ui.Center, new(0, 680), new(700, 80), Palette.Gold);
+        var heroIcon = Ui.Icon(t, "Hero", heroRow.icon ?? "Images/Heroes/0_icon", Ui.Center, new(0, 440), 420);
+        var heroName = Ui.ShadowText(t, "HeroName", heroRow.name is null ? "" : GameSystems.GetLocalize(heroRow.name), 54, Ui.Center, new(0, 680), new(700, 80), Palette.Gold);
+        var heroView = heroIcon.gameObject.AddComponent<Progression.BattleHeroView>();
+        (heroView._icon, heroView._name) = (heroIcon, heroName);
 
         // The chapter card: ribbon with the name, the map picture, the description.
         var card = Ui.Rect(t, "Chapter", Ui.Center, new(0, -170), CardSize);

@@ -82,7 +82,7 @@ public static class HomeServices
         LimitedOfferVisible = Seam.Pending<Func<bool>>("limited offer", static () => false);
         RemoveAdsVisible = static () => !RemoveAdsPackageManager.IsPurchased() && IsPackageUnlocked(EnumBase.PackageTypes.RemoveAdsPack);
         AllCharacterPackVisible = static () => !AllCharacterPackPurchased!() && IsPackageUnlocked(EnumBase.PackageTypes.AllCharacterPack);
-        AllCharacterPackPurchased = static () => PlayerData.ShopData.PackagePurchased.ContainsKey(AllCharacterPackageManager.PackIdentity);
+        AllCharacterPackPurchased = static () => AllCharacterPackageManager.IsPurchased();
         PiggyBankUnlocked = Seam.Pending<Func<bool>>("piggy bank", static () => false);
         PiggyBankProgress = Seam.Pending<Func<long>>("piggy bank", static () => 0);
         DailyAdsUnlocked = Seam.Pending<Func<bool>>("daily ads", static () => false);

@@ -43,6 +43,7 @@ public static class GameRoot
         Tools.DeveloperSettings.Enabled = options.Developer;
         Tools.TesterTools.Install();
         GameCloud.InstallDefault();
+        Progression.HeroesWiring.Install();
 
         if (options.BackKey is { } back) ShellInput.BackKeyReader = back;
         if (options.OpenUrl is { } open) GameSystems.OpenUrl = open;
@@ -86,6 +87,7 @@ public static class GameRoot
         HomeServices.Reset();
         TextFormatting.ResetHooks();
         Shop.CashStore.Reset();
+        Progression.HeroesWiring.ResetStatics();
         Seam.ResetReports();
         GameCloud.Reset();
         Compose(options);

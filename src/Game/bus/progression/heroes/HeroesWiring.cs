@@ -1,0 +1,26 @@
+using Game.Bus.Battle;
+using Game.Bus.Shell;
+using Game.Bus.Shop;
+
+namespace Game.Bus.Progression;
+
+/// <summary>The heroes' and pets' part of the composition root: their screens, the hero offers and the two permanent packs.</summary>
+public static class HeroesWiring
+{
+    public static void Install()
+    {
+        HeroScreenBuilders.Register();
+        ShellHooks.CharacterOfferInit = static () => CharacterOfferManager.InitFeature();
+        ShellHooks.CharacterValidate = static () => CharacterManager.Instance.ValidOldErrorData();
+        HomeServices.CharacterOfferVisible = static () => CharacterOfferManager.IsButtonVisible();
+        HomeServices.AllCharacterPackValidWhenOpenGame = static () => AllCharacterPackageManager.ValidPackageWhenOpenGame();
+    }
+
+    /// <summary>The heroes' statics of a run back to a fresh process's.</summary>
+    public static void ResetStatics()
+    {
+        CharacterFeatureManager.Reset();
+        PetManager.Reset();
+        CharacterManager.HeroIdForViewPopup = null;
+    }
+}
