@@ -58,6 +58,15 @@ public static class Ui
         return img;
     }
 
+    /// <summary>A picture of a recipe sprite, drawn whole (never 9-sliced) and keeping its aspect inside the rect.</summary>
+    public static Image Picture(RectTransform rt, string? sprite, Color? color = null)
+    {
+        var img = Image(rt, sprite, color);
+        img.type = ImageType.Simple;
+        img.preserveAspect = sprite is not null;
+        return img;
+    }
+
     /// <summary>A square icon keeping its sprite's aspect, pivoted at its centre.</summary>
     public static Image Icon(Transform parent, string name, string sprite, Vector2 anchor, Vector2 pos, float size)
     {

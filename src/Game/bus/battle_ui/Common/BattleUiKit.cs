@@ -12,7 +12,7 @@ public static class BattleUiKit
     public const string PanelSprite = UiArt.FramedPanel;
     public const string ButtonSprite = UiArt.AccentButton;
     public const string GreenButtonSprite = UiArt.GoButton;
-    public const int ScreenSortingOrder = 200;
+    public const int ScreenSortingOrder = BattleUiScreens.SortingOrder;
 
     public static readonly Color Ink = Palette.Ink;
     public static readonly Color Gold = Palette.Gold;

@@ -13,6 +13,9 @@ public static class BattleUiScreens
 {
     public const string FeaturePath = "Prefabs/UI/Features/";
 
+    /// <summary>The battle screens draw over the HUD and under the shell's message box.</summary>
+    public const int SortingOrder = 200;
+
     private static readonly List<FeatureBaseController> s_open = new();
     private static Runtime? s_focusRuntime;
 
@@ -189,7 +192,7 @@ public abstract class BattleScreenBase : FeatureBaseController
         if (Panel is not null)
         {
             Panel.localScale = new System.Numerics.Vector3(0.85f, 0.85f, 1f);
-            BattleUiKit.ScaleTo(Panel, 1f, GameSystemsTimes.UiAnimation, Ease.OutBack);
+            Ui.Scale(Panel, 1f, GameSystemsTimes.UiAnimation, Ease.OutBack);
         }
     }
 
@@ -213,7 +216,7 @@ public abstract class BattleScreenBase : FeatureBaseController
             Done();
             return;
         }
-        BattleUiKit.ScaleTo(Panel, 0f, GameSystemsTimes.UiAnimation, Ease.InBack).OnComplete(Done);
+        Ui.Scale(Panel, 0f, GameSystemsTimes.UiAnimation, Ease.InBack).OnComplete(Done);
     }
 }
 
