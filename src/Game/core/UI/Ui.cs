@@ -20,9 +20,6 @@ public static class Ui
     public static readonly Vector2 TopLeft = new(0f, 1f);
     public static readonly Vector2 TopRight = new(1f, 1f);
 
-    /// <summary>The diagnostic the old builders raise where they are still used.</summary>
-    public const string OldKitDiagnostic = "RH0037";
-
     /// <summary>The backdrop opacity of a screen over the home screen.</summary>
     public const float DimAlpha = 0.75f;
 
