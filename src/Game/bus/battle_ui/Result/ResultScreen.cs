@@ -234,7 +234,8 @@ public static class ResultScreen
         var frame = Ui.Image(Ui.Rect(panel, "Frame", Ui.Center, new Vector2(0, -210), new Vector2(920, 880)), UiArt.FramedPanel, Color.white);
         c._survivalTimeText = Ui.Text(Ui.Rect(frame.transform, "Time", Ui.Center, new Vector2(-200, 360), new Vector2(400, 60)), "", 44, Color.white);
         c._killedText = Ui.Text(Ui.Rect(frame.transform, "Killed", Ui.Center, new Vector2(200, 360), new Vector2(400, 60)), "", 44, Color.white);
-        c._labelNewBest = Ui.Picture(Ui.Rect(frame.transform, "NewBest", Ui.Center, new Vector2(-200, 300), new Vector2(200, 56)), BattleUiAssets.NewBadge, Color.white).gameObject;
+        // Sliced from its border, so the badge spans its words.
+        c._labelNewBest = Ui.Image(Ui.Rect(frame.transform, "NewBest", Ui.Center, new Vector2(-200, 300), new Vector2(200, 56)), BattleUiAssets.NewBadge, Color.white).gameObject;
         Ui.Text(Ui.Rect(c._labelNewBest.transform, "Text", Ui.Center, Vector2.Zero, new Vector2(190, 50)), Ui.L("#new_best"), 30, Color.white);
         c._rewardText = Ui.Text(Ui.Rect(frame.transform, "RewardTitle", Ui.Center, new Vector2(0, 230), new Vector2(800, 60)), "", 42, Palette.Gold);
         c._rewardParent = Ui.Rect(frame.transform, "Rewards", Ui.Center, new Vector2(0, 110), new Vector2(880, CellSize));
