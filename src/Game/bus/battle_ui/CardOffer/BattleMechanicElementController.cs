@@ -31,7 +31,7 @@ public class BattleMechanicElementController : Component
     public GameObject? _lightingIcon;
     public Image? _blackImg;
     public Image? _glowImg;
-    public List<Color> _specialNormalColors = new() { Color.white, Color.FromHex("#fde68a") };
+    public List<Color> _specialNormalColors = new() { Color.white, Palette.Gold };
     public float _selectedScale = 1.12f;
     public float _unSelectedScale = 0.9f;
     public float _animDurationStart = 0.2f;

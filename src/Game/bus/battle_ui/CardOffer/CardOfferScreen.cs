@@ -75,7 +75,7 @@ public static class CardOfferScreen
         var strip = Ui.Image(Ui.Rect(root.transform, "LevelStrip", Ui.Center, new Vector2(0, -38), new Vector2(230, 54)), BattleUiAssets.LevelStrip, Color.white);
         e._skillLevel = Ui.Text(Ui.Rect(strip.transform, "Level", Ui.Center, Vector2.Zero, new Vector2(210, 48)), "", 34, Color.white);
         e._levelArrowImg = Ui.Picture(Ui.Rect(strip.transform, "Arrow", Ui.Center, new Vector2(0, 0), new Vector2(36, 30)), BattleUiAssets.LevelArrow, Color.white).gameObject;
-        e._skillContent = Ui.Text(Ui.Rect(root.transform, "Description", Ui.Center, new Vector2(0, -165), new Vector2(280, 190)), "", 28, Color.FromHex("#3b3f5c"), bold: false);
+        e._skillContent = Ui.Text(Ui.Rect(root.transform, "Description", Ui.Center, new Vector2(0, -165), new Vector2(280, 190)), "", 28, Palette.CardText, bold: false);
         e._notifNew = Ui.Picture(Ui.Rect(root.transform, "New", Ui.Center, new Vector2(-112, 250), new Vector2(110, 62)), BattleUiAssets.NewBadge, Color.white).gameObject;
         Ui.Text(Ui.Rect(e._notifNew.transform, "Text", Ui.Center, new Vector2(0, 2), new Vector2(100, 50)), Ui.L("#new"), 30, Color.white);
         e._lightingIcon = Ui.Picture(Ui.Rect(root.transform, "Lightning", Ui.Center, new Vector2(122, 252), new Vector2(54, 54)), BattleUiAssets.Lightning, Color.white).gameObject;

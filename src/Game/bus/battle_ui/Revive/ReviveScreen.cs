@@ -67,7 +67,7 @@ public class BattleRevivalController : BattleScreenBase
         if (_buyGemPriceText is not null)
         {
             _buyGemPriceText.text = p.Text;
-            _buyGemPriceText.color = p.Affordable ? Color.white : new Color(1, 0, 0, 1);
+            _buyGemPriceText.color = p.Affordable ? Color.white : Palette.Negative;
         }
         // A price the player cannot pay is not offered as a button to press.
         Ui.SetUsable(_buyGemBtn, p.WithTickets || p.Affordable);
