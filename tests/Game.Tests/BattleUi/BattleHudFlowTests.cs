@@ -1,4 +1,5 @@
 using Engine;
+using Game.Bus.Shell;
 using Game.Bus.Battle;
 using Game.Bus.BattleUi;
 using Game.Bus.Combat.Weapons;
@@ -69,17 +70,22 @@ public class BattleHudFlowTests : BattleSceneFixture
         Assert.Equal(owned.Weapons.Select(w => (w.Id, w.Level)), weaponIcons.Select(i => (i._skillId, i._skillLevel)));
         Assert.All(weaponIcons, i => Assert.True(i._levelBadge!.activeSelf));
 
-        // A tap describes the weapon; the back key closes the description, not the pause under it.
+        // A tap describes the weapon in the shell's box, over the pause; the back key leaves both up, a tap on the
+        // backdrop closes the description and not the pause under it.
         var first = weaponIcons[0];
-        first._thisButton!.Press();
-        var box = BattleMessageBox.Current;
-        Assert.NotNull(box);
-        Assert.Equal(TextFormatting.GetLocalize(DataManager.WeaponDetails!.GetById(first._skillId).nameCode!), box!._title!.text);
-        Assert.False(box._cancel!.gameObject.activeSelf);
+        AsGameCode(() => first._thisButton!.Press());
+        var box = GameSystems.MessageBoxController!;
+        Assert.True(GameSystems.IsMessageBoxShowing());
+        Assert.Equal(TextFormatting.GetLocalize(DataManager.WeaponDetails!.GetById(first._skillId).nameCode!), box.TitleText!.text);
+        Assert.False(box.CancelButton!.gameObject.activeSelf);
         Host.RunFor(0.5f);
         InputSimulator.Tap(Key.Escape);
         Host.Step(2);
-        Assert.Null(BattleMessageBox.Current);
+        Assert.True(GameSystems.IsMessageBoxShowing());
+        Assert.NotNull(BattleUiScreens.Find<BattlePauseController>());
+        box.MainBackground!.GetComponent<Engine.UI.Button>()!.Press();
+        Host.RunFor(0.5f);
+        Assert.False(GameSystems.IsMessageBoxShowing());
         Assert.NotNull(BattleUiScreens.Find<BattlePauseController>());
 
         pause._continueButton!.Press();
@@ -96,16 +102,17 @@ public class BattleHudFlowTests : BattleSceneFixture
         InputSimulator.Tap(Key.Escape);
         Host.RunFor(0.5f);
         var pause = BattleUiScreens.Find<BattlePauseController>()!;
-        pause._goToHomeButton!.Press();
-        var box = BattleMessageBox.Current!;
-        Assert.Equal(TextFormatting.GetLocalize("#quit_battle_confirm"), box._content!.text);
-        box._cancel!.Press();
-        Host.Step();
+        AsGameCode(() => pause._goToHomeButton!.Press());
+        var box = GameSystems.MessageBoxController!;
+        Assert.Equal(TextFormatting.GetLocalize("#quit_battle_confirm"), box.MessageText!.text);
+        box.CancelButton!.Press();
+        Host.RunFor(0.5f);
+        Assert.False(GameSystems.IsMessageBoxShowing());
         Assert.NotNull(BattleUiScreens.Find<BattlePauseController>());
         Assert.Equal(0f, Time.timeScale);
 
-        pause._goToHomeButton.Press();
-        BattleMessageBox.Current!._accept!.Press();
+        AsGameCode(() => pause._goToHomeButton!.Press());
+        box.AcceptButton!.Press();
         Host.Step(3);
         Assert.Equal(HomeScene, SceneManager.GetActiveScene().name);
         Assert.Equal(1f, Time.timeScale);

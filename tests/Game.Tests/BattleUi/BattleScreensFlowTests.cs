@@ -126,4 +126,36 @@ public class BattleScreensFlowTests : BattleSceneFixture
         Assert.Equal(health + Hero.MaxHealth * settings.battleSpentPoolHealPercent / 100f, Hero.CurrentHealth, 2);
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void Battle_and_shell_screens_share_one_opener_the_newest_battle_screen_shows_and_a_scene_change_forgets_them()
+    {
+        StartAndLand();
+        Scene.BonusExp(6f);
+        Host.Step();
+        var offer = BattleUiScreens.Find<BattleMechanicSelectedController>()!;
+        Assert.NotNull(offer);
+
+        // The shell's own way in (its focus-loss pause) opens the same screen the battle finds, over the offer.
+        Game.Bus.Shell.GameSystems.OpenFeature(EnumBase.Features.BattlePause);
+        var pause = BattleUiScreens.Find<BattlePauseController>()!;
+        Assert.Same(pause.gameObject, BattleShell.InitFeature(EnumBase.Features.BattlePause)); // open: returned as it is
+        Assert.Equal([EnumBase.Features.BattleMechanicSelected, EnumBase.Features.BattlePause],
+            Game.Bus.Shell.GameSystems.FeaturesActiving.Select(p => p.Key));
+        Assert.Equal(EnumBase.Features.BattlePause, BattleUiScreens.Latest);
+        Assert.False(offer.gameObject.activeSelf);
+        Assert.True(pause.gameObject.activeSelf);
+
+        pause._continueButton!.Press();
+        Host.RunFor(0.5f);
+        Assert.True(offer.gameObject.activeSelf);
+        Assert.Equal([EnumBase.Features.BattleMechanicSelected], BattleUiScreens.OpenScreens.Select(s => s.FeatureType));
+
+        // Leaving the battle destroys the offer without a close; the shell no longer counts it as open.
+        SceneManager.LoadScene(HomeScene);
+        Host.Step(2);
+        Assert.Empty(Game.Bus.Shell.GameSystems.FeaturesActiving);
+        Assert.Equal(EnumBase.Features.None, Game.Bus.Shell.GameSystems.GetLastestFeature());
+        Assert.Empty(Errors);
+    }
 }

@@ -61,10 +61,10 @@ public class SkillTextFlowTests : CombatFixture
         var list = pause._skillView!;
         var icon = list.Icons(list._passiveParent).Single(i => i.IsFilled);
         Assert.Equal(("Passive1", 2), (icon._skillId, icon._skillLevel));
-        icon._thisButton!.Press();
-        var box = BattleMessageBox.Current!;
-        Assert.Equal("Sharpened Edge", box._title!.text);
-        Assert.Equal("Damage +10%.", box._content!.text);
+        AsGameCode(() => icon._thisButton!.Press());
+        var box = Game.Bus.Shell.GameSystems.MessageBoxController!;
+        Assert.Equal("Sharpened Edge", box.TitleText!.text);
+        Assert.Equal("Damage +10%.", box.MessageText!.text);
         Assert.Empty(Errors);
     }
 }

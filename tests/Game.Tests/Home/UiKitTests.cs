@@ -20,6 +20,8 @@ public class UiKitTests
 
         Assert.Equal(ImageType.Sliced, Ui.Image(Ui.Fill(canvas.transform, "Framed"), UiArt.FramedPanel).type);
         Assert.Equal(ImageType.Simple, Ui.Image(Ui.Fill(canvas.transform, "Plain"), HomeArt.Logo).type);
+        var whole = Ui.Picture(Ui.Fill(canvas.transform, "Whole"), UiArt.FramedPanel);
+        Assert.Equal((ImageType.Simple, true), (whole.type, whole.preserveAspect));
 
         var label = Ui.Text(Ui.Rect(canvas.transform, "Label", Ui.Center, Vector2.Zero, new(300, 60)), "A caption", 48);
         Assert.True(label.enableAutoSizing);

@@ -77,7 +77,7 @@ public static class BattleShell
         SetIsControl = static v => s_isControl = v;
         EnableTouch = static v => s_touchEnabled = v;
         GetTouchEnabled = static () => s_touchEnabled;
-        InitFeature = static f => BattleUi.BattleUiScreens.Open(f)?.gameObject;
+        InitFeature = static f => Shell.GameSystems.OpenFeature(f) ?? NoScreen(f);
         CheckFeatureOpened = static f => BattleUi.BattleUiScreens.IsOpen(f);
         CloseFeature = static f => BattleUi.BattleUiScreens.Close(f);
         CheatFlag = Seam.Pending<Func<string, bool>>("tester tools", static _ => false);
@@ -104,6 +104,12 @@ public static class BattleShell
         };
         UpdateVolumes = Seam.Missing<Action>("BattleShell.UpdateVolumes");
         BattleUi.BattleUiScreens.Reset();
+    }
+
+    private static GameObject? NoScreen(EnumBase.Features feature)
+    {
+        Log.Warning($"[BattleUi] no screen for feature {feature}");
+        return null;
     }
 
     private static AudioSource? EffectsSource()

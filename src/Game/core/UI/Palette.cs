@@ -26,6 +26,9 @@ public static class Palette
     public static readonly Color Positive = Color.FromHex("#a7f070");
     public static readonly Color Negative = Color.FromHex("#f87171");
 
+    /// <summary>Body text on the light battle cards.</summary>
+    public static readonly Color CardText = Color.FromHex("#3b3f5c");
+
     public static readonly Color Gold = Accent;
     public static readonly Color Gem = Color.FromHex("#f9a8d4");
 

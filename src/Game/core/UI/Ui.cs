@@ -20,9 +20,6 @@ public static class Ui
     public static readonly Vector2 TopLeft = new(0f, 1f);
     public static readonly Vector2 TopRight = new(1f, 1f);
 
-    /// <summary>The diagnostic the old builders raise where they are still used.</summary>
-    public const string OldKitDiagnostic = "RH0037";
-
     /// <summary>The backdrop opacity of a screen over the home screen.</summary>
     public const float DimAlpha = 0.75f;
 
@@ -55,6 +52,15 @@ public static class Ui
         if (img.sprite is { } s && s.border != Vector4.Zero) img.type = ImageType.Sliced;
         img.color = color ?? Color.white;
         img.raycastTarget = raycast;
+        return img;
+    }
+
+    /// <summary>A picture of a recipe sprite, drawn whole (never 9-sliced) and keeping its aspect inside the rect.</summary>
+    public static Image Picture(RectTransform rt, string? sprite, Color? color = null)
+    {
+        var img = Image(rt, sprite, color);
+        img.type = ImageType.Simple;
+        img.preserveAspect = sprite is not null;
         return img;
     }
 

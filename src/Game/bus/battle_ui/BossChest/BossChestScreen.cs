@@ -6,7 +6,6 @@ using Game.Bus.Config;
 using Game.Bus.Player;
 using Game.Bus.Shell;
 using Game.Core;
-using static Game.Bus.BattleUi.BattleUiKit;
 
 namespace Game.Bus.BattleUi;
 
@@ -115,23 +114,23 @@ public static class BossChestScreen
 
     public static GameObject Build()
     {
-        var root = ScreenRoot("BattleBossChest", 0.8f, out var background, out var panel);
+        var (root, background, panel) = Ui.ScreenRoot("BattleBossChest", BattleUiScreens.SortingOrder, null, 0.8f);
         var c = root.AddComponent<BattleBossChestController>();
         c.Background = background;
         c.Panel = panel;
-        var ribbon = Img(panel, "Ribbon", BattleUiAssets.Ribbon, Color.white, new Vector2(0, 780), new Vector2(760, 170));
-        Text(ribbon.transform, "Title", L("#boss_chest"), 72, Color.white, new Vector2(0, 10), new Vector2(640, 110));
-        Img(panel, "Chest", BattleUiAssets.Chest, Color.white, new Vector2(0, 560), new Vector2(260, 220));
+        var ribbon = Ui.Picture(Ui.Rect(panel, "Ribbon", Ui.Center, new Vector2(0, 780), new Vector2(760, 170)), BattleUiAssets.Ribbon, Color.white);
+        Ui.Text(Ui.Rect(ribbon.transform, "Title", Ui.Center, new Vector2(0, 10), new Vector2(640, 110)), Ui.L("#boss_chest"), 72, Color.white);
+        Ui.Picture(Ui.Rect(panel, "Chest", Ui.Center, new Vector2(0, 560), new Vector2(260, 220)), BattleUiAssets.Chest, Color.white);
         c._bonusRewardTemplate = Resources.Load<GameObject>(CardOfferScreen.CardTemplatePath) ?? CardOfferScreen.BuildCard();
-        Text(panel, "AllCaption", L("#watch_for_all"), 40, Cream, new Vector2(0, 400), new Vector2(900, 56), bold: false);
-        c._bonusRewardTransform = Rect(panel, "AllRewards", new Vector2(0, 90), new Vector2(1040, 560));
-        var ads = Btn(panel, "WatchAds", L("#claim_all"), new Vector2(0, -260), new Vector2(520, 140), GreenButtonSprite);
+        Ui.Text(Ui.Rect(panel, "AllCaption", Ui.Center, new Vector2(0, 400), new Vector2(900, 56)), Ui.L("#watch_for_all"), 40, Palette.Text, bold: false);
+        c._bonusRewardTransform = Ui.Rect(panel, "AllRewards", Ui.Center, new Vector2(0, 90), new Vector2(1040, 560));
+        var ads = Ui.Button(Ui.Rect(panel, "WatchAds", Ui.Center, new Vector2(0, -260), new Vector2(520, 140)), UiArt.GoButton, Ui.L("#claim_all"), 44);
         c._watchAdsButton = ads.Button;
-        Img(ads.Button.transform, "Icon", BattleUiAssets.VideoIcon, Color.white, new Vector2(-200, 4), new Vector2(80, 80));
-        Text(panel, "OneCaption", L("#or_claim_one"), 36, Cream, new Vector2(0, -380), new Vector2(900, 50), bold: false);
-        c._bonusRewardTransform2 = Rect(panel, "OneReward", new Vector2(-150, -640), new Vector2(340, 560));
+        Ui.Picture(Ui.Rect(ads.Button.transform, "Icon", Ui.Center, new Vector2(-200, 4), new Vector2(80, 80)), BattleUiAssets.VideoIcon, Color.white);
+        Ui.Text(Ui.Rect(panel, "OneCaption", Ui.Center, new Vector2(0, -380), new Vector2(900, 50)), Ui.L("#or_claim_one"), 36, Palette.Text, bold: false);
+        c._bonusRewardTransform2 = Ui.Rect(panel, "OneReward", Ui.Center, new Vector2(-150, -640), new Vector2(340, 560));
         c._bonusRewardTransform2.localScale = new Vector3(0.75f, 0.75f, 1f);
-        (c._claimOneButton, _) = Btn(panel, "ClaimOne", L("#claim"), new Vector2(180, -640), new Vector2(340, 130));
+        (c._claimOneButton, _) = Ui.Button(Ui.Rect(panel, "ClaimOne", Ui.Center, new Vector2(180, -640), new Vector2(340, 130)), UiArt.AccentButton, Ui.L("#claim"), 44);
         return root;
     }
 }

@@ -31,7 +31,7 @@ public class BattleMechanicElementController : Component
     public GameObject? _lightingIcon;
     public Image? _blackImg;
     public Image? _glowImg;
-    public List<Color> _specialNormalColors = new() { Color.white, Color.FromHex("#fde68a") };
+    public List<Color> _specialNormalColors = new() { Color.white, Palette.Gold };
     public float _selectedScale = 1.12f;
     public float _unSelectedScale = 0.9f;
     public float _animDurationStart = 0.2f;
@@ -46,10 +46,10 @@ public class BattleMechanicElementController : Component
 
     protected override void OnEnable()
     {
-        BattleUiKit.SetActive(_blackImg, false);
-        BattleUiKit.SetActive(_glowImg, false);
+        Ui.SetActive(_blackImg, false);
+        Ui.SetActive(_glowImg, false);
         transform.localScale = new Vector3(0f, 0f, 1f);
-        BattleUiKit.ScaleTo(transform, 1f, GameSystemsTimes.ListItemShow, Ease.OutBack);
+        Ui.Scale(transform, 1f, GameSystemsTimes.ListItemShow, Ease.OutBack);
         if (!_listening)
         {
             EventBus.AddListener("BattleChooseMechanic", SelectedAnimation, this);
@@ -85,7 +85,7 @@ public class BattleMechanicElementController : Component
                 var owned = hero.Weapon(skillId);
                 SetLevel(owned, 0, 1);
                 var row = DataManager.WeaponDetails?.GetById(skillId) ?? default;
-                SetTexts(BattleUiKit.L(row.nameCode ?? skillId), WeaponDescription(skillId, owned is { } o ? o.Level + 1 : 1), row.image);
+                SetTexts(Ui.L(row.nameCode ?? skillId), WeaponDescription(skillId, owned is { } o ? o.Level + 1 : 1), row.image);
                 break;
             }
             case EnumBase.SkillTypes.Passive:
@@ -93,7 +93,7 @@ public class BattleMechanicElementController : Component
                 var owned = hero.Passive(skillId);
                 SetLevel(owned, 0, 1);
                 var row = DataManager.PassiveDetails?.GetById(skillId) ?? default;
-                SetTexts(BattleUiKit.L(row.name ?? skillId), PassiveManager.GetPassiveInfor(skillId, owned is { } o ? o.Level + 1 : 1), row.image);
+                SetTexts(Ui.L(row.name ?? skillId), PassiveManager.GetPassiveInfor(skillId, owned is { } o ? o.Level + 1 : 1), row.image);
                 break;
             }
             default:
@@ -117,9 +117,9 @@ public class BattleMechanicElementController : Component
         {
             case EnumBase.SkillTypes.Gold:
                 if (_skillLevel is not null) _skillLevel.text = "";
-                BattleUiKit.SetActive(_notifNew?.transform, false);
-                BattleUiKit.SetActive(_levelArrowImg?.transform, false);
-                SetTexts(BattleUiKit.L("#gold"), BattleUiKit.L("#gold"), GoldPicture);
+                Ui.SetActive(_notifNew?.transform, false);
+                Ui.SetActive(_levelArrowImg?.transform, false);
+                SetTexts(Ui.L("#gold"), Ui.L("#gold"), GoldPicture);
                 if (_skillContent is not null && GameSettings.Settings is { } s)
                     _skillContent.text = "+" + s.dataGroups.battleBossChestGoldBonus.ToString("n0", CultureInfo.CurrentCulture);
                 break;
@@ -128,20 +128,20 @@ public class BattleMechanicElementController : Component
                 var owned = hero.Passive(skillId);
                 SetLevel(owned, left, right);
                 var row = DataManager.PassiveDetails?.GetById(skillId) ?? default;
-                SetTexts(BattleUiKit.L(row.name ?? skillId), PassiveManager.GetPassiveInfor(skillId, owned is { } o ? o.Level + right : 1), row.image);
+                SetTexts(Ui.L(row.name ?? skillId), PassiveManager.GetPassiveInfor(skillId, owned is { } o ? o.Level + right : 1), row.image);
                 break;
             }
             case EnumBase.SkillTypes.Weapon:
             {
                 var owned = hero.Weapon(skillId);
                 SetLevel(owned, left, right);
-                if (isSpecial && _skillLevel is not null) _skillLevel.text = BattleUiKit.L("#special");
-                if (isSpecial) BattleUiKit.SetActive(_levelArrowImg?.transform, false);
+                if (isSpecial && _skillLevel is not null) _skillLevel.text = Ui.L("#special");
+                if (isSpecial) Ui.SetActive(_levelArrowImg?.transform, false);
                 var row = DataManager.WeaponDetails?.GetById(skillId) ?? default;
                 string description = isSpecial
-                    ? BattleUiKit.L(row.specialDescription ?? "#cannot_load")
-                    : WeaponDescription(skillId, owned is { } o ? o.Level + right : 1, BattleUiKit.L("#cannot_load"));
-                SetTexts(BattleUiKit.L(row.nameCode ?? skillId), description, isSpecial ? row.imageSpecial : row.image);
+                    ? Ui.L(row.specialDescription ?? "#cannot_load")
+                    : WeaponDescription(skillId, owned is { } o ? o.Level + right : 1, Ui.L("#cannot_load"));
+                SetTexts(Ui.L(row.nameCode ?? skillId), description, isSpecial ? row.imageSpecial : row.image);
                 break;
             }
         }
@@ -150,8 +150,8 @@ public class BattleMechanicElementController : Component
 
     private void ShowWeaponMarks(bool weapon)
     {
-        BattleUiKit.SetActive(_borderImage, weapon);
-        BattleUiKit.SetActive(_lightingIcon?.transform, weapon);
+        Ui.SetActive(_borderImage, weapon);
+        Ui.SetActive(_lightingIcon?.transform, weapon);
     }
 
     private void SetLevel(OwnedSkill? owned, int left, int right)
@@ -160,19 +160,19 @@ public class BattleMechanicElementController : Component
             _skillLevel.text = owned is { } o
                 ? string.Format(CultureInfo.InvariantCulture, "{0}     {1}", o.Level + left, o.Level + right)
                 : "1";
-        BattleUiKit.SetActive(_notifNew?.transform, owned is null);
-        BattleUiKit.SetActive(_levelArrowImg?.transform, owned is not null);
+        Ui.SetActive(_notifNew?.transform, owned is null);
+        Ui.SetActive(_levelArrowImg?.transform, owned is not null);
     }
 
     private void SetRisky(string skillId)
     {
-        BattleUiKit.SetActive(_levelArrowImg?.transform, false);
-        BattleUiKit.SetActive(_notifNew?.transform, false);
+        Ui.SetActive(_levelArrowImg?.transform, false);
+        Ui.SetActive(_notifNew?.transform, false);
         if (_skillLevel is not null) _skillLevel.text = "?";
         string description = skillId.Length == 0
-            ? BattleUiKit.L("#risky_card_description")
+            ? Ui.L("#risky_card_description")
             : RiskyCardManager.GetRiskyCardInfor(skillId);
-        SetTexts(BattleUiKit.L("#risky_card"), description, RiskyPicture);
+        SetTexts(Ui.L("#risky_card"), description, RiskyPicture);
     }
 
     private void SetTexts(string name, string description, string? picture)
@@ -194,12 +194,12 @@ public class BattleMechanicElementController : Component
                 // Placeholders take the level's shown numbers in their description order (unshown rows are -1).
                 var numbers = (levels[i].levelDetail ?? []).Where(d => d.localizeIndex != -1).OrderBy(d => d.localizeIndex)
                     .Select(d => (object)(d.values is { Length: > 1 } v ? v[1] : d.values is { Length: > 0 } v0 ? v0[0] : 0f)).ToArray();
-                string text = BattleUiKit.L(levels[i].description!);
+                string text = Ui.L(levels[i].description!);
                 try { return string.Format(CultureInfo.CurrentCulture, text, numbers); }
                 catch (FormatException) { return text; }
             }
         }
-        return fallback ?? BattleUiKit.L((DataManager.WeaponDetails?.GetById(id) ?? default).description ?? "");
+        return fallback ?? Ui.L((DataManager.WeaponDetails?.GetById(id) ?? default).description ?? "");
     }
 
     /// <summary>The tap: gives the skill (only while input is on), tells the other cards, reports the pick.</summary>
@@ -246,13 +246,13 @@ public class BattleMechanicElementController : Component
     {
         if (EventBus.GetLastValue<object>("BattleChooseMechanic") is not { } value) return;
         bool chosen = value.ToString() == _skillId;
-        BattleUiKit.SetActive(_glowImg, chosen);
-        BattleUiKit.SetActive(_blackImg, !chosen);
+        Ui.SetActive(_glowImg, chosen);
+        Ui.SetActive(_blackImg, !chosen);
         if (chosen)
         {
             BattleShell.EnableTouch(false);
-            BattleUiKit.ScaleTo(transform, _selectedScale, _animDurationStart, Ease.OutBack).OnComplete(() =>
-                BattleUiKit.ScaleTo(transform, 0f, _animDurationEnd, Ease.InBack).SetDelay(_delayEndForSelected).OnComplete(() =>
+            Ui.Scale(transform, _selectedScale, _animDurationStart, Ease.OutBack).OnComplete(() =>
+                Ui.Scale(transform, 0f, _animDurationEnd, Ease.InBack).SetDelay(_delayEndForSelected).OnComplete(() =>
                 {
                     BattleShell.EnableTouch(true);
                     CompleteSelect?.Invoke();
@@ -260,8 +260,8 @@ public class BattleMechanicElementController : Component
         }
         else
         {
-            BattleUiKit.ScaleTo(transform, _unSelectedScale, _animDurationStart).OnComplete(() =>
-                BattleUiKit.ScaleTo(transform, 0f, _animDurationEnd, Ease.InBack));
+            Ui.Scale(transform, _unSelectedScale, _animDurationStart, Ease.OutQuad).OnComplete(() =>
+                Ui.Scale(transform, 0f, _animDurationEnd, Ease.InBack));
         }
     }
 }

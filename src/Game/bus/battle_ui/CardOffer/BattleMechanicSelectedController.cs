@@ -50,7 +50,7 @@ public class BattleMechanicSelectedController : BattleScreenBase
         BattleBaseController.Current?._variableJoystick?.Release();
         base.Awake();
         _refreshRiskyCardButton?.onClick.AddListener(RefreshRiskyCard);
-        BattleUiKit.SetActive(_refreshRiskyCardButton, UnlimitRefresh());
+        Ui.SetActive(_refreshRiskyCardButton, UnlimitRefresh());
         _freeRefreshButton?.onClick.AddListener(() => OnRefresh(RefreshTypes.Free));
         _viewAdsRefreshButton?.onClick.AddListener(() => OnRefresh(RefreshTypes.Ads));
         _gemRefreshButton?.onClick.AddListener(() => OnRefresh(RefreshTypes.Gem));
@@ -105,8 +105,8 @@ public class BattleMechanicSelectedController : BattleScreenBase
 
     private void ShowRows(int slots)
     {
-        BattleUiKit.SetActive(_parentElement3Items, slots == 3);
-        BattleUiKit.SetActive(_parentElement4Items, slots == 4);
+        Ui.SetActive(_parentElement3Items, slots == 3);
+        Ui.SetActive(_parentElement4Items, slots == 4);
     }
 
     private void Place(OfferCard card, Action done)
@@ -157,15 +157,15 @@ public class BattleMechanicSelectedController : BattleScreenBase
         var s = BattleBaseController.StageInfo;
         if (s is null) return;
         var v = RerollRules.Buttons(s, PlayerData.BattleData);
-        BattleUiKit.SetActive(_freeRefreshButton, v.Free);
+        Ui.SetActive(_freeRefreshButton, v.Free);
         if (_freeCountText is not null) _freeCountText.text = v.FreeCount;
-        BattleUiKit.SetActive(_viewAdsRefreshButton, v.Ads);
-        BattleUiKit.SetActive(_adsCountText, v.Ads && v.AdsCountShown);
+        Ui.SetActive(_viewAdsRefreshButton, v.Ads);
+        Ui.SetActive(_adsCountText, v.Ads && v.AdsCountShown);
         if (_adsCountText is not null) _adsCountText.text = v.AdsCount;
-        BattleUiKit.SetActive(_gemRefreshButton, v.Gem);
-        BattleUiKit.SetActive(_gemCountText, v.Gem && v.GemCountShown);
+        Ui.SetActive(_gemRefreshButton, v.Gem);
+        Ui.SetActive(_gemCountText, v.Gem && v.GemCountShown);
         if (_gemCountText is not null) _gemCountText.text = v.GemCount;
-        BattleUiKit.SetActive(_rerollText, v.Free || v.Ads || v.Gem);
+        Ui.SetActive(_rerollText, v.Free || v.Ads || v.Gem);
         SetPriceText();
     }
 
@@ -237,16 +237,16 @@ public class BattleMechanicSelectedController : BattleScreenBase
     public async Task FillRiskyCardPhase2()
     {
         _skillCount = 0;
-        BattleUiKit.SetActive(_freeRefreshButton, false);
-        BattleUiKit.SetActive(_viewAdsRefreshButton, false);
-        BattleUiKit.SetActive(_gemRefreshButton, false);
-        BattleUiKit.SetActive(_rerollText, false);
-        BattleUiKit.SetActive(_rerollCountText, false);
+        Ui.SetActive(_freeRefreshButton, false);
+        Ui.SetActive(_viewAdsRefreshButton, false);
+        Ui.SetActive(_gemRefreshButton, false);
+        Ui.SetActive(_rerollText, false);
+        Ui.SetActive(_rerollCountText, false);
         BattleShell.IsControl = false;
         try
         {
             foreach (var c in _cards.Where(c => c.gameObject.activeSelf).ToList())
-                BattleUiKit.ScaleTo(c.transform, 0f, GameSystemsTimes.UiAnimation).OnComplete(() => c.gameObject.SetActive(false));
+                Ui.Scale(c.transform, 0f, GameSystemsTimes.UiAnimation, Ease.OutQuad).OnComplete(() => c.gameObject.SetActive(false));
             await EngineTask.DelayRealtime(GameSystemsTimes.UiAnimation, BattleShell.BattleCancelToken());
             if (this == null) return;
             HideCards();

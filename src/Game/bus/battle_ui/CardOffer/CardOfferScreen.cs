@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.Core;
-using static Game.Bus.BattleUi.BattleUiKit;
 
 namespace Game.Bus.BattleUi;
 
@@ -24,34 +23,34 @@ public static class CardOfferScreen
 
     public static GameObject Build()
     {
-        var root = ScreenRoot("BattleMechanicSelected", 0.8f, out var background, out var panel);
+        var (root, background, panel) = Ui.ScreenRoot("BattleMechanicSelected", BattleUiScreens.SortingOrder, null, 0.8f);
         var c = root.AddComponent<BattleMechanicSelectedController>();
         c.Background = background;
         c.Panel = panel;
 
-        var ribbon = Img(panel, "Ribbon", BattleUiAssets.Ribbon, Color.white, new Vector2(0, TitleY), new Vector2(760, 170));
-        Text(ribbon.transform, "Title", L("#level_up"), 78, Color.white, new Vector2(0, 10), new Vector2(640, 110));
-        Text(panel, "Hint", L("#choose_skill"), 40, Cream, new Vector2(0, TitleY - 140), new Vector2(900, 60), bold: false);
+        var ribbon = Ui.Picture(Ui.Rect(panel, "Ribbon", Ui.Center, new Vector2(0, TitleY), new Vector2(760, 170)), BattleUiAssets.Ribbon, Color.white);
+        Ui.Text(Ui.Rect(ribbon.transform, "Title", Ui.Center, new Vector2(0, 10), new Vector2(640, 110)), Ui.L("#level_up"), 78, Color.white);
+        Ui.Text(Ui.Rect(panel, "Hint", Ui.Center, new Vector2(0, TitleY - 140), new Vector2(900, 60)), Ui.L("#choose_skill"), 40, Palette.Text, bold: false);
 
         c._mechanicElement = Resources.Load<GameObject>(CardTemplatePath) ?? BuildCard();
-        c._parentElement3Items = Rect(panel, "Row3", new Vector2(0, Row3Y), new Vector2(1000, CardSize.Y));
-        var four = Rect(panel, "Rows4", Vector2.Zero, new Vector2(1000, 1300));
+        c._parentElement3Items = Ui.Rect(panel, "Row3", Ui.Center, new Vector2(0, Row3Y), new Vector2(1000, CardSize.Y));
+        var four = Ui.Rect(panel, "Rows4", Ui.Center, Vector2.Zero, new Vector2(1000, 1300));
         c._parentElement4Items = four;
-        c._parentElement4Items1 = Rect(four, "Row4Top", new Vector2(0, Row4TopY), new Vector2(700, CardSize.Y));
-        c._parentElement4Items2 = Rect(four, "Row4Bottom", new Vector2(0, Row4BottomY), new Vector2(700, CardSize.Y));
+        c._parentElement4Items1 = Ui.Rect(four, "Row4Top", Ui.Center, new Vector2(0, Row4TopY), new Vector2(700, CardSize.Y));
+        c._parentElement4Items2 = Ui.Rect(four, "Row4Bottom", Ui.Center, new Vector2(0, Row4BottomY), new Vector2(700, CardSize.Y));
         four.gameObject.SetActive(false);
 
-        c._rerollText = Text(panel, "RerollText", L("#reroll"), 40, Cream, new Vector2(0, RerollY + 120), new Vector2(600, 56));
-        (c._freeRefreshButton, _) = Btn(panel, "FreeReroll", L("#free"), new Vector2(0, RerollY), RerollButtonSize, GreenButtonSprite);
-        c._freeCountText = Text(c._freeRefreshButton.transform, "Count", "", 30, Color.white, new Vector2(0, -92), new Vector2(260, 44));
-        (c._viewAdsRefreshButton, _) = Btn(panel, "AdsReroll", "", new Vector2(-170, RerollY), RerollButtonSize, GreenButtonSprite);
-        Img(c._viewAdsRefreshButton.transform, "Icon", BattleUiAssets.VideoIcon, Color.white, new Vector2(0, 4), new Vector2(84, 84));
-        c._adsCountText = Text(c._viewAdsRefreshButton.transform, "Count", "", 30, Color.white, new Vector2(0, -92), new Vector2(260, 44));
-        (c._gemRefreshButton, _) = Btn(panel, "GemReroll", "", new Vector2(170, RerollY), RerollButtonSize);
-        c._gemPriceIcon = Img(c._gemRefreshButton.transform, "Icon", GemIcon, Color.white, new Vector2(-60, 4), new Vector2(64, 64));
-        c._gemPriceText = Text(c._gemRefreshButton.transform, "Price", "", 46, Color.white, new Vector2(36, 4), new Vector2(170, 70));
-        c._gemCountText = Text(c._gemRefreshButton.transform, "Count", "", 30, Color.white, new Vector2(0, -92), new Vector2(260, 44));
-        (c._refreshRiskyCardButton, _) = Btn(panel, "TesterRisky", "Risky", new Vector2(420, RerollY), new Vector2(160, 90), fontSize: 30);
+        c._rerollText = Ui.Text(Ui.Rect(panel, "RerollText", Ui.Center, new Vector2(0, RerollY + 120), new Vector2(600, 56)), Ui.L("#reroll"), 40, Palette.Text);
+        (c._freeRefreshButton, _) = Ui.Button(Ui.Rect(panel, "FreeReroll", Ui.Center, new Vector2(0, RerollY), RerollButtonSize), UiArt.GoButton, Ui.L("#free"), 44);
+        c._freeCountText = Ui.Text(Ui.Rect(c._freeRefreshButton.transform, "Count", Ui.Center, new Vector2(0, -92), new Vector2(260, 44)), "", 30, Color.white);
+        (c._viewAdsRefreshButton, _) = Ui.Button(Ui.Rect(panel, "AdsReroll", Ui.Center, new Vector2(-170, RerollY), RerollButtonSize), UiArt.GoButton, "", 44);
+        Ui.Picture(Ui.Rect(c._viewAdsRefreshButton.transform, "Icon", Ui.Center, new Vector2(0, 4), new Vector2(84, 84)), BattleUiAssets.VideoIcon, Color.white);
+        c._adsCountText = Ui.Text(Ui.Rect(c._viewAdsRefreshButton.transform, "Count", Ui.Center, new Vector2(0, -92), new Vector2(260, 44)), "", 30, Color.white);
+        (c._gemRefreshButton, _) = Ui.Button(Ui.Rect(panel, "GemReroll", Ui.Center, new Vector2(170, RerollY), RerollButtonSize), UiArt.AccentButton, "", 44);
+        c._gemPriceIcon = Ui.Picture(Ui.Rect(c._gemRefreshButton.transform, "Icon", Ui.Center, new Vector2(-60, 4), new Vector2(64, 64)), GemIcon, Color.white);
+        c._gemPriceText = Ui.Text(Ui.Rect(c._gemRefreshButton.transform, "Price", Ui.Center, new Vector2(36, 4), new Vector2(170, 70)), "", 46, Color.white);
+        c._gemCountText = Ui.Text(Ui.Rect(c._gemRefreshButton.transform, "Count", Ui.Center, new Vector2(0, -92), new Vector2(260, 44)), "", 30, Color.white);
+        (c._refreshRiskyCardButton, _) = Ui.Button(Ui.Rect(panel, "TesterRisky", Ui.Center, new Vector2(420, RerollY), new Vector2(160, 90)), UiArt.AccentButton, "Risky", 30);
         return root;
     }
 
@@ -61,26 +60,26 @@ public static class CardOfferScreen
         var root = GameObject.CreateUI("BattleMechanicElement");
         root.rectTransform!.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, CardSize);
         var e = root.AddComponent<BattleMechanicElementController>();
-        e._glowImg = Img(root.transform, "Glow", BattleUiAssets.CardGlow, Gold, Vector2.Zero, CardSize + new Vector2(70, 70), sliced: true);
+        e._glowImg = Ui.Image(Ui.Rect(root.transform, "Glow", Ui.Center, Vector2.Zero, CardSize + new Vector2(70, 70)), BattleUiAssets.CardGlow, Palette.Gold);
         // The weapon rim sits behind the card and shows as a coloured edge.
-        e._borderImage = Img(root.transform, "Border", BattleUiAssets.CardBorder, Color.white, Vector2.Zero, CardSize + new Vector2(18, 18), sliced: true);
-        e._backgroundImg = Img(root.transform, "Background", BattleUiAssets.Card, Color.white, Vector2.Zero, CardSize, sliced: true);
+        e._borderImage = Ui.Image(Ui.Rect(root.transform, "Border", Ui.Center, Vector2.Zero, CardSize + new Vector2(18, 18)), BattleUiAssets.CardBorder, Color.white);
+        e._backgroundImg = Ui.Image(Ui.Rect(root.transform, "Background", Ui.Center, Vector2.Zero, CardSize), BattleUiAssets.Card, Color.white);
         e._backgroundImg.raycastTarget = true;
         e._button = root.AddComponent<Button>();
         e._button.targetGraphic = e._backgroundImg;
         e._button.transition = SelectableTransition.Scale;
-        Img(root.transform, "IconDisc", BattleUiAssets.IconDisc, Color.white, new Vector2(0, 150), new Vector2(190, 190));
-        e._skillImage = Img(root.transform, "Icon", null, Color.white, new Vector2(0, 150), new Vector2(150, 150));
+        Ui.Picture(Ui.Rect(root.transform, "IconDisc", Ui.Center, new Vector2(0, 150), new Vector2(190, 190)), BattleUiAssets.IconDisc, Color.white);
+        e._skillImage = Ui.Image(Ui.Rect(root.transform, "Icon", Ui.Center, new Vector2(0, 150), new Vector2(150, 150)), null, Color.white);
         e._skillImage.preserveAspect = true;
-        e._skillName = Text(root.transform, "Name", "", 38, Ink, new Vector2(0, 22), new Vector2(290, 56));
-        var strip = Img(root.transform, "LevelStrip", BattleUiAssets.LevelStrip, Color.white, new Vector2(0, -38), new Vector2(230, 54), sliced: true);
-        e._skillLevel = Text(strip.transform, "Level", "", 34, Color.white, Vector2.Zero, new Vector2(210, 48));
-        e._levelArrowImg = Img(strip.transform, "Arrow", BattleUiAssets.LevelArrow, Color.white, new Vector2(0, 0), new Vector2(36, 30)).gameObject;
-        e._skillContent = Text(root.transform, "Description", "", 28, Color.FromHex("#3b3f5c"), new Vector2(0, -165), new Vector2(280, 190), bold: false);
-        e._notifNew = Img(root.transform, "New", BattleUiAssets.NewBadge, Color.white, new Vector2(-112, 250), new Vector2(110, 62)).gameObject;
-        Text(e._notifNew.transform, "Text", L("#new"), 30, Color.white, new Vector2(0, 2), new Vector2(100, 50));
-        e._lightingIcon = Img(root.transform, "Lightning", BattleUiAssets.Lightning, Color.white, new Vector2(122, 252), new Vector2(54, 54)).gameObject;
-        e._blackImg = Img(root.transform, "Veil", BattleUiAssets.Card, new Color(0, 0, 0, 0.55f), Vector2.Zero, CardSize, sliced: true);
+        e._skillName = Ui.Text(Ui.Rect(root.transform, "Name", Ui.Center, new Vector2(0, 22), new Vector2(290, 56)), "", 38, Palette.Ink);
+        var strip = Ui.Image(Ui.Rect(root.transform, "LevelStrip", Ui.Center, new Vector2(0, -38), new Vector2(230, 54)), BattleUiAssets.LevelStrip, Color.white);
+        e._skillLevel = Ui.Text(Ui.Rect(strip.transform, "Level", Ui.Center, Vector2.Zero, new Vector2(210, 48)), "", 34, Color.white);
+        e._levelArrowImg = Ui.Picture(Ui.Rect(strip.transform, "Arrow", Ui.Center, new Vector2(0, 0), new Vector2(36, 30)), BattleUiAssets.LevelArrow, Color.white).gameObject;
+        e._skillContent = Ui.Text(Ui.Rect(root.transform, "Description", Ui.Center, new Vector2(0, -165), new Vector2(280, 190)), "", 28, Palette.CardText, bold: false);
+        e._notifNew = Ui.Picture(Ui.Rect(root.transform, "New", Ui.Center, new Vector2(-112, 250), new Vector2(110, 62)), BattleUiAssets.NewBadge, Color.white).gameObject;
+        Ui.Text(Ui.Rect(e._notifNew.transform, "Text", Ui.Center, new Vector2(0, 2), new Vector2(100, 50)), Ui.L("#new"), 30, Color.white);
+        e._lightingIcon = Ui.Picture(Ui.Rect(root.transform, "Lightning", Ui.Center, new Vector2(122, 252), new Vector2(54, 54)), BattleUiAssets.Lightning, Color.white).gameObject;
+        e._blackImg = Ui.Image(Ui.Rect(root.transform, "Veil", Ui.Center, Vector2.Zero, CardSize), BattleUiAssets.Card, new Color(0, 0, 0, 0.55f));
         root.SetActive(false);
         return root;
     }

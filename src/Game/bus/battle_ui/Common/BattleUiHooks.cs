@@ -1,3 +1,4 @@
+using Engine;
 using Game.Dto;
 
 namespace Game.Bus.BattleUi;
@@ -25,12 +26,11 @@ public static class BattleUiHooks
     /// <summary>Whether a message box is showing (the screens' back key waits for it).</summary>
     public static Func<bool> IsMessageBoxShowing = DefaultIsMessageBoxShowing;
 
-    // The battle's own drawn box: the shell's box has no visuals yet, so a confirmation shown there could not be
-    // seen or answered on screen. The shell takes over by setting ShowMessage once its box draws.
+    // The shell's box, over every battle screen: a confirm-only box is a description a tap anywhere closes.
     private static void DefaultShowMessage(string content, string title, bool confirmOnly, Action? accept, Action? cancel) =>
-        BattleMessageBox.Show(content, title, confirmOnly, accept, cancel);
+        Game.Bus.Shell.GameSystems.ShowMessageBox(content, title, confirmOnly, accept, cancel).Forget();
 
-    private static bool DefaultIsMessageBoxShowing() => BattleMessageBox.IsShowing || Game.Bus.Shell.GameSystems.IsMessageBoxShowing();
+    private static bool DefaultIsMessageBoxShowing() => Game.Bus.Shell.GameSystems.IsMessageBoxShowing();
 
     public static void Reset()
     {

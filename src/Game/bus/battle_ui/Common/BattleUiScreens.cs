@@ -6,14 +6,16 @@ using Game.Core;
 namespace Game.Bus.BattleUi;
 
 /// <summary>
-/// The battle screens: templates under "Prefabs/UI/Features/&lt;member&gt;", the open screens, and the pause of a
-/// running battle when the window loses focus, as the back key does.
+/// The battle screens: templates under the shell's feature path, opened through the shell's one opener
+/// (<see cref="GameSystems.OpenFeature"/>) and tracked with its open screens; the ones open here, the top one
+/// shown; and the pause of a running battle when the window loses focus, as the back key does.
 /// </summary>
 public static class BattleUiScreens
 {
-    public const string FeaturePath = "Prefabs/UI/Features/";
+    /// <summary>The battle screens draw over the HUD and under the shell's message box.</summary>
+    public const int SortingOrder = 200;
 
-    private static readonly List<FeatureBaseController> s_open = new();
+    private static readonly List<FeatureBaseController> s_snapshot = new();
     private static Runtime? s_focusRuntime;
 
     public static readonly IReadOnlyDictionary<EnumBase.Features, Func<GameObject>> Builders = new Dictionary<EnumBase.Features, Func<GameObject>>
@@ -25,14 +27,30 @@ public static class BattleUiScreens
         [EnumBase.Features.BattleBossChest] = BossChestScreen.Build,
     };
 
+    /// <summary>The open battle screens, oldest first: a snapshot each read refills (copy it to keep it).</summary>
     public static IReadOnlyList<FeatureBaseController> OpenScreens
     {
         get
         {
-            s_open.RemoveAll(static s => !EngineObject.IsAlive(s));
-            return s_open;
+            s_snapshot.Clear();
+            foreach (var (_, go) in GameSystems.FeaturesActiving)
+                if (Screen(go) is { } s) s_snapshot.Add(s);
+            return s_snapshot;
         }
     }
+
+    /// <summary>Whether any battle screen is open (for per-frame checks).</summary>
+    public static bool AnyOpen
+    {
+        get
+        {
+            foreach (var (_, go) in GameSystems.FeaturesActiving)
+                if (Screen(go) is not null) return true;
+            return false;
+        }
+    }
+
+    private static BattleScreenBase? Screen(GameObject go) => EngineObject.IsAlive(go) ? go.GetComponent<BattleScreenBase>() : null;
 
     /// <summary>
     /// Registers the screens' templates (once per runtime) and the focus-loss pause. The battle shell's screen hooks
@@ -43,67 +61,56 @@ public static class BattleUiScreens
         foreach (var (feature, build) in Builders)
         {
             // These are the real screens: they replace any stand-in registered under the same path.
-            TemplateRegistry.Register(FeaturePath + feature, build);
+            TemplateRegistry.Register(GameSystems.FeatureTemplatePath(feature), build);
         }
         HookFocus();
-    }
-
-    /// <summary>Makes the screen of a battle feature; an open one is returned as it is.</summary>
-    public static FeatureBaseController? Open(EnumBase.Features feature)
-    {
-        if (Find(feature) is { } existing) return existing;
-        string path = FeaturePath + feature;
-        if (Builders.TryGetValue(feature, out var build) && !TemplateRegistry.Exists(path)) TemplateRegistry.Register(path, build);
-        var template = Resources.Load<GameObject>(path);
-        if (template is null)
-        {
-            Log.Warning($"[BattleUi] no screen for feature {feature}");
-            return null;
-        }
-        var screen = EngineObject.Instantiate(template).GetComponent<FeatureBaseController>();
-        if (screen is null)
-        {
-            Log.Error($"[BattleUi] template of {feature} has no screen controller");
-            return null;
-        }
-        screen.FeatureType = feature;
-        s_open.Add(screen);
-        ShowOnlyTop();
-        return screen;
     }
 
     public static bool IsOpen(EnumBase.Features feature) => Find(feature) is not null;
 
     public static FeatureBaseController? Find(EnumBase.Features feature)
     {
-        foreach (var s in OpenScreens) if (s.FeatureType == feature) return s;
+        foreach (var (f, go) in GameSystems.FeaturesActiving)
+            if (f == feature && Screen(go) is { } s) return s;
         return null;
     }
 
     public static T? Find<T>() where T : FeatureBaseController
     {
-        foreach (var s in OpenScreens) if (s is T t) return t;
+        foreach (var (_, go) in GameSystems.FeaturesActiving)
+            if (Screen(go) is T t) return t;
         return null;
     }
 
     /// <summary>The most recently opened battle screen still open.</summary>
-    public static EnumBase.Features Latest => OpenScreens.Count == 0 ? EnumBase.Features.None : s_open[^1].FeatureType;
+    public static EnumBase.Features Latest
+    {
+        get
+        {
+            var all = GameSystems.FeaturesActiving;
+            for (int i = all.Count - 1; i >= 0; i--)
+                if (Screen(all[i].Value) is { } s) return s.FeatureType;
+            return EnumBase.Features.None;
+        }
+    }
 
     /// <summary>Removes a screen at once (no animation).</summary>
     public static void Close(EnumBase.Features feature)
     {
-        foreach (var s in OpenScreens.ToArray())
-            if (s.FeatureType == feature) Remove(s);
+        if (Find(feature) is { } s) Remove(s);
     }
 
     internal static void Remove(FeatureBaseController screen)
     {
-        s_open.Remove(screen);
+        Forget(screen.gameObject);
         if (screen is BattleScreenBase battleScreen) battleScreen.ReleaseHold();
         if (EngineObject.IsAlive(screen)) EngineObject.Destroy(screen.gameObject);
     }
 
-    public static void Reset() => s_open.Clear();
+    internal static void Forget(GameObject screen) => GameSystems.FeaturesActiving.RemoveAll(p => ReferenceEquals(p.Value, screen));
+
+    /// <summary>Forgets every open battle screen (a new battle scene, a test).</summary>
+    public static void Reset() => GameSystems.FeaturesActiving.RemoveAll(static p => Builders.ContainsKey(p.Key));
 
     private static void HookFocus()
     {
@@ -141,15 +148,17 @@ public static class BattleUiScreens
         return true;
     }
 
-    /// <summary>The screen on top answers input; the ones under it are hidden until it closes.</summary>
-    internal static void ShowOnlyTop()
+    /// <summary>The battle screen on top answers input; the ones under it are hidden until it closes.</summary>
+    internal static void ShowOnlyTop() => ShowOnly(null);
+
+    /// <summary>Hides every battle screen but <paramref name="top"/> (the newest when none is given).</summary>
+    internal static void ShowOnly(BattleScreenBase? top)
     {
-        var open = OpenScreens;
-        for (int i = 0; i < open.Count; i++)
-        {
-            bool top = i == open.Count - 1;
-            if (open[i].gameObject.activeSelf != top) open[i].gameObject.SetActive(top);
-        }
+        var all = GameSystems.FeaturesActiving;
+        if (top is null)
+            for (int i = all.Count - 1; i >= 0 && top is null; i--) top = Screen(all[i].Value);
+        foreach (var (_, go) in all)
+            if (Screen(go) is { } s && s.gameObject.activeSelf != ReferenceEquals(s, top)) s.gameObject.SetActive(ReferenceEquals(s, top));
     }
 }
 
@@ -179,17 +188,21 @@ public abstract class BattleScreenBase : FeatureBaseController
     protected override void OnDestroy()
     {
         ReleaseHold();
+        BattleUiScreens.Forget(gameObject); // a scene change destroys it without a close
         base.OnDestroy();
     }
 
     protected override void Awake()
     {
         _holding = BattlePause.Hold(Hold);
+        CloseOnBackKey = false; // each screen answers the back key itself, see BackKeyForMe
         base.Awake();
+        // A new screen goes over the open ones, which wait hidden.
+        BattleUiScreens.ShowOnly(this);
         if (Panel is not null)
         {
             Panel.localScale = new System.Numerics.Vector3(0.85f, 0.85f, 1f);
-            BattleUiKit.ScaleTo(Panel, 1f, GameSystemsTimes.UiAnimation, Ease.OutBack);
+            Ui.Scale(Panel, 1f, GameSystemsTimes.UiAnimation, Ease.OutBack);
         }
     }
 
@@ -213,7 +226,7 @@ public abstract class BattleScreenBase : FeatureBaseController
             Done();
             return;
         }
-        BattleUiKit.ScaleTo(Panel, 0f, GameSystemsTimes.UiAnimation, Ease.InBack).OnComplete(Done);
+        Ui.Scale(Panel, 0f, GameSystemsTimes.UiAnimation, Ease.InBack).OnComplete(Done);
     }
 }
 

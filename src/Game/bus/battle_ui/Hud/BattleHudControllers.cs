@@ -5,7 +5,6 @@ using Engine.UI;
 using Game.Bus.Battle;
 using Game.Bus.Config;
 using Game.Core;
-using static Game.Bus.BattleUi.BattleUiKit;
 
 namespace Game.Bus.BattleUi;
 
@@ -87,7 +86,7 @@ public class BattleFinalBossInfor : Component
             _bossHPBar.value = maxHealth;
         }
         var row = DataManager.EnemiesData?.GetById(enemyId) ?? default;
-        if (_hpPercent is not null) _hpPercent.text = L(row.name ?? enemyId ?? "");
+        if (_hpPercent is not null) _hpPercent.text = Ui.L(row.name ?? enemyId ?? "");
         if (_bossIcon is not null && !string.IsNullOrEmpty(enemyId))
         {
             var portrait = Resources.Load<Sprite>(PortraitFolder + enemyId);
@@ -124,7 +123,7 @@ public class BattleNotiBossController : Component
     public void ShowNotiAction(bool isBoss)
     {
         BattleBaseController.Current?.ShowWarningImage().Forget();
-        if (_notiText is not null) _notiText.text = L(BannerKey(isBoss));
+        if (_notiText is not null) _notiText.text = Ui.L(BannerKey(isBoss));
         StartCoroutine(Banner());
     }
 
@@ -174,11 +173,11 @@ public class BattleToastStart : Component
         string stageId = BattleBaseController.StageInfo?.StageId ?? "";
         if (stageId.Length == 0) stageId = Game.Dto.PlayerData.BattleData.ChapterIdSelected ?? "";
         var row = DataManager.StageInfo?.GetById(stageId) ?? default;
-        if (_mapName is not null) _mapName.text = L(row.stageName ?? stageId);
+        if (_mapName is not null) _mapName.text = Ui.L(row.stageName ?? stageId);
         var goals = (row.winConditions ?? []).Select(g => (int)g).ToArray();
         foreach (int g in HudRules.GoalLines(goals, stageId))
         {
-            if (_goalsContent is not null) _goalsContent.text += L(HudRules.GoalKeys[g]) + "\n";
+            if (_goalsContent is not null) _goalsContent.text += Ui.L(HudRules.GoalKeys[g]) + "\n";
             if (g is 3 or 4 && g < _conditionImg.Length) _conditionImg[g]?.SetActive(true);
         }
         bool timed = row.totalTime != -1;
@@ -191,7 +190,7 @@ public class BattleToastStart : Component
     private IEnumerator ShowThenFade()
     {
         transform.localScale = new Vector3(0.7f, 0.7f, 1f);
-        ScaleTo(transform, 1f, 0.35f, Ease.OutBack);
+        Ui.Scale(transform, 1f, 0.35f, Ease.OutBack);
         yield return new WaitForSecondsRealtime(ShowSeconds);
         if (_group is not null)
         {

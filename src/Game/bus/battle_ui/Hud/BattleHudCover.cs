@@ -19,7 +19,7 @@ public sealed class BattleHudCover : Component
         Apply(false);
     }
 
-    protected override void LateUpdate() => Apply(BattleUiScreens.OpenScreens.Count > 0);
+    protected override void LateUpdate() => Apply(BattleUiScreens.AnyOpen);
 
     private void Apply(bool covered)
     {

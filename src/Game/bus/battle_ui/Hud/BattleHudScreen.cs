@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.Bus.Battle;
-using static Game.Bus.BattleUi.BattleUiKit;
+using Game.Core;
 
 namespace Game.Bus.BattleUi;
 
@@ -38,7 +38,6 @@ public static class BattleHudScreen
     public const float SkillIconSize = 68f;
     public const string CoinIcon = "Images/Money/Gold";
     public const string PauseSprite = "Images/Battle/PauseButton";
-    private const string Pill = "Images/UI/Pill";
     private static readonly Color Shadow = new(0f, 0f, 0f, 0.45f);
 
     /// <summary>Developer option: the frame-rate counter in the corner (off for players).</summary>
@@ -53,7 +52,7 @@ public static class BattleHudScreen
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
         var rt = root.transform;
 
-        var warning = Stretch(rt, "Warning").gameObject.AddComponent<Image>();
+        var warning = Ui.Fill(rt, "Warning").gameObject.AddComponent<Image>();
         warning.sprite = Resources.Load<Sprite>("Images/UI/WarningVignette");
         warning.color = new Color(1f, 1f, 1f, 0.3f);
         warning.enabled = false;
@@ -66,10 +65,10 @@ public static class BattleHudScreen
 
         // Experience bar with the level on it, then the counters under it.
         var main = TopRect(rt, "MainUI", 0f, 240f);
-        var barFrame = Img(main, "ExpFrame", "Images/UI/BarFrame", Color.white, Vector2.Zero, new Vector2(1000, 58), sliced: true);
+        var barFrame = Ui.Image(Ui.Rect(main, "ExpFrame", Ui.Center, Vector2.Zero, new Vector2(1000, 58)), "Images/UI/BarFrame", Color.white);
         Place(barFrame.rectTransform, new Vector2(0, -52));
         var exp = BuildBar(barFrame.transform, "Images/UI/BarFill", new Vector2(984, 44), out _);
-        var level = Text(barFrame.transform, "Level", "Lv. 1", 38, Color.white, new Vector2(0, 2), new Vector2(400, 52));
+        var level = Ui.Text(Ui.Rect(barFrame.transform, "Level", Ui.Center, new Vector2(0, 2), new Vector2(400, 52)), "Lv. 1", 38, Color.white);
         var kills = Counter(main, "Kills", "Images/UI/SkullIcon", new Vector2(-515, -136), out var killText);
         var gold = Counter(main, "Gold", CoinIcon, new Vector2(150, -136), out var goldText);
         var killer = kills.AddComponent<BattleEnemyKilledController>();
@@ -79,10 +78,10 @@ public static class BattleHudScreen
 
         // The clock and the pause button stay while the boss bar replaces the main group.
         var clockRow = TopRect(rt, "ClockRow", 0f, 240f);
-        var clockPill = Img(clockRow, "ClockPill", Pill, new Color(1, 1, 1, 0.9f), Vector2.Zero, new Vector2(250, 84), sliced: true);
+        var clockPill = Ui.Image(Ui.Rect(clockRow, "ClockPill", Ui.Center, Vector2.Zero, new Vector2(250, 84)), UiArt.WidgetPill, new Color(1, 1, 1, 0.9f));
         Place(clockPill.rectTransform, new Vector2(0, -136));
-        var clock = Text(clockPill.transform, "Clock", "00:00", 54, Color.white, new Vector2(0, 2), new Vector2(230, 76));
-        var pauseImg = Img(clockRow, "Pause", PauseSprite, Color.white, Vector2.Zero, new Vector2(104, 104));
+        var clock = Ui.Text(Ui.Rect(clockPill.transform, "Clock", Ui.Center, new Vector2(0, 2), new Vector2(230, 76)), "00:00", 54, Color.white);
+        var pauseImg = Ui.Picture(Ui.Rect(clockRow, "Pause", Ui.Center, Vector2.Zero, new Vector2(104, 104)), PauseSprite, Color.white);
         Place(pauseImg.rectTransform, new Vector2(470, -136));
         pauseImg.raycastTarget = true;
         var pause = pauseImg.gameObject.AddComponent<Button>();
@@ -91,9 +90,9 @@ public static class BattleHudScreen
 
         // The skill strip: weapons, then passives, from the left edge.
         var skillUi = TopRect(rt, "SkillUI", 0f, 420f);
-        var weapons = Rect(skillUi, "Weapons", Vector2.Zero, new Vector2(SkillIconSize, SkillIconSize));
+        var weapons = Ui.Rect(skillUi, "Weapons", Ui.Center, Vector2.Zero, new Vector2(SkillIconSize, SkillIconSize));
         Place(weapons, new Vector2(-540 + 24 + SkillIconSize / 2, -232));
-        var passives = Rect(skillUi, "Passives", Vector2.Zero, new Vector2(SkillIconSize, SkillIconSize));
+        var passives = Ui.Rect(skillUi, "Passives", Ui.Center, Vector2.Zero, new Vector2(SkillIconSize, SkillIconSize));
         Place(passives, new Vector2(-540 + 24 + SkillIconSize / 2, -232 - SkillIconSize - 10));
         var strip = skillUi.gameObject.AddComponent<BattleMechanicViewController>();
         strip._weaponParent = weapons;
@@ -114,7 +113,7 @@ public static class BattleHudScreen
         var card = BuildStartCard(rt);
         var tap = BuildTapHint(rt);
 
-        var fps = Text(rt, "Fps", "", 24, new Color(1, 1, 1, 0.55f), Vector2.Zero, new Vector2(200, 34), TextAnchor.MiddleLeft, bold: false);
+        var fps = Ui.Text(Ui.Rect(rt, "Fps", Ui.Center, Vector2.Zero, new Vector2(200, 34)), "", 24, new Color(1, 1, 1, 0.55f), TextAnchor.MiddleLeft, bold: false);
         fps.rectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(16, 10), new Vector2(200, 34));
         fps.raycastTarget = false;
         fps.gameObject.SetActive(ShowFps);
@@ -153,7 +152,7 @@ public static class BattleHudScreen
 
     private static Slider BuildBar(Transform frame, string fillSprite, Vector2 size, out Image fill)
     {
-        var area = Rect(frame, "FillArea", Vector2.Zero, size);
+        var area = Ui.Rect(frame, "FillArea", Ui.Center, Vector2.Zero, size);
         var fillRt = GameObject.CreateUI("Fill", area).rectTransform!;
         fillRt.StretchToParent();
         fill = fillRt.gameObject.AddComponent<Image>();
@@ -171,10 +170,10 @@ public static class BattleHudScreen
 
     private static GameObject Counter(Transform parent, string name, string icon, Vector2 pos, out Label text)
     {
-        var pill = Img(parent, name, Pill, new Color(1, 1, 1, 0.9f), Vector2.Zero, new Vector2(230, 72), sliced: true);
+        var pill = Ui.Image(Ui.Rect(parent, name, Ui.Center, Vector2.Zero, new Vector2(230, 72)), UiArt.WidgetPill, new Color(1, 1, 1, 0.9f));
         Place(pill.rectTransform, pos + new Vector2(115, 0));
-        Img(pill.transform, "Icon", icon, Color.white, new Vector2(-82, 0), new Vector2(62, 62));
-        text = Text(pill.transform, "Value", "0", 40, Color.white, new Vector2(26, 2), new Vector2(160, 60), TextAnchor.MiddleLeft);
+        Ui.Picture(Ui.Rect(pill.transform, "Icon", Ui.Center, new Vector2(-82, 0), new Vector2(62, 62)), icon, Color.white);
+        text = Ui.Text(Ui.Rect(pill.transform, "Value", Ui.Center, new Vector2(26, 2), new Vector2(160, 60)), "0", 40, Color.white, TextAnchor.MiddleLeft);
         return pill.gameObject;
     }
 
@@ -183,25 +182,25 @@ public static class BattleHudScreen
         // The bar's component stays awake on the holder: the boss is set up just before its group is shown.
         var holder = TopRect(parent, "FinalBossInfo", 0f, 240f);
         boss = holder.gameObject.AddComponent<BattleFinalBossInfor>();
-        var group = Stretch(holder, "FinalBossUI");
-        var frame = Img(group, "BossFrame", "Images/UI/BarFrame", Color.white, Vector2.Zero, new Vector2(860, 56), sliced: true);
+        var group = Ui.Fill(holder, "FinalBossUI");
+        var frame = Ui.Image(Ui.Rect(group, "BossFrame", Ui.Center, Vector2.Zero, new Vector2(860, 56)), "Images/UI/BarFrame", Color.white);
         Place(frame.rectTransform, new Vector2(60, -70));
         boss._bossHPBar = BuildBar(frame.transform, "Images/UI/BossBarFill", new Vector2(844, 42), out _);
         boss._bossHPBar.maxValue = 1f;
         boss._bossHPBar.value = 1f;
-        boss._hpPercent = Text(frame.transform, "Name", "", 36, Color.white, new Vector2(0, 2), new Vector2(700, 50));
-        var disc = Img(group, "PortraitDisc", BattleUiAssets.IconDisc, Color.white, Vector2.Zero, new Vector2(130, 130));
+        boss._hpPercent = Ui.Text(Ui.Rect(frame.transform, "Name", Ui.Center, new Vector2(0, 2), new Vector2(700, 50)), "", 36, Color.white);
+        var disc = Ui.Picture(Ui.Rect(group, "PortraitDisc", Ui.Center, Vector2.Zero, new Vector2(130, 130)), BattleUiAssets.IconDisc, Color.white);
         Place(disc.rectTransform, new Vector2(-430, -70));
-        boss._bossIcon = Img(disc.transform, "Portrait", null, Color.white, Vector2.Zero, new Vector2(118, 118));
+        boss._bossIcon = Ui.Image(Ui.Rect(disc.transform, "Portrait", Ui.Center, Vector2.Zero, new Vector2(118, 118)), null, Color.white);
         boss._bossIcon.preserveAspect = true;
         return group.gameObject;
     }
 
     private static BattleNotiBossController BuildBanner(Transform parent)
     {
-        var holder = Rect(parent, "BannerHolder", new Vector2(0, 330), new Vector2(940, 190));
-        var ribbon = Img(holder, "Banner", BattleUiAssets.Ribbon, Color.white, Vector2.Zero, new Vector2(940, 190));
-        var text = Text(ribbon.transform, "Text", "", 62, Color.white, new Vector2(0, 10), new Vector2(700, 110));
+        var holder = Ui.Rect(parent, "BannerHolder", Ui.Center, new Vector2(0, 330), new Vector2(940, 190));
+        var ribbon = Ui.Picture(Ui.Rect(holder, "Banner", Ui.Center, Vector2.Zero, new Vector2(940, 190)), BattleUiAssets.Ribbon, Color.white);
+        var text = Ui.Text(Ui.Rect(ribbon.transform, "Text", Ui.Center, new Vector2(0, 10), new Vector2(700, 110)), "", 62, Color.white);
         var c = holder.gameObject.AddComponent<BattleNotiBossController>();
         c._notiText = text;
         c._notiRoot = ribbon.transform;
@@ -210,30 +209,30 @@ public static class BattleHudScreen
 
     private static BattleToastStart BuildStartCard(Transform parent)
     {
-        var card = Img(parent, "StageCard", PanelSprite, Color.white, new Vector2(0, 260), new Vector2(780, 400), sliced: true);
+        var card = Ui.Image(Ui.Rect(parent, "StageCard", Ui.Center, new Vector2(0, 260), new Vector2(780, 400)), UiArt.FramedPanel, Color.white);
         var group = card.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
-        var ribbon = Img(card.transform, "Ribbon", BattleUiAssets.Ribbon, Color.white, new Vector2(0, 185), new Vector2(720, 140));
-        var name = Text(ribbon.transform, "MapName", "", 46, Color.white, new Vector2(0, 8), new Vector2(540, 80));
-        Img(card.transform, "GoalIcon", "Images/UI/GoalFlag", Color.white, new Vector2(-290, 48), new Vector2(64, 64));
+        var ribbon = Ui.Picture(Ui.Rect(card.transform, "Ribbon", Ui.Center, new Vector2(0, 185), new Vector2(720, 140)), BattleUiAssets.Ribbon, Color.white);
+        var name = Ui.Text(Ui.Rect(ribbon.transform, "MapName", Ui.Center, new Vector2(0, 8), new Vector2(540, 80)), "", 46, Color.white);
+        Ui.Picture(Ui.Rect(card.transform, "GoalIcon", Ui.Center, new Vector2(-290, 48), new Vector2(64, 64)), "Images/UI/GoalFlag", Color.white);
         // Lines run down from the flag; each ends with a line break.
-        var goals = Text(card.transform, "Goals", "", 42, Cream, new Vector2(0, 18), new Vector2(500, 120));
+        var goals = Ui.Text(Ui.Rect(card.transform, "Goals", Ui.Center, new Vector2(0, 18), new Vector2(500, 120)), "", 42, Palette.Text);
         var pictures = new GameObject?[5];
-        pictures[3] = Img(card.transform, "Goal3", "Images/Objects/Tower", Color.white, new Vector2(290, 40), new Vector2(100, 100)).gameObject;
-        pictures[4] = Img(card.transform, "Goal4", "Images/Objects/Ruin", Color.white, new Vector2(290, 40), new Vector2(100, 100)).gameObject;
+        pictures[3] = Ui.Picture(Ui.Rect(card.transform, "Goal3", Ui.Center, new Vector2(290, 40), new Vector2(100, 100)), "Images/Objects/Tower", Color.white).gameObject;
+        pictures[4] = Ui.Picture(Ui.Rect(card.transform, "Goal4", Ui.Center, new Vector2(290, 40), new Vector2(100, 100)), "Images/Objects/Ruin", Color.white).gameObject;
         pictures[3]!.SetActive(false);
         pictures[4]!.SetActive(false);
 
-        var time = Rect(card.transform, "Time", new Vector2(0, -105), new Vector2(560, 110));
-        Img(time, "ClockIcon", "Images/UI/ClockIcon", Color.white, new Vector2(-230, 0), new Vector2(84, 84));
+        var time = Ui.Rect(card.transform, "Time", Ui.Center, new Vector2(0, -105), new Vector2(560, 110));
+        Ui.Picture(Ui.Rect(time, "ClockIcon", Ui.Center, new Vector2(-230, 0), new Vector2(84, 84)), "Images/UI/ClockIcon", Color.white);
         var digits = new Label[4];
         float[] xs = [-120, -40, 80, 160];
         for (int i = 0; i < 4; i++)
         {
-            var box = Img(time, "Digit" + i, Pill, Color.white, new Vector2(xs[i], 0), new Vector2(70, 96), sliced: true);
-            digits[i] = Text(box.transform, "Text", "0", 58, Gold, new Vector2(0, 2), new Vector2(64, 88));
+            var box = Ui.Image(Ui.Rect(time, "Digit" + i, Ui.Center, new Vector2(xs[i], 0), new Vector2(70, 96)), UiArt.WidgetPill, Color.white);
+            digits[i] = Ui.Text(Ui.Rect(box.transform, "Text", Ui.Center, new Vector2(0, 2), new Vector2(64, 88)), "0", 58, Palette.Gold);
         }
-        Text(time, "Colon", ":", 58, Gold, new Vector2(20, 4), new Vector2(30, 88));
+        Ui.Text(Ui.Rect(time, "Colon", Ui.Center, new Vector2(20, 4), new Vector2(30, 88)), ":", 58, Palette.Gold);
 
         var c = card.gameObject.AddComponent<BattleToastStart>();
         c._mapName = name;
@@ -249,11 +248,11 @@ public static class BattleHudScreen
 
     private static GameObject BuildTapHint(Transform parent)
     {
-        var holder = Rect(parent, "TapToMove", new Vector2(0, -520), new Vector2(620, 200));
+        var holder = Ui.Rect(parent, "TapToMove", Ui.Center, new Vector2(0, -520), new Vector2(620, 200));
         holder.gameObject.AddComponent<BattleTapHint>();
-        Img(holder, "Hand", "Images/UI/TapHand", Color.white, new Vector2(0, 40), new Vector2(120, 120));
-        var pill = Img(holder, "Pill", Pill, new Color(1, 1, 1, 0.85f), new Vector2(0, -60), new Vector2(520, 80), sliced: true);
-        Text(pill.transform, "Text", L("#tap_to_move"), 40, Color.white, new Vector2(0, 2), new Vector2(500, 70));
+        Ui.Picture(Ui.Rect(holder, "Hand", Ui.Center, new Vector2(0, 40), new Vector2(120, 120)), "Images/UI/TapHand", Color.white);
+        var pill = Ui.Image(Ui.Rect(holder, "Pill", Ui.Center, new Vector2(0, -60), new Vector2(520, 80)), UiArt.WidgetPill, new Color(1, 1, 1, 0.85f));
+        Ui.Text(Ui.Rect(pill.transform, "Text", Ui.Center, new Vector2(0, 2), new Vector2(500, 70)), Ui.L("#tap_to_move"), 40, Color.white);
         // The hint sits over the stick's field: a press on it must reach the stick, not stop at the hint.
         foreach (var g in holder.GetComponentsInChildren<Graphic>(true)) g.raycastTarget = false;
         holder.gameObject.SetActive(false);

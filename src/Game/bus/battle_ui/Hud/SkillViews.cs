@@ -9,7 +9,6 @@ using Game.Bus.Combat.Passives;
 using Game.Bus.Combat.Weapons;
 using Game.Bus.Config;
 using Game.Core;
-using static Game.Bus.BattleUi.BattleUiKit;
 
 namespace Game.Bus.BattleUi;
 
@@ -42,7 +41,7 @@ public class BattlePauseSkillElement : Component
         _skillId = "";
         _skillLevel = 0;
         if (_slotImage is not null) _slotImage.color = new Color(1f, 1f, 1f, EmptyAlpha);
-        SetActive(_skillImage, false);
+        Ui.SetActive(_skillImage, false);
         _levelBadge?.SetActive(false);
         _specialFX?.SetActive(false);
         _borderImage?.SetActive(false);
@@ -139,7 +138,7 @@ public class BattlePauseSkillElement : Component
             _skillImage.sprite = string.IsNullOrEmpty(sprite) ? null : Resources.Load<Sprite>(sprite);
             // No picture in the row: an empty sprite, not the solid square an image draws without one.
             _skillImage.color = _skillImage.sprite is null ? new Color(1f, 1f, 1f, 0f) : Color.white;
-            SetActive(_skillImage, true);
+            Ui.SetActive(_skillImage, true);
         }
         if (_skillText is not null) _skillText.text = level.ToString(CultureInfo.InvariantCulture);
         _levelBadge?.SetActive(showLevel);
@@ -164,16 +163,16 @@ public static class SkillDescription
             case EnumBase.SkillTypes.Passive:
             {
                 var row = DataManager.PassiveDetails?.GetById(id) ?? default;
-                return (L(row.name ?? id), PassiveManager.GetPassiveInfor(id, Math.Max(1, level)));
+                return (Ui.L(row.name ?? id), PassiveManager.GetPassiveInfor(id, Math.Max(1, level)));
             }
             case EnumBase.SkillTypes.Weapon:
             {
                 var row = DataManager.WeaponDetails?.GetById(id) ?? default;
                 bool evolved = BattleBaseController.PlayerController is not null && BattleUiHero.Snapshot().Weapon(id) is { IsSpecial: true };
                 string content = evolved
-                    ? L(row.specialDescription ?? "")
+                    ? Ui.L(row.specialDescription ?? "")
                     : BattleMechanicElementController.WeaponDescription(id, 1);
-                return (L(row.nameCode ?? id), content);
+                return (Ui.L(row.nameCode ?? id), content);
             }
             default:
                 return null;
@@ -318,20 +317,20 @@ public static class SkillIcon
 {
     public static BattlePauseSkillElement Build(Transform parent, float size, bool levelBadge)
     {
-        var slot = Img(parent, "Skill", BattleUiAssets.IconDisc, Color.white, Vector2.Zero, new Vector2(size, size));
+        var slot = Ui.Picture(Ui.Rect(parent, "Skill", Ui.Center, Vector2.Zero, new Vector2(size, size)), BattleUiAssets.IconDisc, Color.white);
         slot.raycastTarget = levelBadge; // only the pause list's icons take taps
         var e = slot.gameObject.AddComponent<BattlePauseSkillElement>();
         e._slotImage = slot;
-        e._skillImage = Img(slot.transform, "Icon", null, Color.white, Vector2.Zero, new Vector2(size * 0.74f, size * 0.74f));
+        e._skillImage = Ui.Image(Ui.Rect(slot.transform, "Icon", Ui.Center, Vector2.Zero, new Vector2(size * 0.74f, size * 0.74f)), null, Color.white);
         e._skillImage.preserveAspect = true;
-        var fx = Img(slot.transform, "Special", BattleUiAssets.Lightning, Color.white, new Vector2(size * 0.34f, size * 0.34f), new Vector2(size * 0.36f, size * 0.36f));
+        var fx = Ui.Picture(Ui.Rect(slot.transform, "Special", Ui.Center, new Vector2(size * 0.34f, size * 0.34f), new Vector2(size * 0.36f, size * 0.36f)), BattleUiAssets.Lightning, Color.white);
         e._specialFX = fx.gameObject;
-        e._cooldownText = Text(slot.transform, "Cooldown", "", size * 0.3f, Gold, new Vector2(0, -size * 0.62f), new Vector2(size * 1.1f, size * 0.34f));
+        e._cooldownText = Ui.Text(Ui.Rect(slot.transform, "Cooldown", Ui.Center, new Vector2(0, -size * 0.62f), new Vector2(size * 1.1f, size * 0.34f)), "", size * 0.3f, Palette.Gold);
         e._cooldownText.gameObject.SetActive(false);
         if (levelBadge)
         {
-            var badge = Img(slot.transform, "LevelBadge", BattleUiAssets.LevelStrip, Color.white, new Vector2(0, -size * 0.44f), new Vector2(size * 0.62f, size * 0.32f), sliced: true);
-            e._skillText = Text(badge.transform, "Level", "", size * 0.24f, Color.white, Vector2.Zero, new Vector2(size * 0.58f, size * 0.3f));
+            var badge = Ui.Image(Ui.Rect(slot.transform, "LevelBadge", Ui.Center, new Vector2(0, -size * 0.44f), new Vector2(size * 0.62f, size * 0.32f)), BattleUiAssets.LevelStrip, Color.white);
+            e._skillText = Ui.Text(Ui.Rect(badge.transform, "Level", Ui.Center, Vector2.Zero, new Vector2(size * 0.58f, size * 0.3f)), "", size * 0.24f, Color.white);
             e._levelBadge = badge.gameObject;
         }
         var button = slot.gameObject.AddComponent<Button>();

@@ -5,7 +5,6 @@ using Game.Bus.Battle;
 using Game.Bus.Config;
 using Game.Bus.Shell;
 using Game.Core;
-using static Game.Bus.BattleUi.BattleUiKit;
 
 namespace Game.Bus.BattleUi;
 
@@ -53,8 +52,8 @@ public class BattlePauseController : BattleScreenBase
             var t = ShownStats[i];
             float y = -i * PauseScreen.StatRowHeight;
             float value = t is RPGStatType.AttackSpeed or RPGStatType.SkillDuration ? ModifierSum(t) : StatManager.GetBattleStat(t);
-            Text(_statsParent, "Name" + i, L(HudRules.StatKey(t)), 34, Cream, new Vector2(-150, y), new Vector2(380, 52), TextAnchor.MiddleLeft, bold: false);
-            var v = Text(_statsParent, "Value" + i, HudRules.StatText(t, value), 34, Color.white, new Vector2(200, y), new Vector2(260, 52), TextAnchor.MiddleRight);
+            Ui.Text(Ui.Rect(_statsParent, "Name" + i, Ui.Center, new Vector2(-150, y), new Vector2(380, 52)), Ui.L(HudRules.StatKey(t)), 34, Palette.Text, TextAnchor.MiddleLeft, bold: false);
+            var v = Ui.Text(Ui.Rect(_statsParent, "Value" + i, Ui.Center, new Vector2(200, y), new Vector2(260, 52)), HudRules.StatText(t, value), 34, Color.white, TextAnchor.MiddleRight);
             v.richText = true;
         }
     }
@@ -66,7 +65,7 @@ public class BattlePauseController : BattleScreenBase
     }
 
     /// <summary>The shared message box with accept and cancel; cancel leaves the screen as it was.</summary>
-    private static void Confirm(string key, Action accept) => BattleUiHooks.ShowMessage(L(key), "", false, accept, null);
+    private static void Confirm(string key, Action accept) => BattleUiHooks.ShowMessage(Ui.L(key), "", false, accept, null);
 
     public void GotoHome()
     {
@@ -105,28 +104,28 @@ public static class PauseScreen
 
     public static GameObject Build()
     {
-        var root = ScreenRoot("BattlePause", 0.75f, out var background, out var panel);
+        var (root, background, panel) = Ui.ScreenRoot("BattlePause", BattleUiScreens.SortingOrder, null, 0.75f);
         var c = root.AddComponent<BattlePauseController>();
         c.Background = background;
         c.Panel = panel;
-        var frame = Img(panel, "Frame", PanelSprite, Color.white, new Vector2(0, 40), PanelSize, sliced: true);
-        var ribbon = Img(frame.transform, "Ribbon", BattleUiAssets.Ribbon, Color.white, new Vector2(0, PanelSize.Y / 2 - 10), new Vector2(640, 150));
-        Text(ribbon.transform, "Title", L("#paused"), 70, Color.white, new Vector2(0, 8), new Vector2(560, 100));
-        Text(frame.transform, "SkillsTitle", L("#skills"), 40, Gold, new Vector2(0, 560), new Vector2(600, 56));
+        var frame = Ui.Image(Ui.Rect(panel, "Frame", Ui.Center, new Vector2(0, 40), PanelSize), UiArt.FramedPanel, Color.white);
+        var ribbon = Ui.Picture(Ui.Rect(frame.transform, "Ribbon", Ui.Center, new Vector2(0, PanelSize.Y / 2 - 10), new Vector2(640, 150)), BattleUiAssets.Ribbon, Color.white);
+        Ui.Text(Ui.Rect(ribbon.transform, "Title", Ui.Center, new Vector2(0, 8), new Vector2(560, 100)), Ui.L("#paused"), 70, Color.white);
+        Ui.Text(Ui.Rect(frame.transform, "SkillsTitle", Ui.Center, new Vector2(0, 560), new Vector2(600, 56)), Ui.L("#skills"), 40, Palette.Gold);
         float rowStart = -(6 - 1) / 2f * (IconSize + 16f);
-        c._weaponParent = Rect(frame.transform, "Weapons", new Vector2(rowStart, 440), new Vector2(IconSize, IconSize));
-        c._passiveParent = Rect(frame.transform, "Passives", new Vector2(rowStart, 270), new Vector2(IconSize, IconSize));
+        c._weaponParent = Ui.Rect(frame.transform, "Weapons", Ui.Center, new Vector2(rowStart, 440), new Vector2(IconSize, IconSize));
+        c._passiveParent = Ui.Rect(frame.transform, "Passives", Ui.Center, new Vector2(rowStart, 270), new Vector2(IconSize, IconSize));
         var view = frame.gameObject.AddComponent<BattlePauseMechanicViewController>();
         view._weaponParent = c._weaponParent;
         view._passiveParent = c._passiveParent;
         view._iconSpacing = IconSize + 16f;
         view._imgTemplate = parent => SkillIcon.Build(parent, IconSize, true);
         c._skillView = view;
-        Text(frame.transform, "StatsTitle", L("#stats"), 40, Gold, new Vector2(0, 150), new Vector2(600, 56));
-        c._statsParent = Rect(frame.transform, "Stats", new Vector2(0, 80), new Vector2(800, 600));
-        (c._continueButton, _) = Btn(frame.transform, "Continue", L("#continue"), new Vector2(0, -520), new Vector2(560, 140), GreenButtonSprite, 54);
-        (c._replayButton, _) = Btn(frame.transform, "Replay", L("#replay"), new Vector2(-150, -680), new Vector2(270, 120));
-        (c._goToHomeButton, _) = Btn(frame.transform, "Home", L("#home"), new Vector2(150, -680), new Vector2(270, 120));
+        Ui.Text(Ui.Rect(frame.transform, "StatsTitle", Ui.Center, new Vector2(0, 150), new Vector2(600, 56)), Ui.L("#stats"), 40, Palette.Gold);
+        c._statsParent = Ui.Rect(frame.transform, "Stats", Ui.Center, new Vector2(0, 80), new Vector2(800, 600));
+        (c._continueButton, _) = Ui.Button(Ui.Rect(frame.transform, "Continue", Ui.Center, new Vector2(0, -520), new Vector2(560, 140)), UiArt.GoButton, Ui.L("#continue"), 54);
+        (c._replayButton, _) = Ui.Button(Ui.Rect(frame.transform, "Replay", Ui.Center, new Vector2(-150, -680), new Vector2(270, 120)), UiArt.AccentButton, Ui.L("#replay"), 44);
+        (c._goToHomeButton, _) = Ui.Button(Ui.Rect(frame.transform, "Home", Ui.Center, new Vector2(150, -680), new Vector2(270, 120)), UiArt.AccentButton, Ui.L("#home"), 44);
 
         return root;
     }

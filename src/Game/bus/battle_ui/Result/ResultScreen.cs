@@ -8,7 +8,6 @@ using Game.Bus.Player;
 using Game.Bus.Shell;
 using Game.Core;
 using Game.Dto;
-using static Game.Bus.BattleUi.BattleUiKit;
 
 namespace Game.Bus.BattleUi;
 
@@ -74,7 +73,7 @@ public class BattleResultController : BattleScreenBase
         BattleManager.SaveBattleResult(s.MapIndex, s.StageId, s.IsWin);
         float goldGain = StatManager.GetBattleStat(RPGStatType.GoldGain);
         s.Rewards = BattleResultRules.ComputeRewards(BattleManager.GetStageRewards(s.StageId, s.IsWin, s.TotalTime), s.GoldBonus, goldGain);
-        if (_rewardText is not null) _rewardText.text = L(BattleManager.IsFirstWinStage(s.StageId, s.IsWin) ? "#bonus_reward_first_clear" : "#bonus_reward");
+        if (_rewardText is not null) _rewardText.text = Ui.L(BattleManager.IsFirstWinStage(s.StageId, s.IsWin) ? "#bonus_reward_first_clear" : "#bonus_reward");
         _listTypeBonus = BattleManager.GetIdRewardBonus(s.StageId, s.IsWin);
         _resourceBonus = BattleResultRules.BonusRewards(s.Rewards, _listTypeBonus);
         BattleResultRules.ApplyBoosterGift(s.Rewards, BattleUiHooks.IsBonusGift());
@@ -97,11 +96,11 @@ public class BattleResultController : BattleScreenBase
     {
         _winUI?.SetActive(s.IsWin);
         _loseUI?.SetActive(!s.IsWin);
-        if (_titleText is not null) _titleText.text = L(s.IsWin ? "#victory" : "#defeat");
-        if (_survivalTimeText is not null) _survivalTimeText.text = L("#time") + ": " + BattleResultRules.FormatTime(s.TotalTime);
-        if (_killedText is not null) _killedText.text = L("#enemy_killed") + ": " + HudRules.Counter(s.EnemiesKilled);
-        BattleUiKit.SetActive(_nextStageButton, s.IsWin && BattleManager.IsHaveNextStage());
-        BattleUiKit.SetActive(_gotoUpgrade, !s.IsWin);
+        if (_titleText is not null) _titleText.text = Ui.L(s.IsWin ? "#victory" : "#defeat");
+        if (_survivalTimeText is not null) _survivalTimeText.text = Ui.L("#time") + ": " + BattleResultRules.FormatTime(s.TotalTime);
+        if (_killedText is not null) _killedText.text = Ui.L("#enemy_killed") + ": " + HudRules.Counter(s.EnemiesKilled);
+        Ui.SetActive(_nextStageButton, s.IsWin && BattleManager.IsHaveNextStage());
+        Ui.SetActive(_gotoUpgrade, !s.IsWin);
         Analytics.Service.LogEvent("battle_end", new List<KeyValuePair<string, object?>>
         {
             new("battle_id", s.BattleId), new("hero_id", PlayerData.BattleData.HeroIdSelected), new("stage_id", s.StageId),
@@ -130,9 +129,9 @@ public class BattleResultController : BattleScreenBase
     private static void RewardCell(Transform? parent, ResourceBase r)
     {
         if (parent is null) return;
-        var cell = Img(parent, "Reward", BattleUiAssets.ItemCell, Color.white, Vector2.Zero, new Vector2(ResultScreen.CellSize, ResultScreen.CellSize), sliced: true);
-        Img(cell.transform, "Icon", ResultScreen.IconOf(r), Color.white, new Vector2(0, 14), new Vector2(96, 96));
-        Text(cell.transform, "Quantity", r.Quantity.ToString("n0", CultureInfo.CurrentCulture), 34, Color.white, new Vector2(0, -52), new Vector2(150, 44));
+        var cell = Ui.Image(Ui.Rect(parent, "Reward", Ui.Center, Vector2.Zero, new Vector2(ResultScreen.CellSize, ResultScreen.CellSize)), BattleUiAssets.ItemCell, Color.white);
+        Ui.Picture(Ui.Rect(cell.transform, "Icon", Ui.Center, new Vector2(0, 14), new Vector2(96, 96)), ResultScreen.IconOf(r), Color.white);
+        Ui.Text(Ui.Rect(cell.transform, "Quantity", Ui.Center, new Vector2(0, -52), new Vector2(150, 44)), r.Quantity.ToString("n0", CultureInfo.CurrentCulture), 34, Color.white);
     }
 
     private static void LayoutCells(Transform? parent)
@@ -196,8 +195,8 @@ public class BattleResultController : BattleScreenBase
             BonusClaimed = true;
             BattleUiHooks.AddResources(_resourceBonus, nameof(TrackingResourceLocation.battle_bonus_reward), true);
             BattleServices.SaveAllData();
-            if (_viewAdsText is not null) _viewAdsText.text = L("#bonus_reward_claimed");
-            BattleUiKit.SetActive(_bonusRewardButton, false);
+            if (_viewAdsText is not null) _viewAdsText.text = Ui.L("#bonus_reward_claimed");
+            Ui.SetActive(_bonusRewardButton, false);
         });
     }
 }
@@ -222,31 +221,32 @@ public static class ResultScreen
 
     public static GameObject Build()
     {
-        var root = ScreenRoot("BattleResult", 0.85f, out var background, out var panel);
+        var (root, background, panel) = Ui.ScreenRoot("BattleResult", BattleUiScreens.SortingOrder, null, 0.85f);
         var c = root.AddComponent<BattleResultController>();
         c.Background = background;
         c.Panel = panel;
-        var win = Img(panel, "WinUI", BattleUiAssets.WinBurst, Color.white, new Vector2(0, 560), new Vector2(760, 520));
+        var win = Ui.Picture(Ui.Rect(panel, "WinUI", Ui.Center, new Vector2(0, 560), new Vector2(760, 520)), BattleUiAssets.WinBurst, Color.white);
         c._winUI = win.gameObject;
-        var lose = Img(panel, "LoseUI", BattleUiAssets.LoseSkull, Color.white, new Vector2(0, 560), new Vector2(520, 520));
+        var lose = Ui.Picture(Ui.Rect(panel, "LoseUI", Ui.Center, new Vector2(0, 560), new Vector2(520, 520)), BattleUiAssets.LoseSkull, Color.white);
         c._loseUI = lose.gameObject;
-        var ribbon = Img(panel, "Ribbon", BattleUiAssets.Ribbon, Color.white, new Vector2(0, 330), new Vector2(760, 170));
-        c._titleText = Text(ribbon.transform, "Title", "", 78, Color.white, new Vector2(0, 10), new Vector2(640, 110));
-        var frame = Img(panel, "Frame", PanelSprite, Color.white, new Vector2(0, -210), new Vector2(920, 880), sliced: true);
-        c._survivalTimeText = Text(frame.transform, "Time", "", 44, Color.white, new Vector2(-200, 360), new Vector2(400, 60));
-        c._killedText = Text(frame.transform, "Killed", "", 44, Color.white, new Vector2(200, 360), new Vector2(400, 60));
-        c._labelNewBest = Img(frame.transform, "NewBest", BattleUiAssets.NewBadge, Color.white, new Vector2(-200, 300), new Vector2(200, 56)).gameObject;
-        Text(c._labelNewBest.transform, "Text", L("#new_best"), 30, Color.white, Vector2.Zero, new Vector2(190, 50));
-        c._rewardText = Text(frame.transform, "RewardTitle", "", 42, Gold, new Vector2(0, 230), new Vector2(800, 60));
-        c._rewardParent = Rect(frame.transform, "Rewards", new Vector2(0, 110), new Vector2(880, CellSize));
-        var bonus = Rect(frame.transform, "BonusReward", new Vector2(0, -130), new Vector2(880, 300));
+        var ribbon = Ui.Picture(Ui.Rect(panel, "Ribbon", Ui.Center, new Vector2(0, 330), new Vector2(760, 170)), BattleUiAssets.Ribbon, Color.white);
+        c._titleText = Ui.Text(Ui.Rect(ribbon.transform, "Title", Ui.Center, new Vector2(0, 10), new Vector2(640, 110)), "", 78, Color.white);
+        var frame = Ui.Image(Ui.Rect(panel, "Frame", Ui.Center, new Vector2(0, -210), new Vector2(920, 880)), UiArt.FramedPanel, Color.white);
+        c._survivalTimeText = Ui.Text(Ui.Rect(frame.transform, "Time", Ui.Center, new Vector2(-200, 360), new Vector2(400, 60)), "", 44, Color.white);
+        c._killedText = Ui.Text(Ui.Rect(frame.transform, "Killed", Ui.Center, new Vector2(200, 360), new Vector2(400, 60)), "", 44, Color.white);
+        // Sliced from its border, so the badge spans its words.
+        c._labelNewBest = Ui.Image(Ui.Rect(frame.transform, "NewBest", Ui.Center, new Vector2(-200, 300), new Vector2(200, 56)), BattleUiAssets.NewBadge, Color.white).gameObject;
+        Ui.Text(Ui.Rect(c._labelNewBest.transform, "Text", Ui.Center, Vector2.Zero, new Vector2(190, 50)), Ui.L("#new_best"), 30, Color.white);
+        c._rewardText = Ui.Text(Ui.Rect(frame.transform, "RewardTitle", Ui.Center, new Vector2(0, 230), new Vector2(800, 60)), "", 42, Palette.Gold);
+        c._rewardParent = Ui.Rect(frame.transform, "Rewards", Ui.Center, new Vector2(0, 110), new Vector2(880, CellSize));
+        var bonus = Ui.Rect(frame.transform, "BonusReward", Ui.Center, new Vector2(0, -130), new Vector2(880, 300));
         c._bonusRewardTransform = bonus.gameObject;
-        c._bonusRewardParent = Rect(bonus, "Cells", new Vector2(-120, 0), new Vector2(560, CellSize));
-        (c._bonusRewardButton, c._viewAdsText) = Btn(bonus, "BonusButton", L("#claim_bonus"), new Vector2(300, 0), new Vector2(260, 140), GreenButtonSprite, 36);
-        (c._homeButton, _) = Btn(panel, "Home", L("#home"), new Vector2(-230, -760), new Vector2(380, 140));
-        (c._replayButton, _) = Btn(panel, "Replay", L("#replay"), new Vector2(230, -760), new Vector2(380, 140));
-        (c._nextStageButton, _) = Btn(panel, "NextStage", L("#next_stage"), new Vector2(0, -590), new Vector2(560, 140), GreenButtonSprite);
-        (c._gotoUpgrade, _) = Btn(panel, "Upgrade", L("#upgrade"), new Vector2(0, -590), new Vector2(560, 140), GreenButtonSprite);
+        c._bonusRewardParent = Ui.Rect(bonus, "Cells", Ui.Center, new Vector2(-120, 0), new Vector2(560, CellSize));
+        (c._bonusRewardButton, c._viewAdsText) = Ui.Button(Ui.Rect(bonus, "BonusButton", Ui.Center, new Vector2(300, 0), new Vector2(260, 140)), UiArt.GoButton, Ui.L("#claim_bonus"), 36);
+        (c._homeButton, _) = Ui.Button(Ui.Rect(panel, "Home", Ui.Center, new Vector2(-230, -760), new Vector2(380, 140)), UiArt.AccentButton, Ui.L("#home"), 44);
+        (c._replayButton, _) = Ui.Button(Ui.Rect(panel, "Replay", Ui.Center, new Vector2(230, -760), new Vector2(380, 140)), UiArt.AccentButton, Ui.L("#replay"), 44);
+        (c._nextStageButton, _) = Ui.Button(Ui.Rect(panel, "NextStage", Ui.Center, new Vector2(0, -590), new Vector2(560, 140)), UiArt.GoButton, Ui.L("#next_stage"), 44);
+        (c._gotoUpgrade, _) = Ui.Button(Ui.Rect(panel, "Upgrade", Ui.Center, new Vector2(0, -590), new Vector2(560, 140)), UiArt.GoButton, Ui.L("#upgrade"), 44);
         return root;
     }
 }

@@ -9,7 +9,6 @@ using Game.Bus.Player;
 using Game.Bus.Shell;
 using Game.Core;
 using Game.Dto;
-using static Game.Bus.BattleUi.BattleUiKit;
 
 namespace Game.Bus.BattleUi;
 
@@ -47,7 +46,7 @@ public class BattleRevivalController : BattleScreenBase
         _declineBtn?.onClick.AddListener(() => CloseMe(false, null));
         BattleShell.IsControl = true;
         StartCoroutine(CountDown());
-        SetUsable(_viewAdsBtn, Stage.ReviveAdsRemaining > 0);
+        Ui.SetUsable(_viewAdsBtn, Stage.ReviveAdsRemaining > 0);
         if (_limitAdsText is not null)
             _limitAdsText.text = Stage.ReviveAdsRemaining.ToString(CultureInfo.InvariantCulture) + "/" + Settings.battleReviveAdsPerTimes.ToString(CultureInfo.InvariantCulture);
     }
@@ -61,23 +60,23 @@ public class BattleRevivalController : BattleScreenBase
 
     public void LoadData()
     {
-        if (_remainingReveiveText is not null) _remainingReveiveText.text = L("#revival_confirm");
+        if (_remainingReveiveText is not null) _remainingReveiveText.text = Ui.L("#revival_confirm");
         if (_reviveAdsHealthText is not null) _reviveAdsHealthText.text = Healing(Settings.battleReviveAdsHealth);
         if (_reviveGemHealthText is not null) _reviveGemHealthText.text = Healing(Settings.battleReviveGemHealth);
         var p = Price();
         if (_buyGemPriceText is not null)
         {
             _buyGemPriceText.text = p.Text;
-            _buyGemPriceText.color = p.Affordable ? Color.white : new Color(1, 0, 0, 1);
+            _buyGemPriceText.color = p.Affordable ? Color.white : Palette.Negative;
         }
         // A price the player cannot pay is not offered as a button to press.
-        SetUsable(_buyGemBtn, p.WithTickets || p.Affordable);
+        Ui.SetUsable(_buyGemBtn, p.WithTickets || p.Affordable);
         if (_buyGemIcon is not null) _buyGemIcon.sprite = Resources.Load<Sprite>(p.WithTickets ? BattleUiAssets.ReviveTicket : CardOfferScreen.GemIcon);
     }
 
     private static string Healing(float percent)
     {
-        string text = L("#revival_healing_percent");
+        string text = Ui.L("#revival_healing_percent");
         try { return string.Format(CultureInfo.CurrentCulture, text, percent.ToString("0.##", CultureInfo.CurrentCulture)); }
         catch (FormatException) { return text; }
     }
@@ -169,24 +168,24 @@ public static class ReviveScreen
 {
     public static GameObject Build()
     {
-        var root = ScreenRoot("BattleRevival", 0.8f, out var background, out var panel);
+        var (root, background, panel) = Ui.ScreenRoot("BattleRevival", BattleUiScreens.SortingOrder, null, 0.8f);
         var c = root.AddComponent<BattleRevivalController>();
         c.Background = background;
         c.Panel = panel;
-        var frame = Img(panel, "Frame", PanelSprite, Color.white, new Vector2(0, 40), new Vector2(900, 1100), sliced: true);
-        c._remainingReveiveText = Text(frame.transform, "Title", "", 60, Color.white, new Vector2(0, 440), new Vector2(800, 120));
-        Img(frame.transform, "Ring", BattleUiAssets.CountdownRing, Color.white, new Vector2(0, 200), new Vector2(280, 280));
-        c._timingCountText = Text(frame.transform, "Countdown", "", 120, Gold, new Vector2(0, 200), new Vector2(240, 160));
-        (c._viewAdsBtn, _) = Btn(frame.transform, "ReviveAds", "", new Vector2(0, -60), new Vector2(600, 150), GreenButtonSprite);
-        Img(c._viewAdsBtn.transform, "Icon", BattleUiAssets.VideoIcon, Color.white, new Vector2(-220, 4), new Vector2(90, 90));
-        c._reviveAdsHealthText = Text(c._viewAdsBtn.transform, "Heal", "", 42, Color.white, new Vector2(50, 4), new Vector2(400, 90));
-        c._limitAdsText = Text(frame.transform, "AdsLeft", "", 32, Cream, new Vector2(0, -160), new Vector2(300, 50));
-        (c._buyGemBtn, _) = Btn(frame.transform, "ReviveGem", "", new Vector2(0, -270), new Vector2(600, 150));
-        c._buyGemIcon = Img(c._buyGemBtn.transform, "Icon", CardOfferScreen.GemIcon, Color.white, new Vector2(-220, 4), new Vector2(80, 80));
-        c._buyGemPriceText = Text(c._buyGemBtn.transform, "Price", "", 44, Color.white, new Vector2(-120, 4), new Vector2(140, 90));
-        c._reviveGemHealthText = Text(c._buyGemBtn.transform, "Heal", "", 38, Color.white, new Vector2(100, 4), new Vector2(320, 90));
+        var frame = Ui.Image(Ui.Rect(panel, "Frame", Ui.Center, new Vector2(0, 40), new Vector2(900, 1100)), UiArt.FramedPanel, Color.white);
+        c._remainingReveiveText = Ui.Text(Ui.Rect(frame.transform, "Title", Ui.Center, new Vector2(0, 440), new Vector2(800, 120)), "", 60, Color.white);
+        Ui.Picture(Ui.Rect(frame.transform, "Ring", Ui.Center, new Vector2(0, 200), new Vector2(280, 280)), BattleUiAssets.CountdownRing, Color.white);
+        c._timingCountText = Ui.Text(Ui.Rect(frame.transform, "Countdown", Ui.Center, new Vector2(0, 200), new Vector2(240, 160)), "", 120, Palette.Gold);
+        (c._viewAdsBtn, _) = Ui.Button(Ui.Rect(frame.transform, "ReviveAds", Ui.Center, new Vector2(0, -60), new Vector2(600, 150)), UiArt.GoButton, "", 44);
+        Ui.Picture(Ui.Rect(c._viewAdsBtn.transform, "Icon", Ui.Center, new Vector2(-220, 4), new Vector2(90, 90)), BattleUiAssets.VideoIcon, Color.white);
+        c._reviveAdsHealthText = Ui.Text(Ui.Rect(c._viewAdsBtn.transform, "Heal", Ui.Center, new Vector2(50, 4), new Vector2(400, 90)), "", 42, Color.white);
+        c._limitAdsText = Ui.Text(Ui.Rect(frame.transform, "AdsLeft", Ui.Center, new Vector2(0, -160), new Vector2(300, 50)), "", 32, Palette.Text);
+        (c._buyGemBtn, _) = Ui.Button(Ui.Rect(frame.transform, "ReviveGem", Ui.Center, new Vector2(0, -270), new Vector2(600, 150)), UiArt.AccentButton, "", 44);
+        c._buyGemIcon = Ui.Picture(Ui.Rect(c._buyGemBtn.transform, "Icon", Ui.Center, new Vector2(-220, 4), new Vector2(80, 80)), CardOfferScreen.GemIcon, Color.white);
+        c._buyGemPriceText = Ui.Text(Ui.Rect(c._buyGemBtn.transform, "Price", Ui.Center, new Vector2(-120, 4), new Vector2(140, 90)), "", 44, Color.white);
+        c._reviveGemHealthText = Ui.Text(Ui.Rect(c._buyGemBtn.transform, "Heal", Ui.Center, new Vector2(100, 4), new Vector2(320, 90)), "", 38, Color.white);
         // Declining is the quiet choice: a grey button under the two offers.
-        (c._declineBtn, _) = Btn(frame.transform, "Decline", L("#no_thanks"), new Vector2(0, -440), new Vector2(360, 110), "Images/UI/ButtonGray", 38);
+        (c._declineBtn, _) = Ui.Button(Ui.Rect(frame.transform, "Decline", Ui.Center, new Vector2(0, -440), new Vector2(360, 110)), UiArt.GrayButton, Ui.L("#no_thanks"), 38);
         return root;
     }
 }

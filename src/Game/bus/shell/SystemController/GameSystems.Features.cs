@@ -15,42 +15,54 @@ public partial class GameSystems
 
     public static string FeatureTemplatePath(EnumBase.Features feature) => "Prefabs/UI/Features/" + feature;
 
-    /// <summary>Opens a screen (or returns the one already open); none when the feature has no template.</summary>
-    public GameObject? InitFeature(EnumBase.Features feature)
+    /// <summary>
+    /// The one opener of feature screens, the shell's and the battle's: makes the feature's template and tracks the
+    /// screen as open (an open one is returned as it is); none when the feature has no template. Leaves the latch alone.
+    /// </summary>
+    public static GameObject? OpenFeature(EnumBase.Features feature)
     {
-        IsControl = true;
-        var template = Resources.Load<GameObject>(FeatureTemplatePath(feature));
-        if (template is null)
-        {
-            ShowSimpleMessage(GetLocalize("#comming_soon") + ": " + feature);
-            return null;
-        }
-        FeaturesActiving.RemoveAll(p => !EngineObject.IsAlive(p.Value));
-        if (feature == EnumBase.Features.ShopCustom)
-            while (IndexOf(EnumBase.Features.ShopCustom) >= 0) CloseLastFeature();
+        FeaturesActiving.RemoveAll(static p => !EngineObject.IsAlive(p.Value));
         int at = IndexOf(feature);
         if (at >= 0) return FeaturesActiving[at].Value;
+        var template = Resources.Load<GameObject>(FeatureTemplatePath(feature));
+        if (template is null) return null;
         var screen = Instantiate(template);
         if (screen.GetComponent<FeatureBaseController>() is { } controller) controller.FeatureType = feature;
         FeaturesActiving.Add(new(feature, screen));
-        TrackingUtils.FirebaseButtonClick(TrackingCategory.main_menu, feature.ToString().ToSnakeCase(), 0);
+        return screen;
+    }
+
+    // The shell's screens are counted as menu taps when they open, not when an open one is returned.
+    private static GameObject? OpenAndTrack(EnumBase.Features feature)
+    {
+        int before = FeaturesActiving.Count(static p => EngineObject.IsAlive(p.Value));
+        var screen = OpenFeature(feature);
+        if (screen is not null && FeaturesActiving.Count > before)
+            TrackingUtils.FirebaseButtonClick(TrackingCategory.main_menu, feature.ToString().ToSnakeCase(), 0);
+        return screen;
+    }
+
+    /// <summary>Opens a screen (or returns the one already open); a feature with no template says it is coming.</summary>
+    public GameObject? InitFeature(EnumBase.Features feature)
+    {
+        IsControl = true;
+        if (feature == EnumBase.Features.ShopCustom)
+        {
+            FeaturesActiving.RemoveAll(static p => !EngineObject.IsAlive(p.Value));
+            while (IndexOf(EnumBase.Features.ShopCustom) >= 0) CloseLastFeature();
+        }
+        var screen = OpenAndTrack(feature);
+        if (screen is null) ShowSimpleMessage(GetLocalize("#comming_soon") + ": " + feature);
         return screen;
     }
 
     public T? InitFeature<T>(EnumBase.Features feature) where T : class => InitFeature(feature)?.GetComponent<T>();
 
-    /// <summary>Opens with an asynchronous template load; leaves the latch alone.</summary>
+    /// <summary>Opens a frame later (after the caller's frame has run); leaves the latch alone.</summary>
     public System.Collections.IEnumerator InitFeatureIe(EnumBase.Features feature)
     {
         yield return null;
-        var template = Resources.Load<GameObject>(FeatureTemplatePath(feature));
-        if (template is null) { ShowSimpleMessage(GetLocalize("#comming_soon") + ": " + feature); yield break; }
-        FeaturesActiving.RemoveAll(p => !EngineObject.IsAlive(p.Value));
-        if (IndexOf(feature) >= 0) yield break;
-        var screen = Instantiate(template);
-        if (screen.GetComponent<FeatureBaseController>() is { } controller) controller.FeatureType = feature;
-        FeaturesActiving.Add(new(feature, screen));
-        TrackingUtils.FirebaseButtonClick(TrackingCategory.main_menu, feature.ToString().ToSnakeCase(), 0);
+        if (OpenAndTrack(feature) is null) ShowSimpleMessage(GetLocalize("#comming_soon") + ": " + feature);
     }
 
     public static void CloseFeature(EnumBase.Features feature)

@@ -21,15 +21,19 @@ public partial class GameSystems
 
     private static string Localized(string? text) => text is not null && text.StartsWith('#') ? GetLocalize(text) : text ?? "";
 
-    public void InitMessageBox()
+    public void InitMessageBox() => EnsureMessageBox();
+
+    /// <summary>The one message box, made the first time it is needed (a battle started on its own has no shell start-up).</summary>
+    public static MessageBoxController? EnsureMessageBox()
     {
-        if (MessageBoxController != null) return;
+        if (EngineObject.IsAlive(MessageBoxController)) return MessageBoxController;
         var template = Resources.Load<GameObject>(ShellTemplates.MessageBoxPath);
-        if (template is null) { Log.Error("Message box template missing"); return; }
+        if (template is null) { Log.Error("Message box template missing"); return null; }
         var box = Instantiate(template);
         MessageBoxController = box.GetComponent<MessageBoxController>();
         box.SetActive(false);
         DontDestroyOnLoad(box);
+        return MessageBoxController;
     }
 
     public void SetupSimpleMessage()
@@ -47,9 +51,13 @@ public partial class GameSystems
     public static bool IsMessageBoxShowing() => MessageBoxController != null && MessageBoxController.gameObject.activeSelf;
 
     /// <summary>Shows the box. Each box has its own answer: a box shown over a waiting one ends the earlier wait unanswered.</summary>
-    public Task ShowMessage(string content, string? title, bool isConfirmOnly, Action? methodAccept, Action? methodCancel, bool forceShowButton = false)
+    public Task ShowMessage(string content, string? title, bool isConfirmOnly, Action? methodAccept, Action? methodCancel, bool forceShowButton = false) =>
+        ShowMessageBox(content, title, isConfirmOnly, methodAccept, methodCancel, forceShowButton);
+
+    /// <summary><see cref="ShowMessage"/> without the shell object: the battle's confirmations and descriptions use the same box.</summary>
+    public static Task ShowMessageBox(string content, string? title, bool isConfirmOnly, Action? methodAccept, Action? methodCancel, bool forceShowButton = false)
     {
-        var box = MessageBoxController;
+        var box = EnsureMessageBox();
         if (box is null) { Log.Error("No message box: " + content); return Task.CompletedTask; }
         box.ForceShowButton = forceShowButton;
         ShowPlainText(box);
