@@ -43,6 +43,7 @@ public static class GameRoot
         Tools.DeveloperSettings.Enabled = options.Developer;
         Tools.TesterTools.Install();
         GameCloud.InstallDefault();
+        CloudBackupWiring.Install();
 
         if (options.BackKey is { } back) ShellInput.BackKeyReader = back;
         if (options.OpenUrl is { } open) GameSystems.OpenUrl = open;
@@ -59,6 +60,7 @@ public static class GameRoot
     {
         ShellTemplates.RegisterAll();
         HomeScenes.RegisterTemplates();
+        SettingsScreenBuilder.Register();
         BattleContent.Register();
         BattleUiScreens.Install();
         SceneManager.Register(nameof(EnumBase.Scenes.SplashScene), _ => HomeScenes.FromTemplate(SplashSceneBuilder.Path));
@@ -88,6 +90,9 @@ public static class GameRoot
         Shop.CashStore.Reset();
         Seam.ResetReports();
         GameCloud.Reset();
+        FirebaseStorageManager.Reset();
+        SettingsController.ResetHooks();
+        AccountLinkInfoController.ResetHooks();
         Compose(options);
     }
 }
