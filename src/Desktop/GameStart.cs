@@ -13,6 +13,7 @@ internal static class GameStart
     public static void Compose(HostOptions options)
     {
         UseDataFolder(options);
+        Platform.DefaultClipboard = static () => new RaylibClipboard();
         GameRoot.Compose(new GameOptions
         {
             BackKey = static () => Input.BackPressed,

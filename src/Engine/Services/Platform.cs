@@ -148,6 +148,17 @@ public sealed class SettingNetworkReachability : INetworkReachability
     public bool IsReachable { get; set; } = true;
 }
 
+/// <summary>The system clipboard (the desktop's real one; in memory without a host).</summary>
+public interface IClipboard
+{
+    string Text { get; set; }
+}
+
+public sealed class MemoryClipboard : IClipboard
+{
+    public string Text { get; set; } = "";
+}
+
 /// <summary>
 /// The platform services of the current runtime. Each slot takes its default on first use; hosts and tests
 /// replace them (a fresh runtime starts with fresh defaults).
@@ -162,6 +173,7 @@ public static class Platform
         public IWebClock? WebClock;
         public IDeviceIdentity? Device;
         public INetworkReachability? Network;
+        public IClipboard? Clipboard;
     }
 
     private static readonly ConditionalWeakTable<Runtime, Slots> s_slots = new();
@@ -180,4 +192,9 @@ public static class Platform
     public static IWebClock WebClock { get => S.WebClock ??= new OfflineWebClock(); set => S.WebClock = value; }
     public static IDeviceIdentity Device { get => S.Device ??= new FileDeviceIdentity(DefaultDeviceIdPath); set => S.Device = value; }
     public static INetworkReachability Network { get => S.Network ??= new SettingNetworkReachability(); set => S.Network = value; }
+
+    /// <summary>Makes the clipboard of new runtimes (the host's); none keeps it in memory.</summary>
+    public static Func<IClipboard>? DefaultClipboard { get; set; }
+
+    public static IClipboard Clipboard { get => S.Clipboard ??= DefaultClipboard?.Invoke() ?? new MemoryClipboard(); set => S.Clipboard = value; }
 }

@@ -44,6 +44,7 @@ public static class GameRoot
         Tools.TesterTools.Install();
         GameCloud.InstallDefault();
         Progression.HeroesWiring.Install();
+        CloudBackupWiring.Install();
 
         if (options.BackKey is { } back) ShellInput.BackKeyReader = back;
         if (options.OpenUrl is { } open) GameSystems.OpenUrl = open;
@@ -60,6 +61,7 @@ public static class GameRoot
     {
         ShellTemplates.RegisterAll();
         HomeScenes.RegisterTemplates();
+        SettingsScreenBuilder.Register();
         BattleContent.Register();
         BattleUiScreens.Install();
         SceneManager.Register(nameof(EnumBase.Scenes.SplashScene), _ => HomeScenes.FromTemplate(SplashSceneBuilder.Path));
@@ -90,6 +92,9 @@ public static class GameRoot
         Progression.HeroesWiring.ResetStatics();
         Seam.ResetReports();
         GameCloud.Reset();
+        FirebaseStorageManager.Reset();
+        SettingsController.ResetHooks();
+        AccountLinkInfoController.ResetHooks();
         Compose(options);
     }
 }
