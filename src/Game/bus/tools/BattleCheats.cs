@@ -332,7 +332,7 @@ public static class BattleCheatsTemplate
 
     private static GameObject Build()
     {
-        var (root, _, panel) = Ui.ScreenRoot("BattleCheats", 40, new Vector2(1000, 1760));
+        var (root, _, panel) = Ui.ScreenRoot("BattleCheats", BattleUi.BattleUiScreens.SortingOrder + 10, new Vector2(1000, 1720));
         var c = root.AddComponent<BattleCheatsController>();
         c.FeatureType = EnumBase.Features.BattleCheats;
         c.ResourceApperType = ShowResourceType.Never;
@@ -366,10 +366,11 @@ public static class BattleCheatsTemplate
         {
             var rt = Ui.Rect(panel.transform, "Tab" + k, Ui.TopLeft, new Vector2(40 + k * 310, y), new Vector2(300, 80));
             var img = Ui.Image(rt, UiArt.SecondaryButton, raycast: true);
+            var on = Ui.Image(Ui.Fill(rt.transform, "On"), UiArt.PrimaryButton);
             Ui.Text(Ui.Fill(rt.transform, "Caption", 8), tabNames[k], 32);
             var t = rt.gameObject.AddComponent<Toggle>();
             t.targetGraphic = img;
-            t.graphic = Ui.Image(Ui.Fill(rt.transform, "On", -4), UiArt.Selected);
+            t.graphic = on;
             t.group = group;
             t.SetIsOnWithoutNotify(k == 0);
             c.MenuTabButtons[k] = t;

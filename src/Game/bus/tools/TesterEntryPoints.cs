@@ -19,7 +19,7 @@ public sealed class BattleCheatControls : Component
     {
         var root = Canvas.Create("BattleCheatControls", 30).gameObject;
         var c = root.AddComponent<BattleCheatControls>();
-        var rt = Ui.Rect(root.transform, "Open", Ui.TopLeft, new Vector2(24, -260), new Vector2(170, 80), Ui.TopLeft);
+        var rt = Ui.Rect(root.transform, "Open", Ui.TopLeft, new Vector2(24, -400), new Vector2(170, 80), Ui.TopLeft);
         Ui.Button(rt, UiArt.GrayButton, "CHEAT", 32, () => GameSystems.Instance.InitFeature(EnumBase.Features.BattleCheats));
         c.Controls = rt.gameObject;
         c.Apply();
