@@ -190,3 +190,50 @@ public class BattleCheatTests : BattleSceneFixture
 
     private static float Vector2Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
 }
+
+public class AdminPanelTests
+{
+    [Fact]
+    public void The_panel_needs_the_admin_key_loads_an_account_and_writes_only_the_account_it_loaded()
+    {
+        using var w = new HomeWorld();
+        HomeWorld.SeedReturningPlayer();
+        DeveloperSettings.Enabled = true;
+        w.GoHome();
+        w.Host.Await(Game.Bus.Cloud.GameCloud.Auth.SignUpAsync("Alice", "long password"));
+        string alice = Game.Bus.Cloud.GameCloud.Auth.CurrentUser!.UserId;
+        MoneyManager.SetMoney(EnumBase.MoneyTypes.Gold, 4321);
+        Assert.True(w.Host.Await(Game.Bus.Cloud.FirebaseStorageManager.PushData("dev-A", false, false, false, true, false)));
+        w.Host.Await(Game.Bus.Cloud.GameCloud.Auth.SignUpAsync("Bob", "long password"));
+        MoneyManager.SetMoney(EnumBase.MoneyTypes.Gold, 7);
+
+        Assert.Null(AdminController.Open()); // the switch is still off
+        TesterSwitch.SetOn(true);
+        var panel = AdminController.Open()!;
+        w.Host.Step(2);
+        void Run(Func<Task> act) { var t = act(); w.RunUntil(() => t.IsCompleted); }
+
+        panel.UserId!.text = "../" + alice;
+        Run(panel.GetDataFromUserId);
+        panel.UserId.text = alice;
+        Run(panel.GetDataFromUserId); // no admin key
+        Assert.Equal(7, MoneyManager.GetMoney(EnumBase.MoneyTypes.Gold));
+        Assert.Null(panel.LoadedAccount);
+
+        panel.AdminKey!.text = "local-key";
+        Run(panel.PushData); // nothing loaded yet: nothing written
+        Assert.Equal("Load this account first; only a loaded account is written", panel.Status!.text);
+        Run(panel.GetDataFromUserId);
+        Assert.Equal(alice, panel.LoadedAccount);
+        Assert.Equal(4321, MoneyManager.GetMoney(EnumBase.MoneyTypes.Gold));
+
+        MoneyManager.SetMoney(EnumBase.MoneyTypes.Gold, 100);
+        panel.UserId.text = Game.Bus.Cloud.GameCloud.Auth.CurrentUser!.UserId; // Bob's, not loaded
+        Run(panel.PushData);
+        Assert.StartsWith("Load this account first", panel.Status.text);
+        panel.UserId.text = alice;
+        Run(panel.PushData);
+        Assert.Equal("Pushed to " + alice, panel.Status.text);
+        Assert.Empty(w.Errors);
+    }
+}

@@ -154,6 +154,7 @@ public static class HomeCheatsTemplate
         [
             ("Unlock all stages", c.UnlockAllStage, UiArt.BlueButton),
             ("Test battle weapons", () => GameSystems.Instance.InitFeature(EnumBase.Features.Testing_SelectWeaponForBattle), UiArt.BlueButton),
+            ("Administration", () => AdminController.Open(), UiArt.BlueButton),
             ("Clear all data", c.ClearAllData, UiArt.GrayButton),
         ];
         for (int i = 0; i < actions.Length; i++)

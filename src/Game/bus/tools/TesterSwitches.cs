@@ -73,5 +73,6 @@ public static class TesterTools
         BattleCheatsTemplate.Register();
         HomeCheatsTemplate.Register();
         TestWeaponPickerTemplate.Register();
+        AdminController.Register();
     }
 }

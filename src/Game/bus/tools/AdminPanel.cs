@@ -1,0 +1,114 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.Bus.Cloud;
+using Game.Bus.Shell;
+using Game.Core;
+
+namespace Game.Bus.Tools;
+
+/// <summary>
+/// The administration panel: loads the cloud backup of a given account into this device's profile, and pushes this
+/// profile back to that same account. It works only with the services' admin key, takes only ids of the strict form,
+/// and writes only to the account it loaded.
+/// </summary>
+public sealed class AdminController : Component
+{
+    public const string TemplatePath = "Prefabs/UI/Tools/AdminPanel";
+
+    public InputField? UserId, AdminKey;
+    public Label? Status;
+
+    /// <summary>The account whose backup was loaded last: the only one a push may write.</summary>
+    public string? LoadedAccount { get; private set; }
+
+    /// <summary>Opens the panel (tester tools only).</summary>
+    public static AdminController? Open()
+    {
+        if (!TesterSwitch.ToolsOpen) return null;
+        var template = Resources.Load<GameObject>(TemplatePath);
+        return template is null ? null : Instantiate(template).GetComponent<AdminController>();
+    }
+
+    private string? CheckedId()
+    {
+        string id = UserId?.text.Trim() ?? "";
+        if (!CloudPaths.IsAccountKey(id))
+        {
+            Say("Not an account id");
+            return null;
+        }
+        string key = AdminKey?.text ?? "";
+        if (key.Length == 0)
+        {
+            Say("The admin key is required");
+            return null;
+        }
+        GameCloud.Auth.UseAdminKey(key);
+        return id;
+    }
+
+    public async Task GetDataFromUserId()
+    {
+        if (!TesterSwitch.ToolsOpen || CheckedId() is not { } id) return;
+        bool loaded = await FirebaseStorageManager.GetDataAdmin(id);
+        if (loaded) LoadedAccount = id;
+        Say(loaded ? "Loaded " + id : "Could not load " + id);
+    }
+
+    public async Task PushData()
+    {
+        if (!TesterSwitch.ToolsOpen || CheckedId() is not { } id) return;
+        if (id != LoadedAccount)
+        {
+            Say("Load this account first; only a loaded account is written");
+            return;
+        }
+        bool pushed = await FirebaseStorageManager.PushData(id);
+        Say(pushed ? "Pushed to " + id : "The push to " + id + " failed");
+    }
+
+    private void Say(string text)
+    {
+        if (Status is not null) Status.text = text;
+        GameSystems.ShowSimpleMessage(text);
+    }
+
+    public void Close()
+    {
+        GameCloud.Auth.UseAdminKey(null);
+        Destroy(gameObject);
+    }
+
+    public static void Register()
+    {
+        if (!TemplateRegistry.Exists(TemplatePath)) TemplateRegistry.Register(TemplatePath, Build);
+    }
+
+    private static GameObject Build()
+    {
+        var (root, _, panel) = Ui.ScreenRoot("AdminPanel", 60, new Vector2(900, 900));
+        var c = root.AddComponent<AdminController>();
+        Ui.ShadowText(panel.transform, "Title", "Administration", 52, Ui.Top, new Vector2(0, -60), new Vector2(700, 80));
+        Ui.Button(Ui.Rect(panel.transform, "Close", Ui.TopRight, new Vector2(-20, -20), new Vector2(90, 90)), UiArt.Close, c.Close);
+        c.UserId = Field(panel, "UserId", "Account id", new Vector2(0, -200));
+        c.AdminKey = Field(panel, "AdminKey", "Admin key", new Vector2(0, -320));
+        ToolWidgets.SmallButton(panel.transform, "Load", "Load backup", Ui.Top, new Vector2(-200, -460), new Vector2(360, 100), () => c.GetDataFromUserId().Forget(), UiArt.GoButton);
+        ToolWidgets.SmallButton(panel.transform, "Push", "Push backup", Ui.Top, new Vector2(200, -460), new Vector2(360, 100), () => c.PushData().Forget());
+        c.Status = Ui.Text(Ui.Rect(panel.transform, "Status", Ui.Top, new Vector2(0, -600), new Vector2(800, 160)), "", 34, Palette.Muted);
+        return root;
+    }
+
+    private static InputField Field(RectTransform panel, string name, string hint, Vector2 pos)
+    {
+        var rt = Ui.Rect(panel.transform, name, Ui.Top, pos, new Vector2(760, 100));
+        Ui.Image(rt, UiArt.Field, raycast: true);
+        var text = Ui.Text(Ui.Fill(rt.transform, "Text", 18), "", 38, Palette.Ink, TextAnchor.MiddleLeft, bold: false, wrap: false);
+        var placeholder = Ui.Text(Ui.Fill(rt.transform, "Placeholder", 18), hint, 34, Palette.Muted, TextAnchor.MiddleLeft, bold: false, wrap: false);
+        var field = rt.gameObject.AddComponent<InputField>();
+        field.textComponent = text;
+        field.placeholder = placeholder;
+        field.characterLimit = 64;
+        return field;
+    }
+}
