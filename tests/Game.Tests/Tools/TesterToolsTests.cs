@@ -237,3 +237,28 @@ public class AdminPanelTests
         Assert.Empty(w.Errors);
     }
 }
+
+public class DeveloperComponentTests
+{
+    [Fact]
+    public void The_expression_check_logs_ten_and_the_load_test_spawns_its_quantity_unregistered()
+    {
+        var host = new HeadlessHost();
+        Game.Bus.Shell.GameRoot.ResetForTests();
+        var log = new List<LogEntry>();
+        using var sink = Log.AddSink(e => { lock (log) log.Add(e); });
+        var check = new GameObject("Check").AddComponent<ExpressionCheck>();
+        var demo = new GameObject("Demo");
+        demo.SetActive(false);
+        var load = new GameObject("Load").AddComponent<TestPerformance>();
+        load.Quantity = 12;
+        load.EnemyDemo = demo;
+        host.Step(2);
+
+        Assert.Equal(10, check.Result);
+        Assert.Contains(log, e => e.Message == "10");
+        var shown = EngineObject.FindObjectsOfType<Transform>().Where(t => t.gameObject.name.StartsWith("Demo", StringComparison.Ordinal) && t.gameObject.activeSelf).ToList();
+        Assert.Equal(12, shown.Count);
+        Assert.All(shown, t => Assert.True(t.position.X is >= -20 and <= 19 && t.position.Y is >= -20 and <= 19 && t.position.X == MathF.Floor(t.position.X)));
+    }
+}
