@@ -17,6 +17,8 @@ public enum PauseHold
     TapToMove,
     /// <summary>The ending has stopped the battle; a revive lifts it.</summary>
     Ending,
+    /// <summary>The power-up purchase popup is open over the battle.</summary>
+    PowerUpPurchase,
 }
 
 /// <summary>

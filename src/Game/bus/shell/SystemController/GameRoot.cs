@@ -36,6 +36,7 @@ public static class GameRoot
         PlayerShellHooks.Install();
         BattleWiring.Install();
         ShellWiring.Install();
+        BoosterWiring.Install();
 
         if (options.BackKey is { } back) ShellInput.BackKeyReader = back;
         if (options.OpenUrl is { } open) GameSystems.OpenUrl = open;
@@ -74,6 +75,7 @@ public static class GameRoot
         GameSystems.ResetStatics();
         BattleScene.ResetStatics();
         StageHooks.Reset();
+        BoosterManager.Reset();
         WeaponServices.Reset();
         ShellHooks.Reset();
         HomeServices.Reset();
