@@ -275,3 +275,98 @@ public class BoosterRulesTests
         Assert.Equal(GameSystems.GetLocalize("#cannot_load") + ": Booster9", GameSystems.ToastLog[^1]);
     }
 }
+
+public class PowerUpFlowTests
+{
+    private static (HomeWorld World, PowerUpController Bar, PlayerController Hero) InBattle(params (int Item, long Count)[] held)
+    {
+        var w = BoosterWorld.AtHome(held);
+        var hero = BoosterWorld.Play(w, BoosterWorld.OpenFromBattleButton(w));
+        // The battle runs: past the landing and the first movement.
+        BattlePause.Release(PauseHold.TapToMove);
+        w.Host.RunFor(0.5f);
+        return (w, PowerUpController.Current!, hero);
+    }
+
+    private static PowerUpItemController Button(PowerUpController bar, string id) => bar.Buttons.Single(b => b._thisData.id == id);
+
+    [Fact]
+    public void A_held_power_up_is_used_then_locked_for_the_delay_of_battle_time()
+    {
+        var (w, bar, _) = InBattle((BoosterWorld.MagnetItem, 2));
+        using var _w = w;
+        Assert.Equal(["PowerUp1", "PowerUp2", "PowerUp3"], bar.Buttons.Select(b => b._thisData.id));
+        var magnet = Button(bar, "PowerUp1");
+        Assert.Equal("x2", magnet._quantityText!.text);
+
+        magnet.OnClick();
+        Assert.Equal((1L, "x1", 1), (InventoryManager.GetItemQuantity(BoosterWorld.MagnetItem), magnet._quantityText.text, BattleTracking.PowerUpTotalCount));
+        Assert.True(magnet.IsLocked);
+        Assert.False(magnet._thisButton!.interactable);
+
+        // A second tap during the delay does nothing, and the delay waits while the battle is stopped.
+        magnet.OnClick();
+        Assert.Equal(1, BattleTracking.PowerUpTotalCount);
+        BattlePause.Hold(PauseHold.PauseScreen);
+        w.Host.RunFor(5f);
+        Assert.True(magnet.IsLocked);
+        BattlePause.Release(PauseHold.PauseScreen);
+        w.Host.RunFor(GameSettings.Data.battleUsePowerUpDelayTime + 0.2f);
+        Assert.False(magnet.IsLocked);
+        Assert.True(magnet._thisButton.interactable);
+        magnet.OnClick();
+        Assert.Equal((0L, 2), (InventoryManager.GetItemQuantity(BoosterWorld.MagnetItem), BattleTracking.PowerUpTotalCount));
+        Assert.True(magnet._iconAdd!.activeSelf);
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void A_power_up_not_held_stops_the_battle_for_its_popup_and_a_watched_video_buys_a_pack_used_at_once()
+    {
+        var (w, bar, _) = InBattle();
+        using var _w = w;
+        var blast = Button(bar, "PowerUp3");
+        blast.OnClick();
+        w.Host.Step(2);
+        Assert.True(bar.IsPopupShowing);
+        Assert.True(BattlePause.Has(PauseHold.PowerUpPurchase));
+        Assert.Equal(0f, Time.timeScale);
+
+        // Closing without buying lets the battle run again.
+        bar._purchasePopup!.GetComponent<BoosterPurchasePopupController>()!.OnClose();
+        w.Host.RunFor(0.5f);
+        Assert.False(bar.IsPopupShowing);
+        Assert.False(BattlePause.Has(PauseHold.PowerUpPurchase));
+
+        // Again, with a video: the pack of 3 comes when the reward arrives, one is used at once, the popup closes.
+        blast.OnClick();
+        w.Host.Step(2);
+        bar._purchasePopup.GetComponent<BoosterPurchasePopupController>()!.OnViewAds();
+        w.Host.Step(3);
+        Assert.True(bar.IsPopupShowing);
+        Assert.True(w.RunUntil(() => !bar.IsPopupShowing));
+        Assert.Equal((2L, 1, 1), (InventoryManager.GetItemQuantity(1103), BattleTracking.PowerUpTotalCount, BattleTracking.PowerUpAdsCount));
+        Assert.True(blast.IsLocked);
+        Assert.False(BattlePause.Has(PauseHold.PowerUpPurchase));
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void The_heal_is_refused_at_full_health_and_heals_the_pick_up_amount_otherwise()
+    {
+        var (w, bar, hero) = InBattle((BoosterWorld.HealItem, 1));
+        using var _w = w;
+        var heal = Button(bar, "PowerUp2");
+        hero.CurrentHealth = hero.MaxHealth;
+        heal.OnClick();
+        Assert.Equal(GameSystems.GetLocalize(PowerUpManager.MaxHealthToastKey), GameSystems.ToastLog[^1]);
+        Assert.Equal((1L, false), (InventoryManager.GetItemQuantity(BoosterWorld.HealItem), bar.IsPopupShowing));
+
+        // The heal row gives 30 % of the maximum health.
+        hero.CurrentHealth = hero.MaxHealth * 0.5f;
+        heal.OnClick();
+        Assert.Equal(0L, InventoryManager.GetItemQuantity(BoosterWorld.HealItem));
+        Assert.Equal(hero.MaxHealth * 0.8f, hero.CurrentHealth, 1);
+        Assert.Empty(w.Errors);
+    }
+}

@@ -66,7 +66,7 @@ public class BoosterController : FeatureBaseController
     public void InitBoosterData()
     {
         var stage = HomeServices.GetStageSelected();
-        if (_chapterTitleText is not null) _chapterTitleText.text = TextFormatting.GetLocalizeWithParam("#chapters", [stage.index]);
+        if (_chapterTitleText is not null) _chapterTitleText.text = TextFormatting.GetLocalizeWithParam("#chapters", [stage.index + 1]); // shown from 1, as the home screen numbers stages
         var rows = BoosterManager.GetBoosterData();
         if (_boosterParentTransform is not null && _boosterItemElementTemplate is not null)
             foreach (var row in rows)
@@ -425,7 +425,7 @@ public static class BoosterScreenBuilder
         var iconBox = Ui.Rect(rt.transform, "IconBox", Ui.Top, new(0, -130), new(260, 260));
         Ui.Image(iconBox, UiArt.Cell);
         p._iconImg = Ui.Icon(iconBox.transform, "Icon", GiftIcon, Ui.Center, new(0, 10), 200);
-        p._quantityText = Ui.ShadowText(iconBox.transform, "Quantity", "x1", 44, new Vector2(1, 0), new(-60, 36), new(140, 60), Palette.Accent);
+        p._quantityText = Ui.ShadowText(iconBox.transform, "Quantity", "x1", 44, new Vector2(1, 0), new(-8, 8), new(120, 56), Palette.Accent, TextAnchor.MiddleRight);
         p._description = Ui.Text(Ui.Rect(rt.transform, "Description", Ui.Top, new(0, -420), new(760, 220)), "", 38, Palette.Text, bold: false);
         p._limitText = Ui.Text(Ui.Rect(rt.transform, "Limit", Ui.Top, new(0, -660), new(700, 60)), "", 36, Palette.Muted);
 
