@@ -12,8 +12,8 @@ public class CompositionRootTests
     // installs its seams in the composition root and leaves this list.
     private static readonly string[] PendingFeatures =
     [
-        "all-hero pack", "character offer", "cloud account", "daily ads", "first purchase", "growth fund",
-        "hero ownership repair", "lab", "limited offer", "lucky roulette", "mail box", "piggy bank", "quests",
+        "all-hero pack", "character offer", "cloud account", "first purchase", "growth fund",
+        "hero ownership repair", "lab", "limited offer", "mail box", "piggy bank", "quests",
         "shop badges", "starter pack", "tester tools", "upgrade badges",
     ];
 

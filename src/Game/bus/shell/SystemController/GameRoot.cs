@@ -37,6 +37,7 @@ public static class GameRoot
         BattleWiring.Install();
         ShellWiring.Install();
         BoosterWiring.Install();
+        Shop.ShopWiring.Install();
 
         if (options.BackKey is { } back) ShellInput.BackKeyReader = back;
         if (options.OpenUrl is { } open) GameSystems.OpenUrl = open;
@@ -76,6 +77,8 @@ public static class GameRoot
         BattleScene.ResetStatics();
         StageHooks.Reset();
         BoosterManager.Reset();
+        Shop.LuckyRouletteManager.Reset();
+        Shop.DailyAdsManager.Reset();
         WeaponServices.Reset();
         ShellHooks.Reset();
         HomeServices.Reset();
