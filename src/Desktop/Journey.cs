@@ -59,6 +59,7 @@ internal static class Journey
         money.Moneies[EnumBase.MoneyTypes.Gold] = 1200;
         money.Moneies[EnumBase.MoneyTypes.Gem] = 80;
         money.Moneies[EnumBase.MoneyTypes.Energy] = 30;
+        money.Moneies[EnumBase.MoneyTypes.SpinKey] = 2;
         money.SaveData();
         // Past the booster unlock, holding two boosters and a power-up: BATTLE opens the booster screen.
         PlayerData.BattleData.StageProgress = Math.Max(PlayerData.BattleData.StageProgress, Game.Bus.Config.GameSettings.Data.boosterUnlockStage);
@@ -76,7 +77,7 @@ internal static class Journey
 
         private static readonly Dictionary<Step, float> Limits = new()
         {
-            [Step.Splash] = 20f, [Step.Home] = 20f, [Step.Battle] = 45f, [Step.Result] = 420f, [Step.BackHome] = 20f,
+            [Step.Splash] = 20f, [Step.Home] = 60f, [Step.Battle] = 45f, [Step.Result] = 420f, [Step.BackHome] = 20f,
         };
 
         private static readonly Dictionary<Step, string> Names = new()
@@ -161,6 +162,7 @@ internal static class Journey
                     }
                     break;
                 case Step.Home:
+                    if (FindObjectOfType<HomeBattleContentController>() is not null && _settled > 1f && RouletteAndAds(dt)) break;
                     if (FindObjectOfType<HomeBattleContentController>() is { _battleButton: { } battle } && _settled > 1f && !Blocked())
                     {
                         Shot("home");
@@ -357,6 +359,78 @@ internal static class Journey
             }
             _powerUpStep++;
             _boosterFor = 0f;
+            return true;
+        }
+
+        // Before BATTLE: the lucky roulette (a spin shot while the wheel turns, the daily list) and the daily ad packs
+        // (one video watched), each opened from its home button.
+        private int _homeStep;
+        private float _homeFor;
+
+        private bool RouletteAndAds(float dt)
+        {
+            if (_homeStep >= 12) return false;
+            _homeFor += dt;
+            if (_homeFor < 1.2f || _pressFrames > 0) return true;
+            var roulette = FindObjectOfType<Game.Bus.Shop.LuckyRouletteController>();
+            var wheel = roulette?.spinWheelController;
+            var ads = FindObjectOfType<Game.Bus.Shop.DailyAdsController>();
+            switch (_homeStep)
+            {
+                case 0:
+                    if (GameObject.Find("LuckyRoulette")?.GetComponent<Button>() is not { } open) { Missed("the lucky roulette's home button"); return true; }
+                    Tap(open);
+                    break;
+                case 1:
+                    if (wheel is null || wheel.items.Count == 0) { Missed("the wheel of the lucky roulette"); return true; }
+                    Shot("roulette-wheel");
+                    Tap(wheel.spinButton!);
+                    break;
+                case 2:
+                    if (wheel is null || !wheel.isSpinning) { Missed("the wheel turning after the spin button"); return true; }
+                    Shot("roulette-mid-spin");
+                    break;
+                case 3:
+                    if (wheel is not null && wheel.isSpinning) return true;
+                    Console.WriteLine($"Journey: the wheel landed on slot {wheel?.indexTarget} at {wheel?.LastLandingAngle:0.##} degrees");
+                    Shot("roulette-landed");
+                    break;
+                case 4:
+                    // The reward popup takes the back key once it has shown for a moment.
+                    if (GameSystems.GetLastestFeature() == EnumBase.Features.RewardPopup) Back();
+                    break;
+                case 5:
+                    if (roulette is null) { Missed("the roulette staying open after its reward"); return true; }
+                    Tap(roulette.toggleTab[1]);
+                    break;
+                case 6:
+                    if (roulette?.dailyTab is not { activeSelf: true }) { Missed($"the roulette's daily list (tabs {string.Join(",", roulette?.toggleTab.Select(t => t.isOn) ?? [])}, latest {GameSystems.GetLastestFeature()}, touch {GameSystems.TouchEnabled})"); return true; }
+                    Shot("roulette-daily");
+                    Tap(roulette._closeButtons[0]);
+                    break;
+                case 7:
+                    if (FindObjectOfType<HomeBattleContentController>()?._dailyAdsButton is not { } adsButton || !adsButton.gameObject.activeInHierarchy)
+                    { Missed("the daily ad packs' home button"); return true; }
+                    Tap(adsButton);
+                    break;
+                case 8:
+                    if (ads is null || ads.Rows.Count == 0) { Missed("the daily ad packs"); return true; }
+                    Shot("daily-ads");
+                    Tap(ads.Rows[0]._viewAdsButton!);
+                    break;
+                case 9:
+                    if (Game.Bus.Player.AdsManager.IsWaitingForVideo) return true;
+                    break;
+                case 10:
+                    if (GameSystems.GetLastestFeature() == EnumBase.Features.RewardPopup) Back();
+                    break;
+                case 11:
+                    Shot("daily-ads-watched");
+                    if (ads is not null) Back();
+                    break;
+            }
+            _homeStep++;
+            _homeFor = 0f;
             return true;
         }
 
