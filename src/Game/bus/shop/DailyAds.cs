@@ -43,7 +43,12 @@ public static class DailyAdsManager
         if (_dailyAdsData is not null) return;
         Load();
         GameSystems.RegisterNextDayCallback(ResetData);
-        if (TimeManager.IsNextDay(PlayerData.DailyAdsData.LastTimeCheckIn)) ResetData();
+        var data = PlayerData.DailyAdsData;
+        if (!TimeManager.IsNextDay(data.LastTimeCheckIn)) return;
+        // Nothing watched yet (a first start): stamped in memory only, since start-up runs before a first start has
+        // written its profile and a lone record would leave it half-made.
+        if (data.AdsPackViewed.Count == 0) data.LastTimeCheckIn = GameSystems.GetCurrentTime();
+        else ResetData();
     }
 
     public static void ResetData()

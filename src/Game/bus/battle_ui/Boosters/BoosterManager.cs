@@ -259,7 +259,8 @@ public static class BoosterManager
     public static void Init()
     {
         GameSystems.RegisterNextDayCallback(ResetData);
-        EnsureToday();
+        // Not saved here: start-up runs before a first start has written its profile, and a lone record would leave it half-made.
+        EnsureToday(save: false);
     }
 
     /// <summary>The day's counts and the battle's counts start afresh; saved at once.</summary>
@@ -284,14 +285,14 @@ public static class BoosterManager
     private static string Today() => Time.Now.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     // The midnight callback only runs while the game is open at midnight: a save from another day starts the day's counts afresh.
-    private static void EnsureToday()
+    private static void EnsureToday(bool save = true)
     {
         var data = PlayerData.BoosterData;
         if (data.Day == Today()) return;
         if (data.Day is null && data.BoosterBuyAdsInDay.Count == 0) { data.Day = Today(); return; }
         data.BoosterBuyAdsInDay.Clear();
         data.Day = Today();
-        data.SaveData();
+        if (save) data.SaveData();
     }
 
     private static string SelectedStage() => PlayerData.BattleData.ChapterIdSelected;
