@@ -39,7 +39,7 @@ internal static partial class Journey
         driver.Folder = folder;
         var autoplay = AutoPlay.Install();
         autoplay.LetHeroFall = true;
-        autoplay.StandBy = driver.AnswersOffer;
+        autoplay.StandBy = () => driver.AnswersOffer() || driver.InPowerUps;
         // After the scripted player's feed, so a journey's tap wins over its idle finger.
         DesktopHost.BeforeStep += driver.Feed;
         DesktopHost.BeforeStep += _ => driver.Script.Advance();
@@ -59,7 +59,15 @@ internal static partial class Journey
         money.Moneies[EnumBase.MoneyTypes.Gold] = 1200;
         money.Moneies[EnumBase.MoneyTypes.Gem] = 80;
         money.Moneies[EnumBase.MoneyTypes.Energy] = 30;
+        money.Moneies[EnumBase.MoneyTypes.SpinKey] = 2;
         money.SaveData();
+        // Past the booster unlock, holding two boosters and a power-up: BATTLE opens the booster screen.
+        PlayerData.BattleData.StageProgress = Math.Max(PlayerData.BattleData.StageProgress, Game.Bus.Config.GameSettings.Data.boosterUnlockStage);
+        PlayerData.BattleData.SaveData();
+        PlayerData.InventoryData.Items[1001] = 1;
+        PlayerData.InventoryData.Items[1003] = 1;
+        PlayerData.InventoryData.Items[1103] = 1;
+        PlayerData.InventoryData.SaveData();
     }
 
     /// <summary>Walks the steps in order; each has a time limit in seconds of real time.</summary>
@@ -69,7 +77,7 @@ internal static partial class Journey
 
         private static readonly Dictionary<Step, float> Limits = new()
         {
-            [Step.Splash] = 20f, [Step.Home] = 20f, [Step.Battle] = 20f, [Step.Result] = 420f, [Step.BackHome] = 20f,
+            [Step.Splash] = 20f, [Step.Home] = 60f, [Step.Battle] = 45f, [Step.Result] = 420f, [Step.BackHome] = 20f,
         };
 
         private static readonly Dictionary<Step, string> Names = new()
@@ -155,6 +163,7 @@ internal static partial class Journey
                     break;
                 case Step.Home:
                     if (!HeroesTour(dt)) break;
+                    if (FindObjectOfType<HomeBattleContentController>() is not null && _settled > 1f && RouletteAndAds(dt)) break;
                     if (FindObjectOfType<HomeBattleContentController>() is { _battleButton: { } battle } && _settled > 1f && !Blocked())
                     {
                         Shot("home");
@@ -163,8 +172,10 @@ internal static partial class Journey
                     }
                     break;
                 case Step.Battle:
+                    if (Boosters(dt)) break;
                     if (BattleBaseController.Current is { } scene && BattleBaseController.PlayerController is not null && _settled > 3f)
                     {
+                        if (PowerUps(dt)) break;
                         Shot("battle");
                         Console.WriteLine($"Journey: fighting in {scene.GetType().Name} with {SpawnEnemyManager.Current?.GetType().Name ?? "no stage director"}");
                         Next(Step.Result);
@@ -277,6 +288,151 @@ internal static partial class Journey
                     To(OfferStep.Done);
                     break;
             }
+        }
+
+        // The booster screen between BATTLE and the fight: a held booster picked, one bought with gold (its reward
+        // popup closed), the third picked, then play. In the fight the power-up bar opens its purchase popup and closes it.
+        private int _boosterStep, _powerUpStep;
+        private float _boosterFor;
+
+        private bool Boosters(float dt)
+        {
+            var screen = FindObjectOfType<BoosterController>();
+            if (screen is null || _boosterStep >= 6) return false;
+            _boosterFor += dt;
+            if (_boosterFor < 1.2f || !GameSystems.IsControl || _pressFrames > 0) return true;
+            BoosterItemElementController Cell(string id) => screen.Cells.Single(c => c._thisData.id == id);
+            switch (_boosterStep)
+            {
+                case 0: Tap(Cell("Booster1")); break;
+                case 1:
+                    if (!Cell("Booster1").IsPicked) { Missed("the held booster picked by a tap"); return true; }
+                    Tap(Cell("Booster2"));
+                    break;
+                case 2:
+                    var popup = screen._purchasePopup?.GetComponent<BoosterPurchasePopupController>();
+                    if (popup is null || !popup.gameObject.activeInHierarchy) { Missed("the purchase popup of a booster not held"); return true; }
+                    Shot("booster-purchase");
+                    Tap(popup._purchaseButton!);
+                    break;
+                case 3:
+                    if (!Cell("Booster2").IsPicked) { Missed("the booster bought with gold picked"); return true; }
+                    if (GameSystems.GetLastestFeature() == EnumBase.Features.RewardPopup) Back();
+                    break;
+                case 4: Tap(Cell("Booster3")); break;
+                case 5:
+                    Shot("boosters-picked");
+                    Console.WriteLine($"Journey: boosters picked: {string.Join(" ", BoosterManager.GetBoosterList())}");
+                    Tap(screen._playeButton!);
+                    break;
+            }
+            _boosterStep++;
+            _boosterFor = 0f;
+            return true;
+        }
+
+        /// <summary>The scripted player stands by while the power-up bar is tried (its taps would close the popup).</summary>
+        public bool InPowerUps => _powerUpStep is > 0 and < 3;
+
+        private bool PowerUps(float dt)
+        {
+            var bar = PowerUpController.Current;
+            if (bar is null || _boosterStep == 0 || _powerUpStep >= 3) return false;
+            _boosterFor += dt;
+            if (_boosterFor < 1.2f || _pressFrames > 0) return true;
+            switch (_powerUpStep)
+            {
+                case 0:
+                    var active = BoosterManager.GetActiveBoosters();
+                    Console.WriteLine($"Journey: boosters applied: {string.Join(" ", active)}, gift {(BoosterManager.IsBonusGift() ? "on" : "off")}");
+                    if (active.Count != 3 || !BoosterManager.IsBonusGift()) { Missed("the three picked boosters applied with the gift"); return true; }
+                    Shot("battle-powerups");
+                    Tap(bar.Buttons.Single(b => b._thisData.id == "PowerUp1"));
+                    break;
+                case 1:
+                    if (!bar.IsPopupShowing || !BattlePause.Has(PauseHold.PowerUpPurchase)) { Missed($"the power-up popup stopping the battle (popup {bar.IsPopupShowing}, holds {BattlePause.Describe()})"); return true; }
+                    Shot("powerup-purchase");
+                    Tap(bar._purchasePopup!.GetComponent<BoosterPurchasePopupController>()!._closeButton!);
+                    break;
+                case 2:
+                    if (bar.IsPopupShowing || BattlePause.Has(PauseHold.PowerUpPurchase)) { Missed("the power-up popup closing and the battle running again"); return true; }
+                    break;
+            }
+            _powerUpStep++;
+            _boosterFor = 0f;
+            return true;
+        }
+
+        // Before BATTLE: the lucky roulette (a spin shot while the wheel turns, the daily list) and the daily ad packs
+        // (one video watched), each opened from its home button.
+        private int _homeStep;
+        private float _homeFor;
+
+        private bool RouletteAndAds(float dt)
+        {
+            if (_homeStep >= 12) return false;
+            _homeFor += dt;
+            if (_homeFor < 1.2f || _pressFrames > 0) return true;
+            var roulette = FindObjectOfType<Game.Bus.Shop.LuckyRouletteController>();
+            var wheel = roulette?.spinWheelController;
+            var ads = FindObjectOfType<Game.Bus.Shop.DailyAdsController>();
+            switch (_homeStep)
+            {
+                case 0:
+                    if (GameObject.Find("LuckyRoulette")?.GetComponent<Button>() is not { } open) { Missed("the lucky roulette's home button"); return true; }
+                    Tap(open);
+                    break;
+                case 1:
+                    if (wheel is null || wheel.items.Count == 0) { Missed("the wheel of the lucky roulette"); return true; }
+                    Shot("roulette-wheel");
+                    Tap(wheel.spinButton!);
+                    break;
+                case 2:
+                    if (wheel is null || !wheel.isSpinning) { Missed("the wheel turning after the spin button"); return true; }
+                    Shot("roulette-mid-spin");
+                    break;
+                case 3:
+                    if (wheel is not null && wheel.isSpinning) return true;
+                    Console.WriteLine($"Journey: the wheel landed on slot {wheel?.indexTarget} at {wheel?.LastLandingAngle:0.##} degrees");
+                    Shot("roulette-landed");
+                    break;
+                case 4:
+                    // The reward popup takes the back key once it has shown for a moment.
+                    if (GameSystems.GetLastestFeature() == EnumBase.Features.RewardPopup) Back();
+                    break;
+                case 5:
+                    if (roulette is null) { Missed("the roulette staying open after its reward"); return true; }
+                    Tap(roulette.toggleTab[1]);
+                    break;
+                case 6:
+                    if (roulette?.dailyTab is not { activeSelf: true }) { Missed($"the roulette's daily list (tabs {string.Join(",", roulette?.toggleTab.Select(t => t.isOn) ?? [])}, latest {GameSystems.GetLastestFeature()}, touch {GameSystems.TouchEnabled})"); return true; }
+                    Shot("roulette-daily");
+                    Tap(roulette._closeButtons[0]);
+                    break;
+                case 7:
+                    if (FindObjectOfType<HomeBattleContentController>()?._dailyAdsButton is not { } adsButton || !adsButton.gameObject.activeInHierarchy)
+                    { Missed("the daily ad packs' home button"); return true; }
+                    Tap(adsButton);
+                    break;
+                case 8:
+                    if (ads is null || ads.Rows.Count == 0) { Missed("the daily ad packs"); return true; }
+                    Shot("daily-ads");
+                    Tap(ads.Rows[0]._viewAdsButton!);
+                    break;
+                case 9:
+                    if (Game.Bus.Player.AdsManager.IsWaitingForVideo) return true;
+                    break;
+                case 10:
+                    if (GameSystems.GetLastestFeature() == EnumBase.Features.RewardPopup) Back();
+                    break;
+                case 11:
+                    Shot("daily-ads-watched");
+                    if (ads is not null) Back();
+                    break;
+            }
+            _homeStep++;
+            _homeFor = 0f;
+            return true;
         }
 
         private void To(OfferStep step)

@@ -200,6 +200,8 @@ public class PlayerBoosterData : PlayerDataBase<PlayerBoosterData>
 {
     public Dictionary<string, int> BoosterBuyAdsInDay = new();
     public List<(string boosterId, string stageId, int count)> BoosterBuyAdsInBattle = new();
+    /// <summary>The local date ("yyyy-MM-dd") the day's counts belong to; a save from an earlier day starts the counts afresh.</summary>
+    public string? Day;
 
     public override EnumBase.PlayerDataTypes DataType => EnumBase.PlayerDataTypes.BoosterData;
 }

@@ -12,8 +12,8 @@ public class CompositionRootTests
     // installs its seams in the composition root and leaves this list.
     private static readonly string[] PendingFeatures =
     [
-        "boosters", "cloud account", "daily ads", "first purchase", "growth fund", "lab", "limited offer",
-        "lucky roulette", "mail box", "piggy bank", "quests", "shop badges", "starter pack", "upgrade badges",
+        "cloud account", "first purchase", "growth fund", "lab", "limited offer", "mail box", "piggy bank", "quests",
+        "shop badges", "starter pack", "upgrade badges",
     ];
 
     private static IEnumerable<(string Name, Delegate? Value)> Seams()

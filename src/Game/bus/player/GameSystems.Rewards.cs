@@ -60,6 +60,15 @@ public partial class GameSystems
 
     public static ItemDataModel GetItemById(int itemId) => DataManager.ItemData?.GetById(itemId) ?? default;
 
+    /// <summary>An item's description; a booster's is its booster's, with the booster's numbers in it.</summary>
+    public static string GetItemDescription(ItemDataModel item)
+    {
+        var row = item.type == EnumBase.ItemTypes.Booster ? DataManager.BoosterConfig?.GetByItemId(item.id) ?? default : default;
+        // An item without a booster row reads its own text.
+        if (row.id is null) return GetLocalize(item.description ?? "");
+        return Game.Bus.BattleUi.BoosterManager.GetBoosterDescription(row);
+    }
+
     public static void ShowRewardPopup(List<ResourceBase> rewards, bool flag, EnumBase.RewardPopupTypes popupType)
     {
         if (Instance.InitFeature<RewardPopupController>(EnumBase.Features.RewardPopup) is { } popup) popup.InitData(rewards, flag, popupType);

@@ -19,6 +19,8 @@ public enum PauseHold
     Ending,
     /// <summary>A tester panel is open over the battle.</summary>
     TesterPanel,
+    /// <summary>The power-up purchase popup is open over the battle.</summary>
+    PowerUpPurchase,
 }
 
 /// <summary>

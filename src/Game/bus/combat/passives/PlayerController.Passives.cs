@@ -27,6 +27,7 @@ public partial class PlayerController
     {
         while (BattleBaseController.StageInfo is null || ReferenceEquals(BattleBaseController.StageInfo, _stageBeforeBattle)) yield return null;
         LabCardManager.ActiveLabCardOnBattle();
+        Game.Bus.BattleUi.BoosterManager.ActiveBoosterOnBattle();
     }
 
     /// <summary>A new passive at level 1, activated; an owned one one level up (never past its last level) and activated again.</summary>

@@ -153,7 +153,7 @@ public class MessageBoxController : FeatureBaseController
                     if (skill is null) { Log.Warning($"No skill maps to item {resource.Id}"); return (L(row.name), L(row.description)); }
                     return (WeaponManager.GetWeaponName(skill), WeaponManager.GetWeaponInfor(skill));
                 }
-                return (L(row.name), L(row.description));
+                return (L(row.name), GameSystems.GetItemDescription(row));
             case EnumBase.ResourceTypes.Skill when resource is SkillResources s:
                 string id = s.SkillId ?? "";
                 return s.SkillType switch

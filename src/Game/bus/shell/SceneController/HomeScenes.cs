@@ -214,7 +214,8 @@ public static class BattleTabBuilder
         layout.childAlignment = TextAnchor.UpperCenter;
         var o = col.transform;
         c._piggyBankButton = Round(o, "PiggyBank", HomeArt.Money(EnumBase.MoneyTypes.Gem), EnumBase.Features.PiggyBank);
-        c._dailyAdsButton = Round(o, "DailyAds", "Images/Features/Collections", EnumBase.Features.DailyAds);
+        c._dailyAdsButton = Round(o, "DailyAds", "Images/Features/DailyAds", EnumBase.Features.DailyAds);
+        var roulette = Round(o, "LuckyRoulette", "Images/Features/LuckyRoulette", EnumBase.Features.LuckyRoulette);
         c._starterPackButton = Round(o, "StarterPack", "Images/Features/Shop", EnumBase.Features.StarterPack);
         c._firstPurchasePackButton = Round(o, "FirstPurchase", HomeArt.Star, EnumBase.Features.FirstPurchase);
         c._characterOfferButton = Round(o, "CharacterOffer", "Images/Features/Character", EnumBase.Features.CharacterOffer);
@@ -224,6 +225,7 @@ public static class BattleTabBuilder
         c._allCharPack = Round(o, "AllCharacterPack", "Images/Heroes/1_icon", EnumBase.Features.HeroPack);
         BadgeBuilder.Attach<PiggyGemNotif>(c._piggyBankButton.transform, NotifId.PiggyGemCheckNotif);
         BadgeBuilder.Attach<DailyAdsNotif>(c._dailyAdsButton.transform, NotifId.DailyAdsNotif);
+        BadgeBuilder.Attach<LuckyRouletteNotification>(roulette.transform, NotifId.LuckyRoulette);
         BadgeBuilder.Attach<GrowthFundNotif>(c._growthFundButton.transform, NotifId.GrowthFundNotif);
     }
 

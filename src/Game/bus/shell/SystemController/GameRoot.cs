@@ -45,6 +45,8 @@ public static class GameRoot
         GameCloud.InstallDefault();
         Progression.HeroesWiring.Install();
         CloudBackupWiring.Install();
+        BoosterWiring.Install();
+        Shop.ShopWiring.Install();
 
         if (options.BackKey is { } back) ShellInput.BackKeyReader = back;
         if (options.OpenUrl is { } open) GameSystems.OpenUrl = open;
@@ -84,6 +86,9 @@ public static class GameRoot
         GameSystems.ResetStatics();
         BattleScene.ResetStatics();
         StageHooks.Reset();
+        BoosterManager.Reset();
+        Shop.LuckyRouletteManager.Reset();
+        Shop.DailyAdsManager.Reset();
         WeaponServices.Reset();
         ShellHooks.Reset();
         HomeServices.Reset();

@@ -54,6 +54,7 @@ public static class BattleScene
 
         var stick = BuildJoystick();
         var hud = BattleHudScreen.Build();
+        PowerUpBarBuilder.Build();
 
         var controllerObject = new GameObject("BattleController");
         controllerObject.SetActive(false);
