@@ -35,7 +35,7 @@ public class BoosterController : FeatureBaseController
     public readonly List<BoosterItemElementController> Cells = new();
 
     /// <summary>A screen over a battle's result sits above the battle's screens.</summary>
-    public const int OverBattleSortingOrder = BattleUiKit.ScreenSortingOrder + 10;
+    public const int OverBattleSortingOrder = BattleUiScreens.SortingOrder + 10;
 
     protected override void SetupOnCreate()
     {
