@@ -77,6 +77,7 @@ public static class GameRoot
         WeaponServices.Reset();
         ShellHooks.Reset();
         HomeServices.Reset();
+        Game.Bus.Lab.SearchingLabManager.Reset();
         TextFormatting.ResetHooks();
         Seam.ResetReports();
         Compose(options);
