@@ -253,7 +253,11 @@ public class SearchingLabController : FeatureBaseController
 
     private void OnTab(int page)
     {
-        if (PageShown(page)) return;
+        if (PageShown(page))
+        {
+            if (page < _menuTabButtons.Count) _menuTabButtons[page].SetIsOnWithoutNotify(true);
+            return;
+        }
         for (int i = 0; i < _tabIndex.Count; i++) _tabIndex[i].SetActive(i == page);
         for (int i = 0; i < _menuTabButtons.Count; i++) _menuTabButtons[i].SetIsOnWithoutNotify(i == page);
         if (page == 0)
