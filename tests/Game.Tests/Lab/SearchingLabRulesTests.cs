@@ -21,6 +21,9 @@ public class SearchingLabRulesTests : IDisposable
 
     public void Dispose()
     {
+        // A countdown still waiting is cancelled, and its cancellation runs on the loop, so the test can end.
+        SearchingLabManager.Reset();
+        _w.Host.Step(2);
         Resources.ClearOverrides();
         DataManager.ClearAll();
         _w.Dispose();
@@ -94,6 +97,7 @@ public class SearchingLabRulesTests : IDisposable
 
         SearchingLabManager.ValidLabWhenOpenGame();
         SearchingLabManager.ValidLabWhenOpenGame();
+        _w.Host.Step(2); // the cancelled countdown ends on the loop
 
         Assert.True(SearchingLabManager.IsReadyOpenCard());
         Assert.Equal(toasts, GameSystems.ToastLog.Count);
@@ -128,6 +132,7 @@ public class SearchingLabRulesTests : IDisposable
     [Fact]
     public void A_speed_up_pays_and_ends_the_research_now_and_does_not_refill_the_day()
     {
+        HomeWorld.SeedReturningPlayer();
         _w.GoHome();
         Set.labDelaySearching = 60;
         Clock.Now = new DateTimeOffset(Clock.Now.Year, Clock.Now.Month, Clock.Now.Day, 0, 20, 0, TimeSpan.Zero).AddDays(1);
