@@ -18,7 +18,7 @@ namespace Desktop;
 /// a PNG and each scene entered and screen opened is printed; the run exits 0, or 3 naming the step that did not happen
 /// (1 when an error was logged on the way).
 /// </summary>
-internal static class Journey
+internal static partial class Journey
 {
     public const string Option = "--journey";
     public const int MissedStep = 3;
@@ -60,23 +60,24 @@ internal static class Journey
         money.Moneies[EnumBase.MoneyTypes.Gem] = 80;
         money.Moneies[EnumBase.MoneyTypes.Energy] = 30;
         money.SaveData();
+        LabTester.SeedLabProgress(); // past the lab's unlock stage, with charms owned
     }
 
     /// <summary>Walks the steps in order; each has a time limit in seconds of real time.</summary>
-    private sealed class Driver : Component
+    private sealed partial class Driver : Component
     {
-        private enum Step { Splash, Home, Battle, Result, BackHome, Done }
+        private enum Step { Splash, Home, Battle, Result, BackHome, Lab, Done }
 
         private static readonly Dictionary<Step, float> Limits = new()
         {
-            [Step.Splash] = 20f, [Step.Home] = 20f, [Step.Battle] = 20f, [Step.Result] = 420f, [Step.BackHome] = 20f,
+            [Step.Splash] = 20f, [Step.Home] = 20f, [Step.Battle] = 20f, [Step.Result] = 420f, [Step.BackHome] = 20f, [Step.Lab] = 40f,
         };
 
         private static readonly Dictionary<Step, string> Names = new()
         {
             [Step.Splash] = "the splash's tap to start", [Step.Home] = "the home screen after the tap",
             [Step.Battle] = "the battle after BATTLE", [Step.Result] = "the result screen after the fight",
-            [Step.BackHome] = "home after the result screen",
+            [Step.BackHome] = "home after the result screen", [Step.Lab] = "the lab's research and charm popups",
         };
 
         public string Folder = "journey";
@@ -205,9 +206,11 @@ internal static class Journey
                         && _settled > 1f && !Blocked())
                     {
                         Shot("home-again");
-                        Next(Step.Done);
-                        Runtime.Current.RequestQuit();
+                        Next(Step.Lab);
                     }
+                    break;
+                case Step.Lab:
+                    if (_settled > 0.2f || _labStep > 0) VisitLab(dt);
                     break;
             }
         }

@@ -37,6 +37,21 @@ internal static class LabTester
         money.Moneies[EnumBase.MoneyTypes.Gem] = 300;
         money.Moneies[EnumBase.MoneyTypes.Energy] = 30;
         money.SaveData();
+        SeedLabProgress();
+        if (withOffer)
+        {
+            var offer = PlayerData.LabData.ItemsIdCache;
+            offer.Add(new PlayerLabItemCached { ItemId = "LabCard2", IsLocked = true });
+            offer.Add(new PlayerLabItemCached { ItemId = "LabCard17" });
+            offer.Add(new PlayerLabItemCached { ItemId = "LabCard16" });
+            PlayerData.LabData.TotalSearchingTimes = 1;
+            PlayerData.LabData.SaveData();
+        }
+    }
+
+    /// <summary>The lab's unlock stage cleared (the chosen stage stays the first) and three charms owned.</summary>
+    public static void SeedLabProgress()
+    {
         var battle = PlayerData.BattleData;
         battle.StageProgress = Math.Max(battle.StageProgress, (int)GameSettings.Data.labUnlockStage);
         battle.SaveData();
@@ -44,13 +59,6 @@ internal static class LabTester
         lab.LabItems["LabCard1"] = 3;
         lab.LabItems["LabCard20"] = 1;
         lab.LabItems["LabCard14"] = 2;
-        if (withOffer)
-        {
-            lab.ItemsIdCache.Add(new PlayerLabItemCached { ItemId = "LabCard2", IsLocked = true });
-            lab.ItemsIdCache.Add(new PlayerLabItemCached { ItemId = "LabCard17" });
-            lab.ItemsIdCache.Add(new PlayerLabItemCached { ItemId = "LabCard16" });
-            lab.TotalSearchingTimes = 1;
-        }
         lab.SaveData();
     }
 
