@@ -98,6 +98,8 @@ public class SearchingLabFlowTests
         Assert.True(Shown(panel._openCardButton));
         Assert.True(Shown(panel._completeGrp));
         Assert.Equal(GameSystems.GetLocalize("#lab_complete"), panel._completeResearchText!.text);
+        var badge = HomeWorld.Find<SearchingLabNotif>();
+        Assert.True(badge.IsActive); // the tab's red dot
 
         // Open with nothing on offer: dealt at once into every slot.
         panel._openCardButton!.onClick.Invoke();
@@ -106,6 +108,7 @@ public class SearchingLabFlowTests
         Assert.Equal(slots, lab._labItemCache.Count(Shown));
         Assert.False(Shown(lab._emptyText1));
         Assert.True(Shown(panel._readyButton));
+        Assert.False(badge.IsActive);
 
         // Lock the first offer, buy the second.
         var locked = lab._labItemCache[0];

@@ -22,7 +22,6 @@ public class HomeSceneController : Component
         Step("FirstConfigData", GameSystems.FirstConfigData);
         Step("ActiveFeatureSequense", GameSystems.ActiveFeatureSequense);
         Step("CheckShowRating", RatingManager.CheckShowRating);
-        Step("ValidLabWhenOpenGame", Game.Bus.Lab.SearchingLabManager.ValidLabWhenOpenGame);
         Step("SaveAllData", PlayerManager.SaveAllData);
         Step("SaveRecoveryNotice", SaveNotices.ShowRecoveryOnce);
         Step("PlayMusic", () =>

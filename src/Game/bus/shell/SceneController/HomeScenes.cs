@@ -19,7 +19,6 @@ public static class HomeScenes
     {
         RewardPopupBuilder.Register();
         SmallScreenBuilders.Register();
-        Game.Bus.Lab.SearchingLabBuilders.Register();
         TemplateRegistry.Register(GameSystems.FeatureTemplatePath(EnumBase.Features.MainHome), BattleTabBuilder.Build);
         TemplateRegistry.Register(SplashSceneBuilder.Path, SplashSceneBuilder.Build);
         TemplateRegistry.Register(HomeSceneBuilder.Path, HomeSceneBuilder.Build);
