@@ -33,6 +33,7 @@ internal static class GameStart
             EngineObject.DontDestroyOnLoad(driver);
             driver.AddComponent<SmokeToHome>();
             ShellTester.Start(options);
+            LabTester.Start(options);
         }
     }
 

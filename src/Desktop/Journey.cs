@@ -68,23 +68,24 @@ internal static partial class Journey
         PlayerData.InventoryData.Items[1003] = 1;
         PlayerData.InventoryData.Items[1103] = 1;
         PlayerData.InventoryData.SaveData();
+        LabTester.SeedLabProgress(); // past the lab's unlock stage, with charms owned
     }
 
     /// <summary>Walks the steps in order; each has a time limit in seconds of real time.</summary>
     private sealed partial class Driver : Component
     {
-        private enum Step { Splash, Home, Battle, Result, BackHome, Done }
+        private enum Step { Splash, Home, Battle, Result, BackHome, Lab, Done }
 
         private static readonly Dictionary<Step, float> Limits = new()
         {
-            [Step.Splash] = 20f, [Step.Home] = 60f, [Step.Battle] = 45f, [Step.Result] = 420f, [Step.BackHome] = 20f,
+            [Step.Splash] = 20f, [Step.Home] = 60f, [Step.Battle] = 45f, [Step.Result] = 420f, [Step.BackHome] = 20f, [Step.Lab] = 40f,
         };
 
         private static readonly Dictionary<Step, string> Names = new()
         {
             [Step.Splash] = "the splash's tap to start", [Step.Home] = "the home screen after the tap",
             [Step.Battle] = "the battle after BATTLE", [Step.Result] = "the result screen after the fight",
-            [Step.BackHome] = "home after the result screen",
+            [Step.BackHome] = "home after the result screen", [Step.Lab] = "the lab's research and charm popups",
         };
 
         public string Folder = "journey";
@@ -217,9 +218,11 @@ internal static partial class Journey
                         && _settled > 1f && !Blocked())
                     {
                         Shot("home-again");
-                        Next(Step.Done);
-                        Runtime.Current.RequestQuit();
+                        Next(Step.Lab);
                     }
+                    break;
+                case Step.Lab:
+                    if (_settled > 0.2f || _labStep > 0) VisitLab(dt);
                     break;
             }
         }

@@ -121,6 +121,8 @@ public class PlayerLabData : PlayerDataBase<PlayerLabData>
     public int TotalSearchingTimes;
     public int CharmPickedInDay;
     public bool IsReadyOpenCard;
+    /// <summary>When the day's counters were last refilled (Unix seconds); the day test reads this, not the last research.</summary>
+    public long LastDailyReset;
 
     public override EnumBase.PlayerDataTypes DataType => EnumBase.PlayerDataTypes.LabData;
 }

@@ -21,6 +21,8 @@ public class ValidationTests : ConfigFixture
         { C + "StageConfigs/StatsPower", "divide-by-zero", "StatsPower row 0 (powerId 1) band 0: formula 'a / (c - c)' gives damage" },
         { C + "StageConfigs/StatsPower", "negative", "StatsPower row 0 (powerId 1) band 0: formula 'a - b * c * 1000' gives damage -" },
         { C + "HeroesData", "duplicate-id", "HeroesData row 4: duplicate id '0' (first at row 0)" },
+        { C + "SearchingLabRate", "lab-unknown-card", "SearchingLabRate row 0: card 'LabCardX' has no SearchingLab row" },
+        { C + "SearchingLab", "lab-no-class", "SearchingLab LabCard99: no lab card class of that name" },
     };
 
     [Theory]
@@ -51,6 +53,8 @@ public class ValidationTests : ConfigFixture
                 case "divide-by-zero": rows[0]["powerDetail"]![0]!["formula"] = "a / (c - c)"; break;
                 case "negative": rows[0]["powerDetail"]![0]!["formula"] = "a - b * c * 1000"; break;
                 case "duplicate-id": rows.Add(rows[0].DeepClone()); break;
+                case "lab-unknown-card": rows[0]["details"]![0]!["labCardId"] = "LabCardX"; break;
+                case "lab-no-class": rows[0]["id"] = "LabCard99"; break;
             }
         });
 

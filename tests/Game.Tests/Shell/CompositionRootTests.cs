@@ -12,7 +12,7 @@ public class CompositionRootTests
     // installs its seams in the composition root and leaves this list.
     private static readonly string[] PendingFeatures =
     [
-        "cloud account", "first purchase", "growth fund", "lab", "limited offer", "mail box", "piggy bank", "quests",
+        "cloud account", "first purchase", "growth fund", "limited offer", "mail box", "piggy bank", "quests",
         "shop badges", "starter pack", "upgrade badges",
     ];
 

@@ -85,6 +85,7 @@ public static partial class ConfigValidation
         CheckSkillRates(report);
         CheckFolderLists(report);
         CheckTexts(report);
+        CheckLab(report);
         return report;
     }
 

@@ -47,6 +47,7 @@ public static class GameRoot
         CloudBackupWiring.Install();
         BoosterWiring.Install();
         Shop.ShopWiring.Install();
+        Game.Bus.Lab.LabWiring.Install();
 
         if (options.BackKey is { } back) ShellInput.BackKeyReader = back;
         if (options.OpenUrl is { } open) GameSystems.OpenUrl = open;
@@ -92,6 +93,7 @@ public static class GameRoot
         WeaponServices.Reset();
         ShellHooks.Reset();
         HomeServices.Reset();
+        Game.Bus.Lab.SearchingLabManager.Reset();
         TextFormatting.ResetHooks();
         Shop.CashStore.Reset();
         Progression.HeroesWiring.ResetStatics();

@@ -1,0 +1,76 @@
+using Engine;
+using Engine.UI;
+using Game.Bus.Lab;
+using Game.Bus.Shell;
+
+namespace Desktop;
+
+internal static partial class Journey
+{
+    /// <summary>The lab on the way back home: a research started, the owned charms, a charm's detail and removal popups, the stats.</summary>
+    private sealed partial class Driver
+    {
+        private int _labStep;
+        private float _labFor;
+
+        private void VisitLab(float dt)
+        {
+            _labFor += dt;
+            if (_labFor < 1.2f) return;
+            var lab = FindObjectOfType<SearchingLabController>();
+            var panel = FindObjectOfType<SearchingLabSearchElement>();
+            Component? target = null;
+            switch (_labStep)
+            {
+                case 0:
+                    target = FindObjectOfType<BotHomeButtonGrpController>()?._btnList.ElementAtOrDefault(4);
+                    break;
+                case 1:
+                    if (lab is null) { Missed("the lab tab after its button"); return; }
+                    Shot("lab");
+                    target = panel?._readyButton;
+                    break;
+                case 2:
+                    if (panel?._serachingGrp is not { activeInHierarchy: true }) { Missed("a running research after the research button"); return; }
+                    Shot("lab-researching");
+                    target = lab?._menuTabButtons.ElementAtOrDefault(1);
+                    break;
+                case 3:
+                    Shot("lab-owned");
+                    target = lab?._labInventoryItemCache.FirstOrDefault()?._iconButton;
+                    break;
+                case 4:
+                    if (FindObjectOfType<SearchingLabItemDetailPopupElement>() is not { } detail) { Missed("the charm's detail popup"); return; }
+                    Shot("lab-charm-detail");
+                    target = detail._removeButton;
+                    break;
+                case 5:
+                    if (FindObjectOfType<SearchingLabRemoveConfirmController>() is not { } remove) { Missed("the charm's removal popup"); return; }
+                    target = remove._changeQuantityButtons.ElementAtOrDefault(3); // every copy
+                    break;
+                case 6:
+                    Shot("lab-charm-remove");
+                    Back();
+                    break;
+                case 7:
+                    Back();
+                    break;
+                case 8:
+                    target = lab?._openStatsButton;
+                    break;
+                case 9:
+                    Shot("lab-stats");
+                    target = lab?._closeStatsButton;
+                    break;
+                default:
+                    Next(Step.Done);
+                    Runtime.Current.RequestQuit();
+                    return;
+            }
+            if (target is not null) Tap(target);
+            else if (_labStep is not (6 or 7)) { Missed($"a button of the lab (step {_labStep})"); return; }
+            _labStep++;
+            _labFor = 0f;
+        }
+    }
+}
