@@ -159,6 +159,9 @@ public class SearchingLabFlowTests
 
         // The next battle: the bought charm's stat lines are on the hero.
         HomeWorld.Find<HomeBattleContentController>()._battleButton!.onClick.Invoke();
+        w.Host.Step(3);
+        // Past the booster unlock, BATTLE opens the booster screen first.
+        EngineObject.FindObjectOfType<Game.Bus.BattleUi.BoosterController>()?._playeButton!.onClick.Invoke();
         Assert.True(w.RunUntil(() => BattleBaseController.PlayerController is not null && !GameSystems.IsChangingScene));
         Assert.True(w.RunUntil(() => BattleBaseController.StageInfo is not null));
         w.Host.Step(5);
