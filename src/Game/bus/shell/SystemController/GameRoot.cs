@@ -36,6 +36,7 @@ public static class GameRoot
         PlayerShellHooks.Install();
         BattleWiring.Install();
         ShellWiring.Install();
+        Progression.GachaWiring.Install();
 
         if (options.BackKey is { } back) ShellInput.BackKeyReader = back;
         if (options.OpenUrl is { } open) GameSystems.OpenUrl = open;
@@ -79,6 +80,7 @@ public static class GameRoot
         HomeServices.Reset();
         TextFormatting.ResetHooks();
         Seam.ResetReports();
+        Progression.GachaWiring.ResetForTests();
         Compose(options);
     }
 }
