@@ -54,6 +54,13 @@ public class GachaLevel : RPGEntityLevel
         SetLevel(currentLevel, false);
         SetCurrentExp(currentExp);
     }
+
+    /// <summary>Adds experience; the top level's bar stays full, also when the gain that reached it had some left over.</summary>
+    public void Gain(int amount)
+    {
+        ModifyExp(amount);
+        if (Level >= LevelMax && ExpCurrent > ExpRequired) SetCurrentExp(ExpRequired);
+    }
 }
 
 public sealed class SkillGachaLevel(Func<int, int> required) : GachaLevel(required);
@@ -286,7 +293,7 @@ public sealed class GachaBook<TRow> : IGacha
 
     public void UpdateGachaExp(GachaPack pack)
     {
-        Level.ModifyExp(pack.expExchange);
+        Level.Gain(pack.expExchange);
         var record = Record;
         record.Level = Level.Level;
         record.Exp = Level.ExpCurrent;
@@ -368,6 +375,11 @@ public interface IGacha
     IReadOnlyList<GachaLevelRow> Levels { get; }
     long KeysHeld { get; }
     List<GachaPack> ShownPacks();
+    List<GachaPack> GetAllItemInShop();
+    List<ResourceBase> DrawCards(int count);
+    void UpdateGachaExp(GachaPack pack);
+    void ResetData();
+    bool HaveAnyNotif();
     void GachaFromShop(GachaPack pack);
     int GetBuyNumberInDay(GachaPack pack);
     bool IsLimitInDay(GachaPack pack);
