@@ -44,6 +44,7 @@ internal sealed class JourneyGachas
             Find<HomeBattlePopupController>()?._featuresObjectButton?.FirstOrDefault(o => o.name == name)?.GetComponent<Button>();
         static Component? Free<T>() where T : GachaPanelController =>
             Find<T>()?.Cells.FirstOrDefault(c => c._thisData.moneyType == EnumBase.MoneyTypes.None)?._freeButton;
+        static RelicItemElement? PowerRing() => Find<RelicController>()?.ShownCards<RelicItemElement>().FirstOrDefault(c => c._thisData.id == 14001);
         bool home = true;
         _moves =
         [
@@ -59,7 +60,8 @@ internal sealed class JourneyGachas
                 () => SideButton(nameof(EnumBase.Features.Relic)), null, false),
             new("the relic screen", () => Top(EnumBase.Features.Relic), () => Free<RelicShopGachaController>(), "relics", false),
             new("a relic pull's result", () => Top(EnumBase.Features.RewardPopup), null, "relic-pull", true),
-            new("the relic screen before closing", () => Top(EnumBase.Features.Relic), null, "relics-after-pull", true),
+            new("the relic screen after the pull", () => Top(EnumBase.Features.Relic), () => PowerRing()?._upgradeButton, null, false),
+            new("a relic upgraded", () => Top(EnumBase.Features.Relic), null, "relic-detail", true),
         ];
     }
 

@@ -150,6 +150,31 @@ public class UpgradeCardFlowTests
     }
 
     [Fact]
+    public void A_relic_at_its_top_level_sells_every_copy_for_its_configured_price_and_keeps_its_level()
+    {
+        using var g = new GachaWorld(gems: 0);
+        var row = RelicManager.RowOf(14019);
+        PlayerData.RelicData.RelicUpgrades[14019] = RelicManager.MaxLevel(row);
+        GachaWorld.Give(14019, 7);
+        GameSystems.Instance.InitFeature(EnumBase.Features.Relic);
+        g.W.Host.RunFor(1f);
+        var screen = HomeWorld.Find<RelicController>();
+        screen._scrollView!.MovePanelToItemIndex(RelicManager.RelicUpgradeData.FindIndex(r => r.id == 14019)); // the last rarity, below the view
+        g.W.Host.Step(2);
+        var card = Card<RelicItemElement>(screen, c => c._thisData.id == 14019);
+        Assert.False(card._upgradeButton!.interactable);
+        Assert.False(card._notifIcon!.activeSelf);
+
+        Tap(g.W, card._sellButton!);
+
+        Assert.Equal(7 * row.sellPrice, MoneyManager.GetMoney(EnumBase.MoneyTypes.Gem));
+        Assert.Equal(0, InventoryManager.GetItemQuantity(14019));
+        Assert.Equal(RelicManager.MaxLevel(row), RelicManager.GetCurrentLevelUpgrade(14019));
+        Assert.False(RelicManager.SellRelic(row)); // nothing left to sell
+        Assert.Empty(g.Errors);
+    }
+
+    [Fact]
     public void A_relic_never_held_shows_not_owned_and_one_with_copies_previews_its_first_value()
     {
         using var g = new GachaWorld();

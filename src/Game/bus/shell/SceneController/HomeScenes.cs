@@ -234,7 +234,7 @@ public static class BattleTabBuilder
             ("Images/Features/MailBox", EnumBase.Features.MailBox, NotifId.MailBox),
             ("Images/Features/Collections", EnumBase.Features.Collections, NotifId.CollectionCheckTotalNotif),
             ("Images/Features/Settings", EnumBase.Features.Settings, NotifId.None),
-            ("Images/Weapons/1", EnumBase.Features.SkillUpgrade, NotifId.UpgradeSkillNotif),
+            ("Images/Items/SkillPack", EnumBase.Features.SkillUpgrade, NotifId.UpgradeSkillNotif),
             ("Images/Items/Relic/14001", EnumBase.Features.Relic, NotifId.UpgradeRelicNotif),
         ];
         var objects = new List<GameObject>();
