@@ -187,6 +187,8 @@ public class GachaPullTests
         Assert.Equal(keysAfter, InventoryManager.GetItemQuantity(GachaWorld.KeyOf(type)));
         Assert.Equal(gemsAfter, MoneyManager.GetMoney(M.Gem));
         Assert.Equal(drawn, GachaWorld.Record(type).BuyedInDay.GetValueOrDefault(1));
+        // A refused pull is never silent: without an out-of-currency shop the player is told.
+        Assert.Equal(drawn == 0, GameSystems.ToastLog.Contains(GameSystems.GetLocalize(PurchaseManager.NotEnoughMoneyKey)));
     }
 
     [Theory]

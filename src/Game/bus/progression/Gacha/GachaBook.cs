@@ -236,7 +236,8 @@ public sealed class GachaBook<TRow> : IGacha
             return;
         }
         var ads = new AdsComplete(TrackingAdsType.rewarded_ads, _rules.AdsLocation, pack.id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        PurchaseManager.PurchaseOffline(pack.moneyType, pack.moneyQuantity, _rules.Source, _rules.Source, () => Draw(pack), null, false, ads);
+        // A shortfall opens the out-of-currency shop; while the game has none, the player is told instead of a tap doing nothing.
+        PurchaseManager.PurchaseOffline(pack.moneyType, pack.moneyQuantity, _rules.Source, _rules.Source, () => Draw(pack), null, true, ads);
     }
 
     /// <summary>The cards of one pull: <paramref name="count"/> independent two-stage draws from the pool as it stands.</summary>

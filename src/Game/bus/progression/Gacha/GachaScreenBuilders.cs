@@ -19,7 +19,10 @@ public static class GachaScreenBuilders
     public const string SkillLevelRowPath = "Prefabs/UI/Objects/SkillItemLevelRewardElement";
     public const string RelicLevelRowPath = "Prefabs/UI/Objects/RelicItemLevelRewardElement";
 
-    public static readonly Vector2 ScreenPanel = new(1040, 1780);
+    public static readonly Vector2 ScreenPanel = new(1040, 1640);
+
+    /// <summary>The list screens sit below the home screen's money bar, so the prices can be compared with the wallet.</summary>
+    public const float ScreenPanelY = -70;
     public static readonly Vector2 GachaPanelSize = new(980, 470);
     public static readonly Vector2 PackCellSize = new(228, 280);
     public static readonly Vector2 CardSize = new(980, 270);
@@ -92,7 +95,6 @@ public static class GachaScreenBuilders
     public static T BuildPanel<T>(Transform parent, Vector2 pos) where T : GachaPanelController, new()
     {
         var rt = Ui.Rect(parent, "GachaPanel", Ui.Top, pos, GachaPanelSize);
-        rt.gameObject.SetActive(false); // fields first: the panel's Awake reads its gacha's events
         Ui.Image(rt, UiArt.PanelLight);
         var c = rt.gameObject.AddComponent<T>();
         bool skill = typeof(T) == typeof(SkillShopGachaController);
@@ -121,7 +123,6 @@ public static class GachaScreenBuilders
         layout.childAlignment = TextAnchor.MiddleCenter;
         c._purchaseButtonTransform = row.transform;
         c._shopItemElementTemplate = Resources.Load<GameObject>(skill ? SkillCellPath : RelicCellPath);
-        rt.gameObject.SetActive(true);
         return c;
     }
 
@@ -162,6 +163,7 @@ public static class GachaScreenBuilders
         where TScreen : UpgradeListController, new() where TCard : UpgradeCardElement, new() where TPanel : GachaPanelController, new()
     {
         var (root, _, panel) = Ui.ScreenRoot(feature.ToString(), 20, ScreenPanel);
+        panel.anchoredPosition = new(0, ScreenPanelY);
         var c = root.AddComponent<TScreen>();
         c.FeatureType = feature;
         c.PopIn = true;

@@ -29,7 +29,10 @@ public static class UpgradeSteps
 
     public static long SellPrice(long configured) => configured > 0 ? configured : DefaultSellPrice;
 
-    /// <summary>Pays a step: too few copies is told and pays nothing; a currency shortfall is the payment path's to answer.</summary>
+    /// <summary>
+    /// Pays a step: too few copies is told and pays nothing; a currency shortfall opens the out-of-currency shop, or is
+    /// told while the game has none.
+    /// </summary>
     public static bool Pay(int itemId, UpgradeStep step, string source)
     {
         if (InventoryManager.GetItemQuantity(itemId) < step.Copies)
@@ -38,7 +41,7 @@ public static class UpgradeSteps
             return false;
         }
         return PurchaseManager.PurchaseOffline(step.Money, step.Price, source, source,
-            () => PlayerManager.RemoveResources(itemId, EnumBase.ResourceTypes.Items, step.Copies), null, false, null);
+            () => PlayerManager.RemoveResources(itemId, EnumBase.ResourceTypes.Items, step.Copies), null, true, null);
     }
 
     /// <summary>The roll of a paid step: sure while the tester switch is on.</summary>
