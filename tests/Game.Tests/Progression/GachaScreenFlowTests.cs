@@ -239,6 +239,10 @@ public class GachaPanelFlowTests
         {
             video.Pull();
             w.Host.RunFor(1f);
+            // The reward popup's buy-again row (pooled copies of the panel's cells) redraws after the pull too.
+            var again = HomeWorld.Find<RewardPopupController>()._purchaseButtonTransform!.GetComponentsInChildren<GachaPackCell>()
+                .Single(c => c._thisData.moneyType == EnumBase.MoneyTypes.Ads);
+            Assert.Equal(video._viewAdsText.text, again._viewAdsText!.text);
             GameSystems.CloseFeature(EnumBase.Features.RewardPopup);
             seen[i] = video._viewAdsText.text;
             Assert.Equal(i < 2, video._notifIcon!.activeSelf);

@@ -108,7 +108,6 @@ public class GachaPackCell : Component
     public GameObject? _notifIcon;
     public GachaPack _thisData;
     private IGacha? _gacha;
-    private string? _listening;
 
     public IGacha? Gacha => _gacha;
 
@@ -128,18 +127,19 @@ public class GachaPackCell : Component
         return cells;
     }
 
+    // Both gachas' pulls: a pooled cell may be copied from another and set up for either gacha later.
+    protected override void Awake()
+    {
+        EventBus.AddListener(SkillUpgradeManager.PurchaseEvent, UpdateUIText, gameObject);
+        EventBus.AddListener(RelicManager.PurchaseEvent, UpdateUIText, gameObject);
+    }
+
     protected override void OnEnable() => UpdateUIText();
 
     public void InitData(IGacha gacha, GachaPack pack)
     {
         _gacha = gacha;
         _thisData = pack;
-        if (_listening != gacha.PurchaseEvent)
-        {
-            if (_listening is not null) EventBus.RemoveListener(_listening, (Action)UpdateUIText);
-            EventBus.AddListener(gacha.PurchaseEvent, UpdateUIText, gameObject);
-            _listening = gacha.PurchaseEvent;
-        }
         Ui.SetActive(_viewAdsButton, pack.moneyType == EnumBase.MoneyTypes.Ads);
         Ui.SetActive(_freeButton, pack.moneyType == EnumBase.MoneyTypes.None);
         Ui.SetActive(_purchaseButton, pack.moneyType is not (EnumBase.MoneyTypes.Ads or EnumBase.MoneyTypes.None));

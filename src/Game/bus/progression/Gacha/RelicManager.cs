@@ -15,6 +15,8 @@ namespace Game.Bus.Progression;
 public static class RelicManager
 {
     public const int RelicKeyItemId = 20001;
+    public const string PurchaseEvent = "RelicPurchaseSuccess";
+    public const string ClaimEvent = "RelicClaimGachaLevelReward";
     public const string Source = "Relic";
     public const string CheatSwitch = "RelicUpgradeCheat";
     public const string BackgroundFolder = "Images/Items/Relic/";
@@ -77,8 +79,8 @@ public static class RelicManager
         ClaimSource = "relic_reward_gacha_level",
         AdsLocation = TrackingAdsLocation.relic_gacha,
         PopupType = EnumBase.RewardPopupTypes.Relic,
-        PurchaseEvent = "RelicPurchaseSuccess",
-        ClaimEvent = "RelicClaimGachaLevelReward",
+        PurchaseEvent = PurchaseEvent,
+        ClaimEvent = ClaimEvent,
         CashBeforeKeys = true,
         Record = static () => new Record(PlayerData.RelicData),
         Packs = static () => (DataManager.RelicGachaShop?.dataGroups ?? []).Select(GachaPack.Of).ToList(),

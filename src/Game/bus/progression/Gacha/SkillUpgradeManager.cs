@@ -15,6 +15,8 @@ namespace Game.Bus.Progression;
 public static class SkillUpgradeManager
 {
     public const int SkillKeyItemId = 20002;
+    public const string PurchaseEvent = "SkillPurchaseSuccess";
+    public const string ClaimEvent = "SkillClaimGachaLevelReward";
     public const string Source = "SkillUpgrade";
     public const string CheatSwitch = "SkillUpgradeCheat";
 
@@ -90,8 +92,8 @@ public static class SkillUpgradeManager
         ClaimSource = "Skill_reward_gacha_level",
         AdsLocation = TrackingAdsLocation.skill_gacha,
         PopupType = EnumBase.RewardPopupTypes.Skill,
-        PurchaseEvent = "SkillPurchaseSuccess",
-        ClaimEvent = "SkillClaimGachaLevelReward",
+        PurchaseEvent = PurchaseEvent,
+        ClaimEvent = ClaimEvent,
         CashBeforeKeys = false,
         Record = static () => new Record(PlayerData.SkillUpgradeData),
         Packs = static () => (DataManager.SkillGachaShop?.dataGroups ?? []).Select(GachaPack.Of).ToList(),
