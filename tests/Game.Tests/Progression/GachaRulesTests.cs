@@ -187,8 +187,10 @@ public class GachaPullTests
         Assert.Equal(keysAfter, InventoryManager.GetItemQuantity(GachaWorld.KeyOf(type)));
         Assert.Equal(gemsAfter, MoneyManager.GetMoney(M.Gem));
         Assert.Equal(drawn, GachaWorld.Record(type).BuyedInDay.GetValueOrDefault(1));
-        // A refused pull is never silent: without an out-of-currency shop the player is told.
-        Assert.Equal(drawn == 0, GameSystems.ToastLog.Contains(GameSystems.GetLocalize(PurchaseManager.NotEnoughMoneyKey)));
+        // A refused pull is never silent: the out-of-currency shop opens, or without one the player is told.
+        bool told = GameSystems.ToastLog.Contains(GameSystems.GetLocalize(PurchaseManager.NotEnoughMoneyKey))
+            || GameSystems.CheckFeatureOpened(EnumBase.Features.ShopCustom);
+        Assert.Equal(drawn == 0, told);
     }
 
     [Theory]
