@@ -32,6 +32,7 @@ internal static partial class Journey
         string folder = i + 1 < rest.Count && !rest[i + 1].StartsWith("--", StringComparison.Ordinal) ? rest[i + 1] : "journey";
         Directory.CreateDirectory(folder);
         SeedReturningPlayer();
+        JourneyGachas.Seed();
 
         var go = new GameObject("Journey");
         EngineObject.DontDestroyOnLoad(go);
@@ -74,22 +75,23 @@ internal static partial class Journey
     /// <summary>Walks the steps in order; each has a time limit in seconds of real time.</summary>
     private sealed partial class Driver : Component
     {
-        private enum Step { Splash, Home, Battle, Result, BackHome, Lab, Done }
+        private enum Step { Splash, Home, Gachas, Battle, Result, BackHome, Lab, Done }
 
         private static readonly Dictionary<Step, float> Limits = new()
         {
-            [Step.Splash] = 20f, [Step.Home] = 60f, [Step.Battle] = 45f, [Step.Result] = 420f, [Step.BackHome] = 20f, [Step.Lab] = 40f,
+            [Step.Splash] = 20f, [Step.Home] = 60f, [Step.Gachas] = 120f, [Step.Battle] = 45f, [Step.Result] = 420f, [Step.BackHome] = 20f, [Step.Lab] = 40f,
         };
 
         private static readonly Dictionary<Step, string> Names = new()
         {
-            [Step.Splash] = "the splash's tap to start", [Step.Home] = "the home screen after the tap",
+            [Step.Splash] = "the splash's tap to start", [Step.Home] = "the home screen after the tap", [Step.Gachas] = "the skill and relic screens",
             [Step.Battle] = "the battle after BATTLE", [Step.Result] = "the result screen after the fight",
             [Step.BackHome] = "home after the result screen", [Step.Lab] = "the lab's research and charm popups",
         };
 
         public string Folder = "journey";
         private Step _step = Step.Splash;
+        private readonly JourneyGachas _gachas = new();
         private float _inStep;
         private float _settled;
         private Component? _target;
@@ -165,11 +167,17 @@ internal static partial class Journey
                 case Step.Home:
                     if (!HeroesTour(dt)) break;
                     if (FindObjectOfType<HomeBattleContentController>() is not null && _settled > 1f && RouletteAndAds(dt)) break;
-                    if (FindObjectOfType<HomeBattleContentController>() is { _battleButton: { } battle } && _settled > 1f && !Blocked())
+                    if (FindObjectOfType<HomeBattleContentController>() is { _battleButton: not null } && _settled > 1f && !Blocked())
                     {
                         Shot("home");
-                        Tap(battle);
-                        Next(Step.Battle);
+                        Next(Step.Gachas);
+                    }
+                    break;
+                case Step.Gachas:
+                    if (_gachas.Update(_settled, dt, Tap, Back, Shot) && FindObjectOfType<HomeBattleContentController>() is { _battleButton: { } battle })
+                    {
+                        if (_gachas.Missed is { } missed) { _failed = missed; Runtime.Current.RequestQuit(); return; }
+                        if (_settled > 1f && !Blocked()) { Tap(battle); Next(Step.Battle); }
                     }
                     break;
                 case Step.Battle:

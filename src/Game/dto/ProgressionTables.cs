@@ -182,6 +182,8 @@ public struct RelicUpgradeModel
     public RPGStatType stats;
     public int statType;
     public RelicUpgradeLevelModel[]? levelDetail;
+    /// <summary>Gems paid for one sold copy; 0 takes the default price.</summary>
+    public long sellPrice;
 }
 
 public class RelicUpgradeCollection : RowCollection<RelicUpgradeModel>
@@ -205,6 +207,8 @@ public struct SkillUpgradeModel
 {
     public string? id;
     public SkillUpgradeLevelModel[]? levelDetail;
+    /// <summary>Gems paid for one sold card; 0 takes the default price.</summary>
+    public long sellPrice;
 }
 
 public class SkillUpgradeCollection : RowCollection<SkillUpgradeModel>

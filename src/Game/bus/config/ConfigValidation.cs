@@ -86,6 +86,7 @@ public static partial class ConfigValidation
         CheckFolderLists(report);
         CheckTexts(report);
         CheckLab(report);
+        CheckGachas(report);
         return report;
     }
 

@@ -231,7 +231,7 @@ public static class BattleTabBuilder
 
     private static void BuildSideColumn(Transform t)
     {
-        var col = Ui.Rect(t, "SideColumn", new(1, 1), new(-30, -30), new(140, 620), new(1, 1));
+        var col = Ui.Rect(t, "SideColumn", new(1, 1), new(-30, -30), new(140, 900), new(1, 1));
         var layout = col.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.childAlignment = TextAnchor.UpperCenter;
         (string icon, EnumBase.Features feature, NotifId topic)[] entries =
@@ -239,6 +239,8 @@ public static class BattleTabBuilder
             ("Images/Features/MailBox", EnumBase.Features.MailBox, NotifId.MailBox),
             ("Images/Features/Collections", EnumBase.Features.Collections, NotifId.CollectionCheckTotalNotif),
             ("Images/Features/Settings", EnumBase.Features.Settings, NotifId.None),
+            ("Images/Items/SkillPack", EnumBase.Features.SkillUpgrade, NotifId.UpgradeSkillNotif),
+            ("Images/Items/Relic/14001", EnumBase.Features.Relic, NotifId.UpgradeRelicNotif),
         ];
         var objects = new List<GameObject>();
         foreach (var (icon, feature, topic) in entries)
@@ -248,6 +250,8 @@ public static class BattleTabBuilder
             Ui.Icon(rt.transform, "Icon", icon, Ui.Center, new(0, 2), 92);
             if (topic == NotifId.MailBox) BadgeBuilder.Attach<MailBoxNotif>(rt.transform, topic);
             else if (topic == NotifId.CollectionCheckTotalNotif) BadgeBuilder.Attach<CollectionNotif>(rt.transform, topic);
+            else if (topic == NotifId.UpgradeSkillNotif) BadgeBuilder.Attach<Progression.SkillUpgradeNotif>(rt.transform, topic);
+            else if (topic == NotifId.UpgradeRelicNotif) BadgeBuilder.Attach<Progression.RelicUpgradeNotif>(rt.transform, topic);
             objects.Add(rt.gameObject);
         }
         var toggle = Ui.Rect(col.transform, "Expand", Ui.Center, Vector2.Zero, new(110, 80));

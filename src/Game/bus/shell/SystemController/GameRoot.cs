@@ -48,6 +48,7 @@ public static class GameRoot
         BoosterWiring.Install();
         Shop.ShopWiring.Install();
         Game.Bus.Lab.LabWiring.Install();
+        Progression.GachaWiring.Install();
 
         if (options.BackKey is { } back) ShellInput.BackKeyReader = back;
         if (options.OpenUrl is { } open) GameSystems.OpenUrl = open;
@@ -102,6 +103,7 @@ public static class GameRoot
         FirebaseStorageManager.Reset();
         SettingsController.ResetHooks();
         AccountLinkInfoController.ResetHooks();
+        Progression.GachaWiring.ResetForTests();
         Compose(options);
     }
 }
