@@ -262,3 +262,34 @@ public class DeveloperComponentTests
         Assert.All(shown, t => Assert.True(t.position.X is >= -20 and <= 19 && t.position.Y is >= -20 and <= 19 && t.position.X == MathF.Floor(t.position.X)));
     }
 }
+
+public class HomeCheatGrantTests
+{
+    [Fact]
+    public void The_grants_give_a_thousand_of_every_relic_and_skill_card_and_the_switch_makes_upgrades_succeed()
+    {
+        using var w = new HomeWorld();
+        HomeWorld.SeedReturningPlayer();
+        DeveloperSettings.Enabled = true;
+        w.GoHome();
+        TesterSwitch.SetOn(true);
+        var panel = GameSystems.Instance.InitFeature(EnumBase.Features.HomeCheats)!.GetComponent<HomeCheatsController>()!;
+        w.Host.Step(2);
+        Assert.NotEmpty(panel.GetComponentsInChildren<Game.Bus.Lab.SearchingLabItemElement>()); // every charm card listed
+
+        panel.AddAllRelicItem();
+        panel.AddAllSkillItem();
+        PlayerData.LabData.SearchingNumberInDay = 0;
+        panel.ResetSearchingRoll();
+
+        Assert.All(Game.Bus.Progression.RelicManager.RelicUpgradeData, r => Assert.True(InventoryManager.GetItemQuantity(r.id) >= 1000));
+        Assert.All(Game.Bus.Progression.SkillUpgradeManager.SkillItemMapping.Values, id => Assert.True(InventoryManager.GetItemQuantity(id) >= 1000));
+        Assert.Equal(Game.Bus.Lab.SearchingLabManager.GetTotalSearchingNumberInDay(), PlayerData.LabData.SearchingNumberInDay);
+
+        panel.RelicUpgradeToggle!.isOn = true;
+        panel.CloseMe();
+        Assert.True(Game.Bus.Progression.UpgradeSteps.TesterSwitch(Game.Bus.Progression.RelicManager.CheatSwitch));
+        Assert.False(Game.Bus.Progression.UpgradeSteps.TesterSwitch(Game.Bus.Progression.SkillUpgradeManager.CheatSwitch));
+        Assert.Empty(w.Errors);
+    }
+}

@@ -77,6 +77,30 @@ public sealed class HomeCheatsController : FeatureBaseController
 
     public void UnlockAllStage() => PlayerData.BattleData.StageProgress = 99999;
 
+    /// <summary>The day's researches back to the full count (saved with the next save of all records).</summary>
+    public void ResetSearchingRoll() => PlayerData.LabData.SearchingNumberInDay = Lab.SearchingLabManager.GetTotalSearchingNumberInDay();
+
+    /// <summary>A thousand of every relic, granted together with the reward popup.</summary>
+    public void AddAllRelicItem() => Grant(Progression.RelicManager.RelicUpgradeData
+        .Select(r => (ResourceBase)new ItemResource { Id = r.id, Quantity = 1000, ItemType = EnumBase.ItemTypes.Relic }));
+
+    /// <summary>A thousand of every skill card item, once per mapping entry.</summary>
+    public void AddAllSkillItem() => Grant(Progression.SkillUpgradeManager.SkillItemMapping
+        .Select(e => (ResourceBase)new ItemResource { Id = e.Value, Quantity = 1000, ItemType = EnumBase.ItemTypes.Skill }));
+
+    private static void Grant(IEnumerable<ResourceBase> items) => PlayerManager.AddResources(items.ToList(), "cheat", "", true, true);
+
+    /// <summary>Every active charm card as a tester cell (copies added and removed one at a time).</summary>
+    public void ShowAllSearchingLab(Transform parent, GameObject template)
+    {
+        int i = 0;
+        foreach (var row in DataManager.SearchingLab?.GetByActive() ?? [])
+        {
+            var cell = Instantiate(template, parent).GetComponent<Lab.SearchingLabItemElement>();
+            cell?.InitDataCheat(row, i++, Lab.SearchingLabItemElement.ShowType.PurchasedCard);
+        }
+    }
+
     /// <summary>Deletes every saved key, tells the player, blocks touch and restarts after two seconds.</summary>
     public async void ClearAllData()
     {
@@ -155,6 +179,9 @@ public static class HomeCheatsTemplate
             ("Unlock all stages", c.UnlockAllStage, UiArt.BlueButton),
             ("Test battle weapons", () => GameSystems.Instance.InitFeature(EnumBase.Features.Testing_SelectWeaponForBattle), UiArt.BlueButton),
             ("Administration", () => AdminController.Open(), UiArt.BlueButton),
+            ("Refill researches", c.ResetSearchingRoll, UiArt.BlueButton),
+            ("1000 of every relic", c.AddAllRelicItem, UiArt.BlueButton),
+            ("1000 of every skill card", c.AddAllSkillItem, UiArt.BlueButton),
             ("Clear all data", c.ClearAllData, UiArt.GrayButton),
         ];
         for (int i = 0; i < actions.Length; i++)
@@ -162,6 +189,15 @@ public static class HomeCheatsTemplate
             var (caption, act, sprite) = actions[i];
             ToolWidgets.SmallButton(t, "Action" + i, caption, Ui.TopLeft, new Vector2(40 + (i % 2) * 470, y - (i / 2) * 100), new Vector2(450, 84), act, sprite);
         }
+        y -= ((actions.Length + 1) / 2) * 100 + 10;
+
+        // The charm cards, each with tester buttons.
+        var list = ToolWidgets.ScrollColumn(t, "Charms", new Vector2(0, y), new Vector2(960, Math.Max(200, 1700 + y - 30)));
+        var layout = list.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 8;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        list.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        if (Resources.Load<GameObject>(Lab.SearchingLabBuilders.CellPath) is { } cell) c.ShowAllSearchingLab(list, cell);
         return root;
     }
 }

@@ -1,5 +1,4 @@
 using Engine;
-using System.Reflection;
 using Game.Bus.Player;
 using Game.Bus.Shell;
 using Game.Core;
@@ -66,13 +65,12 @@ public static class UpgradeSteps
         EventBus.Emit("UpgradeTotalNotif");
     }
 
-    /// <summary>A home tester switch by name; off while the tester tools have none of that name.</summary>
-    public static bool TesterSwitch(string name)
+    /// <summary>A home tester switch by name; off while the tester panel has not set it.</summary>
+    public static bool TesterSwitch(string name) => GameSystems.HomeCheat is { } cheat && name switch
     {
-        var cheat = GameSystems.HomeCheat;
-        if (cheat is null) return false;
-        var type = cheat.GetType();
-        return type.GetField(name, BindingFlags.Public | BindingFlags.Instance)?.GetValue(cheat) is true
-            || type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance)?.GetValue(cheat) is true;
-    }
+        SkillUpgradeManager.CheatSwitch => cheat.SkillUpgradeCheat,
+        RelicManager.CheatSwitch => cheat.RelicUpgradeCheat,
+        nameof(Tools.HomeCheatModel.DailyDealCheat) => cheat.DailyDealCheat,
+        _ => false,
+    };
 }
