@@ -12,9 +12,9 @@ public class CompositionRootTests
     // installs its seams in the composition root and leaves this list.
     private static readonly string[] PendingFeatures =
     [
-        "all-hero pack", "boosters", "character offer", "cloud account", "daily ads", "first purchase", "growth fund",
-        "hero ownership repair", "lab", "limited offer", "lucky roulette", "mail box", "piggy bank", "quests",
-        "shop badges", "starter pack", "tester tools", "upgrade badges",
+        "all-hero pack", "boosters", "character offer", "cloud account", "daily ads",
+        "hero ownership repair", "lab", "lucky roulette", "mail box", "quests",
+        "tester tools", "upgrade badges",
     ];
 
     private static IEnumerable<(string Name, Delegate? Value)> Seams()

@@ -32,8 +32,8 @@ public static class HomeServices
     public static Func<bool> StarterPackAvailable;
     public static Func<bool> FirstPurchaseAvailable;
     public static Func<bool> FirstPurchaseCanClaim;
-    /// <summary>The first-purchase popup opened itself once (kept by the first-purchase manager when it lands).</summary>
-    public static bool FirstPurchaseAutoShowed;
+    /// <summary>The first-purchase popup opened itself once (kept in the first-purchase record).</summary>
+    public static bool FirstPurchaseAutoShowed { get => FirstPurchaseManager.IsAutoShowed; set => FirstPurchaseManager.IsAutoShowed = value; }
     public static Func<bool> BoosterUnlocked;
     public static Func<EnumBase.PackageTypes, bool> PackageUnlocked;
 
@@ -123,7 +123,6 @@ public static class HomeServices
                 if (row.stageId == id) return row;
             return default;
         };
-        FirstPurchaseAutoShowed = false;
         ShopPinTabIndex = 0;
     }
 }

@@ -36,6 +36,7 @@ public static class GameRoot
         PlayerShellHooks.Install();
         BattleWiring.Install();
         ShellWiring.Install();
+        Shop.ShopWiring.Install();
 
         if (options.BackKey is { } back) ShellInput.BackKeyReader = back;
         if (options.OpenUrl is { } open) GameSystems.OpenUrl = open;
@@ -79,6 +80,7 @@ public static class GameRoot
         HomeServices.Reset();
         TextFormatting.ResetHooks();
         Shop.CashStore.Reset();
+        Shop.ShopWiring.ResetStatics();
         Seam.ResetReports();
         Compose(options);
     }
