@@ -41,7 +41,12 @@ public static class OfferPacks
         return GameSystems.GenerateRewards(list.Select(r => r.Type).ToList(), list.Select(r => r.Id).ToList(), list.Select(r => r.Quantity).ToList());
     }
 
-    public static string Profit(object profit) => string.Format(CultureInfo.InvariantCulture, GameSystems.GetLocalize("#profit_value"), profit);
+    /// <summary>The value label: a plain number is a percent ("300%"), a text ("x2", "500%") is shown as it stands.</summary>
+    public static string Profit(object profit)
+    {
+        string shown = profit is int or long ? string.Format(CultureInfo.InvariantCulture, "{0}%", profit) : profit.ToString() ?? "";
+        return string.Format(CultureInfo.InvariantCulture, GameSystems.GetLocalize("#profit_value"), shown);
+    }
 
     /// <summary>"Ends in 01:02:03" for the seconds left of a window.</summary>
     public static string EndsIn(long seconds) =>

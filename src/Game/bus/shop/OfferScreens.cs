@@ -27,7 +27,7 @@ public class StarterPackController : FeatureBaseController
             return;
         }
         _thisData = StarterPackManager.Row;
-        if (_profitText is not null) _profitText.text = OfferPacks.Profit(_thisData.profit + "%");
+        if (_profitText is not null) _profitText.text = OfferPacks.Profit(_thisData.profit);
         if (_priceText is not null) _priceText.text = CashStore.FormatPrice(_thisData.priceValue);
         OfferScreens.FillCells(_itemParentTransform, _itemElementTemplate, StarterPackManager.RewardsList);
     }
@@ -192,8 +192,7 @@ public static partial class OfferScreens
         c.PopIn = true;
         c._titleText = title;
         c._buttonClose = close;
-        var glow = Ui.Icon(panel.transform, "Glow", UiArt.Star, Ui.Center, new(0, 250), 420);
-        glow.color = Palette.Gold.WithAlpha(0.25f);
+        var glow = Ui.Icon(panel.transform, "Glow", "Images/Shop/burst", Ui.Center, new(0, 250), 520);
         c.imgBackgroundMainReward = glow.transform;
         c._rewardAnchor = CellRow(panel, "Rewards", new(0, 250), 820);
         c._itemElementTemplate = Resources.Load<GameObject>(RewardPopupBuilder.CellPath);

@@ -171,21 +171,20 @@ public static class ShopScreens
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
         button.transition = SelectableTransition.Scale;
-        var glow = Ui.Icon(rt.transform, "Glow", UiArt.Star, Ui.Center, new(0, 50), 230);
-        glow.color = Color.white.WithAlpha(0.12f);
-        card._nameText = Ui.ShadowText(rt.transform, "Name", "", 32, Ui.Top, new(0, -16), new(290, 50), Palette.Text);
-        card._nameText.transform.parent!.GetComponent<RectTransform>()!.pivot = Ui.Top;
+        card._nameText = Ui.Text(Ui.Rect(rt.transform, "Name", Ui.Top, new(0, -14), new(290, 50), Ui.Top), "", 32, Palette.Ink);
         card._packIconImage = Ui.Icon(rt.transform, "Icon", UiArt.Star, Ui.Center, new(0, 50), 170);
         var frame = Ui.Rect(rt.transform, "Frame", Ui.Center, new(0, 50), RewardPopupBuilder.CellSize);
         card._frameTransform = frame;
         card._itemTemplate = Resources.Load<GameObject>(RewardPopupBuilder.CellPath);
         var amount = Ui.Rect(rt.transform, "Amount", Ui.Center, new(0, -62), new(280, 56));
         card._numberRewardContainer = amount.gameObject;
-        card._rewardsIcon = Ui.Icon(amount.transform, "Icon", UiArt.Star, Ui.Left, new(40, 0), 50);
-        card._rewardsText = Ui.ShadowText(amount.transform, "Value", "", 42, Ui.Left, new(70, 0), new(200, 56), Palette.Gold, TextAnchor.MiddleLeft);
+        var amountBack = Ui.Rect(amount.transform, "Back", Ui.Center, Vector2.Zero, new(250, 56));
+        Ui.Image(amountBack, UiArt.Pill, Palette.Panel);
+        card._rewardsIcon = Ui.Icon(amount.transform, "Icon", HomeArt.Money(EnumBase.MoneyTypes.Gem), Ui.Left, new(36, 0), 56);
+        card._rewardsText = Ui.Text(Ui.Rect(amount.transform, "Value", Ui.Left, new(70, 0), new(190, 56), Ui.Left), "", 40, Palette.Gold);
         var limit = Ui.Rect(rt.transform, "Limit", Ui.Center, new(0, -112), new(280, 40));
         card._limitObject = limit.gameObject;
-        card._limitText = Ui.Text(limit, "", 28, Palette.Muted, bold: false);
+        card._limitText = Ui.Text(limit, "", 28, Palette.Frame, bold: false);
 
         var buy = Ui.Rect(rt.transform, "Purchase", Ui.Bottom, new(0, 16), new(280, 92), Ui.Bottom);
         card._purchaseButton = Ui.Button(buy, UiArt.PrimaryButton);

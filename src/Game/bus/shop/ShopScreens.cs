@@ -93,7 +93,7 @@ public class ShopController : FeatureBaseController
         if (!_isCustomShop)
         {
             _scrollRect?.ScrollToTop();
-            SnapToScroll(SectionOfSlot(ShopManager.PinTabIndex));
+            SnapToScroll(ShopManager.PinTabIndex);
             _countdown = StartCoroutine(CountDownRefreshTime());
         }
     }
@@ -326,9 +326,9 @@ public class ShopController : FeatureBaseController
 
     /// <summary>
     /// The section of a currency bar slot. The bar's slots are gold, gems, energy while the sections are gems, gold,
-    /// energy: the slot names its currency, and the page scrolls to that currency's packs.
+    /// energy: a slot's plus button pins its own currency's section, not the section with its number.
     /// </summary>
-    public static int SectionOfSlot(int slot) => slot switch { 0 => 1, 1 => 0, _ => slot };
+    public static int SectionOfSlot(int slot) => slot switch { 0 => 1, 1 => 0, 2 => 2, _ => 0 };
 
     /// <summary>Scrolls so that the section at <paramref name="index"/> is at the top.</summary>
     public void SnapToScroll(int index)
@@ -438,8 +438,8 @@ public class ShopItemElement : Component
         ShowIcon(data.image);
         if (_nameText is not null) _nameText.text = data.name is null ? "" : GameSystems.GetLocalize(data.name);
         SetPriceLabel(data.moneyType, data.price);
-        ReloadRewardQuantity();
         _isSetData = true;
+        ReloadRewardQuantity();
         ReloadData();
     }
 
