@@ -487,7 +487,7 @@ public class ShopItemElement : Component
 
     private void SetPriceLabel(EnumBase.MoneyTypes type, long price)
     {
-        if (_purchaseText is null) return;
+        if (_purchaseText is null || price == -1) return; // no payment button
         bool cash = type == EnumBase.MoneyTypes.Cash;
         _purchaseText.text = cash ? CashStore.FormatPrice(price / 100f) : price.MoneyConvert();
         if (_purchaseIcon is not null)
