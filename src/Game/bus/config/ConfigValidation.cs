@@ -83,6 +83,7 @@ public static class ConfigValidation
         CheckStages(report);
         CheckSkillRates(report);
         CheckFolderLists(report);
+        ShopContentChecks.Check(report);
         CheckTexts(report);
         return report;
     }

@@ -172,17 +172,17 @@ public static class ShopScreens
         button.targetGraphic = face;
         button.transition = SelectableTransition.Scale;
         card._nameText = Ui.Text(Ui.Rect(rt.transform, "Name", Ui.Top, new(0, -14), new(290, 50), Ui.Top), "", 32, Palette.Ink);
-        card._packIconImage = Ui.Icon(rt.transform, "Icon", UiArt.Star, Ui.Center, new(0, 50), 170);
-        var frame = Ui.Rect(rt.transform, "Frame", Ui.Center, new(0, 50), RewardPopupBuilder.CellSize);
+        card._packIconImage = Ui.Icon(rt.transform, "Icon", UiArt.Star, Ui.Center, new(0, 62), 160);
+        var frame = Ui.Rect(rt.transform, "Frame", Ui.Center, new(0, 62), RewardPopupBuilder.CellSize);
         card._frameTransform = frame;
         card._itemTemplate = Resources.Load<GameObject>(RewardPopupBuilder.CellPath);
-        var amount = Ui.Rect(rt.transform, "Amount", Ui.Center, new(0, -62), new(280, 56));
+        var amount = Ui.Rect(rt.transform, "Amount", Ui.Center, new(0, -46), new(280, 56));
         card._numberRewardContainer = amount.gameObject;
         var amountBack = Ui.Rect(amount.transform, "Back", Ui.Center, Vector2.Zero, new(250, 56));
         Ui.Image(amountBack, UiArt.Pill, Palette.Panel);
         card._rewardsIcon = Ui.Icon(amount.transform, "Icon", HomeArt.Money(EnumBase.MoneyTypes.Gem), Ui.Left, new(36, 0), 56);
         card._rewardsText = Ui.Text(Ui.Rect(amount.transform, "Value", Ui.Left, new(70, 0), new(190, 56), Ui.Left), "", 40, Palette.Gold);
-        var limit = Ui.Rect(rt.transform, "Limit", Ui.Center, new(0, -112), new(280, 40));
+        var limit = Ui.Rect(rt.transform, "Limit", Ui.Center, new(0, -92), new(280, 36));
         card._limitObject = limit.gameObject;
         card._limitText = Ui.Text(limit, "", 28, Palette.Frame, bold: false);
 
