@@ -411,3 +411,26 @@ public class FirstPurchaseAndStarterPackTests
         Assert.Empty(w.Errors);
     }
 }
+
+public class ShopFromHomeTests
+{
+    [Theory]
+    [InlineData(0, 1)] // the gold pill's plus: the gold packs, not the section numbered 0
+    [InlineData(1, 0)]
+    [InlineData(2, 2)]
+    public void A_currency_plus_opens_the_shop_at_that_currencys_packs(int slot, int section)
+    {
+        using var w = new HomeWorld();
+        HomeWorld.SeedReturningPlayer();
+        w.GoHome();
+
+        HomeWorld.Find<ResourceViewController>().OnClickAddResource(slot);
+        w.Host.RunFor(0.5f);
+
+        var shop = EngineObject.FindObjectsOfType<ShopController>().Single(s => s is not ShopCustomController);
+        Assert.True(shop.gameObject.activeInHierarchy);
+        float expected = shop._itemContent.Take(section).Sum(s => s.sizeDelta.Y);
+        Assert.Equal(expected, shop._scrollRectContent!.anchoredPosition.Y, 1f);
+        Assert.Empty(w.Errors);
+    }
+}

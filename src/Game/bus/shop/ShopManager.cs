@@ -430,5 +430,9 @@ public static class ShopManager
     }
 
     /// <summary>The shop's overall dot, from the flags as last computed.</summary>
-    public static bool TotalNotif() => s_shopGachaNotif || s_shopTabNotif;
+    public static bool TotalNotif()
+    {
+        EnsureInitialised(); // the first ask computes both flags once
+        return s_shopGachaNotif || s_shopTabNotif;
+    }
 }
