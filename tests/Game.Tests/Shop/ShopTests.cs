@@ -288,6 +288,25 @@ public class ShopFlowTests
     }
 
     [Fact]
+    public void The_last_chapter_pack_taken_takes_the_carousel_away()
+    {
+        using var w = new HomeWorld();
+        HomeWorld.SeedReturningPlayer();
+        w.GoHome();
+        CashStore.Current = new AnsweringStore(true);
+        var shop = OpenShopTab(w);
+        Assert.True(shop._chapterPackLayout!.gameObject.activeSelf);
+        var card = EngineObject.FindObjectsOfType<ChapterPackItemElement>().Single();
+
+        card._thisButton!.onClick.Invoke();
+        w.Host.Step(3);
+
+        Assert.False(shop._chapterPackLayout.gameObject.activeSelf);
+        Assert.Empty(ShopManager.GetChapterPackAvaible());
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
     public void A_deal_at_its_limit_shows_done_and_its_tap_refuses_without_a_box()
     {
         using var w = new HomeWorld();

@@ -49,7 +49,7 @@ public static class ShopScreens
 
     private static GameObject BuildCustom()
     {
-        var (root, _, panel) = Ui.ScreenRoot("ShopCustom", 28, new(1040, 1250), tapOutsideCloses: true);
+        var (root, _, panel) = Ui.ScreenRoot("ShopCustom", 28, new(1040, 900), tapOutsideCloses: true);
         var c = root.AddComponent<ShopCustomController>();
         c.FeatureType = EnumBase.Features.ShopCustom;
         c._isCustomShop = true;
@@ -61,7 +61,7 @@ public static class ShopScreens
         c._shopTitleText = Ui.ShadowText(title.transform, "Text", L("#oops_title"), 56, Ui.Center, new(0, 6), new(560, 90));
         var close = Ui.Rect(panel.transform, "Close", Ui.TopRight, new(-14, -14), new(96, 96));
         c._closeButtons.Add(Ui.Button(close, UiArt.Close));
-        var view = Ui.Rect(panel.transform, "Scroll", Ui.Top, new(0, -110), new(1020, 1110), Ui.Top);
+        var view = Ui.Rect(panel.transform, "Scroll", Ui.Top, new(0, -110), new(1020, 760), Ui.Top);
         BuildPage(c, view, custom: true);
         return root;
     }
@@ -157,7 +157,7 @@ public static class ShopScreens
         var header = Ui.Rect(section.transform, "Header", Ui.Top, new(0, -6), new(SectionWidth, SectionHeader - 12), Ui.Top);
         Ui.Image(header, UiArt.Pill, Palette.Panel);
         Ui.Icon(header.transform, "Icon", icon, Ui.Left, new(50, 0), 70);
-        return Ui.ShadowText(header.transform, "Title", L(titleKey), 44, Ui.Left, new(100, 0), new(420, 70), Palette.Gold, TextAnchor.MiddleLeft);
+        return Ui.ShadowText(header.transform, "Title", L(titleKey), 44, Ui.Left, new(100, 0), new(800, 70), Palette.Gold, TextAnchor.MiddleLeft);
     }
 
     // ---- cards ----
@@ -195,7 +195,7 @@ public static class ShopScreens
         var free = Ui.Rect(rt.transform, "Free", Ui.Bottom, new(0, 16), new(280, 92), Ui.Bottom);
         card._freeButton = Ui.Button(free, UiArt.GreenButton, L("#free"), 40).Button;
 
-        var deal = Ui.Rect(rt.transform, "Profit", Ui.TopLeft, new(-10, 10), new(150, 56), Ui.TopLeft);
+        var deal = Ui.Rect(rt.transform, "Profit", Ui.TopLeft, new(-8, -58), new(150, 50), Ui.TopLeft);
         Ui.Image(deal, UiArt.Pill, Palette.Negative);
         card._dealText = Ui.Text(Ui.Fill(deal.transform, "Text", 4), "", 28);
         card._dealObject = deal.gameObject;
