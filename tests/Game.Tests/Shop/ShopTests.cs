@@ -288,6 +288,45 @@ public class ShopFlowTests
     }
 
     [Fact]
+    public void A_pack_is_free_first_then_by_video_and_then_done_for_the_day()
+    {
+        using var w = new HomeWorld();
+        HomeWorld.SeedReturningPlayer();
+        w.GoHome();
+        var video = new Game.Tests.Player.ScriptedVideoService();
+        RewardedVideo.Service = video;
+        var shop = OpenShopTab(w);
+        var card = shop.PackCards(0).First(c => c._thisData.id == "gem_free"); // one free, two by video
+        var pack = card._thisData;
+        long gems = MoneyManager.GetMoney(M.Gem);
+
+        Assert.True(card.FreeShown);
+        card.OnTap();
+        Assert.Equal(gems + 20, MoneyManager.GetMoney(M.Gem));
+        Assert.Empty(video.Shown);
+        for (int i = 0; i < pack.adsLimitPerDay; i++)
+        {
+            Assert.False(card.FreeShown);
+            Assert.True(card.AdsShown);
+            card.OnTap();
+            video.Reward("shop_ads");
+            video.IsShowing = false;
+            w.Host.Step(2);
+        }
+        Assert.Equal(pack.adsLimitPerDay, video.Shown.Count);
+        Assert.Equal(gems + 20 * (1 + pack.adsLimitPerDay), MoneyManager.GetMoney(M.Gem));
+
+        // Used up: the video button stays (there is no price to fall back on) but cannot be pressed, the allowance
+        // line is gone, and a further taking is refused.
+        Assert.False(card.FreeShown || card.PurchaseShown);
+        Assert.False(card._viewAdsButton!.interactable);
+        Assert.Equal("", card.LimitLine);
+        Assert.False(ShopManager.ViewAdsPack(pack, EnumBase.Features.Shop, false));
+        Assert.Contains(GameSystems.GetLocalize("#limit_buy"), GameSystems.ToastLog);
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
     public void The_last_chapter_pack_taken_takes_the_carousel_away()
     {
         using var w = new HomeWorld();
