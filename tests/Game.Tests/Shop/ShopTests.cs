@@ -196,13 +196,13 @@ public class ShopFlowTests
         Assert.True(ShopManager.PurchaseShopPack(DataManager.ShopData!.GetById("gold_small"), EnumBase.Features.Shop));
         w.Host.Step(2);
 
-        // The first reroll is free; it clears the deals' counts and keeps the packs'.
+        // The first reroll is free; every count of the day stays, the taken deal's too.
         long gems = MoneyManager.GetMoney(M.Gem);
         ShopManager.RerollDailyDeal();
         w.Host.Step(2);
         Answer(w, true);
         Assert.Equal(1, record.DailyDealRefreshInDay);
-        Assert.Empty(record.DailyDealPackagePurchased);
+        Assert.Equal(1, ShopManager.GetDailyDealPurchaseTimes(deal.id));
         Assert.Equal(1, ShopManager.GetDailyPurchaseTimes("gold_small"));
         Assert.Equal(gems, MoneyManager.GetMoney(M.Gem));
         Assert.Equal(record.DailyDeaList.Count, shop.DealCards.Count);
@@ -221,6 +221,7 @@ public class ShopFlowTests
         w.Host.Step(3);
         Assert.Equal(0, record.DailyDealRefreshInDay);
         Assert.Empty(record.DailyPackagePurchased);
+        Assert.Empty(record.DailyDealPackagePurchased);
         Assert.True(ShopManager.IsCanRerollDailyDeal());
         Assert.Empty(w.Errors);
     }

@@ -282,10 +282,10 @@ public static class ShopManager
         }, null).Forget();
     }
 
-    // The counts of a reroll: only the deals' own counts clear, the packs' counts of the day stay as they are.
+    // A reroll draws a new set but keeps every count of the day, the deals' included: a deal taken to its limit and
+    // drawn again stays taken until the daily reset, so rerolls cannot refill the limits.
     private static void DoReroll()
     {
-        Record.DailyDealPackagePurchased.Clear();
         GenerateDailyDeal();
         Record.DailyDealRefreshInDay++;
         EventBus.Emit(nameof(EventId.ShopRerolDailyDeal));
