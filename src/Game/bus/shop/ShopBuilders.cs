@@ -16,6 +16,12 @@ public static class ShopScreens
     public static readonly Vector2 CardSpacing = new(20, 24);
     public const float SectionWidth = 1000, SectionHeader = 96, CarouselHeight = 470;
 
+    /// <summary>
+    /// The out-of-currency shop opens from a price that fell short, also over the battle's screens (drawn at 200, the
+    /// revive offer among them), so it draws above them and below the message box (500) that confirms a purchase.
+    /// </summary>
+    public const int CustomShopSortingOrder = 300;
+
     public static void Register()
     {
         TemplateRegistry.Register(CardPath, BuildCard);
@@ -49,7 +55,7 @@ public static class ShopScreens
 
     private static GameObject BuildCustom()
     {
-        var (root, _, panel) = Ui.ScreenRoot("ShopCustom", 28, new(1040, 900), tapOutsideCloses: true);
+        var (root, _, panel) = Ui.ScreenRoot("ShopCustom", CustomShopSortingOrder, new(1040, 900), tapOutsideCloses: true);
         var c = root.AddComponent<ShopCustomController>();
         c.FeatureType = EnumBase.Features.ShopCustom;
         c._isCustomShop = true;
