@@ -237,8 +237,13 @@ public class ShopController : FeatureBaseController
         while (true)
         {
             yield return new WaitForSeconds(1f);
-            if (r <= 0) r = GameSystems.GetNextDayTime() - GameSystems.GetCurrentTime() + 86400;
             r--;
+            if (r <= 0)
+            {
+                // Past the end of the day: count to the end of the new one.
+                r = GameSystems.GetNextDayTime() - GameSystems.GetCurrentTime();
+                if (r <= 0) r += 86400;
+            }
             SetCountdown(format, r);
         }
     }
