@@ -347,6 +347,35 @@ public class ShopFlowTests
     }
 
     [Fact]
+    public void A_chapter_pack_taken_from_the_middle_of_the_carousel_leaves_the_others_takeable()
+    {
+        using var w = new HomeWorld();
+        HomeWorld.SeedReturningPlayer();
+        PlayerData.BattleData.StageProgress = 2;
+        w.GoHome();
+        CashStore.Current = new AnsweringStore(true);
+        var shop = OpenShopTab(w);
+        var pager = shop._horizontalScrollSnap!;
+        ChapterPackItemElement[] Cards() => shop._chapterPackItemTransform!.Children.Select(c => c.gameObject.GetComponent<ChapterPackItemElement>()!).ToArray();
+        Assert.Equal([1, 2, 3], Cards().Select(c => c._thisData.id));
+        Assert.False(shop._prevButton!.gameObject.activeSelf);
+        Assert.True(shop._nextButton!.gameObject.activeSelf);
+
+        Cards()[1]._thisButton!.onClick.Invoke();
+        w.Host.Step(3);
+        Assert.Equal([1, 3], Cards().Select(c => c._thisData.id));
+
+        // The pack now second in line takes its own page away, not a neighbour's.
+        Cards()[1]._thisButton!.onClick.Invoke();
+        w.Host.Step(3);
+        Assert.Equal([1], Cards().Select(c => c._thisData.id));
+        Assert.Equal(1, PlayerData.ShopData.ChapterPackPurchased[3]);
+        Assert.False(shop._nextButton.gameObject.activeSelf);
+        Assert.Equal(1, pager.PageCount);
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
     public void A_deal_at_its_limit_shows_done_and_its_tap_refuses_without_a_box()
     {
         using var w = new HomeWorld();
