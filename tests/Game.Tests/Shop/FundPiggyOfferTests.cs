@@ -144,6 +144,46 @@ public class GrowthFundTests
     }
 }
 
+public class GrowthFundScreenTests
+{
+    [Fact]
+    public void Taking_premium_from_the_popup_opens_the_premium_cells_on_the_open_track_and_a_cell_claims_its_row()
+    {
+        using var w = new HomeWorld();
+        HomeWorld.SeedReturningPlayer();
+        w.GoHome();
+        CashStore.Current = new AnsweringStore(true);
+        int first = GrowthFundManager.GetMinLevel();
+        PlayerData.MoneyData.Moneies[EnumBase.MoneyTypes.Exp] = DataManager.AccountLevel!.dataGroups!.First(r => r.level == first).exp;
+        AccountManager.CalculatePlayerLevel();
+        GameSystems.Instance.InitFeature(EnumBase.Features.GrowthFund);
+        w.Host.RunFor(0.5f);
+        var track = HomeWorld.Find<GrowthFundController>();
+        GrowthFundLevelDetailElement Row() => EngineObject.FindObjectsOfType<GrowthFundLevelDetailElement>().First(r => r.gameObject.activeInHierarchy && r._thisData.accountLevel == first);
+        bool Locked(GameObject cell) => cell.GetComponent<ItemElementController>()!._growthFundLockImg!.activeSelf;
+        var premiumCells = Row().Cells.Where(c => c.transform.parent == Row()._premiumRewardParent).ToList();
+        Assert.All(premiumCells, c => Assert.True(Locked(c)));
+
+        track._purchaseButton!.onClick.Invoke();
+        w.Host.RunFor(0.5f);
+        HomeWorld.Find<GrowthFundPurchasePopupController>().OnPurchase();
+        Assert.True(w.RunUntil(() => !GameSystems.CheckFeatureOpened(EnumBase.Features.GrowthFundBonus)));
+
+        Assert.True(GrowthFundManager.IsPurchased());
+        Assert.True(track._imgPurchaseOnOff[1].activeSelf);
+        Assert.False(track._imgPurchaseOnOff[0].activeSelf);
+        premiumCells = Row().Cells.Where(c => c.transform.parent == Row()._premiumRewardParent).ToList();
+        Assert.All(premiumCells, c => Assert.False(Locked(c)));
+
+        // A cell's tap claims its whole row once.
+        long gems = MoneyManager.GetMoney(EnumBase.MoneyTypes.Gem);
+        premiumCells[0].GetComponent<ItemElementController>()!._itemButton!.onClick.Invoke();
+        Assert.True(GrowthFundManager.IsMilestoneClamed(first, true));
+        Assert.True(MoneyManager.GetMoney(EnumBase.MoneyTypes.Gem) > gems);
+        Assert.Empty(w.Errors);
+    }
+}
+
 public class PiggyBankTests
 {
     private static PiggyBankDetails[] Details => DataManager.PiggyBankData!.GetByType(EnumBase.PiggyBankTypes.Gem).details!;
