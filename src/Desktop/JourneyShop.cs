@@ -46,6 +46,10 @@ internal static partial class Journey
             var steps = new List<Func<bool>>
             {
                 CloseScreens,
+                // Before any purchase the bonus shows its way to the starter pack.
+                () => TapOffer(home()?._firstPurchasePackButton, "first-purchase bonus"),
+                () => ShotIf(GameSystems.CheckFeatureOpened(EnumBase.Features.FirstPurchase), "first-purchase-unarmed", "the first-purchase bonus"),
+                CloseScreens,
                 () => TapTab(0),
                 () => ShotIf(Shop() is not null, "shop-gems", "the shop tab"),
             };
