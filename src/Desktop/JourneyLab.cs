@@ -63,8 +63,7 @@ internal static partial class Journey
                     target = lab?._closeStatsButton;
                     break;
                 default:
-                    Next(Step.Done);
-                    Runtime.Current.RequestQuit();
+                    Next(Step.Shop);
                     return;
             }
             if (target is not null) Tap(target);

@@ -219,6 +219,7 @@ public struct StarterPackModel
     public string? description;
     public int profit;
     public string? guidId;
+    public string? androidId;
     public EnumBase.MoneyTypes priceType;
     public float priceValue;
     public StarterPackRewards[]? rewards;
@@ -241,6 +242,7 @@ public struct LimitedOfferModel
     public int stageUnlock;
     public int duration;
     public int triggerBackDay;
+    public string? androidId;
     public EnumBase.MoneyTypes priceType;
     public long priceValue;
     public int profit;
@@ -310,6 +312,7 @@ public struct PiggyBankDetails
     public int milestones;
     public string? name;
     public string? profit;
+    public string? androidId;
     public EnumBase.MoneyTypes priceType;
     public float priceValue;
     public EnumBase.TriggerUnlockTypes triggerUnlock;

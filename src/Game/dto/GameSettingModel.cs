@@ -52,6 +52,8 @@ public struct GameSettingModel
     public int dailyDealNumberItem;
     public int dailyDealRefreshTimes;
     public int[]? dailyDealRefreshCurency;
+    /// <summary>Takings a day of a real-money pack that has no daily limit (1 when the row leaves it out).</summary>
+    public int? cashPackDailyLimit;
     public int boosterUnlockStage;
     public float showArrowTowerDistance;
     public float showArrowRuinDistance;

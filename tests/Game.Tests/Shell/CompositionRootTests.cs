@@ -12,8 +12,7 @@ public class CompositionRootTests
     // installs its seams in the composition root and leaves this list.
     private static readonly string[] PendingFeatures =
     [
-        "cloud account", "first purchase", "growth fund", "limited offer", "mail box", "piggy bank", "quests",
-        "shop badges", "starter pack", "upgrade badges",
+        "cloud account", "mail box", "quests", "upgrade badges",
     ];
 
     private static IEnumerable<(string Name, Delegate? Value)> Seams()

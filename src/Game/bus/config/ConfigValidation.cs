@@ -84,6 +84,7 @@ public static partial class ConfigValidation
         CheckStages(report);
         CheckSkillRates(report);
         CheckFolderLists(report);
+        ShopContentChecks.Check(report);
         CheckTexts(report);
         CheckLab(report);
         CheckGachas(report);

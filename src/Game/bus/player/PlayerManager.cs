@@ -148,7 +148,9 @@ public static class PlayerManager
                 EventBus.Emit("UpgradeStateChange");
                 break;
             case EnumBase.ResourceTypes.Items:
-                if (_listPackageItems.ContainsValue(resource.Id))
+                // A fund premium item for a player who has premium already stays an item: it is not used up for nothing.
+                if (_listPackageItems.ContainsValue(resource.Id)
+                    && !(resource.Id == _listPackageItems[EnumBase.Features.GrowthFund] && GrowthFundManager.IsPurchased()))
                 {
                     ActivePackageResource(resource.Id);
                     break;
@@ -263,7 +265,7 @@ public static class PlayerManager
 
     private static void ActivePackageResource(int itemId)
     {
-        if (itemId == _listPackageItems[EnumBase.Features.GrowthFund]) GrowthFundManager.PurchasePremium(null, true);
+        if (itemId == _listPackageItems[EnumBase.Features.GrowthFund]) _ = GrowthFundManager.PurchasePremium(null, true);
         else if (itemId == _listPackageItems[EnumBase.Features.SkipAdsPack]) RemoveAdsPackageManager.PurchasePack(null, true);
         else if (itemId == _listPackageItems[EnumBase.Features.FirstPurchase]) FirstPurchaseManager.SetCanClaimState();
         else if (itemId == _listPackageItems[EnumBase.Features.HeroPack]) AllCharacterPackageManager.PurchasePack(null, true);

@@ -86,6 +86,7 @@ public class BattleResultController : BattleScreenBase
         if (s.IsWin) WinQuests(s);
         BattleUiHooks.ClearBooster();
         BattleShell.PlaySound(s.IsWin ? EnumBase.Sounds.sfx_ingame_victory : EnumBase.Sounds.sfx_ingame_defeat);
+        Game.Bus.Shop.OfferPacks.AfterBattle(s.IsWin); // the piggy bank's share, then the offers queued for home
         BattleServices.SaveAllData();
         // The staggered reveal: the best-time label after half a second, the bonus panel with the outcome art.
         Tweens.DelayedCall(0.5f, () => { if (this != null && IsNewBest) _labelNewBest?.SetActive(true); }, true);

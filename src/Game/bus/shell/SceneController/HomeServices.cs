@@ -32,8 +32,8 @@ public static class HomeServices
     public static Func<bool> StarterPackAvailable;
     public static Func<bool> FirstPurchaseAvailable;
     public static Func<bool> FirstPurchaseCanClaim;
-    /// <summary>The first-purchase popup opened itself once (kept by the first-purchase manager when it lands).</summary>
-    public static bool FirstPurchaseAutoShowed;
+    /// <summary>The first-purchase popup opened itself once (kept in the first-purchase record).</summary>
+    public static bool FirstPurchaseAutoShowed { get => FirstPurchaseManager.IsAutoShowed; set => FirstPurchaseManager.IsAutoShowed = value; }
     public static Func<bool> BoosterUnlocked;
     public static Func<EnumBase.PackageTypes, bool> PackageUnlocked;
 
@@ -78,17 +78,17 @@ public static class HomeServices
     {
         CharacterOfferVisible = Seam.Pending<Func<bool>>("character offer", static () => false);
         GrowthFundVisible = static () => IsPackageUnlocked(EnumBase.PackageTypes.GrowthFund) && !GrowthFundClaimAll!();
-        GrowthFundClaimAll = Seam.Pending<Func<bool>>("growth fund", static () => false);
-        LimitedOfferVisible = Seam.Pending<Func<bool>>("limited offer", static () => false);
+        GrowthFundClaimAll = Seam.Missing<Func<bool>>("HomeServices.GrowthFundClaimAll");
+        LimitedOfferVisible = Seam.Missing<Func<bool>>("HomeServices.LimitedOfferVisible");
         RemoveAdsVisible = static () => !RemoveAdsPackageManager.IsPurchased() && IsPackageUnlocked(EnumBase.PackageTypes.RemoveAdsPack);
         AllCharacterPackVisible = static () => !AllCharacterPackPurchased!() && IsPackageUnlocked(EnumBase.PackageTypes.AllCharacterPack);
         AllCharacterPackPurchased = static () => AllCharacterPackageManager.IsPurchased();
-        PiggyBankUnlocked = Seam.Pending<Func<bool>>("piggy bank", static () => false);
-        PiggyBankProgress = Seam.Pending<Func<long>>("piggy bank", static () => 0);
+        PiggyBankUnlocked = Seam.Missing<Func<bool>>("HomeServices.PiggyBankUnlocked");
+        PiggyBankProgress = Seam.Missing<Func<long>>("HomeServices.PiggyBankProgress");
         DailyAdsUnlocked = Seam.Pending<Func<bool>>("daily ads", static () => false);
-        StarterPackAvailable = Seam.Pending<Func<bool>>("starter pack", static () => false);
-        FirstPurchaseAvailable = Seam.Pending<Func<bool>>("first purchase", static () => false);
-        FirstPurchaseCanClaim = Seam.Pending<Func<bool>>("first purchase", static () => false);
+        StarterPackAvailable = Seam.Missing<Func<bool>>("HomeServices.StarterPackAvailable");
+        FirstPurchaseAvailable = Seam.Missing<Func<bool>>("HomeServices.FirstPurchaseAvailable");
+        FirstPurchaseCanClaim = Seam.Missing<Func<bool>>("HomeServices.FirstPurchaseCanClaim");
         BoosterUnlocked = Seam.Pending<Func<bool>>("boosters", static () => false);
         PackageUnlocked = static type => PackagesManager.IsUnlocked(type);
         LabValidWhenOpenGame = Seam.Pending<Action>("lab", static () => { });
@@ -104,14 +104,14 @@ public static class HomeServices
         };
         CollectionHaveAnyClaim = Seam.Pending<Func<bool>>("quests", static () => false);
         DailyAdsHaveAnyPack = Seam.Pending<Func<bool>>("daily ads", static () => false);
-        GrowthFundHaveAnyClaim = Seam.Pending<Func<bool>>("growth fund", static () => false);
+        GrowthFundHaveAnyClaim = Seam.Missing<Func<bool>>("HomeServices.GrowthFundHaveAnyClaim");
         LuckyRouletteHaveNoti = Seam.Pending<Func<bool>>("lucky roulette", static () => false);
         MailBoxHaveNotif = Seam.Pending<Func<bool>>("mail box", static () => false);
-        PiggyBankIsFull = Seam.Pending<Func<bool>>("piggy bank", static () => false);
+        PiggyBankIsFull = Seam.Missing<Func<bool>>("HomeServices.PiggyBankIsFull");
         LabReadyOpenCard = Seam.Pending<Func<bool>>("lab", static () => false);
-        ShopGachaTabNotif = Seam.Pending<Func<bool>>("shop badges", static () => false);
-        ShopTotalNotif = Seam.Pending<Func<bool>>("shop badges", static () => false);
-        ShopTabNotif = Seam.Pending<Func<bool>>("shop badges", static () => false);
+        ShopGachaTabNotif = Seam.Missing<Func<bool>>("HomeServices.ShopGachaTabNotif");
+        ShopTotalNotif = Seam.Missing<Func<bool>>("HomeServices.ShopTotalNotif");
+        ShopTabNotif = Seam.Missing<Func<bool>>("HomeServices.ShopTabNotif");
         UpgradeHaveNotif = Seam.Pending<Func<bool>>("upgrade badges", static () => false);
         RelicHaveUpgradeNotif = Seam.Pending<Func<bool>>("upgrade badges", static () => false);
         SkillHaveUpgradeNotif = Seam.Pending<Func<bool>>("upgrade badges", static () => false);
@@ -123,7 +123,6 @@ public static class HomeServices
                 if (row.stageId == id) return row;
             return default;
         };
-        FirstPurchaseAutoShowed = false;
         ShopPinTabIndex = 0;
     }
 }

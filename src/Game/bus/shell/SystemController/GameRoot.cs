@@ -46,6 +46,7 @@ public static class GameRoot
         Progression.HeroesWiring.Install();
         CloudBackupWiring.Install();
         BoosterWiring.Install();
+        Shop.RouletteWiring.Install();
         Shop.ShopWiring.Install();
         Game.Bus.Lab.LabWiring.Install();
         Progression.GachaWiring.Install();
@@ -98,6 +99,7 @@ public static class GameRoot
         TextFormatting.ResetHooks();
         Shop.CashStore.Reset();
         Progression.HeroesWiring.ResetStatics();
+        Shop.ShopWiring.ResetStatics();
         Seam.ResetReports();
         GameCloud.Reset();
         FirebaseStorageManager.Reset();

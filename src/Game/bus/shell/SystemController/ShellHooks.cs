@@ -74,7 +74,7 @@ public static class ShellHooks
         DailyAdsInit = Seam.Pending<Action>("daily ads", static () => { });
         SoundInitialize = SoundManager.Initialize;
         SoundUpdateVolumes = SoundManager.UpdateVolumes;
-        PiggyBankInit = Seam.Pending<Action>("piggy bank", static () => { });
+        PiggyBankInit = Seam.Missing<Action>("ShellHooks.PiggyBankInit");
         RestoreEnergy = Seam.Missing<Func<Task>>("ShellHooks.RestoreEnergy");
         HeroBaseStats = Seam.Missing<Action<HeroesDataModel>>("ShellHooks.HeroBaseStats");
         CharacterOfferInit = Seam.Pending<Action>("character offer", static () => { });

@@ -1,0 +1,39 @@
+using Game.Bus.Shell;
+using Game.Core;
+
+namespace Game.Bus.Shop;
+
+/// <summary>The shop's installation: its screens' templates and its answers to the home screen and the start-up.</summary>
+public static class ShopWiring
+{
+    public static void Install()
+    {
+        ShopScreens.Register();
+        OfferScreens.Register();
+        HomeServices.StarterPackAvailable = StarterPackManager.IsAvailableStarterPack;
+        HomeServices.FirstPurchaseAvailable = FirstPurchaseManager.IsAvailableFirstPurchase;
+        HomeServices.FirstPurchaseCanClaim = static () => FirstPurchaseManager.CanClaim;
+        HomeServices.ShopTabNotif = ShopManager.ShopTabNotif;
+        HomeServices.ShopGachaTabNotif = ShopManager.GachaTabNotif;
+        HomeServices.ShopTotalNotif = ShopManager.TotalNotif;
+        HomeServices.GrowthFundClaimAll = GrowthFundManager.IsClaimAll;
+        HomeServices.GrowthFundHaveAnyClaim = GrowthFundManager.HaveAnyMilesoneCanClaim;
+        HomeServices.PiggyBankUnlocked = PiggyBankManager.IsUnlocked;
+        HomeServices.PiggyBankProgress = static () => PiggyBankManager.GetProgress();
+        HomeServices.PiggyBankIsFull = PiggyBankManager.IsFullProgress;
+        HomeServices.LimitedOfferVisible = LimitedOfferManager.IsAllowShow;
+        ShellHooks.PiggyBankInit = PiggyBankManager.InitPiggyBank;
+    }
+
+    /// <summary>Every static of the shop and its offers back to a fresh process's.</summary>
+    public static void ResetStatics()
+    {
+        ShopManager.ResetStatics();
+        OfferPacks.ResetStatics();
+        StarterPackManager.ResetStatics();
+        FirstPurchaseManager.ResetStatics();
+        GrowthFundManager.ResetStatics();
+        PiggyBankManager.ResetStatics();
+        LimitedOfferManager.ResetStatics();
+    }
+}
