@@ -75,12 +75,12 @@ internal static partial class Journey
     /// <summary>Walks the steps in order; each has a time limit in seconds of real time.</summary>
     private sealed partial class Driver : Component
     {
-        private enum Step { Splash, Home, Gachas, Battle, Result, BackHome, Lab, Shop, Done }
+        private enum Step { Splash, Home, Gachas, Battle, Result, BackHome, Lab, Shop, Settings, Done }
 
         private static readonly Dictionary<Step, float> Limits = new()
         {
             [Step.Splash] = 20f, [Step.Home] = 60f, [Step.Gachas] = 120f, [Step.Battle] = 45f, [Step.Result] = 420f, [Step.BackHome] = 20f, [Step.Lab] = 40f,
-            [Step.Shop] = 120f,
+            [Step.Shop] = 120f, [Step.Settings] = 30f,
         };
 
         private static readonly Dictionary<Step, string> Names = new()
@@ -88,7 +88,7 @@ internal static partial class Journey
             [Step.Splash] = "the splash's tap to start", [Step.Home] = "the home screen after the tap", [Step.Gachas] = "the skill and relic screens",
             [Step.Battle] = "the battle after BATTLE", [Step.Result] = "the result screen after the fight",
             [Step.BackHome] = "home after the result screen", [Step.Lab] = "the lab's research and charm popups",
-            [Step.Shop] = "the shop and offers tour",
+            [Step.Shop] = "the shop and offers tour", [Step.Settings] = "the settings and account link screens",
         };
 
         public string Folder = "journey";
@@ -235,7 +235,10 @@ internal static partial class Journey
                     if (_settled > 0.2f || _labStep > 0) VisitLab(dt);
                     break;
                 case Step.Shop:
-                    if (_settled > 0.8f && ShopTour()) { Next(Step.Done); Runtime.Current.RequestQuit(); }
+                    if (_settled > 0.8f && ShopTour()) Next(Step.Settings);
+                    break;
+                case Step.Settings:
+                    if (_settled > 0.6f && SettingsTour()) { Next(Step.Done); Runtime.Current.RequestQuit(); }
                     break;
             }
         }

@@ -46,6 +46,7 @@ internal static partial class Journey
             var steps = new List<Func<bool>>
             {
                 CloseScreens,
+                () => TapTab(2), // the battle tab, whichever tab the tour before left open
                 // Before any purchase the bonus shows its way to the starter pack.
                 () => TapOffer(home()?._firstPurchasePackButton, "first-purchase bonus"),
                 () => ShotIf(GameSystems.CheckFeatureOpened(EnumBase.Features.FirstPurchase), "first-purchase-unarmed", "the first-purchase bonus"),

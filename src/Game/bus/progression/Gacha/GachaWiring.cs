@@ -18,6 +18,8 @@ public static class GachaWiring
         RewardPopupController.FillGachaRow = FillBuyAgainRow;
         HomeServices.SkillHaveUpgradeNotif = SkillUpgradeManager.HaveAnyUpgradeNotif;
         HomeServices.RelicHaveUpgradeNotif = RelicManager.HaveAnyUpgradeNotif;
+        // The shop's gacha tab: the relic gacha's flag, then the skill gacha's.
+        Shop.ShopManager.GachaFlags = static () => RelicManager.HaveAnyNotif() || SkillUpgradeManager.HaveAnyNotif();
     }
 
     public const float BuyAgainScale = 0.78f;
