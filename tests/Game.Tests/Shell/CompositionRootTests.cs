@@ -13,7 +13,7 @@ public class CompositionRootTests
     private static readonly string[] PendingFeatures =
     [
         "boosters", "cloud account", "daily ads", "first purchase", "growth fund", "lab", "limited offer",
-        "lucky roulette", "mail box", "piggy bank", "quests", "shop badges", "starter pack", "upgrade badges",
+        "lucky roulette", "piggy bank", "quests", "shop badges", "starter pack", "upgrade badges",
     ];
 
     private static IEnumerable<(string Name, Delegate? Value)> Seams()

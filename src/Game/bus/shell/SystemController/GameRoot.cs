@@ -44,6 +44,7 @@ public static class GameRoot
         Tools.TesterTools.Install();
         GameCloud.InstallDefault();
         Progression.HeroesWiring.Install();
+        MailWiring.Install();
 
         if (options.BackKey is { } back) ShellInput.BackKeyReader = back;
         if (options.OpenUrl is { } open) GameSystems.OpenUrl = open;
@@ -88,6 +89,7 @@ public static class GameRoot
         TextFormatting.ResetHooks();
         Shop.CashStore.Reset();
         Progression.HeroesWiring.ResetStatics();
+        MailWiring.ResetStatics();
         Seam.ResetReports();
         GameCloud.Reset();
         Compose(options);
