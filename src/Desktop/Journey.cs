@@ -32,6 +32,7 @@ internal static partial class Journey
         string folder = i + 1 < rest.Count && !rest[i + 1].StartsWith("--", StringComparison.Ordinal) ? rest[i + 1] : "journey";
         Directory.CreateDirectory(folder);
         SeedReturningPlayer();
+        SignInJourneyPlayer();
 
         var go = new GameObject("Journey");
         EngineObject.DontDestroyOnLoad(go);
@@ -154,7 +155,7 @@ internal static partial class Journey
                     }
                     break;
                 case Step.Home:
-                    if (!HeroesTour(dt)) break;
+                    if (!HeroesTour(dt) || !MailTour(dt)) break;
                     if (FindObjectOfType<HomeBattleContentController>() is { _battleButton: { } battle } && _settled > 1f && !Blocked())
                     {
                         Shot("home");

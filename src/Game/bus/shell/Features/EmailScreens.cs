@@ -53,7 +53,7 @@ public sealed class EmailController : Component
         _emptyText?.SetActive(count == 0);
         if (_scrollView is not { } list) return;
         if (_filled) list.SetListItemCount(count, true);
-        else if (count > 0)
+        else
         {
             list.InitListView(count, OnInitCollections);
             _filled = true;
@@ -90,7 +90,7 @@ public sealed class EmailItemController : Component
 
 public static class EmailScreenBuilder
 {
-    public static readonly Vector2 PanelSize = new(940, 1400);
+    public static readonly Vector2 PanelSize = new(960, 1500);
     public static readonly Vector2 RowSize = new(840, 170);
 
     public static EmailController Build(Transform parent)
@@ -101,7 +101,7 @@ public static class EmailScreenBuilder
         Ui.ShadowText(rt.transform, "Title", Ui.L("#email_list"), 52, Ui.Top, new Vector2(0, -70), new Vector2(700, 90), Palette.Accent);
         c._closeButton = Ui.Button(Ui.Rect(rt.transform, "Close", Ui.TopRight, new Vector2(-20, -20), new Vector2(90, 90), Ui.TopRight), UiArt.Close);
 
-        var view = Ui.Rect(rt.transform, "List", Ui.Top, new Vector2(0, -150), new Vector2(880, 1040), Ui.Top);
+        var view = Ui.Rect(rt.transform, "List", Ui.Top, new Vector2(0, -150), new Vector2(900, 1130), Ui.Top);
         Ui.Image(view, UiArt.PanelLight, new Color(1, 1, 1, 0.08f), raycast: true);
         view.gameObject.AddComponent<RectMask2D>();
         var scroll = view.gameObject.AddComponent<ScrollRect>();

@@ -74,8 +74,9 @@ public sealed class MailBoxController : FeatureBaseController
         var mails = MailBoxManager.Mails;
         int count = mails?.Count ?? 0;
         if (_isFillMail) _scrollView?.SetListItemCount(count, true);
-        else if (mails is not null && _scrollView is { } list)
+        else if (_scrollView is { } list)
         {
+            // Initialised even without a box (signed out), so the row template never shows as a row.
             list.InitListView(count, OnInitCollections);
             _isFillMail = true;
             Tweens.DelayedCall(0.01f, () => { if (IsAlive(list)) list.MovePanelToItemIndex(0); }, ignoreTimeScale: true).SetTarget(this);
@@ -216,7 +217,7 @@ public static class MailBoxScreenBuilder
 
     private static GameObject Build()
     {
-        var (root, _, panel) = Ui.ScreenRoot("MailBox", 40, PanelSize);
+        var (root, _, panel) = Ui.ScreenRoot("MailBox", 25, PanelSize);
         var c = root.AddComponent<MailBoxController>();
         c.FeatureType = EnumBase.Features.MailBox;
         c.ResourceApperType = ShowResourceType.Never;
