@@ -19,8 +19,11 @@ public sealed class MailBoxTests : IDisposable
     private static GameStore Store => ((EmbeddedGameServices)GameCloud.Client).Store;
     private static long Gems => MoneyManager.GetMoney(EnumBase.MoneyTypes.Gem);
 
+    private readonly string _version = GameSystems.ApplicationVersion;
+
     public void Dispose()
     {
+        GameSystems.ApplicationVersion = _version;
         GameCloud.Reset();
         _w.Dispose();
     }

@@ -97,7 +97,7 @@ public static class MailBoxManager
         var docs = GameCloud.Docs;
         var existing = await docs.GetAsync(CloudPaths.MailBox, account);
         if (!existing.Ok && existing.Status != CloudStatus.NotFound) return; // try again at a later fetch
-        if (existing.Value is { } d && d.Json.Contains($"\"{WelcomeFlag}\":true", StringComparison.Ordinal)) return;
+        if (existing.Value is { } d && HasWelcomeFlag(d.Json)) return;
         string flag = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object?> { ["email"] = PlayerData.AccountData.Email, [WelcomeFlag] = true });
         var claim = await docs.SetIfAsync(CloudPaths.MailBox, account, flag, existing.Value?.Version ?? 0);
         if (!claim.Ok) return;
@@ -111,6 +111,12 @@ public static class MailBoxManager
             if (!w.Ok) Log.Warning($"Mail box: a welcome mail could not be written ({w.Status})");
         }
         if (AccountId == account) await GetMails(true, false, false);
+    }
+
+    private static bool HasWelcomeFlag(string json)
+    {
+        try { return System.Text.Json.Nodes.JsonNode.Parse(json) is System.Text.Json.Nodes.JsonObject o && o[WelcomeFlag] is System.Text.Json.Nodes.JsonValue v && v.TryGetValue(out bool b) && b; }
+        catch (System.Text.Json.JsonException) { return false; }
     }
 
     private static MoneyResouces Money(EnumBase.MoneyTypes type, long n) => new() { Id = (int)type, Quantity = n };
