@@ -193,6 +193,31 @@ public sealed class MailBoxTests : IDisposable
         Assert.Empty(Errors);
     }
 
+    [Fact]
+    public void An_update_mail_names_its_version_and_a_mail_for_another_version_shows_why_it_cannot_be_claimed()
+    {
+        Home();
+        string me = SignUp();
+        var update = MailDocuments.ReadMail(Mail("up", 100, version: "9.9.9", subject: "9.9.9"))!;
+        update.mailType = EnumBase.MailBoxTypes.UpdateNewVersion;
+        Store.SetDocument(CloudPaths.Mails(me), "up", MailDocuments.ToJson(update));
+        Host.Await(MailBoxManager.GetMails(true, false, false));
+        var screen = OpenScreen();
+        var row = screen._scrollView!.GetShownItemByIndex(0).GetComponent<MailContentController>()!;
+        Assert.Equal("Update to version 9.9.9", row._subject!.text);
+
+        AsGameCode(() => screen.ShowMailDetail("up"));
+        Host.Step(2);
+        var detail = screen._mailDetail!;
+        Assert.Equal("Update to version 9.9.9", detail._subject!.text);
+        Assert.False(detail._claimButton!.gameObject.activeSelf);
+        Assert.True(detail._missRewardText!.activeSelf);
+        Assert.Equal(1, detail._rewardParent!.Children.Count(c => c.gameObject.activeSelf));
+        // Read now, but its rewards for another version do not keep the badge on.
+        Assert.False(MailBoxManager.HaveNotif());
+        Assert.Empty(Errors);
+    }
+
     [Theory]
     [InlineData(CloudStatus.Unavailable)]
     [InlineData(CloudStatus.Failed)]
