@@ -72,12 +72,19 @@ public sealed class MailBoxTests : IDisposable
         var gift = MailBoxManager.Mails!.Single(m => m.HasResources);
         Assert.Equal("#mail_welcome_newbie", gift.subject);
 
-        // The screen shows both without a second fetch; the gift's detail offers the claim and marks it read.
-        var screen = OpenScreen();
-        Assert.Equal(2, screen._scrollView!.ItemTotalCount);
+        // The home's mail button opens the screen, which shows both without a second fetch; a tap on the gift's row
+        // opens its detail, which offers the claim and marks it read.
+        var mailButton = HomeWorld.Find<HomeBattlePopupController>()._featuresObjectButton.Single(o => o.name == "MailBox");
+        Tap(mailButton.GetComponent<Button>()!);
+        Assert.True(_w.RunUntil(() => EngineObject.FindObjectOfType<MailBoxController>() is { _scrollView.ShownItemCount: 2 }));
+        var screen = HomeWorld.Find<MailBoxController>();
+        Host.RunFor(1f);
         Assert.DoesNotContain(GameSystems.ToastLog, t => t.StartsWith("Refresh again", StringComparison.Ordinal));
-        AsGameCode(() => screen.ShowMailDetail(gift.id!));
-        Host.Step(3);
+        var list = screen._scrollView!;
+        var giftRow = Enumerable.Range(0, list.ShownItemCount).Select(i => list.GetShownItemByIndex(i).GetComponent<MailContentController>()!)
+            .Single(r => r._thisData!.id == gift.id);
+        Tap(giftRow);
+        Assert.True(_w.RunUntil(() => screen._mailDetail!.gameObject.activeSelf));
         var detail = screen._mailDetail!;
         Assert.True(detail._claimButton!.gameObject.activeSelf);
         Assert.False(detail._missRewardText!.activeSelf);
@@ -85,7 +92,8 @@ public sealed class MailBoxTests : IDisposable
         Assert.Contains("\"readed\":true", Store.GetDocument(CloudPaths.Mails(me), gift.id!).Document!.Json);
 
         long gems = Gems, gold = MoneyManager.GetMoney(EnumBase.MoneyTypes.Gold);
-        AsGameCode(() => detail._claimButton.Press());
+        Host.RunFor(0.5f);
+        Tap(detail._claimButton);
         _w.RunUntil(() => Gems != gems);
         Assert.Equal(gems + 100, Gems);
         Assert.Equal(gold + 1000, MoneyManager.GetMoney(EnumBase.MoneyTypes.Gold));
@@ -279,6 +287,18 @@ public sealed class MailBoxTests : IDisposable
     }
 
     private static void AsGameCode(Action a) => a();
+
+    // A tap where the control is drawn: the pointer goes down one frame and up the next.
+    private void Tap(Component c)
+    {
+        var at = ((RectTransform)c.transform).WorldRect().center;
+        Input.FeedPointer(at);
+        Input.FeedMouseButton(0, true);
+        Host.Step();
+        Input.FeedPointer(at);
+        Input.FeedMouseButton(0, false);
+        Host.Step();
+    }
 
     // The test body runs as game code from here on: work it starts (toasts, fetches) resumes on the engine's
     // loop, never on the test framework's context, which would wait for it after the test.
