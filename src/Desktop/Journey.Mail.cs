@@ -8,9 +8,19 @@ namespace Desktop;
 internal static partial class Journey
 {
     // The journey's player is signed in to the embedded game services, so its first home fetch finds an empty box
-    // and gets the welcome mails.
-    private static void SignInJourneyPlayer() =>
-        Game.Bus.Cloud.GameCloud.Auth.SignUpAsync("Journey", "journey-password").Forget();
+    // and gets the welcome mails; its e-mail list holds two entries, as an outside writer would leave them.
+    private static void SignInJourneyPlayer() => SignIn().Forget();
+
+    private static async Task SignIn()
+    {
+        var user = await Game.Bus.Cloud.GameCloud.Auth.SignUpAsync("Journey", "journey-password");
+        if (!user.Ok || user.Value is null) return;
+        long now = Time.Now.ToUnixTimeSeconds();
+        var list = new Game.Dto.EmailModel();
+        list.AllEmails.Add(new() { Title = "Spring event", Content = "Double gold on every stage this week.", StartTime = now, ExpiredTime = now + 7 * 86400 });
+        list.AllEmails.Add(new() { Title = "Maintenance", Content = "The servers rest on Sunday night.", StartTime = now, ExpiredTime = now + 3 * 86400 });
+        await Game.Bus.Cloud.GameCloud.Files.PutAsync(Game.Bus.Cloud.CloudPaths.EmailList(user.Value.UserId), EmailListFormat.Write(list));
+    }
 
     private sealed partial class Driver
     {
@@ -67,7 +77,8 @@ internal static partial class Journey
                     Tap(emails);
                     return MailTo(MailStop.Emails);
                 case MailStop.Emails:
-                    if (screen?._emailList is not { } list2 || !list2.gameObject.activeInHierarchy || _mailFor < 1f) return MailWait("the e-mail list after its button");
+                    if (screen?._emailList is not { } list2 || !list2.gameObject.activeInHierarchy || _mailFor < 1f
+                        || list2._scrollView is not { ShownItemCount: 2 }) return MailWait("the e-mail list with its two entries after its button");
                     Shot("emails");
                     Back();
                     return MailTo(MailStop.EmailsClosing);
