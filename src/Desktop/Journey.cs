@@ -33,6 +33,7 @@ internal static partial class Journey
         Directory.CreateDirectory(folder);
         SeedReturningPlayer();
         JourneyGachas.Seed();
+        SignInJourneyPlayer();
 
         var go = new GameObject("Journey");
         EngineObject.DontDestroyOnLoad(go);
@@ -167,7 +168,7 @@ internal static partial class Journey
                     }
                     break;
                 case Step.Home:
-                    if (!HeroesTour(dt)) break;
+                    if (!HeroesTour(dt) || !MailTour(dt)) break;
                     if (FindObjectOfType<HomeBattleContentController>() is not null && _settled > 1f && RouletteAndAds(dt)) break;
                     if (FindObjectOfType<HomeBattleContentController>() is { _battleButton: not null } && _settled > 1f && !Blocked())
                     {

@@ -23,6 +23,7 @@ public static class Program
         Game.Bus.BattleUi.BattleHudScreen.ShowFps = options.Rest.Contains("--fps");
         VideoTester.Start(options);
         GameStart.Compose(options);
+        MailDevOption.Start(options);
         if (options.Rest.Contains("--gallery")) Gallery.GalleryScene.Start(options);
         else if (options.Rest.Contains("--demo")) Demo.DemoScene.Start(options);
         else if (options.Rest.Contains(StressStart.Option)) StressStart.Start(options);

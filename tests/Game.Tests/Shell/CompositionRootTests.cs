@@ -12,7 +12,7 @@ public class CompositionRootTests
     // installs its seams in the composition root and leaves this list.
     private static readonly string[] PendingFeatures =
     [
-        "cloud account", "mail box", "quests", "upgrade badges",
+        "cloud account", "quests", "upgrade badges",
     ];
 
     private static IEnumerable<(string Name, Delegate? Value)> Seams()

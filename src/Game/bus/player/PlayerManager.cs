@@ -113,6 +113,7 @@ public static class PlayerManager
         CollectionsManager.ResetData();
         PiggyBankManager.FeatureActive = false;
         PiggyBankManager.InitPiggyBank();
+        EmailManager.ResetStatics();
     }
 
     public static void LoadData() { }

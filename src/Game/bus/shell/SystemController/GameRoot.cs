@@ -50,6 +50,7 @@ public static class GameRoot
         Shop.ShopWiring.Install();
         Game.Bus.Lab.LabWiring.Install();
         Progression.GachaWiring.Install();
+        MailWiring.Install();
 
         if (options.BackKey is { } back) ShellInput.BackKeyReader = back;
         if (options.OpenUrl is { } open) GameSystems.OpenUrl = open;
@@ -100,6 +101,7 @@ public static class GameRoot
         Shop.CashStore.Reset();
         Progression.HeroesWiring.ResetStatics();
         Shop.ShopWiring.ResetStatics();
+        MailWiring.ResetStatics();
         Seam.ResetReports();
         GameCloud.Reset();
         FirebaseStorageManager.Reset();

@@ -1,0 +1,27 @@
+using Engine;
+using Game.Bus.Shell;
+
+namespace Game.Bus.Player;
+
+/// <summary>The mail box, the e-mail list and the gift codes, installed by the composition root.</summary>
+public static class MailWiring
+{
+    public static void Install()
+    {
+        HomeServices.GetMails = static () => MailBoxManager.GetMails(false, true, false).Forget();
+        HomeServices.MailBoxHaveNotif = static () =>
+        {
+            MailBoxManager.DropIfAccountChanged();
+            return MailBoxManager.HaveNotif();
+        };
+        MailBoxScreenBuilder.Register();
+        SettingsController.ClaimGiftCode = GiftCodeManager.ClaimGiftCode;
+    }
+
+    public static void ResetStatics()
+    {
+        MailBoxManager.ResetStatics();
+        EmailManager.ResetStatics();
+        FirebaseFirestoreManager.Reset();
+    }
+}
