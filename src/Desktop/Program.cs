@@ -35,6 +35,7 @@ public static class Program
             EnemySpawnTester.Start(options);
         }
         else if (Journey.IsRequested(options)) Journey.Start(options);
+        else if (CloudSyncOption.IsRequested(options)) CloudSyncOption.Start(options);
         else GameStart.Start(options);
     }
 }
