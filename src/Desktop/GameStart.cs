@@ -8,6 +8,7 @@ namespace Desktop;
 internal static class GameStart
 {
     public const string AppFolder = "RogueHorizon";
+    public const string RemoteConfigFile = "remote_config.json";
 
     /// <summary>What every game option starts with (the normal start, --battle, --journey): one composed game.</summary>
     public static void Compose(HostOptions options)
@@ -54,6 +55,9 @@ internal static class GameStart
         string analytics = temporary ? Path.Combine(folder, "analytics.jsonl") : JsonLinesAnalyticsService.DefaultPath(AppFolder);
         Analytics.DefaultFactory = () => new JsonLinesAnalyticsService(analytics);
         Platform.DefaultDeviceIdPath = Path.Combine(folder, "device_id");
+        // The remote switches: a file in the data folder when there is one, else the shipped defaults.
+        string remote = Path.Combine(folder, RemoteConfigFile);
+        Platform.DefaultRemoteConfigPath = File.Exists(remote) ? remote : Path.Combine(AppContext.BaseDirectory, "content", RemoteConfigFile);
         // The embedded game services and the kept sign-in, beside the preferences (a logout's wipe leaves them).
         Game.Bus.Cloud.GameCloud.DefaultStorePath = Path.Combine(folder, "services.db");
         Game.Bus.Cloud.GameCloud.DefaultSessionPath = Path.Combine(folder, "cloud_session.json");

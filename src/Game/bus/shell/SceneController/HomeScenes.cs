@@ -207,11 +207,14 @@ public static class BattleTabBuilder
 
     private static void BuildOffers(Transform t, HomeBattleContentController c)
     {
-        // The shown offers stack from the top of the left column; hidden ones take no place.
-        var col = Ui.Rect(t, "Offers", new(0, 1), new(30, -30), new(140, 560), new(0, 1));
-        var layout = col.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 18;
-        layout.childAlignment = TextAnchor.UpperCenter;
+        // The shown offers fill two columns from the top left, above the chapter card; hidden ones take no place.
+        var col = Ui.Rect(t, "Offers", new(0, 1), new(24, -30), new(300, 600), new(0, 1));
+        var layout = col.gameObject.AddComponent<GridLayoutGroup>();
+        layout.cellSize = new(130, 130);
+        layout.spacing = new(16, 22);
+        layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        layout.constraintCount = 2;
+        layout.childAlignment = TextAnchor.UpperLeft;
         var o = col.transform;
         c._piggyBankButton = Round(o, "PiggyBank", "Images/Shop/piggy", EnumBase.Features.PiggyBank);
         c._dailyAdsButton = Round(o, "DailyAds", "Images/Features/DailyAds", EnumBase.Features.DailyAds);
