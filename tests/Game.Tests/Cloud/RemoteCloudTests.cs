@@ -23,12 +23,16 @@ public sealed class RemoteCloudTests : IDisposable
         }
     }
 
-    /// <summary>Passes requests on, or fails them as a dead network would.</summary>
+    /// <summary>
+    /// Passes requests on, or fails them as a dead network would. The in-process server runs its pipeline on the
+    /// caller's context; it gets none here, so the server works on its own threads as a real one does, and only the
+    /// game's continuations come back through the loop.
+    /// </summary>
     private sealed class Switchable(HttpMessageHandler inner) : DelegatingHandler(inner)
     {
         public bool Down;
         protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct) =>
-            Down ? throw new HttpRequestException("Connection refused") : base.SendAsync(request, ct);
+            Down ? throw new HttpRequestException("Connection refused") : OffTheLoop(() => base.SendAsync(request, ct));
     }
 
     private readonly HeadlessHost _host = ShellTestHost.Create();
@@ -39,7 +43,7 @@ public sealed class RemoteCloudTests : IDisposable
 
     public RemoteCloudTests()
     {
-        _net = new Switchable(_server.Server.CreateHandler());
+        _net = OffTheLoop(() => new Switchable(_server.Server.CreateHandler()));
         _log = ShellTestHost.CaptureLog(out _sink);
     }
 
@@ -47,7 +51,19 @@ public sealed class RemoteCloudTests : IDisposable
     {
         _sink.Dispose();
         GameCloud.Reset();
-        _server.Dispose();
+        OffTheLoop(() => { _server.Dispose(); return 0; });
+    }
+
+    /// <summary>
+    /// The server's own start and stop run without the loop's context: a continuation of theirs queued on the loop
+    /// would never run once the test stops stepping, and the host would wait for it at process exit.
+    /// </summary>
+    private static T OffTheLoop<T>(Func<T> work)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try { return work(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
     }
 
     private IEnumerable<string> Errors => _log.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message);
@@ -73,7 +89,14 @@ public sealed class RemoteCloudTests : IDisposable
         return task.GetAwaiter().GetResult();
     }
 
-    private RemoteGameServices Install() => GameCloud.InstallRemote(new Uri("http://localhost/"), _net);
+    /// <summary>A new launch on the server; its first health check is answered before the test goes on, so no request
+    /// is left half way when a later launch or the test's end closes this client.</summary>
+    private RemoteGameServices Install()
+    {
+        var remote = GameCloud.InstallRemote(new Uri("http://localhost/"), _net);
+        if (remote.PendingHealthCheck is { } check) Pump(check);
+        return remote;
+    }
 
     [Fact]
     public void Sign_in_push_a_file_and_read_it_back()

@@ -38,6 +38,7 @@ public static class GameRoot
         BattleWiring.Install();
         ShellWiring.Install();
         GameCloud.InstallDefault();
+        LoginManager.Install();
 
         if (options.BackKey is { } back) ShellInput.BackKeyReader = back;
         if (options.OpenUrl is { } open) GameSystems.OpenUrl = open;
@@ -53,6 +54,7 @@ public static class GameRoot
     private static void RegisterScenes()
     {
         ShellTemplates.RegisterAll();
+        SignInDialog.Register();
         HomeScenes.RegisterTemplates();
         BattleContent.Register();
         BattleUiScreens.Install();
@@ -82,6 +84,8 @@ public static class GameRoot
         TextFormatting.ResetHooks();
         Seam.ResetReports();
         GameCloud.Reset();
+        CloudBackupHooks.Reset();
+        FirebaseFirestoreManager.Reset();
         Compose(options);
     }
 }
