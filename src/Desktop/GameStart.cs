@@ -61,6 +61,22 @@ internal static class GameStart
         // The embedded game services and the kept sign-in, beside the preferences (a logout's wipe leaves them).
         Game.Bus.Cloud.GameCloud.DefaultStorePath = Path.Combine(folder, "services.db");
         Game.Bus.Cloud.GameCloud.DefaultSessionPath = Path.Combine(folder, "cloud_session.json");
+        Game.Bus.Cloud.GameCloud.DefaultServer = ServerOption(options);
+    }
+
+    /// <summary>"--server URL" (or ROGUE_HORIZON_SERVER): the game server to use in place of the embedded store.</summary>
+    private static Uri? ServerOption(HostOptions options)
+    {
+        int i = options.Rest.ToList().IndexOf("--server");
+        string? text = i >= 0 && i + 1 < options.Rest.Count ? options.Rest[i + 1] : Environment.GetEnvironmentVariable("ROGUE_HORIZON_SERVER");
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+        {
+            Log.Error($"--server: '{text}' is not an http or https address; using the embedded store");
+            return null;
+        }
+        if (uri.Scheme == "http" && !uri.IsLoopback) Log.Warning("--server: plain http sends passwords and tokens unencrypted; prefer https");
+        return uri;
     }
 
     /// <summary>The temporary profile of this smoke run, if it made one.</summary>

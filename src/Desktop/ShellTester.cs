@@ -7,7 +7,7 @@ using Game.Dto;
 namespace Desktop;
 
 /// <summary>
-/// Tester option "--shell box|price|item|toast|loading" (with --smoke): once the home screen is up, shows a message
+/// Tester option "--shell box|price|item|toast|sign-in|loading" (with --smoke): once the home screen is up, shows a message
 /// box, a price box, a resource box, a run of toasts or a scene change timed so the screenshot catches the loading
 /// screen half faded in.
 /// </summary>
@@ -53,6 +53,9 @@ internal static class ShellTester
                 case "toast":
                     if (_clock.Elapsed.TotalSeconds < CaptureAt - 1.2) return;
                     GameSystems.ShowSimpleMessage("#sync_data_fail");
+                    break;
+                case "sign-in":
+                    Singleton<Game.Bus.Player.LoginManager>.Instance.GoogleSignInClick(true).Forget();
                     break;
                 case "loading":
                     if (_clock.Elapsed.TotalSeconds < CaptureAt - Slow / 2) return;

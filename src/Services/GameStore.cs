@@ -52,6 +52,14 @@ public sealed partial class GameStore : IDisposable
         {
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             var cs = new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 }.ToString();
+            // Password hashes and session hashes live here: a new file is made readable by its owner only, before
+            // SQLite opens it (its journal files take the same mode). An empty file is a new database to SQLite.
+            if (!File.Exists(full) && !OperatingSystem.IsWindows())
+            {
+                var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+                create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+                new FileStream(full, create).Dispose();
+            }
             var store = new GameStore(cs, null, now) { Location = full };
             store.Migrate();
             return store;

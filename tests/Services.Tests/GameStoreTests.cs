@@ -126,13 +126,18 @@ public class GameStoreFileTests : IDisposable
     }
 
     [Fact]
-    public void The_store_runs_in_wal_mode()
+    public void The_store_runs_in_wal_mode_in_a_file_only_its_owner_reads()
     {
+        // An open connection keeps the write-ahead log on disk while it is looked at.
         using var c = new SqliteConnection($"Data Source={_t.Path_}");
         c.Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = "PRAGMA journal_mode";
         Assert.Equal("wal", cmd.ExecuteScalar());
+        S.PutFile("PlayersData/abc", [1]);
+        if (!OperatingSystem.IsWindows())
+            foreach (var f in new[] { _t.Path_, _t.Path_ + "-wal" })
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(f));
     }
 
     [Fact]

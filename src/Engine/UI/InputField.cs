@@ -8,7 +8,10 @@ namespace Engine.UI;
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler
 {
-    public enum ContentType { Standard, IntegerNumber, DecimalNumber, Alphanumeric }
+    /// <summary>What the field accepts; <see cref="ContentType.Password"/> accepts anything and shows one mask character per character.</summary>
+    public enum ContentType { Standard, IntegerNumber, DecimalNumber, Alphanumeric, Password }
+
+    public const char MaskCharacter = '*';
 
     private string _text = "";
     [NonSerialized] private bool _focused;
@@ -50,9 +53,12 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (notify) onValueChanged.Invoke(_text);
     }
 
+    // What the label draws: the text, or its mask (the text itself never reaches a label or a draw list).
+    private string Shown => contentType == ContentType.Password ? new string(MaskCharacter, _text.Length) : _text;
+
     private void Show()
     {
-        if (textComponent is not null && !textComponent.IsDestroyed) textComponent.text = _text;
+        if (textComponent is not null && !textComponent.IsDestroyed) textComponent.text = Shown;
         if (placeholder is not null && !placeholder.IsDestroyed) placeholder.enabled = _text.Length == 0;
         PlaceCaret();
     }
@@ -169,7 +175,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         var label = textComponent;
         float size = label.fontSizeUsed;
         var tm = TextMeasure.Current;
-        float x = tm.Measure(_text.AsSpan(0, Math.Min(_caret, _text.Length)), size, label.bold).X;
+        float x = tm.Measure(Shown.AsSpan(0, Math.Min(_caret, _text.Length)), size, label.bold).X;
         float startX = label.runs.Count > 0 ? label.runs[0].Rect.xMin : label.rectTransform.rect.xMin;
         var rt = _caretImage.rectTransform;
         rt.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f),

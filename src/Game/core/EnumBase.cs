@@ -104,6 +104,8 @@ public class EnumBase
         Pets = 52,
         GrowthFundBonus = 53,
         Testing_SelectWeaponForBattle = 54,
+        // The desktop's sign-in dialog (in place of a platform's account picker).
+        SignIn = 55,
     }
 
     public enum PlayerDataTypes

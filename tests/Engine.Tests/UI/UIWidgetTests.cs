@@ -57,6 +57,23 @@ public class UIWidgetTests
     }
 
     [Fact]
+    public void A_password_field_keeps_its_text_and_draws_only_the_mask()
+    {
+        var host = new HeadlessHost();
+        var canvas = UIKit.Screen(1080, 1920);
+        var field = Field(canvas.transform, Vector2.Zero);
+        field.contentType = InputField.ContentType.Password;
+        UIKit.Tap(host, UIKit.Center(field.rectTransform));
+        EventSystem.current.ProcessText("s3cr et!");
+        host.Step();
+        Assert.Equal("s3cr et!", field.text);
+        Assert.Equal("********", field.textComponent!.text);
+        EventSystem.current.ProcessKey(UIKey.Backspace);
+        host.Step();
+        Assert.Equal(("s3cr et", "*******"), (field.text, field.textComponent.text));
+    }
+
+    [Fact]
     public void Tapping_elsewhere_ends_editing()
     {
         var host = new HeadlessHost();

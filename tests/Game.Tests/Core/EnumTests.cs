@@ -28,6 +28,7 @@ public class EnumTests
     [InlineData(typeof(EnumBase.GlobalSkill), "Freezee", 4)]
     [InlineData(typeof(EnumBase.MoneyTypes), "Magicstone", 4)]
     [InlineData(typeof(EnumBase.Features), "Testing_SelectWeaponForBattle", 54)]
+    [InlineData(typeof(EnumBase.Features), "SignIn", 55)] // the desktop's own sign-in dialog
     [InlineData(typeof(EnumBase.PlayerDataTypes), "SkillUpgradeData", 23)]
     [InlineData(typeof(EnumBase.Sounds), "sfx_ui_open_feature_chapterSelect", 16)]
     [InlineData(typeof(EnumBase.CollectionKey), "Collection_66", 65)]
@@ -43,7 +44,7 @@ public class EnumTests
     [Theory]
     [InlineData(typeof(RPGStatType), 26)]
     [InlineData(typeof(EnumBase.RPGStatType), 22)]
-    [InlineData(typeof(EnumBase.Features), 55)]
+    [InlineData(typeof(EnumBase.Features), 56)]
     [InlineData(typeof(EnumBase.PlayerDataTypes), 24)]
     [InlineData(typeof(EnumBase.MechanicTypes), 45)]
     [InlineData(typeof(EnumBase.EffectTypes), 27)]

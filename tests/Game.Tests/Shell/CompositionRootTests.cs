@@ -12,7 +12,7 @@ public class CompositionRootTests
     // installs its seams in the composition root and leaves this list.
     private static readonly string[] PendingFeatures =
     [
-        "cloud account", "quests", "upgrade badges",
+        "quests", "upgrade badges",
     ];
 
     private static IEnumerable<(string Name, Delegate? Value)> Seams()

@@ -1,15 +1,20 @@
 using Engine;
+using Game.Bus.Player;
 using Game.Bus.Shell;
 
 namespace Game.Bus.Cloud;
 
-/// <summary>What the shell asks of the cloud backup: the push before a logout and the sign-out after it.</summary>
+/// <summary>What the shell and the sign-in ask of the cloud backup, and the account screen's sign-in.</summary>
 public static class CloudBackupWiring
 {
     public static void Install()
     {
         // A logout's push is forced and names no device, so every device restores that copy.
         ShellHooks.PushBackup = static () => FirebaseStorageManager.PushData("", false, false, false, true, true);
-        ShellHooks.SignOut = static () => GameCloud.Auth.SignOutAsync().Forget();
+        // The start-of-game check: a manual push, so the push gate's limits decide.
+        CloudBackupHooks.StartCheckPush = static () => FirebaseStorageManager.PushData(FirebaseStorageManager.DeviceId(), false, true, false, false, true);
+        CloudBackupHooks.Restore = static () => FirebaseStorageManager.GetDatas();
+        CloudBackupHooks.RestoreAskFirst = FirebaseStorageManager.GetDatasWarning;
+        AccountLinkInfoController.SignInClick = static () => LoginManager.Instance.GoogleSignInClick(true);
     }
 }

@@ -79,7 +79,7 @@ public abstract class CloudClient : IAuthService, ICloudFiles, IDocStore, IDispo
             {
                 // Only the operation and the error's own text: requests carry no secret into the log.
                 Log.Warning($"Game services: {operation} failed: {e.GetType().Name}: {e.Message}");
-                result = new CloudResult<T>(CloudStatus.Failed, default, e.Message);
+                result = new CloudResult<T>(Unreachable(e), default, e.Message);
             }
         }
         await main;
@@ -91,8 +91,8 @@ public abstract class CloudClient : IAuthService, ICloudFiles, IDocStore, IDispo
     protected async Task<CloudResult> Call(string operation, Func<CancellationToken, Task<CloudResult>> work, CancellationToken ct) =>
         (await Call<bool>(operation, async c => { var r = await work(c); return new CloudResult<bool>(r.Status, r.Ok, r.Error); }, ct)).Plain;
 
-    /// <summary>Checks a key before it goes anywhere; none when it may be used.</summary>
-    protected CloudStatus? RequireSignedIn() => CurrentUser is null && AdminKey is null ? CloudStatus.Unauthorized : null;
+    /// <summary>The status of a call that threw: <see cref="CloudStatus.Unavailable"/> when the service could not be reached.</summary>
+    protected virtual CloudStatus Unreachable(Exception e) => CloudStatus.Failed;
 
     public abstract Task<CloudResult<CloudUser>> SignUpAsync(string name, string password, CancellationToken ct = default);
     public abstract Task<CloudResult<CloudUser>> SignInAsync(string name, string password, CancellationToken ct = default);

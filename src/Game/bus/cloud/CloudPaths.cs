@@ -19,6 +19,13 @@ public static class CloudPaths
     /// <summary>Whether an account id may form a storage key: the strict id form and not the fallback "test".</summary>
     public static bool IsAccountKey(string? accountId) => StoreIds.IsId(accountId) && accountId != StoreAccess.FallbackAccountId;
 
+    /// <summary>A sign-in name: 3 to 32 of letters, digits, "_", "-" and ".".</summary>
+    public static bool IsAccountName(string? name) => StoreIds.IsAccountName(name);
+
+    /// <summary>A password of an allowed length (8 to 128 characters).</summary>
+    public static bool IsPasswordShape(string? password) =>
+        password is not null && password.Length >= GameStore.MinPasswordLength && password.Length <= GameStore.MaxPasswordLength;
+
     /// <summary>Whether a text has the strict id form (document ids, gift codes).</summary>
     public static bool IsId(string? value) => StoreIds.IsId(value);
 

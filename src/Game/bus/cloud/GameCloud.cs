@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Game.Bus.Cloud;
 
 /// <summary>
@@ -27,7 +29,7 @@ public static class GameCloud
     public static CloudClient Client => s_client ?? throw new InvalidOperationException("The game services are installed by GameRoot.Compose");
 
     /// <summary>Whether the services are reachable now: always for the embedded store.</summary>
-    public static bool IsReachable => s_client is not IRemoteReachable r || r.IsReachable;
+    public static bool IsReachable => s_client is not INetworkReachability r || r.IsReachable;
 
     /// <summary>Installs a client in place of the current one (which is disposed).</summary>
     public static void Install(CloudClient client)
@@ -37,14 +39,34 @@ public static class GameCloud
         s_client = client;
     }
 
-    /// <summary>What the composition root installs: the embedded store (the default).</summary>
-    public static CloudClient InstallDefault() => InstallEmbedded();
+    /// <summary>The server the game talks to (<c>--server URL</c>); none: the embedded store.</summary>
+    public static Uri? DefaultServer { get; set; }
+
+    /// <summary>What the composition root installs: the server when one is set, else the embedded store (the default).</summary>
+    public static CloudClient InstallDefault() => DefaultServer is { } server ? InstallRemote(server) : InstallEmbedded();
+
+    /// <summary>
+    /// A server at <paramref name="server"/>: its health check is the network reachability and its Date header the
+    /// web clock. <paramref name="handler"/> carries the requests (tests pass the in-process server's).
+    /// </summary>
+    public static RemoteGameServices InstallRemote(Uri server, HttpMessageHandler? handler = null)
+    {
+        var remote = new RemoteGameServices(server, new CloudSessionFile(DefaultSessionPath), Faults, handler);
+        Install(remote);
+        Platform.Network = remote;
+        Platform.WebClock = remote;
+        remote.StartHealthCheck();
+        return remote;
+    }
 
     /// <summary>The embedded store at <see cref="DefaultStorePath"/>.</summary>
     public static EmbeddedGameServices InstallEmbedded()
     {
         var embedded = new EmbeddedGameServices(DefaultStorePath, new CloudSessionFile(DefaultSessionPath), Faults);
         Install(embedded);
+        // A server's reachability and clock leave with it; the embedded store keeps the device's.
+        if (Platform.Network is RemoteGameServices) Platform.Network = new SettingNetworkReachability();
+        if (Platform.WebClock is RemoteGameServices) Platform.WebClock = new OfflineWebClock();
         return embedded;
     }
 
@@ -56,11 +78,6 @@ public static class GameCloud
         Faults.Clear();
         DefaultStorePath = null;
         DefaultSessionPath = null;
+        DefaultServer = null;
     }
-}
-
-/// <summary>A client whose service may be out of reach (the remote one), asked by <see cref="GameCloud.IsReachable"/>.</summary>
-public interface IRemoteReachable
-{
-    bool IsReachable { get; }
 }

@@ -51,6 +51,7 @@ public static class GameRoot
         Game.Bus.Lab.LabWiring.Install();
         Progression.GachaWiring.Install();
         MailWiring.Install();
+        LoginManager.Install();
 
         if (options.BackKey is { } back) ShellInput.BackKeyReader = back;
         if (options.OpenUrl is { } open) GameSystems.OpenUrl = open;
@@ -66,6 +67,7 @@ public static class GameRoot
     private static void RegisterScenes()
     {
         ShellTemplates.RegisterAll();
+        SignInDialog.Register();
         HomeScenes.RegisterTemplates();
         SettingsScreenBuilder.Register();
         BattleContent.Register();
@@ -108,6 +110,8 @@ public static class GameRoot
         SettingsController.ResetHooks();
         AccountLinkInfoController.ResetHooks();
         Progression.GachaWiring.ResetForTests();
+        CloudBackupHooks.Reset();
+        FirebaseFirestoreManager.Reset();
         Compose(options);
     }
 }
