@@ -18,7 +18,7 @@ namespace Desktop;
 /// a PNG and each scene entered and screen opened is printed; the run exits 0, or 3 naming the step that did not happen
 /// (1 when an error was logged on the way).
 /// </summary>
-internal static class Journey
+internal static partial class Journey
 {
     public const string Option = "--journey";
     public const int MissedStep = 3;
@@ -63,20 +63,20 @@ internal static class Journey
     }
 
     /// <summary>Walks the steps in order; each has a time limit in seconds of real time.</summary>
-    private sealed class Driver : Component
+    private sealed partial class Driver : Component
     {
-        private enum Step { Splash, Home, Battle, Result, BackHome, Done }
+        private enum Step { Splash, Home, Battle, Result, BackHome, Progression, Done }
 
         private static readonly Dictionary<Step, float> Limits = new()
         {
-            [Step.Splash] = 20f, [Step.Home] = 20f, [Step.Battle] = 20f, [Step.Result] = 420f, [Step.BackHome] = 20f,
+            [Step.Splash] = 20f, [Step.Home] = 20f, [Step.Battle] = 20f, [Step.Result] = 420f, [Step.BackHome] = 20f, [Step.Progression] = 40f,
         };
 
         private static readonly Dictionary<Step, string> Names = new()
         {
             [Step.Splash] = "the splash's tap to start", [Step.Home] = "the home screen after the tap",
             [Step.Battle] = "the battle after BATTLE", [Step.Result] = "the result screen after the fight",
-            [Step.BackHome] = "home after the result screen",
+            [Step.BackHome] = "home after the result screen", [Step.Progression] = "the quest, upgrade and chapter screens",
         };
 
         public string Folder = "journey";
@@ -205,6 +205,12 @@ internal static class Journey
                         && _settled > 1f && !Blocked())
                     {
                         Shot("home-again");
+                        Next(Step.Progression);
+                    }
+                    break;
+                case Step.Progression:
+                    if (ProgressionTour(dt))
+                    {
                         Next(Step.Done);
                         Runtime.Current.RequestQuit();
                     }

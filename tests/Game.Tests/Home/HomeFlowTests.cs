@@ -99,19 +99,19 @@ public class TabBarTests
         var battleButton = bar._btnList[2];
         int animations = battleButton.AnimationCount;
 
-        bar.OpenUpgrade();
+        bar.OpenCharacter();
         Assert.Equal(GameSystems.GetLocalize("#comming_soon"), GameSystems.ToastLog[^1]);
         Assert.Equal(2, bar._tabIndexSelected);
         Assert.True(bar._btnList[2]._isSelected);
 
-        HomeWorld.RegisterUiScreen(EnumBase.Features.Upgrade);
-        bar.OpenUpgrade();
-        Assert.Equal(3, bar._tabIndexSelected);
+        HomeWorld.RegisterUiScreen(EnumBase.Features.Character);
+        bar.OpenCharacter();
+        Assert.Equal(1, bar._tabIndexSelected);
         Assert.False(bar._featurePopups[2]!.activeSelf);
-        var upgrade = bar._featurePopups[3];
+        var panel = bar._featurePopups[1];
         bar.OpenBattle();
-        bar.OpenUpgrade();
-        Assert.Same(upgrade, bar._featurePopups[3]); // the panel is made once and reused
+        bar.OpenCharacter();
+        Assert.Same(panel, bar._featurePopups[1]); // the panel is made once and reused
         Assert.Equal(animations + 3, battleButton.AnimationCount);
     }
 }

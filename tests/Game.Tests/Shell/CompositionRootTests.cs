@@ -13,7 +13,7 @@ public class CompositionRootTests
     private static readonly string[] PendingFeatures =
     [
         "all-hero pack", "boosters", "character offer", "cloud account", "daily ads", "first purchase", "growth fund",
-        "hero ownership repair", "lab", "limited offer", "lucky roulette", "mail box", "piggy bank", "quests",
+        "hero ownership repair", "lab", "limited offer", "lucky roulette", "mail box", "piggy bank",
         "shop badges", "starter pack", "tester tools", "upgrade badges",
     ];
 

@@ -36,6 +36,7 @@ public static class GameRoot
         PlayerShellHooks.Install();
         BattleWiring.Install();
         ShellWiring.Install();
+        Game.Bus.Progression.ProgressionWiring.Install();
 
         if (options.BackKey is { } back) ShellInput.BackKeyReader = back;
         if (options.OpenUrl is { } open) GameSystems.OpenUrl = open;
