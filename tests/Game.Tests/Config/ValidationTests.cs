@@ -21,6 +21,9 @@ public class ValidationTests : ConfigFixture
         { C + "StageConfigs/StatsPower", "divide-by-zero", "StatsPower row 0 (powerId 1) band 0: formula 'a / (c - c)' gives damage" },
         { C + "StageConfigs/StatsPower", "negative", "StatsPower row 0 (powerId 1) band 0: formula 'a - b * c * 1000' gives damage -" },
         { C + "HeroesData", "duplicate-id", "HeroesData row 4: duplicate id '0' (first at row 0)" },
+        { C + "CollectionData", "quest-twice", "CollectionData row 13 (quest 'again'): key Collection_1 is already the key of CollectionData row 0" },
+        { C + "DailyQuestData", "quest-no-reward", "DailyQuestData row 0 (quest 'daily_battles'): milestone 3 has no reward" },
+        { C + "UpgradeData", "upgrade-points", "UpgradeData row 0 (upgrade 'Upg_1'): pricePointType and pricePointPerLevel must be as long as levelPointChange" },
     };
 
     [Theory]
@@ -51,6 +54,13 @@ public class ValidationTests : ConfigFixture
                 case "divide-by-zero": rows[0]["powerDetail"]![0]!["formula"] = "a / (c - c)"; break;
                 case "negative": rows[0]["powerDetail"]![0]!["formula"] = "a - b * c * 1000"; break;
                 case "duplicate-id": rows.Add(rows[0].DeepClone()); break;
+                case "quest-twice":
+                    var again = (JObject)rows[0].DeepClone();
+                    again["id"] = "again";
+                    rows.Add(again);
+                    break;
+                case "quest-no-reward": rows[0]["mileStones"]![0]!["rewards"] = new JArray(); break;
+                case "upgrade-points": rows[0]["pricePointType"] = new JArray(); break;
             }
         });
 

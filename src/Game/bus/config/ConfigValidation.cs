@@ -28,7 +28,7 @@ public sealed class ConfigReport
 /// Start-up check of the configuration: every asset present, every lookup that throws at run time answerable,
 /// every id that one table names known to the table it points at.
 /// </summary>
-public static class ConfigValidation
+public static partial class ConfigValidation
 {
     private static ConfigReport? s_startupReport;
     private static Runtime? s_startupRuntime;
@@ -81,6 +81,7 @@ public static class ConfigValidation
         CheckHeroesAndSettings(report);
         CheckEnemies(report);
         CheckStages(report);
+        CheckProgression(report);
         CheckSkillRates(report);
         CheckFolderLists(report);
         CheckTexts(report);

@@ -13,6 +13,8 @@ public static class ProgressionArt
     public const string QuestTab = "Images/Progression/QuestTab";
     public const string QuestTabSelected = "Images/Progression/QuestTabSelected";
     public const string Done = "Images/Progression/Done";
+    /// <summary>A light ribbon that takes the chapter's main colour.</summary>
+    public const string ChapterRibbon = "Images/Progression/ChapterRibbon";
 
     public static string MapThumbnail(string? mapId) => ThumbnailFolder + (string.IsNullOrEmpty(mapId) ? "Map1" : mapId);
 }
@@ -350,7 +352,7 @@ public static class StageSelectBuilder
         var map = Ui.Rect(face.transform, "Map", Ui.Top, new(0, -70), new(780, 400));
         card._mapImage = Ui.Image(map, ProgressionArt.MapThumbnail("Map1"));
         var ribbon = Ui.Rect(face.transform, "Ribbon", Ui.Top, new(0, 20), new(600, 110));
-        card._ribbon = Ui.Image(ribbon, UiArt.Ribbon);
+        card._ribbon = Ui.Image(ribbon, ProgressionArt.ChapterRibbon);
         card._stageNumber = Ui.ShadowText(ribbon.transform, "Number", "", 46, Ui.Center, new(0, 6), new(520, 80));
         card._stageName = Ui.ShadowText(face.transform, "Name", "", 44, Ui.Bottom, new(0, 22), new(780, 70), Palette.Accent);
         card._stageNameGroup = card._stageName.transform.parent!.gameObject;

@@ -42,7 +42,8 @@ public static class UpgradeManager
     private static void Setup()
     {
         s_listItemUpgrade = (DataManager.UpgradeData?.GetByActive() ?? []).ToList();
-        // The listeners die with the runtime; a new runtime (a test) starts the service again.
+        // One listener whatever the number of set-ups (a reset starts the service again on the same bus).
+        EventBus.RemoveListener("SystemChangeMoneyResource", (Action)OnMoneyChanged);
         EventBus.AddListener("SystemChangeMoneyResource", OnMoneyChanged);
         CheckAndRestoreUpgradeCooldown();
     }
