@@ -63,11 +63,11 @@ public class CollectionController : FeatureBaseController
         OnSortDailyQuests();
     }
 
-    public override void CloseMe(bool isRestoreScaleTime = false, Action? completeAction = null)
+    // However the screen goes (its close button, a go-to), the home quest badge refreshes.
+    protected override void OnHidden()
     {
-        if (!GameSystems.IsControl) return;
+        base.OnHidden();
         CollectionsManager.PushEventCheckNotif();
-        base.CloseMe(isRestoreScaleTime, completeAction);
     }
 
     public void ShowTab(int tab)
