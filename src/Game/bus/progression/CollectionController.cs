@@ -228,6 +228,16 @@ public class CollectionItemElementController : Component
                 var row = DataManager.MoneyTypes?.GetByType(money.MoneyType) ?? default;
                 GameSystems.Instance.ShowMessage(GameSystems.GetLocalize(row.description ?? ""), GameSystems.GetLocalize(row.name ?? ""), true, null, null).Forget();
                 break;
+            case SkillResources skill:
+                string id = skill.SkillId ?? "";
+                string text = skill.SkillType switch
+                {
+                    EnumBase.SkillTypes.RiskyCard => Game.Bus.Combat.Cards.RiskyCardManager.GetRiskyCardInfor(id),
+                    EnumBase.SkillTypes.Passive => Game.Bus.Combat.Passives.PassiveManager.GetPassiveName(id),
+                    _ => Game.Bus.Combat.Weapons.WeaponManager.GetWeaponInfor(id),
+                };
+                GameSystems.Instance.ShowMessage(string.Format(CultureInfo.InvariantCulture, GameSystems.GetLocalize("#unlock_skill"), text), "", true, null, null).Forget();
+                break;
             case FeatureResources feature:
                 string name = GameSystems.GetLocalize("#" + ((EnumBase.Features)feature.Id).ToString().ToLowerInvariant());
                 GameSystems.Instance.ShowMessage(string.Format(CultureInfo.InvariantCulture, GameSystems.GetLocalize("#unlock_feature"), name), "", true, null, null).Forget();
