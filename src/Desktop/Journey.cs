@@ -76,12 +76,12 @@ internal static partial class Journey
     /// <summary>Walks the steps in order; each has a time limit in seconds of real time.</summary>
     private sealed partial class Driver : Component
     {
-        private enum Step { Splash, Home, Gachas, Battle, Result, BackHome, Lab, Shop, Settings, Done }
+        private enum Step { Splash, Home, Gachas, Battle, Result, BackHome, Progression, Lab, Shop, Settings, Done }
 
         private static readonly Dictionary<Step, float> Limits = new()
         {
             [Step.Splash] = 20f, [Step.Home] = 60f, [Step.Gachas] = 120f, [Step.Battle] = 45f, [Step.Result] = 420f, [Step.BackHome] = 20f, [Step.Lab] = 40f,
-            [Step.Shop] = 120f, [Step.Settings] = 30f,
+            [Step.Shop] = 120f, [Step.Settings] = 30f, [Step.Progression] = 40f,
         };
 
         private static readonly Dictionary<Step, string> Names = new()
@@ -90,6 +90,7 @@ internal static partial class Journey
             [Step.Battle] = "the battle after BATTLE", [Step.Result] = "the result screen after the fight",
             [Step.BackHome] = "home after the result screen", [Step.Lab] = "the lab's research and charm popups",
             [Step.Shop] = "the shop and offers tour", [Step.Settings] = "the settings and account link screens",
+            [Step.Progression] = "the quest, upgrade and chapter screens",
         };
 
         public string Folder = "journey";
@@ -229,8 +230,11 @@ internal static partial class Journey
                         && _settled > 1f && !Blocked())
                     {
                         Shot("home-again");
-                        Next(Step.Lab);
+                        Next(Step.Progression);
                     }
+                    break;
+                case Step.Progression:
+                    if (ProgressionTour(dt)) Next(Step.Lab);
                     break;
                 case Step.Lab:
                     if (_settled > 0.2f || _labStep > 0) VisitLab(dt);

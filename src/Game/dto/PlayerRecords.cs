@@ -94,7 +94,8 @@ public class PlayerInventoryData : PlayerDataBase<PlayerInventoryData>
 public class PlayerUpgradeData : PlayerDataBase<PlayerUpgradeData>
 {
     public Dictionary<string, int> Upgrades = new();
-    public Dictionary<EnumBase.MoneyTypes, float> MoneyUpgraded = new();
+    /// <summary>What upgrades charged since the last reset, per money type; whole amounts, kept exact past 2^24.</summary>
+    public Dictionary<EnumBase.MoneyTypes, double> MoneyUpgraded = new();
 
     public override EnumBase.PlayerDataTypes DataType => EnumBase.PlayerDataTypes.UpgradeData;
 

@@ -12,6 +12,8 @@ public struct StageInfoModel
     public EnumBase.BattleWinConditions[]? winConditions;
     public int totalTime;
     public bool isActive;
+    /// <summary>The chapter's colour (its card's ribbon), as hex colour text.</summary>
+    public string? mainColor;
 }
 
 public class StageInfoCollection : RowCollection<StageInfoModel>

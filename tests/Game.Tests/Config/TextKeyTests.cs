@@ -20,6 +20,18 @@ public partial class TextKeyTests : ConfigFixture
     }
 
     [Fact]
+    public void Every_row_of_the_shipped_sheet_has_a_text_per_language_and_no_more()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "content", "Resources", "DefaultData", "Localizations.csv");
+        var grid = Game.Plugins.CSVReaderManager.SplitCsvGrid(File.ReadAllText(path));
+        int languages = Game.Plugins.CSVReaderManager.SplitCsvLine(File.ReadLines(path).First()).Length;
+        var wide = new List<string>();
+        for (int y = 0; y < grid.GetLength(1); y++)
+            if (grid.GetLength(0) > languages && grid[languages, y] is not null) wide.Add($"row {y + 1} ({grid[0, y]})");
+        Assert.Empty(wide);
+    }
+
+    [Fact]
     public void Every_text_key_the_game_code_names_has_an_english_text_in_the_shipped_sheet()
     {
         var sheet = DataManager.Localization!;

@@ -90,28 +90,25 @@ public class SplashAndBattleStartTests
 public class TabBarTests
 {
     [Fact]
-    public void A_tab_without_a_screen_answers_coming_soon_and_keeps_the_current_tab()
+    public void A_tab_opens_its_panel_once_and_switching_back_reuses_it()
     {
+        // Every tab has its screen now; the "coming soon" answer of a feature without one is tested with the feature screens.
         using var w = new HomeWorld();
         HomeWorld.SeedReturningPlayer();
         w.GoHome();
         var bar = HomeWorld.Find<BotHomeButtonGrpController>();
         var battleButton = bar._btnList[2];
         int animations = battleButton.AnimationCount;
-
-        bar.OpenUpgrade();
-        Assert.Equal(GameSystems.GetLocalize("#comming_soon"), GameSystems.ToastLog[^1]);
         Assert.Equal(2, bar._tabIndexSelected);
         Assert.True(bar._btnList[2]._isSelected);
 
-        HomeWorld.RegisterUiScreen(EnumBase.Features.Upgrade);
-        bar.OpenUpgrade();
-        Assert.Equal(3, bar._tabIndexSelected);
+        bar.OpenCharacter();
+        Assert.Equal(1, bar._tabIndexSelected);
         Assert.False(bar._featurePopups[2]!.activeSelf);
-        var upgrade = bar._featurePopups[3];
+        var panel = bar._featurePopups[1];
         bar.OpenBattle();
-        bar.OpenUpgrade();
-        Assert.Same(upgrade, bar._featurePopups[3]); // the panel is made once and reused
+        bar.OpenCharacter();
+        Assert.Same(panel, bar._featurePopups[1]); // the panel is made once and reused
         Assert.Equal(animations + 3, battleButton.AnimationCount);
     }
 }

@@ -10,10 +10,7 @@ public class CompositionRootTests
 {
     // Features not built yet, each with the seams that wait for it. The list only shrinks: a feature that lands
     // installs its seams in the composition root and leaves this list.
-    private static readonly string[] PendingFeatures =
-    [
-        "quests", "upgrade badges",
-    ];
+    private static readonly string[] PendingFeatures = [];
 
     private static IEnumerable<(string Name, Delegate? Value)> Seams()
     {

@@ -82,6 +82,7 @@ public static partial class ConfigValidation
         CheckHeroPricesAndOffers(report);
         CheckEnemies(report);
         CheckStages(report);
+        CheckProgression(report);
         CheckSkillRates(report);
         CheckFolderLists(report);
         ShopContentChecks.Check(report);

@@ -97,6 +97,8 @@ public static class PlayerManager
     {
         foreach (var (kind, text) in data)
             if (kind != EnumBase.PlayerDataTypes.None) Prefs.SetString(kind.ToString(), text);
+        // The loaded records replace the ones held in memory, and the quests take the loaded progress in place of theirs.
+        PlayerData.ClearCache();
         CollectionsManager.MergeFromPlayerData();
     }
 

@@ -116,6 +116,7 @@ public class BattleResultController : BattleScreenBase
         BattleManager.Collection4Bonus();
         BattleManager.Collection18Bonus();
         BattleManager.DailyQuest3Bonus();
+        Progression.BattleQuests.BattleWon(s.MapIndex);
         foreach (var a in GameSystemsActions.BattleWin.ToArray()) a();
     }
 

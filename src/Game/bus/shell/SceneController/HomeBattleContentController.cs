@@ -9,26 +9,6 @@ using Game.Dto;
 
 namespace Game.Bus.Shell;
 
-/// <summary>The chapter card of the battle tab: number, name, map picture and the lock of an unreached chapter.</summary>
-public class HomeChapterCard : Component
-{
-    public Label? _nameText, _indexText;
-    public Image? _mapImage;
-    public GameObject? _lockMark;
-    public string? StageId { get; private set; }
-
-    public void InitHomeData(StageInfoModel row)
-    {
-        StageId = row.stageId;
-        if (_nameText is not null) _nameText.text = row.stageName is null ? "" : GameSystems.GetLocalize(row.stageName);
-        if (_indexText is not null) _indexText.text = (row.index + 1).ToString(CultureInfo.InvariantCulture);
-        if (_mapImage is not null) _mapImage.sprite = Resources.Load<Sprite>(HomeArt.MapPicture(row.mapId));
-        bool locked = row.index > PlayerData.BattleData.StageProgress + 1;
-        _lockMark?.SetActive(locked);
-        if (_mapImage is not null) _mapImage.color = locked || !row.isActive ? new Color(0.45f, 0.45f, 0.5f) : Color.white;
-    }
-}
-
 /// <summary>
 /// The battle tab: the selected chapter and its description, the energy price, the Battle button and the offer
 /// buttons, each shown only while its offer is available.
@@ -48,7 +28,7 @@ public class HomeBattleContentController : Component
     public Button? _limitedOffer;
     public Button? _removeAdsButton;
     public Button? _allCharPack;
-    public HomeChapterCard? _stageSelectItemElement;
+    public Game.Bus.Progression.StageSelectItemElement? _stageSelectItemElement;
     public Label? _priceText;
 
     private static readonly int[] HomeSlots = [0, 1, 2];

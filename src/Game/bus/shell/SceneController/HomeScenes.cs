@@ -163,23 +163,13 @@ public static class BattleTabBuilder
         var heroView = heroIcon.gameObject.AddComponent<Progression.BattleHeroView>();
         (heroView._icon, heroView._name) = (heroIcon, heroName);
 
-        // The chapter card: ribbon with the name, the map picture, the description.
+        // The chapter card (the pager's card in its home form); a tap opens the chapter pager.
         var card = Ui.Rect(t, "Chapter", Ui.Center, new(0, -170), CardSize);
-        Ui.Button(card, HomeArt.Panel, HomeStageChoice.SelectNext);
-        var chapter = card.gameObject.AddComponent<HomeChapterCard>();
-        var map = Ui.Rect(card.transform, "Map", new(0.5f, 1), new(0, -70), new(860, 330), new(0.5f, 1));
-        chapter._mapImage = Ui.Image(map, HomeArt.MapPicture("Map1"));
-        var ribbon = Ui.Rect(card.transform, "Ribbon", new(0.5f, 1), new(0, 20), new(720, 120), new(0.5f, 1));
-        Ui.Image(ribbon, HomeArt.Ribbon);
-        chapter._nameText = Ui.ShadowText(ribbon.transform, "Name", "", 46, Ui.Center, new(0, 6), new(600, 80));
-        var num = Ui.Rect(card.transform, "Number", new(0, 1), new(70, -110), new(110, 110));
-        Ui.Image(num, HomeArt.Star);
-        chapter._indexText = Ui.Text(Ui.Fill(num.transform, "Text"), "1", 40, Palette.Ink);
-        var lockMark = Ui.Icon(map.transform, "Lock", HomeArt.Lock, Ui.Center, Vector2.Zero, 140);
-        lockMark.gameObject.SetActive(false);
-        chapter._lockMark = lockMark.gameObject;
-        c._stageSelectItemElement = chapter;
-        c._mapDescriptions = Ui.Text(Ui.Rect(card.transform, "Description", new(0.5f, 0), new(0, 30), new(860, 130), new(0.5f, 0)), "", 38, Palette.Text, bold: false);
+        var chapterCard = Game.Bus.Progression.StageSelectBuilder.BuildCard(() => GameSystems.Instance.InitFeature(EnumBase.Features.StageSelect));
+        chapterCard.transform.SetParent(card.transform, false);
+        chapterCard.rectTransform!.anchoredPosition = new(0, 60);
+        c._stageSelectItemElement = chapterCard.GetComponent<Game.Bus.Progression.StageSelectItemElement>();
+        c._mapDescriptions = Ui.Text(Ui.Rect(card.transform, "Description", new(0.5f, 0), new(0, -60), new(860, 110), new(0.5f, 0)), "", 38, Palette.Text, bold: false);
 
         // The Battle button with its energy price.
         var battle = Ui.Rect(t, "Battle", Ui.Center, new(0, -590), new(600, 190));

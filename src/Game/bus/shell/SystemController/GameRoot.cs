@@ -52,6 +52,7 @@ public static class GameRoot
         Progression.GachaWiring.Install();
         MailWiring.Install();
         LoginManager.Install();
+        Game.Bus.Progression.ProgressionWiring.Install();
 
         if (options.BackKey is { } back) ShellInput.BackKeyReader = back;
         if (options.OpenUrl is { } open) GameSystems.OpenUrl = open;

@@ -238,6 +238,9 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
         InitCollection();
     }
 
+    // The kill quest that counts from the first skeleton on.
+    public override void InitCollection() => Progression.BattleQuests.EnemySetUp(EnemyId);
+
     public virtual void SetLevel(int level, int powerId, Dictionary<RPGStatType, float>? statsModify)
     {
         _level = level;

@@ -58,7 +58,6 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
         EnemyFocusInRange = null;
         BattlePlayAction = null;
         ScreenLineResized = null;
-        CollectionProgress = null;
         PetCreated = null;
         BossChestArrowShown = null;
     }
@@ -278,10 +277,7 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
     /// <summary>Applies the screen line's points to its edge collider (the physics side wires it).</summary>
     public static Action<GameObject, Vector2[]>? ScreenLineResized;
 
-    public virtual void InitCollection() => CollectionProgress?.Invoke(EnumBase.CollectionKey.Collection_29);
-
-    /// <summary>Adds one to an active quest's progress (the quests' owner wires it).</summary>
-    public static Action<EnumBase.CollectionKey>? CollectionProgress;
+    public virtual void InitCollection() => Progression.BattleQuests.SceneSetUp();
 
     public void InitPet()
     {
