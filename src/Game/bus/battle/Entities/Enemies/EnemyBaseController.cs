@@ -209,9 +209,16 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
             CharStats = StatManager.InitNewStatCollection(StatFormula.ConvertRPGStat(null));
             return;
         }
-        CharStats = StatManager.InitNewStatCollection(StatFormula.ConvertRPGStat(band.Stats[0]));
+        var bases = StatFormula.FillRPGStat(band.Stats[0], t_bases ??= new Dictionary<RPGStatType, float>());
+        // A pooled enemy shown again keeps its own collection, reset to what a new one would hold.
+        if (_ownStats is null || !ReferenceEquals(CharStats, _ownStats) || !StatManager.TryResetStatCollection(_ownStats, bases))
+            _ownStats = CharStats = StatManager.InitNewStatCollection(bases);
         CalculatorStats(band, level);
     }
+
+    // The collection this enemy built (reused while nothing else replaced it) and the bases scratch of the thread.
+    private RPGStatCollection? _ownStats;
+    [ThreadStatic] private static Dictionary<RPGStatType, float>? t_bases;
 
     public virtual void SetActionMove()
     {
