@@ -165,13 +165,15 @@ public class EnemySkillBaseController : IEnemySkill, IEnemySkillOwned
     public virtual void LoadSkillData()
     {
         SkillData = DataManager.EnemySkills?.GetById(SkillId) ?? default;
-        SkillDataValues = new Dictionary<EnumBase.MechanicTypes, float[]>();
+        // A pooled enemy shown again reads the same row into the map it already has.
+        if (SkillDataValues is null) SkillDataValues = new Dictionary<EnumBase.MechanicTypes, float[]>();
+        else SkillDataValues.Clear();
         foreach (var d in SkillData.dataDetails ?? [])
             SkillDataValues.TryAdd(d.types, d.values ?? []);
 
         float cd = First(EnumBase.MechanicTypes.cooldown);
         CooldownSeconds = cd > 0f ? cd : NeverSeconds;
-        SkillCooldown = new WaitForSeconds(CooldownSeconds);
+        if (SkillCooldown is not { } wait || wait.Seconds != CooldownSeconds) SkillCooldown = new WaitForSeconds(CooldownSeconds);
 
         var number = Values(EnumBase.MechanicTypes.number_objective);
         NumberProjectile = number is { Length: > 0 } ? (int)number[0] : 1;

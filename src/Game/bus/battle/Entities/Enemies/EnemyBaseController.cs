@@ -281,14 +281,20 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
         States.IsKill = false;
         var ids = _thisData.skills;
         if (ids is not { Length: > 0 }) return;
-        Skills = new List<EnemySkillModel>();
+        // Shown again, a pooled enemy refills its own lists.
+        if (Skills is null) Skills = new List<EnemySkillModel>();
+        else Skills.Clear();
         foreach (var id in ids)
         {
             if (id == "none") continue;
             // A missing row comes back without an id: the slot it fills stays idle (the data check names it).
             Skills.Add(DataManager.EnemySkills?.GetById(id) ?? default);
         }
-        if (Skills.Count > 0) SkillSequense = new List<string>();
+        if (Skills.Count > 0)
+        {
+            if (SkillSequense is null) SkillSequense = new List<string>();
+            else SkillSequense.Clear();
+        }
     }
 
     public override void ApplyData()
