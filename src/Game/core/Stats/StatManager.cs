@@ -47,6 +47,22 @@ public static partial class StatManager
 
     private static readonly RPGStatType[] s_kinds = Enum.GetValues<RPGStatType>();
 
+    [ThreadStatic] private static Dictionary<RPGStatType, float>? t_values;
+
+    /// <summary>
+    /// What <see cref="RPGStatCollection.Clone"/> gives, written into <paramref name="reuse"/> when that is a
+    /// collection built here (else a new clone is stored there): an attack object firing again keeps one collection.
+    /// </summary>
+    public static RPGStatCollection CloneInto(RPGStatCollection source, ref RPGStatCollection? reuse)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var values = t_values ??= new Dictionary<RPGStatType, float>();
+        foreach (var type in s_kinds) values[type] = 0f;
+        foreach (var (type, stat) in source.StatDict) values[type] = stat.StatValue;
+        if (reuse is not null && reuse.GetType() == typeof(RPGStatCollection) && TryResetStatCollection(reuse, values)) return reuse;
+        return reuse = Build(values);
+    }
+
     // One stat per kind, None included: Health is a vital (filled to its final value), the rest attributes.
     private static RPGStatCollection Build(Dictionary<RPGStatType, float>? bases)
     {

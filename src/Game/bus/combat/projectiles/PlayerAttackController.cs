@@ -235,13 +235,18 @@ public class ProjectileWeapon12 : PlayerAttackController
         AddHeroBonus();
     }
 
-    // A fresh clone each firing, so the bonus never piles up on a reused object.
+    // A clean copy each firing (kept by this object and rewritten), so the bonus never piles up on a reused object.
     private void AddHeroBonus()
     {
-        if (AttackData.AttackStats?.Clone() is not RPGStatCollection clone) return;
-        AttackData.AttackStats = clone;
-        clone.AddStatModifier(RPGStatType.Damage, new RPGStatModTotalPercent(HeroValues().DamageValue), true);
+        if (AttackData.AttackStats is not { } stats) return;
+        var copy = StatManager.CloneInto(stats, ref _bonusStats);
+        AttackData.AttackStats = copy;
+        _heroBonus.Value = HeroValues().DamageValue;
+        copy.AddStatModifier(RPGStatType.Damage, _heroBonus, true);
     }
+
+    private RPGStatCollection? _bonusStats;
+    private readonly RPGStatModTotalPercent _heroBonus = new(0f);
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
