@@ -108,6 +108,28 @@ public class PoolingManagerTests
         Assert.True(made.Count > 50);
     }
 
+    [Fact]
+    public void Taking_and_hiding_from_a_warm_pool_allocates_nothing()
+    {
+        var (_, pool, template) = Setup();
+        var live = new GameObject[200];
+        for (int i = 0; i < live.Length; i++) live[i] = pool.Show(template, Vector3.Zero);
+        void Cycle(int from, int count)
+        {
+            for (int k = 0; k < count; k++)
+            {
+                int i = (from + k * 37) % live.Length;
+                live[i].SetActive(false);
+                live[i] = pool.Show(template, new Vector3(k, 0, 0));
+            }
+        }
+        // Warm: every path taken once and the code compiled at its final tier.
+        for (int round = 0; round < 4; round++) Cycle(round, 5000);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle(5, 5000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public void Take_without_showing_hands_out_an_instance_that_stays_free(string kind)

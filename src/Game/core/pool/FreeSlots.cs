@@ -28,17 +28,23 @@ internal sealed class FreeSlots
     /// <summary>Whether this tracker still follows <paramref name="list"/> (a pool's list can be replaced).</summary>
     public bool Follows(List<GameObject> list) => ReferenceEquals(_list, list);
 
-    /// <summary>The lowest index of a free instance, or -1.</summary>
+    /// <summary>The lowest index of a free instance (taken off the heap: call <see cref="Took"/> once it is handed out), or -1.</summary>
     public int FindFree()
     {
         Sync();
         while (_count > 0)
         {
             int i = _heap[0];
-            if (i < _list.Count && IsFree(_list[i])) return i;
             Pop();
+            if (i < _list.Count && IsFree(_list[i])) return i;
         }
         return -1;
+    }
+
+    /// <summary>After a take of <paramref name="i"/>: an instance handed out hidden is still free and goes back.</summary>
+    public void Took(int i)
+    {
+        if (i < _list.Count && IsFree(_list[i])) Push(i);
     }
 
     // Instances added to the list since the last call are watched (and queued when they arrive free); a list

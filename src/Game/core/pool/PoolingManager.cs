@@ -48,6 +48,7 @@ public sealed class PoolingManager : Singleton<PoolingManager>
             created = false;
             var go = rec.GObject[i];
             Reuse(go, pos, quater, parent, isShowObject);
+            rec.Free.Took(i);
             return go;
         }
         return AddObject(rec, pos, quater, parent, isShowObject);
@@ -119,6 +120,7 @@ public sealed class PoolingManager : Singleton<PoolingManager>
         if (i >= 0)
         {
             Reuse(rec.GObject[i], pos, quater, parent, isShowObject);
+            rec.Free.Took(i);
             return i < rec.Controller.Count ? rec.Controller[i] : null;
         }
         return AddObject(obj, rec, pos, quater, parent, isShowObject, actionIfNew);
@@ -162,6 +164,7 @@ public sealed class PoolingManager : Singleton<PoolingManager>
         if (i >= 0)
         {
             Reuse(rec.GObject[i], pos, quater, parent, isShowObject);
+            rec.Free.Took(i);
             return new PoolingDataModelDetail<T>
             {
                 GObject = rec.GObject[i],

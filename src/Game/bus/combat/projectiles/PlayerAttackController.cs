@@ -259,9 +259,12 @@ public class ProjectileWeapon12 : PlayerAttackController
         int id = go.GetHashCode();
         if (_targetInstanceId.Contains(id)) return;
         attack.SetMoveSpeed(attack.GetMoveSpeed() * (1f - values.SlowValue / 100f));
-        attack.OnDisableAction += () => RemoveIdFromList(id);
+        ForgetOnDisable(attack, id);
         AddIdToList(id);
     }
+
+    // Apart, so only a slowed object pays for the closure: a captured local costs one on every contact.
+    private void ForgetOnDisable(IAttackData attack, int id) => attack.OnDisableAction += () => RemoveIdFromList(id);
 
     public void AddIdToList(int id) => _targetInstanceId.Add(id);
 
