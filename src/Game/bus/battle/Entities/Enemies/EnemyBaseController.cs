@@ -136,7 +136,7 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (AnimatorView is not null) AnimatorView.Event -= OnAnimatorEvent;
+        if (AnimatorView is not null) AnimatorView.Event -= _onAnimatorEvent ??= OnAnimatorEvent;
         foreach (var skill in _boundSkills) skill.OnOwnerDestroyed();
         _boundSkills.Clear();
         SkillAction = null;
@@ -162,8 +162,9 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
         SetCollider(true);
         if (AnimatorView is not null)
         {
-            AnimatorView.Event -= OnAnimatorEvent;
-            AnimatorView.Event += OnAnimatorEvent;
+            // One delegate for the life of the enemy: a method group at every enable makes two new ones.
+            AnimatorView.Event -= _onAnimatorEvent ??= OnAnimatorEvent;
+            AnimatorView.Event += _onAnimatorEvent;
         }
     }
 
@@ -431,6 +432,8 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
     }
 
     private Collider2D? _collider;
+
+    private Action<AnimationEvent, string>? _onAnimatorEvent;
 
     private void OnAnimatorEvent(AnimationEvent e, string clip)
     {
