@@ -77,6 +77,24 @@ public class EvolvedArsenalBenchmarks
         for (int k = 0; k < 1200; k++) Step();
     }
 
+    /// <summary>"--arsenal enemies [frames] [--alloc]": the steady frames once, with ms and bytes per frame (sounds on).</summary>
+    public static int RunQuick(int enemies, int frames, bool allocations)
+    {
+        using var types = allocations ? new AllocationTypes() : null;
+        var b = new EvolvedArsenalBenchmarks { Enemies = enemies, Sounds = true };
+        b.Setup();
+        if (types is not null) types.Counting = true;
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) b.Step();
+        double ms = sw.Elapsed.TotalMilliseconds / frames;
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / frames;
+        if (types is not null) types.Counting = false;
+        Console.WriteLine(System.FormattableString.Invariant($"arsenal: {enemies} enemies, {ms:0.000} ms per frame, {perFrame} B/frame over {frames} frames"));
+        types?.Print(frames);
+        return 0;
+    }
+
     [Benchmark(Description = "every weapon evolved, one battle frame")]
     public void Step()
     {

@@ -80,9 +80,11 @@ public sealed class StressBattle
     }
 
     /// <summary>Times <paramref name="frames"/> frames and prints the stress line (sprites = draw items collected).</summary>
-    public static int RunQuick(int enemies, int frames)
+    public static int RunQuick(int enemies, int frames, bool allocations = false)
     {
+        using var types = allocations ? new AllocationTypes() : null;
         var battle = Start(enemies);
+        if (types is not null) types.Counting = true;
         var ms = new double[frames];
         int[] items = new int[frames];
         int maxSteps = 0;
@@ -95,10 +97,12 @@ public sealed class StressBattle
             maxSteps = Math.Max(maxSteps, battle._host.Runtime.Loop.LastFixedSteps);
         }
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / frames;
+        if (types is not null) types.Counting = false;
         Array.Sort(ms);
         Array.Sort(items);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"stress: {enemies} enemies, {items[frames / 2]} sprites, median {ms[frames / 2]:0.00} ms, p95 {ms[(int)(frames * 0.95)]:0.00} ms, max {maxSteps} steps/frame, {perFrame} B/frame"));
+        types?.Print(frames);
         return 0;
     }
 }

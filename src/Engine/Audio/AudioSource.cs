@@ -69,7 +69,9 @@ public class AudioSource : Component, IFadeTarget
     {
         if (shot is null || !isActiveAndEnabled) return;
         var sys = Sys!;
-        _shots.RemoveAll(v => !ReferenceEquals(v.owner, this));
+        // Ended shots go (walked by hand: a predicate capturing this source would be made on every shot).
+        for (int i = _shots.Count - 1; i >= 0; i--)
+            if (!ReferenceEquals(_shots[i].owner, this)) _shots.RemoveAt(i);
         _shots.Add(sys.Start(this, shot, false, true, Math.Clamp(volumeScale, 0f, 1f)));
     }
 

@@ -49,17 +49,31 @@ public sealed class AudioSystem : EngineSystem
         v.volumeScale = volumeScale;
         _voices.Add(v);
         var b = Audio.Backend;
-        if (b.IsAvailable && clip.sampleCount > 0) Safe(() => b.Play(v.id, clip, Loudness(v), loop));
+        if (b.IsAvailable && clip.sampleCount > 0)
+        {
+            try { b.Play(v.id, clip, Loudness(v), loop); }
+            catch (Exception e) { Warn(e); }
+        }
         return v;
     }
 
     internal void Stop(Voice v)
     {
         int i = _voices.IndexOf(v);
-        if (i < 0) return;
+        if (i >= 0) StopAt(i);
+    }
+
+    // The end-of-clip sweep knows the index: no search per ended voice (a crowd's hits end hundreds a frame).
+    private void StopAt(int i)
+    {
+        var v = _voices[i];
         _voices.RemoveAt(i);
         var b = Audio.Backend;
-        if (b.IsAvailable) Safe(() => b.Stop(v.id));
+        if (b.IsAvailable)
+        {
+            try { b.Stop(v.id); }
+            catch (Exception e) { Warn(e); }
+        }
         v.owner = null;
     }
 
@@ -68,7 +82,11 @@ public sealed class AudioSystem : EngineSystem
         if (v.paused == paused) return;
         v.paused = paused;
         var b = Audio.Backend;
-        if (b.IsAvailable) Safe(() => b.SetPaused(v.id, paused));
+        if (b.IsAvailable)
+        {
+            try { b.SetPaused(v.id, paused); }
+            catch (Exception e) { Warn(e); }
+        }
     }
 
     internal void StopAll(AudioSource owner)
@@ -83,7 +101,11 @@ public sealed class AudioSystem : EngineSystem
         var b = Audio.Backend;
         if (!b.IsAvailable) return;
         foreach (var v in _voices)
-            if (only is null || ReferenceEquals(v.owner, only)) Safe(() => b.SetVolume(v.id, Loudness(v)));
+        {
+            if (only is not null && !ReferenceEquals(v.owner, only)) continue;
+            try { b.SetVolume(v.id, Loudness(v)); }
+            catch (Exception e) { Warn(e); }
+        }
     }
 
     private static float Loudness(Voice v)
@@ -106,13 +128,12 @@ public sealed class AudioSystem : EngineSystem
             v.time += dt;
             if (v.time < len) continue;
             if (v.loop && len > 0) v.time %= len;
-            else Stop(v);
+            else StopAt(i);
         }
         var b = Audio.Backend;
         if (!b.IsAvailable) return;
-        // Called directly: a method group handed to Safe would allocate a delegate every frame.
         try { b.Update(); }
-        catch (Exception e) { Log.Warning($"Audio back end: {e.Message}"); }
+        catch (Exception e) { Warn(e); }
     }
 
     public override void OnShutdown()
@@ -120,12 +141,9 @@ public sealed class AudioSystem : EngineSystem
         for (int i = _voices.Count - 1; i >= 0; i--) Stop(_voices[i]);
     }
 
-    // A failing sound device must never take the game down.
-    private static void Safe(Action a)
-    {
-        try { a(); }
-        catch (Exception e) { Log.Warning($"Audio back end: {e.Message}"); }
-    }
+    // A failing sound device must never take the game down. Each call to the back end has its own try: a lambda
+    // handed to a shared guard would make a closure and a delegate for every sound played or stopped.
+    private static void Warn(Exception e) => Log.Warning($"Audio back end: {e.Message}");
 }
 
 /// <summary>Process-wide audio settings: the back end (one device per process) and the mixer volumes.</summary>

@@ -67,7 +67,11 @@ public sealed class GameObject : EngineObject
         _activeSelf = value;
         bool nowActive = activeInHierarchy;
         if (wasActive != nowActive) Runtime.Current.Lifecycle.PropagateActive(this, nowActive);
+        if (!value) Deactivated?.Invoke(this);
     }
+
+    /// <summary>Raised after the own active flag turns off, so pools learn of a free instance without scanning.</summary>
+    public event Action<GameObject>? Deactivated;
 
     /// <summary>Sets the flag without lifecycle calls; used while building templates.</summary>
     internal void SetActiveRaw(bool value) => _activeSelf = value;

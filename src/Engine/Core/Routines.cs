@@ -57,10 +57,13 @@ public sealed class Coroutine : YieldInstruction
     internal Coroutine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        stack.Push(body);
+        top = body;
     }
 
-    internal readonly Stack<IEnumerator> stack = new(2);
+    // The body running now, and the bodies it was yielded from (made only once a routine nests one): most
+    // routines never nest, and one started per shown object must cost no more than the routine itself.
+    internal IEnumerator? top;
+    internal Stack<IEnumerator>? outer;
     internal Component Owner { get; }
     internal WaitKind wait;
     internal long waitUntil; // ticks
@@ -173,7 +176,7 @@ internal sealed class RoutineScheduler
         co.lastStepFrame = t.frameCount;
         while (co.IsRunning)
         {
-            var top = co.stack.Peek();
+            var top = co.top!;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -185,8 +188,8 @@ internal sealed class RoutineScheduler
             if (!co.IsRunning) return; // stopped from inside its own body
             if (!more)
             {
-                co.stack.Pop();
-                if (co.stack.Count == 0) { Finish(co); return; }
+                if (co.outer is not { Count: > 0 } outer) { co.top = null; Finish(co); return; }
+                co.top = outer.Pop();
                 continue; // parent resumes at once, like a nested call
             }
             switch (top.Current)
@@ -220,7 +223,8 @@ internal sealed class RoutineScheduler
                     co.wait = Coroutine.WaitKind.Routine;
                     return;
                 case IEnumerator nested:
-                    co.stack.Push(nested);
+                    (co.outer ??= new Stack<IEnumerator>(2)).Push(top);
+                    co.top = nested;
                     continue;
                 case Task task:
                     co.waitingTask = task;

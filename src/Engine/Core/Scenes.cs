@@ -25,12 +25,21 @@ public sealed class Scene
 
     public int rootCount => roots.Count;
 
+    // Membership by set: a battle makes and parents tens of thousands of objects, and a walk of the roots for each
+    // was quadratic. The list keeps the order; an object just made (then parented) sits at its end.
+    private readonly HashSet<GameObject> _rootSet = new(ReferenceEqualityComparer.Instance);
+
     internal void AddRoot(GameObject go)
     {
-        if (!roots.Contains(go)) roots.Add(go);
+        if (_rootSet.Add(go)) roots.Add(go);
     }
 
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        if (!_rootSet.Remove(go)) return;
+        int i = roots.LastIndexOf(go);
+        if (i >= 0) roots.RemoveAt(i);
+    }
 
     internal int IndexOfRoot(GameObject go) => roots.IndexOf(go);
 

@@ -16,10 +16,22 @@ public abstract class Singleton<T> : Component where T : Component
 
     private static Type GetTypes() => typeof(T);
 
+    // The instance and its runtime, published together so the lock-free read below never pairs one with another's.
+    private sealed class Slot(T instance, Runtime? runtime)
+    {
+        public readonly T Instance = instance;
+        public readonly Runtime? Runtime = runtime;
+    }
+
+    private static Slot? s_slot;
+
     public static T Instance
     {
         get
         {
+            // Managers are asked for on every hit and every pooled take: the usual case takes no lock.
+            var slot = Volatile.Read(ref s_slot);
+            if (slot is not null && ReferenceEquals(slot.Runtime, Runtime.Current) && EngineObject.IsAlive(slot.Instance)) return slot.Instance;
             lock (_lock)
             {
                 if (!EngineObject.IsAlive(_instance) || !ReferenceEquals(_instanceRuntime, Runtime.Current))
@@ -35,6 +47,7 @@ public abstract class Singleton<T> : Component where T : Component
                         DontDestroyOnLoad(go);
                     }
                 }
+                Volatile.Write(ref s_slot, new Slot(_instance!, _instanceRuntime));
                 return _instance!;
             }
         }

@@ -27,6 +27,16 @@ public abstract class RowCollection<TRow> : DataAsset where TRow : struct
         return default;
     }
 
+    /// <summary>The same search with the key passed in: a static test captures nothing, so a lookup allocates nothing.</summary>
+    protected TRow Find<TKey>(TKey key, Func<TRow, TKey, bool> match)
+    {
+        var rows = dataGroups;
+        if (rows is null) return default;
+        for (int i = 0; i < rows.Length; i++)
+            if (match(rows[i], key)) return rows[i];
+        return default;
+    }
+
     /// <summary>The matching rows in table order, evaluated each time the sequence is walked.</summary>
     protected IEnumerable<TRow> Filter(Func<TRow, bool> match)
     {

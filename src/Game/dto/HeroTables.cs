@@ -57,7 +57,7 @@ public struct HeroesDataModel
 
 public class HeroesDataCollection : RowCollection<HeroesDataModel>
 {
-    public HeroesDataModel GetById(string? id) => Find(r => r.id == id);
+    public HeroesDataModel GetById(string? id) => Find(id, static (r, k) => r.id == k);
 
     /// <summary>The row at a position in table order; a position outside the table is an error.</summary>
     public HeroesDataModel GetByIndex(int index)
@@ -95,7 +95,7 @@ public struct EnemyDataModel
 
 public class EnemiesDataCollection : RowCollection<EnemyDataModel>
 {
-    public EnemyDataModel GetById(string? id) => Find(r => r.id == id);
+    public EnemyDataModel GetById(string? id) => Find(id, static (r, k) => r.id == k);
 
     public EnemyDataModel GetBySummondId(int summondId) => Find(r => r.idSummoned == summondId);
 
@@ -117,7 +117,7 @@ public struct EnemySkillModel
 
 public class EnemySkillDataCollection : RowCollection<EnemySkillModel>
 {
-    public EnemySkillModel GetById(string? id) => Find(r => r.id == id);
+    public EnemySkillModel GetById(string? id) => Find(id, static (r, k) => r.id == k);
 }
 
 public struct StatsPowerDetailModel
@@ -135,7 +135,7 @@ public struct StatsPowerModel
 
 public class StatsPowerCollection : RowCollection<StatsPowerModel>
 {
-    public StatsPowerModel GetById(int id) => Find(r => r.powerId == id);
+    public StatsPowerModel GetById(int id) => Find(id, static (r, k) => r.powerId == k);
 
     /// <summary>The first band of curve <paramref name="id"/> whose level range holds the level; the empty band otherwise.</summary>
     public StatsPowerDetailModel GetByLevel(int id, int level)
@@ -162,7 +162,7 @@ public struct StatsModifyModel
 
 public class StatsModifyCollection : RowCollection<StatsModifyModel>
 {
-    public StatsModifyModel GetById(string? id) => Find(r => r.id == id);
+    public StatsModifyModel GetById(string? id) => Find(id, static (r, k) => r.id == k);
 }
 
 /// <summary>Rows are the core library's <see cref="Game.Core.StatLimitModel"/>, handed to its stat limits at start-up.</summary>

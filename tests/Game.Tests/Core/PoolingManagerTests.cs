@@ -71,6 +71,65 @@ public class PoolingManagerTests
         Assert.False(c.activeSelf);
     }
 
+    // The pool finds its free instances from their deactivations, not by a walk: a long mixed history (hides in any
+    // order, instances shown again or destroyed behind the pool's back, takes that show nothing) must still hand out
+    // exactly the instance a walk in creation order would.
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("typed")]
+    [InlineData("detail")]
+    public void Takes_match_a_walk_in_creation_order_through_a_long_mixed_history(string kind)
+    {
+        var (host, pool, template) = Setup();
+        var rng = new System.Random(11);
+        var made = new List<GameObject>();
+        for (int step = 0; step < 3000; step++)
+        {
+            int roll = rng.Next(100);
+            if (roll < 40 || made.Count == 0)
+            {
+                var expected = made.FirstOrDefault(g => !g.IsDestroyed && !g.activeSelf);
+                bool show = rng.Next(10) > 0;
+                var got = Take(pool, kind, template, show: show);
+                if (expected is not null) Assert.Same(expected, got);
+                else if (!made.Contains(got)) made.Add(got);
+                Assert.Equal(show, got.activeSelf);
+            }
+            else if (roll < 85) made[rng.Next(made.Count)].SetActive(false);
+            else if (roll < 97) made[rng.Next(made.Count)].SetActive(true);
+            else
+            {
+                var victim = made[rng.Next(1, Math.Max(2, made.Count))];
+                if (victim.IsDestroyed || made.IndexOf(victim) == 0) continue;
+                EngineObject.Destroy(victim);
+                host.Step();
+            }
+        }
+        Assert.True(made.Count > 50);
+    }
+
+    [Fact]
+    public void Taking_and_hiding_from_a_warm_pool_allocates_nothing()
+    {
+        var (_, pool, template) = Setup();
+        var live = new GameObject[200];
+        for (int i = 0; i < live.Length; i++) live[i] = pool.Show(template, Vector3.Zero);
+        void Cycle(int from, int count)
+        {
+            for (int k = 0; k < count; k++)
+            {
+                int i = (from + k * 37) % live.Length;
+                live[i].SetActive(false);
+                live[i] = pool.Show(template, new Vector3(k, 0, 0));
+            }
+        }
+        // Warm: every path taken once and the code compiled at its final tier.
+        for (int round = 0; round < 4; round++) Cycle(round, 5000);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle(5, 5000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public void Take_without_showing_hands_out_an_instance_that_stays_free(string kind)

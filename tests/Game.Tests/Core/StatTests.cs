@@ -290,6 +290,46 @@ public class StatCollectionTests : StatLimitFixture
         Assert.Equal(15f, damage.StatValue);
     }
 
+    // A pooled fighter shown again resets its stats in place: every final value, the modifiers and linkers (and their
+    // subscriptions), the level and the full health must match a collection built new from the same bases.
+    [Fact]
+    public void ResetInPlaceMatchesANewBuildAndForgetsModifiersLinkersAndLevel()
+    {
+        var bases = Enum.GetValues<RPGStatType>().ToDictionary(t => t, t => (float)t * 2f);
+        var used = StatManager.InitNewStatCollection(Enum.GetValues<RPGStatType>().ToDictionary(t => t, _ => 1f));
+        var mod = new RPGStatModTotalPercent(50);
+        used.AddStatModifier(RPGStatType.Damage, mod, true);
+        used.AddStatModifier(RPGStatType.Health, new RPGStatModBaseAdd(20), true);
+        used.ScaleStat(RPGStatType.Luck, 4);
+        var linked = new RPGAttribute { StatBaseValue = 10 };
+        used.GetStat<RPGAttribute>(RPGStatType.DodgeRate)!.AddLinker(new RPGStatLinkerBasic(linked, 1f));
+        used.GetStat<RPGAttribute>(RPGStatType.DodgeRate)!.UpdateLinkers();
+        used.GetStat<RPGVital>(RPGStatType.Health)!.StatCurrentValue = 3;
+
+        Assert.True(StatManager.TryResetStatCollection(used, bases));
+        var fresh = StatManager.InitNewStatCollection(bases);
+        foreach (var type in Enum.GetValues<RPGStatType>())
+        {
+            var a = used.GetStat<RPGAttribute>(type)!;
+            Assert.Equal(fresh.GetStat(type)!.StatValue, a.StatValue);
+            Assert.Empty(a.GetStatModifiers());
+            Assert.Equal(0, a.StatLevelValue);
+            Assert.Equal(0f, a.StatLinkerValue);
+        }
+        Assert.Equal(fresh.GetStat<RPGVital>(RPGStatType.Health)!.StatCurrentValue, used.GetStat<RPGVital>(RPGStatType.Health)!.StatCurrentValue);
+        // The dropped modifier and linker no longer reach the collection.
+        mod.Value = 400;
+        linked.StatBaseValue = 99;
+        Assert.Equal(fresh.GetStat(RPGStatType.Damage)!.StatValue, used.GetStat(RPGStatType.Damage)!.StatValue);
+        Assert.Equal(fresh.GetStat(RPGStatType.DodgeRate)!.StatValue, used.GetStat(RPGStatType.DodgeRate)!.StatValue);
+
+        // A collection of another shape is left alone for the caller to replace.
+        var partial = new RPGStatCollection();
+        partial.CreateStat<RPGAttribute>(RPGStatType.Damage).StatBaseValue = 9;
+        Assert.False(StatManager.TryResetStatCollection(partial, bases));
+        Assert.Equal(9f, partial.GetStat(RPGStatType.Damage)!.StatValue);
+    }
+
     [Fact]
     public void CloneOfPartialCollectionIsComplete()
     {

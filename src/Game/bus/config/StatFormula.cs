@@ -11,10 +11,13 @@ namespace Game.Bus.Config;
 public static class StatFormula
 {
     /// <summary>Every stat kind at 0, then the block's 22 converted fields (objectiveSize is carried, not converted).</summary>
-    public static Dictionary<RPGStatType, float> ConvertRPGStat(CharacterStats? stats)
+    public static Dictionary<RPGStatType, float> ConvertRPGStat(CharacterStats? stats) => FillRPGStat(stats, new Dictionary<RPGStatType, float>());
+
+    /// <summary>The same conversion into a dictionary the caller keeps (cleared first), for paths that must not allocate.</summary>
+    public static Dictionary<RPGStatType, float> FillRPGStat(CharacterStats? stats, Dictionary<RPGStatType, float> d)
     {
-        var d = new Dictionary<RPGStatType, float>();
-        foreach (var t in Enum.GetValues<RPGStatType>()) d[t] = 0f;
+        d.Clear();
+        foreach (var t in s_kinds) d[t] = 0f;
         if (stats is null) return d;
         d[RPGStatType.Damage] = stats.damage;
         d[RPGStatType.Health] = stats.health;
@@ -41,6 +44,8 @@ public static class StatFormula
         return d;
     }
 
+    private static readonly RPGStatType[] s_kinds = Enum.GetValues<RPGStatType>();
+
     /// <summary>
     /// Evaluates a formula in the given variables (a, b, c for a power band). Only numbers, + - * /, unary minus,
     /// parentheses and the named variables are understood; anything else is a <see cref="FormatException"/>.
@@ -58,7 +63,17 @@ public static class StatFormula
         return (damage, health);
     }
 
-    private static Dictionary<string, float> Vars(float a, float b, float c) => new() { ["a"] = a, ["b"] = b, ["c"] = c };
+    // Every enemy shown again reads its band: one dictionary per thread, filled anew for each formula.
+    [ThreadStatic] private static Dictionary<string, float>? t_vars;
+
+    private static Dictionary<string, float> Vars(float a, float b, float c)
+    {
+        var vars = t_vars ??= new Dictionary<string, float>(StringComparer.Ordinal);
+        vars["a"] = a;
+        vars["b"] = b;
+        vars["c"] = c;
+        return vars;
+    }
 }
 
 /// <summary>A small recursive-descent evaluator of arithmetic text; never a general expression engine.</summary>
@@ -86,6 +101,7 @@ public static class ArithmeticExpression
     private ref struct Parser(string text, IReadOnlyDictionary<string, float> vars)
     {
         private readonly string _t = text;
+        private readonly IReadOnlyDictionary<string, float> _vars = vars;
         private int _i;
 
         public readonly bool AtEnd => _i >= _t.Length;
@@ -146,8 +162,8 @@ public static class ArithmeticExpression
             {
                 int start = _i;
                 while (_i < _t.Length && (char.IsAsciiLetterOrDigit(_t[_i]) || _t[_i] == '_')) _i++;
-                string name = _t[start.._i];
-                if (!vars.TryGetValue(name, out float value)) { _i = start; throw Error($"unknown variable '{name}'"); }
+                var name = _t.AsSpan(start, _i - start);
+                if (!TryGetVariable(name, out float value)) { _i = start; throw Error($"unknown variable '{name}'"); }
                 return value;
             }
             throw Error($"unexpected '{ch}'");
@@ -171,6 +187,14 @@ public static class ArithmeticExpression
                 throw Error("malformed number");
             }
             return v;
+        }
+
+        // A plain dictionary is read by span, so naming a variable costs no string.
+        private readonly bool TryGetVariable(ReadOnlySpan<char> name, out float value)
+        {
+            if (_vars is Dictionary<string, float> d && d.TryGetAlternateLookup<ReadOnlySpan<char>>(out var lookup))
+                return lookup.TryGetValue(name, out value);
+            return _vars.TryGetValue(name.ToString(), out value);
         }
 
         private bool Eat(char ch)

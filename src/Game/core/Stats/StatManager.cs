@@ -13,11 +13,61 @@ public static partial class StatManager
         return Build(defaultData);
     }
 
+    /// <summary>
+    /// Brings a collection built here back to what <see cref="InitNewStatCollection(Dictionary{RPGStatType, float})"/>
+    /// would build from <paramref name="bases"/>: no modifiers, linkers or level, the given bases, Health full. A pooled
+    /// fighter shown again reuses its stats this way instead of building new ones. False when the collection is not
+    /// of that shape (a kind missing or of another stat class); it is then left for the caller to replace.
+    /// </summary>
+    public static bool TryResetStatCollection(RPGStatCollection collection, Dictionary<RPGStatType, float> bases)
+    {
+        ArgumentNullException.ThrowIfNull(collection);
+        ArgumentNullException.ThrowIfNull(bases);
+        var dict = collection.StatDict;
+        if (dict.Count != s_kinds.Length) return false;
+        foreach (var type in s_kinds)
+        {
+            if (!dict.TryGetValue(type, out var stat)) return false;
+            if (stat.GetType() != (type == RPGStatType.Health ? typeof(RPGVital) : typeof(RPGAttribute))) return false;
+        }
+        foreach (var type in s_kinds)
+        {
+            var attribute = (RPGAttribute)dict[type];
+            attribute.ClearModifiers();
+            attribute.ClearLinkers();
+            attribute.UpdateModifiers();
+            attribute.UpdateLinkers();
+            attribute.ScaleStat(0);
+            attribute.StatType = type;
+            attribute.StatBaseValue = bases[type];
+            if (attribute is RPGVital vital) vital.SetCurrentValueToMax();
+        }
+        return true;
+    }
+
+    private static readonly RPGStatType[] s_kinds = Enum.GetValues<RPGStatType>();
+
+    [ThreadStatic] private static Dictionary<RPGStatType, float>? t_values;
+
+    /// <summary>
+    /// What <see cref="RPGStatCollection.Clone"/> gives, written into <paramref name="reuse"/> when that is a
+    /// collection built here (else a new clone is stored there): an attack object firing again keeps one collection.
+    /// </summary>
+    public static RPGStatCollection CloneInto(RPGStatCollection source, ref RPGStatCollection? reuse)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var values = t_values ??= new Dictionary<RPGStatType, float>();
+        foreach (var type in s_kinds) values[type] = 0f;
+        foreach (var (type, stat) in source.StatDict) values[type] = stat.StatValue;
+        if (reuse is not null && reuse.GetType() == typeof(RPGStatCollection) && TryResetStatCollection(reuse, values)) return reuse;
+        return reuse = Build(values);
+    }
+
     // One stat per kind, None included: Health is a vital (filled to its final value), the rest attributes.
     private static RPGStatCollection Build(Dictionary<RPGStatType, float>? bases)
     {
         var collection = new RPGStatCollection();
-        foreach (var type in Enum.GetValues<RPGStatType>())
+        foreach (var type in s_kinds)
         {
             float baseValue = bases is null ? 0f : bases[type];
             if (type == RPGStatType.Health)

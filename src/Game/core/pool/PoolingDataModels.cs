@@ -5,13 +5,22 @@ namespace Tessivar.Libraries.Modules.Pooling;
 /// <summary>Instances of one template in creation order.</summary>
 public class PoolingDataModel
 {
+    private FreeSlots? _free;
+
     public List<GameObject> GObject { get; set; } = new();
+
+    internal FreeSlots Free => _free is { } f && f.Follows(GObject) ? f : _free = new FreeSlots(GObject);
 }
 
 /// <summary>Instances of one template and their components of type T, position by position.</summary>
 public class PoolingDataModel<T> where T : class
 {
+    private FreeSlots? _free;
+
     public List<GameObject> GObject { get; set; } = new();
+
+    internal FreeSlots Free => _free is { } f && f.Follows(GObject) ? f : _free = new FreeSlots(GObject);
+
     public List<T> Controller { get; set; } = new();
 }
 

@@ -7,8 +7,8 @@ namespace Tessivar.Libraries.Modules.Pooling;
 
 /// <summary>
 /// Pools keyed by template object. A take reuses the first free instance (own active flag off) in
-/// creation order, else grows by one; callers give an instance back by hiding it. Three kinds of pool
-/// (plain, typed, list-kept) live side by side and never share instances. All are forgotten by
+/// creation order (found through <see cref="FreeSlots"/>, not a walk), else grows by one; callers give an
+/// instance back by hiding it. Three kinds of pool (plain, typed, list-kept) live side by side and never share instances. All are forgotten by
 /// <see cref="ClearCache"/>, which the scene change calls.
 /// </summary>
 public sealed class PoolingManager : Singleton<PoolingManager>
@@ -42,12 +42,13 @@ public sealed class PoolingManager : Singleton<PoolingManager>
             _pools.Remove(obj); // a stale pool is forgotten, its other instances left as they are
             return InitData(obj, pos, quater, parent, isShowObject);
         }
-        int i = FindFree(rec.GObject);
+        int i = rec.Free.FindFree();
         if (i >= 0)
         {
             created = false;
             var go = rec.GObject[i];
             Reuse(go, pos, quater, parent, isShowObject);
+            rec.Free.Took(i);
             return go;
         }
         return AddObject(rec, pos, quater, parent, isShowObject);
@@ -115,10 +116,11 @@ public sealed class PoolingManager : Singleton<PoolingManager>
             _poolsT.Remove(obj);
             return InitData<T>(obj, pos, quater, parent, isShowObject, actionIfNew);
         }
-        int i = FindFree(rec.GObject);
+        int i = rec.Free.FindFree();
         if (i >= 0)
         {
             Reuse(rec.GObject[i], pos, quater, parent, isShowObject);
+            rec.Free.Took(i);
             return i < rec.Controller.Count ? rec.Controller[i] : null;
         }
         return AddObject(obj, rec, pos, quater, parent, isShowObject, actionIfNew);
@@ -158,10 +160,11 @@ public sealed class PoolingManager : Singleton<PoolingManager>
                 IsNewCreate = true,
             };
         }
-        int i = FindFree(rec.GObject);
+        int i = rec.Free.FindFree();
         if (i >= 0)
         {
             Reuse(rec.GObject[i], pos, quater, parent, isShowObject);
+            rec.Free.Took(i);
             return new PoolingDataModelDetail<T>
             {
                 GObject = rec.GObject[i],
@@ -314,13 +317,6 @@ public sealed class PoolingManager : Singleton<PoolingManager>
     }
 
     // ---------------- shared steps ----------------
-
-    private static int FindFree(List<GameObject> list)
-    {
-        for (int i = 0; i < list.Count; i++)
-            if (IsFree(list[i])) return i;
-        return -1;
-    }
 
     // Sets the pose again after creation; it leaves the copy where the copy already is.
     private static void Place(GameObject go, Vector3 pos, Quaternion quater, Transform? parent)

@@ -451,15 +451,15 @@ public class Boss2Skill3Controller : EnemySkillBaseController
     }
 
     /// <summary>
-    /// The bonus sits on the boss's current stats: a pooled boss gets fresh stats at its set-up, so the modifier is
-    /// attached again to those (and not only on the skill's first use ever).
+    /// The bonus sits on the boss's current stats: a pooled boss gets fresh (or reset) stats at its set-up, so the
+    /// modifier is attached again to those (and not only on the skill's first use ever).
     /// </summary>
     private void SetResistance(float value)
     {
         var enemy = CharController;
         if (enemy?.CharStats is not { } stats) return;
         _statMod.Value = value;
-        if (!_isFirstSkill || !ReferenceEquals(_modStats, stats))
+        if (!_isFirstSkill || !ReferenceEquals(_modStats, stats) || !stats.GetStatModifiers(RPGStatType.EffectResistance).Contains(_statMod))
         {
             if (value == 0f) return;
             enemy.BonusStats(RPGStatType.EffectResistance, _statMod, 0f, true);

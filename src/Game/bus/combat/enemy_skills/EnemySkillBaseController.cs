@@ -128,6 +128,11 @@ public class EnemySkillBaseController : IEnemySkill, IEnemySkillOwned
         StartSkill();
     }
 
+    // The handlers as delegates made once: a method group converted at every spawn's unhook and hook makes new ones.
+    private Action<TrackEntry>? _onComplete;
+    private Action<TrackEntry, AnimationEvent>? _onEvent;
+    private Action? _onReActive;
+
     /// <summary>Binds the skill to the enemy and loads the row; safe to run again at every spawn.</summary>
     public virtual void SetupSkill(EnemyBaseController enemy, string? skillId)
     {
@@ -139,10 +144,10 @@ public class EnemySkillBaseController : IEnemySkill, IEnemySkillOwned
         Unhook(enemy);
         if (enemy.SkeletonAnimation is { } skel)
         {
-            skel.AnimationState.Complete += CompleteAnim;
-            skel.AnimationState.Event += HandleEvent;
+            skel.AnimationState.Complete += _onComplete ??= CompleteAnim;
+            skel.AnimationState.Event += _onEvent ??= HandleEvent;
         }
-        enemy.ReActiveSkill += ReActiveSkill;
+        enemy.ReActiveSkill += _onReActive ??= ReActiveSkill;
         enemy.BindSkill(this);
         LoadSkillData();
         AngleCalculator();
@@ -152,10 +157,10 @@ public class EnemySkillBaseController : IEnemySkill, IEnemySkillOwned
     {
         if (enemy.SkeletonAnimation is { } skel)
         {
-            skel.AnimationState.Complete -= CompleteAnim;
-            skel.AnimationState.Event -= HandleEvent;
+            skel.AnimationState.Complete -= _onComplete ??= CompleteAnim;
+            skel.AnimationState.Event -= _onEvent ??= HandleEvent;
         }
-        enemy.ReActiveSkill -= ReActiveSkill;
+        enemy.ReActiveSkill -= _onReActive ??= ReActiveSkill;
     }
 
     public virtual Vector3 GetBonePosition(string boneName) =>
@@ -165,13 +170,15 @@ public class EnemySkillBaseController : IEnemySkill, IEnemySkillOwned
     public virtual void LoadSkillData()
     {
         SkillData = DataManager.EnemySkills?.GetById(SkillId) ?? default;
-        SkillDataValues = new Dictionary<EnumBase.MechanicTypes, float[]>();
+        // A pooled enemy shown again reads the same row into the map it already has.
+        if (SkillDataValues is null) SkillDataValues = new Dictionary<EnumBase.MechanicTypes, float[]>();
+        else SkillDataValues.Clear();
         foreach (var d in SkillData.dataDetails ?? [])
             SkillDataValues.TryAdd(d.types, d.values ?? []);
 
         float cd = First(EnumBase.MechanicTypes.cooldown);
         CooldownSeconds = cd > 0f ? cd : NeverSeconds;
-        SkillCooldown = new WaitForSeconds(CooldownSeconds);
+        if (SkillCooldown is not { } wait || wait.Seconds != CooldownSeconds) SkillCooldown = new WaitForSeconds(CooldownSeconds);
 
         var number = Values(EnumBase.MechanicTypes.number_objective);
         NumberProjectile = number is { Length: > 0 } ? (int)number[0] : 1;

@@ -235,13 +235,18 @@ public class ProjectileWeapon12 : PlayerAttackController
         AddHeroBonus();
     }
 
-    // A fresh clone each firing, so the bonus never piles up on a reused object.
+    // A clean copy each firing (kept by this object and rewritten), so the bonus never piles up on a reused object.
     private void AddHeroBonus()
     {
-        if (AttackData.AttackStats?.Clone() is not RPGStatCollection clone) return;
-        AttackData.AttackStats = clone;
-        clone.AddStatModifier(RPGStatType.Damage, new RPGStatModTotalPercent(HeroValues().DamageValue), true);
+        if (AttackData.AttackStats is not { } stats) return;
+        var copy = StatManager.CloneInto(stats, ref _bonusStats);
+        AttackData.AttackStats = copy;
+        _heroBonus.Value = HeroValues().DamageValue;
+        copy.AddStatModifier(RPGStatType.Damage, _heroBonus, true);
     }
+
+    private RPGStatCollection? _bonusStats;
+    private readonly RPGStatModTotalPercent _heroBonus = new(0f);
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
@@ -254,9 +259,12 @@ public class ProjectileWeapon12 : PlayerAttackController
         int id = go.GetHashCode();
         if (_targetInstanceId.Contains(id)) return;
         attack.SetMoveSpeed(attack.GetMoveSpeed() * (1f - values.SlowValue / 100f));
-        attack.OnDisableAction += () => RemoveIdFromList(id);
+        ForgetOnDisable(attack, id);
         AddIdToList(id);
     }
+
+    // Apart, so only a slowed object pays for the closure: a captured local costs one on every contact.
+    private void ForgetOnDisable(IAttackData attack, int id) => attack.OnDisableAction += () => RemoveIdFromList(id);
 
     public void AddIdToList(int id) => _targetInstanceId.Add(id);
 

@@ -136,18 +136,21 @@ public partial class WeaponBaseController : Component, IWeapon
     public virtual void PlaySounds(List<SoundPlayCustomModel>? sounds)
     {
         if (sounds is not { Count: > 0 } || Audio.EffectsVolume <= 0f) return;
-        foreach (var sound in sounds)
+        for (int i = 0; i < sounds.Count; i++)
         {
-            var s = sound;
+            var s = sounds[i];
             if (s.DelayStart == 0f) Play(s);
-            else this.DelayMethod(s.DelayStart, () => Play(s));
+            else PlayLater(s);
         }
+    }
 
-        static void Play(SoundPlayCustomModel s)
-        {
-            var clip = s.ResolveClip();
-            if (clip is not null) AttackBaseController.PlayClip(clip);
-        }
+    // Apart from the loop, so only a delayed sound pays for its closure (a captured loop variable costs one per pass).
+    private void PlayLater(SoundPlayCustomModel s) => this.DelayMethod(s.DelayStart, () => Play(s));
+
+    private static void Play(SoundPlayCustomModel s)
+    {
+        var clip = s.ResolveClip();
+        if (clip is not null) AttackBaseController.PlayClip(clip);
     }
 
     // ---- data and levels ------------------------------------------------------------------------------

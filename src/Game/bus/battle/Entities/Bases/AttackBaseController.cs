@@ -576,13 +576,16 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
     public virtual void PlaySounds(List<SoundPlayCustomModel>? sounds)
     {
         if (sounds is not { Count: > 0 } || Audio.EffectsVolume <= 0f) return;
-        foreach (var sound in sounds)
+        for (int i = 0; i < sounds.Count; i++)
         {
-            var s = sound;
+            var s = sounds[i];
             if (s.DelayStart == 0f) PlayNow(s);
-            else this.DelayMethod(s.DelayStart, () => PlayNow(s));
+            else PlayLater(s);
         }
     }
+
+    // Apart from the loop, so only a delayed sound pays for its closure (a captured loop variable costs one per pass).
+    private void PlayLater(SoundPlayCustomModel s) => this.DelayMethod(s.DelayStart, () => PlayNow(s));
 
     private static void PlayNow(SoundPlayCustomModel sound)
     {

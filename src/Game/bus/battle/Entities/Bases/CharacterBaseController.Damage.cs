@@ -184,10 +184,10 @@ public abstract partial class CharacterBaseController
         foreach (var kind in s_effectKinds) EffectsAttack[kind] = false;
     }
 
-    /// <summary>A fresh effect map with every effect kind off.</summary>
+    /// <summary>The effect map with every effect kind off (made once, cleared at every later enable).</summary>
     protected void InitDmgEffect()
     {
-        EffectsAttack = new Dictionary<EnumBase.EffectTypes, bool>();
+        EffectsAttack ??= new Dictionary<EnumBase.EffectTypes, bool>();
         foreach (var kind in s_effectKinds) EffectsAttack[kind] = false;
     }
 

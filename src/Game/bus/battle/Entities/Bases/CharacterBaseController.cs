@@ -362,7 +362,10 @@ public abstract partial class CharacterBaseController : Component, IUpdateManage
             }
         }
         HealthRegenValue = flat + MaxHealth * percent / 100f;
-        if (!IsAutoHealthRegen) StartCoroutine(HealthRegenLoop());
+        if (IsAutoHealthRegen) return;
+        // Without regeneration the loop would end at its first step: skip making it (every enemy shown again comes here).
+        if (HealthRegenValue <= 0f && isActiveAndEnabled) IsAutoHealthRegen = false;
+        else StartCoroutine(HealthRegenLoop());
     }
 
     private IEnumerator HealthRegenLoop()

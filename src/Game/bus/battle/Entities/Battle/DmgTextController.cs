@@ -23,10 +23,23 @@ public class DmgTextController : Component
     private float _startY;
 
     /// <summary>A number as shown: at most one decimal inside (−10, 10), else rounded to a whole number.</summary>
-    public static string FormatDamage(float dmg) =>
-        dmg > -10f && dmg < 10f
+    public static string FormatDamage(float dmg)
+    {
+        // A crowd under fire shows hundreds of numbers a frame, mostly the same few values: each is formatted once.
+        // Keyed by bits, so -0 and 0 (formatted apart) never share an entry.
+        var cache = t_formatted ??= new Dictionary<int, string>();
+        int key = BitConverter.SingleToInt32Bits(dmg);
+        if (cache.TryGetValue(key, out var text)) return text;
+        text = dmg > -10f && dmg < 10f
             ? dmg.ToString("0.#", CultureInfo.InvariantCulture)
             : dmg.ToString("F0", CultureInfo.InvariantCulture);
+        if (cache.Count >= FormattedCacheSize) cache.Clear();
+        cache[key] = text;
+        return text;
+    }
+
+    private const int FormattedCacheSize = 4096;
+    [ThreadStatic] private static Dictionary<int, string>? t_formatted;
 
     public static Color ColorOf(EnumBase.HealChangeTypes type) => type switch
     {

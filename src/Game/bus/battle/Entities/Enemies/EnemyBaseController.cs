@@ -136,7 +136,7 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (AnimatorView is not null) AnimatorView.Event -= OnAnimatorEvent;
+        if (AnimatorView is not null) AnimatorView.Event -= _onAnimatorEvent ??= OnAnimatorEvent;
         foreach (var skill in _boundSkills) skill.OnOwnerDestroyed();
         _boundSkills.Clear();
         SkillAction = null;
@@ -162,8 +162,9 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
         SetCollider(true);
         if (AnimatorView is not null)
         {
-            AnimatorView.Event -= OnAnimatorEvent;
-            AnimatorView.Event += OnAnimatorEvent;
+            // One delegate for the life of the enemy: a method group at every enable makes two new ones.
+            AnimatorView.Event -= _onAnimatorEvent ??= OnAnimatorEvent;
+            AnimatorView.Event += _onAnimatorEvent;
         }
     }
 
@@ -209,9 +210,16 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
             CharStats = StatManager.InitNewStatCollection(StatFormula.ConvertRPGStat(null));
             return;
         }
-        CharStats = StatManager.InitNewStatCollection(StatFormula.ConvertRPGStat(band.Stats[0]));
+        var bases = StatFormula.FillRPGStat(band.Stats[0], t_bases ??= new Dictionary<RPGStatType, float>());
+        // A pooled enemy shown again keeps its own collection, reset to what a new one would hold.
+        if (_ownStats is null || !ReferenceEquals(CharStats, _ownStats) || !StatManager.TryResetStatCollection(_ownStats, bases))
+            _ownStats = CharStats = StatManager.InitNewStatCollection(bases);
         CalculatorStats(band, level);
     }
+
+    // The collection this enemy built (reused while nothing else replaced it) and the bases scratch of the thread.
+    private RPGStatCollection? _ownStats;
+    [ThreadStatic] private static Dictionary<RPGStatType, float>? t_bases;
 
     public virtual void SetActionMove()
     {
@@ -277,14 +285,20 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
         States.IsKill = false;
         var ids = _thisData.skills;
         if (ids is not { Length: > 0 }) return;
-        Skills = new List<EnemySkillModel>();
+        // Shown again, a pooled enemy refills its own lists.
+        if (Skills is null) Skills = new List<EnemySkillModel>();
+        else Skills.Clear();
         foreach (var id in ids)
         {
             if (id == "none") continue;
             // A missing row comes back without an id: the slot it fills stays idle (the data check names it).
             Skills.Add(DataManager.EnemySkills?.GetById(id) ?? default);
         }
-        if (Skills.Count > 0) SkillSequense = new List<string>();
+        if (Skills.Count > 0)
+        {
+            if (SkillSequense is null) SkillSequense = new List<string>();
+            else SkillSequense.Clear();
+        }
     }
 
     public override void ApplyData()
@@ -421,6 +435,8 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
     }
 
     private Collider2D? _collider;
+
+    private Action<AnimationEvent, string>? _onAnimatorEvent;
 
     private void OnAnimatorEvent(AnimationEvent e, string clip)
     {

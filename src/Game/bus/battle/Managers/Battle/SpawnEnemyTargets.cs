@@ -25,31 +25,30 @@ public sealed class SpawnEnemyTargets : IEnemyTargetQueries
         return _probe;
     }
 
-    private static bool Found(Vector3 p, out Vector3 position, Func<Vector3, bool>? inside = null)
+    // A range query passes its square (centre and half side); the others pass none. No closure: weapons ask often.
+    private static bool Found(Vector3 p, out Vector3 position, bool square = false, Vector3 c = default, float r = 0f)
     {
         position = p;
-        return p != Vector3.Zero || AnyActiveOnOrigin(inside);
+        return p != Vector3.Zero || AnyActiveOnOrigin(square, c, r);
     }
 
     // Only asked when a query answered the origin: is a live registered enemy standing exactly there?
-    private static bool AnyActiveOnOrigin(Func<Vector3, bool>? inside)
+    private static bool AnyActiveOnOrigin(bool square, Vector3 c, float r)
     {
         var registry = SpawnEnemyManager.EnemiesList;
         for (int i = 0; i < registry.Count; i++)
         {
             if (!registry.IsActive(i) || registry.TransformAt(i).position != Vector3.Zero) continue;
-            if (inside is null || inside(Vector3.Zero)) return true;
+            if (!square || (MathF.Abs(c.X) < r && MathF.Abs(c.Y) < r)) return true;
         }
         return false;
     }
-
-    private static Func<Vector3, bool> Square(Vector3 c, float r) => p => MathF.Abs(p.X - c.X) < r && MathF.Abs(p.Y - c.Y) < r;
 
     public bool TryGetNearestEnemy(Vector3 from, Transform? skip, out Vector3 position) =>
         Found(SpawnEnemyManager.GetNearestEnemy(Probe(from), skip), out position);
 
     public bool TryGetNearestEnemyOnRange(Vector3 from, float range, out Vector3 position) =>
-        Found(SpawnEnemyManager.GetNearestEnemyOnRange(Probe(from), range), out position, Square(from, range));
+        Found(SpawnEnemyManager.GetNearestEnemyOnRange(Probe(from), range), out position, true, from, range);
 
     public bool TryGetRandomEnemy(out Vector3 position)
     {
@@ -64,7 +63,7 @@ public sealed class SpawnEnemyTargets : IEnemyTargetQueries
     {
         var director = SpawnEnemyManager.Current;
         position = Vector3.Zero;
-        return director is not null && Found(director.GetRandomEnemyOnRange(Probe(from), range, null), out position, Square(from, range));
+        return director is not null && Found(director.GetRandomEnemyOnRange(Probe(from), range, null), out position, true, from, range);
     }
 
     public Transform? GetNearestEnemyOnRangeExcept(Vector3 from, float range, IReadOnlyList<Transform> exclude) =>
