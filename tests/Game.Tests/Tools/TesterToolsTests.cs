@@ -13,6 +13,27 @@ using Game.Tests.Home;
 
 namespace Game.Tests.Tools;
 
+/// <summary>A returning player at home with the developer setting as given (and the tester tools on when asked).</summary>
+internal static class ToolsWorld
+{
+    public static HomeWorld AtHome(bool developer = true, bool toolsOn = false)
+    {
+        var w = new HomeWorld();
+        HomeWorld.SeedReturningPlayer();
+        DeveloperSettings.Enabled = developer;
+        w.GoHome();
+        if (toolsOn) TesterSwitch.SetOn(true);
+        return w;
+    }
+
+    public static T Open<T>(HomeWorld w, EnumBase.Features feature) where T : Component
+    {
+        var screen = GameSystems.Instance.InitFeature(feature)!.GetComponent<T>()!;
+        w.Host.Step(2);
+        return screen;
+    }
+}
+
 public class TesterSwitchTests
 {
     [Theory]
@@ -21,10 +42,7 @@ public class TesterSwitchTests
     [InlineData(true, 21, true)]
     public void The_hidden_switch_turns_the_tools_on_only_past_twenty_presses_and_only_for_developers(bool developer, int presses, bool on)
     {
-        using var w = new HomeWorld();
-        HomeWorld.SeedReturningPlayer();
-        DeveloperSettings.Enabled = developer;
-        w.GoHome();
+        using var w = ToolsWorld.AtHome(developer);
         int changes = 0;
         EventBus.AddListener(TesterSwitch.ChangedEvent, () => changes++);
 
@@ -42,9 +60,7 @@ public class TesterSwitchTests
     [Fact]
     public void With_the_developer_setting_off_no_screen_or_key_reaches_a_tester_tool()
     {
-        using var w = new HomeWorld();
-        HomeWorld.SeedReturningPlayer();
-        w.GoHome();
+        using var w = ToolsWorld.AtHome(developer: false);
         TesterSwitch.SetOn(true); // what the settings screen's switch would ask
         for (int i = 0; i < 40; i++) TesterSwitch.PressHidden();
         w.Host.Step(2);
@@ -61,13 +77,8 @@ public class TesterSwitchTests
     [Fact]
     public void The_home_panel_sets_balances_the_energy_cap_and_items_exactly()
     {
-        using var w = new HomeWorld();
-        HomeWorld.SeedReturningPlayer();
-        DeveloperSettings.Enabled = true;
-        w.GoHome();
-        TesterSwitch.SetOn(true);
-        var panel = GameSystems.Instance.InitFeature(EnumBase.Features.HomeCheats)!.GetComponent<HomeCheatsController>()!;
-        w.Host.Step(2);
+        using var w = ToolsWorld.AtHome(toolsOn: true);
+        var panel = ToolsWorld.Open<HomeCheatsController>(w, EnumBase.Features.HomeCheats);
         int redraws = 0;
         EventBus.AddListener(MoneyManager.UpdateMoneyValueEvent, () => redraws++);
 
@@ -95,12 +106,8 @@ public class TesterSwitchTests
     [Fact]
     public void Marks_of_the_weapon_picker_are_saved_at_once_and_shown_again()
     {
-        using var w = new HomeWorld();
-        HomeWorld.SeedReturningPlayer();
-        DeveloperSettings.Enabled = true;
-        w.GoHome();
-        var picker = GameSystems.Instance.InitFeature(EnumBase.Features.Testing_SelectWeaponForBattle)!;
-        w.Host.Step(2);
+        using var w = ToolsWorld.AtHome();
+        var picker = ToolsWorld.Open<Testing_SelectWeaponForBattle>(w, EnumBase.Features.Testing_SelectWeaponForBattle).gameObject;
         var rows = picker.GetComponentsInChildren<Testing_SelectWeaponElement>().Where(r => r.gameObject.activeInHierarchy && r._thisData.id is not null).ToList();
         Assert.NotEmpty(rows);
         rows[0].Selected();
@@ -196,10 +203,7 @@ public class AdminPanelTests
     [Fact]
     public void The_panel_needs_the_admin_key_loads_an_account_and_writes_only_the_account_it_loaded()
     {
-        using var w = new HomeWorld();
-        HomeWorld.SeedReturningPlayer();
-        DeveloperSettings.Enabled = true;
-        w.GoHome();
+        using var w = ToolsWorld.AtHome();
         w.Host.Await(Game.Bus.Cloud.GameCloud.Auth.SignUpAsync("Alice", "long password"));
         string alice = Game.Bus.Cloud.GameCloud.Auth.CurrentUser!.UserId;
         MoneyManager.SetMoney(EnumBase.MoneyTypes.Gold, 4321);
@@ -268,13 +272,8 @@ public class HomeCheatGrantTests
     [Fact]
     public void The_grants_give_a_thousand_of_every_relic_and_skill_card_and_the_switch_makes_upgrades_succeed()
     {
-        using var w = new HomeWorld();
-        HomeWorld.SeedReturningPlayer();
-        DeveloperSettings.Enabled = true;
-        w.GoHome();
-        TesterSwitch.SetOn(true);
-        var panel = GameSystems.Instance.InitFeature(EnumBase.Features.HomeCheats)!.GetComponent<HomeCheatsController>()!;
-        w.Host.Step(2);
+        using var w = ToolsWorld.AtHome(toolsOn: true);
+        var panel = ToolsWorld.Open<HomeCheatsController>(w, EnumBase.Features.HomeCheats);
         Assert.NotEmpty(panel.GetComponentsInChildren<Game.Bus.Lab.SearchingLabItemElement>()); // every charm card listed
 
         panel.AddAllRelicItem();
