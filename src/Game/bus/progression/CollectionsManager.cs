@@ -146,14 +146,15 @@ public static class CollectionsManager
             if (!records.TryGetValue(key, out var record) || record is null) records[key] = NewRecord(quest);
             else record.MilestoneClaimed = Remap(quest, record.MilestoneClaimed);
         }
-        MergeFromPlayerData();
+        // Built in memory only: a start writes nothing on its own, so a first start cut short leaves no half profile.
+        MergeFromPlayerData(save: false);
     }
 
     /// <summary>
     /// The runtime progress of every quest becomes its saved progress (a load or a restore puts the loaded
     /// profile in place; it never adds to what this run held), and the done marks follow the saved records.
     /// </summary>
-    public static void MergeFromPlayerData()
+    public static void MergeFromPlayerData(bool save = true)
     {
         var table = Table;
         var records = Saved.Collections;
@@ -167,7 +168,7 @@ public static class CollectionsManager
             quest.IsDone = false;
         }
         ValidProgressData();
-        Saved.SaveData();
+        if (save) Saved.SaveData();
     }
 
     /// <summary>Drops the quest table and builds it again (a wiped profile, a tester's reset).</summary>

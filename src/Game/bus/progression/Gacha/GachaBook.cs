@@ -146,7 +146,8 @@ public sealed class GachaBook<TRow> : IGacha
     {
         Level = level;
         RebuildPool();
-        if (TimeManager.IsNextDay(Record.LastTimeToCheck)) ResetData();
+        // Stamped in memory only: a start writes nothing on its own (the next save takes it).
+        if (TimeManager.IsNextDay(Record.LastTimeToCheck)) ResetData(save: false);
         InitLevel();
         GameSystems.RegisterNextDayCallback(ResetData);
     }
@@ -168,12 +169,14 @@ public sealed class GachaBook<TRow> : IGacha
 
     // ---- daily counts ----
 
-    public void ResetData()
+    public void ResetData() => ResetData(save: true);
+
+    private void ResetData(bool save)
     {
         var record = Record;
         record.LastTimeToCheck = GameSystems.GetCurrentTime();
         record.BuyedInDay.Clear();
-        record.Save();
+        if (save) record.Save();
     }
 
     public int GetBuyNumberInDay(GachaPack pack) => Record.BuyedInDay.GetValueOrDefault(pack.id);
