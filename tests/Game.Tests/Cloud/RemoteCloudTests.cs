@@ -134,6 +134,26 @@ public sealed class RemoteCloudTests : IDisposable
     }
 
     [Fact]
+    public void A_mail_the_admin_writes_is_claimed_once_by_its_account_only()
+    {
+        var remote = Install();
+        var alice = Run(remote.SignUpAsync("Alice", "long password")).Value!;
+        var bob = Run(remote.SignUpAsync("Bob", "long password")).Value!;
+        const string mail = """{"id":"GIFT01","subject":"Gift","resType":[1],"resId":["2"],"resNumber":[50],"claimed":false}""";
+        Assert.Equal(CloudStatus.Forbidden, Run(remote.SetAsync(CloudPaths.Mails(alice.UserId), "GIFT01", mail)).Status); // Bob may not
+        remote.UseAdminKey("remote-admin-key");
+        Assert.True(Run(remote.SetAsync(CloudPaths.Mails(alice.UserId), "GIFT01", mail)).Ok);
+        remote.UseAdminKey(null);
+
+        Assert.Equal(CloudStatus.NotFound, Run(remote.ClaimMailAsync("GIFT01")).Status); // Bob's box has no such mail
+        Assert.Equal(bob, remote.CurrentUser);
+        Run(remote.SignInAsync("Alice", "long password"));
+        Assert.Equal(CloudStatus.Ok, Run(remote.ClaimMailAsync("GIFT01")).Status);
+        Assert.Equal(CloudStatus.Conflict, Run(remote.ClaimMailAsync("GIFT01")).Status);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void A_dead_network_is_unavailable_and_the_health_check_finds_the_server_again()
     {
         var remote = Install();
