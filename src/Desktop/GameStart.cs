@@ -15,6 +15,7 @@ internal static class GameStart
     {
         UseDataFolder(options);
         Platform.DefaultClipboard = static () => new RaylibClipboard();
+        Platform.DefaultScreenCapture = static () => new RaylibScreenCapture();
         GameRoot.Compose(new GameOptions
         {
             BackKey = static () => Input.BackPressed,

@@ -25,6 +25,7 @@ public sealed class EngineLoop
     public void Step(float realDeltaSeconds)
     {
         if (realDeltaSeconds < 0 || float.IsNaN(realDeltaSeconds)) realDeltaSeconds = 0;
+        if (_rt.Time.captureFramerate > 0) realDeltaSeconds = 1f / _rt.Time.captureFramerate;
         var previous = SynchronizationContext.Current;
         var ctx = _rt.MainThread;
         ctx.BindToCurrentThread();

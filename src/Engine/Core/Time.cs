@@ -51,6 +51,8 @@ public sealed class TimeState
     public float fixedDeltaTime { get; set; } = 0.02f;
     /// <summary>Longest scaled frame the loop accepts; a hitch beyond it is clamped.</summary>
     public float maximumDeltaTime { get; set; } = 1f / 3f;
+    /// <summary>When above 0, every frame advances time by exactly 1/captureFramerate s, however long it really took.</summary>
+    public int captureFramerate { get; set; }
 
     /// <summary>Scaled game time since start, in ticks.</summary>
     public long ticks { get; internal set; }
@@ -117,6 +119,8 @@ public static class Time
     public static float timeScale { get => S.timeScale; set => S.timeScale = value < 0 ? 0 : value; }
     public static float fixedDeltaTime { get => S.fixedDeltaTime; set => S.fixedDeltaTime = value; }
     public static float maximumDeltaTime { get => S.maximumDeltaTime; set => S.maximumDeltaTime = value; }
+    /// <summary>Frame capture: when above 0, each frame is 1/captureFramerate s of time (a recording runs at its own pace).</summary>
+    public static int captureFramerate { get => S.captureFramerate; set => S.captureFramerate = Math.Max(0, value); }
     public static float time => S.inFixedTimeStep ? S.fixedTime : S.time;
     public static float deltaTime => S.inFixedTimeStep ? S.fixedDeltaTime : S.deltaTime;
     public static float unscaledTime => S.unscaledTime;

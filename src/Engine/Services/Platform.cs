@@ -148,6 +148,22 @@ public sealed class SettingNetworkReachability : INetworkReachability
     public bool IsReachable { get; set; } = true;
 }
 
+/// <summary>The pixels of the screen as last drawn: rows top to bottom, three bytes (R, G, B) a pixel.</summary>
+public readonly record struct ScreenPixels(int Width, int Height, byte[] Rgb);
+
+/// <summary>Reads the drawn screen and writes images (the desktop's window; nothing without a host).</summary>
+public interface IScreenCapture
+{
+    ScreenPixels? Grab();
+    bool WritePng(string path, int width, int height, byte[] rgba);
+}
+
+public sealed class NoScreenCapture : IScreenCapture
+{
+    public ScreenPixels? Grab() => null;
+    public bool WritePng(string path, int width, int height, byte[] rgba) => false;
+}
+
 /// <summary>The system clipboard (the desktop's real one; in memory without a host).</summary>
 public interface IClipboard
 {
@@ -174,6 +190,7 @@ public static class Platform
         public IDeviceIdentity? Device;
         public INetworkReachability? Network;
         public IClipboard? Clipboard;
+        public IScreenCapture? Screen;
     }
 
     private static readonly ConditionalWeakTable<Runtime, Slots> s_slots = new();
@@ -197,4 +214,9 @@ public static class Platform
     public static Func<IClipboard>? DefaultClipboard { get; set; }
 
     public static IClipboard Clipboard { get => S.Clipboard ??= DefaultClipboard?.Invoke() ?? new MemoryClipboard(); set => S.Clipboard = value; }
+
+    /// <summary>Makes the screen capture of new runtimes (the host's); none captures nothing.</summary>
+    public static Func<IScreenCapture>? DefaultScreenCapture { get; set; }
+
+    public static IScreenCapture Screen { get => S.Screen ??= DefaultScreenCapture?.Invoke() ?? new NoScreenCapture(); set => S.Screen = value; }
 }

@@ -292,3 +292,45 @@ public class HomeCheatGrantTests
         Assert.Empty(w.Errors);
     }
 }
+
+public class ScreenShotMovieTests
+{
+    [Fact]
+    public void Opaque_pixels_keep_their_colour_and_what_only_the_backgrounds_show_is_transparent()
+    {
+        // One row of 4 pixels: left half over black, right half over white.
+        byte[] screen =
+        [
+            200, 100, 50,   0, 0, 0,        // left: an opaque pixel, then nothing drawn (black)
+            200, 100, 50,   255, 255, 255,  // right: the same opaque pixel, then nothing drawn (white)
+        ];
+        var rgba = ScreenShotMovie.Unmix(screen, 4, 1);
+        Assert.Equal(new byte[] { 200, 100, 50, 255, 0, 0, 0, 0 }, rgba);
+    }
+
+    [Fact]
+    public void Captures_go_to_the_first_free_folder_and_time_runs_at_the_capture_rate()
+    {
+        var host = new HeadlessHost();
+        string root = Path.Combine(Path.GetTempPath(), "rh-capture-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(root);
+            Directory.CreateDirectory(Path.Combine(root, "movie"));
+            Directory.CreateDirectory(Path.Combine(root, "movie1"));
+            var movie = new GameObject("Movie").AddComponent<ScreenShotMovie>();
+            movie.folder = Path.Combine(root, "movie");
+            movie.frameRate = 20;
+            host.Step(3);
+            Assert.Equal(Path.Combine(root, "movie2"), movie.realFolder);
+            Assert.True(Directory.Exists(movie.realFolder));
+            Assert.Equal(1f / 20f, Time.deltaTime, 5);
+            Assert.Equal(0, movie.frame); // no screen without a host: nothing is written
+        }
+        finally
+        {
+            Time.captureFramerate = 0;
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}
