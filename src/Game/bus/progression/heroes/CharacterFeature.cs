@@ -208,60 +208,15 @@ public class CharacterFeatureController : FeatureBaseController
 }
 
 /// <summary>A hero cell: the hero's picture, a lock and dark overlay while not owned, a mark on the hero in view.</summary>
-public class CharacterFeatureItemElement : Component
+public class CharacterFeatureItemElement : OwnableCellElement
 {
-    public Image? _charImage, _lockIconImage, _lockBlackImg, _selectedImage;
-    public Button? _thisButton;
-    public int _heroId;
+    public int _heroId => CellId;
 
-    protected override void Awake()
-    {
-        _thisButton ??= gameObject.GetComponent<Button>();
-        EventBus.AddListener(CharacterFeatureManager.ListTabChangeEvent, CheckSelectedCharacter, gameObject);
-        EventBus.AddListener(CharacterFeatureManager.ChooseHeroEvent, CheckSelectedCharacter, gameObject);
-        EventBus.AddListener(CharacterFeatureManager.UnlockHeroEvent, CheckStatusUnlocked, gameObject);
-    }
-
-    public void InitData(int heroId, string picture, Action onClick)
-    {
-        if (_charImage is not null) _charImage.sprite = Resources.Load<Sprite>(picture);
-        _heroId = heroId;
-        ShowLock();
-        if (_thisButton is not null)
-        {
-            _thisButton.onClick.RemoveAllListeners();
-            _thisButton.onClick.AddListener(onClick);
-        }
-        CheckSelectedCharacter();
-    }
-
-    public bool IsLocked => _lockIconImage is { } l && l.gameObject.activeSelf;
-
-    private void ShowLock()
-    {
-        bool locked = !CharacterFeatureManager.IsOwned(_heroId);
-        Ui.SetActive(_lockIconImage, locked);
-        Ui.SetActive(_lockBlackImg, locked);
-    }
-
-    public void CheckSelectedCharacter()
-    {
-        Ui.SetActive(_selectedImage, false);
-        if (gameObject.activeInHierarchy && _heroId == CharacterFeatureManager.HeroIdChoose) Ui.SetActive(_selectedImage, true);
-    }
-
-    public void CheckStatusUnlocked()
-    {
-        if (!gameObject.activeInHierarchy) return;
-        // A video unlock reports the id as text; both forms name the same hero.
-        int id = EventBus.GetLastValue<object>(CharacterFeatureManager.UnlockHeroEvent) switch
-        {
-            int i => i,
-            string s when int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) => p,
-            _ => 0,
-        };
-        if (id == _heroId) ShowLock();
-    }
+    protected override string ListTabEvent => CharacterFeatureManager.ListTabChangeEvent;
+    protected override string ChooseEvent => CharacterFeatureManager.ChooseHeroEvent;
+    protected override string UnlockEvent => CharacterFeatureManager.UnlockHeroEvent;
+    protected override bool IsOwned(int id) => CharacterFeatureManager.IsOwned(id);
+    protected override int ChosenId => CharacterFeatureManager.HeroIdChoose;
 }
 
 /// <summary>The hero info popup: the facts of a hero offered as a reward item.</summary>

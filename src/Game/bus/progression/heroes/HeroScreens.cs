@@ -24,10 +24,8 @@ public static class HeroScreenBuilders
 
     public static void Register()
     {
-        TemplateRegistry.Register(HeroCellPath, () => BuildCell<CharacterFeatureItemElement>("CharacterFeatureItemElement",
-            (c, pic, lk, dark, sel) => { c._charImage = pic; c._lockIconImage = lk; c._lockBlackImg = dark; c._selectedImage = sel; }));
-        TemplateRegistry.Register(PetCellPath, () => BuildCell<PetItemElement>("PetItemElement",
-            (c, pic, lk, dark, sel) => { c._charImage = pic; c._lockIconImage = lk; c._lockBlackImg = dark; c._selectedImage = sel; }));
+        TemplateRegistry.Register(HeroCellPath, BuildCell<CharacterFeatureItemElement>);
+        TemplateRegistry.Register(PetCellPath, BuildCell<PetItemElement>);
         TemplateRegistry.Register(OfferPagePath, BuildOfferPage);
         TemplateRegistry.Register(ChoicePanelPath, BuildChoicePanel);
         TemplateRegistry.Register(ChapterCellPath, BuildChapterCell);
@@ -41,9 +39,9 @@ public static class HeroScreenBuilders
 
     // ---- shared pieces ----
 
-    private static GameObject BuildCell<T>(string name, Action<T, Image, Image, Image, Image> bind) where T : Component, new()
+    private static GameObject BuildCell<T>() where T : OwnableCellElement, new()
     {
-        var rt = GameObject.CreateUI(name).rectTransform!;
+        var rt = GameObject.CreateUI(typeof(T).Name).rectTransform!;
         rt.sizeDelta = CellSize;
         Ui.Button(rt, UiArt.Cell);
         var pic = Ui.Image(Ui.Fill(rt.transform, "Picture", 16), null);
@@ -52,7 +50,7 @@ public static class HeroScreenBuilders
         var lockIcon = Ui.Icon(rt.transform, "Lock", UiArt.Lock, new(1, 1), new(-30, -32), 52);
         var selected = Ui.Icon(rt.transform, "Selected", UiArt.Selected, new(0.5f, 0), new(0, 14), 54);
         var cell = rt.gameObject.AddComponent<T>();
-        bind(cell, pic, lockIcon, dark, selected);
+        (cell._charImage, cell._lockIconImage, cell._lockBlackImg, cell._selectedImage) = (pic, lockIcon, dark, selected);
         return rt.gameObject;
     }
 

@@ -210,50 +210,13 @@ public class PetController : FeatureBaseController
 }
 
 /// <summary>A pet cell: picture, lock and overlay while not owned, a mark on the pet in view.</summary>
-public class PetItemElement : Component
+public class PetItemElement : OwnableCellElement
 {
-    public Image? _charImage, _lockIconImage, _lockBlackImg, _selectedImage;
-    public Button? _thisButton;
-    public int _petId;
+    public int _petId => CellId;
 
-    protected override void Awake()
-    {
-        _thisButton ??= gameObject.GetComponent<Button>();
-        EventBus.AddListener(PetManager.ListTabChangeEvent, CheckSelectedCharacter, gameObject);
-        EventBus.AddListener(PetManager.ChooseEvent, CheckSelectedCharacter, gameObject);
-        EventBus.AddListener(PetManager.UnlockEvent, CheckStatusUnlocked, gameObject);
-    }
-
-    public void InitData(int petId, string picture, Action onClick)
-    {
-        if (_charImage is not null) _charImage.sprite = Resources.Load<Sprite>(picture);
-        _petId = petId;
-        ShowLock();
-        if (_thisButton is not null)
-        {
-            _thisButton.onClick.RemoveAllListeners();
-            _thisButton.onClick.AddListener(onClick);
-        }
-        CheckSelectedCharacter();
-    }
-
-    public bool IsLocked => _lockIconImage is { } l && l.gameObject.activeSelf;
-
-    private void ShowLock()
-    {
-        bool locked = !PetManager.IsOwned(_petId);
-        Ui.SetActive(_lockIconImage, locked);
-        Ui.SetActive(_lockBlackImg, locked);
-    }
-
-    public void CheckSelectedCharacter()
-    {
-        Ui.SetActive(_selectedImage, false);
-        if (gameObject.activeInHierarchy && _petId == PetManager.PetIdChoose) Ui.SetActive(_selectedImage, true);
-    }
-
-    public void CheckStatusUnlocked()
-    {
-        if (gameObject.activeInHierarchy && EventBus.GetLastValue<int>(PetManager.UnlockEvent) == _petId) ShowLock();
-    }
+    protected override string ListTabEvent => PetManager.ListTabChangeEvent;
+    protected override string ChooseEvent => PetManager.ChooseEvent;
+    protected override string UnlockEvent => PetManager.UnlockEvent;
+    protected override bool IsOwned(int id) => PetManager.IsOwned(id);
+    protected override int ChosenId => PetManager.PetIdChoose;
 }
