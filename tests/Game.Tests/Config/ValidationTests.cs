@@ -23,7 +23,7 @@ public class ValidationTests : ConfigFixture
         { C + "HeroesData", "duplicate-id", "HeroesData row 4: duplicate id '0' (first at row 0)" },
         { C + "SearchingLabRate", "lab-unknown-card", "SearchingLabRate row 0: card 'LabCardX' has no SearchingLab row" },
         { C + "SearchingLab", "lab-no-class", "SearchingLab LabCard99: no lab card class of that name" },
-        { C + "CollectionData", "quest-twice", "CollectionData row 13 (quest 'again'): key Collection_1 is already the key of CollectionData row 0" },
+        { C + "CollectionData", "quest-twice", "CollectionData row 16 (quest 'again'): key Collection_1 is already the key of CollectionData row 0" },
         { C + "DailyQuestData", "quest-no-reward", "DailyQuestData row 0 (quest 'daily_battles'): milestone 3 has no reward" },
         { C + "UpgradeData", "upgrade-points", "UpgradeData row 0 (upgrade 'Upg_1'): pricePointType and pricePointPerLevel must be as long as levelPointChange" },
     };

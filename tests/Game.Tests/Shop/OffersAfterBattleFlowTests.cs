@@ -36,13 +36,13 @@ public class OffersAfterBattleFlowTests
         w.Host.RunFor(1f);
         // The bank took the loss share; the offers are queued in their order.
         Assert.Equal(firstDetail.minValue + GameSettings.Data.piggyBankLoseValue, PiggyBankManager.GetProgress());
-        Assert.Equal([EnumBase.Features.FirstPurchase, EnumBase.Features.StarterPack, EnumBase.Features.LimitedOffer], GameSystems.FeatureSequence);
+        Assert.Equal([EnumBase.Features.FirstPurchase, EnumBase.Features.StarterPack, EnumBase.Features.SkipAdsPack, EnumBase.Features.LimitedOffer, EnumBase.Features.CharacterOffer], GameSystems.FeatureSequence);
 
         // Home: each queued screen opens once the one before it has closed.
         BattleUiScreens.Find<BattleResultController>()!._homeButton!.onClick.Invoke();
         Assert.True(w.RunUntil(() => GameSystems.CurrentScene == EnumBase.Scenes.HomeScene && !GameSystems.IsChangingScene
             && EngineObject.FindObjectOfType<HomeBattleContentController>() is not null));
-        foreach (var feature in new[] { EnumBase.Features.FirstPurchase, EnumBase.Features.StarterPack, EnumBase.Features.LimitedOffer })
+        foreach (var feature in new[] { EnumBase.Features.FirstPurchase, EnumBase.Features.StarterPack, EnumBase.Features.SkipAdsPack, EnumBase.Features.LimitedOffer, EnumBase.Features.CharacterOffer })
         {
             Assert.True(w.RunUntil(() => GameSystems.GetLastestFeature() == feature), $"{feature} did not open");
             w.Host.RunFor(0.5f);

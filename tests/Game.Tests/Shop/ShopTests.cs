@@ -491,7 +491,7 @@ public class FirstPurchaseAndStarterPackTests
         GameSystems.FeatureSequence.Clear();
 
         OfferPacks.AfterBattle(false);
-        Assert.Equal([EnumBase.Features.FirstPurchase, EnumBase.Features.StarterPack, EnumBase.Features.LimitedOffer], GameSystems.FeatureSequence);
+        Assert.Equal([EnumBase.Features.FirstPurchase, EnumBase.Features.StarterPack, EnumBase.Features.SkipAdsPack, EnumBase.Features.LimitedOffer, EnumBase.Features.CharacterOffer], GameSystems.FeatureSequence);
 
         GameSystems.FeatureSequence.Clear();
         OfferPacks.AfterBattle(true);

@@ -11,16 +11,6 @@ namespace Game.Bus.Shop;
 /// <summary>What the offer packs share: reward lists from their rows and the screens queued after a battle.</summary>
 public static class OfferPacks
 {
-    /// <summary>The remove-ads and hero offers' own after-battle openings; their managers put them in.</summary>
-    public static Action RemoveAdsAutoOpen = static () => { };
-    public static Action CharacterOfferAutoOpen = static () => { };
-
-    public static void ResetStatics()
-    {
-        RemoveAdsAutoOpen = static () => { };
-        CharacterOfferAutoOpen = static () => { };
-    }
-
     /// <summary>
     /// When the result screen opens: the piggy bank takes the battle's share, then each offer queues its screen at
     /// most once per save, in this order, for the home screen to open one after another.
@@ -30,9 +20,9 @@ public static class OfferPacks
         PiggyBankManager.BonusValueFromBattle(isWin);
         FirstPurchaseManager.RegAutoOpenPopup();
         StarterPackManager.RegAutoOpenPopup();
-        RemoveAdsAutoOpen();
+        RemoveAdsPackageManager.RegAutoOpenPopup();
         LimitedOfferManager.RegAutoOpenPopup();
-        CharacterOfferAutoOpen();
+        CharacterOfferManager.RegAutoOpenPopup();
     }
 
     public static List<ResourceBase> Rewards(IEnumerable<(EnumBase.ResourceTypes Type, string? Id, long Quantity)> rows)

@@ -29,7 +29,6 @@ public static class ShopWiring
     public static void ResetStatics()
     {
         ShopManager.ResetStatics();
-        OfferPacks.ResetStatics();
         StarterPackManager.ResetStatics();
         FirstPurchaseManager.ResetStatics();
         GrowthFundManager.ResetStatics();
