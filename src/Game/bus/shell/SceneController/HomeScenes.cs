@@ -147,6 +147,7 @@ public static class HomeSceneBuilder
 public static class BattleTabBuilder
 {
     public static readonly Vector2 CardSize = new(940, 560);
+    public const float HomeCardScale = 0.84f;
 
     public static GameObject Build()
     {
@@ -168,6 +169,8 @@ public static class BattleTabBuilder
         var chapterCard = Game.Bus.Progression.StageSelectBuilder.BuildCard(() => GameSystems.Instance.InitFeature(EnumBase.Features.StageSelect));
         chapterCard.transform.SetParent(card.transform, false);
         chapterCard.rectTransform!.anchoredPosition = new(0, 60);
+        // Smaller than on the pager, so it clears the right-hand feature column.
+        chapterCard.transform.localScale = new Vector3(HomeCardScale, HomeCardScale, 1);
         c._stageSelectItemElement = chapterCard.GetComponent<Game.Bus.Progression.StageSelectItemElement>();
         c._mapDescriptions = Ui.Text(Ui.Rect(card.transform, "Description", new(0.5f, 0), new(0, -60), new(860, 110), new(0.5f, 0)), "", 38, Palette.Text, bold: false);
 
