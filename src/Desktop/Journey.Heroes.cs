@@ -12,9 +12,10 @@ internal static partial class Journey
     private sealed partial class Driver
     {
         // Before the first battle: the hero offer from its home button, the hero info popup from the offer's hero,
-        // the heroes tab with a hero not owned in view, the pets screen from the heroes tab, then the remove-ads and
+        // the heroes tab with a hero not owned in view, the pets screen from the heroes tab, the hero-and-chapter screen
+        // from the hero of the battle tab, then the remove-ads and
         // all-heroes packs from their home buttons where they are offered.
-        private enum Tour { Start, Offer, Info, InfoClosing, OfferClosing, Heroes, HeroInView, Pets, PetsClosing, BackToBattle, Packs, PackShown, PackClosing, Done }
+        private enum Tour { Start, Offer, Info, InfoClosing, OfferClosing, Heroes, HeroInView, Pets, PetsClosing, BackToBattle, Choice, ChoiceClosing, Packs, PackShown, PackClosing, Done }
         private Tour _tour;
         private float _tourFor;
 
@@ -82,6 +83,16 @@ internal static partial class Journey
                 case Tour.BackToBattle:
                     if (home is null || !home.gameObject.activeInHierarchy || _tourFor < 1f) return TourWait("the battle tab after its button");
                     Console.WriteLine("Journey: hero offer, hero info, heroes tab and pets screen seen");
+                    if (home?.transform.Find("Hero")?.GetComponent<Button>() is not { } heroTap) return TourMissed("the hero on the battle tab");
+                    Tap(heroTap);
+                    return TourTo(Tour.Choice);
+                case Tour.Choice:
+                    if (FindObjectOfType<ChapterSelectController>() is null || _tourFor < 1.2f) return TourWait("the hero-and-chapter screen after a tap on the hero");
+                    Shot("hero-and-chapter");
+                    Back();
+                    return TourTo(Tour.ChoiceClosing);
+                case Tour.ChoiceClosing:
+                    if (FindObjectOfType<ChapterSelectController>() is not null || _tourFor < 0.8f) return TourWait("the hero-and-chapter screen closing on Escape");
                     return TourTo(Tour.Packs);
                 case Tour.Packs:
                     var pack = new[] { home?._removeAdsButton, home?._allCharPack }.FirstOrDefault(b => b is not null && b.gameObject.activeInHierarchy

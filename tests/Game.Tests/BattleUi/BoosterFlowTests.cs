@@ -61,6 +61,9 @@ public class BoosterScreenFlowTests
         // BATTLE opens the booster screen once boosters are unlocked.
         var screen = BoosterWorld.OpenFromBattleButton(w);
         Assert.Equal(EnumBase.Features.Booster, GameSystems.GetLastestFeature());
+        // Titled with the chapter's own number, as on the home card.
+        var chapter = Game.Bus.Progression.StageSelectManager.GetStageSelected();
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, GameSystems.GetLocalize("#chapters"), chapter.index), screen._chapterTitleText!.text);
         Assert.Equal(3, screen.Cells.Count);
         Assert.Equal("0/3", screen._progressText!.text);
         var hp = BoosterWorld.Cell(screen, "Booster1");

@@ -81,7 +81,7 @@ public class HeroChoicePanelTests
         w.GoHome();
         PlayerData.BattleData.StageProgress = progress;
         var cell = EngineObject.Instantiate(Resources.Load<GameObject>(HeroScreenBuilders.ChapterCellPath)!).GetComponent<ChapterContentElement>()!;
-        cell.InitData(new StageInfoModel { stageId = "Stage3", index = 2, mapId = "Map1", stageName = "#stage_3_name" });
+        cell.InitData(new StageInfoModel { stageId = "Stage3", index = 3, mapId = "Map1", stageName = "#stage_3_name" });
         Assert.Equal(locked, cell.IsLocked);
         Assert.Equal(locked, cell._lockBlackImage!.activeSelf);
     }
@@ -96,8 +96,8 @@ public class HeroChoicePanelTests
         var template = Resources.Load<GameObject>(HeroScreenBuilders.ChapterCellPath)!;
         var first = EngineObject.Instantiate(template).GetComponent<ChapterContentElement>()!;
         var second = EngineObject.Instantiate(template).GetComponent<ChapterContentElement>()!;
-        first.InitData(new StageInfoModel { stageId = "Stage1", index = 0 });
-        second.InitData(new StageInfoModel { stageId = "Stage2", index = 1 });
+        first.InitData(new StageInfoModel { stageId = "Stage1", index = 1 });
+        second.InitData(new StageInfoModel { stageId = "Stage2", index = 2 });
         Assert.True(first._tickDone!.activeSelf); // the chosen chapter of a fresh profile
 
         second._selectButton!.onClick.Invoke();
@@ -105,5 +105,36 @@ public class HeroChoicePanelTests
         Assert.True(second._tickDone!.activeSelf);
         Assert.Equal("Stage2", PlayerData.BattleData.ChapterIdSelected);
         Assert.Contains("Stage2", Prefs.GetString("BattleData", ""));
+    }
+
+    [Fact]
+    public void The_hero_on_the_battle_tab_opens_heroes_and_chapters_and_play_starts_the_battle_there()
+    {
+        using var w = new HomeWorld();
+        HomeWorld.SeedReturningPlayer();
+        w.GoHome();
+        PlayerData.BattleData.StageProgress = 1;
+        HomeWorld.Find<HomeBattleContentController>().transform.Find("Hero")!.GetComponent<Engine.UI.Button>()!.onClick.Invoke();
+        Assert.True(w.RunUntil(() => EngineObject.FindObjectOfType<ChapterSelectController>() is { _heroPanel: not null }));
+        var screen = HomeWorld.Find<ChapterSelectController>();
+        var panel = screen._heroPanel!;
+
+        // The panel's marks follow the hero it shows.
+        Assert.True(panel._listHeroSelect["0"]._selectedImage!.gameObject.activeSelf);
+        panel._listHeroSelect["1"]._thisButton!.onClick.Invoke();
+        Assert.True(panel._listHeroSelect["1"]._selectedImage!.gameObject.activeSelf);
+        Assert.False(panel._listHeroSelect["0"]._selectedImage!.gameObject.activeSelf);
+        panel._listHeroSelect["0"]._thisButton!.onClick.Invoke();
+
+        // Every chapter is listed; an open one is chosen, and play starts the battle in it.
+        Assert.Equal(StageSelectManager.StagesList.Count, screen._chapterCells.Count);
+        var second = screen._chapterCells[1];
+        Assert.False(second.IsLocked);
+        second._selectButton!.onClick.Invoke();
+        panel.PlayButton!.onClick.Invoke();
+        Assert.True(w.RunUntil(() => GameSystems.CurrentScene == EnumBase.Scenes.BattleScene || GameSystems.CheckFeatureOpened(EnumBase.Features.Booster)));
+        Assert.Equal(second._thisData.stageId, PlayerData.BattleData.ChapterIdSelected);
+        Assert.Null(EngineObject.FindObjectOfType<ChapterSelectController>());
+        Assert.Empty(w.Errors);
     }
 }

@@ -32,6 +32,7 @@ public static class HeroScreenBuilders
         TemplateRegistry.Register(GameSystems.FeatureTemplatePath(EnumBase.Features.Character), BuildHeroesTab);
         TemplateRegistry.Register(GameSystems.FeatureTemplatePath(EnumBase.Features.CharacterInfoPopup), BuildInfoPopup);
         TemplateRegistry.Register(GameSystems.FeatureTemplatePath(EnumBase.Features.Pets), BuildPets);
+        TemplateRegistry.Register(GameSystems.FeatureTemplatePath(EnumBase.Features.ChapterSelect), ChapterSelectBuilder.Build);
         TemplateRegistry.Register(GameSystems.FeatureTemplatePath(EnumBase.Features.CharacterOffer), BuildOfferPager);
         TemplateRegistry.Register(GameSystems.FeatureTemplatePath(EnumBase.Features.SkipAdsPack), BuildRemoveAds);
         TemplateRegistry.Register(GameSystems.FeatureTemplatePath(EnumBase.Features.HeroPack), BuildAllHeroes);

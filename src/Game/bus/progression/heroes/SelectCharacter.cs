@@ -83,6 +83,8 @@ public class SelectCharacterController : Component
         SetPriceValue();
         PlayerData.BattleData.HeroIdClicked = _heroPreviewId;
         EnableGotoBattleButton();
+        // The panel's cells mark the hero the panel shows, not the heroes tab's.
+        foreach (var (id, cell) in _listHeroSelect) Ui.SetActive(cell._selectedImage, id == _heroPreviewId);
     }
 
     /// <summary>An owned hero in view becomes the battle hero and the play button turns on; otherwise it turns off.</summary>
@@ -152,8 +154,8 @@ public class ChapterContentElement : Component
         _tickDone?.SetActive(PlayerData.BattleData.ChapterIdSelected == row.stageId);
         if (_stageMapImage is not null) _stageMapImage.sprite = Resources.Load<Sprite>(HomeArt.MapPicture(row.mapId));
         if (_backgroundColorFill is not null && _mainColor is { Length: > 0 } hex) _backgroundColorFill.color = ColorSystem.HexToColor(hex);
-        // Open up to one chapter past the furthest stage reached; the table counts chapters from 0.
-        bool locked = BattleManager.GetHighestCampaign() + 1 < row.index + 1;
+        // Open up to one chapter past the furthest stage reached; the table counts chapters from 1.
+        bool locked = BattleManager.GetHighestCampaign() + 1 < row.index;
         _lockImage?.SetActive(locked);
         _lockBlackImage?.SetActive(locked);
         if (locked) return;

@@ -124,7 +124,10 @@ public class HomeBattleContentController : Component
         _mapDescriptions.text = row.descriptions is null ? "" : GameSystems.GetLocalize(row.descriptions);
     }
 
-    public void OnClickBattle()
+    public void OnClickBattle() => StartBattle();
+
+    /// <summary>The booster choice first once boosters are open, else straight into the battle.</summary>
+    public static void StartBattle()
     {
         if (HomeServices.BoosterUnlocked()) GameSystems.Instance.InitFeature(EnumBase.Features.Booster);
         else

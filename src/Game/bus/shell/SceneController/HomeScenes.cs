@@ -161,6 +161,12 @@ public static class BattleTabBuilder
         var heroRow = DataManager.HeroesData?.GetById(PlayerData.BattleData.HeroIdSelected) ?? default;
         var heroIcon = Ui.Icon(t, "Hero", heroRow.icon ?? "Images/Heroes/0_icon", Ui.Center, new(0, 440), 420);
         var heroName = Ui.ShadowText(t, "HeroName", heroRow.name is null ? "" : GameSystems.GetLocalize(heroRow.name), 54, Ui.Center, new(0, 680), new(700, 80), Palette.Gold);
+        // A tap on the hero opens the hero-and-chapter screen.
+        var heroTap = heroIcon.gameObject.AddComponent<Button>();
+        heroTap.targetGraphic = heroIcon;
+        heroTap.transition = SelectableTransition.Scale;
+        heroTap.onClick.AddListener(() => GameSystems.Instance.InitFeature(EnumBase.Features.ChapterSelect));
+        heroIcon.raycastTarget = true;
         var heroView = heroIcon.gameObject.AddComponent<Progression.BattleHeroView>();
         (heroView._icon, heroView._name) = (heroIcon, heroName);
 
