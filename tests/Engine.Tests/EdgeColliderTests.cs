@@ -184,4 +184,17 @@ public class EdgeColliderTests
         for (int k = 0; k < 40; k++) Reshape(k % 2 * 1.5f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_copied_chain_keeps_its_own_points_when_the_original_is_reshaped()
+    {
+        _ = Host();
+        var original = Chain("chain", Step);
+        var copy = EngineObject.Instantiate(original).GetComponent<EdgeCollider2D>()!;
+        var edge = original.GetComponent<EdgeCollider2D>()!;
+        edge.SetPoints([new(9f, 9f), new(9f, 10f), new(10f, 10f), new(10f, 11f)]);
+        Assert.Equal(Step, copy.points);
+        copy.SetPoints(new Vector2(1f, 1f), new Vector2(2f, 2f));
+        Assert.Equal(new Vector2(9f, 9f), edge.GetPoint(0));
+    }
 }

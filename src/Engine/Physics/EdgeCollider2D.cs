@@ -10,9 +10,22 @@ namespace Engine;
 public sealed class EdgeCollider2D : Collider2D
 {
     // Grows only when a longer chain than ever before is set, so a trail re-shaped every step allocates nothing.
+    // A copy of the object starts out sharing this array (fields are copied as they are): it takes its own
+    // when it wakes or is first reshaped, whichever comes first.
     private Vector2[] _points = [new(-0.5f, 0f), new(0.5f, 0f)];
+    [NonSerialized] private Vector2[]? _own;
     private int _count = 2;
     private float _edgeRadius;
+
+    protected override void Awake() => Own(_points.Length);
+
+    private void Own(int capacity)
+    {
+        if (ReferenceEquals(_points, _own) && _points.Length >= capacity) return;
+        var mine = new Vector2[Math.Max(capacity, ReferenceEquals(_points, _own) ? _points.Length * 2 : _points.Length)];
+        Array.Copy(_points, mine, _count);
+        _points = _own = mine;
+    }
 
     /// <summary>The points in the object's local frame (before offset, rotation and scale); a copy each way.</summary>
     public Vector2[] points
@@ -36,6 +49,7 @@ public sealed class EdgeCollider2D : Collider2D
     /// <summary>Makes the edge one segment, without an array.</summary>
     public void SetPoints(Vector2 a, Vector2 b)
     {
+        Own(2);
         _points[0] = a;
         _points[1] = b;
         _count = 2;
@@ -45,7 +59,7 @@ public sealed class EdgeCollider2D : Collider2D
     public void SetPoints(ReadOnlySpan<Vector2> points)
     {
         if (points.Length < 2) throw new ArgumentException("An edge needs at least two points", nameof(points));
-        if (points.Length > _points.Length) _points = new Vector2[Math.Max(points.Length, _points.Length * 2)];
+        Own(points.Length);
         points.CopyTo(_points);
         _count = points.Length;
     }
