@@ -93,7 +93,7 @@ public sealed class TrailCollisionsTests : IDisposable
         Walk(w, 30, (crosser.transform, new Vector3(0f, -0.1f, 0f)), (beside.transform, new Vector3(0.17f, 0f, 0f)),
             (pastTheEnd.transform, new Vector3(0f, -0.1f, 0f)));
         Assert.Equal(1, Hits(crosser));
-        Assert.Contains("health:-10:", crosser.Trace.Single(t => t.StartsWith("health:-", StringComparison.Ordinal)));
+        Assert.Contains("health:-10:", crosser.Trace.Single(line => line.StartsWith("health:-", StringComparison.Ordinal)));
         Assert.Equal(0, Hits(beside));
         Assert.Equal(0, Hits(pastTheEnd));
 
