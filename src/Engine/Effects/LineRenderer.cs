@@ -189,6 +189,28 @@ public sealed class TrailRenderer : Component, IWorldDrawSource
         return new Vector3(p.X, p.Y, 0);
     }
 
+    /// <summary>Points of the strip as drawn: the recorded ones, then the live head while emitting; none before a first record.</summary>
+    public int vertexCount => _count == 0 ? 0 : _count + (emitting ? 1 : 0);
+
+    /// <summary>
+    /// Writes the strip's points (oldest first, the live head last) into <paramref name="positions"/>, as many as
+    /// fit, and returns how many were written; nothing is allocated.
+    /// </summary>
+    public int GetVertices(Span<Vector2> positions)
+    {
+        int n = Math.Min(vertexCount, positions.Length);
+        for (int i = 0; i < n; i++)
+        {
+            if (i < _count) positions[i] = _points[(_head + i) % _points.Length].position;
+            else
+            {
+                var p = transform.position;
+                positions[i] = new Vector2(p.X, p.Y);
+            }
+        }
+        return n;
+    }
+
     private float Now => useUnscaledTime ? Time.unscaledTime : Time.time;
 
     /// <summary>Drops every recorded point, so a reused object starts a fresh trail where it is.</summary>

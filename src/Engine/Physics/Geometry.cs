@@ -16,20 +16,24 @@ internal struct Aabb
     public readonly Aabb Inflate(float by) => new(Min - new Vector2(by), Max + new Vector2(by));
 }
 
-internal enum ColliderShape : byte { Capsule, Box }
+internal enum ColliderShape : byte { Capsule, Box, Polyline }
 
 /// <summary>
 /// A collider's shape in world space. Circles are capsules with a zero-length segment, so one set of
-/// routines serves circles, capsules and the circle/capsule queries.
+/// routines serves circles, capsules and the circle/capsule queries. A polyline is a chain of capsules
+/// of one radius, kept as its collider's local points plus the placement, so a step copies no points.
 /// </summary>
 internal struct WorldShape
 {
     public ColliderShape Kind;
-    /// <summary>Capsule: segment ends (equal for a circle). Box: A is the centre.</summary>
+    /// <summary>Capsule: segment ends (equal for a circle). Box: A is the centre. Polyline: A = B = the placement's origin.</summary>
     public Vector2 A, B;
     public float Radius;
-    /// <summary>Box half extents and unit X axis (cos, sin of its angle).</summary>
+    /// <summary>Box: half extents and unit X axis (cos, sin of its angle). Polyline: the scale and the same axis.</summary>
     public Vector2 Half, Axis;
+    /// <summary>Polyline: the local points (at least two of <see cref="Count"/>), shared with the collider.</summary>
+    public Vector2[]? Points;
+    public int Count;
 
     public static WorldShape Circle(Vector2 c, float r) => new() { Kind = ColliderShape.Capsule, A = c, B = c, Radius = r };
 
@@ -37,9 +41,25 @@ internal struct WorldShape
 
     public static WorldShape Box(Vector2 c, Vector2 half, Vector2 axis) => new() { Kind = ColliderShape.Box, A = c, Half = half, Axis = axis };
 
-    public readonly Vector2 Center => Kind == ColliderShape.Box ? A : (A + B) * 0.5f;
+    public static WorldShape Polyline(Vector2[] points, int count, Vector2 origin, Vector2 scale, Vector2 axis, float r) =>
+        new() { Kind = ColliderShape.Polyline, A = origin, B = origin, Half = scale, Axis = axis, Radius = r, Points = points, Count = count };
+
+    public readonly Vector2 Center
+    {
+        get
+        {
+            if (Kind == ColliderShape.Box) return A;
+            if (Kind == ColliderShape.Capsule) return (A + B) * 0.5f;
+            var box = Bounds();
+            return (box.Min + box.Max) * 0.5f;
+        }
+    }
 
     public void Translate(Vector2 d) { A += d; B += d; }
+
+    /// <summary>Polyline: point i in world space.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly Vector2 Vertex(int i) => A + Geometry.Rotate(Points![i] * Half, Axis);
 
     public readonly Aabb Bounds()
     {
@@ -47,6 +67,18 @@ internal struct WorldShape
         {
             var r = new Vector2(Radius);
             return new Aabb(Vector2.Min(A, B) - r, Vector2.Max(A, B) + r);
+        }
+        if (Kind == ColliderShape.Polyline)
+        {
+            Vector2 min = Vertex(0), max = min;
+            for (int i = 1; i < Count; i++)
+            {
+                var v = Vertex(i);
+                min = Vector2.Min(min, v);
+                max = Vector2.Max(max, v);
+            }
+            var r = new Vector2(Radius);
+            return new Aabb(min - r, max + r);
         }
         float ex = MathF.Abs(Axis.X) * Half.X + MathF.Abs(Axis.Y) * Half.Y;
         float ey = MathF.Abs(Axis.Y) * Half.X + MathF.Abs(Axis.X) * Half.Y;
@@ -122,6 +154,18 @@ internal static class Geometry
 
     public static bool ContainsPoint(in WorldShape s, Vector2 p)
     {
+        if (s.Kind == ColliderShape.Polyline)
+        {
+            float r2 = s.Radius * s.Radius;
+            var a = s.Vertex(0);
+            for (int i = 1; i < s.Count; i++)
+            {
+                var b = s.Vertex(i);
+                if ((p - ClosestOnSegment(a, b, p)).LengthSquared() <= r2) return true;
+                a = b;
+            }
+            return false;
+        }
         if (s.Kind == ColliderShape.Capsule)
             return (p - ClosestOnSegment(s.A, s.B, p)).LengthSquared() <= s.Radius * s.Radius;
         var l = Unrotate(p - s.A, s.Axis);
@@ -130,6 +174,8 @@ internal static class Geometry
 
     public static bool Overlap(in WorldShape x, in WorldShape y)
     {
+        if (x.Kind == ColliderShape.Polyline) return PolylineOverlap(x, y);
+        if (y.Kind == ColliderShape.Polyline) return PolylineOverlap(y, x);
         if (x.Kind == ColliderShape.Capsule && y.Kind == ColliderShape.Capsule)
         {
             float r = x.Radius + y.Radius;
@@ -145,6 +191,13 @@ internal static class Geometry
     /// </summary>
     public static bool Penetration(in WorldShape x, in WorldShape y, out Vector2 normal, out float depth, out Vector2 point)
     {
+        if (x.Kind == ColliderShape.Polyline) return PolylinePenetration(x, y, out normal, out depth, out point);
+        if (y.Kind == ColliderShape.Polyline)
+        {
+            bool hit = PolylinePenetration(y, x, out normal, out depth, out point);
+            normal = -normal;
+            return hit;
+        }
         if (x.Kind == ColliderShape.Capsule && y.Kind == ColliderShape.Capsule) return CapsuleCapsule(x, y, out normal, out depth, out point);
         if (x.Kind == ColliderShape.Box && y.Kind == ColliderShape.Box) return BoxBox(x, y, out normal, out depth, out point);
         if (x.Kind == ColliderShape.Box)
@@ -154,6 +207,41 @@ internal static class Geometry
             return hit;
         }
         return CapsuleBox(x, y, out normal, out depth, out point);
+    }
+
+    /// <summary>Whether any segment of polyline p overlaps s; segments whose bounds miss s's are skipped.</summary>
+    private static bool PolylineOverlap(in WorldShape p, in WorldShape s)
+    {
+        var box = s.Bounds().Inflate(p.Radius);
+        var a = p.Vertex(0);
+        for (int i = 1; i < p.Count; i++)
+        {
+            var b = p.Vertex(i);
+            if (box.Overlaps(new Aabb(Vector2.Min(a, b), Vector2.Max(a, b))) && Overlap(WorldShape.Capsule(a, b, p.Radius), s)) return true;
+            a = b;
+        }
+        return false;
+    }
+
+    /// <summary>The deepest contact of any segment of polyline p with s; the normal points from p to s.</summary>
+    private static bool PolylinePenetration(in WorldShape p, in WorldShape s, out Vector2 normal, out float depth, out Vector2 point)
+    {
+        normal = default; depth = 0; point = default;
+        bool any = false;
+        var box = s.Bounds().Inflate(p.Radius);
+        var a = p.Vertex(0);
+        for (int i = 1; i < p.Count; i++)
+        {
+            var b = p.Vertex(i);
+            if (box.Overlaps(new Aabb(Vector2.Min(a, b), Vector2.Max(a, b)))
+                && Penetration(WorldShape.Capsule(a, b, p.Radius), s, out var n, out float d, out var pt) && (!any || d > depth))
+            {
+                any = true;
+                normal = n; depth = d; point = pt;
+            }
+            a = b;
+        }
+        return any;
     }
 
     private static bool CapsuleCapsule(in WorldShape x, in WorldShape y, out Vector2 n, out float depth, out Vector2 point)
@@ -299,6 +387,23 @@ internal static class Geometry
         if (ContainsPoint(s, o)) { t = 0; normal = -dir; return true; }
         t = float.MaxValue;
         normal = default;
+        if (s.Kind == ColliderShape.Polyline)
+        {
+            bool any = false;
+            var a = s.Vertex(0);
+            for (int i = 1; i < s.Count; i++)
+            {
+                var b = s.Vertex(i);
+                if (Raycast(WorldShape.Capsule(a, b, s.Radius), o, dir, maxT, out float ti, out var ni) && ti < t)
+                {
+                    any = true;
+                    t = ti;
+                    normal = ni;
+                }
+                a = b;
+            }
+            return any;
+        }
         if (s.Kind == ColliderShape.Box)
         {
             var lo = Unrotate(o - s.A, s.Axis);

@@ -194,6 +194,32 @@ public class StripTests
         }
         Assert.Equal(11, trail.positionCount); // every fourth step, 0 to 10
     }
+
+    [Fact]
+    public void The_vertices_are_the_recorded_points_oldest_first_then_the_live_head_while_emitting()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("Walker");
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.time = 10f;
+        trail.minVertexDistance = 1f;
+        var into = new Vector2[8];
+        Assert.Equal(0, trail.vertexCount);
+        for (int i = 0; i <= 3; i++)
+        {
+            go.transform.position = new Vector3(i, 2f, 0);
+            host.Step();
+        }
+        go.transform.position = new Vector3(3.5f, 2f, 0);
+        Assert.Equal(5, trail.vertexCount);
+        Assert.Equal(5, trail.GetVertices(into));
+        Assert.Equal([new(0f, 2f), new(1f, 2f), new(2f, 2f), new(3f, 2f), new(3.5f, 2f)], into[..5]);
+        Assert.Equal(2, trail.GetVertices(into.AsSpan(0, 2)));
+
+        trail.emitting = false;
+        Assert.Equal(4, trail.GetVertices(into));
+        Assert.Equal(new Vector2(3f, 2f), into[3]);
+    }
 }
 
 public class CameraShakeTests

@@ -53,6 +53,7 @@ public static partial class WeaponTemplates
         }
         TemplateRegistry.Register(HitSparkPath, BuildHitSpark);
         RegisterMoreTemplates();
+        RegisterTrailTemplates();
     }
 
     /// <summary>
