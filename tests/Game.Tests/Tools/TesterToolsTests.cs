@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using Game.Bus.Battle;
+using Game.Bus.BattleUi;
 using Game.Bus.Combat.Weapons;
 using Game.Bus.Config;
 using Game.Bus.Player;
@@ -164,6 +165,31 @@ public class BattleCheatTests : BattleSceneFixture
         AsGameCode(StartAndLand);
         Assert.False(BattleCheatModel.Current.GodMode);
         Assert.True(BattleCheatModel.Current.ShowCheatUI);
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_pause_screens_check_box_shows_only_with_the_switch_on_and_hides_the_controls_when_the_pause_closes(bool switchOn)
+    {
+        QuietStage = true;
+        StartAndLand();
+        DeveloperSettings.Enabled = true;
+        if (switchOn) AsGameCode(() => TesterSwitch.SetOn(true));
+        AsGameCode(() => BattleShell.InitFeature(EnumBase.Features.BattlePause));
+        Host.Step(3);
+        var box = BattleUiScreens.Find<BattlePauseController>()!.GetComponentInChildren<HideBattleCheatUIController>()!.CheckBox!;
+        Assert.Equal(switchOn, box.gameObject.activeInHierarchy);
+        Assert.True(box.isOn);
+        if (!switchOn) return;
+
+        box.isOn = false;
+        Assert.True(BattleCheatModel.Current.ShowCheatUI); // applied when the pause closes
+        AsGameCode(() => BattleUiScreens.Find<BattlePauseController>()!._continueButton!.onClick.Invoke());
+        Host.Step(20);
+        Assert.False(BattleCheatModel.Current.ShowCheatUI);
+        Assert.False(EngineObject.FindObjectOfType<BattleCheatControls>()!.Controls!.activeSelf);
         Assert.Empty(Errors);
     }
 

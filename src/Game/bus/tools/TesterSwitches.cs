@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Game.Bus.Battle;
 using Game.Bus.BattleUi;
 using Game.Bus.Shell;
@@ -74,5 +75,28 @@ public static class TesterTools
         HomeCheatsTemplate.Register();
         TestWeaponPickerTemplate.Register();
         AdminController.Register();
+    }
+}
+
+/// <summary>
+/// The pause screen's check box that hides or shows the battle's tester controls. It is there only while the tester
+/// switch is on; closing the pause screen applies it.
+/// </summary>
+public class HideBattleCheatUIController : Component
+{
+    public GameObject[] AllObject = [];
+    public Toggle? CheckBox;
+
+    protected override void OnEnable()
+    {
+        foreach (var o in AllObject) o.SetActive(GameSystems.EnableCheat);
+        CheckBox?.SetIsOnWithoutNotify(TesterSwitch.Battle.ShowCheatUI);
+    }
+
+    protected override void OnDisable()
+    {
+        if (CheckBox is null) return;
+        TesterSwitch.Battle.ShowCheatUI = CheckBox.isOn;
+        EventBus.Emit(TesterSwitch.ChangedEvent);
     }
 }

@@ -127,6 +127,12 @@ public static class PauseScreen
         (c._replayButton, _) = Ui.Button(Ui.Rect(frame.transform, "Replay", Ui.Center, new Vector2(-150, -680), new Vector2(270, 120)), UiArt.AccentButton, Ui.L("#replay"), 44);
         (c._goToHomeButton, _) = Ui.Button(Ui.Rect(frame.transform, "Home", Ui.Center, new Vector2(150, -680), new Vector2(270, 120)), UiArt.AccentButton, Ui.L("#home"), 44);
 
+        // The tester's check box, shown only while the tester switch is on.
+        var cheat = Game.Bus.Tools.ToolWidgets.Switch(frame.transform, Ui.L("#show_tester_controls"), new Vector2(60, -100), 420);
+        var hide = frame.gameObject.AddComponent<Game.Bus.Tools.HideBattleCheatUIController>();
+        hide.AllObject = [cheat.gameObject];
+        hide.CheckBox = cheat;
+
         return root;
     }
 }
