@@ -37,12 +37,12 @@ public sealed class BouncingTests : IDisposable
     }
 
     /// <summary>A straight shot with Bouncing (most bounces, target kind, chance), facing that many degrees, shown.</summary>
-    private static TestShot Shot(WeaponWorld w, Vector3 at, float degrees, float most, float kind, float chance, bool pierce = false)
+    private static TestShot Shot(WeaponWorld w, Vector3 at, float degrees, float most, float kind, float chance, bool pierce = false, float speed = Speed)
     {
         var shot = WeaponWorld.Attack<TestShot>(at);
         shot.SetAttackData(StatManager.PlayerBattleStats, w.Hero);
         float[] types = pierce ? [(float)EnumBase.EffectTypes.Bouncing, (float)EnumBase.EffectTypes.Slip] : [(float)EnumBase.EffectTypes.Bouncing];
-        shot.SetDataLevel(1, WeaponWorld.Map((M.objective_speed, [Speed]), (M.damage_value, [1f, 10f]), (M.effect_types, types),
+        shot.SetDataLevel(1, WeaponWorld.Map((M.objective_speed, [speed]), (M.damage_value, [1f, 10f]), (M.effect_types, types),
             (M.effect_values_1, [0f, 0f, 0f, most, kind, chance]), (M.effect_values_2, [0f])));
         shot.UpdateAttackData();
         float a = degrees * MathF.PI / 180f;
@@ -114,6 +114,37 @@ public sealed class BouncingTests : IDisposable
             AssertHeading(shot, 1f, 0f);
             Assert.True(shot.transform.position.X > 2.4f);
         }
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Of_two_shots_meeting_one_enemy_within_a_fifth_of_a_second_only_the_first_bounces()
+    {
+        var w = new WeaponWorld();
+        w.Enemy(new Vector3(2f, 3f, 0f));
+        var first = Shot(w, new Vector3(0f, 3f, 0f), 0f, 5f, 0f, 100f, pierce: true, speed: 10f);
+        // Fast enough that the second is through the enemy before the first's bounce is forgotten.
+        var second = Shot(w, new Vector3(-0.2f, 3f, 0f), 0f, 5f, 0f, 100f, pierce: true, speed: 10f);
+        w.Host.RunFor(0.5f);
+        Assert.Equal(1, first.BouncingNumberAtk);
+        Assert.Equal(0, second.BouncingNumberAtk);
+        Assert.True(second.transform.position.X > 2f);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Bouncing_around_the_screen_allocates_nothing_once_warmed_up()
+    {
+        var w = new WeaponWorld();
+        View(3f);
+        // Across the view and back, clear of the corners (two edges met within a fifth of a second are one bounce).
+        var shot = Shot(w, Vector3.Zero, 0f, 10_000f, 2f, 100f, speed: 10f);
+        w.Host.Step(30);
+        int bounces = shot.BouncingNumberAtk;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Host.Step(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(shot.BouncingNumberAtk >= bounces + 3, $"{shot.BouncingNumberAtk - bounces} bounces");
         Assert.Empty(Errors);
     }
 
