@@ -297,7 +297,7 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
     protected override void Update()
     {
         StartOnMovement();
-        // A resized or full-screen window changes the view as a zoom step does.
+        // The view changes with the window (resized, full screen) and during a zoom step; the line keeps to it.
         if (_screenLineCollider is not null && Camera.main is { } view && view.viewSize != _screenLineSize) ResizeScreenLine();
         deltaTime += (Time.unscaledDeltaTime - deltaTime) * 0.1f;
         if (_fpsText is not null && _fpsText.gameObject.activeInHierarchy && deltaTime > 0f) _fpsText.text = MathF.Ceiling(1f / deltaTime) + " fps";
