@@ -36,6 +36,22 @@ public class EdgeColliderTests
         Assert.Equal(touching ? 1 : 0, Physics2D.OverlapCircleNonAlloc(new(x, y), 0.25f, new Collider2D[4], 1 << 3));
     }
 
+    [Theory]
+    // A bare vertical line at x = 2: rays from either side meet it with the normal turned back at them.
+    [InlineData(0f, 1f, -1f)]
+    [InlineData(4f, -1f, 1f)]
+    public void A_ray_meets_a_bare_line_with_a_unit_normal_facing_the_ray(float ox, float dx, float normalX)
+    {
+        var host = Host();
+        Edge("line", new(2f, -1f), new(2f, 1f));
+        host.Step();
+        var hit = Physics2D.Raycast(new(ox, 0.5f), new(dx, 0f), 10f, 1 << 3);
+        Assert.True(hit);
+        Assert.Equal(2f, hit.distance, 3);
+        Assert.Equal(normalX, hit.normal.X, 3);
+        Assert.Equal(0f, hit.normal.Y, 3);
+    }
+
     [Fact]
     public void An_edge_follows_its_transform_and_reports_trigger_contacts()
     {

@@ -421,9 +421,12 @@ internal static class Geometry
         {
             hit |= RayCircle(o, dir, s.B, s.Radius, maxT, ref t, ref normal);
             var seg = Vector2.Normalize(s.B - s.A);
-            var side = new Vector2(-seg.Y, seg.X) * s.Radius;
-            hit |= RaySegment(o, dir, s.A + side, s.B + side, maxT, Vector2.Normalize(side), ref t, ref normal);
-            hit |= RaySegment(o, dir, s.A - side, s.B - side, maxT, -Vector2.Normalize(side), ref t, ref normal);
+            // The unit normal from the segment itself: a bare line (radius 0) has no side offset to take it from.
+            var perp = new Vector2(-seg.Y, seg.X);
+            if (s.Radius <= 0 && Vector2.Dot(perp, o - s.A) < 0) perp = -perp; // the side the ray comes from
+            var side = perp * s.Radius;
+            hit |= RaySegment(o, dir, s.A + side, s.B + side, maxT, perp, ref t, ref normal);
+            hit |= RaySegment(o, dir, s.A - side, s.B - side, maxT, -perp, ref t, ref normal);
         }
         return hit;
     }

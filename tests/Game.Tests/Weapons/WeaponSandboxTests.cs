@@ -310,27 +310,3 @@ public sealed class WeaponSandboxTests : IDisposable
         EndBattle(w);
     }
 }
-
-public class ScreenEdgeColliderTests
-{
-    [Fact]
-    public void TheEdges_LieOnTheViewsBorder_AndFollowTheCamera()
-    {
-        _ = new WeaponWorld();
-        var cam = new GameObject("Camera") { tag = Camera.MainCameraTag };
-        cam.transform.position = new Vector3(0, 0, -10);
-        var camera = cam.AddComponent<Camera>();
-        var edges = new GameObject("Edges").AddComponent<Game.Bus.Combat.Physics.ScreenEdgeCollider>();
-        for (int step = 0; step < 2; step++)
-        {
-            var r = camera.viewRect;
-            Assert.Equal(r.yMax, edges.Edges[0].bounds.center.Y, 3);
-            Assert.Equal(r.yMin, edges.Edges[1].bounds.center.Y, 3);
-            Assert.Equal(r.xMin, edges.Edges[2].bounds.center.X, 3);
-            Assert.Equal(r.xMax, edges.Edges[3].bounds.center.X, 3);
-            Assert.Equal(r.xMax - r.xMin, edges.Edges[0].bounds.size.X, 3);
-            cam.transform.position = new Vector3(7f, -3f, -10f);
-            edges.Follow();
-        }
-    }
-}

@@ -61,6 +61,7 @@ public static class BattleWiring
         PlayerController.InitWeapon = static id => HeroWeapons.CreateOrUpgradeWeapon(id);
         WeaponServices.SkillUpgradeValue = static (id, level) => SkillUpgradeValue(id, level);
         Combat.CombatContent.InstallHooks();
+        AttackBaseController.BouncingEffect = static (attack, targets) => BouncingEffect.Active(attack, targets);
         WeaponServices.JoystickHeld = static () => BattleBaseController.Current?._variableJoystick?.IsHandle ?? false;
     }
 

@@ -53,6 +53,8 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
     protected bool _isHaveBouncing;
     public int BouncingNumberAtk;
     public float BouncingRate;
+    /// <summary>Bounces allowed before the attack is put away (the Bouncing values' slot 3).</summary>
+    public float MostBounces => Slot(_bouncingEffectValues, 3);
     protected float[]? _bouncingEffectValues;
     protected bool _isHaveBoomerang;
     protected bool _isBoomerang;

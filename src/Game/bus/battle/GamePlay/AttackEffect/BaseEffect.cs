@@ -64,7 +64,7 @@ public abstract class BaseEffect
             EnumBase.DurationTypes.numberAttack => target.AtkCount - CurrentAtkCount >= EndDuration || !CheckCondition(target),
             EnumBase.DurationTypes.numberHitTaken => target.TakeDamageCount - CurrentDmgCount >= EndDuration || !CheckCondition(target),
             EnumBase.DurationTypes.space => Vector2.Distance(StartMove, target.Position2D) >= EndDuration,
-            _ => false, // toScreenLine: the attack ends it, never the effect itself
+            _ => false, // toScreenLine: never by itself; it lasts until its target is deactivated
         };
         if (end) End();
     }

@@ -57,7 +57,7 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
         EnemyFocus = null;
         EnemyFocusInRange = null;
         BattlePlayAction = null;
-        ScreenLineResized = null;
+        BouncingEffect.Reset();
         PetCreated = null;
         BossChestArrowShown = null;
     }
@@ -96,7 +96,9 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
     public StageCameraModel _stageDataCamera;
     public bool IsWaitForShowBossChess;
     public GameObject? _mapObject;
-    private GameObject? _screenLine;
+    public EdgeCollider2D? _screenLineCollider;
+    private readonly Vector2[] _screenLinePoints = new Vector2[Combat.Physics.ScreenLine.PointCount];
+    private Vector2 _screenLineSize;
     private GameObject? _passive24ShieldObject;
     public float deltaTime;
 
@@ -257,25 +259,19 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
         var template = Resources.Load<GameObject>(ScreenLinePath);
         var cam = Camera.main;
         if (template is null || cam is null) return;
-        _screenLine = Instantiate(template, cam.transform);
+        Combat.Physics.ScreenLine.KeepOutOfContacts();
+        _screenLineCollider = Instantiate(template, cam.transform).GetComponent<EdgeCollider2D>();
         ResizeScreenLine();
     }
 
-    /// <summary>The screen line's corners (a closed rectangle along the view's edges), for its edge collider.</summary>
-    public Vector2[] ScreenLinePoints { get; private set; } = [];
-
+    /// <summary>Shapes the screen line's edge as the closed rectangle of the camera's view.</summary>
     public void ResizeScreenLine()
     {
         var cam = Camera.main;
-        if (_screenLine is null || cam is null) return;
-        var s = cam.viewSize;
-        float w = s.X / 2f, h = s.Y / 2f;
-        ScreenLinePoints = [new(-w, -h), new(-w, h), new(w, h), new(w, -h), new(-w, -h)];
-        ScreenLineResized?.Invoke(_screenLine, ScreenLinePoints);
+        if (_screenLineCollider is null || cam is null) return;
+        _screenLineSize = cam.viewSize;
+        Combat.Physics.ScreenLine.Resize(_screenLineCollider, _screenLineSize, _screenLinePoints);
     }
-
-    /// <summary>Applies the screen line's points to its edge collider (the physics side wires it).</summary>
-    public static Action<GameObject, Vector2[]>? ScreenLineResized;
 
     public virtual void InitCollection() => Progression.BattleQuests.SceneSetUp();
 
@@ -301,6 +297,8 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
     protected override void Update()
     {
         StartOnMovement();
+        // The view changes with the window (resized, full screen) and during a zoom step; the line keeps to it.
+        if (_screenLineCollider is not null && Camera.main is { } view && view.viewSize != _screenLineSize) ResizeScreenLine();
         deltaTime += (Time.unscaledDeltaTime - deltaTime) * 0.1f;
         if (_fpsText is not null && _fpsText.gameObject.activeInHierarchy && deltaTime > 0f) _fpsText.text = MathF.Ceiling(1f / deltaTime) + " fps";
     }

@@ -6,7 +6,7 @@ using Game.Core;
 namespace Game.Bus.Battle;
 
 /// <summary>
-/// The battle's templates built in code: the heroes, the hero's health bar, damage numbers and
+/// The battle's templates built in code: the heroes, the hero's health bar, damage numbers, the screen line and
 /// the landing and receive-experience effects. A path another module has registered is left to it.
 /// </summary>
 public static class BattleContent
@@ -34,6 +34,7 @@ public static class BattleContent
         foreach (var (path, controller, tint) in Heroes) RegisterIfAbsent(path, () => BuildHero(path, controller, tint));
         RegisterIfAbsent(PlayerController.HpBarTemplate, BuildHpBar);
         RegisterIfAbsent(BattleBaseController.DamageTextPath, BuildDamageText);
+        RegisterIfAbsent(BattleBaseController.ScreenLinePath, Combat.Physics.ScreenLine.Build);
         RegisterIfAbsent(LandingFxPath, BuildLandingFx);
         RegisterIfAbsent(ReceiveExpFxPath, BuildReceiveExpFx);
     }
