@@ -69,6 +69,13 @@ public static class DesktopHost
         runtime.Loop.MaxFixedStepsPerFrame = MaxFixedStepsPerFrame;
         Screen.SetLogicalSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
 
+        // The slow loads need no window, so they start on workers before it opens: the sprite sheet (from the
+        // cache, or drawn) and the glyphs of every font size.
+        Engine.Art.AtlasBuilder.CachePath ??= Engine.Art.AtlasCache.DefaultPath(GameStart.AppFolder);
+        var atlasLoad = Task.Run(SpriteCatalog.LoadRasterized);
+        var sheet = atlasLoad.ContinueWith(t => FrameRenderer.SheetOf(t.Result.Image), TaskScheduler.Default);
+        var glyphs = RaylibFonts.Rasterize(ContentFile("Fonts/DejaVuSans.ttf"), ContentFile("Fonts/DejaVuSans-Bold.ttf"));
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWindowWidth, DefaultWindowHeight, title);
@@ -80,12 +87,13 @@ public static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DefaultWindowWidth / 3, DefaultWindowHeight / 3);
         Raylib.SetTargetFPS(options.Smoke ? 0 : TargetFps);
+        StartupTimeline.Mark("window");
 
         // The window is up before the slow work: the sprites are drawn (or read from the cache) behind a loading frame.
         double windowAt = startUp.Elapsed.TotalSeconds;
         ShowLoading("Loading sprites...");
-        Engine.Art.AtlasBuilder.CachePath ??= Engine.Art.AtlasCache.DefaultPath(GameStart.AppFolder);
-        var atlas = SpriteCatalog.LoadRasterized();
+        var atlas = atlasLoad.GetAwaiter().GetResult();
+        StartupTimeline.Mark("atlas");
         double atlasSeconds = startUp.Elapsed.TotalSeconds - windowAt;
         ShowLoading("Starting...");
         double firstFrameAt = 0, homeAt = 0;
@@ -94,16 +102,20 @@ public static class DesktopHost
         {
             if (options.AtlasPath is not null) return ExportAtlas(atlas.Image, options.AtlasPath);
 
-            using var fonts = new RaylibFonts(ContentFile("Fonts/DejaVuSans.ttf"), ContentFile("Fonts/DejaVuSans-Bold.ttf"));
+            using var fonts = new RaylibFonts(glyphs);
             TextMeasure.Current = fonts;
-            using var renderer = new FrameRenderer(atlas.Image, fonts);
+            StartupTimeline.Mark("fonts");
+            using var renderer = new FrameRenderer(sheet.GetAwaiter().GetResult(), fonts);
+            StartupTimeline.Mark("renderer");
             var render = runtime.GetSystem<RenderSystem>();
 
             // Sound fails softly without a device; the engine then stays silent.
             Audio.Backend = new RaylibAudio();
             AudioLibrary.RegisterLoader();
+            StartupTimeline.Mark("audio");
 
             startGame(options);
+            StartupTimeline.Mark("compose");
 
             bool focused = Raylib.IsWindowFocused();
             var clock = Stopwatch.StartNew();
@@ -152,6 +164,7 @@ public static class DesktopHost
                 int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
                 Screen.windowSize = new Vector2(ww, wh);
                 Letterbox = Letterbox.Fit(ww, wh, Screen.width, Screen.height);
+                if (frames == 0) StartupTimeline.Mark("first step");
                 var frame = render.Collect();
                 long t2 = Stopwatch.GetTimestamp();
 
@@ -178,7 +191,8 @@ public static class DesktopHost
                 }
                 Raylib.EndDrawing();
                 if (firstFrameAt == 0) firstFrameAt = startUp.Elapsed.TotalSeconds;
-                if (homeAt == 0 && SceneManager.GetActiveScene().name == HomeSceneName) homeAt = startUp.Elapsed.TotalSeconds;
+                StartupTimeline.Mark("first frame");
+                if (homeAt == 0 && SceneManager.GetActiveScene().name == HomeSceneName) { homeAt = startUp.Elapsed.TotalSeconds; StartupTimeline.Mark("home scene"); }
                 if (last) break;
             }
 
@@ -193,6 +207,8 @@ public static class DesktopHost
                 Console.WriteLine($"Smoke: {frames} frames, average {fps:0.0} fps, {render.SpriteRendererCount} sprite renderers, {renderer.LastQuadCount} quads in the last frame, screenshot {options.SmokePath}");
                 Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"Start-up: window {windowAt:0.00} s, sprites {atlasSeconds:0.00} s ({(Engine.Art.AtlasBuilder.LastFromCache ? "from the cache" : "drawn")}), first frame {firstFrameAt:0.00} s, home screen {(homeAt > 0 ? homeAt.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s" : "not reached")}"));
+                Console.WriteLine("Timeline: " + StartupTimeline.Describe());
+                foreach (var (n, ms) in Game.Bus.Shell.GameSystems.TmpStepMs) if (ms > 5) Console.WriteLine($"  step {n} {ms:0.0} ms");
                 Console.WriteLine($"Smoke: per frame {Ms(stepTicks):0.00} ms game step, {Ms(collectTicks):0.00} ms collect, {Ms(drawTicks):0.00} ms draw submit (the rest is GPU and swap)");
                 if (Log.ErrorCount > 0)
                 {

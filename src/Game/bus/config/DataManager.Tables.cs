@@ -718,7 +718,7 @@ public static partial class DataManager
     public static void LoadPetSkill() => _petSkill = ResourcesManager.Load<PetSkillCollection>(ResourcesManager.PetPath, "PetSkill");
 
     /// <summary>Loads every table, in the fixed start-up order.</summary>
-    public static void LoadAllData()
+    private static void LoadEveryTable()
     {
         LoadEnemiesDefault();
         LoadMapsDefault();

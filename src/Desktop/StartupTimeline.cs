@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>
+/// A stopwatch log of the start-up, in seconds from the process's start: the runtime's own start (to Main), then
+/// each phase the host marks. A smoke run prints it, so a slow start shows where its time went.
+/// </summary>
+internal static class StartupTimeline
+{
+    private static readonly long s_mainAt = Stopwatch.GetTimestamp();
+    private static readonly DateTime s_mainAtUtc = DateTime.UtcNow;
+    private static readonly List<(string Phase, double At)> s_marks = new();
+
+    /// <summary>Seconds since Main was entered.</summary>
+    public static double SinceMain => Stopwatch.GetElapsedTime(s_mainAt).TotalSeconds;
+
+    /// <summary>Seconds from the process's start to Main (the runtime's start); 0 when the system does not tell.</summary>
+    public static double RuntimeStart
+    {
+        get
+        {
+            try { return Math.Max(0, (s_mainAtUtc - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds); }
+            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return 0; }
+        }
+    }
+
+    /// <summary>Touches the static clock so Main's entry is the zero of the marks.</summary>
+    public static void Start() => s_marks.Clear();
+
+    /// <summary>The phase ended now; the first mark of a phase counts.</summary>
+    public static double Mark(string phase)
+    {
+        foreach (var (p, at) in s_marks) if (p == phase) return at;
+        double now = SinceMain;
+        s_marks.Add((phase, now));
+        return now;
+    }
+
+    /// <summary>Seconds from the process's start to the phase's mark (0 when it was not reached).</summary>
+    public static double At(string phase)
+    {
+        foreach (var (p, at) in s_marks) if (p == phase) return RuntimeStart + at;
+        return 0;
+    }
+
+    /// <summary>"runtime 0.08 s, window 0.25 s, ..." (each phase's end, from the process's start).</summary>
+    public static string Describe()
+    {
+        double offset = RuntimeStart;
+        var parts = new List<string> { string.Create(CultureInfo.InvariantCulture, $"runtime {offset:0.00} s") };
+        foreach (var (p, at) in s_marks) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{p} {offset + at:0.00} s"));
+        return string.Join(", ", parts);
+    }
+}
