@@ -38,6 +38,13 @@ internal static class StartupTimeline
         return now;
     }
 
+    /// <summary>A phase another thread ended at a <see cref="Stopwatch.GetTimestamp"/> (none when 0).</summary>
+    public static void MarkAt(string phase, long timestamp)
+    {
+        if (timestamp == 0 || s_marks.Exists(m => m.Phase == phase)) return;
+        s_marks.Add((phase, Stopwatch.GetElapsedTime(s_mainAt, timestamp).TotalSeconds));
+    }
+
     /// <summary>Seconds from the process's start to the phase's mark (0 when it was not reached).</summary>
     public static double At(string phase)
     {
@@ -45,12 +52,12 @@ internal static class StartupTimeline
         return 0;
     }
 
-    /// <summary>"runtime 0.08 s, window 0.25 s, ..." (each phase's end, from the process's start).</summary>
+    /// <summary>"runtime 0.08 s, window 0.25 s, ..." (each phase's end, from the process's start, in time order).</summary>
     public static string Describe()
     {
         double offset = RuntimeStart;
         var parts = new List<string> { string.Create(CultureInfo.InvariantCulture, $"runtime {offset:0.00} s") };
-        foreach (var (p, at) in s_marks) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{p} {offset + at:0.00} s"));
+        foreach (var (p, at) in s_marks.OrderBy(m => m.At)) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{p} {offset + at:0.00} s"));
         return string.Join(", ", parts);
     }
 }

@@ -4,25 +4,36 @@ namespace Game.Bus.Config;
 
 public static partial class DataManager
 {
-    private static Task? s_backgroundLoad;
+    private static Task<ConfigReport>? s_backgroundLoad;
 
     /// <summary>
-    /// Starts loading every table on a worker thread, so the first load's cost (the reader's reflection, the JIT)
-    /// runs while the window opens and the sprites and fonts load; <see cref="LoadAllData"/> then waits for it
-    /// instead of loading again. The desktop's start-up calls it first, before anything reads a table. Tables are
-    /// assets without an owner, and the resource store's shared lists are locked, so the worker touches no game state.
+    /// Starts loading every table (and the settings record) on worker threads, then checks them, so the first
+    /// load's cost (the reader's reflection, the JIT) runs while the window opens and the sprites and fonts load;
+    /// <see cref="LoadAllData"/> then waits for it instead of loading again, and the start-up check takes its report.
+    /// The desktop calls it first, before anything reads a table. Each loader fills its own slot, tables are
+    /// assets without an owner and the resource store's shared lists are locked, so no game state is touched.
     /// </summary>
     // Called before the engine's loop exists, so the loop's own background helper is neither available nor needed.
 #pragma warning disable RS0030
-    public static void BeginLoadAll() => s_backgroundLoad ??= Task.Run(LoadEveryTable);
+    public static void BeginLoadAll() => s_backgroundLoad ??= Task.Run(() =>
+    {
+        // A few workers only: the main thread opens the window meanwhile and must not be starved of a core.
+        var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 4) };
+        Parallel.ForEach(s_tableLoaders.Append(() => _ = GameSettings.Settings), workers, load => load());
+        var report = ConfigValidation.ValidateLoaded();
+        BackgroundLoadFinishedAt = SystemClock.Timestamp;
+        return report;
+    });
 #pragma warning restore RS0030
+
+    /// <summary>When the background load and its check ended (<see cref="SystemClock.Timestamp"/>; 0 before, or without one).</summary>
+    public static long BackgroundLoadFinishedAt { get; private set; }
 
     /// <summary>Loads every table, in the fixed start-up order (or takes the load <see cref="BeginLoadAll"/> started).</summary>
     public static void LoadAllData()
     {
         if (s_backgroundLoad is { } running)
         {
-            s_backgroundLoad = null;
             try
             {
                 running.GetAwaiter().GetResult();
@@ -31,9 +42,18 @@ public static partial class DataManager
             catch (Exception e)
             {
                 // Only a head start: a worker that failed leaves the load to this thread.
-                Log.Warning($"Config load on the worker failed ({e.Message}); loading again");
+                s_backgroundLoad = null;
+                Log.Warning($"Config load on the workers failed ({e.Message}); loading again");
             }
         }
         LoadEveryTable();
+    }
+
+    /// <summary>The check the background load made (once; null without one): the start-up check need not run again.</summary>
+    internal static ConfigReport? TakeBackgroundReport()
+    {
+        if (s_backgroundLoad is not { IsCompletedSuccessfully: true } done) return null;
+        s_backgroundLoad = null;
+        return done.Result;
     }
 }

@@ -67,7 +67,6 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
 
     /// <summary>The start-up steps in the order they ran (this run).</summary>
     public static List<string> StartupTrace { get; } = new();
-    public static List<(string, double)> TmpStepMs { get; } = new();
 
     private static readonly List<Action> s_staticResets = new();
 
@@ -102,10 +101,8 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
     private static void Step(string name, Action action)
     {
         StartupTrace.Add(name);
-        long t0 = SystemClock.Timestamp;
         try { action(); }
         catch (Exception e) { Log.Exception(e, "start-up step " + name); }
-        TmpStepMs.Add((name, SystemClock.MillisecondsSince(t0)));
     }
 
     private void RunStartup()
