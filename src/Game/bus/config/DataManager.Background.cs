@@ -5,6 +5,7 @@ namespace Game.Bus.Config;
 public static partial class DataManager
 {
     private static Task<ConfigReport>? s_backgroundLoad;
+    private static ConfigReport? s_backgroundReport;
 
     /// <summary>
     /// Starts loading every table (and the settings record) on worker threads, then checks them, so the first
@@ -34,26 +35,37 @@ public static partial class DataManager
     {
         if (s_backgroundLoad is { } running)
         {
+            s_backgroundLoad = null;
             try
             {
-                running.GetAwaiter().GetResult();
+                s_backgroundReport = running.GetAwaiter().GetResult();
                 return;
             }
             catch (Exception e)
             {
                 // Only a head start: a worker that failed leaves the load to this thread.
-                s_backgroundLoad = null;
                 Log.Warning($"Config load on the workers failed ({e.Message}); loading again");
             }
         }
+        s_backgroundReport = null; // a check of an earlier load no longer applies
         LoadEveryTable();
     }
 
-    /// <summary>The check the background load made (once; null without one): the start-up check need not run again.</summary>
+    // Waits for a load still running, so no worker fills a slot after the clear.
+    private static void ForgetBackgroundLoad()
+    {
+        try { s_backgroundLoad?.Wait(); }
+        catch (AggregateException) { }
+        s_backgroundLoad = null;
+        s_backgroundReport = null;
+        BackgroundLoadFinishedAt = 0;
+    }
+
+    /// <summary>The check of the tables the last <see cref="LoadAllData"/> took from the workers (once; null otherwise).</summary>
     internal static ConfigReport? TakeBackgroundReport()
     {
-        if (s_backgroundLoad is not { IsCompletedSuccessfully: true } done) return null;
-        s_backgroundLoad = null;
-        return done.Result;
+        var report = s_backgroundReport;
+        s_backgroundReport = null;
+        return report;
     }
 }

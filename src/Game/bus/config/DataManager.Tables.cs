@@ -878,6 +878,7 @@ public static partial class DataManager
     /// <summary>Empties every slot (tests start from a clean process state).</summary>
     internal static void ClearAll()
     {
+        ForgetBackgroundLoad();
         _enemiesData = null;
         _maps = null;
         _weaponDetails = null;
