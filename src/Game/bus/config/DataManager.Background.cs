@@ -18,8 +18,8 @@ public static partial class DataManager
 #pragma warning disable RS0030
     public static void BeginLoadAll() => s_backgroundLoad ??= Task.Run(() =>
     {
-        // A few workers only: the main thread opens the window meanwhile and must not be starved of a core.
-        var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 4) };
+        // Half the cores at most: the main thread opens the window and uploads the textures meanwhile.
+        var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 6) };
         Parallel.ForEach(s_tableLoaders.Append(() => _ = GameSettings.Settings), workers, load => load());
         var report = ConfigValidation.ValidateLoaded();
         BackgroundLoadFinishedAt = SystemClock.Timestamp;
