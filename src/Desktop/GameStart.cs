@@ -94,7 +94,7 @@ internal static class GameStart
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Could not remove the smoke profile {folder}: {e.Message}"); }
     }
 
-    /// <summary>Taps the start once the splash offers it, then marks the home screen once its loading screen is gone.</summary>
+    /// <summary>Taps the start once the splash offers it, then marks the home scene once it is loaded and the home screen once its loading screen is gone.</summary>
     private sealed class SmokeToHome : Component
     {
         private bool _tapped;
@@ -110,7 +110,9 @@ internal static class GameStart
                 _tapped = true;
                 return;
             }
-            if (GameSystems.IsChangingScene || SceneManager.GetActiveScene().name != nameof(EnumBase.Scenes.HomeScene)) return;
+            if (SceneManager.GetActiveScene().name != nameof(EnumBase.Scenes.HomeScene)) return;
+            StartupTimeline.Mark("home scene");
+            if (GameSystems.IsChangingScene) return; // the loading screen still fades out
             StartupTimeline.Mark("home screen");
             DesktopHost.SmokeHold = null;
             Destroy(gameObject);
