@@ -108,6 +108,7 @@ public class DataManagerTests : ConfigFixture
         GameSettings.Clear();
 
         DataManager.BeginLoadAll();
+        Assert.Equal("0", DataManager.HeroesData!.GetById("0").id); // a read while the workers load waits for them
         DataManager.LoadAllData();
         Assert.Equal(here, Snapshot());
         var report = ConfigValidation.ValidateAtStartup();

@@ -6,6 +6,7 @@ public static partial class DataManager
 {
     private static Task<ConfigReport>? s_backgroundLoad;
     private static ConfigReport? s_backgroundReport;
+    [ThreadStatic] private static bool t_onLoader;
 
     /// <summary>
     /// Starts loading every table (and the settings record) on worker threads, then checks them, so the first
@@ -18,12 +19,23 @@ public static partial class DataManager
 #pragma warning disable RS0030
     public static void BeginLoadAll() => s_backgroundLoad ??= Task.Run(() =>
     {
-        // Half the cores at most: the main thread opens the window and uploads the textures meanwhile.
-        var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 6) };
-        Parallel.ForEach(s_tableLoaders.Append(() => _ = GameSettings.Settings), workers, load => load());
-        var report = ConfigValidation.ValidateLoaded();
-        BackgroundLoadFinishedAt = SystemClock.Timestamp;
-        return report;
+        t_onLoader = true;
+        try
+        {
+            // Half the cores at most: the main thread opens the window and uploads the textures meanwhile.
+            var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 6) };
+            Parallel.ForEach(s_tableLoaders.Append(() => _ = GameSettings.Settings), workers, load =>
+            {
+                bool was = t_onLoader;
+                t_onLoader = true;
+                try { load(); }
+                finally { t_onLoader = was; }
+            });
+            var report = ConfigValidation.ValidateLoaded();
+            BackgroundLoadFinishedAt = SystemClock.Timestamp;
+            return report;
+        }
+        finally { t_onLoader = false; }
     });
 #pragma warning restore RS0030
 
@@ -49,6 +61,17 @@ public static partial class DataManager
         }
         s_backgroundReport = null; // a check of an earlier load no longer applies
         LoadEveryTable();
+    }
+
+    /// <summary>
+    /// A table read outside the workers while they still load (a start option reading the settings early) waits for
+    /// them first, so a slot is never filled by two threads at once; the read then goes ahead as usual.
+    /// </summary>
+    internal static void AwaitBackgroundLoad()
+    {
+        if (t_onLoader || s_backgroundLoad is not { IsCompleted: false } running) return;
+        try { running.Wait(); }
+        catch (AggregateException) { } // the load on this thread takes over
     }
 
     // Waits for a load still running, so no worker fills a slot after the clear.

@@ -27,6 +27,7 @@ internal static class TableAssetReader
     /// <summary>The table at the path, or null with the reason (missing, unreadable, another class).</summary>
     public static DataAsset? Read(string path, Type tableType, out string? problem)
     {
+        DataManager.AwaitBackgroundLoad();
         var asset = Resources.LoadTextAsset(path);
         if (asset is null) { problem = "missing"; return null; }
         string text = asset.text;
