@@ -190,7 +190,7 @@ public static class DesktopHost
                     Screenshot(options.SmokePath!);
                 }
                 Raylib.EndDrawing();
-                StartupTimeline.Mark("first frame");
+                if (frames == 1) StartupTimeline.Mark("first frame");
                 if (last) break;
             }
 

@@ -30,12 +30,9 @@ internal static class StartupTimeline
     public static void Start() => s_marks.Clear();
 
     /// <summary>The phase ended now; the first mark of a phase counts.</summary>
-    public static double Mark(string phase)
+    public static void Mark(string phase)
     {
-        foreach (var (p, at) in s_marks) if (p == phase) return at;
-        double now = SinceMain;
-        s_marks.Add((phase, now));
-        return now;
+        if (!s_marks.Exists(m => m.Phase == phase)) s_marks.Add((phase, SinceMain));
     }
 
     /// <summary>A phase another thread ended at a <see cref="Stopwatch.GetTimestamp"/> (none when 0).</summary>
@@ -43,13 +40,6 @@ internal static class StartupTimeline
     {
         if (timestamp == 0 || s_marks.Exists(m => m.Phase == phase)) return;
         s_marks.Add((phase, Stopwatch.GetElapsedTime(s_mainAt, timestamp).TotalSeconds));
-    }
-
-    /// <summary>Seconds from the process's start to the phase's mark (0 when it was not reached).</summary>
-    public static double At(string phase)
-    {
-        foreach (var (p, at) in s_marks) if (p == phase) return RuntimeStart + at;
-        return 0;
     }
 
     /// <summary>"runtime 0.08 s, window 0.25 s, ..." (each phase's end, from the process's start, in time order).</summary>
