@@ -39,6 +39,11 @@ public static class DesktopHost
     /// <summary>Quads the renderer drew in the last frame.</summary>
     public static int LastQuadCount { get; private set; }
 
+    /// <summary>While this answers true a smoke run goes on past its seconds (a start still on its way to its screen), for at most <see cref="SmokeHoldLimit"/> more.</summary>
+    public static Func<bool>? SmokeHold;
+
+    public const float SmokeHoldLimit = 20f;
+
     /// <summary>Raised once when the frame loop ends, before the smoke run's figures (a stress run prints its own).</summary>
     public static event Action? Finished;
 
@@ -64,10 +69,16 @@ public static class DesktopHost
 
     private static int RunWindow(HostOptions options, Action<HostOptions> startGame, string title)
     {
-        var startUp = Stopwatch.StartNew();
         var runtime = Runtime.Reset(SystemClock.Instance);
         runtime.Loop.MaxFixedStepsPerFrame = MaxFixedStepsPerFrame;
         Screen.SetLogicalSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
+
+        // The slow loads need no window, so they start on workers before it opens: the sprite sheet (from the
+        // cache, or drawn) and the glyphs of every font size.
+        Engine.Art.AtlasBuilder.CachePath ??= Engine.Art.AtlasCache.DefaultPath(GameStart.AppFolder);
+        var atlasLoad = Task.Run(SpriteCatalog.LoadRasterized);
+        var sheet = atlasLoad.ContinueWith(t => FrameRenderer.SheetOf(t.Result.Image), TaskScheduler.Default);
+        var glyphs = RaylibFonts.Rasterize(ContentFile("Fonts/DejaVuSans.ttf"), ContentFile("Fonts/DejaVuSans-Bold.ttf"));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -80,23 +91,22 @@ public static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DefaultWindowWidth / 3, DefaultWindowHeight / 3);
         Raylib.SetTargetFPS(options.Smoke ? 0 : TargetFps);
+        StartupTimeline.Mark("window");
 
-        // The window is up before the slow work: the sprites are drawn (or read from the cache) behind a loading frame.
-        double windowAt = startUp.Elapsed.TotalSeconds;
+        // The window is up before the slow work ends: a loading frame shows while the workers finish.
         ShowLoading("Loading sprites...");
-        Engine.Art.AtlasBuilder.CachePath ??= Engine.Art.AtlasCache.DefaultPath(GameStart.AppFolder);
-        var atlas = SpriteCatalog.LoadRasterized();
-        double atlasSeconds = startUp.Elapsed.TotalSeconds - windowAt;
+        var atlas = atlasLoad.GetAwaiter().GetResult();
+        StartupTimeline.Mark("sprites");
         ShowLoading("Starting...");
-        double firstFrameAt = 0, homeAt = 0;
 
         try
         {
             if (options.AtlasPath is not null) return ExportAtlas(atlas.Image, options.AtlasPath);
 
-            using var fonts = new RaylibFonts(ContentFile("Fonts/DejaVuSans.ttf"), ContentFile("Fonts/DejaVuSans-Bold.ttf"));
+            using var fonts = new RaylibFonts(glyphs);
             TextMeasure.Current = fonts;
-            using var renderer = new FrameRenderer(atlas.Image, fonts);
+            StartupTimeline.Mark("fonts");
+            using var renderer = new FrameRenderer(sheet.GetAwaiter().GetResult(), fonts);
             var render = runtime.GetSystem<RenderSystem>();
 
             // Sound fails softly without a device; the engine then stays silent.
@@ -104,6 +114,7 @@ public static class DesktopHost
             AudioLibrary.RegisterLoader();
 
             startGame(options);
+            StartupTimeline.Mark("game start");
 
             bool focused = Raylib.IsWindowFocused();
             var clock = Stopwatch.StartNew();
@@ -164,7 +175,9 @@ public static class DesktopHost
                 // The first frames carry start-up costs; the average starts after them.
                 if (frames == 10) measuredFrom = clock.Elapsed.TotalSeconds;
                 if (frames > 10) measuredFrames++;
-                bool last = options.Smoke && FastForward is null && clock.Elapsed.TotalSeconds >= options.SmokeSeconds;
+                double played = clock.Elapsed.TotalSeconds;
+                bool last = options.Smoke && FastForward is null && played >= options.SmokeSeconds
+                    && (played >= options.SmokeSeconds + SmokeHoldLimit || SmokeHold?.Invoke() != true);
                 if (ScreenshotRequest is { } shot && !last)
                 {
                     ScreenshotRequest = null;
@@ -177,8 +190,7 @@ public static class DesktopHost
                     Screenshot(options.SmokePath!);
                 }
                 Raylib.EndDrawing();
-                if (firstFrameAt == 0) firstFrameAt = startUp.Elapsed.TotalSeconds;
-                if (homeAt == 0 && SceneManager.GetActiveScene().name == HomeSceneName) homeAt = startUp.Elapsed.TotalSeconds;
+                if (frames == 1) StartupTimeline.Mark("first frame");
                 if (last) break;
             }
 
@@ -191,8 +203,7 @@ public static class DesktopHost
                 double fps = measuredFrames > 0 && seconds > 0 ? measuredFrames / seconds : 0;
                 double Ms(long ticks) => measuredFrames > 0 ? ticks * 1000.0 / Stopwatch.Frequency / measuredFrames : 0;
                 Console.WriteLine($"Smoke: {frames} frames, average {fps:0.0} fps, {render.SpriteRendererCount} sprite renderers, {renderer.LastQuadCount} quads in the last frame, screenshot {options.SmokePath}");
-                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"Start-up: window {windowAt:0.00} s, sprites {atlasSeconds:0.00} s ({(Engine.Art.AtlasBuilder.LastFromCache ? "from the cache" : "drawn")}), first frame {firstFrameAt:0.00} s, home screen {(homeAt > 0 ? homeAt.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s" : "not reached")}"));
+                Console.WriteLine($"Start-up: {StartupTimeline.Describe()} (seconds from the process start; sprites {(Engine.Art.AtlasBuilder.LastFromCache ? "from the cache" : "drawn")})");
                 Console.WriteLine($"Smoke: per frame {Ms(stepTicks):0.00} ms game step, {Ms(collectTicks):0.00} ms collect, {Ms(drawTicks):0.00} ms draw submit (the rest is GPU and swap)");
                 if (Log.ErrorCount > 0)
                 {
@@ -209,8 +220,6 @@ public static class DesktopHost
             Raylib.CloseWindow();
         }
     }
-
-    private const string HomeSceneName = "HomeScene";
 
     private static void ShowLoading(string text)
     {

@@ -17,27 +17,20 @@ internal sealed class FrameRenderer : IDisposable
     private readonly RaylibFonts _fonts;
     private readonly Stack<Rectangle> _clips = new();
 
-    public FrameRenderer(AtlasImage image, RaylibFonts fonts)
+    /// <param name="sheet">The sprite sheet with its mipmaps (<see cref="SheetOf"/>, built off the main thread).</param>
+    public FrameRenderer(MipChain sheet, RaylibFonts fonts)
     {
         _fonts = fonts;
-        _atlas = Upload(image);
+        _atlas = sheet.Upload();
+        Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
     }
+
+    /// <summary>The sprite sheet's pixels with their mipmaps (any thread).</summary>
+    public static MipChain SheetOf(AtlasImage image) =>
+        MipChain.Build(image.Pixels ?? new byte[image.Width * image.Height * 4], image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8);
 
     /// <summary>Quads of the last frame: sprites, slices and text glyphs (outline passes included).</summary>
     public int LastQuadCount { get; private set; }
-
-    private static unsafe Texture2D Upload(AtlasImage image)
-    {
-        var pixels = image.Pixels ?? new byte[image.Width * image.Height * 4];
-        fixed (byte* p = pixels)
-        {
-            var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = Raylib.LoadTextureFromImage(img);
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            return tex;
-        }
-    }
 
     /// <summary>Maps command units to window pixels: x' = Ox + x·K, y' = Oy − y·K.</summary>
     private readonly record struct Mapping(float K, float Ox, float Oy)

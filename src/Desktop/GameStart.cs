@@ -13,6 +13,7 @@ internal static class GameStart
     /// <summary>What every game option starts with (the normal start, --battle, --journey): one composed game.</summary>
     public static void Compose(HostOptions options)
     {
+        DesktopHost.Finished += static () => StartupTimeline.MarkAt("configuration", Game.Bus.Config.DataManager.BackgroundLoadFinishedAt);
         UseDataFolder(options);
         Platform.DefaultClipboard = static () => new RaylibClipboard();
         Platform.DefaultScreenCapture = static () => new RaylibScreenCapture();
@@ -34,6 +35,7 @@ internal static class GameStart
             var driver = new GameObject("SmokeDriver");
             EngineObject.DontDestroyOnLoad(driver);
             driver.AddComponent<SmokeToHome>();
+            DesktopHost.SmokeHold = static () => true; // until the home screen shows
             ShellTester.Start(options);
             LabTester.Start(options);
         }
@@ -92,13 +94,27 @@ internal static class GameStart
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Could not remove the smoke profile {folder}: {e.Message}"); }
     }
 
+    /// <summary>Taps the start once the splash offers it, then marks the home scene once it is loaded and the home screen once its loading screen is gone.</summary>
     private sealed class SmokeToHome : Component
     {
+        private bool _tapped;
+
         protected override void Update()
         {
-            var splash = FindObjectOfType<SplashScreneController>();
-            if (splash?._tapButton is not { } b || !b.gameObject.activeInHierarchy) return;
-            GameSystems.Instance.ChangeScene(EnumBase.Scenes.HomeScene);
+            if (!_tapped)
+            {
+                var splash = FindObjectOfType<SplashScreneController>();
+                if (splash?._tapButton is not { } b || !b.gameObject.activeInHierarchy) return;
+                StartupTimeline.Mark("splash");
+                GameSystems.Instance.ChangeScene(EnumBase.Scenes.HomeScene);
+                _tapped = true;
+                return;
+            }
+            if (SceneManager.GetActiveScene().name != nameof(EnumBase.Scenes.HomeScene)) return;
+            StartupTimeline.Mark("home scene");
+            if (GameSystems.IsChangingScene) return; // the loading screen still fades out
+            StartupTimeline.Mark("home screen");
+            DesktopHost.SmokeHold = null;
             Destroy(gameObject);
         }
     }

@@ -18,20 +18,81 @@ internal sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
 
     public const float Spacing = 0f;
 
-    public RaylibFonts(string regularPath, string boldPath)
+    /// <summary>Makes the textures of glyphs rasterised by <see cref="Rasterize"/> (this thread must own the window).</summary>
+    public RaylibFonts(Task<Glyphs[]> rasterized)
     {
-        var codepoints = Codepoints();
-        _regular = s_sizes.Select(s => Load(regularPath, s, codepoints)).ToArray();
-        _bold = s_sizes.Select(s => Load(File.Exists(boldPath) ? boldPath : regularPath, s, codepoints)).ToArray();
+        var all = rasterized.GetAwaiter().GetResult();
+        _regular = all.Take(s_sizes.Length).Select(Upload).ToArray();
+        _bold = all.Skip(s_sizes.Length).Select(Upload).ToArray();
     }
 
-    private static Font Load(string path, int size, int[] codepoints)
+    /// <summary>
+    /// Rasterises every face and size on worker threads (TrueType rendering and packing need no window), so the
+    /// fonts cost the start almost nothing once the window is up: regular sizes first, then bold.
+    /// </summary>
+    public static Task<Glyphs[]> Rasterize(string regularPath, string boldPath)
     {
-        var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        if (f.Texture.Id == 0) throw new IOException($"Font '{path}' could not be loaded");
-        Raylib.GenTextureMipmaps(ref f.Texture);
+        var codepoints = Codepoints();
+        var regular = Task.Run(() => File.ReadAllBytes(regularPath));
+        var bold = File.Exists(boldPath) ? Task.Run(() => File.ReadAllBytes(boldPath)) : regular;
+        var jobs = s_sizes.Select(size => regular.ContinueWith(t => Glyphs.Rasterize(t.Result, size, codepoints, regularPath), TaskScheduler.Default))
+            .Concat(s_sizes.Select(size => bold.ContinueWith(t => Glyphs.Rasterize(t.Result, size, codepoints, boldPath), TaskScheduler.Default)))
+            .ToArray();
+        return Task.WhenAll(jobs);
+    }
+
+    private static Font Upload(Glyphs g)
+    {
+        var f = new Font
+        {
+            BaseSize = g.Size,
+            GlyphCount = g.Count,
+            GlyphPadding = Glyphs.Padding,
+            Glyphs = g.Info,
+            Recs = g.Recs,
+            Texture = g.Sheet.Upload(),
+        };
+        if (f.Texture.Id == 0) throw new IOException("A font texture could not be made");
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         return f;
+    }
+
+    /// <summary>One face at one size, rasterised and packed into a sheet with its mipmaps, not yet a texture.</summary>
+    public readonly struct Glyphs
+    {
+        /// <summary>Pixels round each glyph of the sheet (raylib's own default for TrueType).</summary>
+        public const int Padding = 4;
+
+        public int Size { get; init; }
+        public int Count { get; init; }
+        public GlyphInfo* Info { get; init; }
+        public Rectangle* Recs { get; init; }
+        public MipChain Sheet { get; init; }
+
+        // The same steps as raylib's own font load, without the texture: the glyph images are kept as cut-outs
+        // of the packed sheet, so unloading the font later frees what raylib expects.
+        public static Glyphs Rasterize(byte[] file, int size, int[] codepoints, string path)
+        {
+            GlyphInfo* info;
+            fixed (byte* data = file)
+            fixed (int* cps = codepoints)
+                info = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+            if (info is null) throw new IOException($"Font '{path}' could not be loaded");
+            Rectangle* recs;
+            var atlas = Raylib.GenImageFontAtlas(info, &recs, codepoints.Length, size, Padding, 0);
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(info[i].Image);
+                info[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            try
+            {
+                var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+                var sheet = MipChain.Build(pixels, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayAlpha);
+                return new Glyphs { Size = size, Count = codepoints.Length, Info = info, Recs = recs, Sheet = sheet };
+            }
+            finally { Raylib.UnloadImage(atlas); }
+        }
     }
 
     private static int[] Codepoints()

@@ -40,6 +40,16 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.Null(AtlasCache.TryLoad(Path1, key, 16, 16));
     }
 
+    [Fact]
+    public void A_cache_of_other_recipes_packed_to_another_size_is_a_miss_not_damage()
+    {
+        var warnings = new List<string>();
+        using var sink = Log.AddSink(e => { if (e.Level >= LogLevel.Warning) lock (warnings) warnings.Add(e.Message); });
+        AtlasCache.Save(Path1, AtlasCache.Key([("other.json", "{}")]), Sheet(32, 8));
+        Assert.Null(AtlasCache.TryLoad(Path1, AtlasCache.Key(Recipes), 16, 8));
+        Assert.DoesNotContain(warnings, w => w.Contains("damaged"));
+    }
+
     [Theory]
     [InlineData("flipped pixel")]
     [InlineData("truncated")]

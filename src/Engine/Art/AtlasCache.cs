@@ -52,10 +52,11 @@ public static class AtlasCache
         {
             if (!File.Exists(path)) return null;
             var bytes = File.ReadAllBytes(path);
-            long expected = HeaderSize + (long)width * height * 4;
-            if (bytes.Length != expected || !bytes.AsSpan(0, 8).SequenceEqual(Magic)) return Damaged(path);
-            if (!bytes.AsSpan(8, 32).SequenceEqual(key)) return null; // another set of recipes: rebuilt, not damaged
+            if (bytes.Length < HeaderSize || !bytes.AsSpan(0, 8).SequenceEqual(Magic)) return Damaged(path);
+            // Another set of recipes (another checkout's art packs to another size): rebuilt, not damaged.
+            if (!bytes.AsSpan(8, 32).SequenceEqual(key)) return null;
             if (BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(40)) != width || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(44)) != height) return null;
+            if (bytes.Length != HeaderSize + (long)width * height * 4) return Damaged(path);
             var pixels = bytes.AsSpan(HeaderSize);
             Span<byte> hash = stackalloc byte[32];
             SHA256.HashData(pixels, hash);

@@ -30,7 +30,8 @@ public static class Seam
         var body = Expression.Block(invoke.ReturnType,
             Expression.Call(s_report, Expression.Constant(name)),
             DefaultOf(invoke.ReturnType));
-        var d = Expression.Lambda<T>(body, parameters).Compile();
+        // Interpreted: building one is far cheaper than emitting code, and it only ever runs to report a fault.
+        var d = Expression.Lambda<T>(body, parameters).Compile(preferInterpretation: true);
         s_missing.AddOrUpdate(d, name);
         return d;
     }

@@ -99,5 +99,46 @@ public class DataManagerTests : ConfigFixture
         Assert.Null(ResourcesManager.Load<HeroesDataCollection>(ResourcesManager.DefaultDataPath, "EnemiesData"));
     }
 
+    [Fact]
+    public void A_load_begun_on_workers_fills_the_same_tables_as_one_on_this_thread_and_hands_over_its_check()
+    {
+        DataManager.LoadAllData();
+        var here = Snapshot();
+        DataManager.ClearAll();
+        GameSettings.Clear();
+
+        DataManager.BeginLoadAll();
+        Assert.Equal("0", DataManager.HeroesData!.GetById("0").id); // a read while the workers load waits for them
+        DataManager.LoadAllData();
+        Assert.Equal(here, Snapshot());
+        var report = ConfigValidation.ValidateAtStartup();
+        Assert.True(report.IsValid, report.ToString());
+        Assert.Null(DataManager.TakeBackgroundReport());
+        Assert.Empty(Errors);
+
+        // The next load is a load of its own again, with a check of its own.
+        DataManager.LoadAllData();
+        Assert.Null(DataManager.TakeBackgroundReport());
+    }
+
+    [Fact]
+    public void A_broken_table_loaded_on_workers_is_reported_as_a_load_on_this_thread_reports_it()
+    {
+        Mutate(ResourcesManager.DefaultDataPath + "HeroesData", j => j["dataGroups"]![0]!["id"] = j["dataGroups"]![1]!["id"]!.ToString());
+        var here = ConfigValidation.Validate().Errors.ToList();
+        Assert.NotEmpty(here);
+        DataManager.ClearAll();
+
+        DataManager.BeginLoadAll();
+        DataManager.LoadAllData();
+        Assert.Equal(here, ConfigValidation.ValidateAtStartup().Errors);
+    }
+
+    // Every slot as JSON, without the per-object instance ids.
+    private static List<string> Snapshot() => DataManager.Slots()
+        .Select(s => System.Text.RegularExpressions.Regex.Replace(Newtonsoft.Json.JsonConvert.SerializeObject(s.Value), "\"InstanceId\":[0-9]+,?", ""))
+        .Append(Newtonsoft.Json.JsonConvert.SerializeObject(GameSettings.Settings?.dataGroups))
+        .ToList();
+
     private sealed class TextAssetLike;
 }

@@ -47,7 +47,7 @@ public static partial class ConfigValidation
     public static ConfigReport ValidateAtStartup()
     {
         s_startupRuntime = Runtime.Current;
-        return s_startupReport = ValidateLoaded();
+        return s_startupReport = DataManager.TakeBackgroundReport() ?? ValidateLoaded();
     }
 
     /// <summary>

@@ -717,80 +717,86 @@ public static partial class DataManager
 
     public static void LoadPetSkill() => _petSkill = ResourcesManager.Load<PetSkillCollection>(ResourcesManager.PetPath, "PetSkill");
 
+    /// <summary>The loader of every table, in the fixed start-up order.</summary>
+    private static readonly Action[] s_tableLoaders =
+    [
+        LoadEnemiesDefault,
+        LoadMapsDefault,
+        LoadWeaponsDetails,
+        () => LoadWeaponsStats(),
+        LoadPassiveDetails,
+        () => LoadPassiveData(),
+        LoadItemsDropDefault,
+        LoadHeroesDataDefault,
+        LoadBattleLevelDefault,
+        LoadLocalizationDefault,
+        LoadTierConfigs,
+        LoadRickyCards,
+        LoadMonies,
+        LoadEnemySkills,
+        LoadUpgradeData,
+        LoadShopData,
+        LoadDailyDealDataCollection,
+        LoadStatsModifyData,
+        LoadSearchingLabData,
+        LoadSearchingLabRate,
+        LoadSearchingLabBonus,
+        () => LoadLabCardData(),
+        LoadStatLimit,
+        LoadCollectionData,
+        LoadDailyQuestData,
+        LoadPiggyBankData,
+        LoadFirstPurchasePackData,
+        LoadStarterPackData,
+        LoadStageRewards,
+        LoadStageExpConfig,
+        LoadAccountLevelDataConfig,
+        LoadAllCharacterPack,
+        LoadCharacterOfferPack,
+        LoadRemoveAdsPack,
+        LoadBoxDrop,
+        LoadStageCamera,
+        LoadDailyAds,
+        LoadHeroBonusSkillRateData,
+        LoadSkillBonusRate,
+        LoadSkillGroup,
+        LoadSpecialSkillBonusRate,
+        () => LoadStageSkillRate(),
+        LoadBoosterData,
+        () => LoadBoosterItems(),
+        LoadItemData,
+        LoadGrowthFundData,
+        LoadLimitedOfferData,
+        LoadChapterPack,
+        LoadPackageConfig,
+        LoadStageMusic,
+        LoadStageInfo,
+        LoadStageBox,
+        LoadStageSpawn,
+        LoadStageSpawnTower,
+        LoadStageSpawnRuin,
+        LoadTowerData,
+        LoadStatsPower,
+        LoadItemUse,
+        LoadRelicUpgrade,
+        LoadRelicRarity,
+        LoadRelicGachaRate,
+        LoadRelicGachaShop,
+        LoadRelicGachaLevel,
+        LoadSkillUpgrade,
+        LoadSkillRarity,
+        LoadSkillGachaRate,
+        LoadSkillGachaShop,
+        LoadSkillGachaLevel,
+        LoadSkillItemMapping,
+        LoadPetData,
+        LoadPetSkill,
+    ];
+
     /// <summary>Loads every table, in the fixed start-up order.</summary>
-    public static void LoadAllData()
+    private static void LoadEveryTable()
     {
-        LoadEnemiesDefault();
-        LoadMapsDefault();
-        LoadWeaponsDetails();
-        LoadWeaponsStats();
-        LoadPassiveDetails();
-        LoadPassiveData();
-        LoadItemsDropDefault();
-        LoadHeroesDataDefault();
-        LoadBattleLevelDefault();
-        LoadLocalizationDefault();
-        LoadTierConfigs();
-        LoadRickyCards();
-        LoadMonies();
-        LoadEnemySkills();
-        LoadUpgradeData();
-        LoadShopData();
-        LoadDailyDealDataCollection();
-        LoadStatsModifyData();
-        LoadSearchingLabData();
-        LoadSearchingLabRate();
-        LoadSearchingLabBonus();
-        LoadLabCardData();
-        LoadStatLimit();
-        LoadCollectionData();
-        LoadDailyQuestData();
-        LoadPiggyBankData();
-        LoadFirstPurchasePackData();
-        LoadStarterPackData();
-        LoadStageRewards();
-        LoadStageExpConfig();
-        LoadAccountLevelDataConfig();
-        LoadAllCharacterPack();
-        LoadCharacterOfferPack();
-        LoadRemoveAdsPack();
-        LoadBoxDrop();
-        LoadStageCamera();
-        LoadDailyAds();
-        LoadHeroBonusSkillRateData();
-        LoadSkillBonusRate();
-        LoadSkillGroup();
-        LoadSpecialSkillBonusRate();
-        LoadStageSkillRate();
-        LoadBoosterData();
-        LoadBoosterItems();
-        LoadItemData();
-        LoadGrowthFundData();
-        LoadLimitedOfferData();
-        LoadChapterPack();
-        LoadPackageConfig();
-        LoadStageMusic();
-        LoadStageInfo();
-        LoadStageBox();
-        LoadStageSpawn();
-        LoadStageSpawnTower();
-        LoadStageSpawnRuin();
-        LoadTowerData();
-        LoadStatsPower();
-        LoadItemUse();
-        LoadRelicUpgrade();
-        LoadRelicRarity();
-        LoadRelicGachaRate();
-        LoadRelicGachaShop();
-        LoadRelicGachaLevel();
-        LoadSkillUpgrade();
-        LoadSkillRarity();
-        LoadSkillGachaRate();
-        LoadSkillGachaShop();
-        LoadSkillGachaLevel();
-        LoadSkillItemMapping();
-        LoadPetData();
-        LoadPetSkill();
+        foreach (var load in s_tableLoaders) load();
     }
 
     /// <summary>Every slot with the path it loads from, as it stands now (no load is triggered).</summary>
@@ -872,6 +878,7 @@ public static partial class DataManager
     /// <summary>Empties every slot (tests start from a clean process state).</summary>
     internal static void ClearAll()
     {
+        ForgetBackgroundLoad();
         _enemiesData = null;
         _maps = null;
         _weaponDetails = null;

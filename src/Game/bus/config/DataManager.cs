@@ -12,9 +12,6 @@ internal readonly record struct TableSlot(int Order, string Property, string Pat
 /// </summary>
 public static partial class DataManager
 {
-    /// <summary>Starts resolving the table reader's contracts on a worker thread (the desktop's start-up calls it first).</summary>
-    public static Task PrewarmReader() => TableAssetReader.Prewarm();
-
     /// <summary>Folder of the text table.</summary>
     public static readonly string DefaultData = "DefaultData/";
 

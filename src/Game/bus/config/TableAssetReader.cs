@@ -2,7 +2,6 @@ using Engine;
 using Game.Dto;
 using Game.Plugins;
 using Newtonsoft.Json;
-using Newtonsoft.Json.Serialization;
 using Newtonsoft.Json.Linq;
 
 namespace Game.Bus.Config;
@@ -25,45 +24,10 @@ internal static class TableAssetReader
         Culture = System.Globalization.CultureInfo.InvariantCulture,
     });
 
-    /// <summary>
-    /// Resolves the reader's contracts of every configuration table type, and of the types inside them, on a
-    /// worker thread, so the first load on the main thread skips most of the serializer's reflection. Only the
-    /// resolver's thread-safe cache is touched; no table is built.
-    /// </summary>
-    // The desktop calls this before the engine's loop exists, and no game state is touched, so the loop's own
-    // background helper is neither available nor needed here.
-#pragma warning disable RS0030
-    public static Task Prewarm() => Task.Run(() =>
-    {
-        try
-        {
-            var resolver = s_serializer.ContractResolver;
-            var seen = new HashSet<Type>();
-            var pending = new Stack<Type>();
-            foreach (var p in typeof(DataManager).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
-                if (typeof(DataAsset).IsAssignableFrom(p.PropertyType)) pending.Push(p.PropertyType);
-            while (pending.Count > 0)
-            {
-                var t = pending.Pop();
-                if (!seen.Add(t) || t.IsPrimitive || t == typeof(string)) continue;
-                var contract = resolver.ResolveContract(t);
-                if (contract is JsonObjectContract o)
-                    foreach (var prop in o.Properties) if (prop.PropertyType is { } pt) pending.Push(pt);
-                else if (contract is JsonArrayContract a && a.CollectionItemType is { } it) pending.Push(it);
-                else if (contract is JsonDictionaryContract d && d.DictionaryValueType is { } vt) pending.Push(vt);
-            }
-        }
-        catch (Exception e)
-        {
-            // Only a head start: the main thread resolves whatever is left.
-            Log.Warning($"Config warm-up stopped: {e.Message}");
-        }
-    });
-#pragma warning restore RS0030
-
     /// <summary>The table at the path, or null with the reason (missing, unreadable, another class).</summary>
     public static DataAsset? Read(string path, Type tableType, out string? problem)
     {
+        DataManager.AwaitBackgroundLoad();
         var asset = Resources.LoadTextAsset(path);
         if (asset is null) { problem = "missing"; return null; }
         string text = asset.text;
