@@ -87,6 +87,35 @@ public class PhysicsCrowdTests
     }
 
     [Fact]
+    public void A_members_transform_and_its_children_read_the_pushed_position_and_keep_it_on_leaving()
+    {
+        var host = Host();
+        var world = host.Runtime.GetSystem<PhysicsWorld>();
+        var m = Member("m", new Vector2(0, 0));
+        Member("b", new Vector2(0.3f, 0));
+        m.transform.position = new Vector3(0, 0, 2);
+        var child = new GameObject("hp bar");
+        child.transform.SetParent(m.transform, false);
+        child.transform.localPosition = new Vector3(0, 1, 0);
+        host.Step();
+
+        var pushed = m.transform.position;
+        Assert.True(pushed.X < -0.1f, $"pushed to {pushed}");
+        Assert.Equal(2f, pushed.Z);
+        Assert.Equal(pushed + new Vector3(0, 1, 0), child.transform.position);
+        Assert.Same(m.GetComponent<Collider2D>(), Physics2D.OverlapCircle(m.transform.position2D, 0.05f));
+
+        // Out of the batch the transform keeps the last position and moves on its own again.
+        m.GetComponent<Collider2D>()!.enabled = false;
+        Assert.Equal(1, world.CrowdCount);
+        Assert.Equal(pushed, m.transform.position);
+        m.transform.position = new Vector3(5, 5, 2);
+        host.Step();
+        Assert.Equal(new Vector3(5, 5, 2), m.transform.position);
+        Assert.Equal(new Vector3(5, 6, 2), child.transform.position);
+    }
+
+    [Fact]
     public void A_projectile_trigger_enters_and_exits_a_member_and_a_disabled_member_leaves_the_batch()
     {
         var host = Host();

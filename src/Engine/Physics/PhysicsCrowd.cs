@@ -4,9 +4,9 @@ namespace Engine;
 
 /// <summary>
 /// The crowd batch of the world: solid circles on root objects whose dynamic body is marked
-/// <see cref="Rigidbody2D.crowd"/>. Their positions, radii and velocities live here in flat arrays; the
-/// transform is written once per step and reports its own moves (a teleport, a pool show) through a hook, so a
-/// step reads no transform and walks no object of the crowd.
+/// <see cref="Rigidbody2D.crowd"/>. Their positions, radii and velocities live here in flat arrays; a member's
+/// transform reads its position from here and reports its own moves (a teleport, a pool show) through a hook, so a
+/// step reads and writes no transform and walks no object of the crowd.
 ///
 /// Rules of a crowd member:
 /// - it is pushed apart from the other members in <see cref="CrowdPasses"/> relaxation passes over a cell-sorted
@@ -83,6 +83,8 @@ public sealed partial class PhysicsWorld
         _crowdLayers |= 1u << _cLayer[s];
         c.crowdSlot = s;
         t.crowdMember = c;
+        t.crowdWorld = this;
+        t.crowdIndex = s;
         body.crowdSlot = s;
         if (body.worldIndex >= 0) UnregisterBody(body);
 
@@ -108,7 +110,11 @@ public sealed partial class PhysicsWorld
         var circle = _cCollider[s]!;
         var body = circle.attachedRigidbody;
         var t = _cTransform[s]!;
-        if (ReferenceEquals(t.crowdMember, circle)) t.crowdMember = null;
+        if (ReferenceEquals(t.crowdMember, circle))
+        {
+            t.crowdMember = null;
+            if (t.crowdIndex == s) t.LeaveCrowd(_cx[s], _cy[s]);
+        }
         if (c.worldIndex >= 0) _data[c.worldIndex].Member = 0;
         c.crowdSlot = -1;
         // The body may have been disabled or detached since it joined: find it by its slot.
@@ -124,6 +130,7 @@ public sealed partial class PhysicsWorld
             MoveSlot(last, s);
             var moved = _cCollider[s]!;
             moved.crowdSlot = s;
+            if (ReferenceEquals(_cTransform[s]!.crowdMember, moved)) _cTransform[s]!.crowdIndex = s;
             if (moved.worldIndex >= 0) _data[moved.worldIndex].Member = s + 1;
             var mb = FindMemberBody(last, moved.attachedRigidbody);
             if (mb is not null) mb.crowdSlot = s;
@@ -164,14 +171,14 @@ public sealed partial class PhysicsWorld
 
     // ---- what bodies and transforms tell the batch ----
 
-    internal void CrowdMoved(Collider2D c, Vector3 position)
+    internal void CrowdMoved(int slot, Vector3 position)
     {
-        int s = c.crowdSlot;
-        if (s < 0) return;
-        _cx[s] = position.X;
-        _cy[s] = position.Y;
+        _cx[slot] = position.X;
+        _cy[slot] = position.Y;
         _crowdGridValid = false;
     }
+
+    internal Vector3 CrowdPosition(int slot, float z) => new(_cx[slot], _cy[slot], z);
 
     internal Vector2 CrowdVelocity(int slot) => new(_cvx[slot], _cvy[slot]);
 
@@ -469,18 +476,6 @@ public sealed partial class PhysicsWorld
                     }
                 }
             }
-        }
-    }
-
-    /// <summary>Writes every member's position to its transform (the hook sees the same value and changes nothing).</summary>
-    private void WriteBackCrowd()
-    {
-        for (int s = 0; s < _members; s++)
-        {
-            var t = _cTransform[s]!;
-            var p = t.localPosition;
-            if (p.X == _cx[s] && p.Y == _cy[s]) continue;
-            t.localPosition = new Vector3(_cx[s], _cy[s], p.Z);
         }
     }
 

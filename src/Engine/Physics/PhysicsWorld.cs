@@ -567,7 +567,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (crowd)
         {
             SettleCrowdAgainstFixed();
-            WriteBackCrowd();
             _crowdGridValid = false;
         }
         for (int k = 0; k < _movedCount; k++)
