@@ -113,6 +113,41 @@ public class PhysicsCrowdTests
         host.Step();
         Assert.Equal(new Vector3(5, 5, 2), m.transform.position);
         Assert.Equal(new Vector3(5, 6, 2), child.transform.position);
+
+        // Parenting a member keeps its place in the world too.
+        var other = Member("c", new Vector2(-4, 0));
+        var holder = new GameObject("holder");
+        holder.transform.position = new Vector3(10, 0, 0);
+        other.transform.SetParent(holder.transform);
+        Assert.Equal(new Vector3(-4, 0, 0), other.transform.position);
+        Assert.Equal(new Vector3(-14, 0, 0), other.transform.localPosition);
+    }
+
+    [Fact]
+    public void A_slot_hint_reads_and_moves_only_the_member_that_still_holds_it()
+    {
+        var host = Host();
+        var world = host.Runtime.GetSystem<PhysicsWorld>();
+        var a = Member("a", new Vector2(0, 0)).transform;
+        var b = Member("b", new Vector2(5, 0)).transform;
+        int slotA = world.CrowdSlotOf(a);
+        Assert.True(world.TryGetCrowdPosition(slotA, a, out var at));
+        Assert.Equal(Vector3.Zero, at);
+        Assert.True(world.TryMoveCrowd(slotA, a, new Vector3(1, 1, 0)));
+        Assert.Equal(new Vector3(1, 1, 0), a.position);
+        Assert.Same(a.GetComponent<Collider2D>(), Physics2D.OverlapCircle(new Vector2(1, 1), 0.05f));
+
+        // a leaves, b takes its slot: the old hint no longer reads a, and b is found under it.
+        a.gameObject.SetActive(false);
+        Assert.False(world.TryGetCrowdPosition(slotA, a, out _));
+        Assert.False(world.TryMoveCrowd(slotA, a, Vector3.Zero));
+        Assert.Equal(-1, world.CrowdSlotOf(a));
+        Assert.Equal(slotA, world.CrowdSlotOf(b));
+        // A move off the plane goes through the transform, which keeps the depth.
+        Assert.True(world.TryMoveCrowd(slotA, b, new Vector3(6, 0, 3)));
+        Assert.Equal(new Vector3(6, 0, 3), b.position);
+        Assert.True(world.TryGetCrowdPosition(slotA, b, out var bt));
+        Assert.Equal(new Vector3(6, 0, 3), bt);
     }
 
     [Fact]

@@ -180,7 +180,8 @@ public class Transform : Component
             if (ReferenceEquals(p, this)) throw new InvalidOperationException("A transform cannot be parented to its own descendant");
 
         var go = gameObject;
-        _localPosition = LocalPos;
+        // A crowd member leaves the batch when parented (only roots move there): it holds its own position from here on.
+        if (crowdWorld is not null) LeaveCrowd(LocalPos.X, LocalPos.Y);
         bool wasActive = go.activeInHierarchy;
         Vector3 worldPos = position;
         float worldAngle = angle;

@@ -23,6 +23,9 @@ public sealed partial class PhysicsWorld
     private float[] _cx = new float[64], _cy = new float[64], _cr = new float[64], _cvx = new float[64], _cvy = new float[64];
     private float[] _cMass = new float[64], _ctx = new float[64], _cty = new float[64];
     private bool[] _cHasTarget = new bool[64];
+    // Z of each member (kept for the transform), and whether the member is the one its transform reads.
+    private float[] _cz = new float[64];
+    private bool[] _cLead = new bool[64];
     private int[] _cIndex = new int[64], _cLayer = new int[64];
     private CircleCollider2D?[] _cCollider = new CircleCollider2D?[64];
     private Transform?[] _cTransform = new Transform?[64];
@@ -58,7 +61,7 @@ public sealed partial class PhysicsWorld
     private static bool Qualifies(Collider2D c) =>
         c is CircleCollider2D { isTrigger: false } circle && circle.offset == Vector2.Zero
         && c.attachedRigidbody is { crowd: true, bodyType: RigidbodyType2D.Dynamic, simulated: true, IsDestroyed: false } b
-        && ReferenceEquals(b.gameObject, c.gameObject) && c.transform.parent is null;
+        && ReferenceEquals(b.gameObject, c.gameObject) && c.transform.parent is null && c.transform.GetType() == typeof(Transform);
 
     private void JoinCrowd(CircleCollider2D c)
     {
@@ -71,6 +74,10 @@ public sealed partial class PhysicsWorld
         var scale = t.lossyScale;
         _cx[s] = p.X;
         _cy[s] = p.Y;
+        _cz[s] = p.Z;
+        // A second circle of the same object takes the transform over.
+        if (t.crowdMember is { crowdSlot: >= 0 } previous && ReferenceEquals(t.crowdWorld, this)) _cLead[previous.crowdSlot] = false;
+        _cLead[s] = true;
         _cr[s] = c.radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         _cvx[s] = body.velocityField.X;
         _cvy[s] = body.velocityField.Y;
@@ -154,6 +161,7 @@ public sealed partial class PhysicsWorld
         _cx[to] = _cx[from]; _cy[to] = _cy[from]; _cr[to] = _cr[from];
         _cvx[to] = _cvx[from]; _cvy[to] = _cvy[from]; _cMass[to] = _cMass[from];
         _ctx[to] = _ctx[from]; _cty[to] = _cty[from]; _cHasTarget[to] = _cHasTarget[from];
+        _cz[to] = _cz[from]; _cLead[to] = _cLead[from];
         _cIndex[to] = _cIndex[from]; _cLayer[to] = _cLayer[from];
         _cCollider[to] = _cCollider[from]; _cTransform[to] = _cTransform[from];
     }
@@ -163,6 +171,7 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _cx, n); Array.Resize(ref _cy, n); Array.Resize(ref _cr, n);
         Array.Resize(ref _cvx, n); Array.Resize(ref _cvy, n); Array.Resize(ref _cMass, n);
         Array.Resize(ref _ctx, n); Array.Resize(ref _cty, n); Array.Resize(ref _cHasTarget, n);
+        Array.Resize(ref _cz, n); Array.Resize(ref _cLead, n);
         Array.Resize(ref _cIndex, n); Array.Resize(ref _cLayer, n);
         Array.Resize(ref _cCollider, n); Array.Resize(ref _cTransform, n);
         Array.Resize(ref _sorted, n); Array.Resize(ref _rank, n); Array.Resize(ref _cellOf, n);
@@ -175,10 +184,44 @@ public sealed partial class PhysicsWorld
     {
         _cx[slot] = position.X;
         _cy[slot] = position.Y;
+        _cz[slot] = position.Z;
         _crowdGridValid = false;
     }
 
     internal Vector3 CrowdPosition(int slot, float z) => new(_cx[slot], _cy[slot], z);
+
+    // ---- walks over many members (the enemy registry) ----
+
+    /// <summary>The crowd slot <paramref name="t"/> holds now, a hint for <see cref="TryGetCrowdPosition"/>; -1 when it is no member.</summary>
+    public int CrowdSlotOf(Transform t) => ReferenceEquals(t.crowdWorld, this) ? t.crowdIndex : -1;
+
+    private bool Holds(int slot, Transform t) => (uint)slot < (uint)_members && _cLead[slot] && ReferenceEquals(_cTransform[slot], t);
+
+    /// <summary>
+    /// The position of <paramref name="t"/> when <paramref name="slot"/> still holds it, read from the batch alone (a
+    /// member is an active root object, so its object need not be looked at); false once it left or changed slot.
+    /// </summary>
+    public bool TryGetCrowdPosition(int slot, Transform t, out Vector3 position)
+    {
+        if (!Holds(slot, t)) { position = default; return false; }
+        position = new Vector3(_cx[slot], _cy[slot], _cz[slot]);
+        return true;
+    }
+
+    /// <summary>Sets the position of <paramref name="t"/> as its transform would, when <paramref name="slot"/> still holds it.</summary>
+    public bool TryMoveCrowd(int slot, Transform t, Vector3 position)
+    {
+        if (!Holds(slot, t)) return false;
+        // A change of depth goes through the transform, which keeps it.
+        if (position.Z != _cz[slot]) t.localPosition = position;
+        else
+        {
+            _cx[slot] = position.X;
+            _cy[slot] = position.Y;
+            _crowdGridValid = false;
+        }
+        return true;
+    }
 
     internal Vector2 CrowdVelocity(int slot) => new(_cvx[slot], _cvy[slot]);
 

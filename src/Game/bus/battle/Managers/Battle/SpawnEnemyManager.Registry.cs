@@ -64,12 +64,11 @@ public partial class SpawnEnemyManager
         var tower = TowerInPlace;
         Vector3 heroPos = hero is not null ? hero.position : default;
         Vector3 towerPos = tower is not null ? tower.position : default;
+        var crowd = EnemyRegistry.Crowd();
         for (int i = 0; i < count; i++)
         {
-            if (!list.IsActive(i)) continue;
-            var trans = list.TransformAt(i);
+            if (!list.TryGetActivePosition(i, crowd, out var pos)) continue;
             var enemy = list.EnemyAt(i);
-            var pos = trans.position;
             var type = enemy.EnemyType;
             if (!enemy.LockMove && type != EnumBase.EnemyTypes.CubeBox)
             {
@@ -79,7 +78,7 @@ public partial class SpawnEnemyManager
                 else if (tower is not null && (hero is null || Distance2D(heroPos, pos) > enemy.DetectRange)) target = towerPos;
                 else if (hero is not null) target = heroPos;
                 else { target = default; has = false; }
-                if (has) trans.position = MoveTowards(pos, target, enemy.MoveSpeed * dt);
+                if (has) list.MoveTo(i, crowd, MoveTowards(pos, target, enemy.MoveSpeed * dt));
             }
         }
         list.MarkDirty();
