@@ -178,6 +178,27 @@ public class PhysicsCrowdTests
         Assert.Contains("enter m", log.Lines);
     }
 
+    [Fact]
+    public void A_trigger_on_a_members_own_body_or_an_ignored_layer_never_hears_the_member()
+    {
+        var host = Host();
+        var m = Member("m", Vector2.Zero);
+        var own = new GameObject("own sensor");
+        own.transform.SetParent(m.transform, false);
+        own.AddComponent<CircleCollider2D>().isTrigger = true;
+        var ownLog = own.Log();
+        var ignored = Circle("ignored", Vector2.Zero, 0.2f, RigidbodyType2D.Kinematic, trigger: true, layer: 5);
+        var ignoredLog = ignored.Log();
+        var heard = Circle("heard", Vector2.Zero, 0.2f, RigidbodyType2D.Kinematic, trigger: true, layer: 6);
+        var heardLog = heard.Log();
+        Physics2D.IgnoreLayerCollision(5, 0);
+        host.Step(2);
+        Assert.DoesNotContain(ownLog.Lines, l => l.EndsWith(" m", StringComparison.Ordinal));
+        Assert.DoesNotContain(ignoredLog.Lines, l => l.EndsWith(" m", StringComparison.Ordinal));
+        Assert.Contains("enter m", heardLog.Lines);
+        Assert.Contains("stay m", heardLog.Lines);
+    }
+
     [Theory]
     [InlineData("parent")]
     [InlineData("trigger")]

@@ -26,6 +26,10 @@ public sealed partial class PhysicsWorld
     // Z of each member (kept for the transform), and whether the member is the one its transform reads.
     private float[] _cz = new float[64];
     private bool[] _cLead = new bool[64];
+    // What a trigger touching a member needs of it, so the pair pass reads no member object.
+    private int[] _cId = new int[64], _cGen = new int[64];
+    private LifecycleMask[] _cRecv = new LifecycleMask[64];
+    private Rigidbody2D?[] _cBody = new Rigidbody2D?[64];
     private int[] _cIndex = new int[64], _cLayer = new int[64];
     private CircleCollider2D?[] _cCollider = new CircleCollider2D?[64];
     private Transform?[] _cTransform = new Transform?[64];
@@ -85,6 +89,10 @@ public sealed partial class PhysicsWorld
         _cHasTarget[s] = false;
         _cIndex[s] = i;
         _cLayer[s] = c.gameObject.layer & 31;
+        _cId[s] = c.InstanceId;
+        _cGen[s] = c.generation;
+        _cRecv[s] = Receivers(c.gameObject);
+        _cBody[s] = body;
         _cCollider[s] = c;
         _cTransform[s] = t;
         _crowdLayers |= 1u << _cLayer[s];
@@ -104,7 +112,7 @@ public sealed partial class PhysicsWorld
         d.FullKinematic = false;
         d.Trigger = false;
         d.Layer = _cLayer[s];
-        d.Receivers = Receivers(c.gameObject);
+        d.Receivers = _cRecv[s];
         d.Large = false;
         MemberShape(s);
         _crowdGridValid = false;
@@ -144,6 +152,7 @@ public sealed partial class PhysicsWorld
         }
         _cCollider[last] = null;
         _cTransform[last] = null;
+        _cBody[last] = null;
         _crowdGridValid = false;
     }
 
@@ -162,6 +171,7 @@ public sealed partial class PhysicsWorld
         _cvx[to] = _cvx[from]; _cvy[to] = _cvy[from]; _cMass[to] = _cMass[from];
         _ctx[to] = _ctx[from]; _cty[to] = _cty[from]; _cHasTarget[to] = _cHasTarget[from];
         _cz[to] = _cz[from]; _cLead[to] = _cLead[from];
+        _cId[to] = _cId[from]; _cGen[to] = _cGen[from]; _cRecv[to] = _cRecv[from]; _cBody[to] = _cBody[from];
         _cIndex[to] = _cIndex[from]; _cLayer[to] = _cLayer[from];
         _cCollider[to] = _cCollider[from]; _cTransform[to] = _cTransform[from];
     }
@@ -172,6 +182,7 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _cvx, n); Array.Resize(ref _cvy, n); Array.Resize(ref _cMass, n);
         Array.Resize(ref _ctx, n); Array.Resize(ref _cty, n); Array.Resize(ref _cHasTarget, n);
         Array.Resize(ref _cz, n); Array.Resize(ref _cLead, n);
+        Array.Resize(ref _cId, n); Array.Resize(ref _cGen, n); Array.Resize(ref _cRecv, n); Array.Resize(ref _cBody, n);
         Array.Resize(ref _cIndex, n); Array.Resize(ref _cLayer, n);
         Array.Resize(ref _cCollider, n); Array.Resize(ref _cTransform, n);
         Array.Resize(ref _sorted, n); Array.Resize(ref _rank, n); Array.Resize(ref _cellOf, n);
@@ -481,11 +492,32 @@ public sealed partial class PhysicsWorld
                     float r = _sr[k] + _halfMargin * 2f;
                     if (_sx[k] + r < box.Min.X || _sx[k] - r > box.Max.X || _sy[k] + r < box.Min.Y || _sy[k] - r > box.Max.Y) continue;
                     int s = _sorted[k];
-                    MemberShape(s);
-                    ProcessPair(i, _cIndex[s]);
+                    if (gi.Trigger) TriggerMember(i, k, s);
+                    else
+                    {
+                        MemberShape(s);
+                        ProcessPair(i, _cIndex[s]);
+                    }
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// <see cref="ProcessPair"/> for a trigger and a member (a member is never a trigger, and the pair is never pushed
+    /// apart), on the batch's copies alone.
+    /// </summary>
+    private void TriggerMember(int i, int k, int s)
+    {
+        ref var a = ref _data[i];
+        if ((_matrix[a.Layer] & (1u << _cLayer[s])) == 0) return;
+        if (a.Body is not null && ReferenceEquals(a.Body, _cBody[s])) return;
+        var receivers = a.Receivers | _cRecv[s];
+        if ((receivers & LifecycleMask.TriggerHooks) == 0) return;
+        var circle = WorldShape.Circle(new Vector2(_sx[k], _sy[k]), _sr[k]);
+        if (!a.Box.Overlaps(circle.Bounds()) || !Geometry.Overlap(a.Shape, circle)) return;
+        Touch(_colliders[i]!, a.Receivers, _cCollider[s]!, _cId[s], _cGen[s], _cRecv[s], true, default, default, 0,
+            (receivers & LifecycleMask.OnTriggerStay2D) != 0);
     }
 
     /// <summary>Moves members that pushes left inside a fixed or much heavier solid back out of it.</summary>
