@@ -118,9 +118,14 @@ public class BattleStepBenchmarks
     {
         var b = new BattleStepBenchmarks { Enemies = enemies, Projectiles = projectiles };
         b.Setup();
+        // The contact tables grow to the crowd's peak in the first steps; the allocation is counted after those.
+        for (int i = 0; i < steps / 2; i++) b.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         var sw = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < steps; i++) b.Step();
-        Console.WriteLine($"step: {enemies} enemies, {projectiles} projectiles, {sw.Elapsed.TotalMilliseconds / steps:0.000} ms per step");
+        double elapsed = sw.Elapsed.TotalMilliseconds;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Console.WriteLine($"step: {enemies} enemies, {projectiles} projectiles, {elapsed / steps:0.000} ms per step, {(double)allocated / steps:0.#} B per step");
         return 0;
     }
 

@@ -375,7 +375,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var c = _colliders[i]!;
         ref var d = ref _data[i];
         // Re-resolved every sync: parenting may have changed which body carries the collider.
-        c.RefreshBody();
+        var hooks = c.RefreshBodyAndHooks() & (LifecycleMask.TriggerHooks | LifecycleMask.CollisionHooks);
         var body = c.attachedRigidbody;
         d.Body = body;
         d.Active = body is null || body.simulated;
@@ -391,7 +391,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         d.Trigger = c.isTrigger;
         var go = c.gameObject;
         d.Layer = go.layer & 31;
-        var receivers = Receivers(go);
+        var receivers = hooks;
         if (body is not null && !ReferenceEquals(body.gameObject, go)) receivers |= Receivers(body.gameObject);
         d.Receivers = receivers;
         var t = go.transform;
