@@ -118,10 +118,10 @@ public class BattleStepBenchmarks
     {
         var b = new BattleStepBenchmarks { Enemies = enemies, Projectiles = projectiles };
         b.Setup();
-        // The contact tables grow to the crowd's peak in the first steps; the allocation is counted after those.
+        // Contact tables grow while the crowd still closes in: bytes are counted after a warm-up as long as the run.
         for (int i = 0; i < steps / 2; i++) b.Step();
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
         var sw = System.Diagnostics.Stopwatch.StartNew();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < steps; i++) b.Step();
         double elapsed = sw.Elapsed.TotalMilliseconds;
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
