@@ -364,22 +364,23 @@ public sealed partial class PhysicsWorld
     private void CrowdPass(bool fixVelocity)
     {
         int cols = _gCols, rows = _gRows;
+        var start = _cellStart;
         fixVelocity &= _crowdMoving;
         for (int cy = 0; cy < rows; cy++)
             for (int cx = 0; cx < cols; cx++)
             {
                 int c = cy * cols + cx;
-                int a0 = _cellStart[c], a1 = _cellStart[c + 1];
+                int a0 = start[c], a1 = start[c + 1];
                 if (a0 == a1) continue;
                 for (int a = a0; a < a1; a++)
                 {
                     ResolveRange(a, a + 1, a1, fixVelocity);
-                    if (cx + 1 < cols) ResolveRange(a, _cellStart[c + 1], _cellStart[c + 2], fixVelocity);
+                    if (cx + 1 < cols) ResolveRange(a, start[c + 1], start[c + 2], fixVelocity);
                     if (cy + 1 < rows)
                     {
                         int up = c + cols;
                         int l = cx > 0 ? up - 1 : up, r = cx + 1 < cols ? up + 1 : up;
-                        ResolveRange(a, _cellStart[l], _cellStart[r + 1], fixVelocity);
+                        ResolveRange(a, start[l], start[r + 1], fixVelocity);
                     }
                 }
             }
@@ -387,12 +388,14 @@ public sealed partial class PhysicsWorld
 
     private void ResolveRange(int a, int b0, int b1, bool fixVelocity)
     {
-        float ax = _sx[a], ay = _sy[a], ar = _sr[a], am = _sm[a];
+        // The arrays in locals: the stores below would otherwise make every load re-read the fields.
+        float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm;
+        float ax = sx[a], ay = sy[a], ar = sr[a], am = sm[a];
         float skin = _halfMargin * 2f;
         for (int b = b0; b < b1; b++)
         {
             // Members keep the separation margin between them as a skin: a pressing crowd squeezes into it, not into each other.
-            float dx = _sx[b] - ax, dy = _sy[b] - ay, r = ar + _sr[b] + skin;
+            float dx = sx[b] - ax, dy = sy[b] - ay, r = ar + sr[b] + skin;
             float d2 = dx * dx + dy * dy;
             if (d2 >= r * r) continue;
             float nx, ny, depth;
@@ -412,10 +415,10 @@ public sealed partial class PhysicsWorld
                 depth = r - dist;
             }
             // Each side takes its share by mass, at once (Gauss-Seidel): later pairs see the pushes of earlier ones.
-            float bm = _sm[b];
+            float bm = sm[b];
             float wa = bm / (am + bm), wb = 1f - wa;
             ax -= nx * depth * wa; ay -= ny * depth * wa;
-            _sx[b] += nx * depth * wb; _sy[b] += ny * depth * wb;
+            sx[b] += nx * depth * wb; sy[b] += ny * depth * wb;
             if (fixVelocity)
             {
                 int sa = _sorted[a], sb = _sorted[b];
@@ -427,8 +430,8 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-        _sx[a] = ax;
-        _sy[a] = ay;
+        sx[a] = ax;
+        sy[a] = ay;
     }
 
     /// <summary>A push from a pair with a general collider, on both copies of the member's position.</summary>

@@ -92,6 +92,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private Contact[] _contacts = new Contact[256];
     private int _contactCount;
+    /// <summary>Colliders ever taken out of the world: while it holds still, every queued touch is still on.</summary>
+    private int _unregistered;
     private readonly Dictionary<ulong, int> _contactMap = new(256);
     private int _step;
 
@@ -219,6 +221,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.worldIndex = -1;
         c.generation++;
         _holes++;
+        _unregistered++;
     }
 
     internal void RegisterBody(Rigidbody2D b)
@@ -769,13 +772,16 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void Dispatch()
     {
+        // Every touch queued this step was between registered colliders; only a callback can take one out.
+        int unregistered = _unregistered;
         for (int k = 0; k < _exitCount; k++) DeliverPair(_exits[k]);
         Array.Clear(_exits, 0, _exitCount);
         _exitCount = 0;
         for (int k = 0; k < _eventCount; k++)
         {
             ref var ev = ref _events[k];
-            bool stillOn = ev.A.worldIndex >= 0 && ev.B.worldIndex >= 0 && ev.A.generation == ev.GenA && ev.B.generation == ev.GenB;
+            bool stillOn = _unregistered == unregistered
+                || (ev.A.worldIndex >= 0 && ev.B.worldIndex >= 0 && ev.A.generation == ev.GenA && ev.B.generation == ev.GenB);
             if (!stillOn)
             {
                 // Never reported as begun, so it must not be reported as ended either.
