@@ -64,6 +64,38 @@ public class PhysicsCrowdTests
     }
 
     [Fact]
+    public void A_member_far_bigger_than_the_rest_is_still_pushed_apart_from_every_one()
+    {
+        var host = Host();
+        var big = Member("boss", Vector2.Zero, radius: 1.5f);
+        var crowd = new List<Rigidbody2D>();
+        for (int i = 0; i < 150; i++)
+        {
+            float a = i * 2.39996f, r = 2.5f + 0.3f * MathF.Sqrt(i);
+            crowd.Add(Member("m" + i, new Vector2(MathF.Cos(a), MathF.Sin(a)) * r));
+        }
+        for (int step = 0; step < 120; step++)
+        {
+            foreach (var m in crowd)
+            {
+                var p = m.transform.position2D;
+                var to = big.transform.position2D - p;
+                float d = to.Length();
+                if (d > 0.03f) m.transform.position2D = p + to / d * 0.03f;
+            }
+            host.Step();
+        }
+        float closestPair = float.MaxValue, closestToBig = float.MaxValue;
+        for (int i = 0; i < crowd.Count; i++)
+        {
+            closestToBig = MathF.Min(closestToBig, Gap(crowd[i], big));
+            for (int j = i + 1; j < crowd.Count; j++) closestPair = MathF.Min(closestPair, Gap(crowd[i], crowd[j]));
+        }
+        Assert.True(closestPair > 0.7f, $"closest members {closestPair}");
+        Assert.True(closestToBig > 1.7f, $"closest to the big one {closestToBig}");
+    }
+
+    [Fact]
     public void Teleports_velocity_and_queries_see_the_batch_at_once()
     {
         var host = Host();

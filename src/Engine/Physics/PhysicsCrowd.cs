@@ -41,6 +41,10 @@ public sealed partial class PhysicsWorld
     private int[] _cursor = new int[1024], _sorted = new int[64], _rank = new int[64], _cellOf = new int[64];
     private float[] _sx = new float[64], _sy = new float[64], _sr = new float[64], _sm = new float[64];
     private float _gMinX, _gMinY, _gCell = 1f, _gInv = 1f, _maxR;
+    // Members much bigger than the common one (a boss) are left out of the cells' pair stencil and met by a pass of their own.
+    private bool[] _sLarge = new bool[64];
+    private int[] _largeMembers = new int[8];
+    private int _largeCount;
     private int _gCols, _gRows;
     private bool _crowdGridValid, _crowdMoving;
 
@@ -185,7 +189,7 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _cId, n); Array.Resize(ref _cGen, n); Array.Resize(ref _cRecv, n); Array.Resize(ref _cBody, n);
         Array.Resize(ref _cIndex, n); Array.Resize(ref _cLayer, n);
         Array.Resize(ref _cCollider, n); Array.Resize(ref _cTransform, n);
-        Array.Resize(ref _sorted, n); Array.Resize(ref _rank, n); Array.Resize(ref _cellOf, n);
+        Array.Resize(ref _sorted, n); Array.Resize(ref _rank, n); Array.Resize(ref _cellOf, n); Array.Resize(ref _sLarge, n);
         Array.Resize(ref _sx, n); Array.Resize(ref _sy, n); Array.Resize(ref _sr, n); Array.Resize(ref _sm, n);
     }
 
@@ -299,13 +303,17 @@ public sealed partial class PhysicsWorld
         d.Box = d.Shape.Bounds();
     }
 
-    /// <summary>Counting sort of the members into grid cells; the cell is at least a member's diameter plus the margin.</summary>
+    /// <summary>
+    /// Counting sort of the members into grid cells; the cell is at least a common member's diameter plus the margin
+    /// (members over half as big again as the average are the large ones).
+    /// </summary>
     private void BuildCrowdGrid()
     {
         _crowdGridValid = true;
         int n = _members;
         if (n == 0) { _gCols = _gRows = 0; return; }
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue, maxR = 0;
+        double sumR = 0;
         for (int s = 0; s < n; s++)
         {
             float x = _cx[s], y = _cy[s];
@@ -314,10 +322,19 @@ public sealed partial class PhysicsWorld
             if (y < minY) minY = y;
             if (y > maxY) maxY = y;
             if (_cr[s] > maxR) maxR = _cr[s];
+            sumR += _cr[s];
         }
         if (!(maxX - minX < 1e7f) || !(maxY - minY < 1e7f)) { minX = minY = -1e7f; maxX = maxY = 1e7f; }
         _maxR = maxR;
-        float cell = MathF.Max(2f * maxR + _halfMargin * 2f, 0.05f);
+        float commonR = maxR;
+        if (maxR > 1.5 * sumR / n)
+        {
+            float limit = (float)(1.5 * sumR / n);
+            commonR = 0;
+            for (int s = 0; s < n; s++)
+                if (_cr[s] <= limit && _cr[s] > commonR) commonR = _cr[s];
+        }
+        float cell = MathF.Max(2f * commonR + _halfMargin * 2f, 0.05f);
         // A scattered crowd gets coarser cells rather than a huge empty grid.
         double area = (double)(maxX - minX + cell) * (maxY - minY + cell);
         double maxCells = 4.0 * n + 1024;
@@ -344,6 +361,7 @@ public sealed partial class PhysicsWorld
         if (_cursor.Length < cells) _cursor = new int[Math.Max(cells, _cursor.Length * 2)];
         Array.Copy(_cellStart, _cursor, cells);
         for (int s = 0; s < n; s++) _sorted[_cursor[_cellOf[s]]++] = s;
+        _largeCount = 0;
         for (int k = 0; k < n; k++)
         {
             int s = _sorted[k];
@@ -352,6 +370,10 @@ public sealed partial class PhysicsWorld
             _sy[k] = _cy[s];
             _sr[k] = _cr[s];
             _sm[k] = _cMass[s];
+            bool large = _sLarge[k] = _cr[s] > commonR;
+            if (!large) continue;
+            if (_largeCount == _largeMembers.Length) Array.Resize(ref _largeMembers, _largeCount * 2);
+            _largeMembers[_largeCount++] = k;
         }
     }
 
@@ -374,6 +396,7 @@ public sealed partial class PhysicsWorld
                 if (a0 == a1) continue;
                 for (int a = a0; a < a1; a++)
                 {
+                    if (_sLarge[a]) continue;
                     ResolveRange(a, a + 1, a1, fixVelocity);
                     if (cx + 1 < cols) ResolveRange(a, start[c + 1], start[c + 2], fixVelocity);
                     if (cy + 1 < rows)
@@ -384,16 +407,37 @@ public sealed partial class PhysicsWorld
                     }
                 }
             }
+        for (int q = 0; q < _largeCount; q++) ResolveLarge(_largeMembers[q], fixVelocity);
     }
 
-    private void ResolveRange(int a, int b0, int b1, bool fixVelocity)
+    /// <summary>A large member against every member its reach covers; a pair of large ones is met once, from the first.</summary>
+    private void ResolveLarge(int a, bool fixVelocity)
+    {
+        float reach = _sr[a] + _maxR + _halfMargin * 2f;
+        int x0 = Math.Clamp((int)MathF.Floor((_sx[a] - reach - _gMinX) * _gInv), 0, _gCols - 1);
+        int x1 = Math.Clamp((int)MathF.Floor((_sx[a] + reach - _gMinX) * _gInv), 0, _gCols - 1);
+        int y0 = Math.Clamp((int)MathF.Floor((_sy[a] - reach - _gMinY) * _gInv), 0, _gRows - 1);
+        int y1 = Math.Clamp((int)MathF.Floor((_sy[a] + reach - _gMinY) * _gInv), 0, _gRows - 1);
+        if (float.IsNaN(reach + _sx[a] + _sy[a])) return;
+        for (int y = y0; y <= y1; y++)
+        {
+            int row = y * _gCols;
+            int k0 = _cellStart[row + x0], k1 = _cellStart[row + x1 + 1];
+            for (int b = k0; b < k1; b++)
+                if (b != a && !(_sLarge[b] && b < a)) ResolveRange(a, b, b + 1, fixVelocity, meetLarge: true);
+        }
+    }
+
+    private void ResolveRange(int a, int b0, int b1, bool fixVelocity, bool meetLarge = false)
     {
         // The arrays in locals: the stores below would otherwise make every load re-read the fields.
         float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm;
+        bool[] large = _sLarge;
         float ax = sx[a], ay = sy[a], ar = sr[a], am = sm[a];
         float skin = _halfMargin * 2f;
         for (int b = b0; b < b1; b++)
         {
+            if (large[b] && !meetLarge) continue;
             // Members keep the separation margin between them as a skin: a pressing crowd squeezes into it, not into each other.
             float dx = sx[b] - ax, dy = sy[b] - ay, r = ar + sr[b] + skin;
             float d2 = dx * dx + dy * dy;
