@@ -118,9 +118,14 @@ public class BattleStepBenchmarks
     {
         var b = new BattleStepBenchmarks { Enemies = enemies, Projectiles = projectiles };
         b.Setup();
+        // Contact tables grow while the crowd still closes in: bytes are counted after a warm-up as long as the run.
+        for (int i = 0; i < steps / 2; i++) b.Step();
         var sw = System.Diagnostics.Stopwatch.StartNew();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < steps; i++) b.Step();
-        Console.WriteLine($"step: {enemies} enemies, {projectiles} projectiles, {sw.Elapsed.TotalMilliseconds / steps:0.000} ms per step");
+        double elapsed = sw.Elapsed.TotalMilliseconds;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Console.WriteLine($"step: {enemies} enemies, {projectiles} projectiles, {elapsed / steps:0.000} ms per step, {(double)allocated / steps:0.#} B per step");
         return 0;
     }
 

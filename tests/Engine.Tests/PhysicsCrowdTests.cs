@@ -64,6 +64,38 @@ public class PhysicsCrowdTests
     }
 
     [Fact]
+    public void A_member_far_bigger_than_the_rest_is_still_pushed_apart_from_every_one()
+    {
+        var host = Host();
+        var big = Member("boss", Vector2.Zero, radius: 1.5f);
+        var crowd = new List<Rigidbody2D>();
+        for (int i = 0; i < 150; i++)
+        {
+            float a = i * 2.39996f, r = 2.5f + 0.3f * MathF.Sqrt(i);
+            crowd.Add(Member("m" + i, new Vector2(MathF.Cos(a), MathF.Sin(a)) * r));
+        }
+        for (int step = 0; step < 120; step++)
+        {
+            foreach (var m in crowd)
+            {
+                var p = m.transform.position2D;
+                var to = big.transform.position2D - p;
+                float d = to.Length();
+                if (d > 0.03f) m.transform.position2D = p + to / d * 0.03f;
+            }
+            host.Step();
+        }
+        float closestPair = float.MaxValue, closestToBig = float.MaxValue;
+        for (int i = 0; i < crowd.Count; i++)
+        {
+            closestToBig = MathF.Min(closestToBig, Gap(crowd[i], big));
+            for (int j = i + 1; j < crowd.Count; j++) closestPair = MathF.Min(closestPair, Gap(crowd[i], crowd[j]));
+        }
+        Assert.True(closestPair > 0.7f, $"closest members {closestPair}");
+        Assert.True(closestToBig > 1.7f, $"closest to the big one {closestToBig}");
+    }
+
+    [Fact]
     public void Teleports_velocity_and_queries_see_the_batch_at_once()
     {
         var host = Host();
@@ -84,6 +116,70 @@ public class PhysicsCrowdTests
         Assert.Equal(new Vector2(0, 5), m.velocity);
         Assert.Equal(0.1f, m.transform.position.Y, 4);
         Assert.Equal(10f, m.transform.position.X, 4);
+    }
+
+    [Fact]
+    public void A_members_transform_and_its_children_read_the_pushed_position_and_keep_it_on_leaving()
+    {
+        var host = Host();
+        var world = host.Runtime.GetSystem<PhysicsWorld>();
+        var m = Member("m", new Vector2(0, 0));
+        Member("b", new Vector2(0.3f, 0));
+        m.transform.position = new Vector3(0, 0, 2);
+        var child = new GameObject("hp bar");
+        child.transform.SetParent(m.transform, false);
+        child.transform.localPosition = new Vector3(0, 1, 0);
+        host.Step();
+
+        var pushed = m.transform.position;
+        Assert.True(pushed.X < -0.1f, $"pushed to {pushed}");
+        Assert.Equal(2f, pushed.Z);
+        Assert.Equal(pushed + new Vector3(0, 1, 0), child.transform.position);
+        Assert.Same(m.GetComponent<Collider2D>(), Physics2D.OverlapCircle(m.transform.position2D, 0.05f));
+
+        // Out of the batch the transform keeps the last position and moves on its own again.
+        m.GetComponent<Collider2D>()!.enabled = false;
+        Assert.Equal(1, world.CrowdCount);
+        Assert.Equal(pushed, m.transform.position);
+        m.transform.position = new Vector3(5, 5, 2);
+        host.Step();
+        Assert.Equal(new Vector3(5, 5, 2), m.transform.position);
+        Assert.Equal(new Vector3(5, 6, 2), child.transform.position);
+
+        // Parenting a member keeps its place in the world too.
+        var other = Member("c", new Vector2(-4, 0));
+        var holder = new GameObject("holder");
+        holder.transform.position = new Vector3(10, 0, 0);
+        other.transform.SetParent(holder.transform);
+        Assert.Equal(new Vector3(-4, 0, 0), other.transform.position);
+        Assert.Equal(new Vector3(-14, 0, 0), other.transform.localPosition);
+    }
+
+    [Fact]
+    public void A_slot_hint_reads_and_moves_only_the_member_that_still_holds_it()
+    {
+        var host = Host();
+        var world = host.Runtime.GetSystem<PhysicsWorld>();
+        var a = Member("a", new Vector2(0, 0)).transform;
+        var b = Member("b", new Vector2(5, 0)).transform;
+        int slotA = world.CrowdSlotOf(a);
+        Assert.True(world.TryGetCrowdPosition(slotA, a, out var at));
+        Assert.Equal(Vector3.Zero, at);
+        Assert.True(world.TryMoveCrowd(slotA, a, new Vector3(1, 1, 0)));
+        Assert.Equal(new Vector3(1, 1, 0), a.position);
+        Assert.Same(a.GetComponent<Collider2D>(), Physics2D.OverlapCircle(new Vector2(1, 1), 0.05f));
+
+        // a leaves, b takes its slot: the old hint no longer reads a, and b is found under it.
+        a.gameObject.SetActive(false);
+        Assert.False(world.TryGetCrowdPosition(slotA, a, out _));
+        Assert.False(world.TryMoveCrowd(slotA, a, Vector3.Zero));
+        Assert.Equal(-1, world.CrowdSlotOf(a));
+        Assert.Equal(slotA, world.CrowdSlotOf(b));
+        // A move off the plane goes through the transform, which keeps the depth.
+        Assert.True(world.TryMoveCrowd(slotA, b, new Vector3(6, 0, 3)));
+        Assert.Equal(new Vector3(6, 0, 3), b.position);
+        Assert.True(world.TryGetCrowdPosition(slotA, b, out var bt));
+        Assert.Equal(new Vector3(6, 0, 3), bt);
     }
 
     [Fact]
@@ -112,6 +208,27 @@ public class PhysicsCrowdTests
         log.Clear();
         host.Step(2);
         Assert.Contains("enter m", log.Lines);
+    }
+
+    [Fact]
+    public void A_trigger_on_a_members_own_body_or_an_ignored_layer_never_hears_the_member()
+    {
+        var host = Host();
+        var m = Member("m", Vector2.Zero);
+        var own = new GameObject("own sensor");
+        own.transform.SetParent(m.transform, false);
+        own.AddComponent<CircleCollider2D>().isTrigger = true;
+        var ownLog = own.Log();
+        var ignored = Circle("ignored", Vector2.Zero, 0.2f, RigidbodyType2D.Kinematic, trigger: true, layer: 5);
+        var ignoredLog = ignored.Log();
+        var heard = Circle("heard", Vector2.Zero, 0.2f, RigidbodyType2D.Kinematic, trigger: true, layer: 6);
+        var heardLog = heard.Log();
+        Physics2D.IgnoreLayerCollision(5, 0);
+        host.Step(2);
+        Assert.DoesNotContain(ownLog.Lines, l => l.EndsWith(" m", StringComparison.Ordinal));
+        Assert.DoesNotContain(ignoredLog.Lines, l => l.EndsWith(" m", StringComparison.Ordinal));
+        Assert.Contains("enter m", heardLog.Lines);
+        Assert.Contains("stay m", heardLog.Lines);
     }
 
     [Theory]

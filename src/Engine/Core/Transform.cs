@@ -15,6 +15,9 @@ public class Transform : Component
     private Vector3 _localScale = Vector3.One;
     /// <summary>The crowd collider whose position the physics batch keeps (a root object only).</summary>
     internal Collider2D? crowdMember;
+    /// <summary>While a crowd member, the batch that keeps this position (x and y) and the slot there; the transform reads it from there.</summary>
+    internal PhysicsWorld? crowdWorld;
+    internal int crowdIndex;
 
     /// <summary>Raised after the parent or the sibling order changes (layouts listen).</summary>
     public event Action<Transform>? HierarchyChanged;
@@ -43,11 +46,11 @@ public class Transform : Component
 
     public Vector3 localPosition
     {
-        get => _localPosition;
+        get => LocalPos;
         set
         {
             _localPosition = value;
-            crowdMember?.world?.CrowdMoved(crowdMember, value);
+            crowdWorld?.CrowdMoved(crowdIndex, value);
             OnTransformChanged();
         }
     }
@@ -100,7 +103,7 @@ public class Transform : Component
 
     public Vector3 position
     {
-        get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
+        get => _parent is null ? LocalPos : _parent.TransformPoint(LocalPos);
         set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
@@ -138,7 +141,7 @@ public class Transform : Component
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var v = _parent is null ? world : _parent.InverseTransformPoint(world);
-        v -= _localPosition;
+        v -= LocalPos;
         float r = -_localAngle * MathF.PI / 180f;
         float c = MathF.Cos(r), s = MathF.Sin(r);
         v = new Vector3(v.X * c - v.Y * s, v.X * s + v.Y * c, v.Z);
@@ -157,7 +160,7 @@ public class Transform : Component
             float c = MathF.Cos(r), s = MathF.Sin(r);
             v = new Vector3(v.X * c - v.Y * s, v.X * s + v.Y * c, v.Z);
         }
-        return v + _localPosition;
+        return v + LocalPos;
     }
 
     public void Translate(Vector3 delta) => position += delta;
@@ -177,6 +180,8 @@ public class Transform : Component
             if (ReferenceEquals(p, this)) throw new InvalidOperationException("A transform cannot be parented to its own descendant");
 
         var go = gameObject;
+        // A crowd member leaves the batch when parented (only roots move there): it holds its own position from here on.
+        if (crowdWorld is not null) LeaveCrowd(LocalPos.X, LocalPos.Y);
         bool wasActive = go.activeInHierarchy;
         Vector3 worldPos = position;
         float worldAngle = angle;
@@ -276,18 +281,25 @@ public class Transform : Component
     /// <summary>Hook for subclasses (rect transforms) to react to moves.</summary>
     protected virtual void OnTransformChanged() { }
 
+    private Vector3 LocalPos => crowdWorld is null ? _localPosition : crowdWorld.CrowdPosition(crowdIndex, _localPosition.Z);
+
+    /// <summary>The crowd hands the position back when the object leaves it.</summary>
+    internal void LeaveCrowd(float x, float y)
+    {
+        _localPosition = new Vector3(x, y, _localPosition.Z);
+        crowdWorld = null;
+        crowdIndex = -1;
+    }
+
     protected virtual void OnParentChanged(Transform? oldParent, bool worldPositionStays) { }
 
     internal virtual void CopyLocalFrom(Transform other)
     {
-        _localPosition = other._localPosition;
+        _localPosition = other.LocalPos;
         _localAngle = other._localAngle;
         _localScale = other._localScale;
-        if (crowdMember is not null)
-        {
-            crowdMember.world?.CrowdMoved(crowdMember, _localPosition);
-            crowdMember.world?.SetCrowdRadius(crowdMember);
-        }
+        crowdWorld?.CrowdMoved(crowdIndex, _localPosition);
+        if (crowdMember is not null) crowdMember.world?.SetCrowdRadius(crowdMember);
         OnTransformChanged();
     }
 }

@@ -88,6 +88,26 @@ public abstract class Collider2D : Component
         attachedRigidbody = null;
     }
 
+    /// <summary>
+    /// <see cref="RefreshBody"/> and the lifecycle hooks of this object's components, in one walk over them (the
+    /// physics step reads both for every collider).
+    /// </summary>
+    internal LifecycleMask RefreshBodyAndHooks()
+    {
+        var comps = gameObject.components;
+        var mask = LifecycleMask.None;
+        Rigidbody2D? body = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            mask |= comp.flags.Mask;
+            if (body is null && comp is Rigidbody2D rb && rb.enabledEffective && !rb.IsDestroyed) body = rb;
+        }
+        if (body is not null) attachedRigidbody = body;
+        else RefreshBody();
+        return mask;
+    }
+
     internal WorldShape CurrentShape()
     {
         var t = transform;

@@ -4,9 +4,9 @@ namespace Engine;
 
 /// <summary>
 /// The crowd batch of the world: solid circles on root objects whose dynamic body is marked
-/// <see cref="Rigidbody2D.crowd"/>. Their positions, radii and velocities live here in flat arrays; the
-/// transform is written once per step and reports its own moves (a teleport, a pool show) through a hook, so a
-/// step reads no transform and walks no object of the crowd.
+/// <see cref="Rigidbody2D.crowd"/>. Their positions, radii and velocities live here in flat arrays; a member's
+/// transform reads its position from here and reports its own moves (a teleport, a pool show) through a hook, so a
+/// step reads and writes no transform and walks no object of the crowd.
 ///
 /// Rules of a crowd member:
 /// - it is pushed apart from the other members in <see cref="CrowdPasses"/> relaxation passes over a cell-sorted
@@ -23,6 +23,13 @@ public sealed partial class PhysicsWorld
     private float[] _cx = new float[64], _cy = new float[64], _cr = new float[64], _cvx = new float[64], _cvy = new float[64];
     private float[] _cMass = new float[64], _ctx = new float[64], _cty = new float[64];
     private bool[] _cHasTarget = new bool[64];
+    // Z of each member (kept for the transform), and whether the member is the one its transform reads.
+    private float[] _cz = new float[64];
+    private bool[] _cLead = new bool[64];
+    // What a trigger touching a member needs of it, so the pair pass reads no member object.
+    private int[] _cId = new int[64], _cGen = new int[64];
+    private LifecycleMask[] _cRecv = new LifecycleMask[64];
+    private Rigidbody2D?[] _cBody = new Rigidbody2D?[64];
     private int[] _cIndex = new int[64], _cLayer = new int[64];
     private CircleCollider2D?[] _cCollider = new CircleCollider2D?[64];
     private Transform?[] _cTransform = new Transform?[64];
@@ -34,6 +41,10 @@ public sealed partial class PhysicsWorld
     private int[] _cursor = new int[1024], _sorted = new int[64], _rank = new int[64], _cellOf = new int[64];
     private float[] _sx = new float[64], _sy = new float[64], _sr = new float[64], _sm = new float[64];
     private float _gMinX, _gMinY, _gCell = 1f, _gInv = 1f, _maxR;
+    // Members much bigger than the common one (a boss) are left out of the cells' pair stencil and met by a pass of their own.
+    private bool[] _sLarge = new bool[64];
+    private int[] _largeMembers = new int[8];
+    private int _largeCount;
     private int _gCols, _gRows;
     private bool _crowdGridValid, _crowdMoving;
 
@@ -58,7 +69,7 @@ public sealed partial class PhysicsWorld
     private static bool Qualifies(Collider2D c) =>
         c is CircleCollider2D { isTrigger: false } circle && circle.offset == Vector2.Zero
         && c.attachedRigidbody is { crowd: true, bodyType: RigidbodyType2D.Dynamic, simulated: true, IsDestroyed: false } b
-        && ReferenceEquals(b.gameObject, c.gameObject) && c.transform.parent is null;
+        && ReferenceEquals(b.gameObject, c.gameObject) && c.transform.parent is null && c.transform.GetType() == typeof(Transform);
 
     private void JoinCrowd(CircleCollider2D c)
     {
@@ -71,6 +82,10 @@ public sealed partial class PhysicsWorld
         var scale = t.lossyScale;
         _cx[s] = p.X;
         _cy[s] = p.Y;
+        _cz[s] = p.Z;
+        // A second circle of the same object takes the transform over.
+        if (t.crowdMember is { crowdSlot: >= 0 } previous && ReferenceEquals(t.crowdWorld, this)) _cLead[previous.crowdSlot] = false;
+        _cLead[s] = true;
         _cr[s] = c.radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         _cvx[s] = body.velocityField.X;
         _cvy[s] = body.velocityField.Y;
@@ -78,11 +93,17 @@ public sealed partial class PhysicsWorld
         _cHasTarget[s] = false;
         _cIndex[s] = i;
         _cLayer[s] = c.gameObject.layer & 31;
+        _cId[s] = c.InstanceId;
+        _cGen[s] = c.generation;
+        _cRecv[s] = Receivers(c.gameObject);
+        _cBody[s] = body;
         _cCollider[s] = c;
         _cTransform[s] = t;
         _crowdLayers |= 1u << _cLayer[s];
         c.crowdSlot = s;
         t.crowdMember = c;
+        t.crowdWorld = this;
+        t.crowdIndex = s;
         body.crowdSlot = s;
         if (body.worldIndex >= 0) UnregisterBody(body);
 
@@ -95,7 +116,7 @@ public sealed partial class PhysicsWorld
         d.FullKinematic = false;
         d.Trigger = false;
         d.Layer = _cLayer[s];
-        d.Receivers = Receivers(c.gameObject);
+        d.Receivers = _cRecv[s];
         d.Large = false;
         MemberShape(s);
         _crowdGridValid = false;
@@ -108,7 +129,11 @@ public sealed partial class PhysicsWorld
         var circle = _cCollider[s]!;
         var body = circle.attachedRigidbody;
         var t = _cTransform[s]!;
-        if (ReferenceEquals(t.crowdMember, circle)) t.crowdMember = null;
+        if (ReferenceEquals(t.crowdMember, circle))
+        {
+            t.crowdMember = null;
+            if (t.crowdIndex == s) t.LeaveCrowd(_cx[s], _cy[s]);
+        }
         if (c.worldIndex >= 0) _data[c.worldIndex].Member = 0;
         c.crowdSlot = -1;
         // The body may have been disabled or detached since it joined: find it by its slot.
@@ -124,12 +149,14 @@ public sealed partial class PhysicsWorld
             MoveSlot(last, s);
             var moved = _cCollider[s]!;
             moved.crowdSlot = s;
+            if (ReferenceEquals(_cTransform[s]!.crowdMember, moved)) _cTransform[s]!.crowdIndex = s;
             if (moved.worldIndex >= 0) _data[moved.worldIndex].Member = s + 1;
             var mb = FindMemberBody(last, moved.attachedRigidbody);
             if (mb is not null) mb.crowdSlot = s;
         }
         _cCollider[last] = null;
         _cTransform[last] = null;
+        _cBody[last] = null;
         _crowdGridValid = false;
     }
 
@@ -147,6 +174,8 @@ public sealed partial class PhysicsWorld
         _cx[to] = _cx[from]; _cy[to] = _cy[from]; _cr[to] = _cr[from];
         _cvx[to] = _cvx[from]; _cvy[to] = _cvy[from]; _cMass[to] = _cMass[from];
         _ctx[to] = _ctx[from]; _cty[to] = _cty[from]; _cHasTarget[to] = _cHasTarget[from];
+        _cz[to] = _cz[from]; _cLead[to] = _cLead[from];
+        _cId[to] = _cId[from]; _cGen[to] = _cGen[from]; _cRecv[to] = _cRecv[from]; _cBody[to] = _cBody[from];
         _cIndex[to] = _cIndex[from]; _cLayer[to] = _cLayer[from];
         _cCollider[to] = _cCollider[from]; _cTransform[to] = _cTransform[from];
     }
@@ -156,21 +185,57 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _cx, n); Array.Resize(ref _cy, n); Array.Resize(ref _cr, n);
         Array.Resize(ref _cvx, n); Array.Resize(ref _cvy, n); Array.Resize(ref _cMass, n);
         Array.Resize(ref _ctx, n); Array.Resize(ref _cty, n); Array.Resize(ref _cHasTarget, n);
+        Array.Resize(ref _cz, n); Array.Resize(ref _cLead, n);
+        Array.Resize(ref _cId, n); Array.Resize(ref _cGen, n); Array.Resize(ref _cRecv, n); Array.Resize(ref _cBody, n);
         Array.Resize(ref _cIndex, n); Array.Resize(ref _cLayer, n);
         Array.Resize(ref _cCollider, n); Array.Resize(ref _cTransform, n);
-        Array.Resize(ref _sorted, n); Array.Resize(ref _rank, n); Array.Resize(ref _cellOf, n);
+        Array.Resize(ref _sorted, n); Array.Resize(ref _rank, n); Array.Resize(ref _cellOf, n); Array.Resize(ref _sLarge, n);
         Array.Resize(ref _sx, n); Array.Resize(ref _sy, n); Array.Resize(ref _sr, n); Array.Resize(ref _sm, n);
     }
 
     // ---- what bodies and transforms tell the batch ----
 
-    internal void CrowdMoved(Collider2D c, Vector3 position)
+    internal void CrowdMoved(int slot, Vector3 position)
     {
-        int s = c.crowdSlot;
-        if (s < 0) return;
-        _cx[s] = position.X;
-        _cy[s] = position.Y;
+        _cx[slot] = position.X;
+        _cy[slot] = position.Y;
+        _cz[slot] = position.Z;
         _crowdGridValid = false;
+    }
+
+    internal Vector3 CrowdPosition(int slot, float z) => new(_cx[slot], _cy[slot], z);
+
+    // ---- walks over many members (the enemy registry) ----
+
+    /// <summary>The crowd slot <paramref name="t"/> holds now, a hint for <see cref="TryGetCrowdPosition"/>; -1 when it is no member.</summary>
+    public int CrowdSlotOf(Transform t) => ReferenceEquals(t.crowdWorld, this) ? t.crowdIndex : -1;
+
+    private bool Holds(int slot, Transform t) => (uint)slot < (uint)_members && _cLead[slot] && ReferenceEquals(_cTransform[slot], t);
+
+    /// <summary>
+    /// The position of <paramref name="t"/> when <paramref name="slot"/> still holds it, read from the batch alone (a
+    /// member is an active root object, so its object need not be looked at); false once it left or changed slot.
+    /// </summary>
+    public bool TryGetCrowdPosition(int slot, Transform t, out Vector3 position)
+    {
+        if (!Holds(slot, t)) { position = default; return false; }
+        position = new Vector3(_cx[slot], _cy[slot], _cz[slot]);
+        return true;
+    }
+
+    /// <summary>Sets the position of <paramref name="t"/> as its transform would, when <paramref name="slot"/> still holds it.</summary>
+    public bool TryMoveCrowd(int slot, Transform t, Vector3 position)
+    {
+        if (!Holds(slot, t)) return false;
+        // A change of depth goes through the transform, which keeps it.
+        if (position.Z != _cz[slot]) t.localPosition = position;
+        else
+        {
+            _cx[slot] = position.X;
+            _cy[slot] = position.Y;
+            _crowdGridValid = false;
+        }
+        return true;
     }
 
     internal Vector2 CrowdVelocity(int slot) => new(_cvx[slot], _cvy[slot]);
@@ -238,13 +303,17 @@ public sealed partial class PhysicsWorld
         d.Box = d.Shape.Bounds();
     }
 
-    /// <summary>Counting sort of the members into grid cells; the cell is at least a member's diameter plus the margin.</summary>
+    /// <summary>
+    /// Counting sort of the members into grid cells; the cell is at least a common member's diameter plus the margin
+    /// (members over half as big again as the average are the large ones).
+    /// </summary>
     private void BuildCrowdGrid()
     {
         _crowdGridValid = true;
         int n = _members;
         if (n == 0) { _gCols = _gRows = 0; return; }
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue, maxR = 0;
+        double sumR = 0;
         for (int s = 0; s < n; s++)
         {
             float x = _cx[s], y = _cy[s];
@@ -253,10 +322,19 @@ public sealed partial class PhysicsWorld
             if (y < minY) minY = y;
             if (y > maxY) maxY = y;
             if (_cr[s] > maxR) maxR = _cr[s];
+            sumR += _cr[s];
         }
         if (!(maxX - minX < 1e7f) || !(maxY - minY < 1e7f)) { minX = minY = -1e7f; maxX = maxY = 1e7f; }
         _maxR = maxR;
-        float cell = MathF.Max(2f * maxR + _halfMargin * 2f, 0.05f);
+        float commonR = maxR;
+        if (maxR > 1.5 * sumR / n)
+        {
+            float limit = (float)(1.5 * sumR / n);
+            commonR = 0;
+            for (int s = 0; s < n; s++)
+                if (_cr[s] <= limit && _cr[s] > commonR) commonR = _cr[s];
+        }
+        float cell = MathF.Max(2f * commonR + _halfMargin * 2f, 0.05f);
         // A scattered crowd gets coarser cells rather than a huge empty grid.
         double area = (double)(maxX - minX + cell) * (maxY - minY + cell);
         double maxCells = 4.0 * n + 1024;
@@ -283,6 +361,7 @@ public sealed partial class PhysicsWorld
         if (_cursor.Length < cells) _cursor = new int[Math.Max(cells, _cursor.Length * 2)];
         Array.Copy(_cellStart, _cursor, cells);
         for (int s = 0; s < n; s++) _sorted[_cursor[_cellOf[s]]++] = s;
+        _largeCount = 0;
         for (int k = 0; k < n; k++)
         {
             int s = _sorted[k];
@@ -291,6 +370,10 @@ public sealed partial class PhysicsWorld
             _sy[k] = _cy[s];
             _sr[k] = _cr[s];
             _sm[k] = _cMass[s];
+            bool large = _sLarge[k] = _cr[s] > commonR;
+            if (!large) continue;
+            if (_largeCount == _largeMembers.Length) Array.Resize(ref _largeMembers, _largeCount * 2);
+            _largeMembers[_largeCount++] = k;
         }
     }
 
@@ -303,35 +386,60 @@ public sealed partial class PhysicsWorld
     private void CrowdPass(bool fixVelocity)
     {
         int cols = _gCols, rows = _gRows;
+        var start = _cellStart;
         fixVelocity &= _crowdMoving;
         for (int cy = 0; cy < rows; cy++)
             for (int cx = 0; cx < cols; cx++)
             {
                 int c = cy * cols + cx;
-                int a0 = _cellStart[c], a1 = _cellStart[c + 1];
+                int a0 = start[c], a1 = start[c + 1];
                 if (a0 == a1) continue;
                 for (int a = a0; a < a1; a++)
                 {
+                    if (_sLarge[a]) continue;
                     ResolveRange(a, a + 1, a1, fixVelocity);
-                    if (cx + 1 < cols) ResolveRange(a, _cellStart[c + 1], _cellStart[c + 2], fixVelocity);
+                    if (cx + 1 < cols) ResolveRange(a, start[c + 1], start[c + 2], fixVelocity);
                     if (cy + 1 < rows)
                     {
                         int up = c + cols;
                         int l = cx > 0 ? up - 1 : up, r = cx + 1 < cols ? up + 1 : up;
-                        ResolveRange(a, _cellStart[l], _cellStart[r + 1], fixVelocity);
+                        ResolveRange(a, start[l], start[r + 1], fixVelocity);
                     }
                 }
             }
+        for (int q = 0; q < _largeCount; q++) ResolveLarge(_largeMembers[q], fixVelocity);
     }
 
-    private void ResolveRange(int a, int b0, int b1, bool fixVelocity)
+    /// <summary>A large member against every member its reach covers; a pair of large ones is met once, from the first.</summary>
+    private void ResolveLarge(int a, bool fixVelocity)
     {
-        float ax = _sx[a], ay = _sy[a], ar = _sr[a], am = _sm[a];
+        float reach = _sr[a] + _maxR + _halfMargin * 2f;
+        int x0 = Math.Clamp((int)MathF.Floor((_sx[a] - reach - _gMinX) * _gInv), 0, _gCols - 1);
+        int x1 = Math.Clamp((int)MathF.Floor((_sx[a] + reach - _gMinX) * _gInv), 0, _gCols - 1);
+        int y0 = Math.Clamp((int)MathF.Floor((_sy[a] - reach - _gMinY) * _gInv), 0, _gRows - 1);
+        int y1 = Math.Clamp((int)MathF.Floor((_sy[a] + reach - _gMinY) * _gInv), 0, _gRows - 1);
+        if (float.IsNaN(reach + _sx[a] + _sy[a])) return;
+        for (int y = y0; y <= y1; y++)
+        {
+            int row = y * _gCols;
+            int k0 = _cellStart[row + x0], k1 = _cellStart[row + x1 + 1];
+            for (int b = k0; b < k1; b++)
+                if (b != a && !(_sLarge[b] && b < a)) ResolveRange(a, b, b + 1, fixVelocity, meetLarge: true);
+        }
+    }
+
+    private void ResolveRange(int a, int b0, int b1, bool fixVelocity, bool meetLarge = false)
+    {
+        // The arrays in locals: the stores below would otherwise make every load re-read the fields.
+        float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm;
+        bool[] large = _sLarge;
+        float ax = sx[a], ay = sy[a], ar = sr[a], am = sm[a];
         float skin = _halfMargin * 2f;
         for (int b = b0; b < b1; b++)
         {
+            if (large[b] && !meetLarge) continue;
             // Members keep the separation margin between them as a skin: a pressing crowd squeezes into it, not into each other.
-            float dx = _sx[b] - ax, dy = _sy[b] - ay, r = ar + _sr[b] + skin;
+            float dx = sx[b] - ax, dy = sy[b] - ay, r = ar + sr[b] + skin;
             float d2 = dx * dx + dy * dy;
             if (d2 >= r * r) continue;
             float nx, ny, depth;
@@ -351,10 +459,10 @@ public sealed partial class PhysicsWorld
                 depth = r - dist;
             }
             // Each side takes its share by mass, at once (Gauss-Seidel): later pairs see the pushes of earlier ones.
-            float bm = _sm[b];
+            float bm = sm[b];
             float wa = bm / (am + bm), wb = 1f - wa;
             ax -= nx * depth * wa; ay -= ny * depth * wa;
-            _sx[b] += nx * depth * wb; _sy[b] += ny * depth * wb;
+            sx[b] += nx * depth * wb; sy[b] += ny * depth * wb;
             if (fixVelocity)
             {
                 int sa = _sorted[a], sb = _sorted[b];
@@ -366,8 +474,8 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-        _sx[a] = ax;
-        _sy[a] = ay;
+        sx[a] = ax;
+        sy[a] = ay;
     }
 
     /// <summary>A push from a pair with a general collider, on both copies of the member's position.</summary>
@@ -431,11 +539,32 @@ public sealed partial class PhysicsWorld
                     float r = _sr[k] + _halfMargin * 2f;
                     if (_sx[k] + r < box.Min.X || _sx[k] - r > box.Max.X || _sy[k] + r < box.Min.Y || _sy[k] - r > box.Max.Y) continue;
                     int s = _sorted[k];
-                    MemberShape(s);
-                    ProcessPair(i, _cIndex[s]);
+                    if (gi.Trigger) TriggerMember(i, k, s);
+                    else
+                    {
+                        MemberShape(s);
+                        ProcessPair(i, _cIndex[s]);
+                    }
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// <see cref="ProcessPair"/> for a trigger and a member (a member is never a trigger, and the pair is never pushed
+    /// apart), on the batch's copies alone.
+    /// </summary>
+    private void TriggerMember(int i, int k, int s)
+    {
+        ref var a = ref _data[i];
+        if ((_matrix[a.Layer] & (1u << _cLayer[s])) == 0) return;
+        if (a.Body is not null && ReferenceEquals(a.Body, _cBody[s])) return;
+        var receivers = a.Receivers | _cRecv[s];
+        if ((receivers & LifecycleMask.TriggerHooks) == 0) return;
+        var circle = WorldShape.Circle(new Vector2(_sx[k], _sy[k]), _sr[k]);
+        if (!a.Box.Overlaps(circle.Bounds()) || !Geometry.Overlap(a.Shape, circle)) return;
+        Touch(_colliders[i]!, a.Receivers, _cCollider[s]!, _cId[s], _cGen[s], _cRecv[s], true, default, default, 0,
+            (receivers & LifecycleMask.OnTriggerStay2D) != 0);
     }
 
     /// <summary>Moves members that pushes left inside a fixed or much heavier solid back out of it.</summary>
@@ -469,18 +598,6 @@ public sealed partial class PhysicsWorld
                     }
                 }
             }
-        }
-    }
-
-    /// <summary>Writes every member's position to its transform (the hook sees the same value and changes nothing).</summary>
-    private void WriteBackCrowd()
-    {
-        for (int s = 0; s < _members; s++)
-        {
-            var t = _cTransform[s]!;
-            var p = t.localPosition;
-            if (p.X == _cx[s] && p.Y == _cy[s]) continue;
-            t.localPosition = new Vector3(_cx[s], _cy[s], p.Z);
         }
     }
 

@@ -92,6 +92,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private Contact[] _contacts = new Contact[256];
     private int _contactCount;
+    /// <summary>Colliders ever taken out of the world: while it holds still, every queued touch is still on.</summary>
+    private int _unregistered;
     private readonly Dictionary<ulong, int> _contactMap = new(256);
     private int _step;
 
@@ -106,6 +108,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int[] _sepFix = new int[256];
     private int _sepFixCount;
     private int[] _scratch = new int[64];
+    private Aabb[] _scratchBox = new Aabb[64];
 
     public PhysicsWorld() => Array.Fill(_matrix, uint.MaxValue);
 
@@ -218,6 +221,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.worldIndex = -1;
         c.generation++;
         _holes++;
+        _unregistered++;
     }
 
     internal void RegisterBody(Rigidbody2D b)
@@ -374,7 +378,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var c = _colliders[i]!;
         ref var d = ref _data[i];
         // Re-resolved every sync: parenting may have changed which body carries the collider.
-        c.RefreshBody();
+        var hooks = c.RefreshBodyAndHooks() & (LifecycleMask.TriggerHooks | LifecycleMask.CollisionHooks);
         var body = c.attachedRigidbody;
         d.Body = body;
         d.Active = body is null || body.simulated;
@@ -390,7 +394,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         d.Trigger = c.isTrigger;
         var go = c.gameObject;
         d.Layer = go.layer & 31;
-        var receivers = Receivers(go);
+        var receivers = hooks;
         if (body is not null && !ReferenceEquals(body.gameObject, go)) receivers |= Receivers(body.gameObject);
         d.Receivers = receivers;
         var t = go.transform;
@@ -419,21 +423,26 @@ public sealed partial class PhysicsWorld : EngineSystem
             int n = 0;
             for (int e = head; e >= 0; e = _grid.Next(e))
             {
-                if (n == _scratch.Length) Array.Resize(ref _scratch, n * 2);
-                _scratch[n++] = _grid.Item(e);
+                if (n == _scratch.Length)
+                {
+                    Array.Resize(ref _scratch, n * 2);
+                    Array.Resize(ref _scratchBox, n * 2);
+                }
+                int item = _grid.Item(e);
+                _scratch[n] = item;
+                // The cell's boxes side by side: the pair loop below reads each one many times.
+                _scratchBox[n++] = _data[item].Box;
             }
             for (int a = 0; a < n; a++)
             {
-                int i = _scratch[a];
+                var boxA = _scratchBox[a];
                 for (int b = a + 1; b < n; b++)
                 {
-                    int j = _scratch[b];
-                    ref var di = ref _data[i];
-                    ref var dj = ref _data[j];
-                    if (!Near(di.Box, dj.Box)) continue;
+                    ref var boxB = ref _scratchBox[b];
+                    if (!Near(boxA, boxB)) continue;
                     // A pair sharing several cells is handled only in the cell holding the corner of its overlap.
-                    if (_grid.Cell(MathF.Max(di.Box.Min.X, dj.Box.Min.X) - _halfMargin) != cx || _grid.Cell(MathF.Max(di.Box.Min.Y, dj.Box.Min.Y) - _halfMargin) != cy) continue;
-                    ProcessPair(i, j);
+                    if (_grid.Cell(MathF.Max(boxA.Min.X, boxB.Min.X) - _halfMargin) != cx || _grid.Cell(MathF.Max(boxA.Min.Y, boxB.Min.Y) - _halfMargin) != cy) continue;
+                    ProcessPair(_scratch[a], _scratch[b]);
                 }
             }
         }
@@ -506,17 +515,21 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void Touch(int i, int j, bool trigger, Vector2 normal, Vector2 point, float depth, bool wantsStay)
     {
-        var ca = _colliders[i]!;
         var cb = _colliders[j]!;
-        var ha = _data[i].Receivers;
-        var hb = _data[j].Receivers;
-        if (ca.InstanceId > cb.InstanceId) { (ca, cb) = (cb, ca); (ha, hb) = (hb, ha); normal = -normal; }
-        ulong key = ((ulong)(uint)ca.InstanceId << 32) | (uint)cb.InstanceId;
+        Touch(_colliders[i]!, _data[i].Receivers, cb, cb.InstanceId, cb.generation, _data[j].Receivers, trigger, normal, point, depth, wantsStay);
+    }
+
+    /// <summary>Records a touch this step; the other side's id and generation come from the caller (the crowd keeps them).</summary>
+    private void Touch(Collider2D ca, LifecycleMask ha, Collider2D cb, int idB, int genB, LifecycleMask hb, bool trigger, Vector2 normal, Vector2 point, float depth, bool wantsStay)
+    {
+        int idA = ca.InstanceId, genA = ca.generation;
+        if (idA > idB) { (ca, cb) = (cb, ca); (ha, hb) = (hb, ha); (idA, idB) = (idB, idA); (genA, genB) = (genB, genA); normal = -normal; }
+        ulong key = ((ulong)(uint)idA << 32) | (uint)idB;
         ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_contactMap, key, out bool exists);
         if (exists)
         {
             ref var ct = ref _contacts[slot];
-            if (ct.GenA == ca.generation && ct.GenB == cb.generation && ct.Trigger == trigger)
+            if (ct.GenA == genA && ct.GenB == genB && ct.Trigger == trigger)
             {
                 ct.Seen = _step;
                 ct.Normal = normal;
@@ -537,7 +550,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         _contacts[slot] = new Contact
         {
-            Key = key, A = ca, B = cb, GenA = ca.generation, GenB = cb.generation, Seen = _step,
+            Key = key, A = ca, B = cb, GenA = genA, GenB = genB, Seen = _step,
             Normal = normal, Point = point, Depth = depth, Trigger = trigger, IsNew = true, WantsStay = wantsStay,
             HearsA = ha, HearsB = hb,
         };
@@ -567,7 +580,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (crowd)
         {
             SettleCrowdAgainstFixed();
-            WriteBackCrowd();
             _crowdGridValid = false;
         }
         for (int k = 0; k < _movedCount; k++)
@@ -760,13 +772,16 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void Dispatch()
     {
+        // Every touch queued this step was between registered colliders; only a callback can take one out.
+        int unregistered = _unregistered;
         for (int k = 0; k < _exitCount; k++) DeliverPair(_exits[k]);
         Array.Clear(_exits, 0, _exitCount);
         _exitCount = 0;
         for (int k = 0; k < _eventCount; k++)
         {
             ref var ev = ref _events[k];
-            bool stillOn = ev.A.worldIndex >= 0 && ev.B.worldIndex >= 0 && ev.A.generation == ev.GenA && ev.B.generation == ev.GenB;
+            bool stillOn = _unregistered == unregistered
+                || (ev.A.worldIndex >= 0 && ev.B.worldIndex >= 0 && ev.A.generation == ev.GenA && ev.B.generation == ev.GenB);
             if (!stillOn)
             {
                 // Never reported as begun, so it must not be reported as ended either.

@@ -176,6 +176,8 @@ public static class EnemySkillTemplates
             rb.bodyType = RigidbodyType2D.Dynamic;
             rb.mass = 0.0001f;
             rb.freezeRotation = true;
+            // Stepped in the crowd's batch with the other enemies; out of it, thousands of them cost the general pair pass.
+            rb.crowd = true;
             go.AddComponent<CircleCollider2D>().radius = 0.4f * scale;
             configure(enemy);
             return go;

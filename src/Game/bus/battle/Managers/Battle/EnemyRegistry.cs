@@ -18,6 +18,8 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
     private Transform[] _transforms = new Transform[64];
     private IEnemy[] _enemies = new IEnemy[64];
     private GameObject[] _objects = new GameObject[64];
+    // The physics crowd slot each entry held when last looked at: a hint that lets walks skip the object.
+    private int[] _slots = new int[64];
     private readonly Dictionary<Transform, int> _index = new(ReferenceEqualityComparer.Instance);
     private int _count;
 
@@ -63,10 +65,12 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
             Array.Resize(ref _transforms, size);
             Array.Resize(ref _enemies, size);
             Array.Resize(ref _objects, size);
+            Array.Resize(ref _slots, size);
         }
         _transforms[_count] = trans;
         _enemies[_count] = enemy;
         _objects[_count] = trans.gameObject;
+        _slots[_count] = -1;
         _count++;
         _dirty = true;
     }
@@ -76,6 +80,33 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
     {
         var go = _objects[i];
         return go is not null && go.activeInHierarchy;
+    }
+
+    /// <summary>The physics world whose crowd the walks over every entry read, or none.</summary>
+    internal static PhysicsWorld? Crowd() => Runtime.Current.TryGetSystem<PhysicsWorld>(out var w) ? w : null;
+
+    /// <summary>
+    /// For walks over every entry: whether the entry is active, and where it is. A member of the physics crowd is an
+    /// active root object, so its position is read from the batch without a look at its objects.
+    /// </summary>
+    internal bool TryGetActivePosition(int i, PhysicsWorld? crowd, out Vector3 position)
+    {
+        var t = _transforms[i];
+        if (crowd is not null)
+        {
+            if (crowd.TryGetCrowdPosition(_slots[i], t, out position)) return true;
+            int slot = _slots[i] = crowd.CrowdSlotOf(t);
+            if (slot >= 0) { position = t.position; return true; }
+        }
+        if (!IsActive(i)) { position = default; return false; }
+        position = t.position;
+        return true;
+    }
+
+    /// <summary>Sets the entry's position, through the crowd's batch when it is a member there.</summary>
+    internal void MoveTo(int i, PhysicsWorld? crowd, Vector3 position)
+    {
+        if (crowd is null || !crowd.TryMoveCrowd(_slots[i], _transforms[i], position)) _transforms[i].position = position;
     }
 
     /// <summary>Tells the grid that entries were shown, hidden or placed outside the movement step.</summary>
@@ -93,12 +124,9 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
     public void Rebuild()
     {
         Grid.Begin(_count);
+        var crowd = Crowd();
         for (int i = 0; i < _count; i++)
-        {
-            var go = _objects[i];
-            if (go is null || !go.activeInHierarchy) continue;
-            Grid.Insert(i, _transforms[i].position);
-        }
+            if (TryGetActivePosition(i, crowd, out var p)) Grid.Insert(i, p);
         Grid.End();
         MarkBuilt();
     }
