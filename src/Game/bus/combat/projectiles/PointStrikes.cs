@@ -30,24 +30,40 @@ internal static class PointMove
 public abstract class TimedExplosion : PlayerAttackController
 {
     protected abstract float WindowSeconds { get; }
-    private WaitForSeconds? _delayTime;
+    private WindowRoutine? _window;
 
+    // Every show starts the window anew (a pooled explosion reused later strikes again), with one kept routine.
     protected override void OnActive()
     {
         base.OnActive();
-        StartCoroutine(WaitToDisableCollider());
-    }
-
-    protected IEnumerator WaitToDisableCollider()
-    {
-        yield return _delayTime ??= new WaitForSeconds(WindowSeconds);
-        if (ThisCollider2D is not null) ThisCollider2D.enabled = false;
+        StartCoroutine(_window ??= new WindowRoutine(this));
     }
 
     protected override void OnDeactive()
     {
         base.OnDeactive();
         if (ThisCollider2D is not null) ThisCollider2D.enabled = true;
+    }
+
+    /// <summary>Waits the window, then turns the collider off.</summary>
+    private sealed class WindowRoutine(TimedExplosion owner) : ReusableRoutine
+    {
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    Step = 1;
+                    Current = Seconds(owner.WindowSeconds);
+                    return true;
+                case 1:
+                    Step = 2;
+                    if (owner.ThisCollider2D is not null) owner.ThisCollider2D.enabled = false;
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 }
 

@@ -110,7 +110,6 @@ public class ProjectileWeapon15 : PlayerAttackController
     public GameObject? _bulletObject;
     public bool _allowShoot;
     public float _randomRotate;
-    private WaitForSeconds? _shootWait;
 
     protected override void OnCreate()
     {
@@ -142,16 +141,20 @@ public class ProjectileWeapon15 : PlayerAttackController
         transform.localAngle += _randomRotate * Time.deltaTime;
     }
 
-    public IEnumerator ShootToEnemy()
+    /// <summary>Shoots at the drone's rate while it lives: one kept routine, started over at each show.</summary>
+    public IEnumerator ShootToEnemy() => _shooting ??= new ShootRoutine(this);
+
+    private ShootRoutine? _shooting;
+
+    private sealed class ShootRoutine(ProjectileWeapon15 drone) : ReusableRoutine
     {
-        var speed = WeaponDataValues.Get(EnumBase.MechanicTypes.attack_speed);
-        if (speed is not { Length: > 0 }) yield break;
-        if (_shootWait is null || _shootWait.Seconds != speed[0]) _shootWait = new WaitForSeconds(speed[0]);
-        var wait = _shootWait;
-        while (true)
+        public override bool MoveNext()
         {
-            if (_allowShoot) Shoot();
-            yield return wait;
+            var speed = drone.WeaponDataValues.Get(EnumBase.MechanicTypes.attack_speed);
+            if (speed is not { Length: > 0 }) return false;
+            if (drone._allowShoot) drone.Shoot();
+            Current = Seconds(speed[0]);
+            return true;
         }
     }
 

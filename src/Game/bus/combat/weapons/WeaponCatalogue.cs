@@ -341,10 +341,10 @@ public class Weapon39Controller : WeaponBaseController
         var cd = WeaponSpecialValues.Get(EnumBase.MechanicTypes.cooldown);
         float c = cd is { Length: > 0 } && cd[0] != 0f ? cd[0] : NoCooldown;
         _specialCooldownTime = c + c * StatManager.GetBattleStat(RPGStatType.Cooldown) / 100f;
-        SpecialLoop(WeaponServices.BattleToken()).Forget();
+        _ = SpecialLoop(WeaponServices.BattleToken());
     }
 
-    private async Task SpecialLoop(CancellationToken token)
+    private async EngineJob SpecialLoop(CancellationToken token)
     {
         while (_isActiveSpecial && this != null && !token.IsCancellationRequested)
         {
@@ -368,7 +368,7 @@ public class Weapon39Controller : WeaponBaseController
             float wait = _specialCooldownTime;
             try
             {
-                await EngineTask.Delay(MathF.Round(wait * 1000f, MidpointRounding.ToEven) / 1000f, token);
+                await EngineTask.WaitSeconds(MathF.Round(wait * 1000f, MidpointRounding.ToEven) / 1000f, token);
             }
             catch (OperationCanceledException)
             {

@@ -159,25 +159,40 @@ public partial class AttackBaseController
 
     // ---- damage over time ------------------------------------------------------------------------------
 
-    public virtual IEnumerator DOTActive()
+    /// <summary>The damage-over-time pulses: this object's one kept routine, started over at each show.</summary>
+    public virtual IEnumerator DOTActive() => _dot ??= new DotRoutine(this);
+
+    private DotRoutine? _dot;
+
+    // While allowed: collider on, the pulse, the period, the owner's current stats, collider off, a short gap.
+    private sealed class DotRoutine(AttackBaseController a) : ReusableRoutine
     {
-        if (!HasDotData()) yield break;
-        DOTDelayTime = WeaponDataValues![EnumBase.MechanicTypes.damage_value][2];
-        var gap = s_dotGap;
-        while (AllowDOTDamage)
+        public override bool MoveNext()
         {
-            if (ThisCollider2D is not null) ThisCollider2D.enabled = true;
-            DOTActiveFunction();
-            if (_dotWait is null || _dotWait.Seconds != DOTDelayTime) _dotWait = new WaitForSeconds(DOTDelayTime);
-            yield return _dotWait;
-            if (AttackData.SourceController is { } source) AttackData.AttackStats = source.CharStats;
-            if (ThisCollider2D is not null) ThisCollider2D.enabled = false;
-            yield return gap;
+            switch (Step)
+            {
+                case 0:
+                    if (!a.HasDotData()) return false;
+                    a.DOTDelayTime = a.WeaponDataValues![EnumBase.MechanicTypes.damage_value][2];
+                    goto case 1;
+                case 1:
+                    if (!a.AllowDOTDamage) return false;
+                    if (a.ThisCollider2D is not null) a.ThisCollider2D.enabled = true;
+                    a.DOTActiveFunction();
+                    Step = 2;
+                    Current = Seconds(a.DOTDelayTime);
+                    return true;
+                case 2:
+                    if (a.AttackData.SourceController is { } source) a.AttackData.AttackStats = source.CharStats;
+                    if (a.ThisCollider2D is not null) a.ThisCollider2D.enabled = false;
+                    Step = 1;
+                    Current = s_dotGap;
+                    return true;
+                default:
+                    return false;
+            }
         }
     }
-
-    // The pulse's wait, kept while the period stays the same.
-    private WaitForSeconds? _dotWait;
 
     public virtual void DOTActiveFunction() { }
 
