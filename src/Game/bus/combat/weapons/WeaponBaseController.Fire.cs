@@ -62,6 +62,7 @@ public partial class WeaponBaseController
     public virtual void UpdateDataAfterSpawn(AttackBaseController attack) { }
 
     private WaitForSeconds? _cooldownWait;
+    private DelayedCalls<WeaponBaseController>? _doubleShots;
 
     /// <summary>One salvo: the weapon's projectiles one after another (salvos may overlap: each takes a kept routine of its own).</summary>
     public virtual IEnumerator SpawnProjectile() => (_salvos ??= new RoutinePool<SalvoRoutine>(() => new SalvoRoutine(this))).Take();
@@ -164,11 +165,11 @@ public partial class WeaponBaseController
         if (!AffectByDoubleShoot || IsDoubleShoot || !BattleManager.IsPassive22Activated()) return;
         IsDoubleShoot = true;
         if (!gameObject.activeInHierarchy) return;
-        this.DelayMethod(DoubleShotDelay, () =>
+        (_doubleShots ??= new DelayedCalls<WeaponBaseController>(this, static w =>
         {
-            IsDoubleShoot = true;
-            StartCoroutine(SpawnProjectile());
-        });
+            w.IsDoubleShoot = true;
+            w.StartCoroutine(w.SpawnProjectile());
+        })).After(DoubleShotDelay, this);
     }
 
     // ---- targeting ------------------------------------------------------------------------------------

@@ -131,6 +131,8 @@ public partial class AttackBaseController
             RicochetActive(target, EnumBase.EffectTypes.Ricochet);
     }
 
+    private DelayedCalls<AttackBaseController>? _ricochetEnd;
+
     public virtual void RicochetActive(GameObject target, EnumBase.EffectTypes effect)
     {
         if (!AttackData.EffectsAttack.TryGetValue(effect, out var v)) return;
@@ -140,7 +142,7 @@ public partial class AttackBaseController
                 if (!Ricocheted)
                 {
                     Ricocheted = true;
-                    this.DelayMethod(Slot(v, 3), () => SetActive(false));
+                    (_ricochetEnd ??= new DelayedCalls<AttackBaseController>(this, static a => a.SetActive(false))).After(Slot(v, 3), this);
                 }
                 break;
             case 2:
@@ -199,15 +201,33 @@ public partial class AttackBaseController
     // ---- timed hit test --------------------------------------------------------------------------------
 
     /// <summary>Strikes the targets that <see cref="GetTarges"/> gives, every 10 to 30 ms (one draw per run).</summary>
-    public virtual IEnumerator OnTriggerCustom()
+    /// <summary>The timed hit test: a round every 10-30 ms (drawn at each start) while shown, or until it struck.</summary>
+    public virtual IEnumerator OnTriggerCustom() => _timedHits ??= new TimedHitRoutine(this);
+
+    private TimedHitRoutine? _timedHits;
+
+    private sealed class TimedHitRoutine(AttackBaseController a) : ReusableRoutine
     {
-        var wait = new WaitForSeconds(Engine.Random.Range(0.01f, 0.03f));
-        bool damaged = false;
-        while (isActiveAndEnabled)
+        private float _gap;
+        private bool _damaged;
+
+        protected override void OnStart()
         {
-            yield return wait;
-            damaged |= StrikeTargetsOnce();
-            if (DisableAfterDamaged && damaged) yield break;
+            _gap = Engine.Random.Range(0.01f, 0.03f);
+            _damaged = false;
+        }
+
+        public override bool MoveNext()
+        {
+            if (Step == 1)
+            {
+                _damaged |= a.StrikeTargetsOnce();
+                if (a.DisableAfterDamaged && _damaged) return false;
+            }
+            Step = 1;
+            if (!a.isActiveAndEnabled) return false;
+            Current = Seconds(_gap);
+            return true;
         }
     }
 

@@ -613,8 +613,9 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
         }
     }
 
-    // Apart from the loop, so only a delayed sound pays for its closure (a captured loop variable costs one per pass).
-    private void PlayLater(SoundPlayCustomModel s) => this.DelayMethod(s.DelayStart, () => PlayNow(s));
+    private void PlayLater(SoundPlayCustomModel s) => (_delayedSounds ??= new DelayedCalls<SoundPlayCustomModel>(this, PlayNow)).After(s.DelayStart, s);
+
+    private DelayedCalls<SoundPlayCustomModel>? _delayedSounds;
 
     private static void PlayNow(SoundPlayCustomModel sound)
     {
