@@ -18,9 +18,10 @@ public static class StressStart
     private const float WarmUpSeconds = 1.5f;
 
     // Game seconds the filled battle runs undrawn before the timing starts, as the headless stress warms up: a
-    // crowd's first seconds fill the pools (numbers, shots, respawned enemies), which a drawn 10,000-enemy frame
-    // would take minutes to get through, and the frames timed then measured the pools' growth, not the battle.
-    private const float SettleGameSeconds = 3f;
+    // crowd's first ten seconds or so fill the pools (damage numbers above all, then shots and respawned enemies),
+    // which drawn 10,000-enemy frames would take minutes to get through, and frames timed then measure the pools'
+    // growth and the collections it brings, not the battle.
+    public const float SettleGameSeconds = 12f;
 
     /// <summary>The N of "--stress N", or -1 when the option is absent or malformed.</summary>
     public static int Count(HostOptions options)

@@ -81,6 +81,39 @@ public class ReusableRoutineTests
         Assert.False(r.IsRunning);
     }
 
+    // Its second step starts it over once, as an enemy's skill that restarts its own loop does.
+    private sealed class RestartsItself(List<string> log, Component host) : ReusableRoutine
+    {
+        private bool _restarted;
+
+        public override bool MoveNext()
+        {
+            log.Add("step" + Step + "@" + Time.frameCount);
+            if (Step == 1 && !_restarted)
+            {
+                _restarted = true;
+                host.StartCoroutine(this);
+                Current = WaitForEndOfFrame.Instance; // the old run's yield: the new run must not take it
+                return true;
+            }
+            Current = Step == 0 ? Seconds(0.25f) : null;
+            return Step++ < 1;
+        }
+    }
+
+    [Fact]
+    public void A_kept_routine_started_over_from_its_own_step_runs_the_new_start_only()
+    {
+        var host = new HeadlessHost(0.1f);
+        var c = new GameObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        var r = new RestartsItself(log, c);
+        c.StartCoroutine(r);
+        host.Step(8);
+        Assert.Equal(["step0@0", "step1@3", "step0@3", "step1@6"], log);
+        Assert.False(r.IsRunning);
+    }
+
     [Fact]
     public void A_pool_hands_out_a_running_routine_only_once()
     {

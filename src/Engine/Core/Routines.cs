@@ -132,11 +132,13 @@ public sealed class Coroutine : YieldInstruction
     internal int lastStepFrame;
     internal int lastFixedStep;
     internal bool endOfFrameQueued;
+    internal int generation; // counts restarts: a step that restarted its own routine leaves the new run alone
     internal bool scheduled; // in the scheduler's running list (a reused handle must not be listed twice)
 
     // A reusable routine's handle, started again: as new.
     internal void Restart(IEnumerator body)
     {
+        generation++;
         top = body;
         outer?.Clear();
         wait = WaitKind.NextFrame;
@@ -283,6 +285,7 @@ internal sealed class RoutineScheduler
         while (co.IsRunning)
         {
             var top = co.top!;
+            int generation = co.generation;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -291,7 +294,7 @@ internal sealed class RoutineScheduler
                 Finish(co);
                 return;
             }
-            if (!co.IsRunning) return; // stopped from inside its own body
+            if (!co.IsRunning || co.generation != generation) return; // stopped or started over from inside its own body
             if (!more)
             {
                 if (co.outer is not { Count: > 0 } outer) { co.top = null; Finish(co); return; }
