@@ -54,8 +54,9 @@ public sealed class StressBattle
         BattleManager.GotoNormalBattle(true);
         var battle = new StressBattle(host) { Target = enemies };
         if (!host.RunUntil(() => CrowdStress.Current is { Filled: true }, 2_000)) throw new InvalidOperationException("the stress crowd did not fill");
-        // Past the hero's landing and the first kills, so the measured frames see a battle in full swing.
-        for (int i = 0; i < 180; i++) battle.Frame();
+        // Past the hero's landing, the first kills and the pools' growth (the damage numbers' pool fills over some
+        // ten seconds), so the measured frames see a battle in full swing; the desktop run settles as long.
+        for (int i = 0; i < 720; i++) battle.Frame();
         return battle;
     }
 

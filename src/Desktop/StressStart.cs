@@ -17,6 +17,12 @@ public static class StressStart
     private const string HomeScene = "HomeScene";
     private const float WarmUpSeconds = 1.5f;
 
+    // Game seconds the filled battle runs undrawn before the timing starts, as the headless stress warms up: a
+    // crowd's first ten seconds or so fill the pools (damage numbers above all, then shots and respawned enemies),
+    // which drawn 10,000-enemy frames would take minutes to get through, and frames timed then measure the pools'
+    // growth and the collections it brings, not the battle.
+    public const float SettleGameSeconds = 12f;
+
     /// <summary>The N of "--stress N", or -1 when the option is absent or malformed.</summary>
     public static int Count(HostOptions options)
     {
@@ -38,8 +44,23 @@ public static class StressStart
         CrowdStress.Prepare(n);
         SceneManager.LoadScene(HomeScene);
         AutoPlay.Install();
-        new Meter(n, options.Smoke ? options.SmokeSeconds : MathF.Max(options.SmokeSeconds, 8f), !options.Smoke).Install();
+        SettleUndrawn();
+        new Meter(n, options.Smoke ? options.SmokeSeconds : MathF.Max(options.SmokeSeconds, 8f), !options.Smoke)
+        {
+            Allocations = options.Rest.Contains(StressAllocations.Option) ? new StressAllocations { MainThread = Environment.CurrentManagedThreadId } : null,
+        }.Install();
         BattleManager.GotoNormalBattle(true);
+    }
+
+    private static void SettleUndrawn()
+    {
+        float filledAt = -1f;
+        DesktopHost.FastForward = () =>
+        {
+            if (CrowdStress.Current is not { Filled: true }) return true;
+            if (filledAt < 0f) filledAt = Time.unscaledTime;
+            return Time.unscaledTime - filledAt < SettleGameSeconds;
+        };
     }
 
     /// <summary>Times whole frames (between two steps) once the crowd is in place; the figures go out when the run ends.</summary>
@@ -51,6 +72,7 @@ public static class StressStart
         private int _maxSteps;
         private double _warmFor, _measured;
         private bool _reported;
+        public StressAllocations? Allocations { get; init; }
 
         public void Install()
         {
@@ -64,12 +86,13 @@ public static class StressStart
             long previous = _last;
             _last = now;
             var stress = CrowdStress.Current;
-            if (stress is null || !stress.Filled || previous == 0) return;
+            if (stress is null || !stress.Filled || previous == 0 || DesktopHost.FastForward is not null) return;
             double ms = (now - previous) * 1000.0 / Stopwatch.Frequency;
             if (_warmFor < WarmUpSeconds)
             {
                 _warmFor += ms / 1000.0;
                 _bytesFrom = GC.GetAllocatedBytesForCurrentThread();
+                if (_warmFor >= WarmUpSeconds && Allocations is not null) Allocations.Counting = true;
                 return;
             }
             _frameMs.Add(ms);
@@ -97,6 +120,12 @@ public static class StressStart
             long perFrame = (_bytesTo - _bytesFrom) / ms.Length;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"stress: {target} enemies, {quads[quads.Length / 2]} sprites, median {median:0.00} ms, p95 {p95:0.00} ms, max {_maxSteps} steps/frame, {perFrame} B/frame"));
+            if (Allocations is not null)
+            {
+                Allocations.Counting = false;
+                Allocations.Print(ms.Length);
+                Allocations.Dispose();
+            }
         }
     }
 }

@@ -6,8 +6,10 @@ namespace Engine;
 /// </summary>
 public class AudioSource : Component, IFadeTarget
 {
+    // Each voice with the id it had when started here: the system reuses ended voices under new ids.
     private AudioSystem.Voice? _main;
-    private readonly List<AudioSystem.Voice> _shots = new(0);
+    private int _mainId;
+    private readonly List<(AudioSystem.Voice Voice, int Id)> _shots = new(0);
     private float _volume = 1f;
     private bool _mute;
 
@@ -41,10 +43,14 @@ public class AudioSource : Component, IFadeTarget
     float IFadeTarget.FadeAlpha { get => volume; set => volume = value; }
 
     /// <summary>The main clip is sounding (paused counts as not playing).</summary>
-    public bool isPlaying => _main is { paused: false } m && ReferenceEquals(m.owner, this);
+    public bool isPlaying => MainVoice is { paused: false };
 
     /// <summary>Seconds into the main clip.</summary>
-    public float time => _main?.time ?? 0f;
+    public float time => MainVoice?.time ?? 0f;
+
+    private AudioSystem.Voice? MainVoice => _main is { } m && m.id == _mainId && ReferenceEquals(m.owner, this) ? m : null;
+
+    private bool Owns((AudioSystem.Voice Voice, int Id) shot) => shot.Voice.id == shot.Id && ReferenceEquals(shot.Voice.owner, this);
 
     private static AudioSystem? Sys => Runtime.Current.GetSystem<AudioSystem>();
 
@@ -62,6 +68,7 @@ public class AudioSource : Component, IFadeTarget
         StopMain();
         if (clip is null) return;
         _main = Sys!.Start(this, clip, loop, false, 1f);
+        _mainId = _main.id;
     }
 
     /// <summary>Plays a clip once over whatever else this source plays.</summary>
@@ -71,32 +78,33 @@ public class AudioSource : Component, IFadeTarget
         var sys = Sys!;
         // Ended shots go (walked by hand: a predicate capturing this source would be made on every shot).
         for (int i = _shots.Count - 1; i >= 0; i--)
-            if (!ReferenceEquals(_shots[i].owner, this)) _shots.RemoveAt(i);
-        _shots.Add(sys.Start(this, shot, false, true, Math.Clamp(volumeScale, 0f, 1f)));
+            if (!Owns(_shots[i])) _shots.RemoveAt(i);
+        var v = sys.Start(this, shot, false, true, Math.Clamp(volumeScale, 0f, 1f));
+        _shots.Add((v, v.id));
     }
 
     public void Stop()
     {
         StopMain();
         if (Runtime.Current.TryGetSystem<AudioSystem>(out var sys))
-            foreach (var v in _shots)
-                if (ReferenceEquals(v.owner, this)) sys!.Stop(v);
+            foreach (var shot in _shots)
+                if (Owns(shot)) sys!.Stop(shot.Voice);
         _shots.Clear();
     }
 
     public void Pause()
     {
-        if (_main is { } m && ReferenceEquals(m.owner, this)) Sys!.SetPaused(m, true);
+        if (MainVoice is { } m) Sys!.SetPaused(m, true);
     }
 
     public void UnPause()
     {
-        if (_main is { } m && ReferenceEquals(m.owner, this)) Sys!.SetPaused(m, false);
+        if (MainVoice is { } m) Sys!.SetPaused(m, false);
     }
 
     private void StopMain()
     {
-        if (_main is { } m && ReferenceEquals(m.owner, this)) Sys!.Stop(m);
+        if (MainVoice is { } m) Sys!.Stop(m);
         _main = null;
     }
 

@@ -25,6 +25,9 @@ public sealed class AudioSystem : EngineSystem
     }
 
     private readonly List<Voice> _voices = new();
+    // Ended voices, reused: a crowd's hits start and end hundreds a frame. A reused voice takes a new id, and a
+    // source keeps the id it was given, so a source still holding a voice that ended never takes it for its own.
+    private readonly Stack<Voice> _free = new();
     private int _nextId = 1;
 
     public override int Order => 200;
@@ -37,8 +40,7 @@ public sealed class AudioSystem : EngineSystem
 
     internal Voice Start(AudioSource owner, AudioClip clip, bool loop, bool oneShot, float volumeScale)
     {
-        // Voices are not reused: a source may still hold the one that just ended.
-        var v = new Voice();
+        var v = _free.Count > 0 ? _free.Pop() : new Voice();
         v.id = _nextId++;
         v.clip = clip;
         v.owner = owner;
@@ -75,6 +77,8 @@ public sealed class AudioSystem : EngineSystem
             catch (Exception e) { Warn(e); }
         }
         v.owner = null;
+        v.clip = null!;
+        _free.Push(v);
     }
 
     internal void SetPaused(Voice v, bool paused)

@@ -51,7 +51,8 @@ public sealed class AsyncScheduler
 {
     private readonly Runtime _rt;
     private readonly List<Waiter> _waiters = new();
-    private readonly List<Waiter> _endOfFrame = new();
+    private List<Waiter> _endOfFrame = new(), _endOfFrameRunning = new();
+    internal readonly FrameWaits Frames = new();
     // Waits may be asked for from any thread; the loop adopts them at its next pass.
     private readonly ConcurrentQueue<Waiter> _incoming = new();
     private readonly ConcurrentQueue<Waiter> _incomingEndOfFrame = new();
@@ -68,7 +69,7 @@ public sealed class AsyncScheduler
         public CancellationTokenRegistration Registration;
     }
 
-    public int Pending => _waiters.Count + _incoming.Count;
+    public int Pending => _waiters.Count + _incoming.Count + Frames.Pending;
 
     internal Task Add(long ticks, bool real, Func<bool>? predicate, CancellationToken ct, bool endOfFrame = false)
     {
@@ -93,6 +94,7 @@ public sealed class AsyncScheduler
     {
         while (_incoming.TryDequeue(out var added)) _waiters.Add(added);
         var t = _rt.Time;
+        Frames.RunFramePhase(t);
         for (int i = 0; i < _waiters.Count; i++)
         {
             var w = _waiters[i];
@@ -118,13 +120,14 @@ public sealed class AsyncScheduler
     {
         while (_incomingEndOfFrame.TryDequeue(out var added)) _endOfFrame.Add(added);
         if (_endOfFrame.Count == 0) return;
-        var batch = _endOfFrame.ToArray();
-        _endOfFrame.Clear();
+        var batch = _endOfFrame;
+        (_endOfFrame, _endOfFrameRunning) = (_endOfFrameRunning, _endOfFrame);
         foreach (var w in batch)
         {
             w.Registration.Dispose();
             w.Tcs.TrySetResult();
         }
+        batch.Clear();
     }
 
     private void Remove(int i)
@@ -148,6 +151,23 @@ public static class EngineTask
 
     public static Task Delay(TimeSpan span, bool ignoreTimeScale, CancellationToken ct = default) =>
         S.Add(Math.Max(0, span.Ticks), ignoreTimeScale, null, ct);
+
+    /// <summary>
+    /// The next frame, as a pooled wait (no task): for jobs started at every shot or hit. Await it at once, once;
+    /// main thread only. A canceled token throws <see cref="OperationCanceledException"/> at the await.
+    /// </summary>
+    public static FrameWait WaitFrame(CancellationToken ct = default)
+    {
+        var rt = Runtime.Current;
+        return rt.Async.Frames.Add(rt.Time, 0, true, ct);
+    }
+
+    /// <summary>Scaled seconds (held while the time scale is 0, never over in the same frame), as a pooled wait like <see cref="WaitFrame"/>.</summary>
+    public static FrameWait WaitSeconds(float seconds, CancellationToken ct = default)
+    {
+        var rt = Runtime.Current;
+        return rt.Async.Frames.Add(rt.Time, GameTicks.FromSeconds(seconds), false, ct);
+    }
 
     /// <summary>Completes in the next frame.</summary>
     public static Task NextFrame(CancellationToken ct = default) => S.Add(0, true, null, ct);

@@ -9,7 +9,9 @@ public abstract class YieldInstruction { }
 public sealed class WaitForSeconds : YieldInstruction
 {
     public WaitForSeconds(float seconds) => Seconds = seconds;
-    public float Seconds { get; }
+
+    /// <summary>Read when yielded, so one instance can be kept and set again before each yield.</summary>
+    public float Seconds { get; set; }
 }
 
 /// <summary>Waits a number of real seconds, whatever the time scale.</summary>
@@ -51,6 +53,63 @@ public sealed class WaitWhile : CustomYieldInstruction
     public override bool keepWaiting => _predicate();
 }
 
+/// <summary>
+/// A routine its owner keeps and starts again and again (at every show of a pooled object), written as a small
+/// state machine: a start allocates nothing, where an iterator method allocates its iterator and a handle at every
+/// start. Starting it while it runs starts it over. <see cref="MoveNext"/> runs the body from <see cref="Step"/>
+/// (0 at each start) and sets <see cref="Current"/> to what it waits for, as an iterator's yield would.
+/// </summary>
+public abstract class ReusableRoutine : IEnumerator
+{
+    internal Coroutine? handle;
+    private WaitForSeconds? _seconds;
+
+    /// <summary>Where the body is; 0 at each start.</summary>
+    protected int Step { get; set; }
+
+    public object? Current { get; protected set; }
+
+    public bool IsRunning => handle is { IsRunning: true };
+
+    public abstract bool MoveNext();
+
+    public void Reset() => Step = 0;
+
+    /// <summary>Runs before the first step of every start (take the start's inputs here).</summary>
+    protected virtual void OnStart() { }
+
+    internal void Begin()
+    {
+        Step = 0;
+        Current = null;
+        OnStart();
+    }
+
+    /// <summary>This routine's own wait of scaled seconds, set to <paramref name="seconds"/>: yield it as a new one would be.</summary>
+    protected WaitForSeconds Seconds(float seconds)
+    {
+        var w = _seconds ??= new WaitForSeconds(seconds);
+        w.Seconds = seconds;
+        return w;
+    }
+}
+
+/// <summary>Routines of one kind an owner starts while earlier ones may still run: a free one is taken, else one more made.</summary>
+public sealed class RoutinePool<T>(Func<T> make) where T : ReusableRoutine
+{
+    private readonly List<T> _all = new(2);
+
+    /// <summary>A routine not running now (start it at once: until then a second take may hand it out again).</summary>
+    public T Take()
+    {
+        for (int i = 0; i < _all.Count; i++)
+            if (!_all[i].IsRunning) return _all[i];
+        var r = make();
+        _all.Add(r);
+        return r;
+    }
+}
+
 /// <summary>A running routine; yield it from another routine to wait for it.</summary>
 public sealed class Coroutine : YieldInstruction
 {
@@ -72,6 +131,22 @@ public sealed class Coroutine : YieldInstruction
     internal Task? waitingTask;
     internal int lastStepFrame;
     internal int lastFixedStep;
+    internal bool endOfFrameQueued;
+    internal int generation; // counts restarts: a step that restarted its own routine leaves the new run alone
+    internal bool scheduled; // in the scheduler's running list (a reused handle must not be listed twice)
+
+    // A reusable routine's handle, started again: as new.
+    internal void Restart(IEnumerator body)
+    {
+        generation++;
+        top = body;
+        outer?.Clear();
+        wait = WaitKind.NextFrame;
+        custom = null;
+        waitingFor = null;
+        waitingTask = null;
+        IsRunning = true;
+    }
 
     public bool IsRunning { get; internal set; } = true;
 
@@ -83,7 +158,7 @@ internal sealed class RoutineScheduler
 {
     private readonly Runtime _rt;
     private readonly List<Coroutine> _running = new();
-    private readonly List<Coroutine> _endOfFrame = new();
+    private List<Coroutine> _endOfFrame = new(), _endOfFrameRunning = new();
     private int _fixedSteps;
 
     public RoutineScheduler(Runtime rt) => _rt = rt;
@@ -92,7 +167,23 @@ internal sealed class RoutineScheduler
 
     public Coroutine Start(Component owner, IEnumerator body)
     {
-        var co = new Coroutine(owner, body);
+        Coroutine co;
+        if (body is ReusableRoutine reusable)
+        {
+            if (reusable.handle is { } old && old.Owner == owner)
+            {
+                Stop(old);
+                old.Restart(body);
+                co = old;
+            }
+            else
+            {
+                if (reusable.handle is { } other) Stop(other);
+                co = reusable.handle = new Coroutine(owner, body);
+            }
+            reusable.Begin();
+        }
+        else co = new Coroutine(owner, body);
         if (!owner.isActiveAndEnabled)
         {
             Log.Warning($"Routine on '{owner.name}' not started: its object is inactive");
@@ -100,7 +191,11 @@ internal sealed class RoutineScheduler
             return co;
         }
         (owner.routines ??= new List<Coroutine>(2)).Add(co);
-        _running.Add(co);
+        if (!co.scheduled)
+        {
+            co.scheduled = true;
+            _running.Add(co);
+        }
         Advance(co);
         return co;
     }
@@ -145,19 +240,32 @@ internal sealed class RoutineScheduler
             };
             if (ready) Advance(co);
         }
-        _running.RemoveAll(static c => !c.IsRunning);
+        _running.RemoveAll(s_finished);
     }
 
     /// <summary>Resumes routines that asked for the end of the frame.</summary>
     public void RunEndOfFrame()
     {
         if (_endOfFrame.Count == 0) return;
-        var batch = _endOfFrame.ToArray();
-        _endOfFrame.Clear();
-        foreach (var co in batch)
-            if (co.IsRunning) Advance(co);
-        _running.RemoveAll(static c => !c.IsRunning);
+        // Swapped, not copied: routines that wait for the end of the frame again go to the other list.
+        var batch = _endOfFrame;
+        (_endOfFrame, _endOfFrameRunning) = (_endOfFrameRunning, _endOfFrame);
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var co = batch[i];
+            co.endOfFrameQueued = false;
+            if (co.IsRunning && co.wait == Coroutine.WaitKind.EndOfFrame) Advance(co); // a restarted handle waits for something else
+        }
+        batch.Clear();
+        _running.RemoveAll(s_finished);
     }
+
+    private static readonly Predicate<Coroutine> s_finished = static c =>
+    {
+        if (c.IsRunning) return false;
+        c.scheduled = false;
+        return true;
+    };
 
     private static bool SafeKeepWaiting(Coroutine co)
     {
@@ -177,6 +285,7 @@ internal sealed class RoutineScheduler
         while (co.IsRunning)
         {
             var top = co.top!;
+            int generation = co.generation;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -185,7 +294,7 @@ internal sealed class RoutineScheduler
                 Finish(co);
                 return;
             }
-            if (!co.IsRunning) return; // stopped from inside its own body
+            if (!co.IsRunning || co.generation != generation) return; // stopped or started over from inside its own body
             if (!more)
             {
                 if (co.outer is not { Count: > 0 } outer) { co.top = null; Finish(co); return; }
@@ -207,7 +316,11 @@ internal sealed class RoutineScheduler
                     return;
                 case WaitForEndOfFrame:
                     co.wait = Coroutine.WaitKind.EndOfFrame;
-                    _endOfFrame.Add(co);
+                    if (!co.endOfFrameQueued)
+                    {
+                        co.endOfFrameQueued = true;
+                        _endOfFrame.Add(co);
+                    }
                     return;
                 case WaitForFixedUpdate:
                     co.wait = Coroutine.WaitKind.Fixed;

@@ -98,6 +98,40 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_voice_that_ended_and_sounds_again_for_another_source_is_not_the_first_sources()
+    {
+        var host = new HeadlessHost(0.1f);
+        var backend = Silent();
+        AudioLibrary.Override("t_blip", Blip);
+        var clip = Resources.Load<AudioClip>("Sounds/t_blip")!;
+        var a = new GameObject("a").AddComponent<AudioSource>();
+        var b = new GameObject("b").AddComponent<AudioSource>();
+        a.clip = b.clip = clip;
+        a.Play();
+        a.PlayOneShot(clip);
+        host.Step(6); // both of a's voices ended and went back to the system
+        b.Play();
+        b.PlayOneShot(clip);
+        Assert.False(a.isPlaying);
+        a.Stop(); // must not stop b's voices, even where they are a's old ones
+        Assert.True(b.isPlaying);
+        Assert.Equal(2, backend.ActiveVoices);
+        a.Play(); // a's own new voice: b keeps its own
+        host.Step(1);
+        a.Stop();
+        Assert.True(b.isPlaying);
+        Assert.Equal(2, backend.ActiveVoices);
+
+        // a's ended main voice sounding again as a's own one-shot is not a's main clip playing.
+        b.Stop();
+        a.Play();
+        host.Step(6);
+        a.PlayOneShot(clip);
+        Assert.Equal(1, backend.ActiveVoices);
+        Assert.False(a.isPlaying);
+    }
+
+    [Fact]
     public void Calls_are_harmless_without_clips_or_device_and_volumes_mix()
     {
         var host = new HeadlessHost(0.1f);

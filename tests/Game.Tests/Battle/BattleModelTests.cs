@@ -67,6 +67,13 @@ public class BattleModelTests
     [InlineData(5f, "5")]
     [InlineData(-10f, "-10")]
     [InlineData(9.96f, "10")]
+    [InlineData(-0.04f, "-0")]
+    [InlineData(0f, "0")]
+    [InlineData(12.5f, "13")]
+    [InlineData(-99.5f, "-100")]
+    [InlineData(1.25f, "1.3")]
+    [InlineData(-9.99f, "-10")]
+    [InlineData(10.4f, "10")]
     public void Damage_numbers_keep_one_decimal_only_below_ten(float value, string shown) =>
         Assert.Equal(shown, DmgTextController.FormatDamage(value));
 

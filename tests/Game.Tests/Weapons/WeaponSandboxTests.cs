@@ -271,6 +271,34 @@ public sealed class WeaponSandboxTests : IDisposable
     }
 
     [Fact]
+    public void SplittingShot_StopsMakingChildren_WhenItsBattleEnds()
+    {
+        var w = new WeaponWorld();
+        WeaponServices.BattleToken = () => _battle.Token; // the world's set-up put back the shell's token
+        var weapon = WeaponWorld.Weapon<Weapon9Controller>("Weapon9", 1);
+        int expected = (int)weapon.WeaponDataValues![M.custom_values_1][0];
+        Assert.True(expected >= 2, "the split must make more than one child for this check");
+        var enemy = w.Enemy(new Vector3(3f, 0f, 0f));
+        var template = Resources.Load<GameObject>("Prefabs/Projectiles/Weapon9")!;
+        var shot = Tessivar.Libraries.Modules.Pooling.PoolingManager.Instance.Show<ProjectileWeapon9>(template, Vector3.Zero, null, false)!;
+        shot.SetAttackData(StatManager.PlayerBattleStats, w.Hero);
+        shot.SetDataLevel(1, weapon.WeaponDataValues);
+        shot.UpdateAttackData();
+        shot.RotateToTarget(Vector3.Zero, enemy.transform.position);
+        shot.SetActive(true);
+        // Every child ever made (shown or back in the pool): the split makes one a frame.
+        int Children() => EngineObject.FindObjectsOfType<ProjectileWeapon9>(true).Count(c => c != shot);
+        for (int i = 0; i < 120 && Children() == 0; i++) w.Host.Step();
+        int atEnd = Children();
+        Assert.InRange(atEnd, 1, expected - 1);
+
+        _battle.Cancel();
+        w.Host.RunFor(0.5f);
+        Assert.Equal(atEnd, Children());
+        EndBattle(w);
+    }
+
+    [Fact]
     public void Weapon2Explosion_OpensItsWindowAtEveryUse()
     {
         var w = new WeaponWorld();

@@ -46,20 +46,20 @@ public class RPGStatModifiable : RPGStat, IStatModifiable, IStatValueChange
     /// <summary>Holds the modifier and follows its changes; takes effect at the next <see cref="UpdateModifiers"/>.</summary>
     public virtual void AddModifier(RPGStatModifier mod)
     {
-        mod.OnValueChange += OnModValueChange; // a null modifier fails here, before the list changes
+        mod.OnValueChange += ModChanged; // a null modifier fails here, before the list changes
         _statMods.Add(mod);
     }
 
     public virtual void RemoveModifier(RPGStatModifier mod)
     {
-        mod.OnValueChange -= OnModValueChange;
+        mod.OnValueChange -= ModChanged;
         _statMods.Remove(mod);
     }
 
     /// <summary>Drops every modifier; the cached total stays until the next <see cref="UpdateModifiers"/>.</summary>
     public virtual void ClearModifiers()
     {
-        foreach (var mod in _statMods) mod.OnValueChange -= OnModValueChange;
+        foreach (var mod in _statMods) mod.OnValueChange -= ModChanged;
         _statMods.Clear();
     }
 
@@ -108,6 +108,11 @@ public class RPGStatModifiable : RPGStat, IStatModifiable, IStatValueChange
 
     private void OnModValueChange(object? sender, EventArgs args) => UpdateModifiers();
 
+    // The handlers made once: a method group turned into a delegate at every add and remove would allocate each time
+    // (timed bonuses come and go at every shot).
+    private EventHandler ModChanged => _modChanged ??= OnModValueChange;
+    private EventHandler? _modChanged;
+
     // Stable insertion sort: the lists are short and modifiers of one stage must keep their order.
     private static void SortByOrder(List<RPGStatModifier> mods)
     {
@@ -152,19 +157,19 @@ public class RPGAttribute : RPGStatModifiable, IStatScalable, IStatLinkable, ICl
 
     public virtual void AddLinker(RPGStatLinker linker)
     {
-        linker.OnValueChange += OnLinkerValueChange;
+        linker.OnValueChange += LinkerChanged;
         _statLinkers.Add(linker);
     }
 
     public virtual void RemoveLinker(RPGStatLinker linker)
     {
-        linker.OnValueChange -= OnLinkerValueChange;
+        linker.OnValueChange -= LinkerChanged;
         _statLinkers.Remove(linker);
     }
 
     public virtual void ClearLinkers()
     {
-        foreach (var linker in _statLinkers) linker.OnValueChange -= OnLinkerValueChange;
+        foreach (var linker in _statLinkers) linker.OnValueChange -= LinkerChanged;
         _statLinkers.Clear();
     }
 
@@ -179,6 +184,9 @@ public class RPGAttribute : RPGStatModifiable, IStatScalable, IStatLinkable, ICl
     public override object Clone() => MemberwiseClone();
 
     private void OnLinkerValueChange(object? sender, EventArgs args) => UpdateLinkers();
+
+    private EventHandler LinkerChanged => _linkerChanged ??= OnLinkerValueChange;
+    private EventHandler? _linkerChanged;
 }
 
 /// <summary>An attribute with a current value kept between 0 and the final value (health).</summary>

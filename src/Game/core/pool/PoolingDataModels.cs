@@ -34,12 +34,12 @@ public class PoolingDataModelList<T> where T : class
     public bool IsNewCreate { get; set; }
 }
 
-/// <summary>What a detail take returns; a new one per take, owned by the caller.</summary>
-public class PoolingDataModelDetail<T> where T : class
+/// <summary>What a detail take returns: a value (a crowd's spawner takes hundreds a second).</summary>
+public readonly struct PoolingDataModelDetail<T> where T : class
 {
-    public GameObject GObject { get; set; } = null!;
-    public T? Controller { get; set; }
-    public bool IsNewCreate { get; set; }
+    public GameObject GObject { get; init; }
+    public T? Controller { get; init; }
+    public bool IsNewCreate { get; init; }
 }
 
 internal static class PoolUtil

@@ -22,10 +22,11 @@ public static class CameraShakeManager
         // Outside a battle scene there is no view to shake.
         if (duration <= 0f || virtualCameraChannelPerlin is null) return;
         virtualCameraChannelPerlin.AmplitudeGain = power;
-        ShakeActive(power, duration, isDecreaseOverTime).Forget();
+        _ = ShakeActive(power, duration, isDecreaseOverTime);
     }
 
-    public static async Task ShakeActive(float power, float duration, bool isDecreaseOverTime)
+    // A pooled job on pooled waits: meteors and mortars shake the view at every strike.
+    public static async EngineJob ShakeActive(float power, float duration, bool isDecreaseOverTime)
     {
         var channel = virtualCameraChannelPerlin;
         if (channel is null) return;
@@ -39,12 +40,12 @@ public static class CameraShakeManager
                     t += rate * Time.deltaTime;
                     power += Math.Clamp(t, 0f, 1f) * (0f - power);
                     channel.AmplitudeGain = power;
-                    await EngineTask.NextFrame();
+                    await EngineTask.WaitFrame();
                 }
             }
             else
             {
-                await EngineTask.Delay(TimeSpan.FromMilliseconds(Game.Core.Extensions.ToMiliseconds(duration)), false);
+                await EngineTask.WaitSeconds(Game.Core.Extensions.ToMiliseconds(duration) / 1000f);
             }
             channel.AmplitudeGain = 0f;
         }

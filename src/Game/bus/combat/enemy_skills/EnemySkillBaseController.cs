@@ -178,7 +178,9 @@ public class EnemySkillBaseController : IEnemySkill, IEnemySkillOwned
 
         float cd = First(EnumBase.MechanicTypes.cooldown);
         CooldownSeconds = cd > 0f ? cd : NeverSeconds;
-        if (SkillCooldown is not { } wait || wait.Seconds != CooldownSeconds) SkillCooldown = new WaitForSeconds(CooldownSeconds);
+        // Set, not made anew: a crowd's respawns read their rows hundreds of times a second.
+        if (SkillCooldown is { } wait) wait.Seconds = CooldownSeconds;
+        else SkillCooldown = new WaitForSeconds(CooldownSeconds);
 
         var number = Values(EnumBase.MechanicTypes.number_objective);
         NumberProjectile = number is { Length: > 0 } ? (int)number[0] : 1;
@@ -207,7 +209,8 @@ public class EnemySkillBaseController : IEnemySkill, IEnemySkillOwned
         MoveSpeed = First(EnumBase.MechanicTypes.objective_speed);
         bool real = atk is { Length: > 0 } && atk[0] != 0f && AttackSpeed > 0f;
         PauseSeconds = real ? AttackSpeed : MinPauseSeconds;
-        AttackSpeedWaiting = new WaitForSeconds(PauseSeconds);
+        if (AttackSpeedWaiting is { } pause) pause.Seconds = PauseSeconds;
+        else AttackSpeedWaiting = new WaitForSeconds(PauseSeconds);
     }
 
     public virtual void GetCustomData() { }
@@ -335,18 +338,39 @@ public class EnemySkillBaseController : IEnemySkill, IEnemySkillOwned
         _loop = host.StartCoroutine(LoopToSkillActive());
     }
 
-    private IEnumerator LoopToSkillActive()
+    // The first wait, then the skill at every cooldown while the enemy is shown: one kept routine per skill, as a
+    // pooled enemy starts its skills again at every respawn.
+    private IEnumerator LoopToSkillActive() => _loopRoutine ??= new SkillLoop(this);
+
+    private SkillLoop? _loopRoutine;
+
+    private sealed class SkillLoop(EnemySkillBaseController skill) : ReusableRoutine
     {
-        yield return s_firstWait;
-        while (true)
+        public override bool MoveNext()
         {
-            yield return SkillCooldown;
-            if (CharController is null || !CharController.gameObject.activeInHierarchy)
+            switch (Step)
             {
-                _loop = null;
-                yield break;
+                case 0:
+                    Step = 1;
+                    Current = s_firstWait;
+                    return true;
+                case 1:
+                    Step = 2;
+                    Current = skill.SkillCooldown;
+                    return true;
+                case 2:
+                    if (skill.CharController is null || !skill.CharController.gameObject.activeInHierarchy)
+                    {
+                        skill._loop = null;
+                        Step = 3;
+                        return false;
+                    }
+                    skill.ActiveSkill();
+                    Current = skill.SkillCooldown;
+                    return true;
+                default:
+                    return false;
             }
-            ActiveSkill();
         }
     }
 

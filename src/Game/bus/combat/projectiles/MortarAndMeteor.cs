@@ -229,8 +229,10 @@ public class ProjectileWeapon13 : PlayerAttackController
         area.UpdateAttackData();
         area.SetActive(true);
         var duration = WeaponDataValues.Get(EnumBase.MechanicTypes.duration);
-        if (duration is { Length: > 0 }) this.DelayMethod(duration[0], () => area.SetActive(false));
+        if (duration is { Length: > 0 }) (_areaEnds ??= new DelayedCalls<AttackBaseController>(this, static a => a.SetActive(false))).After(duration[0], area);
     }
+
+    private DelayedCalls<AttackBaseController>? _areaEnds;
 
     // The lifetime ends with the rock's part shrinking away for 0.5 s.
     protected override void OnLifeEnded()

@@ -158,11 +158,14 @@ public class ProjectileWeapon9 : PlayerAttackController
     private void StartSplit()
     {
         if (!_canSplit || _numberProjectileSplit <= 0) return;
-        SplitProjectile(WeaponServices.BattleToken()).Forget();
+        _ = SplitProjectile(WeaponServices.BattleToken());
     }
 
-    /// <summary>Makes the children one per frame where the shot struck; it outlives the shot but not the battle.</summary>
-    public async Task SplitProjectile(CancellationToken token)
+    /// <summary>
+    /// Makes the children one per frame where the shot struck; it outlives the shot but not the battle. A pooled
+    /// job with pooled frame waits: a split starts at nearly every hit.
+    /// </summary>
+    public async EngineJob SplitProjectile(CancellationToken token)
     {
         int n = _numberProjectileSplit;
         int spread = 360 / n;
@@ -173,7 +176,7 @@ public class ProjectileWeapon9 : PlayerAttackController
             SplitProjectileAction(spread, i, at);
             try
             {
-                await EngineTask.NextFrame(token);
+                await EngineTask.WaitFrame(token);
             }
             catch (OperationCanceledException)
             {

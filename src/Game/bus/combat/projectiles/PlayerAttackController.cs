@@ -160,22 +160,32 @@ public class ProjectileWeapon20 : PlayerAttackController
     {
         base.OnActive();
         IsHideOnOutScreen = true;
-        StartCoroutine(SpinDown(RotateSpeed / 10f));
+        var spin = _spinDown ??= new SpinDownRoutine(this);
+        spin.Target = RotateSpeed / 10f;
+        StartCoroutine(spin);
     }
 
-    private System.Collections.IEnumerator SpinDown(float target)
+    private SpinDownRoutine? _spinDown;
+
+    // Each frame the spin eases toward the target, landing on it once the 30 s are over.
+    private sealed class SpinDownRoutine(ProjectileWeapon20 disc) : ReusableRoutine
     {
-        float t = 0f;
-        while (true)
+        public float Target;
+        private float _t;
+
+        protected override void OnStart() => _t = 0f;
+
+        public override bool MoveNext()
         {
-            if (t >= 1f)
+            if (_t >= 1f)
             {
-                RotateSpeed = target;
-                yield break;
+                disc.RotateSpeed = Target;
+                return false;
             }
-            t += Time.deltaTime / SpinDownSeconds;
-            RotateSpeed += (target - RotateSpeed) * Math.Clamp(t, 0f, 1f);
-            yield return null;
+            _t += Time.deltaTime / SpinDownSeconds;
+            disc.RotateSpeed += (Target - disc.RotateSpeed) * Math.Clamp(_t, 0f, 1f);
+            Current = null;
+            return true;
         }
     }
 }

@@ -30,24 +30,40 @@ internal static class PointMove
 public abstract class TimedExplosion : PlayerAttackController
 {
     protected abstract float WindowSeconds { get; }
-    private WaitForSeconds? _delayTime;
+    private WindowRoutine? _window;
 
+    // Every show starts the window anew (a pooled explosion reused later strikes again), with one kept routine.
     protected override void OnActive()
     {
         base.OnActive();
-        StartCoroutine(WaitToDisableCollider());
-    }
-
-    protected IEnumerator WaitToDisableCollider()
-    {
-        yield return _delayTime ??= new WaitForSeconds(WindowSeconds);
-        if (ThisCollider2D is not null) ThisCollider2D.enabled = false;
+        StartCoroutine(_window ??= new WindowRoutine(this));
     }
 
     protected override void OnDeactive()
     {
         base.OnDeactive();
         if (ThisCollider2D is not null) ThisCollider2D.enabled = true;
+    }
+
+    /// <summary>Waits the window, then turns the collider off.</summary>
+    private sealed class WindowRoutine(TimedExplosion owner) : ReusableRoutine
+    {
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    Step = 1;
+                    Current = Seconds(owner.WindowSeconds);
+                    return true;
+                case 1:
+                    Step = 2;
+                    if (owner.ThisCollider2D is not null) owner.ThisCollider2D.enabled = false;
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 }
 
@@ -182,12 +198,34 @@ public class ProjectileWeapon27 : PlayerAttackController
         StartCoroutine(EnableCollider());
     }
 
-    public IEnumerator EnableCollider()
+    /// <summary>The delayed window: collider on after the delay, off after the active time (one kept routine).</summary>
+    public IEnumerator EnableCollider() => _window ??= new WindowRoutine(this);
+
+    private WindowRoutine? _window;
+
+    private sealed class WindowRoutine(ProjectileWeapon27 owner) : ReusableRoutine
     {
-        yield return new WaitForSeconds(_delayEnableCollider);
-        if (ThisCollider2D is not null) ThisCollider2D.enabled = true;
-        yield return new WaitForSeconds(_colliderActiveTime);
-        if (ThisCollider2D is not null) ThisCollider2D.enabled = false;
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    Step = 1;
+                    Current = Seconds(owner._delayEnableCollider);
+                    return true;
+                case 1:
+                    if (owner.ThisCollider2D is not null) owner.ThisCollider2D.enabled = true;
+                    Step = 2;
+                    Current = Seconds(owner._colliderActiveTime);
+                    return true;
+                case 2:
+                    if (owner.ThisCollider2D is not null) owner.ThisCollider2D.enabled = false;
+                    Step = 3;
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 }
 

@@ -110,7 +110,6 @@ public class ProjectileWeapon15 : PlayerAttackController
     public GameObject? _bulletObject;
     public bool _allowShoot;
     public float _randomRotate;
-    private WaitForSeconds? _shootWait;
 
     protected override void OnCreate()
     {
@@ -142,16 +141,20 @@ public class ProjectileWeapon15 : PlayerAttackController
         transform.localAngle += _randomRotate * Time.deltaTime;
     }
 
-    public IEnumerator ShootToEnemy()
+    /// <summary>Shoots at the drone's rate while it lives: one kept routine, started over at each show.</summary>
+    public IEnumerator ShootToEnemy() => _shooting ??= new ShootRoutine(this);
+
+    private ShootRoutine? _shooting;
+
+    private sealed class ShootRoutine(ProjectileWeapon15 drone) : ReusableRoutine
     {
-        var speed = WeaponDataValues.Get(EnumBase.MechanicTypes.attack_speed);
-        if (speed is not { Length: > 0 }) yield break;
-        if (_shootWait is null || _shootWait.Seconds != speed[0]) _shootWait = new WaitForSeconds(speed[0]);
-        var wait = _shootWait;
-        while (true)
+        public override bool MoveNext()
         {
-            if (_allowShoot) Shoot();
-            yield return wait;
+            var speed = drone.WeaponDataValues.Get(EnumBase.MechanicTypes.attack_speed);
+            if (speed is not { Length: > 0 }) return false;
+            if (drone._allowShoot) drone.Shoot();
+            Current = Seconds(speed[0]);
+            return true;
         }
     }
 
@@ -277,16 +280,41 @@ public class ProjectileWeapon39_ultimate : PlayerAttackController
         StartCoroutine(ActiveHited());
     }
 
-    public IEnumerator ActiveHited()
+    /// <summary>The sound, the delay, the wave growing for 0.4 s, gone, the delay again: one kept routine.</summary>
+    public IEnumerator ActiveHited() => _wave ??= new WaveRoutine(this);
+
+    private WaveRoutine? _wave;
+
+    private sealed class WaveRoutine(ProjectileWeapon39_ultimate w) : ReusableRoutine
     {
-        if (SoundsController is WeaponSoundBaseController set) PlaySounds(set.SoundCustomList);
-        yield return _delayWait ??= new WaitForSeconds(_delayTime);
-        if (_hitbox is null) yield break;
-        _hitbox.transform.DOScale(15f, 0.4f);
-        yield return s_waveWait;
-        Tweens.Kill(_hitbox.transform);
-        _hitbox.transform.localScale = Vector3.Zero;
-        yield return _delayWait;
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    if (w.SoundsController is WeaponSoundBaseController set) w.PlaySounds(set.SoundCustomList);
+                    Step = 1;
+                    Current = w._delayWait ??= new WaitForSeconds(w._delayTime);
+                    return true;
+                case 1:
+                    if (w._hitbox is null) return false;
+                    w._hitbox.transform.DOScale(15f, 0.4f);
+                    Step = 2;
+                    Current = s_waveWait;
+                    return true;
+                case 2:
+                    if (w._hitbox is not null)
+                    {
+                        Tweens.Kill(w._hitbox.transform);
+                        w._hitbox.transform.localScale = Vector3.Zero;
+                    }
+                    Step = 3;
+                    Current = w._delayWait;
+                    return true;
+                default:
+                    return false;
+            }
+        }
     }
 
     protected override void OnDeactive()

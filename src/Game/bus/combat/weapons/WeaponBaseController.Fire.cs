@@ -35,7 +35,8 @@ public partial class WeaponBaseController
             StartCoroutine(SpawnProjectile());
             AfterSpawnProjectile();
             // The cooldown stat is already in CooldownTime; applying it here again would square it.
-            yield return new WaitForSeconds(CooldownTime);
+            (_cooldownWait ??= new WaitForSeconds(CooldownTime)).Seconds = CooldownTime;
+            yield return _cooldownWait;
         }
     }
 
@@ -60,32 +61,72 @@ public partial class WeaponBaseController
 
     public virtual void UpdateDataAfterSpawn(AttackBaseController attack) { }
 
-    /// <summary>One salvo: the weapon's projectiles one after another.</summary>
-    public virtual IEnumerator SpawnProjectile()
+    private WaitForSeconds? _cooldownWait;
+    private DelayedCalls<WeaponBaseController>? _doubleShots;
+
+    /// <summary>One salvo: the weapon's projectiles one after another (salvos may overlap: each takes a kept routine of its own).</summary>
+    public virtual IEnumerator SpawnProjectile() => (_salvos ??= new RoutinePool<SalvoRoutine>(() => new SalvoRoutine(this))).Take();
+
+    private RoutinePool<SalvoRoutine>? _salvos;
+
+    // Start sounds and event, then per shot: the aim (once, or for each shot without a direction), the shot, the
+    // attack-speed gap and a frame wait; last the passive double shot.
+    private sealed class SalvoRoutine(WeaponBaseController w) : ReusableRoutine
     {
-        PlaySounds(SoundController?.StartFireSounds);
-        IsInitTarget = false;
-        RunEventAction(EnumBase.WeaponEvents.StartSpawnProjectile);
-        for (int i = 0; i < GetNumberProjectile(); i++)
+        private int _i;
+
+        public override bool MoveNext()
         {
-            StartSpawnOneProjectile();
-            if (!HaveDirection || !IsInitTarget)
+            switch (Step)
             {
-                InitTarget();
-                IsInitTarget = true;
+                case 0:
+                    w.PlaySounds(w.SoundController?.StartFireSounds);
+                    w.IsInitTarget = false;
+                    w.RunEventAction(EnumBase.WeaponEvents.StartSpawnProjectile);
+                    _i = 0;
+                    break;
+                case 1: // after the attack-speed gap
+                    if (w.IsWaitFrame)
+                    {
+                        Step = 2;
+                        Current = s_endOfFrame;
+                        return true;
+                    }
+                    _i++;
+                    break;
+                case 2: // after the frame wait
+                    _i++;
+                    break;
+                default:
+                    return false;
             }
-            if (HasTarget) FireOne(i);
-            if (GetNumberProjectile() > 1 && AttackSpeed > 0f)
+            while (_i < w.GetNumberProjectile())
             {
-                yield return AttackSpeedWaiting;
-                if (IsWaitFrame) yield return s_endOfFrame;
+                w.StartSpawnOneProjectile();
+                if (!w.HaveDirection || !w.IsInitTarget)
+                {
+                    w.InitTarget();
+                    w.IsInitTarget = true;
+                }
+                if (w.HasTarget) w.FireOne(_i);
+                if (w.GetNumberProjectile() > 1 && w.AttackSpeed > 0f)
+                {
+                    Step = 1;
+                    Current = w.AttackSpeedWaiting;
+                    return true;
+                }
+                if (w.IsWaitFrame)
+                {
+                    Step = 2;
+                    Current = s_endOfFrame;
+                    return true;
+                }
+                _i++;
             }
-            else if (IsWaitFrame)
-            {
-                yield return s_endOfFrame;
-            }
+            Step = 3;
+            w.DoubleShootControl();
+            return false;
         }
-        DoubleShootControl();
     }
 
     /// <summary>Takes an attack object from the pool, hands it the owner's stats and this weapon's map, shows it.</summary>
@@ -124,11 +165,11 @@ public partial class WeaponBaseController
         if (!AffectByDoubleShoot || IsDoubleShoot || !BattleManager.IsPassive22Activated()) return;
         IsDoubleShoot = true;
         if (!gameObject.activeInHierarchy) return;
-        this.DelayMethod(DoubleShotDelay, () =>
+        (_doubleShots ??= new DelayedCalls<WeaponBaseController>(this, static w =>
         {
-            IsDoubleShoot = true;
-            StartCoroutine(SpawnProjectile());
-        });
+            w.IsDoubleShoot = true;
+            w.StartCoroutine(w.SpawnProjectile());
+        })).After(DoubleShotDelay, this);
     }
 
     // ---- targeting ------------------------------------------------------------------------------------

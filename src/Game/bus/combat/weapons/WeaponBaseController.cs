@@ -144,8 +144,9 @@ public partial class WeaponBaseController : Component, IWeapon
         }
     }
 
-    // Apart from the loop, so only a delayed sound pays for its closure (a captured loop variable costs one per pass).
-    private void PlayLater(SoundPlayCustomModel s) => this.DelayMethod(s.DelayStart, () => Play(s));
+    private void PlayLater(SoundPlayCustomModel s) => (_delayedSounds ??= new DelayedCalls<SoundPlayCustomModel>(this, Play)).After(s.DelayStart, s);
+
+    private DelayedCalls<SoundPlayCustomModel>? _delayedSounds;
 
     private static void Play(SoundPlayCustomModel s)
     {

@@ -87,12 +87,14 @@ public class Weapon2Controller : WeaponBaseController
         base.DoubleShootControl();
         if (!IsSpecialActive || !ExtraSalvoRoll(Engine.Random.Range(0, 100))) return;
         if (!gameObject.activeInHierarchy) return;
-        this.DelayMethod(0.5f, () =>
+        (_extraSalvos ??= new DelayedCalls<Weapon2Controller>(this, static w =>
         {
-            int n = (int)MathF.Ceiling(_numberProjectileBonus);
-            for (int i = 0; i < n; i++) StartCoroutine(SpawnProjectile());
-        });
+            int n = (int)MathF.Ceiling(w._numberProjectileBonus);
+            for (int i = 0; i < n; i++) w.StartCoroutine(w.SpawnProjectile());
+        })).After(0.5f, this);
     }
+
+    private DelayedCalls<Weapon2Controller>? _extraSalvos;
 }
 
 /// <summary>Own salvo: no start sounds or events, shots nudged half a unit ahead, no frame waits.</summary>
@@ -100,21 +102,46 @@ public class Weapon3Controller : DelayedCleanUpWeapon
 {
     protected override float CleanUpDelay => 3f;
 
-    public override IEnumerator SpawnProjectile()
+    public override IEnumerator SpawnProjectile() => (_salvos ??= new RoutinePool<SalvoRoutine>(() => new SalvoRoutine(this))).Take();
+
+    private RoutinePool<SalvoRoutine>? _salvos;
+
+    // Aim once (or for each shot without a direction), fire each shot nudged, the attack-speed gap between shots.
+    private sealed class SalvoRoutine(Weapon3Controller w) : ReusableRoutine
     {
-        BeforeSpawnProjectile();
-        bool aimed = false;
-        for (int i = 0; i < GetNumberProjectile(); i++)
+        private int _i;
+        private bool _aimed;
+
+        public override bool MoveNext()
         {
-            if (!HaveDirection || !aimed)
+            if (Step == 0)
             {
-                InitTarget();
-                aimed = true;
+                w.BeforeSpawnProjectile();
+                _aimed = false;
+                _i = 0;
+                Step = 1;
             }
-            if (HasTarget) FireNudged(i);
-            if (GetNumberProjectile() >= 2 && AttackSpeed > 0f) yield return AttackSpeedWaiting;
+            else if (Step == 1) _i++;
+            else return false;
+            while (_i < w.GetNumberProjectile())
+            {
+                if (!w.HaveDirection || !_aimed)
+                {
+                    w.InitTarget();
+                    _aimed = true;
+                }
+                if (w.HasTarget) w.FireNudged(_i);
+                if (w.GetNumberProjectile() >= 2 && w.AttackSpeed > 0f)
+                {
+                    Current = w.AttackSpeedWaiting;
+                    return true;
+                }
+                _i++;
+            }
+            Step = 2;
+            w.DoubleShootControl();
+            return false;
         }
-        DoubleShootControl();
     }
 
     private void FireNudged(int index)
@@ -341,10 +368,10 @@ public class Weapon39Controller : WeaponBaseController
         var cd = WeaponSpecialValues.Get(EnumBase.MechanicTypes.cooldown);
         float c = cd is { Length: > 0 } && cd[0] != 0f ? cd[0] : NoCooldown;
         _specialCooldownTime = c + c * StatManager.GetBattleStat(RPGStatType.Cooldown) / 100f;
-        SpecialLoop(WeaponServices.BattleToken()).Forget();
+        _ = SpecialLoop(WeaponServices.BattleToken());
     }
 
-    private async Task SpecialLoop(CancellationToken token)
+    private async EngineJob SpecialLoop(CancellationToken token)
     {
         while (_isActiveSpecial && this != null && !token.IsCancellationRequested)
         {
@@ -368,7 +395,7 @@ public class Weapon39Controller : WeaponBaseController
             float wait = _specialCooldownTime;
             try
             {
-                await EngineTask.Delay(MathF.Round(wait * 1000f, MidpointRounding.ToEven) / 1000f, token);
+                await EngineTask.WaitSeconds(MathF.Round(wait * 1000f, MidpointRounding.ToEven) / 1000f, token);
             }
             catch (OperationCanceledException)
             {

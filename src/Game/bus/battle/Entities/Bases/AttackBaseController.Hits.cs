@@ -131,6 +131,8 @@ public partial class AttackBaseController
             RicochetActive(target, EnumBase.EffectTypes.Ricochet);
     }
 
+    private DelayedCalls<AttackBaseController>? _ricochetEnd;
+
     public virtual void RicochetActive(GameObject target, EnumBase.EffectTypes effect)
     {
         if (!AttackData.EffectsAttack.TryGetValue(effect, out var v)) return;
@@ -140,7 +142,7 @@ public partial class AttackBaseController
                 if (!Ricocheted)
                 {
                     Ricocheted = true;
-                    this.DelayMethod(Slot(v, 3), () => SetActive(false));
+                    (_ricochetEnd ??= new DelayedCalls<AttackBaseController>(this, static a => a.SetActive(false))).After(Slot(v, 3), this);
                 }
                 break;
             case 2:
@@ -159,40 +161,73 @@ public partial class AttackBaseController
 
     // ---- damage over time ------------------------------------------------------------------------------
 
-    public virtual IEnumerator DOTActive()
+    /// <summary>The damage-over-time pulses: this object's one kept routine, started over at each show.</summary>
+    public virtual IEnumerator DOTActive() => _dot ??= new DotRoutine(this);
+
+    private DotRoutine? _dot;
+
+    // While allowed: collider on, the pulse, the period, the owner's current stats, collider off, a short gap.
+    private sealed class DotRoutine(AttackBaseController a) : ReusableRoutine
     {
-        if (!HasDotData()) yield break;
-        DOTDelayTime = WeaponDataValues![EnumBase.MechanicTypes.damage_value][2];
-        var gap = s_dotGap;
-        while (AllowDOTDamage)
+        public override bool MoveNext()
         {
-            if (ThisCollider2D is not null) ThisCollider2D.enabled = true;
-            DOTActiveFunction();
-            if (_dotWait is null || _dotWait.Seconds != DOTDelayTime) _dotWait = new WaitForSeconds(DOTDelayTime);
-            yield return _dotWait;
-            if (AttackData.SourceController is { } source) AttackData.AttackStats = source.CharStats;
-            if (ThisCollider2D is not null) ThisCollider2D.enabled = false;
-            yield return gap;
+            switch (Step)
+            {
+                case 0:
+                    if (!a.HasDotData()) return false;
+                    a.DOTDelayTime = a.WeaponDataValues![EnumBase.MechanicTypes.damage_value][2];
+                    goto case 1;
+                case 1:
+                    if (!a.AllowDOTDamage) return false;
+                    if (a.ThisCollider2D is not null) a.ThisCollider2D.enabled = true;
+                    a.DOTActiveFunction();
+                    Step = 2;
+                    Current = Seconds(a.DOTDelayTime);
+                    return true;
+                case 2:
+                    if (a.AttackData.SourceController is { } source) a.AttackData.AttackStats = source.CharStats;
+                    if (a.ThisCollider2D is not null) a.ThisCollider2D.enabled = false;
+                    Step = 1;
+                    Current = s_dotGap;
+                    return true;
+                default:
+                    return false;
+            }
         }
     }
-
-    // The pulse's wait, kept while the period stays the same.
-    private WaitForSeconds? _dotWait;
 
     public virtual void DOTActiveFunction() { }
 
     // ---- timed hit test --------------------------------------------------------------------------------
 
     /// <summary>Strikes the targets that <see cref="GetTarges"/> gives, every 10 to 30 ms (one draw per run).</summary>
-    public virtual IEnumerator OnTriggerCustom()
+    /// <summary>The timed hit test: a round every 10-30 ms (drawn at each start) while shown, or until it struck.</summary>
+    public virtual IEnumerator OnTriggerCustom() => _timedHits ??= new TimedHitRoutine(this);
+
+    private TimedHitRoutine? _timedHits;
+
+    private sealed class TimedHitRoutine(AttackBaseController a) : ReusableRoutine
     {
-        var wait = new WaitForSeconds(Engine.Random.Range(0.01f, 0.03f));
-        bool damaged = false;
-        while (isActiveAndEnabled)
+        private float _gap;
+        private bool _damaged;
+
+        protected override void OnStart()
         {
-            yield return wait;
-            damaged |= StrikeTargetsOnce();
-            if (DisableAfterDamaged && damaged) yield break;
+            _gap = Engine.Random.Range(0.01f, 0.03f);
+            _damaged = false;
+        }
+
+        public override bool MoveNext()
+        {
+            if (Step == 1)
+            {
+                _damaged |= a.StrikeTargetsOnce();
+                if (a.DisableAfterDamaged && _damaged) return false;
+            }
+            Step = 1;
+            if (!a.isActiveAndEnabled) return false;
+            Current = Seconds(_gap);
+            return true;
         }
     }
 

@@ -519,36 +519,65 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
         if (_boomerangEffectValues is not null) StartCoroutine(EffectBoomerangActive(_boomerangEffectValues));
     }
 
+    /// <summary>When the throw turns back (after a time, or a distance from its start): this object's one kept routine.</summary>
     public virtual IEnumerator EffectBoomerangActive(float[] values)
     {
-        float r = Engine.Random.Range(0f, 100f);
-        if (Slot(values, 5) < r) yield break;
-        switch ((int)Slot(values, 2))
+        var r = _boomerangTurn ??= new BoomerangTurnRoutine(this);
+        r.Values = values;
+        return r;
+    }
+
+    private BoomerangTurnRoutine? _boomerangTurn;
+
+    private sealed class BoomerangTurnRoutine(AttackBaseController a) : ReusableRoutine
+    {
+        public float[] Values = [];
+        private float _measure;
+        private static readonly WaitForSeconds s_distancePoll = new(0.1f);
+
+        public override bool MoveNext()
         {
-            case 1:
-                yield return new WaitForSeconds(Slot(values, 3));
-                break;
-            case 5:
+            switch (Step)
             {
-                var wait = new WaitForSeconds(0.1f);
-                float measure = Slot(values, 3);
-                while (true)
+                case 0:
+                    if (Slot(Values, 5) < Engine.Random.Range(0f, 100f)) return false;
+                    switch ((int)Slot(Values, 2))
+                    {
+                        case 1:
+                            Step = 2;
+                            Current = Seconds(Slot(Values, 3));
+                            return true;
+                        case 5:
+                            _measure = Slot(Values, 3);
+                            Step = 1;
+                            return MoveNext();
+                        default:
+                            Step = 9;
+                            Current = null;
+                            return true;
+                    }
+                case 1:
                 {
-                    var p = transform.position;
-                    float dx = p.X - StartPos.X, dy = p.Y - StartPos.Y;
-                    if (dx * dx + dy * dy >= measure * measure) break;
-                    yield return wait;
+                    var p = a.transform.position;
+                    float dx = p.X - a.StartPos.X, dy = p.Y - a.StartPos.Y;
+                    if (dx * dx + dy * dy < _measure * _measure)
+                    {
+                        Current = s_distancePoll;
+                        return true;
+                    }
+                    goto case 2;
                 }
-                break;
+                case 2:
+                    a.BoomerangComebackAction?.Invoke();
+                    a._isBoomerang = true;
+                    a._isRotateToPlayer = true;
+                    Step = 9;
+                    Current = null;
+                    return true;
+                default:
+                    return false;
             }
-            default:
-                yield return null;
-                yield break;
         }
-        BoomerangComebackAction?.Invoke();
-        _isBoomerang = true;
-        _isRotateToPlayer = true;
-        yield return null;
     }
 
     // The leave-view hook: fires once the object, after having been inside the camera's view, is outside it.
@@ -586,8 +615,9 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
         }
     }
 
-    // Apart from the loop, so only a delayed sound pays for its closure (a captured loop variable costs one per pass).
-    private void PlayLater(SoundPlayCustomModel s) => this.DelayMethod(s.DelayStart, () => PlayNow(s));
+    private void PlayLater(SoundPlayCustomModel s) => (_delayedSounds ??= new DelayedCalls<SoundPlayCustomModel>(this, PlayNow)).After(s.DelayStart, s);
+
+    private DelayedCalls<SoundPlayCustomModel>? _delayedSounds;
 
     private static void PlayNow(SoundPlayCustomModel sound)
     {

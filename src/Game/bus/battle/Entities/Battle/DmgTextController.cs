@@ -25,21 +25,28 @@ public class DmgTextController : Component
     /// <summary>A number as shown: at most one decimal inside (−10, 10), else rounded to a whole number.</summary>
     public static string FormatDamage(float dmg)
     {
-        // A crowd under fire shows hundreds of numbers a frame, mostly the same few values: each is formatted once.
-        // Keyed by bits, so -0 and 0 (formatted apart) never share an entry.
-        var cache = t_formatted ??= new Dictionary<int, string>();
-        int key = BitConverter.SingleToInt32Bits(dmg);
+        if (!float.IsFinite(dmg)) return Format(dmg);
+        // A crowd under fire shows hundreds of numbers a frame: each shown value is formatted once. Keyed by the value
+        // as shown (tenths below ten, else whole numbers), not by the float's bits: the hits' damages are a spread of
+        // floats that round to few texts, and a cache keyed by bits overflowed and formatted anew all the time.
+        bool small = dmg > -10f && dmg < 10f;
+        long shown = (long)Math.Round(small ? dmg * 10.0 : dmg, MidpointRounding.AwayFromZero);
+        if (shown == 0) return float.IsNegative(dmg) ? "-0" : "0";
+        long key = shown * 2 + (small ? 1 : 0);
+        var cache = t_formatted ??= new Dictionary<long, string>();
         if (cache.TryGetValue(key, out var text)) return text;
-        text = dmg > -10f && dmg < 10f
-            ? dmg.ToString("0.#", CultureInfo.InvariantCulture)
-            : dmg.ToString("F0", CultureInfo.InvariantCulture);
+        text = small ? (shown / 10.0).ToString("0.#", CultureInfo.InvariantCulture) : shown.ToString(CultureInfo.InvariantCulture);
         if (cache.Count >= FormattedCacheSize) cache.Clear();
         cache[key] = text;
         return text;
     }
 
-    private const int FormattedCacheSize = 4096;
-    [ThreadStatic] private static Dictionary<int, string>? t_formatted;
+    private static string Format(float dmg) => dmg > -10f && dmg < 10f
+        ? dmg.ToString("0.#", CultureInfo.InvariantCulture)
+        : dmg.ToString("F0", CultureInfo.InvariantCulture);
+
+    private const int FormattedCacheSize = 16384;
+    [ThreadStatic] private static Dictionary<long, string>? t_formatted;
 
     public static Color ColorOf(EnumBase.HealChangeTypes type) => type switch
     {
