@@ -80,7 +80,7 @@ public class EvolvedArsenalBenchmarks
     /// <summary>"--arsenal enemies [frames] [--alloc]": the steady frames once, with ms and bytes per frame (sounds on).</summary>
     public static int RunQuick(int enemies, int frames, bool allocations)
     {
-        using var types = allocations ? new AllocationTypes() : null;
+        using var types = allocations ? new Engine.Diagnostics.AllocationTypes() : null;
         var b = new EvolvedArsenalBenchmarks { Enemies = enemies, Sounds = true };
         b.Setup();
         if (types is not null) types.Counting = true;
@@ -91,7 +91,7 @@ public class EvolvedArsenalBenchmarks
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / frames;
         if (types is not null) types.Counting = false;
         Console.WriteLine(System.FormattableString.Invariant($"arsenal: {enemies} enemies, {ms:0.000} ms per frame, {perFrame} B/frame over {frames} frames"));
-        types?.Print(frames);
+        foreach (var line in types?.Top(frames, 25) ?? []) Console.WriteLine(line);
         return 0;
     }
 

@@ -83,7 +83,7 @@ public sealed class StressBattle
     /// <summary>Times <paramref name="frames"/> frames and prints the stress line (sprites = draw items collected).</summary>
     public static int RunQuick(int enemies, int frames, bool allocations = false)
     {
-        using var types = allocations ? new AllocationTypes() : null;
+        using var types = allocations ? new Engine.Diagnostics.AllocationTypes() : null;
         var battle = Start(enemies);
         if (types is not null) types.Counting = true;
         var ms = new double[frames];
@@ -103,7 +103,7 @@ public sealed class StressBattle
         Array.Sort(items);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"stress: {enemies} enemies, {items[frames / 2]} sprites, median {ms[frames / 2]:0.00} ms, p95 {ms[(int)(frames * 0.95)]:0.00} ms, max {maxSteps} steps/frame, {perFrame} B/frame"));
-        types?.Print(frames);
+        foreach (var line in types?.Top(frames, 25) ?? []) Console.WriteLine(line);
         return 0;
     }
 }

@@ -14,6 +14,9 @@ namespace Desktop;
 public static class StressStart
 {
     public const string Option = "--stress";
+
+    /// <summary>"--stress N --alloc" lists the types a measured frame allocates after the stress line.</summary>
+    public const string AllocOption = "--alloc";
     private const string HomeScene = "HomeScene";
     private const float WarmUpSeconds = 1.5f;
 
@@ -47,7 +50,7 @@ public static class StressStart
         SettleUndrawn();
         new Meter(n, options.Smoke ? options.SmokeSeconds : MathF.Max(options.SmokeSeconds, 8f), !options.Smoke)
         {
-            Allocations = options.Rest.Contains(StressAllocations.Option) ? new StressAllocations { MainThread = Environment.CurrentManagedThreadId } : null,
+            Allocations = options.Rest.Contains(AllocOption) ? new Engine.Diagnostics.AllocationTypes() : null,
         }.Install();
         BattleManager.GotoNormalBattle(true);
     }
@@ -72,7 +75,7 @@ public static class StressStart
         private int _maxSteps;
         private double _warmFor, _measured;
         private bool _reported;
-        public StressAllocations? Allocations { get; init; }
+        public Engine.Diagnostics.AllocationTypes? Allocations { get; init; }
 
         public void Install()
         {
@@ -123,7 +126,7 @@ public static class StressStart
             if (Allocations is not null)
             {
                 Allocations.Counting = false;
-                Allocations.Print(ms.Length);
+                foreach (var line in Allocations.Top(ms.Length)) Console.WriteLine(line);
                 Allocations.Dispose();
             }
         }

@@ -81,6 +81,23 @@ internal static class ProgressionUi
         return slider;
     }
 
+    /// <summary>
+    /// A popup screen of the feature: the dim backdrop (a tap outside closes it), the panel popping in with its title
+    /// ribbon and close button.
+    /// </summary>
+    public static (GameObject Root, T Screen, Transform Panel) Popup<T>(string name, EnumBase.Features feature, Vector2 size, string titleKey)
+        where T : FeatureBaseController, new()
+    {
+        var (root, _, panel) = Ui.ScreenRoot(name, 20, size, tapOutsideCloses: true);
+        var c = root.AddComponent<T>();
+        c.FeatureType = feature;
+        c.ClickBackgroundToExit = true;
+        c.PopIn = true;
+        Title(panel.transform, titleKey);
+        CloseButton(panel.transform, c);
+        return (root, c, panel.transform);
+    }
+
     public static Button CloseButton(Transform panel, FeatureBaseController c)
     {
         var close = Ui.Rect(panel, "Close", new(1, 1), new(-14, -14), new(96, 96));
@@ -113,14 +130,7 @@ public static class CollectionScreenBuilder
 
     public static GameObject Build()
     {
-        var (root, _, panel) = Ui.ScreenRoot("Collections", 20, PanelSize, tapOutsideCloses: true);
-        var c = root.AddComponent<CollectionController>();
-        c.FeatureType = EnumBase.Features.Collections;
-        c.ClickBackgroundToExit = true;
-        c.PopIn = true;
-        var t = panel.transform;
-        ProgressionUi.Title(t, "#quests");
-        ProgressionUi.CloseButton(t, c);
+        var (root, c, t) = ProgressionUi.Popup<CollectionController>("Collections", EnumBase.Features.Collections, PanelSize, "#quests");
 
         string[] tabKeys = ["#daily_quests", "#collections"];
         var buttons = new Button[2];
@@ -300,14 +310,7 @@ public static class StageSelectBuilder
 
     public static GameObject Build()
     {
-        var (root, _, panel) = Ui.ScreenRoot("StageSelect", 20, PanelSize, tapOutsideCloses: true);
-        var c = root.AddComponent<StageSelectController>();
-        c.FeatureType = EnumBase.Features.StageSelect;
-        c.ClickBackgroundToExit = true;
-        c.PopIn = true;
-        var t = panel.transform;
-        ProgressionUi.Title(t, "#select_chapter");
-        ProgressionUi.CloseButton(t, c);
+        var (root, c, t) = ProgressionUi.Popup<StageSelectController>("StageSelect", EnumBase.Features.StageSelect, PanelSize, "#select_chapter");
 
         var view = Ui.Rect(t, "Pages", Ui.Top, new(0, -140), new(900, 620));
         Ui.Image(view, null, new Color(0, 0, 0, 0), raycast: true);

@@ -49,14 +49,7 @@ public static class ChapterSelectBuilder
 
     public static GameObject Build()
     {
-        var (root, _, panel) = Ui.ScreenRoot("ChapterSelect", 20, PanelSize, tapOutsideCloses: true);
-        var c = root.AddComponent<ChapterSelectController>();
-        c.FeatureType = EnumBase.Features.ChapterSelect;
-        c.ClickBackgroundToExit = true;
-        c.PopIn = true;
-        var t = panel.transform;
-        ProgressionUi.Title(t, "#choose_hero_and_chapter");
-        ProgressionUi.CloseButton(t, c);
+        var (root, c, t) = ProgressionUi.Popup<ChapterSelectController>("ChapterSelect", EnumBase.Features.ChapterSelect, PanelSize, "#choose_hero_and_chapter");
 
         var heroes = EngineObject.Instantiate(Resources.Load<GameObject>(HeroScreenBuilders.ChoicePanelPath)!, t);
         var heroRect = heroes.rectTransform!;

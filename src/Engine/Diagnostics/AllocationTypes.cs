@@ -1,15 +1,15 @@
 using System.Diagnostics.Tracing;
 
-namespace Benchmarks;
+namespace Engine.Diagnostics;
 
 /// <summary>
-/// Counts the runtime's allocation samples (one about every 100 KB) by type while enabled, to name what a
-/// frame allocates: "--stress N frames --alloc" prints the top types after the run.
+/// Counts the runtime's allocation samples (one about every 100 KB) by type while <see cref="Counting"/> is on, to
+/// name what a frame allocates; the stress and arsenal runs print the top types after their figures.
 /// </summary>
 public sealed class AllocationTypes : EventListener
 {
     private readonly Dictionary<string, long> _bytes = new();
-    public bool Counting;
+    public volatile bool Counting;
 
     protected override void OnEventSourceCreated(EventSource source)
     {
@@ -26,10 +26,11 @@ public sealed class AllocationTypes : EventListener
         lock (_bytes) _bytes[type] = _bytes.GetValueOrDefault(type) + size;
     }
 
-    public void Print(int frames)
+    /// <summary>The heaviest types, a line each, in bytes per frame over <paramref name="frames"/>.</summary>
+    public List<string> Top(int frames, int top = 30)
     {
+        if (frames <= 0) return [];
         lock (_bytes)
-            foreach (var (type, bytes) in _bytes.OrderByDescending(p => p.Value).Take(25))
-                Console.WriteLine($"  {bytes / frames,10} B/frame  {type}");
+            return _bytes.OrderByDescending(p => p.Value).Take(top).Select(p => $"  {p.Value / frames,10} B/frame  {p.Key}").ToList();
     }
 }
