@@ -71,6 +71,9 @@ public static class DesktopHost
     {
         var runtime = Runtime.Reset(SystemClock.Instance);
         runtime.Loop.MaxFixedStepsPerFrame = MaxFixedStepsPerFrame;
+        // An overloaded frame advances the game by no more time than its fixed steps cover, so updates (weapon
+        // cadence, spawns, lifetimes) and physics slow down together instead of the updates racing ahead.
+        runtime.Time.maximumDeltaTime = MaxFixedStepsPerFrame * runtime.Time.fixedDeltaTime;
         Screen.SetLogicalSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
 
         // The slow loads need no window, so they start on workers before it opens: the sprite sheet (from the

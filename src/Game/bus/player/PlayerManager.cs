@@ -189,7 +189,13 @@ public static class PlayerManager
         if (showRewardPopup) GameSystems.ShowRewardPopup(resource);
     }
 
-    private static void GrantHero(int heroId)
+    /// <summary>
+    /// The start-up repair's grant: owned in memory, written by the next save, so a start writes no record on its own
+    /// and a first start cut short leaves no half-made profile.
+    /// </summary>
+    public static void AddHeroUnsaved(int heroId) => GrantHero(heroId, save: false);
+
+    private static void GrantHero(int heroId, bool save = true)
     {
         var inventory = PlayerData.InventoryData;
         if (!inventory.HeroIdOwned.Contains(heroId))
@@ -203,13 +209,13 @@ public static class PlayerManager
                 if (upgrades.GetValueOrDefault(weapons[0]) <= 0)
                 {
                     upgrades[weapons[0]] = 1;
-                    PlayerData.SkillUpgradeData.SaveData();
+                    if (save) PlayerData.SkillUpgradeData.SaveData();
                 }
             }
             else Log.Warning($"Hero {heroId} has no default weapon in the hero table; no weapon level is set");
         }
         Collection_HaveHero(heroId);
-        inventory.SaveData();
+        if (save) inventory.SaveData();
     }
 
     /// <summary>Opens gacha and pack items of the list into their contents (a new list); the list itself when there are none.</summary>

@@ -204,11 +204,11 @@ public class CharacterManager : Singleton<CharacterManager>
 
     public void OnClaimHero(int heroId) => BattleServices.AddHero(heroId);
 
-    /// <summary>Grants the default heroes again (owned ones are not added twice).</summary>
+    /// <summary>Grants the default heroes again (owned ones are not added twice), in memory: the next save writes them.</summary>
     public void ValidOldErrorData()
     {
         if (GameSettings.Settings is null) return;
-        foreach (int id in GameSettings.Data.defaultHeroOwned ?? []) BattleServices.AddHero(id);
+        foreach (int id in GameSettings.Data.defaultHeroOwned ?? []) Game.Bus.Player.PlayerManager.AddHeroUnsaved(id);
     }
 
     /// <summary>With the all-heroes pack bought, grants every hero not yet owned; saves the inventory when one was.</summary>
