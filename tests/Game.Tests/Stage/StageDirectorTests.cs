@@ -161,6 +161,34 @@ public class StageDirectorTests : StageFixture
     }
 
     [Theory]
+    [InlineData("lock", 0f)]
+    [InlineData("mover speed", 2f)]
+    [InlineData("speed stat", 3f)]
+    [InlineData("new mover", 1.5f)]
+    [InlineData("crate kind", 0f)]
+    [InlineData("unlock", -1f)]
+    public void The_movement_step_sees_a_change_of_an_enemys_move_state_at_once(string change, float expectedSpeed)
+    {
+        var s = MakeSpawner("Stage1", spawnEnemy: false);
+        var e = Make("Prefabs/Enemies/Enemy1", new Vector3(5, 0, 0));
+        float speed = e.MoveSpeed;
+        s.MoveEnemies(0.1f);
+        switch (change)
+        {
+            case "lock": e.CanMove(false); break;
+            case "mover speed": e.ActionMoveController!.Speed = 2f; break;
+            case "speed stat": e.MoveSpeed = 3f; break;
+            case "new mover": e.ActionMoveController = new EnemyMover(e.transform, Hero.transform, 1.5f); break;
+            case "crate kind": e.EnemyType = EnumBase.EnemyTypes.CubeBox; break;
+            case "unlock": e.CanMove(false); s.MoveEnemies(0.1f); e.CanMove(true); break;
+        }
+        if (expectedSpeed < 0) expectedSpeed = speed;
+        float before = e.transform.position.X;
+        s.MoveEnemies(0.5f);
+        Assert.Equal(before - expectedSpeed * 0.5f, e.transform.position.X, 4);
+    }
+
+    [Theory]
     [InlineData(4.9f, "Hero")]
     [InlineData(5.1f, "Tower1")]
     public void On_a_tower_stage_enemies_that_lose_the_hero_head_for_the_tower(float heroDistance, string expected)

@@ -40,7 +40,17 @@ public abstract partial class CharacterBaseController : Component, IUpdateManage
     public Transform? _hpBarPos;
     protected HPBarController? _hpController;
     public Transform? ThisTransform;
-    public ICharacterMover? ActionMoveController;
+    public ICharacterMover? ActionMoveController
+    {
+        get => _actionMove;
+        set
+        {
+            _actionMove = value;
+            if (value is EnemyMover mover) mover.Owner = this;
+            MoveStateChanged();
+        }
+    }
+    private ICharacterMover? _actionMove;
     public CancellationTokenSource AttackEffectCancelToken = new();
     public BattleState States { get; set; } = new();
     public string? SkillIdActive;
@@ -49,7 +59,16 @@ public abstract partial class CharacterBaseController : Component, IUpdateManage
     private RPGStatCollection? _charStats;
     private Action? _effectAction;
     public EnumBase.Anims CurrentAnim;
-    public bool LockMove { get; set; }
+    public bool LockMove
+    {
+        get => _lockMove;
+        set
+        {
+            _lockMove = value;
+            MoveStateChanged();
+        }
+    }
+    private bool _lockMove;
     public bool IsAllowInstantKill;
     public CharacterStats CharStatsCached = new();
     public float CurrentHealth = 1f;
@@ -78,6 +97,15 @@ public abstract partial class CharacterBaseController : Component, IUpdateManage
         get => ActionMoveController?.Speed ?? 0f;
         set { if (ActionMoveController is not null) ActionMoveController.Speed = value; }
     }
+
+    /// <summary>
+    /// Called whenever something the common movement step reads changes (kind, move type, lock, speed, mover,
+    /// detect range), so a registry that keeps a copy of it can refresh the copy instead of reading every fighter
+    /// every step.
+    /// </summary>
+    protected virtual void MoveStateChanged() { }
+
+    internal void NotifyMoveState() => MoveStateChanged();
 
     public virtual string[] MaskCharacterLayer { get => _maskCharacterLayer; set => _maskCharacterLayer = value; }
 

@@ -21,7 +21,20 @@ public sealed class EnemyMover : ICharacterMover
 
     public Transform Self { get; }
     public Transform? Target { get; set; }
-    public float Speed { get; set; }
+
+    public float Speed
+    {
+        get => _speed;
+        set
+        {
+            _speed = value;
+            Owner?.NotifyMoveState();
+        }
+    }
+    private float _speed;
+
+    /// <summary>The fighter this mover belongs to, told of every change of speed.</summary>
+    internal CharacterBaseController? Owner { get; set; }
 }
 
 /// <summary>
@@ -99,6 +112,18 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
     private Coroutine? _straightTimer;
     private bool _seenInView;
 
+    // The registry entry whose copy of the move state this enemy keeps current.
+    private EnemyRegistry? _registry;
+    private int _registryEntry = -1;
+
+    internal void JoinRegistry(EnemyRegistry registry, int entry)
+    {
+        _registry = registry;
+        _registryEntry = entry;
+    }
+
+    protected override void MoveStateChanged() => _registry?.RefreshMove(_registryEntry, this);
+
     public EnemyBaseController()
     {
         _attackData = new AttackModel();
@@ -107,8 +132,25 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
 
     public AttackModel AttackData { get => _attackData; set => _attackData = value; }
     public List<string>? SkillSequense { get => _skillSequense; set => _skillSequense = value; }
-    public virtual EnumBase.EnemyTypes EnemyType { get => _enemyType; set => _enemyType = value; }
-    public EnumBase.EnemyMoveTypes MoveType { get => _moveType; set => _moveType = value; }
+    public virtual EnumBase.EnemyTypes EnemyType
+    {
+        get => _enemyType;
+        set
+        {
+            _enemyType = value;
+            MoveStateChanged();
+        }
+    }
+
+    public EnumBase.EnemyMoveTypes MoveType
+    {
+        get => _moveType;
+        set
+        {
+            _moveType = value;
+            MoveStateChanged();
+        }
+    }
     public Vector3 MoveTargetPos { get => _moveTargetPos; set => _moveTargetPos = value; }
     public float DetectRange => _detectRange;
     AttackModel? IHeroContact.AttackData => _attackData;
@@ -306,6 +348,7 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
         float oldMax = MaxHealth, oldCurrent = CurrentHealth;
         base.ApplyData();
         _detectRange = CharStatsCached.detectRange;
+        MoveStateChanged();
         LoadRangeAttack();
         if (oldMax > 0f)
         {

@@ -28,7 +28,15 @@ public class CubeBox : EnemyBaseController
     /// <summary>Whether the body is dynamic (crates push apart for a moment after they appear).</summary>
     public bool IsBodyDynamic { get; private set; }
 
-    public override float MoveSpeed { get => _moveSpeed; set => _moveSpeed = value; }
+    public override float MoveSpeed
+    {
+        get => _moveSpeed;
+        set
+        {
+            _moveSpeed = value;
+            MoveStateChanged();
+        }
+    }
 
     protected override void OnEnable()
     {

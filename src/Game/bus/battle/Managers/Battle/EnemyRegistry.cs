@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Game.Core;
 
 namespace Game.Bus.Battle;
 
@@ -20,6 +21,8 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
     private GameObject[] _objects = new GameObject[64];
     // The physics crowd slot each entry held when last looked at: a hint that lets walks skip the object.
     private int[] _slots = new int[64];
+    // What the movement step reads of each entry, so it walks no enemy object: an enemy controller pushes every change.
+    private MoveInfo[] _move = new MoveInfo[64];
     private readonly Dictionary<Transform, int> _index = new(ReferenceEqualityComparer.Instance);
     private int _count;
 
@@ -66,13 +69,48 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
             Array.Resize(ref _enemies, size);
             Array.Resize(ref _objects, size);
             Array.Resize(ref _slots, size);
+            Array.Resize(ref _move, size);
         }
         _transforms[_count] = trans;
         _enemies[_count] = enemy;
         _objects[_count] = trans.gameObject;
         _slots[_count] = -1;
+        // A ruin's speed follows fields it sets directly, and an enemy of another kind cannot push: both are read at every step.
+        _move[_count] = default;
+        _move[_count].Pull = enemy is not EnemyBaseController || enemy is RuinBaseController;
         _count++;
+        if (enemy is EnemyBaseController controller && !_move[_count - 1].Pull) controller.JoinRegistry(this, _count - 1);
+        RefreshMove(_count - 1, enemy);
         _dirty = true;
+    }
+
+    /// <summary>What the movement step needs of one entry.</summary>
+    internal struct MoveInfo
+    {
+        public float Speed, DetectRange;
+        public EnumBase.EnemyTypes Type;
+        public EnumBase.EnemyMoveTypes MoveType;
+        public bool Locked, Pull;
+    }
+
+    /// <summary>Copies the move state of <paramref name="enemy"/> when it still holds <paramref name="i"/>.</summary>
+    internal void RefreshMove(int i, IEnemy enemy)
+    {
+        if ((uint)i >= (uint)_count || !ReferenceEquals(_enemies[i], enemy)) return;
+        ref var m = ref _move[i];
+        m.Type = enemy.EnemyType;
+        m.MoveType = enemy.MoveType;
+        m.Locked = enemy.LockMove;
+        m.Speed = enemy.MoveSpeed;
+        m.DetectRange = enemy.DetectRange;
+    }
+
+    /// <summary>The entry's move state, read from its enemy first when it cannot push changes.</summary>
+    internal ref readonly MoveInfo MoveAt(int i)
+    {
+        ref var m = ref _move[i];
+        if (m.Pull) RefreshMove(i, _enemies[i]);
+        return ref m;
     }
 
     /// <summary>Whether the entry's object is active in the scene (destroyed objects are not).</summary>

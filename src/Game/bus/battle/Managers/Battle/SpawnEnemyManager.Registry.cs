@@ -17,19 +17,6 @@ public partial class SpawnEnemyManager
     private static EnemyRegistry s_enemies = new();
     private static int[] s_candidates = new int[256];
 
-    private const int MoveBlock = 64;
-    private static readonly MoveState[] s_moveBlock = new MoveState[MoveBlock];
-
-    private struct MoveState
-    {
-        public Vector3 Position;
-        public float Speed;
-        public EnumBase.EnemyTypes Type;
-        public EnumBase.EnemyMoveTypes MoveType;
-        /// <summary>Active, unlocked and not a crate: it moves.</summary>
-        public bool Active, Locked;
-    }
-
     /// <summary>Every enemy object of the current battle in registration order; replaced when a spawner is created.</summary>
     public static EnemyRegistry EnemiesList => s_enemies;
 
@@ -78,39 +65,18 @@ public partial class SpawnEnemyManager
         Vector3 heroPos = hero is not null ? hero.position : default;
         Vector3 towerPos = tower is not null ? tower.position : default;
         var crowd = EnemyRegistry.Crowd();
-        var block = s_moveBlock;
-        for (int b0 = 0; b0 < count; b0 += MoveBlock)
+        // Positions come from the physics batch and the move state from the registry's copy: no enemy object is read.
+        for (int i = 0; i < count; i++)
         {
-            int n = Math.Min(MoveBlock, count - b0);
-            // First every entry's state in the block, in a short loop whose reads of scattered enemy objects overlap,
-            // then the moves: a crowd of thousands costs its cache misses once, not one after another.
-            for (int k = 0; k < n; k++)
-            {
-                ref var m = ref block[k];
-                m.Active = list.TryGetActivePosition(b0 + k, crowd, out m.Position);
-                if (!m.Active) continue;
-                var enemy = list.EnemyAt(b0 + k);
-                m.Type = enemy.EnemyType;
-                m.Locked = enemy.LockMove;
-                m.MoveType = enemy.MoveType;
-                m.Active = !m.Locked && m.Type != EnumBase.EnemyTypes.CubeBox;
-            }
-            // The speed lives one object further (the mover): a loop of its own, for the same reason.
-            for (int k = 0; k < n; k++)
-                if (block[k].Active) block[k].Speed = list.EnemyAt(b0 + k).MoveSpeed;
-            for (int k = 0; k < n; k++)
-            {
-                ref var m = ref block[k];
-                if (!m.Active) continue;
-                int i = b0 + k;
-                var pos = m.Position;
-                Vector3 target;
-                if (m.MoveType == EnumBase.EnemyMoveTypes.Straight || m.Type == EnumBase.EnemyTypes.Ruin) target = list.EnemyAt(i).MoveTargetPos;
-                else if (tower is not null && (hero is null || Distance2D(heroPos, pos) > list.EnemyAt(i).DetectRange)) target = towerPos;
-                else if (hero is not null) target = heroPos;
-                else continue;
-                list.MoveTo(i, crowd, MoveTowards(pos, target, m.Speed * dt));
-            }
+            if (!list.TryGetActivePosition(i, crowd, out var pos)) continue;
+            ref readonly var m = ref list.MoveAt(i);
+            if (m.Locked || m.Type == EnumBase.EnemyTypes.CubeBox) continue;
+            Vector3 target;
+            if (m.MoveType == EnumBase.EnemyMoveTypes.Straight || m.Type == EnumBase.EnemyTypes.Ruin) target = list.EnemyAt(i).MoveTargetPos;
+            else if (tower is not null && (hero is null || Distance2D(heroPos, pos) > m.DetectRange)) target = towerPos;
+            else if (hero is not null) target = heroPos;
+            else continue;
+            list.MoveTo(i, crowd, MoveTowards(pos, target, m.Speed * dt));
         }
         list.MarkDirty();
     }
