@@ -41,18 +41,20 @@ public class TargetQueryTests : StageFixture
 
     private static Vector3 Pos(int i) => i < 0 ? Vector3.Zero : T(i).position;
 
-    private List<Transform> BuildRegistry(int seed, int count)
+    private List<Transform> BuildRegistry(int seed, int count, bool outliers = true)
     {
         var rng = new System.Random(seed);
         var template = Resources.Load<GameObject>("Prefabs/Enemies/Enemy1")!;
         var inputs = new List<Transform>();
         for (int i = 0; i < count; i++)
         {
-            // Clusters, exact duplicates (ties) and a few far outliers, some off the plane in z.
+            // Clusters, exact duplicates (ties) and a few far outliers, some off the plane in z. Without the outliers
+            // the grid's cells fit a dense table; with them it hashes its cells.
+            int far = outliers ? 200 : 30;
             Vector3 p = (i % 7) switch
             {
                 0 => new Vector3(rng.Next(-3, 4), rng.Next(-3, 4), 0),
-                1 => new Vector3(rng.Next(-200, 200), rng.Next(-200, 200), 0),
+                1 => new Vector3(rng.Next(-far, far), rng.Next(-far, far), 0),
                 _ => new Vector3((float)(rng.NextDouble() * 60 - 30), (float)(rng.NextDouble() * 60 - 30), i % 5 == 0 ? 1.5f : 0f),
             };
             var go = EngineObject.Instantiate(template);
@@ -68,13 +70,15 @@ public class TargetQueryTests : StageFixture
     }
 
     [Theory]
-    [InlineData(1, 40)]
-    [InlineData(2, 300)]
-    [InlineData(3, 1200)]
-    public void Queries_match_a_linear_scan_in_registry_order(int seed, int count)
+    [InlineData(1, 40, true)]
+    [InlineData(2, 300, true)]
+    [InlineData(3, 1200, true)]
+    [InlineData(4, 40, false)]
+    [InlineData(5, 1200, false)]
+    public void Queries_match_a_linear_scan_in_registry_order(int seed, int count, bool outliers)
     {
         MakeSpawner("Stage1", spawnEnemy: false);
-        var inputs = BuildRegistry(seed, count);
+        var inputs = BuildRegistry(seed, count, outliers);
         var rng = new System.Random(seed * 31);
         float[] ranges = [0.5f, 2f, 4f, 7.3f, 15f, 60f, 1000f];
 

@@ -209,21 +209,29 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
 }
 
 /// <summary>
-/// A uniform grid over entry indices, hashed by cell so the endless field needs no bounds. Buckets are
-/// linked lists threaded through one array; nothing is allocated once the arrays have grown to the peak size.
+/// A uniform grid over entry indices. Entries are bucketed once every insert of a build is in: a dense table over
+/// the occupied cells when it is not much bigger than the entry count, else a table hashed by cell, so the endless
+/// field needs no bounds. Buckets are linked lists threaded through one array; nothing is allocated once the arrays
+/// have grown to the peak size.
 /// </summary>
 internal sealed class SpatialGrid
 {
     private readonly float _cell;
     private readonly float _inv;
+    // Hashed buckets, for a crowd spread too thin for the dense table.
     private int[] _slotX = new int[256];
     private int[] _slotY = new int[256];
     private int[] _slotHead = new int[256];
     private int[] _slotStamp = new int[256];
     private int _mask = 255;
     private int _stamp;
+    // Dense buckets over MinX..MaxX × MinY..MaxY.
+    private int[] _dense = new int[256];
+    private int _cols;
+    private bool _isDense;
     private int[] _next = new int[64];
     private int[] _active = new int[64];
+    private int[] _cx = new int[64], _cy = new int[64];
     private int _activeCount;
 
     public int MinX, MinY, MaxX, MaxY;
@@ -250,10 +258,53 @@ internal sealed class SpatialGrid
             int size = Math.Max(entryCount, _next.Length * 2);
             _next = new int[size];
             _active = new int[size];
+            _cx = new int[size];
+            _cy = new int[size];
+        }
+        _activeCount = 0;
+        MinX = MinY = int.MaxValue;
+        MaxX = MaxY = int.MinValue;
+    }
+
+    public void Insert(int index, Vector3 position)
+    {
+        int cx = CellOf(position.X), cy = CellOf(position.Y);
+        int k = _activeCount++;
+        _active[k] = index;
+        _cx[k] = cx;
+        _cy[k] = cy;
+        if (cx < MinX) MinX = cx;
+        if (cx > MaxX) MaxX = cx;
+        if (cy < MinY) MinY = cy;
+        if (cy > MaxY) MaxY = cy;
+    }
+
+    /// <summary>Links the inserted entries into their buckets; queries are answered from here on.</summary>
+    public void End()
+    {
+        int n = _activeCount;
+        long cols = (long)MaxX - MinX + 1, rows = (long)MaxY - MinY + 1;
+        _isDense = n > 0 && cols * rows <= 4L * n + 1024;
+        if (_isDense)
+        {
+            _cols = (int)cols;
+            int cells = (int)(cols * rows);
+            // Sized for the most cells a dense table of this many entries may have: it grows with the crowd, not its spread.
+            if (_dense.Length < cells) _dense = new int[4 * Math.Max(n, _next.Length) + 1024];
+            Array.Fill(_dense, -1, 0, cells);
+            // In reverse, so each bucket lists its entries in registration order.
+            for (int k = n - 1; k >= 0; k--)
+            {
+                int c = (_cy[k] - MinY) * _cols + (_cx[k] - MinX);
+                int index = _active[k];
+                _next[index] = _dense[c];
+                _dense[c] = index;
+            }
+            return;
         }
         // Keep the table at most half full even if every entry lands in its own cell.
         int want = 256;
-        while (want < entryCount * 2) want <<= 1;
+        while (want < n * 2) want <<= 1;
         if (want > _slotHead.Length)
         {
             _slotX = new int[want];
@@ -268,29 +319,24 @@ internal sealed class SpatialGrid
             Array.Clear(_slotStamp);
             _stamp = 1;
         }
-        _activeCount = 0;
-        MinX = MinY = int.MaxValue;
-        MaxX = MaxY = int.MinValue;
+        for (int k = n - 1; k >= 0; k--)
+        {
+            int slot = FindOrAddSlot(_cx[k], _cy[k]);
+            int index = _active[k];
+            _next[index] = _slotHead[slot];
+            _slotHead[slot] = index;
+        }
     }
-
-    public void Insert(int index, Vector3 position)
-    {
-        int cx = CellOf(position.X), cy = CellOf(position.Y);
-        int slot = FindOrAddSlot(cx, cy);
-        _next[index] = _slotHead[slot];
-        _slotHead[slot] = index;
-        _active[_activeCount++] = index;
-        if (cx < MinX) MinX = cx;
-        if (cx > MaxX) MaxX = cx;
-        if (cy < MinY) MinY = cy;
-        if (cy > MaxY) MaxY = cy;
-    }
-
-    public void End() { }
 
     /// <summary>First entry of a cell's bucket, or −1.</summary>
     public int Head(int cx, int cy)
     {
+        if (_isDense)
+        {
+            if (cx < MinX || cx > MaxX || cy < MinY || cy > MaxY) return -1;
+            return _dense[(cy - MinY) * _cols + (cx - MinX)];
+        }
+        if (_activeCount == 0) return -1;
         int slot = Hash(cx, cy) & _mask;
         while (_slotStamp[slot] == _stamp)
         {

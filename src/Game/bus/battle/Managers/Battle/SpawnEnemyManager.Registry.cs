@@ -15,7 +15,9 @@ public partial class SpawnEnemyManager
     public const float RenewPeriod = 3f;
 
     private static EnemyRegistry s_enemies = new();
-    private static int[] s_candidates = new int[256];
+    private static int[] s_candidates = new int[1024];
+    // Where each candidate stood when collected, so picking among them reads no transform again.
+    private static Vector3[] s_candidatePositions = new Vector3[1024];
 
     /// <summary>Every enemy object of the current battle in registration order; replaced when a spawner is created.</summary>
     public static EnemyRegistry EnemiesList => s_enemies;
@@ -204,6 +206,7 @@ public partial class SpawnEnemyManager
         var list = s_enemies;
         var grid = list.CurrentGrid();
         if (grid.ActiveCount == 0) return -1;
+        var crowd = EnemyRegistry.Crowd();
         int qx = grid.CellOf(origin.X), qy = grid.CellOf(origin.Y);
         long maxR = Math.Max(Math.Max((long)qx - grid.MinX, (long)grid.MaxX - qx), Math.Max((long)qy - grid.MinY, (long)grid.MaxY - qy));
         if (maxR < 0) maxR = 0;
@@ -223,17 +226,17 @@ public partial class SpawnEnemyManager
                     {
                         visited++;
                         for (int i = grid.Head((int)cx, (int)cy); i >= 0; i = grid.Next(i))
-                            Consider(list, i, origin, skip, ref bestD, ref bestI);
+                            Consider(list, crowd, i, origin, skip, ref bestD, ref bestI);
                     }
                 }
                 else
                 {
                     if (x0 >= grid.MinX && x0 <= grid.MaxX)
                         for (int i = grid.Head((int)x0, (int)cy); i >= 0; i = grid.Next(i))
-                            Consider(list, i, origin, skip, ref bestD, ref bestI);
+                            Consider(list, crowd, i, origin, skip, ref bestD, ref bestI);
                     if (x1 != x0 && x1 >= grid.MinX && x1 <= grid.MaxX)
                         for (int i = grid.Head((int)x1, (int)cy); i >= 0; i = grid.Next(i))
-                            Consider(list, i, origin, skip, ref bestD, ref bestI);
+                            Consider(list, crowd, i, origin, skip, ref bestD, ref bestI);
                 }
             }
             if (bestI >= 0)
@@ -243,25 +246,24 @@ public partial class SpawnEnemyManager
                                         MathF.Min(origin.Y - y0 * cell, (y1 + 1) * cell - origin.Y));
                 if (bound > 0f && bestD < bound * bound) return bestI;
             }
-            if (++visited > budget) return ScanAll(list, grid, origin, skip);
+            if (++visited > budget) return ScanAll(list, crowd, grid, origin, skip);
         }
         return bestI;
     }
 
-    private static int ScanAll(EnemyRegistry list, SpatialGrid grid, Vector3 origin, Transform? skip)
+    private static int ScanAll(EnemyRegistry list, PhysicsWorld? crowd, SpatialGrid grid, Vector3 origin, Transform? skip)
     {
         float bestD = float.PositiveInfinity;
         int bestI = -1;
-        foreach (int i in grid.Active) Consider(list, i, origin, skip, ref bestD, ref bestI);
+        foreach (int i in grid.Active) Consider(list, crowd, i, origin, skip, ref bestD, ref bestI);
         return bestI;
     }
 
-    private static void Consider(EnemyRegistry list, int i, Vector3 origin, Transform? skip, ref float bestD, ref int bestI)
+    private static void Consider(EnemyRegistry list, PhysicsWorld? crowd, int i, Vector3 origin, Transform? skip, ref float bestD, ref int bestI)
     {
-        if (!list.IsActive(i)) return;
-        var t = list.TransformAt(i);
-        if (skip is not null && ReferenceEquals(t, skip)) return;
-        float d = Vector3.DistanceSquared(origin, t.position);
+        if (skip is not null && ReferenceEquals(list.TransformAt(i), skip)) return;
+        if (!list.TryGetActivePosition(i, crowd, out var p)) return;
+        float d = Vector3.DistanceSquared(origin, p);
         if (Better(d, i, bestD, bestI))
         {
             bestD = d;
@@ -274,6 +276,7 @@ public partial class SpawnEnemyManager
     {
         var list = s_enemies;
         var grid = list.CurrentGrid();
+        var crowd = EnemyRegistry.Crowd();
         int n = 0;
         if (grid.ActiveCount == 0 || !(x0 < x1) || !(y0 < y1)) return 0;
         long cx0 = Math.Max((long)grid.CellOf(x0), grid.MinX), cx1 = Math.Min((long)grid.CellOf(x1), grid.MaxX);
@@ -281,24 +284,27 @@ public partial class SpawnEnemyManager
         if (cx0 > cx1 || cy0 > cy1) return 0;
         if ((cx1 - cx0 + 1) * (cy1 - cy0 + 1) > grid.ActiveCount)
         {
-            foreach (int i in grid.Active) TryCollect(list, i, x0, x1, y0, y1, skip, ref n);
+            foreach (int i in grid.Active) TryCollect(list, crowd, i, x0, x1, y0, y1, skip, ref n);
             return n;
         }
         for (long cy = cy0; cy <= cy1; cy++)
             for (long cx = cx0; cx <= cx1; cx++)
                 for (int i = grid.Head((int)cx, (int)cy); i >= 0; i = grid.Next(i))
-                    TryCollect(list, i, x0, x1, y0, y1, skip, ref n);
+                    TryCollect(list, crowd, i, x0, x1, y0, y1, skip, ref n);
         return n;
     }
 
-    private static void TryCollect(EnemyRegistry list, int i, float x0, float x1, float y0, float y1, Transform? skip, ref int n)
+    private static void TryCollect(EnemyRegistry list, PhysicsWorld? crowd, int i, float x0, float x1, float y0, float y1, Transform? skip, ref int n)
     {
-        if (!list.IsActive(i)) return;
-        var t = list.TransformAt(i);
-        if (skip is not null && ReferenceEquals(t, skip)) return;
-        var p = t.position;
+        if (skip is not null && ReferenceEquals(list.TransformAt(i), skip)) return;
+        if (!list.TryGetActivePosition(i, crowd, out var p)) return;
         if (!(p.X > x0 && p.X < x1 && p.Y > y0 && p.Y < y1)) return;
-        if (n == s_candidates.Length) Array.Resize(ref s_candidates, n * 2);
+        if (n == s_candidates.Length)
+        {
+            Array.Resize(ref s_candidates, n * 2);
+            Array.Resize(ref s_candidatePositions, n * 2);
+        }
+        s_candidatePositions[n] = p;
         s_candidates[n++] = i;
     }
 
@@ -312,9 +318,8 @@ public partial class SpawnEnemyManager
         for (int k = 0; k < n; k++)
         {
             int i = s_candidates[k];
-            var t = list.TransformAt(i);
-            if (useCache && cached!.Contains(t)) continue;
-            float d = Vector3.DistanceSquared(origin, t.position);
+            if (useCache && cached!.Contains(list.TransformAt(i))) continue;
+            float d = Vector3.DistanceSquared(origin, s_candidatePositions[k]);
             if (Better(d, i, bestD, bestI))
             {
                 bestD = d;
