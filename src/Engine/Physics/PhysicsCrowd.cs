@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
 
     // The cell-sorted grid: members in cell order with copies of their positions for the passes.
     private int[] _cellStart = new int[1025];
-    private int[] _cursor = new int[1024], _sorted = new int[64], _rank = new int[64], _cellOf = new int[64];
+    private int[] _cursor = new int[1024], _sorted = new int[64], _rank = new int[64], _cellOf = new int[64], _sCell = new int[64];
     private float[] _sx = new float[64], _sy = new float[64], _sr = new float[64], _sm = new float[64];
     private float _gMinX, _gMinY, _gCell = 1f, _gInv = 1f, _maxR;
     // Members much bigger than the common one (a boss) are left out of the cells' pair stencil and met by a pass of their own.
@@ -189,7 +189,7 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _cId, n); Array.Resize(ref _cGen, n); Array.Resize(ref _cRecv, n); Array.Resize(ref _cBody, n);
         Array.Resize(ref _cIndex, n); Array.Resize(ref _cLayer, n);
         Array.Resize(ref _cCollider, n); Array.Resize(ref _cTransform, n);
-        Array.Resize(ref _sorted, n); Array.Resize(ref _rank, n); Array.Resize(ref _cellOf, n); Array.Resize(ref _sLarge, n);
+        Array.Resize(ref _sorted, n); Array.Resize(ref _rank, n); Array.Resize(ref _cellOf, n); Array.Resize(ref _sCell, n); Array.Resize(ref _sLarge, n);
         Array.Resize(ref _sx, n); Array.Resize(ref _sy, n); Array.Resize(ref _sr, n); Array.Resize(ref _sm, n);
     }
 
@@ -366,6 +366,7 @@ public sealed partial class PhysicsWorld
         {
             int s = _sorted[k];
             _rank[s] = k;
+            _sCell[k] = _cellOf[s];
             _sx[k] = _cx[s];
             _sy[k] = _cy[s];
             _sr[k] = _cr[s];
@@ -382,32 +383,96 @@ public sealed partial class PhysicsWorld
         if (!_crowdGridValid) BuildCrowdGrid();
     }
 
-    /// <summary>One relaxation pass in cell order: every overlapping member pair, found once in its own or a forward cell, pushed apart.</summary>
+    /// <summary>
+    /// One relaxation pass in cell order: every overlapping member pair, found once in its own or a forward cell, pushed
+    /// apart. It walks the sorted members row by row, never the (mostly empty) cells.
+    /// </summary>
     private void CrowdPass(bool fixVelocity)
     {
         int cols = _gCols, rows = _gRows;
-        var start = _cellStart;
+        int[] start = _cellStart, cellOf = _sCell;
+        // The arrays in locals: the stores below would otherwise make every load re-read the fields.
+        float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm;
+        bool[] large = _sLarge;
+        float skin = _halfMargin * 2f;
         fixVelocity &= _crowdMoving;
         for (int cy = 0; cy < rows; cy++)
-            for (int cx = 0; cx < cols; cx++)
+        {
+            int rowBase = cy * cols;
+            int a0 = start[rowBase], a1 = start[rowBase + cols];
+            bool hasUp = cy + 1 < rows;
+            for (int a = a0; a < a1; a++)
             {
-                int c = cy * cols + cx;
-                int a0 = start[c], a1 = start[c + 1];
-                if (a0 == a1) continue;
-                for (int a = a0; a < a1; a++)
+                if (large[a]) continue;
+                int c = cellOf[a], cx = c - rowBase;
+                // The rest of its own cell and the cell to its right are one run of the sorted order, the three cells
+                // above another.
+                int b = a + 1, bEnd = cx + 1 < cols ? start[c + 2] : start[c + 1];
+                int upStart = 0, upEnd = 0;
+                if (hasUp)
                 {
-                    if (_sLarge[a]) continue;
-                    ResolveRange(a, a + 1, a1, fixVelocity);
-                    if (cx + 1 < cols) ResolveRange(a, start[c + 1], start[c + 2], fixVelocity);
-                    if (cy + 1 < rows)
-                    {
-                        int up = c + cols;
-                        int l = cx > 0 ? up - 1 : up, r = cx + 1 < cols ? up + 1 : up;
-                        ResolveRange(a, start[l], start[r + 1], fixVelocity);
-                    }
+                    int up = c + cols;
+                    upStart = start[cx > 0 ? up - 1 : up];
+                    upEnd = start[(cx + 1 < cols ? up + 1 : up) + 1];
                 }
+                if (b >= bEnd && upStart >= upEnd) continue;
+                float ax = sx[a], ay = sy[a], ar = sr[a], am = sm[a];
+                while (true)
+                {
+                    for (; b < bEnd; b++)
+                    {
+                        if (large[b]) continue;
+                        // Members keep the separation margin between them as a skin: a pressing crowd squeezes into it, not into each other.
+                        float dx = sx[b] - ax, dy = sy[b] - ay, r = ar + sr[b] + skin;
+                        float d2 = dx * dx + dy * dy;
+                        if (d2 >= r * r) continue;
+                        float nx, ny, depth;
+                        if (d2 < 1e-12f) StackedNormal(a, b, r, out nx, out ny, out depth);
+                        else
+                        {
+                            float dist = MathF.Sqrt(d2);
+                            nx = dx / dist;
+                            ny = dy / dist;
+                            depth = r - dist;
+                        }
+                        // Each side takes its share by mass, at once (Gauss-Seidel): later pairs see the pushes of earlier ones.
+                        float bm = sm[b];
+                        float wa = bm / (am + bm), wb = 1f - wa;
+                        ax -= nx * depth * wa; ay -= ny * depth * wa;
+                        sx[b] += nx * depth * wb; sy[b] += ny * depth * wb;
+                        if (fixVelocity) FixPairVelocity(a, b, nx, ny, wa, wb);
+                    }
+                    if (upStart >= upEnd) break;
+                    b = upStart;
+                    bEnd = upEnd;
+                    upEnd = upStart;
+                }
+                sx[a] = ax;
+                sy[a] = ay;
             }
+        }
         for (int q = 0; q < _largeCount; q++) ResolveLarge(_largeMembers[q], fixVelocity);
+    }
+
+    /// <summary>Stacked centres: spread them in a direction that differs from pair to pair.</summary>
+    private void StackedNormal(int a, int b, float r, out float nx, out float ny, out float depth)
+    {
+        float ang = ((_sorted[a] * 73856093) ^ (_sorted[b] * 19349663)) * 2.39996323f;
+        nx = MathF.Cos(ang);
+        ny = MathF.Sin(ang);
+        depth = r;
+    }
+
+    /// <summary>Takes the closing speed out of a pushed pair of members, shared by mass.</summary>
+    private void FixPairVelocity(int a, int b, float nx, float ny, float wa, float wb)
+    {
+        int sa = _sorted[a], sb = _sorted[b];
+        float rel = (_cvx[sb] - _cvx[sa]) * nx + (_cvy[sb] - _cvy[sa]) * ny;
+        if (rel < 0)
+        {
+            _cvx[sa] += nx * rel * wa; _cvy[sa] += ny * rel * wa;
+            _cvx[sb] -= nx * rel * wb; _cvy[sb] -= ny * rel * wb;
+        }
     }
 
     /// <summary>A large member against every member its reach covers; a pair of large ones is met once, from the first.</summary>
@@ -424,33 +489,23 @@ public sealed partial class PhysicsWorld
             int row = y * _gCols;
             int k0 = _cellStart[row + x0], k1 = _cellStart[row + x1 + 1];
             for (int b = k0; b < k1; b++)
-                if (b != a && !(_sLarge[b] && b < a)) ResolveRange(a, b, b + 1, fixVelocity, meetLarge: true);
+                if (b != a && !(_sLarge[b] && b < a)) ResolveRange(a, b, b + 1, fixVelocity);
         }
     }
 
-    private void ResolveRange(int a, int b0, int b1, bool fixVelocity, bool meetLarge = false)
+    /// <summary>A large member against the members <paramref name="b0"/> up to <paramref name="b1"/> of the sorted order.</summary>
+    private void ResolveRange(int a, int b0, int b1, bool fixVelocity)
     {
-        // The arrays in locals: the stores below would otherwise make every load re-read the fields.
         float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm;
-        bool[] large = _sLarge;
         float ax = sx[a], ay = sy[a], ar = sr[a], am = sm[a];
         float skin = _halfMargin * 2f;
         for (int b = b0; b < b1; b++)
         {
-            if (large[b] && !meetLarge) continue;
-            // Members keep the separation margin between them as a skin: a pressing crowd squeezes into it, not into each other.
             float dx = sx[b] - ax, dy = sy[b] - ay, r = ar + sr[b] + skin;
             float d2 = dx * dx + dy * dy;
             if (d2 >= r * r) continue;
             float nx, ny, depth;
-            if (d2 < 1e-12f)
-            {
-                // Stacked centres: spread them in a direction that differs from pair to pair.
-                float ang = ((_sorted[a] * 73856093) ^ (_sorted[b] * 19349663)) * 2.39996323f;
-                nx = MathF.Cos(ang);
-                ny = MathF.Sin(ang);
-                depth = r;
-            }
+            if (d2 < 1e-12f) StackedNormal(a, b, r, out nx, out ny, out depth);
             else
             {
                 float dist = MathF.Sqrt(d2);
@@ -458,21 +513,11 @@ public sealed partial class PhysicsWorld
                 ny = dy / dist;
                 depth = r - dist;
             }
-            // Each side takes its share by mass, at once (Gauss-Seidel): later pairs see the pushes of earlier ones.
             float bm = sm[b];
             float wa = bm / (am + bm), wb = 1f - wa;
             ax -= nx * depth * wa; ay -= ny * depth * wa;
             sx[b] += nx * depth * wb; sy[b] += ny * depth * wb;
-            if (fixVelocity)
-            {
-                int sa = _sorted[a], sb = _sorted[b];
-                float rel = (_cvx[sb] - _cvx[sa]) * nx + (_cvy[sb] - _cvy[sa]) * ny;
-                if (rel < 0)
-                {
-                    _cvx[sa] += nx * rel * wa; _cvy[sa] += ny * rel * wa;
-                    _cvx[sb] -= nx * rel * wb; _cvy[sb] -= ny * rel * wb;
-                }
-            }
+            if (fixVelocity) FixPairVelocity(a, b, nx, ny, wa, wb);
         }
         sx[a] = ax;
         sy[a] = ay;
