@@ -38,7 +38,12 @@ public sealed partial class PhysicsWorld
 
     // The cell-sorted grid: members in cell order with copies of their positions for the passes.
     private int[] _cellStart = new int[1025];
-    private int[] _cursor = new int[1024], _sorted = new int[64], _rank = new int[64], _cellOf = new int[64], _sCell = new int[64];
+    // _sorted and _rank are a permutation of the slots and its inverse at all times (the last build's order, with joins
+    // appended and leaves swapped out), so a build starts from the order of the step before.
+    private int[] _sorted = new int[64], _sortedNext = new int[64], _rank = new int[64], _sCell = new int[64];
+    // Scratch of a build: the members' cells and copies in last step's order, and where each sorted one came from.
+    private int[] _gKey = new int[64], _gFrom = new int[64];
+    private float[] _gx = new float[64], _gy = new float[64], _gr = new float[64], _gm = new float[64];
     private float[] _sx = new float[64], _sy = new float[64], _sr = new float[64], _sm = new float[64];
     private float _gMinX, _gMinY, _gCell = 1f, _gInv = 1f, _maxR;
     // Members much bigger than the common one (a boss) are left out of the cells' pair stencil and met by a pass of their own.
@@ -47,6 +52,8 @@ public sealed partial class PhysicsWorld
     private int _largeCount;
     private int _gCols, _gRows;
     private bool _crowdGridValid, _crowdMoving;
+    // Whether a radius or mass changed (or the order was edited) since the last build took its copies.
+    private bool _crowdSizesStale = true;
 
     /// <summary>Relaxation passes of the crowd's push-apart per step (one or two keep a pressing crowd apart).</summary>
     public int CrowdPasses { get; set; } = 2;
@@ -75,6 +82,9 @@ public sealed partial class PhysicsWorld
     {
         if (_members == _cx.Length) GrowCrowd(_members * 2);
         int s = _members++;
+        _sorted[s] = s;
+        _rank[s] = s;
+        _crowdSizesStale = true;
         int i = c.worldIndex;
         var body = c.attachedRigidbody!;
         var t = c.transform;
@@ -144,8 +154,15 @@ public sealed partial class PhysicsWorld
             if (b.enabledEffective && !b.IsDestroyed) RegisterBody(b);
         }
         int last = --_members;
+        // Out of the order: the order's last entry takes its place, and the last slot is renamed s.
+        _crowdSizesStale = true;
+        int ks = _rank[s];
+        _sorted[ks] = _sorted[last];
+        _rank[_sorted[ks]] = ks;
         if (s != last)
         {
+            _sorted[_rank[last]] = s;
+            _rank[s] = _rank[last];
             MoveSlot(last, s);
             var moved = _cCollider[s]!;
             moved.crowdSlot = s;
@@ -189,7 +206,9 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _cId, n); Array.Resize(ref _cGen, n); Array.Resize(ref _cRecv, n); Array.Resize(ref _cBody, n);
         Array.Resize(ref _cIndex, n); Array.Resize(ref _cLayer, n);
         Array.Resize(ref _cCollider, n); Array.Resize(ref _cTransform, n);
-        Array.Resize(ref _sorted, n); Array.Resize(ref _rank, n); Array.Resize(ref _cellOf, n); Array.Resize(ref _sCell, n); Array.Resize(ref _sLarge, n);
+        Array.Resize(ref _sorted, n); Array.Resize(ref _sortedNext, n); Array.Resize(ref _rank, n); Array.Resize(ref _sCell, n); Array.Resize(ref _sLarge, n);
+        Array.Resize(ref _gKey, n); Array.Resize(ref _gFrom, n);
+        Array.Resize(ref _gx, n); Array.Resize(ref _gy, n); Array.Resize(ref _gr, n); Array.Resize(ref _gm, n);
         Array.Resize(ref _sx, n); Array.Resize(ref _sy, n); Array.Resize(ref _sr, n); Array.Resize(ref _sm, n);
     }
 
@@ -260,11 +279,13 @@ public sealed partial class PhysicsWorld
         var scale = _cTransform[s]!.lossyScale;
         _cr[s] = circle.radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         _crowdGridValid = false;
+        _crowdSizesStale = true;
     }
 
     internal void SetCrowdMass(int slot, float mass)
     {
         _cMass[slot] = mass;
+        _crowdSizesStale = true;
         var c = _cCollider[slot]!;
         if (c.worldIndex >= 0) _data[c.worldIndex].Mass = mass;
     }
@@ -346,36 +367,82 @@ public sealed partial class PhysicsWorld
         _gCols = (int)((maxX - minX) * _gInv) + 1;
         _gRows = (int)((maxY - minY) * _gInv) + 1;
         int cells = _gCols * _gRows;
-        if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
-        Array.Clear(_cellStart, 0, cells + 1);
-        for (int s = 0; s < n; s++)
+        // Counts go two entries ahead, so that the scatter's cursors end as the cells' starts (no cursor copy).
+        if (_cellStart.Length < cells + 2) _cellStart = new int[Math.Max(cells + 2, _cellStart.Length * 2)];
+        var start = _cellStart;
+        Array.Clear(start, 0, cells + 2);
+        int[] order = _sorted, next = _sortedNext, key = _gKey, from = _gFrom;
+        // Radii and masses seldom change: last build's sorted copies are this build's, in the same order.
+        (_gr, _sr) = (_sr, _gr);
+        (_gm, _sm) = (_sm, _gm);
+        float[] gx = _gx, gy = _gy, gr = _gr, gm = _gm;
+        if (_crowdSizesStale)
         {
-            // Clamped: a member beyond the capped extent (or not a number) lands in an edge cell.
-            int cx = Math.Clamp((int)((_cx[s] - minX) * _gInv), 0, _gCols - 1);
-            int cy = Math.Clamp((int)((_cy[s] - minY) * _gInv), 0, _gRows - 1);
-            int c = cy * _gCols + cx;
-            _cellOf[s] = c;
-            _cellStart[c + 1]++;
+            _crowdSizesStale = false;
+            for (int k = 0; k < n; k++)
+            {
+                int s = order[k];
+                gr[k] = _cr[s];
+                gm[k] = _cMass[s];
+            }
         }
-        for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
-        if (_cursor.Length < cells) _cursor = new int[Math.Max(cells, _cursor.Length * 2)];
-        Array.Copy(_cellStart, _cursor, cells);
-        for (int s = 0; s < n; s++) _sorted[_cursor[_cellOf[s]]++] = s;
-        _largeCount = 0;
+        // The members in last step's cell order: they seldom change cell, so the counts and the scatter below walk
+        // the cells and the sorted copies almost in sequence.
+        int cols = _gCols, rows = _gRows;
         for (int k = 0; k < n; k++)
         {
-            int s = _sorted[k];
-            _rank[s] = k;
-            _sCell[k] = _cellOf[s];
-            _sx[k] = _cx[s];
-            _sy[k] = _cy[s];
-            _sr[k] = _cr[s];
-            _sm[k] = _cMass[s];
-            bool large = _sLarge[k] = _cr[s] > commonR;
+            int s = order[k];
+            float x = _cx[s], y = _cy[s];
+            gx[k] = x;
+            gy[k] = y;
+            // Clamped: a member beyond the capped extent (or not a number) lands in an edge cell.
+            int cx = Math.Clamp((int)((x - minX) * _gInv), 0, cols - 1);
+            int cy = Math.Clamp((int)((y - minY) * _gInv), 0, rows - 1);
+            int c = cy * cols + cx;
+            key[k] = c;
+            start[c + 2]++;
+        }
+        for (int c = 2; c < cells + 2; c++) start[c] += start[c - 1];
+        int[] cellOf = _sCell;
+        for (int k = 0; k < n; k++)
+        {
+            int c = key[k];
+            int j = start[c + 1]++;
+            next[j] = order[k];
+            from[j] = k;
+            cellOf[j] = c;
+        }
+        // Within a cell by slot, as a sort in slot order would leave them: the pushes depend on the order of the pairs.
+        // Members that changed cell are the only ones out of place, so this is one walk with few moves.
+        for (int j = 1; j < n; j++)
+        {
+            int v = next[j];
+            if (cellOf[j] != cellOf[j - 1] || v > next[j - 1]) continue;
+            int w = from[j], c = cellOf[j], p = j - 1;
+            for (; p >= 0 && cellOf[p] == c && next[p] > v; p--)
+            {
+                next[p + 1] = next[p];
+                from[p + 1] = from[p];
+            }
+            next[p + 1] = v;
+            from[p + 1] = w;
+        }
+        _largeCount = 0;
+        for (int j = 0; j < n; j++)
+        {
+            int k = from[j];
+            _rank[next[j]] = j;
+            _sx[j] = gx[k];
+            _sy[j] = gy[k];
+            float r = _sr[j] = gr[k];
+            _sm[j] = gm[k];
+            bool large = _sLarge[j] = r > commonR;
             if (!large) continue;
             if (_largeCount == _largeMembers.Length) Array.Resize(ref _largeMembers, _largeCount * 2);
-            _largeMembers[_largeCount++] = k;
+            _largeMembers[_largeCount++] = j;
         }
+        _sorted = next;
+        _sortedNext = order;
     }
 
     private void EnsureCrowdGrid()
@@ -537,12 +604,21 @@ public sealed partial class PhysicsWorld
     private void RefreshPairedMembers()
     {
         for (int k = 0; k < _sepDynCount; k++)
-            if (_data[_sepDyn[k]].Member is > 0 and int m) MemberShape(m - 1);
+            if (_data[_sepDyn[k]].Member is > 0 and int m) SortedMemberShape(m - 1);
         for (int k = 0; k < _sepFixCount; k += 2)
-            if (_data[_sepFix[k]].Member is > 0 and int m) MemberShape(m - 1);
+            if (_data[_sepFix[k]].Member is > 0 and int m) SortedMemberShape(m - 1);
     }
 
-    /// <summary>Copies the passes' positions back to the members.</summary>
+    /// <summary>A member's shape from its sorted copy, which leads the member's own position during the passes.</summary>
+    private void SortedMemberShape(int s)
+    {
+        int k = _rank[s];
+        ref var d = ref _data[_cIndex[s]];
+        d.Shape = WorldShape.Circle(new Vector2(_sx[k], _sy[k]), _sr[k]);
+        d.Box = d.Shape.Bounds();
+    }
+
+    /// <summary>Copies the passes' positions back to the members (pushes by general colliders went to both copies).</summary>
     private void ScatterCrowd()
     {
         for (int k = 0; k < _members; k++)
