@@ -54,6 +54,9 @@ public sealed partial class PhysicsWorld
     private bool _crowdGridValid, _crowdMoving;
     // Whether a radius or mass changed (or the order was edited) since the last build took its copies.
     private bool _crowdSizesStale = true;
+    // The member pairs the first pass over a grid looked at, for the passes after it.
+    private int[] _pairA = new int[256], _pairB = new int[256];
+    private int _pairCount, _gridVersion, _pairsGrid = -1;
 
     /// <summary>Relaxation passes of the crowd's push-apart per step (one or two keep a pressing crowd apart).</summary>
     public int CrowdPasses { get; set; } = 2;
@@ -442,6 +445,7 @@ public sealed partial class PhysicsWorld
             _largeMembers[_largeCount++] = j;
         }
         _sorted = next;
+        _gridVersion++;
         _sortedNext = order;
     }
 
@@ -452,17 +456,27 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// One relaxation pass in cell order: every overlapping member pair, found once in its own or a forward cell, pushed
-    /// apart. It walks the sorted members row by row, never the (mostly empty) cells.
+    /// apart. The first pass of a grid walks the sorted members row by row (never the mostly empty cells) and notes the
+    /// pairs it looked at; later passes look at the same pairs in the same order.
     /// </summary>
     private void CrowdPass(bool fixVelocity)
+    {
+        fixVelocity &= _crowdMoving;
+        if (_pairsGrid == _gridVersion) ResolvePairs(fixVelocity);
+        else FindAndResolvePairs(fixVelocity);
+        for (int q = 0; q < _largeCount; q++) ResolveLarge(_largeMembers[q], fixVelocity);
+    }
+
+    private void FindAndResolvePairs(bool fixVelocity)
     {
         int cols = _gCols, rows = _gRows;
         int[] start = _cellStart, cellOf = _sCell;
         // The arrays in locals: the stores below would otherwise make every load re-read the fields.
         float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm;
         bool[] large = _sLarge;
+        int[] pa = _pairA, pb = _pairB;
+        int pairs = 0;
         float skin = _halfMargin * 2f;
-        fixVelocity &= _crowdMoving;
         for (int cy = 0; cy < rows; cy++)
         {
             int rowBase = cy * cols;
@@ -483,12 +497,22 @@ public sealed partial class PhysicsWorld
                     upEnd = start[(cx + 1 < cols ? up + 1 : up) + 1];
                 }
                 if (b >= bEnd && upStart >= upEnd) continue;
+                if (pairs + (bEnd - b) + (upEnd - upStart) > pa.Length)
+                {
+                    int size = Math.Max(pa.Length * 2, pairs + (bEnd - b) + (upEnd - upStart));
+                    Array.Resize(ref _pairA, size);
+                    Array.Resize(ref _pairB, size);
+                    pa = _pairA;
+                    pb = _pairB;
+                }
                 float ax = sx[a], ay = sy[a], ar = sr[a], am = sm[a];
                 while (true)
                 {
                     for (; b < bEnd; b++)
                     {
                         if (large[b]) continue;
+                        pa[pairs] = a;
+                        pb[pairs++] = b;
                         // Members keep the separation margin between them as a skin: a pressing crowd squeezes into it, not into each other.
                         float dx = sx[b] - ax, dy = sy[b] - ay, r = ar + sr[b] + skin;
                         float d2 = dx * dx + dy * dy;
@@ -518,7 +542,39 @@ public sealed partial class PhysicsWorld
                 sy[a] = ay;
             }
         }
-        for (int q = 0; q < _largeCount; q++) ResolveLarge(_largeMembers[q], fixVelocity);
+        _pairCount = pairs;
+        _pairsGrid = _gridVersion;
+    }
+
+    /// <summary>The pairs the first pass looked at, in its order (the same pushes as walking the cells again).</summary>
+    private void ResolvePairs(bool fixVelocity)
+    {
+        float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm;
+        int[] pa = _pairA, pb = _pairB;
+        int pairs = Math.Min(_pairCount, Math.Min(pa.Length, pb.Length));
+        float skin = _halfMargin * 2f;
+        for (int p = 0; p < pairs; p++)
+        {
+            int a = pa[p], b = pb[p];
+            float ax = sx[a], ay = sy[a];
+            float dx = sx[b] - ax, dy = sy[b] - ay, r = sr[a] + sr[b] + skin;
+            float d2 = dx * dx + dy * dy;
+            if (d2 >= r * r) continue;
+            float nx, ny, depth;
+            if (d2 < 1e-12f) StackedNormal(a, b, r, out nx, out ny, out depth);
+            else
+            {
+                float dist = MathF.Sqrt(d2);
+                nx = dx / dist;
+                ny = dy / dist;
+                depth = r - dist;
+            }
+            float am = sm[a], bm = sm[b];
+            float wa = bm / (am + bm), wb = 1f - wa;
+            sx[a] = ax - nx * depth * wa; sy[a] = ay - ny * depth * wa;
+            sx[b] += nx * depth * wb; sy[b] += ny * depth * wb;
+            if (fixVelocity) FixPairVelocity(a, b, nx, ny, wa, wb);
+        }
     }
 
     /// <summary>Stacked centres: spread them in a direction that differs from pair to pair.</summary>
