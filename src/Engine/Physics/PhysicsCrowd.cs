@@ -54,6 +54,9 @@ public sealed partial class PhysicsWorld
     private bool _crowdGridValid, _crowdMoving;
     // Whether a radius or mass changed (or the order was edited) since the last build took its copies.
     private bool _crowdSizesStale = true;
+    // The crowd's extent as the integration left it (until a member moves otherwise), and its radii's measures.
+    private float _bMinX, _bMinY, _bMaxX, _bMaxY, _commonR;
+    private bool _crowdBoundsFresh, _crowdRadiiStale = true;
     // The member pairs the first pass over a grid looked at, for the passes after it.
     private int[] _pairA = new int[256], _pairB = new int[256];
     private int _pairCount, _gridVersion, _pairsGrid = -1;
@@ -87,7 +90,8 @@ public sealed partial class PhysicsWorld
         int s = _members++;
         _sorted[s] = s;
         _rank[s] = s;
-        _crowdSizesStale = true;
+        _crowdSizesStale = _crowdRadiiStale = true;
+        _crowdBoundsFresh = false;
         int i = c.worldIndex;
         var body = c.attachedRigidbody!;
         var t = c.transform;
@@ -158,7 +162,8 @@ public sealed partial class PhysicsWorld
         }
         int last = --_members;
         // Out of the order: the order's last entry takes its place, and the last slot is renamed s.
-        _crowdSizesStale = true;
+        _crowdSizesStale = _crowdRadiiStale = true;
+        _crowdBoundsFresh = false;
         int ks = _rank[s];
         _sorted[ks] = _sorted[last];
         _rank[_sorted[ks]] = ks;
@@ -222,7 +227,7 @@ public sealed partial class PhysicsWorld
         _cx[slot] = position.X;
         _cy[slot] = position.Y;
         _cz[slot] = position.Z;
-        _crowdGridValid = false;
+        _crowdGridValid = _crowdBoundsFresh = false;
     }
 
     internal Vector3 CrowdPosition(int slot, float z) => new(_cx[slot], _cy[slot], z);
@@ -255,7 +260,7 @@ public sealed partial class PhysicsWorld
         {
             _cx[slot] = position.X;
             _cy[slot] = position.Y;
-            _crowdGridValid = false;
+            _crowdGridValid = _crowdBoundsFresh = false;
         }
         return true;
     }
@@ -282,7 +287,7 @@ public sealed partial class PhysicsWorld
         var scale = _cTransform[s]!.lossyScale;
         _cr[s] = circle.radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         _crowdGridValid = false;
-        _crowdSizesStale = true;
+        _crowdSizesStale = _crowdRadiiStale = true;
     }
 
     internal void SetCrowdMass(int slot, float mass)
@@ -298,23 +303,36 @@ public sealed partial class PhysicsWorld
     private void IntegrateCrowd(float dt)
     {
         bool moving = false;
-        for (int s = 0; s < _members; s++)
+        float[] cx = _cx, cy = _cy;
+        int n = Math.Min(_members, Math.Min(cx.Length, cy.Length));
+        // The extent of the crowd comes along, for the grid built next.
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int s = 0; s < n; s++)
         {
+            float x = cx[s], y = cy[s];
             if (_cHasTarget[s])
             {
                 _cHasTarget[s] = false;
-                _cx[s] = _ctx[s];
-                _cy[s] = _cty[s];
+                cx[s] = x = _ctx[s];
+                cy[s] = y = _cty[s];
             }
             else
             {
                 float vx = _cvx[s], vy = _cvy[s];
-                if (vx == 0f && vy == 0f) continue;
-                moving = true;
-                _cx[s] += vx * dt;
-                _cy[s] += vy * dt;
+                if (vx != 0f || vy != 0f)
+                {
+                    moving = true;
+                    cx[s] = x += vx * dt;
+                    cy[s] = y += vy * dt;
+                }
             }
+            if (x < minX) minX = x;
+            if (x > maxX) maxX = x;
+            if (y < minY) minY = y;
+            if (y > maxY) maxY = y;
         }
+        _bMinX = minX; _bMinY = minY; _bMaxX = maxX; _bMaxY = maxY;
+        _crowdBoundsFresh = true;
         // A crowd moved only by its owner (the usual case) has no velocities to correct in the passes.
         _crowdMoving = moving;
         _crowdGridValid = false;
@@ -336,28 +354,25 @@ public sealed partial class PhysicsWorld
         _crowdGridValid = true;
         int n = _members;
         if (n == 0) { _gCols = _gRows = 0; return; }
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue, maxR = 0;
-        double sumR = 0;
-        for (int s = 0; s < n; s++)
+        float minX, minY, maxX, maxY;
+        if (_crowdBoundsFresh) { minX = _bMinX; minY = _bMinY; maxX = _bMaxX; maxY = _bMaxY; }
+        else
         {
-            float x = _cx[s], y = _cy[s];
-            if (x < minX) minX = x;
-            if (x > maxX) maxX = x;
-            if (y < minY) minY = y;
-            if (y > maxY) maxY = y;
-            if (_cr[s] > maxR) maxR = _cr[s];
-            sumR += _cr[s];
-        }
-        if (!(maxX - minX < 1e7f) || !(maxY - minY < 1e7f)) { minX = minY = -1e7f; maxX = maxY = 1e7f; }
-        _maxR = maxR;
-        float commonR = maxR;
-        if (maxR > 1.5 * sumR / n)
-        {
-            float limit = (float)(1.5 * sumR / n);
-            commonR = 0;
+            minX = minY = float.MaxValue;
+            maxX = maxY = float.MinValue;
             for (int s = 0; s < n; s++)
-                if (_cr[s] <= limit && _cr[s] > commonR) commonR = _cr[s];
+            {
+                float x = _cx[s], y = _cy[s];
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (y < minY) minY = y;
+                if (y > maxY) maxY = y;
+            }
         }
+        _crowdBoundsFresh = false;
+        if (!(maxX - minX < 1e7f) || !(maxY - minY < 1e7f)) { minX = minY = -1e7f; maxX = maxY = 1e7f; }
+        if (_crowdRadiiStale) MeasureRadii(n);
+        float commonR = _commonR;
         float cell = MathF.Max(2f * commonR + _halfMargin * 2f, 0.05f);
         // A scattered crowd gets coarser cells rather than a huge empty grid.
         double area = (double)(maxX - minX + cell) * (maxY - minY + cell);
@@ -405,7 +420,7 @@ public sealed partial class PhysicsWorld
             key[k] = c;
             start[c + 2]++;
         }
-        for (int c = 2; c < cells + 2; c++) start[c] += start[c - 1];
+        for (int c = 2, run = 0; c < cells + 2; c++) start[c] = run += start[c];
         int[] cellOf = _sCell;
         for (int k = 0; k < n; k++)
         {
@@ -447,6 +462,29 @@ public sealed partial class PhysicsWorld
         _sorted = next;
         _gridVersion++;
         _sortedNext = order;
+    }
+
+    /// <summary>The largest radius and the common one (the largest not over half as big again as the average).</summary>
+    private void MeasureRadii(int n)
+    {
+        _crowdRadiiStale = false;
+        float maxR = 0;
+        double sumR = 0;
+        for (int s = 0; s < n; s++)
+        {
+            if (_cr[s] > maxR) maxR = _cr[s];
+            sumR += _cr[s];
+        }
+        _maxR = maxR;
+        float commonR = maxR;
+        if (maxR > 1.5 * sumR / n)
+        {
+            float limit = (float)(1.5 * sumR / n);
+            commonR = 0;
+            for (int s = 0; s < n; s++)
+                if (_cr[s] <= limit && _cr[s] > commonR) commonR = _cr[s];
+        }
+        _commonR = commonR;
     }
 
     private void EnsureCrowdGrid()
