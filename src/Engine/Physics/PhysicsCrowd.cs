@@ -54,6 +54,11 @@ public sealed partial class PhysicsWorld
     private bool _crowdGridValid, _crowdMoving;
     // Whether a radius or mass changed (or the order was edited) since the last build took its copies.
     private bool _crowdSizesStale = true;
+    // Table indices of the colliders that are no members (some may have been removed since), up to _generalScanned.
+    private int[] _general = new int[64];
+    private int _generalCount, _generalScanned;
+    private Collider2D? _generalLast;
+    private bool _generalStale;
     // The crowd's extent as the integration left it (until a member moves otherwise), and its radii's measures.
     private float _bMinX, _bMinY, _bMaxX, _bMaxY, _commonR;
     private bool _crowdBoundsFresh, _crowdRadiiStale = true;
@@ -75,6 +80,8 @@ public sealed partial class PhysicsWorld
         if (i < 0) return;
         bool member = _data[i].Member > 0;
         bool wants = Qualifies(c);
+        // A collider already in the table may turn general or member.
+        _generalStale |= member != wants;
         if (member) LeaveCrowd(c);
         if (wants) JoinCrowd((CircleCollider2D)c);
     }
@@ -785,8 +792,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Moves members that pushes left inside a fixed or much heavier solid back out of it.</summary>
     private void SettleCrowdAgainstFixed()
     {
-        for (int i = 0; i < _count; i++)
+        RefreshGeneralColliders();
+        for (int g = 0; g < _generalCount; g++)
         {
+            int i = _general[g];
             ref var f = ref _data[i];
             if (!f.Active || f.Member > 0 || f.Trigger || _colliders[i] is null || (_matrix[f.Layer] & _crowdLayers) == 0) continue;
             var box = f.Box;
@@ -814,6 +823,29 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Keeps <see cref="_general"/> holding every registered collider that is not a member, so walks over the few
+    /// general colliders need not read the whole table (mostly members). The table grows at its end; a compaction
+    /// moves entries down, which shows in the last entry looked at.
+    /// </summary>
+    private void RefreshGeneralColliders()
+    {
+        int seen = _generalScanned;
+        if (_generalStale || _count < seen || (seen > 0 && !ReferenceEquals(_colliders[seen - 1], _generalLast)))
+        {
+            _generalStale = false;
+            _generalCount = _generalScanned = 0;
+        }
+        for (; _generalScanned < _count; _generalScanned++)
+        {
+            int i = _generalScanned;
+            if (_colliders[i] is null || _data[i].Member > 0) continue;
+            if (_generalCount == _general.Length) Array.Resize(ref _general, _generalCount * 2);
+            _general[_generalCount++] = i;
+        }
+        _generalLast = _generalScanned > 0 ? _colliders[_generalScanned - 1] : null;
     }
 
     // ---- queries ----
