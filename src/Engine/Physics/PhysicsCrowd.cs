@@ -46,6 +46,8 @@ public sealed partial class PhysicsWorld
     private float[] _gx = new float[64], _gy = new float[64], _gr = new float[64], _gm = new float[64];
     private float[] _sx = new float[64], _sy = new float[64], _sr = new float[64], _sm = new float[64];
     private float _gMinX, _gMinY, _gCell = 1f, _gInv = 1f, _maxR;
+    // The farthest any member got from its filed position in the last passes.
+    private float _crowdShift;
     // Members much bigger than the common one (a boss) are left out of the cells' pair stencil and met by a pass of their own.
     private bool[] _sLarge = new bool[64];
     private int[] _largeMembers = new int[8];
@@ -722,12 +724,20 @@ public sealed partial class PhysicsWorld
     /// <summary>Copies the passes' positions back to the members (pushes by general colliders went to both copies).</summary>
     private void ScatterCrowd()
     {
+        int[] sorted = _sorted, from = _gFrom;
+        float[] sx = _sx, sy = _sy, gx = _gx, gy = _gy, cx = _cx, cy = _cy;
+        // How far the pushes took any member from where the grid filed it (its position when it was built).
+        float shift = 0;
         for (int k = 0; k < _members; k++)
         {
-            int s = _sorted[k];
-            _cx[s] = _sx[k];
-            _cy[s] = _sy[k];
+            int s = sorted[k], f = from[k];
+            float x = sx[k], y = sy[k];
+            cx[s] = x;
+            cy[s] = y;
+            float d = MathF.Max(MathF.Abs(x - gx[f]), MathF.Abs(y - gy[f]));
+            if (d > shift) shift = d;
         }
+        _crowdShift = shift;
     }
 
     /// <summary>Members in the grid cells a box touches (widened by the largest radius), by slot.</summary>
@@ -793,13 +803,15 @@ public sealed partial class PhysicsWorld
     private void SettleCrowdAgainstFixed()
     {
         RefreshGeneralColliders();
+        var shift = new Vector2(_crowdShift);
         for (int g = 0; g < _generalCount; g++)
         {
             int i = _general[g];
             ref var f = ref _data[i];
             if (!f.Active || f.Member > 0 || f.Trigger || _colliders[i] is null || (_matrix[f.Layer] & _crowdLayers) == 0) continue;
             var box = f.Box;
-            CrowdCellRange(box, out int x0, out int y0, out int x1, out int y1);
+            // The grid files members where they were before the pushes: look as much further as they went.
+            CrowdCellRange(new Aabb(box.Min - shift, box.Max + shift), out int x0, out int y0, out int x1, out int y1);
             for (int y = y0; y <= y1; y++)
             {
                 int row = y * _gCols;
