@@ -20,7 +20,9 @@ namespace Engine;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private float[] _cx = new float[64], _cy = new float[64], _cr = new float[64], _cvx = new float[64], _cvy = new float[64];
+    // Positions as x, y pairs: a walk in cell order fetches one line per member, not two.
+    private Vector2[] _cp = new Vector2[64];
+    private float[] _cr = new float[64], _cvx = new float[64], _cvy = new float[64];
     private float[] _cMass = new float[64], _ctx = new float[64], _cty = new float[64];
     private bool[] _cHasTarget = new bool[64];
     // Z of each member (kept for the transform), and whether the member is the one its transform reads.
@@ -95,7 +97,7 @@ public sealed partial class PhysicsWorld
 
     private void JoinCrowd(CircleCollider2D c)
     {
-        if (_members == _cx.Length) GrowCrowd(_members * 2);
+        if (_members == _cp.Length) GrowCrowd(_members * 2);
         int s = _members++;
         _sorted[s] = s;
         _rank[s] = s;
@@ -106,8 +108,7 @@ public sealed partial class PhysicsWorld
         var t = c.transform;
         var p = t.position;
         var scale = t.lossyScale;
-        _cx[s] = p.X;
-        _cy[s] = p.Y;
+        _cp[s] = new Vector2(p.X, p.Y);
         _cz[s] = p.Z;
         // A second circle of the same object takes the transform over.
         if (t.crowdMember is { crowdSlot: >= 0 } previous && ReferenceEquals(t.crowdWorld, this)) _cLead[previous.crowdSlot] = false;
@@ -158,7 +159,7 @@ public sealed partial class PhysicsWorld
         if (ReferenceEquals(t.crowdMember, circle))
         {
             t.crowdMember = null;
-            if (t.crowdIndex == s) t.LeaveCrowd(_cx[s], _cy[s]);
+            if (t.crowdIndex == s) t.LeaveCrowd(_cp[s].X, _cp[s].Y);
         }
         if (c.worldIndex >= 0) _data[c.worldIndex].Member = 0;
         c.crowdSlot = -1;
@@ -205,7 +206,7 @@ public sealed partial class PhysicsWorld
 
     private void MoveSlot(int from, int to)
     {
-        _cx[to] = _cx[from]; _cy[to] = _cy[from]; _cr[to] = _cr[from];
+        _cp[to] = _cp[from]; _cr[to] = _cr[from];
         _cvx[to] = _cvx[from]; _cvy[to] = _cvy[from]; _cMass[to] = _cMass[from];
         _ctx[to] = _ctx[from]; _cty[to] = _cty[from]; _cHasTarget[to] = _cHasTarget[from];
         _cz[to] = _cz[from]; _cLead[to] = _cLead[from];
@@ -216,7 +217,7 @@ public sealed partial class PhysicsWorld
 
     private void GrowCrowd(int n)
     {
-        Array.Resize(ref _cx, n); Array.Resize(ref _cy, n); Array.Resize(ref _cr, n);
+        Array.Resize(ref _cp, n); Array.Resize(ref _cr, n);
         Array.Resize(ref _cvx, n); Array.Resize(ref _cvy, n); Array.Resize(ref _cMass, n);
         Array.Resize(ref _ctx, n); Array.Resize(ref _cty, n); Array.Resize(ref _cHasTarget, n);
         Array.Resize(ref _cz, n); Array.Resize(ref _cLead, n);
@@ -233,13 +234,12 @@ public sealed partial class PhysicsWorld
 
     internal void CrowdMoved(int slot, Vector3 position)
     {
-        _cx[slot] = position.X;
-        _cy[slot] = position.Y;
+        _cp[slot] = new Vector2(position.X, position.Y);
         _cz[slot] = position.Z;
         _crowdGridValid = _crowdBoundsFresh = false;
     }
 
-    internal Vector3 CrowdPosition(int slot, float z) => new(_cx[slot], _cy[slot], z);
+    internal Vector3 CrowdPosition(int slot, float z) => new(_cp[slot], z);
 
     // ---- walks over many members (the enemy registry) ----
 
@@ -255,7 +255,7 @@ public sealed partial class PhysicsWorld
     public bool TryGetCrowdPosition(int slot, Transform t, out Vector3 position)
     {
         if (!Holds(slot, t)) { position = default; return false; }
-        position = new Vector3(_cx[slot], _cy[slot], _cz[slot]);
+        position = new Vector3(_cp[slot], _cz[slot]);
         return true;
     }
 
@@ -267,8 +267,7 @@ public sealed partial class PhysicsWorld
         if (position.Z != _cz[slot]) t.localPosition = position;
         else
         {
-            _cx[slot] = position.X;
-            _cy[slot] = position.Y;
+            _cp[slot] = new Vector2(position.X, position.Y);
             _crowdGridValid = _crowdBoundsFresh = false;
         }
         return true;
@@ -312,18 +311,17 @@ public sealed partial class PhysicsWorld
     private void IntegrateCrowd(float dt)
     {
         bool moving = false;
-        float[] cx = _cx, cy = _cy;
-        int n = Math.Min(_members, Math.Min(cx.Length, cy.Length));
+        Vector2[] cp = _cp;
+        int n = Math.Min(_members, cp.Length);
         // The extent of the crowd comes along, for the grid built next.
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int s = 0; s < n; s++)
         {
-            float x = cx[s], y = cy[s];
+            ref var at = ref cp[s];
             if (_cHasTarget[s])
             {
                 _cHasTarget[s] = false;
-                cx[s] = x = _ctx[s];
-                cy[s] = y = _cty[s];
+                at = new Vector2(_ctx[s], _cty[s]);
             }
             else
             {
@@ -331,10 +329,10 @@ public sealed partial class PhysicsWorld
                 if (vx != 0f || vy != 0f)
                 {
                     moving = true;
-                    cx[s] = x += vx * dt;
-                    cy[s] = y += vy * dt;
+                    at = new Vector2(at.X + vx * dt, at.Y + vy * dt);
                 }
             }
+            float x = at.X, y = at.Y;
             if (x < minX) minX = x;
             if (x > maxX) maxX = x;
             if (y < minY) minY = y;
@@ -350,7 +348,7 @@ public sealed partial class PhysicsWorld
     private void MemberShape(int s)
     {
         ref var d = ref _data[_cIndex[s]];
-        d.Shape = WorldShape.Circle(new Vector2(_cx[s], _cy[s]), _cr[s]);
+        d.Shape = WorldShape.Circle(_cp[s], _cr[s]);
         d.Box = d.Shape.Bounds();
     }
 
@@ -371,7 +369,7 @@ public sealed partial class PhysicsWorld
             maxX = maxY = float.MinValue;
             for (int s = 0; s < n; s++)
             {
-                float x = _cx[s], y = _cy[s];
+                float x = _cp[s].X, y = _cp[s].Y;
                 if (x < minX) minX = x;
                 if (x > maxX) maxX = x;
                 if (y < minY) minY = y;
@@ -419,7 +417,8 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < n; k++)
         {
             int s = order[k];
-            float x = _cx[s], y = _cy[s];
+            var at = _cp[s];
+            float x = at.X, y = at.Y;
             gx[k] = x;
             gy[k] = y;
             // Clamped: a member beyond the capped extent (or not a number) lands in an edge cell.
@@ -696,8 +695,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A push from a pair with a general collider, on both copies of the member's position.</summary>
     private void PushMember(int s, Vector2 delta)
     {
-        _cx[s] += delta.X;
-        _cy[s] += delta.Y;
+        _cp[s] += delta;
         int k = _rank[s];
         _sx[k] += delta.X;
         _sy[k] += delta.Y;
@@ -725,15 +723,15 @@ public sealed partial class PhysicsWorld
     private void ScatterCrowd()
     {
         int[] sorted = _sorted, from = _gFrom;
-        float[] sx = _sx, sy = _sy, gx = _gx, gy = _gy, cx = _cx, cy = _cy;
+        float[] sx = _sx, sy = _sy, gx = _gx, gy = _gy;
+        Vector2[] cp = _cp;
         // How far the pushes took any member from where the grid filed it (its position when it was built).
         float shift = 0;
         for (int k = 0; k < _members; k++)
         {
             int s = sorted[k], f = from[k];
             float x = sx[k], y = sy[k];
-            cx[s] = x;
-            cy[s] = y;
+            cp[s] = new Vector2(x, y);
             float d = MathF.Max(MathF.Abs(x - gx[f]), MathF.Abs(y - gy[f]));
             if (d > shift) shift = d;
         }
@@ -823,13 +821,13 @@ public sealed partial class PhysicsWorld
                     if ((_matrix[f.Layer] & (1u << _cLayer[s])) == 0) continue;
                     if (ReferenceEquals(f.Body, _data[_cIndex[s]].Body)) continue;
                     float r = _cr[s];
-                    if (_cx[s] + r < box.Min.X || _cx[s] - r > box.Max.X || _cy[s] + r < box.Min.Y || _cy[s] - r > box.Max.Y) continue;
+                    var at = _cp[s];
+                    if (at.X + r < box.Min.X || at.X - r > box.Max.X || at.Y + r < box.Min.Y || at.Y - r > box.Max.Y) continue;
                     int j = _cIndex[s];
                     MemberShape(s);
                     if (Depth(j, i, out var nrm, out float depth))
                     {
-                        _cx[s] -= nrm.X * depth;
-                        _cy[s] -= nrm.Y * depth;
+                        _cp[s] = new Vector2(at.X - nrm.X * depth, at.Y - nrm.Y * depth);
                         MemberShape(s);
                     }
                 }
@@ -875,7 +873,7 @@ public sealed partial class PhysicsWorld
             {
                 int s = _sorted[k];
                 if ((layerMask & (1 << _cLayer[s])) == 0) continue;
-                var shape = WorldShape.Circle(new Vector2(_cx[s], _cy[s]), _cr[s]);
+                var shape = WorldShape.Circle(_cp[s], _cr[s]);
                 if (!box.Overlaps(shape.Bounds()) || !Geometry.Overlap(q, shape)) continue;
                 results[count++] = _cCollider[s]!;
                 if (count == results.Length) return count;
@@ -889,7 +887,7 @@ public sealed partial class PhysicsWorld
         for (int s = 0; s < _members; s++)
         {
             if ((layerMask & (1 << _cLayer[s])) == 0) continue;
-            var shape = WorldShape.Circle(new Vector2(_cx[s], _cy[s]), _cr[s]);
+            var shape = WorldShape.Circle(_cp[s], _cr[s]);
             if (Geometry.Raycast(shape, o, dir, best, out float t, out var n) && (t < best || bestIndex < 0))
             {
                 best = t;
