@@ -56,6 +56,8 @@ public sealed partial class PhysicsWorld
     private int _largeCount;
     private int _gCols, _gRows;
     private bool _crowdGridValid, _crowdMoving;
+    // Whether any member may have a velocity, or a target to move to, for the next integration.
+    private bool _crowdVelocities, _crowdTargets;
     // Whether a radius or mass changed (or the order was edited) since the last build took its copies.
     private bool _crowdSizesStale = true;
     // Table indices of the colliders that are no members (some may have been removed since), up to _generalScanned.
@@ -116,6 +118,7 @@ public sealed partial class PhysicsWorld
         _cr[s] = c.radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         _cvx[s] = body.velocityField.X;
         _cvy[s] = body.velocityField.Y;
+        if (_cvx[s] != 0f || _cvy[s] != 0f) _crowdVelocities = true;
         _cMass[s] = body.mass;
         _cHasTarget[s] = false;
         _cIndex[s] = i;
@@ -279,6 +282,7 @@ public sealed partial class PhysicsWorld
     {
         _cvx[slot] = v.X;
         _cvy[slot] = v.Y;
+        if (v.X != 0f || v.Y != 0f) _crowdVelocities = true;
     }
 
     internal void SetCrowdTarget(int slot, Vector2 target)
@@ -286,6 +290,7 @@ public sealed partial class PhysicsWorld
         _ctx[slot] = target.X;
         _cty[slot] = target.Y;
         _cHasTarget[slot] = true;
+        _crowdTargets = true;
     }
 
     internal void SetCrowdRadius(Collider2D c)
@@ -310,28 +315,35 @@ public sealed partial class PhysicsWorld
 
     private void IntegrateCrowd(float dt)
     {
-        bool moving = false;
+        bool moving = false, anyVelocity = false;
         Vector2[] cp = _cp;
         int n = Math.Min(_members, cp.Length);
         // The extent of the crowd comes along, for the grid built next.
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int s = 0; s < n; s++)
-        {
-            ref var at = ref cp[s];
-            if (_cHasTarget[s])
+        // A crowd moved only by its owner (the usual case) has no velocity or target to read.
+        if (_crowdVelocities || _crowdTargets)
+            for (int s = 0; s < n; s++)
             {
-                _cHasTarget[s] = false;
-                at = new Vector2(_ctx[s], _cty[s]);
-            }
-            else
-            {
+                ref var at = ref cp[s];
                 float vx = _cvx[s], vy = _cvy[s];
-                if (vx != 0f || vy != 0f)
+                bool going = vx != 0f || vy != 0f;
+                anyVelocity |= going;
+                if (_cHasTarget[s])
+                {
+                    _cHasTarget[s] = false;
+                    at = new Vector2(_ctx[s], _cty[s]);
+                }
+                else if (going)
                 {
                     moving = true;
                     at = new Vector2(at.X + vx * dt, at.Y + vy * dt);
                 }
             }
+        _crowdVelocities = anyVelocity;
+        _crowdTargets = false;
+        for (int s = 0; s < n; s++)
+        {
+            var at = cp[s];
             float x = at.X, y = at.Y;
             if (x < minX) minX = x;
             if (x > maxX) maxX = x;
@@ -429,14 +441,23 @@ public sealed partial class PhysicsWorld
             start[c + 2]++;
         }
         for (int c = 2, run = 0; c < cells + 2; c++) start[c] = run += start[c];
-        int[] cellOf = _sCell;
+        int[] cellOf = _sCell, rank = _rank;
+        float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm;
+        bool[] large = _sLarge;
+        bool anyLarge = false;
         for (int k = 0; k < n; k++)
         {
-            int c = key[k];
+            int c = key[k], s = order[k];
             int j = start[c + 1]++;
-            next[j] = order[k];
+            next[j] = s;
             from[j] = k;
             cellOf[j] = c;
+            rank[s] = j;
+            sx[j] = gx[k];
+            sy[j] = gy[k];
+            float r = sr[j] = gr[k];
+            sm[j] = gm[k];
+            anyLarge |= large[j] = r > commonR;
         }
         // Within a cell by slot, as a sort in slot order would leave them: the pushes depend on the order of the pairs.
         // Members that changed cell are the only ones out of place, so this is one walk with few moves.
@@ -445,28 +466,30 @@ public sealed partial class PhysicsWorld
             int v = next[j];
             if (cellOf[j] != cellOf[j - 1] || v > next[j - 1]) continue;
             int w = from[j], c = cellOf[j], p = j - 1;
+            float x = sx[j], y = sy[j], r = sr[j], m = sm[j];
+            bool big = large[j];
             for (; p >= 0 && cellOf[p] == c && next[p] > v; p--)
             {
-                next[p + 1] = next[p];
-                from[p + 1] = from[p];
+                int q = p + 1;
+                rank[next[q] = next[p]] = q;
+                from[q] = from[p];
+                sx[q] = sx[p]; sy[q] = sy[p]; sr[q] = sr[p]; sm[q] = sm[p];
+                large[q] = large[p];
             }
-            next[p + 1] = v;
-            from[p + 1] = w;
+            int at = p + 1;
+            rank[next[at] = v] = at;
+            from[at] = w;
+            sx[at] = x; sy[at] = y; sr[at] = r; sm[at] = m;
+            large[at] = big;
         }
         _largeCount = 0;
-        for (int j = 0; j < n; j++)
-        {
-            int k = from[j];
-            _rank[next[j]] = j;
-            _sx[j] = gx[k];
-            _sy[j] = gy[k];
-            float r = _sr[j] = gr[k];
-            _sm[j] = gm[k];
-            bool large = _sLarge[j] = r > commonR;
-            if (!large) continue;
-            if (_largeCount == _largeMembers.Length) Array.Resize(ref _largeMembers, _largeCount * 2);
-            _largeMembers[_largeCount++] = j;
-        }
+        if (anyLarge)
+            for (int j = 0; j < n; j++)
+            {
+                if (!large[j]) continue;
+                if (_largeCount == _largeMembers.Length) Array.Resize(ref _largeMembers, _largeCount * 2);
+                _largeMembers[_largeCount++] = j;
+            }
         _sorted = next;
         _gridVersion++;
         _sortedNext = order;
