@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -426,38 +428,59 @@ public sealed partial class PhysicsWorld
         // The members in last step's cell order: they seldom change cell, so the counts and the scatter below walk
         // the cells and the sorted copies almost in sequence.
         int cols = _gCols, rows = _gRows;
+        float inv = _gInv;
+        // Every index below is in range by construction (k, j and slots under n, cells under cells + 2): the walks go
+        // through unchecked references, as they are the hottest of the build.
+        ref int order0 = ref MemoryMarshal.GetArrayDataReference(order), key0 = ref MemoryMarshal.GetArrayDataReference(key);
+        ref int start0 = ref MemoryMarshal.GetArrayDataReference(start);
+        ref float gx0 = ref MemoryMarshal.GetArrayDataReference(gx), gy0 = ref MemoryMarshal.GetArrayDataReference(gy);
+        ref Vector2 cp0 = ref MemoryMarshal.GetArrayDataReference(_cp);
+        if (order.Length < n || key.Length < n || gx.Length < n || gy.Length < n || gr.Length < n || gm.Length < n || _cp.Length < n)
+            throw new InvalidOperationException("Crowd tables out of step with the member count");
         for (int k = 0; k < n; k++)
         {
-            int s = order[k];
-            var at = _cp[s];
+            int s = Unsafe.Add(ref order0, k);
+            if ((uint)s >= (uint)n) throw new InvalidOperationException("Crowd order holds no slot");
+            var at = Unsafe.Add(ref cp0, s);
             float x = at.X, y = at.Y;
-            gx[k] = x;
-            gy[k] = y;
+            Unsafe.Add(ref gx0, k) = x;
+            Unsafe.Add(ref gy0, k) = y;
             // Clamped: a member beyond the capped extent (or not a number) lands in an edge cell.
-            int cx = Math.Clamp((int)((x - minX) * _gInv), 0, cols - 1);
-            int cy = Math.Clamp((int)((y - minY) * _gInv), 0, rows - 1);
+            int cx = Math.Clamp((int)((x - minX) * inv), 0, cols - 1);
+            int cy = Math.Clamp((int)((y - minY) * inv), 0, rows - 1);
             int c = cy * cols + cx;
-            key[k] = c;
-            start[c + 2]++;
+            Unsafe.Add(ref key0, k) = c;
+            Unsafe.Add(ref start0, c + 2)++;
         }
         for (int c = 2, run = 0; c < cells + 2; c++) start[c] = run += start[c];
         int[] cellOf = _sCell, rank = _rank;
         float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm;
         bool[] large = _sLarge;
         bool anyLarge = false;
+        if (next.Length < n || from.Length < n || cellOf.Length < n || rank.Length < n || sx.Length < n || sy.Length < n
+            || sr.Length < n || sm.Length < n || large.Length < n)
+            throw new InvalidOperationException("Crowd tables out of step with the member count");
+        ref int next0 = ref MemoryMarshal.GetArrayDataReference(next), from0 = ref MemoryMarshal.GetArrayDataReference(from);
+        ref int cell0 = ref MemoryMarshal.GetArrayDataReference(cellOf), rank0 = ref MemoryMarshal.GetArrayDataReference(rank);
+        ref float sx0 = ref MemoryMarshal.GetArrayDataReference(sx), sy0 = ref MemoryMarshal.GetArrayDataReference(sy);
+        ref float sr0 = ref MemoryMarshal.GetArrayDataReference(sr), sm0 = ref MemoryMarshal.GetArrayDataReference(sm);
+        ref float gr0 = ref MemoryMarshal.GetArrayDataReference(gr), gm0 = ref MemoryMarshal.GetArrayDataReference(gm);
+        ref bool large0 = ref MemoryMarshal.GetArrayDataReference(large);
         for (int k = 0; k < n; k++)
         {
-            int c = key[k], s = order[k];
-            int j = start[c + 1]++;
-            next[j] = s;
-            from[j] = k;
-            cellOf[j] = c;
-            rank[s] = j;
-            sx[j] = gx[k];
-            sy[j] = gy[k];
-            float r = sr[j] = gr[k];
-            sm[j] = gm[k];
-            anyLarge |= large[j] = r > commonR;
+            int c = Unsafe.Add(ref key0, k), s = Unsafe.Add(ref order0, k);
+            // The counts make every cursor end inside the members; a cursor past them would be a broken count.
+            int j = Unsafe.Add(ref start0, c + 1)++;
+            if ((uint)j >= (uint)n) throw new InvalidOperationException("Crowd cell counts out of step");
+            Unsafe.Add(ref next0, j) = s;
+            Unsafe.Add(ref from0, j) = k;
+            Unsafe.Add(ref cell0, j) = c;
+            Unsafe.Add(ref rank0, s) = j;
+            Unsafe.Add(ref sx0, j) = Unsafe.Add(ref gx0, k);
+            Unsafe.Add(ref sy0, j) = Unsafe.Add(ref gy0, k);
+            float r = Unsafe.Add(ref sr0, j) = Unsafe.Add(ref gr0, k);
+            Unsafe.Add(ref sm0, j) = Unsafe.Add(ref gm0, k);
+            anyLarge |= Unsafe.Add(ref large0, j) = r > commonR;
         }
         // Within a cell by slot, as a sort in slot order would leave them: the pushes depend on the order of the pairs.
         // Members that changed cell are the only ones out of place, so this is one walk with few moves.
