@@ -644,12 +644,22 @@ public sealed partial class PhysicsWorld
         float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm;
         int[] pa = _pairA, pb = _pairB;
         int pairs = Math.Min(_pairCount, Math.Min(pa.Length, pb.Length));
+        if (sx.Length < _members || sy.Length < _members || sr.Length < _members || sm.Length < _members)
+            throw new InvalidOperationException("Crowd tables out of step with the member count");
+        // The pairs came from the grid of these members, so both sides are under the member count.
+        ref float sx0 = ref MemoryMarshal.GetArrayDataReference(sx), sy0 = ref MemoryMarshal.GetArrayDataReference(sy);
+        ref float sr0 = ref MemoryMarshal.GetArrayDataReference(sr), sm0 = ref MemoryMarshal.GetArrayDataReference(sm);
+        ref int pa0 = ref MemoryMarshal.GetArrayDataReference(pa), pb0 = ref MemoryMarshal.GetArrayDataReference(pb);
+        uint members = (uint)_members;
         float skin = _halfMargin * 2f;
         for (int p = 0; p < pairs; p++)
         {
-            int a = pa[p], b = pb[p];
-            float ax = sx[a], ay = sy[a];
-            float dx = sx[b] - ax, dy = sy[b] - ay, r = sr[a] + sr[b] + skin;
+            int a = Unsafe.Add(ref pa0, p), b = Unsafe.Add(ref pb0, p);
+            if ((uint)a >= members || (uint)b >= members) throw new InvalidOperationException("Crowd pair out of step");
+            ref float xa = ref Unsafe.Add(ref sx0, a), ya = ref Unsafe.Add(ref sy0, a);
+            ref float xb = ref Unsafe.Add(ref sx0, b), yb = ref Unsafe.Add(ref sy0, b);
+            float ax = xa, ay = ya;
+            float dx = xb - ax, dy = yb - ay, r = Unsafe.Add(ref sr0, a) + Unsafe.Add(ref sr0, b) + skin;
             float d2 = dx * dx + dy * dy;
             if (d2 >= r * r) continue;
             float nx, ny, depth;
@@ -661,10 +671,10 @@ public sealed partial class PhysicsWorld
                 ny = dy / dist;
                 depth = r - dist;
             }
-            float am = sm[a], bm = sm[b];
+            float am = Unsafe.Add(ref sm0, a), bm = Unsafe.Add(ref sm0, b);
             float wa = bm / (am + bm), wb = 1f - wa;
-            sx[a] = ax - nx * depth * wa; sy[a] = ay - ny * depth * wa;
-            sx[b] += nx * depth * wb; sy[b] += ny * depth * wb;
+            xa = ax - nx * depth * wa; ya = ay - ny * depth * wa;
+            xb += nx * depth * wb; yb += ny * depth * wb;
             if (fixVelocity) FixPairVelocity(a, b, nx, ny, wa, wb);
         }
     }
