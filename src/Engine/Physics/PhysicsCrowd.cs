@@ -233,7 +233,15 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _gKey, n); Array.Resize(ref _gFrom, n);
         Array.Resize(ref _gx, n); Array.Resize(ref _gy, n); Array.Resize(ref _gr, n); Array.Resize(ref _gm, n);
         Array.Resize(ref _sx, n); Array.Resize(ref _sy, n); Array.Resize(ref _sr, n); Array.Resize(ref _sm, n);
+        // Room for a packed crowd's pairs, so that a crowd closing in does not grow the table step after step.
+        if (_pairA.Length < PairsPerMember * n)
+        {
+            Array.Resize(ref _pairA, PairsPerMember * n);
+            Array.Resize(ref _pairB, PairsPerMember * n);
+        }
     }
+
+    private const int PairsPerMember = 6;
 
     // ---- what bodies and transforms tell the batch ----
 
