@@ -375,8 +375,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Counting sort of the members into grid cells; the cell is at least a common member's diameter plus the margin
-    /// (members over half as big again as the average are the large ones).
+    /// Counting sort of the members into grid cells, in row order and by slot within a cell; the cell is at least a
+    /// common member's diameter plus the margin (members over half as big again as the average are the large ones).
+    /// The sort walks the members in the last build's order, so its memory walks are almost sequential.
     /// </summary>
     private void BuildCrowdGrid()
     {
