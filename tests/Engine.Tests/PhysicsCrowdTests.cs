@@ -64,6 +64,80 @@ public class PhysicsCrowdTests
     }
 
     [Fact]
+    public void Members_dying_and_respawning_and_a_hero_added_after_the_table_compacts_keep_the_crowd_apart_and_out()
+    {
+        var host = Host();
+        var crowd = new List<Rigidbody2D>();
+        for (int i = 0; i < 90; i++)
+        {
+            float a = i * 2.39996f, r = 1f + 0.3f * MathF.Sqrt(i);
+            crowd.Add(Member("m" + i, new Vector2(MathF.Cos(a), MathF.Sin(a)) * r));
+        }
+        host.Step(2);
+        // Two in three die (the table compacts at the next look), then a hero and a wall join after them.
+        for (int i = 0; i < crowd.Count; i++)
+            if (i % 3 != 0) crowd[i].gameObject.SetActive(false);
+        Physics2D.OverlapCircle(Vector2.Zero, 0.1f);
+        host.Step();
+        var hero = Circle("hero", Vector2.Zero, 0.35f, RigidbodyType2D.Kinematic);
+        hero.GetComponent<Rigidbody2D>()!.useFullKinematicContacts = true;
+        var wall = new GameObject("wall");
+        wall.transform.position = new Vector3(0, -1.6f, 0);
+        wall.AddComponent<BoxCollider2D>().size = new Vector2(1f, 0.4f);
+        for (int step = 0; step < 150; step++)
+        {
+            // The pool brings the dead back a few at a time, where they fell.
+            if (step % 10 == 0)
+                for (int i = step / 10; i < crowd.Count; i += 15)
+                    if (i % 3 != 0) crowd[i].gameObject.SetActive(true);
+            foreach (var m in crowd)
+            {
+                if (!m.gameObject.activeSelf) continue;
+                var p = m.transform.position2D;
+                float d = p.Length();
+                if (d > 0.03f) m.transform.position2D = p - p / d * 0.03f;
+            }
+            host.Step();
+        }
+        var live = crowd.Where(m => m.gameObject.activeSelf).ToList();
+        Assert.Equal(live.Count, host.Runtime.GetSystem<PhysicsWorld>().CrowdCount);
+        float closestPair = float.MaxValue, closestToHero = float.MaxValue;
+        for (int i = 0; i < live.Count; i++)
+        {
+            closestToHero = MathF.Min(closestToHero, Gap(live[i], hero.transform));
+            var p = live[i].transform.position2D;
+            var nearest = new Vector2(Math.Clamp(p.X, -0.5f, 0.5f), Math.Clamp(p.Y, -1.8f, -1.4f));
+            Assert.True(Vector2.Distance(p, nearest) > 0.39f, $"{live[i].name} inside the wall at {p}");
+            for (int j = i + 1; j < live.Count; j++) closestPair = MathF.Min(closestPair, Gap(live[i], live[j]));
+        }
+        Assert.True(closestPair > 0.7f, $"closest members {closestPair}");
+        Assert.True(closestToHero >= 0.749f, $"closest to the hero {closestToHero}");
+    }
+
+    [Fact]
+    public void A_member_the_crowd_shoves_into_a_wall_within_one_step_ends_outside_it_also_for_a_wall_added_after_a_compaction()
+    {
+        var host = Host();
+        var filler = new List<Rigidbody2D>();
+        for (int i = 0; i < 40; i++) filler.Add(Member("f" + i, new Vector2(50 + i, 0)));
+        host.Step();
+        // Most of them lose their colliders and the table compacts at the next look; then as many join again, after the wall.
+        for (int i = 0; i < 30; i++) filler[i].GetComponent<Collider2D>()!.enabled = false;
+        Physics2D.OverlapCircle(Vector2.Zero, 0.1f);
+        var wall = new GameObject("wall");
+        wall.transform.position = new Vector3(0, -1.6f, 0);
+        wall.AddComponent<BoxCollider2D>().size = new Vector2(1f, 0.4f);
+        for (int i = 0; i < 35; i++) Member("g" + i, new Vector2(50 + i, 5));
+        // A stands clear of the wall (beyond the margin), B lands almost on top of it and shoves it down.
+        var a = Member("a", new Vector2(0, -0.85f));
+        Member("b", new Vector2(0, -0.75f));
+        host.Step();
+        var p = a.transform.position2D;
+        var nearest = new Vector2(Math.Clamp(p.X, -0.5f, 0.5f), Math.Clamp(p.Y, -1.8f, -1.4f));
+        Assert.True(Vector2.Distance(p, nearest) >= 0.399f, $"a inside the wall at {p}");
+    }
+
+    [Fact]
     public void A_member_far_bigger_than_the_rest_is_still_pushed_apart_from_every_one()
     {
         var host = Host();

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -20,7 +22,9 @@ namespace Engine;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private float[] _cx = new float[64], _cy = new float[64], _cr = new float[64], _cvx = new float[64], _cvy = new float[64];
+    // Positions as x, y pairs: a walk in cell order fetches one line per member, not two.
+    private Vector2[] _cp = new Vector2[64];
+    private float[] _cr = new float[64], _cvx = new float[64], _cvy = new float[64];
     private float[] _cMass = new float[64], _ctx = new float[64], _cty = new float[64];
     private bool[] _cHasTarget = new bool[64];
     // Z of each member (kept for the transform), and whether the member is the one its transform reads.
@@ -38,15 +42,37 @@ public sealed partial class PhysicsWorld
 
     // The cell-sorted grid: members in cell order with copies of their positions for the passes.
     private int[] _cellStart = new int[1025];
-    private int[] _cursor = new int[1024], _sorted = new int[64], _rank = new int[64], _cellOf = new int[64];
+    // _sorted and _rank are a permutation of the slots and its inverse at all times (the last build's order, with joins
+    // appended and leaves swapped out), so a build starts from the order of the step before.
+    private int[] _sorted = new int[64], _sortedNext = new int[64], _rank = new int[64], _sCell = new int[64];
+    // Scratch of a build: the members' cells and copies in last step's order, and where each sorted one came from.
+    private int[] _gKey = new int[64], _gFrom = new int[64];
+    private float[] _gx = new float[64], _gy = new float[64], _gr = new float[64], _gm = new float[64];
     private float[] _sx = new float[64], _sy = new float[64], _sr = new float[64], _sm = new float[64];
     private float _gMinX, _gMinY, _gCell = 1f, _gInv = 1f, _maxR;
+    // The farthest any member got from its filed position in the last passes.
+    private float _crowdShift;
     // Members much bigger than the common one (a boss) are left out of the cells' pair stencil and met by a pass of their own.
     private bool[] _sLarge = new bool[64];
     private int[] _largeMembers = new int[8];
     private int _largeCount;
     private int _gCols, _gRows;
     private bool _crowdGridValid, _crowdMoving;
+    // Whether any member may have a velocity, or a target to move to, for the next integration.
+    private bool _crowdVelocities, _crowdTargets;
+    // Whether a radius or mass changed (or the order was edited) since the last build took its copies.
+    private bool _crowdSizesStale = true;
+    // Table indices of the colliders that are no members (some may have been removed since), up to _generalScanned.
+    private int[] _general = new int[64];
+    private int _generalCount, _generalScanned;
+    private Collider2D? _generalLast;
+    private bool _generalStale;
+    // The crowd's extent as the integration left it (until a member moves otherwise), and its radii's measures.
+    private float _bMinX, _bMinY, _bMaxX, _bMaxY, _commonR;
+    private bool _crowdBoundsFresh, _crowdRadiiStale = true;
+    // The member pairs the first pass over a grid looked at, for the passes after it.
+    private int[] _pairA = new int[256], _pairB = new int[256];
+    private int _pairCount, _gridVersion, _pairsGrid = -1;
 
     /// <summary>Relaxation passes of the crowd's push-apart per step (one or two keep a pressing crowd apart).</summary>
     public int CrowdPasses { get; set; } = 2;
@@ -62,6 +88,8 @@ public sealed partial class PhysicsWorld
         if (i < 0) return;
         bool member = _data[i].Member > 0;
         bool wants = Qualifies(c);
+        // A collider already in the table may turn general or member.
+        _generalStale |= member != wants;
         if (member) LeaveCrowd(c);
         if (wants) JoinCrowd((CircleCollider2D)c);
     }
@@ -73,15 +101,18 @@ public sealed partial class PhysicsWorld
 
     private void JoinCrowd(CircleCollider2D c)
     {
-        if (_members == _cx.Length) GrowCrowd(_members * 2);
+        if (_members == _cp.Length) GrowCrowd(_members * 2);
         int s = _members++;
+        _sorted[s] = s;
+        _rank[s] = s;
+        _crowdSizesStale = _crowdRadiiStale = true;
+        _crowdBoundsFresh = false;
         int i = c.worldIndex;
         var body = c.attachedRigidbody!;
         var t = c.transform;
         var p = t.position;
         var scale = t.lossyScale;
-        _cx[s] = p.X;
-        _cy[s] = p.Y;
+        _cp[s] = new Vector2(p.X, p.Y);
         _cz[s] = p.Z;
         // A second circle of the same object takes the transform over.
         if (t.crowdMember is { crowdSlot: >= 0 } previous && ReferenceEquals(t.crowdWorld, this)) _cLead[previous.crowdSlot] = false;
@@ -89,6 +120,7 @@ public sealed partial class PhysicsWorld
         _cr[s] = c.radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         _cvx[s] = body.velocityField.X;
         _cvy[s] = body.velocityField.Y;
+        if (_cvx[s] != 0f || _cvy[s] != 0f) _crowdVelocities = true;
         _cMass[s] = body.mass;
         _cHasTarget[s] = false;
         _cIndex[s] = i;
@@ -132,7 +164,7 @@ public sealed partial class PhysicsWorld
         if (ReferenceEquals(t.crowdMember, circle))
         {
             t.crowdMember = null;
-            if (t.crowdIndex == s) t.LeaveCrowd(_cx[s], _cy[s]);
+            if (t.crowdIndex == s) t.LeaveCrowd(_cp[s].X, _cp[s].Y);
         }
         if (c.worldIndex >= 0) _data[c.worldIndex].Member = 0;
         c.crowdSlot = -1;
@@ -144,8 +176,16 @@ public sealed partial class PhysicsWorld
             if (b.enabledEffective && !b.IsDestroyed) RegisterBody(b);
         }
         int last = --_members;
+        // Out of the order: the order's last entry takes its place, and the last slot is renamed s.
+        _crowdSizesStale = _crowdRadiiStale = true;
+        _crowdBoundsFresh = false;
+        int ks = _rank[s];
+        _sorted[ks] = _sorted[last];
+        _rank[_sorted[ks]] = ks;
         if (s != last)
         {
+            _sorted[_rank[last]] = s;
+            _rank[s] = _rank[last];
             MoveSlot(last, s);
             var moved = _cCollider[s]!;
             moved.crowdSlot = s;
@@ -171,7 +211,7 @@ public sealed partial class PhysicsWorld
 
     private void MoveSlot(int from, int to)
     {
-        _cx[to] = _cx[from]; _cy[to] = _cy[from]; _cr[to] = _cr[from];
+        _cp[to] = _cp[from]; _cr[to] = _cr[from];
         _cvx[to] = _cvx[from]; _cvy[to] = _cvy[from]; _cMass[to] = _cMass[from];
         _ctx[to] = _ctx[from]; _cty[to] = _cty[from]; _cHasTarget[to] = _cHasTarget[from];
         _cz[to] = _cz[from]; _cLead[to] = _cLead[from];
@@ -182,28 +222,37 @@ public sealed partial class PhysicsWorld
 
     private void GrowCrowd(int n)
     {
-        Array.Resize(ref _cx, n); Array.Resize(ref _cy, n); Array.Resize(ref _cr, n);
+        Array.Resize(ref _cp, n); Array.Resize(ref _cr, n);
         Array.Resize(ref _cvx, n); Array.Resize(ref _cvy, n); Array.Resize(ref _cMass, n);
         Array.Resize(ref _ctx, n); Array.Resize(ref _cty, n); Array.Resize(ref _cHasTarget, n);
         Array.Resize(ref _cz, n); Array.Resize(ref _cLead, n);
         Array.Resize(ref _cId, n); Array.Resize(ref _cGen, n); Array.Resize(ref _cRecv, n); Array.Resize(ref _cBody, n);
         Array.Resize(ref _cIndex, n); Array.Resize(ref _cLayer, n);
         Array.Resize(ref _cCollider, n); Array.Resize(ref _cTransform, n);
-        Array.Resize(ref _sorted, n); Array.Resize(ref _rank, n); Array.Resize(ref _cellOf, n); Array.Resize(ref _sLarge, n);
+        Array.Resize(ref _sorted, n); Array.Resize(ref _sortedNext, n); Array.Resize(ref _rank, n); Array.Resize(ref _sCell, n); Array.Resize(ref _sLarge, n);
+        Array.Resize(ref _gKey, n); Array.Resize(ref _gFrom, n);
+        Array.Resize(ref _gx, n); Array.Resize(ref _gy, n); Array.Resize(ref _gr, n); Array.Resize(ref _gm, n);
         Array.Resize(ref _sx, n); Array.Resize(ref _sy, n); Array.Resize(ref _sr, n); Array.Resize(ref _sm, n);
+        // Room for a packed crowd's pairs, so that a crowd closing in does not grow the table step after step.
+        if (_pairA.Length < PairsPerMember * n)
+        {
+            Array.Resize(ref _pairA, PairsPerMember * n);
+            Array.Resize(ref _pairB, PairsPerMember * n);
+        }
     }
+
+    private const int PairsPerMember = 6;
 
     // ---- what bodies and transforms tell the batch ----
 
     internal void CrowdMoved(int slot, Vector3 position)
     {
-        _cx[slot] = position.X;
-        _cy[slot] = position.Y;
+        _cp[slot] = new Vector2(position.X, position.Y);
         _cz[slot] = position.Z;
-        _crowdGridValid = false;
+        _crowdGridValid = _crowdBoundsFresh = false;
     }
 
-    internal Vector3 CrowdPosition(int slot, float z) => new(_cx[slot], _cy[slot], z);
+    internal Vector3 CrowdPosition(int slot, float z) => new(_cp[slot], z);
 
     // ---- walks over many members (the enemy registry) ----
 
@@ -219,7 +268,7 @@ public sealed partial class PhysicsWorld
     public bool TryGetCrowdPosition(int slot, Transform t, out Vector3 position)
     {
         if (!Holds(slot, t)) { position = default; return false; }
-        position = new Vector3(_cx[slot], _cy[slot], _cz[slot]);
+        position = new Vector3(_cp[slot], _cz[slot]);
         return true;
     }
 
@@ -231,9 +280,8 @@ public sealed partial class PhysicsWorld
         if (position.Z != _cz[slot]) t.localPosition = position;
         else
         {
-            _cx[slot] = position.X;
-            _cy[slot] = position.Y;
-            _crowdGridValid = false;
+            _cp[slot] = new Vector2(position.X, position.Y);
+            _crowdGridValid = _crowdBoundsFresh = false;
         }
         return true;
     }
@@ -244,6 +292,7 @@ public sealed partial class PhysicsWorld
     {
         _cvx[slot] = v.X;
         _cvy[slot] = v.Y;
+        if (v.X != 0f || v.Y != 0f) _crowdVelocities = true;
     }
 
     internal void SetCrowdTarget(int slot, Vector2 target)
@@ -251,6 +300,7 @@ public sealed partial class PhysicsWorld
         _ctx[slot] = target.X;
         _cty[slot] = target.Y;
         _cHasTarget[slot] = true;
+        _crowdTargets = true;
     }
 
     internal void SetCrowdRadius(Collider2D c)
@@ -260,11 +310,13 @@ public sealed partial class PhysicsWorld
         var scale = _cTransform[s]!.lossyScale;
         _cr[s] = circle.radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         _crowdGridValid = false;
+        _crowdSizesStale = _crowdRadiiStale = true;
     }
 
     internal void SetCrowdMass(int slot, float mass)
     {
         _cMass[slot] = mass;
+        _crowdSizesStale = true;
         var c = _cCollider[slot]!;
         if (c.worldIndex >= 0) _data[c.worldIndex].Mass = mass;
     }
@@ -273,24 +325,43 @@ public sealed partial class PhysicsWorld
 
     private void IntegrateCrowd(float dt)
     {
-        bool moving = false;
-        for (int s = 0; s < _members; s++)
-        {
-            if (_cHasTarget[s])
+        bool moving = false, anyVelocity = false;
+        Vector2[] cp = _cp;
+        int n = Math.Min(_members, cp.Length);
+        // The extent of the crowd comes along, for the grid built next.
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        // A crowd moved only by its owner (the usual case) has no velocity or target to read.
+        if (_crowdVelocities || _crowdTargets)
+            for (int s = 0; s < n; s++)
             {
-                _cHasTarget[s] = false;
-                _cx[s] = _ctx[s];
-                _cy[s] = _cty[s];
-            }
-            else
-            {
+                ref var at = ref cp[s];
                 float vx = _cvx[s], vy = _cvy[s];
-                if (vx == 0f && vy == 0f) continue;
-                moving = true;
-                _cx[s] += vx * dt;
-                _cy[s] += vy * dt;
+                bool going = vx != 0f || vy != 0f;
+                anyVelocity |= going;
+                if (_cHasTarget[s])
+                {
+                    _cHasTarget[s] = false;
+                    at = new Vector2(_ctx[s], _cty[s]);
+                }
+                else if (going)
+                {
+                    moving = true;
+                    at = new Vector2(at.X + vx * dt, at.Y + vy * dt);
+                }
             }
+        _crowdVelocities = anyVelocity;
+        _crowdTargets = false;
+        for (int s = 0; s < n; s++)
+        {
+            var at = cp[s];
+            float x = at.X, y = at.Y;
+            if (x < minX) minX = x;
+            if (x > maxX) maxX = x;
+            if (y < minY) minY = y;
+            if (y > maxY) maxY = y;
         }
+        _bMinX = minX; _bMinY = minY; _bMaxX = maxX; _bMaxY = maxY;
+        _crowdBoundsFresh = true;
         // A crowd moved only by its owner (the usual case) has no velocities to correct in the passes.
         _crowdMoving = moving;
         _crowdGridValid = false;
@@ -299,41 +370,39 @@ public sealed partial class PhysicsWorld
     private void MemberShape(int s)
     {
         ref var d = ref _data[_cIndex[s]];
-        d.Shape = WorldShape.Circle(new Vector2(_cx[s], _cy[s]), _cr[s]);
+        d.Shape = WorldShape.Circle(_cp[s], _cr[s]);
         d.Box = d.Shape.Bounds();
     }
 
     /// <summary>
-    /// Counting sort of the members into grid cells; the cell is at least a common member's diameter plus the margin
-    /// (members over half as big again as the average are the large ones).
+    /// Counting sort of the members into grid cells, in row order and by slot within a cell; the cell is at least a
+    /// common member's diameter plus the margin (members over half as big again as the average are the large ones).
+    /// The sort walks the members in the last build's order, so its memory walks are almost sequential.
     /// </summary>
     private void BuildCrowdGrid()
     {
         _crowdGridValid = true;
         int n = _members;
         if (n == 0) { _gCols = _gRows = 0; return; }
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue, maxR = 0;
-        double sumR = 0;
-        for (int s = 0; s < n; s++)
+        float minX, minY, maxX, maxY;
+        if (_crowdBoundsFresh) { minX = _bMinX; minY = _bMinY; maxX = _bMaxX; maxY = _bMaxY; }
+        else
         {
-            float x = _cx[s], y = _cy[s];
-            if (x < minX) minX = x;
-            if (x > maxX) maxX = x;
-            if (y < minY) minY = y;
-            if (y > maxY) maxY = y;
-            if (_cr[s] > maxR) maxR = _cr[s];
-            sumR += _cr[s];
-        }
-        if (!(maxX - minX < 1e7f) || !(maxY - minY < 1e7f)) { minX = minY = -1e7f; maxX = maxY = 1e7f; }
-        _maxR = maxR;
-        float commonR = maxR;
-        if (maxR > 1.5 * sumR / n)
-        {
-            float limit = (float)(1.5 * sumR / n);
-            commonR = 0;
+            minX = minY = float.MaxValue;
+            maxX = maxY = float.MinValue;
             for (int s = 0; s < n; s++)
-                if (_cr[s] <= limit && _cr[s] > commonR) commonR = _cr[s];
+            {
+                float x = _cp[s].X, y = _cp[s].Y;
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (y < minY) minY = y;
+                if (y > maxY) maxY = y;
+            }
         }
+        _crowdBoundsFresh = false;
+        if (!(maxX - minX < 1e7f) || !(maxY - minY < 1e7f)) { minX = minY = -1e7f; maxX = maxY = 1e7f; }
+        if (_crowdRadiiStale) MeasureRadii(n);
+        float commonR = _commonR;
         float cell = MathF.Max(2f * commonR + _halfMargin * 2f, 0.05f);
         // A scattered crowd gets coarser cells rather than a huge empty grid.
         double area = (double)(maxX - minX + cell) * (maxY - minY + cell);
@@ -346,35 +415,139 @@ public sealed partial class PhysicsWorld
         _gCols = (int)((maxX - minX) * _gInv) + 1;
         _gRows = (int)((maxY - minY) * _gInv) + 1;
         int cells = _gCols * _gRows;
-        if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
-        Array.Clear(_cellStart, 0, cells + 1);
-        for (int s = 0; s < n; s++)
+        // Counts go two entries ahead, so that the scatter's cursors end as the cells' starts (no cursor copy).
+        if (_cellStart.Length < cells + 2) _cellStart = new int[Math.Max(cells + 2, _cellStart.Length * 2)];
+        var start = _cellStart;
+        Array.Clear(start, 0, cells + 2);
+        int[] order = _sorted, next = _sortedNext, key = _gKey, from = _gFrom;
+        // Radii and masses seldom change: last build's sorted copies are this build's, in the same order.
+        (_gr, _sr) = (_sr, _gr);
+        (_gm, _sm) = (_sm, _gm);
+        float[] gx = _gx, gy = _gy, gr = _gr, gm = _gm;
+        if (_crowdSizesStale)
         {
-            // Clamped: a member beyond the capped extent (or not a number) lands in an edge cell.
-            int cx = Math.Clamp((int)((_cx[s] - minX) * _gInv), 0, _gCols - 1);
-            int cy = Math.Clamp((int)((_cy[s] - minY) * _gInv), 0, _gRows - 1);
-            int c = cy * _gCols + cx;
-            _cellOf[s] = c;
-            _cellStart[c + 1]++;
+            _crowdSizesStale = false;
+            for (int k = 0; k < n; k++)
+            {
+                int s = order[k];
+                gr[k] = _cr[s];
+                gm[k] = _cMass[s];
+            }
         }
-        for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
-        if (_cursor.Length < cells) _cursor = new int[Math.Max(cells, _cursor.Length * 2)];
-        Array.Copy(_cellStart, _cursor, cells);
-        for (int s = 0; s < n; s++) _sorted[_cursor[_cellOf[s]]++] = s;
-        _largeCount = 0;
+        // The members in last step's cell order: they seldom change cell, so the counts and the scatter below walk
+        // the cells and the sorted copies almost in sequence.
+        int cols = _gCols, rows = _gRows;
+        float inv = _gInv;
+        // Every index below is in range by construction (k, j and slots under n, cells under cells + 2): the walks go
+        // through unchecked references, as they are the hottest of the build.
+        ref int order0 = ref MemoryMarshal.GetArrayDataReference(order), key0 = ref MemoryMarshal.GetArrayDataReference(key);
+        ref int start0 = ref MemoryMarshal.GetArrayDataReference(start);
+        ref float gx0 = ref MemoryMarshal.GetArrayDataReference(gx), gy0 = ref MemoryMarshal.GetArrayDataReference(gy);
+        ref Vector2 cp0 = ref MemoryMarshal.GetArrayDataReference(_cp);
+        if (order.Length < n || key.Length < n || gx.Length < n || gy.Length < n || gr.Length < n || gm.Length < n || _cp.Length < n)
+            throw new InvalidOperationException("Crowd tables out of step with the member count");
         for (int k = 0; k < n; k++)
         {
-            int s = _sorted[k];
-            _rank[s] = k;
-            _sx[k] = _cx[s];
-            _sy[k] = _cy[s];
-            _sr[k] = _cr[s];
-            _sm[k] = _cMass[s];
-            bool large = _sLarge[k] = _cr[s] > commonR;
-            if (!large) continue;
-            if (_largeCount == _largeMembers.Length) Array.Resize(ref _largeMembers, _largeCount * 2);
-            _largeMembers[_largeCount++] = k;
+            int s = Unsafe.Add(ref order0, k);
+            if ((uint)s >= (uint)n) throw new InvalidOperationException("Crowd order holds no slot");
+            var at = Unsafe.Add(ref cp0, s);
+            float x = at.X, y = at.Y;
+            Unsafe.Add(ref gx0, k) = x;
+            Unsafe.Add(ref gy0, k) = y;
+            // Clamped: a member beyond the capped extent (or not a number) lands in an edge cell.
+            int cx = Math.Clamp((int)((x - minX) * inv), 0, cols - 1);
+            int cy = Math.Clamp((int)((y - minY) * inv), 0, rows - 1);
+            int c = cy * cols + cx;
+            Unsafe.Add(ref key0, k) = c;
+            Unsafe.Add(ref start0, c + 2)++;
         }
+        for (int c = 2, run = 0; c < cells + 2; c++) start[c] = run += start[c];
+        int[] cellOf = _sCell, rank = _rank;
+        float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm;
+        bool[] large = _sLarge;
+        bool anyLarge = false;
+        if (next.Length < n || from.Length < n || cellOf.Length < n || rank.Length < n || sx.Length < n || sy.Length < n
+            || sr.Length < n || sm.Length < n || large.Length < n)
+            throw new InvalidOperationException("Crowd tables out of step with the member count");
+        ref int next0 = ref MemoryMarshal.GetArrayDataReference(next), from0 = ref MemoryMarshal.GetArrayDataReference(from);
+        ref int cell0 = ref MemoryMarshal.GetArrayDataReference(cellOf), rank0 = ref MemoryMarshal.GetArrayDataReference(rank);
+        ref float sx0 = ref MemoryMarshal.GetArrayDataReference(sx), sy0 = ref MemoryMarshal.GetArrayDataReference(sy);
+        ref float sr0 = ref MemoryMarshal.GetArrayDataReference(sr), sm0 = ref MemoryMarshal.GetArrayDataReference(sm);
+        ref float gr0 = ref MemoryMarshal.GetArrayDataReference(gr), gm0 = ref MemoryMarshal.GetArrayDataReference(gm);
+        ref bool large0 = ref MemoryMarshal.GetArrayDataReference(large);
+        for (int k = 0; k < n; k++)
+        {
+            int c = Unsafe.Add(ref key0, k), s = Unsafe.Add(ref order0, k);
+            // The counts make every cursor end inside the members; a cursor past them would be a broken count.
+            int j = Unsafe.Add(ref start0, c + 1)++;
+            if ((uint)j >= (uint)n) throw new InvalidOperationException("Crowd cell counts out of step");
+            Unsafe.Add(ref next0, j) = s;
+            Unsafe.Add(ref from0, j) = k;
+            Unsafe.Add(ref cell0, j) = c;
+            Unsafe.Add(ref rank0, s) = j;
+            Unsafe.Add(ref sx0, j) = Unsafe.Add(ref gx0, k);
+            Unsafe.Add(ref sy0, j) = Unsafe.Add(ref gy0, k);
+            float r = Unsafe.Add(ref sr0, j) = Unsafe.Add(ref gr0, k);
+            Unsafe.Add(ref sm0, j) = Unsafe.Add(ref gm0, k);
+            anyLarge |= Unsafe.Add(ref large0, j) = r > commonR;
+        }
+        // Within a cell by slot, as a sort in slot order would leave them: the pushes depend on the order of the pairs.
+        // Members that changed cell are the only ones out of place, so this is one walk with few moves.
+        for (int j = 1; j < n; j++)
+        {
+            int v = next[j];
+            if (cellOf[j] != cellOf[j - 1] || v > next[j - 1]) continue;
+            int w = from[j], c = cellOf[j], p = j - 1;
+            float x = sx[j], y = sy[j], r = sr[j], m = sm[j];
+            bool big = large[j];
+            for (; p >= 0 && cellOf[p] == c && next[p] > v; p--)
+            {
+                int q = p + 1;
+                rank[next[q] = next[p]] = q;
+                from[q] = from[p];
+                sx[q] = sx[p]; sy[q] = sy[p]; sr[q] = sr[p]; sm[q] = sm[p];
+                large[q] = large[p];
+            }
+            int at = p + 1;
+            rank[next[at] = v] = at;
+            from[at] = w;
+            sx[at] = x; sy[at] = y; sr[at] = r; sm[at] = m;
+            large[at] = big;
+        }
+        _largeCount = 0;
+        if (anyLarge)
+            for (int j = 0; j < n; j++)
+            {
+                if (!large[j]) continue;
+                if (_largeCount == _largeMembers.Length) Array.Resize(ref _largeMembers, _largeCount * 2);
+                _largeMembers[_largeCount++] = j;
+            }
+        _sorted = next;
+        _gridVersion++;
+        _sortedNext = order;
+    }
+
+    /// <summary>The largest radius and the common one (the largest not over half as big again as the average).</summary>
+    private void MeasureRadii(int n)
+    {
+        _crowdRadiiStale = false;
+        float maxR = 0;
+        double sumR = 0;
+        for (int s = 0; s < n; s++)
+        {
+            if (_cr[s] > maxR) maxR = _cr[s];
+            sumR += _cr[s];
+        }
+        _maxR = maxR;
+        float commonR = maxR;
+        if (maxR > 1.5 * sumR / n)
+        {
+            float limit = (float)(1.5 * sumR / n);
+            commonR = 0;
+            for (int s = 0; s < n; s++)
+                if (_cr[s] <= limit && _cr[s] > commonR) commonR = _cr[s];
+        }
+        _commonR = commonR;
     }
 
     private void EnsureCrowdGrid()
@@ -382,32 +555,158 @@ public sealed partial class PhysicsWorld
         if (!_crowdGridValid) BuildCrowdGrid();
     }
 
-    /// <summary>One relaxation pass in cell order: every overlapping member pair, found once in its own or a forward cell, pushed apart.</summary>
+    /// <summary>
+    /// One relaxation pass in cell order: every overlapping member pair, found once in its own or a forward cell, pushed
+    /// apart. The first pass of a grid walks the sorted members row by row (never the mostly empty cells) and notes the
+    /// pairs it looked at; later passes look at the same pairs in the same order.
+    /// </summary>
     private void CrowdPass(bool fixVelocity)
     {
-        int cols = _gCols, rows = _gRows;
-        var start = _cellStart;
         fixVelocity &= _crowdMoving;
-        for (int cy = 0; cy < rows; cy++)
-            for (int cx = 0; cx < cols; cx++)
-            {
-                int c = cy * cols + cx;
-                int a0 = start[c], a1 = start[c + 1];
-                if (a0 == a1) continue;
-                for (int a = a0; a < a1; a++)
-                {
-                    if (_sLarge[a]) continue;
-                    ResolveRange(a, a + 1, a1, fixVelocity);
-                    if (cx + 1 < cols) ResolveRange(a, start[c + 1], start[c + 2], fixVelocity);
-                    if (cy + 1 < rows)
-                    {
-                        int up = c + cols;
-                        int l = cx > 0 ? up - 1 : up, r = cx + 1 < cols ? up + 1 : up;
-                        ResolveRange(a, start[l], start[r + 1], fixVelocity);
-                    }
-                }
-            }
+        if (_pairsGrid == _gridVersion) ResolvePairs(fixVelocity);
+        else FindAndResolvePairs(fixVelocity);
         for (int q = 0; q < _largeCount; q++) ResolveLarge(_largeMembers[q], fixVelocity);
+    }
+
+    private void FindAndResolvePairs(bool fixVelocity)
+    {
+        int cols = _gCols, rows = _gRows;
+        int[] start = _cellStart, cellOf = _sCell;
+        // The arrays in locals: the stores below would otherwise make every load re-read the fields.
+        float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm;
+        bool[] large = _sLarge;
+        int[] pa = _pairA, pb = _pairB;
+        int pairs = 0;
+        float skin = _halfMargin * 2f;
+        for (int cy = 0; cy < rows; cy++)
+        {
+            int rowBase = cy * cols;
+            int a0 = start[rowBase], a1 = start[rowBase + cols];
+            bool hasUp = cy + 1 < rows;
+            for (int a = a0; a < a1; a++)
+            {
+                if (large[a]) continue;
+                int c = cellOf[a], cx = c - rowBase;
+                // The rest of its own cell and the cell to its right are one run of the sorted order, the three cells
+                // above another.
+                int b = a + 1, bEnd = cx + 1 < cols ? start[c + 2] : start[c + 1];
+                int upStart = 0, upEnd = 0;
+                if (hasUp)
+                {
+                    int up = c + cols;
+                    upStart = start[cx > 0 ? up - 1 : up];
+                    upEnd = start[(cx + 1 < cols ? up + 1 : up) + 1];
+                }
+                if (b >= bEnd && upStart >= upEnd) continue;
+                if (pairs + (bEnd - b) + (upEnd - upStart) > pa.Length)
+                {
+                    int size = Math.Max(pa.Length * 2, pairs + (bEnd - b) + (upEnd - upStart));
+                    Array.Resize(ref _pairA, size);
+                    Array.Resize(ref _pairB, size);
+                    pa = _pairA;
+                    pb = _pairB;
+                }
+                float ax = sx[a], ay = sy[a], ar = sr[a], am = sm[a];
+                while (true)
+                {
+                    for (; b < bEnd; b++)
+                    {
+                        if (large[b]) continue;
+                        pa[pairs] = a;
+                        pb[pairs++] = b;
+                        // Members keep the separation margin between them as a skin: a pressing crowd squeezes into it, not into each other.
+                        float dx = sx[b] - ax, dy = sy[b] - ay, r = ar + sr[b] + skin;
+                        float d2 = dx * dx + dy * dy;
+                        if (d2 >= r * r) continue;
+                        float nx, ny, depth;
+                        if (d2 < 1e-12f) StackedNormal(a, b, r, out nx, out ny, out depth);
+                        else
+                        {
+                            float dist = MathF.Sqrt(d2);
+                            nx = dx / dist;
+                            ny = dy / dist;
+                            depth = r - dist;
+                        }
+                        // Each side takes its share by mass, at once (Gauss-Seidel): later pairs see the pushes of earlier ones.
+                        float bm = sm[b];
+                        float wa = bm / (am + bm), wb = 1f - wa;
+                        ax -= nx * depth * wa; ay -= ny * depth * wa;
+                        sx[b] += nx * depth * wb; sy[b] += ny * depth * wb;
+                        if (fixVelocity) FixPairVelocity(a, b, nx, ny, wa, wb);
+                    }
+                    if (upStart >= upEnd) break;
+                    b = upStart;
+                    bEnd = upEnd;
+                    upEnd = upStart;
+                }
+                sx[a] = ax;
+                sy[a] = ay;
+            }
+        }
+        _pairCount = pairs;
+        _pairsGrid = _gridVersion;
+    }
+
+    /// <summary>The pairs the first pass looked at, in its order (the same pushes as walking the cells again).</summary>
+    private void ResolvePairs(bool fixVelocity)
+    {
+        float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm;
+        int[] pa = _pairA, pb = _pairB;
+        int pairs = Math.Min(_pairCount, Math.Min(pa.Length, pb.Length));
+        if (sx.Length < _members || sy.Length < _members || sr.Length < _members || sm.Length < _members)
+            throw new InvalidOperationException("Crowd tables out of step with the member count");
+        // The pairs came from the grid of these members, so both sides are under the member count.
+        ref float sx0 = ref MemoryMarshal.GetArrayDataReference(sx), sy0 = ref MemoryMarshal.GetArrayDataReference(sy);
+        ref float sr0 = ref MemoryMarshal.GetArrayDataReference(sr), sm0 = ref MemoryMarshal.GetArrayDataReference(sm);
+        ref int pa0 = ref MemoryMarshal.GetArrayDataReference(pa), pb0 = ref MemoryMarshal.GetArrayDataReference(pb);
+        uint members = (uint)_members;
+        float skin = _halfMargin * 2f;
+        for (int p = 0; p < pairs; p++)
+        {
+            int a = Unsafe.Add(ref pa0, p), b = Unsafe.Add(ref pb0, p);
+            if ((uint)a >= members || (uint)b >= members) throw new InvalidOperationException("Crowd pair out of step");
+            ref float xa = ref Unsafe.Add(ref sx0, a), ya = ref Unsafe.Add(ref sy0, a);
+            ref float xb = ref Unsafe.Add(ref sx0, b), yb = ref Unsafe.Add(ref sy0, b);
+            float ax = xa, ay = ya;
+            float dx = xb - ax, dy = yb - ay, r = Unsafe.Add(ref sr0, a) + Unsafe.Add(ref sr0, b) + skin;
+            float d2 = dx * dx + dy * dy;
+            if (d2 >= r * r) continue;
+            float nx, ny, depth;
+            if (d2 < 1e-12f) StackedNormal(a, b, r, out nx, out ny, out depth);
+            else
+            {
+                float dist = MathF.Sqrt(d2);
+                nx = dx / dist;
+                ny = dy / dist;
+                depth = r - dist;
+            }
+            float am = Unsafe.Add(ref sm0, a), bm = Unsafe.Add(ref sm0, b);
+            float wa = bm / (am + bm), wb = 1f - wa;
+            xa = ax - nx * depth * wa; ya = ay - ny * depth * wa;
+            xb += nx * depth * wb; yb += ny * depth * wb;
+            if (fixVelocity) FixPairVelocity(a, b, nx, ny, wa, wb);
+        }
+    }
+
+    /// <summary>Stacked centres: spread them in a direction that differs from pair to pair.</summary>
+    private void StackedNormal(int a, int b, float r, out float nx, out float ny, out float depth)
+    {
+        float ang = ((_sorted[a] * 73856093) ^ (_sorted[b] * 19349663)) * 2.39996323f;
+        nx = MathF.Cos(ang);
+        ny = MathF.Sin(ang);
+        depth = r;
+    }
+
+    /// <summary>Takes the closing speed out of a pushed pair of members, shared by mass.</summary>
+    private void FixPairVelocity(int a, int b, float nx, float ny, float wa, float wb)
+    {
+        int sa = _sorted[a], sb = _sorted[b];
+        float rel = (_cvx[sb] - _cvx[sa]) * nx + (_cvy[sb] - _cvy[sa]) * ny;
+        if (rel < 0)
+        {
+            _cvx[sa] += nx * rel * wa; _cvy[sa] += ny * rel * wa;
+            _cvx[sb] -= nx * rel * wb; _cvy[sb] -= ny * rel * wb;
+        }
     }
 
     /// <summary>A large member against every member its reach covers; a pair of large ones is met once, from the first.</summary>
@@ -424,33 +723,23 @@ public sealed partial class PhysicsWorld
             int row = y * _gCols;
             int k0 = _cellStart[row + x0], k1 = _cellStart[row + x1 + 1];
             for (int b = k0; b < k1; b++)
-                if (b != a && !(_sLarge[b] && b < a)) ResolveRange(a, b, b + 1, fixVelocity, meetLarge: true);
+                if (b != a && !(_sLarge[b] && b < a)) ResolveRange(a, b, b + 1, fixVelocity);
         }
     }
 
-    private void ResolveRange(int a, int b0, int b1, bool fixVelocity, bool meetLarge = false)
+    /// <summary>A large member against the members <paramref name="b0"/> up to <paramref name="b1"/> of the sorted order.</summary>
+    private void ResolveRange(int a, int b0, int b1, bool fixVelocity)
     {
-        // The arrays in locals: the stores below would otherwise make every load re-read the fields.
         float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm;
-        bool[] large = _sLarge;
         float ax = sx[a], ay = sy[a], ar = sr[a], am = sm[a];
         float skin = _halfMargin * 2f;
         for (int b = b0; b < b1; b++)
         {
-            if (large[b] && !meetLarge) continue;
-            // Members keep the separation margin between them as a skin: a pressing crowd squeezes into it, not into each other.
             float dx = sx[b] - ax, dy = sy[b] - ay, r = ar + sr[b] + skin;
             float d2 = dx * dx + dy * dy;
             if (d2 >= r * r) continue;
             float nx, ny, depth;
-            if (d2 < 1e-12f)
-            {
-                // Stacked centres: spread them in a direction that differs from pair to pair.
-                float ang = ((_sorted[a] * 73856093) ^ (_sorted[b] * 19349663)) * 2.39996323f;
-                nx = MathF.Cos(ang);
-                ny = MathF.Sin(ang);
-                depth = r;
-            }
+            if (d2 < 1e-12f) StackedNormal(a, b, r, out nx, out ny, out depth);
             else
             {
                 float dist = MathF.Sqrt(d2);
@@ -458,21 +747,11 @@ public sealed partial class PhysicsWorld
                 ny = dy / dist;
                 depth = r - dist;
             }
-            // Each side takes its share by mass, at once (Gauss-Seidel): later pairs see the pushes of earlier ones.
             float bm = sm[b];
             float wa = bm / (am + bm), wb = 1f - wa;
             ax -= nx * depth * wa; ay -= ny * depth * wa;
             sx[b] += nx * depth * wb; sy[b] += ny * depth * wb;
-            if (fixVelocity)
-            {
-                int sa = _sorted[a], sb = _sorted[b];
-                float rel = (_cvx[sb] - _cvx[sa]) * nx + (_cvy[sb] - _cvy[sa]) * ny;
-                if (rel < 0)
-                {
-                    _cvx[sa] += nx * rel * wa; _cvy[sa] += ny * rel * wa;
-                    _cvx[sb] -= nx * rel * wb; _cvy[sb] -= ny * rel * wb;
-                }
-            }
+            if (fixVelocity) FixPairVelocity(a, b, nx, ny, wa, wb);
         }
         sx[a] = ax;
         sy[a] = ay;
@@ -481,8 +760,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A push from a pair with a general collider, on both copies of the member's position.</summary>
     private void PushMember(int s, Vector2 delta)
     {
-        _cx[s] += delta.X;
-        _cy[s] += delta.Y;
+        _cp[s] += delta;
         int k = _rank[s];
         _sx[k] += delta.X;
         _sy[k] += delta.Y;
@@ -492,20 +770,37 @@ public sealed partial class PhysicsWorld
     private void RefreshPairedMembers()
     {
         for (int k = 0; k < _sepDynCount; k++)
-            if (_data[_sepDyn[k]].Member is > 0 and int m) MemberShape(m - 1);
+            if (_data[_sepDyn[k]].Member is > 0 and int m) SortedMemberShape(m - 1);
         for (int k = 0; k < _sepFixCount; k += 2)
-            if (_data[_sepFix[k]].Member is > 0 and int m) MemberShape(m - 1);
+            if (_data[_sepFix[k]].Member is > 0 and int m) SortedMemberShape(m - 1);
     }
 
-    /// <summary>Copies the passes' positions back to the members.</summary>
+    /// <summary>A member's shape from its sorted copy, which leads the member's own position during the passes.</summary>
+    private void SortedMemberShape(int s)
+    {
+        int k = _rank[s];
+        ref var d = ref _data[_cIndex[s]];
+        d.Shape = WorldShape.Circle(new Vector2(_sx[k], _sy[k]), _sr[k]);
+        d.Box = d.Shape.Bounds();
+    }
+
+    /// <summary>Copies the passes' positions back to the members (pushes by general colliders went to both copies).</summary>
     private void ScatterCrowd()
     {
+        int[] sorted = _sorted, from = _gFrom;
+        float[] sx = _sx, sy = _sy, gx = _gx, gy = _gy;
+        Vector2[] cp = _cp;
+        // How far the pushes took any member from where the grid filed it (its position when it was built).
+        float shift = 0;
         for (int k = 0; k < _members; k++)
         {
-            int s = _sorted[k];
-            _cx[s] = _sx[k];
-            _cy[s] = _sy[k];
+            int s = sorted[k], f = from[k];
+            float x = sx[k], y = sy[k];
+            cp[s] = new Vector2(x, y);
+            float d = MathF.Max(MathF.Abs(x - gx[f]), MathF.Abs(y - gy[f]));
+            if (d > shift) shift = d;
         }
+        _crowdShift = shift;
     }
 
     /// <summary>Members in the grid cells a box touches (widened by the largest radius), by slot.</summary>
@@ -570,12 +865,16 @@ public sealed partial class PhysicsWorld
     /// <summary>Moves members that pushes left inside a fixed or much heavier solid back out of it.</summary>
     private void SettleCrowdAgainstFixed()
     {
-        for (int i = 0; i < _count; i++)
+        RefreshGeneralColliders();
+        var shift = new Vector2(_crowdShift);
+        for (int g = 0; g < _generalCount; g++)
         {
+            int i = _general[g];
             ref var f = ref _data[i];
             if (!f.Active || f.Member > 0 || f.Trigger || _colliders[i] is null || (_matrix[f.Layer] & _crowdLayers) == 0) continue;
             var box = f.Box;
-            CrowdCellRange(box, out int x0, out int y0, out int x1, out int y1);
+            // The grid files members where they were before the pushes: look as much further as they went.
+            CrowdCellRange(new Aabb(box.Min - shift, box.Max + shift), out int x0, out int y0, out int x1, out int y1);
             for (int y = y0; y <= y1; y++)
             {
                 int row = y * _gCols;
@@ -587,18 +886,41 @@ public sealed partial class PhysicsWorld
                     if ((_matrix[f.Layer] & (1u << _cLayer[s])) == 0) continue;
                     if (ReferenceEquals(f.Body, _data[_cIndex[s]].Body)) continue;
                     float r = _cr[s];
-                    if (_cx[s] + r < box.Min.X || _cx[s] - r > box.Max.X || _cy[s] + r < box.Min.Y || _cy[s] - r > box.Max.Y) continue;
+                    var at = _cp[s];
+                    if (at.X + r < box.Min.X || at.X - r > box.Max.X || at.Y + r < box.Min.Y || at.Y - r > box.Max.Y) continue;
                     int j = _cIndex[s];
                     MemberShape(s);
                     if (Depth(j, i, out var nrm, out float depth))
                     {
-                        _cx[s] -= nrm.X * depth;
-                        _cy[s] -= nrm.Y * depth;
+                        _cp[s] = new Vector2(at.X - nrm.X * depth, at.Y - nrm.Y * depth);
                         MemberShape(s);
                     }
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Keeps <see cref="_general"/> holding every registered collider that is not a member, so walks over the few
+    /// general colliders need not read the whole table (mostly members). The table grows at its end; a compaction
+    /// moves entries down, which shows in the last entry looked at.
+    /// </summary>
+    private void RefreshGeneralColliders()
+    {
+        int seen = _generalScanned;
+        if (_generalStale || _count < seen || (seen > 0 && !ReferenceEquals(_colliders[seen - 1], _generalLast)))
+        {
+            _generalStale = false;
+            _generalCount = _generalScanned = 0;
+        }
+        for (; _generalScanned < _count; _generalScanned++)
+        {
+            int i = _generalScanned;
+            if (_colliders[i] is null || _data[i].Member > 0) continue;
+            if (_generalCount == _general.Length) Array.Resize(ref _general, _generalCount * 2);
+            _general[_generalCount++] = i;
+        }
+        _generalLast = _generalScanned > 0 ? _colliders[_generalScanned - 1] : null;
     }
 
     // ---- queries ----
@@ -616,7 +938,7 @@ public sealed partial class PhysicsWorld
             {
                 int s = _sorted[k];
                 if ((layerMask & (1 << _cLayer[s])) == 0) continue;
-                var shape = WorldShape.Circle(new Vector2(_cx[s], _cy[s]), _cr[s]);
+                var shape = WorldShape.Circle(_cp[s], _cr[s]);
                 if (!box.Overlaps(shape.Bounds()) || !Geometry.Overlap(q, shape)) continue;
                 results[count++] = _cCollider[s]!;
                 if (count == results.Length) return count;
@@ -630,7 +952,7 @@ public sealed partial class PhysicsWorld
         for (int s = 0; s < _members; s++)
         {
             if ((layerMask & (1 << _cLayer[s])) == 0) continue;
-            var shape = WorldShape.Circle(new Vector2(_cx[s], _cy[s]), _cr[s]);
+            var shape = WorldShape.Circle(_cp[s], _cr[s]);
             if (Geometry.Raycast(shape, o, dir, best, out float t, out var n) && (t < best || bestIndex < 0))
             {
                 best = t;

@@ -569,13 +569,14 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (crowd && it < CrowdPasses)
             {
                 CrowdPass(first);
-                ScatterCrowd();
                 RefreshPairedMembers();
             }
             for (int k = 0; k < _sepDynCount; k += 2) ResolveDynamic(_sepDyn[k], _sepDyn[k + 1], first);
             // Immovable contacts last, so a crowd pressing on a fixed body cannot leave members inside it.
             for (int k = 0; k < _sepFixCount; k += 2) ResolveFixed(_sepFix[k], _sepFix[k + 1], first);
         }
+        // The passes worked on the cell-sorted copies: the members take their positions once, at the end.
+        if (crowd) ScatterCrowd();
         SettleAgainstFixed();
         if (crowd)
         {
