@@ -107,6 +107,7 @@ public sealed partial class PhysicsWorld
         body.crowdSlot = s;
         if (body.worldIndex >= 0) UnregisterBody(body);
 
+        if (_isGeneral[i]) { _isGeneral[i] = false; _generalDirty = true; }
         ref var d = ref _data[i];
         d.Member = s + 1;
         d.Body = body;
@@ -134,7 +135,15 @@ public sealed partial class PhysicsWorld
             t.crowdMember = null;
             if (t.crowdIndex == s) t.LeaveCrowd(_cx[s], _cy[s]);
         }
-        if (c.worldIndex >= 0) _data[c.worldIndex].Member = 0;
+        if (c.worldIndex >= 0)
+        {
+            ref var left = ref _data[c.worldIndex];
+            left.Member = 0;
+            // Its body, hooks and flags are read afresh as a general collider's.
+            left.Settled = false;
+            _isGeneral[c.worldIndex] = true;
+            _generalDirty = true;
+        }
         c.crowdSlot = -1;
         // The body may have been disabled or detached since it joined: find it by its slot.
         if (FindMemberBody(s, body) is { } b)
@@ -524,10 +533,10 @@ public sealed partial class PhysicsWorld
     private void FindCrowdPairs()
     {
         if (_members == 0) return;
-        for (int i = 0; i < _count; i++)
+        foreach (int i in General())
         {
             ref var gi = ref _data[i];
-            if (!gi.Active || gi.Member > 0 || _colliders[i] is null || (_matrix[gi.Layer] & _crowdLayers) == 0) continue;
+            if (!gi.Active || (_matrix[gi.Layer] & _crowdLayers) == 0) continue;
             var box = gi.Box;
             CrowdCellRange(box, out int x0, out int y0, out int x1, out int y1);
             for (int y = y0; y <= y1; y++)
@@ -570,10 +579,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Moves members that pushes left inside a fixed or much heavier solid back out of it.</summary>
     private void SettleCrowdAgainstFixed()
     {
-        for (int i = 0; i < _count; i++)
+        foreach (int i in General())
         {
             ref var f = ref _data[i];
-            if (!f.Active || f.Member > 0 || f.Trigger || _colliders[i] is null || (_matrix[f.Layer] & _crowdLayers) == 0) continue;
+            if (!f.Active || f.Trigger || (_matrix[f.Layer] & _crowdLayers) == 0) continue;
             var box = f.Box;
             CrowdCellRange(box, out int x0, out int y0, out int x1, out int y1);
             for (int y = y0; y <= y1; y++)

@@ -42,6 +42,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         public LifecycleMask Receivers;
         public byte Motion;
         public bool Trigger, FullKinematic, Active, Large, Pushed;
+        /// <summary>Body, hooks, layer and flags read since the collider registered (or left the crowd).</summary>
+        public bool Settled;
         /// <summary>Crowd slot + 1; 0 for a general collider.</summary>
         public int Member;
     }
@@ -82,6 +84,17 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int _syncFrame = -1;
     private bool _gridValid;
     private Aabb _worldBox;
+
+    // Registered colliders outside the crowd in table order, so walks over them skip the crowd's rows.
+    private int[] _general = new int[256];
+    private bool[] _isGeneral = new bool[256];
+    private int _generalCount;
+    private bool _generalDirty;
+
+    // What a collider's settings depend on (bodies, components, layers, parents, trigger flags) changes rarely; a sync
+    // re-reads them for every collider only after such a change, and else reads just the transforms.
+    private static int s_settingsVersion;
+    private int _settingsSeen = -1;
 
     private Rigidbody2D?[] _bodies = new Rigidbody2D?[128];
     private int _bodyCount, _bodyHoles;
@@ -191,6 +204,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         if ((uint)layer >= 32) throw new ArgumentOutOfRangeException(name, layer, "Layers are 0..31");
     }
 
+    /// <summary>Something a collider's body, hooks, layer or flags are read from has changed somewhere.</summary>
+    internal static void ColliderSettingsChanged() => Interlocked.Increment(ref s_settingsVersion);
+
     // ---- registration ----
 
     internal void Register(Collider2D c)
@@ -202,12 +218,38 @@ public sealed partial class PhysicsWorld : EngineSystem
             Array.Resize(ref _colliders, n);
             Array.Resize(ref _data, n);
             Array.Resize(ref _marks, n);
+            Array.Resize(ref _isGeneral, n);
         }
-        c.worldIndex = _count;
-        _colliders[_count] = c;
-        _data[_count] = default;
-        _count++;
+        int i = _count++;
+        c.worldIndex = i;
+        _colliders[i] = c;
+        _data[i] = default;
         if (Qualifies(c)) JoinCrowd((CircleCollider2D)c);
+        else
+        {
+            _isGeneral[i] = true;
+            // The newest row is the last in table order.
+            if (!_generalDirty)
+            {
+                if (_generalCount == _general.Length) Array.Resize(ref _general, _generalCount * 2);
+                _general[_generalCount++] = i;
+            }
+        }
+    }
+
+    /// <summary>The rows of the registered general colliders, in table order.</summary>
+    private ReadOnlySpan<int> General()
+    {
+        if (_generalDirty)
+        {
+            _generalDirty = false;
+            if (_general.Length < _count) _general = new int[_colliders.Length];
+            int n = 0;
+            for (int i = 0; i < _count; i++)
+                if (_isGeneral[i]) _general[n++] = i;
+            _generalCount = n;
+        }
+        return _general.AsSpan(0, _generalCount);
     }
 
     internal void Unregister(Collider2D c)
@@ -218,6 +260,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         _colliders[i] = null;
         _data[i].Body = null;
         _data[i].Active = false;
+        _isGeneral[i] = false;
+        _generalDirty = true;
         c.worldIndex = -1;
         c.generation++;
         _holes++;
@@ -321,11 +365,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (_holes > 0 && _holes * 4 > _count) CompactColliders();
         _grid.Clear(_cellSize, _count);
         _worldBox = new Aabb(new Vector2(float.MaxValue), new Vector2(float.MinValue));
-        for (int i = 0; i < _count; i++)
+        int version = Volatile.Read(ref s_settingsVersion);
+        bool reread = version != _settingsSeen;
+        _settingsSeen = version;
+        // Crowd members are kept by the batch, never read from their transforms here.
+        foreach (int i in General())
         {
-            // Crowd members are kept by the batch, never read from their transforms here.
-            if (_data[i].Member > 0 || _colliders[i] is null) continue;
-            SyncOne(i);
+            SyncOne(i, reread);
             Insert(i);
         }
         _synced = _count;
@@ -340,7 +386,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (; _synced < _count; _synced++)
         {
             if (_colliders[_synced] is null || _data[_synced].Member > 0) continue;
-            SyncOne(_synced);
+            SyncOne(_synced, false);
             Insert(_synced);
         }
     }
@@ -364,20 +410,29 @@ public sealed partial class PhysicsWorld : EngineSystem
             c.worldIndex = w;
             _colliders[w] = c;
             _data[w] = _data[r];
+            _isGeneral[w] = _isGeneral[r];
             if (_data[w].Member > 0) _cIndex[_data[w].Member - 1] = w;
             w++;
         }
         Array.Clear(_colliders, w, _count - w);
         Array.Clear(_data, w, _count - w);
+        Array.Clear(_isGeneral, w, _count - w);
         _count = w;
+        _generalDirty = true;
         _holes = 0;
     }
 
-    private void SyncOne(int i)
+    private void SyncOne(int i, bool reread)
     {
         var c = _colliders[i]!;
         ref var d = ref _data[i];
-        // Re-resolved every sync: parenting may have changed which body carries the collider.
+        if (d.Settled && !reread)
+        {
+            if (d.Active) ReadShape(c, ref d);
+            return;
+        }
+        d.Settled = true;
+        // Re-resolved after any change of settings: parenting may have changed which body carries the collider.
         var hooks = c.RefreshBodyAndHooks() & (LifecycleMask.TriggerHooks | LifecycleMask.CollisionHooks);
         var body = c.attachedRigidbody;
         d.Body = body;
@@ -397,7 +452,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         var receivers = hooks;
         if (body is not null && !ReferenceEquals(body.gameObject, go)) receivers |= Receivers(body.gameObject);
         d.Receivers = receivers;
-        var t = go.transform;
+        ReadShape(c, ref d);
+    }
+
+    private static void ReadShape(Collider2D c, ref ColliderData d)
+    {
+        var t = c.transform;
         var p = t.position;
         var s = t.lossyScale;
         c.ComputeShape(new Vector2(p.X, p.Y), Geometry.AxisOf(t.angle), new Vector2(s.X, s.Y), out d.Shape);
@@ -722,8 +782,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         _grid.Clear(_cellSize, _count);
         _worldBox = new Aabb(new Vector2(float.MaxValue), new Vector2(float.MinValue));
-        for (int i = 0; i < _count; i++)
-            if (_data[i].Member == 0) Insert(i);
+        foreach (int i in General()) Insert(i);
     }
 
     // ---- callbacks ----
