@@ -363,13 +363,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         // Holes are skipped until they are a quarter of the table: a battle losing enemies every step
         // would otherwise move the whole table every step.
         if (_holes > 0 && _holes * 4 > _count) CompactColliders();
-        _grid.Clear(_cellSize, _count);
+        var general = General();
+        _grid.Clear(_cellSize, general.Length);
         _worldBox = new Aabb(new Vector2(float.MaxValue), new Vector2(float.MinValue));
         int version = Volatile.Read(ref s_settingsVersion);
         bool reread = version != _settingsSeen;
         _settingsSeen = version;
         // Crowd members are kept by the batch, never read from their transforms here.
-        foreach (int i in General())
+        foreach (int i in general)
         {
             SyncOne(i, reread);
             Insert(i);
@@ -780,9 +781,10 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void RebuildGridFromData()
     {
-        _grid.Clear(_cellSize, _count);
+        var general = General();
+        _grid.Clear(_cellSize, general.Length);
         _worldBox = new Aabb(new Vector2(float.MaxValue), new Vector2(float.MinValue));
-        foreach (int i in General()) Insert(i);
+        foreach (int i in general) Insert(i);
     }
 
     // ---- callbacks ----
