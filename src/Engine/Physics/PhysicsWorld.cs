@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -107,7 +106,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int _contactCount;
     /// <summary>Colliders ever taken out of the world: while it holds still, every queued touch is still on.</summary>
     private int _unregistered;
-    private readonly Dictionary<ulong, int> _contactMap = new(256);
+    private readonly ContactMap _contactMap = new(256);
     private int _step;
 
     private PendingEvent[] _exits = new PendingEvent[64];
@@ -586,7 +585,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         int idA = ca.InstanceId, genA = ca.generation;
         if (idA > idB) { (ca, cb) = (cb, ca); (ha, hb) = (hb, ha); (idA, idB) = (idB, idA); (genA, genB) = (genB, genA); normal = -normal; }
         ulong key = ((ulong)(uint)idA << 32) | (uint)idB;
-        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_contactMap, key, out bool exists);
+        ref int slot = ref _contactMap.GetValueRefOrAddDefault(key, out bool exists);
         if (exists)
         {
             ref var ct = ref _contacts[slot];
@@ -815,7 +814,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (k != last)
         {
             _contacts[k] = _contacts[last];
-            _contactMap[_contacts[k].Key] = k;
+            _contactMap.Set(_contacts[k].Key, k);
         }
         _contacts[last] = default;
     }
