@@ -395,7 +395,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         ref var d = ref _data[i];
         if (!d.Active) return;
-        d.Large = !_grid.Insert(i, d.Box.Inflate(_halfMargin));
+        d.Large = !_grid.Insert(i, d.Box.Inflate(_halfMargin), d.Box);
         _worldBox.Min = Vector2.Min(_worldBox.Min, d.Box.Min);
         _worldBox.Max = Vector2.Max(_worldBox.Max, d.Box.Max);
     }
@@ -488,10 +488,9 @@ public sealed partial class PhysicsWorld : EngineSystem
                     Array.Resize(ref _scratch, n * 2);
                     Array.Resize(ref _scratchBox, n * 2);
                 }
-                int item = _grid.Item(e);
-                _scratch[n] = item;
+                _scratch[n] = _grid.Item(e);
                 // The cell's boxes side by side: the pair loop below reads each one many times.
-                _scratchBox[n++] = _data[item].Box;
+                _scratchBox[n++] = _grid.Box(e);
             }
             for (int a = 0; a < n; a++)
             {

@@ -27,6 +27,8 @@ internal sealed class SpatialGrid
     private int _occupiedCount;
     private int[] _entryItem = new int[256];
     private int[] _entryNext = new int[256];
+    // The box each item was inserted with, beside its entry: the pair pass reads no item table.
+    private Aabb[] _entryBox = new Aabb[256];
     private int _entryCount;
     private int[] _large = new int[16];
     private int _largeCount;
@@ -55,12 +57,12 @@ internal sealed class SpatialGrid
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Cell(float v) => (int)MathF.Floor(v * _inv);
 
-    /// <summary>Inserts an item; returns false when it went to the large list.</summary>
-    public bool Insert(int item, in Aabb box)
+    /// <summary>Inserts an item into the cells <paramref name="cells"/> covers, keeping <paramref name="box"/> beside it; false when it went to the large list.</summary>
+    public bool Insert(int item, in Aabb cells, in Aabb box)
     {
-        int x0 = Cell(box.Min.X), x1 = Cell(box.Max.X), y0 = Cell(box.Min.Y), y1 = Cell(box.Max.Y);
-        long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
-        if (cells > MaxCellsPerItem || cells <= 0)
+        int x0 = Cell(cells.Min.X), x1 = Cell(cells.Max.X), y0 = Cell(cells.Min.Y), y1 = Cell(cells.Max.Y);
+        long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
+        if (count > MaxCellsPerItem || count <= 0)
         {
             if (_largeCount == _large.Length) Array.Resize(ref _large, _large.Length * 2);
             _large[_largeCount++] = item;
@@ -74,8 +76,10 @@ internal sealed class SpatialGrid
                 {
                     Array.Resize(ref _entryItem, _entryItem.Length * 2);
                     Array.Resize(ref _entryNext, _entryNext.Length * 2);
+                    Array.Resize(ref _entryBox, _entryBox.Length * 2);
                 }
                 _entryItem[_entryCount] = item;
+                _entryBox[_entryCount] = box;
                 _entryNext[_entryCount] = slot.Head;
                 slot.Head = _entryCount++;
             }
@@ -104,6 +108,9 @@ internal sealed class SpatialGrid
     public int Next(int entry) => _entryNext[entry];
 
     public int Item(int entry) => _entryItem[entry];
+
+    /// <summary>The box an entry's item was inserted with.</summary>
+    public ref readonly Aabb Box(int entry) => ref _entryBox[entry];
 
     /// <summary>The i-th occupied cell: its key and its chain head.</summary>
     public void OccupiedCell(int i, out long key, out int head)
