@@ -492,16 +492,14 @@ public sealed partial class PhysicsWorld : EngineSystem
                 // The cell's boxes side by side: the pair loop below reads each one many times.
                 _scratchBox[n++] = _grid.Box(e);
             }
+            if (n > SweepFrom) { SweepCell(n, cx, cy); continue; }
             for (int a = 0; a < n; a++)
             {
                 var boxA = _scratchBox[a];
                 for (int b = a + 1; b < n; b++)
                 {
                     ref var boxB = ref _scratchBox[b];
-                    if (!Near(boxA, boxB)) continue;
-                    // A pair sharing several cells is handled only in the cell holding the corner of its overlap.
-                    if (_grid.Cell(MathF.Max(boxA.Min.X, boxB.Min.X) - _halfMargin) != cx || _grid.Cell(MathF.Max(boxA.Min.Y, boxB.Min.Y) - _halfMargin) != cy) continue;
-                    ProcessPair(_scratch[a], _scratch[b]);
+                    if (Near(boxA, boxB)) CellPair(a, b, cx, cy);
                 }
             }
         }
@@ -519,6 +517,63 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
         }
     }
+
+    /// <summary>A crowded cell's items are swept along x, so only pairs overlapping in x are tested; past this many.</summary>
+    private const int SweepFrom = 12;
+
+    private void CellPair(int a, int b, int cx, int cy)
+    {
+        ref var boxA = ref _scratchBox[a];
+        ref var boxB = ref _scratchBox[b];
+        // A pair sharing several cells is handled only in the cell holding the corner of its overlap.
+        if (_grid.Cell(MathF.Max(boxA.Min.X, boxB.Min.X) - _halfMargin) != cx || _grid.Cell(MathF.Max(boxA.Min.Y, boxB.Min.Y) - _halfMargin) != cy) return;
+        ProcessPair(_scratch[a], _scratch[b]);
+    }
+
+    /// <summary>
+    /// The pairs of a crowded cell by a sweep over its items in order of their left edges, then handled in the order the
+    /// plain double loop over the cell's chain meets them, so contacts begin in the same order either way.
+    /// </summary>
+    private void SweepCell(int n, int cx, int cy)
+    {
+        if (_sweepOrder.Length < n)
+        {
+            _sweepOrder = new int[_scratch.Length];
+            _sweepKey = new float[_scratch.Length];
+        }
+        var order = _sweepOrder.AsSpan(0, n);
+        var keys = _sweepKey.AsSpan(0, n);
+        for (int a = 0; a < n; a++)
+        {
+            order[a] = a;
+            keys[a] = _scratchBox[a].Min.X;
+        }
+        keys.Sort(order);
+        float m = _halfMargin * 2;
+        int found = 0;
+        for (int p = 0; p < n; p++)
+        {
+            int a = order[p];
+            var boxA = _scratchBox[a];
+            for (int q = p + 1; q < n; q++)
+            {
+                int b = order[q];
+                ref var boxB = ref _scratchBox[b];
+                // Later left edges only grow: once one is past the reach of this box, all the rest are.
+                if (!(boxB.Min.X - m <= boxA.Max.X)) break;
+                if (!Near(boxA, boxB)) continue;
+                if (found == _sweepPairs.Length) Array.Resize(ref _sweepPairs, found * 2);
+                _sweepPairs[found++] = a < b ? (long)a << 32 | (uint)b : (long)b << 32 | (uint)a;
+            }
+        }
+        var pairs = _sweepPairs.AsSpan(0, found);
+        pairs.Sort();
+        foreach (long pair in pairs) CellPair((int)(pair >> 32), (int)pair, cx, cy);
+    }
+
+    private int[] _sweepOrder = [];
+    private float[] _sweepKey = [];
+    private long[] _sweepPairs = new long[64];
 
     private bool Near(in Aabb a, in Aabb b)
     {
