@@ -566,12 +566,13 @@ public sealed partial class PhysicsWorld
     private void TriggerMember(int i, int k, int s)
     {
         ref var a = ref _data[i];
+        // The shapes first: they are at hand in the sorted copies, the member's own rows are not.
+        var circle = WorldShape.Circle(new Vector2(_sx[k], _sy[k]), _sr[k]);
+        if (!a.Box.Overlaps(circle.Bounds()) || !Geometry.Overlap(a.Shape, circle)) return;
         if ((_matrix[a.Layer] & (1u << _cLayer[s])) == 0) return;
         if (a.Body is not null && ReferenceEquals(a.Body, _cBody[s])) return;
         var receivers = a.Receivers | _cRecv[s];
         if ((receivers & LifecycleMask.TriggerHooks) == 0) return;
-        var circle = WorldShape.Circle(new Vector2(_sx[k], _sy[k]), _sr[k]);
-        if (!a.Box.Overlaps(circle.Bounds()) || !Geometry.Overlap(a.Shape, circle)) return;
         Touch(_colliders[i]!, a.Receivers, _cCollider[s]!, _cId[s], _cGen[s], _cRecv[s], true, default, default, 0,
             (receivers & LifecycleMask.OnTriggerStay2D) != 0);
     }

@@ -910,31 +910,33 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void DeliverPair(in PendingEvent ev)
     {
-        if (ev.HearsA != LifecycleMask.None) DeliverSide(ev.A, ev.B, ev, -ev.Normal);
-        if (ev.HearsB != LifecycleMask.None) DeliverSide(ev.B, ev.A, ev, ev.Normal);
-    }
-
-    private void DeliverSide(Collider2D self, Collider2D other, in PendingEvent ev, Vector2 normal)
-    {
-        if (self.IsDestroyed) return;
-        var go = self.gameObject;
-        if (go.IsDestroyed || !go.activeInHierarchy) return;
-        DeliverTo(go, self, other, ev, normal);
-        var body = self.attachedRigidbody;
-        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.gameObject, go) && body.gameObject.activeInHierarchy)
-            DeliverTo(body.gameObject, self, other, ev, normal);
-    }
-
-    private void DeliverTo(GameObject go, Collider2D self, Collider2D other, in PendingEvent ev, Vector2 normal)
-    {
+        if ((ev.HearsA | ev.HearsB) == LifecycleMask.None) return;
         LifecycleMask flag = ev.Trigger
             ? ev.Kind switch { Enter => LifecycleMask.OnTriggerEnter2D, Stay => LifecycleMask.OnTriggerStay2D, _ => LifecycleMask.OnTriggerExit2D }
             : ev.Kind switch { Enter => LifecycleMask.OnCollisionEnter2D, Stay => LifecycleMask.OnCollisionStay2D, _ => LifecycleMask.OnCollisionExit2D };
+        if (ev.HearsA != LifecycleMask.None) DeliverSide(ev.A, ev.B, ev, -ev.Normal, flag);
+        if (ev.HearsB != LifecycleMask.None) DeliverSide(ev.B, ev.A, ev, ev.Normal, flag);
+    }
+
+    private void DeliverSide(Collider2D self, Collider2D other, in PendingEvent ev, Vector2 normal, LifecycleMask flag)
+    {
+        if (self.IsDestroyed) return;
+        var go = self.gameObject;
+        // Active in the hierarchy implies not destroyed.
+        if (!go.activeInHierarchy) return;
+        DeliverTo(go, self, other, ev, normal, flag);
+        var body = self.attachedRigidbody;
+        if (body is not null && !ReferenceEquals(body.gameObject, go) && !body.IsDestroyed && body.gameObject.activeInHierarchy)
+            DeliverTo(body.gameObject, self, other, ev, normal, flag);
+    }
+
+    private void DeliverTo(GameObject go, Collider2D self, Collider2D other, in PendingEvent ev, Vector2 normal, LifecycleMask flag)
+    {
         var comps = go.components;
         for (int k = 0; k < comps.Count; k++)
         {
             var c = comps[k];
-            if (c.IsDestroyed || (c.flags.Mask & flag) == 0) continue;
+            if ((c.flags.Mask & flag) == 0 || c.IsDestroyed) continue;
             try
             {
                 switch (flag)
