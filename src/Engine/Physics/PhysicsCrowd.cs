@@ -573,7 +573,7 @@ public sealed partial class PhysicsWorld
         if (a.Body is not null && ReferenceEquals(a.Body, _cBody[s])) return;
         var receivers = a.Receivers | _cRecv[s];
         if ((receivers & LifecycleMask.TriggerHooks) == 0) return;
-        Touch(_colliders[i]!, a.Receivers, _cCollider[s]!, _cId[s], _cGen[s], _cRecv[s], true, default, default, 0,
+        Touch(_colliders[i]!, a.Id, a.Gen, a.Receivers, _cCollider[s]!, _cId[s], _cGen[s], _cRecv[s], true, default, default, 0,
             (receivers & LifecycleMask.OnTriggerStay2D) != 0);
     }
 

@@ -45,6 +45,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         public bool Settled;
         /// <summary>Crowd slot + 1; 0 for a general collider.</summary>
         public int Member;
+        /// <summary>The collider's id and generation while it holds this row, so a touch reads no collider object.</summary>
+        public int Id, Gen;
     }
 
     private struct Contact
@@ -222,7 +224,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         int i = _count++;
         c.worldIndex = i;
         _colliders[i] = c;
-        _data[i] = default;
+        _data[i] = new ColliderData { Id = c.InstanceId, Gen = c.generation };
         if (Qualifies(c)) JoinCrowd((CircleCollider2D)c);
         else
         {
@@ -629,14 +631,14 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void Touch(int i, int j, bool trigger, Vector2 normal, Vector2 point, float depth, bool wantsStay)
     {
-        var cb = _colliders[j]!;
-        Touch(_colliders[i]!, _data[i].Receivers, cb, cb.InstanceId, cb.generation, _data[j].Receivers, trigger, normal, point, depth, wantsStay);
+        ref var a = ref _data[i];
+        ref var b = ref _data[j];
+        Touch(_colliders[i]!, a.Id, a.Gen, a.Receivers, _colliders[j]!, b.Id, b.Gen, b.Receivers, trigger, normal, point, depth, wantsStay);
     }
 
-    /// <summary>Records a touch this step; the other side's id and generation come from the caller (the crowd keeps them).</summary>
-    private void Touch(Collider2D ca, LifecycleMask ha, Collider2D cb, int idB, int genB, LifecycleMask hb, bool trigger, Vector2 normal, Vector2 point, float depth, bool wantsStay)
+    /// <summary>Records a touch this step; ids and generations come from the caller's tables, not the colliders.</summary>
+    private void Touch(Collider2D ca, int idA, int genA, LifecycleMask ha, Collider2D cb, int idB, int genB, LifecycleMask hb, bool trigger, Vector2 normal, Vector2 point, float depth, bool wantsStay)
     {
-        int idA = ca.InstanceId, genA = ca.generation;
         if (idA > idB) { (ca, cb) = (cb, ca); (ha, hb) = (hb, ha); (idA, idB) = (idB, idA); (genA, genB) = (genB, genA); normal = -normal; }
         ulong key = ((ulong)(uint)idA << 32) | (uint)idB;
         ref int slot = ref _contactMap.GetValueRefOrAddDefault(key, out bool exists);
