@@ -890,13 +890,15 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         // Every touch queued this step was between registered colliders; only a callback can take one out.
         int unregistered = _unregistered;
-        for (int k = 0; k < _exitCount; k++) DeliverPair(_exits[k]);
+        for (int k = 0; k < _exitCount; k++) DeliverPair(_exits[k], false);
         Array.Clear(_exits, 0, _exitCount);
         _exitCount = 0;
         for (int k = 0; k < _eventCount; k++)
         {
             ref var ev = ref _events[k];
-            bool stillOn = _unregistered == unregistered
+            // While no collider has left the world, both sides are still registered: enabled, alive and on active objects.
+            bool registered = _unregistered == unregistered && !Runtime.IsShutDown;
+            bool stillOn = registered
                 || (ev.A.worldIndex >= 0 && ev.B.worldIndex >= 0 && ev.A.generation == ev.GenA && ev.B.generation == ev.GenB);
             if (!stillOn)
             {
@@ -904,28 +906,28 @@ public sealed partial class PhysicsWorld : EngineSystem
                 if (ev.Kind == Enter && ev.Contact < _contactCount) _contacts[ev.Contact].Silent = true;
                 continue;
             }
-            DeliverPair(ev);
+            DeliverPair(ev, registered);
         }
         Array.Clear(_events, 0, _eventCount);
         _eventCount = 0;
     }
 
-    private void DeliverPair(in PendingEvent ev)
+    private void DeliverPair(in PendingEvent ev, bool registered)
     {
         if ((ev.HearsA | ev.HearsB) == LifecycleMask.None) return;
         LifecycleMask flag = ev.Trigger
             ? ev.Kind switch { Enter => LifecycleMask.OnTriggerEnter2D, Stay => LifecycleMask.OnTriggerStay2D, _ => LifecycleMask.OnTriggerExit2D }
             : ev.Kind switch { Enter => LifecycleMask.OnCollisionEnter2D, Stay => LifecycleMask.OnCollisionStay2D, _ => LifecycleMask.OnCollisionExit2D };
-        if (ev.HearsA != LifecycleMask.None) DeliverSide(ev.A, ev.B, ev, -ev.Normal, flag);
-        if (ev.HearsB != LifecycleMask.None) DeliverSide(ev.B, ev.A, ev, ev.Normal, flag);
+        if (ev.HearsA != LifecycleMask.None) DeliverSide(ev.A, ev.B, ev, -ev.Normal, flag, registered);
+        if (ev.HearsB != LifecycleMask.None) DeliverSide(ev.B, ev.A, ev, ev.Normal, flag, registered);
     }
 
-    private void DeliverSide(Collider2D self, Collider2D other, in PendingEvent ev, Vector2 normal, LifecycleMask flag)
+    private void DeliverSide(Collider2D self, Collider2D other, in PendingEvent ev, Vector2 normal, LifecycleMask flag, bool registered)
     {
-        if (self.IsDestroyed) return;
+        if (!registered && self.IsDestroyed) return;
         var go = self.gameObject;
         // Active in the hierarchy implies not destroyed.
-        if (!go.activeInHierarchy) return;
+        if (!registered && !go.activeInHierarchy) return;
         DeliverTo(go, self, other, ev, normal, flag);
         var body = self.attachedRigidbody;
         if (body is not null && !ReferenceEquals(body.gameObject, go) && !body.IsDestroyed && body.gameObject.activeInHierarchy)
