@@ -36,6 +36,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         public WorldShape Shape;
         public Aabb Box;
         public Rigidbody2D? Body;
+        /// <summary>The transform of the collider's object, which never changes.</summary>
+        public Transform? Transform;
         public float Mass;
         public int Layer;
         public LifecycleMask Receivers;
@@ -224,7 +226,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         int i = _count++;
         c.worldIndex = i;
         _colliders[i] = c;
-        _data[i] = new ColliderData { Id = c.InstanceId, Gen = c.generation };
+        _data[i] = new ColliderData { Id = c.InstanceId, Gen = c.generation, Transform = c.transform };
         if (Qualifies(c)) JoinCrowd((CircleCollider2D)c);
         else
         {
@@ -260,6 +262,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (c.crowdSlot >= 0) LeaveCrowd(c);
         _colliders[i] = null;
         _data[i].Body = null;
+        _data[i].Transform = null;
         _data[i].Active = false;
         _isGeneral[i] = false;
         _generalDirty = true;
@@ -459,7 +462,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private static void ReadShape(Collider2D c, ref ColliderData d)
     {
-        var t = c.transform;
+        var t = d.Transform!;
         var p = t.position;
         var s = t.lossyScale;
         c.ComputeShape(new Vector2(p.X, p.Y), Geometry.AxisOf(t.angle), new Vector2(s.X, s.Y), out d.Shape);
