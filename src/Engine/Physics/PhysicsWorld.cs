@@ -893,15 +893,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         // Every touch queued this step was between registered colliders; only a callback can take one out.
         int unregistered = _unregistered;
-        for (int k = 0; k < _exitCount; k++) DeliverPair(_exits[k], false);
+        for (int k = 0; k < _exitCount; k++) DeliverPair(_exits[k], -1);
         Array.Clear(_exits, 0, _exitCount);
         _exitCount = 0;
         for (int k = 0; k < _eventCount; k++)
         {
             ref var ev = ref _events[k];
-            // While no collider has left the world, both sides are still registered: enabled, alive and on active objects.
-            bool registered = _unregistered == unregistered && !Runtime.IsShutDown;
-            bool stillOn = registered
+            bool stillOn = _unregistered == unregistered
                 || (ev.A.worldIndex >= 0 && ev.B.worldIndex >= 0 && ev.A.generation == ev.GenA && ev.B.generation == ev.GenB);
             if (!stillOn)
             {
@@ -909,24 +907,31 @@ public sealed partial class PhysicsWorld : EngineSystem
                 if (ev.Kind == Enter && ev.Contact < _contactCount) _contacts[ev.Contact].Silent = true;
                 continue;
             }
-            DeliverPair(ev, registered);
+            DeliverPair(ev, unregistered);
         }
         Array.Clear(_events, 0, _eventCount);
         _eventCount = 0;
     }
 
-    private void DeliverPair(in PendingEvent ev, bool registered)
+    /// <summary>
+    /// Calls both sides. <paramref name="unregistered"/> is the count of colliders taken out of the world when the
+    /// touch was found (-1 when not known, as for exits): while it holds, both sides are still registered, which means
+    /// enabled, alive and on active objects, and need no look at their objects.
+    /// </summary>
+    private void DeliverPair(in PendingEvent ev, int unregistered)
     {
         if ((ev.HearsA | ev.HearsB) == LifecycleMask.None) return;
         LifecycleMask flag = ev.Trigger
             ? ev.Kind switch { Enter => LifecycleMask.OnTriggerEnter2D, Stay => LifecycleMask.OnTriggerStay2D, _ => LifecycleMask.OnTriggerExit2D }
             : ev.Kind switch { Enter => LifecycleMask.OnCollisionEnter2D, Stay => LifecycleMask.OnCollisionStay2D, _ => LifecycleMask.OnCollisionExit2D };
-        if (ev.HearsA != LifecycleMask.None) DeliverSide(ev.A, ev.B, ev, -ev.Normal, flag, registered);
-        if (ev.HearsB != LifecycleMask.None) DeliverSide(ev.B, ev.A, ev, ev.Normal, flag, registered);
+        if (ev.HearsA != LifecycleMask.None) DeliverSide(ev.A, ev.B, ev, -ev.Normal, flag, unregistered);
+        if (ev.HearsB != LifecycleMask.None) DeliverSide(ev.B, ev.A, ev, ev.Normal, flag, unregistered);
     }
 
-    private void DeliverSide(Collider2D self, Collider2D other, in PendingEvent ev, Vector2 normal, LifecycleMask flag, bool registered)
+    private void DeliverSide(Collider2D self, Collider2D other, in PendingEvent ev, Vector2 normal, LifecycleMask flag, int unregistered)
     {
+        // Looked at again for each side: the first side's callback may have switched the other off.
+        bool registered = unregistered == _unregistered && !Runtime.IsShutDown;
         if (!registered && self.IsDestroyed) return;
         var go = self.gameObject;
         // Active in the hierarchy implies not destroyed.
