@@ -32,4 +32,25 @@ public class PhysicsDispatchTests
         if (how == "collider off") Assert.Equal(["enter shot", "exit shot"], wallLog.Lines);
         else Assert.Empty(wallLog.Lines);
     }
+
+    [Fact]
+    public void A_touch_going_on_is_still_reported_when_an_older_touch_ends_in_the_same_step()
+    {
+        var host = Host();
+        var shot = Circle("shot", new(0, 0), 0.5f, RigidbodyType2D.Kinematic, trigger: true);
+        var a = Circle("a", new(0.8f, 0), 0.5f);
+        var b = Circle("b", new(-5, 0), 0.5f);
+        var log = shot.Log();
+        host.Step();
+        b.MoveTo(-0.8f, 0);
+        host.Step();
+        Assert.Equal(["enter a", "enter b", "stay a"], log.Lines.Take(1).Concat(log.Lines.Skip(1).Order()));
+
+        // The older touch ends while the newer one goes on: the table closes the gap with the newer one.
+        log.Clear();
+        a.MoveTo(5, 0);
+        host.Step();
+        host.Step();
+        Assert.Equal(["exit a", "stay b", "stay b"], log.Lines);
+    }
 }

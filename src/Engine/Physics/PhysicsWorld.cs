@@ -63,17 +63,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         public bool WantsStay;
         /// <summary>Contact hooks of each side's objects when last seen; a side with none is not called.</summary>
         public LifecycleMask HearsA, HearsB;
-    }
-
-    private struct PendingEvent
-    {
-        public Collider2D A, B;
-        public int GenA, GenB, Contact;
-        public Vector2 Normal, Point;
-        public float Depth;
-        public byte Kind;
-        public bool Trigger;
-        public LifecycleMask HearsA, HearsB;
+        /// <summary>Its entry in the step's queue of begun and going-on touches, plus one; 0 when not queued.</summary>
+        public int Queued;
     }
 
     private float _cellSize = 2f;
@@ -113,9 +104,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly ContactMap _contactMap = new(256);
     private int _step;
 
-    private PendingEvent[] _exits = new PendingEvent[64];
+    // Ended contacts, copied out of the table; begun and going-on ones stay in it and are queued by slot.
+    private Contact[] _exits = new Contact[64];
     private int _exitCount;
-    private PendingEvent[] _events = new PendingEvent[256];
+    /// <summary>Slot of a contact times two, plus one for a stay (else an enter).</summary>
+    private int[] _events = new int[256];
     private int _eventCount;
     private readonly Collision2D _collision = new();
 
@@ -660,7 +653,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 return;
             }
             // The same two colliders, but one was switched off and on (or changed kind) since: a new contact.
-            if (!ct.Silent) AddEvent(ref _exits, ref _exitCount, ct, Exit, -1);
+            if (!ct.Silent) AddExit(ct);
         }
         else
         {
@@ -852,17 +845,18 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int k = _contactCount - 1; k >= 0; k--)
         {
             ref var ct = ref _contacts[k];
+            ct.Queued = 0;
             if (ct.Seen != _step)
             {
-                if (!ct.Silent) AddEvent(ref _exits, ref _exitCount, ct, Exit, -1);
+                if (!ct.Silent) AddExit(ct);
                 RemoveContact(k);
             }
             else if (ct.IsNew)
             {
                 ct.IsNew = false;
-                AddEvent(ref _events, ref _eventCount, ct, Enter, k);
+                ct.Queued = AddEvent(k * 2);
             }
-            else if (ct.WantsStay) AddEvent(ref _events, ref _eventCount, ct, Stay, k);
+            else if (ct.WantsStay) ct.Queued = AddEvent(k * 2 + 1);
         }
     }
 
@@ -872,44 +866,53 @@ public sealed partial class PhysicsWorld : EngineSystem
         int last = --_contactCount;
         if (k != last)
         {
-            _contacts[k] = _contacts[last];
-            _contactMap.Set(_contacts[k].Key, k);
+            ref var moved = ref _contacts[k];
+            moved = _contacts[last];
+            _contactMap.Set(moved.Key, k);
+            // Met earlier in this sweep, its queued touch follows it to its new slot.
+            if (moved.Queued > 0) _events[moved.Queued - 1] = k * 2 + (_events[moved.Queued - 1] & 1);
         }
         _contacts[last] = default;
     }
 
-    private static void AddEvent(ref PendingEvent[] list, ref int count, in Contact ct, byte kind, int contact)
+    private void AddExit(in Contact ct)
     {
-        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
-        list[count++] = new PendingEvent
-        {
-            A = ct.A, B = ct.B, GenA = ct.GenA, GenB = ct.GenB, Contact = contact,
-            Normal = ct.Normal, Point = ct.Point, Depth = ct.Depth, Kind = kind, Trigger = ct.Trigger,
-            HearsA = ct.HearsA, HearsB = ct.HearsB,
-        };
+        if (_exitCount == _exits.Length) Array.Resize(ref _exits, _exits.Length * 2);
+        _exits[_exitCount++] = ct;
+    }
+
+    /// <summary>Queues a touch; returns its entry plus one.</summary>
+    private int AddEvent(int code)
+    {
+        if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
+        _events[_eventCount++] = code;
+        return _eventCount;
     }
 
     private void Dispatch()
     {
         // Every touch queued this step was between registered colliders; only a callback can take one out.
         int unregistered = _unregistered;
-        for (int k = 0; k < _exitCount; k++) DeliverPair(_exits[k], -1);
+        for (int k = 0; k < _exitCount; k++) DeliverPair(_exits[k], Exit, -1);
         Array.Clear(_exits, 0, _exitCount);
         _exitCount = 0;
         for (int k = 0; k < _eventCount; k++)
         {
-            ref var ev = ref _events[k];
+            int slot = _events[k] >> 1;
+            byte kind = (_events[k] & 1) != 0 ? Stay : Enter;
+            // Callbacks change no contact but its silence; a shut-down world has none left.
+            if (slot >= _contactCount) continue;
+            var ct = _contacts[slot];
             bool stillOn = _unregistered == unregistered
-                || (ev.A.worldIndex >= 0 && ev.B.worldIndex >= 0 && ev.A.generation == ev.GenA && ev.B.generation == ev.GenB);
+                || (ct.A.worldIndex >= 0 && ct.B.worldIndex >= 0 && ct.A.generation == ct.GenA && ct.B.generation == ct.GenB);
             if (!stillOn)
             {
                 // Never reported as begun, so it must not be reported as ended either.
-                if (ev.Kind == Enter && ev.Contact < _contactCount) _contacts[ev.Contact].Silent = true;
+                if (kind == Enter) _contacts[slot].Silent = true;
                 continue;
             }
-            DeliverPair(ev, unregistered);
+            DeliverPair(ct, kind, unregistered);
         }
-        Array.Clear(_events, 0, _eventCount);
         _eventCount = 0;
     }
 
@@ -918,17 +921,17 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// touch was found (-1 when not known, as for exits): while it holds, both sides are still registered, which means
     /// enabled, alive and on active objects, and need no look at their objects.
     /// </summary>
-    private void DeliverPair(in PendingEvent ev, int unregistered)
+    private void DeliverPair(in Contact ev, byte kind, int unregistered)
     {
         if ((ev.HearsA | ev.HearsB) == LifecycleMask.None) return;
         LifecycleMask flag = ev.Trigger
-            ? ev.Kind switch { Enter => LifecycleMask.OnTriggerEnter2D, Stay => LifecycleMask.OnTriggerStay2D, _ => LifecycleMask.OnTriggerExit2D }
-            : ev.Kind switch { Enter => LifecycleMask.OnCollisionEnter2D, Stay => LifecycleMask.OnCollisionStay2D, _ => LifecycleMask.OnCollisionExit2D };
+            ? kind switch { Enter => LifecycleMask.OnTriggerEnter2D, Stay => LifecycleMask.OnTriggerStay2D, _ => LifecycleMask.OnTriggerExit2D }
+            : kind switch { Enter => LifecycleMask.OnCollisionEnter2D, Stay => LifecycleMask.OnCollisionStay2D, _ => LifecycleMask.OnCollisionExit2D };
         if (ev.HearsA != LifecycleMask.None) DeliverSide(ev.A, ev.B, ev, -ev.Normal, flag, unregistered);
         if (ev.HearsB != LifecycleMask.None) DeliverSide(ev.B, ev.A, ev, ev.Normal, flag, unregistered);
     }
 
-    private void DeliverSide(Collider2D self, Collider2D other, in PendingEvent ev, Vector2 normal, LifecycleMask flag, int unregistered)
+    private void DeliverSide(Collider2D self, Collider2D other, in Contact ev, Vector2 normal, LifecycleMask flag, int unregistered)
     {
         // Looked at again for each side: the first side's callback may have switched the other off.
         bool registered = unregistered == _unregistered && !Runtime.IsShutDown;
@@ -942,7 +945,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             DeliverTo(body.gameObject, self, other, ev, normal, flag);
     }
 
-    private void DeliverTo(GameObject go, Collider2D self, Collider2D other, in PendingEvent ev, Vector2 normal, LifecycleMask flag)
+    private void DeliverTo(GameObject go, Collider2D self, Collider2D other, in Contact ev, Vector2 normal, LifecycleMask flag)
     {
         var comps = go.components;
         for (int k = 0; k < comps.Count; k++)
@@ -957,7 +960,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                     case LifecycleMask.OnTriggerStay2D: c.CallTriggerStay2D(other); break;
                     case LifecycleMask.OnTriggerExit2D: c.CallTriggerExit2D(other); break;
                     default:
-                        FillCollision(self, other, ev, normal);
+                        FillCollision(self, other, ev, normal, flag);
                         if (flag == LifecycleMask.OnCollisionEnter2D) c.CallCollisionEnter2D(_collision);
                         else if (flag == LifecycleMask.OnCollisionStay2D) c.CallCollisionStay2D(_collision);
                         else c.CallCollisionExit2D(_collision);
@@ -971,7 +974,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
-    private void FillCollision(Collider2D self, Collider2D other, in PendingEvent ev, Vector2 normal)
+    private void FillCollision(Collider2D self, Collider2D other, in Contact ev, Vector2 normal, LifecycleMask flag)
     {
         var col = _collision;
         col._collider = other;
@@ -979,7 +982,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         col._normal = normal;
         col._point = ev.Point;
         col._separation = -ev.Depth;
-        col._contactCount = ev.Kind == Exit ? 0 : 1;
+        col._contactCount = (flag & LifecycleMask.OnCollisionExit2D) != 0 ? 0 : 1;
         var vo = other.attachedRigidbody?.velocity ?? Vector2.Zero;
         var vs = self.attachedRigidbody?.velocity ?? Vector2.Zero;
         col._relativeVelocity = vo - vs;
