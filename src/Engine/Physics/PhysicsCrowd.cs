@@ -533,6 +533,10 @@ public sealed partial class PhysicsWorld
     private void FindCrowdPairs()
     {
         if (_members == 0) return;
+        // The arrays in locals: the calls below would otherwise make every load re-read the fields.
+        float[] sx = _sx, sy = _sy, sr = _sr;
+        int[] start = _cellStart;
+        float skin = _halfMargin * 2f;
         foreach (int i in General())
         {
             ref var gi = ref _data[i];
@@ -542,11 +546,11 @@ public sealed partial class PhysicsWorld
             for (int y = y0; y <= y1; y++)
             {
                 int row = y * _gCols;
-                int k0 = _cellStart[row + x0], k1 = _cellStart[row + x1 + 1];
+                int k0 = start[row + x0], k1 = start[row + x1 + 1];
                 for (int k = k0; k < k1; k++)
                 {
-                    float r = _sr[k] + _halfMargin * 2f;
-                    if (_sx[k] + r < box.Min.X || _sx[k] - r > box.Max.X || _sy[k] + r < box.Min.Y || _sy[k] - r > box.Max.Y) continue;
+                    float r = sr[k] + skin;
+                    if (sx[k] + r < box.Min.X || sx[k] - r > box.Max.X || sy[k] + r < box.Min.Y || sy[k] - r > box.Max.Y) continue;
                     int s = _sorted[k];
                     if (gi.Trigger) TriggerMember(i, k, s);
                     else
