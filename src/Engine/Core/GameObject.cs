@@ -39,7 +39,18 @@ public sealed class GameObject : EngineObject
     public string tag { get; set; } = "Untagged";
 
     /// <summary>Physics layer index, 0..31.</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            PhysicsWorld.ColliderSettingsChanged();
+        }
+    }
+
+    private int _layer;
 
     public Transform transform { get; }
 
@@ -97,6 +108,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{_name}'");
         c.Attach(this);
         components.Add(c);
+        PhysicsWorld.ColliderSettingsChanged();
         Runtime.Current.Lifecycle.OnComponentAdded(c);
     }
 

@@ -265,6 +265,7 @@ internal sealed class Lifecycle
         if (c.startQueued) { _pendingStart.Remove(c); c.startQueued = false; }
         c.IsDestroyed = true;
         c.gameObject.components.Remove(c);
+        PhysicsWorld.ColliderSettingsChanged();
         Destroyed?.Invoke(c);
     }
 

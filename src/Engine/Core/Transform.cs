@@ -192,6 +192,7 @@ public class Transform : Component
 
         var oldParent = _parent;
         _parent = newParent;
+        PhysicsWorld.ColliderSettingsChanged();
         if (newParent is not null)
         {
             newParent.children.Add(this);

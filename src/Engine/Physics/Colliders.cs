@@ -28,6 +28,7 @@ public abstract class Collider2D : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
+            PhysicsWorld.ColliderSettingsChanged();
             world?.ReviewCrowd(this);
         }
     }

@@ -62,11 +62,6 @@ public sealed partial class PhysicsWorld
     private bool _crowdVelocities, _crowdTargets;
     // Whether a radius or mass changed (or the order was edited) since the last build took its copies.
     private bool _crowdSizesStale = true;
-    // Table indices of the colliders that are no members (some may have been removed since), up to _generalScanned.
-    private int[] _general = new int[64];
-    private int _generalCount, _generalScanned;
-    private Collider2D? _generalLast;
-    private bool _generalStale;
     // The crowd's extent as the integration left it (until a member moves otherwise), and its radii's measures.
     private float _bMinX, _bMinY, _bMaxX, _bMaxY, _commonR;
     private bool _crowdBoundsFresh, _crowdRadiiStale = true;
@@ -88,8 +83,6 @@ public sealed partial class PhysicsWorld
         if (i < 0) return;
         bool member = _data[i].Member > 0;
         bool wants = Qualifies(c);
-        // A collider already in the table may turn general or member.
-        _generalStale |= member != wants;
         if (member) LeaveCrowd(c);
         if (wants) JoinCrowd((CircleCollider2D)c);
     }
@@ -139,6 +132,7 @@ public sealed partial class PhysicsWorld
         body.crowdSlot = s;
         if (body.worldIndex >= 0) UnregisterBody(body);
 
+        if (_isGeneral[i]) { _isGeneral[i] = false; _generalDirty = true; }
         ref var d = ref _data[i];
         d.Member = s + 1;
         d.Body = body;
@@ -166,7 +160,15 @@ public sealed partial class PhysicsWorld
             t.crowdMember = null;
             if (t.crowdIndex == s) t.LeaveCrowd(_cp[s].X, _cp[s].Y);
         }
-        if (c.worldIndex >= 0) _data[c.worldIndex].Member = 0;
+        if (c.worldIndex >= 0)
+        {
+            ref var left = ref _data[c.worldIndex];
+            left.Member = 0;
+            // Its body, hooks and flags are read afresh as a general collider's.
+            left.Settled = false;
+            _isGeneral[c.worldIndex] = true;
+            _generalDirty = true;
+        }
         c.crowdSlot = -1;
         // The body may have been disabled or detached since it joined: find it by its slot.
         if (FindMemberBody(s, body) is { } b)
@@ -819,20 +821,24 @@ public sealed partial class PhysicsWorld
     private void FindCrowdPairs()
     {
         if (_members == 0) return;
-        for (int i = 0; i < _count; i++)
+        // The arrays in locals: the calls below would otherwise make every load re-read the fields.
+        float[] sx = _sx, sy = _sy, sr = _sr;
+        int[] start = _cellStart;
+        float skin = _halfMargin * 2f;
+        foreach (int i in General())
         {
             ref var gi = ref _data[i];
-            if (!gi.Active || gi.Member > 0 || _colliders[i] is null || (_matrix[gi.Layer] & _crowdLayers) == 0) continue;
+            if (!gi.Active || (_matrix[gi.Layer] & _crowdLayers) == 0) continue;
             var box = gi.Box;
             CrowdCellRange(box, out int x0, out int y0, out int x1, out int y1);
             for (int y = y0; y <= y1; y++)
             {
                 int row = y * _gCols;
-                int k0 = _cellStart[row + x0], k1 = _cellStart[row + x1 + 1];
+                int k0 = start[row + x0], k1 = start[row + x1 + 1];
                 for (int k = k0; k < k1; k++)
                 {
-                    float r = _sr[k] + _halfMargin * 2f;
-                    if (_sx[k] + r < box.Min.X || _sx[k] - r > box.Max.X || _sy[k] + r < box.Min.Y || _sy[k] - r > box.Max.Y) continue;
+                    float r = sr[k] + skin;
+                    if (sx[k] + r < box.Min.X || sx[k] - r > box.Max.X || sy[k] + r < box.Min.Y || sy[k] - r > box.Max.Y) continue;
                     int s = _sorted[k];
                     if (gi.Trigger) TriggerMember(i, k, s);
                     else
@@ -852,26 +858,25 @@ public sealed partial class PhysicsWorld
     private void TriggerMember(int i, int k, int s)
     {
         ref var a = ref _data[i];
+        // The shapes first: they are at hand in the sorted copies, the member's own rows are not.
+        var circle = WorldShape.Circle(new Vector2(_sx[k], _sy[k]), _sr[k]);
+        if (!a.Box.Overlaps(circle.Bounds()) || !Geometry.Overlap(a.Shape, circle)) return;
         if ((_matrix[a.Layer] & (1u << _cLayer[s])) == 0) return;
         if (a.Body is not null && ReferenceEquals(a.Body, _cBody[s])) return;
         var receivers = a.Receivers | _cRecv[s];
         if ((receivers & LifecycleMask.TriggerHooks) == 0) return;
-        var circle = WorldShape.Circle(new Vector2(_sx[k], _sy[k]), _sr[k]);
-        if (!a.Box.Overlaps(circle.Bounds()) || !Geometry.Overlap(a.Shape, circle)) return;
-        Touch(_colliders[i]!, a.Receivers, _cCollider[s]!, _cId[s], _cGen[s], _cRecv[s], true, default, default, 0,
+        Touch(_colliders[i]!, a.Id, a.Gen, a.Receivers, _cCollider[s]!, _cId[s], _cGen[s], _cRecv[s], true, default, default, 0,
             (receivers & LifecycleMask.OnTriggerStay2D) != 0);
     }
 
     /// <summary>Moves members that pushes left inside a fixed or much heavier solid back out of it.</summary>
     private void SettleCrowdAgainstFixed()
     {
-        RefreshGeneralColliders();
         var shift = new Vector2(_crowdShift);
-        for (int g = 0; g < _generalCount; g++)
+        foreach (int i in General())
         {
-            int i = _general[g];
             ref var f = ref _data[i];
-            if (!f.Active || f.Member > 0 || f.Trigger || _colliders[i] is null || (_matrix[f.Layer] & _crowdLayers) == 0) continue;
+            if (!f.Active || f.Trigger || (_matrix[f.Layer] & _crowdLayers) == 0) continue;
             var box = f.Box;
             // The grid files members where they were before the pushes: look as much further as they went.
             CrowdCellRange(new Aabb(box.Min - shift, box.Max + shift), out int x0, out int y0, out int x1, out int y1);
@@ -898,29 +903,6 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-    }
-
-    /// <summary>
-    /// Keeps <see cref="_general"/> holding every registered collider that is not a member, so walks over the few
-    /// general colliders need not read the whole table (mostly members). The table grows at its end; a compaction
-    /// moves entries down, which shows in the last entry looked at.
-    /// </summary>
-    private void RefreshGeneralColliders()
-    {
-        int seen = _generalScanned;
-        if (_generalStale || _count < seen || (seen > 0 && !ReferenceEquals(_colliders[seen - 1], _generalLast)))
-        {
-            _generalStale = false;
-            _generalCount = _generalScanned = 0;
-        }
-        for (; _generalScanned < _count; _generalScanned++)
-        {
-            int i = _generalScanned;
-            if (_colliders[i] is null || _data[i].Member > 0) continue;
-            if (_generalCount == _general.Length) Array.Resize(ref _general, _generalCount * 2);
-            _general[_generalCount++] = i;
-        }
-        _generalLast = _generalScanned > 0 ? _colliders[_generalScanned - 1] : null;
     }
 
     // ---- queries ----

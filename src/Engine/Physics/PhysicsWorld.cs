@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -37,13 +36,19 @@ public sealed partial class PhysicsWorld : EngineSystem
         public WorldShape Shape;
         public Aabb Box;
         public Rigidbody2D? Body;
+        /// <summary>The transform of the collider's object, which never changes.</summary>
+        public Transform? Transform;
         public float Mass;
         public int Layer;
         public LifecycleMask Receivers;
         public byte Motion;
         public bool Trigger, FullKinematic, Active, Large, Pushed;
+        /// <summary>Body, hooks, layer and flags read since the collider registered (or left the crowd).</summary>
+        public bool Settled;
         /// <summary>Crowd slot + 1; 0 for a general collider.</summary>
         public int Member;
+        /// <summary>The collider's id and generation while it holds this row, so a touch reads no collider object.</summary>
+        public int Id, Gen;
     }
 
     private struct Contact
@@ -58,17 +63,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         public bool WantsStay;
         /// <summary>Contact hooks of each side's objects when last seen; a side with none is not called.</summary>
         public LifecycleMask HearsA, HearsB;
-    }
-
-    private struct PendingEvent
-    {
-        public Collider2D A, B;
-        public int GenA, GenB, Contact;
-        public Vector2 Normal, Point;
-        public float Depth;
-        public byte Kind;
-        public bool Trigger;
-        public LifecycleMask HearsA, HearsB;
+        /// <summary>Its entry in the step's queue of begun and going-on touches, plus one; 0 when not queued.</summary>
+        public int Queued;
     }
 
     private float _cellSize = 2f;
@@ -83,6 +79,17 @@ public sealed partial class PhysicsWorld : EngineSystem
     private bool _gridValid;
     private Aabb _worldBox;
 
+    // Registered colliders outside the crowd in table order, so walks over them skip the crowd's rows.
+    private int[] _general = new int[256];
+    private bool[] _isGeneral = new bool[256];
+    private int _generalCount;
+    private bool _generalDirty;
+
+    // What a collider's settings depend on (bodies, components, layers, parents, trigger flags) changes rarely; a sync
+    // re-reads them for every collider only after such a change, and else reads just the transforms.
+    private static int s_settingsVersion;
+    private int _settingsSeen = -1;
+
     private Rigidbody2D?[] _bodies = new Rigidbody2D?[128];
     private int _bodyCount, _bodyHoles;
     private Rigidbody2D[] _moved = new Rigidbody2D[64];
@@ -94,12 +101,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int _contactCount;
     /// <summary>Colliders ever taken out of the world: while it holds still, every queued touch is still on.</summary>
     private int _unregistered;
-    private readonly Dictionary<ulong, int> _contactMap = new(256);
+    private readonly ContactMap _contactMap = new(256);
     private int _step;
 
-    private PendingEvent[] _exits = new PendingEvent[64];
+    // Ended contacts, copied out of the table; begun and going-on ones stay in it and are queued by slot.
+    private Contact[] _exits = new Contact[64];
     private int _exitCount;
-    private PendingEvent[] _events = new PendingEvent[256];
+    /// <summary>Slot of a contact times two, plus one for a stay (else an enter).</summary>
+    private int[] _events = new int[256];
     private int _eventCount;
     private readonly Collision2D _collision = new();
 
@@ -191,6 +200,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         if ((uint)layer >= 32) throw new ArgumentOutOfRangeException(name, layer, "Layers are 0..31");
     }
 
+    /// <summary>Something a collider's body, hooks, layer or flags are read from has changed somewhere.</summary>
+    internal static void ColliderSettingsChanged() => Interlocked.Increment(ref s_settingsVersion);
+
     // ---- registration ----
 
     internal void Register(Collider2D c)
@@ -202,12 +214,38 @@ public sealed partial class PhysicsWorld : EngineSystem
             Array.Resize(ref _colliders, n);
             Array.Resize(ref _data, n);
             Array.Resize(ref _marks, n);
+            Array.Resize(ref _isGeneral, n);
         }
-        c.worldIndex = _count;
-        _colliders[_count] = c;
-        _data[_count] = default;
-        _count++;
+        int i = _count++;
+        c.worldIndex = i;
+        _colliders[i] = c;
+        _data[i] = new ColliderData { Id = c.InstanceId, Gen = c.generation, Transform = c.transform };
         if (Qualifies(c)) JoinCrowd((CircleCollider2D)c);
+        else
+        {
+            _isGeneral[i] = true;
+            // The newest row is the last in table order.
+            if (!_generalDirty)
+            {
+                if (_generalCount == _general.Length) Array.Resize(ref _general, _generalCount * 2);
+                _general[_generalCount++] = i;
+            }
+        }
+    }
+
+    /// <summary>The rows of the registered general colliders, in table order.</summary>
+    private ReadOnlySpan<int> General()
+    {
+        if (_generalDirty)
+        {
+            _generalDirty = false;
+            if (_general.Length < _count) _general = new int[_colliders.Length];
+            int n = 0;
+            for (int i = 0; i < _count; i++)
+                if (_isGeneral[i]) _general[n++] = i;
+            _generalCount = n;
+        }
+        return _general.AsSpan(0, _generalCount);
     }
 
     internal void Unregister(Collider2D c)
@@ -217,7 +255,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (c.crowdSlot >= 0) LeaveCrowd(c);
         _colliders[i] = null;
         _data[i].Body = null;
+        _data[i].Transform = null;
         _data[i].Active = false;
+        _isGeneral[i] = false;
+        _generalDirty = true;
         c.worldIndex = -1;
         c.generation++;
         _holes++;
@@ -319,13 +360,16 @@ public sealed partial class PhysicsWorld : EngineSystem
         // Holes are skipped until they are a quarter of the table: a battle losing enemies every step
         // would otherwise move the whole table every step.
         if (_holes > 0 && _holes * 4 > _count) CompactColliders();
-        _grid.Clear(_cellSize, _count);
+        var general = General();
+        _grid.Clear(_cellSize, general.Length);
         _worldBox = new Aabb(new Vector2(float.MaxValue), new Vector2(float.MinValue));
-        for (int i = 0; i < _count; i++)
+        int version = Volatile.Read(ref s_settingsVersion);
+        bool reread = version != _settingsSeen;
+        _settingsSeen = version;
+        // Crowd members are kept by the batch, never read from their transforms here.
+        foreach (int i in general)
         {
-            // Crowd members are kept by the batch, never read from their transforms here.
-            if (_data[i].Member > 0 || _colliders[i] is null) continue;
-            SyncOne(i);
+            SyncOne(i, reread);
             Insert(i);
         }
         _synced = _count;
@@ -340,7 +384,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (; _synced < _count; _synced++)
         {
             if (_colliders[_synced] is null || _data[_synced].Member > 0) continue;
-            SyncOne(_synced);
+            SyncOne(_synced, false);
             Insert(_synced);
         }
     }
@@ -349,7 +393,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         ref var d = ref _data[i];
         if (!d.Active) return;
-        d.Large = !_grid.Insert(i, d.Box.Inflate(_halfMargin));
+        d.Large = !_grid.Insert(i, d.Box.Inflate(_halfMargin), d.Box);
         _worldBox.Min = Vector2.Min(_worldBox.Min, d.Box.Min);
         _worldBox.Max = Vector2.Max(_worldBox.Max, d.Box.Max);
     }
@@ -364,20 +408,29 @@ public sealed partial class PhysicsWorld : EngineSystem
             c.worldIndex = w;
             _colliders[w] = c;
             _data[w] = _data[r];
+            _isGeneral[w] = _isGeneral[r];
             if (_data[w].Member > 0) _cIndex[_data[w].Member - 1] = w;
             w++;
         }
         Array.Clear(_colliders, w, _count - w);
         Array.Clear(_data, w, _count - w);
+        Array.Clear(_isGeneral, w, _count - w);
         _count = w;
+        _generalDirty = true;
         _holes = 0;
     }
 
-    private void SyncOne(int i)
+    private void SyncOne(int i, bool reread)
     {
         var c = _colliders[i]!;
         ref var d = ref _data[i];
-        // Re-resolved every sync: parenting may have changed which body carries the collider.
+        if (d.Settled && !reread)
+        {
+            if (d.Active) ReadShape(c, ref d);
+            return;
+        }
+        d.Settled = true;
+        // Re-resolved after any change of settings: parenting may have changed which body carries the collider.
         var hooks = c.RefreshBodyAndHooks() & (LifecycleMask.TriggerHooks | LifecycleMask.CollisionHooks);
         var body = c.attachedRigidbody;
         d.Body = body;
@@ -397,7 +450,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         var receivers = hooks;
         if (body is not null && !ReferenceEquals(body.gameObject, go)) receivers |= Receivers(body.gameObject);
         d.Receivers = receivers;
-        var t = go.transform;
+        ReadShape(c, ref d);
+    }
+
+    private static void ReadShape(Collider2D c, ref ColliderData d)
+    {
+        var t = d.Transform!;
         var p = t.position;
         var s = t.lossyScale;
         c.ComputeShape(new Vector2(p.X, p.Y), Geometry.AxisOf(t.angle), new Vector2(s.X, s.Y), out d.Shape);
@@ -428,21 +486,18 @@ public sealed partial class PhysicsWorld : EngineSystem
                     Array.Resize(ref _scratch, n * 2);
                     Array.Resize(ref _scratchBox, n * 2);
                 }
-                int item = _grid.Item(e);
-                _scratch[n] = item;
+                _scratch[n] = _grid.Item(e);
                 // The cell's boxes side by side: the pair loop below reads each one many times.
-                _scratchBox[n++] = _data[item].Box;
+                _scratchBox[n++] = _grid.Box(e);
             }
+            if (n > SweepFrom) { SweepCell(n, cx, cy); continue; }
             for (int a = 0; a < n; a++)
             {
                 var boxA = _scratchBox[a];
                 for (int b = a + 1; b < n; b++)
                 {
                     ref var boxB = ref _scratchBox[b];
-                    if (!Near(boxA, boxB)) continue;
-                    // A pair sharing several cells is handled only in the cell holding the corner of its overlap.
-                    if (_grid.Cell(MathF.Max(boxA.Min.X, boxB.Min.X) - _halfMargin) != cx || _grid.Cell(MathF.Max(boxA.Min.Y, boxB.Min.Y) - _halfMargin) != cy) continue;
-                    ProcessPair(_scratch[a], _scratch[b]);
+                    if (Near(boxA, boxB)) CellPair(a, b, cx, cy);
                 }
             }
         }
@@ -460,6 +515,63 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
         }
     }
+
+    /// <summary>A crowded cell's items are swept along x, so only pairs overlapping in x are tested; past this many.</summary>
+    private const int SweepFrom = 12;
+
+    private void CellPair(int a, int b, int cx, int cy)
+    {
+        ref var boxA = ref _scratchBox[a];
+        ref var boxB = ref _scratchBox[b];
+        // A pair sharing several cells is handled only in the cell holding the corner of its overlap.
+        if (_grid.Cell(MathF.Max(boxA.Min.X, boxB.Min.X) - _halfMargin) != cx || _grid.Cell(MathF.Max(boxA.Min.Y, boxB.Min.Y) - _halfMargin) != cy) return;
+        ProcessPair(_scratch[a], _scratch[b]);
+    }
+
+    /// <summary>
+    /// The pairs of a crowded cell by a sweep over its items in order of their left edges, then handled in the order the
+    /// plain double loop over the cell's chain meets them, so contacts begin in the same order either way.
+    /// </summary>
+    private void SweepCell(int n, int cx, int cy)
+    {
+        if (_sweepOrder.Length < n)
+        {
+            _sweepOrder = new int[_scratch.Length];
+            _sweepKey = new float[_scratch.Length];
+        }
+        var order = _sweepOrder.AsSpan(0, n);
+        var keys = _sweepKey.AsSpan(0, n);
+        for (int a = 0; a < n; a++)
+        {
+            order[a] = a;
+            keys[a] = _scratchBox[a].Min.X;
+        }
+        keys.Sort(order);
+        float m = _halfMargin * 2;
+        int found = 0;
+        for (int p = 0; p < n; p++)
+        {
+            int a = order[p];
+            var boxA = _scratchBox[a];
+            for (int q = p + 1; q < n; q++)
+            {
+                int b = order[q];
+                ref var boxB = ref _scratchBox[b];
+                // Later left edges only grow: once one is past the reach of this box, all the rest are.
+                if (!(boxB.Min.X - m <= boxA.Max.X)) break;
+                if (!Near(boxA, boxB)) continue;
+                if (found == _sweepPairs.Length) Array.Resize(ref _sweepPairs, found * 2);
+                _sweepPairs[found++] = a < b ? (long)a << 32 | (uint)b : (long)b << 32 | (uint)a;
+            }
+        }
+        var pairs = _sweepPairs.AsSpan(0, found);
+        pairs.Sort();
+        foreach (long pair in pairs) CellPair((int)(pair >> 32), (int)pair, cx, cy);
+    }
+
+    private int[] _sweepOrder = [];
+    private float[] _sweepKey = [];
+    private long[] _sweepPairs = new long[64];
 
     private bool Near(in Aabb a, in Aabb b)
     {
@@ -515,17 +627,17 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void Touch(int i, int j, bool trigger, Vector2 normal, Vector2 point, float depth, bool wantsStay)
     {
-        var cb = _colliders[j]!;
-        Touch(_colliders[i]!, _data[i].Receivers, cb, cb.InstanceId, cb.generation, _data[j].Receivers, trigger, normal, point, depth, wantsStay);
+        ref var a = ref _data[i];
+        ref var b = ref _data[j];
+        Touch(_colliders[i]!, a.Id, a.Gen, a.Receivers, _colliders[j]!, b.Id, b.Gen, b.Receivers, trigger, normal, point, depth, wantsStay);
     }
 
-    /// <summary>Records a touch this step; the other side's id and generation come from the caller (the crowd keeps them).</summary>
-    private void Touch(Collider2D ca, LifecycleMask ha, Collider2D cb, int idB, int genB, LifecycleMask hb, bool trigger, Vector2 normal, Vector2 point, float depth, bool wantsStay)
+    /// <summary>Records a touch this step; ids and generations come from the caller's tables, not the colliders.</summary>
+    private void Touch(Collider2D ca, int idA, int genA, LifecycleMask ha, Collider2D cb, int idB, int genB, LifecycleMask hb, bool trigger, Vector2 normal, Vector2 point, float depth, bool wantsStay)
     {
-        int idA = ca.InstanceId, genA = ca.generation;
         if (idA > idB) { (ca, cb) = (cb, ca); (ha, hb) = (hb, ha); (idA, idB) = (idB, idA); (genA, genB) = (genB, genA); normal = -normal; }
         ulong key = ((ulong)(uint)idA << 32) | (uint)idB;
-        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_contactMap, key, out bool exists);
+        ref int slot = ref _contactMap.GetValueRefOrAddDefault(key, out bool exists);
         if (exists)
         {
             ref var ct = ref _contacts[slot];
@@ -541,7 +653,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 return;
             }
             // The same two colliders, but one was switched off and on (or changed kind) since: a new contact.
-            if (!ct.Silent) AddEvent(ref _exits, ref _exitCount, ct, Exit, -1);
+            if (!ct.Silent) AddExit(ct);
         }
         else
         {
@@ -721,10 +833,10 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void RebuildGridFromData()
     {
-        _grid.Clear(_cellSize, _count);
+        var general = General();
+        _grid.Clear(_cellSize, general.Length);
         _worldBox = new Aabb(new Vector2(float.MaxValue), new Vector2(float.MinValue));
-        for (int i = 0; i < _count; i++)
-            if (_data[i].Member == 0) Insert(i);
+        foreach (int i in general) Insert(i);
     }
 
     // ---- callbacks ----
@@ -734,17 +846,18 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int k = _contactCount - 1; k >= 0; k--)
         {
             ref var ct = ref _contacts[k];
+            ct.Queued = 0;
             if (ct.Seen != _step)
             {
-                if (!ct.Silent) AddEvent(ref _exits, ref _exitCount, ct, Exit, -1);
+                if (!ct.Silent) AddExit(ct);
                 RemoveContact(k);
             }
             else if (ct.IsNew)
             {
                 ct.IsNew = false;
-                AddEvent(ref _events, ref _eventCount, ct, Enter, k);
+                ct.Queued = AddEvent(k * 2);
             }
-            else if (ct.WantsStay) AddEvent(ref _events, ref _eventCount, ct, Stay, k);
+            else if (ct.WantsStay) ct.Queued = AddEvent(k * 2 + 1);
         }
     }
 
@@ -754,74 +867,92 @@ public sealed partial class PhysicsWorld : EngineSystem
         int last = --_contactCount;
         if (k != last)
         {
-            _contacts[k] = _contacts[last];
-            _contactMap[_contacts[k].Key] = k;
+            ref var moved = ref _contacts[k];
+            moved = _contacts[last];
+            _contactMap.Set(moved.Key, k);
+            // Met earlier in this sweep, its queued touch follows it to its new slot.
+            if (moved.Queued > 0) _events[moved.Queued - 1] = k * 2 + (_events[moved.Queued - 1] & 1);
         }
         _contacts[last] = default;
     }
 
-    private static void AddEvent(ref PendingEvent[] list, ref int count, in Contact ct, byte kind, int contact)
+    private void AddExit(in Contact ct)
     {
-        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
-        list[count++] = new PendingEvent
-        {
-            A = ct.A, B = ct.B, GenA = ct.GenA, GenB = ct.GenB, Contact = contact,
-            Normal = ct.Normal, Point = ct.Point, Depth = ct.Depth, Kind = kind, Trigger = ct.Trigger,
-            HearsA = ct.HearsA, HearsB = ct.HearsB,
-        };
+        if (_exitCount == _exits.Length) Array.Resize(ref _exits, _exits.Length * 2);
+        _exits[_exitCount++] = ct;
+    }
+
+    /// <summary>Queues a touch; returns its entry plus one.</summary>
+    private int AddEvent(int code)
+    {
+        if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
+        _events[_eventCount++] = code;
+        return _eventCount;
     }
 
     private void Dispatch()
     {
         // Every touch queued this step was between registered colliders; only a callback can take one out.
         int unregistered = _unregistered;
-        for (int k = 0; k < _exitCount; k++) DeliverPair(_exits[k]);
+        for (int k = 0; k < _exitCount; k++) DeliverPair(_exits[k], Exit, -1);
         Array.Clear(_exits, 0, _exitCount);
         _exitCount = 0;
         for (int k = 0; k < _eventCount; k++)
         {
-            ref var ev = ref _events[k];
+            int slot = _events[k] >> 1;
+            byte kind = (_events[k] & 1) != 0 ? Stay : Enter;
+            // Callbacks change no contact but its silence; a shut-down world has none left.
+            if (slot >= _contactCount) continue;
+            var ct = _contacts[slot];
             bool stillOn = _unregistered == unregistered
-                || (ev.A.worldIndex >= 0 && ev.B.worldIndex >= 0 && ev.A.generation == ev.GenA && ev.B.generation == ev.GenB);
+                || (ct.A.worldIndex >= 0 && ct.B.worldIndex >= 0 && ct.A.generation == ct.GenA && ct.B.generation == ct.GenB);
             if (!stillOn)
             {
                 // Never reported as begun, so it must not be reported as ended either.
-                if (ev.Kind == Enter && ev.Contact < _contactCount) _contacts[ev.Contact].Silent = true;
+                if (kind == Enter) _contacts[slot].Silent = true;
                 continue;
             }
-            DeliverPair(ev);
+            DeliverPair(ct, kind, unregistered);
         }
-        Array.Clear(_events, 0, _eventCount);
         _eventCount = 0;
     }
 
-    private void DeliverPair(in PendingEvent ev)
+    /// <summary>
+    /// Calls both sides. <paramref name="unregistered"/> is the count of colliders taken out of the world when the
+    /// touch was found (-1 when not known, as for exits): while it holds, both sides are still registered, which means
+    /// enabled, alive and on active objects, and need no look at their objects.
+    /// </summary>
+    private void DeliverPair(in Contact ev, byte kind, int unregistered)
     {
-        if (ev.HearsA != LifecycleMask.None) DeliverSide(ev.A, ev.B, ev, -ev.Normal);
-        if (ev.HearsB != LifecycleMask.None) DeliverSide(ev.B, ev.A, ev, ev.Normal);
-    }
-
-    private void DeliverSide(Collider2D self, Collider2D other, in PendingEvent ev, Vector2 normal)
-    {
-        if (self.IsDestroyed) return;
-        var go = self.gameObject;
-        if (go.IsDestroyed || !go.activeInHierarchy) return;
-        DeliverTo(go, self, other, ev, normal);
-        var body = self.attachedRigidbody;
-        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.gameObject, go) && body.gameObject.activeInHierarchy)
-            DeliverTo(body.gameObject, self, other, ev, normal);
-    }
-
-    private void DeliverTo(GameObject go, Collider2D self, Collider2D other, in PendingEvent ev, Vector2 normal)
-    {
+        if ((ev.HearsA | ev.HearsB) == LifecycleMask.None) return;
         LifecycleMask flag = ev.Trigger
-            ? ev.Kind switch { Enter => LifecycleMask.OnTriggerEnter2D, Stay => LifecycleMask.OnTriggerStay2D, _ => LifecycleMask.OnTriggerExit2D }
-            : ev.Kind switch { Enter => LifecycleMask.OnCollisionEnter2D, Stay => LifecycleMask.OnCollisionStay2D, _ => LifecycleMask.OnCollisionExit2D };
+            ? kind switch { Enter => LifecycleMask.OnTriggerEnter2D, Stay => LifecycleMask.OnTriggerStay2D, _ => LifecycleMask.OnTriggerExit2D }
+            : kind switch { Enter => LifecycleMask.OnCollisionEnter2D, Stay => LifecycleMask.OnCollisionStay2D, _ => LifecycleMask.OnCollisionExit2D };
+        if (ev.HearsA != LifecycleMask.None) DeliverSide(ev.A, ev.B, ev, -ev.Normal, flag, unregistered);
+        if (ev.HearsB != LifecycleMask.None) DeliverSide(ev.B, ev.A, ev, ev.Normal, flag, unregistered);
+    }
+
+    private void DeliverSide(Collider2D self, Collider2D other, in Contact ev, Vector2 normal, LifecycleMask flag, int unregistered)
+    {
+        // Looked at again for each side: the first side's callback may have switched the other off.
+        bool registered = unregistered == _unregistered && !Runtime.IsShutDown;
+        if (!registered && self.IsDestroyed) return;
+        var go = self.gameObject;
+        // Active in the hierarchy implies not destroyed.
+        if (!registered && !go.activeInHierarchy) return;
+        DeliverTo(go, self, other, ev, normal, flag);
+        var body = self.attachedRigidbody;
+        if (body is not null && !ReferenceEquals(body.gameObject, go) && !body.IsDestroyed && body.gameObject.activeInHierarchy)
+            DeliverTo(body.gameObject, self, other, ev, normal, flag);
+    }
+
+    private void DeliverTo(GameObject go, Collider2D self, Collider2D other, in Contact ev, Vector2 normal, LifecycleMask flag)
+    {
         var comps = go.components;
         for (int k = 0; k < comps.Count; k++)
         {
             var c = comps[k];
-            if (c.IsDestroyed || (c.flags.Mask & flag) == 0) continue;
+            if ((c.flags.Mask & flag) == 0 || c.IsDestroyed) continue;
             try
             {
                 switch (flag)
@@ -830,7 +961,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                     case LifecycleMask.OnTriggerStay2D: c.CallTriggerStay2D(other); break;
                     case LifecycleMask.OnTriggerExit2D: c.CallTriggerExit2D(other); break;
                     default:
-                        FillCollision(self, other, ev, normal);
+                        FillCollision(self, other, ev, normal, flag);
                         if (flag == LifecycleMask.OnCollisionEnter2D) c.CallCollisionEnter2D(_collision);
                         else if (flag == LifecycleMask.OnCollisionStay2D) c.CallCollisionStay2D(_collision);
                         else c.CallCollisionExit2D(_collision);
@@ -844,7 +975,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
-    private void FillCollision(Collider2D self, Collider2D other, in PendingEvent ev, Vector2 normal)
+    private void FillCollision(Collider2D self, Collider2D other, in Contact ev, Vector2 normal, LifecycleMask flag)
     {
         var col = _collision;
         col._collider = other;
@@ -852,7 +983,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         col._normal = normal;
         col._point = ev.Point;
         col._separation = -ev.Depth;
-        col._contactCount = ev.Kind == Exit ? 0 : 1;
+        col._contactCount = (flag & LifecycleMask.OnCollisionExit2D) != 0 ? 0 : 1;
         var vo = other.attachedRigidbody?.velocity ?? Vector2.Zero;
         var vs = self.attachedRigidbody?.velocity ?? Vector2.Zero;
         col._relativeVelocity = vo - vs;

@@ -37,6 +37,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             _bodyType = value;
+            PhysicsWorld.ColliderSettingsChanged();
             if (value == RigidbodyType2D.Static) { velocity = Vector2.Zero; angularVelocity = 0; }
             ReviewColliders();
         }
@@ -53,6 +54,7 @@ public sealed class Rigidbody2D : Component
         {
             if (_crowd == value) return;
             _crowd = value;
+            PhysicsWorld.ColliderSettingsChanged();
             ReviewColliders();
         }
     }
@@ -70,6 +72,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             _mass = MathF.Max(1e-4f, value);
+            PhysicsWorld.ColliderSettingsChanged();
             if (crowdSlot >= 0) world?.SetCrowdMass(crowdSlot, _mass);
         }
     }
@@ -104,12 +107,24 @@ public sealed class Rigidbody2D : Component
         {
             if (_simulated == value) return;
             _simulated = value;
+            PhysicsWorld.ColliderSettingsChanged();
             ReviewColliders();
         }
     }
 
     /// <summary>Lets a kinematic body raise collision callbacks against kinematic and static colliders too.</summary>
-    public bool useFullKinematicContacts { get; set; }
+    public bool useFullKinematicContacts
+    {
+        get => _fullKinematic;
+        set
+        {
+            if (_fullKinematic == value) return;
+            _fullKinematic = value;
+            PhysicsWorld.ColliderSettingsChanged();
+        }
+    }
+
+    private bool _fullKinematic;
 
     public Vector2 position
     {
@@ -151,6 +166,7 @@ public sealed class Rigidbody2D : Component
     protected override void OnEnable()
     {
         world = Runtime.Current.GetSystem<PhysicsWorld>();
+        PhysicsWorld.ColliderSettingsChanged();
         world.RegisterBody(this);
         RefreshColliders(gameObject);
     }
@@ -158,6 +174,7 @@ public sealed class Rigidbody2D : Component
     protected override void OnDisable()
     {
         world?.UnregisterBody(this);
+        PhysicsWorld.ColliderSettingsChanged();
         hasMoveTarget = hasRotationTarget = false;
         RefreshColliders(gameObject);
     }

@@ -13,15 +13,22 @@ internal sealed class SpatialGrid
     public const int MaxCellsPerItem = 64;
 
     private float _cellSize = 1f, _inv = 1f;
-    private long[] _keys = new long[256];
-    private int[] _heads = new int[256];
-    private int[] _stamps = new int[256];
+    // Key, chain head and stamp of a cell side by side: a probe reads one cache line.
+    private struct Slot
+    {
+        public long Key;
+        public int Head, Stamp;
+    }
+
+    private Slot[] _slots = new Slot[256];
     private int _mask = 255;
     private int _stamp = 1;
     private int[] _occupied = new int[128];
     private int _occupiedCount;
     private int[] _entryItem = new int[256];
     private int[] _entryNext = new int[256];
+    // The box each item was inserted with, beside its entry: the pair pass reads no item table.
+    private Aabb[] _entryBox = new Aabb[256];
     private int _entryCount;
     private int[] _large = new int[16];
     private int _largeCount;
@@ -39,23 +46,23 @@ internal sealed class SpatialGrid
         _cellSize = cellSize;
         _inv = 1f / cellSize;
         _stamp++;
-        if (_stamp == int.MaxValue) { Array.Clear(_stamps); _stamp = 1; }
+        if (_stamp == int.MaxValue) { Array.Clear(_slots); _stamp = 1; }
         _occupiedCount = 0;
         _entryCount = 0;
         _largeCount = 0;
         int want = NextPow2(Math.Max(256, expectedItems * 4));
-        if (want > _keys.Length) Resize(want);
+        if (want > _slots.Length) Resize(want);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Cell(float v) => (int)MathF.Floor(v * _inv);
 
-    /// <summary>Inserts an item; returns false when it went to the large list.</summary>
-    public bool Insert(int item, in Aabb box)
+    /// <summary>Inserts an item into the cells <paramref name="cells"/> covers, keeping <paramref name="box"/> beside it; false when it went to the large list.</summary>
+    public bool Insert(int item, in Aabb cells, in Aabb box)
     {
-        int x0 = Cell(box.Min.X), x1 = Cell(box.Max.X), y0 = Cell(box.Min.Y), y1 = Cell(box.Max.Y);
-        long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
-        if (cells > MaxCellsPerItem || cells <= 0)
+        int x0 = Cell(cells.Min.X), x1 = Cell(cells.Max.X), y0 = Cell(cells.Min.Y), y1 = Cell(cells.Max.Y);
+        long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
+        if (count > MaxCellsPerItem || count <= 0)
         {
             if (_largeCount == _large.Length) Array.Resize(ref _large, _large.Length * 2);
             _large[_largeCount++] = item;
@@ -64,15 +71,17 @@ internal sealed class SpatialGrid
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {
-                int slot = FindOrAdd(Key(x, y));
+                ref var slot = ref FindOrAdd(Key(x, y));
                 if (_entryCount == _entryItem.Length)
                 {
                     Array.Resize(ref _entryItem, _entryItem.Length * 2);
                     Array.Resize(ref _entryNext, _entryNext.Length * 2);
+                    Array.Resize(ref _entryBox, _entryBox.Length * 2);
                 }
                 _entryItem[_entryCount] = item;
-                _entryNext[_entryCount] = _heads[slot];
-                _heads[slot] = _entryCount++;
+                _entryBox[_entryCount] = box;
+                _entryNext[_entryCount] = slot.Head;
+                slot.Head = _entryCount++;
             }
         return true;
     }
@@ -86,10 +95,11 @@ internal sealed class SpatialGrid
     public int Head(int x, int y)
     {
         long key = Key(x, y);
+        var slots = _slots;
         int i = Hash(key) & _mask;
-        while (_stamps[i] == _stamp)
+        while (slots[i].Stamp == _stamp)
         {
-            if (_keys[i] == key) return _heads[i];
+            if (slots[i].Key == key) return slots[i].Head;
             i = (i + 1) & _mask;
         }
         return -1;
@@ -99,29 +109,34 @@ internal sealed class SpatialGrid
 
     public int Item(int entry) => _entryItem[entry];
 
+    /// <summary>The box an entry's item was inserted with.</summary>
+    public ref readonly Aabb Box(int entry) => ref _entryBox[entry];
+
     /// <summary>The i-th occupied cell: its key and its chain head.</summary>
     public void OccupiedCell(int i, out long key, out int head)
     {
-        int slot = _occupied[i];
-        key = _keys[slot];
-        head = _heads[slot];
+        ref var slot = ref _slots[_occupied[i]];
+        key = slot.Key;
+        head = slot.Head;
     }
 
-    private int FindOrAdd(long key)
+    private ref Slot FindOrAdd(long key)
     {
-        if ((_occupiedCount + 1) * 2 > _keys.Length) Resize(_keys.Length * 2);
+        if ((_occupiedCount + 1) * 2 > _slots.Length) Resize(_slots.Length * 2);
+        var slots = _slots;
         int i = Hash(key) & _mask;
-        while (_stamps[i] == _stamp)
+        while (slots[i].Stamp == _stamp)
         {
-            if (_keys[i] == key) return i;
+            if (slots[i].Key == key) return ref slots[i];
             i = (i + 1) & _mask;
         }
-        _stamps[i] = _stamp;
-        _keys[i] = key;
-        _heads[i] = -1;
+        ref var slot = ref slots[i];
+        slot.Stamp = _stamp;
+        slot.Key = key;
+        slot.Head = -1;
         if (_occupiedCount == _occupied.Length) Array.Resize(ref _occupied, _occupied.Length * 2);
         _occupied[_occupiedCount++] = i;
-        return i;
+        return ref slot;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -129,25 +144,20 @@ internal sealed class SpatialGrid
 
     private void Resize(int size)
     {
-        var oldKeys = _keys; var oldHeads = _heads; var oldStamps = _stamps;
+        var old = _slots;
         var oldOccupied = _occupied; int oldCount = _occupiedCount; int oldStamp = _stamp;
-        _keys = new long[size];
-        _heads = new int[size];
-        _stamps = new int[size];
+        _slots = new Slot[size];
         _mask = size - 1;
         _stamp = 1;
         _occupied = new int[Math.Max(oldOccupied.Length, size / 2)];
         _occupiedCount = 0;
         for (int k = 0; k < oldCount; k++)
         {
-            int s = oldOccupied[k];
-            if (oldStamps[s] != oldStamp) continue;
-            long key = oldKeys[s];
-            int i = Hash(key) & _mask;
-            while (_stamps[i] == _stamp) i = (i + 1) & _mask;
-            _stamps[i] = _stamp;
-            _keys[i] = key;
-            _heads[i] = oldHeads[s];
+            ref var from = ref old[oldOccupied[k]];
+            if (from.Stamp != oldStamp) continue;
+            int i = Hash(from.Key) & _mask;
+            while (_slots[i].Stamp == _stamp) i = (i + 1) & _mask;
+            _slots[i] = new Slot { Key = from.Key, Head = from.Head, Stamp = _stamp };
             _occupied[_occupiedCount++] = i;
         }
     }

@@ -1,0 +1,56 @@
+using Engine;
+using static Engine.Tests.PhysicsKit;
+
+namespace Engine.Tests;
+
+public class PhysicsDispatchTests
+{
+    [Theory]
+    [InlineData("object off")]
+    [InlineData("collider off")]
+    [InlineData("destroyed")]
+    public void A_side_switched_off_by_the_other_sides_callback_is_called_only_while_its_object_is_active(string how)
+    {
+        var host = Host();
+        var shot = Circle("shot", new(0, 0), 0.5f, RigidbodyType2D.Kinematic, trigger: true);
+        var wall = Circle("wall", new(0.5f, 0), 0.5f);
+        var shotLog = shot.Log();
+        var wallLog = wall.Log();
+        // The shot is the older collider, so its side of the touch is called first.
+        shotLog.OnEnter = _ =>
+        {
+            if (how == "object off") wall.SetActive(false);
+            else if (how == "collider off") wall.GetComponent<CircleCollider2D>()!.enabled = false;
+            else EngineObject.DestroyImmediate(wall);
+        };
+
+        host.Step();
+        host.Step();
+
+        Assert.Equal(["enter wall", how == "destroyed" ? "exit (destroyed)" : "exit wall"], shotLog.Lines);
+        // A collider switched off on an active object still hears the touch and its end, as it does when switched off between steps.
+        if (how == "collider off") Assert.Equal(["enter shot", "exit shot"], wallLog.Lines);
+        else Assert.Empty(wallLog.Lines);
+    }
+
+    [Fact]
+    public void A_touch_going_on_is_still_reported_when_an_older_touch_ends_in_the_same_step()
+    {
+        var host = Host();
+        var shot = Circle("shot", new(0, 0), 0.5f, RigidbodyType2D.Kinematic, trigger: true);
+        var a = Circle("a", new(0.8f, 0), 0.5f);
+        var b = Circle("b", new(-5, 0), 0.5f);
+        var log = shot.Log();
+        host.Step();
+        b.MoveTo(-0.8f, 0);
+        host.Step();
+        Assert.Equal(["enter a", "enter b", "stay a"], log.Lines.Take(1).Concat(log.Lines.Skip(1).Order()));
+
+        // The older touch ends while the newer one goes on: the table closes the gap with the newer one.
+        log.Clear();
+        a.MoveTo(5, 0);
+        host.Step();
+        host.Step();
+        Assert.Equal(["exit a", "stay b", "stay b"], log.Lines);
+    }
+}
