@@ -288,6 +288,20 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// <see cref="TryMoveCrowd"/> for a slot that <see cref="TryGetCrowdPosition"/> has just found holding its transform,
+    /// with nothing run in between: a walk over many members looks once, not twice.
+    /// </summary>
+    public void MoveHeldCrowd(int slot, Vector3 position)
+    {
+        if (position.Z != _cz[slot]) _cTransform[slot]!.localPosition = position;
+        else
+        {
+            _cp[slot] = new Vector2(position.X, position.Y);
+            _crowdGridValid = _crowdBoundsFresh = false;
+        }
+    }
+
     internal Vector2 CrowdVelocity(int slot) => new(_cvx[slot], _cvy[slot]);
 
     internal void SetCrowdVelocity(int slot, Vector2 v)

@@ -127,12 +127,16 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
     /// For walks over every entry: whether the entry is active, and where it is. A member of the physics crowd is an
     /// active root object, so its position is read from the batch without a look at its objects.
     /// </summary>
-    internal bool TryGetActivePosition(int i, PhysicsWorld? crowd, out Vector3 position)
+    internal bool TryGetActivePosition(int i, PhysicsWorld? crowd, out Vector3 position) => TryGetActivePosition(i, crowd, out position, out _);
+
+    /// <summary>As above; <paramref name="held"/> tells that the entry's crowd slot was found holding it, for <see cref="MoveHeldTo"/>.</summary>
+    internal bool TryGetActivePosition(int i, PhysicsWorld? crowd, out Vector3 position, out bool held)
     {
         var t = _transforms[i];
+        held = false;
         if (crowd is not null)
         {
-            if (crowd.TryGetCrowdPosition(_slots[i], t, out position)) return true;
+            if (crowd.TryGetCrowdPosition(_slots[i], t, out position)) { held = true; return true; }
             int slot = _slots[i] = crowd.CrowdSlotOf(t);
             if (slot >= 0) { position = t.position; return true; }
         }
@@ -146,6 +150,9 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
     {
         if (crowd is null || !crowd.TryMoveCrowd(_slots[i], _transforms[i], position)) _transforms[i].position = position;
     }
+
+    /// <summary>Sets the position of an entry whose crowd slot was just found holding it (nothing ran in between).</summary>
+    internal void MoveHeldTo(int i, PhysicsWorld crowd, Vector3 position) => crowd.MoveHeldCrowd(_slots[i], position);
 
     /// <summary>Tells the grid that entries were shown, hidden or placed outside the movement step.</summary>
     public void MarkDirty() => _dirty = true;

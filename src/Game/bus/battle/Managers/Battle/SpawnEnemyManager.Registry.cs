@@ -70,7 +70,7 @@ public partial class SpawnEnemyManager
         // Positions come from the physics batch and the move state from the registry's copy: no enemy object is read.
         for (int i = 0; i < count; i++)
         {
-            if (!list.TryGetActivePosition(i, crowd, out var pos)) continue;
+            if (!list.TryGetActivePosition(i, crowd, out var pos, out bool held)) continue;
             ref readonly var m = ref list.MoveAt(i);
             if (m.Locked || m.Type == EnumBase.EnemyTypes.CubeBox) continue;
             Vector3 target;
@@ -78,7 +78,9 @@ public partial class SpawnEnemyManager
             else if (tower is not null && (hero is null || Distance2D(heroPos, pos) > m.DetectRange)) target = towerPos;
             else if (hero is not null) target = heroPos;
             else continue;
-            list.MoveTo(i, crowd, MoveTowards(pos, target, m.Speed * dt));
+            var next = MoveTowards(pos, target, m.Speed * dt);
+            if (held) list.MoveHeldTo(i, crowd!, next);
+            else list.MoveTo(i, crowd, next);
         }
         list.MarkDirty();
     }
@@ -318,7 +320,7 @@ public partial class SpawnEnemyManager
         for (int k = 0; k < n; k++)
         {
             int i = s_candidates[k];
-            if (useCache && cached!.Contains(list.TransformAt(i))) continue;
+            if (useCache && HoldsReference(cached!, list.TransformAt(i))) continue;
             float d = Vector3.DistanceSquared(origin, s_candidatePositions[k]);
             if (Better(d, i, bestD, bestI))
             {
@@ -327,6 +329,14 @@ public partial class SpawnEnemyManager
             }
         }
         return bestI;
+    }
+
+    // By reference: a candidate is a live object, and the object equality's destroyed-is-null check costs a cast per item.
+    private static bool HoldsReference(List<Transform> list, Transform t)
+    {
+        for (int k = 0; k < list.Count; k++)
+            if (ReferenceEquals(list[k], t)) return true;
+        return false;
     }
 
     private static int RandomInRect(float x0, float x1, float y0, float y1)
