@@ -261,12 +261,14 @@ public sealed partial class PhysicsWorld
     /// <summary>The crowd slot <paramref name="t"/> holds now, a hint for <see cref="TryGetCrowdPosition"/>; -1 when it is no member.</summary>
     public int CrowdSlotOf(Transform t) => ReferenceEquals(t.crowdWorld, this) ? t.crowdIndex : -1;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Holds(int slot, Transform t) => (uint)slot < (uint)_members && _cLead[slot] && ReferenceEquals(_cTransform[slot], t);
 
     /// <summary>
     /// The position of <paramref name="t"/> when <paramref name="slot"/> still holds it, read from the batch alone (a
     /// member is an active root object, so its object need not be looked at); false once it left or changed slot.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryGetCrowdPosition(int slot, Transform t, out Vector3 position)
     {
         if (!Holds(slot, t)) { position = default; return false; }
@@ -292,6 +294,7 @@ public sealed partial class PhysicsWorld
     /// <see cref="TryMoveCrowd"/> for a slot that <see cref="TryGetCrowdPosition"/> has just found holding its transform,
     /// with nothing run in between: a walk over many members looks once, not twice.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void MoveHeldCrowd(int slot, Vector3 position)
     {
         if (position.Z != _cz[slot]) _cTransform[slot]!.localPosition = position;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Game.Core;
 
@@ -106,6 +107,7 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
     }
 
     /// <summary>The entry's move state, read from its enemy first when it cannot push changes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal ref readonly MoveInfo MoveAt(int i)
     {
         ref var m = ref _move[i];
@@ -130,6 +132,7 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
     internal bool TryGetActivePosition(int i, PhysicsWorld? crowd, out Vector3 position) => TryGetActivePosition(i, crowd, out position, out _);
 
     /// <summary>As above; <paramref name="held"/> tells that the entry's crowd slot was found holding it, for <see cref="MoveHeldTo"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool TryGetActivePosition(int i, PhysicsWorld? crowd, out Vector3 position, out bool held)
     {
         var t = _transforms[i];
