@@ -637,15 +637,7 @@ public sealed partial class PhysicsWorld
                         float dx = sx[b] - ax, dy = sy[b] - ay, r = ar + sr[b] + skin;
                         float d2 = dx * dx + dy * dy;
                         if (d2 >= r * r) continue;
-                        float nx, ny, depth;
-                        if (d2 < 1e-12f) StackedNormal(a, b, r, out nx, out ny, out depth);
-                        else
-                        {
-                            float dist = MathF.Sqrt(d2);
-                            nx = dx / dist;
-                            ny = dy / dist;
-                            depth = r - dist;
-                        }
+                        PairNormal(a, b, dx, dy, d2, r, out float nx, out float ny, out float depth);
                         // Each side takes its share by mass, at once (Gauss-Seidel): later pairs see the pushes of earlier ones.
                         float bm = sm[b];
                         float wa = bm / (am + bm), wb = 1f - wa;
@@ -690,21 +682,28 @@ public sealed partial class PhysicsWorld
             float dx = xb - ax, dy = yb - ay, r = Unsafe.Add(ref sr0, a) + Unsafe.Add(ref sr0, b) + skin;
             float d2 = dx * dx + dy * dy;
             if (d2 >= r * r) continue;
-            float nx, ny, depth;
-            if (d2 < 1e-12f) StackedNormal(a, b, r, out nx, out ny, out depth);
-            else
-            {
-                float dist = MathF.Sqrt(d2);
-                nx = dx / dist;
-                ny = dy / dist;
-                depth = r - dist;
-            }
+            PairNormal(a, b, dx, dy, d2, r, out float nx, out float ny, out float depth);
             float am = Unsafe.Add(ref sm0, a), bm = Unsafe.Add(ref sm0, b);
             float wa = bm / (am + bm), wb = 1f - wa;
             xa = ax - nx * depth * wa; ya = ay - ny * depth * wa;
             xb += nx * depth * wb; yb += ny * depth * wb;
             if (fixVelocity) FixPairVelocity(a, b, nx, ny, wa, wb);
         }
+    }
+
+    /// <summary>The unit normal from a to b and how deep they overlap, for a pair closer than <paramref name="r"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PairNormal(int a, int b, float dx, float dy, float d2, float r, out float nx, out float ny, out float depth)
+    {
+        if (d2 < 1e-12f)
+        {
+            StackedNormal(a, b, r, out nx, out ny, out depth);
+            return;
+        }
+        float dist = MathF.Sqrt(d2);
+        nx = dx / dist;
+        ny = dy / dist;
+        depth = r - dist;
     }
 
     /// <summary>Stacked centres: spread them in a direction that differs from pair to pair.</summary>
@@ -757,15 +756,7 @@ public sealed partial class PhysicsWorld
             float dx = sx[b] - ax, dy = sy[b] - ay, r = ar + sr[b] + skin;
             float d2 = dx * dx + dy * dy;
             if (d2 >= r * r) continue;
-            float nx, ny, depth;
-            if (d2 < 1e-12f) StackedNormal(a, b, r, out nx, out ny, out depth);
-            else
-            {
-                float dist = MathF.Sqrt(d2);
-                nx = dx / dist;
-                ny = dy / dist;
-                depth = r - dist;
-            }
+            PairNormal(a, b, dx, dy, d2, r, out float nx, out float ny, out float depth);
             float bm = sm[b];
             float wa = bm / (am + bm), wb = 1f - wa;
             ax -= nx * depth * wa; ay -= ny * depth * wa;
