@@ -285,6 +285,23 @@ public class PhysicsCrowdTests
     }
 
     [Fact]
+    public void A_very_large_trigger_hears_a_member_leave_once_it_walked_away()
+    {
+        var host = Host();
+        var m = Member("m", new Vector2(2, 0));
+        // Wider than the broad phase files in cells: it meets the rest of the world in the pass for large colliders.
+        var area = Circle("area", Vector2.Zero, 12f, RigidbodyType2D.Kinematic, trigger: true);
+        var log = area.Log();
+        host.Step(2);
+        Assert.Equal(1, log.Lines.Count(l => l == "enter m"));
+
+        m.velocity = new Vector2(1000f, 0);
+        host.Step(3);
+        Assert.Contains("exit m", log.Lines);
+        Assert.Equal(1, log.Lines.Count(l => l == "enter m"));
+    }
+
+    [Fact]
     public void A_trigger_on_a_members_own_body_or_an_ignored_layer_never_hears_the_member()
     {
         var host = Host();

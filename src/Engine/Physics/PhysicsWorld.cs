@@ -501,11 +501,14 @@ public sealed partial class PhysicsWorld : EngineSystem
                 }
             }
         }
+        // Large colliders against the general ones only: crowd members are met by the crowd's pair pass, from the
+        // batch's positions (a member's row keeps the shape of its last pair with a solid, not where it is).
         var large = _grid.Large;
+        var general = General();
         for (int a = 0; a < large.Length; a++)
         {
             int i = large[a];
-            for (int j = 0; j < _count; j++)
+            foreach (int j in general)
             {
                 if (j == i) continue;
                 ref var dj = ref _data[j];
