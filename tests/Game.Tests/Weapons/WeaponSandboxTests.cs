@@ -246,13 +246,9 @@ public sealed class WeaponSandboxTests : IDisposable
         EndBattle(w);
     }
 
-    [Fact]
-    public void SplittingShot_ChildrenCarryTheirOwnDamage_AndTheWeaponsTableIsLeftAlone()
+    /// <summary>One splitting shot of the weapon's level 1, fired from the origin at the enemy.</summary>
+    private static ProjectileWeapon9 FireSplittingShot(WeaponWorld w, Weapon9Controller weapon, Component enemy)
     {
-        var w = new WeaponWorld();
-        var weapon = WeaponWorld.Weapon<Weapon9Controller>("Weapon9", 1);
-        var levelDamage = weapon.WeaponDataValues![M.damage_value];
-        var enemy = w.Enemy(new Vector3(3f, 0f, 0f));
         var template = Resources.Load<GameObject>("Prefabs/Projectiles/Weapon9")!;
         var shot = Tessivar.Libraries.Modules.Pooling.PoolingManager.Instance.Show<ProjectileWeapon9>(template, Vector3.Zero, null, false)!;
         shot.SetAttackData(StatManager.PlayerBattleStats, w.Hero);
@@ -260,6 +256,17 @@ public sealed class WeaponSandboxTests : IDisposable
         shot.UpdateAttackData();
         shot.RotateToTarget(Vector3.Zero, enemy.transform.position);
         shot.SetActive(true);
+        return shot;
+    }
+
+    [Fact]
+    public void SplittingShot_ChildrenCarryTheirOwnDamage_AndTheWeaponsTableIsLeftAlone()
+    {
+        var w = new WeaponWorld();
+        var weapon = WeaponWorld.Weapon<Weapon9Controller>("Weapon9", 1);
+        var levelDamage = weapon.WeaponDataValues![M.damage_value];
+        var enemy = w.Enemy(new Vector3(3f, 0f, 0f));
+        var shot = FireSplittingShot(w, weapon, enemy);
         w.Host.RunFor(0.6f);
 
         Assert.Equal(1, Hits(enemy));
@@ -279,13 +286,7 @@ public sealed class WeaponSandboxTests : IDisposable
         int expected = (int)weapon.WeaponDataValues![M.custom_values_1][0];
         Assert.True(expected >= 2, "the split must make more than one child for this check");
         var enemy = w.Enemy(new Vector3(3f, 0f, 0f));
-        var template = Resources.Load<GameObject>("Prefabs/Projectiles/Weapon9")!;
-        var shot = Tessivar.Libraries.Modules.Pooling.PoolingManager.Instance.Show<ProjectileWeapon9>(template, Vector3.Zero, null, false)!;
-        shot.SetAttackData(StatManager.PlayerBattleStats, w.Hero);
-        shot.SetDataLevel(1, weapon.WeaponDataValues);
-        shot.UpdateAttackData();
-        shot.RotateToTarget(Vector3.Zero, enemy.transform.position);
-        shot.SetActive(true);
+        var shot = FireSplittingShot(w, weapon, enemy);
         // Every child ever made (shown or back in the pool): the split makes one a frame.
         int Children() => EngineObject.FindObjectsOfType<ProjectileWeapon9>(true).Count(c => c != shot);
         for (int i = 0; i < 120 && Children() == 0; i++) w.Host.Step();
