@@ -76,9 +76,14 @@ public class AudioSource : Component, IFadeTarget
     {
         if (shot is null || !isActiveAndEnabled) return;
         var sys = Sys!;
-        // Ended shots go (walked by hand: a predicate capturing this source would be made on every shot).
+        // Ended shots go (walked by hand: a predicate capturing this source would be made on every shot). The
+        // system bounds the voices sounding at once, so the list stays short; order does not matter in it.
         for (int i = _shots.Count - 1; i >= 0; i--)
-            if (!Owns(_shots[i])) _shots.RemoveAt(i);
+        {
+            if (Owns(_shots[i])) continue;
+            _shots[i] = _shots[^1];
+            _shots.RemoveAt(_shots.Count - 1);
+        }
         var v = sys.Start(this, shot, false, true, Math.Clamp(volumeScale, 0f, 1f));
         _shots.Add((v, v.id));
     }

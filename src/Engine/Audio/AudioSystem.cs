@@ -29,8 +29,15 @@ public sealed class AudioSystem : EngineSystem
     // source keeps the id it was given, so a source still holding a voice that ended never takes it for its own.
     private readonly Stack<Voice> _free = new();
     private int _nextId = 1;
+    private int _oneShots;
 
     public override int Order => 200;
+
+    /// <summary>
+    /// One-shots that may sound at once; a new one past it ends the oldest. A crowd under fire starts a hit sound
+    /// per hit, thousands a second, and unbounded they would pile up in the mixer and in their sources' lists.
+    /// </summary>
+    public int MaxOneShots { get; set; } = 32;
 
     public IAudioBackend Backend => Audio.Backend;
 
@@ -40,6 +47,7 @@ public sealed class AudioSystem : EngineSystem
 
     internal Voice Start(AudioSource owner, AudioClip clip, bool loop, bool oneShot, float volumeScale)
     {
+        if (oneShot && _oneShots >= Math.Max(1, MaxOneShots)) StopOldestOneShot();
         var v = _free.Count > 0 ? _free.Pop() : new Voice();
         v.id = _nextId++;
         v.clip = clip;
@@ -50,6 +58,7 @@ public sealed class AudioSystem : EngineSystem
         v.paused = false;
         v.volumeScale = volumeScale;
         _voices.Add(v);
+        if (oneShot) _oneShots++;
         var b = Audio.Backend;
         if (b.IsAvailable && clip.sampleCount > 0)
         {
@@ -70,6 +79,7 @@ public sealed class AudioSystem : EngineSystem
     {
         var v = _voices[i];
         _voices.RemoveAt(i);
+        if (v.oneShot) _oneShots--;
         var b = Audio.Backend;
         if (b.IsAvailable)
         {
@@ -79,6 +89,13 @@ public sealed class AudioSystem : EngineSystem
         v.owner = null;
         v.clip = null!;
         _free.Push(v);
+    }
+
+    // Voices are kept in start order, so the first one-shot is the oldest.
+    private void StopOldestOneShot()
+    {
+        for (int i = 0; i < _voices.Count; i++)
+            if (_voices[i].oneShot) { StopAt(i); return; }
     }
 
     internal void SetPaused(Voice v, bool paused)

@@ -132,6 +132,35 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_flood_of_one_shots_keeps_only_the_newest_sounding_and_leaves_the_main_clip_alone()
+    {
+        var host = new HeadlessHost(0.1f);
+        var backend = Silent();
+        AudioLibrary.Override("t_blip", Blip);
+        var clip = Resources.Load<AudioClip>("Sounds/t_blip")!;
+        var sys = host.Runtime.GetSystem<AudioSystem>();
+        var a = new GameObject("a").AddComponent<AudioSource>();
+        var b = new GameObject("b").AddComponent<AudioSource>();
+        a.clip = clip;
+        a.loop = true;
+        a.Play();
+
+        for (int i = 0; i < 500; i++) (i % 2 == 0 ? a : b).PlayOneShot(clip);
+
+        Assert.True(a.isPlaying);
+        Assert.Equal(sys.MaxOneShots + 1, sys.VoiceCount);
+        Assert.Equal(sys.MaxOneShots + 1, backend.ActiveVoices);
+        Assert.Equal(500 - sys.MaxOneShots, backend.StopCount);
+
+        // The shots end as usual; a stop stops only what is still this source's.
+        host.Step(6);
+        Assert.Equal(1, backend.ActiveVoices);
+        b.PlayOneShot(clip);
+        a.Stop();
+        Assert.Equal(1, backend.ActiveVoices);
+    }
+
+    [Fact]
     public void Calls_are_harmless_without_clips_or_device_and_volumes_mix()
     {
         var host = new HeadlessHost(0.1f);
