@@ -82,9 +82,11 @@ public class BattleModelTests
     {
         var host = new HeadlessHost(0.1f);
         var go = new GameObject("dmg");
+        var shown = go.AddComponent<WorldText>();
         var text = go.AddComponent<DmgTextController>();
         text.InitData(-18f, EnumBase.HealChangeTypes.CritDamage);
         Assert.Equal(("-18", new Color(1f, 0f, 0f, 1f)), (text.Text, text.TextColor));
+        Assert.Equal(("-18", new Color(1f, 0f, 0f, 1f)), (shown.text, shown.color));
 
         host.Step(3);
         Assert.True(go.transform.localScale.X > 0.5f);

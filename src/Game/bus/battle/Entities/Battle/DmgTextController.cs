@@ -19,6 +19,9 @@ public class DmgTextController : Component
     public string Text { get; private set; } = "";
     public Color TextColor { get; private set; } = new(1f, 1f, 1f, 1f);
 
+    // Written once per showing: a crowd keeps tens of thousands of numbers alive, and a per-frame copy cost a pass over them all.
+    private WorldText? _text;
+
     private float _elapsed;
     private float _startY;
 
@@ -61,10 +64,17 @@ public class DmgTextController : Component
     {
         Text = text;
         TextColor = ColorOf(type);
+        if (_text is not null)
+        {
+            _text.text = text;
+            _text.color = TextColor;
+        }
         _elapsed = 0f;
         _startY = transform.localPosition.Y;
         transform.localScale = Vector3.Zero;
     }
+
+    protected override void Awake() => _text = GetComponent<WorldText>();
 
     protected override void OnEnable() => _elapsed = 0f;
 

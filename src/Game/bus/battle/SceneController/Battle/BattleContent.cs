@@ -100,14 +100,11 @@ public static class BattleContent
     private static GameObject BuildDamageText()
     {
         var root = new GameObject("DmgText");
-        var number = root.AddComponent<DmgTextController>();
         var text = root.AddComponent<WorldText>();
         text.fontSize = 0.55f;
         text.bold = true;
         text.outlineWidth = 0.05f;
-        var view = root.AddComponent<DmgTextView>();
-        view.Number = number;
-        view.Text = text;
+        root.AddComponent<DmgTextController>();
         return root;
     }
 
