@@ -39,6 +39,9 @@ public static class DesktopHost
     /// <summary>Quads the renderer drew in the last frame.</summary>
     public static int LastQuadCount { get; private set; }
 
+    /// <summary>Where the last drawn frame's time went, in ms: the game's step, collecting, submitting the quads, and presenting (the rasteriser).</summary>
+    public static (double Step, double Collect, double Submit, double Present) LastFrameSplit { get; private set; }
+
     /// <summary>While this answers true a smoke run goes on past its seconds (a start still on its way to its screen), for at most <see cref="SmokeHoldLimit"/> more.</summary>
     public static Func<bool>? SmokeHold;
 
@@ -66,6 +69,8 @@ public static class DesktopHost
             return 1;
         }
     }
+
+    private static double TicksMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private static int RunWindow(HostOptions options, Action<HostOptions> startGame, string title)
     {
@@ -193,6 +198,8 @@ public static class DesktopHost
                     Screenshot(options.SmokePath!);
                 }
                 Raylib.EndDrawing();
+                long t4 = Stopwatch.GetTimestamp();
+                LastFrameSplit = (TicksMs(t1 - t0), TicksMs(t2 - t1), TicksMs(t3 - t2), TicksMs(t4 - t3));
                 if (frames == 1) StartupTimeline.Mark("first frame");
                 if (last) break;
             }

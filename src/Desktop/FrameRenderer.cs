@@ -41,6 +41,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Draw(RenderFrame frame, Letterbox box, int windowWidth, int windowHeight)
     {
         LastQuadCount = 0;
+        _fonts.BeginFrame();
         Raylib.ClearBackground(RColor.Black);
         Raylib.DrawRectangle((int)box.OffsetX, (int)box.OffsetY, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height), ToRaylib(frame.Background));
 
@@ -250,9 +251,14 @@ internal sealed class FrameRenderer : IDisposable
                 _ => -lw * 0.5f,
             };
             var origin = new Vector2(-left, -(top + li * lineH));
-            if (ow >= 0.5f)
+            if (ow >= 0.5f && _fonts.OutlineOf(size, c.Bold, ow) is { } outlineFont)
             {
-                // A thin outline needs only the four diagonals; a thick one all eight directions.
+                _fonts.DrawLine(outlineFont, line, at, origin, -c.Rotation, size, outline);
+                LastQuadCount += line.Length;
+            }
+            else if (ow >= 0.5f)
+            {
+                // Until the grown outline is ready: a thin outline needs only the four diagonals; a thick one all eight directions.
                 int passes = ow < 2f ? 4 : 8;
                 for (int d = 0; d < passes; d++)
                 {

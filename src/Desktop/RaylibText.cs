@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Engine;
+using Engine.Art;
 using Raylib_cs;
 
 namespace Desktop;
@@ -22,8 +24,98 @@ internal sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
     public RaylibFonts(Task<Glyphs[]> rasterized)
     {
         var all = rasterized.GetAwaiter().GetResult();
+        _sheets = all;
         _regular = all.Take(s_sizes.Length).Select(Upload).ToArray();
         _bold = all.Skip(s_sizes.Length).Select(Upload).ToArray();
+        _outlines = new Outline?[all.Length];
+    }
+
+    // The sheets as packed, kept for growing their outlines when a size is first drawn outlined.
+    private readonly Glyphs[] _sheets;
+    private readonly Outline?[] _outlines;
+
+    /// <summary>One face and size's outline: its radius in sheet pixels, the build, and once installed the font that draws it.</summary>
+    private sealed class Outline(float radius, Task<(GlyphOutlines.Sheet Sheet, MipChain Mips)> build)
+    {
+        public readonly float Radius = radius;
+        public readonly Task<(GlyphOutlines.Sheet Sheet, MipChain Mips)> Build = build;
+        public Font Font;
+        public bool Ready;
+    }
+
+    /// <summary>
+    /// The font that draws the outline of <paramref name="outlinePx"/> round text of <paramref name="pixelSize"/>, once
+    /// its sheet is grown (on a worker, asked for by the first call); until then, or for a second width on the same
+    /// size, none, and the caller draws offset copies.
+    /// </summary>
+    public Font? OutlineOf(float pixelSize, bool bold, float outlinePx)
+    {
+        int size = SizeIndex(pixelSize);
+        int slot = (bold ? s_sizes.Length : 0) + size;
+        // The outline in the sheet's pixels, to a quarter pixel: a text scaled as a whole keeps its radius.
+        float radius = MathF.Round(outlinePx * s_sizes[size] / pixelSize * 4f) / 4f;
+        var o = _outlines[slot];
+        if (o is null)
+        {
+            if (!(radius > 0f) || radius > MaxOutlineRadius) return null;
+            var g = _sheets[slot];
+            _outlines[slot] = o = new Outline(radius, Task.Run(() => Grow(g, radius)));
+        }
+        return o.Ready && o.Radius == radius ? o.Font : null;
+    }
+
+    private const float MaxOutlineRadius = 24f;
+
+    private static (GlyphOutlines.Sheet, MipChain) Grow(Glyphs g, float radius)
+    {
+        var boxes = new GlyphOutlines.RectInt[g.Count];
+        for (int i = 0; i < g.Count; i++)
+        {
+            var r = g.Recs[i];
+            boxes[i] = new GlyphOutlines.RectInt((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+        }
+        var level0 = new ReadOnlySpan<byte>(g.Sheet.Data, 0, g.Sheet.Width * g.Sheet.Height * 2);
+        var sheet = GlyphOutlines.Build(level0, g.Sheet.Width, g.Sheet.Height, boxes, radius);
+        return (sheet, MipChain.Build(sheet.Pixels, sheet.Width, sheet.Height, PixelFormat.UncompressedGrayAlpha));
+    }
+
+    /// <summary>
+    /// Puts outlines grown since the last frame to use: the size's font moves to the sheet with the outlines below
+    /// its glyphs, so a text and its outline share one texture and batch together. Call before drawing a frame.
+    /// </summary>
+    public void BeginFrame()
+    {
+        for (int slot = 0; slot < _outlines.Length; slot++)
+        {
+            var o = _outlines[slot];
+            if (o is null || o.Ready || !o.Build.IsCompleted) continue;
+            o.Ready = true;
+            if (!o.Build.IsCompletedSuccessfully)
+            {
+                Log.Warning($"Text outlines at {s_sizes[slot % s_sizes.Length]} px could not be made: {o.Build.Exception?.GetBaseException().Message}");
+                _outlines[slot] = new Outline(float.NaN, o.Build) { Ready = true };
+                continue;
+            }
+            var (sheet, mips) = o.Build.Result;
+            var texture = mips.Upload();
+            if (texture.Id == 0)
+            {
+                Log.Warning("A text outline texture could not be made");
+                _outlines[slot] = new Outline(float.NaN, o.Build) { Ready = true };
+                continue;
+            }
+            SetGlyphFilter(texture);
+            ref var font = ref (slot < s_sizes.Length ? ref _regular[slot] : ref _bold[slot - s_sizes.Length]);
+            Raylib.UnloadTexture(font.Texture);
+            font.Texture = texture;
+            var recs = (Rectangle*)NativeMemory.Alloc((nuint)sheet.Cells.Length, (nuint)sizeof(Rectangle));
+            for (int i = 0; i < sheet.Cells.Length; i++)
+            {
+                var c = sheet.Cells[i];
+                recs[i] = new Rectangle(c.X, c.Y, c.Width, c.Height);
+            }
+            o.Font = font with { GlyphPadding = sheet.Padding, Recs = recs };
+        }
     }
 
     /// <summary>
@@ -53,8 +145,17 @@ internal sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
             Texture = g.Sheet.Upload(),
         };
         if (f.Texture.Id == 0) throw new IOException("A font texture could not be made");
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        SetGlyphFilter(f.Texture);
         return f;
+    }
+
+    // Bilinear within the nearest mip level: blending two levels makes no visible difference to a glyph, and a
+    // software rasteriser pays about a third more for each glyph pixel when it does, which a crowd's damage
+    // numbers multiply.
+    private static void SetGlyphFilter(Texture2D texture)
+    {
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
     }
 
     /// <summary>One face at one size, rasterised and packed into a sheet with its mipmaps, not yet a texture.</summary>
@@ -104,11 +205,12 @@ internal sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
         return list.ToArray();
     }
 
-    public Font Pick(float pixelSize, bool bold)
+    public Font Pick(float pixelSize, bool bold) => (bold ? _bold : _regular)[SizeIndex(pixelSize)];
+
+    private static int SizeIndex(float pixelSize)
     {
-        var set = bold ? _bold : _regular;
-        for (int i = 0; i < s_sizes.Length; i++) if (s_sizes[i] >= pixelSize) return set[i];
-        return set[^1];
+        for (int i = 0; i < s_sizes.Length; i++) if (s_sizes[i] >= pixelSize) return i;
+        return s_sizes.Length - 1;
     }
 
     public float LineHeight(float fontSize) => fontSize * HeadlessTextMeasurer.LineSpacing;
@@ -151,6 +253,9 @@ internal sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
+        // An outline font shares its size's texture and glyphs; only its boxes are its own.
+        foreach (var o in _outlines)
+            if (o is { Ready: true, Font.Recs: not null }) NativeMemory.Free(o.Font.Recs);
         foreach (var f in _regular) Raylib.UnloadFont(f);
         foreach (var f in _bold) Raylib.UnloadFont(f);
     }

@@ -71,6 +71,7 @@ public static class StressStart
     {
         private readonly List<double> _frameMs = new(4096);
         private readonly List<int> _quads = new(4096);
+        private readonly List<(double Step, double Collect, double Submit, double Present)> _splits = new(4096);
         private long _last, _bytesFrom, _bytesTo;
         private int _maxSteps;
         private double _warmFor, _measured;
@@ -100,6 +101,7 @@ public static class StressStart
             }
             _frameMs.Add(ms);
             _quads.Add(DesktopHost.LastQuadCount);
+            _splits.Add(DesktopHost.LastFrameSplit);
             _maxSteps = Math.Max(_maxSteps, Runtime.Current.Loop.LastFixedSteps);
             _bytesTo = GC.GetAllocatedBytesForCurrentThread();
             _measured += ms / 1000.0;
@@ -123,6 +125,9 @@ public static class StressStart
             long perFrame = (_bytesTo - _bytesFrom) / ms.Length;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"stress: {target} enemies, {quads[quads.Length / 2]} sprites, median {median:0.00} ms, p95 {p95:0.00} ms, max {_maxSteps} steps/frame, {perFrame} B/frame"));
+            static double Median(IEnumerable<double> v) { var a = v.ToArray(); Array.Sort(a); return a[a.Length / 2]; }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"stress split (medians): step {Median(_splits.Select(s => s.Step)):0.0} ms, collect {Median(_splits.Select(s => s.Collect)):0.0} ms, draw submit {Median(_splits.Select(s => s.Submit)):0.0} ms, present {Median(_splits.Select(s => s.Present)):0.0} ms"));
             if (Allocations is not null)
             {
                 Allocations.Counting = false;
