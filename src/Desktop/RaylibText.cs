@@ -58,13 +58,15 @@ internal sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
         if (o is null)
         {
             if (!(radius > 0f) || radius > MaxOutlineRadius) return null;
-            var g = _sheets[slot];
-            _outlines[slot] = o = new Outline(radius, Task.Run(() => Grow(g, radius)));
+            _outlines[slot] = o = new Outline(radius, StartGrowing(_sheets[slot], radius));
         }
         return o.Ready && o.Radius == radius ? o.Font : null;
     }
 
     private const float MaxOutlineRadius = 24f;
+
+    // Its own method: a lambda in the caller would make its captures a closure on every call, hit or miss.
+    private static Task<(GlyphOutlines.Sheet, MipChain)> StartGrowing(Glyphs g, float radius) => Task.Run(() => Grow(g, radius));
 
     private static (GlyphOutlines.Sheet, MipChain) Grow(Glyphs g, float radius)
     {
