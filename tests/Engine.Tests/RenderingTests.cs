@@ -95,6 +95,35 @@ public class RenderingTests
     }
 
     [Fact]
+    public void A_pile_of_limited_texts_draws_only_its_limit_per_square_and_unlimited_texts_all_draw()
+    {
+        new HeadlessHost();
+        MakeCamera(Vector3.Zero, size: 20f);
+        WorldText Text(string t, Vector2 at, float size = 0.5f, int limit = 3)
+        {
+            var w = new GameObject(t).AddComponent<WorldText>();
+            w.text = t;
+            w.fontSize = size;
+            w.pileLimit = limit;
+            w.transform.position = new Vector3(at, 0);
+            return w;
+        }
+        for (int i = 0; i < 10; i++) Text("pile", new Vector2(1.1f + i * 0.03f, 1.2f));
+        for (int i = 0; i < 5; i++) Text("free", new Vector2(1.1f, 1.2f), limit: 0);
+        for (int i = 0; i < 2; i++) Text("next", new Vector2(1.6f, 1.2f));
+        for (int i = 0; i < 5; i++) Text("big", new Vector2(1.1f, 1.2f), size: 2f);
+        for (int i = 0; i < 4; i++) Text("neg", new Vector2(-0.2f, -0.2f));
+
+        var f = RenderSystem.Current.Collect();
+        int Drawn(string t) => Enumerable.Range(0, f.World.Count).Count(i => f.World[i].Text == t);
+
+        Assert.Equal((3, 5, 2, 3, 3), (Drawn("pile"), Drawn("free"), Drawn("next"), Drawn("big"), Drawn("neg")));
+        // Counted afresh each frame.
+        f = RenderSystem.Current.Collect();
+        Assert.Equal(3, Drawn("pile"));
+    }
+
+    [Fact]
     public void Disabled_inactive_destroyed_and_offscreen_renderers_are_not_drawn()
     {
         var host = new HeadlessHost();

@@ -210,9 +210,12 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
+    private readonly PileCounter _piles = new();
+
     private void CollectTexts(DrawList world, Rect view)
     {
         bool cull = Culling;
+        _piles.Clear(_texts.Count);
         for (int i = 0; i < _texts.Bound; i++)
         {
             var w = _texts[i];
@@ -229,10 +232,61 @@ public sealed class RenderSystem : EngineSystem
                 float reach = size * (2f + w.text.Length * 0.7f);
                 if (pos.X + reach < view.xMin || pos.X - reach > view.xMax || pos.Y + reach < view.yMin || pos.Y - reach > view.yMax) continue;
             }
+            if (w.pileLimit > 0 && !_piles.Take(pos, w.fontSize, w.pileLimit)) continue;
             ref var c = ref world.AddText(w.text, pos, size, w.color, w.alignment, w.verticalAlignment, w.bold, w.sortingLayer, w.sortingOrder);
             c.Rotation = t.angle;
             c.OutlineColor = w.outlineColor;
             c.OutlineWidth = w.outlineWidth * k;
+        }
+    }
+}
+
+/// <summary>Texts counted by the square of their font size they are anchored in, for one frame (open addressing, no allocation once grown).</summary>
+internal sealed class PileCounter
+{
+    private ulong[] _keys = new ulong[64];
+    private int[] _counts = new int[64];
+    private int _used;
+
+    public void Clear(int expected)
+    {
+        int want = 64;
+        while (want < expected * 2) want <<= 1;
+        if (want > _keys.Length)
+        {
+            _keys = new ulong[want];
+            _counts = new int[want];
+        }
+        else if (_used > 0) Array.Clear(_counts);
+        _used = 0;
+    }
+
+    /// <summary>Counts one more text in the square; false when it already holds <paramref name="limit"/>.</summary>
+    public bool Take(Vector2 pos, float cell, int limit)
+    {
+        if (!(cell > 0f)) return true;
+        // The square's key with its size, so texts of other sizes pile apart; a count of 0 marks a free slot.
+        long cx = (long)MathF.Floor(pos.X / cell), cy = (long)MathF.Floor(pos.Y / cell);
+        ulong key = (ulong)(cx & 0xFFFFFF) << 40 | (ulong)(cy & 0xFFFFFF) << 16 | (uint)BitConverter.SingleToInt32Bits(cell) >> 16;
+        int mask = _keys.Length - 1;
+        int i = (int)((key * 0x9E3779B97F4A7C15UL) >> 40) & mask;
+        while (true)
+        {
+            if (_counts[i] == 0)
+            {
+                if (_used * 2 >= _keys.Length) return true; // full for this frame: draw rather than lose a text
+                _keys[i] = key;
+                _counts[i] = 1;
+                _used++;
+                return true;
+            }
+            if (_keys[i] == key)
+            {
+                if (_counts[i] >= limit) return false;
+                _counts[i]++;
+                return true;
+            }
+            i = (i + 1) & mask;
         }
     }
 }

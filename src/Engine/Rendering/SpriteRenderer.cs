@@ -84,6 +84,12 @@ public sealed class WorldText : Component, IRenderRegistered, IColorTarget
     public int sortingLayer = SortingLayer.NameToID("WorldUI");
     public int sortingOrder;
 
+    /// <summary>
+    /// When above 0, at most this many texts with a limit are drawn anchored in one square of their font size; the
+    /// rest of a pile (a crowd's damage numbers, dozens deep on one spot) is under them and would not be seen.
+    /// </summary>
+    public int pileLimit;
+
     int IRenderRegistered.RenderSlot { get; set; } = -1;
 
     /// <summary>Size of the text in world units with the current measurer.</summary>

@@ -97,6 +97,8 @@ public static class BattleContent
         return root;
     }
 
+    public const int DamageNumberPile = 4;
+
     private static GameObject BuildDamageText()
     {
         var root = new GameObject("DmgText");
@@ -104,6 +106,8 @@ public static class BattleContent
         text.fontSize = 0.55f;
         text.bold = true;
         text.outlineWidth = 0.05f;
+        // Hits on a packed crowd pile dozens of numbers on one spot; the few on top are all that can be seen.
+        text.pileLimit = DamageNumberPile;
         root.AddComponent<DmgTextController>();
         return root;
     }
