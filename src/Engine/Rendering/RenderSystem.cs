@@ -241,13 +241,20 @@ public sealed class RenderSystem : EngineSystem
     }
 }
 
-/// <summary>Texts counted by the square of their font size they are anchored in, for one frame (open addressing, no allocation once grown).</summary>
-internal sealed class PileCounter
+/// <summary>
+/// Things counted by the square they stand in (a square per size, so sizes pile apart) until cleared: the world texts
+/// of one frame, say. Open addressing; no allocation once grown.
+/// </summary>
+public sealed class PileCounter
 {
     private ulong[] _keys = new ulong[64];
     private int[] _counts = new int[64];
     private int _used;
 
+    /// <summary>Squares counted since the last clear.</summary>
+    public int Used => _used;
+
+    /// <summary>Forgets every count, with room for about <paramref name="expected"/> squares.</summary>
     public void Clear(int expected)
     {
         int want = 64;
@@ -261,7 +268,7 @@ internal sealed class PileCounter
         _used = 0;
     }
 
-    /// <summary>Counts one more text in the square; false when it already holds <paramref name="limit"/>.</summary>
+    /// <summary>Counts one more in the square of side <paramref name="cell"/> holding <paramref name="pos"/>; false when it already holds <paramref name="limit"/>.</summary>
     public bool Take(Vector2 pos, float cell, int limit)
     {
         if (!(cell > 0f)) return true;

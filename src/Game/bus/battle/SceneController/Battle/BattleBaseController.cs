@@ -361,8 +361,11 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
         if (Input.JoystickAxis.LengthSquared() > 0f || Input.MoveKeyDown || _variableJoystick is { IsHandle: true }) OnTapToMove();
     }
 
+    private static readonly DamageNumberPiles s_piles = new();
+
     public static void ShowDamage(float dmg, Vector3 pos, int type)
     {
+        if (!s_piles.Admit(pos, Time.timeAsDouble)) return;
         var number = ShowDamageObject(pos);
         number?.InitData(dmg, (EnumBase.HealChangeTypes)type);
     }

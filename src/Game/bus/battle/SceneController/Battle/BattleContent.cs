@@ -98,12 +98,13 @@ public static class BattleContent
     }
 
     public const int DamageNumberPile = 4;
+    public const float DamageNumberSize = 0.55f;
 
     private static GameObject BuildDamageText()
     {
         var root = new GameObject("DmgText");
         var text = root.AddComponent<WorldText>();
-        text.fontSize = 0.55f;
+        text.fontSize = DamageNumberSize;
         text.bold = true;
         text.outlineWidth = 0.05f;
         // Hits on a packed crowd pile dozens of numbers on one spot; the few on top are all that can be seen.
