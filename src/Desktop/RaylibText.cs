@@ -34,13 +34,16 @@ internal sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
     private readonly Glyphs[] _sheets;
     private readonly Outline?[] _outlines;
 
-    /// <summary>One face and size's outline: its radius in sheet pixels, the build, and once installed the font that draws it.</summary>
+    /// <summary>
+    /// One face and size's outline: its radius in sheet pixels, the build, and once installed the font that draws it.
+    /// Settled once the build is over; usable only if it also made its texture.
+    /// </summary>
     private sealed class Outline(float radius, Task<(GlyphOutlines.Sheet Sheet, MipChain Mips)> build)
     {
         public readonly float Radius = radius;
         public readonly Task<(GlyphOutlines.Sheet Sheet, MipChain Mips)> Build = build;
         public Font Font;
-        public bool Ready;
+        public bool Settled, Usable;
     }
 
     /// <summary>
@@ -60,7 +63,7 @@ internal sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
             if (!(radius > 0f) || radius > MaxOutlineRadius) return null;
             _outlines[slot] = o = new Outline(radius, StartGrowing(_sheets[slot], radius));
         }
-        return o.Ready && o.Radius == radius ? o.Font : null;
+        return o.Usable && o.Radius == radius ? o.Font : null;
     }
 
     private const float MaxOutlineRadius = 24f;
@@ -90,12 +93,12 @@ internal sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
         for (int slot = 0; slot < _outlines.Length; slot++)
         {
             var o = _outlines[slot];
-            if (o is null || o.Ready || !o.Build.IsCompleted) continue;
-            o.Ready = true;
+            if (o is null || o.Settled || !o.Build.IsCompleted) continue;
+            // A size whose outline failed keeps drawing offset copies.
+            o.Settled = true;
             if (!o.Build.IsCompletedSuccessfully)
             {
                 Log.Warning($"Text outlines at {s_sizes[slot % s_sizes.Length]} px could not be made: {o.Build.Exception?.GetBaseException().Message}");
-                _outlines[slot] = new Outline(float.NaN, o.Build) { Ready = true };
                 continue;
             }
             var (sheet, mips) = o.Build.Result;
@@ -103,7 +106,6 @@ internal sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
             if (texture.Id == 0)
             {
                 Log.Warning("A text outline texture could not be made");
-                _outlines[slot] = new Outline(float.NaN, o.Build) { Ready = true };
                 continue;
             }
             SetGlyphFilter(texture);
@@ -117,6 +119,7 @@ internal sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
                 recs[i] = new Rectangle(c.X, c.Y, c.Width, c.Height);
             }
             o.Font = font with { GlyphPadding = sheet.Padding, Recs = recs };
+            o.Usable = true;
         }
     }
 
@@ -257,7 +260,7 @@ internal sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
     {
         // An outline font shares its size's texture and glyphs; only its boxes are its own.
         foreach (var o in _outlines)
-            if (o is { Ready: true, Font.Recs: not null }) NativeMemory.Free(o.Font.Recs);
+            if (o is { Usable: true }) NativeMemory.Free(o.Font.Recs);
         foreach (var f in _regular) Raylib.UnloadFont(f);
         foreach (var f in _bold) Raylib.UnloadFont(f);
     }
