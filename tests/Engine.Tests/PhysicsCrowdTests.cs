@@ -256,6 +256,62 @@ public class PhysicsCrowdTests
         Assert.Equal(new Vector3(6, 0, 3), bt);
     }
 
+    /// <summary>Walks <paramref name="t"/> by <paramref name="by"/> through its held slot, as the enemy registry does.</summary>
+    private static Vector2 Walk(PhysicsWorld world, Transform t, Vector2 by)
+    {
+        int slot = world.CrowdSlotOf(t);
+        Assert.True(world.TryGetCrowdPosition(slot, t, out var at));
+        world.WalkHeldCrowd(slot, at + new Vector3(by, 0));
+        return t.position2D - new Vector2(at.X, at.Y);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0f)]   // into the member that pushed it, less than the push: no step at all
+    [InlineData(0.5f, 0f)]   // further than the push: the rest of the step
+    [InlineData(0f, 0.1f)]   // across the push: all of it
+    [InlineData(-0.1f, 0f)]  // away: all of it
+    public void A_walk_gives_up_what_the_other_members_pushed_it_back_along_it(float dx, float dy)
+    {
+        var host = Host();
+        var world = host.Runtime.GetSystem<PhysicsWorld>();
+        var a = Member("a", new Vector2(0, 0)).transform;
+        Member("b", new Vector2(0.6f, 0));
+        host.Step();
+        var back = a.position2D;
+        Assert.True(back.X < -0.05f, $"pushed back {back}");
+
+        var walk = new Vector2(dx, dy);
+        float along = Vector2.Dot(back, walk);
+        float keep = along < 0 ? MathF.Max(0f, 1f + along / walk.LengthSquared()) : 1f;
+        var moved = Walk(world, a, walk);
+        Assert.Equal(walk.X * keep, moved.X, 4);
+        Assert.Equal(walk.Y * keep, moved.Y, 4);
+    }
+
+    [Fact]
+    public void A_walk_is_held_back_by_members_only_and_never_after_a_teleport()
+    {
+        var host = Host();
+        var world = host.Runtime.GetSystem<PhysicsWorld>();
+        // Pressed out of a wall: the wall's push does not hold the walk back, so a crowd keeps pressing the hero.
+        Box("wall", new Vector2(0.9f, 0), new Vector2(1, 4));
+        var a = Member("a", new Vector2(0.2f, 0)).transform;
+        // Pushed back by a member, then placed elsewhere: the push says nothing of the walk from there.
+        var b = Member("b", new Vector2(-5, 0)).transform;
+        Member("c", new Vector2(-4.4f, 0));
+        var free = Member("free", new Vector2(8, 0)).transform;
+        host.Step();
+        Assert.True(a.position2D.X < 0.2f - 0.05f, $"out of the wall {a.position2D}");
+        Assert.True(b.position2D.X < -5.05f, $"pushed back {b.position2D}");
+        b.position = new Vector3(-5, 6, 0);
+
+        foreach (var t in new[] { a, b, free })
+        {
+            var moved = Walk(world, t, new Vector2(0.1f, 0));
+            Assert.True(Vector2.Distance(new Vector2(0.1f, 0), moved) < 1e-5f, $"{t.gameObject.name} moved {moved}");
+        }
+    }
+
     [Fact]
     public void A_projectile_trigger_enters_and_exits_a_member_and_a_disabled_member_leaves_the_batch()
     {

@@ -27,6 +27,10 @@ public sealed partial class PhysicsWorld
     private float[] _cr = new float[64], _cvx = new float[64], _cvy = new float[64];
     private float[] _cMass = new float[64], _ctx = new float[64], _cty = new float[64];
     private bool[] _cHasTarget = new bool[64];
+    // How far the other members pushed each member in the last step, and how far general colliders did in this one's
+    // passes (while _passing: the settling after the passes is no push of the crowd either).
+    private Vector2[] _cBack = new Vector2[64], _cOther = new Vector2[64];
+    private bool _passing;
     // Z of each member (kept for the transform), and whether the member is the one its transform reads.
     private float[] _cz = new float[64];
     private bool[] _cLead = new bool[64];
@@ -116,6 +120,7 @@ public sealed partial class PhysicsWorld
         if (_cvx[s] != 0f || _cvy[s] != 0f) _crowdVelocities = true;
         _cMass[s] = body.mass;
         _cHasTarget[s] = false;
+        _cBack[s] = _cOther[s] = Vector2.Zero;
         _cIndex[s] = i;
         _cLayer[s] = c.gameObject.layer & 31;
         _cId[s] = c.InstanceId;
@@ -216,6 +221,7 @@ public sealed partial class PhysicsWorld
         _cp[to] = _cp[from]; _cr[to] = _cr[from];
         _cvx[to] = _cvx[from]; _cvy[to] = _cvy[from]; _cMass[to] = _cMass[from];
         _ctx[to] = _ctx[from]; _cty[to] = _cty[from]; _cHasTarget[to] = _cHasTarget[from];
+        _cBack[to] = _cBack[from]; _cOther[to] = _cOther[from];
         _cz[to] = _cz[from]; _cLead[to] = _cLead[from];
         _cId[to] = _cId[from]; _cGen[to] = _cGen[from]; _cRecv[to] = _cRecv[from]; _cBody[to] = _cBody[from];
         _cIndex[to] = _cIndex[from]; _cLayer[to] = _cLayer[from];
@@ -227,6 +233,7 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _cp, n); Array.Resize(ref _cr, n);
         Array.Resize(ref _cvx, n); Array.Resize(ref _cvy, n); Array.Resize(ref _cMass, n);
         Array.Resize(ref _ctx, n); Array.Resize(ref _cty, n); Array.Resize(ref _cHasTarget, n);
+        Array.Resize(ref _cBack, n); Array.Resize(ref _cOther, n);
         Array.Resize(ref _cz, n); Array.Resize(ref _cLead, n);
         Array.Resize(ref _cId, n); Array.Resize(ref _cGen, n); Array.Resize(ref _cRecv, n); Array.Resize(ref _cBody, n);
         Array.Resize(ref _cIndex, n); Array.Resize(ref _cLayer, n);
@@ -250,6 +257,8 @@ public sealed partial class PhysicsWorld
     internal void CrowdMoved(int slot, Vector3 position)
     {
         _cp[slot] = new Vector2(position.X, position.Y);
+        // Placed somewhere new: the pushes it had where it was say nothing of its walk from here.
+        _cBack[slot] = Vector2.Zero;
         _cz[slot] = position.Z;
         _crowdGridValid = _crowdBoundsFresh = false;
     }
@@ -291,15 +300,27 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// <see cref="TryMoveCrowd"/> for a slot that <see cref="TryGetCrowdPosition"/> has just found holding its transform,
-    /// with nothing run in between: a walk over many members looks once, not twice.
+    /// A walk toward <paramref name="position"/> of a slot that <see cref="TryGetCrowdPosition"/> has just found holding
+    /// its transform, with nothing run in between (a walk over many members looks once, not twice). The walk gives up
+    /// as much of itself as the other members pushed the member back along it in the last step: a member pressed by
+    /// the crowd ahead stops pressing, as a body whose closing speed the push-apart took out would. Without it, every
+    /// member of a pile walks into the pile every step, and a large pile packs and churns ever harder.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void MoveHeldCrowd(int slot, Vector3 position)
+    public void WalkHeldCrowd(int slot, Vector3 position)
     {
         if (position.Z != _cz[slot]) _cTransform[slot]!.localPosition = position;
         else
         {
+            var at = _cp[slot];
+            var back = _cBack[slot];
+            float mx = position.X - at.X, my = position.Y - at.Y;
+            float along = back.X * mx + back.Y * my;
+            if (along < 0f)
+            {
+                float k = MathF.Max(0f, 1f + along / (mx * mx + my * my));
+                position = new Vector3(at.X + mx * k, at.Y + my * k, position.Z);
+            }
             _cp[slot] = new Vector2(position.X, position.Y);
             _crowdGridValid = _crowdBoundsFresh = false;
         }
@@ -771,6 +792,7 @@ public sealed partial class PhysicsWorld
     private void PushMember(int s, Vector2 delta)
     {
         _cp[s] += delta;
+        if (_passing) _cOther[s] += delta;
         int k = _rank[s];
         _sx[k] += delta.X;
         _sy[k] += delta.Y;
@@ -799,7 +821,7 @@ public sealed partial class PhysicsWorld
     {
         int[] sorted = _sorted, from = _gFrom;
         float[] sx = _sx, sy = _sy, gx = _gx, gy = _gy;
-        Vector2[] cp = _cp;
+        Vector2[] cp = _cp, back = _cBack, other = _cOther;
         // How far the pushes took any member from where the grid filed it (its position when it was built).
         float shift = 0;
         for (int k = 0; k < _members; k++)
@@ -807,10 +829,13 @@ public sealed partial class PhysicsWorld
             int s = sorted[k], f = from[k];
             float x = sx[k], y = sy[k];
             cp[s] = new Vector2(x, y);
+            back[s] = new Vector2(x - gx[f], y - gy[f]) - other[s];
+            other[s] = Vector2.Zero;
             float d = MathF.Max(MathF.Abs(x - gx[f]), MathF.Abs(y - gy[f]));
             if (d > shift) shift = d;
         }
         _crowdShift = shift;
+        _passing = false;
     }
 
     /// <summary>Members in the grid cells a box touches (widened by the largest radius), by slot.</summary>

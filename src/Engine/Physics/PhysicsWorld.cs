@@ -678,6 +678,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         bool crowd = _members > 0;
         if (!crowd && _sepDynCount == 0 && _sepFixCount == 0) return;
         int iterations = Math.Max(SeparationIterations, crowd ? CrowdPasses : 0);
+        _passing = crowd;
         for (int it = 0; it < iterations; it++)
         {
             bool first = it == 0;

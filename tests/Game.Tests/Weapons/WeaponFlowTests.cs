@@ -85,6 +85,8 @@ public class WeaponFlowTests : BattleSceneFixture
         var weapon = StartRun();
         PlayFor(12f, weapon);
         Assert.True(_kills >= 1);
+        // A level-up may have come in the last frame: the player answers it (and taps) before the hero falls.
+        while (PlayerAnswers.AnswerOne(Host, weapon.Id)) { }
 
         Hero.HealthChange(-Hero.MaxHealth * 2f, false, EnumBase.HealChangeTypes.Normal);
         Assert.True(BattleBaseController.BattleEnded);

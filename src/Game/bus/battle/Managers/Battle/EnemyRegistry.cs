@@ -131,7 +131,7 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
     /// </summary>
     internal bool TryGetActivePosition(int i, PhysicsWorld? crowd, out Vector3 position) => TryGetActivePosition(i, crowd, out position, out _);
 
-    /// <summary>As above; <paramref name="held"/> tells that the entry's crowd slot was found holding it, for <see cref="MoveHeldTo"/>.</summary>
+    /// <summary>As above; <paramref name="held"/> tells that the entry's crowd slot was found holding it, for <see cref="WalkHeldTo"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool TryGetActivePosition(int i, PhysicsWorld? crowd, out Vector3 position, out bool held)
     {
@@ -154,8 +154,8 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
         if (crowd is null || !crowd.TryMoveCrowd(_slots[i], _transforms[i], position)) _transforms[i].position = position;
     }
 
-    /// <summary>Sets the position of an entry whose crowd slot was just found holding it (nothing ran in between).</summary>
-    internal void MoveHeldTo(int i, PhysicsWorld crowd, Vector3 position) => crowd.MoveHeldCrowd(_slots[i], position);
+    /// <summary>Walks an entry whose crowd slot was just found holding it (nothing ran in between) toward a position.</summary>
+    internal void WalkHeldTo(int i, PhysicsWorld crowd, Vector3 position) => crowd.WalkHeldCrowd(_slots[i], position);
 
     /// <summary>Tells the grid that entries were shown, hidden or placed outside the movement step.</summary>
     public void MarkDirty() => _dirty = true;

@@ -79,7 +79,7 @@ public partial class SpawnEnemyManager
             else if (hero is not null) target = heroPos;
             else continue;
             var next = MoveTowards(pos, target, m.Speed * dt);
-            if (held) list.MoveHeldTo(i, crowd!, next);
+            if (held) list.WalkHeldTo(i, crowd!, next);
             else list.MoveTo(i, crowd, next);
         }
         list.MarkDirty();
