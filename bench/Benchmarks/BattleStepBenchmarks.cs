@@ -38,6 +38,12 @@ public class BattleStepBenchmarks
     private PhysicsWorld? _world;
     private readonly List<(Rigidbody2D Body, float Angle, float Radius)> _shots = new();
 
+    /// <summary>
+    /// Steps run before measuring. The default sees the crowd closing in; the far members of a large crowd take
+    /// thousands of steps to reach the pile round the hero (about 6,000 at 10,000 enemies), which costs the most.
+    /// </summary>
+    public int SettleSteps { get; set; } = 400;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -83,8 +89,8 @@ public class BattleStepBenchmarks
         Array.Fill(_scales, new Vector3(0.8f, 0.8f, 1f));
         _partners = new int[Enemies];
         _hits = new bool[Enemies];
-        // Let the crowd settle around the hero so the measured steps see a steady dense blob.
-        for (int k = 0; k < 400; k++) Step();
+        // Let the crowd close in around the hero so the measured steps see a dense blob.
+        for (int k = 0; k < SettleSteps; k++) Step();
     }
 
     [Benchmark]
@@ -113,10 +119,10 @@ public class BattleStepBenchmarks
             if (SpawnEnemyManager.GetNearestEnemyOnRangeWithCached(_hero, 10f, _cache) is { } t) _cache.Add(t);
     }
 
-    /// <summary>Times steps outside BenchmarkDotNet (for a profiler): "--step enemies projectiles [steps]".</summary>
-    public static int RunQuick(int enemies, int projectiles, int steps)
+    /// <summary>Times steps outside BenchmarkDotNet (for a profiler): "--step enemies projectiles [steps] [settle steps]".</summary>
+    public static int RunQuick(int enemies, int projectiles, int steps, int settle = 400)
     {
-        var b = new BattleStepBenchmarks { Enemies = enemies, Projectiles = projectiles };
+        var b = new BattleStepBenchmarks { Enemies = enemies, Projectiles = projectiles, SettleSteps = settle };
         b.Setup();
         // Contact tables grow while the crowd still closes in: bytes are counted after a warm-up as long as the run.
         for (int i = 0; i < steps / 2; i++) b.Step();

@@ -10,7 +10,8 @@ public static class Program
         if (args.Length >= 2 && args[0] == "--stress" && int.TryParse(args[1], out int n))
             return StressBattle.RunQuick(n, args.Length >= 3 && int.TryParse(args[2], out int f) ? f : 300, args.Contains("--alloc"));
         if (args.Length >= 3 && args[0] == "--step" && int.TryParse(args[1], out int e) && int.TryParse(args[2], out int p))
-            return BattleStepBenchmarks.RunQuick(e, p, args.Length >= 4 && int.TryParse(args[3], out int k) ? k : 500);
+            return BattleStepBenchmarks.RunQuick(e, p, args.Length >= 4 && int.TryParse(args[3], out int k) ? k : 500,
+                args.Length >= 5 && int.TryParse(args[4], out int settle) ? settle : 400);
         if (args.Length >= 2 && args[0] == "--arsenal" && int.TryParse(args[1], out int a))
             return EvolvedArsenalBenchmarks.RunQuick(a, args.Length >= 3 && int.TryParse(args[2], out int af) ? af : 600, args.Contains("--alloc"));
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
