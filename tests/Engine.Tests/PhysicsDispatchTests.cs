@@ -53,4 +53,44 @@ public class PhysicsDispatchTests
         host.Step();
         Assert.Equal(["exit a", "stay b", "stay b"], log.Lines);
     }
+
+    [Theory]
+    [InlineData("added between steps", 2)]
+    [InlineData("destroyed between steps", 0)]
+    [InlineData("destroyed by the first hearer", 0)]
+    [InlineData("added by the first hearer", 1)]
+    [InlineData("on the body's object", 2)]
+    public void A_going_on_touch_is_heard_by_the_components_its_objects_have_then(string how, int secondHears)
+    {
+        var host = Host();
+        var shot = Circle("shot", new(0, 0), 0.5f, RigidbodyType2D.Kinematic, trigger: true);
+        Circle("wall", new(0.5f, 0), 0.5f);
+        var first = shot.Log();
+        ContactLog? second = null;
+        if (how == "on the body's object")
+        {
+            // The collider on a child, its body and a second hearer on the parent.
+            var parent = new GameObject("parent");
+            parent.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+            EngineObject.DestroyImmediate(shot.GetComponent<Rigidbody2D>()!);
+            shot.transform.SetParent(parent.transform, true);
+            second = parent.AddComponent<ContactLog>();
+        }
+        else if (how.StartsWith("destroyed")) second = shot.AddComponent<ContactLog>();
+        host.Step();
+        host.Step();
+        first.Clear();
+        second?.Clear();
+
+        if (how == "added between steps") second = shot.AddComponent<ContactLog>();
+        if (how == "destroyed between steps") EngineObject.DestroyImmediate(second!);
+        if (how == "destroyed by the first hearer") first.OnStay = _ => EngineObject.DestroyImmediate(second!);
+        if (how == "added by the first hearer") first.OnStay = _ => { second ??= shot.AddComponent<ContactLog>(); };
+        host.Step();
+        host.Step();
+
+        Assert.Equal(["stay wall", "stay wall"], first.Lines);
+        // A hearer added during the callbacks hears from the next step on; one taken out is never called again.
+        Assert.Equal(secondHears, second?.Lines.Count(l => l == "stay wall") ?? 0);
+    }
 }

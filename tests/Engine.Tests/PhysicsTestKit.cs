@@ -7,14 +7,14 @@ namespace Engine.Tests;
 public sealed class ContactLog : Component
 {
     public readonly List<string> Lines = new();
-    public Action<Collider2D>? OnEnter;
+    public Action<Collider2D>? OnEnter, OnStay;
 
     private static string Name(Collider2D c) => c == null ? "(destroyed)" : c.name;
 
     private void Add(string what) => Lines.Add(what);
 
     protected override void OnTriggerEnter2D(Collider2D other) { Add("enter " + Name(other)); OnEnter?.Invoke(other); }
-    protected override void OnTriggerStay2D(Collider2D other) => Add("stay " + Name(other));
+    protected override void OnTriggerStay2D(Collider2D other) { Add("stay " + Name(other)); OnStay?.Invoke(other); }
     protected override void OnTriggerExit2D(Collider2D other) => Add("exit " + Name(other));
     protected override void OnCollisionEnter2D(Collision2D c) => Add("center " + Name(c.collider));
     protected override void OnCollisionStay2D(Collision2D c) => Add("cstay " + Name(c.collider));

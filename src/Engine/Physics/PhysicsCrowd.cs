@@ -148,6 +148,8 @@ public sealed partial class PhysicsWorld
         d.Trigger = false;
         d.Layer = _cLayer[s];
         d.Receivers = _cRecv[s];
+        d.Hearers = null;
+        d.Hearer = null;
         d.Large = false;
         MemberShape(s);
         _crowdGridValid = false;
@@ -898,7 +900,7 @@ public sealed partial class PhysicsWorld
         if (a.Body is not null && ReferenceEquals(a.Body, _cBody[s])) return;
         var receivers = a.Receivers | _cRecv[s];
         if ((receivers & LifecycleMask.TriggerHooks) == 0) return;
-        Touch(_colliders[i]!, a.Id, a.Gen, a.Receivers, _cCollider[s]!, _cId[s], _cGen[s], _cRecv[s], true, default, default, 0,
+        Touch(_colliders[i]!, i, a.Id, a.Gen, a.Receivers, _cCollider[s]!, _cIndex[s], _cId[s], _cGen[s], _cRecv[s], true, default, default, 0,
             (receivers & LifecycleMask.OnTriggerStay2D) != 0);
     }
 

@@ -49,6 +49,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         public int Member;
         /// <summary>The collider's id and generation while it holds this row, so a touch reads no collider object.</summary>
         public int Id, Gen;
+        /// <summary>
+        /// The components with a contact hook, of the collider's object and then of its body's when that is another,
+        /// as the step read them; none for a crowd member, whose side is called through its objects.
+        /// </summary>
+        public Component[]? Hearers;
+        /// <summary>The only hearer when there is one, so the common case reads no array.</summary>
+        public Component? Hearer;
     }
 
     private struct Contact
@@ -63,6 +70,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         public bool WantsStay;
         /// <summary>Contact hooks of each side's objects when last seen; a side with none is not called.</summary>
         public LifecycleMask HearsA, HearsB;
+        /// <summary>Each side's row when last seen.</summary>
+        public int RowA, RowB;
         /// <summary>Its entry in the step's queue of begun and going-on touches, plus one; 0 when not queued.</summary>
         public int Queued;
     }
@@ -256,6 +265,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         _colliders[i] = null;
         _data[i].Body = null;
         _data[i].Transform = null;
+        _data[i].Hearers = null;
+        _data[i].Hearer = null;
         _data[i].Active = false;
         _isGeneral[i] = false;
         _generalDirty = true;
@@ -448,9 +459,47 @@ public sealed partial class PhysicsWorld : EngineSystem
         var go = c.gameObject;
         d.Layer = go.layer & 31;
         var receivers = hooks;
-        if (body is not null && !ReferenceEquals(body.gameObject, go)) receivers |= Receivers(body.gameObject);
+        var bodyObject = body is not null && !ReferenceEquals(body.gameObject, go) ? body.gameObject : null;
+        if (bodyObject is not null) receivers |= Receivers(bodyObject);
         d.Receivers = receivers;
+        d.Hearers = receivers == LifecycleMask.None ? [] : CollectHearers(go, bodyObject, d.Hearers);
+        d.Hearer = d.Hearers.Length == 1 ? d.Hearers[0] : null;
         ReadShape(c, ref d);
+    }
+
+    private Component[] _hearing = new Component[8];
+
+    /// <summary>The hearing components of an object and of its body's other object, in call order; the old array when they are the same.</summary>
+    private Component[] CollectHearers(GameObject go, GameObject? bodyObject, Component[]? old)
+    {
+        int n = 0;
+        AddHearers(go, ref n);
+        if (bodyObject is not null) AddHearers(bodyObject, ref n);
+        if (old is not null && old.Length == n)
+        {
+            int k = 0;
+            while (k < n && ReferenceEquals(old[k], _hearing[k])) k++;
+            if (k == n)
+            {
+                Array.Clear(_hearing, 0, n);
+                return old;
+            }
+        }
+        var hearers = _hearing.AsSpan(0, n).ToArray();
+        Array.Clear(_hearing, 0, n);
+        return hearers;
+    }
+
+    private void AddHearers(GameObject go, ref int n)
+    {
+        var comps = go.components;
+        for (int k = 0; k < comps.Count; k++)
+        {
+            var c = comps[k];
+            if ((c.flags.Mask & (LifecycleMask.TriggerHooks | LifecycleMask.CollisionHooks)) == 0) continue;
+            if (n == _hearing.Length) Array.Resize(ref _hearing, n * 2);
+            _hearing[n++] = c;
+        }
     }
 
     private static void ReadShape(Collider2D c, ref ColliderData d)
@@ -632,13 +681,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         ref var a = ref _data[i];
         ref var b = ref _data[j];
-        Touch(_colliders[i]!, a.Id, a.Gen, a.Receivers, _colliders[j]!, b.Id, b.Gen, b.Receivers, trigger, normal, point, depth, wantsStay);
+        Touch(_colliders[i]!, i, a.Id, a.Gen, a.Receivers, _colliders[j]!, j, b.Id, b.Gen, b.Receivers, trigger, normal, point, depth, wantsStay);
     }
 
     /// <summary>Records a touch this step; ids and generations come from the caller's tables, not the colliders.</summary>
-    private void Touch(Collider2D ca, int idA, int genA, LifecycleMask ha, Collider2D cb, int idB, int genB, LifecycleMask hb, bool trigger, Vector2 normal, Vector2 point, float depth, bool wantsStay)
+    private void Touch(Collider2D ca, int rowA, int idA, int genA, LifecycleMask ha, Collider2D cb, int rowB, int idB, int genB, LifecycleMask hb, bool trigger, Vector2 normal, Vector2 point, float depth, bool wantsStay)
     {
-        if (idA > idB) { (ca, cb) = (cb, ca); (ha, hb) = (hb, ha); (idA, idB) = (idB, idA); (genA, genB) = (genB, genA); normal = -normal; }
+        if (idA > idB) { (ca, cb) = (cb, ca); (rowA, rowB) = (rowB, rowA); (ha, hb) = (hb, ha); (idA, idB) = (idB, idA); (genA, genB) = (genB, genA); normal = -normal; }
         ulong key = ((ulong)(uint)idA << 32) | (uint)idB;
         ref int slot = ref _contactMap.GetValueRefOrAddDefault(key, out bool exists);
         if (exists)
@@ -653,6 +702,8 @@ public sealed partial class PhysicsWorld : EngineSystem
                 ct.WantsStay = wantsStay;
                 ct.HearsA = ha;
                 ct.HearsB = hb;
+                ct.RowA = rowA;
+                ct.RowB = rowB;
                 return;
             }
             // The same two colliders, but one was switched off and on (or changed kind) since: a new contact.
@@ -667,7 +718,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             Key = key, A = ca, B = cb, GenA = genA, GenB = genB, Seen = _step,
             Normal = normal, Point = point, Depth = depth, Trigger = trigger, IsNew = true, WantsStay = wantsStay,
-            HearsA = ha, HearsB = hb,
+            HearsA = ha, HearsB = hb, RowA = rowA, RowB = rowB,
         };
     }
 
@@ -932,12 +983,27 @@ public sealed partial class PhysicsWorld : EngineSystem
         LifecycleMask flag = ev.Trigger
             ? kind switch { Enter => LifecycleMask.OnTriggerEnter2D, Stay => LifecycleMask.OnTriggerStay2D, _ => LifecycleMask.OnTriggerExit2D }
             : kind switch { Enter => LifecycleMask.OnCollisionEnter2D, Stay => LifecycleMask.OnCollisionStay2D, _ => LifecycleMask.OnCollisionExit2D };
-        if (ev.HearsA != LifecycleMask.None) DeliverSide(ev.A, ev.B, ev, -ev.Normal, flag, unregistered);
-        if (ev.HearsB != LifecycleMask.None) DeliverSide(ev.B, ev.A, ev, ev.Normal, flag, unregistered);
+        if (ev.HearsA != LifecycleMask.None) DeliverSide(ev.A, ev.RowA, ev.B, ev, -ev.Normal, flag, unregistered);
+        if (ev.HearsB != LifecycleMask.None) DeliverSide(ev.B, ev.RowB, ev.A, ev, ev.Normal, flag, unregistered);
     }
 
-    private void DeliverSide(Collider2D self, Collider2D other, in Contact ev, Vector2 normal, LifecycleMask flag, int unregistered)
+    private void DeliverSide(Collider2D self, int row, Collider2D other, in Contact ev, Vector2 normal, LifecycleMask flag, int unregistered)
     {
+        // Still in its row, with no component, layer, body or parent changed anywhere since the step read it: its
+        // hearers are the ones read then, and its objects (cold by now) need no look. A registered collider is on
+        // an active object, and so is its body.
+        if ((uint)row < (uint)_count && ReferenceEquals(_colliders[row], self) && _data[row].Hearers is { } hearers
+            && Volatile.Read(ref s_settingsVersion) == _settingsSeen && !Runtime.IsShutDown)
+        {
+            if (_data[row].Hearer is { } one)
+            {
+                if ((one.flags.Mask & flag) != 0 && !one.IsDestroyed) Call(one, self, other, ev, normal, flag);
+                return;
+            }
+            foreach (var c in hearers)
+                if ((c.flags.Mask & flag) != 0 && !c.IsDestroyed) Call(c, self, other, ev, normal, flag);
+            return;
+        }
         // Looked at again for each side: the first side's callback may have switched the other off.
         bool registered = unregistered == _unregistered && !Runtime.IsShutDown;
         if (!registered && self.IsDestroyed) return;
@@ -956,26 +1022,30 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int k = 0; k < comps.Count; k++)
         {
             var c = comps[k];
-            if ((c.flags.Mask & flag) == 0 || c.IsDestroyed) continue;
-            try
+            if ((c.flags.Mask & flag) != 0 && !c.IsDestroyed) Call(c, self, other, ev, normal, flag);
+        }
+    }
+
+    private void Call(Component c, Collider2D self, Collider2D other, in Contact ev, Vector2 normal, LifecycleMask flag)
+    {
+        try
+        {
+            switch (flag)
             {
-                switch (flag)
-                {
-                    case LifecycleMask.OnTriggerEnter2D: c.CallTriggerEnter2D(other); break;
-                    case LifecycleMask.OnTriggerStay2D: c.CallTriggerStay2D(other); break;
-                    case LifecycleMask.OnTriggerExit2D: c.CallTriggerExit2D(other); break;
-                    default:
-                        FillCollision(self, other, ev, normal, flag);
-                        if (flag == LifecycleMask.OnCollisionEnter2D) c.CallCollisionEnter2D(_collision);
-                        else if (flag == LifecycleMask.OnCollisionStay2D) c.CallCollisionStay2D(_collision);
-                        else c.CallCollisionExit2D(_collision);
-                        break;
-                }
+                case LifecycleMask.OnTriggerEnter2D: c.CallTriggerEnter2D(other); break;
+                case LifecycleMask.OnTriggerStay2D: c.CallTriggerStay2D(other); break;
+                case LifecycleMask.OnTriggerExit2D: c.CallTriggerExit2D(other); break;
+                default:
+                    FillCollision(self, other, ev, normal, flag);
+                    if (flag == LifecycleMask.OnCollisionEnter2D) c.CallCollisionEnter2D(_collision);
+                    else if (flag == LifecycleMask.OnCollisionStay2D) c.CallCollisionStay2D(_collision);
+                    else c.CallCollisionExit2D(_collision);
+                    break;
             }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"{flag} of {c.GetType().Name}");
-            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{flag} of {c.GetType().Name}");
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Game.Core;
 
@@ -86,13 +87,16 @@ public partial class SpawnEnemyManager
     }
 
     /// <summary>Moves toward the target by at most <paramref name="maxStep"/>, landing on it when it is that close.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
     {
-        var delta = to - from;
-        float d2 = delta.LengthSquared();
+        // Component by component: the vector form went through 16-byte spills and reloads of the Vector3 that
+        // stalled the movement step (most of its time at 10,000 enemies).
+        float dx = to.X - from.X, dy = to.Y - from.Y, dz = to.Z - from.Z;
+        float d2 = dx * dx + dy * dy + dz * dz;
         if (d2 == 0f || (maxStep >= 0f && d2 <= maxStep * maxStep)) return to;
         float d = MathF.Sqrt(d2);
-        return from + delta / d * maxStep;
+        return new Vector3(from.X + dx / d * maxStep, from.Y + dy / d * maxStep, from.Z + dz / d * maxStep);
     }
 
     private static float Distance2D(Vector3 a, Vector3 b)
