@@ -287,6 +287,17 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>Whether <paramref name="slot"/> (a hint from <see cref="CrowdSlotOf"/>) still holds <paramref name="t"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool HoldsCrowd(int slot, Transform t) => Holds(slot, t);
+
+    /// <summary>
+    /// The position of the member in a slot just found holding it, by value: a walk over many members reads it into
+    /// registers (an out position goes through memory and stalls the loop).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Vector3 CrowdPositionAt(int slot) => new(_cp[slot], _cz[slot]);
+
     /// <summary>Sets the position of <paramref name="t"/> as its transform would, when <paramref name="slot"/> still holds it.</summary>
     public bool TryMoveCrowd(int slot, Transform t, Vector3 position)
     {
@@ -302,7 +313,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A walk toward <paramref name="position"/> of a slot that <see cref="TryGetCrowdPosition"/> has just found holding
+    /// A walk toward <paramref name="position"/> of a slot that <see cref="HoldsCrowd"/> has just found holding
     /// its transform, with nothing run in between (a walk over many members looks once, not twice). The walk gives up
     /// as much of itself as the other members pushed the member back along it in the last step: a member pressed by
     /// the crowd ahead stops pressing, as a body whose closing speed the push-apart took out would. Without it, every
@@ -852,6 +863,8 @@ public sealed partial class PhysicsWorld
         if (x0 > x1 || y0 > y1 || float.IsNaN(box.Min.X + box.Min.Y + box.Max.X + box.Max.Y)) { x0 = y0 = 0; x1 = y1 = -1; }
     }
 
+    private int[] _nearMembers = new int[64];
+
     /// <summary>Pairs of every active general collider with the members near it.</summary>
     private void FindCrowdPairs()
     {
@@ -859,23 +872,40 @@ public sealed partial class PhysicsWorld
         // The arrays in locals: the calls below would otherwise make every load re-read the fields.
         float[] sx = _sx, sy = _sy, sr = _sr;
         int[] start = _cellStart;
+        int n = _members;
+        if (sx.Length < n || sy.Length < n || sr.Length < n)
+            throw new InvalidOperationException("Crowd tables out of step with the member count");
+        ref float sx0 = ref MemoryMarshal.GetArrayDataReference(sx), sy0 = ref MemoryMarshal.GetArrayDataReference(sy);
+        ref float sr0 = ref MemoryMarshal.GetArrayDataReference(sr);
         float skin = _halfMargin * 2f;
         foreach (int i in General())
         {
             ref var gi = ref _data[i];
             if (!gi.Active || (_matrix[gi.Layer] & _crowdLayers) == 0) continue;
             var box = gi.Box;
+            bool trigger = gi.Trigger;
             CrowdCellRange(box, out int x0, out int y0, out int x1, out int y1);
             for (int y = y0; y <= y1; y++)
             {
                 int row = y * _gCols;
                 int k0 = start[row + x0], k1 = start[row + x1 + 1];
+                if ((uint)k1 > (uint)n || k0 < 0) throw new InvalidOperationException("Crowd cell counts out of step");
+                if (_nearMembers.Length < k1 - k0) _nearMembers = new int[Math.Max(k1 - k0, _nearMembers.Length * 2)];
+                int[] near = _nearMembers;
+                // Whether a member's box meets this one is a coin toss: the row is gathered without a branch on it, in
+                // order, and only the members found are handed on.
+                int found = 0;
                 for (int k = k0; k < k1; k++)
                 {
-                    float r = sr[k] + skin;
-                    if (sx[k] + r < box.Min.X || sx[k] - r > box.Max.X || sy[k] + r < box.Min.Y || sy[k] - r > box.Max.Y) continue;
-                    int s = _sorted[k];
-                    if (gi.Trigger) TriggerMember(i, k, s);
+                    float r = Unsafe.Add(ref sr0, k) + skin, x = Unsafe.Add(ref sx0, k), z = Unsafe.Add(ref sy0, k);
+                    near[found] = k;
+                    bool meets = !(x + r < box.Min.X) & !(x - r > box.Max.X) & !(z + r < box.Min.Y) & !(z - r > box.Max.Y);
+                    found += Unsafe.As<bool, byte>(ref meets);
+                }
+                for (int q = 0; q < found; q++)
+                {
+                    int k = near[q], s = _sorted[k];
+                    if (trigger) TriggerMember(i, k, s);
                     else
                     {
                         MemberShape(s);

@@ -129,17 +129,12 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
     /// For walks over every entry: whether the entry is active, and where it is. A member of the physics crowd is an
     /// active root object, so its position is read from the batch without a look at its objects.
     /// </summary>
-    internal bool TryGetActivePosition(int i, PhysicsWorld? crowd, out Vector3 position) => TryGetActivePosition(i, crowd, out position, out _);
-
-    /// <summary>As above; <paramref name="held"/> tells that the entry's crowd slot was found holding it, for <see cref="WalkHeldTo"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal bool TryGetActivePosition(int i, PhysicsWorld? crowd, out Vector3 position, out bool held)
+    internal bool TryGetActivePosition(int i, PhysicsWorld? crowd, out Vector3 position)
     {
         var t = _transforms[i];
-        held = false;
         if (crowd is not null)
         {
-            if (crowd.TryGetCrowdPosition(_slots[i], t, out position)) { held = true; return true; }
+            if (crowd.TryGetCrowdPosition(_slots[i], t, out position)) return true;
             int slot = _slots[i] = crowd.CrowdSlotOf(t);
             if (slot >= 0) { position = t.position; return true; }
         }
@@ -148,14 +143,22 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
         return true;
     }
 
+    /// <summary>
+    /// For walks over every entry: the crowd slot found holding the entry (an active root object, whose position the
+    /// batch keeps), or -1, when <see cref="TryGetActivePosition"/> must tell.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal int HeldSlot(int i, PhysicsWorld? crowd)
+    {
+        int slot = _slots[i];
+        return crowd is not null && crowd.HoldsCrowd(slot, _transforms[i]) ? slot : -1;
+    }
+
     /// <summary>Sets the entry's position, through the crowd's batch when it is a member there.</summary>
     internal void MoveTo(int i, PhysicsWorld? crowd, Vector3 position)
     {
         if (crowd is null || !crowd.TryMoveCrowd(_slots[i], _transforms[i], position)) _transforms[i].position = position;
     }
-
-    /// <summary>Walks an entry whose crowd slot was just found holding it (nothing ran in between) toward a position.</summary>
-    internal void WalkHeldTo(int i, PhysicsWorld crowd, Vector3 position) => crowd.WalkHeldCrowd(_slots[i], position);
 
     /// <summary>Tells the grid that entries were shown, hidden or placed outside the movement step.</summary>
     public void MarkDirty() => _dirty = true;
@@ -174,7 +177,11 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
         Grid.Begin(_count);
         var crowd = Crowd();
         for (int i = 0; i < _count; i++)
-            if (TryGetActivePosition(i, crowd, out var p)) Grid.Insert(i, p);
+        {
+            int slot = HeldSlot(i, crowd);
+            if (slot >= 0) Grid.Insert(i, crowd!.CrowdPositionAt(slot));
+            else if (TryGetActivePosition(i, crowd, out var p)) Grid.Insert(i, p);
+        }
         Grid.End();
         MarkBuilt();
     }

@@ -71,7 +71,11 @@ public partial class SpawnEnemyManager
         // Positions come from the physics batch and the move state from the registry's copy: no enemy object is read.
         for (int i = 0; i < count; i++)
         {
-            if (!list.TryGetActivePosition(i, crowd, out var pos, out bool held)) continue;
+            int held = list.HeldSlot(i, crowd);
+            Vector3 pos;
+            if (held >= 0) pos = crowd!.CrowdPositionAt(held);
+            else if (list.TryGetActivePosition(i, crowd, out var seen)) pos = seen;
+            else continue;
             ref readonly var m = ref list.MoveAt(i);
             if (m.Locked || m.Type == EnumBase.EnemyTypes.CubeBox) continue;
             Vector3 target;
@@ -80,7 +84,7 @@ public partial class SpawnEnemyManager
             else if (hero is not null) target = heroPos;
             else continue;
             var next = MoveTowards(pos, target, m.Speed * dt);
-            if (held) list.WalkHeldTo(i, crowd!, next);
+            if (held >= 0) crowd!.WalkHeldCrowd(held, next);
             else list.MoveTo(i, crowd, next);
         }
         list.MarkDirty();
@@ -303,7 +307,11 @@ public partial class SpawnEnemyManager
     private static void TryCollect(EnemyRegistry list, PhysicsWorld? crowd, int i, float x0, float x1, float y0, float y1, Transform? skip, ref int n)
     {
         if (skip is not null && ReferenceEquals(list.TransformAt(i), skip)) return;
-        if (!list.TryGetActivePosition(i, crowd, out var p)) return;
+        int slot = list.HeldSlot(i, crowd);
+        Vector3 p;
+        if (slot >= 0) p = crowd!.CrowdPositionAt(slot);
+        else if (list.TryGetActivePosition(i, crowd, out var seen)) p = seen;
+        else return;
         if (!(p.X > x0 && p.X < x1 && p.Y > y0 && p.Y < y1)) return;
         if (n == s_candidates.Length)
         {
