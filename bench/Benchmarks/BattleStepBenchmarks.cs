@@ -128,10 +128,18 @@ public class BattleStepBenchmarks
         for (int i = 0; i < steps / 2; i++) b.Step();
         var sw = System.Diagnostics.Stopwatch.StartNew();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < steps; i++) b.Step();
+        var counter = b._hero!.GetComponent<ContactCounter>()!;
+        long touching = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            b.Step();
+            touching += counter.Touching;
+        }
         double elapsed = sw.Elapsed.TotalMilliseconds;
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        Console.WriteLine($"step: {enemies} enemies, {projectiles} projectiles, {elapsed / steps:0.000} ms per step, {(double)allocated / steps:0.#} B per step");
+        Console.WriteLine($"step: {enemies} enemies, {projectiles} projectiles, {elapsed / steps:0.000} ms per step, {(double)allocated / steps:0.#} B per step, "
+            + $"{b._world!.CrowdPairCount} crowd pairs, {b._world.ContactCount} contacts ({b._world.ContactsEnded} ended), "
+            + $"{(double)touching / steps:0.0} touching the hero");
         return 0;
     }
 

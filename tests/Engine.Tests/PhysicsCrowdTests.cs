@@ -288,6 +288,29 @@ public class PhysicsCrowdTests
         Assert.Equal(walk.Y * keep, moved.Y, 4);
     }
 
+    [Theory]
+    [InlineData(0.01f, 0f, 0f)]     // on into the member ahead, pressed as deep as the block: no step at all
+    [InlineData(-0.01f, 0f, 1f)]    // back, the way nobody blocks: all of it
+    [InlineData(0f, 0.01f, 1f)]     // across: all of it
+    public void A_member_pressed_on_stops_walking_into_the_one_in_its_way(float dx, float dy, float keep)
+    {
+        var host = Host();
+        var world = host.Runtime.GetSystem<PhysicsWorld>();
+        // Heavier than the members pressing on it, it is pushed nowhere: only the member in its way can stop it.
+        var heavy = Member("a", Vector2.Zero);
+        heavy.mass = 1f;
+        var a = heavy.transform;
+        Member("ahead", new Vector2(0.6f, 0));
+        Member("behind", new Vector2(-0.6f, 0));
+        // A step too short to press on it, so it only says which way the member walks.
+        Walk(world, a, new Vector2(1e-5f, 0));
+        host.Step();
+
+        var walk = new Vector2(dx, dy);
+        var moved = Walk(world, a, walk);
+        Assert.True(Vector2.Distance(walk * keep, moved) < 2e-4f, $"moved {moved}");
+    }
+
     [Fact]
     public void A_walk_is_held_back_by_members_only_and_never_after_a_teleport()
     {

@@ -30,6 +30,11 @@ public sealed partial class PhysicsWorld
     // How far the other members pushed each member in the last step, and how far general colliders did in this one's
     // passes (while _passing: the settling after the passes is no push of the crowd either).
     private Vector2[] _cBack = new Vector2[64], _cOther = new Vector2[64];
+    // The way each member last walked (a unit vector, zero when it did not), and how deep the members in that way
+    // pressed into it in the last step's first pass (summed over its pairs); both by slot and, in the passes, by
+    // sorted place.
+    private Vector2[] _cWalk = new Vector2[64], _gw = new Vector2[64], _sw = new Vector2[64];
+    private float[] _cBlock = new float[64], _sb = new float[64];
     private bool _passing;
     // Z of each member (kept for the transform), and whether the member is the one its transform reads.
     private float[] _cz = new float[64];
@@ -76,7 +81,16 @@ public sealed partial class PhysicsWorld
     /// <summary>Relaxation passes of the crowd's push-apart per step (one or two keep a pressing crowd apart).</summary>
     public int CrowdPasses { get; set; } = 2;
 
+    /// <summary>
+    /// How deep the members in a walking member's way may press into it (summed over them) before its walk stops; the
+    /// walk slows in step on the way there. 0 lets members walk into each other.
+    /// </summary>
+    public float CrowdBlockDepth { get; set; } = 0.3f;
+
     public int CrowdCount => _members;
+
+    /// <summary>The member pairs the last step's passes looked at (for the benchmarks: a count that machine noise does not change).</summary>
+    internal int CrowdPairCount => _pairCount;
 
     // ---- membership ----
 
@@ -121,6 +135,8 @@ public sealed partial class PhysicsWorld
         _cMass[s] = body.mass;
         _cHasTarget[s] = false;
         _cBack[s] = _cOther[s] = Vector2.Zero;
+        _cWalk[s] = Vector2.Zero;
+        _cBlock[s] = 0f;
         _cIndex[s] = i;
         _cLayer[s] = c.gameObject.layer & 31;
         _cId[s] = c.InstanceId;
@@ -223,7 +239,7 @@ public sealed partial class PhysicsWorld
         _cp[to] = _cp[from]; _cr[to] = _cr[from];
         _cvx[to] = _cvx[from]; _cvy[to] = _cvy[from]; _cMass[to] = _cMass[from];
         _ctx[to] = _ctx[from]; _cty[to] = _cty[from]; _cHasTarget[to] = _cHasTarget[from];
-        _cBack[to] = _cBack[from]; _cOther[to] = _cOther[from];
+        _cBack[to] = _cBack[from]; _cOther[to] = _cOther[from]; _cWalk[to] = _cWalk[from]; _cBlock[to] = _cBlock[from];
         _cz[to] = _cz[from]; _cLead[to] = _cLead[from];
         _cId[to] = _cId[from]; _cGen[to] = _cGen[from]; _cRecv[to] = _cRecv[from]; _cBody[to] = _cBody[from];
         _cIndex[to] = _cIndex[from]; _cLayer[to] = _cLayer[from];
@@ -235,7 +251,7 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _cp, n); Array.Resize(ref _cr, n);
         Array.Resize(ref _cvx, n); Array.Resize(ref _cvy, n); Array.Resize(ref _cMass, n);
         Array.Resize(ref _ctx, n); Array.Resize(ref _cty, n); Array.Resize(ref _cHasTarget, n);
-        Array.Resize(ref _cBack, n); Array.Resize(ref _cOther, n);
+        Array.Resize(ref _cBack, n); Array.Resize(ref _cOther, n); Array.Resize(ref _cWalk, n); Array.Resize(ref _cBlock, n);
         Array.Resize(ref _cz, n); Array.Resize(ref _cLead, n);
         Array.Resize(ref _cId, n); Array.Resize(ref _cGen, n); Array.Resize(ref _cRecv, n); Array.Resize(ref _cBody, n);
         Array.Resize(ref _cIndex, n); Array.Resize(ref _cLayer, n);
@@ -244,6 +260,7 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _gKey, n); Array.Resize(ref _gFrom, n);
         Array.Resize(ref _gx, n); Array.Resize(ref _gy, n); Array.Resize(ref _gr, n); Array.Resize(ref _gm, n);
         Array.Resize(ref _sx, n); Array.Resize(ref _sy, n); Array.Resize(ref _sr, n); Array.Resize(ref _sm, n);
+        Array.Resize(ref _gw, n); Array.Resize(ref _sw, n); Array.Resize(ref _sb, n);
         // Room for a packed crowd's pairs, so that a crowd closing in does not grow the table step after step.
         if (_pairA.Length < PairsPerMember * n)
         {
@@ -261,6 +278,8 @@ public sealed partial class PhysicsWorld
         _cp[slot] = new Vector2(position.X, position.Y);
         // Placed somewhere new: the pushes it had where it was say nothing of its walk from here.
         _cBack[slot] = Vector2.Zero;
+        _cWalk[slot] = Vector2.Zero;
+        _cBlock[slot] = 0f;
         _cz[slot] = position.Z;
         _crowdGridValid = _crowdBoundsFresh = false;
     }
@@ -316,8 +335,9 @@ public sealed partial class PhysicsWorld
     /// A walk toward <paramref name="position"/> of a slot that <see cref="HoldsCrowd"/> has just found holding
     /// its transform, with nothing run in between (a walk over many members looks once, not twice). The walk gives up
     /// as much of itself as the other members pushed the member back along it in the last step: a member pressed by
-    /// the crowd ahead stops pressing, as a body whose closing speed the push-apart took out would. Without it, every
-    /// member of a pile walks into the pile every step, and a large pile packs and churns ever harder.
+    /// the crowd ahead stops pressing, as a body whose closing speed the push-apart took out would. It also stops as the
+    /// members in its way press into it (<see cref="CrowdBlockDepth"/>). Without both, every member of a pile walks
+    /// into the pile every step, and a large pile packs and churns ever harder.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WalkHeldCrowd(int slot, Vector3 position)
@@ -329,11 +349,15 @@ public sealed partial class PhysicsWorld
             var back = _cBack[slot];
             float mx = position.X - at.X, my = position.Y - at.Y;
             float along = back.X * mx + back.Y * my;
-            if (along < 0f)
-            {
-                float k = MathF.Max(0f, 1f + along / (mx * mx + my * my));
-                position = new Vector3(at.X + mx * k, at.Y + my * k, position.Z);
-            }
+            float m2 = mx * mx + my * my;
+            float k = along < 0f ? MathF.Max(0f, 1f + along / m2) : 1f;
+            var way = m2 > 0f ? new Vector2(mx, my) / MathF.Sqrt(m2) : Vector2.Zero;
+            // The members in its way that pressed into it stop it, as far as it still walks that way: an inner member
+            // of a pile, pushed from every side, nets no push back, but the ones ahead of it block its way.
+            float block = _cBlock[slot] * MathF.Max(0f, Vector2.Dot(way, _cWalk[slot]));
+            if (block > 0f && CrowdBlockDepth > 0f) k *= MathF.Max(0f, 1f - block / CrowdBlockDepth);
+            _cWalk[slot] = way;
+            if (k < 1f) position = new Vector3(at.X + mx * k, at.Y + my * k, position.Z);
             _cp[slot] = new Vector2(position.X, position.Y);
             _crowdGridValid = _crowdBoundsFresh = false;
         }
@@ -497,7 +521,9 @@ public sealed partial class PhysicsWorld
         ref int start0 = ref MemoryMarshal.GetArrayDataReference(start);
         ref float gx0 = ref MemoryMarshal.GetArrayDataReference(gx), gy0 = ref MemoryMarshal.GetArrayDataReference(gy);
         ref Vector2 cp0 = ref MemoryMarshal.GetArrayDataReference(_cp);
-        if (order.Length < n || key.Length < n || gx.Length < n || gy.Length < n || gr.Length < n || gm.Length < n || _cp.Length < n)
+        ref Vector2 cw0 = ref MemoryMarshal.GetArrayDataReference(_cWalk), gw0 = ref MemoryMarshal.GetArrayDataReference(_gw);
+        if (order.Length < n || key.Length < n || gx.Length < n || gy.Length < n || gr.Length < n || gm.Length < n || _cp.Length < n
+            || _cWalk.Length < n || _gw.Length < n)
             throw new InvalidOperationException("Crowd tables out of step with the member count");
         for (int k = 0; k < n; k++)
         {
@@ -507,6 +533,7 @@ public sealed partial class PhysicsWorld
             float x = at.X, y = at.Y;
             Unsafe.Add(ref gx0, k) = x;
             Unsafe.Add(ref gy0, k) = y;
+            Unsafe.Add(ref gw0, k) = Unsafe.Add(ref cw0, s);
             // Clamped: a member beyond the capped extent (or not a number) lands in an edge cell.
             int cx = Math.Clamp((int)((x - minX) * inv), 0, cols - 1);
             int cy = Math.Clamp((int)((y - minY) * inv), 0, rows - 1);
@@ -517,10 +544,11 @@ public sealed partial class PhysicsWorld
         for (int c = 2, run = 0; c < cells + 2; c++) start[c] = run += start[c];
         int[] cellOf = _sCell, rank = _rank;
         float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm;
+        Vector2[] sw = _sw;
         bool[] large = _sLarge;
         bool anyLarge = false;
         if (next.Length < n || from.Length < n || cellOf.Length < n || rank.Length < n || sx.Length < n || sy.Length < n
-            || sr.Length < n || sm.Length < n || large.Length < n)
+            || sr.Length < n || sm.Length < n || large.Length < n || sw.Length < n)
             throw new InvalidOperationException("Crowd tables out of step with the member count");
         ref int next0 = ref MemoryMarshal.GetArrayDataReference(next), from0 = ref MemoryMarshal.GetArrayDataReference(from);
         ref int cell0 = ref MemoryMarshal.GetArrayDataReference(cellOf), rank0 = ref MemoryMarshal.GetArrayDataReference(rank);
@@ -528,6 +556,7 @@ public sealed partial class PhysicsWorld
         ref float sr0 = ref MemoryMarshal.GetArrayDataReference(sr), sm0 = ref MemoryMarshal.GetArrayDataReference(sm);
         ref float gr0 = ref MemoryMarshal.GetArrayDataReference(gr), gm0 = ref MemoryMarshal.GetArrayDataReference(gm);
         ref bool large0 = ref MemoryMarshal.GetArrayDataReference(large);
+        ref Vector2 sw0 = ref MemoryMarshal.GetArrayDataReference(sw);
         for (int k = 0; k < n; k++)
         {
             int c = Unsafe.Add(ref key0, k), s = Unsafe.Add(ref order0, k);
@@ -542,6 +571,7 @@ public sealed partial class PhysicsWorld
             Unsafe.Add(ref sy0, j) = Unsafe.Add(ref gy0, k);
             float r = Unsafe.Add(ref sr0, j) = Unsafe.Add(ref gr0, k);
             Unsafe.Add(ref sm0, j) = Unsafe.Add(ref gm0, k);
+            Unsafe.Add(ref sw0, j) = Unsafe.Add(ref gw0, k);
             anyLarge |= Unsafe.Add(ref large0, j) = r > commonR;
         }
         // Within a cell by slot, as a sort in slot order would leave them: the pushes depend on the order of the pairs.
@@ -552,6 +582,7 @@ public sealed partial class PhysicsWorld
             if (cellOf[j] != cellOf[j - 1] || v > next[j - 1]) continue;
             int w = from[j], c = cellOf[j], p = j - 1;
             float x = sx[j], y = sy[j], r = sr[j], m = sm[j];
+            var way = sw[j];
             bool big = large[j];
             for (; p >= 0 && cellOf[p] == c && next[p] > v; p--)
             {
@@ -559,12 +590,14 @@ public sealed partial class PhysicsWorld
                 rank[next[q] = next[p]] = q;
                 from[q] = from[p];
                 sx[q] = sx[p]; sy[q] = sy[p]; sr[q] = sr[p]; sm[q] = sm[p];
+                sw[q] = sw[p];
                 large[q] = large[p];
             }
             int at = p + 1;
             rank[next[at] = v] = at;
             from[at] = w;
             sx[at] = x; sy[at] = y; sr[at] = r; sm[at] = m;
+            sw[at] = way;
             large[at] = big;
         }
         _largeCount = 0;
@@ -626,7 +659,8 @@ public sealed partial class PhysicsWorld
         int cols = _gCols, rows = _gRows;
         int[] start = _cellStart, cellOf = _sCell;
         // The arrays in locals: the stores below would otherwise make every load re-read the fields.
-        float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm;
+        float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm, sb = _sb;
+        Vector2[] sw = _sw;
         bool[] large = _sLarge;
         int[] pa = _pairA, pb = _pairB;
         int pairs = 0;
@@ -659,7 +693,8 @@ public sealed partial class PhysicsWorld
                     pa = _pairA;
                     pb = _pairB;
                 }
-                float ax = sx[a], ay = sy[a], ar = sr[a], am = sm[a];
+                float ax = sx[a], ay = sy[a], ar = sr[a], am = sm[a], ablock = 0f;
+                var aw = sw[a];
                 while (true)
                 {
                     for (; b < bEnd; b++)
@@ -677,6 +712,9 @@ public sealed partial class PhysicsWorld
                         float wa = bm / (am + bm), wb = 1f - wa;
                         ax -= nx * depth * wa; ay -= ny * depth * wa;
                         sx[b] += nx * depth * wb; sy[b] += ny * depth * wb;
+                        // How deep each presses into the other along the other's way.
+                        ablock += depth * MathF.Max(0f, nx * aw.X + ny * aw.Y);
+                        sb[b] += depth * MathF.Max(0f, -(nx * sw[b].X + ny * sw[b].Y));
                         if (fixVelocity) FixPairVelocity(a, b, nx, ny, wa, wb);
                     }
                     if (upStart >= upEnd) break;
@@ -686,6 +724,7 @@ public sealed partial class PhysicsWorld
                 }
                 sx[a] = ax;
                 sy[a] = ay;
+                sb[a] += ablock;
             }
         }
         _pairCount = pairs;
@@ -835,6 +874,7 @@ public sealed partial class PhysicsWorld
         int[] sorted = _sorted, from = _gFrom;
         float[] sx = _sx, sy = _sy, gx = _gx, gy = _gy;
         Vector2[] cp = _cp, back = _cBack, other = _cOther;
+        float[] block = _cBlock, sb = _sb;
         // How far the pushes took any member from where the grid filed it (its position when it was built).
         float shift = 0;
         for (int k = 0; k < _members; k++)
@@ -844,6 +884,8 @@ public sealed partial class PhysicsWorld
             cp[s] = new Vector2(x, y);
             back[s] = new Vector2(x - gx[f], y - gy[f]) - other[s];
             other[s] = Vector2.Zero;
+            block[s] = sb[k];
+            sb[k] = 0f;
             float d = MathF.Max(MathF.Abs(x - gx[f]), MathF.Abs(y - gy[f]));
             if (d > shift) shift = d;
         }

@@ -173,6 +173,9 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public int ContactCount => _contactCount;
 
+    /// <summary>The touches that ended in the last step (for the benchmarks: how much the contacts churn).</summary>
+    internal int ContactsEnded { get; private set; }
+
     // ---- layers ----
 
     public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
@@ -949,6 +952,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         // Every touch queued this step was between registered colliders; only a callback can take one out.
         int unregistered = _unregistered;
+        ContactsEnded = _exitCount;
         for (int k = 0; k < _exitCount; k++) DeliverPair(_exits[k], Exit, -1);
         Array.Clear(_exits, 0, _exitCount);
         _exitCount = 0;
