@@ -85,7 +85,18 @@ public sealed partial class PhysicsWorld
     /// How deep the members in a walking member's way may press into it (summed over them) before its walk stops; the
     /// walk slows in step on the way there. 0 lets members walk into each other.
     /// </summary>
-    public float CrowdBlockDepth { get; set; } = 0.3f;
+    public float CrowdBlockDepth
+    {
+        get => _blockDepth;
+        set
+        {
+            if (!(value >= 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The block depth must be 0 or a positive number");
+            _blockDepth = value;
+            _blockPerDepth = value > 0f ? 1f / value : 0f;
+        }
+    }
+
+    private float _blockDepth = 0.3f, _blockPerDepth = 1f / 0.3f;
 
     public int CrowdCount => _members;
 
@@ -349,14 +360,23 @@ public sealed partial class PhysicsWorld
             var back = _cBack[slot];
             float mx = position.X - at.X, my = position.Y - at.Y;
             float along = back.X * mx + back.Y * my;
+            // Scalar and with plain comparisons: this runs for every member of a crowd, and the vector and NaN-aware
+            // forms cost the movement step a third of its time.
             float m2 = mx * mx + my * my;
-            float k = along < 0f ? MathF.Max(0f, 1f + along / m2) : 1f;
-            var way = m2 > 0f ? new Vector2(mx, my) / MathF.Sqrt(m2) : Vector2.Zero;
+            float k = 1f;
+            if (along < 0f) { k = 1f + along / m2; if (!(k > 0f)) k = 0f; }
+            float inv = m2 > 0f ? 1f / MathF.Sqrt(m2) : 0f;
+            float wx = mx * inv, wy = my * inv;
             // The members in its way that pressed into it stop it, as far as it still walks that way: an inner member
             // of a pile, pushed from every side, nets no push back, but the ones ahead of it block its way.
-            float block = _cBlock[slot] * MathF.Max(0f, Vector2.Dot(way, _cWalk[slot]));
-            if (block > 0f && CrowdBlockDepth > 0f) k *= MathF.Max(0f, 1f - block / CrowdBlockDepth);
-            _cWalk[slot] = way;
+            var last = _cWalk[slot];
+            float same = wx * last.X + wy * last.Y;
+            if (same > 0f && _blockPerDepth > 0f)
+            {
+                float f = 1f - _cBlock[slot] * same * _blockPerDepth;
+                k = f > 0f ? k * f : 0f;
+            }
+            _cWalk[slot] = new Vector2(wx, wy);
             if (k < 1f) position = new Vector3(at.X + mx * k, at.Y + my * k, position.Z);
             _cp[slot] = new Vector2(position.X, position.Y);
             _crowdGridValid = _crowdBoundsFresh = false;
@@ -713,8 +733,9 @@ public sealed partial class PhysicsWorld
                         ax -= nx * depth * wa; ay -= ny * depth * wa;
                         sx[b] += nx * depth * wb; sy[b] += ny * depth * wb;
                         // How deep each presses into the other along the other's way.
-                        ablock += depth * MathF.Max(0f, nx * aw.X + ny * aw.Y);
-                        sb[b] += depth * MathF.Max(0f, -(nx * sw[b].X + ny * sw[b].Y));
+                        float intoA = nx * aw.X + ny * aw.Y, intoB = nx * sw[b].X + ny * sw[b].Y;
+                        if (intoA > 0f) ablock += depth * intoA;
+                        if (intoB < 0f) sb[b] -= depth * intoB;
                         if (fixVelocity) FixPairVelocity(a, b, nx, ny, wa, wb);
                     }
                     if (upStart >= upEnd) break;

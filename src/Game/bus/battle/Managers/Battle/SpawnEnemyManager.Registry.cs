@@ -99,8 +99,8 @@ public partial class SpawnEnemyManager
         float dx = to.X - from.X, dy = to.Y - from.Y, dz = to.Z - from.Z;
         float d2 = dx * dx + dy * dy + dz * dz;
         if (d2 == 0f || (maxStep >= 0f && d2 <= maxStep * maxStep)) return to;
-        float d = MathF.Sqrt(d2);
-        return new Vector3(from.X + dx / d * maxStep, from.Y + dy / d * maxStep, from.Z + dz / d * maxStep);
+        float k = maxStep / MathF.Sqrt(d2);
+        return new Vector3(from.X + dx * k, from.Y + dy * k, from.Z + dz * k);
     }
 
     private static float Distance2D(Vector3 a, Vector3 b)
