@@ -186,6 +186,13 @@ internal static partial class Journey
                     break;
                 case Step.Battle:
                     if (Boosters(dt)) break;
+                    // On a fast start the first card offer comes up before the power-up bar is tried: it is answered
+                    // first (its taps would land on the offer), and the bar is tried once the battle runs again.
+                    if (_offer != OfferStep.Done && _powerUpStep == 0 && AnswersOffer())
+                    {
+                        FirstOffer(dt);
+                        break;
+                    }
                     if (BattleBaseController.Current is { } scene && BattleBaseController.PlayerController is not null && _settled > 3f)
                     {
                         if (PowerUps(dt)) break;
