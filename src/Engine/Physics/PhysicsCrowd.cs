@@ -30,9 +30,8 @@ public sealed partial class PhysicsWorld
     // How far the other members pushed each member in the last step, and how far general colliders did in this one's
     // passes (while _passing: the settling after the passes is no push of the crowd either).
     private Vector2[] _cBack = new Vector2[64], _cOther = new Vector2[64];
-    // The way each member last walked (a unit vector, zero when it did not), and how deep the members in that way
-    // pressed into it in the last step's first pass (summed over its pairs); both by slot and, in the passes, by
-    // sorted place.
+    // The way each member last walked (its last walk by slot, zero when it did not; a unit vector by sorted place),
+    // and how deep the members in that way pressed into it in the last step's first pass (summed over its pairs).
     private Vector2[] _cWalk = new Vector2[64], _gw = new Vector2[64], _sw = new Vector2[64];
     private float[] _cBlock = new float[64], _sb = new float[64];
     private bool _passing;
@@ -365,18 +364,21 @@ public sealed partial class PhysicsWorld
             float m2 = mx * mx + my * my;
             float k = 1f;
             if (along < 0f) { k = 1f + along / m2; if (!(k > 0f)) k = 0f; }
-            float inv = m2 > 0f ? 1f / MathF.Sqrt(m2) : 0f;
-            float wx = mx * inv, wy = my * inv;
-            // The members in its way that pressed into it stop it, as far as it still walks that way: an inner member
-            // of a pile, pushed from every side, nets no push back, but the ones ahead of it block its way.
-            var last = _cWalk[slot];
-            float same = wx * last.X + wy * last.Y;
-            if (same > 0f && _blockPerDepth > 0f)
+            // The members in its way that pressed into it stop it, as far as it still walks that way (the squared
+            // cosine to its last way, which needs no root): an inner member of a pile, pushed from every side, nets no
+            // push back, but the ones ahead of it block its way.
+            float block = _cBlock[slot];
+            if (block > 0f && _blockPerDepth > 0f)
             {
-                float f = 1f - _cBlock[slot] * same * _blockPerDepth;
-                k = f > 0f ? k * f : 0f;
+                var last = _cWalk[slot];
+                float dot = mx * last.X + my * last.Y;
+                if (dot > 0f)
+                {
+                    float f = 1f - block * _blockPerDepth * (dot * dot / (m2 * (last.X * last.X + last.Y * last.Y)));
+                    k = f > 0f ? k * f : 0f;
+                }
             }
-            _cWalk[slot] = new Vector2(wx, wy);
+            _cWalk[slot] = new Vector2(mx, my);
             if (k < 1f) position = new Vector3(at.X + mx * k, at.Y + my * k, position.Z);
             _cp[slot] = new Vector2(position.X, position.Y);
             _crowdGridValid = _crowdBoundsFresh = false;
@@ -553,7 +555,10 @@ public sealed partial class PhysicsWorld
             float x = at.X, y = at.Y;
             Unsafe.Add(ref gx0, k) = x;
             Unsafe.Add(ref gy0, k) = y;
-            Unsafe.Add(ref gw0, k) = Unsafe.Add(ref cw0, s);
+            // The ways as unit vectors here, where the roots run one after another, not in the walk's long loop.
+            var way = Unsafe.Add(ref cw0, s);
+            float w2 = way.X * way.X + way.Y * way.Y;
+            Unsafe.Add(ref gw0, k) = w2 > 0f ? way / MathF.Sqrt(w2) : Vector2.Zero;
             // Clamped: a member beyond the capped extent (or not a number) lands in an edge cell.
             int cx = Math.Clamp((int)((x - minX) * inv), 0, cols - 1);
             int cy = Math.Clamp((int)((y - minY) * inv), 0, rows - 1);
