@@ -109,6 +109,86 @@ public class PhysicsContactTests
         Assert.Equal("exit" + log.Lines[0][5..], log.Lines[1]);
     }
 
+    [Fact]
+    public void Every_step_reports_exactly_the_overlaps_begun_going_on_and_ended_in_a_shuffling_swarm()
+    {
+        // Shots wander through a lattice of crowd members that never touch each other (so nothing pushes them), and
+        // through each other; some are switched off and on each step, which moves them in the world's tables and
+        // ends and begins their touches. What each one hears must match the overlaps worked out by hand.
+        var host = Host();
+        var rng = new System.Random(11);
+        var all = new List<(GameObject Go, CircleCollider2D Col, float R)>();
+        for (int i = 0; i < 25; i++)
+        {
+            var m = Circle("m" + i, new(i % 5 * 2f, i / 5 * 2f), 0.3f, RigidbodyType2D.Dynamic);
+            m.GetComponent<Rigidbody2D>()!.crowd = true;
+            all.Add((m, m.GetComponent<CircleCollider2D>()!, 0.3f));
+        }
+        int members = all.Count;
+        for (int i = 0; i < 70; i++)
+        {
+            var s = Circle("s" + i, new((float)rng.NextDouble() * 9, (float)rng.NextDouble() * 9), 0.35f, RigidbodyType2D.Kinematic, trigger: true);
+            all.Add((s, s.GetComponent<CircleCollider2D>()!, 0.35f));
+        }
+        var logs = all.Select(a => a.Go.Log()).ToArray();
+        bool Touching(int a, int b)
+        {
+            if (!all[a].Col.enabled || !all[b].Col.enabled || (a < members && b < members)) return false;
+            float d = Vector2.Distance(all[a].Go.transform.position2D, all[b].Go.transform.position2D);
+            return d < all[a].R + all[b].R;
+        }
+        // The first frame wakes everything up, and its step already sees the overlaps.
+        host.Step();
+        var before = new HashSet<(int, int)>();
+        for (int a = 0; a < all.Count; a++)
+            for (int b = a + 1; b < all.Count; b++)
+                if (Touching(a, b)) before.Add((a, b));
+        for (int step = 0; step < 120; step++)
+        {
+            for (int i = members; i < all.Count; i++)
+            {
+                var p = all[i].Go.transform.position2D + new Vector2((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f) * 0.6f;
+                all[i].Go.MoveTo(Math.Clamp(p.X, -1, 10), Math.Clamp(p.Y, -1, 10));
+            }
+            // Off and on again in one step makes its touches new ones.
+            var again = new HashSet<int>();
+            var flipped = new HashSet<int>();
+            for (int k = 0; k < 4; k++)
+            {
+                int i = rng.Next(members, all.Count);
+                all[i].Col.enabled = !all[i].Col.enabled;
+                if (!flipped.Add(i)) again.Add(i);
+            }
+            foreach (var log in logs) log.Clear();
+            host.Step();
+
+            var now = new HashSet<(int, int)>();
+            var expected = all.Select(_ => new List<string>()).ToArray();
+            for (int a = 0; a < all.Count; a++)
+                for (int b = a + 1; b < all.Count; b++)
+                {
+                    bool on = Touching(a, b), was = before.Contains((a, b));
+                    if (on) now.Add((a, b));
+                    var what = new List<string>();
+                    if (was && (!on || again.Contains(a) || again.Contains(b))) what.Add("exit");
+                    if (on) what.Add(was && what.Count == 0 ? "stay" : "enter");
+                    foreach (var w in what)
+                    {
+                        expected[a].Add(w + " " + all[b].Go.name);
+                        expected[b].Add(w + " " + all[a].Go.name);
+                    }
+                }
+            for (int i = 0; i < all.Count; i++)
+            {
+                expected[i].Sort(StringComparer.Ordinal);
+                var heard = logs[i].Lines.Order(StringComparer.Ordinal).ToList();
+                Assert.True(expected[i].SequenceEqual(heard),
+                    $"step {step}, {all[i].Go.name}: expected [{string.Join(", ", expected[i])}], heard [{string.Join(", ", heard)}]");
+            }
+            before = now;
+        }
+    }
+
     public enum Body { None, Static, Kinematic, Dynamic, KinematicFull }
 
     private static GameObject Make(string name, Vector2 at, Body body, bool trigger)

@@ -47,10 +47,17 @@ public sealed class GameObject : EngineObject
             if (_layer == value) return;
             _layer = value;
             PhysicsWorld.ColliderSettingsChanged();
+            CrowdObjectChanged();
         }
     }
 
     private int _layer;
+
+    /// <summary>The physics crowd reads a member's layer and hooks when it joins, and again on each change here.</summary>
+    internal void CrowdObjectChanged()
+    {
+        if (transform?.crowdMember is { } member) member.world?.MemberObjectChanged(member);
+    }
 
     public Transform transform { get; }
 
@@ -109,6 +116,7 @@ public sealed class GameObject : EngineObject
         c.Attach(this);
         components.Add(c);
         PhysicsWorld.ColliderSettingsChanged();
+        CrowdObjectChanged();
         Runtime.Current.Lifecycle.OnComponentAdded(c);
     }
 

@@ -266,6 +266,7 @@ internal sealed class Lifecycle
         c.IsDestroyed = true;
         c.gameObject.components.Remove(c);
         PhysicsWorld.ColliderSettingsChanged();
+        c.gameObject.CrowdObjectChanged();
         Destroyed?.Invoke(c);
     }
 

@@ -115,6 +115,19 @@ public sealed partial class PhysicsWorld
         if (wants) JoinCrowd((CircleCollider2D)c);
     }
 
+    /// <summary>A member's object changed its layer or components: its layer and hooks are read again.</summary>
+    internal void MemberObjectChanged(Collider2D c)
+    {
+        int s = c.crowdSlot, i = c.worldIndex;
+        if (s < 0 || i < 0) return;
+        int layer = c.gameObject.layer & 31;
+        _cLayer[s] = layer;
+        _crowdLayers |= 1u << layer;
+        _cRecv[s] = Receivers(c.gameObject);
+        _data[i].Layer = layer;
+        _data[i].Receivers = _cRecv[s];
+    }
+
     private static bool Qualifies(Collider2D c) =>
         c is CircleCollider2D { isTrigger: false } circle && circle.offset == Vector2.Zero
         && c.attachedRigidbody is { crowd: true, bodyType: RigidbodyType2D.Dynamic, simulated: true, IsDestroyed: false } b
