@@ -62,7 +62,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         public ulong Key;
         public Collider2D A, B;
-        public int GenA, GenB, Seen;
+        public int GenA, GenB;
+        /// <summary>Its entry in the key map, which keeps it while the contact moves from slot to slot.</summary>
+        public int Handle;
         public Vector2 Normal, Point;
         public float Depth;
         public bool Trigger, IsNew, Silent;
@@ -72,8 +74,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         public LifecycleMask HearsA, HearsB;
         /// <summary>Each side's row when last seen.</summary>
         public int RowA, RowB;
-        /// <summary>Its entry in the step's queue of begun and going-on touches, plus one; 0 when not queued.</summary>
-        public int Queued;
     }
 
     private float _cellSize = 2f;
@@ -106,8 +106,19 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int _pushedCount;
     private int _movedCount;
 
-    private Contact[] _contacts = new Contact[256];
-    private int _contactCount;
+    // The contacts lie in the order the last step found them: this step finds them in much the same order, so the
+    // table is walked in sequence (each touch first tries the slot after the last one), and the touches of one
+    // collider lie side by side for the callbacks. Each step's sweep writes them anew, in order, into the spare table.
+    private Contact[] _contacts = new Contact[256], _spare = new Contact[256];
+    private int _contactCount, _spareUsed, _touchCursor;
+    /// <summary>The step in which each slot was last touched.</summary>
+    private int[] _seenAt = new int[256];
+    /// <summary>The slots touched this step, in the order first touched.</summary>
+    private int[] _touched = new int[256];
+    private int _touchedCount;
+    /// <summary>Slot of each contact handle (what the key map holds); free handles are stacked in <see cref="_freeHandles"/>.</summary>
+    private int[] _slotOf = new int[256], _freeHandles = new int[256];
+    private int _handleCount, _freeCount;
     /// <summary>Colliders ever taken out of the world: while it holds still, every queued touch is still on.</summary>
     private int _unregistered;
     private readonly ContactMap _contactMap = new(256);
@@ -692,37 +703,76 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (idA > idB) { (ca, cb) = (cb, ca); (rowA, rowB) = (rowB, rowA); (ha, hb) = (hb, ha); (idA, idB) = (idB, idA); (genA, genB) = (genB, genA); normal = -normal; }
         ulong key = ((ulong)(uint)idA << 32) | (uint)idB;
-        ref int slot = ref _contactMap.GetValueRefOrAddDefault(key, out bool exists);
-        if (exists)
+        int slot = _touchCursor;
+        if ((uint)slot >= (uint)_contactCount || _contacts[slot].Key != key)
         {
-            ref var ct = ref _contacts[slot];
-            if (ct.GenA == genA && ct.GenB == genB && ct.Trigger == trigger)
+            ref int handle = ref _contactMap.GetValueRefOrAddDefault(key, out bool exists);
+            if (!exists)
             {
-                ct.Seen = _step;
-                ct.Normal = normal;
-                ct.Point = point;
-                ct.Depth = depth;
-                ct.WantsStay = wantsStay;
-                ct.HearsA = ha;
-                ct.HearsB = hb;
-                ct.RowA = rowA;
-                ct.RowB = rowB;
+                handle = NewHandle();
+                if (_contactCount == _contacts.Length) GrowContacts();
+                slot = _contactCount++;
+                _slotOf[handle] = slot;
+                _contacts[slot] = new Contact
+                {
+                    Key = key, Handle = handle, A = ca, B = cb, GenA = genA, GenB = genB,
+                    Normal = normal, Point = point, Depth = depth, Trigger = trigger, IsNew = true, WantsStay = wantsStay,
+                    HearsA = ha, HearsB = hb, RowA = rowA, RowB = rowB,
+                };
+                MarkTouched(slot);
+                // Past the old ones: the next touch is most likely the old one after the last found.
                 return;
             }
-            // The same two colliders, but one was switched off and on (or changed kind) since: a new contact.
-            if (!ct.Silent) AddExit(ct);
+            slot = _slotOf[handle];
         }
-        else
+        _touchCursor = slot + 1;
+        if (_seenAt[slot] != _step) MarkTouched(slot);
+        ref var ct = ref _contacts[slot];
+        if (ct.GenA == genA && ct.GenB == genB && ct.Trigger == trigger)
         {
-            if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
-            slot = _contactCount++;
+            ct.Normal = normal;
+            ct.Point = point;
+            ct.Depth = depth;
+            ct.WantsStay = wantsStay;
+            ct.HearsA = ha;
+            ct.HearsB = hb;
+            ct.RowA = rowA;
+            ct.RowB = rowB;
+            return;
         }
-        _contacts[slot] = new Contact
+        // The same two colliders, but one was switched off and on (or changed kind) since: a new contact.
+        if (!ct.Silent) AddExit(ct);
+        ct = new Contact
         {
-            Key = key, A = ca, B = cb, GenA = genA, GenB = genB, Seen = _step,
+            Key = key, Handle = ct.Handle, A = ca, B = cb, GenA = genA, GenB = genB,
             Normal = normal, Point = point, Depth = depth, Trigger = trigger, IsNew = true, WantsStay = wantsStay,
             HearsA = ha, HearsB = hb, RowA = rowA, RowB = rowB,
         };
+    }
+
+    private void MarkTouched(int slot)
+    {
+        _seenAt[slot] = _step;
+        _touched[_touchedCount++] = slot;
+    }
+
+    private void GrowContacts()
+    {
+        int n = _contacts.Length * 2;
+        Array.Resize(ref _contacts, n);
+        Array.Resize(ref _seenAt, n);
+        Array.Resize(ref _touched, n);
+    }
+
+    private int NewHandle()
+    {
+        if (_freeCount > 0) return _freeHandles[--_freeCount];
+        if (_handleCount == _slotOf.Length)
+        {
+            Array.Resize(ref _slotOf, _handleCount * 2);
+            Array.Resize(ref _freeHandles, _handleCount * 2);
+        }
+        return _handleCount++;
     }
 
     // ---- push apart ----
@@ -901,37 +951,42 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void Sweep()
     {
-        for (int k = _contactCount - 1; k >= 0; k--)
-        {
-            ref var ct = ref _contacts[k];
-            ct.Queued = 0;
-            if (ct.Seen != _step)
+        int n = _contactCount;
+        var from = _contacts;
+        if (_spare.Length < from.Length) _spare = new Contact[from.Length];
+        var to = _spare;
+        // The ended ones: every slot not touched this step, in slot order.
+        if (_touchedCount < n)
+            for (int k = 0; k < n; k++)
             {
+                if (_seenAt[k] == _step) continue;
+                ref var ct = ref from[k];
                 if (!ct.Silent) AddExit(ct);
-                RemoveContact(k);
+                _contactMap.Remove(ct.Key);
+                _freeHandles[_freeCount++] = ct.Handle;
             }
-            else if (ct.IsNew)
+        // The rest in the order first touched: begun ones queued as such, going-on ones as stays if anyone hears them.
+        int w = 0;
+        for (int t = 0; t < _touchedCount; t++, w++)
+        {
+            ref var ct = ref to[w];
+            ct = from[_touched[t]];
+            _slotOf[ct.Handle] = w;
+            if (ct.IsNew)
             {
                 ct.IsNew = false;
-                ct.Queued = AddEvent(k * 2);
+                AddEvent(w * 2);
             }
-            else if (ct.WantsStay) ct.Queued = AddEvent(k * 2 + 1);
+            else if (ct.WantsStay) AddEvent(w * 2 + 1);
         }
-    }
-
-    private void RemoveContact(int k)
-    {
-        _contactMap.Remove(_contacts[k].Key);
-        int last = --_contactCount;
-        if (k != last)
-        {
-            ref var moved = ref _contacts[k];
-            moved = _contacts[last];
-            _contactMap.Set(moved.Key, k);
-            // Met earlier in this sweep, its queued touch follows it to its new slot.
-            if (moved.Queued > 0) _events[moved.Queued - 1] = k * 2 + (_events[moved.Queued - 1] & 1);
-        }
-        _contacts[last] = default;
+        // What is left of the spare's last use holds colliders that may be gone.
+        if (_spareUsed > w) Array.Clear(to, w, _spareUsed - w);
+        _spareUsed = n;
+        _contacts = to;
+        _spare = from;
+        _contactCount = w;
+        _touchedCount = 0;
+        _touchCursor = 0;
     }
 
     private void AddExit(in Contact ct)
@@ -940,12 +995,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         _exits[_exitCount++] = ct;
     }
 
-    /// <summary>Queues a touch; returns its entry plus one.</summary>
-    private int AddEvent(int code)
+    private void AddEvent(int code)
     {
         if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
         _events[_eventCount++] = code;
-        return _eventCount;
     }
 
     private void Dispatch()
@@ -1218,6 +1271,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         _contactMap.Clear();
         Array.Clear(_contacts);
-        _contactCount = 0;
+        Array.Clear(_spare);
+        _contactCount = _spareUsed = _touchedCount = _touchCursor = 0;
+        _handleCount = _freeCount = 0;
     }
 }
