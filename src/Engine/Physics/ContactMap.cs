@@ -83,6 +83,12 @@ internal sealed class ContactMap
         return true;
     }
 
+    /// <summary>Makes room for <paramref name="count"/> keys without growing.</summary>
+    public void Reserve(int count)
+    {
+        while ((long)count * 2 > _entries.Length) Grow();
+    }
+
     public void Clear()
     {
         Array.Clear(_entries);

@@ -386,6 +386,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         // would otherwise move the whole table every step.
         if (_holes > 0 && _holes * 4 > _count) CompactColliders();
         var general = General();
+        ReserveContacts(2 * general.Length);
         _grid.Clear(_cellSize, general.Length);
         _worldBox = new Aabb(new Vector2(float.MaxValue), new Vector2(float.MinValue));
         int version = Volatile.Read(ref s_settingsVersion);
@@ -762,6 +763,24 @@ public sealed partial class PhysicsWorld : EngineSystem
         Array.Resize(ref _contacts, n);
         Array.Resize(ref _seenAt, n);
         Array.Resize(ref _touched, n);
+    }
+
+    /// <summary>
+    /// Room for <paramref name="n"/> contacts, made as colliders join (two each), so that a crowd closing in on a salvo
+    /// does not grow the tables mid-battle.
+    /// </summary>
+    private void ReserveContacts(int n)
+    {
+        if (_contacts.Length >= n) return;
+        int size = (int)BitOperations.RoundUpToPowerOf2((uint)n);
+        Array.Resize(ref _contacts, size);
+        Array.Resize(ref _spare, size);
+        Array.Resize(ref _seenAt, size);
+        Array.Resize(ref _touched, size);
+        if (_events.Length < size) Array.Resize(ref _events, size);
+        // A busy step ends about one contact in twenty: a quarter leaves room.
+        if (_exits.Length < size / 4) Array.Resize(ref _exits, size / 4);
+        _contactMap.Reserve(size);
     }
 
     private int NewHandle()
