@@ -312,8 +312,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         _step++;
         Integrate(fixedDelta);
-        IntegrateCrowd(fixedDelta);
+        // Read while the bodies' transforms are still in the cache; the crowd's batch needs none of them.
         SyncAll();
+        IntegrateCrowd(fixedDelta);
         BuildCrowdGrid();
         _sepDynCount = _sepFixCount = 0;
         FindPairs();
