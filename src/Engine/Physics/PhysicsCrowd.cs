@@ -284,6 +284,8 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _gx, n); Array.Resize(ref _gy, n); Array.Resize(ref _gr, n); Array.Resize(ref _gm, n);
         Array.Resize(ref _sx, n); Array.Resize(ref _sy, n); Array.Resize(ref _sr, n); Array.Resize(ref _sm, n);
         Array.Resize(ref _gw, n); Array.Resize(ref _sw, n); Array.Resize(ref _sb, n);
+        // The most cells the grid is ever cut into, so that a crowd closing in (finer cells) grows no table.
+        if (_cellStart.Length < MaxCells(n) + 2) _cellStart = new int[MaxCells(n) + 2];
         // Room for a packed crowd's pairs, so that a crowd closing in does not grow the table step after step.
         if (_pairA.Length < PairsPerMember * n)
         {
@@ -293,6 +295,8 @@ public sealed partial class PhysicsWorld
     }
 
     private const int PairsPerMember = 6;
+
+    private static int MaxCells(int members) => 4 * members + 1024;
 
     // ---- what bodies and transforms tell the batch ----
 
@@ -518,7 +522,7 @@ public sealed partial class PhysicsWorld
         float cell = MathF.Max(2f * commonR + _halfMargin * 2f, 0.05f);
         // A scattered crowd gets coarser cells rather than a huge empty grid.
         double area = (double)(maxX - minX + cell) * (maxY - minY + cell);
-        double maxCells = 4.0 * n + 1024;
+        double maxCells = MaxCells(n);
         if (area / ((double)cell * cell) > maxCells) cell = (float)Math.Sqrt(area / maxCells) * 1.01f;
         _gCell = cell;
         _gInv = 1f / cell;

@@ -767,8 +767,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     /// <summary>
-    /// Room for <paramref name="n"/> contacts, made as colliders join (two each), so that a crowd closing in on a salvo
-    /// does not grow the tables mid-battle.
+    /// Room for <paramref name="n"/> contacts, made as colliders join (two each, rounded up to a power of two: a shot in
+    /// a packed crowd touches two or three), so that a crowd closing in on a salvo grows no table mid-battle.
     /// </summary>
     private void ReserveContacts(int n)
     {
@@ -779,6 +779,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         Array.Resize(ref _seenAt, size);
         Array.Resize(ref _touched, size);
         if (_events.Length < size) Array.Resize(ref _events, size);
+        if (_slotOf.Length < size)
+        {
+            Array.Resize(ref _slotOf, size);
+            Array.Resize(ref _freeHandles, size);
+        }
         // A busy step ends about one contact in twenty: a quarter leaves room.
         if (_exits.Length < size / 4) Array.Resize(ref _exits, size / 4);
         _contactMap.Reserve(size);
