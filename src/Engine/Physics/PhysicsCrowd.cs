@@ -490,6 +490,85 @@ public sealed partial class PhysicsWorld
         d.Box = d.Shape.Bounds();
     }
 
+    /// <summary>Files each member (in last build's order) under its cell, and counts the cells two entries ahead.</summary>
+    private void CountIntoCells(int n, float minX, float minY)
+    {
+        int[] order = _sorted, key = _gKey, start = _cellStart;
+        float[] gx = _gx, gy = _gy;
+        int cols = _gCols, rows = _gRows;
+        float inv = _gInv;
+        if (order.Length < n || key.Length < n || gx.Length < n || gy.Length < n || _cp.Length < n || _cWalk.Length < n || _gw.Length < n)
+            throw new InvalidOperationException("Crowd tables out of step with the member count");
+        // Every index below is in range by construction (k and slots under n, cells under the count's length): the walk
+        // goes through unchecked references, as it is the hottest of the build.
+        ref int order0 = ref MemoryMarshal.GetArrayDataReference(order), key0 = ref MemoryMarshal.GetArrayDataReference(key);
+        ref int start0 = ref MemoryMarshal.GetArrayDataReference(start);
+        ref float gx0 = ref MemoryMarshal.GetArrayDataReference(gx), gy0 = ref MemoryMarshal.GetArrayDataReference(gy);
+        ref Vector2 cp0 = ref MemoryMarshal.GetArrayDataReference(_cp);
+        ref Vector2 cw0 = ref MemoryMarshal.GetArrayDataReference(_cWalk), gw0 = ref MemoryMarshal.GetArrayDataReference(_gw);
+        for (int k = 0; k < n; k++)
+        {
+            int s = Unsafe.Add(ref order0, k);
+            if ((uint)s >= (uint)n) throw new InvalidOperationException("Crowd order holds no slot");
+            var at = Unsafe.Add(ref cp0, s);
+            float x = at.X, y = at.Y;
+            Unsafe.Add(ref gx0, k) = x;
+            Unsafe.Add(ref gy0, k) = y;
+            // The ways as unit vectors here, where the roots run one after another, not in the walk's long loop.
+            var way = Unsafe.Add(ref cw0, s);
+            float w2 = way.X * way.X + way.Y * way.Y;
+            Unsafe.Add(ref gw0, k) = w2 > 0f ? way / MathF.Sqrt(w2) : Vector2.Zero;
+            // Clamped: a member beyond the capped extent (or not a number) lands in an edge cell.
+            int cx = Math.Clamp((int)((x - minX) * inv), 0, cols - 1);
+            int cy = Math.Clamp((int)((y - minY) * inv), 0, rows - 1);
+            int c = cy * cols + cx;
+            Unsafe.Add(ref key0, k) = c;
+            Unsafe.Add(ref start0, c + 2)++;
+        }
+    }
+
+    /// <summary>Copies the members into cell order; whether any is larger than the common radius.</summary>
+    private bool ScatterIntoCells(int n, float commonR)
+    {
+        int[] order = _sorted, key = _gKey, start = _cellStart, next = _sortedNext, from = _gFrom, cellOf = _sCell, rank = _rank;
+        float[] gx = _gx, gy = _gy, gr = _gr, gm = _gm, sx = _sx, sy = _sy, sr = _sr, sm = _sm;
+        Vector2[] gw = _gw, sw = _sw;
+        bool[] large = _sLarge;
+        bool anyLarge = false;
+        if (order.Length < n || key.Length < n || next.Length < n || from.Length < n || cellOf.Length < n || rank.Length < n
+            || gx.Length < n || gy.Length < n || gr.Length < n || gm.Length < n || gw.Length < n
+            || sx.Length < n || sy.Length < n || sr.Length < n || sm.Length < n || large.Length < n || sw.Length < n)
+            throw new InvalidOperationException("Crowd tables out of step with the member count");
+        ref int order0 = ref MemoryMarshal.GetArrayDataReference(order), key0 = ref MemoryMarshal.GetArrayDataReference(key);
+        ref int start0 = ref MemoryMarshal.GetArrayDataReference(start);
+        ref int next0 = ref MemoryMarshal.GetArrayDataReference(next), from0 = ref MemoryMarshal.GetArrayDataReference(from);
+        ref int cell0 = ref MemoryMarshal.GetArrayDataReference(cellOf), rank0 = ref MemoryMarshal.GetArrayDataReference(rank);
+        ref float gx0 = ref MemoryMarshal.GetArrayDataReference(gx), gy0 = ref MemoryMarshal.GetArrayDataReference(gy);
+        ref float gr0 = ref MemoryMarshal.GetArrayDataReference(gr), gm0 = ref MemoryMarshal.GetArrayDataReference(gm);
+        ref float sx0 = ref MemoryMarshal.GetArrayDataReference(sx), sy0 = ref MemoryMarshal.GetArrayDataReference(sy);
+        ref float sr0 = ref MemoryMarshal.GetArrayDataReference(sr), sm0 = ref MemoryMarshal.GetArrayDataReference(sm);
+        ref bool large0 = ref MemoryMarshal.GetArrayDataReference(large);
+        ref Vector2 gw0 = ref MemoryMarshal.GetArrayDataReference(gw), sw0 = ref MemoryMarshal.GetArrayDataReference(sw);
+        for (int k = 0; k < n; k++)
+        {
+            int c = Unsafe.Add(ref key0, k), s = Unsafe.Add(ref order0, k);
+            // The counts make every cursor end inside the members; a cursor past them would be a broken count.
+            int j = Unsafe.Add(ref start0, c + 1)++;
+            if ((uint)j >= (uint)n || (uint)s >= (uint)n) throw new InvalidOperationException("Crowd cell counts out of step");
+            Unsafe.Add(ref next0, j) = s;
+            Unsafe.Add(ref from0, j) = k;
+            Unsafe.Add(ref cell0, j) = c;
+            Unsafe.Add(ref rank0, s) = j;
+            Unsafe.Add(ref sx0, j) = Unsafe.Add(ref gx0, k);
+            Unsafe.Add(ref sy0, j) = Unsafe.Add(ref gy0, k);
+            float r = Unsafe.Add(ref sr0, j) = Unsafe.Add(ref gr0, k);
+            Unsafe.Add(ref sm0, j) = Unsafe.Add(ref gm0, k);
+            Unsafe.Add(ref sw0, j) = Unsafe.Add(ref gw0, k);
+            anyLarge |= Unsafe.Add(ref large0, j) = r > commonR;
+        }
+        return anyLarge;
+    }
+
     /// <summary>
     /// Counting sort of the members into grid cells, in row order and by slot within a cell; the cell is at least a
     /// common member's diameter plus the margin (members over half as big again as the average are the large ones).
@@ -551,71 +630,15 @@ public sealed partial class PhysicsWorld
             }
         }
         // The members in last step's cell order: they seldom change cell, so the counts and the scatter below walk
-        // the cells and the sorted copies almost in sequence.
-        int cols = _gCols, rows = _gRows;
-        float inv = _gInv;
-        // Every index below is in range by construction (k, j and slots under n, cells under cells + 2): the walks go
-        // through unchecked references, as they are the hottest of the build.
-        ref int order0 = ref MemoryMarshal.GetArrayDataReference(order), key0 = ref MemoryMarshal.GetArrayDataReference(key);
-        ref int start0 = ref MemoryMarshal.GetArrayDataReference(start);
-        ref float gx0 = ref MemoryMarshal.GetArrayDataReference(gx), gy0 = ref MemoryMarshal.GetArrayDataReference(gy);
-        ref Vector2 cp0 = ref MemoryMarshal.GetArrayDataReference(_cp);
-        ref Vector2 cw0 = ref MemoryMarshal.GetArrayDataReference(_cWalk), gw0 = ref MemoryMarshal.GetArrayDataReference(_gw);
-        if (order.Length < n || key.Length < n || gx.Length < n || gy.Length < n || gr.Length < n || gm.Length < n || _cp.Length < n
-            || _cWalk.Length < n || _gw.Length < n)
-            throw new InvalidOperationException("Crowd tables out of step with the member count");
-        for (int k = 0; k < n; k++)
-        {
-            int s = Unsafe.Add(ref order0, k);
-            if ((uint)s >= (uint)n) throw new InvalidOperationException("Crowd order holds no slot");
-            var at = Unsafe.Add(ref cp0, s);
-            float x = at.X, y = at.Y;
-            Unsafe.Add(ref gx0, k) = x;
-            Unsafe.Add(ref gy0, k) = y;
-            // The ways as unit vectors here, where the roots run one after another, not in the walk's long loop.
-            var way = Unsafe.Add(ref cw0, s);
-            float w2 = way.X * way.X + way.Y * way.Y;
-            Unsafe.Add(ref gw0, k) = w2 > 0f ? way / MathF.Sqrt(w2) : Vector2.Zero;
-            // Clamped: a member beyond the capped extent (or not a number) lands in an edge cell.
-            int cx = Math.Clamp((int)((x - minX) * inv), 0, cols - 1);
-            int cy = Math.Clamp((int)((y - minY) * inv), 0, rows - 1);
-            int c = cy * cols + cx;
-            Unsafe.Add(ref key0, k) = c;
-            Unsafe.Add(ref start0, c + 2)++;
-        }
+        // the cells and the sorted copies almost in sequence. Each walk has a method of its own, so that its tables
+        // stay in registers.
+        CountIntoCells(n, minX, minY);
         for (int c = 2, run = 0; c < cells + 2; c++) start[c] = run += start[c];
+        bool anyLarge = ScatterIntoCells(n, commonR);
         int[] cellOf = _sCell, rank = _rank;
         float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm;
         Vector2[] sw = _sw;
         bool[] large = _sLarge;
-        bool anyLarge = false;
-        if (next.Length < n || from.Length < n || cellOf.Length < n || rank.Length < n || sx.Length < n || sy.Length < n
-            || sr.Length < n || sm.Length < n || large.Length < n || sw.Length < n)
-            throw new InvalidOperationException("Crowd tables out of step with the member count");
-        ref int next0 = ref MemoryMarshal.GetArrayDataReference(next), from0 = ref MemoryMarshal.GetArrayDataReference(from);
-        ref int cell0 = ref MemoryMarshal.GetArrayDataReference(cellOf), rank0 = ref MemoryMarshal.GetArrayDataReference(rank);
-        ref float sx0 = ref MemoryMarshal.GetArrayDataReference(sx), sy0 = ref MemoryMarshal.GetArrayDataReference(sy);
-        ref float sr0 = ref MemoryMarshal.GetArrayDataReference(sr), sm0 = ref MemoryMarshal.GetArrayDataReference(sm);
-        ref float gr0 = ref MemoryMarshal.GetArrayDataReference(gr), gm0 = ref MemoryMarshal.GetArrayDataReference(gm);
-        ref bool large0 = ref MemoryMarshal.GetArrayDataReference(large);
-        ref Vector2 sw0 = ref MemoryMarshal.GetArrayDataReference(sw);
-        for (int k = 0; k < n; k++)
-        {
-            int c = Unsafe.Add(ref key0, k), s = Unsafe.Add(ref order0, k);
-            // The counts make every cursor end inside the members; a cursor past them would be a broken count.
-            int j = Unsafe.Add(ref start0, c + 1)++;
-            if ((uint)j >= (uint)n) throw new InvalidOperationException("Crowd cell counts out of step");
-            Unsafe.Add(ref next0, j) = s;
-            Unsafe.Add(ref from0, j) = k;
-            Unsafe.Add(ref cell0, j) = c;
-            Unsafe.Add(ref rank0, s) = j;
-            Unsafe.Add(ref sx0, j) = Unsafe.Add(ref gx0, k);
-            Unsafe.Add(ref sy0, j) = Unsafe.Add(ref gy0, k);
-            float r = Unsafe.Add(ref sr0, j) = Unsafe.Add(ref gr0, k);
-            Unsafe.Add(ref sm0, j) = Unsafe.Add(ref gm0, k);
-            Unsafe.Add(ref sw0, j) = Unsafe.Add(ref gw0, k);
-            anyLarge |= Unsafe.Add(ref large0, j) = r > commonR;
-        }
         // Within a cell by slot, as a sort in slot order would leave them: the pushes depend on the order of the pairs.
         // Members that changed cell are the only ones out of place, so this is one walk with few moves.
         for (int j = 1; j < n; j++)
