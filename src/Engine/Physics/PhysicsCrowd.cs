@@ -714,20 +714,42 @@ public sealed partial class PhysicsWorld
     private void CrowdPass(bool fixVelocity)
     {
         fixVelocity &= _crowdMoving;
-        if (_pairsGrid == _gridVersion) ResolvePairs(fixVelocity);
-        else FindAndResolvePairs(fixVelocity);
+        // Each pass made twice over, with and without the velocity fix: a call left in the pair loop, even one never
+        // taken, makes the compiler keep the loop's tables on the stack.
+        if (_pairsGrid == _gridVersion)
+        {
+            if (fixVelocity) ResolvePairs<FixVelocity>();
+            else ResolvePairs<KeepVelocity>();
+        }
+        else if (fixVelocity) FindAndResolvePairs<FixVelocity>();
+        else FindAndResolvePairs<KeepVelocity>();
         for (int q = 0; q < _largeCount; q++) ResolveLarge(_largeMembers[q], fixVelocity);
     }
 
-    private void FindAndResolvePairs(bool fixVelocity)
+    private interface IVelocityRule { }
+    private struct FixVelocity : IVelocityRule { }
+    private struct KeepVelocity : IVelocityRule { }
+
+    private void FindAndResolvePairs<TRule>() where TRule : struct, IVelocityRule
     {
-        int cols = _gCols, rows = _gRows;
+        int cols = _gCols, rows = _gRows, n = _members;
         int[] start = _cellStart, cellOf = _sCell;
         // The arrays in locals: the stores below would otherwise make every load re-read the fields.
         float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm, sb = _sb;
         Vector2[] sw = _sw;
         bool[] large = _sLarge;
-        int[] pa = _pairA, pb = _pairB;
+        if (sx.Length < n || sy.Length < n || sr.Length < n || sm.Length < n || sb.Length < n || sw.Length < n || large.Length < n
+            || cellOf.Length < n || start.Length < cols * rows + 2)
+            throw new InvalidOperationException("Crowd tables out of step with the member count");
+        // Every member index below is under the member count (the cell starts are counts of them, checked per member):
+        // the pair loop goes through unchecked references, as it is the hottest of the step.
+        ref float sx0 = ref MemoryMarshal.GetArrayDataReference(sx), sy0 = ref MemoryMarshal.GetArrayDataReference(sy);
+        ref float sr0 = ref MemoryMarshal.GetArrayDataReference(sr), sm0 = ref MemoryMarshal.GetArrayDataReference(sm);
+        ref float sb0 = ref MemoryMarshal.GetArrayDataReference(sb);
+        ref Vector2 sw0 = ref MemoryMarshal.GetArrayDataReference(sw);
+        ref bool large0 = ref MemoryMarshal.GetArrayDataReference(large);
+        ref int pa0 = ref MemoryMarshal.GetArrayDataReference(_pairA), pb0 = ref MemoryMarshal.GetArrayDataReference(_pairB);
+        int room = Math.Min(_pairA.Length, _pairB.Length);
         int pairs = 0;
         float skin = _halfMargin * 2f;
         for (int cy = 0; cy < rows; cy++)
@@ -750,47 +772,52 @@ public sealed partial class PhysicsWorld
                     upEnd = start[(cx + 1 < cols ? up + 1 : up) + 1];
                 }
                 if (b >= bEnd && upStart >= upEnd) continue;
-                if (pairs + (bEnd - b) + (upEnd - upStart) > pa.Length)
+                if ((uint)bEnd > (uint)n || (uint)upEnd > (uint)n || upStart < 0) throw new InvalidOperationException("Crowd cell counts out of step");
+                int need = pairs + (bEnd - b) + (upEnd - upStart);
+                if (need > room)
                 {
-                    int size = Math.Max(pa.Length * 2, pairs + (bEnd - b) + (upEnd - upStart));
+                    int size = Math.Max(room * 2, need);
                     Array.Resize(ref _pairA, size);
                     Array.Resize(ref _pairB, size);
-                    pa = _pairA;
-                    pb = _pairB;
+                    room = size;
+                    pa0 = ref MemoryMarshal.GetArrayDataReference(_pairA);
+                    pb0 = ref MemoryMarshal.GetArrayDataReference(_pairB);
                 }
-                float ax = sx[a], ay = sy[a], ar = sr[a], am = sm[a], ablock = 0f;
-                var aw = sw[a];
+                float ax = Unsafe.Add(ref sx0, a), ay = Unsafe.Add(ref sy0, a), ar = Unsafe.Add(ref sr0, a), am = Unsafe.Add(ref sm0, a), ablock = 0f;
+                var aw = Unsafe.Add(ref sw0, a);
                 while (true)
                 {
                     for (; b < bEnd; b++)
                     {
-                        if (large[b]) continue;
-                        pa[pairs] = a;
-                        pb[pairs++] = b;
+                        if (Unsafe.Add(ref large0, b)) continue;
+                        Unsafe.Add(ref pa0, pairs) = a;
+                        Unsafe.Add(ref pb0, pairs++) = b;
                         // Members keep the separation margin between them as a skin: a pressing crowd squeezes into it, not into each other.
-                        float dx = sx[b] - ax, dy = sy[b] - ay, r = ar + sr[b] + skin;
+                        ref float bx = ref Unsafe.Add(ref sx0, b), by = ref Unsafe.Add(ref sy0, b);
+                        float dx = bx - ax, dy = by - ay, r = ar + Unsafe.Add(ref sr0, b) + skin;
                         float d2 = dx * dx + dy * dy;
                         if (d2 >= r * r) continue;
                         PairNormal(a, b, dx, dy, d2, r, out float nx, out float ny, out float depth);
                         // Each side takes its share by mass, at once (Gauss-Seidel): later pairs see the pushes of earlier ones.
-                        float bm = sm[b];
+                        float bm = Unsafe.Add(ref sm0, b);
                         float wa = bm / (am + bm), wb = 1f - wa;
                         ax -= nx * depth * wa; ay -= ny * depth * wa;
-                        sx[b] += nx * depth * wb; sy[b] += ny * depth * wb;
+                        bx += nx * depth * wb; by += ny * depth * wb;
                         // How deep each presses into the other along the other's way.
-                        float intoA = nx * aw.X + ny * aw.Y, intoB = nx * sw[b].X + ny * sw[b].Y;
+                        var bw = Unsafe.Add(ref sw0, b);
+                        float intoA = nx * aw.X + ny * aw.Y, intoB = nx * bw.X + ny * bw.Y;
                         if (intoA > 0f) ablock += depth * intoA;
-                        if (intoB < 0f) sb[b] -= depth * intoB;
-                        if (fixVelocity) FixPairVelocity(a, b, nx, ny, wa, wb);
+                        if (intoB < 0f) Unsafe.Add(ref sb0, b) -= depth * intoB;
+                        if (typeof(TRule) == typeof(FixVelocity)) FixPairVelocity(a, b, nx, ny, wa, wb);
                     }
                     if (upStart >= upEnd) break;
                     b = upStart;
                     bEnd = upEnd;
                     upEnd = upStart;
                 }
-                sx[a] = ax;
-                sy[a] = ay;
-                sb[a] += ablock;
+                Unsafe.Add(ref sx0, a) = ax;
+                Unsafe.Add(ref sy0, a) = ay;
+                Unsafe.Add(ref sb0, a) += ablock;
             }
         }
         _pairCount = pairs;
@@ -798,7 +825,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The pairs the first pass looked at, in its order (the same pushes as walking the cells again).</summary>
-    private void ResolvePairs(bool fixVelocity)
+    private void ResolvePairs<TRule>() where TRule : struct, IVelocityRule
     {
         float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm;
         int[] pa = _pairA, pb = _pairB;
@@ -826,7 +853,7 @@ public sealed partial class PhysicsWorld
             float wa = bm / (am + bm), wb = 1f - wa;
             xa = ax - nx * depth * wa; ya = ay - ny * depth * wa;
             xb += nx * depth * wb; yb += ny * depth * wb;
-            if (fixVelocity) FixPairVelocity(a, b, nx, ny, wa, wb);
+            if (typeof(TRule) == typeof(FixVelocity)) FixPairVelocity(a, b, nx, ny, wa, wb);
         }
     }
 
@@ -836,7 +863,11 @@ public sealed partial class PhysicsWorld
     {
         if (d2 < 1e-12f)
         {
-            StackedNormal(a, b, r, out nx, out ny, out depth);
+            // By value: an out parameter would pin the caller's normal to the stack for its whole loop.
+            var stacked = StackedNormal(a, b, r);
+            nx = stacked.X;
+            ny = stacked.Y;
+            depth = stacked.Z;
             return;
         }
         float dist = MathF.Sqrt(d2);
@@ -846,13 +877,18 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Stacked centres: spread them in a direction that differs from pair to pair.</summary>
-    private void StackedNormal(int a, int b, float r, out float nx, out float ny, out float depth)
+    private Vector3 StackedNormal(int a, int b, float r)
     {
-        float ang = ((_sorted[a] * 73856093) ^ (_sorted[b] * 19349663)) * 2.39996323f;
-        nx = MathF.Cos(ang);
-        ny = MathF.Sin(ang);
-        depth = r;
+        // From a table rather than sine and cosine: a call in the pair loops would cost them their registers.
+        int h = (_sorted[a] * 73856093) ^ (_sorted[b] * 19349663);
+        return new Vector3(s_spread[h & (SpreadCount - 1)], r);
     }
+
+    private const int SpreadCount = 256;
+
+    /// <summary>Directions a golden angle apart, so that neighbouring entries point far apart.</summary>
+    private static readonly Vector2[] s_spread = Enumerable.Range(0, SpreadCount)
+        .Select(k => new Vector2(MathF.Cos(k * 2.39996323f), MathF.Sin(k * 2.39996323f))).ToArray();
 
     /// <summary>Takes the closing speed out of a pushed pair of members, shared by mass.</summary>
     private void FixPairVelocity(int a, int b, float nx, float ny, float wa, float wb)
