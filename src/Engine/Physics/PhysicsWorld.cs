@@ -706,31 +706,25 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (idA > idB) { (ca, cb) = (cb, ca); (rowA, rowB) = (rowB, rowA); (ha, hb) = (hb, ha); (idA, idB) = (idB, idA); (genA, genB) = (genB, genA); normal = -normal; }
         ulong key = ((ulong)(uint)idA << 32) | (uint)idB;
         int slot = _touchCursor;
-        if ((uint)slot >= (uint)_contactCount || _contacts[slot].Key != key)
+        bool found = (uint)slot < (uint)_contactCount && _contacts[slot].Key == key;
+        if (!found)
         {
-            ref int handle = ref _contactMap.GetValueRefOrAddDefault(key, out bool exists);
-            if (!exists)
+            ref int handle = ref _contactMap.GetValueRefOrAddDefault(key, out found);
+            if (found) slot = _slotOf[handle];
+            else
             {
                 handle = NewHandle();
                 if (_contactCount == _contacts.Length) GrowContacts();
                 slot = _contactCount++;
                 _slotOf[handle] = slot;
-                _contacts[slot] = new Contact
-                {
-                    Key = key, Handle = handle, A = ca, B = cb, GenA = genA, GenB = genB,
-                    Normal = normal, Point = point, Depth = depth, Trigger = trigger, IsNew = true, WantsStay = wantsStay,
-                    HearsA = ha, HearsB = hb, RowA = rowA, RowB = rowB,
-                };
-                MarkTouched(slot);
-                // Past the old ones: the next touch is most likely the old one after the last found.
-                return;
+                _contacts[slot].Handle = handle;
             }
-            slot = _slotOf[handle];
         }
-        _touchCursor = slot + 1;
+        // A new one lies past the old ones: the next touch is most likely the old one after the last found.
+        if (found) _touchCursor = slot + 1;
         if (_seenAt[slot] != _step) MarkTouched(slot);
         ref var ct = ref _contacts[slot];
-        if (ct.GenA == genA && ct.GenB == genB && ct.Trigger == trigger)
+        if (found && ct.GenA == genA && ct.GenB == genB && ct.Trigger == trigger)
         {
             ct.Normal = normal;
             ct.Point = point;
@@ -742,8 +736,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             ct.RowB = rowB;
             return;
         }
-        // The same two colliders, but one was switched off and on (or changed kind) since: a new contact.
-        if (!ct.Silent) AddExit(ct);
+        // New, or the same two colliders but one was switched off and on (or changed kind) since: a new contact.
+        if (found && !ct.Silent) AddExit(ct);
         ct = new Contact
         {
             Key = key, Handle = ct.Handle, A = ca, B = cb, GenA = genA, GenB = genB,
