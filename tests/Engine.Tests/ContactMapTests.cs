@@ -27,7 +27,7 @@ public class ContactMapTests
             else if (op == 1) Assert.Equal(reference.Remove(key), map.Remove(key));
             else if (reference.ContainsKey(key))
             {
-                map.Set(key, -step);
+                map.GetValueRefOrAddDefault(key, out _) = -step;
                 reference[key] = -step;
             }
             Assert.Equal(reference.Count, map.Count);

@@ -52,14 +52,6 @@ internal sealed class ContactMap
         }
     }
 
-    /// <summary>Sets the value of a key that is in the map.</summary>
-    public void Set(ulong key, int value)
-    {
-        var entries = _entries;
-        for (int i = Home(key); entries[i].Key != 0; i = (i + 1) & _mask)
-            if (entries[i].Key == key) { entries[i].Value = value; return; }
-    }
-
     public bool Remove(ulong key)
     {
         var entries = _entries;
