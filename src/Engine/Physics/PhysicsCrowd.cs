@@ -614,11 +614,11 @@ public sealed partial class PhysicsWorld
         if (_cellStart.Length < cells + 2) _cellStart = new int[Math.Max(cells + 2, _cellStart.Length * 2)];
         var start = _cellStart;
         Array.Clear(start, 0, cells + 2);
-        int[] order = _sorted, next = _sortedNext, key = _gKey, from = _gFrom;
+        int[] order = _sorted, next = _sortedNext, from = _gFrom;
         // Radii and masses seldom change: last build's sorted copies are this build's, in the same order.
         (_gr, _sr) = (_sr, _gr);
         (_gm, _sm) = (_sm, _gm);
-        float[] gx = _gx, gy = _gy, gr = _gr, gm = _gm;
+        float[] gr = _gr, gm = _gm;
         if (_crowdSizesStale)
         {
             _crowdSizesStale = false;
