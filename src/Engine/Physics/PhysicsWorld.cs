@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -428,12 +430,17 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void CompactColliders()
     {
         int w = 0;
+        var colliders = _colliders;
+        if ((uint)_count > (uint)colliders.Length) throw new InvalidOperationException("Collider count out of step");
+        // Stored through a reference: a store into the array itself checks the collider's class against the array's,
+        // which cost most of this walk over thousands of colliders.
+        ref Collider2D? slot0 = ref MemoryMarshal.GetArrayDataReference(colliders);
         for (int r = 0; r < _count; r++)
         {
-            var c = _colliders[r];
+            var c = Unsafe.Add(ref slot0, r);
             if (c is null) continue;
             c.worldIndex = w;
-            _colliders[w] = c;
+            Unsafe.Add(ref slot0, w) = c;
             _data[w] = _data[r];
             _isGeneral[w] = _isGeneral[r];
             if (_data[w].Member > 0) _cIndex[_data[w].Member - 1] = w;

@@ -19,8 +19,14 @@ public sealed class UpdateManager : Singleton<UpdateManager>
     // The set outlives manager objects and scenes; it starts over only with a new engine runtime.
     private static Runtime? _tableRuntime;
 
-    // Reused snapshot buffer: the pass must not allocate per frame.
-    private IUpdateManager[] _snapshot = new IUpdateManager[64];
+    // Reused snapshot buffer: the pass must not allocate per frame. Its entries are structs: a store into an array of
+    // an interface type checks the element's type, which cost more than the walk itself among thousands of enemies.
+    private Entry[] _snapshot = new Entry[64];
+
+    private struct Entry
+    {
+        public IUpdateManager Item;
+    }
 
     private static HashSet<IUpdateManager> NewTable() => new(ReferenceEqualityComparer.Instance);
 
@@ -61,13 +67,14 @@ public sealed class UpdateManager : Singleton<UpdateManager>
         int n = table.Count;
         if (n == 0) return;
         var buffer = _snapshot;
-        if (buffer.Length < n) buffer = new IUpdateManager[Math.Max(n, buffer.Length * 2)];
-        table.CopyTo(buffer);
+        if (buffer.Length < n) buffer = new Entry[Math.Max(n, buffer.Length * 2)];
+        int k = 0;
+        foreach (var obj in table) buffer[k++].Item = obj;
         // A pass started from inside UpdateMe (should one ever be) gets its own buffer.
         _snapshot = [];
         try
         {
-            for (int i = 0; i < n; i++) buffer[i].UpdateMe();
+            for (int i = 0; i < n; i++) buffer[i].Item.UpdateMe();
         }
         finally
         {

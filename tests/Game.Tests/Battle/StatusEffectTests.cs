@@ -303,4 +303,25 @@ public class StatusEffectTests : BattleRulesFixture
         Assert.Equal(expected, landed);
         Assert.InRange(landed, 0, 20);
     }
+
+    [Fact]
+    public void A_fighter_shown_again_starts_with_every_effect_off_whatever_map_it_held()
+    {
+        Reset();
+        var enemy = Enemy(100f);
+        var kinds = Enum.GetValues<EnumBase.EffectTypes>();
+        enemy.SetEffectFlag(Freeze, true);
+        enemy.SetEffectFlag(EnumBase.EffectTypes.Stun, true);
+        enemy.gameObject.SetActive(false);
+        enemy.gameObject.SetActive(true);
+        Assert.All(kinds, k => Assert.False(enemy.HasEffect(k)));
+        Assert.Equal(kinds.Length, enemy.EffectsAttack!.Count);
+
+        // A map put in from outside, as long as a full one but short of kinds, is filled in rather than trusted.
+        enemy.EffectsAttack = new() { [Freeze] = true, [(EnumBase.EffectTypes)99] = true };
+        for (int i = 0; i < kinds.Length - 2; i++) enemy.EffectsAttack[(EnumBase.EffectTypes)(200 + i)] = false;
+        enemy.gameObject.SetActive(false);
+        enemy.gameObject.SetActive(true);
+        Assert.All(kinds, k => Assert.True(enemy.EffectsAttack.ContainsKey(k) && !enemy.HasEffect(k)));
+    }
 }

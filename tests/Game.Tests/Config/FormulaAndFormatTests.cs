@@ -49,6 +49,19 @@ public class FormulaAndFormatTests : ConfigFixture
     }
 
     [Fact]
+    public void A_band_whose_numbers_change_is_worked_out_anew()
+    {
+        var block = new CharacterStats { damage = 10, damagePerLevel = 2, health = 100, healthPerLevel = 5 };
+        var band = new StatsPowerDetailModel { formula = "a + b * c", Stats = [block] };
+        Assert.Equal((16f, 115f), StatFormula.BandStats(band, 3));
+        // The same text and level with other values (a table loaded again, an edited row) must not reuse the old result.
+        block.damage = 20;
+        block.healthPerLevel = 0;
+        Assert.Equal((26f, 100f), StatFormula.BandStats(band, 3));
+        Assert.Equal((28f, 100f), StatFormula.BandStats(band with { formula = "a + b * c * 2" }, 2));
+    }
+
+    [Fact]
     public void A_stat_block_converts_to_every_stat_with_its_fields()
     {
         var block = new CharacterStats { damage = 3, critChange = 5, collectionRange = 2, objectiveSize = 9, damagePerLevel = 1 };

@@ -58,10 +58,22 @@ public static class StatFormula
     {
         var block = band.Stats is { Length: > 0 } s ? s[0] : throw new InvalidOperationException("Power band has no stat block");
         string formula = band.formula ?? throw new InvalidOperationException("Power band has no formula");
+        // Every enemy shown again asks for its band: the same few texts and numbers, read once.
+        var key = new BandKey(formula, block.damage, block.damagePerLevel, block.health, block.healthPerLevel, level);
+        var known = t_bands ??= new Dictionary<BandKey, (float, float)>();
+        if (known.TryGetValue(key, out var stats)) return stats;
         float damage = CalculatorStatByFormula(formula, Vars(block.damage, block.damagePerLevel, level));
         float health = CalculatorStatByFormula(formula, Vars(block.health, block.healthPerLevel, level));
+        if (known.Count >= MaxKnownBands) known.Clear();
+        known[key] = (damage, health);
         return (damage, health);
     }
+
+    private readonly record struct BandKey(string Formula, float Damage, float DamagePerLevel, float Health, float HealthPerLevel, int Level);
+
+    // A battle meets a handful of bands and levels; the bound only keeps a long session's table small.
+    private const int MaxKnownBands = 4096;
+    [ThreadStatic] private static Dictionary<BandKey, (float, float)>? t_bands;
 
     // Every enemy shown again reads its band: one dictionary per thread, filled anew for each formula.
     [ThreadStatic] private static Dictionary<string, float>? t_vars;

@@ -24,15 +24,17 @@ public static partial class StatManager
         ArgumentNullException.ThrowIfNull(collection);
         ArgumentNullException.ThrowIfNull(bases);
         var dict = collection.StatDict;
+        // Keys are distinct, so as many known kinds as there are kinds means every kind is there. Walking the entries
+        // hashes nothing: a pooled enemy comes through here each time it is shown.
         if (dict.Count != s_kinds.Length) return false;
-        foreach (var type in s_kinds)
+        foreach (var (type, stat) in dict)
         {
-            if (!dict.TryGetValue(type, out var stat)) return false;
+            if (!IsKind(type)) return false;
             if (stat.GetType() != (type == RPGStatType.Health ? typeof(RPGVital) : typeof(RPGAttribute))) return false;
         }
-        foreach (var type in s_kinds)
+        foreach (var (type, stat) in dict)
         {
-            var attribute = (RPGAttribute)dict[type];
+            var attribute = (RPGAttribute)stat;
             attribute.ClearModifiers();
             attribute.ClearLinkers();
             attribute.UpdateModifiers();
@@ -46,6 +48,17 @@ public static partial class StatManager
     }
 
     private static readonly RPGStatType[] s_kinds = Enum.GetValues<RPGStatType>();
+
+    private static readonly bool[] s_isKind = KindTable();
+
+    private static bool[] KindTable()
+    {
+        var table = new bool[(int)s_kinds.Max() + 1];
+        foreach (var kind in s_kinds) table[(int)kind] = true;
+        return table;
+    }
+
+    private static bool IsKind(RPGStatType type) => (uint)type < (uint)s_isKind.Length && s_isKind[(int)type];
 
     [ThreadStatic] private static Dictionary<RPGStatType, float>? t_values;
 

@@ -180,15 +180,41 @@ public abstract partial class CharacterBaseController
     /// <summary>Every flag of the effect map becomes false.</summary>
     public virtual void ResetEffects()
     {
-        if (EffectsAttack is null) return;
-        foreach (var kind in s_effectKinds) EffectsAttack[kind] = false;
+        if (EffectsAttack is not null) AllEffectsOff(EffectsAttack);
     }
 
     /// <summary>The effect map with every effect kind off (made once, cleared at every later enable).</summary>
-    protected void InitDmgEffect()
+    protected void InitDmgEffect() => AllEffectsOff(EffectsAttack ??= new Dictionary<EnumBase.EffectTypes, bool>());
+
+    // A pooled fighter clears its map at every enable. A map that already holds every kind has only its set flags
+    // written back, found by walking its entries; any other map gets every kind written.
+    private static void AllEffectsOff(Dictionary<EnumBase.EffectTypes, bool> flags)
     {
-        EffectsAttack ??= new Dictionary<EnumBase.EffectTypes, bool>();
-        foreach (var kind in s_effectKinds) EffectsAttack[kind] = false;
+        if (flags.Count == s_effectKinds.Length)
+        {
+            Span<EnumBase.EffectTypes> set = stackalloc EnumBase.EffectTypes[s_effectKinds.Length];
+            int known = 0, on = 0;
+            foreach (var (kind, value) in flags)
+            {
+                if ((uint)kind < (uint)s_isEffectKind.Length && s_isEffectKind[(int)kind]) known++;
+                if (value) set[on++] = kind;
+            }
+            if (known == s_effectKinds.Length)
+            {
+                foreach (var kind in set[..on]) flags[kind] = false;
+                return;
+            }
+        }
+        foreach (var kind in s_effectKinds) flags[kind] = false;
+    }
+
+    private static readonly bool[] s_isEffectKind = EffectKindTable();
+
+    private static bool[] EffectKindTable()
+    {
+        var table = new bool[(int)s_effectKinds.Max() + 1];
+        foreach (var kind in s_effectKinds) table[(int)kind] = true;
+        return table;
     }
 
     // A ticking effect: its callback runs each frame and its flag is set until its end callback runs.
