@@ -42,10 +42,13 @@ public sealed class StressBattle
 
     public int Target { get; private set; }
 
-    public static StressBattle Start(int enemies)
+    /// <summary>An overloaded desktop frame: the most game time a frame covers, three fixed steps and one update.</summary>
+    public const float OverloadedFrameSeconds = 0.06f;
+
+    public static StressBattle Start(int enemies, float frameSeconds = FrameSeconds)
     {
         Log.ConsoleEnabled = false;
-        var host = new HeadlessHost(FrameSeconds);
+        var host = new HeadlessHost(frameSeconds);
         host.Runtime.Loop.MaxFixedStepsPerFrame = 3;
         Game.Bus.Shell.GameRoot.Compose();
         CrowdStress.Prepare(enemies);
@@ -56,7 +59,7 @@ public sealed class StressBattle
         if (!host.RunUntil(() => CrowdStress.Current is { Filled: true }, 2_000)) throw new InvalidOperationException("the stress crowd did not fill");
         // Past the hero's landing, the first kills and the pools' growth (the damage numbers' pool fills over some
         // ten seconds), so the measured frames see a battle in full swing; the desktop run settles as long.
-        for (int i = 0; i < 720; i++) battle.Frame();
+        for (int i = 0, warm = (int)(12f / frameSeconds); i < warm; i++) battle.Frame();
         return battle;
     }
 
@@ -81,10 +84,10 @@ public sealed class StressBattle
     }
 
     /// <summary>Times <paramref name="frames"/> frames and prints the stress line (sprites = draw items collected).</summary>
-    public static int RunQuick(int enemies, int frames, bool allocations = false)
+    public static int RunQuick(int enemies, int frames, bool allocations = false, bool overloaded = false)
     {
         using var types = allocations ? new Engine.Diagnostics.AllocationTypes() : null;
-        var battle = Start(enemies);
+        var battle = Start(enemies, overloaded ? OverloadedFrameSeconds : FrameSeconds);
         if (types is not null) types.Counting = true;
         var ms = new double[frames];
         int[] items = new int[frames];

@@ -109,8 +109,11 @@ public class PhysicsContactTests
         Assert.Equal("exit" + log.Lines[0][5..], log.Lines[1]);
     }
 
-    [Fact]
-    public void Every_step_reports_exactly_the_overlaps_begun_going_on_and_ended_in_a_shuffling_swarm()
+    [Theory]
+    [InlineData(70, 9f)]
+    // A clump: a hundred shots in a square little more than a shot across, so cells hold scores of mutually touching items.
+    [InlineData(100, 1.2f)]
+    public void Every_step_reports_exactly_the_overlaps_begun_going_on_and_ended_in_a_shuffling_swarm(int shots, float area)
     {
         // Shots wander through a lattice of crowd members that never touch each other (so nothing pushes them), and
         // through each other; some are switched off and on each step, which moves them in the world's tables and
@@ -125,9 +128,9 @@ public class PhysicsContactTests
             all.Add((m, m.GetComponent<CircleCollider2D>()!, 0.3f));
         }
         int members = all.Count;
-        for (int i = 0; i < 70; i++)
+        for (int i = 0; i < shots; i++)
         {
-            var s = Circle("s" + i, new((float)rng.NextDouble() * 9, (float)rng.NextDouble() * 9), 0.35f, RigidbodyType2D.Kinematic, trigger: true);
+            var s = Circle("s" + i, new((float)rng.NextDouble() * area, (float)rng.NextDouble() * area), 0.35f, RigidbodyType2D.Kinematic, trigger: true);
             all.Add((s, s.GetComponent<CircleCollider2D>()!, 0.35f));
         }
         var logs = all.Select(a => a.Go.Log()).ToArray();
@@ -148,7 +151,7 @@ public class PhysicsContactTests
             for (int i = members; i < all.Count; i++)
             {
                 var p = all[i].Go.transform.position2D + new Vector2((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f) * 0.6f;
-                all[i].Go.MoveTo(Math.Clamp(p.X, -1, 10), Math.Clamp(p.Y, -1, 10));
+                all[i].Go.MoveTo(Math.Clamp(p.X, -1, area + 1), Math.Clamp(p.Y, -1, area + 1));
             }
             // Off and on again in one step makes its touches new ones.
             var again = new HashSet<int>();

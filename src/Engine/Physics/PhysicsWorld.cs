@@ -640,13 +640,40 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
         }
         var pairs = _sweepPairs.AsSpan(0, found);
+        int words = (n + 63) >> 6;
+        // A cell where most items overlap (a salvo stacked on its weapon) finds many pairs for few items: marking them in
+        // a bit table, one row per item, and reading the rows in order costs less than sorting them.
+        if (n <= MaxBitTableItems && (long)n * words < (long)found * 4)
+        {
+            int size = n * words;
+            if (_pairBits.Length < size) _pairBits = new ulong[Math.Max(size, _pairBits.Length * 2)];
+            var bits = _pairBits.AsSpan(0, size);
+            bits.Clear();
+            foreach (long pair in pairs)
+            {
+                int a = (int)(pair >> 32), b = (int)pair;
+                bits[a * words + (b >> 6)] |= 1UL << (b & 63);
+            }
+            for (int a = 0; a < n; a++)
+            {
+                var row = bits.Slice(a * words, words);
+                for (int w = (a + 1) >> 6; w < words; w++)
+                    for (ulong word = row[w]; word != 0; word &= word - 1)
+                        CellPair(a, (w << 6) | BitOperations.TrailingZeroCount(word), cx, cy);
+            }
+            return;
+        }
         pairs.Sort();
         foreach (long pair in pairs) CellPair((int)(pair >> 32), (int)pair, cx, cy);
     }
 
+    // The bit table of a cell of this many items is 2 MB.
+    private const int MaxBitTableItems = 4096;
+
     private int[] _sweepOrder = [];
     private float[] _sweepKey = [];
     private long[] _sweepPairs = new long[64];
+    private ulong[] _pairBits = [];
 
     private bool Near(in Aabb a, in Aabb b)
     {
