@@ -29,7 +29,7 @@ public static partial class StatManager
         if (dict.Count != s_kinds.Length) return false;
         foreach (var (type, stat) in dict)
         {
-            if (!IsKind(type)) return false;
+            if (!DefinedValues<RPGStatType>.IsNamed(type)) return false;
             if (stat.GetType() != (type == RPGStatType.Health ? typeof(RPGVital) : typeof(RPGAttribute))) return false;
         }
         foreach (var (type, stat) in dict)
@@ -48,17 +48,6 @@ public static partial class StatManager
     }
 
     private static readonly RPGStatType[] s_kinds = Enum.GetValues<RPGStatType>();
-
-    private static readonly bool[] s_isKind = KindTable();
-
-    private static bool[] KindTable()
-    {
-        var table = new bool[(int)s_kinds.Max() + 1];
-        foreach (var kind in s_kinds) table[(int)kind] = true;
-        return table;
-    }
-
-    private static bool IsKind(RPGStatType type) => (uint)type < (uint)s_isKind.Length && s_isKind[(int)type];
 
     [ThreadStatic] private static Dictionary<RPGStatType, float>? t_values;
 

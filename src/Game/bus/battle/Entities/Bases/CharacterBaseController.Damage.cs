@@ -196,7 +196,7 @@ public abstract partial class CharacterBaseController
             int known = 0, on = 0;
             foreach (var (kind, value) in flags)
             {
-                if ((uint)kind < (uint)s_isEffectKind.Length && s_isEffectKind[(int)kind]) known++;
+                if (DefinedValues<EnumBase.EffectTypes>.IsNamed(kind)) known++;
                 if (value) set[on++] = kind;
             }
             if (known == s_effectKinds.Length)
@@ -206,15 +206,6 @@ public abstract partial class CharacterBaseController
             }
         }
         foreach (var kind in s_effectKinds) flags[kind] = false;
-    }
-
-    private static readonly bool[] s_isEffectKind = EffectKindTable();
-
-    private static bool[] EffectKindTable()
-    {
-        var table = new bool[(int)s_effectKinds.Max() + 1];
-        foreach (var kind in s_effectKinds) table[(int)kind] = true;
-        return table;
     }
 
     // A ticking effect: its callback runs each frame and its flag is set until its end callback runs.
