@@ -108,7 +108,9 @@ public partial class AttackBaseController
     private static void AddBonusEffects(Dictionary<EnumBase.EffectTypes, List<float>>? table, Dictionary<EnumBase.EffectTypes, float[]> into)
     {
         if (table is not { Count: > 0 }) return;
-        foreach (var (kind, values) in table) into.TryAdd(kind, values.ToArray());
+        // Copied only for a kind the attack lacks: every hit comes here until a bonus damage is found.
+        foreach (var (kind, values) in table)
+            if (!into.ContainsKey(kind)) into[kind] = values.ToArray();
     }
 
     /// <summary>The attack's own reaction to a hit.</summary>
