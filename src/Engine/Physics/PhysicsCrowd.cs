@@ -39,11 +39,19 @@ public sealed partial class PhysicsWorld
     private float[] _cz = new float[64];
     private bool[] _cLead = new bool[64];
     // What a trigger touching a member needs of it, so the pair pass reads no member object.
-    private int[] _cId = new int[64], _cGen = new int[64];
-    private LifecycleMask[] _cRecv = new LifecycleMask[64];
-    private Rigidbody2D?[] _cBody = new Rigidbody2D?[64];
-    private int[] _cIndex = new int[64], _cLayer = new int[64];
-    private CircleCollider2D?[] _cCollider = new CircleCollider2D?[64];
+    // Side by side, as a trigger's touch of a member reads them all at once: one cache line, not seven.
+    private MemberInfo[] _cInfo = new MemberInfo[64];
+
+    private struct MemberInfo
+    {
+        public CircleCollider2D? Collider;
+        public Rigidbody2D? Body;
+        /// <summary>The collider's row in the world's tables.</summary>
+        public int Index;
+        public int Layer;
+        public int Id, Gen;
+        public LifecycleMask Recv;
+    }
     private Transform?[] _cTransform = new Transform?[64];
     private int _members;
     private uint _crowdLayers;
@@ -121,11 +129,11 @@ public sealed partial class PhysicsWorld
         int s = c.crowdSlot, i = c.worldIndex;
         if (s < 0 || i < 0) return;
         int layer = c.gameObject.layer & 31;
-        _cLayer[s] = layer;
+        _cInfo[s].Layer = layer;
         _crowdLayers |= 1u << layer;
-        _cRecv[s] = Receivers(c.gameObject);
+        _cInfo[s].Recv = Receivers(c.gameObject);
         _data[i].Layer = layer;
-        _data[i].Receivers = _cRecv[s];
+        _data[i].Receivers = _cInfo[s].Recv;
     }
 
     private static bool Qualifies(Collider2D c) =>
@@ -160,15 +168,13 @@ public sealed partial class PhysicsWorld
         _cBack[s] = _cOther[s] = Vector2.Zero;
         _cWalk[s] = Vector2.Zero;
         _cBlock[s] = 0f;
-        _cIndex[s] = i;
-        _cLayer[s] = c.gameObject.layer & 31;
-        _cId[s] = c.InstanceId;
-        _cGen[s] = c.generation;
-        _cRecv[s] = Receivers(c.gameObject);
-        _cBody[s] = body;
-        _cCollider[s] = c;
+        _cInfo[s] = new MemberInfo
+        {
+            Collider = c, Body = body, Index = i, Layer = c.gameObject.layer & 31,
+            Id = c.InstanceId, Gen = c.generation, Recv = Receivers(c.gameObject),
+        };
         _cTransform[s] = t;
-        _crowdLayers |= 1u << _cLayer[s];
+        _crowdLayers |= 1u << _cInfo[s].Layer;
         c.crowdSlot = s;
         t.crowdMember = c;
         t.crowdWorld = this;
@@ -185,8 +191,8 @@ public sealed partial class PhysicsWorld
         d.Mass = body.mass;
         d.FullKinematic = false;
         d.Trigger = false;
-        d.Layer = _cLayer[s];
-        d.Receivers = _cRecv[s];
+        d.Layer = _cInfo[s].Layer;
+        d.Receivers = _cInfo[s].Recv;
         d.Hearers = null;
         d.Hearer = null;
         d.Large = false;
@@ -198,7 +204,7 @@ public sealed partial class PhysicsWorld
     {
         int s = c.crowdSlot;
         if (s < 0) return;
-        var circle = _cCollider[s]!;
+        var circle = _cInfo[s].Collider!;
         var body = circle.attachedRigidbody;
         var t = _cTransform[s]!;
         if (ReferenceEquals(t.crowdMember, circle))
@@ -235,16 +241,15 @@ public sealed partial class PhysicsWorld
             _sorted[_rank[last]] = s;
             _rank[s] = _rank[last];
             MoveSlot(last, s);
-            var moved = _cCollider[s]!;
+            var moved = _cInfo[s].Collider!;
             moved.crowdSlot = s;
             if (ReferenceEquals(_cTransform[s]!.crowdMember, moved)) _cTransform[s]!.crowdIndex = s;
             if (moved.worldIndex >= 0) _data[moved.worldIndex].Member = s + 1;
             var mb = FindMemberBody(last, moved.attachedRigidbody);
             if (mb is not null) mb.crowdSlot = s;
         }
-        _cCollider[last] = null;
+        _cInfo[last] = default;
         _cTransform[last] = null;
-        _cBody[last] = null;
         _crowdGridValid = false;
     }
 
@@ -264,9 +269,7 @@ public sealed partial class PhysicsWorld
         _ctx[to] = _ctx[from]; _cty[to] = _cty[from]; _cHasTarget[to] = _cHasTarget[from];
         _cBack[to] = _cBack[from]; _cOther[to] = _cOther[from]; _cWalk[to] = _cWalk[from]; _cBlock[to] = _cBlock[from];
         _cz[to] = _cz[from]; _cLead[to] = _cLead[from];
-        _cId[to] = _cId[from]; _cGen[to] = _cGen[from]; _cRecv[to] = _cRecv[from]; _cBody[to] = _cBody[from];
-        _cIndex[to] = _cIndex[from]; _cLayer[to] = _cLayer[from];
-        _cCollider[to] = _cCollider[from]; _cTransform[to] = _cTransform[from];
+        _cInfo[to] = _cInfo[from]; _cTransform[to] = _cTransform[from];
     }
 
     private void GrowCrowd(int n)
@@ -276,9 +279,7 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _ctx, n); Array.Resize(ref _cty, n); Array.Resize(ref _cHasTarget, n);
         Array.Resize(ref _cBack, n); Array.Resize(ref _cOther, n); Array.Resize(ref _cWalk, n); Array.Resize(ref _cBlock, n);
         Array.Resize(ref _cz, n); Array.Resize(ref _cLead, n);
-        Array.Resize(ref _cId, n); Array.Resize(ref _cGen, n); Array.Resize(ref _cRecv, n); Array.Resize(ref _cBody, n);
-        Array.Resize(ref _cIndex, n); Array.Resize(ref _cLayer, n);
-        Array.Resize(ref _cCollider, n); Array.Resize(ref _cTransform, n);
+        Array.Resize(ref _cInfo, n); Array.Resize(ref _cTransform, n);
         Array.Resize(ref _sorted, n); Array.Resize(ref _sortedNext, n); Array.Resize(ref _rank, n); Array.Resize(ref _sCell, n); Array.Resize(ref _sLarge, n);
         Array.Resize(ref _gKey, n); Array.Resize(ref _gFrom, n);
         Array.Resize(ref _gx, n); Array.Resize(ref _gy, n); Array.Resize(ref _gr, n); Array.Resize(ref _gm, n);
@@ -433,7 +434,7 @@ public sealed partial class PhysicsWorld
     {
         _cMass[slot] = mass;
         _crowdSizesStale = true;
-        var c = _cCollider[slot]!;
+        var c = _cInfo[slot].Collider!;
         if (c.worldIndex >= 0) _data[c.worldIndex].Mass = mass;
     }
 
@@ -485,7 +486,7 @@ public sealed partial class PhysicsWorld
 
     private void MemberShape(int s)
     {
-        ref var d = ref _data[_cIndex[s]];
+        ref var d = ref _data[_cInfo[s].Index];
         d.Shape = WorldShape.Circle(_cp[s], _cr[s]);
         d.Box = d.Shape.Bounds();
     }
@@ -965,7 +966,7 @@ public sealed partial class PhysicsWorld
     private void SortedMemberShape(int s)
     {
         int k = _rank[s];
-        ref var d = ref _data[_cIndex[s]];
+        ref var d = ref _data[_cInfo[s].Index];
         d.Shape = WorldShape.Circle(new Vector2(_sx[k], _sy[k]), _sr[k]);
         d.Box = d.Shape.Bounds();
     }
@@ -995,10 +996,13 @@ public sealed partial class PhysicsWorld
         _passing = false;
     }
 
-    /// <summary>Members in the grid cells a box touches (widened by the largest radius), by slot.</summary>
-    private void CrowdCellRange(in Aabb box, out int x0, out int y0, out int x1, out int y1)
+    /// <summary>Members in the grid cells a box touches (widened by the largest radius and the skin), by slot.</summary>
+    private void CrowdCellRange(in Aabb box, out int x0, out int y0, out int x1, out int y1) =>
+        CrowdCellRange(box, _halfMargin * 2f, out x0, out y0, out x1, out y1);
+
+    private void CrowdCellRange(in Aabb box, float skin, out int x0, out int y0, out int x1, out int y1)
     {
-        float pad = _maxR + _halfMargin * 2f;
+        float pad = _maxR + skin;
         x0 = Math.Max(0, (int)MathF.Floor((box.Min.X - pad - _gMinX) * _gInv));
         y0 = Math.Max(0, (int)MathF.Floor((box.Min.Y - pad - _gMinY) * _gInv));
         x1 = Math.Min(_gCols - 1, (int)MathF.Floor((box.Max.X + pad - _gMinX) * _gInv));
@@ -1028,7 +1032,9 @@ public sealed partial class PhysicsWorld
             if (!gi.Active || (_matrix[gi.Layer] & _crowdLayers) == 0) continue;
             var box = gi.Box;
             bool trigger = gi.Trigger;
-            CrowdCellRange(box, out int x0, out int y0, out int x1, out int y1);
+            // A trigger's touch is exact: the solids' skin would only gather members it then turns down.
+            float reach = trigger ? 0f : skin;
+            CrowdCellRange(box, reach, out int x0, out int y0, out int x1, out int y1);
             for (int y = y0; y <= y1; y++)
             {
                 int row = y * _gCols;
@@ -1041,41 +1047,69 @@ public sealed partial class PhysicsWorld
                 int found = 0;
                 for (int k = k0; k < k1; k++)
                 {
-                    float r = Unsafe.Add(ref sr0, k) + skin, x = Unsafe.Add(ref sx0, k), z = Unsafe.Add(ref sy0, k);
+                    float r = Unsafe.Add(ref sr0, k) + reach, x = Unsafe.Add(ref sx0, k), z = Unsafe.Add(ref sy0, k);
                     near[found] = k;
                     bool meets = !(x + r < box.Min.X) & !(x - r > box.Max.X) & !(z + r < box.Min.Y) & !(z - r > box.Max.Y);
                     found += Unsafe.As<bool, byte>(ref meets);
                 }
-                for (int q = 0; q < found; q++)
-                {
-                    int k = near[q], s = _sorted[k];
-                    if (trigger) TriggerMember(i, k, s);
-                    else
+                if (trigger) TriggerMembers(i, near, found);
+                else
+                    for (int q = 0; q < found; q++)
                     {
+                        int s = _sorted[near[q]];
                         MemberShape(s);
-                        ProcessPair(i, _cIndex[s]);
+                        ProcessPair(i, _cInfo[s].Index);
                     }
-                }
             }
         }
     }
 
     /// <summary>
-    /// <see cref="ProcessPair"/> for a trigger and a member (a member is never a trigger, and the pair is never pushed
-    /// apart), on the batch's copies alone.
+    /// <see cref="ProcessPair"/> for a trigger and the members gathered near it (a member is never a trigger, and the
+    /// pair is never pushed apart), on the batch's copies alone. The trigger's side is read once for all of them.
     /// </summary>
-    private void TriggerMember(int i, int k, int s)
+    private void TriggerMembers(int i, int[] near, int found)
     {
         ref var a = ref _data[i];
-        // The shapes first: they are at hand in the sorted copies, the member's own rows are not.
-        var circle = WorldShape.Circle(new Vector2(_sx[k], _sy[k]), _sr[k]);
-        if (!a.Box.Overlaps(circle.Bounds()) || !Geometry.Overlap(a.Shape, circle)) return;
-        if ((_matrix[a.Layer] & (1u << _cLayer[s])) == 0) return;
-        if (a.Body is not null && ReferenceEquals(a.Body, _cBody[s])) return;
-        var receivers = a.Receivers | _cRecv[s];
-        if ((receivers & LifecycleMask.TriggerHooks) == 0) return;
-        Touch(_colliders[i]!, i, a.Id, a.Gen, a.Receivers, _cCollider[s]!, _cIndex[s], _cId[s], _cGen[s], _cRecv[s], true, default, default, 0,
-            (receivers & LifecycleMask.OnTriggerStay2D) != 0);
+        var box = a.Box;
+        var shape = a.Shape;
+        uint hits = _matrix[a.Layer];
+        var body = a.Body;
+        var hears = a.Receivers;
+        int id = a.Id, gen = a.Gen;
+        var self = _colliders[i]!;
+        // A round trigger (the common shot) meets a member by the distance of their centres, as the shape test would.
+        bool round = shape.Kind == ColliderShape.Capsule && shape.A == shape.B;
+        // Two walks: the first keeps the members touched and reads each one's info (its slot is far from its sorted
+        // place, so each read misses the cache), with no call in between, so that the misses overlap; the second touches.
+        int kept = 0;
+        for (int q = 0; q < found; q++)
+        {
+            int k = near[q], s = _sorted[k];
+            // The shapes first: they are at hand in the sorted copies, the member's own rows are not.
+            var centre = new Vector2(_sx[k], _sy[k]);
+            float r = _sr[k];
+            var circle = WorldShape.Circle(centre, r);
+            if (!box.Overlaps(circle.Bounds())) continue;
+            if (round)
+            {
+                float reach = shape.Radius + r;
+                if (!((shape.A - centre).LengthSquared() <= reach * reach)) continue;
+            }
+            else if (!Geometry.Overlap(shape, circle)) continue;
+            if ((hits & (1u << _cInfo[s].Layer)) == 0) continue;
+            near[kept++] = s;
+        }
+        for (int q = 0; q < kept; q++)
+        {
+            int s = near[q];
+            ref readonly var m = ref _cInfo[s];
+            if (body is not null && ReferenceEquals(body, m.Body)) continue;
+            var receivers = hears | m.Recv;
+            if ((receivers & LifecycleMask.TriggerHooks) == 0) continue;
+            Touch(self, i, id, gen, hears, m.Collider!, m.Index, m.Id, m.Gen, m.Recv, true, default, default, 0,
+                (receivers & LifecycleMask.OnTriggerStay2D) != 0);
+        }
     }
 
     /// <summary>Moves members that pushes left inside a fixed or much heavier solid back out of it.</summary>
@@ -1097,12 +1131,12 @@ public sealed partial class PhysicsWorld
                 {
                     int s = _sorted[k];
                     if (f.Motion == MotionDynamic && f.Mass < _cMass[s] * HeavyRatio) continue;
-                    if ((_matrix[f.Layer] & (1u << _cLayer[s])) == 0) continue;
-                    if (ReferenceEquals(f.Body, _data[_cIndex[s]].Body)) continue;
+                    if ((_matrix[f.Layer] & (1u << _cInfo[s].Layer)) == 0) continue;
+                    if (ReferenceEquals(f.Body, _data[_cInfo[s].Index].Body)) continue;
                     float r = _cr[s];
                     var at = _cp[s];
                     if (at.X + r < box.Min.X || at.X - r > box.Max.X || at.Y + r < box.Min.Y || at.Y - r > box.Max.Y) continue;
-                    int j = _cIndex[s];
+                    int j = _cInfo[s].Index;
                     MemberShape(s);
                     if (Depth(j, i, out var nrm, out float depth))
                     {
@@ -1128,10 +1162,10 @@ public sealed partial class PhysicsWorld
             for (int k = k0; k < k1; k++)
             {
                 int s = _sorted[k];
-                if ((layerMask & (1 << _cLayer[s])) == 0) continue;
+                if ((layerMask & (1 << _cInfo[s].Layer)) == 0) continue;
                 var shape = WorldShape.Circle(_cp[s], _cr[s]);
                 if (!box.Overlaps(shape.Bounds()) || !Geometry.Overlap(q, shape)) continue;
-                results[count++] = _cCollider[s]!;
+                results[count++] = _cInfo[s].Collider!;
                 if (count == results.Length) return count;
             }
         }
@@ -1142,12 +1176,12 @@ public sealed partial class PhysicsWorld
     {
         for (int s = 0; s < _members; s++)
         {
-            if ((layerMask & (1 << _cLayer[s])) == 0) continue;
+            if ((layerMask & (1 << _cInfo[s].Layer)) == 0) continue;
             var shape = WorldShape.Circle(_cp[s], _cr[s]);
             if (Geometry.Raycast(shape, o, dir, best, out float t, out var n) && (t < best || bestIndex < 0))
             {
                 best = t;
-                bestIndex = _cIndex[s];
+                bestIndex = _cInfo[s].Index;
                 bestNormal = n;
             }
         }

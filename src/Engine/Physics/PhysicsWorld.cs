@@ -443,7 +443,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             Unsafe.Add(ref slot0, w) = c;
             _data[w] = _data[r];
             _isGeneral[w] = _isGeneral[r];
-            if (_data[w].Member > 0) _cIndex[_data[w].Member - 1] = w;
+            if (_data[w].Member > 0) _cInfo[_data[w].Member - 1].Index = w;
             w++;
         }
         Array.Clear(_colliders, w, _count - w);

@@ -17,8 +17,6 @@ public partial class SpawnEnemyManager
 
     private static EnemyRegistry s_enemies = new();
     private static int[] s_candidates = new int[1024];
-    // Where each candidate stood when collected, so picking among them reads no transform again.
-    private static Vector3[] s_candidatePositions = new Vector3[1024];
 
     /// <summary>Every enemy object of the current battle in registration order; replaced when a spawner is created.</summary>
     public static EnemyRegistry EnemiesList => s_enemies;
@@ -156,7 +154,7 @@ public partial class SpawnEnemyManager
     public static Vector3 GetNearestEnemyOnRange(Transform transInput, float range)
     {
         var o = transInput.position;
-        int best = NearestInRect(o, o.X - range, o.X + range, o.Y - range, o.Y + range, transInput, null, out _);
+        int best = NearestInRect(o, o.X - range, o.X + range, o.Y - range, o.Y + range, transInput, null);
         return best < 0 ? Vector3.Zero : s_enemies.TransformAt(best).position;
     }
 
@@ -167,7 +165,7 @@ public partial class SpawnEnemyManager
     public static Transform? GetNearestEnemyOnRangeWithCached(Transform transInput, float range, List<Transform>? _cachedTransforms)
     {
         var o = transInput.position;
-        int best = NearestInRect(o, o.X - range, o.X + range, o.Y - range, o.Y + range, transInput, _cachedTransforms, out _);
+        int best = NearestInRect(o, o.X - range, o.X + range, o.Y - range, o.Y + range, transInput, _cachedTransforms);
         return best < 0 ? null : s_enemies.TransformAt(best);
     }
 
@@ -313,34 +311,87 @@ public partial class SpawnEnemyManager
         else if (list.TryGetActivePosition(i, crowd, out var seen)) p = seen;
         else return;
         if (!(p.X > x0 && p.X < x1 && p.Y > y0 && p.Y < y1)) return;
-        if (n == s_candidates.Length)
-        {
-            Array.Resize(ref s_candidates, n * 2);
-            Array.Resize(ref s_candidatePositions, n * 2);
-        }
-        s_candidatePositions[n] = p;
+        if (n == s_candidates.Length) Array.Resize(ref s_candidates, n * 2);
         s_candidates[n++] = i;
     }
 
-    private static int NearestInRect(Vector3 origin, float x0, float x1, float y0, float y1, Transform? skip, List<Transform>? cached, out int candidates)
+    /// <summary>
+    /// The nearest active entry strictly inside the rectangle, in rings of cells out from the origin's cell: a packed
+    /// crowd puts hundreds of entries in a weapon's square, and the nearest is almost always in the first rings. With
+    /// cached transforms, the nearest one left out of them; the only entry when it alone qualifies, cached or not.
+    /// </summary>
+    private static int NearestInRect(Vector3 origin, float x0, float x1, float y0, float y1, Transform? skip, List<Transform>? cached)
     {
         var list = s_enemies;
-        int n = candidates = CollectInRect(x0, x1, y0, y1, skip);
-        bool useCache = cached is { Count: > 0 } && n >= 2;
-        float bestD = float.PositiveInfinity;
-        int bestI = -1;
-        for (int k = 0; k < n; k++)
+        var grid = list.CurrentGrid();
+        if (grid.ActiveCount == 0 || !(x0 < x1) || !(y0 < y1)) return -1;
+        long cx0 = Math.Max((long)grid.CellOf(x0), grid.MinX), cx1 = Math.Min((long)grid.CellOf(x1), grid.MaxX);
+        long cy0 = Math.Max((long)grid.CellOf(y0), grid.MinY), cy1 = Math.Min((long)grid.CellOf(y1), grid.MaxY);
+        if (cx0 > cx1 || cy0 > cy1) return -1;
+        var crowd = EnemyRegistry.Crowd();
+        var search = new RectSearch(list, crowd, origin, x0, x1, y0, y1, skip, cached is { Count: > 0 } ? cached : null);
+        if ((cx1 - cx0 + 1) * (cy1 - cy0 + 1) > grid.ActiveCount)
         {
-            int i = s_candidates[k];
-            if (useCache && HoldsReference(cached!, list.TransformAt(i))) continue;
-            float d = Vector3.DistanceSquared(origin, s_candidatePositions[k]);
-            if (Better(d, i, bestD, bestI))
+            foreach (int i in grid.Active) search.Consider(i);
+            return search.Result;
+        }
+        long qx = Math.Clamp(grid.CellOf(origin.X), cx0, cx1), qy = Math.Clamp(grid.CellOf(origin.Y), cy0, cy1);
+        long maxR = Math.Max(Math.Max(qx - cx0, cx1 - qx), Math.Max(qy - cy0, cy1 - qy));
+        float cell = grid.Cell;
+        for (long r = 0; r <= maxR; r++)
+        {
+            long rx0 = qx - r, rx1 = qx + r, ry0 = qy - r, ry1 = qy + r;
+            for (long cy = Math.Max(ry0, cy0); cy <= Math.Min(ry1, cy1); cy++)
             {
-                bestD = d;
-                bestI = i;
+                bool edgeRow = cy == ry0 || cy == ry1;
+                for (long cx = Math.Max(rx0, cx0); cx <= Math.Min(rx1, cx1); cx++)
+                {
+                    // Inside the ring's rows only its two side cells are new.
+                    if (!edgeRow && cx != rx0 && cx != rx1) { cx = rx1 - 1; continue; }
+                    for (int i = grid.Head((int)cx, (int)cy); i >= 0; i = grid.Next(i)) search.Consider(i);
+                }
+            }
+            if (search.BestIndex >= 0)
+            {
+                // Anything outside the block of rings 0..r lies at least this far away in x or y.
+                float bound = MathF.Min(MathF.Min(origin.X - rx0 * cell, (rx1 + 1) * cell - origin.X),
+                                        MathF.Min(origin.Y - ry0 * cell, (ry1 + 1) * cell - origin.Y));
+                if (bound > 0f && search.BestDistance < bound * bound) return search.BestIndex;
             }
         }
-        return bestI;
+        return search.Result;
+    }
+
+    /// <summary>The running answer of <see cref="NearestInRect"/>.</summary>
+    private struct RectSearch(EnemyRegistry list, PhysicsWorld? crowd, Vector3 origin, float x0, float x1, float y0, float y1, Transform? skip, List<Transform>? cached)
+    {
+        public float BestDistance = float.PositiveInfinity;
+        public int BestIndex = -1;
+        // Entries in the rectangle seen so far, cached ones included, and the last of them.
+        private int _seen, _last = -1;
+
+        /// <summary>Once every cell was looked at: the nearest left out of the cache, else the only entry there was.</summary>
+        public readonly int Result => BestIndex >= 0 ? BestIndex : _seen == 1 ? _last : -1;
+
+        public void Consider(int i)
+        {
+            var t = list.TransformAt(i);
+            if (skip is not null && ReferenceEquals(t, skip)) return;
+            int slot = list.HeldSlot(i, crowd);
+            Vector3 p;
+            if (slot >= 0) p = crowd!.CrowdPositionAt(slot);
+            else if (!list.TryGetActivePosition(i, crowd, out p)) return;
+            if (!(p.X > x0 && p.X < x1 && p.Y > y0 && p.Y < y1)) return;
+            _seen++;
+            _last = i;
+            if (cached is not null && HoldsReference(cached, t)) return;
+            float d = Vector3.DistanceSquared(origin, p);
+            if (Better(d, i, BestDistance, BestIndex))
+            {
+                BestDistance = d;
+                BestIndex = i;
+            }
+        }
     }
 
     // By reference: a candidate is a live object, and the object equality's destroyed-is-null check costs a cast per item.
