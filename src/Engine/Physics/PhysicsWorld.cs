@@ -138,8 +138,6 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int _sepDynCount;
     private int[] _sepFix = new int[256];
     private int _sepFixCount;
-    private int[] _scratch = new int[64];
-    private Aabb[] _scratchBox = new Aabb[64];
 
     public PhysicsWorld() => Array.Fill(_matrix, uint.MaxValue);
 
@@ -546,30 +544,24 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void FindPairs()
     {
+        // Each cell's items and boxes side by side: the pair loops below read each box many times.
+        _grid.SortByCell();
+        int[] sortedItems = _grid.SortedItems;
+        Aabb[] sortedBoxes = _grid.SortedBoxes;
         for (int k = 0; k < _grid.OccupiedCount; k++)
         {
-            _grid.OccupiedCell(k, out long key, out int head);
-            var (cx, cy) = SpatialGrid.Unkey(key);
-            int n = 0;
-            for (int e = head; e >= 0; e = _grid.Next(e))
-            {
-                if (n == _scratch.Length)
-                {
-                    Array.Resize(ref _scratch, n * 2);
-                    Array.Resize(ref _scratchBox, n * 2);
-                }
-                _scratch[n] = _grid.Item(e);
-                // The cell's boxes side by side: the pair loop below reads each one many times.
-                _scratchBox[n++] = _grid.Box(e);
-            }
-            if (n > SweepFrom) { SweepCell(n, cx, cy); continue; }
+            var (cx, cy) = SpatialGrid.Unkey(_grid.OccupiedKey(k));
+            int from = _grid.RunStart(k), n = _grid.RunStart(k + 1) - from;
+            var items = new ReadOnlySpan<int>(sortedItems, from, n);
+            var boxes = new ReadOnlySpan<Aabb>(sortedBoxes, from, n);
+            if (n > SweepFrom) { SweepCell(items, boxes, cx, cy); continue; }
             for (int a = 0; a < n; a++)
             {
-                var boxA = _scratchBox[a];
+                var boxA = boxes[a];
                 for (int b = a + 1; b < n; b++)
                 {
-                    ref var boxB = ref _scratchBox[b];
-                    if (Near(boxA, boxB)) CellPair(a, b, cx, cy);
+                    ref readonly var boxB = ref boxes[b];
+                    if (Near(boxA, boxB)) CellPair(boxA, boxB, items[a], items[b], cx, cy);
                 }
             }
         }
@@ -594,32 +586,31 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>A crowded cell's items are swept along x, so only pairs overlapping in x are tested; past this many.</summary>
     private const int SweepFrom = 12;
 
-    private void CellPair(int a, int b, int cx, int cy)
+    private void CellPair(in Aabb boxA, in Aabb boxB, int i, int j, int cx, int cy)
     {
-        ref var boxA = ref _scratchBox[a];
-        ref var boxB = ref _scratchBox[b];
         // A pair sharing several cells is handled only in the cell holding the corner of its overlap.
         if (_grid.Cell(MathF.Max(boxA.Min.X, boxB.Min.X) - _halfMargin) != cx || _grid.Cell(MathF.Max(boxA.Min.Y, boxB.Min.Y) - _halfMargin) != cy) return;
-        ProcessPair(_scratch[a], _scratch[b]);
+        ProcessPair(i, j);
     }
 
     /// <summary>
     /// The pairs of a crowded cell by a sweep over its items in order of their left edges, then handled in the order the
     /// plain double loop over the cell's chain meets them, so contacts begin in the same order either way.
     /// </summary>
-    private void SweepCell(int n, int cx, int cy)
+    private void SweepCell(ReadOnlySpan<int> items, ReadOnlySpan<Aabb> boxes, int cx, int cy)
     {
+        int n = items.Length;
         if (_sweepOrder.Length < n)
         {
-            _sweepOrder = new int[_scratch.Length];
-            _sweepKey = new float[_scratch.Length];
+            _sweepOrder = new int[Math.Max(n, _sweepOrder.Length * 2)];
+            _sweepKey = new float[_sweepOrder.Length];
         }
         var order = _sweepOrder.AsSpan(0, n);
         var keys = _sweepKey.AsSpan(0, n);
         for (int a = 0; a < n; a++)
         {
             order[a] = a;
-            keys[a] = _scratchBox[a].Min.X;
+            keys[a] = boxes[a].Min.X;
         }
         keys.Sort(order);
         float m = _halfMargin * 2;
@@ -627,11 +618,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int p = 0; p < n; p++)
         {
             int a = order[p];
-            var boxA = _scratchBox[a];
+            var boxA = boxes[a];
             for (int q = p + 1; q < n; q++)
             {
                 int b = order[q];
-                ref var boxB = ref _scratchBox[b];
+                ref readonly var boxB = ref boxes[b];
                 // Later left edges only grow: once one is past the reach of this box, all the rest are.
                 if (!(boxB.Min.X - m <= boxA.Max.X)) break;
                 if (!Near(boxA, boxB)) continue;
@@ -659,12 +650,19 @@ public sealed partial class PhysicsWorld : EngineSystem
                 var row = bits.Slice(a * words, words);
                 for (int w = (a + 1) >> 6; w < words; w++)
                     for (ulong word = row[w]; word != 0; word &= word - 1)
-                        CellPair(a, (w << 6) | BitOperations.TrailingZeroCount(word), cx, cy);
+                    {
+                        int b = (w << 6) | BitOperations.TrailingZeroCount(word);
+                        CellPair(boxes[a], boxes[b], items[a], items[b], cx, cy);
+                    }
             }
             return;
         }
         pairs.Sort();
-        foreach (long pair in pairs) CellPair((int)(pair >> 32), (int)pair, cx, cy);
+        foreach (long pair in pairs)
+        {
+            int a = (int)(pair >> 32), b = (int)pair;
+            CellPair(boxes[a], boxes[b], items[a], items[b], cx, cy);
+        }
     }
 
     // The bit table of a cell of this many items is 2 MB.

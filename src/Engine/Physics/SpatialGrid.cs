@@ -6,7 +6,8 @@ namespace Engine;
 /// <summary>
 /// Unbounded uniform grid: a hash table from cell to a chain of item entries. Cleared by bumping a
 /// stamp, so a rebuild touches only what it inserts. Items spanning many cells go to a side list
-/// that every query and pair pass checks directly.
+/// that every query and pair pass checks directly. <see cref="SortByCell"/> lays the entries out cell by cell, for a
+/// pair pass that walks every cell.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -18,18 +19,27 @@ internal sealed class SpatialGrid
     {
         public long Key;
         public int Head, Stamp;
+        /// <summary>Its place among the occupied cells.</summary>
+        public int Order;
     }
 
     private Slot[] _slots = new Slot[256];
     private int _mask = 255;
     private int _stamp = 1;
     private int[] _occupied = new int[128];
+    private long[] _occupiedKey = new long[128];
     private int _occupiedCount;
     private int[] _entryItem = new int[256];
     private int[] _entryNext = new int[256];
     // The box each item was inserted with, beside its entry: the pair pass reads no item table.
     private Aabb[] _entryBox = new Aabb[256];
+    // The occupied cell each entry went into, by its order.
+    private int[] _entryCell = new int[256];
     private int _entryCount;
+    // The entries cell by cell (in occupied order, each cell's run in its chain's order) and where each run starts.
+    private int[] _sortedItem = new int[256];
+    private Aabb[] _sortedBox = new Aabb[256];
+    private int[] _runStart = new int[130];
     private int[] _large = new int[16];
     private int _largeCount;
 
@@ -77,7 +87,9 @@ internal sealed class SpatialGrid
                     Array.Resize(ref _entryItem, _entryItem.Length * 2);
                     Array.Resize(ref _entryNext, _entryNext.Length * 2);
                     Array.Resize(ref _entryBox, _entryBox.Length * 2);
+                    Array.Resize(ref _entryCell, _entryCell.Length * 2);
                 }
+                _entryCell[_entryCount] = slot.Order;
                 _entryItem[_entryCount] = item;
                 _entryBox[_entryCount] = box;
                 _entryNext[_entryCount] = slot.Head;
@@ -112,13 +124,44 @@ internal sealed class SpatialGrid
     /// <summary>The box an entry's item was inserted with.</summary>
     public ref readonly Aabb Box(int entry) => ref _entryBox[entry];
 
-    /// <summary>The i-th occupied cell: its key and its chain head.</summary>
-    public void OccupiedCell(int i, out long key, out int head)
+    /// <summary>The key of the i-th occupied cell.</summary>
+    public long OccupiedKey(int i) => _occupiedKey[i];
+
+    /// <summary>
+    /// Lays the entries out cell by cell: the i-th occupied cell's items and boxes are then <see cref="SortedItems"/>
+    /// and <see cref="SortedBoxes"/> from <see cref="RunStart"/>(i) up to <see cref="RunStart"/>(i + 1), in the order of
+    /// its chain. A pass over every cell reads them in sequence instead of following chains across the entry table.
+    /// </summary>
+    public void SortByCell()
     {
-        ref var slot = ref _slots[_occupied[i]];
-        key = slot.Key;
-        head = slot.Head;
+        int cells = _occupiedCount, n = _entryCount;
+        if (_runStart.Length < cells + 2) _runStart = new int[Math.Max(cells + 2, _runStart.Length * 2)];
+        if (_sortedItem.Length < n)
+        {
+            _sortedItem = new int[_entryItem.Length];
+            _sortedBox = new Aabb[_entryItem.Length];
+        }
+        var start = _runStart;
+        var cellOf = _entryCell;
+        Array.Clear(start, 0, cells + 2);
+        // Counts two places ahead, so that the scatter's cursors end as the runs' starts.
+        for (int e = 0; e < n; e++) start[cellOf[e] + 2]++;
+        for (int k = 2, run = 0; k < cells + 2; k++) start[k] = run += start[k];
+        // Last inserted first, as a chain lists them.
+        for (int e = n - 1; e >= 0; e--)
+        {
+            int j = start[cellOf[e] + 1]++;
+            _sortedItem[j] = _entryItem[e];
+            _sortedBox[j] = _entryBox[e];
+        }
     }
+
+    public int[] SortedItems => _sortedItem;
+
+    public Aabb[] SortedBoxes => _sortedBox;
+
+    /// <summary>Where the i-th occupied cell's run starts (the entry count for i = the occupied count), after <see cref="SortByCell"/>.</summary>
+    public int RunStart(int i) => _runStart[i];
 
     private ref Slot FindOrAdd(long key)
     {
@@ -134,7 +177,10 @@ internal sealed class SpatialGrid
         slot.Stamp = _stamp;
         slot.Key = key;
         slot.Head = -1;
+        slot.Order = _occupiedCount;
         if (_occupiedCount == _occupied.Length) Array.Resize(ref _occupied, _occupied.Length * 2);
+        if (_occupiedCount == _occupiedKey.Length) Array.Resize(ref _occupiedKey, _occupiedKey.Length * 2);
+        _occupiedKey[_occupiedCount] = key;
         _occupied[_occupiedCount++] = i;
         return ref slot;
     }
@@ -157,7 +203,7 @@ internal sealed class SpatialGrid
             if (from.Stamp != oldStamp) continue;
             int i = Hash(from.Key) & _mask;
             while (_slots[i].Stamp == _stamp) i = (i + 1) & _mask;
-            _slots[i] = new Slot { Key = from.Key, Head = from.Head, Stamp = _stamp };
+            _slots[i] = new Slot { Key = from.Key, Head = from.Head, Stamp = _stamp, Order = from.Order };
             _occupied[_occupiedCount++] = i;
         }
     }
