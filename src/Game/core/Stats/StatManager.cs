@@ -30,7 +30,8 @@ public static partial class StatManager
         foreach (var (type, stat) in dict)
         {
             if (!DefinedValues<RPGStatType>.IsNamed(type)) return false;
-            if (stat.GetType() != (type == RPGStatType.Health ? typeof(RPGVital) : typeof(RPGAttribute))) return false;
+            // Each side against its own typeof: a choice of types between them makes the compiler call GetType.
+            if (type == RPGStatType.Health ? stat.GetType() != typeof(RPGVital) : stat.GetType() != typeof(RPGAttribute)) return false;
         }
         foreach (var (type, stat) in dict)
         {
