@@ -286,10 +286,7 @@ public partial class SpawnEnemyManager
         var grid = list.CurrentGrid();
         var crowd = EnemyRegistry.Crowd();
         int n = 0;
-        if (grid.ActiveCount == 0 || !(x0 < x1) || !(y0 < y1)) return 0;
-        long cx0 = Math.Max((long)grid.CellOf(x0), grid.MinX), cx1 = Math.Min((long)grid.CellOf(x1), grid.MaxX);
-        long cy0 = Math.Max((long)grid.CellOf(y0), grid.MinY), cy1 = Math.Min((long)grid.CellOf(y1), grid.MaxY);
-        if (cx0 > cx1 || cy0 > cy1) return 0;
+        if (!RectCells(grid, x0, x1, y0, y1, out long cx0, out long cx1, out long cy0, out long cy1)) return 0;
         if ((cx1 - cx0 + 1) * (cy1 - cy0 + 1) > grid.ActiveCount)
         {
             foreach (int i in grid.Active) TryCollect(list, crowd, i, x0, x1, y0, y1, skip, ref n);
@@ -302,15 +299,28 @@ public partial class SpawnEnemyManager
         return n;
     }
 
+    // The grid's occupied cells over (x0, x1) × (y0, y1); false when the grid is empty or the rectangle misses it.
+    private static bool RectCells(SpatialGrid grid, float x0, float x1, float y0, float y1, out long cx0, out long cx1, out long cy0, out long cy1)
+    {
+        cx0 = Math.Max((long)grid.CellOf(x0), grid.MinX); cx1 = Math.Min((long)grid.CellOf(x1), grid.MaxX);
+        cy0 = Math.Max((long)grid.CellOf(y0), grid.MinY); cy1 = Math.Min((long)grid.CellOf(y1), grid.MaxY);
+        return grid.ActiveCount > 0 && x0 < x1 && y0 < y1 && cx0 <= cx1 && cy0 <= cy1;
+    }
+
+    // The entry's position when it is active, not skip, and strictly inside (x0, x1) × (y0, y1).
+    private static bool ActiveInRect(EnemyRegistry list, PhysicsWorld? crowd, int i, float x0, float x1, float y0, float y1, Transform? skip, out Vector3 p)
+    {
+        p = default;
+        if (skip is not null && ReferenceEquals(list.TransformAt(i), skip)) return false;
+        int slot = list.HeldSlot(i, crowd);
+        if (slot >= 0) p = crowd!.CrowdPositionAt(slot);
+        else if (!list.TryGetActivePosition(i, crowd, out p)) return false;
+        return p.X > x0 && p.X < x1 && p.Y > y0 && p.Y < y1;
+    }
+
     private static void TryCollect(EnemyRegistry list, PhysicsWorld? crowd, int i, float x0, float x1, float y0, float y1, Transform? skip, ref int n)
     {
-        if (skip is not null && ReferenceEquals(list.TransformAt(i), skip)) return;
-        int slot = list.HeldSlot(i, crowd);
-        Vector3 p;
-        if (slot >= 0) p = crowd!.CrowdPositionAt(slot);
-        else if (list.TryGetActivePosition(i, crowd, out var seen)) p = seen;
-        else return;
-        if (!(p.X > x0 && p.X < x1 && p.Y > y0 && p.Y < y1)) return;
+        if (!ActiveInRect(list, crowd, i, x0, x1, y0, y1, skip, out _)) return;
         if (n == s_candidates.Length) Array.Resize(ref s_candidates, n * 2);
         s_candidates[n++] = i;
     }
@@ -324,10 +334,7 @@ public partial class SpawnEnemyManager
     {
         var list = s_enemies;
         var grid = list.CurrentGrid();
-        if (grid.ActiveCount == 0 || !(x0 < x1) || !(y0 < y1)) return -1;
-        long cx0 = Math.Max((long)grid.CellOf(x0), grid.MinX), cx1 = Math.Min((long)grid.CellOf(x1), grid.MaxX);
-        long cy0 = Math.Max((long)grid.CellOf(y0), grid.MinY), cy1 = Math.Min((long)grid.CellOf(y1), grid.MaxY);
-        if (cx0 > cx1 || cy0 > cy1) return -1;
+        if (!RectCells(grid, x0, x1, y0, y1, out long cx0, out long cx1, out long cy0, out long cy1)) return -1;
         var crowd = EnemyRegistry.Crowd();
         var search = new RectSearch(list, crowd, origin, x0, x1, y0, y1, skip, cached is { Count: > 0 } ? cached : null);
         if ((cx1 - cx0 + 1) * (cy1 - cy0 + 1) > grid.ActiveCount)
@@ -375,16 +382,10 @@ public partial class SpawnEnemyManager
 
         public void Consider(int i)
         {
-            var t = list.TransformAt(i);
-            if (skip is not null && ReferenceEquals(t, skip)) return;
-            int slot = list.HeldSlot(i, crowd);
-            Vector3 p;
-            if (slot >= 0) p = crowd!.CrowdPositionAt(slot);
-            else if (!list.TryGetActivePosition(i, crowd, out p)) return;
-            if (!(p.X > x0 && p.X < x1 && p.Y > y0 && p.Y < y1)) return;
+            if (!ActiveInRect(list, crowd, i, x0, x1, y0, y1, skip, out var p)) return;
             _seen++;
             _last = i;
-            if (cached is not null && HoldsReference(cached, t)) return;
+            if (cached is not null && HoldsReference(cached, list.TransformAt(i))) return;
             float d = Vector3.DistanceSquared(origin, p);
             if (Better(d, i, BestDistance, BestIndex))
             {
