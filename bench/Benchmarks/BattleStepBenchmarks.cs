@@ -161,8 +161,9 @@ public class BattleStepBenchmarks
     {
         public int Hits;
         protected override void OnTriggerEnter2D(Collider2D other) => Hits++;
-        // The battle's attacks listen to stays too (hooks pull their target).
+        // The battle's attacks act on stays only with a hook (which pulls the target); the common one has none.
         protected override void OnTriggerStay2D(Collider2D other) { }
+        protected override void Awake() => hearsStays = false;
     }
 
     /// <summary>Stands in for the hero's contact relay, so the step pays for the collision callbacks.</summary>

@@ -110,6 +110,40 @@ public class PhysicsContactTests
     }
 
     [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_side_that_stops_hearing_stays_still_hears_the_touch_begin_and_end(bool crowd, bool muteTarget)
+    {
+        // A shot resting on a solid (a crowd member or not); the one side listening hears no stays at first, then
+        // for a while. Alone, as a touch is kept going for whichever side hears its stays.
+        var host = Host();
+        var target = Circle("target", new(0.3f, 0), 0.3f, RigidbodyType2D.Dynamic);
+        var shot = Circle("shot", Vector2.Zero, 0.2f, RigidbodyType2D.Kinematic, trigger: true);
+        var muted = (muteTarget ? target : shot).Log();
+        string otherName = muteTarget ? "shot" : "target";
+        muted.HearsStays = false;
+        // Joined after, so the crowd reads the hooks without the stays.
+        target.GetComponent<Rigidbody2D>()!.crowd = crowd;
+        host.Step(3);
+        Assert.Equal(["enter " + otherName], muted.Lines);
+
+        muted.Clear();
+        muted.HearsStays = true;
+        host.Step(2);
+        Assert.Equal(["stay " + otherName, "stay " + otherName], muted.Lines);
+
+        muted.Clear();
+        muted.HearsStays = false;
+        host.Step();
+        Assert.Empty(muted.Lines);
+        shot.MoveTo(5, 0);
+        host.Step();
+        Assert.Equal(["exit " + otherName], muted.Lines);
+    }
+
+    [Theory]
     [InlineData(70, 9f)]
     // A clump: a hundred shots in a square little more than a shot across, so cells hold scores of mutually touching items.
     [InlineData(100, 1.2f)]

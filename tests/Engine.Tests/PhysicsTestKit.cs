@@ -21,6 +21,8 @@ public sealed class ContactLog : Component
     protected override void OnCollisionExit2D(Collision2D c) => Add("cexit " + Name(c.collider));
 
     public void Clear() => Lines.Clear();
+
+    public bool HearsStays { get => hearsStays; set => hearsStays = value; }
 }
 
 internal static class PhysicsKit

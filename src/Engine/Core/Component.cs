@@ -23,7 +23,7 @@ public abstract class Component : EngineObject
     {
         _gameObject = go;
         owner = go.owner;
-        flags = LifecycleFlags.For(GetType());
+        flags = LifecycleFlags.For(GetType()).Without(_mutedHooks);
     }
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached");
@@ -47,6 +47,27 @@ public abstract class Component : EngineObject
             Runtime.Current.Lifecycle.OnEnabledChanged(this);
         }
     }
+
+    /// <summary>
+    /// Whether the physics step calls this component's stay hooks (on by default). A component that acts on stays in
+    /// some states only turns them off in the others, so that a touch does not cost a call every step.
+    /// </summary>
+    protected bool hearsStays
+    {
+        get => (_mutedHooks & LifecycleMask.StayHooks) == 0;
+        set
+        {
+            var muted = value ? LifecycleMask.None : LifecycleMask.StayHooks;
+            if (muted == _mutedHooks) return;
+            _mutedHooks = muted;
+            flags = LifecycleFlags.For(GetType()).Without(muted);
+            // The world reads hooks when settings change; a crowd member reads them again from its object.
+            PhysicsWorld.ColliderSettingsChanged();
+            _gameObject?.CrowdObjectChanged();
+        }
+    }
+
+    private LifecycleMask _mutedHooks;
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool isActiveAndEnabled => _enabled && !IsDestroyed && (_gameObject?.activeInHierarchy ?? false);
@@ -142,6 +163,7 @@ internal enum LifecycleMask
     OnCollisionExit2D = 8192,
     TriggerHooks = OnTriggerEnter2D | OnTriggerStay2D | OnTriggerExit2D,
     CollisionHooks = OnCollisionEnter2D | OnCollisionStay2D | OnCollisionExit2D,
+    StayHooks = OnTriggerStay2D | OnCollisionStay2D,
 }
 
 /// <summary>Which lifecycle hooks a component type overrides, found once per type.</summary>
@@ -155,6 +177,8 @@ internal readonly struct LifecycleFlags
     private LifecycleFlags(LifecycleMask mask) => Mask = mask;
 
     public bool Has(LifecycleMask m) => (Mask & m) != 0;
+
+    public LifecycleFlags Without(LifecycleMask m) => new(Mask & ~m);
 
     private static readonly Type[] s_triggerSig = [typeof(Collider2D)];
     private static readonly Type[] s_collisionSig = [typeof(Collision2D)];
@@ -171,7 +195,7 @@ internal readonly struct LifecycleFlags
                 mask = LifecycleMask.None;
                 foreach (LifecycleMask m in Enum.GetValues<LifecycleMask>())
                 {
-                    if (m == LifecycleMask.None || m == LifecycleMask.TriggerHooks || m == LifecycleMask.CollisionHooks) continue;
+                    if (m is LifecycleMask.None or LifecycleMask.TriggerHooks or LifecycleMask.CollisionHooks or LifecycleMask.StayHooks) continue;
                     var method = type.GetMethod(m.ToString(), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Signature(m));
                     if (method is not null && method.DeclaringType != typeof(Component)) mask |= m;
                 }

@@ -141,12 +141,16 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
         BouncingNumberAtk = 0;
         RicochetNumberAtk = 0;
         _isHaveHook = false;
+        HookChanged();
         _isRotateToPlayer = false;
         _isHaveBoomerang = false;
         _isBoomerang = false;
         Ricocheted = false;
         _isHaveBouncing = false;
     }
+
+    /// <summary>Only a hook acts on stays: without one, a touch costs no call every step.</summary>
+    private void HookChanged() => hearsStays = _isHaveHook && _hookEffectValues is not null;
 
     protected void InitMoveSpeed()
     {
@@ -160,6 +164,7 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
     {
         var effects = AttackData.EffectsAttack;
         _isHaveHook = effects.TryGetValue(EnumBase.EffectTypes.Hook, out _hookEffectValues);
+        HookChanged();
         _isHaveBoomerang = effects.TryGetValue(EnumBase.EffectTypes.Boomerang, out _boomerangEffectValues);
         _isHaveBouncing = effects.TryGetValue(EnumBase.EffectTypes.Bouncing, out _bouncingEffectValues);
         if (_isHaveBoomerang && _boomerangEffectValues is not null)
