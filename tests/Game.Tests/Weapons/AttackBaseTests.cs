@@ -226,4 +226,22 @@ public class AttackBaseTests
         Assert.False(attack.Ricocheted);
         Assert.False(attack.IsHideOnOutScreen);
     }
+    [Fact]
+    public void Hook_PullsTheEnemyTheShotRestsOn_AndAReshownShotPullsOnlyWhenItHasOne()
+    {
+        var w = new WeaponWorld();
+        var attack = WeaponWorld.Attack<TestShot>(Vector3.Zero);
+        var hook = WeaponWorld.Map((M.effect_types, [(float)EnumBase.EffectTypes.Slip, (float)EnumBase.EffectTypes.Hook]),
+            (M.effect_values_1, [0]), (M.effect_values_2, [0, 0, 2]));
+        var plain = WeaponWorld.Map((M.effect_types, [(float)EnumBase.EffectTypes.Slip]), (M.effect_values_1, [0]));
+        // Each time at a new enemy touching the resting shot; a pulled one is drawn onto the shot.
+        foreach (var (map, pulled, at) in new[] { (hook, true, 0f), (plain, false, 10f), (hook, true, 20f) })
+        {
+            var enemy = w.Enemy(new Vector3(at + 0.5f, 0f, 0f));
+            attack.SetActive(false);
+            Fire(w, attack, map, new Vector3(at, 0f, 0f));
+            w.Host.RunFor(0.5f);
+            Assert.Equal(pulled ? at : at + 0.5f, enemy.transform.position.X, 3);
+        }
+    }
 }
