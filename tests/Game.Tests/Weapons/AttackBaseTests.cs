@@ -226,6 +226,7 @@ public class AttackBaseTests
         Assert.False(attack.Ricocheted);
         Assert.False(attack.IsHideOnOutScreen);
     }
+
     [Fact]
     public void Hook_PullsTheEnemyTheShotRestsOn_AndAReshownShotPullsOnlyWhenItHasOne()
     {

@@ -141,7 +141,6 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
         BouncingNumberAtk = 0;
         RicochetNumberAtk = 0;
         _isHaveHook = false;
-        HookChanged();
         _isRotateToPlayer = false;
         _isHaveBoomerang = false;
         _isBoomerang = false;
@@ -149,7 +148,10 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
         _isHaveBouncing = false;
     }
 
-    /// <summary>Only a hook acts on stays: without one, a touch costs no call every step.</summary>
+    /// <summary>
+    /// Only a hook acts on stays: without one, a touch costs no call every step. Set once a show, from the effects: a
+    /// change makes the physics read every collider's hooks again.
+    /// </summary>
     private void HookChanged() => hearsStays = _isHaveHook && _hookEffectValues is not null;
 
     protected void InitMoveSpeed()
