@@ -401,6 +401,21 @@ public class PhysicsCrowdTests
         Assert.Contains("stay m", heardLog.Lines);
     }
 
+    [Fact]
+    public void In_a_crowd_of_two_layers_a_trigger_hears_only_the_members_its_layer_meets()
+    {
+        var host = Host();
+        var near = Member("near", new Vector2(0.3f, 0));
+        var apart = Member("apart", new Vector2(-0.3f, 0));
+        apart.gameObject.layer = 2;
+        var shot = Circle("shot", Vector2.Zero, 0.2f, RigidbodyType2D.Kinematic, trigger: true, layer: 6);
+        var log = shot.Log();
+        Physics2D.IgnoreLayerCollision(6, 2);
+        host.Step(2);
+        Assert.Contains("enter near", log.Lines);
+        Assert.DoesNotContain(log.Lines, l => l.EndsWith(" apart", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("parent")]
     [InlineData("trigger")]
