@@ -613,19 +613,25 @@ public sealed partial class PhysicsWorld : EngineSystem
             keys[a] = boxes[a].Min.X;
         }
         keys.Sort(order);
+        // The boxes side by side in sorted order, so the sweep reads them in sequence.
+        if (_sweepBox.Length < n) _sweepBox = new Aabb[_sweepOrder.Length];
+        var sorted = _sweepBox.AsSpan(0, n);
+        for (int p = 0; p < n; p++) sorted[p] = boxes[order[p]];
         float m = _halfMargin * 2;
         int found = 0;
         for (int p = 0; p < n; p++)
         {
             int a = order[p];
-            var boxA = boxes[a];
+            ref readonly var boxA = ref sorted[p];
+            // What Near tests, with this box's side worked out once.
+            float maxX = boxA.Max.X, maxY = boxA.Max.Y, minX = boxA.Min.X - m, minY = boxA.Min.Y - m;
             for (int q = p + 1; q < n; q++)
             {
-                int b = order[q];
-                ref readonly var boxB = ref boxes[b];
+                ref readonly var boxB = ref sorted[q];
                 // Later left edges only grow: once one is past the reach of this box, all the rest are.
-                if (!(boxB.Min.X - m <= boxA.Max.X)) break;
-                if (!Near(boxA, boxB)) continue;
+                if (!(boxB.Min.X - m <= maxX)) break;
+                if (!(minX <= boxB.Max.X && minY <= boxB.Max.Y && boxB.Min.Y - m <= maxY)) continue;
+                int b = order[q];
                 if (found == _sweepPairs.Length) Array.Resize(ref _sweepPairs, found * 2);
                 _sweepPairs[found++] = a < b ? (long)a << 32 | (uint)b : (long)b << 32 | (uint)a;
             }
@@ -670,6 +676,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private int[] _sweepOrder = [];
     private float[] _sweepKey = [];
+    private Aabb[] _sweepBox = [];
     private long[] _sweepPairs = new long[64];
     private ulong[] _pairBits = [];
 
