@@ -623,14 +623,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             int a = order[p];
             ref readonly var boxA = ref sorted[p];
-            // What Near tests, with this box's side worked out once.
-            float maxX = boxA.Max.X, maxY = boxA.Max.Y, minX = boxA.Min.X - m, minY = boxA.Min.Y - m;
             for (int q = p + 1; q < n; q++)
             {
                 ref readonly var boxB = ref sorted[q];
                 // Later left edges only grow: once one is past the reach of this box, all the rest are.
-                if (!(boxB.Min.X - m <= maxX)) break;
-                if (!(minX <= boxB.Max.X && minY <= boxB.Max.Y && boxB.Min.Y - m <= maxY)) continue;
+                if (!(boxB.Min.X - m <= boxA.Max.X)) break;
+                if (!Near(boxA, boxB)) continue;
                 int b = order[q];
                 if (found == _sweepPairs.Length) Array.Resize(ref _sweepPairs, found * 2);
                 _sweepPairs[found++] = a < b ? (long)a << 32 | (uint)b : (long)b << 32 | (uint)a;
