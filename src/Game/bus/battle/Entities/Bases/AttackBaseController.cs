@@ -148,12 +148,6 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
         _isHaveBouncing = false;
     }
 
-    /// <summary>
-    /// Only a hook acts on stays: without one, a touch costs no call every step. Set once a show, from the effects: a
-    /// change makes the physics read every collider's hooks again.
-    /// </summary>
-    private void HookChanged() => hearsStays = _isHaveHook && _hookEffectValues is not null;
-
     protected void InitMoveSpeed()
     {
         var speed = WeaponDataValues.Get(EnumBase.MechanicTypes.objective_speed);
@@ -166,7 +160,9 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
     {
         var effects = AttackData.EffectsAttack;
         _isHaveHook = effects.TryGetValue(EnumBase.EffectTypes.Hook, out _hookEffectValues);
-        HookChanged();
+        // Only a hook acts on stays: without one, a touch costs no call every step. Set once a show, here: a change
+        // makes the physics read every collider's hooks again.
+        hearsStays = _isHaveHook && _hookEffectValues is not null;
         _isHaveBoomerang = effects.TryGetValue(EnumBase.EffectTypes.Boomerang, out _boomerangEffectValues);
         _isHaveBouncing = effects.TryGetValue(EnumBase.EffectTypes.Bouncing, out _bouncingEffectValues);
         if (_isHaveBoomerang && _boomerangEffectValues is not null)
