@@ -71,7 +71,7 @@ public class BattleStepBenchmarks
         }
         for (int i = 0; i < Projectiles; i++)
         {
-            var p = new GameObject("Projectile") { layer = (int)EnumBase.Layers.Attack };
+            var p = new GameObject("Projectile") { tag = AttackBaseController.HeroTag, layer = (int)EnumBase.Layers.Attack };
             // Spread through the crowd round the hero, as salvos of many weapons are.
             float a = (float)(rng.NextDouble() * MathF.Tau), r = (float)(2 + rng.NextDouble() * 28);
             p.transform.position = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0);

@@ -15,6 +15,7 @@ internal static class BenchBattle
         var host = new HeadlessHost(frameSeconds, seed: seed);
         DataManager.LoadAllData();
         StageTemplates.RegisterAll();
+        BattleWiring.SetLayerRules();
         var cam = new GameObject("Camera") { tag = Camera.MainCameraTag };
         cam.transform.position = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>();

@@ -350,6 +350,50 @@ public class PhysicsContactTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Physics2D.IgnoreLayerCollision(32, 0));
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(20)]
+    public void On_a_same_tag_layer_one_tags_colliders_never_touch_each_other_but_touch_other_tags_and_layers(int stacked)
+    {
+        // Three stacked shots are paired by a cell's plain loop, twenty by its sweep.
+        var host = Host();
+        Physics2D.IgnoreSameTagCollision(7);
+        Assert.True(Physics2D.GetIgnoreSameTagCollision(7));
+        Assert.False(Physics2D.GetIgnoreSameTagCollision(8));
+        var shots = new List<ContactLog>();
+        for (int k = 0; k < stacked; k++)
+        {
+            var shot = Circle("shot" + k, new(0.01f * k, 0), 0.3f, RigidbodyType2D.Kinematic, trigger: true, layer: 7);
+            shot.tag = "Hero";
+            shots.Add(shot.Log());
+            shots[k].HearsStays = false;
+        }
+        var foe = Circle("foe", new(0.05f, 0), 0.3f, RigidbodyType2D.Kinematic, trigger: true, layer: 7);
+        foe.tag = "Foe";
+        var foeLog = foe.Log();
+        foeLog.HearsStays = false;
+        var other = Circle("other", new(0.05f, 0.1f), 0.3f, RigidbodyType2D.Kinematic, trigger: true, layer: 8);
+        other.tag = "Hero";
+        host.Step();
+        foreach (var log in shots) Assert.Equal(["enter foe", "enter other"], log.Lines.Order());
+        Assert.Equal(stacked + 1, foeLog.Lines.Count(l => l.StartsWith("enter ", StringComparison.Ordinal)));
+
+        // Re-tagged, the foe joins the shots' side: their touches end, the other layer's goes on.
+        foreach (var log in shots) log.Clear();
+        foeLog.Clear();
+        foe.tag = "Hero";
+        host.Step();
+        foreach (var log in shots) Assert.Equal(["exit foe"], log.Lines);
+        Assert.Equal(stacked, foeLog.Lines.Count);
+        Assert.All(foeLog.Lines, l => Assert.StartsWith("exit shot", l));
+
+        Physics2D.IgnoreSameTagCollision(7, false);
+        host.Step();
+        Assert.Contains("enter shot1", shots[0].Lines);
+        Assert.Contains("enter shot0", foeLog.Lines);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Physics2D.IgnoreSameTagCollision(32));
+    }
+
     [Fact]
     public void Layer_names_build_masks_and_unknown_names_are_skipped()
     {

@@ -402,6 +402,31 @@ public class PhysicsCrowdTests
     }
 
     [Fact]
+    public void On_a_same_tag_layer_a_trigger_hears_only_the_members_of_another_tag()
+    {
+        var host = Host();
+        var before = Member("before", new Vector2(0.3f, 0), 0.2f);
+        before.gameObject.tag = "Hero";
+        var shot = Circle("shot", Vector2.Zero, 0.2f, RigidbodyType2D.Kinematic, trigger: true);
+        shot.tag = "Hero";
+        var log = shot.Log();
+        // Set after the first member joined, before the second.
+        Physics2D.IgnoreSameTagCollision(0);
+        var after = Member("after", new Vector2(-0.3f, 0), 0.2f);
+        after.gameObject.tag = "Hero";
+        var foe = Member("foe", new Vector2(0, 0.3f), 0.2f);
+        foe.gameObject.tag = "Foe";
+        host.Step(2);
+        Assert.Contains("enter foe", log.Lines);
+        Assert.DoesNotContain(log.Lines, l => l.EndsWith(" before", StringComparison.Ordinal) || l.EndsWith(" after", StringComparison.Ordinal));
+
+        before.gameObject.tag = "Foe";
+        host.Step();
+        Assert.Contains("enter before", log.Lines);
+        Assert.DoesNotContain(log.Lines, l => l.EndsWith(" after", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void In_a_crowd_of_two_layers_a_trigger_hears_only_the_members_its_layer_meets()
     {
         var host = Host();

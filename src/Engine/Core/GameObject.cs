@@ -36,7 +36,21 @@ public sealed class GameObject : EngineObject
 
     public override string name { get => _name; set => _name = value ?? ""; }
 
-    public string tag { get; set; } = "Untagged";
+    public string tag
+    {
+        get => _tag;
+        set
+        {
+            value ??= "Untagged";
+            if (string.Equals(_tag, value, StringComparison.Ordinal)) return;
+            _tag = value;
+            // Layers set to ignore their own tag's touches read it with the collider's settings.
+            PhysicsWorld.ColliderSettingsChanged();
+            CrowdObjectChanged();
+        }
+    }
+
+    private string _tag = "Untagged";
 
     /// <summary>Physics layer index, 0..31.</summary>
     public int layer

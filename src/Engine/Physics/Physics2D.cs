@@ -23,6 +23,11 @@ public static class Physics2D
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => World.GetIgnoreLayerCollision(layer1, layer2);
 
+    /// <summary>Colliders on <paramref name="layer"/> never touch the ones on it whose objects carry the same tag.</summary>
+    public static void IgnoreSameTagCollision(int layer, bool ignore = true) => World.IgnoreSameTagCollision(layer, ignore);
+
+    public static bool GetIgnoreSameTagCollision(int layer) => World.GetIgnoreSameTagCollision(layer);
+
     /// <summary>Mask of the layers that <paramref name="layer"/> makes contacts with.</summary>
     public static int GetLayerCollisionMask(int layer) => World.GetLayerCollisionMask(layer);
 

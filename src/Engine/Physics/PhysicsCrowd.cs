@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld
         public Rigidbody2D? Body;
         /// <summary>The collider's row in the world's tables.</summary>
         public int Index;
-        public int Layer;
+        public int Layer, Group;
         public int Id, Gen;
         public LifecycleMask Recv;
     }
@@ -130,10 +130,21 @@ public sealed partial class PhysicsWorld
         if (s < 0 || i < 0) return;
         int layer = c.gameObject.layer & 31;
         _cInfo[s].Layer = layer;
+        _cInfo[s].Group = _data[i].Group = GroupOf(c.gameObject, layer);
         _crowdLayers |= 1u << layer;
         _cInfo[s].Recv = Receivers(c.gameObject);
         _data[i].Layer = layer;
         _data[i].Receivers = _cInfo[s].Recv;
+    }
+
+    /// <summary>Every member's group read again, after the same-tag layers changed.</summary>
+    private void RegroupCrowd()
+    {
+        for (int s = 0; s < _members; s++)
+        {
+            ref var m = ref _cInfo[s];
+            m.Group = _data[m.Index].Group = GroupOf(m.Collider!.gameObject, m.Layer);
+        }
     }
 
     private static bool Qualifies(Collider2D c) =>
@@ -173,6 +184,7 @@ public sealed partial class PhysicsWorld
             Collider = c, Body = body, Index = i, Layer = c.gameObject.layer & 31,
             Id = c.InstanceId, Gen = c.generation, Recv = Receivers(c.gameObject),
         };
+        _cInfo[s].Group = GroupOf(c.gameObject, _cInfo[s].Layer);
         _cTransform[s] = t;
         _crowdLayers |= 1u << _cInfo[s].Layer;
         c.crowdSlot = s;
@@ -192,6 +204,7 @@ public sealed partial class PhysicsWorld
         d.FullKinematic = false;
         d.Trigger = false;
         d.Layer = _cInfo[s].Layer;
+        d.Group = _cInfo[s].Group;
         d.Receivers = _cInfo[s].Recv;
         d.Hearers = null;
         d.Hearer = null;
@@ -1074,6 +1087,7 @@ public sealed partial class PhysicsWorld
         var box = a.Box;
         var shape = a.Shape;
         uint hits = _matrix[a.Layer];
+        int group = a.Group;
         var body = a.Body;
         var hears = a.Receivers;
         int id = a.Id, gen = a.Gen;
@@ -1097,7 +1111,7 @@ public sealed partial class PhysicsWorld
                 if (!((shape.A - centre).LengthSquared() <= reach * reach)) continue;
             }
             else if (!Geometry.Overlap(shape, circle)) continue;
-            if ((hits & (1u << _cInfo[s].Layer)) == 0) continue;
+            if ((hits & (1u << _cInfo[s].Layer)) == 0 || (group != 0 && _cInfo[s].Group == group)) continue;
             near[kept++] = s;
         }
         for (int q = 0; q < kept; q++)
@@ -1131,7 +1145,7 @@ public sealed partial class PhysicsWorld
                 {
                     int s = _sorted[k];
                     if (f.Motion == MotionDynamic && f.Mass < _cMass[s] * HeavyRatio) continue;
-                    if ((_matrix[f.Layer] & (1u << _cInfo[s].Layer)) == 0) continue;
+                    if ((_matrix[f.Layer] & (1u << _cInfo[s].Layer)) == 0 || (f.Group != 0 && _cInfo[s].Group == f.Group)) continue;
                     if (ReferenceEquals(f.Body, _data[_cInfo[s].Index].Body)) continue;
                     float r = _cr[s];
                     var at = _cp[s];

@@ -42,6 +42,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         public Transform? Transform;
         public float Mass;
         public int Layer;
+        /// <summary>Colliders of one nonzero group never touch each other (see <see cref="IgnoreSameTagCollision"/>).</summary>
+        public int Group;
         public LifecycleMask Receivers;
         public byte Motion;
         public bool Trigger, FullKinematic, Active, Large, Pushed;
@@ -80,6 +82,9 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private float _cellSize = 2f;
     private readonly uint[] _matrix = new uint[32];
+    // The layers whose colliders never touch those of the same tag, and a group number for each tag met on them.
+    private uint _sameTagLayers;
+    private readonly Dictionary<string, int> _tagGroups = new(StringComparer.Ordinal);
     private readonly SpatialGrid _grid = new();
 
     private Collider2D?[] _colliders = new Collider2D?[256];
@@ -216,6 +221,38 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         CheckLayer(layer, nameof(layer));
         return (int)_matrix[layer];
+    }
+
+    /// <summary>
+    /// Colliders on <paramref name="layer"/> never touch the ones on it whose objects carry the same tag: for a layer
+    /// holding both sides' shots, where only touches across sides are acted on. Like the layer matrix, it does not keep
+    /// a crowd's members from pushing each other apart.
+    /// </summary>
+    public void IgnoreSameTagCollision(int layer, bool ignore = true)
+    {
+        CheckLayer(layer, nameof(layer));
+        uint bit = 1u << layer;
+        uint next = ignore ? _sameTagLayers | bit : _sameTagLayers & ~bit;
+        if (next == _sameTagLayers) return;
+        _sameTagLayers = next;
+        // A collider's group is kept with its other settings.
+        ColliderSettingsChanged();
+        RegroupCrowd();
+    }
+
+    public bool GetIgnoreSameTagCollision(int layer)
+    {
+        CheckLayer(layer, nameof(layer));
+        return (_sameTagLayers & (1u << layer)) != 0;
+    }
+
+    /// <summary>The group of a collider of this object on this layer: 0 off the same-tag layers, else one per tag.</summary>
+    private int GroupOf(GameObject go, int layer)
+    {
+        if ((_sameTagLayers & (1u << layer)) == 0) return 0;
+        ref int group = ref CollectionsMarshal.GetValueRefOrAddDefault(_tagGroups, go.tag, out bool found);
+        if (!found) group = _tagGroups.Count;
+        return group;
     }
 
     private static void CheckLayer(int layer, string name)
@@ -420,7 +457,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         ref var d = ref _data[i];
         if (!d.Active) return;
-        d.Large = !_grid.Insert(i, d.Box.Inflate(_halfMargin), d.Box);
+        d.Large = !_grid.Insert(i, d.Box.Inflate(_halfMargin), d.Box, d.Group);
         _worldBox.Min = Vector2.Min(_worldBox.Min, d.Box.Min);
         _worldBox.Max = Vector2.Max(_worldBox.Max, d.Box.Max);
     }
@@ -479,6 +516,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         d.Trigger = c.isTrigger;
         var go = c.gameObject;
         d.Layer = go.layer & 31;
+        d.Group = GroupOf(go, d.Layer);
         var receivers = hooks;
         var bodyObject = body is not null && !ReferenceEquals(body.gameObject, go) ? body.gameObject : null;
         if (bodyObject is not null) receivers |= Receivers(bodyObject);
@@ -548,18 +586,22 @@ public sealed partial class PhysicsWorld : EngineSystem
         _grid.SortByCell();
         int[] sortedItems = _grid.SortedItems;
         Aabb[] sortedBoxes = _grid.SortedBoxes;
+        int[] sortedGroups = _grid.SortedGroups;
         for (int k = 0; k < _grid.OccupiedCount; k++)
         {
             var (cx, cy) = SpatialGrid.Unkey(_grid.OccupiedKey(k));
             int from = _grid.RunStart(k), n = _grid.RunStart(k + 1) - from;
             var items = new ReadOnlySpan<int>(sortedItems, from, n);
             var boxes = new ReadOnlySpan<Aabb>(sortedBoxes, from, n);
-            if (n > SweepFrom) { SweepCell(items, boxes, cx, cy); continue; }
+            var groups = new ReadOnlySpan<int>(sortedGroups, from, n);
+            if (n > SweepFrom) { SweepCell(items, boxes, groups, cx, cy); continue; }
             for (int a = 0; a < n; a++)
             {
                 var boxA = boxes[a];
+                int groupA = groups[a];
                 for (int b = a + 1; b < n; b++)
                 {
+                    if (groupA != 0 && groups[b] == groupA) continue;
                     ref readonly var boxB = ref boxes[b];
                     if (Near(boxA, boxB)) CellPair(boxA, boxB, items[a], items[b], cx, cy);
                 }
@@ -597,13 +639,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// The pairs of a crowded cell by a sweep over its items in order of their left edges, then handled in the order the
     /// plain double loop over the cell's chain meets them, so contacts begin in the same order either way.
     /// </summary>
-    private void SweepCell(ReadOnlySpan<int> items, ReadOnlySpan<Aabb> boxes, int cx, int cy)
+    private void SweepCell(ReadOnlySpan<int> items, ReadOnlySpan<Aabb> boxes, ReadOnlySpan<int> groups, int cx, int cy)
     {
         int n = items.Length;
         if (_sweepOrder.Length < n)
         {
             _sweepOrder = new int[Math.Max(n, _sweepOrder.Length * 2)];
             _sweepKey = new float[_sweepOrder.Length];
+            _sweepGroup = new int[_sweepOrder.Length];
         }
         var order = _sweepOrder.AsSpan(0, n);
         var keys = _sweepKey.AsSpan(0, n);
@@ -616,18 +659,25 @@ public sealed partial class PhysicsWorld : EngineSystem
         // The boxes side by side in sorted order, so the sweep reads them in sequence.
         if (_sweepBox.Length < n) _sweepBox = new Aabb[_sweepOrder.Length];
         var sorted = _sweepBox.AsSpan(0, n);
-        for (int p = 0; p < n; p++) sorted[p] = boxes[order[p]];
+        var sortedGroups = _sweepGroup.AsSpan(0, n);
+        for (int p = 0; p < n; p++)
+        {
+            sorted[p] = boxes[order[p]];
+            sortedGroups[p] = groups[order[p]];
+        }
         float m = _halfMargin * 2;
         int found = 0;
         for (int p = 0; p < n; p++)
         {
             int a = order[p];
             ref readonly var boxA = ref sorted[p];
+            int groupA = sortedGroups[p];
             for (int q = p + 1; q < n; q++)
             {
                 ref readonly var boxB = ref sorted[q];
                 // Later left edges only grow: once one is past the reach of this box, all the rest are.
                 if (!(boxB.Min.X - m <= boxA.Max.X)) break;
+                if (groupA != 0 && sortedGroups[q] == groupA) continue;
                 if (!Near(boxA, boxB)) continue;
                 int b = order[q];
                 if (found == _sweepPairs.Length) Array.Resize(ref _sweepPairs, found * 2);
@@ -674,6 +724,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private int[] _sweepOrder = [];
     private float[] _sweepKey = [];
+    private int[] _sweepGroup = [];
     private Aabb[] _sweepBox = [];
     private long[] _sweepPairs = new long[64];
     private ulong[] _pairBits = [];
@@ -690,7 +741,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         ref var b = ref _data[j];
         if (a.Motion == MotionStatic && b.Motion == MotionStatic) return;
         if (a.Body is not null && ReferenceEquals(a.Body, b.Body)) return;
-        if ((_matrix[a.Layer] & (1u << b.Layer)) == 0) return;
+        if ((_matrix[a.Layer] & (1u << b.Layer)) == 0 || (a.Group != 0 && a.Group == b.Group)) return;
         var receivers = a.Receivers | b.Receivers;
         Vector2 n = default, point = default;
         float depth = 0;
@@ -900,6 +951,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                         ref var me = ref _data[i];
                         if (d.Trigger || !d.Active || j == i || (d.Motion == MotionDynamic && d.Mass < me.Mass * HeavyRatio)) continue;
                         if (ReferenceEquals(me.Body, d.Body) || (_matrix[me.Layer] & (1u << d.Layer)) == 0) continue;
+                        if (me.Group != 0 && me.Group == d.Group) continue;
                         if (!me.Box.Overlaps(d.Box)) continue;
                         if (Depth(i, j, out var n, out float depth)) Push(i, -n * depth);
                     }

@@ -33,12 +33,15 @@ internal sealed class SpatialGrid
     private int[] _entryNext = new int[256];
     // The box each item was inserted with, beside its entry: the pair pass reads no item table.
     private Aabb[] _entryBox = new Aabb[256];
+    // And the group it was inserted with, for a pair pass that skips pairs within one group.
+    private int[] _entryGroup = new int[256];
     // The occupied cell each entry went into, by its order.
     private int[] _entryCell = new int[256];
     private int _entryCount;
     // The entries cell by cell (in occupied order, each cell's run in its chain's order) and where each run starts.
     private int[] _sortedItem = new int[256];
     private Aabb[] _sortedBox = new Aabb[256];
+    private int[] _sortedGroup = new int[256];
     private int[] _runStart = new int[130];
     private int[] _large = new int[16];
     private int _largeCount;
@@ -68,7 +71,7 @@ internal sealed class SpatialGrid
     public int Cell(float v) => (int)MathF.Floor(v * _inv);
 
     /// <summary>Inserts an item into the cells <paramref name="cells"/> covers, keeping <paramref name="box"/> beside it; false when it went to the large list.</summary>
-    public bool Insert(int item, in Aabb cells, in Aabb box)
+    public bool Insert(int item, in Aabb cells, in Aabb box, int group = 0)
     {
         int x0 = Cell(cells.Min.X), x1 = Cell(cells.Max.X), y0 = Cell(cells.Min.Y), y1 = Cell(cells.Max.Y);
         long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
@@ -87,11 +90,13 @@ internal sealed class SpatialGrid
                     Array.Resize(ref _entryItem, _entryItem.Length * 2);
                     Array.Resize(ref _entryNext, _entryNext.Length * 2);
                     Array.Resize(ref _entryBox, _entryBox.Length * 2);
+                    Array.Resize(ref _entryGroup, _entryGroup.Length * 2);
                     Array.Resize(ref _entryCell, _entryCell.Length * 2);
                 }
                 _entryCell[_entryCount] = slot.Order;
                 _entryItem[_entryCount] = item;
                 _entryBox[_entryCount] = box;
+                _entryGroup[_entryCount] = group;
                 _entryNext[_entryCount] = slot.Head;
                 slot.Head = _entryCount++;
             }
@@ -140,6 +145,7 @@ internal sealed class SpatialGrid
         {
             _sortedItem = new int[_entryItem.Length];
             _sortedBox = new Aabb[_entryItem.Length];
+            _sortedGroup = new int[_entryItem.Length];
         }
         var start = _runStart;
         var cellOf = _entryCell;
@@ -153,12 +159,15 @@ internal sealed class SpatialGrid
             int j = start[cellOf[e] + 1]++;
             _sortedItem[j] = _entryItem[e];
             _sortedBox[j] = _entryBox[e];
+            _sortedGroup[j] = _entryGroup[e];
         }
     }
 
     public int[] SortedItems => _sortedItem;
 
     public Aabb[] SortedBoxes => _sortedBox;
+
+    public int[] SortedGroups => _sortedGroup;
 
     /// <summary>Where the i-th occupied cell's run starts (the entry count for i = the occupied count), after <see cref="SortByCell"/>.</summary>
     public int RunStart(int i) => _runStart[i];

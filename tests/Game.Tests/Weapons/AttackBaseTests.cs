@@ -197,6 +197,8 @@ public class AttackBaseTests
     public void Block_HidesHostileShotsOnlyWhenTheAttackMayBlock(bool disableBlock, bool enemyShotStays)
     {
         var w = new WeaponWorld();
+        // Under the battle's rules, where one side's shots never touch each other.
+        BattleWiring.SetLayerRules();
         var at = new Vector3(30f, 30f, 0f);
         var enemyShot = WeaponWorld.Attack<EnemyAttackController>(at, tag: "Enemy");
         enemyShot.SetActive(true);

@@ -96,11 +96,19 @@ public static class BattleWiring
         circle.isTrigger = true;
         circle.radius = MathF.Max(0.5f, hero._magnetRange);
 
-        // Pairs that never matter: pick-ups and the circle against fighters and attacks.
+        SetLayerRules();
+    }
+
+    /// <summary>The touches a battle never acts on, left out of its physics.</summary>
+    public static void SetLayerRules()
+    {
+        // Pick-ups and the collection circle against fighters and attacks.
         Physics2D.IgnoreLayerCollision((int)EnumBase.Layers.BattleItemDrop, (int)EnumBase.Layers.Attack);
         Physics2D.IgnoreLayerCollision((int)EnumBase.Layers.BattleItemDrop, (int)EnumBase.Layers.Character);
         Physics2D.IgnoreLayerCollision((int)EnumBase.Layers.Magnet, (int)EnumBase.Layers.Attack);
         Physics2D.IgnoreLayerCollision((int)EnumBase.Layers.Magnet, (int)EnumBase.Layers.Character);
+        // One side's attacks against each other: a hit, a block and a slow each need the other side's tag.
+        Physics2D.IgnoreSameTagCollision((int)EnumBase.Layers.Attack);
     }
 }
 
