@@ -364,6 +364,20 @@ public class PhysicsCrowdTests
     }
 
     [Fact]
+    public void A_trigger_over_many_rows_of_a_crowd_hears_every_member_once()
+    {
+        var host = Host();
+        for (int i = 0; i < 150; i++) Member("m" + i, new Vector2(i % 15 - 7, i / 15 - 5), 0.3f);
+        var area = Circle("area", Vector2.Zero, 10f, RigidbodyType2D.Kinematic, trigger: true);
+        var log = area.Log();
+        log.HearsStays = false;
+        host.Step();
+        Assert.Equal(150, log.Lines.Count);
+        Assert.Equal(150, log.Lines.Distinct().Count());
+        Assert.All(log.Lines, l => Assert.StartsWith("enter m", l));
+    }
+
+    [Fact]
     public void A_very_large_trigger_hears_a_member_leave_once_it_walked_away()
     {
         var host = Host();

@@ -1026,6 +1026,14 @@ public sealed partial class PhysicsWorld
 
     private int[] _nearMembers = new int[64];
 
+    /// <summary>A larger gather buffer holding the first <paramref name="keep"/> members found.</summary>
+    private int[] GrowNear(int need, int keep)
+    {
+        var grown = new int[Math.Max(need, _nearMembers.Length * 2)];
+        Array.Copy(_nearMembers, grown, keep);
+        return grown;
+    }
+
     /// <summary>Pairs of every active general collider with the members near it.</summary>
     private void FindCrowdPairs()
     {
@@ -1048,16 +1056,17 @@ public sealed partial class PhysicsWorld
             // A trigger's touch is exact: the solids' skin would only gather members it then turns down.
             float reach = trigger ? 0f : skin;
             CrowdCellRange(box, reach, out int x0, out int y0, out int x1, out int y1);
+            // A trigger's members are gathered over all its rows and handed on at once (most shots touch none).
+            int found = 0;
             for (int y = y0; y <= y1; y++)
             {
                 int row = y * _gCols;
                 int k0 = start[row + x0], k1 = start[row + x1 + 1];
                 if ((uint)k1 > (uint)n || k0 < 0) throw new InvalidOperationException("Crowd cell counts out of step");
-                if (_nearMembers.Length < k1 - k0) _nearMembers = new int[Math.Max(k1 - k0, _nearMembers.Length * 2)];
+                if (_nearMembers.Length < found + k1 - k0) _nearMembers = GrowNear(found + k1 - k0, found);
                 int[] near = _nearMembers;
                 // Whether a member's box meets this one is a coin toss: the row is gathered without a branch on it, in
                 // order, and only the members found are handed on.
-                int found = 0;
                 for (int k = k0; k < k1; k++)
                 {
                     float r = Unsafe.Add(ref sr0, k) + reach, x = Unsafe.Add(ref sx0, k), z = Unsafe.Add(ref sy0, k);
@@ -1065,15 +1074,16 @@ public sealed partial class PhysicsWorld
                     bool meets = !(x + r < box.Min.X) & !(x - r > box.Max.X) & !(z + r < box.Min.Y) & !(z - r > box.Max.Y);
                     found += Unsafe.As<bool, byte>(ref meets);
                 }
-                if (trigger) TriggerMembers(i, near, found);
-                else
-                    for (int q = 0; q < found; q++)
-                    {
-                        int s = _sorted[near[q]];
-                        MemberShape(s);
-                        ProcessPair(i, _cInfo[s].Index);
-                    }
+                if (trigger) continue;
+                for (int q = 0; q < found; q++)
+                {
+                    int s = _sorted[near[q]];
+                    MemberShape(s);
+                    ProcessPair(i, _cInfo[s].Index);
+                }
+                found = 0;
             }
+            if (trigger && found > 0) TriggerMembers(i, _nearMembers, found);
         }
     }
 
