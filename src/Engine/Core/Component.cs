@@ -10,6 +10,8 @@ public abstract class Component : EngineObject
 {
     private bool _enabled = true;
     private GameObject? _gameObject;
+    // An object's transform never changes: kept here, a hot loop reaching it through a component reads no object in between.
+    private Transform? _transform;
 
     internal bool awoken;
     internal bool started;
@@ -22,13 +24,14 @@ public abstract class Component : EngineObject
     internal void Attach(GameObject go)
     {
         _gameObject = go;
+        _transform = go.transform;
         owner = go.owner;
         flags = LifecycleFlags.For(GetType()).Without(_mutedHooks);
     }
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached");
 
-    public Transform transform => gameObject.transform;
+    public Transform transform => _transform ?? throw new InvalidOperationException("Component is not attached");
 
     public override string name { get => gameObject.name; set => gameObject.name = value; }
 
