@@ -358,6 +358,28 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector3 CrowdPositionAt(int slot) => new(_cp[slot], _cz[slot]);
 
+    /// <summary>
+    /// For a walk over many entries, in one loop: the x, y of each transform whose slot hint still holds it into
+    /// <paramref name="positions"/>, and whether it did into <paramref name="held"/> (a missed hint is for the caller to
+    /// look up). The walk reads the batch's tables once, not once an entry.
+    /// </summary>
+    public void ReadHeldCrowd(ReadOnlySpan<int> slots, ReadOnlySpan<Transform> transforms, Span<Vector2> positions, Span<bool> held)
+    {
+        int n = slots.Length;
+        if (transforms.Length < n || positions.Length < n || held.Length < n) throw new ArgumentException("The spans are shorter than the slots");
+        uint members = (uint)Math.Min(_members, Math.Min(_cp.Length, Math.Min(_cLead.Length, _cTransform.Length)));
+        Vector2[] cp = _cp;
+        bool[] lead = _cLead;
+        Transform?[] owners = _cTransform;
+        for (int i = 0; i < n; i++)
+        {
+            int s = slots[i];
+            bool holds = (uint)s < members && lead[s] && ReferenceEquals(owners[s], transforms[i]);
+            held[i] = holds;
+            if (holds) positions[i] = cp[s];
+        }
+    }
+
     /// <summary>Sets the position of <paramref name="t"/> as its transform would, when <paramref name="slot"/> still holds it.</summary>
     public bool TryMoveCrowd(int slot, Transform t, Vector3 position)
     {

@@ -594,6 +594,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             var items = new ReadOnlySpan<int>(sortedItems, from, n);
             var boxes = new ReadOnlySpan<Aabb>(sortedBoxes, from, n);
             var groups = new ReadOnlySpan<int>(sortedGroups, from, n);
+            // A lone item, or one side's shots alone (the common crowded cell): no pair to test.
+            if (OneGroup(groups)) continue;
             if (n > SweepFrom) { SweepCell(items, boxes, groups, cx, cy); continue; }
             for (int a = 0; a < n; a++)
             {
@@ -623,6 +625,17 @@ public sealed partial class PhysicsWorld : EngineSystem
                 ProcessPair(i, j);
             }
         }
+    }
+
+    /// <summary>Whether no two items can touch: one item or none, or all of one nonzero group.</summary>
+    private static bool OneGroup(ReadOnlySpan<int> groups)
+    {
+        if (groups.Length < 2) return true;
+        int g = groups[0];
+        if (g == 0) return false;
+        for (int k = 1; k < groups.Length; k++)
+            if (groups[k] != g) return false;
+        return true;
     }
 
     /// <summary>A crowded cell's items are swept along x, so only pairs overlapping in x are tested; past this many.</summary>

@@ -28,6 +28,9 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
     private int _count;
 
     internal readonly SpatialGrid Grid = new(CellSize);
+    // A rebuild's scratch: where each entry is, and whether it is active.
+    private Vector2[] _at = new Vector2[64];
+    private bool[] _present = new bool[64];
     private bool _dirty = true;
     private int _builtFrame = -1;
     private float _builtFixedTime = -1f;
@@ -174,15 +177,24 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
     /// <summary>Buckets every active entry by its position now.</summary>
     public void Rebuild()
     {
-        Grid.Begin(_count);
+        int n = _count;
         var crowd = Crowd();
-        for (int i = 0; i < _count; i++)
+        if (_at.Length < n)
         {
-            int slot = HeldSlot(i, crowd);
-            if (slot >= 0) Grid.Insert(i, crowd!.CrowdPositionAt(slot));
-            else if (TryGetActivePosition(i, crowd, out var p)) Grid.Insert(i, p);
+            _at = new Vector2[_transforms.Length];
+            _present = new bool[_transforms.Length];
         }
-        Grid.End();
+        var at = _at.AsSpan(0, n);
+        var present = _present.AsSpan(0, n);
+        // The crowd's members in one walk over its batch; only the others (a missed hint, a crate) are looked up one by one.
+        if (crowd is not null) crowd.ReadHeldCrowd(_slots.AsSpan(0, n), _transforms.AsSpan(0, n), at, present);
+        else present.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            if (present[i]) continue;
+            if (present[i] = TryGetActivePosition(i, crowd, out var p)) at[i] = new Vector2(p.X, p.Y);
+        }
+        Grid.Fill(at, present);
         MarkBuilt();
     }
 
@@ -281,6 +293,34 @@ internal sealed class SpatialGrid
         _activeCount = 0;
         MinX = MinY = int.MaxValue;
         MaxX = MaxY = int.MinValue;
+    }
+
+    /// <summary>A whole build in one walk: every entry marked present, at its position (entry index = place in the spans).</summary>
+    public void Fill(ReadOnlySpan<Vector2> positions, ReadOnlySpan<bool> present)
+    {
+        int n = positions.Length;
+        if (present.Length < n) throw new ArgumentException("Fewer flags than positions", nameof(present));
+        Begin(n);
+        int[] active = _active, xs = _cx, ys = _cy;
+        float inv = _inv;
+        int count = 0, minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            if (!present[i]) continue;
+            var p = positions[i];
+            int cx = (int)MathF.Floor(p.X * inv), cy = (int)MathF.Floor(p.Y * inv);
+            active[count] = i;
+            xs[count] = cx;
+            ys[count] = cy;
+            count++;
+            if (cx < minX) minX = cx;
+            if (cx > maxX) maxX = cx;
+            if (cy < minY) minY = cy;
+            if (cy > maxY) maxY = cy;
+        }
+        _activeCount = count;
+        MinX = minX; MinY = minY; MaxX = maxX; MaxY = maxY;
+        End();
     }
 
     public void Insert(int index, Vector3 position)
