@@ -127,6 +127,10 @@ public class PhysicsQueryTests
     // A circle of radius 0.5 with offset (1, 0), turned 90 degrees and scaled 2: centre (0, 2), radius 1.
     [InlineData("circle", 0f, 2.9f, true)]
     [InlineData("circle", 2f, 0f, false)]
+    // A circle of radius 0.5 round its centre, scaled 2 by the parent and (1, 3) itself: radius 0.5 x 6 = 3 every way.
+    [InlineData("round", 2.9f, 0f, true)]
+    [InlineData("round", 0f, -2.9f, true)]
+    [InlineData("round", 2.2f, 2.2f, false)]
     public void World_shape_follows_position_rotation_scale_and_offset(string kind, float px, float py, bool inside)
     {
         var host = Host();
@@ -148,6 +152,10 @@ public class PhysicsQueryTests
                 var k = go.AddComponent<CapsuleCollider2D>();
                 k.size = new(1, 3);
                 c = k;
+                break;
+            case "round":
+                go.transform.localScale = new Vector3(1, 3, 1);
+                c = go.AddComponent<CircleCollider2D>();
                 break;
             default:
                 go.transform.localAngle = 90;

@@ -566,6 +566,17 @@ public sealed partial class PhysicsWorld : EngineSystem
         var t = d.Transform!;
         var p = t.position;
         var s = t.lossyScale;
+        // The common shot, a circle round its object's centre: its shape and box straight away, without the angle, the
+        // shape's virtual call or the box's walk over the kinds (the same numbers).
+        if (c is CircleCollider2D circle && circle.offset == Vector2.Zero)
+        {
+            var centre = new Vector2(p.X, p.Y);
+            float r = circle.radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+            d.Shape = WorldShape.Circle(centre, r);
+            var reach = new Vector2(r);
+            d.Box = new Aabb(centre - reach, centre + reach);
+            return;
+        }
         c.ComputeShape(new Vector2(p.X, p.Y), Geometry.AxisOf(t.angle), new Vector2(s.X, s.Y), out d.Shape);
         d.Box = d.Shape.Bounds();
     }
