@@ -6,20 +6,21 @@ namespace Engine.Tests;
 public class SpatialGridTests
 {
     [Theory]
-    // Few items in a table sized for them; far more cells than the table was sized for, so it grows while filling;
-    // and a second fill after a clear, where stale slots of the first must not leak in.
+    // Few items; far more cells than a new table holds, so it grows while filling; a small fill after a large one,
+    // where stale slots of the first must not leak in; and a large fill after that, in a table the small fill shrank.
     [InlineData(3, 40, 1)]
     [InlineData(5, 900, 1)]
     [InlineData(7, 600, 2)]
+    [InlineData(11, 900, 3)]
     public void Cells_laid_out_in_runs_hold_what_their_chains_hold_in_the_same_order(int seed, int items, int fills)
     {
         var grid = new SpatialGrid();
         var rng = new System.Random(seed);
         for (int fill = 0; fill < fills; fill++)
         {
-            // Sized for a tenth of the items, so the slot table resizes mid-fill.
-            grid.Clear(1f, items / 10);
-            for (int i = 0; i < items; i++)
+            grid.Clear(1f);
+            int count = fill % 2 == 0 ? items : Math.Max(20, items / 40);
+            for (int i = 0; i < count; i++)
             {
                 var min = new Vector2((float)rng.NextDouble() * 30 - 15, (float)rng.NextDouble() * 30 - 15);
                 // Mostly one cell, some spanning several, a few too big for the cells (the large list).

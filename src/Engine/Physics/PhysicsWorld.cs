@@ -425,7 +425,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (_holes > 0 && _holes * 4 > _count) CompactColliders();
         var general = General();
         ReserveContacts(2 * general.Length);
-        _grid.Clear(_cellSize, general.Length);
+        _grid.Clear(_cellSize);
         _worldBox = new Aabb(new Vector2(float.MaxValue), new Vector2(float.MinValue));
         int version = Volatile.Read(ref s_settingsVersion);
         bool reread = version != _settingsSeen;
@@ -1074,7 +1074,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void RebuildGridFromData()
     {
         var general = General();
-        _grid.Clear(_cellSize, general.Length);
+        _grid.Clear(_cellSize);
         _worldBox = new Aabb(new Vector2(float.MaxValue), new Vector2(float.MinValue));
         foreach (int i in general) Insert(i);
     }

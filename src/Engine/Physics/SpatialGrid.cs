@@ -54,17 +54,24 @@ internal sealed class SpatialGrid
 
     public ReadOnlySpan<int> Large => _large.AsSpan(0, _largeCount);
 
-    public void Clear(float cellSize, int expectedItems)
+    public void Clear(float cellSize)
     {
         _cellSize = cellSize;
         _inv = 1f / cellSize;
-        _stamp++;
-        if (_stamp == int.MaxValue) { Array.Clear(_slots); _stamp = 1; }
+        // Sized by the cells the last build filled, not the items: a salvo of thousands of shots fills a few hundred
+        // cells, and a table four times too big for them makes every probe a cache miss. Grown on demand mid-build.
+        int lastCells = _occupiedCount;
         _occupiedCount = 0;
         _entryCount = 0;
         _largeCount = 0;
-        int want = NextPow2(Math.Max(256, expectedItems * 4));
-        if (want > _slots.Length) Resize(want);
+        int want = NextPow2(Math.Max(256, lastCells * 4));
+        // Shrunk only when far too big, so that a table settles at one size and a step allocates nothing.
+        if (want > _slots.Length || want * 8 <= _slots.Length) { _slots = new Slot[want]; _mask = want - 1; _stamp = 1; }
+        else
+        {
+            _stamp++;
+            if (_stamp == int.MaxValue) { Array.Clear(_slots); _stamp = 1; }
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
