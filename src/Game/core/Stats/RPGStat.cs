@@ -90,6 +90,20 @@ public class RPGStatModifiable : RPGStat, IStatModifiable, IStatValueChange
         TriggerValueChange();
     }
 
+    /// <summary>
+    /// <see cref="ClearModifiers"/> then <see cref="UpdateModifiers"/> of this class, without the virtual calls and
+    /// without raising the change (for a stat nothing listens to): a pooled fighter resets every stat at each show.
+    /// </summary>
+    private protected void ResetModifiers()
+    {
+        if (_statMods.Count > 0)
+        {
+            foreach (var mod in _statMods) mod.OnValueChange -= ModChanged;
+            _statMods.Clear();
+        }
+        _statModValue = 0f;
+    }
+
     /// <summary>The live list of held modifiers.</summary>
     public virtual List<RPGStatModifier> GetStatModifiers() => _statMods;
 
@@ -103,6 +117,8 @@ public class RPGStatModifiable : RPGStat, IStatModifiable, IStatValueChange
     }
 
     public void TriggerValueChange() => OnValueChange?.Invoke(this, EventArgs.Empty);
+
+    private protected bool HasValueListeners => OnValueChange is not null;
 
     public override object Clone() => MemberwiseClone();
 
@@ -179,6 +195,37 @@ public class RPGAttribute : RPGStatModifiable, IStatScalable, IStatLinkable, ICl
         _statLinkerValue = 0f;
         foreach (var linker in _statLinkers) _statLinkerValue += linker.Value;
         TriggerValueChange();
+    }
+
+    /// <summary>
+    /// What a new attribute of <paramref name="type"/> with this base holds: modifiers and linkers dropped, level 0.
+    /// The same as clearing and updating each of them and scaling to 0; without a listener, and for the classes of
+    /// this file (whose steps none overrides), in one pass over the fields.
+    /// </summary>
+    internal void ResetTo(RPGStatType type, float baseValue)
+    {
+        if (HasValueListeners || (GetType() != typeof(RPGAttribute) && GetType() != typeof(RPGVital)))
+        {
+            // A listener sees each step's value, as the steps one by one give them; a subclass may do more in them.
+            ClearModifiers();
+            ClearLinkers();
+            UpdateModifiers();
+            UpdateLinkers();
+            ScaleStat(0);
+            StatType = type;
+            StatBaseValue = baseValue;
+            return;
+        }
+        ResetModifiers();
+        if (_statLinkers.Count > 0)
+        {
+            foreach (var linker in _statLinkers) linker.OnValueChange -= LinkerChanged;
+            _statLinkers.Clear();
+        }
+        _statLinkerValue = 0f;
+        _statLevelValue = 0;
+        StatType = type;
+        base.StatBaseValue = baseValue;
     }
 
     public override object Clone() => MemberwiseClone();

@@ -36,13 +36,7 @@ public static partial class StatManager
         foreach (var (type, stat) in dict)
         {
             var attribute = (RPGAttribute)stat;
-            attribute.ClearModifiers();
-            attribute.ClearLinkers();
-            attribute.UpdateModifiers();
-            attribute.UpdateLinkers();
-            attribute.ScaleStat(0);
-            attribute.StatType = type;
-            attribute.StatBaseValue = bases[type];
+            attribute.ResetTo(type, bases[type]);
             if (attribute is RPGVital vital) vital.SetCurrentValueToMax();
         }
         return true;

@@ -129,7 +129,6 @@ public abstract partial class CharacterBaseController : Component, IUpdateManage
 
     protected override void OnEnable()
     {
-        ResetEffects();
         UpdateManager.Instance.Register(this);
         CanMove(true);
         TakeDamageCount = 0;
