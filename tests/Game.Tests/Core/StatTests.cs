@@ -323,6 +323,19 @@ public class StatCollectionTests : StatLimitFixture
         Assert.Equal(fresh.GetStat(RPGStatType.Damage)!.StatValue, used.GetStat(RPGStatType.Damage)!.StatValue);
         Assert.Equal(fresh.GetStat(RPGStatType.DodgeRate)!.StatValue, used.GetStat(RPGStatType.DodgeRate)!.StatValue);
 
+        // A stat something listens to goes through each step of the reset, so the listener hears its change (a linker
+        // in another collection follows it); the quiet stats above took the short way to the same values.
+        var followed = used.GetStat<RPGAttribute>(RPGStatType.MoveSpeed)!;
+        int heard = 0;
+        followed.OnValueChange += (_, _) => heard++;
+        followed.AddModifier(new RPGStatModBaseAdd(50));
+        followed.UpdateModifiers();
+        heard = 0;
+        Assert.True(StatManager.TryResetStatCollection(used, bases));
+        Assert.Equal(fresh.GetStat(RPGStatType.MoveSpeed)!.StatValue, followed.StatValue);
+        Assert.Empty(followed.GetStatModifiers());
+        Assert.Equal(3, heard);
+
         // A collection of another shape is left alone for the caller to replace.
         var partial = new RPGStatCollection();
         partial.CreateStat<RPGAttribute>(RPGStatType.Damage).StatBaseValue = 9;
