@@ -107,7 +107,7 @@ public sealed partial class PhysicsWorld
 
     public int CrowdCount => _members;
 
-    /// <summary>The member pairs the last step's later passes looked at (for the benchmarks: a count that machine noise does not change).</summary>
+    /// <summary>The member pairs the last step's passes looked at (for the benchmarks: a count that machine noise does not change).</summary>
     internal int CrowdPairCount => _pairCount;
 
     // ---- membership ----
@@ -745,7 +745,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// One relaxation pass in cell order: every overlapping member pair, found once in its own or a forward cell, pushed
     /// apart. The first pass of a grid walks the sorted members row by row (never the mostly empty cells) and notes the
-    /// pairs it found near touching; later passes look at those pairs in the same order.
+    /// pairs it looked at; later passes look at the same pairs in the same order.
     /// </summary>
     private void CrowdPass(bool fixVelocity)
     {
@@ -761,10 +761,6 @@ public sealed partial class PhysicsWorld
         else FindAndResolvePairs<KeepVelocity>();
         for (int q = 0; q < _largeCount; q++) ResolveLarge(_largeMembers[q], fixVelocity);
     }
-
-    // How much further apart than touching a pair of the first pass may be and still be looked at by the later ones:
-    // the first pass's pushes bring such pairs into touch.
-    private const float NearPair = 1.1f;
 
     private interface IVelocityRule { }
     private struct FixVelocity : IVelocityRule { }
@@ -830,17 +826,12 @@ public sealed partial class PhysicsWorld
                     for (; b < bEnd; b++)
                     {
                         if (Unsafe.Add(ref large0, b)) continue;
-                        // Written at once, kept only if the pair is near touching: the later passes look at those alone (in a
-                        // packed crowd most candidates of the cells are farther apart).
                         Unsafe.Add(ref pa0, pairs) = a;
-                        Unsafe.Add(ref pb0, pairs) = b;
+                        Unsafe.Add(ref pb0, pairs++) = b;
                         // Members keep the separation margin between them as a skin: a pressing crowd squeezes into it, not into each other.
                         ref float bx = ref Unsafe.Add(ref sx0, b), by = ref Unsafe.Add(ref sy0, b);
                         float dx = bx - ax, dy = by - ay, r = ar + Unsafe.Add(ref sr0, b) + skin;
                         float d2 = dx * dx + dy * dy;
-                        float near = r * NearPair;
-                        bool kept = d2 < near * near;
-                        pairs += Unsafe.As<bool, byte>(ref kept);
                         if (d2 >= r * r) continue;
                         PairNormal(a, b, dx, dy, d2, r, out float nx, out float ny, out float depth);
                         // Each side takes its share by mass, at once (Gauss-Seidel): later pairs see the pushes of earlier ones.
