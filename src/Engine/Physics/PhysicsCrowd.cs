@@ -110,6 +110,38 @@ public sealed partial class PhysicsWorld
     /// <summary>The member pairs the last step's passes looked at (for the benchmarks: a count that machine noise does not change).</summary>
     internal int CrowdPairCount => _pairCount;
 
+    /// <summary>
+    /// How the crowd stands now: the member pairs that overlap (closer than their radii, the skin aside) and their mean
+    /// depth, for the benchmarks (a crowd that packs tighter shows here first).
+    /// </summary>
+    internal (int Overlapping, float MeanDepth) CrowdOverlap()
+    {
+        int count = 0;
+        double depth = 0;
+        if (_members == 0) return (0, 0f);
+        EnsureCrowdGrid();
+        int cols = _gCols, rows = _gRows;
+        for (int a = 0; a < _members; a++)
+        {
+            int c = _sCell[a], cx = c % cols, cy = c / cols;
+            for (int y = cy; y <= Math.Min(rows - 1, cy + 1); y++)
+                for (int x = Math.Max(0, cx - 1); x <= Math.Min(cols - 1, cx + 1); x++)
+                {
+                    if (y == cy && x < cx) continue;
+                    int cell = y * cols + x;
+                    for (int b = cell == c ? a + 1 : _cellStart[cell]; b < _cellStart[cell + 1]; b++)
+                    {
+                        float dx = _sx[b] - _sx[a], dy = _sy[b] - _sy[a], r = _sr[a] + _sr[b];
+                        float d2 = dx * dx + dy * dy;
+                        if (d2 >= r * r) continue;
+                        count++;
+                        depth += r - MathF.Sqrt(d2);
+                    }
+                }
+        }
+        return (count, count == 0 ? 0f : (float)(depth / count));
+    }
+
     // ---- membership ----
 
     /// <summary>Re-reads whether a registered collider belongs in the crowd and joins or leaves it.</summary>
