@@ -363,6 +363,22 @@ public class PhysicsCrowdTests
         Assert.Contains("enter m", log.Lines);
     }
 
+    [Theory]
+    // Boxes overlapping on the diagonal while the circles keep apart, and the circles just meeting.
+    [InlineData(0.43f, 0.43f, false)]
+    [InlineData(0.42f, 0.42f, true)]
+    [InlineData(0.61f, 0f, false)]
+    [InlineData(0f, -0.59f, true)]
+    public void A_round_shot_hears_a_member_only_where_their_circles_meet(float x, float y, bool hears)
+    {
+        var host = Host();
+        Member("m", new Vector2(x, y));
+        var shot = Circle("shot", Vector2.Zero, 0.2f, RigidbodyType2D.Kinematic, trigger: true);
+        var log = shot.Log();
+        host.Step();
+        Assert.Equal(hears, log.Lines.Contains("enter m"));
+    }
+
     [Fact]
     public void A_trigger_over_many_rows_of_a_crowd_hears_every_member_once()
     {

@@ -1109,6 +1109,9 @@ public sealed partial class PhysicsWorld
             bool trigger = gi.Trigger;
             // A trigger's touch is exact: the solids' skin would only gather members it then turns down.
             float reach = trigger ? 0f : skin;
+            // A round trigger (the common shot) gathers only the members its circle meets, by the distance of centres.
+            bool round = trigger && gi.Shape.Kind == ColliderShape.Capsule && gi.Shape.A == gi.Shape.B;
+            float cx = gi.Shape.A.X, cy = gi.Shape.A.Y, cr = gi.Shape.Radius;
             CrowdCellRange(box, reach, out int x0, out int y0, out int x1, out int y1);
             // A trigger's members are gathered over all its rows and handed on at once (most shots touch none).
             int found = 0;
@@ -1121,6 +1124,17 @@ public sealed partial class PhysicsWorld
                 int[] near = _nearMembers;
                 // Whether a member's box meets this one is a coin toss: the row is gathered without a branch on it, in
                 // order, and only the members found are handed on.
+                if (round)
+                {
+                    for (int k = k0; k < k1; k++)
+                    {
+                        float dx = cx - Unsafe.Add(ref sx0, k), dy = cy - Unsafe.Add(ref sy0, k), r = cr + Unsafe.Add(ref sr0, k);
+                        near[found] = k;
+                        bool meets = dx * dx + dy * dy <= r * r;
+                        found += Unsafe.As<bool, byte>(ref meets);
+                    }
+                    continue;
+                }
                 for (int k = k0; k < k1; k++)
                 {
                     float r = Unsafe.Add(ref sr0, k) + reach, x = Unsafe.Add(ref sx0, k), z = Unsafe.Add(ref sy0, k);
@@ -1137,15 +1151,16 @@ public sealed partial class PhysicsWorld
                 }
                 found = 0;
             }
-            if (trigger && found > 0) TriggerMembers(i, _nearMembers, found);
+            if (trigger && found > 0) TriggerMembers(i, _nearMembers, found, round);
         }
     }
 
     /// <summary>
     /// <see cref="ProcessPair"/> for a trigger and the members gathered near it (a member is never a trigger, and the
     /// pair is never pushed apart), on the batch's copies alone. The trigger's side is read once for all of them.
+    /// A round trigger's members were gathered by its circle (<paramref name="met"/>): their shapes need no test.
     /// </summary>
-    private void TriggerMembers(int i, int[] near, int found)
+    private void TriggerMembers(int i, int[] near, int found, bool met)
     {
         ref var a = ref _data[i];
         var box = a.Box;
@@ -1164,17 +1179,20 @@ public sealed partial class PhysicsWorld
         for (int q = 0; q < found; q++)
         {
             int k = near[q], s = _sorted[k];
-            // The shapes first: they are at hand in the sorted copies, the member's own rows are not.
-            var centre = new Vector2(_sx[k], _sy[k]);
-            float r = _sr[k];
-            var circle = WorldShape.Circle(centre, r);
-            if (!box.Overlaps(circle.Bounds())) continue;
-            if (round)
+            if (!met)
             {
-                float reach = shape.Radius + r;
-                if (!((shape.A - centre).LengthSquared() <= reach * reach)) continue;
+                // The shapes first: they are at hand in the sorted copies, the member's own rows are not.
+                var centre = new Vector2(_sx[k], _sy[k]);
+                float r = _sr[k];
+                var circle = WorldShape.Circle(centre, r);
+                if (!box.Overlaps(circle.Bounds())) continue;
+                if (round)
+                {
+                    float reach = shape.Radius + r;
+                    if (!((shape.A - centre).LengthSquared() <= reach * reach)) continue;
+                }
+                else if (!Geometry.Overlap(shape, circle)) continue;
             }
-            else if (!Geometry.Overlap(shape, circle)) continue;
             if ((hits & (1u << _cInfo[s].Layer)) == 0 || (group != 0 && _cInfo[s].Group == group)) continue;
             near[kept++] = s;
         }
