@@ -111,14 +111,13 @@ public sealed partial class PhysicsWorld
     internal int CrowdPairCount => _pairCount;
 
     /// <summary>
-    /// How the crowd stands now: the member pairs that overlap (closer than their radii, the skin aside) and their mean
-    /// depth, for the benchmarks (a crowd that packs tighter shows here first).
+    /// How the crowd stands now: the member pairs that overlap (closer than their radii, the skin aside), for the
+    /// benchmarks (a crowd that packs tighter shows here first).
     /// </summary>
-    internal (int Overlapping, float MeanDepth) CrowdOverlap()
+    internal int CrowdOverlapping()
     {
         int count = 0;
-        double depth = 0;
-        if (_members == 0) return (0, 0f);
+        if (_members == 0) return 0;
         EnsureCrowdGrid();
         int cols = _gCols, rows = _gRows;
         for (int a = 0; a < _members; a++)
@@ -133,13 +132,11 @@ public sealed partial class PhysicsWorld
                     {
                         float dx = _sx[b] - _sx[a], dy = _sy[b] - _sy[a], r = _sr[a] + _sr[b];
                         float d2 = dx * dx + dy * dy;
-                        if (d2 >= r * r) continue;
-                        count++;
-                        depth += r - MathF.Sqrt(d2);
+                        if (d2 < r * r) count++;
                     }
                 }
         }
-        return (count, count == 0 ? 0f : (float)(depth / count));
+        return count;
     }
 
     // ---- membership ----
