@@ -1119,7 +1119,7 @@ public sealed partial class PhysicsWorld
                 if ((uint)k1 > (uint)n || k0 < 0) throw new InvalidOperationException("Crowd cell counts out of step");
                 if (_nearMembers.Length < found + k1 - k0) _nearMembers = GrowNear(found + k1 - k0, found);
                 int[] near = _nearMembers;
-                // Whether a member's box meets this one is a coin toss: the row is gathered without a branch on it, in
+                // Whether a member meets this one is a coin toss: the row is gathered without a branch on it, in
                 // order, and only the members found are handed on.
                 if (round)
                 {
@@ -1168,8 +1168,6 @@ public sealed partial class PhysicsWorld
         var hears = a.Receivers;
         int id = a.Id, gen = a.Gen;
         var self = _colliders[i]!;
-        // A round trigger (the common shot) meets a member by the distance of their centres, as the shape test would.
-        bool round = shape.Kind == ColliderShape.Capsule && shape.A == shape.B;
         // Two walks: the first keeps the members touched and reads each one's info (its slot is far from its sorted
         // place, so each read misses the cache), with no call in between, so that the misses overlap; the second touches.
         int kept = 0;
@@ -1179,16 +1177,8 @@ public sealed partial class PhysicsWorld
             if (!met)
             {
                 // The shapes first: they are at hand in the sorted copies, the member's own rows are not.
-                var centre = new Vector2(_sx[k], _sy[k]);
-                float r = _sr[k];
-                var circle = WorldShape.Circle(centre, r);
-                if (!box.Overlaps(circle.Bounds())) continue;
-                if (round)
-                {
-                    float reach = shape.Radius + r;
-                    if (!((shape.A - centre).LengthSquared() <= reach * reach)) continue;
-                }
-                else if (!Geometry.Overlap(shape, circle)) continue;
+                var circle = WorldShape.Circle(new Vector2(_sx[k], _sy[k]), _sr[k]);
+                if (!box.Overlaps(circle.Bounds()) || !Geometry.Overlap(shape, circle)) continue;
             }
             if ((hits & (1u << _cInfo[s].Layer)) == 0 || (group != 0 && _cInfo[s].Group == group)) continue;
             near[kept++] = s;
