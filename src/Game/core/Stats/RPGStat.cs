@@ -91,16 +91,12 @@ public class RPGStatModifiable : RPGStat, IStatModifiable, IStatValueChange
     }
 
     /// <summary>
-    /// <see cref="ClearModifiers"/> then <see cref="UpdateModifiers"/> of this class, without the virtual calls and
-    /// without raising the change (for a stat nothing listens to): a pooled fighter resets every stat at each show.
+    /// <see cref="ClearModifiers"/>, and the total <see cref="UpdateModifiers"/> of this class gives no modifiers, without
+    /// its sort or raising the change (for a stat nothing listens to): a pooled fighter resets every stat at each show.
     /// </summary>
     private protected void ResetModifiers()
     {
-        if (_statMods.Count > 0)
-        {
-            foreach (var mod in _statMods) mod.OnValueChange -= ModChanged;
-            _statMods.Clear();
-        }
+        ClearModifiers();
         _statModValue = 0f;
     }
 
@@ -217,11 +213,7 @@ public class RPGAttribute : RPGStatModifiable, IStatScalable, IStatLinkable, ICl
             return;
         }
         ResetModifiers();
-        if (_statLinkers.Count > 0)
-        {
-            foreach (var linker in _statLinkers) linker.OnValueChange -= LinkerChanged;
-            _statLinkers.Clear();
-        }
+        ClearLinkers();
         _statLinkerValue = 0f;
         _statLevelValue = 0;
         StatType = type;
