@@ -39,7 +39,10 @@ public static class DesktopHost
     /// <summary>Quads the renderer drew in the last frame.</summary>
     public static int LastQuadCount { get; private set; }
 
-    /// <summary>Where the last drawn frame's time went, in ms: the game's step, collecting, submitting the quads, and presenting (the rasteriser).</summary>
+    /// <summary>
+    /// Where the last frame's time went, in ms: the game's step, collecting, submitting the quads, and presenting (the
+    /// flush, and the swap of the frame before: what the rasteriser had still to draw of it once the step was done).
+    /// </summary>
     public static (double Step, double Collect, double Submit, double Present) LastFrameSplit { get; private set; }
 
     /// <summary>While this answers true a smoke run goes on past its seconds (a start still on its way to its screen), for at most <see cref="SmokeHoldLimit"/> more.</summary>
@@ -129,8 +132,16 @@ public static class DesktopHost
             double measuredFrom = 0;
             int frames = 0, measuredFrames = 0;
             long stepTicks = 0, collectTicks = 0, drawTicks = 0;
+            // A drawn frame is flushed to the rasteriser and swapped only after the next step: the step runs while the
+            // frame is drawn, as a GPU keeps a frame in flight. The first frame is shown at once, so start-up is not a
+            // step late. The loop does what EndDrawing would (swap, pace, poll) in that order of its own.
+            bool framePending = false;
+            long frameStart = Stopwatch.GetTimestamp();
+            int targetFps = options.Smoke ? 0 : TargetFps;
             while (true)
             {
+                Pace(frameStart, targetFps);
+                Raylib.PollInputEvents();
                 if (Raylib.WindowShouldClose() || runtime.QuitRequested) break;
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
@@ -142,6 +153,8 @@ public static class DesktopHost
                 RaylibInput.Feed(Letterbox);
 
                 long t0 = Stopwatch.GetTimestamp();
+                float delta = (float)((t0 - frameStart) / (double)Stopwatch.Frequency);
+                frameStart = t0;
                 if (FastForward?.Invoke() == true)
                 {
                     // Steps for a tenth of a second, then one frame is drawn so the window stays alive.
@@ -162,11 +175,16 @@ public static class DesktopHost
                 }
                 else
                 {
-                    float delta = Raylib.GetFrameTime();
                     BeforeStep?.Invoke(delta);
                     runtime.Loop.Step(delta);
                 }
                 long t1 = Stopwatch.GetTimestamp();
+                if (framePending)
+                {
+                    Raylib.SwapScreenBuffer();
+                    framePending = false;
+                }
+                long shown = Stopwatch.GetTimestamp();
 
                 int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
                 Screen.windowSize = new Vector2(ww, wh);
@@ -178,7 +196,7 @@ public static class DesktopHost
                 renderer.Draw(frame, Letterbox, ww, wh);
                 long t3 = Stopwatch.GetTimestamp();
                 LastQuadCount = renderer.LastQuadCount;
-                if (frames >= 10) { stepTicks += t1 - t0; collectTicks += t2 - t1; drawTicks += t3 - t2; }
+                if (frames >= 10) { stepTicks += t1 - t0; collectTicks += t2 - shown; drawTicks += t3 - t2; }
                 frames++;
                 // The first frames carry start-up costs; the average starts after them.
                 if (frames == 10) measuredFrom = clock.Elapsed.TotalSeconds;
@@ -197,9 +215,12 @@ public static class DesktopHost
                     Rlgl.DrawRenderBatchActive();
                     Screenshot(options.SmokePath!);
                 }
-                Raylib.EndDrawing();
+                Rlgl.DrawRenderBatchActive();
+                GlFlush.Run();
+                if (frames == 1 || last || !GlFlush.Available) Raylib.SwapScreenBuffer();
+                else framePending = true;
                 long t4 = Stopwatch.GetTimestamp();
-                LastFrameSplit = (TicksMs(t1 - t0), TicksMs(t2 - t1), TicksMs(t3 - t2), TicksMs(t4 - t3));
+                LastFrameSplit = (TicksMs(t1 - t0), TicksMs(t2 - shown), TicksMs(t3 - t2), TicksMs(shown - t1 + t4 - t3));
                 if (frames == 1) StartupTimeline.Mark("first frame");
                 if (last) break;
             }
@@ -229,6 +250,14 @@ public static class DesktopHost
             try { Audio.Backend.Dispose(); } catch (Exception e) { Console.Error.WriteLine($"Audio shutdown: {e.Message}"); }
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Waits out what is left of the frame's share of a second at the target rate (none at 0).</summary>
+    private static void Pace(long frameStart, int targetFps)
+    {
+        if (targetFps <= 0) return;
+        double left = 1.0 / targetFps - (Stopwatch.GetTimestamp() - frameStart) / (double)Stopwatch.Frequency;
+        if (left > 0) Raylib.WaitTime(left);
     }
 
     private static void ShowLoading(string text)
