@@ -201,6 +201,25 @@ public class StatModifierTests : StatLimitFixture
         Assert.Equal(3, raised);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_of_a_stat_shares_its_modifier_and_linker_lists_even_made_before_any(bool vital)
+    {
+        RPGAttribute stat = vital ? new RPGVital { StatType = RPGStatType.Health, StatBaseValue = 10 } : Stat(10);
+        var copy = (RPGAttribute)stat.Clone();
+        Assert.IsType(stat.GetType(), copy);
+
+        stat.AddModifier(new RPGStatModBaseAdd(5));
+        copy.AddLinker(new RPGStatLinkerBasic(Stat(8), 0.5f));
+        copy.UpdateModifiers();
+        stat.UpdateLinkers();
+
+        Assert.Same(stat.GetStatModifiers(), copy.GetStatModifiers());
+        Assert.Equal(5f, copy.StatModifierValue);
+        Assert.Equal(4f, stat.StatLinkerValue);
+    }
+
     private sealed class DerivedTotalPercent(float value) : RPGStatModTotalPercent(value);
 
     [Fact]

@@ -34,7 +34,9 @@ public class RPGStat : ICloneable
 /// <summary>A stat whose value is the base plus the cached modifier total, passed through the stat limits.</summary>
 public class RPGStatModifiable : RPGStat, IStatModifiable, IStatValueChange
 {
-    private List<RPGStatModifier> _statMods = new();
+    // Made at the first modifier: most of a fighter's stats never get one, and a pooled enemy shown again clears every
+    // stat's lists (a list apiece would be one more cold object to read for each of them).
+    private List<RPGStatModifier>? _statMods;
     private float _statModValue;
 
     public event EventHandler? OnValueChange;
@@ -47,20 +49,21 @@ public class RPGStatModifiable : RPGStat, IStatModifiable, IStatValueChange
     public virtual void AddModifier(RPGStatModifier mod)
     {
         mod.OnValueChange += ModChanged; // a null modifier fails here, before the list changes
-        _statMods.Add(mod);
+        (_statMods ??= new()).Add(mod);
     }
 
     public virtual void RemoveModifier(RPGStatModifier mod)
     {
         mod.OnValueChange -= ModChanged;
-        _statMods.Remove(mod);
+        _statMods?.Remove(mod);
     }
 
     /// <summary>Drops every modifier; the cached total stays until the next <see cref="UpdateModifiers"/>.</summary>
     public virtual void ClearModifiers()
     {
-        foreach (var mod in _statMods) mod.OnValueChange -= ModChanged;
-        _statMods.Clear();
+        if (_statMods is not { Count: > 0 } mods) return;
+        foreach (var mod in mods) mod.OnValueChange -= ModChanged;
+        mods.Clear();
     }
 
     /// <summary>
@@ -70,17 +73,18 @@ public class RPGStatModifiable : RPGStat, IStatModifiable, IStatValueChange
     public virtual void UpdateModifiers()
     {
         _statModValue = 0f;
-        SortByOrder(_statMods);
+        var mods = _statMods;
+        if (mods is not null) SortByOrder(mods);
         int i = 0;
-        while (i < _statMods.Count)
+        while (mods is not null && i < mods.Count)
         {
-            var first = _statMods[i];
+            var first = mods[i];
             int order = first.Order;
             float sum = 0f;
             float best = float.MinValue;
-            for (; i < _statMods.Count && _statMods[i].Order == order; i++)
+            for (; i < mods.Count && mods[i].Order == order; i++)
             {
-                var mod = _statMods[i];
+                var mod = mods[i];
                 if (mod.Stacks) sum += mod.Value;
                 else if (mod.Value > best) best = mod.Value;
             }
@@ -101,12 +105,13 @@ public class RPGStatModifiable : RPGStat, IStatModifiable, IStatValueChange
     }
 
     /// <summary>The live list of held modifiers.</summary>
-    public virtual List<RPGStatModifier> GetStatModifiers() => _statMods;
+    public virtual List<RPGStatModifier> GetStatModifiers() => _statMods ??= new();
 
     /// <summary>The held modifiers whose exact class is <typeparamref name="T"/>, in list order.</summary>
     public virtual List<T> GetStatModifiers<T>() where T : RPGStatModifier
     {
         var result = new List<T>();
+        if (_statMods is null) return result;
         foreach (var mod in _statMods)
             if (mod.GetType() == typeof(T)) result.Add((T)mod);
         return result;
@@ -116,7 +121,12 @@ public class RPGStatModifiable : RPGStat, IStatModifiable, IStatValueChange
 
     private protected bool HasValueListeners => OnValueChange is not null;
 
-    public override object Clone() => MemberwiseClone();
+    /// <summary>Member-wise copy sharing the modifier list, which is made first so that there is one to share.</summary>
+    public override object Clone()
+    {
+        _statMods ??= new();
+        return MemberwiseClone();
+    }
 
     private void OnModValueChange(object? sender, EventArgs args) => UpdateModifiers();
 
@@ -148,7 +158,7 @@ public class RPGAttribute : RPGStatModifiable, IStatScalable, IStatLinkable, ICl
 {
     private int _statLevelValue;
     private float _statLinkerValue;
-    private List<RPGStatLinker> _statLinkers = new();
+    private List<RPGStatLinker>? _statLinkers;
 
     public int StatLevelValue => _statLevelValue;
 
@@ -170,26 +180,28 @@ public class RPGAttribute : RPGStatModifiable, IStatScalable, IStatLinkable, ICl
     public virtual void AddLinker(RPGStatLinker linker)
     {
         linker.OnValueChange += LinkerChanged;
-        _statLinkers.Add(linker);
+        (_statLinkers ??= new()).Add(linker);
     }
 
     public virtual void RemoveLinker(RPGStatLinker linker)
     {
         linker.OnValueChange -= LinkerChanged;
-        _statLinkers.Remove(linker);
+        _statLinkers?.Remove(linker);
     }
 
     public virtual void ClearLinkers()
     {
-        foreach (var linker in _statLinkers) linker.OnValueChange -= LinkerChanged;
-        _statLinkers.Clear();
+        if (_statLinkers is not { Count: > 0 } linkers) return;
+        foreach (var linker in linkers) linker.OnValueChange -= LinkerChanged;
+        linkers.Clear();
     }
 
     /// <summary>Sums the linkers' values; modifiers are not recomputed.</summary>
     public virtual void UpdateLinkers()
     {
         _statLinkerValue = 0f;
-        foreach (var linker in _statLinkers) _statLinkerValue += linker.Value;
+        if (_statLinkers is not null)
+            foreach (var linker in _statLinkers) _statLinkerValue += linker.Value;
         TriggerValueChange();
     }
 
@@ -220,7 +232,12 @@ public class RPGAttribute : RPGStatModifiable, IStatScalable, IStatLinkable, ICl
         base.StatBaseValue = baseValue;
     }
 
-    public override object Clone() => MemberwiseClone();
+    /// <summary>Member-wise copy sharing the modifier and linker lists, which are made first so that there are ones to share.</summary>
+    public override object Clone()
+    {
+        _statLinkers ??= new();
+        return base.Clone();
+    }
 
     private void OnLinkerValueChange(object? sender, EventArgs args) => UpdateLinkers();
 
@@ -256,6 +273,4 @@ public class RPGVital : RPGAttribute, IStatCurrentValueChange
     public void SetCurrentValueToMax() => StatCurrentValue = StatValue;
 
     public void TriggerCurrentValueChange() => OnCurrentValueChange?.Invoke(this, EventArgs.Empty);
-
-    public override object Clone() => MemberwiseClone();
 }
