@@ -107,9 +107,10 @@ public sealed class StressBattle
         Array.Sort(items);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"stress: {enemies} enemies, {items[frames / 2]} sprites, median {ms[frames / 2]:0.00} ms, p95 {ms[(int)(frames * 0.95)]:0.00} ms, max {maxSteps} steps/frame, {perFrame} B/frame"));
+        var world = battle._host.Runtime.GetSystem<PhysicsWorld>();
         // What drives the frame's cost besides the count: the kills the weapons make (each one respawned) and how packed the crowd is.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"stress crowd: {(CrowdStress.Current.Spawned - spawned0) / (double)frames:0} respawned per frame, {battle._host.Runtime.GetSystem<PhysicsWorld>().CrowdPairCount} member pairs in the last step"));
+            $"stress crowd: {(CrowdStress.Current.Spawned - spawned0) / (double)frames:0} respawned per frame, {world.CrowdPairCount} member pairs and {world.ContactCount} contacts in the last step"));
         foreach (var line in types?.Top(frames, 25) ?? []) Console.WriteLine(line);
         return 0;
     }
