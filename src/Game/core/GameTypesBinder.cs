@@ -68,6 +68,7 @@ public class GameTypesBinder : ISerializationBinder
         SerializationBinder = this,
         MetadataPropertyHandling = MetadataPropertyHandling.Default,
         MaxDepth = 64,
+        ContractResolver = ReflectionContractResolver.Instance,
     };
 
     private static string Key(string fullName, string? assembly) => assembly is null ? fullName : fullName + ", " + assembly;

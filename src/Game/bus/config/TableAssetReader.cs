@@ -1,4 +1,5 @@
 using Engine;
+using Game.Core;
 using Game.Dto;
 using Game.Plugins;
 using Newtonsoft.Json;
@@ -22,6 +23,7 @@ internal static class TableAssetReader
         MissingMemberHandling = MissingMemberHandling.Ignore,
         FloatParseHandling = FloatParseHandling.Double,
         Culture = System.Globalization.CultureInfo.InvariantCulture,
+        ContractResolver = ReflectionContractResolver.Instance,
     });
 
     /// <summary>The table at the path, or null with the reason (missing, unreadable, another class).</summary>
