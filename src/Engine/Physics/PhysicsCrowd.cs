@@ -81,8 +81,7 @@ public sealed partial class PhysicsWorld
     // The crowd's extent as the integration left it (until a member moves otherwise), and its radii's measures.
     private float _bMinX, _bMinY, _bMaxX, _bMaxY, _commonR;
     private bool _crowdBoundsFresh, _crowdRadiiStale = true;
-    // The member pairs the first pass over a grid found near (closer than touching with some room to spare), for the
-    // passes after it: the pairs farther apart never touch within the passes of one step.
+    // The member pairs the first pass over a grid looked at, for the passes after it.
     private int[] _pairA = new int[256], _pairB = new int[256];
     private int _pairCount, _gridVersion, _pairsGrid = -1;
 
@@ -108,7 +107,7 @@ public sealed partial class PhysicsWorld
 
     public int CrowdCount => _members;
 
-    /// <summary>The near member pairs the last step's later passes looked at (for the benchmarks: a count that machine noise does not change).</summary>
+    /// <summary>The member pairs the last step's passes looked at (for the benchmarks: a count that machine noise does not change).</summary>
     internal int CrowdPairCount => _pairCount;
 
     /// <summary>
@@ -775,7 +774,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// One relaxation pass in cell order: every overlapping member pair, found once in its own or a forward cell, pushed
     /// apart. The first pass of a grid walks the sorted members row by row (never the mostly empty cells) and notes the
-    /// pairs it found near; later passes look at those pairs in the same order.
+    /// pairs it looked at; later passes look at the same pairs in the same order.
     /// </summary>
     private void CrowdPass(bool fixVelocity)
     {
@@ -818,9 +817,6 @@ public sealed partial class PhysicsWorld
         int room = Math.Min(_pairA.Length, _pairB.Length);
         int pairs = 0;
         float skin = _halfMargin * 2f;
-        // A pair kept for the later passes is one closer than this beyond touching: the pushes of one step move two
-        // members that much toward each other only in a pile pressed hard (and the next step meets them anyway).
-        float slack = MathF.Max(skin, 0.2f * _commonR);
         for (int cy = 0; cy < rows; cy++)
         {
             int rowBase = cy * cols;
@@ -860,14 +856,11 @@ public sealed partial class PhysicsWorld
                     {
                         if (Unsafe.Add(ref large0, b)) continue;
                         Unsafe.Add(ref pa0, pairs) = a;
-                        Unsafe.Add(ref pb0, pairs) = b;
+                        Unsafe.Add(ref pb0, pairs++) = b;
                         // Members keep the separation margin between them as a skin: a pressing crowd squeezes into it, not into each other.
                         ref float bx = ref Unsafe.Add(ref sx0, b), by = ref Unsafe.Add(ref sy0, b);
                         float dx = bx - ax, dy = by - ay, r = ar + Unsafe.Add(ref sr0, b) + skin;
-                        float d2 = dx * dx + dy * dy, keep = r + slack;
-                        // Kept without a branch: whether a pair is near is a coin toss in a pile.
-                        bool near = d2 < keep * keep;
-                        pairs += Unsafe.As<bool, byte>(ref near);
+                        float d2 = dx * dx + dy * dy;
                         if (d2 >= r * r) continue;
                         PairNormal(a, b, dx, dy, d2, r, out float nx, out float ny, out float depth);
                         // Each side takes its share by mass, at once (Gauss-Seidel): later pairs see the pushes of earlier ones.
@@ -896,7 +889,7 @@ public sealed partial class PhysicsWorld
         _pairsGrid = _gridVersion;
     }
 
-    /// <summary>The near pairs the first pass found, in its order (the pushes of walking the cells again, but for pairs too far apart to touch).</summary>
+    /// <summary>The pairs the first pass looked at, in its order (the same pushes as walking the cells again).</summary>
     private void ResolvePairs<TRule>() where TRule : struct, IVelocityRule
     {
         float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm;
