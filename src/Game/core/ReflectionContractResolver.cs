@@ -5,9 +5,9 @@ namespace Game.Core;
 
 /// <summary>
 /// The default contracts, with members read and written and objects made by plain reflection. The default resolver
-/// compiles a dynamic method for every member and constructor it meets, and the first load of the tables and the first
-/// save spent most of their time in the JIT for them; reflection costs more per call, which a table read once or a
-/// save of a few hundred values never notices. Names, order, converters and defaults are the default resolver's.
+/// compiles a dynamic method for every member and constructor it meets, and the first load of the tables (on the start's
+/// critical path) spent a good part of its time in the JIT for them; reflection costs more per call, which a table read
+/// once or a save of a few hundred values never notices. Names, order, converters and defaults are the default resolver's.
 /// </summary>
 public sealed class ReflectionContractResolver : DefaultContractResolver
 {
