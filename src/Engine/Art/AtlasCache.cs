@@ -51,17 +51,24 @@ public static class AtlasCache
         try
         {
             if (!File.Exists(path)) return null;
-            var bytes = File.ReadAllBytes(path);
-            if (bytes.Length < HeaderSize || !bytes.AsSpan(0, 8).SequenceEqual(Magic)) return Damaged(path);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, FileOptions.SequentialScan);
+            long length = file.Length;
+            Span<byte> header = stackalloc byte[HeaderSize];
+            if (length < HeaderSize) return Damaged(path);
+            file.ReadExactly(header);
+            if (!header[..8].SequenceEqual(Magic)) return Damaged(path);
             // Another set of recipes (another checkout's art packs to another size): rebuilt, not damaged.
-            if (!bytes.AsSpan(8, 32).SequenceEqual(key)) return null;
-            if (BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(40)) != width || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(44)) != height) return null;
-            if (bytes.Length != HeaderSize + (long)width * height * 4) return Damaged(path);
-            var pixels = bytes.AsSpan(HeaderSize);
+            if (!header.Slice(8, 32).SequenceEqual(key)) return null;
+            if (BinaryPrimitives.ReadInt32LittleEndian(header[40..]) != width || BinaryPrimitives.ReadInt32LittleEndian(header[44..]) != height) return null;
+            if (length != HeaderSize + (long)width * height * 4) return Damaged(path);
+            // The pixels straight into the array handed on: the sheet is tens of megabytes, and a copy of it cost the
+            // start some 16 ms.
+            var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
+            file.ReadExactly(pixels);
             Span<byte> hash = stackalloc byte[32];
             SHA256.HashData(pixels, hash);
-            if (!hash.SequenceEqual(bytes.AsSpan(48, 32))) return Damaged(path);
-            return pixels.ToArray();
+            if (!hash.SequenceEqual(header.Slice(48, 32))) return Damaged(path);
+            return pixels;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
