@@ -22,11 +22,15 @@ public static class AtlasBuilder
         LastFromCache = false;
         var folder = FindArtFolder();
         var texts = folder is null ? new List<(string, string)>() : ReadFiles(folder);
-        var recipes = ParseAll(texts);
-        if (folder is null) Log.Warning("No content/Art folder was found; only the built-in sprites exist");
         var cachePath = CachePath;
-        if (!rasterize || cachePath is null) return Build(recipes, rasterize);
-        var key = AtlasCache.Key(texts);
+        bool cached = rasterize && cachePath is not null;
+        List<SpriteRecipe> recipes = [];
+        byte[] key = [];
+        // The cache's key and the recipes come from the same texts and lie on the start's path: worked out side by side.
+        if (cached) Parallel.Invoke(() => recipes = ParseAll(texts), () => key = AtlasCache.Key(texts));
+        else recipes = ParseAll(texts);
+        if (folder is null) Log.Warning("No content/Art folder was found; only the built-in sprites exist");
+        if (!cached || cachePath is null) return Build(recipes, rasterize);
         int errors = Log.ErrorCount;
         var atlas = Build(recipes, true, (w, h) => AtlasCache.TryLoad(cachePath, key, w, h));
         // A sheet drawn with failures is not kept: the next start must report them again.
@@ -66,8 +70,11 @@ public static class AtlasBuilder
     {
         var palette = new Dictionary<string, Color>(StringComparer.Ordinal);
         foreach (var (name, text) in texts) RecipeParser.ReadPalette(text, name, palette);
+        // Each file on a worker once the palettes are known (a parse only reads them), kept in file order.
+        var parsed = new List<SpriteRecipe>[texts.Count];
+        Parallel.For(0, texts.Count, k => parsed[k] = RecipeParser.Parse(texts[k].Text, texts[k].Name, palette));
         var list = new List<SpriteRecipe>();
-        foreach (var (name, text) in texts) list.AddRange(RecipeParser.Parse(text, name, palette));
+        foreach (var recipes in parsed) list.AddRange(recipes);
         return list;
     }
 
