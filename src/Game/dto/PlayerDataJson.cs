@@ -1,4 +1,5 @@
 using System.Reflection;
+using Engine;
 using Game.Core;
 using Newtonsoft.Json;
 
@@ -11,9 +12,25 @@ namespace Game.Dto;
 /// </summary>
 public static class PlayerDataJson
 {
-    private static GameTypesBinder? s_binder;
+    private static readonly Lazy<GameTypesBinder> s_binder = new(BuildBinder);
 
-    public static GameTypesBinder Binder => s_binder ??= BuildBinder();
+    public static GameTypesBinder Binder => s_binder.Value;
+
+    /// <summary>
+    /// Builds the binder and the contract of every save type (any thread), so that the first save, which the start
+    /// makes on the main thread before its first frame, finds them ready.
+    /// </summary>
+    public static void Prepare()
+    {
+        try
+        {
+            foreach (var t in Binder.AllowedTypes) ReflectionContractResolver.Instance.ResolveContract(t);
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or TypeLoadException)
+        {
+            Log.Warning($"The save records' contracts were not prepared ahead ({e.Message}); they are built at the first save");
+        }
+    }
 
     public static JsonSerializerSettings CreateSettings()
     {

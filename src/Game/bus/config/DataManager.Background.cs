@@ -14,10 +14,18 @@ public static partial class DataManager
     /// <see cref="LoadAllData"/> then waits for it instead of loading again, and the start-up check takes its report.
     /// The desktop calls it first, before anything reads a table. Each loader fills its own slot, tables are
     /// assets without an owner and the resource store's shared lists are locked, so no game state is touched.
+    /// A worker of its own prepares the save records' contracts (<see cref="Game.Dto.PlayerDataJson.Prepare"/>).
     /// </summary>
     // Called before the engine's loop exists, so the loop's own background helper is neither available nor needed.
 #pragma warning disable RS0030
-    public static void BeginLoadAll() => s_backgroundLoad ??= Task.Run(() =>
+    public static void BeginLoadAll()
+    {
+        // Beside the tables, not among them: the first save needs them only after the tables are checked.
+        if (s_backgroundLoad is null) Task.Run(Game.Dto.PlayerDataJson.Prepare);
+        BeginLoadTables();
+    }
+
+    private static void BeginLoadTables() => s_backgroundLoad ??= Task.Run(() =>
     {
         t_onLoader = true;
         try
