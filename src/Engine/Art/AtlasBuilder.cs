@@ -22,15 +22,14 @@ public static class AtlasBuilder
         LastFromCache = false;
         var folder = FindArtFolder();
         var texts = folder is null ? new List<(string, string)>() : ReadFiles(folder);
-        var cachePath = CachePath;
-        bool cached = rasterize && cachePath is not null;
+        var cachePath = rasterize ? CachePath : null;
         List<SpriteRecipe> recipes = [];
         byte[] key = [];
         // The cache's key and the recipes come from the same texts and lie on the start's path: worked out side by side.
-        if (cached) Parallel.Invoke(() => recipes = ParseAll(texts), () => key = AtlasCache.Key(texts));
+        if (cachePath is not null) Parallel.Invoke(() => recipes = ParseAll(texts), () => key = AtlasCache.Key(texts));
         else recipes = ParseAll(texts);
         if (folder is null) Log.Warning("No content/Art folder was found; only the built-in sprites exist");
-        if (!cached || cachePath is null) return Build(recipes, rasterize);
+        if (cachePath is null) return Build(recipes, rasterize);
         int errors = Log.ErrorCount;
         var atlas = Build(recipes, true, (w, h) => AtlasCache.TryLoad(cachePath, key, w, h));
         // A sheet drawn with failures is not kept: the next start must report them again.
