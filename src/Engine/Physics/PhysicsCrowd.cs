@@ -865,7 +865,7 @@ public sealed partial class PhysicsWorld
                         PairNormal(a, b, dx, dy, d2, r, out float nx, out float ny, out float depth);
                         // Each side takes its share by mass, at once (Gauss-Seidel): later pairs see the pushes of earlier ones.
                         float bm = Unsafe.Add(ref sm0, b);
-                        float wa = bm / (am + bm), wb = 1f - wa;
+                        float wa = MassShare(am, bm), wb = 1f - wa;
                         ax -= nx * depth * wa; ay -= ny * depth * wa;
                         bx += nx * depth * wb; by += ny * depth * wb;
                         // How deep each presses into the other along the other's way.
@@ -915,12 +915,19 @@ public sealed partial class PhysicsWorld
             if (d2 >= r * r) continue;
             PairNormal(a, b, dx, dy, d2, r, out float nx, out float ny, out float depth);
             float am = Unsafe.Add(ref sm0, a), bm = Unsafe.Add(ref sm0, b);
-            float wa = bm / (am + bm), wb = 1f - wa;
+            float wa = MassShare(am, bm), wb = 1f - wa;
             xa = ax - nx * depth * wa; ya = ay - ny * depth * wa;
             xb += nx * depth * wb; yb += ny * depth * wb;
             if (typeof(TRule) == typeof(FixVelocity)) FixPairVelocity(a, b, nx, ny, wa, wb);
         }
     }
+
+    /// <summary>
+    /// The near side's share of a push, by mass. A crowd is mostly of one kind: equal masses share evenly (as the
+    /// division would give) without the division, which is one of the three slow operations of a push.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float MassShare(float am, float bm) => am == bm ? 0.5f : bm / (am + bm);
 
     /// <summary>The unit normal from a to b and how deep they overlap, for a pair closer than <paramref name="r"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -998,7 +1005,7 @@ public sealed partial class PhysicsWorld
             if (d2 >= r * r) continue;
             PairNormal(a, b, dx, dy, d2, r, out float nx, out float ny, out float depth);
             float bm = sm[b];
-            float wa = bm / (am + bm), wb = 1f - wa;
+            float wa = MassShare(am, bm), wb = 1f - wa;
             ax -= nx * depth * wa; ay -= ny * depth * wa;
             sx[b] += nx * depth * wb; sy[b] += ny * depth * wb;
             if (fixVelocity) FixPairVelocity(a, b, nx, ny, wa, wb);
