@@ -546,4 +546,68 @@ public class PhysicsCrowdTests
         public int Enters;
         protected override void OnCollisionEnter2D(Collision2D collision) => Enters++;
     }
+    /// <summary>
+    /// A pile pressed round the hero's spot for some steps, every member walked either on its own (as the enemy
+    /// registry walks a member off its plane) or with the rest in lanes: the pushes back and the members in the way
+    /// that shorten the walks differ from member to member, and both must leave every member on the same bits.
+    /// </summary>
+    [Fact]
+    public void A_crowd_walked_in_lanes_ends_on_the_bits_of_members_walked_one_by_one()
+    {
+        var alone = WalkPile(inLanes: false);
+        var lanes = WalkPile(inLanes: true);
+        Assert.Equal(alone.Length, lanes.Length);
+        for (int k = 0; k < alone.Length; k++)
+            Assert.True(alone[k] == lanes[k], $"entry {k}: {alone[k]} walked alone, {lanes[k]} in lanes");
+        // The pile pushed and blocked the walks: some members ended short of where free walks would take them.
+        Assert.Contains(alone, p => p.Length() > 0.5f);
+    }
+
+    /// <summary>The member positions after each step of walks toward the centre (one member stands on its target, some are still).</summary>
+    private static Vector2[] WalkPile(bool inLanes)
+    {
+        var host = Host();
+        var world = host.Runtime.GetSystem<PhysicsWorld>();
+        var rng = new System.Random(12);
+        // 61 members: seven sets of lanes and a tail walked one at a time.
+        var members = new List<Transform>();
+        for (int i = 0; i < 61; i++)
+            members.Add(Member("m" + i, i == 0 ? Vector2.Zero : new Vector2((float)rng.NextDouble() * 8 - 4, (float)rng.NextDouble() * 8 - 4)).transform);
+        var speeds = members.Select((_, i) => i % 10 == 9 ? 0f : 0.5f + (float)rng.NextDouble() * 3f).ToArray();
+        var log = new List<Vector2>();
+        int n = members.Count;
+        var slots = new int[n];
+        var tx = new float[n];
+        var ty = new float[n];
+        var steps = new float[n];
+        for (int step = 0; step < 40; step++)
+        {
+            for (int k = 0; k < n; k++)
+            {
+                var t = members[k];
+                slots[k] = world.CrowdSlotOf(t);
+                Assert.True(world.TryGetCrowdPosition(slots[k], t, out var at));
+                // The first walks to where it stands; the rest walk to the centre.
+                var target = k == 0 ? at : Vector3.Zero;
+                tx[k] = target.X;
+                ty[k] = target.Y;
+                steps[k] = speeds[k] * 0.02f;
+                if (!inLanes) world.WalkHeldCrowd(slots[k], Toward(at, target, steps[k]));
+            }
+            if (inLanes) world.WalkCrowdToward(slots, tx, ty, steps);
+            host.Step();
+            log.AddRange(members.Select(m => m.position2D));
+        }
+        return log.ToArray();
+    }
+
+    /// <summary>Toward <paramref name="to"/> by at most <paramref name="step"/>, as the enemies walk.</summary>
+    private static Vector3 Toward(Vector3 from, Vector3 to, float step)
+    {
+        float dx = to.X - from.X, dy = to.Y - from.Y, dz = to.Z - from.Z;
+        float d2 = dx * dx + dy * dy + dz * dz;
+        if (d2 == 0f || d2 <= step * step) return to;
+        float k = step / MathF.Sqrt(d2);
+        return new Vector3(from.X + dx * k, from.Y + dy * k, from.Z + dz * k);
+    }
 }

@@ -435,36 +435,40 @@ public sealed partial class PhysicsWorld
     public void WalkHeldCrowd(int slot, Vector3 position)
     {
         if (position.Z != _cz[slot]) _cTransform[slot]!.localPosition = position;
-        else
+        else WalkInPlane(slot, position.X, position.Y);
+    }
+
+    /// <summary>The walk of <see cref="WalkHeldCrowd"/> to a point in the member's own plane.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void WalkInPlane(int slot, float x, float y)
+    {
+        var at = _cp[slot];
+        var back = _cBack[slot];
+        float mx = x - at.X, my = y - at.Y;
+        float along = back.X * mx + back.Y * my;
+        // Scalar and with plain comparisons: this runs for every member of a crowd, and the vector and NaN-aware
+        // forms cost the movement step a third of its time.
+        float m2 = mx * mx + my * my;
+        float k = 1f;
+        if (along < 0f) { k = 1f + along / m2; if (!(k > 0f)) k = 0f; }
+        // The members in its way that pressed into it stop it, as far as it still walks that way (the squared
+        // cosine to its last way, which needs no root): an inner member of a pile, pushed from every side, nets no
+        // push back, but the ones ahead of it block its way.
+        float block = _cBlock[slot];
+        if (block > 0f && _blockPerDepth > 0f)
         {
-            var at = _cp[slot];
-            var back = _cBack[slot];
-            float mx = position.X - at.X, my = position.Y - at.Y;
-            float along = back.X * mx + back.Y * my;
-            // Scalar and with plain comparisons: this runs for every member of a crowd, and the vector and NaN-aware
-            // forms cost the movement step a third of its time.
-            float m2 = mx * mx + my * my;
-            float k = 1f;
-            if (along < 0f) { k = 1f + along / m2; if (!(k > 0f)) k = 0f; }
-            // The members in its way that pressed into it stop it, as far as it still walks that way (the squared
-            // cosine to its last way, which needs no root): an inner member of a pile, pushed from every side, nets no
-            // push back, but the ones ahead of it block its way.
-            float block = _cBlock[slot];
-            if (block > 0f && _blockPerDepth > 0f)
+            var last = _cWalk[slot];
+            float dot = mx * last.X + my * last.Y;
+            if (dot > 0f)
             {
-                var last = _cWalk[slot];
-                float dot = mx * last.X + my * last.Y;
-                if (dot > 0f)
-                {
-                    float f = 1f - block * _blockPerDepth * (dot * dot / (m2 * (last.X * last.X + last.Y * last.Y)));
-                    k = f > 0f ? k * f : 0f;
-                }
+                float f = 1f - block * _blockPerDepth * (dot * dot / (m2 * (last.X * last.X + last.Y * last.Y)));
+                k = f > 0f ? k * f : 0f;
             }
-            _cWalk[slot] = new Vector2(mx, my);
-            if (k < 1f) position = new Vector3(at.X + mx * k, at.Y + my * k, position.Z);
-            _cp[slot] = new Vector2(position.X, position.Y);
-            _crowdGridValid = _crowdBoundsFresh = false;
         }
+        _cWalk[slot] = new Vector2(mx, my);
+        if (k < 1f) { x = at.X + mx * k; y = at.Y + my * k; }
+        _cp[slot] = new Vector2(x, y);
+        _crowdGridValid = _crowdBoundsFresh = false;
     }
 
     internal Vector2 CrowdVelocity(int slot) => new(_cvx[slot], _cvy[slot]);

@@ -66,6 +66,10 @@ public partial class SpawnEnemyManager
         Vector3 heroPos = hero is not null ? hero.position : default;
         Vector3 towerPos = tower is not null ? tower.position : default;
         var crowd = EnemyRegistry.Crowd();
+        if (s_walkSlots.Length < count) GrowWalks(count);
+        int[] walkSlots = s_walkSlots;
+        float[] walkX = s_walkX, walkY = s_walkY, walkSteps = s_walkSteps;
+        int walks = 0;
         // Positions come from the physics batch and the move state from the registry's copy: no enemy object is read.
         for (int i = 0; i < count; i++)
         {
@@ -81,11 +85,35 @@ public partial class SpawnEnemyManager
             else if (tower is not null && (hero is null || Distance2D(heroPos, pos) > m.DetectRange)) target = towerPos;
             else if (hero is not null) target = heroPos;
             else continue;
-            var next = MoveTowards(pos, target, m.Speed * dt);
+            float step = m.Speed * dt;
+            // The common walk, in the member's plane and by plain numbers, goes to the crowd's walk of them all.
+            if (held >= 0 && target.Z == pos.Z && step >= 0f && float.IsFinite(pos.X + pos.Y + target.X + target.Y))
+            {
+                walkSlots[walks] = held;
+                walkX[walks] = target.X;
+                walkY[walks] = target.Y;
+                walkSteps[walks++] = step;
+                continue;
+            }
+            var next = MoveTowards(pos, target, step);
             if (held >= 0) crowd!.WalkHeldCrowd(held, next);
             else list.MoveTo(i, crowd, next);
         }
+        // Every member walks on its own row, so walking them after the others changes nothing.
+        if (walks > 0) crowd!.WalkCrowdToward(walkSlots.AsSpan(0, walks), walkX.AsSpan(0, walks), walkY.AsSpan(0, walks), walkSteps.AsSpan(0, walks));
         list.MarkDirty();
+    }
+
+    private static int[] s_walkSlots = new int[256];
+    private static float[] s_walkX = new float[256], s_walkY = new float[256], s_walkSteps = new float[256];
+
+    private static void GrowWalks(int count)
+    {
+        int size = Math.Max(count, s_walkSlots.Length * 2);
+        s_walkSlots = new int[size];
+        s_walkX = new float[size];
+        s_walkY = new float[size];
+        s_walkSteps = new float[size];
     }
 
     /// <summary>Moves toward the target by at most <paramref name="maxStep"/>, landing on it when it is that close.</summary>
