@@ -1130,26 +1130,12 @@ public sealed partial class PhysicsWorld
                 if ((uint)k1 > (uint)n || k0 < 0) throw new InvalidOperationException("Crowd cell counts out of step");
                 if (_nearMembers.Length < found + k1 - k0) _nearMembers = GrowNear(found + k1 - k0, found);
                 int[] near = _nearMembers;
-                // Whether a member meets this one is a coin toss: the row is gathered without a branch on it, in
-                // order, and only the members found are handed on.
                 if (round)
                 {
-                    for (int k = k0; k < k1; k++)
-                    {
-                        float dx = cx - Unsafe.Add(ref sx0, k), dy = cy - Unsafe.Add(ref sy0, k), r = cr + Unsafe.Add(ref sr0, k);
-                        near[found] = k;
-                        bool meets = dx * dx + dy * dy <= r * r;
-                        found += Unsafe.As<bool, byte>(ref meets);
-                    }
+                    found = GatherByCircle(ref sx0, ref sy0, ref sr0, k0, k1, cx, cy, cr, near, found);
                     continue;
                 }
-                for (int k = k0; k < k1; k++)
-                {
-                    float r = Unsafe.Add(ref sr0, k) + reach, x = Unsafe.Add(ref sx0, k), z = Unsafe.Add(ref sy0, k);
-                    near[found] = k;
-                    bool meets = !(x + r < box.Min.X) & !(x - r > box.Max.X) & !(z + r < box.Min.Y) & !(z - r > box.Max.Y);
-                    found += Unsafe.As<bool, byte>(ref meets);
-                }
+                found = GatherByBox(ref sx0, ref sy0, ref sr0, k0, k1, box, reach, near, found);
                 if (trigger) continue;
                 for (int q = 0; q < found; q++)
                 {
@@ -1161,6 +1147,43 @@ public sealed partial class PhysicsWorld
             }
             if (trigger && found > 0) TriggerMembers(i, _nearMembers, found, round);
         }
+    }
+
+    // Whether a member meets a collider is a coin toss: a row is gathered without a branch on it, in order, and only the
+    // members found are handed on. Each walk is a method of its own, so that its count stays in a register (in the
+    // caller's loop it went through memory, one member's gather waiting on the last one's).
+
+    /// <summary>Appends to <paramref name="near"/> the members from <paramref name="k0"/> to <paramref name="k1"/> (sorted places) that a circle meets.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int GatherByCircle(ref float sx0, ref float sy0, ref float sr0, int k0, int k1, float cx, float cy, float cr, int[] near, int found)
+    {
+        if (near.Length < found + (k1 - k0)) throw new InvalidOperationException("Gather buffer too small");
+        ref int n0 = ref MemoryMarshal.GetArrayDataReference(near);
+        for (int k = k0; k < k1; k++)
+        {
+            float dx = cx - Unsafe.Add(ref sx0, k), dy = cy - Unsafe.Add(ref sy0, k), r = cr + Unsafe.Add(ref sr0, k);
+            Unsafe.Add(ref n0, found) = k;
+            bool meets = dx * dx + dy * dy <= r * r;
+            found += Unsafe.As<bool, byte>(ref meets);
+        }
+        return found;
+    }
+
+    /// <summary>Appends to <paramref name="near"/> the members from <paramref name="k0"/> to <paramref name="k1"/> whose bounds, widened by <paramref name="reach"/>, meet a box.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int GatherByBox(ref float sx0, ref float sy0, ref float sr0, int k0, int k1, Aabb box, float reach, int[] near, int found)
+    {
+        if (near.Length < found + (k1 - k0)) throw new InvalidOperationException("Gather buffer too small");
+        ref int n0 = ref MemoryMarshal.GetArrayDataReference(near);
+        float minX = box.Min.X, minY = box.Min.Y, maxX = box.Max.X, maxY = box.Max.Y;
+        for (int k = k0; k < k1; k++)
+        {
+            float r = Unsafe.Add(ref sr0, k) + reach, x = Unsafe.Add(ref sx0, k), z = Unsafe.Add(ref sy0, k);
+            Unsafe.Add(ref n0, found) = k;
+            bool meets = !(x + r < minX) & !(x - r > maxX) & !(z + r < minY) & !(z - r > maxY);
+            found += Unsafe.As<bool, byte>(ref meets);
+        }
+        return found;
     }
 
     /// <summary>
