@@ -159,6 +159,41 @@ public class SceneAndAsyncTests
         Assert.Equal(1, EventBus.ListenerCount("Ping"));
     }
 
+    [Fact]
+    public void Event_bus_emits_to_the_listeners_it_found_and_allocates_nothing()
+    {
+        _ = new HeadlessHost();
+        var calls = new List<string>();
+        Action late = () => calls.Add("late");
+        Action? second = null;
+        Action first = () =>
+        {
+            calls.Add("first");
+            // Changes during an emit show at the next one, not in this one.
+            EventBus.RemoveListener("Tick", second!);
+            EventBus.AddListener("Tick", late);
+        };
+        second = () => calls.Add("second");
+        EventBus.AddListener("Tick", first);
+        EventBus.AddListener("Tick", second);
+        EventBus.Emit("Tick");
+        Assert.Equal(["first", "second"], calls);
+        calls.Clear();
+        EventBus.RemoveListener("Tick", first);
+        EventBus.Emit("Tick");
+        Assert.Equal(["late"], calls);
+
+        int heard = 0;
+        EventBus.AddListener("Kill", () => heard++);
+        EventBus.AddListener("Kill", () => heard++);
+        EventBus.Emit("Kill");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) EventBus.Emit("Kill");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(202, heard);
+        EventBus.Clear();
+    }
+
     private sealed class Starter : Component
     {
         public Action? Action;

@@ -13,7 +13,9 @@ public static class EventBus
         public EngineObject? Owner;
     }
 
-    private static readonly Dictionary<string, List<Entry>> s_listeners = new(StringComparer.Ordinal);
+    // Each name's listeners as an array replaced on every change, never changed in place: an emit walks the array it
+    // found while its callbacks add and remove listeners, and allocates nothing (emits are many, changes few).
+    private static readonly Dictionary<string, Entry[]> s_listeners = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, object?> s_last = new(StringComparer.Ordinal);
     private static Runtime? s_hookedRuntime;
 
@@ -26,13 +28,10 @@ public static class EventBus
     public static void RemoveListener(string name, Delegate callback)
     {
         if (!s_listeners.TryGetValue(name, out var list)) return;
-        list.RemoveAll(e => e.Callback.Equals(callback));
+        s_listeners[name] = Without(list, e => e.Callback.Equals(callback));
     }
 
-    public static void RemoveAll(EngineObject owner)
-    {
-        foreach (var list in s_listeners.Values) list.RemoveAll(e => ReferenceEquals(e.Owner, owner));
-    }
+    public static void RemoveAll(EngineObject owner) => RemoveWhere(e => ReferenceEquals(e.Owner, owner));
 
     public static void Emit(string name) => Emit(name, null, hasValue: false);
 
@@ -43,7 +42,7 @@ public static class EventBus
 
     public static bool HasValue(string name) => s_last.ContainsKey(name);
 
-    public static int ListenerCount(string name) => s_listeners.TryGetValue(name, out var l) ? l.Count : 0;
+    public static int ListenerCount(string name) => s_listeners.TryGetValue(name, out var l) ? l.Length : 0;
 
     /// <summary>Forgets every listener and value (restart and tests).</summary>
     public static void Clear()
@@ -56,8 +55,24 @@ public static class EventBus
     {
         ArgumentNullException.ThrowIfNull(cb);
         HookRuntime();
-        if (!s_listeners.TryGetValue(name, out var list)) s_listeners[name] = list = new List<Entry>();
-        list.Add(new Entry { Callback = cb, Owner = owner });
+        s_listeners[name] = [.. s_listeners.GetValueOrDefault(name) ?? [], new Entry { Callback = cb, Owner = owner }];
+    }
+
+    /// <summary>The listeners but those <paramref name="drop"/> picks; the same array when it picks none.</summary>
+    private static Entry[] Without(Entry[] list, Func<Entry, bool> drop)
+    {
+        if (!list.Any(drop)) return list;
+        return list.Where(e => !drop(e)).ToArray();
+    }
+
+    private static void RemoveWhere(Func<Entry, bool> drop)
+    {
+        foreach (var (name, list) in s_listeners)
+        {
+            var kept = Without(list, drop);
+            // Replacing a value of a key the walk is on leaves the walk going.
+            if (!ReferenceEquals(kept, list)) s_listeners[name] = kept;
+        }
     }
 
     private static void HookRuntime()
@@ -65,18 +80,14 @@ public static class EventBus
         var rt = Runtime.Current;
         if (ReferenceEquals(rt, s_hookedRuntime)) return;
         s_hookedRuntime = rt;
-        rt.Lifecycle.Destroyed += o =>
-        {
-            foreach (var list in s_listeners.Values)
-                if (list.Count > 0) list.RemoveAll(e => e.Owner is not null && (ReferenceEquals(e.Owner, o) || e.Owner.IsDestroyed));
-        };
+        rt.Lifecycle.Destroyed += o => RemoveWhere(e => e.Owner is not null && (ReferenceEquals(e.Owner, o) || e.Owner.IsDestroyed));
     }
 
     private static void Emit(string name, object? value, bool hasValue)
     {
         if (hasValue) s_last[name] = value;
-        if (!s_listeners.TryGetValue(name, out var list) || list.Count == 0) return;
-        foreach (var e in list.ToArray())
+        if (!s_listeners.TryGetValue(name, out var list) || list.Length == 0) return;
+        foreach (var e in list)
         {
             if (e.Owner is not null && e.Owner.IsDestroyed) continue;
             try
