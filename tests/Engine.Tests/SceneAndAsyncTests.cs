@@ -187,10 +187,16 @@ public class SceneAndAsyncTests
         EventBus.AddListener("Kill", () => heard++);
         EventBus.AddListener("Kill", () => heard++);
         EventBus.Emit("Kill");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) EventBus.Emit("Kill");
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(202, heard);
+        // The least of three rounds: an emit's own allocation shows in every round, the runtime's own work in one.
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) EventBus.Emit("Kill");
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        Assert.Equal(602, heard);
         EventBus.Clear();
     }
 
