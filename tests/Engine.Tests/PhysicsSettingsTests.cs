@@ -74,4 +74,34 @@ public class PhysicsSettingsTests
         host.Step();
         Assert.Equal(["stay shot"], wallLog.Lines);
     }
+
+    [Theory]
+    [InlineData("radius grown", true)]
+    [InlineData("offset towards", true)]
+    [InlineData("radius shrunk", false)]
+    [InlineData("offset away", false)]
+    public void A_shot_circle_resized_or_moved_off_its_centre_touches_as_it_now_stands(string change, bool touches)
+    {
+        var host = Host();
+        bool grow = change is "radius grown" or "offset towards";
+        // Registered 0.2 from touching (or just inside), then changed.
+        var shot = Circle("shot", new(0, 0), grow ? 0.3f : 0.7f, RigidbodyType2D.Kinematic, trigger: true);
+        Circle("target", new(1f, 0), 0.5f, RigidbodyType2D.Kinematic);
+        var log = shot.Log();
+        host.Step();
+        Assert.Equal(grow ? [] : ["enter target"], log.Lines);
+        log.Clear();
+
+        var circle = shot.GetComponent<CircleCollider2D>()!;
+        switch (change)
+        {
+            case "radius grown": circle.radius = 0.6f; break;
+            case "radius shrunk": circle.radius = 0.3f; break;
+            case "offset towards": circle.offset = new(0.4f, 0); break;
+            case "offset away": circle.offset = new(-0.4f, 0); break;
+        }
+        host.Step();
+
+        Assert.Equal(touches ? ["enter target"] : ["exit target"], log.Lines);
+    }
 }

@@ -41,6 +41,7 @@ public abstract class Collider2D : Component
         {
             if (_offset == value) return;
             _offset = value;
+            world?.ShapeChanged(this);
             world?.ReviewCrowd(this);
         }
     }
@@ -134,6 +135,7 @@ public sealed class CircleCollider2D : Collider2D
         set
         {
             _radius = MathF.Max(0, value);
+            world?.ShapeChanged(this);
             if (crowdSlot >= 0) world?.SetCrowdRadius(this);
         }
     }

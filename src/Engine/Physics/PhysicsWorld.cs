@@ -41,6 +41,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         /// <summary>The transform of the collider's object, which never changes.</summary>
         public Transform? Transform;
         public float Mass;
+        /// <summary>
+        /// The radius of a circle round its object's centre (the common shot), kept as it is set so that reading the
+        /// shape needs no look at the collider; negative for every other shape.
+        /// </summary>
+        public float Round;
         public int Layer;
         /// <summary>Colliders of one nonzero group never touch each other (see <see cref="IgnoreSameTagCollision"/>).</summary>
         public int Group;
@@ -279,7 +284,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         int i = _count++;
         c.worldIndex = i;
         _colliders[i] = c;
-        _data[i] = new ColliderData { Id = c.InstanceId, Gen = c.generation, Transform = c.transform };
+        _data[i] = new ColliderData { Id = c.InstanceId, Gen = c.generation, Transform = c.transform, Round = RoundOf(c) };
         if (Qualifies(c)) JoinCrowd((CircleCollider2D)c);
         else
         {
@@ -561,17 +566,26 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
+    private static float RoundOf(Collider2D c) => c is CircleCollider2D circle && circle.offset == Vector2.Zero ? circle.radius : -1f;
+
+    /// <summary>A collider's radius or offset changed.</summary>
+    internal void ShapeChanged(Collider2D c)
+    {
+        if ((uint)c.worldIndex < (uint)_count && ReferenceEquals(_colliders[c.worldIndex], c)) _data[c.worldIndex].Round = RoundOf(c);
+    }
+
     private static void ReadShape(Collider2D c, ref ColliderData d)
     {
         var t = d.Transform!;
         var p = t.position;
         var s = t.lossyScale;
         // The common shot, a circle round its object's centre: its shape and box straight away, without the angle, the
-        // shape's virtual call or the box's walk over the kinds (the same numbers).
-        if (c is CircleCollider2D circle && circle.offset == Vector2.Zero)
+        // shape's virtual call, the box's walk over the kinds (the same numbers) or a look at the collider (a cache miss
+        // for each of thousands of shots).
+        if (d.Round >= 0f)
         {
             var centre = new Vector2(p.X, p.Y);
-            float r = circle.radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+            float r = d.Round * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
             d.Shape = WorldShape.Circle(centre, r);
             var reach = new Vector2(r);
             d.Box = new Aabb(centre - reach, centre + reach);
