@@ -394,6 +394,22 @@ public class PhysicsCrowdTests
     }
 
     [Fact]
+    public void A_member_hears_the_colliders_on_it_begin_in_the_order_they_came()
+    {
+        var host = Host();
+        var m = Member("m", Vector2.Zero);
+        var log = m.gameObject.Log();
+        // A trigger, a solid, a trigger that touches nothing, and two more triggers.
+        Circle("a", new Vector2(0.3f, 0), 0.2f, RigidbodyType2D.Kinematic, trigger: true);
+        Circle("b", new Vector2(-0.3f, 0), 0.2f, RigidbodyType2D.Kinematic);
+        Circle("x", new Vector2(9, 0), 0.2f, RigidbodyType2D.Kinematic, trigger: true);
+        Circle("c", new Vector2(0, 0.3f), 0.2f, RigidbodyType2D.Kinematic, trigger: true);
+        Circle("d", new Vector2(0, -0.3f), 0.2f, RigidbodyType2D.Kinematic, trigger: true);
+        host.Step();
+        Assert.Equal(["enter a", "center b", "enter c", "enter d"], log.Lines);
+    }
+
+    [Fact]
     public void A_very_large_trigger_hears_a_member_leave_once_it_walked_away()
     {
         var host = Host();

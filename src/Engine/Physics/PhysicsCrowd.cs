@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Engine;
 
@@ -1086,7 +1087,7 @@ public sealed partial class PhysicsWorld
         if (x0 > x1 || y0 > y1 || float.IsNaN(box.Min.X + box.Min.Y + box.Max.X + box.Max.Y)) { x0 = y0 = 0; x1 = y1 = -1; }
     }
 
-    private int[] _nearMembers = new int[64];
+    private int[] _nearMembers = new int[64], _nearPending = new int[64];
 
     /// <summary>A larger gather buffer holding the first <paramref name="keep"/> members found.</summary>
     private int[] GrowNear(int need, int keep)
@@ -1109,12 +1110,22 @@ public sealed partial class PhysicsWorld
         ref float sx0 = ref MemoryMarshal.GetArrayDataReference(sx), sy0 = ref MemoryMarshal.GetArrayDataReference(sy);
         ref float sr0 = ref MemoryMarshal.GetArrayDataReference(sr);
         float skin = _halfMargin * 2f;
+        // A trigger's touches wait until the next trigger's members are gathered: the gather asks for the rows of the
+        // members it found (far from their sorted places), which then come while the waiting one is touched. The touches
+        // keep their order, as a solid handles the waiting trigger before its own pairs.
+        int pending = -1, pendingFound = 0;
+        bool pendingRound = false;
         foreach (int i in General())
         {
             ref var gi = ref _data[i];
             if (!gi.Active || (_matrix[gi.Layer] & _crowdLayers) == 0) continue;
             var box = gi.Box;
             bool trigger = gi.Trigger;
+            if (!trigger && pending >= 0)
+            {
+                TriggerMembers(pending, _nearPending, pendingFound, pendingRound);
+                pending = -1;
+            }
             // A trigger's touch is exact: the solids' skin would only gather members it then turns down.
             float reach = trigger ? 0f : skin;
             // A round trigger (the common shot) gathers only the members its circle meets, by the distance of centres.
@@ -1145,7 +1156,33 @@ public sealed partial class PhysicsWorld
                 }
                 found = 0;
             }
-            if (trigger && found > 0) TriggerMembers(i, _nearMembers, found, round);
+            if (!trigger) continue;
+            if (found > 0) PrefetchMembers(_nearMembers, found);
+            if (pending >= 0) TriggerMembers(pending, _nearPending, pendingFound, pendingRound);
+            pending = -1;
+            if (found == 0) continue;
+            (_nearMembers, _nearPending) = (_nearPending, _nearMembers);
+            pending = i;
+            pendingFound = found;
+            pendingRound = round;
+        }
+        if (pending >= 0) TriggerMembers(pending, _nearPending, pendingFound, pendingRound);
+    }
+
+    /// <summary>Asks the cache for the rows of the members at the first <paramref name="found"/> sorted places in <paramref name="near"/>.</summary>
+    private unsafe void PrefetchMembers(int[] near, int found)
+    {
+        if (!Sse.IsSupported) return;
+        int[] sorted = _sorted;
+        MemberInfo[] info = _cInfo;
+        for (int q = 0; q < found; q++)
+        {
+            int s = sorted[near[q]];
+            if ((uint)s >= (uint)info.Length) continue;
+            // A row may straddle two lines. Only an address is made: a prefetch never faults, even if the table moves.
+            byte* row = (byte*)Unsafe.AsPointer(ref info[s]);
+            Sse.Prefetch0(row);
+            Sse.Prefetch0(row + Unsafe.SizeOf<MemberInfo>() - 1);
         }
     }
 
