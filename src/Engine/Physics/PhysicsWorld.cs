@@ -67,10 +67,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         public Component? Hearer;
     }
 
+    // No reference in it: the sweep moves every contact each step, and a reference moved costs a write barrier.
     private struct Contact
     {
         public ulong Key;
-        public Collider2D A, B;
         public int GenA, GenB;
         /// <summary>Its entry in the key map, which keeps it while the contact moves from slot to slot.</summary>
         public int Handle;
@@ -83,6 +83,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         public LifecycleMask HearsA, HearsB;
         /// <summary>Each side's row when last seen.</summary>
         public int RowA, RowB;
+    }
+
+    /// <summary>An ended contact with its colliders, copied out of the table (its handle may be in use again by then).</summary>
+    private struct Ended
+    {
+        public Contact Contact;
+        public Collider2D A, B;
     }
 
     private float _cellSize = 2f;
@@ -122,7 +129,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     // table is walked in sequence (each touch first tries the slot after the last one), and the touches of one
     // collider lie side by side for the callbacks. Each step's sweep writes them anew, in order, into the spare table.
     private Contact[] _contacts = new Contact[256], _spare = new Contact[256];
-    private int _contactCount, _spareUsed, _touchCursor;
+    private int _contactCount, _touchCursor;
     /// <summary>The step in which each slot was last touched.</summary>
     private int[] _seenAt = new int[256];
     /// <summary>The slots touched this step, in the order first touched.</summary>
@@ -130,6 +137,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int _touchedCount;
     /// <summary>Slot of each contact handle (what the key map holds); free handles are stacked in <see cref="_freeHandles"/>.</summary>
     private int[] _slotOf = new int[256], _freeHandles = new int[256];
+    /// <summary>The colliders of each contact by handle, in key order: written when it begins, never moved.</summary>
+    private Sides[] _sides = new Sides[256];
+
+    // A pair in a struct: a store into an array of colliders would check each one's class against the array's.
+    private struct Sides
+    {
+        public Collider2D? A, B;
+    }
     private int _handleCount, _freeCount;
     /// <summary>Colliders ever taken out of the world: while it holds still, every queued touch is still on.</summary>
     private int _unregistered;
@@ -137,7 +152,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int _step;
 
     // Ended contacts, copied out of the table; begun and going-on ones stay in it and are queued by slot.
-    private Contact[] _exits = new Contact[64];
+    private Ended[] _exits = new Ended[64];
     private int _exitCount;
     /// <summary>Slot of a contact times two, plus one for a stay (else an enter).</summary>
     private int[] _events = new int[256];
@@ -866,10 +881,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (found && !ct.Silent) AddExit(ct);
         ct = new Contact
         {
-            Key = key, Handle = ct.Handle, A = ca, B = cb, GenA = genA, GenB = genB,
+            Key = key, Handle = ct.Handle, GenA = genA, GenB = genB,
             Normal = normal, Point = point, Depth = depth, Trigger = trigger, IsNew = true, WantsStay = wantsStay,
             HearsA = ha, HearsB = hb, RowA = rowA, RowB = rowB,
         };
+        _sides[ct.Handle] = new Sides { A = ca, B = cb };
     }
 
     private void MarkTouched(int slot)
@@ -899,11 +915,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         Array.Resize(ref _seenAt, size);
         Array.Resize(ref _touched, size);
         if (_events.Length < size) Array.Resize(ref _events, size);
-        if (_slotOf.Length < size)
-        {
-            Array.Resize(ref _slotOf, size);
-            Array.Resize(ref _freeHandles, size);
-        }
+        if (_slotOf.Length < size) GrowHandles(size);
         // A busy step ends about one contact in twenty: a quarter leaves room.
         if (_exits.Length < size / 4) Array.Resize(ref _exits, size / 4);
         _contactMap.Reserve(size);
@@ -912,12 +924,15 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int NewHandle()
     {
         if (_freeCount > 0) return _freeHandles[--_freeCount];
-        if (_handleCount == _slotOf.Length)
-        {
-            Array.Resize(ref _slotOf, _handleCount * 2);
-            Array.Resize(ref _freeHandles, _handleCount * 2);
-        }
+        if (_handleCount == _slotOf.Length) GrowHandles(_handleCount * 2);
         return _handleCount++;
+    }
+
+    private void GrowHandles(int size)
+    {
+        Array.Resize(ref _slotOf, size);
+        Array.Resize(ref _freeHandles, size);
+        Array.Resize(ref _sides, size);
     }
 
     // ---- push apart ----
@@ -1109,6 +1124,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 ref var ct = ref from[k];
                 if (!ct.Silent) AddExit(ct);
                 _contactMap.Remove(ct.Key);
+                _sides[ct.Handle] = default;
                 _freeHandles[_freeCount++] = ct.Handle;
             }
         // The rest in the order first touched: begun ones queued as such, going-on ones as stays if anyone hears them.
@@ -1125,9 +1141,6 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
             else if (ct.WantsStay) AddEvent(w * 2 + 1);
         }
-        // What is left of the spare's last use holds colliders that may be gone.
-        if (_spareUsed > w) Array.Clear(to, w, _spareUsed - w);
-        _spareUsed = n;
         _contacts = to;
         _spare = from;
         _contactCount = w;
@@ -1138,7 +1151,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void AddExit(in Contact ct)
     {
         if (_exitCount == _exits.Length) Array.Resize(ref _exits, _exits.Length * 2);
-        _exits[_exitCount++] = ct;
+        ref readonly var sides = ref _sides[ct.Handle];
+        _exits[_exitCount++] = new Ended { Contact = ct, A = sides.A!, B = sides.B! };
     }
 
     private void AddEvent(int code)
@@ -1152,7 +1166,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         // Every touch queued this step was between registered colliders; only a callback can take one out.
         int unregistered = _unregistered;
         ContactsEnded = _exitCount;
-        for (int k = 0; k < _exitCount; k++) DeliverPair(_exits[k], Exit, -1);
+        for (int k = 0; k < _exitCount; k++) DeliverPair(_exits[k].Contact, _exits[k].A, _exits[k].B, Exit, -1);
         Array.Clear(_exits, 0, _exitCount);
         _exitCount = 0;
         for (int k = 0; k < _eventCount; k++)
@@ -1162,15 +1176,16 @@ public sealed partial class PhysicsWorld : EngineSystem
             // Callbacks change no contact but its silence; a shut-down world has none left.
             if (slot >= _contactCount) continue;
             var ct = _contacts[slot];
+            Collider2D a = _sides[ct.Handle].A!, b = _sides[ct.Handle].B!;
             bool stillOn = _unregistered == unregistered
-                || (ct.A.worldIndex >= 0 && ct.B.worldIndex >= 0 && ct.A.generation == ct.GenA && ct.B.generation == ct.GenB);
+                || (a.worldIndex >= 0 && b.worldIndex >= 0 && a.generation == ct.GenA && b.generation == ct.GenB);
             if (!stillOn)
             {
                 // Never reported as begun, so it must not be reported as ended either.
                 if (kind == Enter) _contacts[slot].Silent = true;
                 continue;
             }
-            DeliverPair(ct, kind, unregistered);
+            DeliverPair(ct, a, b, kind, unregistered);
         }
         _eventCount = 0;
     }
@@ -1180,14 +1195,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// touch was found (-1 when not known, as for exits): while it holds, both sides are still registered, which means
     /// enabled, alive and on active objects, and need no look at their objects.
     /// </summary>
-    private void DeliverPair(in Contact ev, byte kind, int unregistered)
+    private void DeliverPair(in Contact ev, Collider2D a, Collider2D b, byte kind, int unregistered)
     {
         if ((ev.HearsA | ev.HearsB) == LifecycleMask.None) return;
         LifecycleMask flag = ev.Trigger
             ? kind switch { Enter => LifecycleMask.OnTriggerEnter2D, Stay => LifecycleMask.OnTriggerStay2D, _ => LifecycleMask.OnTriggerExit2D }
             : kind switch { Enter => LifecycleMask.OnCollisionEnter2D, Stay => LifecycleMask.OnCollisionStay2D, _ => LifecycleMask.OnCollisionExit2D };
-        if (ev.HearsA != LifecycleMask.None) DeliverSide(ev.A, ev.RowA, ev.B, ev, -ev.Normal, flag, unregistered);
-        if (ev.HearsB != LifecycleMask.None) DeliverSide(ev.B, ev.RowB, ev.A, ev, ev.Normal, flag, unregistered);
+        if (ev.HearsA != LifecycleMask.None) DeliverSide(a, ev.RowA, b, ev, -ev.Normal, flag, unregistered);
+        if (ev.HearsB != LifecycleMask.None) DeliverSide(b, ev.RowB, a, ev, ev.Normal, flag, unregistered);
     }
 
     private void DeliverSide(Collider2D self, int row, Collider2D other, in Contact ev, Vector2 normal, LifecycleMask flag, int unregistered)
@@ -1418,7 +1433,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         _contactMap.Clear();
         Array.Clear(_contacts);
         Array.Clear(_spare);
-        _contactCount = _spareUsed = _touchedCount = _touchCursor = 0;
+        Array.Clear(_sides);
+        _contactCount = _touchedCount = _touchCursor = 0;
         _handleCount = _freeCount = 0;
     }
 }
