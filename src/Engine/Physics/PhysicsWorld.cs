@@ -848,6 +848,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         ulong key = ((ulong)(uint)idA << 32) | (uint)idB;
         int slot = _touchCursor;
         bool found = (uint)slot < (uint)_contactCount && _contacts[slot].Key == key;
+        // Past a few contacts that ended (or moved on) since the last step, the next one is found in sequence too.
+        for (int ahead = 1; !found && ahead <= 3 && (uint)(_touchCursor + ahead) < (uint)_contactCount; ahead++)
+            found = _contacts[slot = _touchCursor + ahead].Key == key;
         if (!found)
         {
             ref int handle = ref _contactMap.GetValueRefOrAddDefault(key, out found);
