@@ -75,6 +75,38 @@ public class PhysicsSettingsTests
         Assert.Equal(["stay shot"], wallLog.Lines);
     }
 
+    private sealed class EnterOnly : Component
+    {
+        public int Enters;
+        protected override void OnTriggerEnter2D(Collider2D other) => Enters++;
+    }
+
+    private sealed class ExitOnly : Component
+    {
+        public int Exits;
+        protected override void OnTriggerExit2D(Collider2D other) => Exits++;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shot_that_hears_only_touches_begin_hears_them_end_once_given_a_listener(bool givenBeforeTheEnd)
+    {
+        var host = Host();
+        var shot = Circle("shot", new(0, 0), 0.5f, RigidbodyType2D.Kinematic, trigger: true);
+        Circle("wall", new(0.5f, 0), 0.5f, RigidbodyType2D.Kinematic);
+        var enters = shot.AddComponent<EnterOnly>();
+        host.Step();
+        ExitOnly? exits = givenBeforeTheEnd ? shot.AddComponent<ExitOnly>() : null;
+        host.Step();
+        shot.MoveTo(5, 0);
+        // Given in the step the touch ends: the contact was last seen without it.
+        exits ??= shot.AddComponent<ExitOnly>();
+        host.Step();
+        Assert.Equal(1, enters.Enters);
+        Assert.Equal(1, exits.Exits);
+    }
+
     [Theory]
     [InlineData("radius grown", true)]
     [InlineData("offset towards", true)]
