@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
     private void WalkOneToward(int slot, float tx, float ty, float step)
     {
         if ((uint)slot >= (uint)_members) throw new ArgumentOutOfRangeException(nameof(slot), slot, "Not a crowd slot");
-        var at = _cp[slot];
+        var at = _cs[slot].At;
         float dx = tx - at.X, dy = ty - at.Y;
         float d2 = dx * dx + dy * dy;
         // A step is never negative, so a member on its target is at most a step from it.
@@ -55,22 +55,22 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void WalkEight(ReadOnlySpan<int> slots, ReadOnlySpan<float> targetX, ReadOnlySpan<float> targetY, ReadOnlySpan<float> steps, Span<float> lanes)
     {
-        Vector2[] cp = _cp, back = _cBack, walk = _cWalk;
-        float[] block = _cBlock;
+        MemberState[] state = _cs;
         uint members = (uint)_members;
         // The members' rows by lane: position, push back, block depth and last walk.
         for (int i = 0; i < WalkLanes; i++)
         {
             int s = slots[i];
             if ((uint)s >= members) throw new ArgumentOutOfRangeException(nameof(slots), s, "Not a crowd slot");
-            var at = cp[s];
-            var b = back[s];
-            var last = walk[s];
+            ref readonly var m = ref state[s];
+            var at = m.At;
+            var b = m.Back;
+            var last = m.Walk;
             lanes[i] = at.X;
             lanes[WalkLanes + i] = at.Y;
             lanes[2 * WalkLanes + i] = b.X;
             lanes[3 * WalkLanes + i] = b.Y;
-            lanes[4 * WalkLanes + i] = block[s];
+            lanes[4 * WalkLanes + i] = m.Block;
             lanes[5 * WalkLanes + i] = last.X;
             lanes[6 * WalkLanes + i] = last.Y;
         }
@@ -123,8 +123,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < WalkLanes; i++)
         {
             int s = slots[i];
-            cp[s] = new Vector2(lanes[i], lanes[WalkLanes + i]);
-            walk[s] = new Vector2(lanes[2 * WalkLanes + i], lanes[3 * WalkLanes + i]);
+            ref var m = ref state[s];
+            m.At = new Vector2(lanes[i], lanes[WalkLanes + i]);
+            m.Walk = new Vector2(lanes[2 * WalkLanes + i], lanes[3 * WalkLanes + i]);
         }
     }
 }

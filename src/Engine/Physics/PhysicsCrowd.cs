@@ -23,21 +23,29 @@ namespace Engine;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    // Positions as x, y pairs: a walk in cell order fetches one line per member, not two.
-    private Vector2[] _cp = new Vector2[64];
+    // What the walks, the grid's gathers and the write back after the passes read and write of a member, side by side:
+    // the gathers and the write back reach the members by slot out of order, one cache line each instead of one a table.
+    private struct MemberState
+    {
+        public Vector2 At;
+        // Its depth (kept for the transform), and how deep the members in its way pressed into it in the last step's
+        // first pass (summed over its pairs).
+        public float Z, Block;
+        // How far the other members pushed it in the last step, and how far general colliders did in this one's passes
+        // (while _passing: the settling after the passes is no push of the crowd either).
+        public Vector2 Back, Other;
+        // The way it last walked, zero when it did not.
+        public Vector2 Walk;
+    }
+    private MemberState[] _cs = new MemberState[64];
     private float[] _cr = new float[64], _cvx = new float[64], _cvy = new float[64];
     private float[] _cMass = new float[64], _ctx = new float[64], _cty = new float[64];
     private bool[] _cHasTarget = new bool[64];
-    // How far the other members pushed each member in the last step, and how far general colliders did in this one's
-    // passes (while _passing: the settling after the passes is no push of the crowd either).
-    private Vector2[] _cBack = new Vector2[64], _cOther = new Vector2[64];
-    // The way each member last walked (its last walk by slot, zero when it did not; a unit vector by sorted place),
-    // and how deep the members in that way pressed into it in the last step's first pass (summed over its pairs).
-    private Vector2[] _cWalk = new Vector2[64], _gw = new Vector2[64], _sw = new Vector2[64];
-    private float[] _cBlock = new float[64], _sb = new float[64];
+    // By sorted place: each member's last walk as a unit vector, and the block depth its pairs add up in the first pass.
+    private Vector2[] _gw = new Vector2[64], _sw = new Vector2[64];
+    private float[] _sb = new float[64];
     private bool _passing;
-    // Z of each member (kept for the transform), and whether the member is the one its transform reads.
-    private float[] _cz = new float[64];
+    // Whether the member is the one its transform reads.
     private bool[] _cLead = new bool[64];
     // What a trigger touching a member needs of it, so the pair pass reads no member object.
     // Side by side, as a trigger's touch of a member reads them all at once: one cache line, not seven.
@@ -184,7 +192,7 @@ public sealed partial class PhysicsWorld
 
     private void JoinCrowd(CircleCollider2D c)
     {
-        if (_members == _cp.Length) GrowCrowd(_members * 2);
+        if (_members == _cs.Length) GrowCrowd(_members * 2);
         int s = _members++;
         _sorted[s] = s;
         _rank[s] = s;
@@ -195,8 +203,7 @@ public sealed partial class PhysicsWorld
         var t = c.transform;
         var p = t.position;
         var scale = t.lossyScale;
-        _cp[s] = new Vector2(p.X, p.Y);
-        _cz[s] = p.Z;
+        _cs[s] = new MemberState { At = new Vector2(p.X, p.Y), Z = p.Z };
         // A second circle of the same object takes the transform over.
         if (t.crowdMember is { crowdSlot: >= 0 } previous && ReferenceEquals(t.crowdWorld, this)) _cLead[previous.crowdSlot] = false;
         _cLead[s] = true;
@@ -206,9 +213,6 @@ public sealed partial class PhysicsWorld
         if (_cvx[s] != 0f || _cvy[s] != 0f) _crowdVelocities = true;
         _cMass[s] = body.mass;
         _cHasTarget[s] = false;
-        _cBack[s] = _cOther[s] = Vector2.Zero;
-        _cWalk[s] = Vector2.Zero;
-        _cBlock[s] = 0f;
         _cInfo[s] = new MemberInfo
         {
             Collider = c, Body = body, Index = i, Layer = c.gameObject.layer & 31,
@@ -253,7 +257,7 @@ public sealed partial class PhysicsWorld
         if (ReferenceEquals(t.crowdMember, circle))
         {
             t.crowdMember = null;
-            if (t.crowdIndex == s) t.LeaveCrowd(_cp[s].X, _cp[s].Y);
+            if (t.crowdIndex == s) t.LeaveCrowd(_cs[s].At.X, _cs[s].At.Y);
         }
         if (c.worldIndex >= 0)
         {
@@ -307,21 +311,19 @@ public sealed partial class PhysicsWorld
 
     private void MoveSlot(int from, int to)
     {
-        _cp[to] = _cp[from]; _cr[to] = _cr[from];
+        _cs[to] = _cs[from]; _cr[to] = _cr[from];
         _cvx[to] = _cvx[from]; _cvy[to] = _cvy[from]; _cMass[to] = _cMass[from];
         _ctx[to] = _ctx[from]; _cty[to] = _cty[from]; _cHasTarget[to] = _cHasTarget[from];
-        _cBack[to] = _cBack[from]; _cOther[to] = _cOther[from]; _cWalk[to] = _cWalk[from]; _cBlock[to] = _cBlock[from];
-        _cz[to] = _cz[from]; _cLead[to] = _cLead[from];
+        _cLead[to] = _cLead[from];
         _cInfo[to] = _cInfo[from]; _cTransform[to] = _cTransform[from];
     }
 
     private void GrowCrowd(int n)
     {
-        Array.Resize(ref _cp, n); Array.Resize(ref _cr, n);
+        Array.Resize(ref _cs, n); Array.Resize(ref _cr, n);
         Array.Resize(ref _cvx, n); Array.Resize(ref _cvy, n); Array.Resize(ref _cMass, n);
         Array.Resize(ref _ctx, n); Array.Resize(ref _cty, n); Array.Resize(ref _cHasTarget, n);
-        Array.Resize(ref _cBack, n); Array.Resize(ref _cOther, n); Array.Resize(ref _cWalk, n); Array.Resize(ref _cBlock, n);
-        Array.Resize(ref _cz, n); Array.Resize(ref _cLead, n);
+        Array.Resize(ref _cLead, n);
         Array.Resize(ref _cInfo, n); Array.Resize(ref _cTransform, n);
         Array.Resize(ref _sorted, n); Array.Resize(ref _sortedNext, n); Array.Resize(ref _rank, n); Array.Resize(ref _sCell, n); Array.Resize(ref _sLarge, n);
         Array.Resize(ref _gKey, n); Array.Resize(ref _gFrom, n);
@@ -346,16 +348,16 @@ public sealed partial class PhysicsWorld
 
     internal void CrowdMoved(int slot, Vector3 position)
     {
-        _cp[slot] = new Vector2(position.X, position.Y);
+        _cs[slot].At = new Vector2(position.X, position.Y);
         // Placed somewhere new: the pushes it had where it was say nothing of its walk from here.
-        _cBack[slot] = Vector2.Zero;
-        _cWalk[slot] = Vector2.Zero;
-        _cBlock[slot] = 0f;
-        _cz[slot] = position.Z;
+        _cs[slot].Back = Vector2.Zero;
+        _cs[slot].Walk = Vector2.Zero;
+        _cs[slot].Block = 0f;
+        _cs[slot].Z = position.Z;
         _crowdGridValid = _crowdBoundsFresh = false;
     }
 
-    internal Vector3 CrowdPosition(int slot, float z) => new(_cp[slot], z);
+    internal Vector3 CrowdPosition(int slot, float z) => new(_cs[slot].At, z);
 
     // ---- walks over many members (the enemy registry) ----
 
@@ -373,7 +375,7 @@ public sealed partial class PhysicsWorld
     public bool TryGetCrowdPosition(int slot, Transform t, out Vector3 position)
     {
         if (!Holds(slot, t)) { position = default; return false; }
-        position = new Vector3(_cp[slot], _cz[slot]);
+        position = new Vector3(_cs[slot].At, _cs[slot].Z);
         return true;
     }
 
@@ -386,7 +388,7 @@ public sealed partial class PhysicsWorld
     /// registers (an out position goes through memory and stalls the loop).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public Vector3 CrowdPositionAt(int slot) => new(_cp[slot], _cz[slot]);
+    public Vector3 CrowdPositionAt(int slot) => new(_cs[slot].At, _cs[slot].Z);
 
     /// <summary>
     /// For a walk over many entries, in one loop: the x, y of each transform whose slot hint still holds it into
@@ -397,8 +399,8 @@ public sealed partial class PhysicsWorld
     {
         int n = slots.Length;
         if (transforms.Length < n || positions.Length < n || held.Length < n) throw new ArgumentException("The spans are shorter than the slots");
-        uint members = (uint)Math.Min(_members, Math.Min(_cp.Length, Math.Min(_cLead.Length, _cTransform.Length)));
-        Vector2[] cp = _cp;
+        uint members = (uint)Math.Min(_members, Math.Min(_cs.Length, Math.Min(_cLead.Length, _cTransform.Length)));
+        MemberState[] state = _cs;
         bool[] lead = _cLead;
         Transform?[] owners = _cTransform;
         for (int i = 0; i < n; i++)
@@ -406,7 +408,7 @@ public sealed partial class PhysicsWorld
             int s = slots[i];
             bool holds = (uint)s < members && lead[s] && ReferenceEquals(owners[s], transforms[i]);
             held[i] = holds;
-            if (holds) positions[i] = cp[s];
+            if (holds) positions[i] = state[s].At;
         }
     }
 
@@ -415,10 +417,10 @@ public sealed partial class PhysicsWorld
     {
         if (!Holds(slot, t)) return false;
         // A change of depth goes through the transform, which keeps it.
-        if (position.Z != _cz[slot]) t.localPosition = position;
+        if (position.Z != _cs[slot].Z) t.localPosition = position;
         else
         {
-            _cp[slot] = new Vector2(position.X, position.Y);
+            _cs[slot].At = new Vector2(position.X, position.Y);
             _crowdGridValid = _crowdBoundsFresh = false;
         }
         return true;
@@ -435,7 +437,7 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WalkHeldCrowd(int slot, Vector3 position)
     {
-        if (position.Z != _cz[slot]) _cTransform[slot]!.localPosition = position;
+        if (position.Z != _cs[slot].Z) _cTransform[slot]!.localPosition = position;
         else WalkInPlane(slot, position.X, position.Y);
     }
 
@@ -443,8 +445,8 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void WalkInPlane(int slot, float x, float y)
     {
-        var at = _cp[slot];
-        var back = _cBack[slot];
+        var at = _cs[slot].At;
+        var back = _cs[slot].Back;
         float mx = x - at.X, my = y - at.Y;
         float along = back.X * mx + back.Y * my;
         // Scalar and with plain comparisons: this runs for every member of a crowd, and the vector and NaN-aware
@@ -455,10 +457,10 @@ public sealed partial class PhysicsWorld
         // The members in its way that pressed into it stop it, as far as it still walks that way (the squared
         // cosine to its last way, which needs no root): an inner member of a pile, pushed from every side, nets no
         // push back, but the ones ahead of it block its way.
-        float block = _cBlock[slot];
+        float block = _cs[slot].Block;
         if (block > 0f && _blockPerDepth > 0f)
         {
-            var last = _cWalk[slot];
+            var last = _cs[slot].Walk;
             float dot = mx * last.X + my * last.Y;
             if (dot > 0f)
             {
@@ -466,9 +468,9 @@ public sealed partial class PhysicsWorld
                 k = f > 0f ? k * f : 0f;
             }
         }
-        _cWalk[slot] = new Vector2(mx, my);
+        _cs[slot].Walk = new Vector2(mx, my);
         if (k < 1f) { x = at.X + mx * k; y = at.Y + my * k; }
-        _cp[slot] = new Vector2(x, y);
+        _cs[slot].At = new Vector2(x, y);
         _crowdGridValid = _crowdBoundsFresh = false;
     }
 
@@ -512,15 +514,15 @@ public sealed partial class PhysicsWorld
     private void IntegrateCrowd(float dt)
     {
         bool moving = false, anyVelocity = false;
-        Vector2[] cp = _cp;
-        int n = Math.Min(_members, cp.Length);
+        MemberState[] state = _cs;
+        int n = Math.Min(_members, state.Length);
         // The extent of the crowd comes along, for the grid built next.
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         // A crowd moved only by its owner (the usual case) has no velocity or target to read.
         if (_crowdVelocities || _crowdTargets)
             for (int s = 0; s < n; s++)
             {
-                ref var at = ref cp[s];
+                ref var at = ref state[s].At;
                 float vx = _cvx[s], vy = _cvy[s];
                 bool going = vx != 0f || vy != 0f;
                 anyVelocity |= going;
@@ -539,7 +541,7 @@ public sealed partial class PhysicsWorld
         _crowdTargets = false;
         for (int s = 0; s < n; s++)
         {
-            var at = cp[s];
+            var at = state[s].At;
             float x = at.X, y = at.Y;
             if (x < minX) minX = x;
             if (x > maxX) maxX = x;
@@ -556,7 +558,7 @@ public sealed partial class PhysicsWorld
     private void MemberShape(int s)
     {
         ref var d = ref _data[_cInfo[s].Index];
-        d.Shape = WorldShape.Circle(_cp[s], _cr[s]);
+        d.Shape = WorldShape.Circle(_cs[s].At, _cr[s]);
         d.Box = d.Shape.Bounds();
     }
 
@@ -567,25 +569,26 @@ public sealed partial class PhysicsWorld
         float[] gx = _gx, gy = _gy;
         int cols = _gCols, rows = _gRows;
         float inv = _gInv;
-        if (order.Length < n || key.Length < n || gx.Length < n || gy.Length < n || _cp.Length < n || _cWalk.Length < n || _gw.Length < n)
+        if (order.Length < n || key.Length < n || gx.Length < n || gy.Length < n || _cs.Length < n || _gw.Length < n)
             throw new InvalidOperationException("Crowd tables out of step with the member count");
         // Every index below is in range by construction (k and slots under n, cells under the count's length): the walk
         // goes through unchecked references, as it is the hottest of the build.
         ref int order0 = ref MemoryMarshal.GetArrayDataReference(order), key0 = ref MemoryMarshal.GetArrayDataReference(key);
         ref int start0 = ref MemoryMarshal.GetArrayDataReference(start);
         ref float gx0 = ref MemoryMarshal.GetArrayDataReference(gx), gy0 = ref MemoryMarshal.GetArrayDataReference(gy);
-        ref Vector2 cp0 = ref MemoryMarshal.GetArrayDataReference(_cp);
-        ref Vector2 cw0 = ref MemoryMarshal.GetArrayDataReference(_cWalk), gw0 = ref MemoryMarshal.GetArrayDataReference(_gw);
+        ref MemberState cs0 = ref MemoryMarshal.GetArrayDataReference(_cs);
+        ref Vector2 gw0 = ref MemoryMarshal.GetArrayDataReference(_gw);
         for (int k = 0; k < n; k++)
         {
             int s = Unsafe.Add(ref order0, k);
             if ((uint)s >= (uint)n) throw new InvalidOperationException("Crowd order holds no slot");
-            var at = Unsafe.Add(ref cp0, s);
+            ref readonly var m = ref Unsafe.Add(ref cs0, s);
+            var at = m.At;
             float x = at.X, y = at.Y;
             Unsafe.Add(ref gx0, k) = x;
             Unsafe.Add(ref gy0, k) = y;
             // The ways as unit vectors here, where the roots run one after another, not in the walk's long loop.
-            var way = Unsafe.Add(ref cw0, s);
+            var way = m.Walk;
             float w2 = way.X * way.X + way.Y * way.Y;
             Unsafe.Add(ref gw0, k) = w2 > 0f ? way / MathF.Sqrt(w2) : Vector2.Zero;
             // Clamped: a member beyond the capped extent (or not a number) lands in an edge cell.
@@ -657,7 +660,7 @@ public sealed partial class PhysicsWorld
             maxX = maxY = float.MinValue;
             for (int s = 0; s < n; s++)
             {
-                float x = _cp[s].X, y = _cp[s].Y;
+                float x = _cs[s].At.X, y = _cs[s].At.Y;
                 if (x < minX) minX = x;
                 if (x > maxX) maxX = x;
                 if (y < minY) minY = y;
@@ -1022,8 +1025,8 @@ public sealed partial class PhysicsWorld
     /// <summary>A push from a pair with a general collider, on both copies of the member's position.</summary>
     private void PushMember(int s, Vector2 delta)
     {
-        _cp[s] += delta;
-        if (_passing) _cOther[s] += delta;
+        _cs[s].At += delta;
+        if (_passing) _cs[s].Other += delta;
         int k = _rank[s];
         _sx[k] += delta.X;
         _sy[k] += delta.Y;
@@ -1052,18 +1055,19 @@ public sealed partial class PhysicsWorld
     {
         int[] sorted = _sorted, from = _gFrom;
         float[] sx = _sx, sy = _sy, gx = _gx, gy = _gy;
-        Vector2[] cp = _cp, back = _cBack, other = _cOther;
-        float[] block = _cBlock, sb = _sb;
+        MemberState[] state = _cs;
+        float[] sb = _sb;
         // How far the pushes took any member from where the grid filed it (its position when it was built).
         float shift = 0;
         for (int k = 0; k < _members; k++)
         {
             int s = sorted[k], f = from[k];
             float x = sx[k], y = sy[k];
-            cp[s] = new Vector2(x, y);
-            back[s] = new Vector2(x - gx[f], y - gy[f]) - other[s];
-            other[s] = Vector2.Zero;
-            block[s] = sb[k];
+            ref var m = ref state[s];
+            m.At = new Vector2(x, y);
+            m.Back = new Vector2(x - gx[f], y - gy[f]) - m.Other;
+            m.Other = Vector2.Zero;
+            m.Block = sb[k];
             sb[k] = 0f;
             float d = MathF.Max(MathF.Abs(x - gx[f]), MathF.Abs(y - gy[f]));
             if (d > shift) shift = d;
@@ -1288,13 +1292,13 @@ public sealed partial class PhysicsWorld
                     if ((_matrix[f.Layer] & (1u << _cInfo[s].Layer)) == 0 || (f.Group != 0 && _cInfo[s].Group == f.Group)) continue;
                     if (ReferenceEquals(f.Body, _data[_cInfo[s].Index].Body)) continue;
                     float r = _cr[s];
-                    var at = _cp[s];
+                    var at = _cs[s].At;
                     if (at.X + r < box.Min.X || at.X - r > box.Max.X || at.Y + r < box.Min.Y || at.Y - r > box.Max.Y) continue;
                     int j = _cInfo[s].Index;
                     MemberShape(s);
                     if (Depth(j, i, out var nrm, out float depth))
                     {
-                        _cp[s] = new Vector2(at.X - nrm.X * depth, at.Y - nrm.Y * depth);
+                        _cs[s].At = new Vector2(at.X - nrm.X * depth, at.Y - nrm.Y * depth);
                         MemberShape(s);
                     }
                 }
@@ -1317,7 +1321,7 @@ public sealed partial class PhysicsWorld
             {
                 int s = _sorted[k];
                 if ((layerMask & (1 << _cInfo[s].Layer)) == 0) continue;
-                var shape = WorldShape.Circle(_cp[s], _cr[s]);
+                var shape = WorldShape.Circle(_cs[s].At, _cr[s]);
                 if (!box.Overlaps(shape.Bounds()) || !Geometry.Overlap(q, shape)) continue;
                 results[count++] = _cInfo[s].Collider!;
                 if (count == results.Length) return count;
@@ -1331,7 +1335,7 @@ public sealed partial class PhysicsWorld
         for (int s = 0; s < _members; s++)
         {
             if ((layerMask & (1 << _cInfo[s].Layer)) == 0) continue;
-            var shape = WorldShape.Circle(_cp[s], _cr[s]);
+            var shape = WorldShape.Circle(_cs[s].At, _cr[s]);
             if (Geometry.Raycast(shape, o, dir, best, out float t, out var n) && (t < best || bestIndex < 0))
             {
                 best = t;
