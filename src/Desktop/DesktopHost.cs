@@ -124,6 +124,9 @@ public static class DesktopHost
             Audio.Backend = new RaylibAudio();
             AudioLibrary.RegisterLoader();
 
+            // Work the start begins (a scene change, its waits) resumes on the loop's queue. Without the loop's context
+            // here, a wait begun now and ended inside a frame resumed on a pool thread, racing the loop on the objects.
+            SynchronizationContext.SetSynchronizationContext(runtime.MainThread);
             startGame(options);
             StartupTimeline.Mark("game start");
 
