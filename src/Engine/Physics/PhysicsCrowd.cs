@@ -879,8 +879,10 @@ public sealed partial class PhysicsWorld
                         // How deep each presses into the other along the other's way.
                         var bw = Unsafe.Add(ref sw0, b);
                         float intoA = nx * aw.X + ny * aw.Y, intoB = nx * bw.X + ny * bw.Y;
-                        if (intoA > 0f) ablock += depth * intoA;
-                        if (intoB < 0f) Unsafe.Add(ref sb0, b) -= depth * intoB;
+                        // Only a press along the way counts. Whether a pair presses so is a coin toss, so no branch: a
+                        // side that does not adds an exact zero (the native min and max also turn a NaN into that zero).
+                        ablock += depth * float.MaxNative(intoA, 0f);
+                        Unsafe.Add(ref sb0, b) -= depth * float.MinNative(intoB, 0f);
                         if (typeof(TRule) == typeof(FixVelocity)) FixPairVelocity(a, b, nx, ny, wa, wb);
                     }
                     if (upStart >= upEnd) break;
