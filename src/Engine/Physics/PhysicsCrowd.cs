@@ -913,22 +913,40 @@ public sealed partial class PhysicsWorld
         ref int pa0 = ref MemoryMarshal.GetArrayDataReference(pa), pb0 = ref MemoryMarshal.GetArrayDataReference(pb);
         uint members = (uint)_members;
         float skin = _halfMargin * 2f;
+        // A member's pairs as the near side lie one after another, and none of them moves it as the far side (that one
+        // comes later in the order): its position stays in registers over them, not a store and a load between pushes.
+        int near = -1;
+        float ax = 0f, ay = 0f;
         for (int p = 0; p < pairs; p++)
         {
             int a = Unsafe.Add(ref pa0, p), b = Unsafe.Add(ref pb0, p);
             if ((uint)a >= members || (uint)b >= members) throw new InvalidOperationException("Crowd pair out of step");
-            ref float xa = ref Unsafe.Add(ref sx0, a), ya = ref Unsafe.Add(ref sy0, a);
+            if (a != near)
+            {
+                if (near >= 0)
+                {
+                    Unsafe.Add(ref sx0, near) = ax;
+                    Unsafe.Add(ref sy0, near) = ay;
+                }
+                near = a;
+                ax = Unsafe.Add(ref sx0, a);
+                ay = Unsafe.Add(ref sy0, a);
+            }
             ref float xb = ref Unsafe.Add(ref sx0, b), yb = ref Unsafe.Add(ref sy0, b);
-            float ax = xa, ay = ya;
             float dx = xb - ax, dy = yb - ay, r = Unsafe.Add(ref sr0, a) + Unsafe.Add(ref sr0, b) + skin;
             float d2 = dx * dx + dy * dy;
             if (d2 >= r * r) continue;
             PairNormal(a, b, dx, dy, d2, r, out float nx, out float ny, out float depth);
             float am = Unsafe.Add(ref sm0, a), bm = Unsafe.Add(ref sm0, b);
             float wa = MassShare(am, bm), wb = 1f - wa;
-            xa = ax - nx * depth * wa; ya = ay - ny * depth * wa;
+            ax -= nx * depth * wa; ay -= ny * depth * wa;
             xb += nx * depth * wb; yb += ny * depth * wb;
             if (typeof(TRule) == typeof(FixVelocity)) FixPairVelocity(a, b, nx, ny, wa, wb);
+        }
+        if (near >= 0)
+        {
+            Unsafe.Add(ref sx0, near) = ax;
+            Unsafe.Add(ref sy0, near) = ay;
         }
     }
 
