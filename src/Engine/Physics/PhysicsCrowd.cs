@@ -872,10 +872,7 @@ public sealed partial class PhysicsWorld
                         if (d2 >= r * r) continue;
                         PairNormal(a, b, dx, dy, d2, r, out float nx, out float ny, out float depth);
                         // Each side takes its share by mass, at once (Gauss-Seidel): later pairs see the pushes of earlier ones.
-                        float bm = Unsafe.Add(ref sm0, b);
-                        float wa = MassShare(am, bm), wb = 1f - wa;
-                        ax -= nx * depth * wa; ay -= ny * depth * wa;
-                        bx += nx * depth * wb; by += ny * depth * wb;
+                        Share(am, Unsafe.Add(ref sm0, b), nx, ny, depth, ref ax, ref ay, ref bx, ref by, out float wa, out float wb);
                         // How deep each presses into the other along the other's way.
                         var bw = Unsafe.Add(ref sw0, b);
                         float intoA = nx * aw.X + ny * aw.Y, intoB = nx * bw.X + ny * bw.Y;
@@ -937,10 +934,7 @@ public sealed partial class PhysicsWorld
             float d2 = dx * dx + dy * dy;
             if (d2 >= r * r) continue;
             PairNormal(a, b, dx, dy, d2, r, out float nx, out float ny, out float depth);
-            float am = Unsafe.Add(ref sm0, a), bm = Unsafe.Add(ref sm0, b);
-            float wa = MassShare(am, bm), wb = 1f - wa;
-            ax -= nx * depth * wa; ay -= ny * depth * wa;
-            xb += nx * depth * wb; yb += ny * depth * wb;
+            Share(Unsafe.Add(ref sm0, a), Unsafe.Add(ref sm0, b), nx, ny, depth, ref ax, ref ay, ref xb, ref yb, out float wa, out float wb);
             if (typeof(TRule) == typeof(FixVelocity)) FixPairVelocity(a, b, nx, ny, wa, wb);
         }
         if (near >= 0)
@@ -951,11 +945,27 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The near side's share of a push, by mass. A crowd is mostly of one kind: equal masses share evenly (as the
-    /// division would give) without the division, which is one of the three slow operations of a push.
+    /// Pushes a pair apart by <paramref name="depth"/> along the normal, each side taking its share by mass. Equal masses
+    /// (a crowd is mostly of one kind) share evenly without the division, one of the slow operations of a push, and take
+    /// half the depth each, worked out before the normal's product: that takes a product off the chain of pushes through
+    /// the near member, and the numbers are the same, as halving is exact.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float MassShare(float am, float bm) => am == bm ? 0.5f : bm / (am + bm);
+    private static void Share(float am, float bm, float nx, float ny, float depth, ref float ax, ref float ay, ref float bx, ref float by, out float wa, out float wb)
+    {
+        if (am == bm)
+        {
+            float half = depth * 0.5f;
+            ax -= nx * half; ay -= ny * half;
+            bx += nx * half; by += ny * half;
+            wa = wb = 0.5f;
+            return;
+        }
+        wa = bm / (am + bm);
+        wb = 1f - wa;
+        ax -= nx * depth * wa; ay -= ny * depth * wa;
+        bx += nx * depth * wb; by += ny * depth * wb;
+    }
 
     /// <summary>The unit normal from a to b and how deep they overlap, for a pair closer than <paramref name="r"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -1032,10 +1042,7 @@ public sealed partial class PhysicsWorld
             float d2 = dx * dx + dy * dy;
             if (d2 >= r * r) continue;
             PairNormal(a, b, dx, dy, d2, r, out float nx, out float ny, out float depth);
-            float bm = sm[b];
-            float wa = MassShare(am, bm), wb = 1f - wa;
-            ax -= nx * depth * wa; ay -= ny * depth * wa;
-            sx[b] += nx * depth * wb; sy[b] += ny * depth * wb;
+            Share(am, sm[b], nx, ny, depth, ref ax, ref ay, ref sx[b], ref sy[b], out float wa, out float wb);
             if (fixVelocity) FixPairVelocity(a, b, nx, ny, wa, wb);
         }
         sx[a] = ax;
