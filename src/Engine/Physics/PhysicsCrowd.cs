@@ -795,13 +795,16 @@ public sealed partial class PhysicsWorld
             else ResolvePairs<KeepVelocity>();
         }
         else if (fixVelocity) FindAndResolvePairs<FixVelocity>();
-        else FindAndResolvePairs<KeepVelocity>();
+        else if (_largeCount > 0) FindAndResolvePairs<KeepVelocity>();
+        else FindAndResolvePairs<KeepVelocityAllCommon>();
         for (int q = 0; q < _largeCount; q++) ResolveLarge(_largeMembers[q], fixVelocity);
     }
 
     private interface IVelocityRule { }
     private struct FixVelocity : IVelocityRule { }
     private struct KeepVelocity : IVelocityRule { }
+    /// <summary>Keeps the velocity in a crowd of common members only: no pair to leave out for the large ones' pass.</summary>
+    private struct KeepVelocityAllCommon : IVelocityRule { }
 
     private void FindAndResolvePairs<TRule>() where TRule : struct, IVelocityRule
     {
@@ -832,7 +835,7 @@ public sealed partial class PhysicsWorld
             bool hasUp = cy + 1 < rows;
             for (int a = a0; a < a1; a++)
             {
-                if (large[a]) continue;
+                if (typeof(TRule) != typeof(KeepVelocityAllCommon) && large[a]) continue;
                 int c = cellOf[a], cx = c - rowBase;
                 // The rest of its own cell and the cell to its right are one run of the sorted order, the three cells
                 // above another.
@@ -862,7 +865,7 @@ public sealed partial class PhysicsWorld
                 {
                     for (; b < bEnd; b++)
                     {
-                        if (Unsafe.Add(ref large0, b)) continue;
+                        if (typeof(TRule) != typeof(KeepVelocityAllCommon) && Unsafe.Add(ref large0, b)) continue;
                         Unsafe.Add(ref pa0, pairs) = a;
                         Unsafe.Add(ref pb0, pairs++) = b;
                         // Members keep the separation margin between them as a skin: a pressing crowd squeezes into it, not into each other.
