@@ -880,7 +880,7 @@ public sealed partial class PhysicsWorld
                         var bw = Unsafe.Add(ref sw0, b);
                         float intoA = nx * aw.X + ny * aw.Y, intoB = nx * bw.X + ny * bw.Y;
                         // Only a press along the way counts. Whether a pair presses so is a coin toss, so no branch: a
-                        // side that does not adds an exact zero (the native min and max also turn a NaN into that zero).
+                        // side that does not adds an exact zero.
                         ablock += depth * float.MaxNative(intoA, 0f);
                         Unsafe.Add(ref sb0, b) -= depth * float.MinNative(intoB, 0f);
                         if (typeof(TRule) == typeof(FixVelocity)) FixPairVelocity(a, b, nx, ny, wa, wb);
