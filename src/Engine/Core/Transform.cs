@@ -101,6 +101,21 @@ public class Transform : Component
         }
     }
 
+    /// <summary>
+    /// The larger of the world scale's x and y sizes, the scale of a round collider: worked out in registers, where the
+    /// vector form went through the stack and stalled a walk over thousands of shots.
+    /// </summary>
+    internal float PlanarScale()
+    {
+        float x = _localScale.X, y = _localScale.Y;
+        for (var p = _parent; p is not null; p = p._parent)
+        {
+            x *= p._localScale.X;
+            y *= p._localScale.Y;
+        }
+        return MathF.Max(MathF.Abs(x), MathF.Abs(y));
+    }
+
     public Vector3 position
     {
         get => _parent is null ? LocalPos : _parent.TransformPoint(LocalPos);

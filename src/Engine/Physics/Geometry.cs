@@ -13,6 +13,7 @@ internal struct Aabb
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool Overlaps(in Aabb o) => Min.X <= o.Max.X && o.Min.X <= Max.X && Min.Y <= o.Max.Y && o.Min.Y <= Max.Y;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Aabb Inflate(float by) => new(Min - new Vector2(by), Max + new Vector2(by));
 }
 

@@ -593,19 +593,19 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         var t = d.Transform!;
         var p = t.position;
-        var s = t.lossyScale;
         // The common shot, a circle round its object's centre: its shape and box straight away, without the angle, the
         // shape's virtual call, the box's walk over the kinds (the same numbers) or a look at the collider (a cache miss
         // for each of thousands of shots).
         if (d.Round >= 0f)
         {
             var centre = new Vector2(p.X, p.Y);
-            float r = d.Round * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+            float r = d.Round * t.PlanarScale();
             d.Shape = WorldShape.Circle(centre, r);
             var reach = new Vector2(r);
             d.Box = new Aabb(centre - reach, centre + reach);
             return;
         }
+        var s = t.lossyScale;
         c.ComputeShape(new Vector2(p.X, p.Y), Geometry.AxisOf(t.angle), new Vector2(s.X, s.Y), out d.Shape);
         d.Box = d.Shape.Bounds();
     }
