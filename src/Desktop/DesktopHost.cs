@@ -61,6 +61,11 @@ public static class DesktopHost
             Console.Error.WriteLine("No display found (neither DISPLAY nor WAYLAND_DISPLAY is set). Run under a desktop session or xvfb-run.");
             return 2;
         }
+        if (X11Probe.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is { } why)
+        {
+            Console.Error.WriteLine($"The window could not be opened: {why}. Run under a desktop session or xvfb-run.");
+            return 2;
+        }
 
         try
         {
