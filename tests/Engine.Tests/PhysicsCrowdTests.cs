@@ -513,6 +513,40 @@ public class PhysicsCrowdTests
         else Assert.Same(m.GetComponent<Collider2D>(), found);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0.1f, 1)]
+    [InlineData(1.5f, 1f, 0.2f, 1)]     // beside the grid's last column, still reaching its member
+    [InlineData(-1.5f, -1f, 0.2f, 1)]
+    [InlineData(0f, 0f, 10f, 9)]        // over the whole grid from every side
+    [InlineData(3f, 0f, 0.5f, 0)]
+    [InlineData(-3f, 0f, 0.5f, 0)]
+    [InlineData(0f, 3f, 0.5f, 0)]
+    [InlineData(0f, -3f, 0.5f, 0)]
+    [InlineData(1e30f, 0f, 1f, 0)]
+    [InlineData(-1e30f, 1e30f, 1f, 0)]
+    [InlineData(float.PositiveInfinity, 0f, 1f, 0)]
+    [InlineData(float.NaN, 0f, 1f, 0)]
+    public void A_query_at_or_beyond_the_crowds_edges_finds_the_members_it_reaches_and_no_others(float x, float y, float radius, int found)
+    {
+        var host = Host();
+        for (int i = 0; i < 9; i++) Member("m" + i, new Vector2(i % 3 - 1, i / 3 - 1));
+        host.Step();
+        Assert.Equal(found, Physics2D.OverlapCircleNonAlloc(new Vector2(x, y), radius, new Collider2D[16]));
+    }
+
+    [Fact]
+    public void A_collider_at_the_edge_of_the_numbers_steps_and_is_found()
+    {
+        var host = Host();
+        Member("m", Vector2.Zero);
+        var far = Circle("far", new Vector2(1e30f, -1e30f), 0.5f, RigidbodyType2D.Kinematic, trigger: true);
+        Circle("wall", new Vector2(1e30f, -1e30f), 0.5f);
+        host.Step(2);
+        var found = new Collider2D[4];
+        Assert.Equal(2, Physics2D.OverlapCircleNonAlloc(new Vector2(1e30f, -1e30f), 1f, found));
+        Assert.Contains(far.GetComponent<Collider2D>(), found);
+    }
+
     [Fact]
     public void A_member_flung_far_away_leaves_the_grid_working_for_the_rest()
     {

@@ -88,10 +88,11 @@ internal sealed class SpatialGrid
             _large[_largeCount++] = item;
             return false;
         }
-        for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
+        // Long counters: a box at the edge of the numbers ends on int.MaxValue, where an int counter would wrap and never end.
+        for (long y = y0; y <= y1; y++)
+            for (long x = x0; x <= x1; x++)
             {
-                ref var slot = ref FindOrAdd(Key(x, y));
+                ref var slot = ref FindOrAdd(Key((int)x, (int)y));
                 if (_entryCount == _entryItem.Length)
                 {
                     Array.Resize(ref _entryItem, _entryItem.Length * 2);
