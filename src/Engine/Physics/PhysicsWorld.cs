@@ -996,9 +996,9 @@ public sealed partial class PhysicsWorld : EngineSystem
             int i = _pushed[k];
             int mark = NextMark();
             _grid.CellRange(_data[i].Box, out int x0, out int y0, out int x1, out int y1);
-            for (long y = y0; y <= y1; y++)
-                for (long x = x0; x <= x1; x++)
-                    for (int e = _grid.Head((int)x, (int)y); e >= 0; e = _grid.Next(e))
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                    for (int e = _grid.Head(x, y); e >= 0; e = _grid.Next(e))
                     {
                         int j = _grid.Item(e);
                         if (_marks[j] == mark) continue;
@@ -1327,10 +1327,9 @@ public sealed partial class PhysicsWorld : EngineSystem
                 }
             return OverlapCrowd(q, box, results, count, layerMask);
         }
-        // Long counters, as the grid's insert has: a query at the edge of the numbers ends on int.MaxValue.
-        for (long y = y0; y <= y1; y++)
-            for (long x = x0; x <= x1; x++)
-                for (int e = _grid.Head((int)x, (int)y); e >= 0; e = _grid.Next(e))
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+                for (int e = _grid.Head(x, y); e >= 0; e = _grid.Next(e))
                 {
                     int i = _grid.Item(e);
                     if (!Accept(i, q, box, layerMask, mark)) continue;

@@ -74,8 +74,14 @@ internal sealed class SpatialGrid
         }
     }
 
+    /// <summary>
+    /// The cells are held to ±2^30: a coordinate at the edge of the numbers would otherwise end on int.MaxValue, where
+    /// every walk over a range of cells wraps and never ends. Far things share the edge cell; their boxes still decide.
+    /// </summary>
+    private const float CellLimit = 1 << 30;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int Cell(float v) => (int)MathF.Floor(v * _inv);
+    public int Cell(float v) => (int)Math.Clamp(MathF.Floor(v * _inv), -CellLimit, CellLimit);
 
     /// <summary>Inserts an item into the cells <paramref name="cells"/> covers, keeping <paramref name="box"/> beside it; false when it went to the large list.</summary>
     public bool Insert(int item, in Aabb cells, in Aabb box, int group = 0)
@@ -88,11 +94,10 @@ internal sealed class SpatialGrid
             _large[_largeCount++] = item;
             return false;
         }
-        // Long counters: a box at the edge of the numbers ends on int.MaxValue, where an int counter would wrap and never end.
-        for (long y = y0; y <= y1; y++)
-            for (long x = x0; x <= x1; x++)
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
             {
-                ref var slot = ref FindOrAdd(Key((int)x, (int)y));
+                ref var slot = ref FindOrAdd(Key(x, y));
                 if (_entryCount == _entryItem.Length)
                 {
                     Array.Resize(ref _entryItem, _entryItem.Length * 2);
