@@ -140,6 +140,15 @@ public class BattleStepBenchmarks
         Console.WriteLine($"step: {enemies} enemies, {projectiles} projectiles, {elapsed / steps:0.000} ms per step, {(double)allocated / steps:0.#} B per step, "
             + $"{b._world!.CrowdPairCount} crowd pairs ({b._world.CrowdOverlapping()} overlapping), {b._world.ContactCount} contacts ({b._world.ContactsEnded} ended), "
             + $"{(double)touching / steps:0.0} touching the hero");
+        // BenchmarkDotNet starts its byte count with a full collection and counts every thread. After one, the runtime's
+        // shared array pools weigh the memory load on its finalizer thread, some 2-4 KB each time: its bytes an operation
+        // are those divided by an iteration's operations, not the step's. Shown here beside the step's own.
+        GC.Collect();
+        long total = GC.GetTotalAllocatedBytes(true), own = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 256; i++) b.Step();
+        own = GC.GetAllocatedBytesForCurrentThread() - own;
+        total = GC.GetTotalAllocatedBytes(true) - total - own;
+        Console.WriteLine($"step after a full collection: {own} B on the step's thread and {total} B on the runtime's others over 256 steps");
         return 0;
     }
 

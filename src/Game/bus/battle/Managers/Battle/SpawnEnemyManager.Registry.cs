@@ -261,16 +261,17 @@ public partial class SpawnEnemyManager
                     for (long cx = Math.Max(x0, grid.MinX); cx <= Math.Min(x1, grid.MaxX); cx++)
                     {
                         visited++;
+                        if (CellBeyond(origin, cx, cy, cell, bestD)) continue;
                         for (int i = grid.Head((int)cx, (int)cy); i >= 0; i = grid.Next(i))
                             Consider(list, crowd, i, origin, skip, ref bestD, ref bestI);
                     }
                 }
                 else
                 {
-                    if (x0 >= grid.MinX && x0 <= grid.MaxX)
+                    if (x0 >= grid.MinX && x0 <= grid.MaxX && !CellBeyond(origin, x0, cy, cell, bestD))
                         for (int i = grid.Head((int)x0, (int)cy); i >= 0; i = grid.Next(i))
                             Consider(list, crowd, i, origin, skip, ref bestD, ref bestI);
-                    if (x1 != x0 && x1 >= grid.MinX && x1 <= grid.MaxX)
+                    if (x1 != x0 && x1 >= grid.MinX && x1 <= grid.MaxX && !CellBeyond(origin, x1, cy, cell, bestD))
                         for (int i = grid.Head((int)x1, (int)cy); i >= 0; i = grid.Next(i))
                             Consider(list, crowd, i, origin, skip, ref bestD, ref bestI);
                 }
@@ -285,6 +286,18 @@ public partial class SpawnEnemyManager
             if (++visited > budget) return ScanAll(list, crowd, grid, origin, skip);
         }
         return bestI;
+    }
+
+    /// <summary>
+    /// Whether the whole cell lies farther from the origin, in x and y alone, than the best distance so far: none of its
+    /// entries can win (their z only adds). A ring's cells beside the origin's are mostly this far in a packed crowd. The
+    /// slack keeps in an entry that rounding put on the cell's edge.
+    /// </summary>
+    private static bool CellBeyond(Vector3 origin, long cx, long cy, float cell, float bestD)
+    {
+        float dx = MathF.Max(MathF.Max(cx * cell - origin.X, origin.X - (cx + 1) * cell), 0f);
+        float dy = MathF.Max(MathF.Max(cy * cell - origin.Y, origin.Y - (cy + 1) * cell), 0f);
+        return (dx * dx + dy * dy) * 0.99999f > bestD;
     }
 
     private static int ScanAll(EnemyRegistry list, PhysicsWorld? crowd, SpatialGrid grid, Vector3 origin, Transform? skip)
@@ -383,6 +396,7 @@ public partial class SpawnEnemyManager
                 {
                     // Inside the ring's rows only its two side cells are new.
                     if (!edgeRow && cx != rx0 && cx != rx1) { cx = rx1 - 1; continue; }
+                    if (CellBeyond(origin, cx, cy, cell, search.BestDistance)) continue;
                     for (int i = grid.Head((int)cx, (int)cy); i >= 0; i = grid.Next(i)) search.Consider(i);
                 }
             }
