@@ -806,6 +806,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Keeps the velocity in a crowd of common members only: no pair to leave out for the large ones' pass.</summary>
     private struct KeepVelocityAllCommon : IVelocityRule { }
 
+    // The two pair loops are compiled fully optimised at once: the runtime's profile-guided code for them, which a
+    // long battle otherwise ends up running, was some 20% slower in a settled crowd of 10,000.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindAndResolvePairs<TRule>() where TRule : struct, IVelocityRule
     {
         int cols = _gCols, rows = _gRows, n = _members;
@@ -900,6 +903,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The pairs the first pass looked at, in its order (the same pushes as walking the cells again).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ResolvePairs<TRule>() where TRule : struct, IVelocityRule
     {
         float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm;
