@@ -41,7 +41,7 @@ public class TargetQueryTests : StageFixture
 
     private static Vector3 Pos(int i) => i < 0 ? Vector3.Zero : T(i).position;
 
-    private List<Transform> BuildRegistry(int seed, int count, bool outliers = true)
+    private List<Transform> BuildRegistry(int seed, int count, bool outliers = true, float offset = 0f)
     {
         var rng = new System.Random(seed);
         var template = Resources.Load<GameObject>("Prefabs/Enemies/Enemy1")!;
@@ -58,13 +58,13 @@ public class TargetQueryTests : StageFixture
                 _ => new Vector3((float)(rng.NextDouble() * 60 - 30), (float)(rng.NextDouble() * 60 - 30), i % 5 == 0 ? 1.5f : 0f),
             };
             var go = EngineObject.Instantiate(template);
-            go.transform.position = p;
+            go.transform.position = p + new Vector3(offset, -offset, 0);
             SpawnEnemyManager.PushEnemyToList(go.transform, go.GetComponent<IEnemy>()!);
             if (rng.Next(5) == 0) go.SetActive(false);
             inputs.Add(go.transform);
         }
         var probe = new GameObject("Probe");
-        probe.transform.position = new Vector3(0.25f, -0.5f, 0);
+        probe.transform.position = new Vector3(0.25f + offset, -0.5f - offset, 0);
         inputs.Add(probe.transform);
         return inputs;
     }
@@ -75,10 +75,12 @@ public class TargetQueryTests : StageFixture
     [InlineData(3, 1200, true)]
     [InlineData(4, 40, false)]
     [InlineData(5, 1200, false)]
-    public void Queries_match_a_linear_scan_in_registry_order(int seed, int count, bool outliers)
+    // Far out, where the cells' edges and the distances round coarsely.
+    [InlineData(6, 300, false, 3e6f)]
+    public void Queries_match_a_linear_scan_in_registry_order(int seed, int count, bool outliers, float offset = 0f)
     {
         MakeSpawner("Stage1", spawnEnemy: false);
-        var inputs = BuildRegistry(seed, count, outliers);
+        var inputs = BuildRegistry(seed, count, outliers, offset);
         var rng = new System.Random(seed * 31);
         float[] ranges = [0.5f, 2f, 4f, 7.3f, 15f, 60f, 1000f];
 

@@ -291,12 +291,13 @@ public partial class SpawnEnemyManager
     /// <summary>
     /// Whether the whole cell lies farther from the origin, in x and y alone, than the best distance so far: none of its
     /// entries can win (their z only adds). A ring's cells beside the origin's are mostly this far in a packed crowd. The
-    /// slack keeps in an entry that rounding put on the cell's edge.
+    /// slack, which grows with the coordinates' size, keeps in an entry that rounding put on the cell's edge.
     /// </summary>
     private static bool CellBeyond(Vector3 origin, long cx, long cy, float cell, float bestD)
     {
-        float dx = MathF.Max(MathF.Max(cx * cell - origin.X, origin.X - (cx + 1) * cell), 0f);
-        float dy = MathF.Max(MathF.Max(cy * cell - origin.Y, origin.Y - (cy + 1) * cell), 0f);
+        float slack = (MathF.Abs(origin.X) + MathF.Abs(origin.Y) + 2f * cell) * 1e-6f;
+        float dx = MathF.Max(MathF.Max(cx * cell - origin.X, origin.X - (cx + 1) * cell) - slack, 0f);
+        float dy = MathF.Max(MathF.Max(cy * cell - origin.Y, origin.Y - (cy + 1) * cell) - slack, 0f);
         return (dx * dx + dy * dy) * 0.99999f > bestD;
     }
 
