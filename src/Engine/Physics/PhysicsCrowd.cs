@@ -563,6 +563,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Files each member (in last build's order) under its cell, and counts the cells two entries ahead.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void CountIntoCells(int n, float minX, float minY)
     {
         int[] order = _sorted, key = _gKey, start = _cellStart;
@@ -601,6 +602,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Copies the members into cell order; whether any is larger than the common radius.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private bool ScatterIntoCells(int n, float commonR)
     {
         int[] order = _sorted, key = _gKey, start = _cellStart, next = _sortedNext, from = _gFrom, cellOf = _sCell, rank = _rank;
@@ -703,8 +705,9 @@ public sealed partial class PhysicsWorld
             }
         }
         // The members in last step's cell order: they seldom change cell, so the counts and the scatter below walk
-        // the cells and the sorted copies almost in sequence. Each walk has a method of its own, so that its tables
-        // stay in registers.
+        // the cells and the sorted copies almost in sequence. Each walk has a method of its own, never inlined (the
+        // runtime's tier-1 code folded the count back in here and spilled its tables), so that its tables stay in
+        // registers.
         CountIntoCells(n, minX, minY);
         for (int c = 2, run = 0; c < cells + 2; c++) start[c] = run += start[c];
         bool anyLarge = ScatterIntoCells(n, commonR);
