@@ -138,7 +138,7 @@ public class BattleStepBenchmarks
         double elapsed = sw.Elapsed.TotalMilliseconds;
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Console.WriteLine($"step: {enemies} enemies, {projectiles} projectiles, {elapsed / steps:0.000} ms per step, {(double)allocated / steps:0.#} B per step, "
-            + $"{b._world!.CrowdPairCount} crowd pairs ({b._world.CrowdNearPairCount} near, {b._world.CrowdOverlapping()} overlapping), {b._world.ContactCount} contacts ({b._world.ContactsEnded} ended), "
+            + $"{b._world!.CrowdPairCount} crowd pairs ({b._world.CrowdOverlapping()} overlapping), {b._world.ContactCount} contacts ({b._world.ContactsEnded} ended), "
             + $"{(double)touching / steps:0.0} touching the hero");
         // BenchmarkDotNet starts its byte count with a full collection and counts every thread. After one, the runtime's
         // shared array pools weigh the memory load on its finalizer thread, some 2-4 KB each time: its bytes an operation

@@ -36,8 +36,6 @@ public sealed partial class PhysicsWorld
         public Vector2 Back, Other;
         // The way it last walked, zero when it did not.
         public Vector2 Walk;
-        // How far the last step's passes moved it (along the farther axis).
-        public float Moved;
     }
     private MemberState[] _cs = new MemberState[64];
     private float[] _cr = new float[64], _cvx = new float[64], _cvy = new float[64];
@@ -45,8 +43,6 @@ public sealed partial class PhysicsWorld
     private bool[] _cHasTarget = new bool[64];
     // By sorted place: each member's last walk as a unit vector, and the block depth its pairs add up in the first pass.
     private Vector2[] _gw = new Vector2[64], _sw = new Vector2[64];
-    // By last build's place: how far the last step's passes moved each member.
-    private float[] _gk = new float[64];
     private float[] _sb = new float[64];
     private bool _passing;
     // Whether the member is the one its transform reads.
@@ -94,9 +90,9 @@ public sealed partial class PhysicsWorld
     // The crowd's extent as the integration left it (until a member moves otherwise), and its radii's measures.
     private float _bMinX, _bMinY, _bMaxX, _bMaxY, _commonR;
     private bool _crowdBoundsFresh, _crowdRadiiStale = true;
-    // The member pairs the first pass over a grid found near, for the passes after it, and how many it looked at.
+    // The member pairs the first pass over a grid looked at, for the passes after it.
     private int[] _pairA = new int[256], _pairB = new int[256];
-    private int _pairCount, _pairsLooked, _gridVersion, _pairsGrid = -1;
+    private int _pairCount, _gridVersion, _pairsGrid = -1;
 
     /// <summary>Relaxation passes of the crowd's push-apart per step (one or two keep a pressing crowd apart).</summary>
     public int CrowdPasses { get; set; } = 2;
@@ -121,10 +117,7 @@ public sealed partial class PhysicsWorld
     public int CrowdCount => _members;
 
     /// <summary>The member pairs the last step's passes looked at (for the benchmarks: a count that machine noise does not change).</summary>
-    internal int CrowdPairCount => _pairsLooked;
-
-    /// <summary>The member pairs the later passes look at.</summary>
-    internal int CrowdNearPairCount => _pairCount;
+    internal int CrowdPairCount => _pairCount;
 
     /// <summary>
     /// How the crowd stands now: the member pairs that overlap (closer than their radii, the skin aside), for the
@@ -337,7 +330,6 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _gx, n); Array.Resize(ref _gy, n); Array.Resize(ref _gr, n); Array.Resize(ref _gm, n);
         Array.Resize(ref _sx, n); Array.Resize(ref _sy, n); Array.Resize(ref _sr, n); Array.Resize(ref _sm, n);
         Array.Resize(ref _gw, n); Array.Resize(ref _sw, n); Array.Resize(ref _sb, n);
-        Array.Resize(ref _gk, n);
         // The most cells the grid is ever cut into, so that a crowd closing in (finer cells) grows no table.
         if (_cellStart.Length < MaxCells(n) + 2) _cellStart = new int[MaxCells(n) + 2];
         // Room for a packed crowd's pairs, so that a crowd closing in does not grow the table step after step.
@@ -578,7 +570,7 @@ public sealed partial class PhysicsWorld
         float[] gx = _gx, gy = _gy;
         int cols = _gCols, rows = _gRows;
         float inv = _gInv;
-        if (order.Length < n || key.Length < n || gx.Length < n || gy.Length < n || _cs.Length < n || _gw.Length < n || _gk.Length < n)
+        if (order.Length < n || key.Length < n || gx.Length < n || gy.Length < n || _cs.Length < n || _gw.Length < n)
             throw new InvalidOperationException("Crowd tables out of step with the member count");
         // Every index below is in range by construction (k and slots under n, cells under the count's length): the walk
         // goes through unchecked references, as it is the hottest of the build.
@@ -587,7 +579,6 @@ public sealed partial class PhysicsWorld
         ref float gx0 = ref MemoryMarshal.GetArrayDataReference(gx), gy0 = ref MemoryMarshal.GetArrayDataReference(gy);
         ref MemberState cs0 = ref MemoryMarshal.GetArrayDataReference(_cs);
         ref Vector2 gw0 = ref MemoryMarshal.GetArrayDataReference(_gw);
-        ref float gk0 = ref MemoryMarshal.GetArrayDataReference(_gk);
         for (int k = 0; k < n; k++)
         {
             int s = Unsafe.Add(ref order0, k);
@@ -597,7 +588,6 @@ public sealed partial class PhysicsWorld
             float x = at.X, y = at.Y;
             Unsafe.Add(ref gx0, k) = x;
             Unsafe.Add(ref gy0, k) = y;
-            Unsafe.Add(ref gk0, k) = m.Moved;
             // The ways as unit vectors here, where the roots run one after another, not in the walk's long loop.
             var way = m.Walk;
             float w2 = way.X * way.X + way.Y * way.Y;
@@ -795,7 +785,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// One relaxation pass in cell order: every overlapping member pair, found once in its own or a forward cell, pushed
     /// apart. The first pass of a grid walks the sorted members row by row (never the mostly empty cells) and notes the
-    /// pairs it found near (<see cref="NearReach"/>); later passes look at those in the same order.
+    /// pairs it looked at; later passes look at the same pairs in the same order.
     /// </summary>
     private void CrowdPass(bool fixVelocity)
     {
@@ -825,14 +815,13 @@ public sealed partial class PhysicsWorld
     private void FindAndResolvePairs<TRule>() where TRule : struct, IVelocityRule
     {
         int cols = _gCols, rows = _gRows, n = _members;
-        int[] start = _cellStart, cellOf = _sCell, from = _gFrom;
-        float[] moved = _gk;
+        int[] start = _cellStart, cellOf = _sCell;
         // The arrays in locals: the stores below would otherwise make every load re-read the fields.
         float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm, sb = _sb;
         Vector2[] sw = _sw;
         bool[] large = _sLarge;
         if (sx.Length < n || sy.Length < n || sr.Length < n || sm.Length < n || sb.Length < n || sw.Length < n || large.Length < n
-            || cellOf.Length < n || from.Length < n || moved.Length < n || start.Length < cols * rows + 2)
+            || cellOf.Length < n || start.Length < cols * rows + 2)
             throw new InvalidOperationException("Crowd tables out of step with the member count");
         // Every member index below is under the member count (the cell starts are counts of them, checked per member):
         // the pair loop goes through unchecked references, as it is the hottest of the step.
@@ -841,13 +830,10 @@ public sealed partial class PhysicsWorld
         ref float sb0 = ref MemoryMarshal.GetArrayDataReference(sb);
         ref Vector2 sw0 = ref MemoryMarshal.GetArrayDataReference(sw);
         ref bool large0 = ref MemoryMarshal.GetArrayDataReference(large);
-        ref int from0 = ref MemoryMarshal.GetArrayDataReference(from);
-        ref float moved0 = ref MemoryMarshal.GetArrayDataReference(moved);
         ref int pa0 = ref MemoryMarshal.GetArrayDataReference(_pairA), pb0 = ref MemoryMarshal.GetArrayDataReference(_pairB);
         int room = Math.Min(_pairA.Length, _pairB.Length);
-        int pairs = 0, looked = 0;
+        int pairs = 0;
         float skin = _halfMargin * 2f;
-        float farther = skin + NearReach * _commonR;
         for (int cy = 0; cy < rows; cy++)
         {
             int rowBase = cy * cols;
@@ -881,23 +867,17 @@ public sealed partial class PhysicsWorld
                 }
                 float ax = Unsafe.Add(ref sx0, a), ay = Unsafe.Add(ref sy0, a), ar = Unsafe.Add(ref sr0, a), am = Unsafe.Add(ref sm0, a), ablock = 0f;
                 var aw = Unsafe.Add(ref sw0, a);
-                float aReach = farther + MovedReach * Unsafe.Add(ref moved0, Unsafe.Add(ref from0, a));
                 while (true)
                 {
                     for (; b < bEnd; b++)
                     {
                         if (typeof(TRule) != typeof(KeepVelocityAllCommon) && Unsafe.Add(ref large0, b)) continue;
                         Unsafe.Add(ref pa0, pairs) = a;
-                        Unsafe.Add(ref pb0, pairs) = b;
-                        looked++;
+                        Unsafe.Add(ref pb0, pairs++) = b;
                         // Members keep the separation margin between them as a skin: a pressing crowd squeezes into it, not into each other.
                         ref float bx = ref Unsafe.Add(ref sx0, b), by = ref Unsafe.Add(ref sy0, b);
                         float dx = bx - ax, dy = by - ay, r = ar + Unsafe.Add(ref sr0, b) + skin;
                         float d2 = dx * dx + dy * dy;
-                        // Kept for the later passes only if near, without a branch: whether it is near is a coin toss.
-                        float nearR = r + aReach + MovedReach * Unsafe.Add(ref moved0, Unsafe.Add(ref from0, b));
-                        bool near = d2 < nearR * nearR;
-                        pairs += Unsafe.As<bool, byte>(ref near);
                         if (d2 >= r * r) continue;
                         PairNormal(a, b, dx, dy, d2, r, out float nx, out float ny, out float depth);
                         // Each side takes its share by mass, at once (Gauss-Seidel): later pairs see the pushes of earlier ones.
@@ -922,25 +902,10 @@ public sealed partial class PhysicsWorld
             }
         }
         _pairCount = pairs;
-        _pairsLooked = looked;
         _pairsGrid = _gridVersion;
     }
 
-    /// <summary>
-    /// How far past the skin, in common radii, a pair the first pass looked at still counts as near, for the passes
-    /// after it; farther still by <see cref="MovedReach"/> times how far the last step's passes moved each side. In a
-    /// settled pile a member's neighbours beyond the touching ones stand some three quarters of a diameter farther, and
-    /// the passes move most members a few hundredths a step. A far pair that the pushes bring into reach within one step
-    /// (a still member shoved hard) waits for the next step's first pass. Looked at again, the far pairs took a third of
-    /// the later passes' time at 10,000 members: near and far mixed, whether a pair pushes is a coin toss for the
-    /// processor's guesses.
-    /// </summary>
-    private const float NearReach = 0.5f;
-
-    /// <summary>A member that moved far in the last step may move as far in this one, and so may its neighbour.</summary>
-    private const float MovedReach = 2f;
-
-    /// <summary>The near pairs the first pass looked at, in its order.</summary>
+    /// <summary>The pairs the first pass looked at, in its order (the same pushes as walking the cells again).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ResolvePairs<TRule>() where TRule : struct, IVelocityRule
     {
@@ -1142,7 +1107,6 @@ public sealed partial class PhysicsWorld
             m.Block = sb[k];
             sb[k] = 0f;
             float d = MathF.Max(MathF.Abs(x - gx[f]), MathF.Abs(y - gy[f]));
-            m.Moved = d;
             if (d > shift) shift = d;
         }
         _crowdShift = shift;
