@@ -11,8 +11,8 @@ namespace Benchmarks;
 /// One fixed step of a battle with many live enemies: the registry moves every enemy toward the hero, the physics
 /// step pushes the crowd apart and out of the hero's body, and weapons ask a handful of target queries (the first
 /// rebuilds the registry's grid), with or without a cloud of the hero's projectiles (kinematic trigger circles
-/// circling the hero, feeling every enemy they touch). The box overlap kernel, which the battle does not run, is
-/// measured on its own.
+/// circling the hero, feeling every enemy they touch). The battle's camera follows the hero, so the crowd off screen
+/// gets one pass of push-apart. The box overlap kernel, which the battle does not run, is measured on its own.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleStepBenchmarks
@@ -28,6 +28,7 @@ public class BattleStepBenchmarks
     private HeadlessHost? _host;
     private SpawnEnemyManager? _spawner;
     private Transform? _hero;
+    private FollowCamera? _follow;
     private Vector3[] _positions = [];
     private Vector3[] _scales = [];
     private int[] _partners = [];
@@ -51,6 +52,7 @@ public class BattleStepBenchmarks
         var hero = BenchBattle.Hero(body: true);
         hero.AddComponent<ContactCounter>();
         _hero = hero.transform;
+        _follow = BenchBattle.Follow(_hero);
         _spawner = BenchBattle.QuietDirector();
         _host.Step();
 
@@ -117,6 +119,7 @@ public class BattleStepBenchmarks
         _cache.Clear();
         for (int q = 0; q < 4; q++)
             if (SpawnEnemyManager.GetNearestEnemyOnRangeWithCached(_hero, 10f, _cache) is { } t) _cache.Add(t);
+        _follow!.Apply();
     }
 
     /// <summary>Times steps outside BenchmarkDotNet (for a profiler): "--step enemies projectiles [steps] [settle steps]".</summary>
@@ -138,7 +141,8 @@ public class BattleStepBenchmarks
         double elapsed = sw.Elapsed.TotalMilliseconds;
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Console.WriteLine($"step: {enemies} enemies, {projectiles} projectiles, {elapsed / steps:0.000} ms per step, {(double)allocated / steps:0.#} B per step, "
-            + $"{b._world!.CrowdPairCount} crowd pairs ({b._world.CrowdOverlapping()} overlapping), {b._world.ContactCount} contacts ({b._world.ContactsEnded} ended), "
+            + $"{b._world!.CrowdPairCount} crowd pairs ({b._world.CrowdOverlapping()} overlapping, {b._world.CrowdOverlapping(b.View())} in view), "
+            + $"{b._world.ContactCount} contacts ({b._world.ContactsEnded} ended), "
             + $"{(double)touching / steps:0.0} touching the hero");
         // BenchmarkDotNet starts its byte count with a full collection and counts every thread. After one, the runtime's
         // shared array pools weigh the memory load on its finalizer thread, some 2-4 KB each time: its bytes an operation
@@ -150,6 +154,15 @@ public class BattleStepBenchmarks
         total = GC.GetTotalAllocatedBytes(true) - total - own;
         Console.WriteLine($"step after a full collection: {own} B on the step's thread and {total} B on the runtime's others over 256 steps");
         return 0;
+    }
+
+    /// <summary>What the camera shows now.</summary>
+    private Rect View()
+    {
+        var cam = Camera.main!;
+        var size = cam.viewSize;
+        var at = cam.transform.position;
+        return new Rect(at.X - size.X * 0.5f, at.Y - size.Y * 0.5f, size.X, size.Y);
     }
 
     [Benchmark]

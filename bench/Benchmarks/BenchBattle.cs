@@ -37,6 +37,15 @@ internal static class BenchBattle
         return hero;
     }
 
+    /// <summary>The battle's follow camera on <paramref name="target"/>; the caller applies it after each step, as a frame's late update does.</summary>
+    public static FollowCamera Follow(Transform target)
+    {
+        var follow = new GameObject("FollowCamera").AddComponent<FollowCamera>();
+        follow.Follow = target;
+        follow.Apply();
+        return follow;
+    }
+
     /// <summary>Stage1's director with its waves off: the benchmark places the enemies itself.</summary>
     public static SpawnEnemyManager QuietDirector()
     {

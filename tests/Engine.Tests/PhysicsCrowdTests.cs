@@ -63,6 +63,102 @@ public class PhysicsCrowdTests
         Assert.DoesNotContain(crowd[0].GetComponent<ContactLog>()!.Lines, l => l.Contains(" m", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// A focus over everything must change no bit (every row's run of pairs is found), and one beside the pile must
+    /// leave exactly the first pass.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_focus_over_the_whole_crowd_changes_no_bit_and_one_beside_it_leaves_one_pass(bool over)
+    {
+        var focused = PressPile(200, hero: false, w => w.CrowdFocus = over ? new Rect(-50, -50, 100, 100) : new Rect(60, -50, 10, 100));
+        var plain = PressPile(200, hero: false, w => w.CrowdPasses = over ? 2 : 1);
+        Assert.Equal(plain.Length, focused.Length);
+        for (int k = 0; k < plain.Length; k++)
+            Assert.True(plain[k] == focused[k], $"member {k}: {focused[k]} focused, {plain[k]} without");
+    }
+
+    [Fact]
+    public void A_step_gives_the_later_pass_to_the_members_in_the_focus_and_leaves_the_ones_well_beyond_it_the_first()
+    {
+        // Overlapping rows, with the focus on the left half: a later pass reaches at most a cell past the focus.
+        Vector2[] Step(Action<PhysicsWorld> setUp)
+        {
+            var host = Host();
+            var world = host.Runtime.GetSystem<PhysicsWorld>();
+            setUp(world);
+            var crowd = new List<Rigidbody2D>();
+            var rng = new System.Random(3);
+            for (int y = 0; y < 16; y++)
+                for (int x = 0; x < 24; x++)
+                    crowd.Add(Member($"m{x}.{y}", new Vector2(-8.4f + x * 0.7f + (float)rng.NextDouble() * 0.1f, -5.6f + y * 0.7f)));
+            host.Step();
+            return crowd.Select(m => m.transform.position2D).ToArray();
+        }
+        var focused = Step(w => w.CrowdFocus = new Rect(-20, -20, 20, 40));
+        var one = Step(w => w.CrowdPasses = 1);
+        for (int k = 0; k < one.Length; k++)
+            if (one[k].X > 3f) Assert.True(focused[k] == one[k], $"member {k} at {one[k]}: {focused[k]}");
+        Assert.True(Enumerable.Range(0, one.Length).Count(k => one[k].X < -3f && focused[k] != one[k]) > 50);
+    }
+
+    [Fact]
+    public void Members_in_the_focus_pack_as_well_as_with_none_and_those_outside_still_stay_apart()
+    {
+        var focus = new Rect(-3, -3, 6, 6);
+        var focused = PressPile(300, hero: true, w => w.CrowdFocus = focus);
+        var plain = PressPile(300, hero: true, _ => { });
+        var (inside, outside) = ClosestPairs(focused, focus);
+        var (plainInside, _) = ClosestPairs(plain, focus);
+        Assert.True(inside > plainInside - 0.02f, $"closest members in the focus {inside}, without one {plainInside}");
+        Assert.True(outside > 0.7f, $"closest members outside the focus {outside}");
+        Assert.Contains(focused, p => !focus.Contains(p));
+    }
+
+    /// <summary>The closest members with both in <paramref name="focus"/>, and with either outside it.</summary>
+    private static (float Inside, float Outside) ClosestPairs(Vector2[] at, Rect focus)
+    {
+        float inside = float.MaxValue, outside = float.MaxValue;
+        for (int i = 0; i < at.Length; i++)
+            for (int j = i + 1; j < at.Length; j++)
+            {
+                float d = Vector2.Distance(at[i], at[j]);
+                if (focus.Contains(at[i]) && focus.Contains(at[j])) inside = MathF.Min(inside, d);
+                else outside = MathF.Min(outside, d);
+            }
+        return (inside, outside);
+    }
+
+    /// <summary>
+    /// The members' positions after a spiral of them walked toward the centre for 150 steps (round a hero there when
+    /// asked), as the enemy registry walks them.
+    /// </summary>
+    private static Vector2[] PressPile(int count, bool hero, Action<PhysicsWorld> setUp)
+    {
+        var host = Host();
+        var world = host.Runtime.GetSystem<PhysicsWorld>();
+        setUp(world);
+        if (hero) Circle("hero", Vector2.Zero, 0.35f, RigidbodyType2D.Kinematic).GetComponent<Rigidbody2D>()!.useFullKinematicContacts = true;
+        var crowd = new List<Rigidbody2D>();
+        for (int i = 0; i < count; i++)
+        {
+            float a = i * 2.39996f, r = 1f + 0.3f * MathF.Sqrt(i);
+            crowd.Add(Member("m" + i, new Vector2(MathF.Cos(a), MathF.Sin(a)) * r));
+        }
+        for (int step = 0; step < 150; step++)
+        {
+            foreach (var m in crowd)
+            {
+                int slot = world.CrowdSlotOf(m.transform);
+                Assert.True(world.TryGetCrowdPosition(slot, m.transform, out var at));
+                world.WalkHeldCrowd(slot, Toward(at, Vector3.Zero, 0.03f));
+            }
+            host.Step();
+        }
+        return crowd.Select(m => m.transform.position2D).ToArray();
+    }
+
     [Fact]
     public void Members_dying_and_respawning_and_a_hero_added_after_the_table_compacts_keep_the_crowd_apart_and_out()
     {

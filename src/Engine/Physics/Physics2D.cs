@@ -31,6 +31,9 @@ public static class Physics2D
     /// <summary>Mask of the layers that <paramref name="layer"/> makes contacts with.</summary>
     public static int GetLayerCollisionMask(int layer) => World.GetLayerCollisionMask(layer);
 
+    /// <summary>Where the crowd is watched (see <see cref="PhysicsWorld.CrowdFocus"/>); null is everywhere.</summary>
+    public static Rect? crowdFocus { get => World.CrowdFocus; set => World.CrowdFocus = value; }
+
     /// <summary>Re-reads every collider's pose from its transform before the next query.</summary>
     public static void SyncTransforms() => World.SyncAll();
 

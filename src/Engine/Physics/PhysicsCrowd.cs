@@ -92,10 +92,19 @@ public sealed partial class PhysicsWorld
     private bool _crowdBoundsFresh, _crowdRadiiStale = true;
     // The member pairs the first pass over a grid looked at, for the passes after it.
     private int[] _pairA = new int[256], _pairB = new int[256];
+    /// <summary>Where each grid row's pairs begin in the pair list (one entry past the last row: the count).</summary>
+    private int[] _rowPairs = new int[64];
     private int _pairCount, _gridVersion, _pairsGrid = -1;
 
     /// <summary>Relaxation passes of the crowd's push-apart per step (one or two keep a pressing crowd apart).</summary>
     public int CrowdPasses { get; set; } = 2;
+
+    /// <summary>
+    /// Where the crowd is watched (the camera's view and a margin): only the members whose cells lie in it get the passes
+    /// after the first, the rest one pass a step, which keeps them apart but packs them less evenly. Null, the default,
+    /// is everywhere. In a large battle most of the crowd is off screen, and the later passes are a third of the step.
+    /// </summary>
+    public Rect? CrowdFocus { get; set; }
 
     /// <summary>
     /// How deep the members in a walking member's way may press into it (summed over them) before its walk stops; the
@@ -121,9 +130,10 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// How the crowd stands now: the member pairs that overlap (closer than their radii, the skin aside), for the
-    /// benchmarks (a crowd that packs tighter shows here first).
+    /// benchmarks (a crowd that packs tighter shows here first); with <paramref name="within"/>, only the pairs whose
+    /// first member stands in it.
     /// </summary>
-    internal int CrowdOverlapping()
+    internal int CrowdOverlapping(Rect? within = null)
     {
         int count = 0;
         if (_members == 0) return 0;
@@ -131,6 +141,7 @@ public sealed partial class PhysicsWorld
         int cols = _gCols, rows = _gRows;
         for (int a = 0; a < _members; a++)
         {
+            if (within is Rect w && !w.Contains(new Vector2(_sx[a], _sy[a]))) continue;
             int c = _sCell[a], cx = c % cols, cy = c / cols;
             for (int y = cy; y <= Math.Min(rows - 1, cy + 1); y++)
                 for (int x = Math.Max(0, cx - 1); x <= Math.Min(cols - 1, cx + 1); x++)
@@ -787,15 +798,16 @@ public sealed partial class PhysicsWorld
     /// apart. The first pass of a grid walks the sorted members row by row (never the mostly empty cells) and notes the
     /// pairs it looked at; later passes look at the same pairs in the same order.
     /// </summary>
-    private void CrowdPass(bool fixVelocity)
+    private void CrowdPass(bool fixVelocity, bool later)
     {
         fixVelocity &= _crowdMoving;
         // Each pass made twice over, with and without the velocity fix: a call left in the pair loop, even one never
         // taken, makes the compiler keep the loop's tables on the stack.
         if (_pairsGrid == _gridVersion)
         {
-            if (fixVelocity) ResolvePairs<FixVelocity>();
-            else ResolvePairs<KeepVelocity>();
+            if (later && CrowdFocus is Rect focus) ResolveFocusPairs(focus, fixVelocity);
+            else if (fixVelocity) ResolvePairs<FixVelocity>(0, _pairCount);
+            else ResolvePairs<KeepVelocity>(0, _pairCount);
         }
         else if (fixVelocity) FindAndResolvePairs<FixVelocity>();
         else if (_largeCount > 0) FindAndResolvePairs<KeepVelocity>();
@@ -834,8 +846,11 @@ public sealed partial class PhysicsWorld
         int room = Math.Min(_pairA.Length, _pairB.Length);
         int pairs = 0;
         float skin = _halfMargin * 2f;
+        if (_rowPairs.Length <= rows) _rowPairs = new int[Math.Max(rows + 1, _rowPairs.Length * 2)];
+        int[] rowPairs = _rowPairs;
         for (int cy = 0; cy < rows; cy++)
         {
+            rowPairs[cy] = pairs;
             int rowBase = cy * cols;
             int a0 = start[rowBase], a1 = start[rowBase + cols];
             bool hasUp = cy + 1 < rows;
@@ -901,17 +916,55 @@ public sealed partial class PhysicsWorld
                 Unsafe.Add(ref sb0, a) += ablock;
             }
         }
+        rowPairs[rows] = pairs;
         _pairCount = pairs;
         _pairsGrid = _gridVersion;
     }
 
-    /// <summary>The pairs the first pass looked at, in its order (the same pushes as walking the cells again).</summary>
+    /// <summary>
+    /// The listed pairs whose near member's cell lies in <paramref name="focus"/>: a row's pairs lie together, in the
+    /// order of their near members' cells, so each row of the focus is one run of the list.
+    /// </summary>
+    private void ResolveFocusPairs(Rect focus, bool fixVelocity)
+    {
+        float x0 = (focus.x - _gMinX) * _gInv, x1 = (focus.x + focus.width - _gMinX) * _gInv;
+        float y0 = (focus.y - _gMinY) * _gInv, y1 = (focus.y + focus.height - _gMinY) * _gInv;
+        // A focus beside the grid, empty or not a number holds no cell (the comparisons fail on a NaN).
+        if (!(x1 >= 0f && y1 >= 0f && x0 < _gCols && y0 < _gRows && x0 <= x1 && y0 <= y1)) return;
+        int c0 = (int)MathF.Max(x0, 0f), c1 = (int)MathF.Min(x1, _gCols - 1);
+        int r0 = (int)MathF.Max(y0, 0f), r1 = (int)MathF.Min(y1, _gRows - 1);
+        int[] rowPairs = _rowPairs, pa = _pairA, cellOf = _sCell;
+        if (rowPairs.Length <= _gRows || rowPairs[_gRows] != _pairCount) throw new InvalidOperationException("Crowd row table out of step with the pairs");
+        for (int r = r0; r <= r1; r++)
+        {
+            int lo = r * _gCols + c0, hi = r * _gCols + c1;
+            int p0 = FirstPairFrom(pa, cellOf, rowPairs[r], rowPairs[r + 1], lo);
+            int p1 = FirstPairFrom(pa, cellOf, p0, rowPairs[r + 1], hi + 1);
+            if (p0 >= p1) continue;
+            if (fixVelocity) ResolvePairs<FixVelocity>(p0, p1);
+            else ResolvePairs<KeepVelocity>(p0, p1);
+        }
+    }
+
+    /// <summary>The first pair from <paramref name="p0"/> up to <paramref name="p1"/> whose near member's cell is at least <paramref name="cell"/>.</summary>
+    private static int FirstPairFrom(int[] pa, int[] cellOf, int p0, int p1, int cell)
+    {
+        while (p0 < p1)
+        {
+            int m = (p0 + p1) >>> 1;
+            if (cellOf[pa[m]] < cell) p0 = m + 1;
+            else p1 = m;
+        }
+        return p0;
+    }
+
+    /// <summary>The pairs the first pass looked at from <paramref name="from"/> up to <paramref name="to"/>, in its order (the same pushes as walking the cells again).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void ResolvePairs<TRule>() where TRule : struct, IVelocityRule
+    private void ResolvePairs<TRule>(int from, int to) where TRule : struct, IVelocityRule
     {
         float[] sx = _sx, sy = _sy, sr = _sr, sm = _sm;
         int[] pa = _pairA, pb = _pairB;
-        int pairs = Math.Min(_pairCount, Math.Min(pa.Length, pb.Length));
+        int pairs = Math.Min(to, Math.Min(_pairCount, Math.Min(pa.Length, pb.Length)));
         if (sx.Length < _members || sy.Length < _members || sr.Length < _members || sm.Length < _members)
             throw new InvalidOperationException("Crowd tables out of step with the member count");
         // The pairs came from the grid of these members, so both sides are under the member count.
@@ -924,7 +977,7 @@ public sealed partial class PhysicsWorld
         // comes later in the order): its position stays in registers over them, not a store and a load between pushes.
         int near = -1;
         float ax = 0f, ay = 0f;
-        for (int p = 0; p < pairs; p++)
+        for (int p = Math.Max(from, 0); p < pairs; p++)
         {
             int a = Unsafe.Add(ref pa0, p), b = Unsafe.Add(ref pb0, p);
             if ((uint)a >= members || (uint)b >= members) throw new InvalidOperationException("Crowd pair out of step");

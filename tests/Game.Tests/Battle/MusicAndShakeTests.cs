@@ -190,3 +190,24 @@ public class CameraShakeTests : BattleSceneFixture
         Assert.Equal(0f, noise.AmplitudeGain);
     }
 }
+
+public class FollowCameraFocusTests : BattleSceneFixture
+{
+    [Fact]
+    public void The_camera_focuses_the_crowd_on_its_view_and_a_margin_and_lets_go_when_disabled()
+    {
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        var hero = new GameObject("Hero").transform;
+        hero.position = new System.Numerics.Vector3(4f, -2f, 0f);
+        var follow = new GameObject("Follow").AddComponent<FollowCamera>();
+        follow.Follow = hero;
+        follow.Target = cam;
+        follow.OrthographicSize = 8f;
+        follow.Apply();
+        float width = cam.viewSize.X, margin = FollowCamera.CrowdFocusMargin;
+        Assert.Equal(new Rect(4f - width * 0.5f - margin, -2f - 8f - margin, width + 2f * margin, 16f + 2f * margin), Physics2D.crowdFocus);
+
+        follow.enabled = false;
+        Assert.Null(Physics2D.crowdFocus);
+    }
+}

@@ -26,9 +26,24 @@ public sealed class FollowCamera : Component
     /// <summary>The camera it drives; the main camera when not set.</summary>
     public Camera? Target;
 
+    /// <summary>
+    /// How far past the view the crowd is pushed apart as carefully as in it: enemies walk that far in a second or
+    /// more, so the ones that come into view have been in the focus for a while.
+    /// </summary>
+    public const float CrowdFocusMargin = 3f;
+
     private float _noiseTime;
+    private bool _focusing;
 
     protected override void LateUpdate() => Apply();
+
+    // The focus leaves with the camera, so that a scene without one relaxes its whole crowd again.
+    protected override void OnDisable()
+    {
+        if (!_focusing) return;
+        _focusing = false;
+        if (Runtime.Current.TryGetSystem<PhysicsWorld>(out var world)) world!.CrowdFocus = null;
+    }
 
     /// <summary>Moves the driven camera to the target and applies the lens and the noise now.</summary>
     public void Apply()
@@ -45,6 +60,10 @@ public sealed class FollowCamera : Component
         var cp = cam.transform.position;
         cam.transform.position = new Vector3(own.X, own.Y, cp.Z);
         cam.orthographicSize = OrthographicSize;
+        var view = cam.viewSize;
+        Physics2D.crowdFocus = new Rect(own.X - view.X * 0.5f - CrowdFocusMargin, own.Y - view.Y * 0.5f - CrowdFocusMargin,
+            view.X + 2f * CrowdFocusMargin, view.Y + 2f * CrowdFocusMargin);
+        _focusing = true;
 
         float gain = Noise?.AmplitudeGain ?? 0f;
         if (gain <= 0f)
