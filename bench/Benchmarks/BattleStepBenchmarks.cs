@@ -141,7 +141,7 @@ public class BattleStepBenchmarks
         double elapsed = sw.Elapsed.TotalMilliseconds;
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Console.WriteLine($"step: {enemies} enemies, {projectiles} projectiles, {elapsed / steps:0.000} ms per step, {(double)allocated / steps:0.#} B per step, "
-            + $"{b._world!.CrowdPairCount} crowd pairs ({b._world.CrowdOverlapping()} overlapping, {b._world.CrowdOverlapping(b.View())} in view), "
+            + $"{b._world!.CrowdPairCount} crowd pairs ({b._world.CrowdOverlapping()} overlapping, {b._world.CrowdOverlapping(Camera.main!.viewRect)} in view), "
             + $"{b._world.ContactCount} contacts ({b._world.ContactsEnded} ended), "
             + $"{(double)touching / steps:0.0} touching the hero");
         // BenchmarkDotNet starts its byte count with a full collection and counts every thread. After one, the runtime's
@@ -154,15 +154,6 @@ public class BattleStepBenchmarks
         total = GC.GetTotalAllocatedBytes(true) - total - own;
         Console.WriteLine($"step after a full collection: {own} B on the step's thread and {total} B on the runtime's others over 256 steps");
         return 0;
-    }
-
-    /// <summary>What the camera shows now.</summary>
-    private Rect View()
-    {
-        var cam = Camera.main!;
-        var size = cam.viewSize;
-        var at = cam.transform.position;
-        return new Rect(at.X - size.X * 0.5f, at.Y - size.Y * 0.5f, size.X, size.Y);
     }
 
     [Benchmark]

@@ -798,14 +798,14 @@ public sealed partial class PhysicsWorld
     /// apart. The first pass of a grid walks the sorted members row by row (never the mostly empty cells) and notes the
     /// pairs it looked at; later passes look at the same pairs in the same order.
     /// </summary>
-    private void CrowdPass(bool fixVelocity, bool later)
+    private void CrowdPass(bool first)
     {
-        fixVelocity &= _crowdMoving;
+        bool fixVelocity = first && _crowdMoving;
         // Each pass made twice over, with and without the velocity fix: a call left in the pair loop, even one never
         // taken, makes the compiler keep the loop's tables on the stack.
         if (_pairsGrid == _gridVersion)
         {
-            if (later && CrowdFocus is Rect focus) ResolveFocusPairs(focus, fixVelocity);
+            if (!first && CrowdFocus is Rect focus) ResolveFocusPairs(focus);
             else if (fixVelocity) ResolvePairs<FixVelocity>(0, _pairCount);
             else ResolvePairs<KeepVelocity>(0, _pairCount);
         }
@@ -922,13 +922,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The listed pairs whose near member's cell lies in <paramref name="focus"/>: a row's pairs lie together, in the
-    /// order of their near members' cells, so each row of the focus is one run of the list.
+    /// A later pass over the listed pairs whose near member's cell lies in <paramref name="focus"/>: a row's pairs lie
+    /// together, in the order of their near members' cells, so each row of the focus is one run of the list.
     /// </summary>
-    private void ResolveFocusPairs(Rect focus, bool fixVelocity)
+    private void ResolveFocusPairs(Rect focus)
     {
-        float x0 = (focus.x - _gMinX) * _gInv, x1 = (focus.x + focus.width - _gMinX) * _gInv;
-        float y0 = (focus.y - _gMinY) * _gInv, y1 = (focus.y + focus.height - _gMinY) * _gInv;
+        float x0 = (focus.xMin - _gMinX) * _gInv, x1 = (focus.xMax - _gMinX) * _gInv;
+        float y0 = (focus.yMin - _gMinY) * _gInv, y1 = (focus.yMax - _gMinY) * _gInv;
         // A focus beside the grid, empty or not a number holds no cell (the comparisons fail on a NaN).
         if (!(x1 >= 0f && y1 >= 0f && x0 < _gCols && y0 < _gRows && x0 <= x1 && y0 <= y1)) return;
         int c0 = (int)MathF.Max(x0, 0f), c1 = (int)MathF.Min(x1, _gCols - 1);
@@ -940,9 +940,7 @@ public sealed partial class PhysicsWorld
             int lo = r * _gCols + c0, hi = r * _gCols + c1;
             int p0 = FirstPairFrom(pa, cellOf, rowPairs[r], rowPairs[r + 1], lo);
             int p1 = FirstPairFrom(pa, cellOf, p0, rowPairs[r + 1], hi + 1);
-            if (p0 >= p1) continue;
-            if (fixVelocity) ResolvePairs<FixVelocity>(p0, p1);
-            else ResolvePairs<KeepVelocity>(p0, p1);
+            if (p0 < p1) ResolvePairs<KeepVelocity>(p0, p1);
         }
     }
 

@@ -951,7 +951,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             bool first = it == 0;
             if (crowd && it < CrowdPasses)
             {
-                CrowdPass(first, later: !first);
+                CrowdPass(first);
                 RefreshPairedMembers();
             }
             for (int k = 0; k < _sepDynCount; k += 2) ResolveDynamic(_sepDyn[k], _sepDyn[k + 1], first);

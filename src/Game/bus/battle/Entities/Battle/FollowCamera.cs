@@ -60,9 +60,9 @@ public sealed class FollowCamera : Component
         var cp = cam.transform.position;
         cam.transform.position = new Vector3(own.X, own.Y, cp.Z);
         cam.orthographicSize = OrthographicSize;
-        var view = cam.viewSize;
-        Physics2D.crowdFocus = new Rect(own.X - view.X * 0.5f - CrowdFocusMargin, own.Y - view.Y * 0.5f - CrowdFocusMargin,
-            view.X + 2f * CrowdFocusMargin, view.Y + 2f * CrowdFocusMargin);
+        var view = cam.viewRect;
+        Physics2D.crowdFocus = new Rect(view.x - CrowdFocusMargin, view.y - CrowdFocusMargin,
+            view.width + 2f * CrowdFocusMargin, view.height + 2f * CrowdFocusMargin);
         _focusing = true;
 
         float gain = Noise?.AmplitudeGain ?? 0f;
