@@ -52,6 +52,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         public LifecycleMask Receivers;
         public byte Motion;
         public bool Trigger, FullKinematic, Active, Large, Pushed;
+        /// <summary>Left out of the grid as one of the salvo (see <see cref="FindSalvoPairs"/>).</summary>
+        public bool Unfiled;
         /// <summary>Body, hooks, layer and flags read since the collider registered (or left the crowd).</summary>
         public bool Settled;
         /// <summary>Crowd slot + 1; 0 for a general collider.</summary>
@@ -450,12 +452,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         int version = Volatile.Read(ref s_settingsVersion);
         bool reread = version != _settingsSeen;
         _settingsSeen = version;
+        BeginSalvo();
         // Crowd members are kept by the batch, never read from their transforms here.
         foreach (int i in general)
         {
             SyncOne(i, reread);
-            Insert(i);
+            if (!HoldOut(i)) Insert(i);
         }
+        EndSalvo();
         _synced = _count;
         _syncFrame = Runtime.Time.frameCount;
         _gridValid = true;
@@ -476,6 +480,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void Insert(int i)
     {
         ref var d = ref _data[i];
+        d.Unfiled = false;
         if (!d.Active) return;
         d.Large = !_grid.Insert(i, d.Box.Inflate(_halfMargin), d.Box, d.Group);
         _worldBox.Min = Vector2.Min(_worldBox.Min, d.Box.Min);
@@ -665,6 +670,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 ProcessPair(i, j);
             }
         }
+        FindSalvoPairs();
     }
 
     /// <summary>Whether no two items can touch: one item or none, or all of one nonzero group.</summary>
@@ -1108,7 +1114,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         var general = General();
         _grid.Clear(_cellSize);
         _worldBox = new Aabb(new Vector2(float.MaxValue), new Vector2(float.MinValue));
-        foreach (int i in general) Insert(i);
+        foreach (int i in general)
+            if (!_data[i].Unfiled) Insert(i);
     }
 
     // ---- callbacks ----
@@ -1307,6 +1314,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         ArgumentNullException.ThrowIfNull(results);
         if (results.Length == 0) return 0;
         EnsureFresh();
+        FileSalvo(layerMask);
         int count = 0, mark = NextMark();
         var box = q.Bounds();
         var large = _grid.Large;
@@ -1355,6 +1363,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         float len = direction.Length();
         if (!(len > 1e-8f) || !(distance >= 0) || float.IsNaN(origin.X) || float.IsNaN(origin.Y)) return hit;
         EnsureFresh();
+        FileSalvo(layerMask);
         var dir = direction / len;
         // The crowd first: the nearest member bounds the walk of the general grid.
         float crowdBest = distance;
