@@ -105,7 +105,8 @@ public class BattleStepBenchmarks
         {
             var (body, a, r) = _shots[i];
             float at = a + _t * 3f / r;
-            body.MovePosition(new Vector2(MathF.Cos(at) * r, MathF.Sin(at) * r));
+            var (sin, cos) = MathF.SinCos(at);
+            body.MovePosition(new Vector2(cos * r, sin * r));
         }
         _spawner!.MoveEnemies(Dt);
         _world!.FixedStep(Dt);
