@@ -15,6 +15,17 @@ internal struct Aabb
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Aabb Inflate(float by) => new(Min - new Vector2(by), Max + new Vector2(by));
+
+    /// <summary>The box round nothing, which the first box grown into it replaces.</summary>
+    public static Aabb Empty => new(new Vector2(float.MaxValue), new Vector2(float.MinValue));
+
+    /// <summary>Grows the box to take in <paramref name="o"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Encapsulate(in Aabb o)
+    {
+        Min = Vector2.Min(Min, o.Min);
+        Max = Vector2.Max(Max, o.Max);
+    }
 }
 
 internal enum ColliderShape : byte { Capsule, Box, Polyline }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>
@@ -28,7 +26,7 @@ public sealed partial class PhysicsWorld
         Array.Clear(_groupTally);
         _salvoCount = 0;
         _salvoLayers = _filedLayers = 0;
-        _filedBox = new Aabb(new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        _filedBox = Aabb.Empty;
     }
 
     /// <summary>Whether a synced row stays out of the grid; counts the groups for the next sync's choice.</summary>
@@ -53,14 +51,12 @@ public sealed partial class PhysicsWorld
                 _salvo[_salvoCount++] = i;
                 _salvoLayers |= 1u << d.Layer;
                 // Still in the extent of the world, which bounds the rays.
-                _worldBox.Min = Vector2.Min(_worldBox.Min, d.Box.Min);
-                _worldBox.Max = Vector2.Max(_worldBox.Max, d.Box.Max);
+                _worldBox.Encapsulate(d.Box);
                 return true;
             }
         }
         _filedLayers |= 1u << d.Layer;
-        _filedBox.Min = Vector2.Min(_filedBox.Min, d.Box.Min);
-        _filedBox.Max = Vector2.Max(_filedBox.Max, d.Box.Max);
+        _filedBox.Encapsulate(d.Box);
         return false;
     }
 
@@ -101,16 +97,14 @@ public sealed partial class PhysicsWorld
             int i = _salvo[k];
             ref readonly var d = ref _data[i];
             if ((_matrix[d.Layer] & _filedLayers) == 0) continue;
-            int group = d.Group;
             _grid.CellRange(box.Inflate(_halfMargin), out int x0, out int y0, out int x1, out int y1);
             for (int y = y0; y <= y1; y++)
                 for (int x = x0; x <= x1; x++)
                     for (int e = _grid.Head(x, y); e >= 0; e = _grid.Next(e))
                     {
-                        int j = _grid.Item(e);
-                        if (_data[j].Group == group) continue;
+                        // The pair's own tests (layers, groups, bodies, shapes) are the pair pass's.
                         ref readonly var other = ref _grid.Box(e);
-                        if (Near(box, other)) CellPair(box, other, i, j, x, y);
+                        if (Near(box, other)) CellPair(box, other, i, _grid.Item(e), x, y);
                     }
         }
     }

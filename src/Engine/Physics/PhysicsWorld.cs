@@ -448,7 +448,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var general = General();
         ReserveContacts(2 * general.Length);
         _grid.Clear(_cellSize);
-        _worldBox = new Aabb(new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        _worldBox = Aabb.Empty;
         int version = Volatile.Read(ref s_settingsVersion);
         bool reread = version != _settingsSeen;
         _settingsSeen = version;
@@ -483,8 +483,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         d.Unfiled = false;
         if (!d.Active) return;
         d.Large = !_grid.Insert(i, d.Box.Inflate(_halfMargin), d.Box, d.Group);
-        _worldBox.Min = Vector2.Min(_worldBox.Min, d.Box.Min);
-        _worldBox.Max = Vector2.Max(_worldBox.Max, d.Box.Max);
+        _worldBox.Encapsulate(d.Box);
     }
 
     private void CompactColliders()
@@ -1113,7 +1112,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         var general = General();
         _grid.Clear(_cellSize);
-        _worldBox = new Aabb(new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        _worldBox = Aabb.Empty;
         foreach (int i in general)
             if (!_data[i].Unfiled) Insert(i);
     }
