@@ -1353,9 +1353,39 @@ public sealed partial class PhysicsWorld
             if (body is not null && ReferenceEquals(body, m.Body)) continue;
             var receivers = hears | m.Recv;
             if ((receivers & LifecycleMask.TriggerHooks) == 0) continue;
-            Touch(self, i, id, gen, hears, m.Collider!, m.Index, m.Id, m.Gen, m.Recv, true, default, default, 0,
-                (receivers & LifecycleMask.OnTriggerStay2D) != 0);
+            bool wantsStay = (receivers & LifecycleMask.OnTriggerStay2D) != 0;
+            if (!TouchGoingOn(i, id, gen, hears, m.Index, m.Id, m.Gen, m.Recv, wantsStay))
+                Touch(self, i, id, gen, hears, m.Collider!, m.Index, m.Id, m.Gen, m.Recv, true, default, default, 0, wantsStay);
         }
+    }
+
+    /// <summary>
+    /// <see cref="Touch"/> for a trigger and a member whose contact goes on from the last step and is next in the
+    /// table, as most are: the same fields set, with no call. False when the contact is not the next one (or is not
+    /// that trigger touch any more); the full touch then finds or makes it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool TouchGoingOn(int row, int id, int gen, LifecycleMask hears, int memberRow, int memberId, int memberGen, LifecycleMask memberHears, bool wantsStay)
+    {
+        int slot = _touchCursor;
+        if ((uint)slot >= (uint)_contactCount) return false;
+        ref var ct = ref _contacts[slot];
+        // The pair's sides in id order, as the key has them.
+        bool first = id < memberId;
+        ulong key = first ? ((ulong)(uint)id << 32) | (uint)memberId : ((ulong)(uint)memberId << 32) | (uint)id;
+        if (ct.Key != key || !ct.Trigger || ct.GenA != (first ? gen : memberGen) || ct.GenB != (first ? memberGen : gen)) return false;
+        _touchCursor = slot + 1;
+        if (_seenAt[slot] != _step) MarkTouched(slot);
+        // A trigger's touch has no normal; the full touch turns it round with the sides, to a negative zero.
+        ct.Normal = first ? default : -default(Vector2);
+        ct.Point = default;
+        ct.Depth = 0;
+        ct.WantsStay = wantsStay;
+        ct.HearsA = first ? hears : memberHears;
+        ct.HearsB = first ? memberHears : hears;
+        ct.RowA = first ? row : memberRow;
+        ct.RowB = first ? memberRow : row;
+        return true;
     }
 
     /// <summary>Moves members that pushes left inside a fixed or much heavier solid back out of it.</summary>
