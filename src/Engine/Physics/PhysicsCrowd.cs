@@ -1365,26 +1365,18 @@ public sealed partial class PhysicsWorld
     /// that trigger touch any more); the full touch then finds or makes it.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool TouchGoingOn(int row, int id, int gen, LifecycleMask hears, int memberRow, int memberId, int memberGen, LifecycleMask memberHears, bool wantsStay)
+    private bool TouchGoingOn(int rowA, int idA, int genA, LifecycleMask ha, int rowB, int idB, int genB, LifecycleMask hb, bool wantsStay)
     {
         int slot = _touchCursor;
         if ((uint)slot >= (uint)_contactCount) return false;
+        // The sides in id order, as the full touch turns them (a trigger's normal of zero with them, to a negative zero).
+        var normal = Vector2.Zero;
+        if (idA > idB) { (rowA, rowB) = (rowB, rowA); (ha, hb) = (hb, ha); (idA, idB) = (idB, idA); (genA, genB) = (genB, genA); normal = -normal; }
         ref var ct = ref _contacts[slot];
-        // The pair's sides in id order, as the key has them.
-        bool first = id < memberId;
-        ulong key = first ? ((ulong)(uint)id << 32) | (uint)memberId : ((ulong)(uint)memberId << 32) | (uint)id;
-        if (ct.Key != key || !ct.Trigger || ct.GenA != (first ? gen : memberGen) || ct.GenB != (first ? memberGen : gen)) return false;
+        if (ct.Key != PairKey(idA, idB) || !ct.Trigger || ct.GenA != genA || ct.GenB != genB) return false;
         _touchCursor = slot + 1;
         if (_seenAt[slot] != _step) MarkTouched(slot);
-        // A trigger's touch has no normal; the full touch turns it round with the sides, to a negative zero.
-        ct.Normal = first ? default : -default(Vector2);
-        ct.Point = default;
-        ct.Depth = 0;
-        ct.WantsStay = wantsStay;
-        ct.HearsA = first ? hears : memberHears;
-        ct.HearsB = first ? memberHears : hears;
-        ct.RowA = first ? row : memberRow;
-        ct.RowB = first ? memberRow : row;
+        GoesOn(ref ct, normal, default, 0, wantsStay, ha, hb, rowA, rowB);
         return true;
     }
 

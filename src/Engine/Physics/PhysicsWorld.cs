@@ -846,11 +846,28 @@ public sealed partial class PhysicsWorld : EngineSystem
         Touch(_colliders[i]!, i, a.Id, a.Gen, a.Receivers, _colliders[j]!, j, b.Id, b.Gen, b.Receivers, trigger, normal, point, depth, wantsStay);
     }
 
+    /// <summary>A contact's key: the two sides' ids, the lower first.</summary>
+    private static ulong PairKey(int lowId, int highId) => ((ulong)(uint)lowId << 32) | (uint)highId;
+
+    /// <summary>What a contact that goes on takes from this step's touch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void GoesOn(ref Contact ct, Vector2 normal, Vector2 point, float depth, bool wantsStay, LifecycleMask ha, LifecycleMask hb, int rowA, int rowB)
+    {
+        ct.Normal = normal;
+        ct.Point = point;
+        ct.Depth = depth;
+        ct.WantsStay = wantsStay;
+        ct.HearsA = ha;
+        ct.HearsB = hb;
+        ct.RowA = rowA;
+        ct.RowB = rowB;
+    }
+
     /// <summary>Records a touch this step; ids and generations come from the caller's tables, not the colliders.</summary>
     private void Touch(Collider2D ca, int rowA, int idA, int genA, LifecycleMask ha, Collider2D cb, int rowB, int idB, int genB, LifecycleMask hb, bool trigger, Vector2 normal, Vector2 point, float depth, bool wantsStay)
     {
         if (idA > idB) { (ca, cb) = (cb, ca); (rowA, rowB) = (rowB, rowA); (ha, hb) = (hb, ha); (idA, idB) = (idB, idA); (genA, genB) = (genB, genA); normal = -normal; }
-        ulong key = ((ulong)(uint)idA << 32) | (uint)idB;
+        ulong key = PairKey(idA, idB);
         int slot = _touchCursor;
         bool found = (uint)slot < (uint)_contactCount && _contacts[slot].Key == key;
         // Past a few contacts that ended (or moved on) since the last step, the next one is found in sequence too.
@@ -875,14 +892,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         ref var ct = ref _contacts[slot];
         if (found && ct.GenA == genA && ct.GenB == genB && ct.Trigger == trigger)
         {
-            ct.Normal = normal;
-            ct.Point = point;
-            ct.Depth = depth;
-            ct.WantsStay = wantsStay;
-            ct.HearsA = ha;
-            ct.HearsB = hb;
-            ct.RowA = rowA;
-            ct.RowB = rowB;
+            GoesOn(ref ct, normal, point, depth, wantsStay, ha, hb, rowA, rowB);
             return;
         }
         // New, or the same two colliders but one was switched off and on (or changed kind) since: a new contact.
