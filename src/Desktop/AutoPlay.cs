@@ -14,9 +14,6 @@ namespace Desktop;
 /// </summary>
 internal sealed class AutoPlay
 {
-    public const string Option = "--autoplay";
-    public const string OffOption = "--no-autoplay";
-
     // Where the finger rests, in reference units (lower middle, clear of the HUD's buttons), and how far it drags.
     private static readonly Vector2 TouchOrigin = new(540f, 620f);
     private const float DragReach = 140f;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Game.Bus.Battle;
 using Game.Bus.Shell;
@@ -12,30 +11,18 @@ namespace Desktop;
 /// </summary>
 public static class BattleStart
 {
-    public const string Option = "--battle";
-    public const string TimeOption = "--battle-time";
-
     public static void Start(HostOptions options)
     {
         // The shell starts as the splash would start it: its start-up sequence, a new player's defaults.
         _ = GameSystems.Instance;
         if (GameSystems.IsNewPlayer()) GameSystems.FirstConfigData();
 
-        var rest = options.Rest;
-        bool autoplay = rest.Contains(AutoPlay.Option)
-            || (options.Smoke && !rest.Contains(AutoPlay.OffOption) && !rest.Contains(BattleUiTester.Option));
+        bool autoplay = options.Get(HostCommandLine.AutoPlay)
+            || (options.Smoke && !options.Get(HostCommandLine.NoAutoPlay) && !options.Has(HostCommandLine.Screen));
         if (autoplay) AutoPlay.Install();
-        WeaponsOption.Install(options.Weapons);
-        int i = IndexOf(rest, TimeOption);
-        if (i >= 0 && i + 1 < rest.Count && float.TryParse(rest[i + 1], CultureInfo.InvariantCulture, out var seconds) && seconds > 0f)
-            FastForwardTo(seconds);
+        WeaponsOption.Install(options.Get(HostCommandLine.Weapons));
+        if (options.Get(HostCommandLine.BattleTime) is { } seconds) FastForwardTo(seconds);
         BattleManager.GotoNormalBattle(true);
-    }
-
-    private static int IndexOf(IReadOnlyList<string> list, string item)
-    {
-        for (int i = 0; i < list.Count; i++) if (list[i] == item) return i;
-        return -1;
     }
 
     private static void FastForwardTo(float seconds)

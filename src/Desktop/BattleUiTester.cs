@@ -16,16 +16,16 @@ namespace Desktop;
 /// </summary>
 public static class BattleUiTester
 {
-    public const string Option = "--screen";
+    /// <summary>The screens the option opens.</summary>
+    public static readonly string[] Screens =
+        ["offer", "chest", "result", "pause", "revive", "hud", "boss", "offer-pause", "defeat", "cards", "cards-risky", "cards-pause", "cards-lab"];
 
     public static void Start(HostOptions options)
     {
         // The wallet's currencies and the reroll allowances come from the shell's start-up (BattleStart runs it).
-        int i = options.Rest.ToList().IndexOf(Option);
-        if (i < 0 || i + 1 >= options.Rest.Count) return;
+        if (options.Get(HostCommandLine.Screen) is not { } screen) return;
         var go = new GameObject("BattleUiTester");
         EngineObject.DontDestroyOnLoad(go);
-        string screen = options.Rest[i + 1];
         if (screen.StartsWith("cards", StringComparison.Ordinal)) CardsOnOffer();
         go.AddComponent<Opener>().Screen = screen;
         DesktopHost.BeforeStep += _ => Script.Advance();

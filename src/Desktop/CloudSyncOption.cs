@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Game.Bus.Cloud;
 using Game.Bus.Player;
@@ -16,26 +15,16 @@ namespace Desktop;
 /// </summary>
 public static class CloudSyncOption
 {
-    public const string Option = "--cloud-sync";
     public const string PasswordVariable = "ROGUE_HORIZON_PASSWORD";
 
     private static int s_exitCode = 1;
 
-    public static bool IsRequested(HostOptions options) => options.Rest.Contains(Option);
-
-    private static string? After(HostOptions options, string flag)
-    {
-        var rest = options.Rest.ToList();
-        int i = rest.IndexOf(flag);
-        return i >= 0 && i + 1 < rest.Count ? rest[i + 1] : null;
-    }
-
     public static void Start(HostOptions options)
     {
-        string mode = After(options, Option) ?? "";
-        string account = After(options, "--account") ?? "";
+        string mode = options.Get(HostCommandLine.CloudSync) ?? "";
+        string account = options.Get(HostCommandLine.Account) ?? "";
         string password = Environment.GetEnvironmentVariable(PasswordVariable) ?? "";
-        long? gold = long.TryParse(After(options, "--gold"), NumberStyles.None, CultureInfo.InvariantCulture, out long g) ? g : null;
+        long? gold = options.Get(HostCommandLine.Gold);
         var go = new GameObject("CloudSync");
         EngineObject.DontDestroyOnLoad(go);
         go.AddComponent<Sync>().Set(mode, account, password, gold);
@@ -72,7 +61,7 @@ public static class CloudSyncOption
         {
             if (_mode is not ("push" or "restore") || _account.Length == 0 || _password.Length == 0)
             {
-                Finish(2, $"cloud-sync: usage {Option} push|restore --account NAME [--gold N], the password in {PasswordVariable}");
+                Finish(2, $"cloud-sync: usage --cloud-sync push|restore --account NAME [--gold N], the password in {PasswordVariable}");
                 return;
             }
             var auth = GameCloud.Auth;

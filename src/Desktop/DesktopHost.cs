@@ -53,9 +53,8 @@ public static class DesktopHost
     /// <summary>Raised once when the frame loop ends, before the smoke run's figures (a stress run prints its own).</summary>
     public static event Action? Finished;
 
-    public static int Run(string[] args, Action<HostOptions> startGame, string title = "Game")
+    public static int Run(HostOptions options, Action<HostOptions> startGame, string title = "Game")
     {
-        var options = HostOptions.Parse(args);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             Console.Error.WriteLine("No display found (neither DISPLAY nor WAYLAND_DISPLAY is set). Run under a desktop session or xvfb-run.");
@@ -117,7 +116,7 @@ public static class DesktopHost
 
         try
         {
-            if (options.AtlasPath is not null) return ExportAtlas(atlas.Image, options.AtlasPath);
+            if (options.Get(HostCommandLine.Atlas) is { } atlasPath) return ExportAtlas(atlas.Image, atlasPath);
 
             using var fonts = new RaylibFonts(glyphs);
             TextMeasure.Current = fonts;

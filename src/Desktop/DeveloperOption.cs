@@ -9,10 +9,9 @@ namespace Desktop;
 /// </summary>
 public static class DeveloperOption
 {
-    public const string Flag = "--developer";
     public const string SettingsFile = "settings.json";
 
-    public static bool IsOn(HostOptions options) => options.Rest.Contains(Flag) || FromSettings(SettingsPath());
+    public static bool IsOn(HostOptions options) => options.Get(HostCommandLine.Developer) || FromSettings(SettingsPath());
 
     public static string SettingsPath() => Path.Combine(Path.GetDirectoryName(Preferences.DefaultPath(GameStart.AppFolder))!, SettingsFile);
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 using Game.Bus.Battle;
@@ -16,23 +15,15 @@ namespace Desktop;
 /// </summary>
 public static class EnemySpawnTester
 {
-    public const string Option = "--spawn";
-    public const string HoldOption = "--spawn-hold";
-    public const string SkillOption = "--spawn-skill";
-
     public static void Start(HostOptions options)
     {
-        var rest = options.Rest.ToList();
-        int i = rest.IndexOf(Option);
-        if (i < 0 || i + 1 >= rest.Count) return;
+        if (options.Get(HostCommandLine.Spawn) is not { } enemy) return;
         var go = new GameObject("EnemySpawnTester");
         EngineObject.DontDestroyOnLoad(go);
         var spawner = go.AddComponent<Spawner>();
-        spawner.EnemyId = rest[i + 1];
-        int h = rest.IndexOf(HoldOption);
-        if (h >= 0 && h + 1 < rest.Count && float.TryParse(rest[h + 1], CultureInfo.InvariantCulture, out var hold)) spawner.Hold = hold;
-        int k = rest.IndexOf(SkillOption);
-        if (k >= 0 && k + 1 < rest.Count && int.TryParse(rest[k + 1], CultureInfo.InvariantCulture, out var slot) && slot >= 0) spawner.Slot = slot;
+        spawner.EnemyId = enemy;
+        spawner.Hold = options.Get(HostCommandLine.SpawnHold) ?? -1f;
+        spawner.Slot = options.Get(HostCommandLine.SpawnSkill);
     }
 
     private sealed class Spawner : Component

@@ -9,6 +9,7 @@ internal static class GameStart
 {
     public const string AppFolder = "RogueHorizon";
     public const string RemoteConfigFile = "remote_config.json";
+    public const string ServerVariable = "ROGUE_HORIZON_SERVER";
 
     /// <summary>What every game option starts with (the normal start, --battle, --journey): one composed game.</summary>
     public static void Compose(HostOptions options)
@@ -30,7 +31,7 @@ internal static class GameStart
         SceneManager.LoadSceneAsync(nameof(EnumBase.Scenes.SplashScene));
         // A smoke run shows the home screen: once the start is offered it goes home (the first battle is a headless flow);
         // --splash keeps it on the splash.
-        if (options.Smoke && !options.Rest.Contains("--splash"))
+        if (options.Smoke && !options.Get(HostCommandLine.Splash))
         {
             var driver = new GameObject("SmokeDriver");
             EngineObject.DontDestroyOnLoad(driver);
@@ -47,7 +48,7 @@ internal static class GameStart
     /// </summary>
     private static void UseDataFolder(HostOptions options)
     {
-        bool temporary = options.Smoke || Journey.IsRequested(options) || options.Rest.Contains(StressStart.Option);
+        bool temporary = options.TemporaryProfile;
         string prefsPath = temporary
             ? Path.Combine(Path.GetTempPath(), "rogue-horizon-smoke-" + Environment.ProcessId, "preferences.json")
             : Preferences.DefaultPath(AppFolder);
@@ -70,13 +71,16 @@ internal static class GameStart
     /// <summary>"--server URL" (or ROGUE_HORIZON_SERVER): the game server to use in place of the embedded store.</summary>
     private static Uri? ServerOption(HostOptions options)
     {
-        int i = options.Rest.ToList().IndexOf("--server");
-        string? text = i >= 0 && i + 1 < options.Rest.Count ? options.Rest[i + 1] : Environment.GetEnvironmentVariable("ROGUE_HORIZON_SERVER");
-        if (string.IsNullOrWhiteSpace(text)) return null;
-        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+        var uri = options.Get(HostCommandLine.Server);
+        if (uri is null)
         {
-            Log.Error($"--server: '{text}' is not an http or https address; using the embedded store");
-            return null;
+            string? text = Environment.GetEnvironmentVariable(ServerVariable);
+            if (string.IsNullOrWhiteSpace(text)) return null;
+            if (!Uri.TryCreate(text, UriKind.Absolute, out uri) || uri.Scheme is not ("http" or "https"))
+            {
+                Log.Error($"{ServerVariable}: '{text}' is not an http or https address; using the embedded store");
+                return null;
+            }
         }
         if (uri.Scheme == "http" && !uri.IsLoopback) Log.Warning("--server: plain http sends passwords and tokens unencrypted; prefer https");
         return uri;

@@ -20,16 +20,11 @@ namespace Desktop;
 /// </summary>
 internal static partial class Journey
 {
-    public const string Option = "--journey";
     public const int MissedStep = 3;
-
-    public static bool IsRequested(HostOptions options) => options.Rest.Contains(Option);
 
     public static void Start(HostOptions options)
     {
-        var rest = options.Rest;
-        int i = rest.ToList().IndexOf(Option);
-        string folder = i + 1 < rest.Count && !rest[i + 1].StartsWith("--", StringComparison.Ordinal) ? rest[i + 1] : "journey";
+        string folder = options.Get(HostCommandLine.Journey);
         Directory.CreateDirectory(folder);
         SeedReturningPlayer();
         JourneyGachas.Seed();

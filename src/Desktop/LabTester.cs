@@ -14,13 +14,13 @@ namespace Desktop;
 /// </summary>
 internal static class LabTester
 {
-    public const string Option = "--lab";
+    /// <summary>The pages the option opens.</summary>
+    public static readonly string[] Pages = ["research", "offers", "owned", "detail", "remove", "stats"];
 
     public static void Start(HostOptions options)
     {
-        int i = options.Rest.ToList().IndexOf(Option);
-        if (i < 0) return;
-        string mode = i + 1 < options.Rest.Count && !options.Rest[i + 1].StartsWith("--", StringComparison.Ordinal) ? options.Rest[i + 1] : "research";
+        if (!options.Has(HostCommandLine.Lab)) return;
+        string mode = options.Get(HostCommandLine.Lab);
         SeedProfile(withOffer: true);
         var go = new GameObject("LabTester");
         EngineObject.DontDestroyOnLoad(go);

@@ -11,20 +11,17 @@ namespace Desktop;
 /// </summary>
 internal static class MailDevOption
 {
-    public const string Option = "--dev-command";
     public const string AdminKeyVariable = "ROGUE_HORIZON_ADMIN_KEY";
 
     public static void Start(HostOptions options)
     {
-        var lines = new List<string>();
-        for (int i = 0; i + 1 < options.Rest.Count; i++)
-            if (options.Rest[i] == Option) lines.Add(options.Rest[i + 1]);
-        if (lines.Count == 0) return;
+        var lines = options.Get(HostCommandLine.DevCommand);
+        if (lines.Length == 0) return;
         MailDeveloperCommand.AdminKey = Environment.GetEnvironmentVariable(AdminKeyVariable) is { Length: > 0 } key ? key : null;
         Run(lines).Forget();
     }
 
-    private static async Task Run(List<string> lines)
+    private static async Task Run(string[] lines)
     {
         foreach (var line in lines) Console.WriteLine($"dev-command: {await MailDeveloperCommand.Run(line)}");
     }

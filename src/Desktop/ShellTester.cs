@@ -13,16 +13,16 @@ namespace Desktop;
 /// </summary>
 internal static class ShellTester
 {
-    public const string Option = "--shell";
+    /// <summary>What the option shows.</summary>
+    public static readonly string[] Modes = ["box", "price", "item", "toast", "sign-in", "loading"];
 
     public static void Start(HostOptions options)
     {
-        int i = options.Rest.ToList().IndexOf(Option);
-        if (i < 0 || i + 1 >= options.Rest.Count) return;
+        if (options.Get(HostCommandLine.Shell) is not { } mode) return;
         var go = new GameObject("ShellTester");
         EngineObject.DontDestroyOnLoad(go);
         var t = go.AddComponent<Shower>();
-        t.Mode = options.Rest[i + 1];
+        t.Mode = mode;
         t.CaptureAt = options.SmokeSeconds;
     }
 

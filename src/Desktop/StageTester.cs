@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 using Game.Bus.Battle;
@@ -14,45 +13,23 @@ namespace Desktop;
 /// </summary>
 public static class StageTester
 {
-    public const string StageOption = "--stage";
-    public const string PetOption = "--pet";
-    public const string HeroAtOption = "--hero-at";
-    public const string PetPulseOption = "--pet-pulse";
-
     /// <summary>Runs before the battle starts, so the selection is the one the battle reads.</summary>
     public static void Start(HostOptions options)
     {
-        var rest = options.Rest.ToList();
-        if (Value(rest, StageOption) is { } stage) PlayerData.BattleData.ChapterIdSelected = stage;
-        if (Value(rest, PetOption) is { } pet && int.TryParse(pet, CultureInfo.InvariantCulture, out int petId))
-            PlayerData.BattleData.PetIdSelected = petId;
-        if (Value(rest, HeroAtOption) is { } at && Point(at) is { } point)
+        if (options.Get(HostCommandLine.Stage) is { } stage) PlayerData.BattleData.ChapterIdSelected = stage;
+        if (options.Get(HostCommandLine.Pet) is { } petId) PlayerData.BattleData.PetIdSelected = petId;
+        if (options.Get(HostCommandLine.HeroAt) is { } point)
         {
             var go = new GameObject("StageTester");
             EngineObject.DontDestroyOnLoad(go);
             go.AddComponent<HeroPlacer>().At = point;
         }
-        if (rest.Contains(PetPulseOption))
+        if (options.Get(HostCommandLine.PetPulse))
         {
             var go = new GameObject("PetPulseTester");
             EngineObject.DontDestroyOnLoad(go);
             go.AddComponent<PetPulser>();
         }
-    }
-
-    private static string? Value(List<string> rest, string option)
-    {
-        int i = rest.IndexOf(option);
-        return i >= 0 && i + 1 < rest.Count ? rest[i + 1] : null;
-    }
-
-    private static Vector3? Point(string text)
-    {
-        var parts = text.Split(',');
-        return parts.Length == 2
-            && float.TryParse(parts[0], CultureInfo.InvariantCulture, out float x)
-            && float.TryParse(parts[1], CultureInfo.InvariantCulture, out float y)
-            ? new Vector3(x, y, 0f) : null;
     }
 
     private sealed class HeroPlacer : Component

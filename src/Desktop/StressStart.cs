@@ -13,10 +13,6 @@ namespace Desktop;
 /// </summary>
 public static class StressStart
 {
-    public const string Option = "--stress";
-
-    /// <summary>"--stress N --alloc" lists the types a measured frame allocates after the stress line.</summary>
-    public const string AllocOption = "--alloc";
     private const string HomeScene = "HomeScene";
     private const float WarmUpSeconds = 1.5f;
 
@@ -26,31 +22,16 @@ public static class StressStart
     // growth and the collections it brings, not the battle.
     public const float SettleGameSeconds = 12f;
 
-    /// <summary>The N of "--stress N", or -1 when the option is absent or malformed.</summary>
-    public static int Count(HostOptions options)
-    {
-        var rest = options.Rest;
-        for (int i = 0; i < rest.Count; i++)
-            if (rest[i] == Option)
-                return i + 1 < rest.Count && int.TryParse(rest[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 0 ? n : -1;
-        return -1;
-    }
-
     public static void Start(HostOptions options)
     {
-        int n = Count(options);
-        if (n < 0)
-        {
-            Log.Error("--stress needs a number of enemies, e.g. --stress 2000");
-            n = 0;
-        }
+        int n = options.Get(HostCommandLine.Stress) ?? 0;
         CrowdStress.Prepare(n);
         SceneManager.LoadScene(HomeScene);
         AutoPlay.Install();
         SettleUndrawn();
         new Meter(n, options.Smoke ? options.SmokeSeconds : MathF.Max(options.SmokeSeconds, 8f), !options.Smoke)
         {
-            Allocations = options.Rest.Contains(AllocOption) ? new Engine.Diagnostics.AllocationTypes() : null,
+            Allocations = options.Get(HostCommandLine.Alloc) ? new Engine.Diagnostics.AllocationTypes() : null,
         }.Install();
         BattleManager.GotoNormalBattle(true);
     }

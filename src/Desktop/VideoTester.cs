@@ -9,12 +9,10 @@ namespace Desktop;
 /// </summary>
 public static class VideoTester
 {
-    public const string Option = "--video";
-
     public static void Start(HostOptions options)
     {
         LocalRewardedVideoService.ViewFactory ??= () => new RewardedVideoOverlayView();
-        if (!options.Rest.Contains(Option)) return;
+        if (!options.Get(HostCommandLine.Video)) return;
         var go = new GameObject("VideoTester");
         EngineObject.DontDestroyOnLoad(go);
         go.AddComponent<Starter>();

@@ -12,15 +12,15 @@ namespace Desktop;
 /// </summary>
 public static class WeaponsOption
 {
-    public const string Option = "--weapons";
+    private const string Option = "--weapons";
 
     public readonly record struct Grant(string Id, int Level);
 
-    /// <summary>The grants of an option value; malformed items are reported and skipped.</summary>
-    public static List<Grant> Parse(string? spec)
+    /// <summary>The grants of an option value, or the first malformed item as an error.</summary>
+    public static List<Grant> Parse(string spec, out string? error)
     {
         var grants = new List<Grant>();
-        if (string.IsNullOrWhiteSpace(spec)) return grants;
+        error = null;
         foreach (var item in spec.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var parts = item.Split(':');
@@ -28,8 +28,8 @@ public static class WeaponsOption
             if (parts.Length > 2 || parts[0].Length == 0
                 || (parts.Length == 2 && (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out level) || level < 1)))
             {
-                Console.WriteLine($"{Option}: '{item}' is not ID:LEVEL; skipped");
-                continue;
+                error = $"{Option}: '{item}' is not ID:LEVEL";
+                return [];
             }
             grants.Add(new Grant(parts[0], level));
         }
@@ -37,9 +37,8 @@ public static class WeaponsOption
     }
 
     /// <summary>Gives the grants to every new battle hero, right after its default weapons.</summary>
-    public static void Install(string? spec)
+    public static void Install(IReadOnlyList<Grant> grants)
     {
-        var grants = Parse(spec);
         if (grants.Count == 0) return;
         object? given = null;
         DesktopHost.BeforeStep += _ =>

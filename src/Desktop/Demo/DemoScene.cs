@@ -17,8 +17,7 @@ public static class DemoScene
 
     public static void Start(HostOptions options)
     {
-        int i = options.Rest.ToList().IndexOf("--stress");
-        if (i >= 0 && i + 1 < options.Rest.Count && int.TryParse(options.Rest[i + 1], out var n)) s_extra = Math.Max(0, n);
+        s_extra = options.Get(HostCommandLine.Stress) ?? 0;
         SceneManager.Register(Name, Build);
         SceneManager.LoadSceneAsync(Name);
     }
