@@ -74,16 +74,37 @@ public class PlayerData : SingletonNormal<PlayerData>
         R? record = null;
         string key = kind.ToString();
         string text = Prefs.GetString(key);
+        bool lost = false;
         try
         {
             record = PlayerDataBase<R>.LoadData(text);
+            // The store dropped a damaged value of this key at load and had no copy of it to take back.
+            lost = record is null && Prefs.Store.LoadProblems.Any(p => p.Kind == PreferencesProblemKind.Reset && p.Subject == key);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             record = SetAside<R>(kind, key, text, e);
+            lost = record is null;
         }
-        field = record ?? new R();
+        field = record ?? (lost ? NewPlayerRecord<R>(key) : new R());
         return field;
+    }
+
+    // A record lost in both copies starts over as a new player's, not at zero (no energy, no hero means no battle),
+    // and is saved at once, so the next start does not find the key empty and fall back to zero after all. The
+    // first-run grant never runs again for this profile, so these values are all it gets.
+    private static R NewPlayerRecord<R>(string key) where R : class, IPlayerData, new()
+    {
+        var record = new R();
+        if (record is not INewPlayerRecord fresh || Game.Bus.Config.GameSettings.Settings is not { } settings) return record;
+        fresh.SetNewPlayerValues(settings.dataGroups);
+        if (record is ISavablePlayerData savable)
+        {
+            Prefs.SetString(key, savable.GetJsonData());
+            Prefs.Save();
+        }
+        Log.WarningAlways($"Save record \"{key}\" starts over with a new player's values");
+        return record;
     }
 
     // The unreadable text moves to a key of its own (never over an earlier one), so nothing is lost and

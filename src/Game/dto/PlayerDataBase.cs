@@ -16,6 +16,12 @@ public interface ISavablePlayerData : IPlayerData
     string GetJsonData();
 }
 
+/// <summary>A record whose new player's values come from the game settings rather than from its field defaults.</summary>
+public interface INewPlayerRecord
+{
+    void SetNewPlayerValues(GameSettingModel settings);
+}
+
 /// <summary>
 /// Base of every save record. A record is one JSON text in the preferences under the member name of its
 /// <see cref="DataType"/>; <typeparamref name="T"/> only types <see cref="Data"/> and the instance load.

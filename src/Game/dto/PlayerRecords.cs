@@ -2,7 +2,7 @@ using Game.Core;
 
 namespace Game.Dto;
 
-public class PlayerSettingsData : PlayerDataBase<PlayerBattleData>
+public class PlayerSettingsData : PlayerDataBase<PlayerBattleData>, INewPlayerRecord
 {
     public bool IsNotification = true;
     public bool IsVibrate = true;
@@ -13,6 +13,15 @@ public class PlayerSettingsData : PlayerDataBase<PlayerBattleData>
     public EnumBase.BattleControlTypes BattleControlType = EnumBase.BattleControlTypes.LockPosition;
 
     public override EnumBase.PlayerDataTypes DataType => EnumBase.PlayerDataTypes.Settings;
+
+    public void SetNewPlayerValues(GameSettingModel settings)
+    {
+        Language = (EnumBase.Languages)settings.defaultLanguage;
+        IsNotification = settings.defaultNotification;
+        IsVibrate = settings.defaultVibrate;
+        MusicVolume = settings.defaultMusic;
+        SoundVolume = settings.defaultSound;
+    }
 }
 
 public class PlayerBattleData : PlayerDataBase<PlayerBattleData>
@@ -40,7 +49,7 @@ public class PlayerBattleData : PlayerDataBase<PlayerBattleData>
     public string GetHeroIdSelected() => HeroIdSelected;
 }
 
-public class PlayerMoneyData : PlayerDataBase<PlayerMoneyData>
+public class PlayerMoneyData : PlayerDataBase<PlayerMoneyData>, INewPlayerRecord
 {
     public Dictionary<EnumBase.MoneyTypes, long> Moneies = new();
     public Dictionary<EnumBase.MoneyTypes, long> TotalEarned = new();
@@ -52,6 +61,13 @@ public class PlayerMoneyData : PlayerDataBase<PlayerMoneyData>
     public const long MaxBalance = 999_999_999_999;
 
     public override EnumBase.PlayerDataTypes DataType => EnumBase.PlayerDataTypes.MoneyData;
+
+    /// <summary>The starting balances: entry k of the settings' list is money type k + 1.</summary>
+    public void SetNewPlayerValues(GameSettingModel settings)
+    {
+        var money = settings.defaultMoney ?? [];
+        for (int k = 0; k < money.Length; k++) Moneies[(EnumBase.MoneyTypes)(k + 1)] = Math.Clamp(money[k], 0, MaxBalance);
+    }
 
     /// <summary><paramref name="balance"/> + <paramref name="quantity"/> held to [0, <see cref="MaxBalance"/>]; never wraps.</summary>
     public static long AddClamped(long balance, long quantity)
@@ -81,7 +97,7 @@ public class PlayerMoneyData : PlayerDataBase<PlayerMoneyData>
     }
 }
 
-public class PlayerInventoryData : PlayerDataBase<PlayerInventoryData>
+public class PlayerInventoryData : PlayerDataBase<PlayerInventoryData>, INewPlayerRecord
 {
     public List<int> HeroIdOwned = new();
     public List<string> SkillIdOwned = new();
@@ -89,6 +105,8 @@ public class PlayerInventoryData : PlayerDataBase<PlayerInventoryData>
     public List<int> PetIdOwned = new();
 
     public override EnumBase.PlayerDataTypes DataType => EnumBase.PlayerDataTypes.InventoryData;
+
+    public void SetNewPlayerValues(GameSettingModel settings) => HeroIdOwned = [.. settings.defaultHeroOwned ?? []];
 }
 
 public class PlayerUpgradeData : PlayerDataBase<PlayerUpgradeData>

@@ -96,7 +96,7 @@ public class SaveRecordTests
 
     [Theory]
     [MemberData(nameof(UnreadableTexts))]
-    public void An_unreadable_record_is_reported_kept_aside_and_replaced_by_defaults(string text)
+    public void An_unreadable_record_is_reported_kept_aside_and_replaced_by_a_new_players_values(string text)
     {
         _ = new PlayerWorld();
         Prefs.SetString("DailyAdsData", text);
@@ -111,7 +111,9 @@ public class SaveRecordTests
 
         try
         {
-            Assert.Empty(PlayerData.MoneyData.Moneies);
+            // The wallet starts over with the starting balances (a zero wallet has no energy for a battle), and is saved.
+            var starting = Game.Bus.Config.GameSettings.Data.defaultMoney!;
+            Assert.Equal(starting.Select((n, k) => ((EnumBase.MoneyTypes)(k + 1), (long)n)), PlayerData.MoneyData.Moneies.Select(p => (p.Key, p.Value)).OrderBy(p => p.Key));
             Assert.Empty(PlayerData.DailyAdsData.AdsPackClaimed);
         }
         finally { Log.MinimumLevel = level; }
@@ -119,7 +121,8 @@ public class SaveRecordTests
         Assert.Equal(text, Prefs.GetString("MoneyData.unreadable.2"));
         Assert.Equal("an earlier one", Prefs.GetString("MoneyData.unreadable"));
         Assert.Equal(text, Prefs.GetString("DailyAdsData.unreadable"));
-        Assert.False(Prefs.HasKey("MoneyData"));
+        Assert.Contains("Moneies", Prefs.GetString("MoneyData"));
+        Assert.False(Prefs.HasKey("DailyAdsData"));
         Assert.Equal([EnumBase.PlayerDataTypes.MoneyData, EnumBase.PlayerDataTypes.DailyAdsData], reported.Select(r => r.Kind));
         Assert.Equal(2, warnings.Count(w => w.Contains("defaults are used")));
 

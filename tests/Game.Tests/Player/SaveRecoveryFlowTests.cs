@@ -42,7 +42,8 @@ public sealed class SaveRecoveryFlowTests : IDisposable
         { "a digit changed inside the record", 2990, "Taken back from the previous copy: your gold, gems and energy" },
         { "a forged type name", 2990, "Taken back from the previous copy: your gold, gems and energy" },
         { "an overflowing number", 2990, "Taken back from the previous copy: your gold, gems and energy" },
-        { "both generations forged", 0, "Could not be read from either copy and started over: your gold, gems and energy" },
+        { "a digit changed in both copies", -1, "Could not be read from either copy and started over: your gold, gems and energy" },
+        { "both generations forged", -1, "Could not be read from either copy and started over: your gold, gems and energy" },
         { "both files unreadable", -1, "neither could its previous copy. Both files were kept aside" },
     };
 
@@ -63,6 +64,15 @@ public sealed class SaveRecoveryFlowTests : IDisposable
                 int at = Encoding.UTF8.GetString(bytes).IndexOf("3990", StringComparison.Ordinal);
                 bytes[at] = (byte)'7';
                 File.WriteAllBytes(FilePath, bytes);
+                break;
+            case "a digit changed in both copies":
+                MoneyManager.SetMoney(M.Gold, 3990);
+                foreach (var file in new[] { FilePath, FilePath + ".bak" })
+                {
+                    var both = File.ReadAllBytes(file);
+                    both[Encoding.UTF8.GetString(both).IndexOf("990", StringComparison.Ordinal)] = (byte)'7';
+                    File.WriteAllBytes(file, both);
+                }
                 break;
             case "a forged type name":
                 Prefs.SetString("MoneyData", Forged);
@@ -86,7 +96,7 @@ public sealed class SaveRecoveryFlowTests : IDisposable
 
         // The next start.
         var store = OpenStore();
-        if (gold >= 0) w.GoHome();
+        if (damage != "both files unreadable") w.GoHome();
         else
         {
             // Nothing readable is left, so the splash takes them for a new player; they are told when home is reached.
@@ -97,6 +107,8 @@ public sealed class SaveRecoveryFlowTests : IDisposable
         }
 
         Assert.Equal(gold >= 0 ? gold : GameSettings.Data.defaultMoney![0], MoneyManager.GetMoney(M.Gold));
+        // A wallet lost in both copies starts over with a new player's energy, so a battle can still be started.
+        if (gold < 0) Assert.Equal(GameSettings.Data.defaultMoney![(int)M.Energy - 1], MoneyManager.GetMoney(M.Energy));
         Assert.Equal(damage == "both files unreadable", store.LoadProblems.Any(p => p.Kind == PreferencesProblemKind.BothCopiesUnreadable));
         Assert.False(GameSystems.IsNewPlayer());
         string? text = BoxText();
