@@ -135,6 +135,32 @@ public class PlayerData : SingletonNormal<PlayerData>
         return previous;
     }
 
+    private static Dictionary<EnumBase.PlayerDataTypes, Type>? s_recordTypes;
+    private static Newtonsoft.Json.JsonSerializerSettings? s_readSettings;
+
+    /// <summary>The record type kept under <paramref name="kind"/>; none for a kind the registry does not hold.</summary>
+    public static Type? RecordType(EnumBase.PlayerDataTypes kind)
+    {
+        s_recordTypes ??= typeof(PlayerData).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(p => typeof(IPlayerData).IsAssignableFrom(p.PropertyType) && p.PropertyType.GetConstructor(Type.EmptyTypes) is not null)
+            .Select(p => p.PropertyType).Distinct()
+            .ToDictionary(t => ((IPlayerData)Activator.CreateInstance(t)!).DataType);
+        return s_recordTypes.GetValueOrDefault(kind);
+    }
+
+    /// <summary>
+    /// Reads a record text the way a load does (type names checked against the save types), without touching the
+    /// registry: none for an empty text.
+    /// </summary>
+    /// <exception cref="Newtonsoft.Json.JsonException">The text is not a readable record of its kind.</exception>
+    public static IPlayerData? ParseRecord(EnumBase.PlayerDataTypes kind, string text)
+    {
+        var type = RecordType(kind) ?? throw new Newtonsoft.Json.JsonException($"no record is kept under {kind}");
+        if (string.IsNullOrEmpty(text)) return null;
+        s_readSettings ??= PlayerDataJson.CreateSettings();
+        return (IPlayerData?)Newtonsoft.Json.JsonConvert.DeserializeObject(text, type, s_readSettings);
+    }
+
     /// <summary>Empties the cache of every record; the next read of each loads it from the preferences.</summary>
     public static void ClearCache()
     {

@@ -22,6 +22,12 @@ public interface INewPlayerRecord
     void SetNewPlayerValues(GameSettingModel settings);
 }
 
+/// <summary>A record with value ranges: <see cref="RangeFault"/> names what its stored text held outside them.</summary>
+public interface IRangeCheckedRecord
+{
+    string? RangeFault { get; }
+}
+
 /// <summary>
 /// Base of every save record. A record is one JSON text in the preferences under the member name of its
 /// <see cref="DataType"/>; <typeparamref name="T"/> only types <see cref="Data"/> and the instance load.

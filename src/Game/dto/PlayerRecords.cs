@@ -49,7 +49,7 @@ public class PlayerBattleData : PlayerDataBase<PlayerBattleData>
     public string GetHeroIdSelected() => HeroIdSelected;
 }
 
-public class PlayerMoneyData : PlayerDataBase<PlayerMoneyData>, INewPlayerRecord
+public class PlayerMoneyData : PlayerDataBase<PlayerMoneyData>, INewPlayerRecord, IRangeCheckedRecord
 {
     public Dictionary<EnumBase.MoneyTypes, long> Moneies = new();
     public Dictionary<EnumBase.MoneyTypes, long> TotalEarned = new();
@@ -86,9 +86,20 @@ public class PlayerMoneyData : PlayerDataBase<PlayerMoneyData>, INewPlayerRecord
         return sum;
     }
 
-    // A stored balance outside [0, MaxBalance] (an edited file, an old fault) is held to it at load.
+    /// <summary>What was outside its range in the text this record was read from (before it was held to it); none when all was in range.</summary>
+    [Newtonsoft.Json.JsonIgnore]
+    public string? RangeFault { get; private set; }
+
+    // A stored balance outside [0, MaxBalance] (an edited file, an old fault) is held to it at load; a restore
+    // refuses such a record instead (RangeFault), since holding a forged −5000 to 0 would wipe the local balance.
     [System.Runtime.Serialization.OnDeserialized]
-    internal void ClampOnLoad(System.Runtime.Serialization.StreamingContext _) => ClampBalances();
+    internal void ClampOnLoad(System.Runtime.Serialization.StreamingContext _)
+    {
+        foreach (var (type, balance) in Moneies)
+            if (balance is < 0 or > MaxBalance) { RangeFault = $"{type} {balance} is outside 0 to {MaxBalance}"; break; }
+        if (RangeFault is null && EnergyLimitBonus is < 0 or > MaxBalance) RangeFault = $"EnergyLimitBonus {EnergyLimitBonus} is outside 0 to {MaxBalance}";
+        ClampBalances();
+    }
 
     public void ClampBalances()
     {
@@ -239,6 +250,8 @@ public class PlayerSaveLoadData : PlayerDataBase<PlayerSaveLoadData>
     public long lastTimeResetNewDay;
     public string? lastDeviceId;
     public bool isShowedWarningLogin;
+    /// <summary>In a backup: the checksum of its other records (none in backups made before it was kept).</summary>
+    public string? recordsChecksum;
 
     public override EnumBase.PlayerDataTypes DataType => EnumBase.PlayerDataTypes.SaveLoadData;
 }

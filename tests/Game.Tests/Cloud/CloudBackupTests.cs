@@ -7,6 +7,7 @@ using Game.Bus.Shell;
 using Game.Core;
 using Game.Dto;
 using Game.Tests.Home;
+using Newtonsoft.Json;
 
 namespace Game.Tests.Cloud;
 
@@ -234,6 +235,81 @@ public sealed class CloudBackupTests : IDisposable
         Await(ask);
         Assert.Equal(2468, Gold);
         Assert.Empty(_w.Errors);
+    }
+
+    // The records of a copy pushed on dev-A with 4,321 gold, changed by hand, sealed again or not, and encoded.
+    private static byte[] Forge(Dictionary<EnumBase.PlayerDataTypes, string> records, string change)
+    {
+        var money = EnumBase.PlayerDataTypes.MoneyData;
+        switch (change)
+        {
+            case "a balance edited after the seal":
+                records[money] = records[money].Replace("4321", "9321");
+                break;
+            case "gold of -5000, sealed again":
+                records[money] = records[money].Replace("4321", "-5000");
+                BackupRecords.Seal(records);
+                break;
+            case "a record that does not parse, sealed again":
+                records[money] = "{\"Moneies\":{\"Gold\":\"lots\"";
+                BackupRecords.Seal(records);
+                break;
+            case "a foreign type in a record, sealed again":
+                records[EnumBase.PlayerDataTypes.InventoryData] = """{"$type":"System.IO.FileInfo, System.Private.CoreLib","OriginalPath":"/"}""";
+                BackupRecords.Seal(records);
+                break;
+            case "a record of another kind's type, sealed again":
+                records[money] = records[EnumBase.PlayerDataTypes.ShopData];
+                BackupRecords.Seal(records);
+                break;
+            case "no checksum (an older backup), every record sound":
+                var bookkeeping = JsonConvert.DeserializeObject<PlayerSaveLoadData>(records[EnumBase.PlayerDataTypes.SaveLoadData], PlayerDataJson.CreateSettings())!;
+                bookkeeping.recordsChecksum = null;
+                records[EnumBase.PlayerDataTypes.SaveLoadData] = bookkeeping.GetJsonData();
+                break;
+        }
+        return FirebaseStorageManager.Encode(JsonConvert.SerializeObject(records, GameSystems.JsonConvertSettings));
+    }
+
+    [Theory]
+    [InlineData("a balance edited after the seal", false)]
+    [InlineData("gold of -5000, sealed again", false)]
+    [InlineData("a record that does not parse, sealed again", false)]
+    [InlineData("a foreign type in a record, sealed again", false)]
+    [InlineData("a record of another kind's type, sealed again", false)]
+    [InlineData("no checksum (an older backup), every record sound", true)]
+    public void A_restore_is_all_or_nothing_a_damaged_or_forged_record_refuses_the_whole_copy(string change, bool restored)
+    {
+        Start();
+        SignUp();
+        FirebaseStorageManager.DeviceId = () => "dev-A";
+        MoneyManager.SetMoney(EnumBase.MoneyTypes.Gold, 4321);
+        PlayerData.InventoryData.Items[7] = 3;
+        Assert.True(Await(FirebaseStorageManager.PushData("dev-A", false, false, false, true, true)));
+        byte[] forged = Forge(FirebaseStorageManager.Decode(Stored(Account)!, out _)!, change);
+        var store = ((EmbeddedGameServices)GameCloud.Client).Store;
+        store.PutFile("PlayersData/" + Account, forged);
+
+        // Another device with progress of its own.
+        BecomeAnotherDevice("dev-B");
+        MoneyManager.ValidData(Game.Bus.Config.DataManager.MoneyTypes?.dataGroups);
+        MoneyManager.SetMoney(EnumBase.MoneyTypes.Gold, 1200);
+        var before = Prefs.Store.Keys.ToDictionary(k => k, k => Prefs.GetString(k));
+
+        Await(FirebaseStorageManager.GetDatas());
+        _w.Host.Step(5);
+
+        if (restored)
+        {
+            Assert.Equal(4321, Gold);
+            Assert.Equal(3, PlayerData.InventoryData.Items[7]);
+            return;
+        }
+        // Refused whole: not one record taken, the local gold kept, the cloud copy left as it was, and the player told.
+        Assert.Equal(1200, Gold);
+        Assert.Equal(before, Prefs.Store.Keys.ToDictionary(k => k, k => Prefs.GetString(k)));
+        Assert.Equal(forged, store.GetFile("PlayersData/" + Account).Data);
+        Assert.Contains(GameSystems.GetLocalize(FirebaseStorageManager.UnreadableKey), GameSystems.ToastLog);
     }
 
     private static byte[] Corrupt(byte[] good, int kind, int at, byte bits) => kind switch

@@ -13,7 +13,8 @@ namespace Game.Bus.Cloud;
 /// The cloud backup of the signed-in player's whole profile: one object per account ("PlayersData/&lt;account&gt;"),
 /// the records' JSON enciphered, in Base64, serialized as one string. Pushes are gated (manual pushes at most two a
 /// day, two hours apart), run one after another and report their outcome; a restore writes every record back and
-/// rebuilds the live state from them. A backup that cannot be decoded changes nothing, locally or in the cloud.
+/// rebuilds the live state from them. A backup that cannot be decoded, or holds one record that fails its checks,
+/// changes nothing, locally or in the cloud.
 /// </summary>
 public static class FirebaseStorageManager
 {
@@ -117,7 +118,7 @@ public static class FirebaseStorageManager
         var bookkeeping = PlayerData.PlayerSaveLoadData;
         bookkeeping.lastDeviceId = deviceId;
         bookkeeping.SaveData();
-        var bytes = Encode(PlayerManager.GetAllDataJson());
+        var bytes = Encode(SealedRecordsJson());
         CloudResult result;
         try { result = await GameCloud.Files.PutAsync(CloudPaths.PlayerBackup(account), bytes); }
         catch (OperationCanceledException) { return false; }
@@ -133,12 +134,21 @@ public static class FirebaseStorageManager
 
     // ---- the layers ----
 
+    /// <summary>This profile's records, sealed with their checksum, as the backup's JSON.</summary>
+    public static string SealedRecordsJson()
+    {
+        var records = PlayerManager.GetAllData();
+        BackupRecords.Seal(records);
+        return JsonConvert.SerializeObject(records, GameSystems.JsonConvertSettings);
+    }
+
     /// <summary>The backup object of a records dictionary's JSON.</summary>
     public static byte[] Encode(string allRecordsJson) => BackupFormat.ObjectToByteArray(Md5Hash.Encrypt(allRecordsJson))!;
 
     /// <summary>
     /// The records of a backup object, or null with the reason: bad serialization, bad Base64 or cipher text, JSON
-    /// that is not a map of record names to texts (type names are never read), or no bookkeeping record.
+    /// that is not a map of record names to texts (type names are never read), no bookkeeping record, or records
+    /// that may not be applied as a whole (<see cref="BackupRecords.Check"/>).
     /// </summary>
     public static Dictionary<EnumBase.PlayerDataTypes, string>? Decode(byte[] bytes, out string? error)
     {
@@ -160,7 +170,8 @@ public static class FirebaseStorageManager
                 error = "the backup has no bookkeeping record";
                 return null;
             }
-            return records;
+            error = BackupRecords.Check(records);
+            return error is null ? records : null;
         }
         catch (JsonException e)
         {

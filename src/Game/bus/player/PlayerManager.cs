@@ -65,7 +65,10 @@ public static class PlayerManager
         yield return PlayerData.SkillUpgradeData;
     }
 
-    public static string GetAllDataJson()
+    public static string GetAllDataJson() => JsonConvert.SerializeObject(GetAllData(), GameSystems.JsonConvertSettings);
+
+    /// <summary>The records of the cloud backup, each as its JSON text.</summary>
+    public static Dictionary<EnumBase.PlayerDataTypes, string> GetAllData()
     {
         var dict = new Dictionary<EnumBase.PlayerDataTypes, string>
         {
@@ -90,7 +93,7 @@ public static class PlayerManager
         dict[EnumBase.PlayerDataTypes.GrowthFundData] = PlayerData.GrowthFundData.GetJsonData();
         dict[EnumBase.PlayerDataTypes.RelicData] = PlayerData.RelicData.GetJsonData();
         dict[EnumBase.PlayerDataTypes.SkillUpgradeData] = PlayerData.SkillUpgradeData.GetJsonData();
-        return JsonConvert.SerializeObject(dict, GameSystems.JsonConvertSettings);
+        return dict;
     }
 
     public static void LoadPlayDataFromDict(Dictionary<EnumBase.PlayerDataTypes, string> data)
