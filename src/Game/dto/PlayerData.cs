@@ -79,7 +79,7 @@ public class PlayerData : SingletonNormal<PlayerData>
         {
             record = PlayerDataBase<R>.LoadData(text);
             // The store dropped a damaged value of this key at load and had no copy of it to take back.
-            lost = record is null && Prefs.Store.LoadProblems.Any(p => p.Kind == PreferencesProblemKind.Reset && p.Subject == key);
+            lost = record is null && WasDroppedAtLoad(key);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -88,6 +88,14 @@ public class PlayerData : SingletonNormal<PlayerData>
         }
         field = record ?? (lost ? NewPlayerRecord<R>(key) : new R());
         return field;
+    }
+
+    private static bool WasDroppedAtLoad(string key)
+    {
+        var problems = Prefs.Store.LoadProblems;
+        for (int i = 0; i < problems.Count; i++)
+            if (problems[i].Kind == PreferencesProblemKind.Reset && problems[i].Subject == key) return true;
+        return false;
     }
 
     // A record lost in both copies starts over as a new player's, not at zero (no energy, no hero means no battle),

@@ -1,3 +1,4 @@
+using Game.Bus.Config;
 using System.Text.Json;
 using Engine;
 using Game.Bus.Player;
@@ -192,9 +193,10 @@ public class PlayerDataFlowTests
         Assert.Equal(2, PlayerData.UnreadableRecords.Count);
         Assert.True(Prefs.HasKey("MoneyData.unreadable"));
         Assert.True(Prefs.HasKey("InventoryData.unreadable"));
-        // a known player whose wallet could not be read: reset to empty, never handed the new-player grants again
+        // a known player whose wallet could not be read: it starts over as a new player's wallet (energy for a battle
+        // included), once, never with the new-player grants added on top
         Assert.False(GameSystems.IsNewPlayer());
-        Assert.Equal(0, w.Money(M.Gold));
-        Assert.False(PurchaseManager.PurchaseOffline(M.Energy, 5, "start_battle", "", null, null, true, null));
+        Assert.Equal(GameSettings.Data.defaultMoney![0], w.Money(M.Gold));
+        Assert.True(PurchaseManager.PurchaseOffline(M.Energy, 5, "start_battle", "", null, null, true, null));
     }
 }
