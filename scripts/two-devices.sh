@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Two devices, one account, through a real server: the game on profile A signs up and pushes its backup with a
-# marked gold balance, the game on profile B (another device id) signs in and restores it. Exits non-zero when the
-# marked balance did not arrive on B.
+# marked gold balance, the game on profile B (another device id) signs in and restores it. Then A pushes a new mark
+# and B starts as a player starts it (still signed in, no sync option): its home must show A's new mark. Exits
+# non-zero when a marked balance did not arrive on B.
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 work=$(mktemp -d)
@@ -36,6 +37,16 @@ echo "device A: $a"
 b=$(device B restore)
 echo "device B: $b"
 case "$b" in
-    *"restored, gold 4321"*) echo "two-devices: ok" ;;
+    *"restored, gold 4321"*) ;;
     *) echo "two-devices: the backup of A did not reach B"; exit 1 ;;
+esac
+
+a=$(device A push --gold 5678)
+echo "device A: $a"
+home=$(XDG_DATA_HOME="$work/B" xvfb-run -a dotnet run --project "$root/src/Desktop" -c Release --no-build -- \
+    --server "http://127.0.0.1:$port" --print-home 2>/dev/null | grep '^home:' || true)
+echo "device B, started normally: $home"
+case "$home" in
+    *"home: gold 5,678"*) echo "two-devices: ok" ;;
+    *) echo "two-devices: B's home did not show the backup A pushed last"; exit 1 ;;
 esac

@@ -29,6 +29,7 @@ internal static class GameStart
     public static void Start(HostOptions options)
     {
         SceneManager.LoadSceneAsync(nameof(EnumBase.Scenes.SplashScene));
+        if (options.Has(HostCommandLine.PrintHome)) HomeReportOption.Start();
         // A smoke run shows the home screen: once the start is offered it goes home (the first battle is a headless flow);
         // --splash keeps it on the splash.
         if (options.Smoke && !options.Get(HostCommandLine.Splash))

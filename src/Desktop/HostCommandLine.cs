@@ -53,6 +53,11 @@ public static class HostCommandLine
         CustomParser = r => OneOf(r, "push", "restore"),
     };
 
+    public static readonly Option<bool> PrintHome = new("--print-home")
+    {
+        Description = "Start as a player does; once the home screen shows, print the gold it shows and quit",
+    };
+
     public static readonly Option<bool> Gallery = new("--gallery") { Description = "Show the widget gallery" };
     public static readonly Option<bool> Demo = new("--demo") { Description = "Show the rendering demo" };
 
@@ -176,7 +181,7 @@ public static class HostCommandLine
 
     private static readonly Option[] TesterOptions =
     [
-        Battle, Journey, Stress, CloudSync, Gallery, Demo,
+        Battle, Journey, Stress, CloudSync, PrintHome, Gallery, Demo,
         Smoke, Seconds, Splash, Atlas, Fps, Alloc,
         AutoPlay, NoAutoPlay, BattleTime, Stage, Pet, HeroAt, PetPulse, Weapons, Spawn, SpawnHold, SpawnSkill, Screen,
         Shell, Lab, Video, Account, Gold, DevCommand,

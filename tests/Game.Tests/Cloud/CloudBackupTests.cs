@@ -312,6 +312,65 @@ public sealed class CloudBackupTests : IDisposable
         Assert.Contains(GameSystems.GetLocalize(FirebaseStorageManager.UnreadableKey), GameSystems.ToastLog);
     }
 
+    /// <summary>
+    /// The first computer's backup (4321 gold, made minutes after a manual push of its own), then this computer as the
+    /// second one: its own profile of 1200 gold, still signed in to the same account, about to launch.
+    /// </summary>
+    private void FirstComputerBackedUpThenSecondLaunches()
+    {
+        _world = new HomeWorld();
+        HomeWorld.SeedReturningPlayer();
+        SignUp();
+        FirebaseStorageManager.DeviceId = () => "dev-A";
+        MoneyManager.SetMoney(EnumBase.MoneyTypes.Gold, 4321);
+        var stamps = PlayerData.PlayerSaveLoadData;
+        stamps.lastMausualSaveTime = Game.Bus.Shell.TimeManager.Instance.TimeInSeconds - 360;
+        stamps.requestSaveCountInDay = 1;
+        Assert.True(Await(FirebaseStorageManager.PushData("dev-A", false, false, false, true, true)));
+        BecomeAnotherDevice("dev-B");
+        HomeWorld.SeedReturningPlayer();
+    }
+
+    [Fact]
+    public void A_signed_in_second_computer_starts_with_the_first_ones_progress_and_its_own_push_limits()
+    {
+        FirstComputerBackedUpThenSecondLaunches();
+
+        // The splash waits for the restore; the home then shows the first computer's gold.
+        _w.GoHome();
+        _w.Host.Step(10);
+        Assert.Equal(4321, Gold);
+        var bar = HomeWorld.Find<ResourceViewController>();
+        Assert.Equal("4,321", bar._listMoneyValueText[(int)EnumBase.MoneyTypes.Gold - 1].text);
+
+        // The start check pushed after the restore, under this device's own limits (not the first computer's,
+        // which would refuse for another 114 minutes): the cloud copy is the restored one, naming this device.
+        Assert.Equal(1, PlayerData.PlayerSaveLoadData.requestSaveCountInDay);
+        Assert.DoesNotContain(GameSystems.ToastLog, t => t.Contains("114", StringComparison.Ordinal));
+        var cloud = FirebaseStorageManager.Decode(Stored(Account)!, out _)!;
+        Assert.Contains("dev-B", cloud[EnumBase.PlayerDataTypes.SaveLoadData]);
+        Assert.Matches("\"Gold\":4321|\"1\":4321", cloud[EnumBase.PlayerDataTypes.MoneyData]);
+        Assert.Empty(_w.Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_launch_that_cannot_read_the_cloud_copy_pushes_nothing_over_it(bool damaged)
+    {
+        FirstComputerBackedUpThenSecondLaunches();
+        var store = ((EmbeddedGameServices)GameCloud.Client).Store;
+        if (damaged) store.PutFile("PlayersData/" + Account, [1, 2, 3]);
+        else GameCloud.Faults.FailNext(CloudStatus.Unavailable); // the restore's download, the launch's first call
+        var cloud = Stored(Account);
+
+        _w.GoHome();
+        _w.Host.Step(10);
+
+        Assert.Equal(1200, Gold);
+        Assert.Equal(cloud, Stored(Account));
+    }
+
     private static byte[] Corrupt(byte[] good, int kind, int at, byte bits) => kind switch
     {
         0 => good[..Math.Clamp(at % (good.Length + 1), 0, good.Length)],

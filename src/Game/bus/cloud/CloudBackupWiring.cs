@@ -11,8 +11,13 @@ public static class CloudBackupWiring
     {
         // A logout's push is forced and names no device, so every device restores that copy.
         ShellHooks.PushBackup = static () => FirebaseStorageManager.PushData("", false, false, false, true, true);
-        // The start-of-game check: a manual push, so the push gate's limits decide.
-        CloudBackupHooks.StartCheckPush = static () => FirebaseStorageManager.PushData(FirebaseStorageManager.DeviceId(), false, true, false, false, true);
+        // The start-of-game check: a manual push, so the push gate's limits decide; it waits for this launch's restore
+        // and is skipped when the cloud copy could not be read (a newer copy may be there).
+        CloudBackupHooks.StartCheckPush = static async () =>
+        {
+            if (await FirebaseStorageManager.LaunchRestore())
+                await FirebaseStorageManager.PushData(FirebaseStorageManager.DeviceId(), false, true, false, false, true);
+        };
         CloudBackupHooks.Restore = static () => FirebaseStorageManager.GetDatas();
         CloudBackupHooks.RestoreAskFirst = FirebaseStorageManager.GetDatasWarning;
         AccountLinkInfoController.SignInClick = static () => LoginManager.Instance.GoogleSignInClick(true);

@@ -25,6 +25,7 @@ public static class FirebaseStorageManager
     public const string UnreadableKey = "#backup_unreadable";
 
     private static Task s_pushTail = Task.CompletedTask;
+    private static Task<bool>? s_launchRestore;
 
     /// <summary>This device's id, as pushes record it.</summary>
     public static Func<string> DeviceId = static () => TrackingUtils.DeviceId;
@@ -35,6 +36,7 @@ public static class FirebaseStorageManager
     public static void Reset()
     {
         s_pushTail = Task.CompletedTask;
+        s_launchRestore = null;
         DeviceId = static () => TrackingUtils.DeviceId;
     }
 
@@ -193,38 +195,50 @@ public static class FirebaseStorageManager
     }
 
     /// <summary>
+    /// The restore of this launch, run once for a signed-in player whoever asks first: the splash waits for it and the
+    /// start check pushes only after it, so an older local profile never lands over a newer cloud copy.
+    /// </summary>
+    public static Task<bool> LaunchRestore()
+    {
+        if (s_launchRestore is { } started) return started;
+        if (SignedInAccount is null) return Task.FromResult(false);
+        return s_launchRestore = GetDatas();
+    }
+
+    /// <summary>
     /// Restores the cloud copy when another device made it. No copy yet: the first-run set-up, then this profile
     /// becomes the cloud copy. A copy of this device: nothing changes. A failure or an unreadable copy: nothing changes
-    /// and the player is told.
+    /// and the player is told. True when the local profile is the cloud copy's afterwards (so a push may follow).
     /// </summary>
-    public static async Task GetDatas(bool isReloadScene = false)
+    public static async Task<bool> GetDatas(bool isReloadScene = false)
     {
         _ = isReloadScene;
-        if (SignedInAccount is not { } account) return;
+        if (SignedInAccount is not { } account) return false;
         (CloudStatus status, byte[]? bytes) got;
         try { got = await Download(account); }
-        catch (OperationCanceledException) { return; }
+        catch (OperationCanceledException) { return false; }
         if (got.status == CloudStatus.NotFound)
         {
             GameSystems.FirstConfigData();
             await PushData(DeviceId(), false, false, false, true, true);
-            return;
+            return true;
         }
         if (got.status != CloudStatus.Ok || got.bytes is null)
         {
             Log.Warning($"The backup could not be read: {got.status}");
             GameSystems.ShowSimpleMessage(SyncFailKey);
-            return;
+            return false;
         }
         GameSystems.IsInitFirstData = true;
         if (Decode(got.bytes, out string? error) is not { } records)
         {
             Refuse(error);
-            return;
+            return false;
         }
-        if (BookkeepingDevice(records) == DeviceId()) return;
+        if (BookkeepingDevice(records) == DeviceId()) return true;
         Apply(records, saveAll: true);
         await PushData(DeviceId(), false, false, false, true, true);
+        return true;
     }
 
     /// <summary>After a new sign-in: asks before the cloud copy replaces this profile; declining pushes this profile over it.</summary>
@@ -302,9 +316,15 @@ public static class FirebaseStorageManager
         GameSystems.ShowSimpleMessage(UnreadableKey);
     }
 
-    /// <summary>Every record from the backup in place of the local ones, and the live state rebuilt from them (never added on top).</summary>
+    /// <summary>
+    /// Every record from the backup in place of the local ones, and the live state rebuilt from them (never added on
+    /// top). The push limits and their day stay this device's: the copy carries the stamps of the device that made it.
+    /// </summary>
     private static void Apply(Dictionary<EnumBase.PlayerDataTypes, string> records, bool saveAll)
     {
+        var device = PlayerData.PlayerSaveLoadData;
+        (long lastManual, int countToday, bool firstToday, long dayStamp) =
+            (device.lastMausualSaveTime, device.requestSaveCountInDay, device.fisrtTimeSavedInDay, device.lastTimeResetNewDay);
         PlayerManager.ClearForOverrideData();
         CollectionsManager.ResetData();
         PlayerManager.LoadPlayDataFromDict(records);
@@ -313,6 +333,8 @@ public static class FirebaseStorageManager
         var bookkeeping = PlayerData.PlayerSaveLoadData;
         bookkeeping.lastDeviceId = DeviceId();
         bookkeeping.lastLoadTime = Now;
+        (bookkeeping.lastMausualSaveTime, bookkeeping.requestSaveCountInDay, bookkeeping.fisrtTimeSavedInDay, bookkeeping.lastTimeResetNewDay) =
+            (lastManual, countToday, firstToday, dayStamp);
         bookkeeping.SaveData();
         MoneyManager.RestoreEnergy().Forget();
         EventBus.Emit(MoneyManager.UpdateMoneyValueEvent);

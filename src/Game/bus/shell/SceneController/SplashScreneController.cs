@@ -2,6 +2,8 @@ using System.Collections;
 using Engine;
 using Engine.UI;
 using Game.Bus.Battle;
+using Game.Bus.Cloud;
+using Game.Bus.Player;
 using Game.Core;
 
 namespace Game.Bus.Shell;
@@ -18,9 +20,6 @@ public class SplashScreneController : Component
     public Button? _tapButton;
     public bool _isNewPlayer;
 
-    /// <summary>The cloud restore of a signed-in user; none when nobody is signed in.</summary>
-    public static Func<Task>? CloudRestore;
-
     protected override void Awake()
     {
         _ = GameSystems.Instance; // the shell's start-up runs on its first access
@@ -33,10 +32,10 @@ public class SplashScreneController : Component
     private async Task Begin()
     {
         SetPromptAlpha(0);
-        if (CloudRestore is { } restore)
+        if (LoginManager.Instance.firebaseAuth?.CurrentUser is not null)
         {
             // A failing restore must not keep the player out of the game.
-            try { await restore(); }
+            try { await FirebaseStorageManager.LaunchRestore(); }
             catch (Exception e) { Log.Exception(e, "cloud restore at the splash"); }
             if (!IsAlive(this)) return;
         }
