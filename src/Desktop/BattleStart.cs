@@ -1,5 +1,6 @@
 using Engine;
 using Game.Bus.Battle;
+using Game.Bus.BattleUi;
 using Game.Bus.Shell;
 
 namespace Desktop;
@@ -28,17 +29,18 @@ public static class BattleStart
     private static void FastForwardTo(float seconds)
     {
         var started = System.Diagnostics.Stopwatch.StartNew();
+        var bound = new BattleFastForward(seconds);
         bool done = false;
         DesktopHost.FastForward = () =>
         {
             if (done) return false;
             float now = BattleBaseController.StageInfo?.TotalTime ?? 0f;
             bool ended = BattleBaseController.BattleEnded && BattleBaseController.Current is not null;
-            if (now < seconds && !ended) return true;
+            var open = BattleUiScreens.OpenScreens;
+            string? stop = bound.Check(now, Time.timeAsDouble, started.Elapsed.TotalSeconds, ended, open.Count > 0 ? open[^1].GetType().Name : null);
+            if (stop is null) return true;
             done = true;
-            Console.WriteLine(ended
-                ? $"Fast-forward: the battle ended at {now:0} s"
-                : $"Fast-forward: battle clock at {now:0} s after {started.Elapsed.TotalSeconds:0.0} s");
+            Console.WriteLine($"Fast-forward: {stop}");
             return false;
         };
     }

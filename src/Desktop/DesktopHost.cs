@@ -30,6 +30,12 @@ public static class DesktopHost
 
     public const float FastForwardStep = 1f / 30f;
 
+    /// <summary>
+    /// Frames follow one another at once instead of at <see cref="TargetFps"/>, as in a smoke run: a measured run
+    /// (the stress battle) times the game's frames, not the pacing's waits.
+    /// </summary>
+    public static bool Unpaced { get; set; }
+
     /// <summary>A screenshot of the next drawn frame is written here (then cleared).</summary>
     public static string? ScreenshotRequest;
 
@@ -144,7 +150,7 @@ public static class DesktopHost
             // step late. The loop does what EndDrawing would (swap, pace, poll) in that order of its own.
             bool framePending = false;
             long frameStart = Stopwatch.GetTimestamp();
-            int targetFps = options.Smoke ? 0 : TargetFps;
+            int targetFps = options.Smoke || Unpaced ? 0 : TargetFps;
             while (true)
             {
                 Pace(frameStart, targetFps);

@@ -26,6 +26,7 @@ public static class StressStart
     {
         int n = options.Get(HostCommandLine.Stress) ?? 0;
         CrowdStress.Prepare(n);
+        DesktopHost.Unpaced = true;
         SceneManager.LoadScene(HomeScene);
         AutoPlay.Install();
         SettleUndrawn();
