@@ -224,7 +224,7 @@ public static class HostCommandLine
         int column = forPlayers.Concat(TesterOptions).Max(o => Label(o).Length) + 4;
         var text = new System.Text.StringBuilder();
         text.AppendLine(Description).AppendLine();
-        text.AppendLine("Usage: dotnet run --project src/Desktop -c Release -- [options]");
+        text.AppendLine("Usage: ./play [options]   (or: dotnet run --project src/Desktop -c Release -- [options])");
         Section("Options:", forPlayers);
         Section("Tester options:", TesterOptions);
         return text.ToString();
