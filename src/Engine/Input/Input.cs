@@ -93,6 +93,8 @@ public sealed class InputSystem : EngineSystem
         pointerDelta = Vector2.Zero;
         wheel = 0;
         anyKeyDown = false;
+        // Characters no text field took this frame are gone: keys typed while steering never reach the next field.
+        typed.Clear();
         typedThisFrame = "";
     }
 }
