@@ -114,6 +114,9 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
     protected override void Awake()
     {
         s_current = this;
+        // The last battle's record goes with its scene: until the stage director makes this one's, the HUD's
+        // first frame shows no kills and the stage card reads the chosen stage, never the previous battle's.
+        StageInfo = null;
         CameraShakeManager.SetupCamera(_virtualCamera);
         InitPlayerObject();
         InitPlayerStats();
