@@ -47,8 +47,12 @@ public abstract class BattleSceneFixture : IDisposable
     /// <summary>Home, then the battle start from home, up to the battle scene's first frame.</summary>
     protected void StartBattle()
     {
-        // The battle on its own: loaded straight, without the shell's loading screen.
-        BattleServices.ChangeScene = static scene => SceneManager.LoadSceneAsync(scene.ToString());
+        // The battle on its own: loaded straight, without the shell's loading screen; the shell knows the scene it is in.
+        BattleServices.ChangeScene = static scene =>
+        {
+            Game.Bus.Shell.GameSystems.CurrentScene = scene;
+            SceneManager.LoadSceneAsync(scene.ToString());
+        };
         if (QuietStage) QuietStageDirector.DirectorFactory = null;
         else if (NoWaves && QuietStageDirector.DirectorFactory is { } make)
             QuietStageDirector.DirectorFactory = go =>

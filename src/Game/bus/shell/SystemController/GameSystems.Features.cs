@@ -28,8 +28,20 @@ public partial class GameSystems
         if (template is null) return null;
         var screen = Instantiate(template);
         if (screen.GetComponent<FeatureBaseController>() is { } controller) controller.FeatureType = feature;
+        DrawOverOpenScreens(screen);
         FeaturesActiving.Add(new(feature, screen));
         return screen;
+    }
+
+    // A screen opened by a screen (a reward over the result, over the out-of-gems shop) is drawn and hit over
+    // every open one: the newest is on top, as the back key and the open-screen table already see it.
+    private static void DrawOverOpenScreens(GameObject screen)
+    {
+        if (screen.GetComponent<Engine.UI.Canvas>() is not { } canvas) return;
+        int top = int.MinValue;
+        foreach (var (_, open) in FeaturesActiving)
+            if (EngineObject.IsAlive(open) && open.GetComponent<Engine.UI.Canvas>() is { } other) top = Math.Max(top, other.sortingOrder);
+        if (top != int.MinValue && canvas.sortingOrder <= top) canvas.sortingOrder = top + 1;
     }
 
     // The shell's screens are counted as menu taps when they open, not when an open one is returned.
