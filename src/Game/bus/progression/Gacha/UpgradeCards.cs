@@ -48,6 +48,8 @@ public abstract class UpgradeCardElement : Component
     protected abstract string DescriptionKey { get; }
     protected abstract long SellPrice { get; }
     protected abstract string UpgradeEvent { get; }
+    /// <summary>A gacha pull of this kind: the cards it gave change what this card shows.</summary>
+    protected abstract string PullEvent { get; }
     protected abstract string CheatSwitch { get; }
     protected abstract UpgradeStep? Step { get; }
     protected abstract bool ValidUpgrade();
@@ -63,6 +65,7 @@ public abstract class UpgradeCardElement : Component
     protected override void Awake()
     {
         EventBus.AddListener(UpgradeEvent, ReloadTextChange, gameObject);
+        EventBus.AddListener(PullEvent, ReloadTextChange, gameObject);
         EventBus.AddListener("SettingLanguageChanged", ReloadTextChange, gameObject);
         EventBus.AddListener("SystemChangeMoneyResource", ReloadTextChange, gameObject);
         _upgradeButton?.onClick.AddListener(() => OnClickUpgrade(false));
@@ -240,6 +243,7 @@ public sealed class SkilltemElement : UpgradeCardElement
     protected override string DescriptionKey => GameSystems.GetItemById(ItemId).description ?? "";
     protected override long SellPrice => SkillUpgradeManager.SellPrice(_thisData);
     protected override string UpgradeEvent => "SkillUpgradeSuccess";
+    protected override string PullEvent => SkillUpgradeManager.PurchaseEvent;
     protected override string CheatSwitch => SkillUpgradeManager.CheatSwitch;
     protected override UpgradeStep? Step => SkillUpgradeManager.NextStep(_thisData);
     protected override bool ValidUpgrade() => SkillUpgradeManager.ValidUpgrade(_thisData);
@@ -270,6 +274,7 @@ public sealed class RelicItemElement : UpgradeCardElement
     protected override string DescriptionKey => GameSystems.GetItemById(_thisData.id).description ?? "";
     protected override long SellPrice => RelicManager.SellPrice(_thisData);
     protected override string UpgradeEvent => "RelicUpgradeSuccess";
+    protected override string PullEvent => RelicManager.PurchaseEvent;
     protected override string CheatSwitch => RelicManager.CheatSwitch;
     protected override UpgradeStep? Step => RelicManager.NextStep(_thisData);
     protected override bool ValidUpgrade() => RelicManager.ValidUpgrade(_thisData);

@@ -39,7 +39,10 @@ public class SettingsController : FeatureBaseController
         _giftCodeClaimButton?.onClick.AddListener(() => OnClaimGiftCode().Forget());
         _accountLinkButton?.onClick.AddListener(() => GameSystems.Instance.InitFeature(EnumBase.Features.AccountLinkInfo));
         if (_versionText is not null) _versionText.text = "Version: " + GameSystems.ApplicationVersion;
+        _accountIdButton?.onClick.AddListener(CopyAccountId);
         ShowAccountId();
+        // A sign-up from the account link screen over this one gives a new id: the row shows it at once.
+        EventBus.AddListener("LoginSuccess", ShowAccountId, this);
         bool gift = RemoteConfigFirebase.UseGiftCode;
         _giftCodeTabButton?.gameObject.SetActive(gift);
         if (!gift) _giftCodeTab?.SetActive(false);
@@ -56,14 +59,20 @@ public class SettingsController : FeatureBaseController
     /// <summary>The last six characters of a real account id; a click copies them.</summary>
     public void ShowAccountId()
     {
+        if (ShortAccountId() is { } shortId && _accountId is not null) _accountId.text = shortId;
+    }
+
+    private static string? ShortAccountId()
+    {
         string id = PlayerData.AccountData.AccountId ?? "";
-        if (id == "test" || id.Length <= 5 || _accountId is null) return;
-        _accountId.text = id[^6..];
-        _accountIdButton?.onClick.AddListener(() =>
-        {
-            Platform.Clipboard.Text = _accountId.text;
-            GameSystems.ShowSimpleMessage("#copy_to_clipboard");
-        });
+        return id == "test" || id.Length <= 5 ? null : id[^6..];
+    }
+
+    private void CopyAccountId()
+    {
+        if (ShortAccountId() is not { } shortId) return;
+        Platform.Clipboard.Text = shortId;
+        GameSystems.ShowSimpleMessage("#copy_to_clipboard");
     }
 
     public void OnCheat()

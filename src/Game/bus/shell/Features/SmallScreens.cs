@@ -71,7 +71,12 @@ public class ProfileController : Component
     public Label? _playerNameText, _levelText;
     public Image? _levelSlider;
 
-    protected override void OnEnable()
+    // A sign-in names the profile while the home is up.
+    protected override void Awake() => EventBus.AddListener("LoginSuccess", Show, this);
+
+    protected override void OnEnable() => Show();
+
+    private void Show()
     {
         string name = AccountManager.GetAccountName();
         // A profile that never chose a name shows a neutral one.
