@@ -18,20 +18,20 @@ public static class BattleContent
 
     private static bool s_registered;
 
-    /// <summary>Hero template paths and the class each carries.</summary>
-    private static readonly (string Path, Type Controller, Color Tint)[] Heroes =
+    /// <summary>Hero template paths, the class each carries and its own battle look.</summary>
+    private static readonly (string Path, Type Controller, string Sprite)[] Heroes =
     [
-        ("Prefabs/Heroes/Hero0", typeof(PlayerController), Color.white),
-        ("Prefabs/Heroes/Hero1", typeof(WarriorController), new Color(1f, 0.8f, 0.85f, 1f)),
-        ("Prefabs/Heroes/Hero2", typeof(ArcherController), new Color(0.8f, 1f, 0.8f, 1f)),
-        ("Prefabs/Heroes/Hero3", typeof(PlayerController), new Color(1f, 0.95f, 0.7f, 1f)),
+        ("Prefabs/Heroes/Hero0", typeof(PlayerController), HeroSprite),
+        ("Prefabs/Heroes/Hero1", typeof(WarriorController), HeroSprite + "1"),
+        ("Prefabs/Heroes/Hero2", typeof(ArcherController), HeroSprite + "2"),
+        ("Prefabs/Heroes/Hero3", typeof(PlayerController), HeroSprite + "3"),
     ];
 
     public static void Register()
     {
         if (s_registered) return;
         s_registered = true;
-        foreach (var (path, controller, tint) in Heroes) RegisterIfAbsent(path, () => BuildHero(path, controller, tint));
+        foreach (var (path, controller, look) in Heroes) RegisterIfAbsent(path, () => BuildHero(path, controller, look));
         RegisterIfAbsent(PlayerController.HpBarTemplate, BuildHpBar);
         RegisterIfAbsent(BattleBaseController.DamageTextPath, BuildDamageText);
         RegisterIfAbsent(BattleBaseController.ScreenLinePath, Combat.Physics.ScreenLine.Build);
@@ -44,7 +44,7 @@ public static class BattleContent
         if (!TemplateRegistry.Exists(path)) TemplateRegistry.Register(path, builder);
     }
 
-    private static GameObject BuildHero(string path, Type controllerType, Color tint)
+    private static GameObject BuildHero(string path, Type controllerType, string look)
     {
         var root = new GameObject(path[(path.LastIndexOf('/') + 1)..]) { tag = "MainHero", layer = (int)EnumBase.Layers.Character };
         var shadow = Child(root.transform, "Shadow", new Vector3(0f, -0.05f, 0f));
@@ -58,9 +58,8 @@ public static class BattleContent
         var body = Child(root.transform, "Body", Vector3.Zero);
         var sprite = Child(body.transform, "Sprite", Vector3.Zero);
         var renderer = sprite.AddComponent<SpriteRenderer>();
-        renderer.SetSprite(HeroSprite);
+        renderer.SetSprite(look);
         renderer.sortingLayerName = "Characters";
-        renderer.color = tint;
         // The art looks right; the fighter's default facing is left, so the sprite is drawn mirrored.
         renderer.flipX = true;
         var hpBarPos = Child(root.transform, "HpBarPos", new Vector3(0f, -0.35f, 0f));
@@ -72,7 +71,6 @@ public static class BattleContent
         var view = root.AddComponent<HeroView>();
         view.Fighter = hero;
         view.Body = renderer;
-        view.BaseTint = tint;
         return root;
     }
 
