@@ -206,6 +206,7 @@ public class SearchingLabController : FeatureBaseController
         _openStatsButton?.onClick.AddListener(OpenStats);
         _closeStatsButton?.onClick.AddListener(CloseStats);
         _statPopuBackgroundImg ??= _closeStatsButton?.gameObject.GetComponent<Image>();
+        if (_statsPopup is not null) (_statsPopup.GetComponent<BackKeyPopup>() ?? _statsPopup.AddComponent<BackKeyPopup>()).Close = CloseStats;
         EventBus.AddListener("SettingLanguageChanged", RemainingText, gameObject);
         EventBus.AddListener("SearchingLabRefreshInventory", InitInventoryData, gameObject);
         EventBus.AddListener("SearchingLabRefreshSearchingCount", RemainingText, gameObject);

@@ -52,6 +52,8 @@ public class BoosterController : FeatureBaseController
         EventBus.AddListener(BoosterManager.HidePurchasePopupEvent, () => OnShowPurchaseInfo(false), this);
         _descriptionPanel?.SetActive(false);
         _purchasePopup?.SetActive(false);
+        if (_purchasePopup is not null)
+            (_purchasePopup.GetComponent<BackKeyPopup>() ?? _purchasePopup.AddComponent<BackKeyPopup>()).Close = () => EventBus.Emit(BoosterManager.HidePurchasePopupEvent);
         _buttonBackPurchasePopup?.SetActive(false);
         foreach (var fx in _fullBoosterFx) fx.SetActive(false);
     }

@@ -34,6 +34,7 @@ public class PowerUpController : Component
         _unlocked = BoosterManager.IsUnlock();
         if (!_unlocked) return;
         _backButtonImg?.GetComponent<Button>()?.onClick.AddListener(Hide);
+        if (_purchasePopup is not null) (_purchasePopup.GetComponent<BackKeyPopup>() ?? _purchasePopup.AddComponent<BackKeyPopup>()).Close = Hide;
         EventBus.AddListener(BoosterManager.HidePurchasePopupEvent, Hide, this);
         EventBus.AddListener(BoosterManager.ShowPurchasePopupEvent, Show, this);
     }

@@ -39,7 +39,8 @@ public class FeatureBaseController : Component
 
     protected override void Update()
     {
-        if (CloseOnBackKey && ShellInput.BackKeyDown && !GameSystems.IsMessageBoxShowing() && GameSystems.GetLastestFeature() == FeatureType)
+        if (CloseOnBackKey && ShellInput.BackKeyDown && !GameSystems.IsMessageBoxShowing() && GameSystems.GetLastestFeature() == FeatureType
+            && !BackKeyPopup.Shows(this))
             CloseMe(false, null);
     }
 

@@ -26,6 +26,8 @@ public class MessageBoxController : FeatureBaseController
     public Label? MessageItemText;
     public bool IsOnlyConfirm;
     public Button? _backgroundButton;
+    /// <summary>The corner close of an information box (a box with no buttons).</summary>
+    public Button? CloseButton;
     public ItemElementController? ItemElement;
     public bool ForceShowButton;
 
@@ -40,8 +42,12 @@ public class MessageBoxController : FeatureBaseController
         base.SetupOnCreate();
         AcceptButton?.onClick.AddListener(Accept);
         CancelButton?.onClick.AddListener(Cancel);
+        CloseButton?.onClick.AddListener(() => CloseMe(false, null));
         _backgroundButton = MainBackground?.gameObject.GetComponent<Button>();
     }
+
+    /// <summary>The box has no buttons: a background tap, its close or the back key closes it without an answer.</summary>
+    public bool IsInformation => IsOnlyConfirm && !ForceShowButton;
 
     protected override void SetupBeforeFirstFrame() { }
 
@@ -49,6 +55,11 @@ public class MessageBoxController : FeatureBaseController
     {
         // The keys answer only a yes/no box: both buttons set visible (or both hidden).
         if (AcceptButton is null || CancelButton is null || IsClosing) return;
+        if (IsInformation)
+        {
+            if (ShellInput.BackKeyDown) CloseMe(false, null);
+            return;
+        }
         if (AcceptButton.gameObject.activeSelf != CancelButton.gameObject.activeSelf) return;
         if (ShellInput.EnterKeyDown) Accept();
         else if (ShellInput.BackKeyDown) Cancel();
@@ -72,6 +83,7 @@ public class MessageBoxController : FeatureBaseController
             Ui.Fade(MainBackground, _backgroundAlpha, d);
         }
         _backgroundButton?.onClick.RemoveAllListeners();
+        CloseButton?.gameObject.SetActive(IsInformation);
         if (IsOnlyConfirm)
         {
             if (!ForceShowButton)

@@ -83,6 +83,9 @@ public static class ShellTemplates
         Ui.Image(ribbon, HomeArt.Ribbon);
         box.TitleText = Ui.ShadowText(ribbon.transform, "Text", "", 54, Ui.Center, new(0, 8), new(600, 96));
         Ui.Fit(box.TitleText, 30);
+        var close = Ui.Rect(panel.transform, "Close", Ui.TopRight, new(10, 10), new(100, 100), Ui.Center);
+        box.CloseButton = Ui.Button(close, UiArt.Close);
+        close.gameObject.SetActive(false);
 
         var body = Ui.Rect(panel.transform, "Body", new(0.5f, 1), new(0, -150), new(780, 420), new(0.5f, 1));
         Ui.Image(body, HomeArt.PanelLight, new Color(1, 1, 1, 0.12f));

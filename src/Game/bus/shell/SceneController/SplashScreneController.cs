@@ -72,12 +72,12 @@ public class SplashScreneController : Component
     protected override void Update() => HomeBackKey.Check();
 }
 
-/// <summary>The back key on a scene: the quit confirmation, only when no screen is open and no box shows.</summary>
+/// <summary>The back key on a scene: the quit confirmation, only when no screen, popup or box shows.</summary>
 public static class HomeBackKey
 {
     public static void Check()
     {
-        if (!ShellInput.BackKeyDown || GameSystems.FeaturesActiving.Count > 0 || GameSystems.IsMessageBoxShowing()) return;
+        if (!ShellInput.BackKeyDown || GameSystems.FeaturesActiving.Count > 0 || GameSystems.IsMessageBoxShowing() || BackKeyPopup.Shows()) return;
         GameSystems.Instance.ShowMessage("#confirm_quit_game", "", false, () => Runtime.Current.RequestQuit(), null, false).Forget();
     }
 }

@@ -76,7 +76,8 @@ public class BattlePlayTimeController : Component
 
     protected override void Update()
     {
-        if (Input.BackPressed) PauseGame();
+        // A popup over the battle (a power-up's purchase) takes the back key first.
+        if (Input.BackPressed && !Game.Bus.Shell.BackKeyPopup.Shows()) PauseGame();
     }
 
     /// <summary>Opens the pause screen (it takes its own hold) over the battle, the card offer or the boss chest.</summary>
