@@ -1,6 +1,8 @@
+using Engine;
 using Game.Bus.Battle;
 using Game.Bus.BattleUi;
 using Game.Bus.Combat.Cards;
+using Game.Bus.Combat.Projectiles;
 using Game.Bus.Combat.Weapons;
 using Game.Bus.Config;
 using Game.Core;
@@ -136,6 +138,51 @@ public class CardTests : CombatFixture
         Assert.Equal((30f, 1), (BattleManager.CubeBoxQuantityBonus, BattleManager.HitToBreakCubeBoxBonus));
         Assert.Contains(toasts, t => t.EndsWith(": LabCard404", StringComparison.Ordinal));
         Assert.All(Errors, e => Assert.Contains("LabCard404", e, StringComparison.Ordinal));
+    }
+
+    /// <summary>An enemy shot of speed 5 (never fired, so it stays put), its body on the spot where a blade's body is now.</summary>
+    private static EnemyAttackController EnemyShotOn(ProjectileWeapon12 blade)
+    {
+        var go = new GameObject("EnemyShot") { tag = AttackBaseController.EnemyTag, layer = (int)EnumBase.Layers.Attack };
+        go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        go.AddComponent<CircleCollider2D>().isTrigger = true;
+        var shot = go.AddComponent<EnemyAttackController>();
+        shot.SetMoveSpeed(5f);
+        go.transform.position = BladeSpot(blade);
+        return shot;
+    }
+
+    private static System.Numerics.Vector3 BladeSpot(ProjectileWeapon12 blade) =>
+        blade.transform.TransformPoint(new System.Numerics.Vector3(blade.GetComponent<CircleCollider2D>()!.offset, 0f));
+
+    [Fact]
+    public void Lab_card_14_gives_weapon_12s_blades_their_bonus_damage_and_slows_each_enemy_shot_once()
+    {
+        PlayerData.LabData.LabItems["LabCard14"] = 2; // per level: slow 10 % (at most 40 %), damage +10 %
+        StartQuiet();
+        HeroWeapons.CreateOrUpgradeWeapon("Weapon12");
+        Assert.True(Host.RunUntil(() => EngineObject.FindObjectsOfType<ProjectileWeapon12>().Length > 0, 200));
+        var blade = EngineObject.FindObjectsOfType<ProjectileWeapon12>()[0];
+        var damage = (IStatModifiable)blade.AttackData.AttackStats!.GetStat(RPGStatType.Damage)!;
+        Assert.Contains(damage.GetStatModifiers(), m => m is RPGStatModTotalPercent { Value: 20f });
+
+        // Touched: slowed by 20 %. Touched again while it stays out: not again.
+        var shot = EnemyShotOn(blade);
+        Host.Step(2);
+        Assert.Equal(4f, shot.GetMoveSpeed(), 3);
+        shot.transform.position = new System.Numerics.Vector3(50f, 50f, 0f);
+        Host.Step(2);
+        shot.transform.position = BladeSpot(blade);
+        Host.Step(2);
+        Assert.Equal(4f, shot.GetMoveSpeed(), 3);
+
+        // Put away and used again, it can be slowed once more.
+        shot.gameObject.SetActive(false);
+        shot.gameObject.SetActive(true);
+        shot.transform.position = BladeSpot(blade);
+        Host.Step(2);
+        Assert.Equal(3.2f, shot.GetMoveSpeed(), 3);
+        Assert.Empty(Errors);
     }
 
     [Fact]

@@ -223,9 +223,6 @@ public class ProjectileWeapon4 : PlayerAttackController
 /// </summary>
 public class ProjectileWeapon12 : PlayerAttackController
 {
-    /// <summary>The hero's weapon-12 values: bonus damage percent, slow percent, and whether lab card 14 is owned.</summary>
-    public static Func<(float DamageValue, float SlowValue, bool HasLabCard14)> HeroValues = static () => (0f, 0f, false);
-
     public List<int> _targetInstanceId = new();
 
     public override void UpdateMe()
@@ -251,7 +248,7 @@ public class ProjectileWeapon12 : PlayerAttackController
         if (AttackData.AttackStats is not { } stats) return;
         var copy = StatManager.CloneInto(stats, ref _bonusStats);
         AttackData.AttackStats = copy;
-        _heroBonus.Value = HeroValues().DamageValue;
+        _heroBonus.Value = BattleBaseController.PlayerController?.Projectile12DamageValue ?? 0f;
         copy.AddStatModifier(RPGStatType.Damage, _heroBonus, true);
     }
 
@@ -261,14 +258,15 @@ public class ProjectileWeapon12 : PlayerAttackController
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         base.OnTriggerEnter2D(other);
-        var values = HeroValues();
+        // The hero's lab card 14 sets whether the blades slow and by how much.
+        if (BattleBaseController.PlayerController is not { IsHaveLabCard14: true } hero) return;
         var go = other.gameObject;
-        if (!values.HasLabCard14 || !go.CompareTag(EnemyTag) || go.layer != (int)EnumBase.Layers.Attack) return;
+        if (!go.CompareTag(EnemyTag) || go.layer != (int)EnumBase.Layers.Attack) return;
         var attack = go.GetComponent<IAttackData>();
         if (attack is null) return;
         int id = go.GetHashCode();
         if (_targetInstanceId.Contains(id)) return;
-        attack.SetMoveSpeed(attack.GetMoveSpeed() * (1f - values.SlowValue / 100f));
+        attack.SetMoveSpeed(attack.GetMoveSpeed() * (1f - hero.Projectile12SlowValue / 100f));
         ForgetOnDisable(attack, id);
         AddIdToList(id);
     }
