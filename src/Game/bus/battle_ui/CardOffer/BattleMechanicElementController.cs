@@ -5,6 +5,7 @@ using Engine.UI;
 using Game.Bus.Battle;
 using Game.Bus.Combat.Cards;
 using Game.Bus.Combat.Passives;
+using Game.Bus.Combat.Weapons;
 using Game.Bus.Config;
 using Game.Bus.Shell;
 using Game.Core;
@@ -85,7 +86,7 @@ public class BattleMechanicElementController : Component
                 var owned = hero.Weapon(skillId);
                 SetLevel(owned, 0, 1);
                 var row = DataManager.WeaponDetails?.GetById(skillId) ?? default;
-                SetTexts(Ui.L(row.nameCode ?? skillId), WeaponDescription(skillId, owned is { } o ? o.Level + 1 : 1), row.image);
+                SetTexts(Ui.L(row.nameCode ?? skillId), WeaponManager.GetWeaponLevelInfor(skillId, owned is { } o ? o.Level + 1 : 1), row.image);
                 break;
             }
             case EnumBase.SkillTypes.Passive:
@@ -140,7 +141,7 @@ public class BattleMechanicElementController : Component
                 var row = DataManager.WeaponDetails?.GetById(skillId) ?? default;
                 string description = isSpecial
                     ? Ui.L(row.specialDescription ?? "#cannot_load")
-                    : WeaponDescription(skillId, owned is { } o ? o.Level + right : 1, Ui.L("#cannot_load"));
+                    : WeaponManager.GetWeaponLevelInfor(skillId, owned is { } o ? o.Level + right : 1, Ui.L("#cannot_load"));
                 SetTexts(Ui.L(row.nameCode ?? skillId), description, isSpecial ? row.imageSpecial : row.image);
                 break;
             }
@@ -180,26 +181,6 @@ public class BattleMechanicElementController : Component
         if (_skillName is not null) _skillName.text = name;
         if (_skillContent is not null) _skillContent.text = description;
         if (_skillImage is not null) _skillImage.sprite = string.IsNullOrEmpty(picture) ? null : Resources.Load<Sprite>(picture);
-    }
-
-    /// <summary>The level's own description of a weapon's stats row, or the fallback.</summary>
-    internal static string WeaponDescription(string id, int level, string? fallback = null)
-    {
-        var levels = DataManager.WeaponStats.FirstOrDefault(s => s.id == id).dataLevel;
-        if (levels is { Length: > 0 })
-        {
-            int i = Math.Clamp(level - 1, 0, levels.Length - 1);
-            if (!string.IsNullOrEmpty(levels[i].description))
-            {
-                // Placeholders take the level's shown numbers in their description order (unshown rows are -1).
-                var numbers = (levels[i].levelDetail ?? []).Where(d => d.localizeIndex != -1).OrderBy(d => d.localizeIndex)
-                    .Select(d => (object)(d.values is { Length: > 1 } v ? v[1] : d.values is { Length: > 0 } v0 ? v0[0] : 0f)).ToArray();
-                string text = Ui.L(levels[i].description!);
-                try { return string.Format(CultureInfo.CurrentCulture, text, numbers); }
-                catch (FormatException) { return text; }
-            }
-        }
-        return fallback ?? Ui.L((DataManager.WeaponDetails?.GetById(id) ?? default).description ?? "");
     }
 
     /// <summary>The tap: gives the skill (only while input is on), tells the other cards, reports the pick.</summary>

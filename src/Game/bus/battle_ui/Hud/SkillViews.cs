@@ -171,7 +171,7 @@ public static class SkillDescription
                 bool evolved = BattleBaseController.PlayerController is not null && BattleUiHero.Snapshot().Weapon(id) is { IsSpecial: true };
                 string content = evolved
                     ? Ui.L(row.specialDescription ?? "")
-                    : BattleMechanicElementController.WeaponDescription(id, 1);
+                    : WeaponManager.GetWeaponInfor(id);
                 return (Ui.L(row.nameCode ?? id), content);
             }
             default:

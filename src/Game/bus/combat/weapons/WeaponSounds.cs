@@ -18,21 +18,32 @@ public class WeaponSoundBaseController : Component, IWeaponSoundBase
     public List<SoundPlayCustomModel>? HitedSounds { get => _hitedSounds; set => _hitedSounds = value; }
 }
 
-/// <summary>Weapon names and short descriptions for screens outside the battle.</summary>
+/// <summary>Weapon names and descriptions: the offer cards, the skill icons and every description box read them here.</summary>
 public static class WeaponManager
 {
     public static string GetWeaponName(string id) => TextFormatting.GetLocalize(DataManager.WeaponDetails?.GetById(id).nameCode ?? "");
 
-    /// <summary>The first level's text; a weapon without a level table is a configuration error.</summary>
-    public static string GetWeaponInfor(string id)
+    /// <summary>What the weapon does and its first level's numbers: a new weapon's card and every description box.</summary>
+    public static string GetWeaponInfor(string id) => GetWeaponLevelInfor(id, 1);
+
+    /// <summary>
+    /// The text of a weapon level: at level 1 what the weapon does and its numbers, above it what the level adds over
+    /// the one below. When the level's numbers cannot be written, the fallback, or else the level's bare text.
+    /// </summary>
+    public static string GetWeaponLevelInfor(string id, int level, string? fallback = null)
     {
         var stats = DataManager.WeaponStats.FirstOrDefault(s => s.id == id);
-        if (stats.dataLevel is not { Length: > 0 })
+        if (stats.dataLevel is not { Length: > 0 } levels)
         {
             Log.Error($"[Weapon] no level rows for weapon \"{id}\"");
-            return "";
+            return fallback ?? "";
         }
-        return TextFormatting.GetLocalize(stats.dataLevel[0].description ?? "");
+        string numbers = TextFormatting.LocalizeStatsConfigDec(stats, level);
+        if (numbers == TextFormatting.ErrorLocalize)
+            return fallback ?? TextFormatting.GetLocalize(levels[Math.Clamp(level - 1, 0, levels.Length - 1)].description ?? "");
+        if (level > 1) return numbers;
+        string? what = DataManager.WeaponDetails?.GetById(id).description;
+        return string.IsNullOrEmpty(what) ? numbers : TextFormatting.GetLocalize(what) + "\n" + numbers;
     }
 }
 

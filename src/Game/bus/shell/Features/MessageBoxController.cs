@@ -183,22 +183,10 @@ public class MessageBoxController : FeatureBaseController
                 return (L("#information"), text);
             case EnumBase.ResourceTypes.Pet:
                 var pet = DataManager.PetData?.GetById(resource.Id) ?? default;
-                return (L(pet.name), PetSkillText(pet));
+                return (L(pet.name), Game.Bus.Progression.PetManager.SkillText(pet));
             default:
                 return null;
         }
-    }
-
-    // The pet's first skill, with one number per shown detail: its second value when it has two, else its first.
-    private static string PetSkillText(PetDataModel pet)
-    {
-        if (pet.skillId is not { Length: > 0 }) return "";
-        var skill = DataManager.PetSkill?.GetById(pet.skillId[0]) ?? default;
-        var values = (skill.detail ?? [])
-            .Where(d => d.localizeIndex != -1 && d.values is { Length: > 0 })
-            .Select(d => d.values!.Length >= 2 ? d.values[1] : d.values[0])
-            .ToArray();
-        return TextFormatting.GetLocalizeWithParam(skill.description ?? "", values);
     }
 
     public void Accept()
