@@ -78,15 +78,16 @@ class Row(list):
         return ",".join(quote(c) for c in self)
 
 
-def read_sheet(path=SHEET):
-    with open(path, encoding="utf-8", newline="") as f:
+def read_sheet(path=None):
+    with open(path or SHEET, encoding="utf-8", newline="") as f:
         lines = f.read().split("\n")
     if lines and lines[-1] == "":
         lines.pop()
     return [Row(split_line(line), line) for line in lines]
 
 
-def write_sheet(rows, path=SHEET):
+def write_sheet(rows, path=None):
+    path = path or SHEET
     tmp = path + ".tmp"
     with open(tmp, "w", encoding="utf-8", newline="") as f:
         for row in rows:
