@@ -266,6 +266,30 @@ public class AdminPanelTests
         Assert.Equal("Pushed to " + alice, panel.Status.text);
         Assert.Empty(w.Errors);
     }
+
+    [Theory]
+    [InlineData(Game.Bus.Cloud.CloudStatus.Unauthorized, "the admin key was refused")]
+    [InlineData(Game.Bus.Cloud.CloudStatus.Forbidden, "the admin key was refused")]
+    [InlineData(Game.Bus.Cloud.CloudStatus.NotFound, "no backup is stored for this account")]
+    [InlineData(Game.Bus.Cloud.CloudStatus.Unavailable, "the game services cannot be reached")]
+    public void A_refused_load_says_why_and_the_key_is_masked_as_it_is_typed(Game.Bus.Cloud.CloudStatus answer, string why)
+    {
+        using var w = ToolsWorld.AtHome();
+        TesterSwitch.SetOn(true);
+        var panel = AdminController.Open()!;
+        w.Host.Step(2);
+        panel.AdminKey!.text = "not-the-key";
+        panel.UserId!.text = "abc123";
+        w.Host.Step();
+        Assert.Equal("***********", panel.AdminKey.textComponent!.text);
+
+        Game.Bus.Cloud.GameCloud.Faults.FailNext(answer);
+        var t = panel.GetDataFromUserId();
+        w.RunUntil(() => t.IsCompleted);
+        Assert.Equal("Could not load abc123: " + why, panel.Status!.text);
+        Assert.Null(panel.LoadedAccount);
+        Assert.DoesNotContain(Game.Bus.Shell.GameSystems.ToastLog, m => m.Contains("not-the-key", StringComparison.Ordinal));
+    }
 }
 
 public class DeveloperComponentTests

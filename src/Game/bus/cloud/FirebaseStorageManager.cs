@@ -280,35 +280,48 @@ public static class FirebaseStorageManager
         }
     }
 
+    /// <summary>How a tester read ended: whether the backup replaced this profile, and why not when it did not.</summary>
+    public readonly record struct AdminLoad(bool Loaded, string Reason);
+
     /// <summary>Tester read: the backup of any account id replaces this profile (no push).</summary>
-    public static async Task<bool> GetDataAdmin(string fileName)
+    public static async Task<AdminLoad> GetDataAdmin(string fileName)
     {
         if (!CloudPaths.IsAccountKey(fileName))
         {
             GameSystems.ShowSimpleMessage("failed");
-            return false;
+            return new AdminLoad(false, "not an account id");
         }
         (CloudStatus status, byte[]? bytes) got;
         try { got = await Download(fileName); }
-        catch (OperationCanceledException) { return false; }
+        catch (OperationCanceledException) { return new AdminLoad(false, "cancelled"); }
         if (got.status != CloudStatus.Ok || got.bytes is null)
         {
             GameSystems.ShowSimpleMessage("failed");
             GameSystems.FirstConfigData();
-            return false;
+            return new AdminLoad(false, DownloadRefusal(got.status));
         }
         if (Decode(got.bytes, out string? error) is not { } records)
         {
             Refuse(error);
-            return false;
+            return new AdminLoad(false, "the backup is damaged: " + error);
         }
         GameSystems.ShowSimpleMessage("Ok");
         GameSystems.IsInitFirstData = true;
         Apply(records, saveAll: false);
         GameSystems.ShowSimpleMessage("Set New Data");
         GameSystems.ShowSimpleMessage(MoneyManager.GetMoney(EnumBase.MoneyTypes.Gem).ToString(CultureInfo.InvariantCulture));
-        return true;
+        return new AdminLoad(true, "");
     }
+
+    private static string DownloadRefusal(CloudStatus status) => status switch
+    {
+        CloudStatus.Unauthorized or CloudStatus.Forbidden => "the admin key was refused",
+        CloudStatus.NotFound => "no backup is stored for this account",
+        CloudStatus.TooLarge => $"the backup is over the {BackupFormat.MaxBytes} byte limit",
+        CloudStatus.RateLimited => "too many requests; try again in a minute",
+        CloudStatus.Unavailable => "the game services cannot be reached",
+        _ => "the game services failed (" + status + ")",
+    };
 
     private static void Refuse(string? error)
     {

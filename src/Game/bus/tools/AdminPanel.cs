@@ -51,9 +51,9 @@ public sealed class AdminController : Component
     public async Task GetDataFromUserId()
     {
         if (!TesterSwitch.ToolsOpen || CheckedId() is not { } id) return;
-        bool loaded = await FirebaseStorageManager.GetDataAdmin(id);
-        if (loaded) LoadedAccount = id;
-        Say(loaded ? "Loaded " + id : "Could not load " + id);
+        var load = await FirebaseStorageManager.GetDataAdmin(id);
+        if (load.Loaded) LoadedAccount = id;
+        Say(load.Loaded ? "Loaded " + id : $"Could not load {id}: {load.Reason}");
     }
 
     public async Task PushData()
@@ -93,6 +93,9 @@ public sealed class AdminController : Component
         Ui.Button(Ui.Rect(panel.transform, "Close", Ui.TopRight, new Vector2(-20, -20), new Vector2(90, 90)), UiArt.Close, c.Close);
         c.UserId = Field(panel, "UserId", "Account id", new Vector2(0, -200));
         c.AdminKey = Field(panel, "AdminKey", "Admin key", new Vector2(0, -320));
+        // A key is a secret: masked as it is typed, like a password, and as long as a server's key may be.
+        c.AdminKey.contentType = InputField.ContentType.Password;
+        c.AdminKey.characterLimit = 128;
         ToolWidgets.SmallButton(panel.transform, "Load", "Load backup", Ui.Top, new Vector2(-200, -460), new Vector2(360, 100), () => c.GetDataFromUserId().Forget(), UiArt.GoButton);
         ToolWidgets.SmallButton(panel.transform, "Push", "Push backup", Ui.Top, new Vector2(200, -460), new Vector2(360, 100), () => c.PushData().Forget());
         c.Status = Ui.Text(Ui.Rect(panel.transform, "Status", Ui.Top, new Vector2(0, -600), new Vector2(800, 160)), "", 34, Palette.Muted);
