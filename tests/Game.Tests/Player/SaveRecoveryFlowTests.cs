@@ -194,32 +194,48 @@ public sealed class SaveRecoveryFlowTests : IDisposable
         Assert.Empty(w.Errors);
     }
 
-    [Fact]
-    public void A_battle_does_not_start_on_broken_content_and_the_player_is_told_why()
+    public static TheoryData<string, string, string> BrokenContent => new()
+    {
+        // the broken asset, what breaks it, what the message names
+        { "StageConfigs/StatsPower", "a formula dividing by zero", "StatsPower row 0 (powerId 1) band 0: formula 'a / (c - c)'" },
+        { "GameSettings", "a settings table of another class", "GameSettings: asset 'DefaultData/Collection/GameSettings' could not be loaded (asset of class HeroesDataCollection)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenContent))]
+    public void Broken_content_stops_the_start_with_a_message_naming_the_table_and_row(string asset, string damage, string named)
     {
         using var w = new HomeWorld();
-        var power = Newtonsoft.Json.Linq.JObject.Parse(Resources.LoadText("DefaultData/Collection/StageConfigs/StatsPower")!);
-        power["dataGroups"]![0]!["powerDetail"]![0]!["formula"] = "a / (c - c)";
-        Resources.Override("DefaultData/Collection/StageConfigs/StatsPower", power.ToString());
-        HomeWorld.SeedReturningPlayer();
+        string path = "DefaultData/Collection/" + asset;
+        var table = Newtonsoft.Json.Linq.JObject.Parse(Resources.LoadText(path)!);
+        if (damage == "a formula dividing by zero") table["dataGroups"]![0]!["powerDetail"]![0]!["formula"] = "a / (c - c)";
+        else table["class"] = "HeroesDataCollection";
+        Resources.Override(path, table.ToString());
         try
         {
-            w.GoHome();
-            long energy = MoneyManager.GetMoney(M.Energy);
+            // A new player's first start: nothing is granted on broken tables, and the splash never offers to go on.
+            w.Boot();
+            w.Host.Step(300);
 
-            BattleManager.GotoNormalBattle(false);
-            w.Host.Step(5);
+            Assert.Contains(named, BoxText());
+            Assert.StartsWith(GameSystems.GetLocalize(ConfigValidation.ContentInvalidKey), BoxText());
+            Assert.Equal(GameSystems.GetLocalize("#content_invalid_title"), GameSystems.MessageBoxController!.TitleText!.text);
+            Assert.False(w.Splash!._tapButton!.gameObject.activeSelf);
+            Assert.Contains("StartRefused", GameSystems.StartupTrace);
+            Assert.True(GameSystems.IsNewPlayer());
+            Assert.Contains(w.Errors, e => e.Message.StartsWith("Start stopped, the content failed its check: ", StringComparison.Ordinal) && e.Message.Contains(named));
+            Assert.All(w.Errors, e => Assert.True(e.Message.StartsWith("Config: ", StringComparison.Ordinal) || e.Message.StartsWith("Start stopped", StringComparison.Ordinal), e.Message));
 
-            Assert.Equal(EnumBase.Scenes.HomeScene, GameSystems.CurrentScene);
-            Assert.Equal(energy, MoneyManager.GetMoney(M.Energy)); // nothing was paid
-            Assert.Contains("a battle cannot start", BoxText());
-            Assert.Contains("StatsPower row 0 (powerId 1) band 0: formula 'a / (c - c)'", BoxText());
-            Assert.All(w.Errors, e => Assert.True(e.Message.Contains("StatsPower row 0") || e.Message.Contains("[Battle] not started"), e.Message));
+            // Its one button quits.
+            GameSystems.AnswerMessageBox(true);
+            w.Host.Step(2);
+            Assert.True(Runtime.Current.QuitRequested);
         }
         finally
         {
             Resources.ClearOverrides();
             DataManager.ClearAll();
+            GameSettings.Clear();
         }
     }
 }

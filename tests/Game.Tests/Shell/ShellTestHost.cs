@@ -23,6 +23,8 @@ internal static class ShellTestHost
         GameSystems.StartupLogLevel = LogLevel.Debug;
         Log.MinimumLevel = LogLevel.Debug;
         Log.ConsoleEnabled = false;
+        // These fixtures are a few small tables, not a whole content set: the check's faults are expected here.
+        Game.Bus.Config.ConfigValidation.StopTheStartOnFaults = false;
         Game.Bus.Config.GameSettings.Settings = null;
         Resources.Override("DefaultData/Collection/GameSettings", SettingsJson);
         Resources.Override("DefaultData/Collection/ItemsDrop", """

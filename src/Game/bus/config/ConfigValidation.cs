@@ -63,8 +63,33 @@ public static partial class ConfigValidation
         return false;
     }
 
+    /// <summary>
+    /// The message that stops the start when the start-up check found faults: playing on broken tables loses progress
+    /// or hangs (a settings table of the wrong class leaves the splash waiting forever). None when the tables are sound.
+    /// </summary>
+    public static string? StartRefusal(ConfigReport report)
+    {
+        if (report.IsValid || !StopTheStartOnFaults) return null;
+        var shown = report.Errors.Take(5).ToList();
+        return Localized(ContentInvalidKey, "The game's data has errors, so the game cannot start.") + "\n" + string.Join("\n", shown)
+            + (report.Errors.Count > shown.Count ? $"\n(and {report.Errors.Count - shown.Count} more, see the log)" : "");
+    }
+
+    public const string ContentInvalidKey = "#content_invalid";
+
+    /// <summary>Whether faults stop the start (always, but in tests that start the shell on a few small tables of their own).</summary>
+    public static bool StopTheStartOnFaults { get; set; } = true;
+
+    // The texts table itself may be the broken one: its key then stands in for the text, and the English is used.
+    private static string Localized(string key, string english)
+    {
+        string text = Game.Bus.Shell.GameSystems.GetLocalize(key);
+        return string.IsNullOrEmpty(text) || text == key ? english : text;
+    }
+
     public static void ResetForTests()
     {
+        StopTheStartOnFaults = true;
         s_startupReport = null;
         s_startupRuntime = null;
     }
@@ -73,22 +98,22 @@ public static partial class ConfigValidation
     public static ConfigReport ValidateLoaded()
     {
         var report = new ConfigReport();
-        CheckAssets(report);
-        CheckDuplicateIds(report);
-        CheckPickUps(report);
-        CheckMoney(report);
-        CheckStatLimits(report);
-        CheckHeroesAndSettings(report);
-        CheckHeroPricesAndOffers(report);
-        CheckEnemies(report);
-        CheckStages(report);
-        CheckProgression(report);
-        CheckSkillRates(report);
-        CheckFolderLists(report);
-        ShopContentChecks.Check(report);
-        CheckTexts(report);
-        CheckLab(report);
-        CheckGachas(report);
+        Action<ConfigReport>[] checks =
+        [
+            CheckAssets, CheckDuplicateIds, CheckPickUps, CheckMoney, CheckStatLimits, CheckHeroesAndSettings,
+            CheckHeroPricesAndOffers, CheckEnemies, CheckStages, CheckProgression, CheckSkillRates, CheckFolderLists,
+            ShopContentChecks.Check, CheckTexts, CheckLab, CheckGachas,
+        ];
+        // A check that meets a table too broken to walk (a missing settings record) is itself a finding; the
+        // checks after it still run, so the report names every fault, not the first one only.
+        foreach (var check in checks)
+        {
+            try { check(report); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                report.Add($"{check.Method.Name}: stopped on {e.GetType().Name}: {e.Message}");
+            }
+        }
         return report;
     }
 
@@ -99,7 +124,7 @@ public static partial class ConfigValidation
                 report.Add(slot.IsFolder
                     ? $"{slot.Property}: folder '{slot.Path}' holds no readable asset"
                     : $"{slot.Property}: asset '{slot.Path}' is missing or unreadable");
-        if (GameSettings.Settings == null) report.Add($"GameSettings: asset '{ResourcesManager.DefaultDataPath}GameSettings' is missing or unreadable");
+        if (GameSettings.Settings == null) report.Add($"GameSettings: asset '{ResourcesManager.DefaultDataPath}GameSettings' {(GameSettings.LoadProblem is { } why ? $"could not be loaded ({why})" : "is missing or unreadable")}");
         if (ResourcesManager.Load<SpinRouletteRewardCollection>(ResourcesManager.DefaultDataPath, "SpinRouletteRewardCollection") == null)
             report.Add($"SpinRouletteRewardCollection: asset '{ResourcesManager.DefaultDataPath}SpinRouletteRewardCollection' is missing or unreadable");
         if (ResourcesManager.Load<DailyRouletteRewardCollection>(ResourcesManager.DefaultDataPath, "DailyRouletteRewardCollection") == null)

@@ -17,9 +17,19 @@ public static class GameSettings
     public static GameSettingModel Data =>
         (Settings ?? throw new InvalidOperationException($"Game settings asset '{ResourcesManager.DefaultDataPath}GameSettings' is missing")).dataGroups;
 
-    /// <summary>Loads the settings record (the name is the one callers know it by).</summary>
-    public static void LoadEnemySkills() =>
-        _gameSettings = ResourcesManager.Load<GameSettingDataCollection>(ResourcesManager.DefaultDataPath, "GameSettings");
+    /// <summary>Why the settings record could not be loaded ("missing", "asset of class X", a JSON error); none once it loaded.</summary>
+    public static string? LoadProblem { get; private set; }
 
-    internal static void Clear() => _gameSettings = null;
+    /// <summary>Loads the settings record (the name is the one callers know it by).</summary>
+    public static void LoadEnemySkills()
+    {
+        _gameSettings = TableAssetReader.Read(ResourcesManager.DefaultDataPath + "GameSettings", typeof(GameSettingDataCollection), out string? problem) as GameSettingDataCollection;
+        LoadProblem = _gameSettings is null ? problem ?? "unreadable" : null;
+    }
+
+    internal static void Clear()
+    {
+        _gameSettings = null;
+        LoadProblem = null;
+    }
 }

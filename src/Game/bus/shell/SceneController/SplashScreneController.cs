@@ -24,7 +24,7 @@ public class SplashScreneController : Component
     {
         _ = GameSystems.Instance; // the shell's start-up runs on its first access
         _isNewPlayer = GameSystems.IsNewPlayer();
-        if (_isNewPlayer) GameSystems.FirstConfigData();
+        if (_isNewPlayer && GameSystems.StartRefusal is null) GameSystems.FirstConfigData();
     }
 
     protected override void Start() => Begin().Forget();
@@ -32,6 +32,7 @@ public class SplashScreneController : Component
     private async Task Begin()
     {
         SetPromptAlpha(0);
+        if (GameSystems.StartRefusal is not null) return; // the start was stopped: its message box is all there is
         if (LoginManager.Instance.firebaseAuth?.CurrentUser is not null)
         {
             // A failing restore must not keep the player out of the game.

@@ -111,13 +111,19 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
         ShellTemplates.RegisterAll();
         Step("LogApplicationId", () => Log.Info("application " + ApplicationIdentifier));
         Step("LoadAllData", DataManager.LoadAllData);
-        Step("ConfigValidation", () => ConfigValidation.ValidateAtStartup());
+        StartRefusal = null;
+        Step("ConfigValidation", () => StartRefusal = ConfigValidation.StartRefusal(ConfigValidation.ValidateAtStartup()));
         Step("ListenAppVersion", () => EventBus.AddListener("OnGetAppVersionFinish", ShowUpdateNewVersion, gameObject));
         Step("RestrictLog", () => Log.MinimumLevel = StartupLogLevel);
         Step("FrameRate", () => { TargetFrameRate = 120; RunInBackground = true; NeverSleep = true; });
         Step("TimeManager.Initialize", () => TimeManager.Instance.Initialize().Forget());
         Step("InitMessageBox", InitMessageBox);
         Step("SetupSimpleMessage", SetupSimpleMessage);
+        if (StartRefusal is { } refusal)
+        {
+            RefuseStart(refusal);
+            return;
+        }
         Step("SaveNotices", () => Player.SaveNotices.Install(gameObject));
         Step("ItemDropRate", BuildItemDropRate);
         Step("AttributionObject", () =>
@@ -157,6 +163,17 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
         Step("ActiveCallbackNextDay", () => ActiveCallbackNextDay(_lifetime.Token).Forget());
         Step("CharacterManager.Validate", () => ShellHooks.Run(ShellHooks.CharacterValidate, "hero ownership repair"));
         HookApplicationLifecycle();
+    }
+
+    /// <summary>Why the start was stopped (the content failed its check, naming table and row); none when it went on.</summary>
+    public static string? StartRefusal { get; private set; }
+
+    // Nothing past the message box runs on broken tables: the player reads what is wrong, and the only button quits.
+    private void RefuseStart(string refusal)
+    {
+        StartupTrace.Add("StartRefused");
+        Log.Error("Start stopped, the content failed its check: " + refusal.Replace('\n', ' '));
+        ShowMessage(refusal, "#content_invalid_title", true, static () => Runtime.Current.RequestQuit(), null, true).Forget();
     }
 
     private static void BuildItemDropRate()
@@ -379,6 +396,7 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
         CurrentScene = EnumBase.Scenes.HomeScene;
         AnimationDurationUI = 0.3f;
         IsInitFirstData = false;
+        StartRefusal = null;
         ConfigValidation.ResetForTests();
         Player.SaveNotices.ResetForTests();
         ChangeSceneActionExtension = null;
