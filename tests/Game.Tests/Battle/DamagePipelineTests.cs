@@ -21,7 +21,7 @@ public class DamagePipelineTests : BattleRulesFixture
     {
         Reset();
         var shown = new List<(float, EnumBase.HealChangeTypes)>();
-        BattleServices.ShowDamageNumber = (v, _, t) => shown.Add((v, t));
+        BattleServices.ShowDamageNumber = (v, _, t, _) => shown.Add((v, t));
         var hero = Hero();
         var enemy = Enemy(100f, (RPGStatType.DamageReduction, reduction));
         int hits = 0, crits = 0;
@@ -131,7 +131,7 @@ public class DamagePipelineTests : BattleRulesFixture
     {
         Reset();
         var shown = new List<(float, EnumBase.HealChangeTypes)>();
-        BattleServices.ShowDamageNumber = (v, _, t) => shown.Add((v, t));
+        BattleServices.ShowDamageNumber = (v, _, t, _) => shown.Add((v, t));
         var hero = Hero(100f, (RPGStatType.InstantKill, 100f));
         var enemy = Enemy(100f);
         enemy.IsAllowInstantKill = allowed;
@@ -153,7 +153,7 @@ public class DamagePipelineTests : BattleRulesFixture
     {
         Reset();
         var shown = 0;
-        BattleServices.ShowDamageNumber = (_, _, _) => shown++;
+        BattleServices.ShowDamageNumber = (_, _, _, _) => shown++;
         var hero = Hero();
         var enemy = Enemy();
         var logs = new List<string>();
@@ -203,7 +203,7 @@ public class DamagePipelineTests : BattleRulesFixture
     {
         Reset();
         var shown = new List<(float, EnumBase.HealChangeTypes)>();
-        BattleServices.ShowDamageNumber = (v, _, t) => shown.Add((v, t));
+        BattleServices.ShowDamageNumber = (v, _, t, _) => shown.Add((v, t));
         int heals = 0, changes = 0;
         EventBus.AddListener("OnHeal", () => heals++);
         var hero = Hero(80f);

@@ -12,7 +12,7 @@ public class HeroDamageNumbersTests : BattleSceneFixture
         QuietStage = true;
         StartAndLand();
         var shown = new List<(float Value, EnumBase.HealChangeTypes Type)>();
-        BattleServices.ShowDamageNumber = (v, _, t) => shown.Add((v, t));
+        BattleServices.ShowDamageNumber = (v, _, t, _) => shown.Add((v, t));
         Hero.MaxHealth = Hero.CurrentHealth = 10_000f;
 
         // One second of a crowd: three hits a frame, one of them a critical now and then, and a heal tick.

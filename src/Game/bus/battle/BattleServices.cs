@@ -83,8 +83,11 @@ public static class BattleServices
 
     public static Func<string, string> Localize;
 
-    /// <summary>Shows a damage (negative) or heal number at a world position.</summary>
-    public static Action<float, Vector3, EnumBase.HealChangeTypes>? ShowDamageNumber;
+    /// <summary>
+    /// Shows a damage (negative) or heal number at a world position for a fighter (its object's id; 0 for none), whose
+    /// hits close together add into one number.
+    /// </summary>
+    public static Action<float, Vector3, EnumBase.HealChangeTypes, int>? ShowDamageNumber;
 
     /// <summary>Shows a ready text (the dodge text) at a world position.</summary>
     public static Action<string, Vector3, EnumBase.HealChangeTypes>? ShowDamageText;

@@ -96,7 +96,7 @@ public abstract partial class CharacterBaseController
         CurrentHealth = MathF.Min(CurrentHealth + value, MaxHealth);
         if (value > 0f && gameObject.CompareTag("MainHero")) EventBus.Emit("OnHeal");
         if (isShowDmgText)
-            BattleServices.ShowDamageNumber?.Invoke(value, transform.position, value > 0f ? EnumBase.HealChangeTypes.Regend : type);
+            BattleServices.ShowDamageNumber?.Invoke(value, transform.position, value > 0f ? EnumBase.HealChangeTypes.Regend : type, gameObject.InstanceId);
         _hpController?.UpdateValue(CurrentHealth);
         _healthChangeAction?.Invoke();
     }

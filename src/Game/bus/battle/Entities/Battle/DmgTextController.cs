@@ -19,6 +19,17 @@ public class DmgTextController : Component
     public string Text { get; private set; } = "";
     public Color TextColor { get; private set; } = new(1f, 1f, 1f, 1f);
 
+    /// <summary>The number shown (0 for a ready text), its kind, and when (game time) this showing began.</summary>
+    public float Value { get; private set; }
+    public EnumBase.HealChangeTypes Kind { get; private set; }
+    public double ShownAt { get; private set; }
+
+    /// <summary>Counts the showings of this pooled number, so a holder can tell its showing from a later one.</summary>
+    public int Showing { get; private set; }
+
+    /// <summary>Whether the number is up and still in showing <paramref name="showing"/>.</summary>
+    public bool IsShowing(int showing) => Showing == showing && gameObject.activeSelf;
+
     // Written once per showing: a crowd keeps tens of thousands of numbers alive, and a per-frame copy cost a pass over them all.
     private WorldText? _text;
 
@@ -58,9 +69,38 @@ public class DmgTextController : Component
         _ => new Color(1f, 1f, 1f, 1f),
     };
 
-    public void InitData(float dmg, EnumBase.HealChangeTypes type) => InitData(FormatDamage(dmg), type);
+    public void InitData(float dmg, EnumBase.HealChangeTypes type)
+    {
+        InitData(FormatDamage(dmg), type);
+        Value = dmg;
+    }
 
     public void InitData(string text, EnumBase.HealChangeTypes type)
+    {
+        Showing++;
+        ShownAt = Time.timeAsDouble;
+        Value = 0f;
+        Kind = type;
+        SetText(text, type);
+        _elapsed = 0f;
+        _startY = transform.localPosition.Y;
+        transform.localScale = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Adds a hit to the number as it is shown (its animation goes on): damage to damage, a heal to a heal. A critical
+    /// hit makes the sum critical. False when they do not go together (a ready text, a heal onto damage).
+    /// </summary>
+    public bool Merge(float value, EnumBase.HealChangeTypes type)
+    {
+        if (Value == 0f || value == 0f || (Value > 0f) != (value > 0f)) return false;
+        Value += value;
+        if (type == EnumBase.HealChangeTypes.CritDamage) Kind = type;
+        SetText(FormatDamage(Value), Kind);
+        return true;
+    }
+
+    private void SetText(string text, EnumBase.HealChangeTypes type)
     {
         Text = text;
         TextColor = ColorOf(type);
@@ -69,9 +109,6 @@ public class DmgTextController : Component
             _text.text = text;
             _text.color = TextColor;
         }
-        _elapsed = 0f;
-        _startY = transform.localPosition.Y;
-        transform.localScale = Vector3.Zero;
     }
 
     protected override void Awake() => _text = GetComponent<WorldText>();

@@ -129,7 +129,7 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
         EventBus.AddListener("BattleShowTapJoystick", ShowTapToMove, this);
         EventBus.AddListener("BattleHideMap", ShowMap, this);
         DamageTextPrefabTemplate = Resources.Load<GameObject>(DamageTextPath);
-        BattleServices.ShowDamageNumber = static (dmg, pos, type) => ShowDamage(dmg, pos, (int)type);
+        BattleServices.ShowDamageNumber = static (dmg, pos, type, source) => ShowDamage(dmg, pos, (int)type, source);
         BattleServices.ShowDamageText = static (text, pos, type) => ShowDamage(text, pos, (int)type);
         BattleServices.ShowPassive18Explosion = pos => Passive18ActiveExplode(pos);
         BattleServices.ShowPassive24Shield = on => { if (on) Passive24ActiveShield(); else Passive24DisableShield(); };
@@ -364,14 +364,15 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
         if (Input.JoystickAxis.LengthSquared() > 0f || Input.MoveKeyDown || _variableJoystick is { IsHandle: true }) OnTapToMove();
     }
 
-    private static readonly DamageNumberPiles s_piles = new();
+    private static readonly DamageNumbers s_numbers = new();
+    private static readonly Func<Vector3, DmgTextController?> s_showNumber = ShowDamageObject;
 
-    public static void ShowDamage(float dmg, Vector3 pos, int type)
-    {
-        if (!s_piles.Admit(pos, Time.timeAsDouble)) return;
-        var number = ShowDamageObject(pos);
-        number?.InitData(dmg, (EnumBase.HealChangeTypes)type);
-    }
+    /// <summary>The damage numbers up now.</summary>
+    public static int DamageNumbersShown => s_numbers.Count;
+
+    /// <summary>A number for the fighter <paramref name="source"/> (0 for none), merged and capped (<see cref="DamageNumbers"/>).</summary>
+    public static void ShowDamage(float dmg, Vector3 pos, int type, int source = 0) =>
+        s_numbers.Show(dmg, pos, (EnumBase.HealChangeTypes)type, source, s_showNumber);
 
     public static void ShowDamage(string text, Vector3 pos, int type)
     {
