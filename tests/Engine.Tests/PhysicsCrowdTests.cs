@@ -234,6 +234,28 @@ public class PhysicsCrowdTests
     }
 
     [Fact]
+    public void A_heap_dumped_on_one_spot_costs_a_bounded_number_of_pairs_a_member_and_still_spreads_out()
+    {
+        var host = Host();
+        var world = host.Runtime.GetSystem<PhysicsWorld>();
+        // 400 members within a tenth of a unit (a pull gathers a horde so): every pair of them is a candidate.
+        var crowd = new List<Rigidbody2D>();
+        for (int i = 0; i < 400; i++)
+        {
+            float a = i * 2.39996f, r = 0.1f * MathF.Sqrt(i / 400f);
+            crowd.Add(Member("m" + i, new Vector2(MathF.Cos(a), MathF.Sin(a)) * r));
+        }
+        host.Step();
+        Assert.InRange(world.CrowdPairCount, 1, 400 * (PhysicsWorld.MaxPairsAhead + PhysicsWorld.MaxPairsAbove));
+
+        for (int step = 0; step < 300; step++) host.Step();
+        float closestPair = float.MaxValue;
+        for (int i = 0; i < crowd.Count; i++)
+            for (int j = i + 1; j < crowd.Count; j++) closestPair = MathF.Min(closestPair, Gap(crowd[i], crowd[j]));
+        Assert.True(closestPair > 0.7f, $"closest members {closestPair}");
+    }
+
+    [Fact]
     public void A_member_far_bigger_than_the_rest_is_still_pushed_apart_from_every_one()
     {
         var host = Host();

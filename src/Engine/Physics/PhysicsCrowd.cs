@@ -96,6 +96,13 @@ public sealed partial class PhysicsWorld
     private int[] _rowPairs = new int[64];
     private int _pairCount, _gridVersion, _pairsGrid = -1;
 
+    /// <summary>
+    /// The most pairs a member makes with the members after it in its own and the next cell, and with those of the three
+    /// cells above: a crowd kept apart has a few members a cell, so only a heap meets the bound, and it bounds the
+    /// passes' work to a fixed number of pairs a member however deep the heap is.
+    /// </summary>
+    internal const int MaxPairsAhead = 8, MaxPairsAbove = 12;
+
     /// <summary>Relaxation passes of the crowd's push-apart per step (one or two keep a pressing crowd apart).</summary>
     public int CrowdPasses { get; set; } = 2;
 
@@ -870,6 +877,10 @@ public sealed partial class PhysicsWorld
                 }
                 if (b >= bEnd && upStart >= upEnd) continue;
                 if ((uint)bEnd > (uint)n || (uint)upEnd > (uint)n || upStart < 0) throw new InvalidOperationException("Crowd cell counts out of step");
+                // A heap (pulls and a pressing horde pile dozens of members into a cell) is not pushed apart better by
+                // every pair of it than by each member's next few: its pairs would grow with the square of its depth.
+                bEnd = Math.Min(bEnd, b + MaxPairsAhead);
+                upEnd = Math.Min(upEnd, upStart + MaxPairsAbove);
                 int need = pairs + (bEnd - b) + (upEnd - upStart);
                 if (need > room)
                 {
