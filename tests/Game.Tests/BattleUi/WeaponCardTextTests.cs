@@ -17,12 +17,12 @@ public partial class WeaponCardTextTests : ConfigFixture
     [Theory]
     // Weapon 39's first level lists unshown numbers (-1) before and between the shown ones: the placeholders take
     // its range, cooldown and damage, not whatever rows happen to sort first.
-    [InlineData("Weapon39", 1, "Slashes the closest enemy within reach.\nRange 3, cooldown 1.1\u00a0s, damage 100%")]
-    [InlineData("Weapon12", 1, "Blades circle the hero.\nCooldown 4\u00a0s, damage 80%")]
-    [InlineData("Weapon1", 2, "Cooldown -0.1\u00a0s, damage +20%")]
-    [InlineData("Weapon1", 3, "Projectiles +1, cooldown -0.1\u00a0s, damage +10%")]
-    [InlineData("Weapon28", 2, "Range +0.3, cooldown -0.15\u00a0s, damage +5%")]
-    [InlineData("Weapon15", 3, "Projectiles +1, time between shots -0.05\u00a0s, damage +8%")]
+    [InlineData("Weapon39", 1, "Slashes the closest enemy within reach.\nRange 3, cooldown 1.1s, damage 100%")]
+    [InlineData("Weapon12", 1, "Blades circle the hero.\nCooldown 4s, damage 80%")]
+    [InlineData("Weapon1", 2, "Cooldown -0.1s, damage +20%")]
+    [InlineData("Weapon1", 3, "Projectiles +1, cooldown -0.1s, damage +10%")]
+    [InlineData("Weapon28", 2, "Range +0.3, cooldown -0.15s, damage +5%")]
+    [InlineData("Weapon15", 3, "Projectiles +1, time between shots -0.05s, damage +8%")]
     public void A_new_weapon_says_what_it_does_and_a_level_what_it_adds(string weapon, int level, string text)
     {
         Assert.Equal(text, WeaponManager.GetWeaponLevelInfor(weapon, level));
@@ -51,6 +51,6 @@ public partial class WeaponCardTextTests : ConfigFixture
         var item = DataManager.ItemData!.dataGroups!.First(i => i.type == EnumBase.ItemTypes.Skill && i.id == 1501);
         var shown = MessageBoxController.Describe(new ItemResource { Id = item.id, ItemType = item.type });
         Assert.Equal(("Bolt", WeaponManager.GetWeaponLevelInfor("Weapon1", 1)), shown);
-        Assert.Equal("Fires bolts at the nearest enemy.\nRange 6, cooldown 1.2\u00a0s, damage 100%", shown!.Value.Description);
+        Assert.Equal("Fires bolts at the nearest enemy.\nRange 6, cooldown 1.2s, damage 100%", shown!.Value.Description);
     }
 }

@@ -123,8 +123,8 @@ public class FormulaAndFormatTests : ConfigFixture
     public void Weapon_level_texts_show_values_then_changes()
     {
         var row = DataManager.WeaponStats.First(w => w.id == "Weapon1");
-        Assert.Equal("Range 6, cooldown 1.2\u00a0s, damage 100%", TextFormatting.LocalizeStatsConfigDec(row, 1));
-        Assert.Equal("Cooldown -0.1\u00a0s, damage +20%", TextFormatting.LocalizeStatsConfigDec(row, 2));
+        Assert.Equal("Range 6, cooldown 1.2s, damage 100%", TextFormatting.LocalizeStatsConfigDec(row, 1));
+        Assert.Equal("Cooldown -0.1s, damage +20%", TextFormatting.LocalizeStatsConfigDec(row, 2));
         Assert.Equal(TextFormatting.ErrorLocalize, TextFormatting.LocalizeStatsConfigDec(row, 99));
 
         var ordered = new WeaponStatsModel
@@ -137,6 +137,6 @@ public class FormulaAndFormatTests : ConfigFixture
         Assert.Equal(TextFormatting.ErrorLocalize, TextFormatting.LocalizeStatsConfigDec(ordered, 1));
         ordered.dataLevel[0].levelDetail = [ordered.dataLevel[0].levelDetail![0], ordered.dataLevel[0].levelDetail![2],
             new() { types = EnumBase.MechanicTypes.attack_speed, values = [7], localizeIndex = 1 }];
-        Assert.Equal("Range +4, cooldown -7\u00a0s, damage +2%", TextFormatting.LocalizeStatsConfigDec(ordered, 1));
+        Assert.Equal("Range +4, cooldown -7s, damage +2%", TextFormatting.LocalizeStatsConfigDec(ordered, 1));
     }
 }

@@ -13,7 +13,7 @@ public partial class TextSheetTests : ConfigFixture
 
     private static readonly HashSet<string> SameInEveryLanguage = new HashSet<string>(StringComparer.Ordinal)
     {
-        "#ok", "#profit_value",
+        "#ok", "#profit_value", "#game_title",
     }.Concat(Enum.GetNames<EnumBase.Languages>().Select(n => "#" + n.ToLowerInvariant())).ToHashSet(StringComparer.Ordinal);
 
     [GeneratedRegex(@"(?<!\{)\{(\d+)(:[^{}]*)?\}(?!\})")]

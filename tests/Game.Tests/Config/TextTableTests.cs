@@ -60,6 +60,6 @@ public class TextTableTests : ConfigFixture
         Assert.Equal(16, t.Localizes.Count);
         for (int lang = 0; lang < 16; lang++)
             Assert.Equal("Information", t.GetContent("#information", lang));
-        Assert.Equal("Range +{0}, cooldown -{1}\u00a0s, damage +{2}%", t.GetContent("#weapon_up_range_cooldown_damage"));
+        Assert.Equal("Range +{0}, cooldown -{1}s, damage +{2}%", t.GetContent("#weapon_up_range_cooldown_damage"));
     }
 }

@@ -63,8 +63,12 @@ public partial class ScreenTextWalkTests
         HomeWorld.SeedReturningPlayer();
         PlayerData.SettingsData.Language = language;
         PlayerData.SettingsData.SaveData();
-        w.GoHome();
         var walk = new Walk(w);
+        w.Boot();
+        Assert.True(w.RunUntil(() => w.Splash?._tapButton?.gameObject.activeSelf == true));
+        walk.Look("splash");
+        w.Splash.GotoHomeScene();
+        Assert.True(w.RunUntil(() => EngineObject.FindObjectOfType<HomeBattleContentController>() is not null && !GameSystems.IsChangingScene));
         walk.Look("home");
 
         // Every feature screen the one opener makes, as a tap opens it; the battle's own come in the battle below.

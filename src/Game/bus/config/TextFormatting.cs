@@ -37,6 +37,9 @@ public static class TextFormatting
 
     public static string GetLocalize(string key) => DataManager.Localization?.GetContent(key) ?? Localizations.MissPrefix + key;
 
+    /// <summary>A level in the short form of level badges ("Lv. 3").</summary>
+    public static string LevelShort(int level) => string.Format(Display, GetLocalize("#level_short"), level);
+
     // ---- stats ----
 
     private static bool IsOutside(RPGStatType stat) => (int)stat < 1 || (int)stat > 25 || stat == RPGStatType.DetectRange;

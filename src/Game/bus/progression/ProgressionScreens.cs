@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.Bus.Config;
 using Game.Bus.Shell;
 using Game.Core;
 
@@ -246,7 +247,7 @@ public static class UpgradeScreenBuilder
         Ui.Image(icon, UiArt.Cell);
         row._upgradeImage = Ui.Image(Ui.Fill(icon.transform, "Picture", 22), null);
         row._upgradeImage.preserveAspect = true;
-        row._upgradeLevel = Ui.ShadowText(icon.transform, "Level", "Lv. 0", 32, Ui.Bottom, new(0, 6), new(180, 44), Palette.Accent);
+        row._upgradeLevel = Ui.ShadowText(icon.transform, "Level", TextFormatting.LevelShort(0), 32, Ui.Bottom, new(0, 6), new(180, 44), Palette.Accent);
         row._skillName = Ui.ShadowText(t, "Name", "", 44, Ui.TopLeft, new(234, -18), new(440, 60), Palette.Accent, TextAnchor.MiddleLeft);
         row._skillName.transform.parent!.GetComponent<RectTransform>()!.pivot = new(0, 1);
         row._skillDetails = Ui.Text(Ui.Rect(t, "Details", Ui.TopLeft, new(234, -82), new(440, 80), new(0, 1)), "", 32, Palette.Text, TextAnchor.UpperLeft, bold: false);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using Game.Bus.Config;
 using Game.Bus.Shell;
 using Game.Core;
 using Game.Dto;
@@ -79,7 +80,7 @@ public class UpgradeItemElement : Component
         if (_upgradeImage is not null) _upgradeImage.sprite = Resources.Load<Sprite>(row.image ?? "");
         if (_skillName is not null) _skillName.text = GameSystems.GetLocalize(row.name ?? "");
         int level = Level;
-        if (_upgradeLevel is not null) _upgradeLevel.text = "Lv. " + level.ToString(CultureInfo.InvariantCulture);
+        if (_upgradeLevel is not null) _upgradeLevel.text = TextFormatting.LevelShort(level);
         bool max = UpgradeManager.IsMaxLevel(row, level);
         if (_upgradeButton is not null) _upgradeButton.interactable = !max;
         Ui.SetActive(_priceText1, !max);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Game.Bus.Battle;
+using Game.Bus.Config;
 using Game.Core;
 
 namespace Game.Bus.BattleUi;
@@ -68,7 +69,7 @@ public static class BattleHudScreen
         var barFrame = Ui.Image(Ui.Rect(main, "ExpFrame", Ui.Center, Vector2.Zero, new Vector2(1000, 58)), "Images/UI/BarFrame", Color.white);
         Place(barFrame.rectTransform, new Vector2(0, -52));
         var exp = BuildBar(barFrame.transform, "Images/UI/BarFill", new Vector2(984, 44), out _);
-        var level = Ui.Text(Ui.Rect(barFrame.transform, "Level", Ui.Center, new Vector2(0, 2), new Vector2(400, 52)), "Lv. 1", 38, Color.white);
+        var level = Ui.Text(Ui.Rect(barFrame.transform, "Level", Ui.Center, new Vector2(0, 2), new Vector2(400, 52)), TextFormatting.LevelShort(1), 38, Color.white);
         var kills = Counter(main, "Kills", "Images/UI/SkullIcon", new Vector2(-515, -136), out var killText);
         var gold = Counter(main, "Gold", CoinIcon, new Vector2(150, -136), out var goldText);
         var killer = kills.AddComponent<BattleEnemyKilledController>();

@@ -203,7 +203,7 @@ public static class GachaScreenBuilders
         c._borderRarity = Ui.Image(Ui.Fill(frame.transform, "Border"), null);
         var lv = Ui.Rect(frame.transform, "Level", Ui.Bottom, new(0, -26), new(150, 50));
         Ui.Image(lv, UiArt.Pill);
-        Ui.Text(Ui.Rect(lv.transform, "Lv", Ui.Left, new(14, 0), new(50, 44), Ui.Left), "Lv", 28, Palette.Muted);
+        Ui.Text(Ui.Rect(lv.transform, "Lv", Ui.Left, new(14, 0), new(50, 44), Ui.Left), L("#level_label"), 28, Palette.Muted);
         c._level = Ui.Text(Ui.Rect(lv.transform, "Value", Ui.Right, new(-18, 0), new(70, 44), Ui.Right), "0", 32, Palette.Gold);
 
         c._name = Ui.Text(Ui.Rect(t, "Name", Ui.TopLeft, new(250, -16), new(420, 56), Ui.TopLeft), "", 40, Palette.Gold, TextAnchor.MiddleLeft);

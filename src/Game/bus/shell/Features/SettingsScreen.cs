@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -38,7 +39,7 @@ public class SettingsController : FeatureBaseController
         _disableCheatButton?.onClick.AddListener(OffCheat);
         _giftCodeClaimButton?.onClick.AddListener(() => OnClaimGiftCode().Forget());
         _accountLinkButton?.onClick.AddListener(() => GameSystems.Instance.InitFeature(EnumBase.Features.AccountLinkInfo));
-        if (_versionText is not null) _versionText.text = "Version: " + GameSystems.ApplicationVersion;
+        if (_versionText is not null) _versionText.text = string.Format(CultureInfo.CurrentCulture, GameSystems.GetLocalize("#version_number"), GameSystems.ApplicationVersion);
         _accountIdButton?.onClick.AddListener(CopyAccountId);
         ShowAccountId();
         // A sign-up from the account link screen over this one gives a new id: the row shows it at once.

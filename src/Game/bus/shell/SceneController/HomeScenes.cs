@@ -45,8 +45,8 @@ public static class SplashSceneBuilder
         var root = canvas.transform;
         Ui.Image(Ui.Fill(root, "Background"), HomeArt.SplashBackground);
         Ui.Icon(root, "Logo", HomeArt.Logo, Ui.Center, new(0, 330), 620);
-        Ui.ShadowText(root, "Title", "ROGUE HORIZON", 104, Ui.Center, new(0, -40), new(1000, 140), Palette.Gold);
-        Ui.ShadowText(root, "Subtitle", "survive the endless night", 44, Ui.Center, new(0, -140), new(1000, 70), Palette.Muted);
+        Ui.ShadowText(root, "Title", GameSystems.GetLocalize("#game_title"), 104, Ui.Center, new(0, -40), new(1000, 140), Palette.Gold);
+        Ui.ShadowText(root, "Subtitle", GameSystems.GetLocalize("#game_tagline"), 44, Ui.Center, new(0, -140), new(1000, 70), Palette.Muted);
         var prompt = Ui.ShadowText(root, "TapToStart", GameSystems.GetLocalize("#tap_to_start"), 56, new(0.5f, 0), new(0, 300), new(900, 90));
         var tap = Ui.Fill(root, "TapButton");
         var img = Ui.Image(tap, null, new Color(0, 0, 0, 0), raycast: true);

@@ -35,7 +35,7 @@ public partial class BattleBaseController
 
     public void UpdateLevelText()
     {
-        if (_levelText is not null) _levelText.text = PlayerLevel.ToString("'Lv. '#", CultureInfo.InvariantCulture);
+        if (_levelText is not null) _levelText.text = TextFormatting.LevelShort(PlayerLevel);
     }
 
     /// <summary>Experience from a pick-up (its value already raised by the hero's experience gain).</summary>
