@@ -15,9 +15,9 @@ internal sealed class HomeWorld : IDisposable
     private readonly IDisposable _sink;
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
 
-    public HomeWorld()
+    public HomeWorld(int seed = 12345)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(seed: seed);
         // Taps made from the test body start async work (scene changes); it must resume on the engine's queue, as in the game.
         SynchronizationContext.SetSynchronizationContext(Runtime.Current.MainThread);
         // The game as it starts: every static fresh, every scene and seam installed by the composition root.
