@@ -33,4 +33,32 @@ public class HeroDamageNumbersTests : BattleSceneFixture
         Assert.All(shown.Where(s => s.Value > 0f), s => Assert.Equal(EnumBase.HealChangeTypes.Regend, s.Type));
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void Damage_the_hero_takes_reads_apart_from_damage_it_deals_in_its_colour_and_an_edge_flash()
+    {
+        QuietStage = true;
+        StartAndLand();
+        var flash = EngineObject.FindObjectOfType<HeroHurtFlash>()!;
+        Assert.False(flash.Image!.enabled);
+
+        // A hit dealt to an enemy, a hit taken by the hero.
+        var enemy = BattleFixture.Enemy(1000f);
+        enemy.transform.position = new System.Numerics.Vector3(4f, 0f, 0f);
+        enemy.HealthChange(-7f, true, EnumBase.HealChangeTypes.Normal);
+        Hero.HealthChange(-7f, true, EnumBase.HealChangeTypes.Normal);
+        Host.Step();
+        Assert.True(flash.Image.enabled);
+        Host.RunFor(HeroDamageNumbers.Window + 0.05f);
+
+        var numbers = EngineObject.FindObjectsOfType<DmgTextController>().Where(n => n.Value < 0f).ToList();
+        Assert.Equal(HeroHurt.NumberColor, Assert.Single(numbers, n => n.transform.position.X < 2f).TextColor);
+        Assert.Equal(DmgTextController.ColorOf(EnumBase.HealChangeTypes.Normal), Assert.Single(numbers, n => n.transform.position.X > 2f).TextColor);
+        Assert.NotEqual(HeroHurt.NumberColor, DmgTextController.ColorOf(EnumBase.HealChangeTypes.CritDamage));
+
+        // The flash is brief: gone a moment later, with no new hit.
+        Host.RunFor(HeroHurtFlash.Seconds + 0.1f);
+        Assert.False(flash.Image.enabled);
+        Assert.Empty(Errors);
+    }
 }

@@ -58,6 +58,7 @@ public static class BattleHudScreen
         warning.color = new Color(1f, 1f, 1f, 0.3f);
         warning.enabled = false;
         warning.raycastTarget = false;
+        HeroHurt.AddFlash(rt);
 
         var shade = TopRect(rt, "TopShade", 0f, 360f);
         var shadeImg = shade.gameObject.AddComponent<Image>();

@@ -64,6 +64,7 @@ public sealed class DamageNumbers
             number.transform.position = pos;
         }
         number.InitData(value, type);
+        if (source == HeroHurt.Source && value < 0f) number.ShowAsHeroHurt();
         _ring[(_head + _count++) % MaxShown] = (number, number.Showing);
         if (source != 0)
         {

@@ -35,6 +35,7 @@ public class DmgTextController : Component
 
     private float _elapsed;
     private float _startY;
+    private bool _heroHurt;
 
     /// <summary>A number as shown: at most one decimal inside (−10, 10), else rounded to a whole number.</summary>
     public static string FormatDamage(float dmg)
@@ -81,6 +82,7 @@ public class DmgTextController : Component
         ShownAt = Time.timeAsDouble;
         Value = 0f;
         Kind = type;
+        _heroHurt = false;
         SetText(text, type);
         _elapsed = 0f;
         _startY = transform.localPosition.Y;
@@ -100,10 +102,17 @@ public class DmgTextController : Component
         return true;
     }
 
+    /// <summary>This showing is damage the hero took: it takes the hero's own colour.</summary>
+    public void ShowAsHeroHurt()
+    {
+        _heroHurt = true;
+        SetText(Text, Kind);
+    }
+
     private void SetText(string text, EnumBase.HealChangeTypes type)
     {
         Text = text;
-        TextColor = ColorOf(type);
+        TextColor = _heroHurt ? HeroHurt.NumberColor : ColorOf(type);
         if (_text is not null)
         {
             _text.text = text;

@@ -49,7 +49,7 @@ public sealed class HeroDamageNumbers : Component
         _slot = (_slot + 1) % 3;
         if (show is not null)
         {
-            if (_damage < 0f) show(_damage, at, _crit ? EnumBase.HealChangeTypes.CritDamage : EnumBase.HealChangeTypes.Normal, 0);
+            if (_damage < 0f) show(_damage, at, _crit ? EnumBase.HealChangeTypes.CritDamage : EnumBase.HealChangeTypes.Normal, HeroHurt.Source);
             if (_heal > 0f) show(_heal, at + new Vector3(0f, 0.4f, 0f), EnumBase.HealChangeTypes.Regend, 0);
         }
         _damage = _heal = 0f;
