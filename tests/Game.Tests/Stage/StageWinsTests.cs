@@ -15,6 +15,19 @@ public class StageWinsTests : StageFixture
     public StageWinsTests() => EventBus.AddListener("BattleEnd", () => _ends++);
 
     [Fact]
+    public void Every_timed_stage_brings_its_final_boss_at_least_a_minute_before_its_time_runs_out()
+    {
+        var timed = DataManager.StageInfo!.dataGroups!.Where(s => s.totalTime > 0).ToList();
+        Assert.NotEmpty(timed);
+        foreach (var stage in timed)
+        {
+            var bosses = DataManager.StageSpawn!.GetById(stage.stageId).details!.Where(d => d.enemyType == EnumBase.EnemyTypes.FinalBoss).ToList();
+            Assert.All(bosses, b => Assert.True(b.startTimeSpawn <= stage.totalTime - 60,
+                $"{stage.stageId}: {b.enemyId} comes at {b.startTimeSpawn} s of {stage.totalTime} s"));
+        }
+    }
+
+    [Fact]
     public void Ruins_stand_one_at_a_time_and_the_last_one_wins()
     {
         var s = MakeSpawner("Stage3", spawnEnemy: false);
