@@ -40,13 +40,15 @@ public class GameServicesBenchmarks
 
         // Port 0: the system picks a free loopback port.
         _server = GameServer.Build(["--urls=http://127.0.0.1:0", "--Server:Data=" + Path.Combine(_folder, "server.db"),
-            "--Server:PermitsPerWindow=100000000", "--Logging:LogLevel:Default=Warning"]);
+            "--Server:PermitsPerWindow=100000000", "--Server:AdminKey=bench-admin", "--Server:LogFile=", "--Logging:LogLevel:Default=Warning"]);
         await _server.StartAsync();
         string address = _server.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         _http = new HttpClient { BaseAddress = new Uri(address) };
         var signed = await (await _http.PostAsJsonAsync("/auth/signup", new { name = "Bench", password = "bench password" })).Content.ReadFromJsonAsync<JsonElement>();
         _account = signed.GetProperty("accountId").GetString()!;
         _http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", signed.GetProperty("token").GetString());
+        // Whole mails are written by the admin role only (a player sets only a mail's read mark).
+        _http.DefaultRequestHeaders.Add(GameServer.AdminKeyHeader, "bench-admin");
         _mails = $"/docs/MailBox/{_account}/Mails/m1";
         (await _http.PutAsync(_mails, new StringContent(Mail))).EnsureSuccessStatusCode();
         (await _http.PutAsync($"/files/PlayersData/{_account}", new ByteArrayContent(_backup))).EnsureSuccessStatusCode();

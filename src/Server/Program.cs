@@ -2,8 +2,7 @@ using Server;
 
 // dotnet run --project src/Server -- --port 5080 --data server-data/services.db
 // The admin key comes from configuration only (Server__AdminKey in the environment, or appsettings); none by default.
-var app = GameServer.Build(GameServer.TranslateArgs(args));
-app.Run();
+return GameServer.Run(args);
 
 /// <summary>The entry point, named for the in-process test host.</summary>
 public partial class Program;

@@ -38,7 +38,7 @@ public sealed partial class GameStore
                 return new ClaimResult(ClaimOutcome.Refused, doc);
             obj["claimedTimes"] = claimed + 1;
             var after = new StoredDocument(GiftCodeCollection, code, obj.ToJsonString(), doc.Version + 1);
-            Upsert(c, GiftCodeCollection, code, after.Json, after.Version);
+            Put(c, GiftCodeCollection, code, after.Json, after.Version, enforceQuota: false);
             AddClaim(c, "gift", code, accountId);
             return new ClaimResult(ClaimOutcome.Granted, after);
         });
@@ -58,9 +58,62 @@ public sealed partial class GameStore
             if (!HasResources(obj)) return new ClaimResult(ClaimOutcome.Refused, doc);
             obj["claimed"] = true;
             var after = new StoredDocument(collection, mailId, obj.ToJsonString(), doc.Version + 1);
-            Upsert(c, collection, mailId, after.Json, after.Version);
+            Put(c, collection, mailId, after.Json, after.Version, enforceQuota: false);
             return new ClaimResult(ClaimOutcome.Granted, after);
         });
+    }
+
+    /// <summary>
+    /// Writes the welcome pair into an account's empty box, once ever: the grant is a claim of its own, so a box
+    /// emptied later or a second device never gets them again. True when they were written now.
+    /// </summary>
+    public bool EnsureWelcomeMails(string accountId)
+    {
+        string mails = MailsCollection(accountId);
+        if (accountId == StoreAccess.FallbackAccountId || Read(c => HasClaim(c, "welcome", "mails", accountId) || HasDocuments(c, mails))) return false;
+        return Write(c =>
+        {
+            if (HasClaim(c, "welcome", "mails", accountId) || HasDocuments(c, mails)) return false;
+            AddClaim(c, "welcome", "mails", accountId);
+            long now = Stamp();
+            foreach (var mail in WelcomeMails(now))
+                Put(c, mails, mail["id"]!.GetValue<string>(), mail.ToJsonString(), VersionOf(c, mails, mail["id"]!.GetValue<string>()) + 1, enforceQuota: false);
+            // The box's own document carries the account's e-mail; this service knows none.
+            if (VersionOf(c, MailBoxCollection, accountId) == 0) Put(c, MailBoxCollection, accountId, """{"email":""}""", 1, enforceQuota: false);
+            return true;
+        });
+    }
+
+    // The game's welcome pair in the mail document's twelve fields: the newbie mail with 10 magic stones, 100 gems and
+    // 1,000 gold (money types 4, 2, 1; resource type 1 is money), then the plain welcome.
+    private static JsonObject[] WelcomeMails(long now) =>
+    [
+        Mail("#mail_welcome_newbie", "#mail_welcome_newbie_content", now, [1, 1, 1], ["4", "2", "1"], [10, 100, 1000]),
+        Mail("#mail_welcome_subject", "#mail_welcome_content", now, null, null, null),
+    ];
+
+    private static JsonObject Mail(string subject, string content, long created, int[]? types, string[]? ids, long[]? numbers) => new()
+    {
+        ["id"] = Guid.NewGuid().ToString("D"),
+        ["mailType"] = 0,
+        ["subject"] = subject,
+        ["content"] = content,
+        ["createdTime"] = created,
+        ["expriedTime"] = 0,
+        ["resType"] = types is null ? null : new JsonArray(types.Select(t => (JsonNode)t).ToArray()),
+        ["resId"] = ids is null ? null : new JsonArray(ids.Select(i => (JsonNode)i).ToArray()),
+        ["resNumber"] = numbers is null ? null : new JsonArray(numbers.Select(n => (JsonNode)n).ToArray()),
+        ["readed"] = false,
+        ["claimed"] = false,
+        ["versionRequired"] = null,
+    };
+
+    private static bool HasDocuments(SqliteConnection c, string collection)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT 1 FROM documents WHERE collection = $c LIMIT 1";
+        cmd.Parameters.AddWithValue("$c", collection);
+        return cmd.ExecuteScalar() is not null;
     }
 
     private static bool HasResources(JsonObject obj) => obj["resId"] is JsonArray { Count: > 0 };

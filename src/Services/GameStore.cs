@@ -22,10 +22,7 @@ public sealed partial class GameStore : IDisposable
     /// <summary>Largest document body (UTF-8 bytes of its JSON).</summary>
     public const int MaxDocumentBytes = 65_536;
 
-    /// <summary>Most documents one query returns.</summary>
-    public const int MaxQueryDocuments = 1_000;
-
-    private const int SchemaVersion = 1;
+    private const int SchemaVersion = 2;
 
     private readonly string _connectionString;
     private readonly Func<DateTimeOffset> _now;
@@ -34,20 +31,31 @@ public sealed partial class GameStore : IDisposable
     private readonly Lock _memoryLock = new();
     private bool _disposed;
 
-    private GameStore(string connectionString, SqliteConnection? memory, Func<DateTimeOffset>? now)
+    private GameStore(string connectionString, SqliteConnection? memory, Func<DateTimeOffset>? now, StoreLimits? limits)
     {
         _connectionString = connectionString;
         _memory = memory;
         _now = now ?? (static () => DateTimeOffset.UtcNow);
+        Limits = limits ?? StoreLimits.Default;
     }
 
     /// <summary>Where the store lives ("memory" for an in-memory store).</summary>
     public string Location { get; private init; } = "memory";
 
-    /// <summary>Opens (creating or migrating) the store in the file at <paramref name="path"/>.</summary>
-    public static GameStore Open(string path, Func<DateTimeOffset>? now = null)
+    /// <summary>The quotas, session lifetime, sign-in back-off and page sizes this store applies.</summary>
+    public StoreLimits Limits { get; }
+
+    /// <summary>Runs at the start of every write transaction (tests make writes fail the way a full disk does).</summary>
+    internal Action? BeforeWrite { get; set; }
+
+    /// <summary>
+    /// Opens (creating or migrating) the store in the file at <paramref name="path"/>. A file that is not a database
+    /// or fails its integrity check is refused (<see cref="StoreException.Damaged"/>), never opened half-read.
+    /// </summary>
+    public static GameStore Open(string path, Func<DateTimeOffset>? now = null, StoreLimits? limits = null)
     {
         string full = Path.GetFullPath(path);
+        GameStore? store = null;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -60,25 +68,77 @@ public sealed partial class GameStore : IDisposable
                 create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
                 new FileStream(full, create).Dispose();
             }
-            var store = new GameStore(cs, null, now) { Location = full };
+            store = new GameStore(cs, null, now, limits) { Location = full };
+            store.CheckIntegrity();
             store.Migrate();
+            store.PruneExpired();
             return store;
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is StoreException or SqliteException or IOException or UnauthorizedAccessException)
         {
-            throw new StoreException($"The game-services store '{full}' could not be opened: {e.Message}", e);
+            // No pooled connection keeps the refused file open: it may be moved aside at once.
+            store?.Dispose();
+            string why = e is StoreException { InnerException: SqliteException inner } ? inner.Message : e.Message;
+            throw new StoreException($"The game-services store '{full}' could not be opened: {why}", e.InnerException ?? e,
+                e is StoreException s ? s.Damaged : IsDamage(e));
         }
     }
 
     /// <summary>A store that lives in memory until disposed (tests, benchmarks).</summary>
-    public static GameStore InMemory(Func<DateTimeOffset>? now = null)
+    public static GameStore InMemory(Func<DateTimeOffset>? now = null, StoreLimits? limits = null)
     {
         var cs = new SqliteConnectionStringBuilder { DataSource = ":memory:" }.ToString();
         var keep = new SqliteConnection(cs);
         keep.Open();
-        var store = new GameStore(cs, keep, now);
+        var store = new GameStore(cs, keep, now, limits);
         store.Migrate();
         return store;
+    }
+
+    // Not a database, or a damaged one: SQLITE_CORRUPT and SQLITE_NOTADB (primary codes).
+    private static bool IsDamage(Exception e) => e is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is 11 or 26;
+
+    private void CheckIntegrity()
+    {
+        string? problem = Read(c =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA quick_check(1)";
+            return cmd.ExecuteScalar() as string;
+        });
+        if (problem != "ok") throw new StoreException("it failed its integrity check: " + (problem ?? "no answer"), null, damaged: true);
+    }
+
+    /// <summary>
+    /// Whether writes land now: a probe write in its own transaction, and the free disk space against
+    /// <see cref="StoreLimits.MinFreeDiskBytes"/>. Never throws.
+    /// </summary>
+    public StoreHealth CheckHealth()
+    {
+        long? free = FreeDiskBytes();
+        try
+        {
+            Write(c =>
+            {
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "INSERT INTO health(id, at) VALUES(1, $t) ON CONFLICT(id) DO UPDATE SET at = excluded.at";
+                cmd.Parameters.AddWithValue("$t", Stamp());
+                return cmd.ExecuteNonQuery();
+            });
+        }
+        catch (Exception e) when (e is StoreException or ObjectDisposedException)
+        {
+            return new StoreHealth(false, "writes fail: " + (e.InnerException?.Message ?? e.Message), free);
+        }
+        if (free is { } f && f < Limits.MinFreeDiskBytes) return new StoreHealth(false, $"the disk has {f} bytes free", free);
+        return new StoreHealth(true, null, free);
+    }
+
+    private long? FreeDiskBytes()
+    {
+        if (_memory is not null) return null;
+        try { return new DriveInfo(Path.GetDirectoryName(Location)!).AvailableFreeSpace; }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException) { return null; }
     }
 
     public void Dispose()
@@ -91,14 +151,26 @@ public sealed partial class GameStore : IDisposable
 
     // ---- files ----
 
-    /// <summary>Replaces the file at <paramref name="path"/>; <see cref="StoreStatus.TooLarge"/> over <see cref="MaxFileBytes"/>.</summary>
-    public StoreStatus PutFile(string path, ReadOnlySpan<byte> data)
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/>: <see cref="StoreStatus.TooLarge"/> over <see cref="MaxFileBytes"/>,
+    /// <see cref="StoreStatus.QuotaExceeded"/> when <paramref name="enforceQuota"/> and the owner's quota would be passed.
+    /// </summary>
+    public StoreStatus PutFile(string path, ReadOnlySpan<byte> data, bool enforceQuota = false)
     {
         StoreIds.RequirePath(path, "file path");
         if (data.Length > MaxFileBytes) return StoreStatus.TooLarge;
         byte[] copy = data.ToArray();
+        string? owner = StoreAccess.FileOwner(path);
         return Write(c =>
         {
+            if (owner is not null)
+            {
+                using var old = c.CreateCommand();
+                old.CommandText = "SELECT length(data) FROM files WHERE path = $p";
+                old.Parameters.AddWithValue("$p", path);
+                long before = old.ExecuteScalar() is long n ? n : 0;
+                if (!Charge(c, owner, copy.Length - before, enforceQuota)) return StoreStatus.QuotaExceeded;
+            }
             using var cmd = c.CreateCommand();
             cmd.CommandText = "INSERT INTO files(path, data, updated) VALUES($p, $d, $u) ON CONFLICT(path) DO UPDATE SET data = excluded.data, updated = excluded.updated";
             cmd.Parameters.AddWithValue("$p", path);
@@ -142,13 +214,14 @@ public sealed partial class GameStore : IDisposable
     }
 
     /// <summary>Replaces the whole document (creating it); the version goes up by one.</summary>
-    public DocumentWrite SetDocument(string collection, string id, string json) => SetDocumentIf(collection, id, json, expectedVersion: null);
+    public DocumentWrite SetDocument(string collection, string id, string json, bool enforceQuota = false) =>
+        SetDocumentIf(collection, id, json, expectedVersion: null, enforceQuota);
 
     /// <summary>
     /// Compare-and-set: writes only when the stored version is <paramref name="expectedVersion"/> (0: only when no
     /// document exists); otherwise <see cref="StoreStatus.Conflict"/> with the version found. None writes unconditionally.
     /// </summary>
-    public DocumentWrite SetDocumentIf(string collection, string id, string json, long? expectedVersion)
+    public DocumentWrite SetDocumentIf(string collection, string id, string json, long? expectedVersion, bool enforceQuota = false)
     {
         CheckDocKey(collection, id);
         if (!TryNormalize(json, out var body, out var status)) return new DocumentWrite(status, 0);
@@ -157,13 +230,13 @@ public sealed partial class GameStore : IDisposable
             long found = VersionOf(c, collection, id);
             if (expectedVersion is { } expected && expected != found) return new DocumentWrite(StoreStatus.Conflict, found);
             long next = found + 1;
-            Upsert(c, collection, id, body, next);
-            return new DocumentWrite(StoreStatus.Ok, next);
+            var written = Put(c, collection, id, body, next, enforceQuota);
+            return new DocumentWrite(written, written == StoreStatus.Ok ? next : found);
         });
     }
 
     /// <summary>Sets one top-level field of an existing document to a JSON value, leaving the rest in place.</summary>
-    public DocumentWrite UpdateField(string collection, string id, string field, string jsonValue)
+    public DocumentWrite UpdateField(string collection, string id, string field, string jsonValue, bool enforceQuota = false)
     {
         CheckDocKey(collection, id);
         if (!StoreIds.IsField(field)) return new DocumentWrite(StoreStatus.Invalid, 0);
@@ -174,23 +247,43 @@ public sealed partial class GameStore : IDisposable
         {
             obj[field] = value?.DeepClone();
             return true;
-        });
+        }, enforceQuota);
     }
 
-    /// <summary>Every document of one collection path (a sub-collection such as "MailBox/&lt;account&gt;/Mails"), by id.</summary>
-    public IReadOnlyList<StoredDocument> Query(string collection)
+    /// <summary>
+    /// One page of a collection path (a sub-collection such as "MailBox/&lt;account&gt;/Mails"), in id order, from the
+    /// first id after <paramref name="after"/>: at most <paramref name="limit"/> (and <see cref="StoreLimits.PageDocuments"/>)
+    /// documents, ending early once <see cref="StoreLimits.PageBytes"/> of bodies are in it. Only the page is held,
+    /// never the collection, so what a caller keeps stored does not change what one answer costs.
+    /// </summary>
+    public DocumentPage QueryPage(string collection, string? after = null, int? limit = null)
     {
         StoreIds.RequirePath(collection, "collection");
+        if (after is not null) StoreIds.RequireId(after, "page token");
+        int most = Math.Clamp(limit ?? Limits.PageDocuments, 1, Math.Max(1, Limits.PageDocuments));
         return Read(c =>
         {
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT id, body, version FROM documents WHERE collection = $c ORDER BY id LIMIT $n";
+            cmd.CommandText = "SELECT id, body, version FROM documents WHERE collection = $c AND id > $a ORDER BY id LIMIT $n";
             cmd.Parameters.AddWithValue("$c", collection);
-            cmd.Parameters.AddWithValue("$n", MaxQueryDocuments);
+            cmd.Parameters.AddWithValue("$a", after ?? "");
+            cmd.Parameters.AddWithValue("$n", most + 1);
             using var r = cmd.ExecuteReader();
-            var list = new List<StoredDocument>();
-            while (r.Read()) list.Add(new StoredDocument(collection, r.GetString(0), r.GetString(1), r.GetInt64(2)));
-            return (IReadOnlyList<StoredDocument>)list;
+            var page = new List<StoredDocument>();
+            long bytes = 0;
+            string? next = null;
+            while (r.Read())
+            {
+                if (page.Count == most || bytes >= Limits.PageBytes)
+                {
+                    next = page[^1].Id;
+                    break;
+                }
+                var d = new StoredDocument(collection, r.GetString(0), r.GetString(1), r.GetInt64(2));
+                bytes += d.Json.Length;
+                page.Add(d);
+            }
+            return new DocumentPage(StoreStatus.Ok, page, next);
         });
     }
 
@@ -198,7 +291,7 @@ public sealed partial class GameStore : IDisposable
     /// Reads, changes and writes one document in one transaction: <paramref name="change"/> edits the parsed body
     /// and returns false to leave it unwritten. <see cref="StoreStatus.NotFound"/> when there is no document.
     /// </summary>
-    public DocumentWrite Mutate(string collection, string id, Func<JsonObject, bool> change)
+    public DocumentWrite Mutate(string collection, string id, Func<JsonObject, bool> change, bool enforceQuota = false)
     {
         CheckDocKey(collection, id);
         return Write(c =>
@@ -209,9 +302,16 @@ public sealed partial class GameStore : IDisposable
             if (!change(obj)) return new DocumentWrite(StoreStatus.Conflict, doc.Version);
             string body = obj.ToJsonString();
             if (System.Text.Encoding.UTF8.GetByteCount(body) > MaxDocumentBytes) return new DocumentWrite(StoreStatus.TooLarge, doc.Version);
-            Upsert(c, collection, id, body, doc.Version + 1);
-            return new DocumentWrite(StoreStatus.Ok, doc.Version + 1);
+            var written = Put(c, collection, id, body, doc.Version + 1, enforceQuota);
+            return new DocumentWrite(written, written == StoreStatus.Ok ? doc.Version + 1 : doc.Version);
         });
+    }
+
+    /// <summary>Bytes the account keeps now, its files and documents together.</summary>
+    public long StorageUsed(string accountId)
+    {
+        StoreIds.RequireId(accountId, "account id");
+        return Read(c => Usage(c, accountId));
     }
 
     private static void CheckDocKey(string collection, string id)
@@ -254,6 +354,47 @@ public sealed partial class GameStore : IDisposable
         return cmd.ExecuteScalar() is long v ? v : 0;
     }
 
+    // Writes a document and charges its owner's quota for the change in size, in the caller's transaction.
+    private StoreStatus Put(SqliteConnection c, string collection, string id, string body, long version, bool enforceQuota)
+    {
+        if (StoreAccess.DocumentOwner(collection, id) is { } owner)
+        {
+            using var old = c.CreateCommand();
+            old.CommandText = "SELECT length(CAST(body AS BLOB)) FROM documents WHERE collection = $c AND id = $i";
+            old.Parameters.AddWithValue("$c", collection);
+            old.Parameters.AddWithValue("$i", id);
+            long before = old.ExecuteScalar() is long n ? n : 0;
+            if (!Charge(c, owner, System.Text.Encoding.UTF8.GetByteCount(body) - before, enforceQuota)) return StoreStatus.QuotaExceeded;
+        }
+        Upsert(c, collection, id, body, version);
+        return StoreStatus.Ok;
+    }
+
+    /// <summary>
+    /// Adds <paramref name="delta"/> bytes to the account's usage; false, with nothing changed, when
+    /// <paramref name="enforce"/> and it would pass the quota. Shrinking is always allowed, even over the quota.
+    /// </summary>
+    private bool Charge(SqliteConnection c, string accountId, long delta, bool enforce)
+    {
+        if (delta == 0) return true;
+        if (enforce && delta > 0 && Usage(c, accountId) + delta > Limits.StorageQuotaBytes) return false;
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "INSERT INTO account_usage(account_id, bytes) VALUES($a, max(0, $d)) " +
+                          "ON CONFLICT(account_id) DO UPDATE SET bytes = max(0, bytes + $d)";
+        cmd.Parameters.AddWithValue("$a", accountId);
+        cmd.Parameters.AddWithValue("$d", delta);
+        cmd.ExecuteNonQuery();
+        return true;
+    }
+
+    private static long Usage(SqliteConnection c, string accountId)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT bytes FROM account_usage WHERE account_id = $a";
+        cmd.Parameters.AddWithValue("$a", accountId);
+        return cmd.ExecuteScalar() is long n ? n : 0;
+    }
+
     private void Upsert(SqliteConnection c, string collection, string id, string body, long version)
     {
         using var cmd = c.CreateCommand();
@@ -282,24 +423,25 @@ public sealed partial class GameStore : IDisposable
         {
             if (_memory is not null)
             {
-                lock (_memoryLock) return InTransaction(_memory, work, write);
+                lock (_memoryLock) return InTransaction(_memory, work, write, BeforeWrite);
             }
             using var c = new SqliteConnection(_connectionString);
             c.Open();
             Pragmas(c);
-            return InTransaction(c, work, write);
+            return InTransaction(c, work, write, BeforeWrite);
         }
         catch (SqliteException e)
         {
-            throw new StoreException($"Game-services store failure: {e.Message}", e);
+            throw new StoreException($"Game-services store failure: {e.Message}", e, IsDamage(e));
         }
     }
 
-    private static T InTransaction<T>(SqliteConnection c, Func<SqliteConnection, T> work, bool write)
+    private static T InTransaction<T>(SqliteConnection c, Func<SqliteConnection, T> work, bool write, Action? before)
     {
         if (!write) return work(c);
         // BEGIN IMMEDIATE: the write lock is taken first, so a read-then-write (a claim) cannot interleave with another.
         using var tx = c.BeginTransaction(deferred: false);
+        before?.Invoke();
         T result = work(c);
         tx.Commit();
         return result;
@@ -371,6 +513,37 @@ public sealed partial class GameStore : IDisposable
             account_id TEXT NOT NULL,
             at INTEGER NOT NULL,
             PRIMARY KEY(kind, item, account_id)) WITHOUT ROWID
+        """,
+        // Sliding sessions, storage quotas (usage counted from what is stored already), throttles, the health probe.
+        """
+        ALTER TABLE sessions ADD COLUMN last_used INTEGER NOT NULL DEFAULT 0;
+        UPDATE sessions SET last_used = created;
+        CREATE INDEX sessions_last_used ON sessions(last_used);
+        CREATE TABLE account_usage(
+            account_id TEXT PRIMARY KEY,
+            bytes INTEGER NOT NULL) WITHOUT ROWID;
+        INSERT INTO account_usage(account_id, bytes)
+            SELECT owner, SUM(n) FROM (
+                SELECT substr(path, instr(path, '/') + 1) AS owner, length(data) AS n FROM files
+                    WHERE path LIKE 'PlayersData/%' OR path LIKE 'EmailData/%'
+                UNION ALL
+                SELECT id, length(CAST(body AS BLOB)) FROM documents WHERE collection = 'MailBox'
+                UNION ALL
+                SELECT CASE WHEN instr(substr(collection, 9), '/') > 0
+                            THEN substr(collection, 9, instr(substr(collection, 9), '/') - 1)
+                            ELSE substr(collection, 9) END,
+                       length(CAST(body AS BLOB)) FROM documents WHERE collection LIKE 'MailBox/%')
+            WHERE owner <> 'test' GROUP BY owner;
+        CREATE TABLE throttles(
+            key TEXT PRIMARY KEY,
+            count INTEGER NOT NULL,
+            since INTEGER NOT NULL,
+            wait_until INTEGER NOT NULL,
+            expires INTEGER NOT NULL) WITHOUT ROWID;
+        CREATE INDEX throttles_expires ON throttles(expires);
+        CREATE TABLE health(
+            id INTEGER PRIMARY KEY,
+            at INTEGER NOT NULL)
         """,
     ];
 }

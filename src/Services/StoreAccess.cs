@@ -1,9 +1,11 @@
 namespace Services;
 
 /// <summary>
-/// Who may touch what. A player reaches only its own files ("PlayersData/&lt;id&gt;", "EmailData/&lt;id&gt;"), its own
-/// mail box ("MailBox"/&lt;id&gt; and "MailBox/&lt;id&gt;/...") and may read gift codes; everything else, and every other
-/// account, needs the admin role. The embedded game and the server apply the same rules.
+/// Who may touch what. A player reaches only its own files ("PlayersData/&lt;id&gt;", "EmailData/&lt;id&gt;") and reads only
+/// its own mail box ("MailBox"/&lt;id&gt; and "MailBox/&lt;id&gt;/..."); of its mails it may set one field, the read mark,
+/// and only to true. What the game's rules own (a mail's rewards and its claimed flag, the welcome mails, gift codes)
+/// is written by the store's own operations or the admin role; gift codes are never listed or read by players (a
+/// claim names its code). The embedded game and the server apply the same rules (<see cref="StoreGate"/>).
 /// </summary>
 public static class StoreAccess
 {
@@ -44,18 +46,28 @@ public static class StoreAccess
     public static bool CanReadDocuments(string collection, string? id, string? accountId, bool admin)
     {
         if (admin) return StoreIds.IsPath(collection);
-        if (IsShared(collection)) return accountId is not null;
         return accountId is not null && DocumentOwner(collection, id) == accountId;
     }
 
+    /// <summary>Whole-document writes: the admin role only (never under the fallback id, not even for the admin).</summary>
     public static bool CanWriteDocuments(string collection, string? id, string? accountId, bool admin)
     {
+        _ = accountId;
         if (collection.Split('/') is [var root, ..] && root == GameStore.MailBoxCollection && DocumentOwner(collection, id) is null)
-            return false; // never under the fallback id, not even for the admin
-        if (admin) return StoreIds.IsPath(collection);
-        return accountId is not null && DocumentOwner(collection, id) == accountId;
+            return false;
+        return admin && StoreIds.IsPath(collection);
     }
 
-    // Readable by every signed-in player, written only by the admin; claims go through the store's own operation.
-    private static bool IsShared(string collection) => collection == GameStore.GiftCodeCollection;
+    /// <summary>The one field a player writes: the read mark of a mail in its own box.</summary>
+    public const string ReadMarkField = "readed";
+
+    /// <summary>One field of one document: the admin as for whole documents; a player only its own mail's read mark, to true.</summary>
+    public static bool CanUpdateField(string collection, string id, string field, string jsonValue, string? accountId, bool admin)
+    {
+        if (admin) return CanWriteDocuments(collection, id, accountId, admin);
+        return accountId is not null && IsId(accountId) && collection == GameStore.MailsCollection(accountId)
+               && field == ReadMarkField && jsonValue.Trim() == "true";
+    }
+
+    private static bool IsId(string value) => StoreIds.IsId(value) && value != FallbackAccountId;
 }

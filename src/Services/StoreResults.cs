@@ -15,10 +15,29 @@ public enum StoreStatus
     TooLarge,
     /// <summary>The input is not of the required form (an id, a JSON object, a field name).</summary>
     Invalid,
+    /// <summary>The account's storage quota would be exceeded; nothing was written.</summary>
+    QuotaExceeded,
+    /// <summary>No caller is known (not signed in, or the session ended).</summary>
+    Unauthorized,
+    /// <summary>The caller is known but may not do this (another account's data, a field only the game's rules write).</summary>
+    Forbidden,
 }
 
+/// <summary>One page of a query, in id order: <see cref="Next"/> names the page after it (none on the last page).</summary>
+public sealed record DocumentPage(StoreStatus Status, IReadOnlyList<StoredDocument> Documents, string? Next)
+{
+    public static DocumentPage Refused(StoreStatus status) => new(status, [], null);
+}
+
+/// <summary>Whether the store takes writes now: <see cref="Problem"/> says why not; the free disk space when known.</summary>
+public sealed record StoreHealth(bool Writable, string? Problem, long? FreeDiskBytes);
+
 /// <summary>A failure of the store itself (I/O, locking past the timeout, a damaged file).</summary>
-public sealed class StoreException(string message, Exception? inner = null) : Exception(message, inner);
+public sealed class StoreException(string message, Exception? inner = null, bool damaged = false) : Exception(message, inner)
+{
+    /// <summary>The file is damaged (not a database, or it fails its integrity check): no retry will open it.</summary>
+    public bool Damaged { get; } = damaged;
+}
 
 /// <summary>One document: its collection path, id, JSON object body and version (1 after the first write).</summary>
 public sealed record StoredDocument(string Collection, string Id, string Json, long Version);
@@ -55,7 +74,9 @@ public sealed record Session(string AccountId, string Name, string Token);
 /// <summary>An account as the store keeps it, secrets left out.</summary>
 public sealed record AccountInfo(string Id, string Name, DateTimeOffset Created);
 
-/// <summary>How a sign-up or sign-in ended.</summary>
-public enum AuthOutcome { Ok, InvalidName, InvalidPassword, NameTaken, WrongCredentials }
+/// <summary>How a sign-up or sign-in ended. <see cref="TryLater"/>: too many tries (wrong passwords for this name, or
+/// accounts made from this address); nothing was checked or made.</summary>
+public enum AuthOutcome { Ok, InvalidName, InvalidPassword, NameTaken, WrongCredentials, TryLater }
 
-public readonly record struct AuthResult(AuthOutcome Outcome, Session? Session);
+/// <summary>The answer of a sign-up or sign-in; <see cref="RetryAfter"/> is how long to wait when <see cref="AuthOutcome.TryLater"/>.</summary>
+public readonly record struct AuthResult(AuthOutcome Outcome, Session? Session, TimeSpan RetryAfter = default);

@@ -177,7 +177,7 @@ public sealed class ServerTests : IDisposable
         Assert.Equal(HttpStatusCode.NoContent, max.StatusCode);
 
         string doc = "{\"a\":\"" + new string('x', GameStore.MaxDocumentBytes) + "\"}";
-        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await _http.SendAsync(As(HttpMethod.Put, $"/docs/MailBox/{alice.AccountId}", alice.Token, new StringContent(doc)))).StatusCode);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await _http.SendAsync(As(HttpMethod.Put, $"/docs/MailBox/{alice.AccountId}", null, new StringContent(doc), ServerHost.AdminKey))).StatusCode);
         var hugeName = await _http.PostAsync("/auth/signin", new StringContent("{\"name\":\"" + new string('a', 5000) + "\",\"password\":\"x\"}", Encoding.UTF8, "application/json"));
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, hugeName.StatusCode);
     }
@@ -223,8 +223,8 @@ public sealed class ServerTests : IDisposable
     {
         var alice = await SignUp("Alice");
         string url = $"/docs/MailBox/{alice.AccountId}/Mails/m1";
-        Assert.Equal(HttpStatusCode.OK, (await _http.SendAsync(As(HttpMethod.Put, url + "?expectedVersion=0", alice.Token, new StringContent("""{"readed":false,"claimed":true}""")))).StatusCode);
-        var conflict = await _http.SendAsync(As(HttpMethod.Put, url + "?expectedVersion=0", alice.Token, new StringContent("{}")));
+        Assert.Equal(HttpStatusCode.OK, (await _http.SendAsync(As(HttpMethod.Put, url + "?expectedVersion=0", null, new StringContent("""{"readed":false,"claimed":true}"""), ServerHost.AdminKey))).StatusCode);
+        var conflict = await _http.SendAsync(As(HttpMethod.Put, url + "?expectedVersion=0", null, new StringContent("{}"), ServerHost.AdminKey));
         Assert.Equal(HttpStatusCode.Conflict, conflict.StatusCode);
         Assert.Contains("\"version\":1", await conflict.Content.ReadAsStringAsync());
 
@@ -232,7 +232,7 @@ public sealed class ServerTests : IDisposable
         Assert.Equal(HttpStatusCode.OK, patch.StatusCode);
         var got = await (await _http.SendAsync(As(HttpMethod.Get, url, alice.Token))).Content.ReadAsStringAsync();
         Assert.Equal($$$"""{"collection":"MailBox/{{{alice.AccountId}}}/Mails","id":"m1","version":2,"body":{"readed":true,"claimed":true}}""", got);
-        Assert.Equal(HttpStatusCode.BadRequest, (await _http.SendAsync(As(HttpMethod.Put, url, alice.Token, new StringContent("[1]")))).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await _http.SendAsync(As(HttpMethod.Put, url, null, new StringContent("[1]"), ServerHost.AdminKey))).StatusCode);
     }
 
     [Fact]

@@ -232,8 +232,8 @@ public class GameStoreDocumentTests : IDisposable
         _s.SetDocument(GameStore.MailsCollection("a"), "m1", "{}");
         _s.SetDocument(GameStore.MailsCollection("b"), "m3", "{}");
         _s.SetDocument("MailBox", "a", "{}");
-        Assert.Equal(["m1", "m2"], _s.Query(GameStore.MailsCollection("a")).Select(d => d.Id));
-        Assert.Empty(_s.Query(GameStore.MailsCollection("c")));
+        Assert.Equal(["m1", "m2"], _s.QueryPage(GameStore.MailsCollection("a")).Documents.Select(d => d.Id));
+        Assert.Empty(_s.QueryPage(GameStore.MailsCollection("c")).Documents);
     }
 }
 
@@ -403,20 +403,34 @@ public class StoreAccessTests
         Assert.Equal(allowed, StoreAccess.CanUseFile(path, account, admin));
 
     [Theory]
-    [InlineData("MailBox", "me", "me", false, true, true)]
+    [InlineData("MailBox", "me", "me", false, true, false)]
     [InlineData("MailBox", "other", "me", false, false, false)]
-    [InlineData("MailBox/me/Mails", "m1", "me", false, true, true)]
+    [InlineData("MailBox/me/Mails", "m1", "me", false, true, false)]
     [InlineData("MailBox/other/Mails", "m1", "me", false, false, false)]
     [InlineData("MailBox/other/Mails", "m1", "me", true, true, true)]
     [InlineData("MailBox/test/Mails", "m1", null, true, true, false)]
-    [InlineData("GiftCode", "CODE01", "me", false, true, false)]
+    [InlineData("GiftCode", "CODE01", "me", false, false, false)]
     [InlineData("GiftCode", "CODE01", null, false, false, false)]
     [InlineData("GiftCode", "CODE01", "me", true, true, true)]
     [InlineData("Users", "x", "me", false, false, false)]
-    public void Documents_belong_to_their_mail_box_and_gift_codes_are_read_only(
+    public void Players_read_only_their_own_box_and_write_no_whole_document_gift_codes_are_the_admins(
         string collection, string id, string? account, bool admin, bool read, bool write)
     {
         Assert.Equal(read, StoreAccess.CanReadDocuments(collection, id, account, admin));
         Assert.Equal(write, StoreAccess.CanWriteDocuments(collection, id, account, admin));
     }
+
+    [Theory]
+    [InlineData("MailBox/me/Mails", "readed", "true", "me", false, true)]
+    [InlineData("MailBox/me/Mails", "readed", " true ", "me", false, true)]
+    [InlineData("MailBox/me/Mails", "readed", "false", "me", false, false)]
+    [InlineData("MailBox/me/Mails", "claimed", "false", "me", false, false)]
+    [InlineData("MailBox/me/Mails", "resNumber", "[999999]", "me", false, false)]
+    [InlineData("MailBox/other/Mails", "readed", "true", "me", false, false)]
+    [InlineData("MailBox", "readed", "true", "me", false, false)]
+    [InlineData("MailBox/me/Mails", "readed", "true", null, false, false)]
+    [InlineData("MailBox/me/Mails", "claimed", "false", null, true, true)]
+    [InlineData("MailBox/test/Mails", "readed", "true", "test", false, false)]
+    public void A_player_sets_only_its_own_mails_read_mark_and_only_to_true(string collection, string field, string value, string? account, bool admin, bool allowed) =>
+        Assert.Equal(allowed, StoreAccess.CanUpdateField(collection, collection == "MailBox" ? "me" : "m1", field, value, account, admin));
 }

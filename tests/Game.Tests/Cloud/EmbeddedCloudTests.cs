@@ -1,5 +1,7 @@
 using Engine;
 using Game.Bus.Cloud;
+using Game.Bus.Player;
+using Game.Bus.Shell;
 using Game.Tests.Shell;
 
 namespace Game.Tests.Cloud;
@@ -36,7 +38,7 @@ public sealed class EmbeddedCloudTests : IDisposable
     [Fact]
     public void Sign_in_push_a_file_and_read_it_back()
     {
-        CloudFlow.SignInPushAndReadBack(_host, GameCloud.Client);
+        CloudFlow.SignInPushAndReadBack(_host, GameCloud.Client, "any key opens the embedded store");
         Assert.Empty(Errors);
     }
 
@@ -85,8 +87,11 @@ public sealed class EmbeddedCloudTests : IDisposable
         Assert.Equal(CloudStatus.Conflict, _host.Await(GameCloud.Docs.ClaimGiftCodeAsync("ONCE01")).Status);
         Assert.Equal(CloudStatus.NotFound, _host.Await(GameCloud.Docs.ClaimGiftCodeAsync("NONE01")).Status);
 
+        // A player writes no mail of its own; the store (or the admin) does, and its claim is the store's.
         string me = GameCloud.Auth.CurrentUser!.UserId;
-        _host.Await(GameCloud.Docs.SetAsync(CloudPaths.Mails(me), "m1", """{"id":"m1","resId":["1"],"claimed":false,"readed":false}"""));
+        const string mail = """{"id":"m1","resId":["1"],"claimed":false,"readed":false}""";
+        Assert.Equal(CloudStatus.Forbidden, _host.Await(GameCloud.Docs.SetAsync(CloudPaths.Mails(me), "m1", mail)).Status);
+        store.SetDocument(CloudPaths.Mails(me), "m1", mail);
         Assert.Equal(CloudStatus.Ok, _host.Await(GameCloud.Docs.ClaimMailAsync("m1")).Status);
         var again = _host.Await(GameCloud.Docs.ClaimMailAsync("m1"));
         Assert.Equal(CloudStatus.Conflict, again.Status);
@@ -151,21 +156,72 @@ public sealed class EmbeddedCloudTests : IDisposable
     [Fact]
     public void A_store_that_cannot_be_opened_is_a_failure_not_a_missing_file()
     {
+        // Written by a newer build: refused, and left exactly as it is for that build.
         Directory.CreateDirectory(_folder);
         string path = Path.Combine(_folder, "services.db");
-        File.WriteAllBytes(path, Enumerable.Repeat((byte)0x5A, 8192).ToArray());
+        using (var newer = Services.GameStore.Open(path)) newer.PutFile("PlayersData/abc", [1]);
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA user_version = 99";
+            cmd.ExecuteNonQuery();
+        }
+        byte[] before = File.ReadAllBytes(path);
         GameCloud.DefaultStorePath = path;
         var client = GameCloud.InstallEmbedded();
         var r = _host.Await(client.GetAsync("PlayersData/abc"));
         Assert.Equal(CloudStatus.Failed, r.Status);
         Assert.Contains(_log, e => e.Level == LogLevel.Warning && e.Message.Contains("file get failed"));
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Null(GameCloud.TakeLocalStoreReset());
+    }
+
+    [Theory]
+    [InlineData("not a database")]
+    [InlineData("a damaged page")]
+    public void A_damaged_store_is_moved_aside_with_a_stamp_a_new_one_is_made_and_the_player_is_told(string damage)
+    {
+        Directory.CreateDirectory(_folder);
+        string path = Path.Combine(_folder, "services.db");
+        if (damage == "not a database") File.WriteAllBytes(path, Enumerable.Repeat((byte)0x5A, 8192).ToArray());
+        else
+        {
+            using (var s = Services.GameStore.Open(path))
+                for (int i = 0; i < 40; i++) s.PutFile($"PlayersData/a{i}", new byte[3000]);
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            // Garbage over the middle of the file: a b-tree page that no longer reads.
+            var bytes = File.ReadAllBytes(path);
+            for (int i = 4096 * 3; i < 4096 * 5; i++) bytes[i] = 0xA5;
+            File.WriteAllBytes(path, bytes);
+        }
+        byte[] damaged = File.ReadAllBytes(path);
+        GameCloud.DefaultStorePath = path;
+        GameCloud.DefaultSessionPath = Path.Combine(_folder, "cloud_session.json");
+
+        var client = GameCloud.InstallEmbedded();
+
+        // The damaged file is kept beside, whole; sign-in works on the fresh store.
+        string aside = Assert.Single(Directory.GetFiles(_folder, "services.db.damaged-*"));
+        Assert.Matches(@"services\.db\.damaged-\d{8}-\d{6}$", aside);
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.Equal(CloudStatus.Ok, _host.Await(client.SignUpAsync("Alice", "long password")).Status);
+        // Told once, at the next arrival home.
+        SaveNotices.ShowCloudStoreResetOnce();
+        Assert.Contains(GameSystems.GetLocalize(SaveNotices.CloudStoreResetKey), GameSystems.ToastLog);
+        int told = GameSystems.ToastLog.Count;
+        SaveNotices.ShowCloudStoreResetOnce();
+        Assert.Equal(told, GameSystems.ToastLog.Count);
+        // The next launch opens the new store as it is.
+        GameCloud.InstallEmbedded();
+        Assert.Single(Directory.GetFiles(_folder, "services.db.damaged-*"));
     }
 }
 
 /// <summary>The one game flow every implementation of the seams must pass.</summary>
 internal static class CloudFlow
 {
-    public static void SignInPushAndReadBack(HeadlessHost host, CloudClient cloud, Action<Task>? pump = null)
+    public static void SignInPushAndReadBack(HeadlessHost host, CloudClient cloud, string adminKey, Action<Task>? pump = null)
     {
         T Run<T>(Task<T> t)
         {
@@ -196,13 +252,18 @@ internal static class CloudFlow
         Assert.Equal(CloudStatus.TooLarge, Run(cloud.PutAsync(path, new byte[CloudPaths.MaxFileBytes + 1])).Status);
         Assert.Equal(backup, Run(cloud.GetAsync(path)).Value);
 
-        // A mail document: written, read marked by one field, queried.
+        // A mail document: written by the admin role only, read marked by its owner in one field, queried.
         string mails = CloudPaths.Mails(user.Value.UserId);
+        Assert.Equal(CloudStatus.Forbidden, Run(cloud.SetAsync(mails, "m1", """{"id":"m1","readed":false}""")).Status);
+        cloud.UseAdminKey(adminKey);
         Assert.Equal(1, Run(cloud.SetAsync(mails, "m1", """{"id":"m1","readed":false}""")).Value);
+        Assert.Equal(CloudStatus.Conflict, Run(cloud.SetIfAsync(mails, "m1", "{}", 0)).Status);
+        cloud.UseAdminKey(null);
         Assert.Equal(2, Run(cloud.UpdateFieldAsync(mails, "m1", "readed", "true")).Value);
+        Assert.Equal(CloudStatus.Forbidden, Run(cloud.UpdateFieldAsync(mails, "m1", "claimed", "true")).Status);
         var listed = Run(cloud.QueryAsync(mails));
-        Assert.Equal("""{"id":"m1","readed":true}""", Assert.Single(listed.Value!).Json);
-        Assert.Equal(CloudStatus.Conflict, Run(cloud.SetIfAsync(mails, "m1", "{}", 1)).Status);
+        Assert.Equal("""{"id":"m1","readed":true}""", Assert.Single(listed.Value!.Documents).Json);
+        Assert.Null(listed.Value!.Next);
 
         // Signed out, the data is out of reach.
         Run(SignOut(cloud));

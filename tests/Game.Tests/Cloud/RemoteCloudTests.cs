@@ -103,7 +103,7 @@ public sealed class RemoteCloudTests : IDisposable
     {
         var remote = Install();
         Assert.Same(remote, Platform.Network);
-        CloudFlow.SignInPushAndReadBack(_host, remote, Pump);
+        CloudFlow.SignInPushAndReadBack(_host, remote, "remote-admin-key", Pump);
         Assert.Empty(Errors);
     }
 

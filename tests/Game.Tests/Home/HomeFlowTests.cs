@@ -19,7 +19,7 @@ public class HomeFlowTests
         var bar = HomeWorld.Find<BotHomeButtonGrpController>();
         Assert.Equal(BotHomeButtonGrpController.BattleTab, bar._tabIndexSelected);
         Assert.True(bar._featurePopups[2]!.activeInHierarchy);
-        Assert.Equal(["CheckNotifInHome", "FirstConfigData", "ActiveFeatureSequense", "CheckShowRating", "SaveAllData", "SaveRecoveryNotice", "PlayMusic", "GetMails",
+        Assert.Equal(["CheckNotifInHome", "FirstConfigData", "ActiveFeatureSequense", "CheckShowRating", "SaveAllData", "SaveRecoveryNotice", "CloudStoreResetNotice", "PlayMusic", "GetMails",
             "ValidPackageWhenOpenGame", "Collection_HaveHero", "InitBattleStat"], HomeSceneController.StartupTrace);
         Assert.True(SoundManager.IsMusicPlaying);
         Assert.Empty(w.Errors);

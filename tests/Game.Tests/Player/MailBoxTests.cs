@@ -65,7 +65,7 @@ public sealed class MailBoxTests : IDisposable
     {
         HomeWorld.SeedReturningPlayer();
         string me = SignUp();
-        // Home's start fetches: the box is empty, so the welcome pair is written and fetched by force.
+        // Home's start fetches: the service finds the box empty and writes the welcome pair into it first.
         _w.GoHome();
         Assert.True(_w.RunUntil(() => MailBoxManager.Mails is { Count: 2 }));
         Assert.True(MailBoxManager.HaveNotif());
@@ -99,10 +99,10 @@ public sealed class MailBoxTests : IDisposable
         Assert.Equal(gold + 1000, MoneyManager.GetMoney(EnumBase.MoneyTypes.Gold));
         Assert.False(MailBoxManager.CanClaim(gift.id!));
 
-        // Nothing grants twice, and a later fetch that sees an empty box (an offline view) writes no second welcome.
+        // Nothing grants twice, and the welcome pair is never written a second time.
         Assert.False(Host.Await(MailBoxManager.ClaimReward(gift.id!)));
-        Host.Await(MailBoxManager.CreateMailBox(me));
-        Assert.Equal(2, Store.Query(CloudPaths.Mails(me)).Count);
+        Assert.False(Store.EnsureWelcomeMails(me));
+        Assert.Equal(2, Store.QueryPage(CloudPaths.Mails(me)).Documents.Count);
         Assert.Equal(gems + 100, Gems);
         Assert.Empty(Errors);
     }

@@ -33,11 +33,11 @@ public sealed class MailDeveloperCommandTests : IDisposable
 
         // Off, nothing is written.
         Assert.Equal("The developer setting is off", Host.Await(MailDeveloperCommand.Run($"mail {bob} \"Hi\" \"Body\" gem=5")));
-        Assert.Empty(store.Query(CloudPaths.Mails(bob)));
+        Assert.Empty(store.QueryPage(CloudPaths.Mails(bob)).Documents);
 
         DeveloperSettings.Enabled = true;
         Assert.StartsWith("Mail written", Host.Await(MailDeveloperCommand.Run($"mail {bob} \"Gift = joy\" \"For you\" gem=5 gold=20 life=86400 version=1.0.0")));
-        var mail = MailDocuments.ReadMail(Assert.Single(store.Query(CloudPaths.Mails(bob))).Json)!;
+        var mail = MailDocuments.ReadMail(Assert.Single(store.QueryPage(CloudPaths.Mails(bob)).Documents).Json)!;
         Assert.Equal("Gift = joy", mail.subject);
         Assert.Equal(mail.createdTime + 86400, mail.expriedTime);
         Assert.Equal([5L, 20L], mail.resNumber!.Order());

@@ -103,7 +103,7 @@ public abstract class CloudClient : IAuthService, ICloudFiles, IDocStore, IDispo
     public abstract Task<CloudResult<long>> SetAsync(string collection, string id, string json, CancellationToken ct = default);
     public abstract Task<CloudResult<long>> SetIfAsync(string collection, string id, string json, long expectedVersion, CancellationToken ct = default);
     public abstract Task<CloudResult<long>> UpdateFieldAsync(string collection, string id, string field, string jsonValue, CancellationToken ct = default);
-    public abstract Task<CloudResult<IReadOnlyList<CloudDocument>>> QueryAsync(string collection, CancellationToken ct = default);
+    public abstract Task<CloudResult<CloudPage>> QueryAsync(string collection, string? pageToken = null, CancellationToken ct = default);
     public abstract Task<CloudResult<CloudDocument>> ClaimGiftCodeAsync(string code, CancellationToken ct = default);
     public abstract Task<CloudResult<CloudDocument>> ClaimMailAsync(string mailId, CancellationToken ct = default);
 

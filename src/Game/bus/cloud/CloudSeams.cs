@@ -13,7 +13,7 @@ public enum CloudStatus
     Conflict,
     /// <summary>A claim was refused: inactive, used up, or nothing to grant.</summary>
     Refused,
-    /// <summary>Over the byte cap (1,048,576 for files); nothing was written or read.</summary>
+    /// <summary>Over the byte cap (1,048,576 for files), or the account's storage quota is used up; nothing was written or read.</summary>
     TooLarge,
     /// <summary>A key or body not of the allowed form; nothing was sent.</summary>
     Invalid,
@@ -50,6 +50,9 @@ public sealed record CloudUser(string UserId, string DisplayName);
 
 /// <summary>One document: collection path, id, JSON object text and version (1 after the first write).</summary>
 public sealed record CloudDocument(string Collection, string Id, string Json, long Version);
+
+/// <summary>One page of a query, in id order; <see cref="Next"/> asks for the page after it (none on the last page).</summary>
+public sealed record CloudPage(IReadOnlyList<CloudDocument> Documents, string? Next);
 
 /// <summary>
 /// Accounts of the game services. Every call is asynchronous, its result is delivered on the main thread, and a
@@ -90,7 +93,8 @@ public interface ICloudFiles
 /// <summary>
 /// The document database: JSON objects by collection path (a sub-collection is "MailBox/&lt;account&gt;/Mails") and id,
 /// each with a version. Claims that grant something are decided by the service (<see cref="ClaimGiftCodeAsync"/>,
-/// <see cref="ClaimMailAsync"/>), never by rewriting a shared document. Asynchronous, results on the main thread.
+/// <see cref="ClaimMailAsync"/>), never by rewriting a shared document; whole-document writes need the admin role.
+/// Asynchronous, results on the main thread.
 /// </summary>
 public interface IDocStore
 {
@@ -103,11 +107,15 @@ public interface IDocStore
     /// there is none yet); else <see cref="CloudStatus.Conflict"/> with the version found as the value.</summary>
     Task<CloudResult<long>> SetIfAsync(string collection, string id, string json, long expectedVersion, CancellationToken ct = default);
 
-    /// <summary>Sets one top-level field (e.g. a mail's "readed") to a JSON value, leaving the rest of the document in place.</summary>
+    /// <summary>Sets one top-level field to a JSON value, leaving the rest of the document in place (a player may only set
+    /// its own mail's "readed" to true; everything else needs the admin role).</summary>
     Task<CloudResult<long>> UpdateFieldAsync(string collection, string id, string field, string jsonValue, CancellationToken ct = default);
 
-    /// <summary>Every document of a collection path, by id.</summary>
-    Task<CloudResult<IReadOnlyList<CloudDocument>>> QueryAsync(string collection, CancellationToken ct = default);
+    /// <summary>
+    /// One page of a collection path, by id, from <paramref name="pageToken"/> (none: the first page). The service
+    /// sizes the pages; a player's own mail box holds the welcome mails at its first look.
+    /// </summary>
+    Task<CloudResult<CloudPage>> QueryAsync(string collection, string? pageToken = null, CancellationToken ct = default);
 
     /// <summary>Claims a gift code for the signed-in account: <see cref="CloudStatus.Ok"/> with the code's document after
     /// the claim (grant its resources), <see cref="CloudStatus.NotFound"/>, <see cref="CloudStatus.Conflict"/> (this account

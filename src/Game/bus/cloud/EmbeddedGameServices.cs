@@ -11,14 +11,17 @@ namespace Game.Bus.Cloud;
 public sealed class EmbeddedGameServices : CloudClient
 {
     private readonly Lazy<GameStore> _store;
+    private readonly Lazy<StoreGate> _gate;
 
     /// <param name="storePath">The store's file; none keeps it in memory (tests).</param>
     public EmbeddedGameServices(string? storePath, CloudSessionFile session, CloudFaults faults) : base(session, faults)
     {
         var clock = Runtime.Current.Clock;
-        _store = new Lazy<GameStore>(() => storePath is null
-            ? GameStore.InMemory(() => clock.Now)
-            : GameStore.Open(storePath, () => clock.Now), LazyThreadSafetyMode.ExecutionAndPublication);
+        _store = new Lazy<GameStore>(() => Open(storePath, clock), LazyThreadSafetyMode.ExecutionAndPublication);
+        _gate = new Lazy<StoreGate>(() => new StoreGate(_store.Value), LazyThreadSafetyMode.ExecutionAndPublication);
+        // Opened now, so a damaged file is set aside before anything reads it and the player hears of it at home.
+        try { _ = _store.Value; }
+        catch (StoreException e) { Log.Warning($"Game services: the local store could not be opened: {e.Message}"); }
         // A kept session counts only while its token still opens this store.
         ResumeKeptSession(saved =>
         {
@@ -29,8 +32,38 @@ public sealed class EmbeddedGameServices : CloudClient
 
     protected override string ServiceName => "embedded";
 
+    /// <summary>
+    /// The store at <paramref name="path"/>. A damaged file (not a database, or failing its integrity check) would
+    /// refuse every sign-in on every start: it is moved aside with a time stamp, with its journal files, a fresh one
+    /// is made, and the player is told that the local copy of the cloud data was reset.
+    /// </summary>
+    private static GameStore Open(string? path, IClock clock)
+    {
+        if (path is null) return GameStore.InMemory(() => clock.Now);
+        try { return GameStore.Open(path, () => clock.Now); }
+        catch (StoreException e) when (e.Damaged)
+        {
+            string aside = SetAside(path, clock.Now);
+            Log.WarningAlways($"Game services: the local store was damaged ({e.Message}); it was moved to \"{aside}\" and a new one was made");
+            GameCloud.NoteLocalStoreReset(aside);
+            return GameStore.Open(path, () => clock.Now);
+        }
+    }
+
+    private static string SetAside(string path, DateTimeOffset now)
+    {
+        string stamp = now.ToUniversalTime().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = $"{path}.damaged-{stamp}";
+        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
+        foreach (string suffix in new[] { "-wal", "-shm", "" })
+            if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
+        return aside;
+    }
+
     /// <summary>The store itself (tests and benchmarks reach under the seams with it).</summary>
     public GameStore Store => _store.Value;
+
+    private StoreGate Gate => _gate.Value;
 
     private bool Admin => AdminKey is not null;
 
@@ -55,6 +88,7 @@ public sealed class EmbeddedGameServices : CloudClient
                 AuthOutcome.Ok => new CloudResult<Session>(CloudStatus.Ok, a.Session),
                 AuthOutcome.NameTaken => new CloudResult<Session>(CloudStatus.Conflict, null, "name taken"),
                 AuthOutcome.WrongCredentials => new CloudResult<Session>(CloudStatus.Unauthorized, null, "wrong name or password"),
+                AuthOutcome.TryLater => new CloudResult<Session>(CloudStatus.RateLimited, null, $"too many tries; wait {Math.Ceiling(a.RetryAfter.TotalSeconds)} s"),
                 _ => new CloudResult<Session>(CloudStatus.Invalid, null, a.Outcome.ToString()),
             };
         }, ct);
@@ -70,96 +104,88 @@ public sealed class EmbeddedGameServices : CloudClient
         if (token is not null) await Run<bool>("sign out", s => { s.SignOut(token); return new(CloudStatus.Ok, true); }, ct);
     }
 
+    private StoreCaller Caller => new(Account, Admin);
+
     public override Task<CloudResult<byte[]>> GetAsync(string path, int maxBytes = CloudPaths.MaxFileBytes, CancellationToken ct = default)
     {
-        string? account = Account;
-        bool admin = Admin;
-        return Run("file get", s =>
+        var who = Caller;
+        return Run("file get", _ =>
         {
-            if (Denied(StoreAccess.CanUseFile(path, account, admin)) is { } no) return new CloudResult<byte[]>(no);
-            var r = s.GetFile(path, Math.Min(maxBytes, CloudPaths.MaxFileBytes));
+            var r = Gate.GetFile(who, path, Math.Min(maxBytes, CloudPaths.MaxFileBytes));
             return new CloudResult<byte[]>(Map(r.Status), r.Data);
         }, ct);
     }
 
     public override Task<CloudResult> PutAsync(string path, byte[] data, CancellationToken ct = default)
     {
-        string? account = Account;
-        bool admin = Admin;
+        var who = Caller;
         byte[] copy = data.ToArray(); // the caller may reuse its buffer while the write runs
-        return Call("file put", c => EngineTask.RunInBackground(() =>
-        {
-            if (Denied(StoreAccess.CanUseFile(path, account, admin)) is { } no) return new CloudResult(no);
-            return new CloudResult(Map(Store.PutFile(path, copy)));
-        }, c), ct);
+        return Call("file put", c => EngineTask.RunInBackground(() => new CloudResult(Map(Gate.PutFile(who, path, copy))), c), ct);
     }
 
     public override Task<CloudResult<CloudDocument>> GetAsync(string collection, string id, CancellationToken ct = default)
     {
-        string? account = Account;
-        bool admin = Admin;
-        return Run("document get", s =>
+        var who = Caller;
+        return Run("document get", _ =>
         {
-            if (Denied(StoreAccess.CanReadDocuments(collection, id, account, admin)) is { } no) return new CloudResult<CloudDocument>(no);
-            var r = s.GetDocument(collection, id);
+            var r = Gate.GetDocument(who, collection, id);
             return new CloudResult<CloudDocument>(Map(r.Status), ToCloud(r.Document));
         }, ct);
     }
 
-    public override Task<CloudResult<long>> SetAsync(string collection, string id, string json, CancellationToken ct = default) =>
-        Write("document set", collection, id, s => s.SetDocument(collection, id, json), ct);
-
-    public override Task<CloudResult<long>> SetIfAsync(string collection, string id, string json, long expectedVersion, CancellationToken ct = default) =>
-        Write("document set-if", collection, id, s => s.SetDocumentIf(collection, id, json, expectedVersion), ct);
-
-    public override Task<CloudResult<long>> UpdateFieldAsync(string collection, string id, string field, string jsonValue, CancellationToken ct = default) =>
-        Write("document update", collection, id, s => s.UpdateField(collection, id, field, jsonValue), ct);
-
-    private Task<CloudResult<long>> Write(string operation, string collection, string id, Func<GameStore, DocumentWrite> work, CancellationToken ct)
+    public override Task<CloudResult<long>> SetAsync(string collection, string id, string json, CancellationToken ct = default)
     {
-        string? account = Account;
-        bool admin = Admin;
-        return Run(operation, s =>
-        {
-            if (Denied(StoreAccess.CanWriteDocuments(collection, id, account, admin)) is { } no) return new CloudResult<long>(no);
-            var w = work(s);
-            return new CloudResult<long>(Map(w.Status), w.Version);
-        }, ct);
+        var who = Caller;
+        return Write("document set", g => g.SetDocument(who, collection, id, json, null), ct);
     }
 
-    public override Task<CloudResult<IReadOnlyList<CloudDocument>>> QueryAsync(string collection, CancellationToken ct = default)
+    public override Task<CloudResult<long>> SetIfAsync(string collection, string id, string json, long expectedVersion, CancellationToken ct = default)
     {
-        string? account = Account;
-        bool admin = Admin;
-        return Run("document query", s =>
+        var who = Caller;
+        return Write("document set-if", g => g.SetDocument(who, collection, id, json, expectedVersion), ct);
+    }
+
+    public override Task<CloudResult<long>> UpdateFieldAsync(string collection, string id, string field, string jsonValue, CancellationToken ct = default)
+    {
+        var who = Caller;
+        return Write("document update", g => g.UpdateField(who, collection, id, field, jsonValue), ct);
+    }
+
+    private Task<CloudResult<long>> Write(string operation, Func<StoreGate, DocumentWrite> work, CancellationToken ct) =>
+        Run(operation, _ =>
         {
-            if (Denied(StoreAccess.CanReadDocuments(collection, null, account, admin)) is { } no) return new CloudResult<IReadOnlyList<CloudDocument>>(no);
-            return new CloudResult<IReadOnlyList<CloudDocument>>(CloudStatus.Ok, s.Query(collection).Select(d => ToCloud(d)!).ToList());
+            var r = work(Gate);
+            return new CloudResult<long>(Map(r.Status), r.Version);
+        }, ct);
+
+    public override Task<CloudResult<CloudPage>> QueryAsync(string collection, string? pageToken = null, CancellationToken ct = default)
+    {
+        var who = Caller;
+        return Run("document query", _ =>
+        {
+            var page = Gate.Query(who, collection, pageToken, null);
+            return page.Status != StoreStatus.Ok
+                ? new CloudResult<CloudPage>(Map(page.Status))
+                : new CloudResult<CloudPage>(CloudStatus.Ok, new CloudPage(page.Documents.Select(d => ToCloud(d)!).ToList(), page.Next));
         }, ct);
     }
 
     public override Task<CloudResult<CloudDocument>> ClaimGiftCodeAsync(string code, CancellationToken ct = default)
     {
-        string? account = Account;
-        return Run("gift-code claim", s => account is null
-            ? new CloudResult<CloudDocument>(CloudStatus.Unauthorized)
-            : FromClaim(s.ClaimGiftCode(code, account)), ct);
+        var who = Caller;
+        return Run("gift-code claim", _ => Gate.ClaimGiftCode(who, code) is { } r ? FromClaim(r) : new CloudResult<CloudDocument>(CloudStatus.Unauthorized), ct);
     }
 
     public override Task<CloudResult<CloudDocument>> ClaimMailAsync(string mailId, CancellationToken ct = default)
     {
-        string? account = Account;
-        return Run("mail claim", s => account is null
-            ? new CloudResult<CloudDocument>(CloudStatus.Unauthorized)
-            : FromClaim(s.ClaimMail(account, mailId)), ct);
+        var who = Caller;
+        return Run("mail claim", _ => Gate.ClaimMail(who, mailId) is { } r ? FromClaim(r) : new CloudResult<CloudDocument>(CloudStatus.Unauthorized), ct);
     }
 
     public override void Dispose()
     {
         if (_store.IsValueCreated) _store.Value.Dispose();
     }
-
-    private CloudStatus? Denied(bool allowed) => allowed ? null : CurrentUser is null && !Admin ? CloudStatus.Unauthorized : CloudStatus.Forbidden;
 
     internal static CloudResult<CloudDocument> FromClaim(ClaimResult r) => new(r.Outcome switch
     {
@@ -174,7 +200,9 @@ public sealed class EmbeddedGameServices : CloudClient
         StoreStatus.Ok => CloudStatus.Ok,
         StoreStatus.NotFound => CloudStatus.NotFound,
         StoreStatus.Conflict => CloudStatus.Conflict,
-        StoreStatus.TooLarge => CloudStatus.TooLarge,
+        StoreStatus.TooLarge or StoreStatus.QuotaExceeded => CloudStatus.TooLarge,
+        StoreStatus.Unauthorized => CloudStatus.Unauthorized,
+        StoreStatus.Forbidden => CloudStatus.Forbidden,
         _ => CloudStatus.Invalid,
     };
 

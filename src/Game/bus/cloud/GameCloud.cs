@@ -70,9 +70,18 @@ public static class GameCloud
         return embedded;
     }
 
+    private static string? s_localStoreReset;
+
+    /// <summary>The embedded store was found damaged and set aside at <paramref name="asideAt"/>; the player is told once.</summary>
+    internal static void NoteLocalStoreReset(string asideAt) => Volatile.Write(ref s_localStoreReset, asideAt);
+
+    /// <summary>Where a damaged embedded store was set aside, once (none when nothing was, or it was told already).</summary>
+    public static string? TakeLocalStoreReset() => Interlocked.Exchange(ref s_localStoreReset, null);
+
     /// <summary>Back to nothing installed, no faults, no paths (tests; the composition root installs again).</summary>
     public static void Reset()
     {
+        s_localStoreReset = null;
         s_client?.Dispose();
         s_client = null;
         Faults.Clear();

@@ -195,14 +195,17 @@ public sealed class RemoteGameServices : CloudClient, INetworkReachability, IWeb
             return await Versioned(answer, c);
         }, ct);
 
-    public override Task<CloudResult<IReadOnlyList<CloudDocument>>> QueryAsync(string collection, CancellationToken ct = default) =>
+    public override Task<CloudResult<CloudPage>> QueryAsync(string collection, string? pageToken = null, CancellationToken ct = default) =>
         Call("document query", async c =>
         {
-            if (!StoreIds.IsPath(collection)) return new CloudResult<IReadOnlyList<CloudDocument>>(CloudStatus.Invalid);
-            using var answer = await Send(HttpMethod.Get, "query/" + collection, null, c);
-            if (!answer.IsSuccessStatusCode) return new CloudResult<IReadOnlyList<CloudDocument>>(StatusOf(answer.StatusCode));
-            var list = JsonNode.Parse(await answer.Content.ReadAsStringAsync(c)) as JsonArray ?? [];
-            return new CloudResult<IReadOnlyList<CloudDocument>>(CloudStatus.Ok, list.Select(n => ToDocument(n!.AsObject())).ToList());
+            if (!StoreIds.IsPath(collection) || (pageToken is not null && !StoreIds.IsId(pageToken))) return new CloudResult<CloudPage>(CloudStatus.Invalid);
+            string url = "query/" + collection + (pageToken is null ? "" : "?after=" + pageToken);
+            using var answer = await Send(HttpMethod.Get, url, null, c);
+            if (!answer.IsSuccessStatusCode) return new CloudResult<CloudPage>(StatusOf(answer.StatusCode));
+            var page = JsonNode.Parse(await answer.Content.ReadAsStringAsync(c)) as JsonObject;
+            if (page?["documents"] is not JsonArray list) return new CloudResult<CloudPage>(CloudStatus.Failed, null, "malformed page");
+            string? next = page["next"] is JsonValue n && n.TryGetValue(out string? t) && StoreIds.IsId(t) ? t : null;
+            return new CloudResult<CloudPage>(CloudStatus.Ok, new CloudPage(list.Select(d => ToDocument(d!.AsObject())).ToList(), next));
         }, ct);
 
     public override Task<CloudResult<CloudDocument>> ClaimGiftCodeAsync(string code, CancellationToken ct = default) =>
@@ -271,7 +274,7 @@ public sealed class RemoteGameServices : CloudClient, INetworkReachability, IWeb
         HttpStatusCode.NotFound => CloudStatus.NotFound,
         HttpStatusCode.Conflict => CloudStatus.Conflict,
         HttpStatusCode.UnprocessableEntity => CloudStatus.Refused,
-        HttpStatusCode.RequestEntityTooLarge => CloudStatus.TooLarge,
+        HttpStatusCode.RequestEntityTooLarge or HttpStatusCode.InsufficientStorage => CloudStatus.TooLarge,
         HttpStatusCode.BadRequest => CloudStatus.Invalid,
         HttpStatusCode.Unauthorized => CloudStatus.Unauthorized,
         HttpStatusCode.Forbidden => CloudStatus.Forbidden,

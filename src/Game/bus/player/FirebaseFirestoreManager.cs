@@ -35,7 +35,7 @@ public static class FirebaseFirestoreManager
             Log.Warning($"Document database test: the query failed ({r.Status})");
             return;
         }
-        int found = r.Value!.Count(d => System.Text.Json.Nodes.JsonNode.Parse(d.Json)?["Born"] is System.Text.Json.Nodes.JsonValue v
+        int found = r.Value!.Documents.Count(d => System.Text.Json.Nodes.JsonNode.Parse(d.Json)?["Born"] is System.Text.Json.Nodes.JsonValue v
                                         && v.TryGetValue(out double born) && born > 1);
         Log.Info($"Document database test: {found} documents with Born > 1");
     }

@@ -46,6 +46,17 @@ public static class SaveNotices
         GameSystems.Instance.ShowMessage(text, RecoveryTitle, true, null, null).Forget();
     }
 
+    /// <summary>The toast of a damaged local game-services store that was set aside and made anew.</summary>
+    public const string CloudStoreResetKey = "#cloud_local_reset";
+
+    /// <summary>Tells the player, once, that the local copy of the cloud data was reset (its damaged file kept aside).</summary>
+    public static void ShowCloudStoreResetOnce()
+    {
+        if (Game.Bus.Cloud.GameCloud.TakeLocalStoreReset() is not { } aside) return;
+        Log.WarningAlways("Told the player the local game-services store was reset; the damaged file is " + aside);
+        GameSystems.ShowSimpleMessage(CloudStoreResetKey);
+    }
+
     /// <summary>The plain-words account of a load that had to mend something; null when the load was clean.</summary>
     public static string? RecoveryText(IReadOnlyList<PreferencesProblem> fileProblems, IReadOnlyList<UnreadableRecord> records, Preferences store)
     {

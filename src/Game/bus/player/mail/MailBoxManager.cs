@@ -8,18 +8,19 @@ using Game.Dto;
 namespace Game.Bus.Player;
 
 /// <summary>
-/// The signed-in account's mail box: fetched from the document store into <see cref="Mails"/> (newest first), the
-/// welcome mails written once per account, read marks, and claims. A claim is decided by the store (it sets
-/// "claimed" only if it was not set) and only its success grants; screens name mails by id, never by list position,
-/// so a refresh under an open detail cannot make it claim another mail.
+/// The signed-in account's mail box: fetched from the document store, a page at a time, into <see cref="Mails"/>
+/// (newest first), read marks, and claims. The service owns what grants: it writes the welcome mails into an empty box
+/// at its first look, and a claim is decided by the store (it sets "claimed" only if it was not set); only its success
+/// grants. Screens name mails by id, never by list position, so a refresh under an open detail cannot make it claim
+/// another mail.
 /// </summary>
 public static class MailBoxManager
 {
     public const string ChangedEvent = "MailBox";
     public const int GetMailCooldown = 5;
 
-    /// <summary>The account document's flag: the welcome mails were written for this account.</summary>
-    public const string WelcomeFlag = "welcomeMails";
+    /// <summary>Pages one fetch reads at most (the service sizes them; a box of more is shown up to here).</summary>
+    public const int MaxPages = 10;
 
     private static long s_lastTimeGetMail;
     private static int s_fetch;
@@ -53,27 +54,32 @@ public static class MailBoxManager
         var mails = new List<PlayerMailBox>();
         Mails = mails;
         int fetch = ++s_fetch;
-        var r = await GameCloud.Docs.QueryAsync(CloudPaths.Mails(account));
-        // A later fetch (or another account) owns the list now; this answer is stale.
-        if (fetch != s_fetch) return;
-        if (!r.Ok || r.Value is null)
+        var fetched = new List<PlayerMailBox>();
+        string? page = null;
+        for (int n = 0; n < MaxPages; n++)
         {
-            FirebaseFirestoreManager.WaitingStatus = FirebaseFirestoreManager.FirestoreStatus.Faulted;
-            return;
-        }
-        foreach (var doc in r.Value)
-        {
-            if (MailDocuments.ReadMail(doc.Json) is not { } mail)
+            var r = await GameCloud.Docs.QueryAsync(CloudPaths.Mails(account), page);
+            // A later fetch (or another account) owns the list now; this answer is stale.
+            if (fetch != s_fetch) return;
+            if (!r.Ok || r.Value is null)
             {
-                mails.Clear();
                 FirebaseFirestoreManager.WaitingStatus = FirebaseFirestoreManager.FirestoreStatus.Faulted;
                 return;
             }
-            mail.id = doc.Id;
-            mails.Add(mail);
+            foreach (var doc in r.Value.Documents)
+            {
+                if (MailDocuments.ReadMail(doc.Json) is not { } mail)
+                {
+                    FirebaseFirestoreManager.WaitingStatus = FirebaseFirestoreManager.FirestoreStatus.Faulted;
+                    return;
+                }
+                mail.id = doc.Id;
+                fetched.Add(mail);
+            }
+            if ((page = r.Value.Next) is null) break;
         }
-        mails.Sort(static (a, b) => b.createdTime.CompareTo(a.createdTime));
-        if (r.Value.Count == 0) CreateMailBox(account).Forget();
+        fetched.Sort(static (a, b) => b.createdTime.CompareTo(a.createdTime));
+        mails.AddRange(fetched);
         FirebaseFirestoreManager.WaitingStatus = FirebaseFirestoreManager.FirestoreStatus.Success;
         EventBus.Emit(ChangedEvent);
     }
@@ -87,39 +93,6 @@ public static class MailBoxManager
             GameSystems.ShowSimpleMessage(string.Format(CultureInfo.InvariantCulture, GameSystems.GetLocalize("#mail_refresh_after"), s_lastTimeGetMail + GetMailCooldown - now));
         return false;
     }
-
-    /// <summary>
-    /// The welcome pair, once per account: the account document's flag is set first by a conditional write, so a
-    /// second device, an offline cache that shows an empty box, or a box emptied later never gets them again.
-    /// </summary>
-    public static async Task CreateMailBox(string account)
-    {
-        var docs = GameCloud.Docs;
-        var existing = await docs.GetAsync(CloudPaths.MailBox, account);
-        if (!existing.Ok && existing.Status != CloudStatus.NotFound) return; // try again at a later fetch
-        if (existing.Value is { } d && HasWelcomeFlag(d.Json)) return;
-        string flag = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object?> { ["email"] = PlayerData.AccountData.Email, [WelcomeFlag] = true });
-        var claim = await docs.SetIfAsync(CloudPaths.MailBox, account, flag, existing.Value?.Version ?? 0);
-        if (!claim.Ok) return;
-
-        var newbie = NewMail(EnumBase.MailBoxTypes.Normal, "#mail_welcome_newbie", "#mail_welcome_newbie_content",
-            [Money(EnumBase.MoneyTypes.Magicstone, 10), Money(EnumBase.MoneyTypes.Gem, 100), Money(EnumBase.MoneyTypes.Gold, 1000)], 0, null);
-        var welcome = NewMail(EnumBase.MailBoxTypes.Normal, "#mail_welcome_subject", "#mail_welcome_content", null, 0, null);
-        foreach (var mail in new[] { newbie, welcome })
-        {
-            var w = await docs.SetAsync(CloudPaths.Mails(account), mail.id!, MailDocuments.ToJson(mail));
-            if (!w.Ok) Log.Warning($"Mail box: a welcome mail could not be written ({w.Status})");
-        }
-        if (AccountId == account) await GetMails(true, false, false);
-    }
-
-    private static bool HasWelcomeFlag(string json)
-    {
-        try { return System.Text.Json.Nodes.JsonNode.Parse(json) is System.Text.Json.Nodes.JsonObject o && o[WelcomeFlag] is System.Text.Json.Nodes.JsonValue v && v.TryGetValue(out bool b) && b; }
-        catch (System.Text.Json.JsonException) { return false; }
-    }
-
-    private static MoneyResouces Money(EnumBase.MoneyTypes type, long n) => new() { Id = (int)type, Quantity = n };
 
     /// <summary>A new mail with a fresh id; <paramref name="lifeTime"/> seconds to its expiry (0: none).</summary>
     public static PlayerMailBox NewMail(EnumBase.MailBoxTypes type, string subject, string content, IReadOnlyList<ResourceBase>? rewards, int lifeTime, string? version)

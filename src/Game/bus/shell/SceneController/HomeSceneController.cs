@@ -24,6 +24,7 @@ public class HomeSceneController : Component
         Step("CheckShowRating", RatingManager.CheckShowRating);
         Step("SaveAllData", PlayerManager.SaveAllData);
         Step("SaveRecoveryNotice", SaveNotices.ShowRecoveryOnce);
+        Step("CloudStoreResetNotice", SaveNotices.ShowCloudStoreResetOnce);
         Step("PlayMusic", () =>
         {
             SoundManager.UpdateVolumes();
