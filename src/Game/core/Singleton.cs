@@ -24,6 +24,18 @@ public abstract class Singleton<T> : Component where T : Component
     }
 
     private static Slot? s_slot;
+    private static bool s_listed;
+
+    /// <summary>Forgets the instance (the run that held it ended): the next access takes or makes one again.</summary>
+    private static void Forget()
+    {
+        lock (_lock)
+        {
+            _instance = null;
+            _instanceRuntime = null;
+            Volatile.Write(ref s_slot, null);
+        }
+    }
 
     public static T Instance
     {
@@ -48,9 +60,26 @@ public abstract class Singleton<T> : Component where T : Component
                     }
                 }
                 Volatile.Write(ref s_slot, new Slot(_instance!, _instanceRuntime));
+                if (!s_listed)
+                {
+                    s_listed = true;
+                    Singletons.Listed.Add(Forget);
+                }
                 return _instance!;
             }
         }
+    }
+}
+
+/// <summary>Every component manager taken so far, so a restart forgets them all.</summary>
+public static class Singletons
+{
+    internal static readonly List<Action> Listed = new();
+
+    /// <summary>Each manager's next access takes or makes a new instance.</summary>
+    public static void ForgetAll()
+    {
+        foreach (var forget in Listed.ToArray()) forget();
     }
 }
 

@@ -44,6 +44,13 @@ public sealed class UpdateManager : Singleton<UpdateManager>
         }
     }
 
+    /// <summary>Nothing registered (a restart): the next pass starts a new table.</summary>
+    public static void ResetTable()
+    {
+        _table = NewTable();
+        _tableRuntime = null;
+    }
+
     /// <summary>Number of registered objects.</summary>
     public static int Count => Table.Count;
 

@@ -31,6 +31,17 @@ public static class BattleWiring
         InstallHooks();
     }
 
+    /// <summary>Every battle-wide static, hook and handle back to a fresh process's state.</summary>
+    public static void Reset()
+    {
+        BattleScene.ResetStatics();
+        StageHooks.Reset();
+        WeaponServices.Reset();
+        BattleContext.Reset();
+        SpawnEnemyManager.ResetRegistry();
+        UpdateManager.ResetTable();
+    }
+
     /// <summary>The per-battle hooks (the stage resets its own when a battle scene leaves).</summary>
     public static void InstallHooks()
     {

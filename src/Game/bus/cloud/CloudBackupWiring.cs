@@ -22,4 +22,11 @@ public static class CloudBackupWiring
         CloudBackupHooks.RestoreAskFirst = FirebaseStorageManager.GetDatasWarning;
         AccountLinkInfoController.SignInClick = static () => LoginManager.Instance.GoogleSignInClick(true);
     }
+
+    /// <summary>The push queue, the device id and the hooks back to a fresh process's.</summary>
+    public static void Reset()
+    {
+        FirebaseStorageManager.Reset();
+        CloudBackupHooks.Reset();
+    }
 }

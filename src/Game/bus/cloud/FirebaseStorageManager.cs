@@ -28,7 +28,9 @@ public static class FirebaseStorageManager
     private static Task<bool>? s_launchRestore;
 
     /// <summary>This device's id, as pushes record it.</summary>
-    public static Func<string> DeviceId = static () => TrackingUtils.DeviceId;
+    public static Func<string> DeviceId = TrackedDeviceId;
+
+    private static string TrackedDeviceId() => TrackingUtils.DeviceId;
 
     /// <summary>Seconds from the last restart request to the restart of an accepted replacement.</summary>
     public const float RestartDelay = 3f;
@@ -37,7 +39,7 @@ public static class FirebaseStorageManager
     {
         s_pushTail = Task.CompletedTask;
         s_launchRestore = null;
-        DeviceId = static () => TrackingUtils.DeviceId;
+        DeviceId = TrackedDeviceId;
     }
 
     private static string? SignedInAccount => GameCloud.Auth.CurrentUser?.UserId is { } id && CloudPaths.IsAccountKey(id) ? id : null;

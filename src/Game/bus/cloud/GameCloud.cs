@@ -78,6 +78,15 @@ public static class GameCloud
     /// <summary>Where a damaged embedded store was set aside, once (none when nothing was, or it was told already).</summary>
     public static string? TakeLocalStoreReset() => Interlocked.Exchange(ref s_localStoreReset, null);
 
+    /// <summary>
+    /// What the composition root installs: the default services unless some are installed already. A restart keeps
+    /// them, as a server outlives the game; a test's reset or the host chooses them.
+    /// </summary>
+    public static void InstallDefaultOnce()
+    {
+        if (s_client is null) InstallDefault();
+    }
+
     /// <summary>Back to nothing installed, no faults, no paths (tests; the composition root installs again).</summary>
     public static void Reset()
     {

@@ -12,4 +12,6 @@ public static class LabWiring
         HomeServices.LabValidWhenOpenGame = SearchingLabManager.ValidLabWhenOpenGame;
         HomeServices.LabReadyOpenCard = SearchingLabManager.IsReadyOpenCard;
     }
+
+    public static void Reset() => SearchingLabManager.Reset();
 }

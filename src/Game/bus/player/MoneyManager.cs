@@ -18,6 +18,7 @@ public static class MoneyManager
 
     private static Task? s_restoreRun;
     private static Runtime? s_restoreRuntime;
+    private static CancellationTokenSource s_restoreStop = new();
 
     private static PlayerMoneyData Money => PlayerData.MoneyData;
 
@@ -104,6 +105,16 @@ public static class MoneyManager
     /// <summary>True while a regeneration run of the current runtime is going.</summary>
     public static bool IsRestoringEnergy => s_restoreRun is { IsCompleted: false } && s_restoreRuntime == Runtime.Current;
 
+    /// <summary>Ends the regeneration run (a restart): the next start-up begins its own on the new profile.</summary>
+    public static void Reset()
+    {
+        s_restoreStop.Cancel();
+        s_restoreStop.Dispose();
+        s_restoreStop = new CancellationTokenSource();
+        s_restoreRun = null;
+        s_restoreRuntime = null;
+    }
+
     /// <summary>
     /// Starts the energy regeneration, or returns the run already going: one run at a time. Each whole
     /// interval since the checkpoint credits <c>restoreEnergyValue</c>, never past the cap; the part of an
@@ -134,6 +145,7 @@ public static class MoneyManager
                 return;
             }
             var runtime = Runtime.Current;
+            var stop = s_restoreStop.Token;
             if (Money.RestoreEnergyCheckPointTime == 0) Money.RestoreEnergyCheckPointTime = GameSystems.GetCurrentTime();
             while (true)
             {
@@ -141,11 +153,12 @@ public static class MoneyManager
                 if (IsMaxEnergy()) break;
                 long due = Money.RestoreEnergyCheckPointTime + seconds;
                 // Wall-clock wait, checked once per frame: a long pause or a clock jump is caught up at once.
-                await EngineTask.WaitUntil(() => Runtime.Current != runtime || GameSystems.GetCurrentTime() >= due);
+                await EngineTask.WaitUntil(() => Runtime.Current != runtime || GameSystems.GetCurrentTime() >= due, stop);
                 if (Runtime.Current != runtime) return;
             }
             EventBus.Emit(ResourceViewChangeEnergyEvent);
         }
+        catch (OperationCanceledException) { /* a restart ended it */ }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Exception(e, "energy regeneration");

@@ -30,4 +30,13 @@ public static class PlayerShellHooks
         // Texts follow the language kept in the settings record.
         Game.Dto.Localizations.CurrentLanguage = static () => (int)Game.Dto.PlayerData.SettingsData.Language;
     }
+
+    /// <summary>The records read so far, the damaged-record reports and the save notices dropped: the next read is a launch's.</summary>
+    public static void Reset()
+    {
+        Game.Dto.PlayerData.ClearCache();
+        Game.Dto.PlayerData.ResetUnreadableReports(); // else a damaged record of an earlier run is told at this run's home
+        SaveNotices.ResetForTests();
+        MoneyManager.Reset();
+    }
 }

@@ -11,15 +11,17 @@ public static class BattleQuests
     public static void SceneSetUp()
     {
         CollectionsManager.Count(EnumBase.CollectionKey.Collection_29);
-        BattleManager.AddQuestProgress = static (quest, value) =>
-        {
-            if (quest is CollectionModel q) CollectionsManager.UpdateCollectionProgress(ref q, value, CollectionsManager.ProgressBonusTypes.Bonus);
-        };
         BattleManager.Collection18 = CollectionsManager.GetCollection(EnumBase.CollectionKey.Collection_18, false);
         BattleManager.Collection18IsActive = BattleManager.Collection18 is not null;
         BattleManager.DailyQuest3 = CollectionsManager.GetCollection(EnumBase.CollectionKey.DailyQuest_3, false);
         BattleManager.DailyQuest3IsActive = BattleManager.DailyQuest3 is not null;
         BattleManager.Collection4 = CollectionsManager.GetCollection(EnumBase.CollectionKey.Collection_4, false);
+    }
+
+    /// <summary>A won battle's kills for a kill quest armed at the set-up.</summary>
+    public static void AddProgress(object quest, long value)
+    {
+        if (quest is CollectionModel q) CollectionsManager.UpdateCollectionProgress(ref q, value, CollectionsManager.ProgressBonusTypes.Bonus);
     }
 
     /// <summary>An enemy of the given id was set up: the first "ske1" starts the Collection_4 count.</summary>

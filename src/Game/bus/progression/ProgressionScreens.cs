@@ -28,9 +28,6 @@ public static class ProgressionWiring
         CollectionScreenBuilder.Register();
         UpgradeScreenBuilder.Register();
         StageSelectBuilder.Register();
-        CollectionsManager.ResetData();
-        UpgradeManager.Reset();
-        StageSelectManager.Reset();
         HomeServices.CollectionHaveAnyClaim = static () => CollectionsManager.IsHaveAnyClaim();
         HomeServices.UpgradeHaveNotif = static () => UpgradeManager.HaveUpgradeNotif();
         HomeServices.UpgradeTotalNotif = static () => { UpgradeManager.HaveUpgradeNotif(); return UpgradeManager.TotalUpgradeNotif(); };
@@ -42,6 +39,13 @@ public static class ProgressionWiring
             CollectionsManager.ValidProgressData();
             CollectionsManager.PushEventCheckNotif();
         };
+    }
+
+    public static void Reset()
+    {
+        CollectionsManager.ResetData();
+        UpgradeManager.Reset();
+        StageSelectManager.Reset();
     }
 }
 

@@ -18,6 +18,12 @@ public static class RouletteWiring
         HomeServices.DailyAdsHaveAnyPack = DailyAdsManager.HaveAnyPackCanView;
         HomeServices.LuckyRouletteHaveNoti = LuckyRouletteManager.HaveNoti;
     }
+
+    public static void Reset()
+    {
+        LuckyRouletteManager.Reset();
+        DailyAdsManager.Reset();
+    }
 }
 
 /// <summary>Templates of the lucky roulette and daily ad pack screens (layout constants beside the builders).</summary>

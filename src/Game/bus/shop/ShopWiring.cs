@@ -26,8 +26,9 @@ public static class ShopWiring
     }
 
     /// <summary>Every static of the shop and its offers back to a fresh process's.</summary>
-    public static void ResetStatics()
+    public static void Reset()
     {
+        CashStore.Reset();
         ShopManager.ResetStatics();
         StarterPackManager.ResetStatics();
         FirstPurchaseManager.ResetStatics();

@@ -76,6 +76,9 @@ public static class TesterTools
         TestWeaponPickerTemplate.Register();
         AdminController.Register();
     }
+
+    /// <summary>No test battle armed (a restart).</summary>
+    public static void Reset() => Testing_SelectWeaponForBattle.TestBattlePending = false;
 }
 
 /// <summary>

@@ -15,4 +15,6 @@ public static class BoosterWiring
         BattleUiHooks.ClearBooster = BoosterManager.ClearBooster;
         BattleUiHooks.IsBonusGift = BoosterManager.IsBonusGift;
     }
+
+    public static void Reset() => BoosterManager.Reset();
 }

@@ -15,10 +15,9 @@ public static class BattleUiHooks
     /// <summary>Whether every booster was taken for this battle (its gold is doubled).</summary>
     public static Func<bool> IsBonusGift = s_isBonusGift;
     /// <summary>Grants rewards (list form); the player's owner installs the wallet.</summary>
-    public static Action<List<ResourceBase>, string, bool> AddResources = static (list, source, popup) =>
-        Game.Bus.Player.PlayerManager.AddResources(list, source, "", true, popup);
+    public static Action<List<ResourceBase>, string, bool> AddResources = DefaultAddResources;
     /// <summary>Opens another feature screen by name (the booster screen, the shop).</summary>
-    public static Action<Game.Core.EnumBase.Features> OpenFeature = static f => Game.Bus.Battle.BattleShell.InitFeature(f);
+    public static Action<Game.Core.EnumBase.Features> OpenFeature = DefaultOpenFeature;
     /// <summary>Queues a feature to open when home loads.</summary>
     public static Action<Game.Core.EnumBase.Features> AddFeatureSequence = Game.Core.Seam.Missing<Action<Game.Core.EnumBase.Features>>("BattleUiHooks.AddFeatureSequence");
     /// <summary>The shared message box: content, title (empty for the default), confirm only, accept, cancel.</summary>
@@ -30,14 +29,19 @@ public static class BattleUiHooks
     private static void DefaultShowMessage(string content, string title, bool confirmOnly, Action? accept, Action? cancel) =>
         Game.Bus.Shell.GameSystems.ShowMessageBox(content, title, confirmOnly, accept, cancel).Forget();
 
+    private static void DefaultAddResources(List<ResourceBase> list, string source, bool popup) =>
+        Game.Bus.Player.PlayerManager.AddResources(list, source, "", true, popup);
+
+    private static void DefaultOpenFeature(Game.Core.EnumBase.Features f) => Game.Bus.Battle.BattleShell.InitFeature(f);
+
     private static bool DefaultIsMessageBoxShowing() => Game.Bus.Shell.GameSystems.IsMessageBoxShowing();
 
     public static void Reset()
     {
         ClearBooster = s_clearBooster;
         IsBonusGift = s_isBonusGift;
-        AddResources = static (list, source, popup) => Game.Bus.Player.PlayerManager.AddResources(list, source, "", true, popup);
-        OpenFeature = static f => Game.Bus.Battle.BattleShell.InitFeature(f);
+        AddResources = DefaultAddResources;
+        OpenFeature = DefaultOpenFeature;
         AddFeatureSequence = Game.Core.Seam.Missing<Action<Game.Core.EnumBase.Features>>("BattleUiHooks.AddFeatureSequence");
         ShowMessage = DefaultShowMessage;
         IsMessageBoxShowing = DefaultIsMessageBoxShowing;

@@ -18,7 +18,7 @@ public static class MailWiring
         SettingsController.ClaimGiftCode = GiftCodeManager.ClaimGiftCode;
     }
 
-    public static void ResetStatics()
+    public static void Reset()
     {
         MailBoxManager.ResetStatics();
         EmailManager.ResetStatics();

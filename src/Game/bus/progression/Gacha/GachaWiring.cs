@@ -45,8 +45,8 @@ public static class GachaWiring
         return cells.Count;
     }
 
-    /// <summary>Both managers and the store switch back to a fresh run's state.</summary>
-    public static void ResetForTests()
+    /// <summary>Both managers and the rate popup's choice back to a fresh run's state.</summary>
+    public static void Reset()
     {
         SkillUpgradeManager.ResetClass();
         RelicManager.ResetClass();

@@ -17,7 +17,7 @@ public static class HeroesWiring
     }
 
     /// <summary>The heroes' statics of a run back to a fresh process's.</summary>
-    public static void ResetStatics()
+    public static void Reset()
     {
         CharacterFeatureManager.Reset();
         PetManager.Reset();

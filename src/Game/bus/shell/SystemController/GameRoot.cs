@@ -25,37 +25,52 @@ public sealed record GameOptions
 
 /// <summary>
 /// The one start-up path of the game. The desktop host, each of its options and the headless flow tests call
-/// <see cref="Compose"/>: it registers every scene and template and installs every hook holder, one line per
-/// subsystem. A seam nobody installs stays <see cref="Seam.Missing{T}"/> and fails the first run that calls it.
+/// <see cref="Compose"/>: it registers every scene and template and installs every subsystem, one line each. The
+/// player's restart (a logout, an accepted restore, the tester's wipe) and the tests' reset go through
+/// <see cref="Restart"/> and <see cref="ResetForTests"/>: every subsystem's <c>Reset</c>, listed beside its
+/// <c>Install</c>, puts its state back to a fresh process's, then the game is composed again. A seam nobody installs
+/// stays <see cref="Seam.Missing{T}"/> and fails the first run that calls it.
 /// </summary>
 public static class GameRoot
 {
-    /// <summary>Registers the scenes (splash, home, battle) in the current runtime and installs every subsystem's seams.</summary>
+    private readonly record struct Subsystem(string Name, Action? Install, Action? Reset);
+
+    // Installed in this order, and reset in it.
+    private static readonly Subsystem[] s_subsystems =
+    [
+        new("configuration", null, ConfigWiring.Reset), // the tables load at start-up
+        new("player", PlayerShellHooks.Install, PlayerShellHooks.Reset),
+        new("battle", BattleWiring.Install, BattleWiring.Reset),
+        new("shell", ShellWiring.Install, ShellWiring.Reset),
+        new("tester tools", Tools.TesterTools.Install, Tools.TesterTools.Reset),
+        new("game services", GameCloud.InstallDefaultOnce, null), // they outlive a restart, as a server would
+        new("heroes", Progression.HeroesWiring.Install, Progression.HeroesWiring.Reset),
+        new("cloud backup", CloudBackupWiring.Install, CloudBackupWiring.Reset),
+        new("boosters", BoosterWiring.Install, BoosterWiring.Reset),
+        new("roulette and daily ads", Shop.RouletteWiring.Install, Shop.RouletteWiring.Reset),
+        new("shop", Shop.ShopWiring.Install, Shop.ShopWiring.Reset),
+        new("lab", Game.Bus.Lab.LabWiring.Install, Game.Bus.Lab.LabWiring.Reset),
+        new("gachas", Progression.GachaWiring.Install, Progression.GachaWiring.Reset),
+        new("mail", MailWiring.Install, MailWiring.Reset),
+        new("sign-in", LoginManager.Install, null),
+        new("quests, upgrades and stages", Game.Bus.Progression.ProgressionWiring.Install, Game.Bus.Progression.ProgressionWiring.Reset),
+    ];
+
+    private static GameOptions s_options = new();
+
+    /// <summary>How many times the game restarted in this process.</summary>
+    public static int Restarts { get; private set; }
+
+    /// <summary>Registers the scenes (splash, home, battle) in the current runtime and installs every subsystem, then the host's parts.</summary>
     public static void Compose(GameOptions? options = null)
     {
-        options ??= new GameOptions();
+        s_options = options ?? new GameOptions();
         RegisterScenes();
         Engine.UI.UiColors.Current = Palette.ForEngine();
-
-        PlayerShellHooks.Install();
-        BattleWiring.Install();
-        ShellWiring.Install();
-        Tools.DeveloperSettings.Enabled = options.Developer;
-        Tools.TesterTools.Install();
-        GameCloud.InstallDefault();
-        Progression.HeroesWiring.Install();
-        CloudBackupWiring.Install();
-        BoosterWiring.Install();
-        Shop.RouletteWiring.Install();
-        Shop.ShopWiring.Install();
-        Game.Bus.Lab.LabWiring.Install();
-        Progression.GachaWiring.Install();
-        MailWiring.Install();
-        LoginManager.Install();
-        Game.Bus.Progression.ProgressionWiring.Install();
-
-        if (options.BackKey is { } back) ShellInput.BackKeyReader = back;
-        if (options.OpenUrl is { } open) GameSystems.OpenUrl = open;
+        Tools.DeveloperSettings.Enabled = s_options.Developer;
+        foreach (var subsystem in s_subsystems) subsystem.Install?.Invoke();
+        if (s_options.BackKey is { } back) ShellInput.BackKeyReader = back;
+        if (s_options.OpenUrl is { } open) GameSystems.OpenUrl = open;
     }
 
     /// <summary>Composes, then loads the splash scene: the game's normal start.</summary>
@@ -63,6 +78,23 @@ public static class GameRoot
     {
         Compose(options);
         return SceneManager.LoadSceneAsync(nameof(EnumBase.Scenes.SplashScene));
+    }
+
+    /// <summary>
+    /// The player's restart: the game's objects go, every subsystem returns to a fresh process's state and the game
+    /// starts again at the splash, on the host's window, input readers, audio, game services and options.
+    /// </summary>
+    public static SceneLoadOperation Restart()
+    {
+        Restarts++;
+        Log.Info($"restart {Restarts}");
+        // The run's objects end at once, against the run's own state, and its tweens with them: nothing of it acts on
+        // the next (the new composition looks for its persistent objects and must not find the old ones).
+        var scenes = Runtime.Current.Scenes;
+        foreach (var go in scenes.ActiveScene.GetRootGameObjects().Concat(scenes.Persistent.GetRootGameObjects())) EngineObject.DestroyImmediate(go);
+        Tweens.KillAll();
+        ResetSubsystems();
+        return Boot(s_options);
     }
 
     private static void RegisterScenes()
@@ -78,41 +110,27 @@ public static class GameRoot
         SceneManager.Register(BattleScene.Name, BattleScene.Build);
     }
 
+    private static void ResetSubsystems()
+    {
+        EventBus.Clear();
+        Seam.ResetReports();
+        Singletons.ForgetAll();
+        foreach (var subsystem in s_subsystems)
+        {
+            try { subsystem.Reset?.Invoke(); }
+            catch (Exception e) { Log.Exception(e, subsystem.Name + " reset"); }
+        }
+    }
+
     /// <summary>
-    /// Every process-wide state back to a fresh process's (tables, records, settings, overrides, every hook holder),
-    /// then <see cref="Compose"/> again: each test starts from the game as it starts.
+    /// What a test starts from: a fresh process's game, composed with the test's options. Beside the restart's reset,
+    /// the parts a host owns go too (resource overrides, the game services and their paths), for the test to set.
     /// </summary>
     public static void ResetForTests(GameOptions? options = null)
     {
         Resources.ClearOverrides();
-        DataManager.ClearAll();
-        GameSettings.Clear();
-        PlayerData.ClearCache();
-        PlayerData.ResetUnreadableReports(); // else a damaged record of an earlier run is told at this run's home
-        StatConfigs.Reset();
-        GameSystems.ResetStatics();
-        BattleScene.ResetStatics();
-        StageHooks.Reset();
-        BoosterManager.Reset();
-        Shop.LuckyRouletteManager.Reset();
-        Shop.DailyAdsManager.Reset();
-        WeaponServices.Reset();
-        ShellHooks.Reset();
-        HomeServices.Reset();
-        Game.Bus.Lab.SearchingLabManager.Reset();
-        TextFormatting.ResetHooks();
-        Shop.CashStore.Reset();
-        Progression.HeroesWiring.ResetStatics();
-        Shop.ShopWiring.ResetStatics();
-        MailWiring.ResetStatics();
-        Seam.ResetReports();
         GameCloud.Reset();
-        FirebaseStorageManager.Reset();
-        SettingsController.ResetHooks();
-        AccountLinkInfoController.ResetHooks();
-        Progression.GachaWiring.ResetForTests();
-        CloudBackupHooks.Reset();
-        FirebaseFirestoreManager.Reset();
+        ResetSubsystems();
         Compose(options);
     }
 }

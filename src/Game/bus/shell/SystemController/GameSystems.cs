@@ -68,8 +68,6 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
     /// <summary>The start-up steps in the order they ran (this run).</summary>
     public static List<string> StartupTrace { get; } = new();
 
-    private static readonly List<Action> s_staticResets = new();
-
     public static JsonSerializerSettings JsonConvertSettings => _jsonConvertSettings ??= PlayerDataJson.CreateSettings();
 
     public static bool HaveInternet() => Platform.Network.IsReachable;
@@ -366,20 +364,8 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
 
     // ---------------- restart ----------------
 
-    /// <summary>Another subsystem's static state to drop when the application restarts in-process.</summary>
-    public static void RegisterStaticReset(Action reset)
-    {
-        if (!s_staticResets.Contains(reset)) s_staticResets.Add(reset);
-    }
-
-    /// <summary>Restarts in-process: every static manager back to its first-use state, then the splash scene.</summary>
-    public static void RestartApplicationAndroid()
-    {
-        var persistent = Runtime.Current.Scenes.Persistent.GetRootGameObjects();
-        ResetStatics();
-        foreach (var go in persistent) EngineObject.Destroy(go);
-        SceneManager.LoadSceneAsync(EnumBase.Scenes.SplashScene.ToString());
-    }
+    /// <summary>Restarts in-process: the game as a launch has it, at the splash scene.</summary>
+    public static void RestartApplicationAndroid() => GameRoot.Restart();
 
     public static void RestartApplicationIOS()
     {
@@ -397,8 +383,6 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
         AnimationDurationUI = 0.3f;
         IsInitFirstData = false;
         StartRefusal = null;
-        ConfigValidation.ResetForTests();
-        Player.SaveNotices.ResetForTests();
         ChangeSceneActionExtension = null;
         IsControl = true;
         EnableCheat = false;
@@ -426,12 +410,7 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
         ShellInput.Reset();
         Game.Bus.Shell.OverviewCanvas.ResetBlocking();
         TouchEnabled = true;
-        PlayerData.ClearCache();
-        foreach (var reset in s_staticResets.ToArray())
-        {
-            try { reset(); }
-            catch (Exception e) { Log.Exception(e, "static reset"); }
-        }
+        ApplyInputLatch(); // a logout switched touch off until the restart
     }
 
     /// <summary>Ends the run's long-lived loops (the day change); a restart makes a new source.</summary>

@@ -43,6 +43,17 @@ public static class ShellWiring
         ShellHooks.CurrentBattle = static () => CurrentBattle();
     }
 
+    /// <summary>The shell's statics, its hooks and the home's and settings' hooks back to a fresh process's.</summary>
+    public static void Reset()
+    {
+        GameSystems.ResetStatics();
+        SoundManager.Reset();
+        ShellHooks.Reset();
+        HomeServices.Reset();
+        SettingsController.ResetHooks();
+        AccountLinkInfoController.ResetHooks();
+    }
+
     /// <summary>The running battle as the pause and quit analytics read it; none outside a battle.</summary>
     public static BattleQuitInfo? CurrentBattle()
     {

@@ -62,9 +62,6 @@ public static partial class BattleManager
     public static AttackModel? ExplodeAttackData;
     public static AttackModel? RevivalExplodeAttackData;
 
-    /// <summary>Adds a quest's kill counter to its progress (wired to the quest manager).</summary>
-    public static Action<object, long> AddQuestProgress = static (_, _) => { };
-
     /// <summary>Extra slow of the slow effect, in percent; reads at most 90.</summary>
     public static float SlowEffectBonus
     {
@@ -189,7 +186,6 @@ public static partial class BattleManager
         CubeBoxQuantityBonus = 0;
         ExpStorage = DamageToExplode = GlobalExplodeBonusDamage = 0;
         ExplodeAttackData = RevivalExplodeAttackData = null;
-        AddQuestProgress = static (_, _) => { };
     }
 
     /// <summary>The relics that shape a run: enemy health, life steal, knock-back, explosion, double shot, shield.</summary>
@@ -297,9 +293,9 @@ public static partial class BattleManager
     public static void Collection18_Active() { if (Collection18IsActive) _collection18EnemyKilled++; }
     public static void DailyQuest3_Active() { if (DailyQuest3IsActive) _dailyQuest3EnemyKilled++; }
 
-    public static void Collection4Bonus() { if (Collection4IsActive && Collection4 is not null) AddQuestProgress(Collection4, _collection4EnemyKilled); }
-    public static void Collection18Bonus() { if (Collection18IsActive && Collection18 is not null) AddQuestProgress(Collection18, _collection18EnemyKilled); }
-    public static void DailyQuest3Bonus() { if (DailyQuest3IsActive && DailyQuest3 is not null) AddQuestProgress(DailyQuest3, _dailyQuest3EnemyKilled); }
+    public static void Collection4Bonus() { if (Collection4IsActive && Collection4 is not null) Progression.BattleQuests.AddProgress(Collection4, _collection4EnemyKilled); }
+    public static void Collection18Bonus() { if (Collection18IsActive && Collection18 is not null) Progression.BattleQuests.AddProgress(Collection18, _collection18EnemyKilled); }
+    public static void DailyQuest3Bonus() { if (DailyQuest3IsActive && DailyQuest3 is not null) Progression.BattleQuests.AddProgress(DailyQuest3, _dailyQuest3EnemyKilled); }
 
     // ---- explosions and misc -----------------------------------------------------------------------------
 

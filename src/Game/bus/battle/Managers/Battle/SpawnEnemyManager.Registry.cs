@@ -24,6 +24,13 @@ public partial class SpawnEnemyManager
     /// <summary>The spawner of the battle in progress, or none.</summary>
     public static SpawnEnemyManager? Current { get; private set; }
 
+    /// <summary>No battle: an empty registry and no spawner (a restart).</summary>
+    public static void ResetRegistry()
+    {
+        s_enemies = new EnemyRegistry();
+        Current = null;
+    }
+
     /// <summary>Registers an enemy made outside the spawner (summons, the tester's enemies).</summary>
     public static void PushEnemyToList(Transform trans, IEnemy enemy) => s_enemies.Add(trans, enemy);
 
