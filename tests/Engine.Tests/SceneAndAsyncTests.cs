@@ -128,6 +128,24 @@ public class SceneAndAsyncTests
     }
 
     [Fact]
+    public void Waits_due_in_one_frame_end_in_the_order_asked_whatever_waits_ended_before_them()
+    {
+        var host = new HeadlessHost();
+        // Earlier waits, some ending at once and some later, leave holes in the list the loop walks.
+        var early = Enumerable.Range(0, 6).Select(i => EngineTask.Delay(i % 2 == 0 ? 0.01f : 5f)).ToList();
+        host.Step();
+        var order = new List<int>();
+        for (int i = 0; i < 5; i++)
+        {
+            int n = i;
+            EngineTask.NextFrame().ContinueWith(_ => order.Add(n), TaskContinuationOptions.ExecuteSynchronously);
+        }
+        host.Step(2);
+        Assert.Equal([0, 1, 2, 3, 4], order);
+        Assert.Equal(3, early.Count(t => !t.IsCompleted));
+    }
+
+    [Fact]
     public void Cancelled_delay_ends_with_cancellation()
     {
         var host = new HeadlessHost();

@@ -95,25 +95,26 @@ public sealed class AsyncScheduler
         while (_incoming.TryDequeue(out var added)) _waiters.Add(added);
         var t = _rt.Time;
         Frames.RunFramePhase(t);
+        // Waits that go on keep their order (compacted in place), so waits end in the order they were asked for,
+        // whatever other waits came and went before them.
+        int kept = 0;
         for (int i = 0; i < _waiters.Count; i++)
         {
             var w = _waiters[i];
-            if (w.Tcs.Task.IsCompleted) { Remove(i--); continue; }
-            if (w.AfterFrame >= t.frameCount) continue;
+            if (w.Tcs.Task.IsCompleted) continue;
+            if (w.AfterFrame >= t.frameCount) { _waiters[kept++] = w; continue; }
             bool ready;
             if (w.Predicate is not null)
             {
                 try { ready = w.Predicate(); }
-                catch (Exception e) { w.Tcs.TrySetException(e); Remove(i--); continue; }
+                catch (Exception e) { w.Tcs.TrySetException(e); continue; }
             }
             else ready = (w.Real ? t.unscaledTicks : t.ticks) >= w.Until;
-            if (ready)
-            {
-                Remove(i--);
-                w.Registration.Dispose();
-                w.Tcs.TrySetResult();
-            }
+            if (!ready) { _waiters[kept++] = w; continue; }
+            w.Registration.Dispose();
+            w.Tcs.TrySetResult();
         }
+        _waiters.RemoveRange(kept, _waiters.Count - kept);
     }
 
     internal void RunEndOfFrame()
@@ -128,13 +129,6 @@ public sealed class AsyncScheduler
             w.Tcs.TrySetResult();
         }
         batch.Clear();
-    }
-
-    private void Remove(int i)
-    {
-        int last = _waiters.Count - 1;
-        _waiters[i] = _waiters[last];
-        _waiters.RemoveAt(last);
     }
 }
 
