@@ -270,10 +270,14 @@ public sealed class RestartTests : IDisposable
     {
         public HeadlessHost Host { get; } = host;
 
+        /// <summary>
+        /// A new account, its box opened once: the services write the welcome pair then, with ids of their own
+        /// drawing, so both runs list the same two mails rather than each its own pair.
+        /// </summary>
         private void SignUp(string name)
         {
             Host.Await(GameCloud.Auth.SignUpAsync(name, Password));
-            Expect(GameCloud.Auth.CurrentUser is not null, "an account for " + name);
+            Expect(GameCloud.Auth.CurrentUser is { } user && Host.Await(GameCloud.Docs.QueryAsync(CloudPaths.Mails(user.UserId), null)).Ok, "an account for " + name);
         }
 
         /// <summary>A cloud copy for the signed-in account, of the profile as it is.</summary>
