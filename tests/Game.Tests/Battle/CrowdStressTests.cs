@@ -26,6 +26,8 @@ public class CrowdStressTests : BattleSceneFixture
         Assert.True(owned.Count >= 5, $"{owned.Count} weapons");
         Assert.All(owned, w => Assert.True(w.Level == w.LevelMax && w.IsSpecialActive, $"{w.Id} at {w.Level}/{w.LevelMax}"));
 
+        var mixAtFill = LiveByKind();
+
         // Ten seconds of battle: kills happen, the crowd is topped up, nothing hurts the hero to death.
         for (int frame = 0; frame < 600; frame++)
         {
@@ -35,6 +37,17 @@ public class CrowdStressTests : BattleSceneFixture
         Assert.Equal(80, SpawnEnemyManager.CountEnemiesInMap());
         Assert.True(CrowdStress.Current!.Spawned > 80, "nothing was killed and replaced");
         Assert.False(Hero.IsDie());
+        // A kill is replaced by its own kind: the kinds that live longest do not take the crowd over.
+        Assert.Equal(mixAtFill, LiveByKind());
         Assert.Empty(Errors);
+    }
+
+    private static Dictionary<string, int> LiveByKind()
+    {
+        var list = SpawnEnemyManager.EnemiesList;
+        var kinds = new Dictionary<string, int>();
+        for (int i = 0; i < list.Count; i++)
+            if (list.IsActive(i) && list.EnemyAt(i) is EnemyBaseController e) kinds[e.EnemyId] = kinds.GetValueOrDefault(e.EnemyId) + 1;
+        return kinds;
     }
 }

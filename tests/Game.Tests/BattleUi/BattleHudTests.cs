@@ -63,10 +63,13 @@ public sealed class BattleHudTests : IDisposable
         EventBus.Emit("BattleEnemyKilled");
         EventBus.Emit("BattleEnemyKilledByExplode", 12);
         Assert.Equal(14, Stage.EnemiesKilled);
+        // The counter's text follows at the end of the frame.
+        _host.Step();
         Assert.Equal("14", kills.text);
 
         Stage.EnemiesKilled = 1233;
         EventBus.Emit("BattleEnemyKilled");
+        _host.Step();
         Assert.Equal("1.234", kills.text);
 
         Stage.GoldBonus = 12500;

@@ -21,16 +21,26 @@ public class BattleEnemyKilledController : Component
 
     protected override void Start() => Show();
 
+    // A horde dies by the thousand a frame: the count is written at each kill, its text once a frame after them.
+    private bool _stale;
+
     public void UpdateValue()
     {
         if (BattleBaseController.StageInfo is { } info) info.EnemiesKilled++;
-        Show();
+        _stale = true;
     }
 
     public void UpdateValueFromExplode()
     {
         int n = EventBus.GetLastValue<int>("BattleEnemyKilledByExplode");
         if (BattleBaseController.StageInfo is { } info) info.EnemiesKilled += n;
+        _stale = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_stale) return;
+        _stale = false;
         Show();
     }
 

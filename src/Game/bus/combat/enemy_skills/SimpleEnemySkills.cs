@@ -205,9 +205,12 @@ public class Enemy_Skeleton3 : EnemyBaseController
 
 public class Skeleton3_Skill1 : EnemySkillBaseController
 {
-    public override void RegisterSkillAction(Action? callback) => base.RegisterSkillAction(ThrowProjectile);
+    // Made once: the set-up runs at every spawn of a pooled enemy, and a method group would be a new delegate each time.
+    private Action? _throw, _afterAttack;
 
-    public override void RegisterSkillEndAnim(Action? callback) => base.RegisterSkillEndAnim(AfterAttack);
+    public override void RegisterSkillAction(Action? callback) => base.RegisterSkillAction(_throw ??= ThrowProjectile);
+
+    public override void RegisterSkillEndAnim(Action? callback) => base.RegisterSkillEndAnim(_afterAttack ??= AfterAttack);
 
     private void AfterAttack()
     {

@@ -20,6 +20,11 @@ public sealed class CrowdStress : Component
     private string[] _kindIds = [];
     private int _nextKind;
     private bool _armed;
+    // Each enemy's kind, and the kinds' enemies hidden since the last top-up: a kill is replaced by its own kind, so the
+    // mix stays as filled. Replaced in turn, the kinds that live longest would pile up and their pools grow for ever.
+    private readonly Dictionary<GameObject, int> _kindOf = new(ReferenceEqualityComparer.Instance);
+    private int[] _hidden = [];
+    private Action<GameObject>? _onHidden;
 
     /// <summary>Live enemies the stress keeps in the battle.</summary>
     public int Target { get; set; }
@@ -76,6 +81,7 @@ public sealed class CrowdStress : Component
         if (kinds.Count == 0) Log.Error("[Stress] no enemy kind has a template");
         _kinds = [.. kinds];
         _kindIds = [.. ids];
+        _hidden = new int[_kinds.Length];
     }
 
     protected override void Update()
@@ -102,6 +108,24 @@ public sealed class CrowdStress : Component
         return true;
     }
 
+    private int NextKind()
+    {
+        for (int i = 0; i < _hidden.Length; i++)
+        {
+            int k = (_nextKind + i) % _hidden.Length;
+            if (_hidden[k] == 0) continue;
+            _hidden[k]--;
+            _nextKind = k + 1;
+            return k;
+        }
+        return _nextKind++ % _kinds.Length;
+    }
+
+    private void OnHidden(GameObject go)
+    {
+        if (_kindOf.TryGetValue(go, out int k)) _hidden[k]++;
+    }
+
     // The first fill and every top-up come in from just outside the view, as waves do, and close in on the hero.
     private void SpawnOne()
     {
@@ -109,7 +133,7 @@ public sealed class CrowdStress : Component
         if (spawner is null) return;
         var at = spawner.ViewportToWorld(spawner.GetPositionOutCamera(EnumBase.EnemyAppearTypes.Normal));
 
-        int k = _nextKind++ % _kinds.Length;
+        int k = NextKind();
         var detail = PoolingManager.Instance.ShowReturnDetail<IEnemy>(_kinds[k], at);
         var enemy = detail.Controller;
         if (enemy is null)
@@ -117,6 +141,7 @@ public sealed class CrowdStress : Component
             detail.GObject.SetActive(false);
             return;
         }
+        if (_kindOf.TryAdd(detail.GObject, k)) detail.GObject.Deactivated += _onHidden ??= OnHidden;
         if (detail.IsNewCreate)
         {
             SpawnEnemyManager.PushEnemyToList(detail.GObject.transform, enemy);
