@@ -194,7 +194,8 @@ public sealed partial class GameStore
     private long RefreshSeconds => Math.Clamp(LifetimeSeconds / 10, 1, 300);
 
     // Opens a session and, in the same transaction, drops this account's expired sessions and all but its most
-    // recently used ones past the limit: a sign-in loop cannot grow the table.
+    // recently used ones past the limit: a sign-in loop cannot grow the table. Times are whole seconds, so ties go to
+    // the later row.
     private Session NewSession(SqliteConnection c, string accountId, string name)
     {
         string token = Base64Url(RandomNumberGenerator.GetBytes(TokenBytes));
@@ -210,7 +211,7 @@ public sealed partial class GameStore
         using (var prune = c.CreateCommand())
         {
             prune.CommandText = "DELETE FROM sessions WHERE account_id = $a AND (last_used < $cutoff OR token_hash NOT IN " +
-                                "(SELECT token_hash FROM sessions WHERE account_id = $a ORDER BY last_used DESC, created DESC LIMIT $keep))";
+                                "(SELECT token_hash FROM sessions WHERE account_id = $a ORDER BY last_used DESC, rowid DESC LIMIT $keep))";
             prune.Parameters.AddWithValue("$a", accountId);
             prune.Parameters.AddWithValue("$cutoff", now - LifetimeSeconds);
             prune.Parameters.AddWithValue("$keep", Math.Max(1, Limits.SessionsPerAccount));
