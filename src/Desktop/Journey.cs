@@ -36,7 +36,7 @@ internal static partial class Journey
         driver.Folder = folder;
         var autoplay = AutoPlay.Install();
         autoplay.LetHeroFall = true;
-        autoplay.StandBy = () => driver.AnswersOffer() || driver.InPowerUps;
+        autoplay.StandBy = () => driver.AnswersOffer() || driver.InPowerUps || driver.InPause;
         // After the scripted player's feed, so a journey's tap wins over its idle finger.
         DesktopHost.BeforeStep += driver.Feed;
         DesktopHost.BeforeStep += _ => driver.Script.Advance();
@@ -190,7 +190,7 @@ internal static partial class Journey
                     }
                     if (BattleBaseController.Current is { } scene && BattleBaseController.PlayerController is not null && _settled > 3f)
                     {
-                        if (PowerUps(dt)) break;
+                        if (PowerUps(dt) || PauseStats(dt)) break;
                         Shot("battle");
                         Console.WriteLine($"Journey: fighting in {scene.GetType().Name} with {SpawnEnemyManager.Current?.GetType().Name ?? "no stage director"}");
                         Next(Step.Result);
@@ -386,6 +386,38 @@ internal static partial class Journey
             }
             _powerUpStep++;
             _boosterFor = 0f;
+            return true;
+        }
+
+        // In the fight, once: the back key pauses the battle, the pause screen's stats are shot, the back key goes on.
+        private int _pauseStep;
+        private float _pauseFor;
+
+        /// <summary>The scripted player stands by while the pause screen is tried.</summary>
+        public bool InPause => _pauseStep is > 0 and < 3;
+
+        private bool PauseStats(float dt)
+        {
+            if (_pauseStep >= 3) return false;
+            _pauseFor += dt;
+            if (_pauseFor < 1.2f || _pressFrames > 0) return true;
+            var pause = BattleUiScreens.Find<BattlePauseController>();
+            switch (_pauseStep)
+            {
+                case 0: Back(); break;
+                case 1:
+                    int rows = pause?._statsParent?.GetComponentsInChildren<BattlePauseStatsInfoElement>().Length ?? 0;
+                    if (pause is null || rows == 0) { Missed("the pause screen with the hero's stats after the back key"); return true; }
+                    Console.WriteLine($"Journey: the pause lists {rows} stats");
+                    Shot("pause-stats");
+                    Back();
+                    break;
+                case 2:
+                    if (pause is not null || BattlePause.Has(PauseHold.PauseScreen)) { Missed("the back key closing the pause screen"); return true; }
+                    break;
+            }
+            _pauseStep++;
+            _pauseFor = 0f;
             return true;
         }
 

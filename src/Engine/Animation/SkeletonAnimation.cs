@@ -42,6 +42,9 @@ public class SkeletonAnimation : Component
 
     public bool startingLoop = true;
 
+    /// <summary>Plays in real time, so it runs while the game's time is stopped (a screen over a stopped battle).</summary>
+    public bool useUnscaledTime;
+
     public SkeletonData? SkeletonData { get; private set; }
 
     public AnimationState AnimationState => _state ??= new AnimationState(SkeletonData);
@@ -83,7 +86,7 @@ public class SkeletonAnimation : Component
         if (!string.IsNullOrEmpty(startingAnimation)) AnimationState.SetAnimation(0, startingAnimation, startingLoop);
     }
 
-    protected override void Update() => AnimationState.Update(Time.deltaTime);
+    protected override void Update() => AnimationState.Update(useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
 
     /// <summary>World position of a bone (the object's position when the skeleton has no such bone).</summary>
     public Vector3 GetBonePosition(string bone)

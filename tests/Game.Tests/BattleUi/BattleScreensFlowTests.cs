@@ -158,4 +158,115 @@ public class BattleScreensFlowTests : BattleSceneFixture
         Assert.Equal(EnumBase.Features.None, Game.Bus.Shell.GameSystems.GetLastestFeature());
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void The_pause_lists_every_stat_with_its_icon_the_regeneration_over_5_s_and_renames_them_with_the_language()
+    {
+        StartAndLand();
+        // Regeneration of 10 % of the maximum health: the row shows what the hero regains over 5 s, not the stat.
+        Hero.BonusStats(RPGStatType.HealthRegen, new RPGStatModBasePercent(10f), 0f, true);
+        Hero.AutoHealthRegen();
+        Assert.NotEqual(StatManager.GetBattleStat(RPGStatType.HealthRegen), Hero.HealthRegenValue);
+
+        BattleShell.InitFeature(EnumBase.Features.BattlePause);
+        Host.Step();
+        var rows = BattleUiScreens.Find<BattlePauseController>()!._statsParent!.GetComponentsInChildren<BattlePauseStatsInfoElement>();
+        var listed = Enum.GetValues<RPGStatType>().Where(t => !HudRules.IsHiddenStat(t)).Select(HudRules.StatKey);
+        Assert.Equal(listed.Order(), rows.Select(r => r._keyName).Order());
+        Assert.All(rows, r => Assert.NotNull(r._statIcon!.sprite));
+        var regen = rows.Single(r => r._keyName == "#healthregen");
+        Assert.Equal(HudRules.StatText(RPGStatType.HealthRegen, Hero.HealthRegenValue, StatManager.GetBattleStat(RPGStatType.HealthRegen)), regen._statvalue!.text);
+        Assert.Contains(Hero.HealthRegenValue.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + "/5s", regen._statvalue.text);
+
+        // Another language renames the open rows; the values stay.
+        var damage = rows.Single(r => r._keyName == "#damage");
+        string value = damage._statvalue!.text;
+        var vietnamese = Game.Bus.Config.DataManager.Localization!.Localizes[(int)EnumBase.Languages.Vietnamese].Contents!;
+        int at = vietnamese.FindIndex(c => c.Key == "#damage");
+        vietnamese[at] = new LocalizationContentModel { Key = "#damage", Content = "Sat thuong" };
+        PlayerData.SettingsData.Language = EnumBase.Languages.Vietnamese;
+        EventBus.Emit("SettingLanguageChanged");
+        Assert.Equal("Sat thuong", damage._statName!.text);
+        Assert.Equal(value, damage._statvalue.text);
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_revive_the_player_cannot_pay_opens_the_currency_shop_and_the_countdown_waits_for_it(bool buys)
+    {
+        StartAndLand();
+        MoneyManager.SetMoney(EnumBase.MoneyTypes.Gem, 0);
+        Scene.Die();
+        Host.RunFor(2.6f);
+        var revive = BattleUiScreens.Find<BattleRevivalController>()!;
+        Assert.False(revive.Price().Affordable);
+
+        // The red price is still a button: it opens the shop of the short currency, and the countdown stops.
+        AsGameCode(() => revive._buyGemBtn!.Press()); // the shop's own waits resume on the engine's loop
+        Host.RunFor(0.5f);
+        Assert.True(Game.Bus.Shell.GameSystems.CheckFeatureOpened(EnumBase.Features.ShopCustom));
+        float left = revive._countDownTime;
+        Host.RunFor(3f);
+        Assert.Equal(left, revive._countDownTime);
+        Assert.True(Hero.IsDie());
+
+        if (buys)
+        {
+            // A purchase there: its reward popup, once taken, lets the countdown run on with the price now covered.
+            AsGameCode(() => PlayerManager.AddResources(new MoneyResouces { Id = (int)EnumBase.MoneyTypes.Gem, Quantity = 500 }, "purchase_pack", "", false, true));
+            Host.RunFor(1f);
+            Game.Bus.Shell.ShellInput.PressBack();
+            Host.RunFor(1f);
+            Assert.False(Game.Bus.Shell.GameSystems.CheckFeatureOpened(EnumBase.Features.RewardPopup));
+            Assert.Equal(Color.white, revive._buyGemPriceText!.color);
+        }
+        else
+        {
+            Game.Bus.Shell.ShellInput.PressBack(); // the shop closes having sold nothing
+            Host.RunFor(1f);
+            Assert.False(Game.Bus.Shell.GameSystems.CheckFeatureOpened(EnumBase.Features.ShopCustom));
+        }
+        Assert.False(revive._isWaiting);
+        Host.RunFor(2f);
+        Assert.True(revive._countDownTime < left);
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_result_plays_its_outcome_animation_whose_start_brings_the_screen_in_and_a_first_win_arms_the_rating(bool win)
+    {
+        StartAndLand();
+        Game.Bus.Config.GameSettings.Settings!.dataGroups.ratingConfig = [Stage.StageIndex, 0]; // this stage's first win arms the prompt
+        if (win) Stage.CooldownTime = 1;
+        else
+        {
+            Stage.ReviveRemaining = 0;
+            Scene.Die();
+        }
+        Assert.True(Host.RunUntil(() => BattleUiScreens.Find<BattleResultController>() is not null, 2000));
+        var result = BattleUiScreens.Find<BattleResultController>()!;
+        Host.Step(); // its first frame
+
+        // The outcome's appear animation of the content's data plays; the screen's parts wait for its "start" event.
+        var skeleton = (win ? result.WinSkeletonAnimation : result.LoseSkeletonAnimation)!;
+        string appear = win ? BattleResultController.WinAppear : BattleResultController.LoseAppear;
+        Assert.Equal(appear, skeleton.AnimationName);
+        var clip = skeleton.SkeletonData!.FindAnimation(appear)!;
+        float start = clip.Events.Single(e => e.Name == "start").Time;
+        Host.RunFor(start - 0.15f);
+        Assert.Equal(System.Numerics.Vector3.Zero, result._rewardText!.transform.localScale);
+        Host.RunFor(0.6f);
+        Assert.Equal(System.Numerics.Vector3.One, result._rewardText.transform.localScale);
+        Assert.Equal(result._resourceBonus is { Count: > 0 }, result._bonusRewardTransform!.activeSelf);
+        Host.RunFor(clip.Duration);
+        Assert.Equal(win ? BattleResultController.WinIdle : BattleResultController.LoseIdle, skeleton.AnimationName);
+
+        // Only the win armed the rating prompt, so home queues it.
+        Assert.Equal(!win, PlayerData.AccountData.IsShowRating);
+        Assert.Empty(Errors);
+    }
 }

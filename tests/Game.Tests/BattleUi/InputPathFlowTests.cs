@@ -221,7 +221,7 @@ public class InputPathFlowTests : BattleSceneFixture
     [InlineData(1, 100000, true, true)]
     [InlineData(0, 100000, false, true)]
     [InlineData(1, 0, true, false)]
-    public void The_revive_offer_disables_the_video_at_its_limit_and_a_price_out_of_reach(int videosLeft, long gems, bool video, bool pay)
+    public void The_revive_offer_disables_the_video_at_its_limit_and_a_price_out_of_reach_leads_to_the_shop(int videosLeft, long gems, bool video, bool pay)
     {
         QuietStage = true;
         StartAndLand();
@@ -235,18 +235,22 @@ public class InputPathFlowTests : BattleSceneFixture
         var price = revive.Price();
         Assert.Equal(pay, price.WithTickets || price.Affordable);
 
-        foreach (var (button, usable) in new[] { (revive._viewAdsBtn!, video), (revive._buyGemBtn!, pay) })
+        // The video button follows its limit; the paid revive is always offered, its price red when out of reach.
+        foreach (var (button, usable) in new[] { (revive._viewAdsBtn!, video), (revive._buyGemBtn!, true) })
         {
             Assert.Equal(usable, button.interactable);
-            Assert.Equal(usable ? 1f : Game.Core.Ui.UnusableAlpha, button.GetComponent<CanvasGroup>()!.alpha);
+            Assert.Equal(usable ? 1f : Game.Core.Ui.UnusableAlpha, button.GetComponent<CanvasGroup>()?.alpha ?? 1f);
         }
-        // A click on a disabled button does nothing: the offer stays, the hero stays down.
+        Assert.Equal(pay ? Color.white : Palette.Negative, revive._buyGemPriceText!.color);
+        // A click on the disabled video does nothing; a click on a price out of reach opens the currency shop.
+        // Either way the offer stays and the hero stays down.
         if (!video || !pay)
         {
             Host.Play(Click(Rt(!video ? revive._viewAdsBtn! : revive._buyGemBtn!)));
             Host.RunFor(0.5f);
             Assert.Same(revive, BattleUiScreens.Find<BattleRevivalController>());
             Assert.True(Hero.IsDie());
+            Assert.Equal(!pay, GameSystems.CheckFeatureOpened(EnumBase.Features.ShopCustom));
         }
         Assert.Empty(Errors);
     }

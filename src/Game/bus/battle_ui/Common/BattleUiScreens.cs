@@ -63,6 +63,7 @@ public static class BattleUiScreens
             // These are the real screens: they replace any stand-in registered under the same path.
             TemplateRegistry.Register(GameSystems.FeatureTemplatePath(feature), build);
         }
+        TemplateRegistry.Register(BattlePauseStatsInfoElement.TemplatePath, BattlePauseStatsInfoElement.Build);
         HookFocus();
     }
 

@@ -51,8 +51,11 @@ public static class HudRules
     /// <summary>The name key of a stat row.</summary>
     public static string StatKey(RPGStatType t) => t == RPGStatType.ObjectiveSize ? "#projectilesize" : "#" + t.ToString().ToLowerInvariant();
 
-    /// <summary>The coloured value text of a stat row: green above 0, red below, white at 0 (reversed for cooldown).</summary>
-    public static string StatText(RPGStatType t, float value)
+    /// <summary>
+    /// The coloured value text of a stat row: green above 0, red below, white at 0 (reversed for cooldown). The colour
+    /// follows <paramref name="colourBy"/> when given (the regeneration row shows an amount but is coloured by the stat).
+    /// </summary>
+    public static string StatText(RPGStatType t, float value, float? colourBy = null)
     {
         string number = value.ToString("0.##", CultureInfo.InvariantCulture);
         string text = t switch
@@ -62,7 +65,8 @@ public static class HudRules
             RPGStatType.HealthRegen => number + "/5s",
             _ => number + "%",
         };
-        float sign = t == RPGStatType.Cooldown ? -value : value;
+        float by = colourBy ?? value;
+        float sign = t == RPGStatType.Cooldown ? -by : by;
         return text.SetColor(sign > 0 ? "00FF00" : sign < 0 ? "FF0000" : "FFFFFF");
     }
 }

@@ -17,14 +17,8 @@ public class BattlePauseController : BattleScreenBase
     public Transform? _weaponParent;
     public Transform? _passiveParent;
     public Transform? _statsParent;
+    public BattlePauseStatsViewController? _statsView;
     public BattlePauseMechanicViewController? _skillView;
-
-    /// <summary>The kinds the stat list shows, in order.</summary>
-    public static readonly RPGStatType[] ShownStats =
-    [
-        RPGStatType.Damage, RPGStatType.Health, RPGStatType.AttackSpeed, RPGStatType.MoveSpeed, RPGStatType.CritChance,
-        RPGStatType.CritDamage, RPGStatType.DamageReduction, RPGStatType.Luck, RPGStatType.Cooldown, RPGStatType.HealthRegen,
-    ];
 
     protected override PauseHold Hold => PauseHold.PauseScreen;
 
@@ -36,32 +30,11 @@ public class BattlePauseController : BattleScreenBase
         _continueButton?.onClick.AddListener(() => CloseMe(true, null));
         _goToHomeButton?.onClick.AddListener(GotoHome);
         _replayButton?.onClick.AddListener(ReplayButton);
-        FillStats();
     }
 
     protected override void Update()
     {
         if (BackKeyForMe() && !IsConfirmShowing) CloseMe(true, null);
-    }
-
-    private void FillStats()
-    {
-        if (_statsParent is null) return;
-        for (int i = 0; i < ShownStats.Length; i++)
-        {
-            var t = ShownStats[i];
-            float y = -i * PauseScreen.StatRowHeight;
-            float value = t is RPGStatType.AttackSpeed or RPGStatType.SkillDuration ? ModifierSum(t) : StatManager.GetBattleStat(t);
-            Ui.Text(Ui.Rect(_statsParent, "Name" + i, Ui.Center, new Vector2(-150, y), new Vector2(380, 52)), Ui.L(HudRules.StatKey(t)), 34, Palette.Text, TextAnchor.MiddleLeft, bold: false);
-            var v = Ui.Text(Ui.Rect(_statsParent, "Value" + i, Ui.Center, new Vector2(200, y), new Vector2(260, 52)), HudRules.StatText(t, value), 34, Color.white, TextAnchor.MiddleRight);
-            v.richText = true;
-        }
-    }
-
-    private static float ModifierSum(RPGStatType t)
-    {
-        // The modifiers of that kind summed, whatever the stat composes to.
-        return StatManager.PlayerBattleStats.GetStat(t) is RPGStatModifiable m ? m.GetStatModifiers().Sum(x => x.Value) : 0f;
     }
 
     /// <summary>The shared message box with accept and cancel; cancel leaves the screen as it was.</summary>
@@ -99,7 +72,6 @@ public class BattlePauseController : BattleScreenBase
 public static class PauseScreen
 {
     public const float IconSize = 120f;
-    public const float StatRowHeight = 52f;
     public static readonly Vector2 PanelSize = new(940, 1500);
 
     public static GameObject Build()
@@ -122,7 +94,19 @@ public static class PauseScreen
         view._imgTemplate = parent => SkillIcon.Build(parent, IconSize, true);
         c._skillView = view;
         Ui.Text(Ui.Rect(frame.transform, "StatsTitle", Ui.Center, new Vector2(0, 150), new Vector2(600, 56)), Ui.L("#stats"), 40, Palette.Gold);
-        c._statsParent = Ui.Rect(frame.transform, "Stats", Ui.Center, new Vector2(0, 80), new Vector2(800, 600));
+        // Every listed stat in two columns, filled once when the screen is made.
+        var stats = Ui.Rect(frame.transform, "Stats", Ui.Center, new Vector2(0, -150), new Vector2(840, 540));
+        var grid = stats.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = BattlePauseStatsInfoElement.Size;
+        grid.spacing = new Vector2(20, 0);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = 2;
+        grid.childAlignment = TextAnchor.UpperCenter;
+        c._statsParent = stats;
+        var statsView = stats.gameObject.AddComponent<BattlePauseStatsViewController>();
+        statsView._statsParent = stats;
+        statsView._statElementTemplate = Resources.Load<GameObject>(BattlePauseStatsInfoElement.TemplatePath);
+        c._statsView = statsView;
         (c._continueButton, _) = Ui.Button(Ui.Rect(frame.transform, "Continue", Ui.Center, new Vector2(0, -520), new Vector2(560, 140)), UiArt.GoButton, Ui.L("#continue"), 54);
         (c._replayButton, _) = Ui.Button(Ui.Rect(frame.transform, "Replay", Ui.Center, new Vector2(-150, -680), new Vector2(270, 120)), UiArt.AccentButton, Ui.L("#replay"), 44);
         (c._goToHomeButton, _) = Ui.Button(Ui.Rect(frame.transform, "Home", Ui.Center, new Vector2(150, -680), new Vector2(270, 120)), UiArt.AccentButton, Ui.L("#home"), 44);

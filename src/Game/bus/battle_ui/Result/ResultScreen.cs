@@ -34,6 +34,8 @@ public class BattleResultController : BattleScreenBase
     public Button? _nextStageButton;
     public Button? _gotoUpgrade;
     public Button? _bonusRewardButton;
+    public ShowingObjectController? _uiAnimControl;
+    public SkeletonAnimation? WinSkeletonAnimation, LoseSkeletonAnimation;
 
     public List<string>? _listTypeBonus;
     public List<ResourceBase>? _resourceBonus;
@@ -43,9 +45,12 @@ public class BattleResultController : BattleScreenBase
 
     protected override PauseHold Hold => PauseHold.Result;
 
+    public const string WinAppear = "appear_3_star", WinIdle = "idle_3_star", LoseAppear = "appear", LoseIdle = "idle";
+
     protected override void Awake()
     {
         base.Awake();
+        InitAnimSkel();
         _homeButton?.onClick.AddListener(OnGoHome);
         _replayButton?.onClick.AddListener(OnReplay);
         _nextStageButton?.onClick.AddListener(OnNextStage);
@@ -59,6 +64,44 @@ public class BattleResultController : BattleScreenBase
     {
         base.Start();
         EndOfBattle();
+    }
+
+    /// <summary>The outcome animations of the win and loss panels; their "start" event brings the rest of the screen in.</summary>
+    public virtual void InitAnimSkel()
+    {
+        WinSkeletonAnimation = _winUI?.GetComponent<SkeletonAnimation>();
+        LoseSkeletonAnimation = _loseUI?.GetComponent<SkeletonAnimation>();
+        foreach (var skeleton in new[] { WinSkeletonAnimation, LoseSkeletonAnimation })
+        {
+            if (skeleton is null) continue;
+            skeleton.AnimationState.Event -= HandleEvent;
+            skeleton.AnimationState.Event += HandleEvent;
+        }
+    }
+
+    public virtual void HandleEvent(TrackEntry entry, AnimationEvent e)
+    {
+        if (e.Name.StartsWith("start", StringComparison.Ordinal)) BringPartsIn();
+    }
+
+    private void BringPartsIn()
+    {
+        _uiAnimControl?.Active(false);
+        ShowBonusRewardAds();
+    }
+
+    /// <summary>The outcome's appear animation once, then its idle looping; without the animation the screen comes in at once.</summary>
+    private void PlayOutcome(bool isWin)
+    {
+        var skeleton = isWin ? WinSkeletonAnimation : LoseSkeletonAnimation;
+        var state = skeleton?.AnimationState;
+        if (state?.SetAnimation(0, isWin ? WinAppear : LoseAppear, false) is null)
+        {
+            Log.Warning($"The result screen has no {(isWin ? WinAppear : LoseAppear)} animation; its parts show at once");
+            BringPartsIn();
+            return;
+        }
+        state.AddAnimation(0, isWin ? WinIdle : LoseIdle, true, 0f);
     }
 
     protected override void Update()
@@ -83,20 +126,24 @@ public class BattleResultController : BattleScreenBase
         IsNewBest = BattleResultRules.RecordBestTime(PlayerData.BattleData, PlayerData.BattleData.ChapterIdSelected, s.TotalTime);
         ShowOutcome(s);
         BattleBaseController.StartBattleTime = long.MaxValue;
-        if (s.IsWin) WinQuests(s);
+        if (s.IsWin)
+        {
+            WinQuests(s);
+            RatingManager.CheckAndSetShowRating(s.StageId, s.StageIndex);
+        }
         BattleUiHooks.ClearBooster();
         BattleShell.PlaySound(s.IsWin ? EnumBase.Sounds.sfx_ingame_victory : EnumBase.Sounds.sfx_ingame_defeat);
         Game.Bus.Shop.OfferPacks.AfterBattle(s.IsWin); // the piggy bank's share, then the offers queued for home
         BattleServices.SaveAllData();
-        // The staggered reveal: the best-time label after half a second, the bonus panel with the outcome art.
+        // The best-time label after half a second; the bonus panel comes with the outcome animation's "start".
         Tweens.DelayedCall(0.5f, () => { if (this != null && IsNewBest) _labelNewBest?.SetActive(true); }, true);
-        Tweens.DelayedCall(0.6f, () => { if (this != null) ShowBonusRewardAds(); }, true);
     }
 
     private void ShowOutcome(StageInfo s)
     {
         _winUI?.SetActive(s.IsWin);
         _loseUI?.SetActive(!s.IsWin);
+        PlayOutcome(s.IsWin);
         if (_titleText is not null) _titleText.text = Ui.L(s.IsWin ? "#victory" : "#defeat");
         if (_survivalTimeText is not null) _survivalTimeText.text = Ui.L("#time") + ": " + BattleResultRules.FormatTime(s.TotalTime);
         if (_killedText is not null) _killedText.text = Ui.L("#enemy_killed") + ": " + HudRules.Counter(s.EnemiesKilled);
@@ -227,10 +274,8 @@ public static class ResultScreen
         var c = root.AddComponent<BattleResultController>();
         c.Background = background;
         c.Panel = panel;
-        var win = Ui.Picture(Ui.Rect(panel, "WinUI", Ui.Center, new Vector2(0, 560), new Vector2(760, 520)), BattleUiAssets.WinBurst, Color.white);
-        c._winUI = win.gameObject;
-        var lose = Ui.Picture(Ui.Rect(panel, "LoseUI", Ui.Center, new Vector2(0, 560), new Vector2(520, 520)), BattleUiAssets.LoseSkull, Color.white);
-        c._loseUI = lose.gameObject;
+        c._winUI = OutcomePanel(panel, "WinUI", new Vector2(760, 520), BattleUiAssets.WinBurst, "ui_result_win", stars: true);
+        c._loseUI = OutcomePanel(panel, "LoseUI", new Vector2(520, 520), BattleUiAssets.LoseSkull, "ui_result_lose", stars: false);
         var ribbon = Ui.Picture(Ui.Rect(panel, "Ribbon", Ui.Center, new Vector2(0, 330), new Vector2(760, 170)), BattleUiAssets.Ribbon, Color.white);
         c._titleText = Ui.Text(Ui.Rect(ribbon.transform, "Title", Ui.Center, new Vector2(0, 10), new Vector2(640, 110)), "", 78, Color.white);
         var frame = Ui.Image(Ui.Rect(panel, "Frame", Ui.Center, new Vector2(0, -210), new Vector2(920, 880)), UiArt.FramedPanel, Color.white);
@@ -245,10 +290,64 @@ public static class ResultScreen
         c._bonusRewardTransform = bonus.gameObject;
         c._bonusRewardParent = Ui.Rect(bonus, "Cells", Ui.Center, new Vector2(-120, 0), new Vector2(560, CellSize));
         (c._bonusRewardButton, c._viewAdsText) = Ui.Button(Ui.Rect(bonus, "BonusButton", Ui.Center, new Vector2(300, 0), new Vector2(260, 140)), UiArt.GoButton, Ui.L("#claim_bonus"), 36);
+        // The parts that come in when the outcome animation reaches its "start" (the buttons work from the first frame).
+        var parts = frame.gameObject.AddComponent<ShowingObjectController>();
+        parts.ApperType = ShowingObjectController.ApperTypes.Calling;
+        parts._isRealTime = true;
+        parts._gameObjectList = [c._survivalTimeText.gameObject, c._killedText.gameObject, c._rewardText.gameObject, c._rewardParent.gameObject];
+        c._uiAnimControl = parts;
         (c._homeButton, _) = Ui.Button(Ui.Rect(panel, "Home", Ui.Center, new Vector2(-230, -760), new Vector2(380, 140)), UiArt.AccentButton, Ui.L("#home"), 44);
         (c._replayButton, _) = Ui.Button(Ui.Rect(panel, "Replay", Ui.Center, new Vector2(230, -760), new Vector2(380, 140)), UiArt.AccentButton, Ui.L("#replay"), 44);
         (c._nextStageButton, _) = Ui.Button(Ui.Rect(panel, "NextStage", Ui.Center, new Vector2(0, -590), new Vector2(560, 140)), UiArt.GoButton, Ui.L("#next_stage"), 44);
         (c._gotoUpgrade, _) = Ui.Button(Ui.Rect(panel, "Upgrade", Ui.Center, new Vector2(0, -590), new Vector2(560, 140)), UiArt.GoButton, Ui.L("#upgrade"), 44);
         return root;
+    }
+
+    /// <summary>An outcome panel: its picture, the stars at the skeleton's bones (a win), played from its animation data.</summary>
+    private static GameObject OutcomePanel(RectTransform panel, string name, Vector2 size, string picture, string animation, bool stars)
+    {
+        var rt = Ui.Rect(panel, name, Ui.Center, new Vector2(0, 560), size);
+        var skeleton = rt.gameObject.AddComponent<SkeletonAnimation>();
+        skeleton.dataName = animation;
+        skeleton.useUnscaledTime = true; // the battle's time has stopped
+        var art = rt.gameObject.AddComponent<ResultOutcomeArt>();
+        art.Picture = Ui.Picture(Ui.Fill(rt.transform, "Picture"), picture, Color.white).rectTransform;
+        if (stars)
+            for (int i = 1; i <= 3; i++)
+                art.Stars.Add(Ui.Icon(rt.transform, "Star" + i, UiArt.Star, Ui.Center, Vector2.Zero, i == 2 ? 150 : 120).rectTransform);
+        return rt.gameObject;
+    }
+}
+
+/// <summary>
+/// Draws an outcome panel from its skeleton's current animation: while "appear" plays the picture springs up and the
+/// stars pop in one after another at their bones; while "idle" loops the picture breathes.
+/// </summary>
+public sealed class ResultOutcomeArt : Component
+{
+    /// <summary>Interface pixels per skeleton unit (the bones are laid out in units).</summary>
+    public const float BoneScale = 200f;
+
+    public RectTransform? Picture;
+    public readonly List<RectTransform> Stars = new();
+    private SkeletonAnimation? _skeleton;
+
+    protected override void Awake() => _skeleton = GetComponent<SkeletonAnimation>();
+
+    protected override void LateUpdate()
+    {
+        if (_skeleton?.AnimationState.GetCurrent(0) is not { } track) return;
+        float duration = MathF.Max(0.01f, track.Animation.Duration);
+        bool appearing = !track.Loop;
+        float p = appearing ? Math.Clamp(track.TrackTime / duration, 0f, 1f) : 1f;
+        float breathe = appearing ? 1f : 1f + 0.03f * MathF.Sin(track.TrackTime / duration * MathF.Tau);
+        if (Picture is not null) Picture.localScale = Vector3.One * (Easing.Evaluate(Ease.OutBack, Math.Min(1f, p / 0.6f)) * breathe);
+        for (int i = 0; i < Stars.Count; i++)
+        {
+            var star = Stars[i];
+            if (_skeleton.Skeleton.FindBonePosition("star_" + (i + 1)) is { } bone) star.anchoredPosition = bone * BoneScale;
+            float own = Math.Clamp((p - 0.35f - 0.15f * i) / 0.3f, 0f, 1f);
+            star.localScale = Vector3.One * (Easing.Evaluate(Ease.OutBack, own) * breathe);
+        }
     }
 }

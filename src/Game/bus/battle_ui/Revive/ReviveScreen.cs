@@ -69,8 +69,6 @@ public class BattleRevivalController : BattleScreenBase
             _buyGemPriceText.text = p.Text;
             _buyGemPriceText.color = p.Affordable ? Color.white : Palette.Negative;
         }
-        // A price the player cannot pay is not offered as a button to press.
-        Ui.SetUsable(_buyGemBtn, p.WithTickets || p.Affordable);
         if (_buyGemIcon is not null) _buyGemIcon.sprite = Resources.Load<Sprite>(p.WithTickets ? BattleUiAssets.ReviveTicket : CardOfferScreen.GemIcon);
     }
 
@@ -101,13 +99,17 @@ public class BattleRevivalController : BattleScreenBase
     {
         if (!BattleShell.IsControl || IsClosing) return;
         var p = Price();
-        if (!p.WithTickets && !p.Affordable)
+        bool shopping = !p.WithTickets && !p.Affordable;
+        if (shopping)
         {
-            // The shop opens; the countdown waits until it closes.
+            // The currency shop opens; the countdown waits until it closes having sold nothing, or until the reward
+            // of a purchase made there is taken.
             _currentMoneyPurchase = BattleServices.GetMoney(p.Money);
             _isWaiting = true;
+            GameSystems.Instance.RegisterCloseFeatureAction(EnumBase.Features.ShopCustom, ResumeWhenNothingBought, true);
+            GameSystems.Instance.RegisterCloseFeatureAction(EnumBase.Features.RewardPopup, ResumeWhenBought, true);
         }
-        PurchaseManager.PurchaseOffline(p.Money, p.Amount, nameof(TrackingResourceLocation.battle_revive), "", () =>
+        bool paid = PurchaseManager.PurchaseOffline(p.Money, p.Amount, nameof(TrackingResourceLocation.battle_revive), "", () =>
         {
             _isWaiting = false;
             base.CloseMe(true, () =>
@@ -118,10 +120,29 @@ public class BattleRevivalController : BattleScreenBase
                 Revive(Settings.battleReviveGemHealth);
             });
         }, null, true, null);
+        // No shop for that currency (the player was told what is missing): nothing to wait for.
+        if (shopping && !paid && !GameSystems.CheckFeatureOpened(EnumBase.Features.ShopCustom)) StopWaitingForShop();
     }
 
-    /// <summary>Resumes the countdown after a shop visit that bought nothing.</summary>
-    public void ResumeCountdown() => _isWaiting = false;
+    private void ResumeWhenNothingBought()
+    {
+        if (this == null || BattleServices.GetMoney(Price().Money) != _currentMoneyPurchase) return;
+        StopWaitingForShop();
+    }
+
+    private void ResumeWhenBought()
+    {
+        if (this == null || BattleServices.GetMoney(Price().Money) == _currentMoneyPurchase) return;
+        StopWaitingForShop();
+    }
+
+    private void StopWaitingForShop()
+    {
+        GameSystems.Instance.RegisterCloseFeatureAction(EnumBase.Features.ShopCustom, ResumeWhenNothingBought, false);
+        GameSystems.Instance.RegisterCloseFeatureAction(EnumBase.Features.RewardPopup, ResumeWhenBought, false);
+        _isWaiting = false;
+        LoadData(); // the price label follows the new balance
+    }
 
     public void OnViewAds()
     {
