@@ -56,6 +56,12 @@ public static class DesktopHost
 
     public const float SmokeHoldLimit = 20f;
 
+    /// <summary>
+    /// The glyphs the texts need: asked once before the window opens (what the first frames draw) and then before each
+    /// frame is laid out, where an answer other than the last one loads other glyphs.
+    /// </summary>
+    public static Func<GlyphPlan>? Glyphs;
+
     /// <summary>Raised once when the frame loop ends, before the smoke run's figures (a stress run prints its own).</summary>
     public static event Action? Finished;
 
@@ -99,7 +105,8 @@ public static class DesktopHost
         Engine.Art.AtlasBuilder.CachePath ??= Engine.Art.AtlasCache.DefaultPath(GameStart.AppFolder);
         var atlasLoad = Task.Run(SpriteCatalog.LoadRasterized);
         var sheet = atlasLoad.ContinueWith(t => FrameRenderer.SheetOf(t.Result.Image), TaskScheduler.Default);
-        var glyphs = RaylibFonts.Rasterize(ContentFile("Fonts/DejaVuSans.ttf"), ContentFile("Fonts/DejaVuSans-Bold.ttf"));
+        var startGlyphs = (Glyphs ?? throw new InvalidOperationException("No text glyphs were set"))();
+        var glyphs = RaylibFonts.Build(startGlyphs);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -124,7 +131,7 @@ public static class DesktopHost
         {
             if (options.Get(HostCommandLine.Atlas) is { } atlasPath) return ExportAtlas(atlas.Image, atlasPath);
 
-            using var fonts = new RaylibFonts(glyphs);
+            using var fonts = new RaylibFonts(startGlyphs, glyphs);
             TextMeasure.Current = fonts;
             StartupTimeline.Mark("fonts");
             using var renderer = new FrameRenderer(sheet.GetAwaiter().GetResult(), fonts);
@@ -202,6 +209,8 @@ public static class DesktopHost
                 int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
                 Screen.windowSize = new Vector2(ww, wh);
                 Letterbox = Letterbox.Fit(ww, wh, Screen.width, Screen.height);
+                // After the step, so a language chosen in it draws in its glyphs from this frame on.
+                fonts.Follow(Glyphs!());
                 var frame = render.Collect();
                 long t2 = Stopwatch.GetTimestamp();
 

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Bus.Config;
 using Game.Bus.Shell;
 using Game.Core;
 
@@ -16,6 +17,7 @@ internal static class GameStart
     {
         DesktopHost.Finished += static () => StartupTimeline.MarkAt("configuration", Game.Bus.Config.DataManager.BackgroundLoadFinishedAt);
         UseDataFolder(options);
+        DesktopHost.Glyphs = LanguageFonts.Current;
         Platform.DefaultClipboard = static () => new RaylibClipboard();
         Platform.DefaultScreenCapture = static () => new RaylibScreenCapture();
         GameRoot.Compose(new GameOptions

@@ -12,7 +12,10 @@ internal static partial class Journey
         private int _settingsTour;
         private List<Func<bool>>? _settingsSteps;
 
-        /// <summary>The settings screen from the battle tab's gear, then the account link screen from its Link button.</summary>
+        /// <summary>
+        /// The settings screen from the battle tab's gear; the language screen from its Language button, Japanese picked
+        /// there and English again; then the account link screen from its Link button.
+        /// </summary>
         private bool SettingsTour()
         {
             _settingsSteps ??= SettingsSteps();
@@ -25,6 +28,11 @@ internal static partial class Journey
         private List<Func<bool>> SettingsSteps()
         {
             SettingsController? Settings() => FindObjectOfType<SettingsController>();
+            LanguageSelectController? Languages() => FindObjectOfType<LanguageSelectController>();
+            bool Pick(EnumBase.Languages language) =>
+                Languages()?.GetComponentsInChildren<LanguageSelectElementController>().FirstOrDefault(r => r._language == language) is { } row
+                    ? TapOffer(row.GetComponent<Button>(), language.ToString())
+                    : Missing($"the language screen's {language} row");
             return
             [
                 CloseScreens,
@@ -35,6 +43,19 @@ internal static partial class Journey
                     return gear is null ? Missing("the settings button on the battle tab") : TapOffer(gear, "settings");
                 },
                 () => ShotIf(Settings() is not null, "settings", "the settings screen"),
+                () => Settings()?.GetComponentsInChildren<SettingElementController>().FirstOrDefault(e => e._settingType == EnumBase.SettingTypes.Language)?._buttonControl is { } language
+                    ? TapOffer(language, "language")
+                    : Missing("the settings screen's Language button"),
+                () => ShotIf(Languages() is not null, "languages", "the language screen"),
+                () => Pick(EnumBase.Languages.Japanese),
+                () => ShotIf(Game.Dto.PlayerData.SettingsData.Language == EnumBase.Languages.Japanese, "languages-japanese", "the language screen in Japanese"),
+                () => Pick(EnumBase.Languages.English),
+                () =>
+                {
+                    if (Game.Dto.PlayerData.SettingsData.Language != EnumBase.Languages.English) return Missing("English picked again");
+                    Back();
+                    return true;
+                },
                 () => Settings()?._accountLinkButton is { } link ? TapOffer(link, "account link") : Missing("the settings screen's Link button"),
                 () => ShotIf(FindObjectOfType<AccountLinkInfoController>() is not null, "account-link", "the account link screen"),
                 CloseScreens,

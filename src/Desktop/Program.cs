@@ -20,6 +20,8 @@ public static class Program
         // The configuration loads, and the sounds are drawn, on workers while the window opens and the sprites and
         // fonts load; the start-up then finds them done.
         Game.Bus.Config.DataManager.BeginLoadAll();
+        // The first frames draw what the code itself writes; once the game is composed, its texts' own glyphs follow.
+        DesktopHost.Glyphs = Game.Bus.Config.LanguageFonts.Start;
         _ = Task.Run(static () =>
         {
             foreach (var sound in Enum.GetValues<Game.Core.EnumBase.Sounds>()) Engine.AudioLibrary.Load(sound.ToString());

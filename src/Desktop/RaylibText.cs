@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Text;
 using Engine;
 using Engine.Art;
@@ -8,50 +7,148 @@ using Raylib_cs;
 namespace Desktop;
 
 /// <summary>
-/// The TTF loaded at a few sizes (regular and bold). Drawing and measuring pick the smallest loaded
-/// size at or above the requested one, so glyphs are only ever scaled down.
+/// The text font: the glyphs a <see cref="GlyphPlan"/> names, from each of its faces, packed into one sheet a size
+/// (regular and bold at a few sizes). Drawing and measuring pick the smallest size at or above the requested one, so
+/// glyphs are only ever scaled down. When the plan changes (another language) the new sheets are made on workers
+/// from the old sheets' glyphs and the new ones; drawing waits for them only when the texts on show need them.
 /// </summary>
-internal sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
+internal sealed class RaylibFonts : ITextMeasurer, IDisposable
 {
     private static readonly int[] s_sizes = [32, 64, 128];
-    private readonly Font[] _regular;
-    private readonly Font[] _bold;
-    private byte[] _utf8 = new byte[256];
 
-    public const float Spacing = 0f;
+    // Where every face's em and baseline sit in a text's line, as fractions of the font size, whatever the face's
+    // own line metrics: the faces of one text share a size and a baseline, and a Latin text keeps the size the
+    // layouts were made for.
+    private const float EmOfSize = 0.86f, BaselineOfSize = 0.8f;
 
-    /// <summary>Makes the textures of glyphs rasterised by <see cref="Rasterize"/> (this thread must own the window).</summary>
-    public RaylibFonts(Task<Glyphs[]> rasterized)
+    /// <summary>Pixels round each glyph of a sheet.</summary>
+    private const int Padding = 4;
+
+    private const float MaxOutlineRadius = 24f;
+
+    private Loaded _loaded;
+    private Outline?[] _outlines;
+    private (GlyphPlan Plan, Task<Packed[]> Task)? _building;
+    private GlyphPlan? _failed;
+
+    /// <summary>Makes the textures of the sheets <see cref="Build"/> packs (this thread must own the window).</summary>
+    public RaylibFonts(GlyphPlan plan, Task<Packed[]> built)
     {
-        var all = rasterized.GetAwaiter().GetResult();
-        _sheets = all;
-        _regular = all.Take(s_sizes.Length).Select(Upload).ToArray();
-        _bold = all.Skip(s_sizes.Length).Select(Upload).ToArray();
-        _outlines = new Outline?[all.Length];
+        _loaded = Upload(plan, built.GetAwaiter().GetResult());
+        _outlines = new Outline?[_loaded.Sheets.Length];
     }
 
-    // The sheets as packed, kept for growing their outlines when a size is first drawn outlined.
-    private readonly Glyphs[] _sheets;
-    private readonly Outline?[] _outlines;
+    /// <summary>Packs the plan's glyphs at every size on worker threads (TrueType rendering and packing need no window).</summary>
+    public static Task<Packed[]> Build(GlyphPlan plan) => Build(plan, []);
+
+    private static Task<Packed[]> Build(GlyphPlan plan, Packed[] reuse)
+    {
+        var files = new Dictionary<string, Task<byte[]>>();
+        foreach (var (face, _) in plan.Parts)
+            foreach (var path in new[] { face.RegularPath, BoldOf(face) })
+                if (!files.ContainsKey(path)) files[path] = Task.Run(() => File.ReadAllBytes(path));
+        var jobs = new[] { false, true }.SelectMany(bold => s_sizes.Select(size => Task.Run(async () =>
+        {
+            var faces = new byte[plan.Parts.Count][];
+            for (int i = 0; i < faces.Length; i++) faces[i] = await files[bold ? BoldOf(plan.Parts[i].Face) : plan.Parts[i].Face.RegularPath].ConfigureAwait(false);
+            return Packed.Make(plan, faces, size, bold, reuse.FirstOrDefault(p => p.Size == size && p.Bold == bold));
+        }))).ToArray();
+        return Task.WhenAll(jobs);
+    }
+
+    // A face without a bold file draws its bold texts regular.
+    private static string BoldOf(FontFace face) => File.Exists(face.BoldPath) ? face.BoldPath : face.RegularPath;
 
     /// <summary>
-    /// One face and size's outline: its radius in sheet pixels, the build, and once installed the font that draws it.
+    /// Moves to the glyphs of <paramref name="plan"/> (asked before each frame is laid out; the same plan costs
+    /// nothing): a build under way that has finished is put to use, and a plan the sheets do not serve starts one.
+    /// When the texts on show need glyphs the sheets lack, this waits for them, so no text is drawn without them.
+    /// </summary>
+    public void Follow(GlyphPlan plan)
+    {
+        if (_building is { Task.IsCompleted: true }) Install();
+        if (ReferenceEquals(_loaded.Plan, plan) || ReferenceEquals(_failed, plan)) return;
+        if (_loaded.Plan.SameGlyphs(plan))
+        {
+            _loaded = _loaded with { Plan = plan };
+            return;
+        }
+        if (_building is null) _building = (plan, Build(plan, _loaded.Sheets));
+        if (_loaded.Lacks(plan.Needed))
+        {
+            // A build for an older plan first ends; the wanted one then starts from its sheets.
+            ((IAsyncResult)_building.Value.Task).AsyncWaitHandle.WaitOne();
+            Install();
+            if (!ReferenceEquals(_loaded.Plan, plan) && !ReferenceEquals(_failed, plan)) Follow(plan);
+        }
+    }
+
+    private void Install()
+    {
+        var (plan, task) = _building!.Value;
+        _building = null;
+        if (!task.IsCompletedSuccessfully)
+        {
+            Log.Warning($"The glyphs of {plan.Name} could not be made: {task.Exception?.GetBaseException().Message}");
+            _failed = plan;
+            return;
+        }
+        var old = _loaded;
+        _loaded = Upload(plan, task.Result);
+        DisposeOutlines();
+        _outlines = new Outline?[_loaded.Sheets.Length];
+        old.Unload();
+        // Every label measured with the old glyphs lays itself out again.
+        TextMeasure.Changed();
+    }
+
+    /// <summary>The sheets of one plan as textures, regular sizes then bold ones, and where each character is.</summary>
+    private sealed record Loaded(GlyphPlan Plan, Packed[] Sheets, GlyphSheet[] Fonts, GlyphIndex Index)
+    {
+        public bool Lacks(IReadOnlySet<int> codepoints)
+        {
+            foreach (int cp in codepoints)
+                if (!Index.Has(cp)) return true;
+            return false;
+        }
+
+        public void Unload()
+        {
+            foreach (var f in Fonts) Raylib.UnloadTexture(f.Texture);
+        }
+    }
+
+    private static Loaded Upload(GlyphPlan plan, Packed[] sheets)
+    {
+        var index = new GlyphIndex(sheets[0].Codepoints);
+        var fonts = sheets.Select(p =>
+        {
+            var texture = p.Sheet.Upload();
+            if (texture.Id == 0) throw new IOException("A font texture could not be made");
+            SetGlyphFilter(texture);
+            return new GlyphSheet(texture, p.Size, Padding, p.Cells, p.Metrics, index);
+        }).ToArray();
+        return new Loaded(plan, sheets, fonts, index);
+    }
+
+    /// <summary>
+    /// One face and size's outline: its radius in sheet pixels, the build, and once installed the sheet that draws it.
     /// Settled once the build is over; usable only if it also made its texture.
     /// </summary>
     private sealed class Outline(float radius, Task<(GlyphOutlines.Sheet Sheet, MipChain Mips)> build)
     {
         public readonly float Radius = radius;
         public readonly Task<(GlyphOutlines.Sheet Sheet, MipChain Mips)> Build = build;
-        public Font Font;
+        public GlyphSheet? Font;
         public bool Settled, Usable;
     }
 
     /// <summary>
-    /// The font that draws the outline of <paramref name="outlinePx"/> round text of <paramref name="pixelSize"/>, once
+    /// The sheet that draws the outline of <paramref name="outlinePx"/> round text of <paramref name="pixelSize"/>, once
     /// its sheet is grown (on a worker, asked for by the first call); until then, or for a second width on the same
     /// size, none, and the caller draws offset copies.
     /// </summary>
-    public Font? OutlineOf(float pixelSize, bool bold, float outlinePx)
+    public GlyphSheet? OutlineOf(float pixelSize, bool bold, float outlinePx)
     {
         int size = SizeIndex(pixelSize);
         int slot = (bold ? s_sizes.Length : 0) + size;
@@ -61,31 +158,23 @@ internal sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
         if (o is null)
         {
             if (!(radius > 0f) || radius > MaxOutlineRadius) return null;
-            _outlines[slot] = o = new Outline(radius, StartGrowing(_sheets[slot], radius));
+            _outlines[slot] = o = new Outline(radius, StartGrowing(_loaded.Sheets[slot], radius));
         }
         return o.Usable && o.Radius == radius ? o.Font : null;
     }
 
-    private const float MaxOutlineRadius = 24f;
-
     // Its own method: a lambda in the caller would make its captures a closure on every call, hit or miss.
-    private static Task<(GlyphOutlines.Sheet, MipChain)> StartGrowing(Glyphs g, float radius) => Task.Run(() => Grow(g, radius));
+    private static Task<(GlyphOutlines.Sheet, MipChain)> StartGrowing(Packed p, float radius) => Task.Run(() => Grow(p, radius));
 
-    private static (GlyphOutlines.Sheet, MipChain) Grow(Glyphs g, float radius)
+    private static (GlyphOutlines.Sheet, MipChain) Grow(Packed p, float radius)
     {
-        var boxes = new GlyphOutlines.RectInt[g.Count];
-        for (int i = 0; i < g.Count; i++)
-        {
-            var r = g.Recs[i];
-            boxes[i] = new GlyphOutlines.RectInt((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
-        }
-        var level0 = new ReadOnlySpan<byte>(g.Sheet.Data, 0, g.Sheet.Width * g.Sheet.Height * 2);
-        var sheet = GlyphOutlines.Build(level0, g.Sheet.Width, g.Sheet.Height, boxes, radius);
+        var level0 = new ReadOnlySpan<byte>(p.Sheet.Data, 0, p.Sheet.Width * p.Sheet.Height * 2);
+        var sheet = GlyphOutlines.Build(level0, p.Sheet.Width, p.Sheet.Height, p.Cells, radius);
         return (sheet, MipChain.Build(sheet.Pixels, sheet.Width, sheet.Height, PixelFormat.UncompressedGrayAlpha));
     }
 
     /// <summary>
-    /// Puts outlines grown since the last frame to use: the size's font moves to the sheet with the outlines below
+    /// Puts outlines grown since the last frame to use: the size's sheet moves to the texture with the outlines below
     /// its glyphs, so a text and its outline share one texture and batch together. Call before drawing a frame.
     /// </summary>
     public void BeginFrame()
@@ -109,49 +198,12 @@ internal sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
                 continue;
             }
             SetGlyphFilter(texture);
-            ref var font = ref (slot < s_sizes.Length ? ref _regular[slot] : ref _bold[slot - s_sizes.Length]);
+            var font = _loaded.Fonts[slot];
             Raylib.UnloadTexture(font.Texture);
             font.Texture = texture;
-            var recs = (Rectangle*)NativeMemory.Alloc((nuint)sheet.Cells.Length, (nuint)sizeof(Rectangle));
-            for (int i = 0; i < sheet.Cells.Length; i++)
-            {
-                var c = sheet.Cells[i];
-                recs[i] = new Rectangle(c.X, c.Y, c.Width, c.Height);
-            }
-            o.Font = font with { GlyphPadding = sheet.Padding, Recs = recs };
+            o.Font = font with { Padding = sheet.Padding, Cells = sheet.Cells };
             o.Usable = true;
         }
-    }
-
-    /// <summary>
-    /// Rasterises every face and size on worker threads (TrueType rendering and packing need no window), so the
-    /// fonts cost the start almost nothing once the window is up: regular sizes first, then bold.
-    /// </summary>
-    public static Task<Glyphs[]> Rasterize(string regularPath, string boldPath)
-    {
-        var codepoints = Codepoints();
-        var regular = Task.Run(() => File.ReadAllBytes(regularPath));
-        var bold = File.Exists(boldPath) ? Task.Run(() => File.ReadAllBytes(boldPath)) : regular;
-        var jobs = s_sizes.Select(size => regular.ContinueWith(t => Glyphs.Rasterize(t.Result, size, codepoints, regularPath), TaskScheduler.Default))
-            .Concat(s_sizes.Select(size => bold.ContinueWith(t => Glyphs.Rasterize(t.Result, size, codepoints, boldPath), TaskScheduler.Default)))
-            .ToArray();
-        return Task.WhenAll(jobs);
-    }
-
-    private static Font Upload(Glyphs g)
-    {
-        var f = new Font
-        {
-            BaseSize = g.Size,
-            GlyphCount = g.Count,
-            GlyphPadding = Glyphs.Padding,
-            Glyphs = g.Info,
-            Recs = g.Recs,
-            Texture = g.Sheet.Upload(),
-        };
-        if (f.Texture.Id == 0) throw new IOException("A font texture could not be made");
-        SetGlyphFilter(f.Texture);
-        return f;
     }
 
     // Bilinear within the nearest mip level: blending two levels makes no visible difference to a glyph, and a
@@ -163,54 +215,152 @@ internal sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
         Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
     }
 
-    /// <summary>One face at one size, rasterised and packed into a sheet with its mipmaps, not yet a texture.</summary>
-    public readonly struct Glyphs
+    /// <summary>Where a glyph draws from its pen position, and how far it moves the pen, in sheet pixels.</summary>
+    public readonly record struct GlyphMetrics(int OffsetX, int OffsetY, float Advance);
+
+    /// <summary>
+    /// One weight at one size: the plan's glyphs, in plan order, packed into a sheet (white, coverage in alpha) with
+    /// its mipmaps, not yet a texture (any thread).
+    /// </summary>
+    public sealed class Packed
     {
-        /// <summary>Pixels round each glyph of the sheet (raylib's own default for TrueType).</summary>
-        public const int Padding = 4;
+        public required int Size { get; init; }
+        public required bool Bold { get; init; }
+        public required int[] Codepoints { get; init; }
+        public required GlyphOutlines.RectInt[] Cells { get; init; }
+        public required GlyphMetrics[] Metrics { get; init; }
+        public required MipChain Sheet { get; init; }
 
-        public int Size { get; init; }
-        public int Count { get; init; }
-        public GlyphInfo* Info { get; init; }
-        public Rectangle* Recs { get; init; }
-        public MipChain Sheet { get; init; }
-
-        // The same steps as raylib's own font load, without the texture: the glyph images are kept as cut-outs
-        // of the packed sheet, so unloading the font later frees what raylib expects.
-        public static Glyphs Rasterize(byte[] file, int size, int[] codepoints, string path)
+        /// <summary>
+        /// Renders what <paramref name="reuse"/> (the sheet of the same weight and size now drawn) lacks and packs it
+        /// with what it has. <paramref name="files"/> are the parts' face files.
+        /// </summary>
+        public static Packed Make(GlyphPlan plan, byte[][] files, int size, bool bold, Packed? reuse)
         {
+            var old = new Dictionary<int, int>();
+            if (reuse is not null)
+                for (int i = 0; i < reuse.Codepoints.Length; i++) old[reuse.Codepoints[i]] = i;
+            var codepoints = new List<int>();
+            var metrics = new List<GlyphMetrics>();
+            var images = new List<(byte[] Alpha, int Width, int Height)>();
+            for (int part = 0; part < plan.Parts.Count; part++)
+            {
+                var (face, cps) = plan.Parts[part];
+                var fresh = cps.Where(cp => !old.ContainsKey(cp)).ToArray();
+                var rendered = fresh.Length > 0 ? Render(files[part], face, size, fresh) : [];
+                int next = 0;
+                foreach (int cp in cps)
+                {
+                    codepoints.Add(cp);
+                    if (old.TryGetValue(cp, out int at))
+                    {
+                        metrics.Add(reuse!.Metrics[at]);
+                        images.Add(Cut(reuse, at));
+                    }
+                    else
+                    {
+                        var (m, image) = rendered[next++];
+                        metrics.Add(m);
+                        images.Add(image);
+                    }
+                }
+            }
+            var (cells, width, height) = Pack(images);
+            var pixels = new byte[width * height * 2];
+            for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+            for (int i = 0; i < images.Count; i++)
+            {
+                var (alpha, w, h) = images[i];
+                var c = cells[i];
+                for (int y = 0; y < h; y++)
+                    for (int x = 0; x < w; x++) pixels[((c.Y + y) * width + c.X + x) * 2 + 1] = alpha[y * w + x];
+            }
+            return new Packed
+            {
+                Size = size,
+                Bold = bold,
+                Codepoints = codepoints.ToArray(),
+                Cells = cells,
+                Metrics = metrics.ToArray(),
+                Sheet = MipChain.Build(pixels, width, height, PixelFormat.UncompressedGrayAlpha),
+            };
+        }
+
+        // The glyph's coverage as drawn in an earlier sheet.
+        private static (byte[], int, int) Cut(Packed p, int i)
+        {
+            var c = p.Cells[i];
+            var alpha = new byte[c.Width * c.Height];
+            for (int y = 0; y < c.Height; y++)
+                for (int x = 0; x < c.Width; x++) alpha[y * c.Width + x] = p.Sheet.Data[((c.Y + y) * p.Sheet.Width + c.X + x) * 2 + 1];
+            return (alpha, c.Width, c.Height);
+        }
+
+        // The face drawn at the pixel size that gives its em the common share of the font size, its glyphs moved onto
+        // the common baseline. Advances come from the file, unrounded.
+        private static unsafe (GlyphMetrics, (byte[], int, int))[] Render(byte[] file, FontFace of, int size, int[] codepoints)
+        {
+            var face = of.Regular;
+            int span = Math.Max(1, face.Ascender - face.Descender);
+            int pixels = Math.Max(1, (int)MathF.Round(EmOfSize * size * span / face.UnitsPerEm));
+            // Raylib puts a glyph's top this far below the line's top: the face's own ascender at that pixel size.
+            float scale = (float)pixels / span;
+            int ownBaseline = (int)(face.Ascender * scale), baseline = (int)MathF.Round(BaselineOfSize * size);
             GlyphInfo* info;
             fixed (byte* data = file)
             fixed (int* cps = codepoints)
-                info = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
-            if (info is null) throw new IOException($"Font '{path}' could not be loaded");
-            Rectangle* recs;
-            var atlas = Raylib.GenImageFontAtlas(info, &recs, codepoints.Length, size, Padding, 0);
-            for (int i = 0; i < codepoints.Length; i++)
-            {
-                Raylib.UnloadImage(info[i].Image);
-                info[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
-            }
+                info = Raylib.LoadFontData(data, file.Length, pixels, cps, codepoints.Length, FontType.Default);
+            if (info is null) throw new IOException($"The {of.Name} font could not be read");
             try
             {
-                var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
-                var sheet = MipChain.Build(pixels, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayAlpha);
-                return new Glyphs { Size = size, Count = codepoints.Length, Info = info, Recs = recs, Sheet = sheet };
+                var result = new (GlyphMetrics, (byte[], int, int))[codepoints.Length];
+                for (int i = 0; i < codepoints.Length; i++)
+                {
+                    var g = info[i];
+                    float advance = face.Advance(codepoints[i]) * scale;
+                    bool blank = g.Image.Data is null || codepoints[i] == ' ' || g.Image.Width <= 0 || g.Image.Height <= 0;
+                    if (blank)
+                    {
+                        result[i] = (new GlyphMetrics(0, 0, advance), ([], 0, 0));
+                        continue;
+                    }
+                    var alpha = new ReadOnlySpan<byte>(g.Image.Data, g.Image.Width * g.Image.Height).ToArray();
+                    result[i] = (new GlyphMetrics(g.OffsetX, g.OffsetY - ownBaseline + baseline, advance), (alpha, g.Image.Width, g.Image.Height));
+                }
+                return result;
             }
-            finally { Raylib.UnloadImage(atlas); }
+            finally { Raylib.UnloadFontData(info, codepoints.Length); }
+        }
+
+        // Shelves, tallest glyphs first, in a sheet as wide as a square of their area would be (rounded up to a
+        // power of two) and as tall as they need.
+        private static (GlyphOutlines.RectInt[] Cells, int Width, int Height) Pack(List<(byte[] Alpha, int Width, int Height)> images)
+        {
+            long area = 0;
+            int widest = 1;
+            foreach (var (_, w, h) in images)
+            {
+                area += (long)(w + 2 * Padding) * (h + 2 * Padding);
+                widest = Math.Max(widest, w + 2 * Padding);
+            }
+            int width = (int)Math.Max(widest, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(64, Math.Sqrt(area * 1.1))));
+            var order = Enumerable.Range(0, images.Count).OrderByDescending(i => images[i].Height).ToArray();
+            var cells = new GlyphOutlines.RectInt[images.Count];
+            int x = 0, y = 0, shelf = 0;
+            foreach (int i in order)
+            {
+                var (_, w, h) = images[i];
+                int cw = w + 2 * Padding, ch = h + 2 * Padding;
+                if (x + cw > width) { x = 0; y += shelf; shelf = 0; }
+                cells[i] = new GlyphOutlines.RectInt(x + Padding, y + Padding, w, h);
+                x += cw;
+                shelf = Math.Max(shelf, ch);
+            }
+            return (cells, width, Math.Max(1, y + shelf));
         }
     }
 
-    private static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x221E]);
-        return list.ToArray();
-    }
-
-    public Font Pick(float pixelSize, bool bold) => (bold ? _bold : _regular)[SizeIndex(pixelSize)];
+    public GlyphSheet Pick(float pixelSize, bool bold) => _loaded.Fonts[(bold ? s_sizes.Length : 0) + SizeIndex(pixelSize)];
 
     private static int SizeIndex(float pixelSize)
     {
@@ -234,34 +384,95 @@ internal sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
         return new Vector2(widest, fontSize + (lines - 1) * LineHeight(fontSize));
     }
 
-    public float MeasureLine(Font font, ReadOnlySpan<char> line, float size)
+    public float MeasureLine(GlyphSheet font, ReadOnlySpan<char> line, float size)
     {
-        if (line.IsEmpty) return 0;
-        fixed (byte* p = Encode(line)) return Raylib.MeasureTextEx(font, (sbyte*)p, size, Spacing).X;
+        float width = 0;
+        for (int i = 0; i < line.Length; i++) width += font.Metrics[font.Index.Of(NextCodepoint(line, ref i))].Advance;
+        return width * size / font.BaseSize;
     }
 
-    public void DrawLine(Font font, ReadOnlySpan<char> line, Vector2 position, Vector2 origin, float rotation, float size, Raylib_cs.Color tint)
+    /// <summary>One line of text: its top left at <paramref name="position"/> − <paramref name="origin"/>, turned by <paramref name="rotation"/> degrees round <paramref name="position"/>.</summary>
+    public void DrawLine(GlyphSheet font, ReadOnlySpan<char> line, Vector2 position, Vector2 origin, float rotation, float size, Raylib_cs.Color tint)
     {
         if (line.IsEmpty) return;
-        fixed (byte* p = Encode(line)) Raylib.DrawTextPro(font, (sbyte*)p, position, origin, rotation, size, Spacing, tint);
+        bool turned = rotation != 0f;
+        var pen = position - origin;
+        if (turned)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(position.X, position.Y, 0f);
+            Rlgl.Rotatef(rotation, 0f, 0f, 1f);
+            Rlgl.Translatef(-origin.X, -origin.Y, 0f);
+            pen = Vector2.Zero;
+        }
+        float scale = size / font.BaseSize, pad = font.Padding;
+        for (int i = 0; i < line.Length; i++)
+        {
+            int cp = NextCodepoint(line, ref i);
+            int g = font.Index.Of(cp);
+            var c = font.Cells[g];
+            var m = font.Metrics[g];
+            if (c.Width > 0 && cp != ' ')
+            {
+                var source = new Rectangle(c.X - pad, c.Y - pad, c.Width + 2 * pad, c.Height + 2 * pad);
+                var target = new Rectangle(pen.X + (m.OffsetX - pad) * scale, pen.Y + (m.OffsetY - pad) * scale, source.Width * scale, source.Height * scale);
+                Raylib.DrawTexturePro(font.Texture, source, target, Vector2.Zero, 0f, tint);
+            }
+            pen.X += m.Advance * scale;
+        }
+        if (turned) Rlgl.PopMatrix();
     }
 
-    // Zero-terminated UTF-8 in a reused buffer: no per-draw allocation.
-    private byte[] Encode(ReadOnlySpan<char> s)
+    private static int NextCodepoint(ReadOnlySpan<char> s, ref int i)
     {
-        int need = Encoding.UTF8.GetMaxByteCount(s.Length) + 1;
-        if (_utf8.Length < need) _utf8 = new byte[Math.Max(need, _utf8.Length * 2)];
-        int n = Encoding.UTF8.GetBytes(s, _utf8);
-        _utf8[n] = 0;
-        return _utf8;
+        char c = s[i];
+        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) return char.ConvertToUtf32(c, s[++i]);
+        return c;
+    }
+
+    private void DisposeOutlines()
+    {
+        // An outline's texture is its size's texture, unloaded with it.
+        foreach (var o in _outlines) if (o is not null) o.Font = null;
     }
 
     public void Dispose()
     {
-        // An outline font shares its size's texture and glyphs; only its boxes are its own.
-        foreach (var o in _outlines)
-            if (o is { Usable: true }) NativeMemory.Free(o.Font.Recs);
-        foreach (var f in _regular) Raylib.UnloadFont(f);
-        foreach (var f in _bold) Raylib.UnloadFont(f);
+        DisposeOutlines();
+        _loaded.Unload();
+    }
+}
+
+/// <summary>One weight at one size as a texture: where each glyph is in it and how it draws.</summary>
+internal sealed record GlyphSheet(Texture2D Texture, int BaseSize, int Padding, GlyphOutlines.RectInt[] Cells, RaylibFonts.GlyphMetrics[] Metrics, GlyphIndex Index)
+{
+    public Texture2D Texture { get; set; } = Texture;
+}
+
+/// <summary>Where a character's glyph is in a sheet's lists; a character without one draws as '?'.</summary>
+internal sealed class GlyphIndex
+{
+    private readonly int[] _low = new int[256];
+    private readonly Dictionary<int, int> _high = new();
+    private readonly int _fallback;
+
+    public GlyphIndex(int[] codepoints)
+    {
+        Array.Fill(_low, -1);
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            int cp = codepoints[i];
+            if (cp < _low.Length) { if (_low[cp] < 0) _low[cp] = i; }
+            else _high.TryAdd(cp, i);
+        }
+        _fallback = Math.Max(0, _low['?']);
+    }
+
+    public bool Has(int cp) => cp < _low.Length ? _low[cp] >= 0 : _high.ContainsKey(cp);
+
+    public int Of(int cp)
+    {
+        if (cp < _low.Length) return _low[cp] is var i and >= 0 ? i : _fallback;
+        return _high.TryGetValue(cp, out int j) ? j : _fallback;
     }
 }

@@ -20,8 +20,18 @@ public static class TextMeasure
     public static ITextMeasurer Current
     {
         get => s_current;
-        set => s_current = value ?? new HeadlessTextMeasurer();
+        set
+        {
+            s_current = value ?? new HeadlessTextMeasurer();
+            Changed();
+        }
     }
+
+    /// <summary>Counts changes of what text measures (another measurer, or its glyphs reloaded); layouts made before one are stale.</summary>
+    public static int Version { get; private set; }
+
+    /// <summary>The measurer's widths changed (its glyphs were reloaded).</summary>
+    public static void Changed() => Version++;
 
     public static Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold = false) => s_current.Measure(text, fontSize, bold);
 
@@ -29,8 +39,8 @@ public static class TextMeasure
 }
 
 /// <summary>
-/// Advance widths close to DejaVu Sans, so layouts computed with no window match the real font
-/// closely enough for tests and for fitting decisions.
+/// Advance widths a little wider than the desktop's Latin face, so layouts computed with no window fit the real
+/// font too (tests and fitting decisions).
 /// </summary>
 public sealed class HeadlessTextMeasurer : ITextMeasurer
 {

@@ -86,6 +86,7 @@ public class Label : Graphic, ILayoutElement
     {
         get
         {
+            SyncMeasurer();
             if (_prefWVersion == _version) return _prefW;
             EnsureParsed();
             float size = _autoSize ? _fontSizeMax : _fontSize;
@@ -99,6 +100,7 @@ public class Label : Graphic, ILayoutElement
     {
         get
         {
+            SyncMeasurer();
             float w = _wrap ? rectTransform.rect.width : float.PositiveInfinity;
             if (_prefHVersion == _version && _prefHWidth == w) return _prefH;
             EnsureParsed();
@@ -145,8 +147,19 @@ public class Label : Graphic, ILayoutElement
         }
     }
 
+    // A label laid out with the glyphs of another language (or another measurer) measures again.
+    [NonSerialized] private int _measuredWith = TextMeasure.Version;
+
+    private void SyncMeasurer()
+    {
+        if (_measuredWith == TextMeasure.Version) return;
+        _measuredWith = TextMeasure.Version;
+        Touch(false);
+    }
+
     private void EnsureLayout()
     {
+        SyncMeasurer();
         EnsureParsed();
         var size = rectTransform.size;
         if (!_layoutDirty && size == _layoutSize) return;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Game.Bus.Config;
 using Game.Core;
 
@@ -37,7 +38,9 @@ public class Localizations : DataAsset, IDefaultData
     public string GetContent(string key) => GetContent(key, CurrentLanguage());
 
     /// <summary>The text of a key in a language; "err: " and the key when the language, key or text is missing.</summary>
-    public string GetContent(string key, int language)
+    public string GetContent(string key, int language) => Given(Find(key, language), key);
+
+    private string Find(string key, int language)
     {
         if ((uint)language < (uint)Localizes.Count && Localizes[language].Contents is { } contents)
         {
@@ -49,6 +52,20 @@ public class Localizations : DataAsset, IDefaultData
         }
         return MissPrefix + key;
     }
+
+    // Each text given out, by the string object itself, with its key: a label still holding that very object shows
+    // the key's text (not one composed from it), so a change of language can give it the new language's text.
+    private static readonly ConditionalWeakTable<string, string> s_given = new();
+
+    // An empty text is the one shared empty string, which every blank label holds too: it is never a key's.
+    private static string Given(string text, string key)
+    {
+        if (text.Length > 0) s_given.AddOrUpdate(text, key);
+        return text;
+    }
+
+    /// <summary>The key whose text <paramref name="shown"/> is, when it is that very string as a lookup gave it out.</summary>
+    public static string? KeyOf(string shown) => shown.Length > 0 && s_given.TryGetValue(shown, out var key) ? key : null;
 
     /// <summary>
     /// Rebuilds the table from a sheet: a "Key" column and one column per language, headed by the language's member

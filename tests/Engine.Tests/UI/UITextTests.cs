@@ -159,4 +159,36 @@ public class UITextTests
         label.richText = false;
         Assert.Equal("<color=#FF0000>aa</color>", label.plainText);
     }
+
+    private sealed class WidthsThatChange : ITextMeasurer
+    {
+        public float Scale = 1f;
+        private readonly HeadlessTextMeasurer _base = new();
+
+        public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold = false) => _base.Measure(text, fontSize, bold) * new Vector2(Scale, 1f);
+
+        public float LineHeight(float fontSize) => _base.LineHeight(fontSize);
+    }
+
+    [Fact]
+    public void Glyphs_reloaded_with_other_widths_lay_a_label_out_again()
+    {
+        new HeadlessHost();
+        var widths = new WidthsThatChange();
+        TextMeasure.Current = widths;
+        try
+        {
+            var label = MakeLabel("aaaa aaaa", 100, 100);
+            Assert.Equal(1, label.lineCount);
+            float wide = label.preferredWidth;
+
+            // The same measurer, its glyphs now twice as wide (another language's sheets).
+            widths.Scale = 2f;
+            TextMeasure.Changed();
+
+            Assert.Equal(2, label.lineCount);
+            Assert.Equal(2 * wide, label.preferredWidth, 3);
+        }
+        finally { TextMeasure.Current = null!; }
+    }
 }

@@ -1,4 +1,6 @@
 using Engine;
+using Engine.UI;
+using Game.Bus.Config;
 using Game.Bus.Player;
 using Game.Bus.Shell;
 using Game.Core;
@@ -131,5 +133,100 @@ public class LanguageScreenTests
         PlayerData.ClearCache();
         Assert.Equal(EnumBase.Languages.German, PlayerData.SettingsData.Language);
         Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void Each_language_is_listed_in_its_own_words_and_the_marker_stands_beside_the_chosen_name()
+    {
+        using var w = new HomeWorld();
+        HomeWorld.SeedReturningPlayer();
+        w.GoHome();
+        var screen = GameSystems.Instance.InitFeature<LanguageSelectController>(EnumBase.Features.LanguageSelect)!;
+        w.Host.Step(2);
+        var rows = screen.GetComponentsInChildren<LanguageSelectElementController>().ToDictionary(r => r._language);
+
+        // Listed in English, and still each in its own language.
+        Assert.Equal(Enum.GetValues<EnumBase.Languages>().Length, rows.Count);
+        Assert.Equal("Tiếng Việt", rows[EnumBase.Languages.Vietnamese]._languageName!.text);
+        Assert.Equal("日本語", rows[EnumBase.Languages.Japanese]._languageName!.text);
+        Assert.Equal("ไทย", rows[EnumBase.Languages.Thailand]._languageName!.text);
+        Assert.Equal("Deutsch", rows[EnumBase.Languages.German]._languageName!.text);
+        Assert.DoesNotContain(rows.Values, r => r._languageName!.text.StartsWith(Localizations.MissPrefix, StringComparison.Ordinal));
+
+        // The marker moves to the tapped row, beside its name: the shortest name is not hidden under it.
+        rows[EnumBase.Languages.Thailand].GetComponent<Engine.UI.Button>()!.Press();
+        w.Host.Step(2);
+        var marker = screen._selectedMarker!;
+        Assert.True(marker.activeInHierarchy);
+        Assert.True(marker.transform.IsChildOf(rows[EnumBase.Languages.Thailand].transform));
+        var name = rows[EnumBase.Languages.Thailand]._languageName!;
+        var nameInk = name.rectTransform.WorldRect();
+        float inkWidth = name.preferredWidth;
+        nameInk = new Rect(nameInk.center.X - inkWidth / 2, nameInk.y, inkWidth, nameInk.height);
+        Assert.False(marker.GetComponent<RectTransform>()!.WorldRect().Overlaps(nameInk));
+        Assert.Equal("ไทย", name.text);
+        Assert.Empty(w.Errors);
+    }
+
+    // The shipped sheet with German texts of their own ("DE " and the English), the names as shipped.
+    private static string SheetWithGerman()
+    {
+        var lines = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "DefaultData", "Localizations.csv"));
+        var header = Game.Plugins.CSVReaderManager.SplitCsvLine(lines[0]);
+        int english = Array.IndexOf(header, "English"), german = Array.IndexOf(header, "German");
+        var names = Enum.GetValues<EnumBase.Languages>().Select(LanguageFonts.NameKey).ToHashSet();
+        var sheet = new System.Text.StringBuilder(lines[0]).Append('\n');
+        foreach (var line in lines.Skip(1))
+        {
+            var cells = Game.Plugins.CSVReaderManager.SplitCsvLine(line);
+            if (cells.Length > german && !cells[0].StartsWith("//", StringComparison.Ordinal) && !names.Contains(cells[0])) cells[german] = "DE " + cells[english];
+            sheet.AppendJoin(',', cells.Select(c => c.Contains(',') || c.Contains('"') ? "\"" + c.Replace("\"", "\"\"") + "\"" : c)).Append('\n');
+        }
+        return sheet.ToString();
+    }
+
+    [Fact]
+    public void A_language_picked_shows_at_once_on_every_open_screen_and_from_the_splash_of_the_next_start()
+    {
+        using var w = new HomeWorld();
+        Resources.Override("DefaultData/Localizations", SheetWithGerman());
+        DataManager.ClearAll();
+        HomeWorld.SeedReturningPlayer();
+        w.GoHome();
+        // The shop page built, the settings open, an item popup over them, the language screen on top.
+        HomeWorld.Find<BotHomeButtonGrpController>().OpenShop();
+        w.Host.Step(2);
+        GameSystems.Instance.InitFeature(EnumBase.Features.Settings);
+        w.Host.Step(2);
+        GameSystems.Instance.ShowMessageItem(new MoneyResouces { Id = (int)EnumBase.MoneyTypes.Gem, Quantity = 5 }, true, null, null);
+        var screen = GameSystems.Instance.InitFeature<LanguageSelectController>(EnumBase.Features.LanguageSelect)!;
+        w.Host.Step(2);
+        var table = DataManager.Localization!;
+        Assert.NotEmpty(EnglishTextsShown(table));
+
+        screen.GetComponentsInChildren<LanguageSelectElementController>().First(r => r._language == EnumBase.Languages.German)
+            .GetComponent<Engine.UI.Button>()!.Press();
+        w.Host.Step(1);
+
+        // No label, shown or waiting in a pool, holds an English text whose German differs.
+        Assert.Empty(EnglishTextsShown(table));
+        Assert.Contains(EngineObject.FindObjectsOfType<Label>(), l => l.text.StartsWith("DE ", StringComparison.Ordinal));
+
+        // The next start: the records read back from the saved preferences, the splash first.
+        PlayerData.ClearCache();
+        SceneManager.LoadSceneAsync(nameof(EnumBase.Scenes.SplashScene));
+        w.RunUntil(() => w.Splash?._tapButton?.gameObject.activeSelf == true);
+        Assert.Equal("DE " + table.GetContent("#tap_to_start", (int)EnumBase.Languages.English), w.Splash._tapToStartText!.text);
+        Assert.Empty(w.Errors);
+    }
+
+    private static List<string> EnglishTextsShown(Localizations table)
+    {
+        var english = table.Localizes[(int)EnumBase.Languages.English].Contents!;
+        var german = table.Localizes[(int)EnumBase.Languages.German].Contents!;
+        var differs = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < english.Count; i++)
+            if (english[i].Content is { Length: > 0 } text && german[i].Content != text) differs.Add(text.Replace("\\n", "\n"));
+        return EngineObject.FindObjectsOfType<Label>(includeInactive: true).Where(l => differs.Contains(l.text)).Select(l => $"{l.gameObject.name}: {l.text}").ToList();
     }
 }

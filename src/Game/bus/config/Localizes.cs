@@ -34,6 +34,19 @@ public class Localizes : Component
         if (_richTextLabel is not null && !ReferenceEquals(_richTextLabel, _textComponent)) _richTextLabel.text = text;
     }
 
+    /// <summary>
+    /// Every label, shown or not (open screens, popups, pooled rows), that holds a text as the table gave it out
+    /// takes the current language's text of the same key. Texts composed from a key's text (numbers filled in) are
+    /// left to their screens, which redraw on <see cref="LanguageChangedEvent"/>.
+    /// </summary>
+    public static void RelabelShown()
+    {
+        var table = DataManager.Localization;
+        if (table is null) return;
+        foreach (var label in FindObjectsOfType<Label>(includeInactive: true))
+            if (Localizations.KeyOf(label.text) is { } key) label.text = table.GetContent(key);
+    }
+
     protected override void OnDestroy()
     {
         if (IsHotReload) EventBus.RemoveListener(LanguageChangedEvent, (Action)ApplyText);

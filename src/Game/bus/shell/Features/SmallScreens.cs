@@ -147,6 +147,8 @@ public class LanguageSelectElementController : Component
 {
     public Label? _languageName;
     public GameObject? _imgSelected;
+    /// <summary>Where the selection marker stands in this row: beside the name, not over it.</summary>
+    public Transform? _markerSlot;
     public EnumBase.Languages _language;
 
     protected override void Awake()
@@ -165,7 +167,7 @@ public class LanguageSelectElementController : Component
     private void MarkSelected()
     {
         if (_imgSelected is null) return;
-        _imgSelected.transform.SetParent(transform, false);
+        _imgSelected.transform.SetParent(_markerSlot ?? transform, false);
         _imgSelected.transform.localPosition = System.Numerics.Vector3.Zero;
         _imgSelected.SetActive(true);
     }
@@ -174,10 +176,7 @@ public class LanguageSelectElementController : Component
     {
         MarkSelected();
         // Saved at once, like every other setting: a language picked and then a closed game keeps it.
-        var settings = PlayerData.SettingsData;
-        settings.Language = _language;
-        settings.SaveData();
-        EventBus.Emit("SettingLanguageChanged");
+        GameSystems.SetLanguage(_language);
     }
 }
 
@@ -245,7 +244,7 @@ public static class SmallScreenBuilders
         grid.constraintCount = 2;
         c._languageParent = list.transform;
         c._buttonSelectTemplate = Resources.Load<GameObject>("Prefabs/UI/Objects/LanguageRow");
-        var marker = Ui.Icon(panel.transform, "Selected", HomeArt.Selected, new(0, 0.5f), Vector2Zero, 56);
+        var marker = Ui.Icon(panel.transform, "Selected", HomeArt.Selected, new(0.5f, 0.5f), Vector2Zero, LanguageMarkerSize);
         marker.gameObject.SetActive(false);
         c._selectedMarker = marker.gameObject;
         return root;
@@ -253,13 +252,21 @@ public static class SmallScreenBuilders
 
     private static readonly System.Numerics.Vector2 Vector2Zero = System.Numerics.Vector2.Zero;
 
+    private static readonly System.Numerics.Vector2 LanguageRowSize = new(360, 96);
+    private const float LanguageMarkerSize = 56, LanguageMarkerGap = 8;
+
+    // The marker's slot at the row's left end; the name keeps the middle, clear of the slot on both sides, so it is
+    // centred like its neighbours and a long name shrinks rather than run under the marker.
     private static GameObject BuildLanguageRow()
     {
         var rt = GameObject.CreateUI("LanguageRow").rectTransform!;
-        rt.sizeDelta = new(360, 96);
+        rt.sizeDelta = LanguageRowSize;
         Ui.Button(rt, HomeArt.TabNormal);
         var row = rt.gameObject.AddComponent<LanguageSelectElementController>();
-        row._languageName = Ui.Text(Ui.Fill(rt.transform, "Name", 10), "", 38);
+        float slot = LanguageMarkerGap + LanguageMarkerSize;
+        row._markerSlot = Ui.Rect(rt.transform, "Marker", new(0, 0.5f), new(LanguageMarkerGap + LanguageMarkerSize / 2, 0), new(LanguageMarkerSize, LanguageMarkerSize), Ui.Center).transform;
+        var name = Ui.Rect(rt.transform, "Name", new(0.5f, 0.5f), System.Numerics.Vector2.Zero, new(LanguageRowSize.X - 2 * (slot + LanguageMarkerGap), LanguageRowSize.Y - 20));
+        row._languageName = Ui.Text(name, "", 38, wrap: false);
         return rt.gameObject;
     }
 }

@@ -301,13 +301,14 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
         }
     }
 
-    /// <summary>Chooses the language and keeps the choice.</summary>
+    /// <summary>Chooses the language and keeps the choice; every open screen shows it at once.</summary>
     public static void SetLanguage(EnumBase.Languages language)
     {
         var s = PlayerData.SettingsData;
         s.Language = language;
         s.SaveData();
-        EventBus.Emit("SettingLanguageChanged");
+        Localizes.RelabelShown();
+        EventBus.Emit(Localizes.LanguageChangedEvent);
     }
 
     // ---------------- new-version prompt ----------------
