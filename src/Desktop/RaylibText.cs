@@ -100,6 +100,7 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         old.Unload();
         // Every label measured with the old glyphs lays itself out again.
         TextMeasure.Changed();
+        StartupTimeline.Mark("language glyphs");
     }
 
     /// <summary>The sheets of one plan as textures, regular sizes then bold ones, and where each character is.</summary>

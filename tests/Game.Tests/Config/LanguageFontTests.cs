@@ -56,16 +56,17 @@ public class LanguageFontTests : ConfigFixture
     public void A_language_s_own_texts_take_their_letters_and_digits_from_the_latin_face_and_the_rest_from_its_script_face()
     {
         var table = new Localizations();
-        table.ImportData(CSVReaderManager.SplitCsvGrid("Key,Vietnamese,English,Chinese,Korean,Japanese\r\n#level,Cấp 5,Level 5,等级 5,레벨 5,レベル 5\r\n"));
+        // Characters the shipped faces have (they hold the language names' glyphs at least).
+        table.ImportData(CSVReaderManager.SplitCsvGrid("Key,Vietnamese,English,Chinese,Korean,Japanese\r\n#level,Tiếng 5,Level 5,中文 5,한국 5,日本 5\r\n"));
 
         var plan = LanguageFonts.For(table, EnumBase.Languages.Japanese);
 
         string FaceOf(char c) => plan.Parts.Single(p => p.Codepoints.Contains(c)).Face.Name;
         Assert.Equal("Latin", FaceOf('5'));
-        Assert.Equal("Japanese", FaceOf('レ'));
-        Assert.Contains('レ', plan.Needed);
+        Assert.Equal("Japanese", FaceOf('本'));
+        Assert.Contains('本', plan.Needed);
         // Another language's texts are not loaded.
-        Assert.DoesNotContain(plan.Parts, p => p.Codepoints.Contains('레') || p.Codepoints.Contains('ấ'));
+        Assert.DoesNotContain(plan.Parts, p => p.Codepoints.Contains('한') || p.Codepoints.Contains('ế') || p.Codepoints.Contains('中'));
     }
 
     [Fact]
