@@ -89,7 +89,12 @@ public sealed class GlyphPlan
             return added;
         }
 
-        public GlyphPlan Build() => new GlyphPlan(name, _parts.Select(p => (p.Face, p.Codepoints.ToArray())).ToList(), _needed, _missing);
+        public GlyphPlan Build()
+        {
+            var parts = new (FontFace, int[])[_parts.Count];
+            for (int i = 0; i < parts.Length; i++) parts[i] = (_parts[i].Face, _parts[i].Codepoints.ToArray());
+            return new GlyphPlan(name, parts, _needed, _missing);
+        }
     }
 
     /// <summary>"U+65E5 '日'" for messages.</summary>

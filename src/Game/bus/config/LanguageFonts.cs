@@ -54,13 +54,23 @@ public static class LanguageFonts
     {
         var chain = Chain(language);
         var plan = new GlyphPlan.Builder(language.ToString(), AllFaces).Add(Always, chain, "the code");
-        var names = Enum.GetValues<EnumBase.Languages>().ToDictionary(NameKey, l => l, StringComparer.Ordinal);
         var contents = (uint)language < (uint)table.Localizes.Count ? table.Localizes[(int)language].Contents ?? [] : [];
         foreach (var c in contents)
-            if (c.Key is { } key && c.Content is { } text && !names.ContainsKey(key)) plan.Add(text, chain, key);
+            if (c.Key is { } key && c.Content is { } text && Named(key) < 0) plan.Add(text, chain, key);
         foreach (var c in contents)
-            if (c.Key is { } key && c.Content is { } text && names.TryGetValue(key, out var named)) plan.Add(text, Chain(named), key, now: language == named);
+            if (c.Key is { } key && c.Content is { } text && Named(key) is >= 0 and var named)
+                plan.Add(text, Chain((EnumBase.Languages)named), key, now: (int)language == named);
         return plan.Build();
+    }
+
+    private static readonly string[] s_nameKeys = Enum.GetValues<EnumBase.Languages>().Select(NameKey).ToArray();
+
+    // The language whose name the key is (its number), or -1.
+    private static int Named(string key)
+    {
+        for (int i = 0; i < s_nameKeys.Length; i++)
+            if (s_nameKeys[i] == key) return i;
+        return -1;
     }
 
     private static GlyphPlan? s_current;
