@@ -8,8 +8,8 @@ character: the font tests fail until it is run. SHEET reads another copy of the 
 of fonts-noto-core and fonts-noto-cjk; NOTO_CORE and NOTO_CJK name other folders holding the same files.
 
 Which glyph goes into which face follows the game's own choice (LanguageFonts and GlyphPlan in the code): each
-language draws from its chain of faces, Latin first, then its script's face; the language names on the language
-screen draw from their own language's chain. A character that no face of its chain has stops the script with the
+language draws from its chain of faces, Latin first, then its script's face; every language's name, as its own
+column writes it (the language screen lists them so), draws from its own language's chain. A character that no face of its chain has stops the script with the
 language and key that use it.
 """
 
@@ -77,7 +77,7 @@ def coverage(face):
 
 
 def plan(language, languages, texts, cover, picked, problems):
-    """The same choice as GlyphPlan: first face of the chain that has the character; names use their own chain."""
+    """The same choice as LanguageFonts.For: first face of the chain that has the character; names use their own chain."""
     taken = set()
 
     def take(ch, faces, key):
@@ -98,10 +98,10 @@ def plan(language, languages, texts, cover, picked, problems):
         if key not in names:
             for ch in drawn(text):
                 take(ch, chain(language), key)
-    for key, text in texts[language]:
-        if key in names:
-            for ch in drawn(text):
-                take(ch, chain(names[key]), key)
+    for named in languages:
+        key = "#" + named.lower()
+        for ch in drawn(dict(texts[named]).get(key, "")):
+            take(ch, chain(named), key)
 
 
 def subset(face, weight, chars):

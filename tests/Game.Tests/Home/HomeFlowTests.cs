@@ -168,18 +168,17 @@ public class LanguageScreenTests
         Assert.Empty(w.Errors);
     }
 
-    // The shipped sheet with German texts of their own ("DE " and the English), the names as shipped.
+    // The shipped sheet with German texts of their own ("DE " and the English), the other languages' names too.
     private static string SheetWithGerman()
     {
         var lines = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "DefaultData", "Localizations.csv"));
         var header = Game.Plugins.CSVReaderManager.SplitCsvLine(lines[0]);
         int english = Array.IndexOf(header, "English"), german = Array.IndexOf(header, "German");
-        var names = Enum.GetValues<EnumBase.Languages>().Select(LanguageFonts.NameKey).ToHashSet();
         var sheet = new System.Text.StringBuilder(lines[0]).Append('\n');
         foreach (var line in lines.Skip(1))
         {
             var cells = Game.Plugins.CSVReaderManager.SplitCsvLine(line);
-            if (cells.Length > german && !cells[0].StartsWith("//", StringComparison.Ordinal) && !names.Contains(cells[0])) cells[german] = "DE " + cells[english];
+            if (cells.Length > german && !cells[0].StartsWith("//", StringComparison.Ordinal) && cells[0] != "#german") cells[german] = "DE " + cells[english];
             sheet.AppendJoin(',', cells.Select(c => c.Contains(',') || c.Contains('"') ? "\"" + c.Replace("\"", "\"\"") + "\"" : c)).Append('\n');
         }
         return sheet.ToString();
@@ -211,6 +210,9 @@ public class LanguageScreenTests
         // No label, shown or waiting in a pool, holds an English text whose German differs.
         Assert.Empty(EnglishTextsShown(table));
         Assert.Contains(EngineObject.FindObjectsOfType<Label>(), l => l.text.StartsWith("DE ", StringComparison.Ordinal));
+        // The languages are still listed in their own words, not in German's names for them.
+        var rows = screen.GetComponentsInChildren<LanguageSelectElementController>().ToDictionary(r => r._language, r => r._languageName!.text);
+        Assert.Equal(("日本語", "Deutsch", "English"), (rows[EnumBase.Languages.Japanese], rows[EnumBase.Languages.German], rows[EnumBase.Languages.English]));
 
         // The next start: the records read back from the saved preferences, the splash first.
         PlayerData.ClearCache();
@@ -224,9 +226,11 @@ public class LanguageScreenTests
     {
         var english = table.Localizes[(int)EnumBase.Languages.English].Contents!;
         var german = table.Localizes[(int)EnumBase.Languages.German].Contents!;
+        // The language names are each language's own, in every language.
+        var names = Enum.GetValues<EnumBase.Languages>().Select(LanguageFonts.NameKey).ToHashSet();
         var differs = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < english.Count; i++)
-            if (english[i].Content is { Length: > 0 } text && german[i].Content != text) differs.Add(text.Replace("\\n", "\n"));
+            if (english[i].Content is { Length: > 0 } text && german[i].Content != text && !names.Contains(english[i].Key!)) differs.Add(text.Replace("\\n", "\n"));
         return EngineObject.FindObjectsOfType<Label>(includeInactive: true).Where(l => differs.Contains(l.text)).Select(l => $"{l.gameObject.name}: {l.text}").ToList();
     }
 }

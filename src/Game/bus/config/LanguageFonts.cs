@@ -6,7 +6,7 @@ namespace Game.Bus.Config;
 
 /// <summary>
 /// The faces each language draws its texts with, and the glyphs a language loads: what the code always writes, the
-/// language's own texts, and the names of the languages as the language screen writes them. Each language's chain
+/// language's own texts, and every language's name as that language writes it (the language screen lists them so). Each language's chain
 /// starts with the Latin face (digits, Latin letters, punctuation) and goes on with its script's face; a language
 /// name draws from its own language's chain, so "日本語" is drawn in Japanese forms whatever language is current.
 /// The shipped files are cut down to these glyphs by scripts/subset-fonts.py, which makes the same choice.
@@ -49,7 +49,10 @@ public static class LanguageFonts
     /// <summary>What the first frames draw, before the texts and the player's language are known.</summary>
     public static GlyphPlan Start() => new GlyphPlan.Builder("start", AllFaces).Add(Always, [s_latin.Value], "the code").Build();
 
-    /// <summary>The glyphs of <paramref name="language"/>'s texts in <paramref name="table"/>; the other languages' names may load later.</summary>
+    /// <summary>
+    /// The glyphs of <paramref name="language"/>'s texts in <paramref name="table"/> and of every language's own name
+    /// (those of the other languages may load later).
+    /// </summary>
     public static GlyphPlan For(Localizations table, EnumBase.Languages language)
     {
         var chain = Chain(language);
@@ -57,10 +60,19 @@ public static class LanguageFonts
         var contents = (uint)language < (uint)table.Localizes.Count ? table.Localizes[(int)language].Contents ?? [] : [];
         foreach (var c in contents)
             if (c.Key is { } key && c.Content is { } text && Named(key) < 0) plan.Add(text, chain, key);
-        foreach (var c in contents)
-            if (c.Key is { } key && c.Content is { } text && Named(key) is >= 0 and var named)
-                plan.Add(text, Chain((EnumBase.Languages)named), key, now: (int)language == named);
+        foreach (var named in Enum.GetValues<EnumBase.Languages>())
+            if (OwnName(table, named) is { } name) plan.Add(name, Chain(named), NameKey(named), now: language == named);
         return plan.Build();
+    }
+
+    /// <summary>A language's name as that language writes it: the text of its name key in its own column.</summary>
+    public static string? OwnName(Localizations table, EnumBase.Languages language)
+    {
+        if ((uint)language >= (uint)table.Localizes.Count || table.Localizes[(int)language].Contents is not { } contents) return null;
+        string key = NameKey(language);
+        foreach (var c in contents)
+            if (c.Key == key) return c.Content;
+        return null;
     }
 
     private static readonly string[] s_nameKeys = Enum.GetValues<EnumBase.Languages>().Select(NameKey).ToArray();

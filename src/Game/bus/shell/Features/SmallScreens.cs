@@ -160,7 +160,9 @@ public class LanguageSelectElementController : Component
     public void InitData(EnumBase.Languages language)
     {
         _language = language;
-        if (_languageName is not null) _languageName.text = GameSystems.GetLocalize("#" + language.ToString().ToLowerInvariant());
+        // In its own words whatever the current language: a player finds their language by how it writes itself.
+        if (_languageName is not null && DataManager.Localization is { } table)
+            _languageName.text = table.GetContent(LanguageFonts.NameKey(language), (int)language);
         if (PlayerData.SettingsData.Language == language) MarkSelected();
     }
 
