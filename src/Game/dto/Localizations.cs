@@ -64,6 +64,9 @@ public class Localizations : DataAsset, IDefaultData
         return text;
     }
 
+    /// <summary>Forgets the texts given out (a restart: the labels that held them are gone).</summary>
+    public static void ForgetGiven() => s_given.Clear();
+
     /// <summary>The key whose text <paramref name="shown"/> is, when it is that very string as a lookup gave it out.</summary>
     public static string? KeyOf(string shown) => shown.Length > 0 && s_given.TryGetValue(shown, out var key) ? key : null;
 

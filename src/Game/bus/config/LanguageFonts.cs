@@ -88,6 +88,13 @@ public static class LanguageFonts
     private static GlyphPlan? s_current;
     private static (int Language, Localizations? Table) s_currentFor;
 
+    /// <summary>Forgets the current language's plan (a restart).</summary>
+    public static void Reset()
+    {
+        s_current = null;
+        s_currentFor = default;
+    }
+
     /// <summary>The plan of the player's current language (the same object while the language and the table stay).</summary>
     public static GlyphPlan Current()
     {
