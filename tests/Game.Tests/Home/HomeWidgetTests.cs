@@ -1,5 +1,6 @@
 using Engine;
 using Game.Bus.Battle;
+using Game.Bus.Cloud;
 using Game.Bus.Config;
 using Game.Bus.Player;
 using Game.Bus.Shell;
@@ -18,14 +19,38 @@ public class BadgeTests
         { nameof(UpgradeTotalNotif), "UpgradeTotalNotif" },
     };
 
+    /// <summary>Puts the badge's owner in the state that answers yes or no, as play would.</summary>
+    private static void Answer(HomeWorld w, string badge, bool yes)
+    {
+        switch (badge)
+        {
+            case nameof(MailBoxNotif):
+                // The welcome pair waits unread in a new account's box; read, and claimed, nothing is left to tell.
+                if (GameCloud.Auth.CurrentUser is null) w.Host.Await(GameCloud.Auth.SignUpAsync("Badge", "long password"));
+                w.Host.Await(MailBoxManager.GetMails(true, false, false));
+                foreach (var m in MailBoxManager.Mails!) m.readed = m.claimed = !yes;
+                break;
+            case nameof(DailyAdsNotif):
+                foreach (var pack in Game.Bus.Shop.DailyAdsManager.GetAdsData())
+                    PlayerData.DailyAdsData.AdsPackViewed[pack.id!] = yes ? 0 : pack.limit;
+                break;
+            case nameof(SearchingLabNotif):
+                PlayerData.LabData.IsReadyOpenCard = yes;
+                break;
+            default:
+                // An empty wallet buys no upgrade; a full one buys them all.
+                foreach (var type in PlayerData.MoneyData.Moneies.Keys.ToArray()) MoneyManager.SetMoney(type, yes ? 1_000_000_000 : 0);
+                break;
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Badges))]
     public void A_badge_shows_its_dot_from_its_query_when_its_event_comes(string badge, string evt)
     {
         using var w = new HomeWorld();
-        bool answer = false;
-        Func<bool> query = () => answer;
-        HomeServices.MailBoxHaveNotif = HomeServices.DailyAdsHaveAnyPack = HomeServices.LabReadyOpenCard = HomeServices.UpgradeTotalNotif = query;
+        HomeWorld.SeedReturningPlayer();
+        Answer(w, badge, false);
         GameSystems.CurrentScene = EnumBase.Scenes.HomeScene;
         var go = GameObject.CreateUI("Button");
         var b = badge switch
@@ -38,10 +63,10 @@ public class BadgeTests
         w.Host.Step(2);
         Assert.False(b._notifObject!.activeSelf);
 
-        answer = true;
+        Answer(w, badge, true);
         EventBus.Emit(evt);
         Assert.True(b._notifObject.activeSelf);
-        answer = false;
+        Answer(w, badge, false);
         EventBus.Emit(evt);
         Assert.False(b.IsActive);
 
@@ -49,27 +74,20 @@ public class BadgeTests
         w.Host.Step(1);
         EventBus.Emit(evt); // a destroyed badge is never called
         Assert.Empty(w.Errors);
-        HomeServicesReset();
     }
 
     [Fact]
     public void The_total_upgrade_badge_ignores_its_event_outside_home()
     {
         using var w = new HomeWorld();
-        bool answer = false;
-        HomeServices.UpgradeTotalNotif = () => answer;
+        HomeWorld.SeedReturningPlayer();
+        Answer(w, nameof(UpgradeTotalNotif), false);
         GameSystems.CurrentScene = EnumBase.Scenes.BattleScene;
         var b = BadgeBuilder.Attach<UpgradeTotalNotif>(GameObject.CreateUI("Button").transform, NotifId.UpgradeTotalNotif);
         w.Host.Step(2);
-        answer = true;
+        Answer(w, nameof(UpgradeTotalNotif), true);
         EventBus.Emit("UpgradeTotalNotif");
         Assert.False(b.IsActive);
-        HomeServicesReset();
-    }
-
-    internal static void HomeServicesReset()
-    {
-        HomeServices.MailBoxHaveNotif = HomeServices.DailyAdsHaveAnyPack = HomeServices.LabReadyOpenCard = HomeServices.UpgradeTotalNotif = static () => false;
     }
 }
 

@@ -8,9 +8,6 @@ public static class LabWiring
     public static void Install()
     {
         SearchingLabBuilders.Register();
-        // The home start's first step picks up the day and a running research; the tab's badge reads the ready flag.
-        HomeServices.LabValidWhenOpenGame = SearchingLabManager.ValidLabWhenOpenGame;
-        HomeServices.LabReadyOpenCard = SearchingLabManager.IsReadyOpenCard;
     }
 
     public static void Reset() => SearchingLabManager.Reset();

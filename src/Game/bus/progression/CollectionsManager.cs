@@ -470,6 +470,15 @@ public static class CollectionsManager
 
     public static void PushEventCheckNotif() => EventBus.Emit(CheckTotalNotifEvent);
 
+    /// <summary>The battle tab's refresh: a new day's quests, the progress taken in, the badges told.</summary>
+    public static void RefreshQuests()
+    {
+        ValidDailyQuest();
+        UpdatePlayerProgress();
+        ValidProgressData();
+        PushEventCheckNotif();
+    }
+
     /// <summary>Tester action: every quest complete.</summary>
     public static void DoneAllQuest()
     {

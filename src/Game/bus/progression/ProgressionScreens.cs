@@ -28,17 +28,6 @@ public static class ProgressionWiring
         CollectionScreenBuilder.Register();
         UpgradeScreenBuilder.Register();
         StageSelectBuilder.Register();
-        HomeServices.CollectionHaveAnyClaim = static () => CollectionsManager.IsHaveAnyClaim();
-        HomeServices.UpgradeHaveNotif = static () => UpgradeManager.HaveUpgradeNotif();
-        HomeServices.UpgradeTotalNotif = static () => { UpgradeManager.HaveUpgradeNotif(); return UpgradeManager.TotalUpgradeNotif(); };
-        HomeServices.GetStageSelected = static () => StageSelectManager.GetStageSelected();
-        HomeServices.RefreshQuests = static () =>
-        {
-            CollectionsManager.ValidDailyQuest();
-            CollectionsManager.UpdatePlayerProgress();
-            CollectionsManager.ValidProgressData();
-            CollectionsManager.PushEventCheckNotif();
-        };
     }
 
     public static void Reset()

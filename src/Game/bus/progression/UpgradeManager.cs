@@ -192,7 +192,7 @@ public static class UpgradeManager
 
     public static bool HaveUpgradeNotif() => IsNotif = HaveAnyCanUpgrade();
 
-    public static bool TotalUpgradeNotif() => IsNotif || HomeServices.SkillHaveUpgradeNotif() || HomeServices.RelicHaveUpgradeNotif();
+    public static bool TotalUpgradeNotif() => IsNotif || SkillUpgradeManager.HaveAnyUpgradeNotif() || RelicManager.HaveAnyUpgradeNotif();
 
     /// <summary>What the retired upgrade's bought levels cost, per money type.</summary>
     public static Dictionary<EnumBase.MoneyTypes, long> RetiredRefund(UpgradeModel row, int levels)

@@ -155,7 +155,7 @@ public static class GrowthFundManager
             MarkPremium();
             callback?.Invoke();
             EventBus.Emit(nameof(EventId.UpdateMoneyValue));
-            HomeServices.InitBattleStat();
+            Battle.CharacterManager.Instance.InitBattleStat();
         });
     }
 

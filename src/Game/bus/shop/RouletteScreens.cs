@@ -14,9 +14,6 @@ public static class RouletteWiring
     {
         RouletteScreenBuilders.Register();
         ShellHooks.DailyAdsInit = DailyAdsManager.InitDailyAds;
-        HomeServices.DailyAdsUnlocked = DailyAdsManager.IsUnlocked;
-        HomeServices.DailyAdsHaveAnyPack = DailyAdsManager.HaveAnyPackCanView;
-        HomeServices.LuckyRouletteHaveNoti = LuckyRouletteManager.HaveNoti;
     }
 
     public static void Reset()

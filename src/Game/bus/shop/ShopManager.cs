@@ -21,10 +21,8 @@ public static class ShopManager
     public static EnumBase.MoneyTypes CustomShopType = EnumBase.MoneyTypes.Gem;
 
     /// <summary>The shop section the page scrolls to when it opens (the resource bar's plus sets it); the page puts it back to 0 when it goes.</summary>
-    public static int PinTabIndex { get => HomeServices.ShopPinTabIndex; set => HomeServices.ShopPinTabIndex = value; }
+    public static int PinTabIndex { get; set; }
 
-    /// <summary>The gacha tab's flags (relic first, then skill); the gacha screens put theirs in.</summary>
-    public static Func<bool> GachaFlags = static () => false;
 
     private static bool s_shopTabNotif, s_shopGachaNotif, s_initialised;
     private static List<ChapterPackModel> s_chapterPackData = new();
@@ -35,7 +33,7 @@ public static class ShopManager
     public static void ResetStatics()
     {
         CustomShopType = EnumBase.MoneyTypes.Gem;
-        GachaFlags = static () => false;
+        PinTabIndex = 0;
         s_shopTabNotif = s_shopGachaNotif = s_initialised = false;
         s_chapterPackData = new();
     }
@@ -424,7 +422,7 @@ public static class ShopManager
     public static bool GachaTabNotif()
     {
         EnsureInitialised();
-        s_shopGachaNotif = GachaFlags();
+        s_shopGachaNotif = Progression.RelicManager.HaveAnyNotif() || Progression.SkillUpgradeManager.HaveAnyNotif(); // the relic gacha's flag, then the skill gacha's
         EventBus.Emit(nameof(NotifId.ShopTotalNotif));
         return s_shopGachaNotif;
     }

@@ -10,18 +10,6 @@ public static class ShopWiring
     {
         ShopScreens.Register();
         OfferScreens.Register();
-        HomeServices.StarterPackAvailable = StarterPackManager.IsAvailableStarterPack;
-        HomeServices.FirstPurchaseAvailable = FirstPurchaseManager.IsAvailableFirstPurchase;
-        HomeServices.FirstPurchaseCanClaim = static () => FirstPurchaseManager.CanClaim;
-        HomeServices.ShopTabNotif = ShopManager.ShopTabNotif;
-        HomeServices.ShopGachaTabNotif = ShopManager.GachaTabNotif;
-        HomeServices.ShopTotalNotif = ShopManager.TotalNotif;
-        HomeServices.GrowthFundClaimAll = GrowthFundManager.IsClaimAll;
-        HomeServices.GrowthFundHaveAnyClaim = GrowthFundManager.HaveAnyMilesoneCanClaim;
-        HomeServices.PiggyBankUnlocked = PiggyBankManager.IsUnlocked;
-        HomeServices.PiggyBankProgress = static () => PiggyBankManager.GetProgress();
-        HomeServices.PiggyBankIsFull = PiggyBankManager.IsFullProgress;
-        HomeServices.LimitedOfferVisible = LimitedOfferManager.IsAllowShow;
         ShellHooks.PiggyBankInit = PiggyBankManager.InitPiggyBank;
     }
 

@@ -67,7 +67,7 @@ public class BoosterController : FeatureBaseController
 
     public void InitBoosterData()
     {
-        var stage = HomeServices.GetStageSelected();
+        var stage = Progression.StageSelectManager.GetStageSelected();
         if (_chapterTitleText is not null) _chapterTitleText.text = TextFormatting.GetLocalizeWithParam("#chapters", [stage.index]); // the table numbers stages from 1, as the home card shows them
         var rows = BoosterManager.GetBoosterData();
         if (_boosterParentTransform is not null && _boosterItemElementTemplate is not null)

@@ -10,7 +10,6 @@ public static class BoosterWiring
     {
         BoosterScreenBuilder.Register();
         ShellHooks.BoosterInit = BoosterManager.Init;
-        HomeServices.BoosterUnlocked = BoosterManager.IsUnlock;
         BattleServices.ClearBoosterBuyAdsInBattle = BoosterManager.ClearBoosterBuyAdsInBattle;
         BattleUiHooks.ClearBooster = BoosterManager.ClearBooster;
         BattleUiHooks.IsBonusGift = BoosterManager.IsBonusGift;

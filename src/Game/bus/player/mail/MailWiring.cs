@@ -8,12 +8,6 @@ public static class MailWiring
 {
     public static void Install()
     {
-        HomeServices.GetMails = static () => MailBoxManager.GetMails(false, true, false).Forget();
-        HomeServices.MailBoxHaveNotif = static () =>
-        {
-            MailBoxManager.DropIfAccountChanged();
-            return MailBoxManager.HaveNotif();
-        };
         MailBoxScreenBuilder.Register();
         SettingsController.ClaimGiftCode = GiftCodeManager.ClaimGiftCode;
     }

@@ -16,10 +16,6 @@ public static class GachaWiring
         GachaScreenBuilders.Register();
         ItemElementController.RarityImages = RarityImages;
         RewardPopupController.FillGachaRow = FillBuyAgainRow;
-        HomeServices.SkillHaveUpgradeNotif = SkillUpgradeManager.HaveAnyUpgradeNotif;
-        HomeServices.RelicHaveUpgradeNotif = RelicManager.HaveAnyUpgradeNotif;
-        // The shop's gacha tab: the relic gacha's flag, then the skill gacha's.
-        Shop.ShopManager.GachaFlags = static () => RelicManager.HaveAnyNotif() || SkillUpgradeManager.HaveAnyNotif();
     }
 
     public const float BuyAgainScale = 0.78f;
@@ -70,13 +66,13 @@ public static class GachaWiring
 /// <summary>The skill upgrade button's red dot.</summary>
 public class SkillUpgradeNotif : QueryNotification
 {
-    protected override bool Query() => HomeServices.SkillHaveUpgradeNotif();
+    protected override bool Query() => SkillUpgradeManager.HaveAnyUpgradeNotif();
     protected override bool EvaluateOnEnable => true;
 }
 
 /// <summary>The relic button's red dot.</summary>
 public class RelicUpgradeNotif : QueryNotification
 {
-    protected override bool Query() => HomeServices.RelicHaveUpgradeNotif();
+    protected override bool Query() => RelicManager.HaveAnyUpgradeNotif();
     protected override bool EvaluateOnEnable => true;
 }

@@ -12,8 +12,6 @@ public static class HeroesWiring
         HeroScreenBuilders.Register();
         ShellHooks.CharacterOfferInit = static () => CharacterOfferManager.InitFeature();
         ShellHooks.CharacterValidate = static () => CharacterManager.Instance.ValidOldErrorData();
-        HomeServices.CharacterOfferVisible = static () => CharacterOfferManager.IsButtonVisible();
-        HomeServices.AllCharacterPackValidWhenOpenGame = static () => AllCharacterPackageManager.ValidPackageWhenOpenGame();
     }
 
     /// <summary>The heroes' statics of a run back to a fresh process's.</summary>

@@ -86,7 +86,7 @@ public class ResourceViewController : Component
     /// <summary>A plus button: pins the shop tab and queues the shop; at home it opens at once.</summary>
     public void OnClickAddResource(int index)
     {
-        HomeServices.ShopPinTabIndex = Game.Bus.Shop.ShopController.SectionOfSlot(index);
+        Game.Bus.Shop.ShopManager.PinTabIndex = Game.Bus.Shop.ShopController.SectionOfSlot(index);
         GameSystems.AddFeatureSequence(EnumBase.Features.Shop);
         if (GameSystems.CurrentScene == EnumBase.Scenes.HomeScene) GameSystems.CloseLastFeature();
     }

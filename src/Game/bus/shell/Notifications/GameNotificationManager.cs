@@ -76,59 +76,63 @@ public abstract class QueryNotification : GameNotificationManager
     }
 }
 
-public class CollectionNotif : QueryNotification { protected override bool Query() => HomeServices.CollectionHaveAnyClaim(); }
+public class CollectionNotif : QueryNotification { protected override bool Query() => Progression.CollectionsManager.IsHaveAnyClaim(); }
 
 public class DailyAdsNotif : QueryNotification
 {
-    protected override bool Query() => HomeServices.DailyAdsHaveAnyPack();
+    protected override bool Query() => Shop.DailyAdsManager.HaveAnyPackCanView();
     protected override string? ExtraEvent => "DailyAdsNextDay";
 }
 
 public class GrowthFundNotif : QueryNotification
 {
-    protected override bool Query() => HomeServices.GrowthFundHaveAnyClaim();
+    protected override bool Query() => Shop.GrowthFundManager.HaveAnyMilesoneCanClaim();
     protected override string? ExtraEvent => "GrowthFundNotif";
 }
 
-public class LuckyRouletteNotification : QueryNotification { protected override bool Query() => HomeServices.LuckyRouletteHaveNoti(); }
+public class LuckyRouletteNotification : QueryNotification { protected override bool Query() => Shop.LuckyRouletteManager.HaveNoti(); }
 
-public class MailBoxNotif : QueryNotification { protected override bool Query() => HomeServices.MailBoxHaveNotif(); }
+public class MailBoxNotif : QueryNotification { protected override bool Query()
+    {
+        Player.MailBoxManager.DropIfAccountChanged();
+        return Player.MailBoxManager.HaveNotif();
+    } }
 
-public class PiggyGemNotif : QueryNotification { protected override bool Query() => HomeServices.PiggyBankIsFull(); }
+public class PiggyGemNotif : QueryNotification { protected override bool Query() => Shop.PiggyBankManager.IsFullProgress(); }
 
 public class SearchingLabNotif : QueryNotification
 {
-    protected override bool Query() => HomeServices.LabReadyOpenCard();
+    protected override bool Query() => Lab.SearchingLabManager.IsReadyOpenCard();
     protected override string? ExtraEvent => "SearchingLabChangeState";
 }
 
 public class ShopGachaNotif : QueryNotification
 {
-    protected override bool Query() => HomeServices.ShopGachaTabNotif();
+    protected override bool Query() => Shop.ShopManager.GachaTabNotif();
     protected override string? ExtraEvent => "ShopGachaNotif";
 }
 
-public class ShopNotif : QueryNotification { protected override bool Query() => HomeServices.ShopTotalNotif(); }
+public class ShopNotif : QueryNotification { protected override bool Query() => Shop.ShopManager.TotalNotif(); }
 
-public class ShopTabNotif : QueryNotification { protected override bool Query() => HomeServices.ShopTabNotif(); }
+public class ShopTabNotif : QueryNotification { protected override bool Query() => Shop.ShopManager.ShopTabNotif(); }
 
 public class UpgradeNotif : QueryNotification
 {
-    protected override bool Query() => HomeServices.UpgradeHaveNotif();
+    protected override bool Query() => Progression.UpgradeManager.HaveUpgradeNotif();
     protected override string? ExtraEvent => "UpgradeStateChange";
     protected override bool EvaluateOnEnable => true;
 }
 
 public class UpgradeRelicNotif : QueryNotification
 {
-    protected override bool Query() => HomeServices.RelicHaveUpgradeNotif();
+    protected override bool Query() => Progression.RelicManager.HaveAnyUpgradeNotif();
     protected override string? ExtraEvent => "UpgradeRelicNotif";
     protected override bool EvaluateOnEnable => true;
 }
 
 public class UpgradeSkillNotif : QueryNotification
 {
-    protected override bool Query() => HomeServices.SkillHaveUpgradeNotif();
+    protected override bool Query() => Progression.SkillUpgradeManager.HaveAnyUpgradeNotif();
     protected override string? ExtraEvent => "UpgradeSkillNotif";
     protected override bool EvaluateOnEnable => true;
 }
@@ -136,7 +140,11 @@ public class UpgradeSkillNotif : QueryNotification
 /// <summary>The total upgrade badge answers its events only on the home scene (its first evaluation runs anywhere).</summary>
 public class UpgradeTotalNotif : QueryNotification
 {
-    protected override bool Query() => HomeServices.UpgradeTotalNotif();
+    protected override bool Query()
+    {
+        Progression.UpgradeManager.HaveUpgradeNotif();
+        return Progression.UpgradeManager.TotalUpgradeNotif();
+    }
     protected override string? ExtraEvent => "UpgradeTotalNotif";
 
     public override void Execute()

@@ -3,7 +3,11 @@ using System.Globalization;
 using Engine;
 using Engine.UI;
 using Game.Bus.Battle;
+using Game.Bus.BattleUi;
 using Game.Bus.Config;
+using Game.Bus.Player;
+using Game.Bus.Progression;
+using Game.Bus.Shop;
 using Game.Core;
 using Game.Dto;
 
@@ -28,7 +32,7 @@ public class HomeBattleContentController : Component
     public Button? _limitedOffer;
     public Button? _removeAdsButton;
     public Button? _allCharPack;
-    public Game.Bus.Progression.StageSelectItemElement? _stageSelectItemElement;
+    public StageSelectItemElement? _stageSelectItemElement;
     public Label? _priceText;
 
     private static readonly int[] HomeSlots = [0, 1, 2];
@@ -50,7 +54,7 @@ public class HomeBattleContentController : Component
 
     protected override void OnEnable()
     {
-        HomeServices.RefreshQuests();
+        CollectionsManager.RefreshQuests();
         EventBus.Emit("ResourceViewChanged", HomeSlots);
         EventBus.Emit("PiggyGemCheckNotif");
         SetupFeatureButton();
@@ -74,25 +78,25 @@ public class HomeBattleContentController : Component
 
     public void SetupFeatureButton()
     {
-        bool piggy = HomeServices.PiggyBankUnlocked();
+        bool piggy = PiggyBankManager.IsUnlocked();
         Show(_piggyBankButton, piggy);
-        if (piggy) _piggyBankCurrentValue?.InitData(EnumBase.MoneyTypes.Gem, (ulong)Math.Max(0, HomeServices.PiggyBankProgress()), false);
-        Show(_dailyAdsButton, HomeServices.DailyAdsUnlocked());
+        if (piggy) _piggyBankCurrentValue?.InitData(EnumBase.MoneyTypes.Gem, (ulong)Math.Max(0, PiggyBankManager.GetProgress()), false);
+        Show(_dailyAdsButton, DailyAdsManager.IsUnlocked());
         ValidStarterPack();
-        Show(_firstPurchasePackButton, HomeServices.FirstPurchaseAvailable());
+        Show(_firstPurchasePackButton, FirstPurchaseManager.IsAvailableFirstPurchase());
         _firstPurchasePackButton?.onClick.AddListener(OnClickFirstPurchase);
     }
 
     public void CheckAutoShowPopup()
     {
-        Show(_firstPurchasePackButton, HomeServices.FirstPurchaseAvailable());
-        if (!HomeServices.FirstPurchaseCanClaim() || HomeServices.FirstPurchaseAutoShowed) return;
+        Show(_firstPurchasePackButton, FirstPurchaseManager.IsAvailableFirstPurchase());
+        if (!FirstPurchaseManager.CanClaim || FirstPurchaseManager.IsAutoShowed) return;
         // Set before the click so a screen that reopens the tab cannot open the popup twice.
-        HomeServices.FirstPurchaseAutoShowed = true;
+        FirstPurchaseManager.IsAutoShowed = true;
         _firstPurchasePackButton?.onClick.Invoke();
     }
 
-    public void LoadStageSelected() => _stageSelectItemElement?.InitHomeData(HomeServices.GetStageSelected());
+    public void LoadStageSelected() => _stageSelectItemElement?.InitHomeData(StageSelectManager.GetStageSelected());
 
     public void SetupEventListeners()
     {
@@ -107,20 +111,20 @@ public class HomeBattleContentController : Component
 
     public void ShowCheat() => _cheatButton?.SetActive(Tools.TesterSwitch.ToolsOpen);
 
-    public void ValidCharacterOfferButton() => Show(_characterOfferButton, HomeServices.CharacterOfferVisible());
-    public void ValidGrowthFund() => Show(_growthFundButton, HomeServices.GrowthFundVisible());
-    public void ValidLimitedOffer() => Show(_limitedOffer, HomeServices.LimitedOfferVisible());
-    public void ValidRemoveAds() => Show(_removeAdsButton, HomeServices.RemoveAdsVisible());
-    public void ValidAllCharacterPack() => Show(_allCharPack, HomeServices.AllCharacterPackVisible());
-    private void ValidStarterPack() => Show(_starterPackButton, HomeServices.StarterPackAvailable() && HomeServices.IsPackageUnlocked(EnumBase.PackageTypes.StarterPack));
+    public void ValidCharacterOfferButton() => Show(_characterOfferButton, CharacterOfferManager.IsButtonVisible());
+    public void ValidGrowthFund() => Show(_growthFundButton, PackagesManager.IsUnlocked(EnumBase.PackageTypes.GrowthFund) && !GrowthFundManager.IsClaimAll());
+    public void ValidLimitedOffer() => Show(_limitedOffer, LimitedOfferManager.IsAllowShow());
+    public void ValidRemoveAds() => Show(_removeAdsButton, !RemoveAdsPackageManager.IsPurchased() && PackagesManager.IsUnlocked(EnumBase.PackageTypes.RemoveAdsPack));
+    public void ValidAllCharacterPack() => Show(_allCharPack, !AllCharacterPackageManager.IsPurchased() && PackagesManager.IsUnlocked(EnumBase.PackageTypes.AllCharacterPack));
+    private void ValidStarterPack() => Show(_starterPackButton, StarterPackManager.IsAvailableStarterPack() && PackagesManager.IsUnlocked(EnumBase.PackageTypes.StarterPack));
     private void ValidFirstPurchaseWithUnlock() =>
-        Show(_firstPurchasePackButton, HomeServices.FirstPurchaseAvailable() && HomeServices.IsPackageUnlocked(EnumBase.PackageTypes.FirstPurchase));
+        Show(_firstPurchasePackButton, FirstPurchaseManager.IsAvailableFirstPurchase() && PackagesManager.IsUnlocked(EnumBase.PackageTypes.FirstPurchase));
 
     /// <summary>The description of the selected stage, by the same stage id the card is drawn from.</summary>
     public void ChangeMapDescription()
     {
         if (_mapDescriptions is null) return;
-        var row = HomeServices.GetStageSelected();
+        var row = StageSelectManager.GetStageSelected();
         _mapDescriptions.text = row.descriptions is null ? "" : GameSystems.GetLocalize(row.descriptions);
     }
 
@@ -129,7 +133,7 @@ public class HomeBattleContentController : Component
     /// <summary>The booster choice first once boosters are open, else straight into the battle.</summary>
     public static void StartBattle()
     {
-        if (HomeServices.BoosterUnlocked()) GameSystems.Instance.InitFeature(EnumBase.Features.Booster);
+        if (BoosterManager.IsUnlock()) GameSystems.Instance.InitFeature(EnumBase.Features.Booster);
         else
         {
             SoundManager.StopMusic();

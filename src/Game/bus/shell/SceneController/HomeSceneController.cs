@@ -30,13 +30,13 @@ public class HomeSceneController : Component
             SoundManager.UpdateVolumes();
             if (_bgmHome.Count > 0) SoundManager.PlayMusic(Resources.Load<AudioClip>("BackgroundMusic/" + _bgmHome[Engine.Random.Range(0, _bgmHome.Count)]), true);
         });
-        Step("GetMails", HomeServices.GetMails);
-        Step("ValidPackageWhenOpenGame", HomeServices.AllCharacterPackValidWhenOpenGame);
+        Step("GetMails", static () => MailBoxManager.GetMails(false, true, false).Forget());
+        Step("ValidPackageWhenOpenGame", Shop.AllCharacterPackageManager.ValidPackageWhenOpenGame);
         Step("Collection_HaveHero", () =>
         {
-            foreach (int hero in PlayerData.InventoryData.HeroIdOwned.ToArray()) HomeServices.CollectionHaveHero(hero);
+            foreach (int hero in PlayerData.InventoryData.HeroIdOwned.ToArray()) PlayerManager.Collection_HaveHero(hero);
         });
-        Step("InitBattleStat", HomeServices.InitBattleStat);
+        Step("InitBattleStat", static () => Battle.CharacterManager.Instance.InitBattleStat());
     }
 
     private static void Step(string name, Action step)
@@ -46,7 +46,7 @@ public class HomeSceneController : Component
         catch (Exception e) { Log.Exception(e, "home start-up step " + name); }
     }
 
-    public void CheckNotifInHome() => HomeServices.LabValidWhenOpenGame();
+    public void CheckNotifInHome() => Lab.SearchingLabManager.ValidLabWhenOpenGame();
 
     protected override void Update() => HomeBackKey.Check();
 

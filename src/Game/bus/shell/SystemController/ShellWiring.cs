@@ -49,7 +49,6 @@ public static class ShellWiring
         GameSystems.ResetStatics();
         SoundManager.Reset();
         ShellHooks.Reset();
-        HomeServices.Reset();
         SettingsController.ResetHooks();
         AccountLinkInfoController.ResetHooks();
     }
