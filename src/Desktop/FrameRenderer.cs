@@ -14,13 +14,17 @@ namespace Desktop;
 internal sealed class FrameRenderer : IDisposable
 {
     private readonly Texture2D _atlas;
+    private readonly MipChain _sheet;
     private readonly RaylibFonts _fonts;
+    // Whether an atlas region has no pixel that lets anything under it show (found at its first draw).
+    private readonly Dictionary<RectInt, bool> _opaque = new();
     private readonly Stack<Rectangle> _clips = new();
 
     /// <param name="sheet">The sprite sheet with its mipmaps (<see cref="SheetOf"/>, built off the main thread).</param>
     public FrameRenderer(MipChain sheet, RaylibFonts fonts)
     {
         _fonts = fonts;
+        _sheet = sheet;
         _atlas = sheet.Upload();
         Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
     }
@@ -42,14 +46,21 @@ internal sealed class FrameRenderer : IDisposable
     {
         LastQuadCount = 0;
         _fonts.BeginFrame();
-        Raylib.ClearBackground(RColor.Black);
-        Raylib.DrawRectangle((int)box.OffsetX, (int)box.OffsetY, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height), ToRaylib(frame.Background));
+        // A screen that fills the window is cleared to its own background: a rectangle over it would be one more pass
+        // over every pixel, which the software rasteriser pays in full.
+        if (box.OffsetX <= 0 && box.OffsetY <= 0 && box.Width >= windowWidth && box.Height >= windowHeight)
+            Raylib.ClearBackground(ToRaylib(frame.Background));
+        else
+        {
+            Raylib.ClearBackground(RColor.Black);
+            Raylib.DrawRectangle((int)box.OffsetX, (int)box.OffsetY, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height), ToRaylib(frame.Background));
+        }
 
         if (frame.Camera is not null && frame.View.height > 0)
         {
             var view = frame.View;
             float k = box.Height / view.height;
-            DrawList(frame.World, new Mapping(k, box.OffsetX - view.xMin * k, box.OffsetY + view.yMax * k));
+            DrawList(frame.World, new Mapping(k, box.OffsetX - view.xMin * k, box.OffsetY + view.yMax * k), opaqueFirst: true);
         }
         DrawList(frame.Screen, new Mapping(box.Scale, box.OffsetX, box.OffsetY + box.Height));
         EndClips();
@@ -68,11 +79,28 @@ internal sealed class FrameRenderer : IDisposable
         }
     }
 
-    private void DrawList(Engine.DrawList list, Mapping m)
+    /// <param name="opaqueFirst">
+    /// The opaque sprites the list begins with (the ground, which hides what is under it) are drawn without blending:
+    /// the software rasteriser then writes their pixels without reading what is there, a fraction of the cost.
+    /// </param>
+    private void DrawList(Engine.DrawList list, Mapping m, bool opaqueFirst = false)
     {
+        bool blending = true;
+        if (opaqueFirst && list.Count > 0 && IsOpaque(in list[0]))
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            blending = false;
+        }
         for (int i = 0; i < list.Count; i++)
         {
             ref readonly var c = ref list[i];
+            if (!blending && !IsOpaque(in c))
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                blending = true;
+            }
             switch (c.Kind)
             {
                 case DrawKind.Sprite: DrawSprite(in c, m); break;
@@ -86,6 +114,29 @@ internal sealed class FrameRenderer : IDisposable
                 case DrawKind.Quad: DrawQuad(in c, m); break;
             }
         }
+        if (!blending)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+    }
+
+    private bool IsOpaque(in DrawCommand c)
+    {
+        if (c.Kind != DrawKind.Sprite || c.Color.a < 1f) return false;
+        if (_opaque.TryGetValue(c.Source, out bool opaque)) return opaque;
+        return _opaque[c.Source] = RegionOpaque(c.Source);
+    }
+
+    private bool RegionOpaque(RectInt r)
+    {
+        // Level 0 of the sheet, RGBA rows top to bottom.
+        var px = _sheet.Data;
+        if (r.width <= 0 || r.height <= 0 || r.x < 0 || r.y < 0 || r.x + r.width > _sheet.Width || r.y + r.height > _sheet.Height) return false;
+        for (int y = r.y; y < r.y + r.height; y++)
+            for (int x = r.x, i = (y * _sheet.Width + x) * 4 + 3; x < r.x + r.width; x++, i += 4)
+                if (px[i] != 255) return false;
+        return true;
     }
 
     private void DrawSprite(in DrawCommand c, Mapping m)
