@@ -119,6 +119,11 @@ public static class GameServer
             {
                 var opts = ctx.RequestServices.GetRequiredService<IOptions<ServerOptions>>().Value;
                 var caller = (Caller?)ctx.Items[CallerItem] ?? new Caller(null, false);
+                // The admin key is the operator's (tester mail, seeding a box); sign-up and sign-in have their own
+                // limit per address and, in the store, per name and per address.
+                if (caller.Admin) return RateLimitPartition.GetNoLimiter("admin");
+                if (ctx.Request.Path.StartsWithSegments("/auth/signin") || ctx.Request.Path.StartsWithSegments("/auth/signup"))
+                    return RateLimitPartition.GetNoLimiter("auth");
                 return RateLimitPartition.GetFixedWindowLimiter(caller.PartitionKey(ctx), _ => Window(opts.PermitsPerWindow, opts.WindowSeconds));
             });
             o.AddPolicy("auth", ctx =>
