@@ -226,16 +226,32 @@ public class BossChestRulesTests : OfferTables
         Assert.All(plan.BonusCards, c => Assert.Equal(EnumBase.SkillTypes.Gold, c.Kind));
     }
 
+    [Fact]
+    public void Bonus_rolls_never_level_an_evolved_weapon_nor_the_one_this_chest_evolves()
+    {
+        var hero = Hero();
+        hero.Weapons.Add(new OwnedSkill("Weapon1", 2, 5));
+        hero.Weapons.Add(new OwnedSkill("Weapon2", 2, 5, IsSpecial: true));
+        for (int seed = 0; seed < 20; seed++)
+        {
+            Engine.Random.InitState(seed);
+            var plan = BossChestRules.Roll(hero);
+            Assert.Equal("Weapon1", plan.EvolvedWeaponId);
+            Assert.All(plan.BonusCards, c => Assert.Equal(EnumBase.SkillTypes.Gold, c.Kind));
+        }
+    }
+
     [Theory]
     [InlineData(4, 5, 0, 1, EnumBase.SkillTypes.Gold, 0, 0)] // one below max: second roll gives gold
     [InlineData(2, 5, 0, 1, EnumBase.SkillTypes.Weapon, 1, 2)] // two or more below: L→L+1 then L+1→L+2
     public void Rolling_the_same_weapon_twice(int level, int max, int l1, int r1, EnumBase.SkillTypes second, int l2, int r2)
     {
         var hero = Hero();
-        hero.Weapons.Add(new OwnedSkill("Weapon1", level, max));
+        hero.Weapons.Add(new OwnedSkill("Weapon1", 1, 5));
+        hero.Weapons.Add(new OwnedSkill("Weapon3", level, max)); // has no evolved form: only it takes level cards
         var plan = BossChestRules.Roll(hero);
         Assert.Equal("Weapon1", plan.EvolvedWeaponId);
-        Assert.Equal(new ChestCard(EnumBase.SkillTypes.Weapon, "Weapon1", false, l1, r1), plan.BonusCards[0]);
+        Assert.Equal(new ChestCard(EnumBase.SkillTypes.Weapon, "Weapon3", false, l1, r1), plan.BonusCards[0]);
         Assert.Equal(second, plan.BonusCards[1].Kind);
         Assert.Equal((l2, r2), (plan.BonusCards[1].LeftBonus, plan.BonusCards[1].RightBonus));
     }

@@ -10,6 +10,7 @@ using Game.Bus.Progression;
 using Game.Bus.Shell;
 using Game.Core;
 using Game.Dto;
+using Game.Tests.BattleUi;
 
 namespace Game.Tests.Home;
 
@@ -269,6 +270,68 @@ public sealed class FirstHourTests : IDisposable
         Assert.True(GameSystems.IsMessageBoxShowing());
         Assert.Equal(GameSystems.GetLocalize("#confirm_quit_game"), GameSystems.MessageBoxController!.MessageText!.text);
         Assert.Empty(_w.Errors);
+    }
+
+    [Fact]
+    public void No_offer_gives_less_than_it_costs_in_the_currency_it_costs()
+    {
+        Home();
+        // What an offer can give at least in one currency: its own amounts of it, or the least of a chest's draws of it.
+        long? Least(EnumBase.ResourceTypes type, int id, long quantity, EnumBase.MoneyTypes money)
+        {
+            if (type == EnumBase.ResourceTypes.Money) return id == (int)money ? quantity : null;
+            if (type != EnumBase.ResourceTypes.Items || DataManager.ItemUse!.GetById(id).rewards is not { } draws) return null;
+            var same = draws.Where(d => d.resourceType == EnumBase.ResourceTypes.Money && d.resourceId == ((int)money).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList();
+            return same.Count == 0 ? null : same.Min(d => d.resourceQuantity) * quantity;
+        }
+        var offers = new List<(string Id, EnumBase.MoneyTypes Money, long Price, List<long?> Gives)>();
+        foreach (var d in DataManager.DailyDeal!.dataGroups!)
+            offers.Add((d.id!, d.moneyType, d.price, [Least(d.rewardType, d.rewardId, d.rewardQuantity, d.moneyType)]));
+        foreach (var d in DataManager.ShopData!.dataGroups!)
+            offers.Add((d.id!, d.moneyType, d.price, d.rewards!.Select(r => Least(r.rewardType, r.rewardId, r.rewardQuantity, d.moneyType)).ToList()));
+
+        var priced = offers.Where(o => o.Price > 0 && o.Money is not (EnumBase.MoneyTypes.Cash or EnumBase.MoneyTypes.Ads or EnumBase.MoneyTypes.None)).ToList();
+        Assert.Contains(priced, o => o.Id == "deal_gacha");
+        foreach (var (id, money, price, gives) in priced)
+            Assert.All(gives.Where(g => g is not null), g => Assert.True(g >= price, $"{id} costs {price} {money} and can give {g} {money}"));
+    }
+
+    [Fact]
+    public void Stage_one_drops_gold_from_its_enemies()
+    {
+        Home();
+        StartBattle();
+        BattleShell.CheatFlag = static f => f == "GodMode";
+        var golds = new HashSet<ItemDropController>();
+        for (float t = 0f; t < 90f && golds.Count == 0; t += 0.5f)
+        {
+            Host.RunFor(0.5f);
+            PlayerAnswers.AnswerOne(Host);
+            foreach (var drop in EngineObject.FindObjectsOfType<ItemDropController>())
+                if (drop.Kind is EnumBase.ItemsDrop.Gold1 or EnumBase.ItemsDrop.Gold2 or EnumBase.ItemsDrop.Gold3) golds.Add(drop);
+        }
+        Assert.NotEmpty(golds);
+        Assert.Empty(_w.Errors);
+    }
+
+    [Fact]
+    public void A_battle_reward_shows_its_own_icon_never_another_currency_s()
+    {
+        Home();
+        var stone = TextFormatting.MoneyTypeImagePath(EnumBase.MoneyTypes.Magicstone);
+        var rewards = new List<ResourceBase>
+        {
+            new MoneyResouces { Id = (int)EnumBase.MoneyTypes.Exp, Quantity = 20 },
+            new MoneyResouces { Id = (int)EnumBase.MoneyTypes.Magicstone, Quantity = 2 },
+            GameSystems.GenerateReward(EnumBase.ResourceTypes.Items, "1201", 1)!,
+        };
+        foreach (var r in rewards)
+        {
+            string icon = ResultScreen.IconOf(r);
+            Assert.Equal(ItemElementController.IconOf(r), icon);
+            Assert.NotNull(Resources.Load<Sprite>(icon));
+        }
+        Assert.NotEqual(stone, ResultScreen.IconOf(rewards[0]));
     }
 
     private void AsGameCode(Action action)

@@ -55,6 +55,9 @@ public static class BossChestRules
         }
         else plan.EvolutionCard = new ChestCard(EnumBase.SkillTypes.Gold, "");
 
+        // The evolved forms (the one just made among them) take no level card: a chest never offers "Mortar 2→3" beside
+        // "Mortar EVOLVED", nor levels a weapon whose evolved form is already on.
+        var levelable = hero.Weapons.Where(w => !w.IsSpecial && w.Id != plan.EvolvedWeaponId).ToList();
         bool weaponsLeft = true, passivesLeft = true;
         string? lastWeapon = null, lastPassive = null;
         for (int k = 0; k < 2; k++)
@@ -65,11 +68,11 @@ public static class BossChestRules
             if (passiveFirst)
             {
                 pick = Search(hero.Passives, ref passivesLeft);
-                if (pick is null && weaponsLeft) { pick = Search(hero.Weapons, ref weaponsLeft); isWeapon = true; }
+                if (pick is null && weaponsLeft) { pick = Search(levelable, ref weaponsLeft); isWeapon = true; }
             }
             else
             {
-                pick = Search(hero.Weapons, ref weaponsLeft);
+                pick = Search(levelable, ref weaponsLeft);
                 isWeapon = true;
                 if (pick is null && passivesLeft) { pick = Search(hero.Passives, ref passivesLeft); isWeapon = false; }
             }

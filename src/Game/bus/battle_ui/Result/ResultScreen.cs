@@ -260,11 +260,12 @@ public static class ResultScreen
 {
     public const float CellSize = 170f;
 
+    /// <summary>A reward's own icon, as its item cell shows it elsewhere (account experience is no magic stone); the plain item icon when it has none.</summary>
     public static string IconOf(ResourceBase r) => r switch
     {
         MoneyResouces { MoneyType: EnumBase.MoneyTypes.Gold } => "Images/Money/Gold",
         MoneyResouces { MoneyType: EnumBase.MoneyTypes.Gem } => "Images/Money/Gem",
-        MoneyResouces => BattleUiAssets.ItemIcon,
+        _ when ItemElementController.IconOf(r) is { } own && Resources.Load<Sprite>(own) is not null => own,
         _ => BattleUiAssets.ItemIcon,
     };
 
