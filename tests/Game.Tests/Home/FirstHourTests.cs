@@ -8,6 +8,7 @@ using Game.Bus.Lab;
 using Game.Bus.Player;
 using Game.Bus.Progression;
 using Game.Bus.Shell;
+using Game.Bus.Shop;
 using Game.Core;
 using Game.Dto;
 using Game.Tests.BattleUi;
@@ -332,6 +333,81 @@ public sealed class FirstHourTests : IDisposable
             Assert.NotNull(Resources.Load<Sprite>(icon));
         }
         Assert.NotEqual(stone, ResultScreen.IconOf(rewards[0]));
+    }
+
+    private sealed class CountingStore : ICashStore
+    {
+        public int Purchases;
+
+        public Task<bool> Purchase(CashProduct product, CancellationToken cancellationToken = default)
+        {
+            Purchases++;
+            return Task.FromResult(true);
+        }
+    }
+
+    private static long Gems => MoneyManager.GetMoney(EnumBase.MoneyTypes.Gem);
+
+    [Fact]
+    public void The_first_purchase_bonus_gives_a_hero_already_owned_as_its_worth_in_gems()
+    {
+        Home();
+        var bonusHero = DataManager.FirstPurchaseData!.GetFirstPurchasePack().rewards!.Single(r => r.rewardType == EnumBase.ResourceTypes.Hero);
+        int heroId = int.Parse(bonusHero.rewardId!, System.Globalization.CultureInfo.InvariantCulture);
+        var owned = PlayerData.InventoryData.HeroIdOwned;
+        if (!owned.Contains(heroId)) owned.Add(heroId);
+        FirstPurchaseManager.SetCanClaimState();
+        long gemsInBonus = DataManager.FirstPurchaseData.GetFirstPurchasePack().rewards!
+            .Where(r => r.rewardType == EnumBase.ResourceTypes.Money && r.rewardId == "2").Sum(r => r.rewardQuantity);
+        long heroWorth = (long)DataManager.HeroesData!.GetById(bonusHero.rewardId).price;
+        Assert.True(heroWorth > 0);
+
+        // The screen shows what the claim gives: no hero cell, the gems with the hero's worth in them.
+        var screen = GameSystems.Instance.InitFeature<FirstPurchaseController>(EnumBase.Features.FirstPurchase)!;
+        Host.RunFor(1f);
+        var cells = screen.GetComponentsInChildren<ItemElementController>();
+        Assert.DoesNotContain(cells, c => c.gameObject.activeInHierarchy && c._thisItem is HeroResources);
+        long before = Gems;
+        Tap(screen._claimButton!);
+        Host.RunFor(1f);
+        Assert.Equal(before + gemsInBonus + heroWorth, Gems);
+        Assert.Empty(_w.Errors);
+    }
+
+    [Fact]
+    public void The_remove_ads_pack_is_bought_once_and_then_reads_as_purchased()
+    {
+        Home();
+        var store = new CountingStore();
+        CashStore.Current = store;
+        var screen = GameSystems.Instance.InitFeature<RemoveAdsPackageController>(EnumBase.Features.SkipAdsPack)!;
+        Host.RunFor(1f);
+        Tap(screen._purchareButton!);
+        Host.RunFor(0.2f);
+        Assert.True(RemoveAdsPackageManager.IsPurchased());
+
+        // A second tap while the view is still up buys nothing, and no path sells it again.
+        if (EngineObject.IsAlive(screen) && screen.gameObject.activeInHierarchy) Tap(screen._purchareButton!);
+        Host.RunFor(1f);
+        Assert.False(RemoveAdsPackageManager.PurchasePack(null, false));
+        Host.RunFor(0.5f);
+        Assert.Equal(1, store.Purchases);
+        Assert.False(GameSystems.CheckFeatureOpened(EnumBase.Features.SkipAdsPack));
+        Assert.Empty(_w.Errors);
+    }
+
+    [Fact]
+    public void A_signed_in_player_is_not_asked_to_link_an_account_after_a_purchase()
+    {
+        Home();
+        Host.Await(GameCloud.Auth.SignUpAsync("Buyer", "long password"));
+        CashStore.Current = new CountingStore();
+        var pack = DataManager.ShopData!.dataGroups!.First(p => p.moneyType == EnumBase.MoneyTypes.Cash);
+        ShopManager.ClaimReward(pack, EnumBase.Features.Shop, isCash: true);
+        Host.RunFor(1f);
+        Assert.NotEqual(GameSystems.GetLocalize("#not_sign_in_yet"), GameSystems.IsMessageBoxShowing() ? GameSystems.MessageBoxController!.MessageText!.text : "");
+        Assert.False(PlayerData.PlayerSaveLoadData.isShowedWarningLogin);
+        Assert.Empty(_w.Errors);
     }
 
     private void AsGameCode(Action action)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.UI;
 using Game.Bus.Config;
 using Game.Bus.Player;
 using Game.Bus.Shell;
@@ -29,6 +30,41 @@ public static class OfferPacks
     {
         var list = rows.ToList();
         return GameSystems.GenerateRewards(list.Select(r => r.Type).ToList(), list.Select(r => r.Id).ToList(), list.Select(r => r.Quantity).ToList());
+    }
+
+    /// <summary>An owned pack's take button: it reads "Purchased" and takes no more taps.</summary>
+    public static void ShowOwned(Button? button, SimpleButtonIconController? label)
+    {
+        label?.InitData(GameSystems.GetLocalize("#purchased"));
+        Ui.SetUsable(button, false);
+    }
+
+    /// <summary>A hero's worth in gems: its gem price, or its real-money price at the exchange rate (truncated); 0 otherwise.</summary>
+    public static long HeroGemValue(HeroesDataModel row)
+    {
+        if (row.moneyType == EnumBase.MoneyTypes.Gem) return (long)row.price;
+        if (row.moneyType != EnumBase.MoneyTypes.Cash) return 0;
+        float value = row.price * (GameSettings.Settings is null ? 0 : GameSettings.Data.cashToGemExchangeRate);
+        return (long)value;
+    }
+
+    /// <summary>Rewards as granted now: a hero the player owns already is given as its worth in gems, merged into the gems.</summary>
+    public static List<ResourceBase> OwnedHeroesAsGems(IEnumerable<ResourceBase> rewards)
+    {
+        var list = new List<ResourceBase>();
+        var owned = PlayerData.InventoryData.HeroIdOwned;
+        foreach (var r in rewards)
+        {
+            if (r is HeroResources hero && owned.Contains(hero.Id))
+            {
+                var row = DataManager.HeroesData?.GetById(hero.Id.ToString(CultureInfo.InvariantCulture)) ?? default;
+                long gems = HeroGemValue(row);
+                if (gems > 0) GameSystems.MergeInto(list, new MoneyResouces { Id = (int)EnumBase.MoneyTypes.Gem, Quantity = gems });
+                continue;
+            }
+            GameSystems.MergeInto(list, r.Clone());
+        }
+        return list;
     }
 
     /// <summary>The value label: a plain number is a percent ("300%"), a text ("x2", "500%") is shown as it stands.</summary>
@@ -100,7 +136,7 @@ public static class StarterPackManager
             Record.StarterPackId = Row.guidId;
             Record.IsPurchased = true;
             PlayerManager.AddResources(RewardsList, "StarterPack", Row.androidId ?? "", true, true);
-            GameSystems.ShowWarningLogin(false);
+            GameSystems.ShowWarningLogin();
             EventBus.Emit(nameof(EventId.StarterPackCheck));
             callbackAction?.Invoke();
         });
@@ -130,6 +166,13 @@ public static class FirstPurchaseManager
         s_row = DataManager.FirstPurchaseData?.GetFirstPurchasePack() ?? default;
         RewardsList ??= OfferPacks.Rewards((s_row.rewards ?? []).Select(r => (r.rewardType, r.rewardId, r.rewardQuantity)));
         return s_row;
+    }
+
+    /// <summary>What a claim gives now: the bonus's rewards, a hero already owned as its worth in gems.</summary>
+    public static List<ResourceBase> ClaimableRewards()
+    {
+        GetConfig();
+        return OfferPacks.OwnedHeroesAsGems(RewardsList ?? []);
     }
 
     public static bool CanClaim => !Record.IsClaimed && Record.FirstPurchasePackId == GetConfig().guidId && !string.IsNullOrEmpty(Record.FirstPurchasePackId);
@@ -165,7 +208,7 @@ public static class FirstPurchaseManager
         if (Record.IsClaimed) return false;
         try
         {
-            PlayerManager.AddResources(RewardsList, nameof(TrackingResourceLocation.first_purchase_pack), "", true, true);
+            PlayerManager.AddResources(ClaimableRewards(), nameof(TrackingResourceLocation.first_purchase_pack), "", true, true);
         }
         catch (Exception e)
         {

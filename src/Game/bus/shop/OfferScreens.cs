@@ -67,7 +67,7 @@ public class FirstPurchaseController : FeatureBaseController
         if (_contentText is not null) _contentText.text = row.description is null ? "" : GameSystems.GetLocalize(row.description);
         if (_rewardAnchor is not null)
             foreach (var child in _rewardAnchor.Children.ToList()) Destroy(child.gameObject);
-        foreach (var r in FirstPurchaseManager.RewardsList ?? [])
+        foreach (var r in FirstPurchaseManager.ClaimableRewards())
         {
             if (r.Quantity == 0 || _rewardAnchor is null || _itemElementTemplate is null) continue;
             var cell = Instantiate(_itemElementTemplate, _rewardAnchor);

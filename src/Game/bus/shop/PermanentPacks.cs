@@ -43,6 +43,8 @@ public static class RemoveAdsPackageManager
     public static bool PurchasePack(Action? callback, bool receivedFromMail)
     {
         var pack = _packData;
+        // Owned once is owned: a second tap (the view still fading out) buys nothing.
+        if (!receivedFromMail && IsPurchased()) return false;
         if (receivedFromMail)
         {
             MarkOwned();
@@ -104,14 +106,12 @@ public static class AllCharacterPackageManager
     public static List<ResourceBase> GetPackageRewardsExchange()
     {
         var list = GetNewHeroes();
-        int rate = GameSettings.Settings is null ? 0 : GameSettings.Data.cashToGemExchangeRate;
         long gems = 0;
         foreach (var owned in HeroRows(owned: true))
         {
             var row = DataManager.HeroesData?.GetById(owned.Id.ToString(CultureInfo.InvariantCulture)) ?? default;
             if (row.moneyType != EnumBase.MoneyTypes.Cash) continue;
-            float value = row.price * rate;
-            gems += (long)value;
+            gems += OfferPacks.HeroGemValue(row);
         }
         if (gems > 0 && GameSystems.GenerateReward(EnumBase.ResourceTypes.Money, ((int)EnumBase.MoneyTypes.Gem).ToString(CultureInfo.InvariantCulture), gems) is { } gem)
             list.Add(gem);
@@ -122,6 +122,7 @@ public static class AllCharacterPackageManager
     {
         var pack = _packData;
         string key = PackIdentity;
+        if (!receivedFromMail && IsPurchased()) return false;
         if (receivedFromMail)
         {
             var heroes = GetNewHeroes();
@@ -197,6 +198,7 @@ public class RemoveAdsPackageController : FeatureBaseController
     {
         if (RemoveAdsPackageManager.IsPurchased())
         {
+            OfferPacks.ShowOwned(_purchareButton, _purchaseText);
             CloseMe(false, null);
             return;
         }
@@ -234,7 +236,9 @@ public class AllCharacterPackageController : FeatureBaseController
     public bool ValidData()
     {
         bool owned = AllCharacterPackageManager.IsPurchased();
-        if (owned) CloseMe(false, null);
-        return owned;
+        if (!owned) return false;
+        OfferPacks.ShowOwned(_purcharButton, _purchaseText);
+        CloseMe(false, null);
+        return true;
     }
 }

@@ -135,7 +135,7 @@ public static class PiggyBankManager
         {
             var gems = GameSystems.GenerateReward(EnumBase.ResourceTypes.Money, ((int)d.rewardType).ToString(System.Globalization.CultureInfo.InvariantCulture), value);
             if (gems is not null) PlayerManager.AddResources(new List<ResourceBase> { gems }, nameof(TrackingResourceLocation.piggy_bank), d.androidId ?? "", true, true);
-            GameSystems.ShowWarningLogin(false);
+            GameSystems.ShowWarningLogin();
             ResetPiggyBank(EnumBase.PiggyBankTypes.Gem);
             done?.Invoke();
             Record.SaveData();

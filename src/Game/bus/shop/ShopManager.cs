@@ -189,7 +189,7 @@ public static class ShopManager
         string id = pack.id ?? "";
         Record.DailyPackagePurchased[id] = Record.DailyPackagePurchased.GetValueOrDefault(id) + 1;
         PlayerManager.AddResources(list, pack.isAds ? nameof(TrackingResourceLocation.watch_ads) : nameof(TrackingResourceLocation.purchase_pack), id, true, true);
-        if (isCash) GameSystems.ShowWarningLogin(false);
+        if (isCash) GameSystems.ShowWarningLogin();
         EventBus.Emit(nameof(NotifId.ShopRawNotif));
         EventBus.Emit(nameof(EventId.ShopBuyOrViewAds));
         InitCollection(pack);
@@ -360,7 +360,7 @@ public static class ShopManager
         Record.DailyDealPackagePurchased[id] = Record.DailyDealPackagePurchased.GetValueOrDefault(id) + 1;
         if (DealReward(deal) is { } reward)
             PlayerManager.AddResources(new List<ResourceBase> { reward }, deal.isAds ? nameof(TrackingResourceLocation.watch_ads) : nameof(TrackingResourceLocation.purchase_pack), id, true, true);
-        if (isCash) GameSystems.ShowWarningLogin(false);
+        if (isCash) GameSystems.ShowWarningLogin();
         EventBus.Emit(nameof(NotifId.ShopRawNotif));
         EventBus.Emit(nameof(EventId.ShopDailyDealBuyOrViewAds));
     }
@@ -393,7 +393,7 @@ public static class ShopManager
         {
             Record.ChapterPackPurchased[pack.id] = Record.ChapterPackPurchased.GetValueOrDefault(pack.id) + 1;
             PlayerManager.AddResources(GetChapterPackRewards(pack), pack.name ?? "", pack.id.ToString(CultureInfo.InvariantCulture), true, true);
-            GameSystems.ShowWarningLogin(false);
+            GameSystems.ShowWarningLogin();
             completed?.Invoke();
         });
 

@@ -179,10 +179,11 @@ public partial class GameSystems
         }
     }
 
-    public static void ShowWarningLogin(bool isSignedIn)
+    /// <summary>After a purchase, once: the reminder to link an account, for a player who has not signed in.</summary>
+    public static void ShowWarningLogin()
     {
         var save = PlayerData.PlayerSaveLoadData;
-        if (save.isShowedWarningLogin || isSignedIn) return;
+        if (save.isShowedWarningLogin || Game.Bus.Cloud.GameCloud.Auth.CurrentUser is not null) return;
         save.isShowedWarningLogin = true;
         Instance.ShowMessage("#not_sign_in_yet", "#warning", false, () => Instance.InitFeature(EnumBase.Features.AccountLinkInfo), null).Forget();
     }
