@@ -410,6 +410,65 @@ public sealed class FirstHourTests : IDisposable
         Assert.Empty(_w.Errors);
     }
 
+    [Fact]
+    public void The_energy_timer_counts_down_from_the_moment_energy_drops_below_full()
+    {
+        Home();
+        MoneyManager.SetMoney(EnumBase.MoneyTypes.Energy, MoneyManager.GetMaxEnergy());
+        var bar = HomeWorld.Find<ResourceViewController>();
+        Host.RunFor(1f);
+
+        MoneyManager.RemoveMoney(EnumBase.MoneyTypes.Energy, 5, "battle", "");
+        Host.RunFor(10f);
+        long left = ResourceViewController.SecondsToNextEnergy();
+        Assert.InRange(left, GameSettings.Data.restoreEnergySeconds - 12, GameSettings.Data.restoreEnergySeconds - 9);
+        Assert.True(bar._energyCooldownPopup!.activeSelf);
+        Assert.Equal(TextFormatting.GetRemainingTimeToString(left), bar._energyCooldown!.text);
+        Assert.Empty(_w.Errors);
+    }
+
+    [Fact]
+    public void The_out_of_energy_panel_closes_once_its_free_energy_is_taken()
+    {
+        Home();
+        MoneyManager.SetMoney(EnumBase.MoneyTypes.Energy, 0);
+        // The battle cannot be paid for: the panel offers energy.
+        Assert.False(PurchaseManager.PurchaseOffline(EnumBase.MoneyTypes.Energy, 5, "battle", "", null, null, true, null));
+        Host.RunFor(1f);
+        var panel = HomeWorld.Find<ShopCustomController>();
+        Assert.Equal(EnumBase.MoneyTypes.Energy, ShopManager.CustomShopType);
+        var free = panel.GetComponentsInChildren<ShopItemElement>().First(c => c.gameObject.activeInHierarchy && c._thisData.price <= 0);
+
+        long before = MoneyManager.GetMoney(EnumBase.MoneyTypes.Energy);
+        Tap(free._freeButton is { } f && f.gameObject.activeInHierarchy ? f : free._viewAdsButton!);
+        Assert.True(_w.RunUntil(() => MoneyManager.GetMoney(EnumBase.MoneyTypes.Energy) > before));
+        Host.RunFor(1.5f);
+        Assert.False(GameSystems.CheckFeatureOpened(EnumBase.Features.ShopCustom));
+        Assert.Empty(_w.Errors);
+    }
+
+    [Fact]
+    public void An_emptied_piggy_bank_offers_nothing_to_break_and_the_home_shows_it_at_once()
+    {
+        Home(stageProgress: 5);
+        Assert.True(PiggyBankManager.IsUnlocked());
+        var d = PiggyBankManager.CurrentDetails();
+        var record = PlayerData.PiggyBankData;
+        record.PiggyGemData = (EnumBase.PiggyBankTypes.Gem, record.PiggyGemData!.Value.milestoneId, d.maxValue);
+        CashStore.Current = new CountingStore();
+        var home = HomeWorld.Find<HomeBattleContentController>();
+        var screen = GameSystems.Instance.InitFeature<PiggyBankController>(EnumBase.Features.PiggyBank)!;
+        Host.RunFor(1f);
+
+        Tap(screen._purchaseButton!);
+        Host.RunFor(1f);
+        Assert.Equal(d.minValue, PiggyBankManager.GetProgress());
+        Assert.Equal(GameSystems.GetLocalize("#piggy_gem_nothing"), screen._breakText!.text);
+        Assert.Equal(((long)d.minValue).MoneyConvert(), home._piggyBankCurrentValue!.Text!.text);
+        Assert.False(home._piggyBankButton!.GetComponentInChildren<PiggyGemNotif>(true)!.IsActive);
+        Assert.Empty(_w.Errors);
+    }
+
     private void AsGameCode(Action action)
     {
         var previous = SynchronizationContext.Current;

@@ -231,9 +231,13 @@ public class PiggyBankController : FeatureBaseController
         SliderValue = Math.Clamp(PiggyBankManager.GetProgress(), d.minValue, Math.Max(d.minValue, d.maxValue));
         if (_sliderProgress is not null) _sliderProgress.fillAmount = d.maxValue > d.minValue ? (SliderValue - d.minValue) / (d.maxValue - d.minValue) : 0;
         if (_profitText is not null) _profitText.text = OfferPacks.Profit(d.profit ?? "");
-        if (_breakText is not null) _breakText.text = string.Format(CultureInfo.InvariantCulture, GameSystems.GetLocalize("#piggy_gem_break"), (long)SliderValue);
-        if (_priceText is not null) _priceText.text = CashStore.FormatPrice(d.priceValue);
         bool can = PiggyBankManager.CanBreak();
+        // An empty bank offers nothing to break for: it says so rather than naming its floor as a prize.
+        if (_breakText is not null)
+            _breakText.text = can
+                ? string.Format(CultureInfo.InvariantCulture, GameSystems.GetLocalize("#piggy_gem_break"), (long)SliderValue)
+                : GameSystems.GetLocalize("#piggy_gem_nothing");
+        if (_priceText is not null) _priceText.text = CashStore.FormatPrice(d.priceValue);
         Ui.SetUsable(_purchaseButton, can);
         if (_hintText is not null) _hintText.text = GameSystems.GetLocalize(can ? "#piggy_gem_desc" : "#piggy_gem_empty");
     }

@@ -139,6 +139,8 @@ public static class PiggyBankManager
             ResetPiggyBank(EnumBase.PiggyBankTypes.Gem);
             done?.Invoke();
             Record.SaveData();
+            // The home's bank button and its badge read the emptied bank at once.
+            EventBus.Emit(nameof(NotifId.PiggyGemCheckNotif));
         });
     }
 }

@@ -62,6 +62,7 @@ public class ShopController : FeatureBaseController
         {
             feature = EnumBase.Features.ShopCustom;
             foreach (var s in _itemContent) s.gameObject.SetActive(false);
+            EventBus.AddListener(nameof(EventId.ShopBuyOrViewAds), CloseOnceTaken, gameObject);
         }
         else feature = EnumBase.Features.Shop;
         _horizontalScrollSnap?.onPageChanged.AddListener(_ => ShowNextPrevButton());
@@ -71,6 +72,13 @@ public class ShopController : FeatureBaseController
         _prevButton?.onClick.AddListener(() => _horizontalScrollSnap?.PreviousPage());
         _nextButton?.onClick.AddListener(() => _horizontalScrollSnap?.NextPage());
         EventBus.AddListener(nameof(EventId.ShopRerolDailyDeal), OnReroll, gameObject);
+    }
+
+    // The out-of-currency panel has done its work once one of its packs is taken (bought, or its free video): it
+    // closes, leaving the rewards on top and the screen that asked for the currency under them.
+    private void CloseOnceTaken()
+    {
+        if (gameObject.activeInHierarchy) CloseMe(false, null);
     }
 
     protected override void OnShown()

@@ -27,10 +27,18 @@ public class ResourceViewController : Component
         EventBus.AddListener("UpdateMoneyValue", UpdateMoneyValue, gameObject);
         EventBus.AddListener("GrowthFundPurchaseSuccess", ValidPurchaseGrowthFund, gameObject);
         EventBus.AddListener("ResourceViewChanged", ShowMoneyType, gameObject);
-        EventBus.AddListener("ResourceViewChangeEnergy", () => ShowCooldownPopup(), gameObject);
+        // Energy dropping below the cap (or filling it) restarts the countdown: one that ended while energy was full
+        // would leave the timer at its last text.
+        EventBus.AddListener("ResourceViewChangeEnergy", RestartCooldown, gameObject);
     }
 
-    protected override void Start() => _cooldown = StartCoroutine(ShowCooldownEnergy());
+    protected override void Start() => RestartCooldown();
+
+    private void RestartCooldown()
+    {
+        if (_cooldown is not null) StopCoroutine(_cooldown);
+        _cooldown = StartCoroutine(ShowCooldownEnergy());
+    }
 
     protected override void OnEnable() => UpdateMoneyValue();
 
@@ -77,10 +85,7 @@ public class ResourceViewController : Component
     public void ValidPurchaseGrowthFund()
     {
         if (_energyCooldownPopup is { activeSelf: false } && MoneyManager.GetMoney(EnumBase.MoneyTypes.Energy) < MoneyManager.GetMaxEnergy())
-        {
-            if (_cooldown is not null) StopCoroutine(_cooldown);
-            _cooldown = StartCoroutine(ShowCooldownEnergy());
-        }
+            RestartCooldown();
     }
 
     /// <summary>A plus button: pins the shop tab and queues the shop; at home it opens at once.</summary>

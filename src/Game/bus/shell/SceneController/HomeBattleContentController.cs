@@ -50,6 +50,7 @@ public class HomeBattleContentController : Component
         EventBus.AddListener("RemoveAdsPurchaseSuccess", ValidRemoveAds, gameObject);
         EventBus.AddListener("AllCharacterPurchaseSuccess", ValidAllCharacterPack, gameObject);
         EventBus.AddListener("StageSelected", ChangeMapDescription, gameObject);
+        EventBus.AddListener("PiggyGemCheckNotif", ShowPiggyBankValue, gameObject);
     }
 
     protected override void OnEnable()
@@ -78,13 +79,18 @@ public class HomeBattleContentController : Component
 
     public void SetupFeatureButton()
     {
-        bool piggy = PiggyBankManager.IsUnlocked();
-        Show(_piggyBankButton, piggy);
-        if (piggy) _piggyBankCurrentValue?.InitData(EnumBase.MoneyTypes.Gem, (ulong)Math.Max(0, PiggyBankManager.GetProgress()), false);
+        ShowPiggyBankValue();
         Show(_dailyAdsButton, DailyAdsManager.IsUnlocked());
         ValidStarterPack();
         Show(_firstPurchasePackButton, FirstPurchaseManager.IsAvailableFirstPurchase());
         _firstPurchasePackButton?.onClick.AddListener(OnClickFirstPurchase);
+    }
+
+    private void ShowPiggyBankValue()
+    {
+        bool piggy = PiggyBankManager.IsUnlocked();
+        Show(_piggyBankButton, piggy);
+        if (piggy) _piggyBankCurrentValue?.InitData(EnumBase.MoneyTypes.Gem, (ulong)Math.Max(0, PiggyBankManager.GetProgress()), false);
     }
 
     public void CheckAutoShowPopup()
