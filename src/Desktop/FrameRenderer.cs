@@ -19,6 +19,7 @@ internal sealed class FrameRenderer : IDisposable
     // Whether an atlas region has no pixel that lets anything under it show (found at its first draw).
     private readonly Dictionary<RectInt, bool> _opaque = new();
     private readonly Stack<Rectangle> _clips = new();
+    private readonly TextMeshes _meshes = new();
 
     /// <param name="sheet">The sprite sheet with its mipmaps (<see cref="SheetOf"/>, built off the main thread).</param>
     public FrameRenderer(MipChain sheet, RaylibFonts fonts)
@@ -290,6 +291,7 @@ internal sealed class FrameRenderer : IDisposable
         var tint = ToRaylib(c.Color);
         var outline = ToRaylib(c.OutlineColor.WithAlpha(c.OutlineColor.a * c.Color.a));
         float ow = c.OutlineWidth * m.K;
+        if (lines == 1 && c.Rotation == 0f && DrawLaidOut(in c, text, font, at, top, size, ow, tint, outline)) return;
         int li = 0;
         foreach (var range in text.AsSpan().Split('\n'))
         {
@@ -322,6 +324,32 @@ internal sealed class FrameRenderer : IDisposable
             LastQuadCount += line.Length;
             li++;
         }
+    }
+
+    // A line unturned, from its kept glyph quads (damage numbers, labels, counters: the same texts frame after frame).
+    // False, with nothing drawn, while its outline has no grown sheet yet (the caller draws offset copies).
+    private bool DrawLaidOut(in DrawCommand c, string text, GlyphSheet font, Vector2 at, float top, float size, float ow, RColor tint, RColor outline)
+    {
+        GlyphSheet? outlineFont = null;
+        if (ow >= 0.5f && (outlineFont = _fonts.OutlineOf(size, c.Bold, ow)) is null) return false;
+        var mesh = _meshes.Of(font, text);
+        float lw = mesh.Advance * size / font.BaseSize;
+        float left = c.Alignment switch
+        {
+            TextAlignment.Left => 0,
+            TextAlignment.Right => -lw,
+            _ => -lw * 0.5f,
+        };
+        var topLeft = at + new Vector2(left, top);
+        if (outlineFont is not null)
+        {
+            var shape = _meshes.Of(outlineFont, text);
+            TextMeshes.Draw(outlineFont, shape, topLeft, size, outline);
+            LastQuadCount += shape.Quads.Length;
+        }
+        TextMeshes.Draw(font, mesh, topLeft, size, tint);
+        LastQuadCount += mesh.Quads.Length;
+        return true;
     }
 
     private void PushClip(in DrawCommand c, Mapping m)
