@@ -227,6 +227,7 @@ public sealed class SaveRecoveryFlowTests : IDisposable
             Assert.All(w.Errors, e => Assert.True(e.Message.StartsWith("Config: ", StringComparison.Ordinal) || e.Message.StartsWith("Start stopped", StringComparison.Ordinal), e.Message));
 
             // Its one button quits.
+            Assert.Equal(GameSystems.GetLocalize("#quit"), GameSystems.MessageBoxController.AcceptController!.Text!.text);
             GameSystems.AnswerMessageBox(true);
             w.Host.Step(2);
             Assert.True(Runtime.Current.QuitRequested);

@@ -111,7 +111,7 @@ public static partial class ConfigValidation
             try { check(report); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                report.Add($"{check.Method.Name}: stopped on {e.GetType().Name}: {e.Message}");
+                report.Add($"{check.Method.DeclaringType?.Name}.{check.Method.Name} could not finish ({e.GetType().Name}: {e.Message})");
             }
         }
         return report;

@@ -172,6 +172,7 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
         StartupTrace.Add("StartRefused");
         Log.Error("Start stopped, the content failed its check: " + refusal.Replace('\n', ' '));
         ShowMessage(refusal, "#content_invalid_title", true, static () => Runtime.Current.RequestQuit(), null, true).Forget();
+        MessageBoxController?.AcceptController?.InitData(GetLocalize("#quit"));
     }
 
     private static void BuildItemDropRate()
