@@ -9,12 +9,15 @@ namespace Desktop;
 /// <summary>
 /// The text font: the glyphs a <see cref="GlyphPlan"/> names, from each of its faces, packed into one sheet a size
 /// (regular and bold at a few sizes). Drawing and measuring pick the smallest size at or above the requested one, so
-/// glyphs are only ever scaled down. When the plan changes (another language) the new sheets are made on workers
-/// from the old sheets' glyphs and the new ones; drawing waits for them only when the texts on show need them.
+/// glyphs are only ever scaled down, but for the largest size, which is made on first use (a script language's
+/// glyphs at that size are most of its sheets' memory and making, and most screens show no text that big) and drawn
+/// from the size below until then. When the plan changes (another language) the new sheets are made on workers from
+/// the old sheets' glyphs and the new ones; drawing waits for them only when the texts on show need them.
 /// </summary>
 internal sealed class RaylibFonts : ITextMeasurer, IDisposable
 {
     private static readonly int[] s_sizes = [32, 64, 128];
+    private static readonly int Largest = s_sizes.Length - 1;
 
     // Where every face's em and baseline sit in a text's line, as fractions of the font size, whatever the face's
     // own line metrics: the faces of one text share a size and a baseline, and a Latin text keeps the size the
@@ -28,33 +31,47 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     private Loaded _loaded;
     private Outline?[] _outlines;
-    private (GlyphPlan Plan, Task<Packed[]> Task)? _building;
+    private (GlyphPlan Plan, Task<Packed?[]> Task)? _building;
     private GlyphPlan? _failed;
 
+    // The largest size of each weight: its build under way, and the last one made (its glyphs are kept for the next).
+    private readonly (GlyphPlan Plan, Task<Packed> Task)?[] _late = new (GlyphPlan, Task<Packed>)?[2];
+    private readonly Packed?[] _lastLarge = new Packed?[2];
+    private readonly GlyphPlan?[] _lateFailed = new GlyphPlan?[2];
+
     /// <summary>Makes the textures of the sheets <see cref="Build"/> packs (this thread must own the window).</summary>
-    public RaylibFonts(GlyphPlan plan, Task<Packed[]> built)
+    public RaylibFonts(GlyphPlan plan, Task<Packed?[]> built)
     {
         _loaded = Upload(plan, built.GetAwaiter().GetResult());
         _outlines = new Outline?[_loaded.Sheets.Length];
     }
 
-    /// <summary>Packs the plan's glyphs at every size on worker threads (TrueType rendering and packing need no window).</summary>
-    public static Task<Packed[]> Build(GlyphPlan plan) => Build(plan, []);
+    /// <summary>
+    /// Packs the plan's glyphs at every size but the largest on worker threads (TrueType rendering and packing need no
+    /// window), regular sizes then bold ones; the largest sizes' places are empty.
+    /// </summary>
+    public static Task<Packed?[]> Build(GlyphPlan plan) => Build(plan, []);
 
-    private static Task<Packed[]> Build(GlyphPlan plan, Packed[] reuse)
+    private static Task<Packed?[]> Build(GlyphPlan plan, Packed?[] reuse)
     {
         var files = new Dictionary<string, Task<byte[]>>();
         foreach (var (face, _) in plan.Parts)
             foreach (var path in new[] { face.RegularPath, BoldOf(face) })
                 if (!files.ContainsKey(path)) files[path] = Task.Run(() => File.ReadAllBytes(path));
-        var jobs = new[] { false, true }.SelectMany(bold => s_sizes.Select(size => Task.Run(async () =>
+        var jobs = new[] { false, true }.SelectMany(bold => s_sizes.Select((size, i) => i == Largest ? Task.FromResult<Packed?>(null) : Task.Run<Packed?>(async () =>
         {
             var faces = new byte[plan.Parts.Count][];
-            for (int i = 0; i < faces.Length; i++) faces[i] = await files[bold ? BoldOf(plan.Parts[i].Face) : plan.Parts[i].Face.RegularPath].ConfigureAwait(false);
-            return Packed.Make(plan, faces, size, bold, reuse.FirstOrDefault(p => p.Size == size && p.Bold == bold));
+            for (int f = 0; f < faces.Length; f++) faces[f] = await files[bold ? BoldOf(plan.Parts[f].Face) : plan.Parts[f].Face.RegularPath].ConfigureAwait(false);
+            return Packed.Make(plan, faces, size, bold, reuse.FirstOrDefault(p => p is not null && p.Size == size && p.Bold == bold));
         }))).ToArray();
         return Task.WhenAll(jobs);
     }
+
+    private static Task<Packed> BuildLarge(GlyphPlan plan, bool bold, Packed? reuse) => Task.Run(() =>
+    {
+        var faces = plan.Parts.Select(p => File.ReadAllBytes(bold ? BoldOf(p.Face) : p.Face.RegularPath)).ToArray();
+        return Packed.Make(plan, faces, s_sizes[Largest], bold, reuse);
+    });
 
     // A face without a bold file draws its bold texts regular.
     private static string BoldOf(FontFace face) => File.Exists(face.BoldPath) ? face.BoldPath : face.RegularPath;
@@ -97,14 +114,15 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         _loaded = Upload(plan, task.Result);
         DisposeOutlines();
         _outlines = new Outline?[_loaded.Sheets.Length];
+        for (int w = 0; w < 2; w++) _lastLarge[w] = old.Sheets[Slot(w == 1, Largest)] ?? _lastLarge[w];
         old.Unload();
         // Every label measured with the old glyphs lays itself out again.
         TextMeasure.Changed();
         StartupTimeline.Mark("language glyphs");
     }
 
-    /// <summary>The sheets of one plan as textures, regular sizes then bold ones, and where each character is.</summary>
-    private sealed record Loaded(GlyphPlan Plan, Packed[] Sheets, GlyphSheet[] Fonts, GlyphIndex Index)
+    /// <summary>The sheets of one plan as textures, regular sizes then bold ones (the largest once made), and where each character is.</summary>
+    private sealed record Loaded(GlyphPlan Plan, Packed?[] Sheets, GlyphSheet?[] Fonts, GlyphIndex Index)
     {
         public bool Lacks(IReadOnlySet<int> codepoints)
         {
@@ -115,21 +133,36 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
 
         public void Unload()
         {
-            foreach (var f in Fonts) Raylib.UnloadTexture(f.Texture);
+            foreach (var f in Fonts) if (f is not null) Raylib.UnloadTexture(f.Texture);
         }
     }
 
-    private static Loaded Upload(GlyphPlan plan, Packed[] sheets)
+    private static Loaded Upload(GlyphPlan plan, Packed?[] sheets)
     {
-        var index = new GlyphIndex(sheets[0].Codepoints);
-        var fonts = sheets.Select(p =>
-        {
-            var texture = p.Sheet.Upload();
-            if (texture.Id == 0) throw new IOException("A font texture could not be made");
-            SetGlyphFilter(texture);
-            return new GlyphSheet(texture, p.Size, Padding, p.Cells, p.Metrics, index);
-        }).ToArray();
-        return new Loaded(plan, sheets, fonts, index);
+        var index = new GlyphIndex(sheets[0]!.Codepoints);
+        return new Loaded(plan, sheets, sheets.Select(p => p is null ? null : Upload(p, index)).ToArray(), index);
+    }
+
+    private static GlyphSheet Upload(Packed p, GlyphIndex index)
+    {
+        var texture = p.Sheet.Upload();
+        if (texture.Id == 0) throw new IOException("A font texture could not be made");
+        SetGlyphFilter(texture);
+        return new GlyphSheet(texture, p.Size, Padding, p.Cells, p.Metrics, index);
+    }
+
+    private static int Slot(bool bold, int size) => (bold ? s_sizes.Length : 0) + size;
+
+    // The slot that draws a size: the smallest at or above it, or, while the largest is being made, the one below.
+    private int Drawing(float pixelSize, bool bold)
+    {
+        int size = SizeIndex(pixelSize), slot = Slot(bold, size);
+        if (_loaded.Fonts[slot] is not null) return slot;
+        int weight = bold ? 1 : 0;
+        bool asked = _late[weight] is { } late && ReferenceEquals(late.Plan, _loaded.Plan);
+        if (!asked && !ReferenceEquals(_lateFailed[weight], _loaded.Plan)) _late[weight] = (_loaded.Plan, BuildLarge(_loaded.Plan, bold, _lastLarge[weight]));
+        while (_loaded.Fonts[slot] is null) slot--;
+        return slot;
     }
 
     /// <summary>
@@ -151,15 +184,14 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     /// </summary>
     public GlyphSheet? OutlineOf(float pixelSize, bool bold, float outlinePx)
     {
-        int size = SizeIndex(pixelSize);
-        int slot = (bold ? s_sizes.Length : 0) + size;
+        int slot = Drawing(pixelSize, bold), size = slot % s_sizes.Length;
         // The outline in the sheet's pixels, to a quarter pixel: a text scaled as a whole keeps its radius.
         float radius = MathF.Round(outlinePx * s_sizes[size] / pixelSize * 4f) / 4f;
         var o = _outlines[slot];
         if (o is null)
         {
             if (!(radius > 0f) || radius > MaxOutlineRadius) return null;
-            _outlines[slot] = o = new Outline(radius, StartGrowing(_loaded.Sheets[slot], radius));
+            _outlines[slot] = o = new Outline(radius, StartGrowing(_loaded.Sheets[slot]!, radius));
         }
         return o.Usable && o.Radius == radius ? o.Font : null;
     }
@@ -175,11 +207,30 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     }
 
     /// <summary>
-    /// Puts outlines grown since the last frame to use: the size's sheet moves to the texture with the outlines below
-    /// its glyphs, so a text and its outline share one texture and batch together. Call before drawing a frame.
+    /// Puts the largest sizes and outlines made since the last frame to use: an outlined size's sheet moves to the
+    /// texture with the outlines below its glyphs, so a text and its outline share one texture and batch together.
+    /// Call before drawing a frame.
     /// </summary>
     public void BeginFrame()
     {
+        for (int w = 0; w < 2; w++)
+        {
+            if (_late[w] is not { Task.IsCompleted: true } late) continue;
+            _late[w] = null;
+            // One made for an earlier plan is dropped; the next use asks again.
+            if (!ReferenceEquals(late.Plan, _loaded.Plan)) continue;
+            if (!late.Task.IsCompletedSuccessfully)
+            {
+                // It stays drawn from the size below.
+                Log.Warning($"Text at {s_sizes[Largest]} px could not be made: {late.Task.Exception?.GetBaseException().Message}");
+                _lateFailed[w] = late.Plan;
+                continue;
+            }
+            int slot = Slot(w == 1, Largest);
+            _loaded.Sheets[slot] = late.Task.Result;
+            _loaded.Fonts[slot] = Upload(late.Task.Result, _loaded.Index);
+            _lastLarge[w] = null;
+        }
         for (int slot = 0; slot < _outlines.Length; slot++)
         {
             var o = _outlines[slot];
@@ -199,7 +250,7 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
                 continue;
             }
             SetGlyphFilter(texture);
-            var font = _loaded.Fonts[slot];
+            var font = _loaded.Fonts[slot]!;
             Raylib.UnloadTexture(font.Texture);
             font.Texture = texture;
             o.Font = font with { Padding = sheet.Padding, Cells = sheet.Cells };
@@ -298,7 +349,8 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         }
 
         // The face drawn at the pixel size that gives its em the common share of the font size, its glyphs moved onto
-        // the common baseline. Advances come from the file, unrounded.
+        // the common baseline. Advances come from the file at exactly that share, unrounded, so every size of a sheet
+        // measures a text alike whatever the rounding of its pixel size.
         private static unsafe (GlyphMetrics, (byte[], int, int))[] Render(byte[] file, FontFace of, int size, int[] codepoints)
         {
             var face = of.Regular;
@@ -307,6 +359,7 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
             // Raylib puts a glyph's top this far below the line's top: the face's own ascender at that pixel size.
             float scale = (float)pixels / span;
             int ownBaseline = (int)(face.Ascender * scale), baseline = (int)MathF.Round(BaselineOfSize * size);
+            float emScale = EmOfSize * size / face.UnitsPerEm;
             GlyphInfo* info;
             fixed (byte* data = file)
             fixed (int* cps = codepoints)
@@ -318,7 +371,7 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
                 for (int i = 0; i < codepoints.Length; i++)
                 {
                     var g = info[i];
-                    float advance = face.Advance(codepoints[i]) * scale;
+                    float advance = face.Advance(codepoints[i]) * emScale;
                     bool blank = g.Image.Data is null || codepoints[i] == ' ' || g.Image.Width <= 0 || g.Image.Height <= 0;
                     if (blank)
                     {
@@ -361,7 +414,7 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         }
     }
 
-    public GlyphSheet Pick(float pixelSize, bool bold) => _loaded.Fonts[(bold ? s_sizes.Length : 0) + SizeIndex(pixelSize)];
+    public GlyphSheet Pick(float pixelSize, bool bold) => _loaded.Fonts[Drawing(pixelSize, bold)]!;
 
     private static int SizeIndex(float pixelSize)
     {
@@ -371,10 +424,12 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     public float LineHeight(float fontSize) => fontSize * HeadlessTextMeasurer.LineSpacing;
 
+    // Every size advances alike in proportion, so the smallest sheet measures every size (and measuring a large text
+    // does not make the largest size).
     public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold = false)
     {
         if (text.IsEmpty || fontSize <= 0) return Vector2.Zero;
-        var font = Pick(fontSize, bold);
+        var font = _loaded.Fonts[Slot(bold, 0)]!;
         float widest = 0;
         int lines = 0;
         foreach (var line in text.Split('\n'))
