@@ -115,7 +115,7 @@ public class TabBarTests
     }
 }
 
-public class LanguageScreenTests
+public partial class LanguageScreenTests
 {
     [Fact]
     public void A_language_picked_on_the_language_screen_is_saved_at_once()
@@ -208,7 +208,8 @@ public class LanguageScreenTests
         w.Host.Step(1);
 
         // No label, shown or waiting in a pool, holds an English text whose German differs.
-        Assert.Empty(EnglishTextsShown(table));
+        var english = EnglishTextsShown(table);
+        Assert.True(english.Count == 0, string.Join("\n", english));
         Assert.Contains(EngineObject.FindObjectsOfType<Label>(), l => l.text.StartsWith("DE ", StringComparison.Ordinal));
         // The languages are still listed in their own words, not in German's names for them.
         var rows = screen.GetComponentsInChildren<LanguageSelectElementController>().ToDictionary(r => r._language, r => r._languageName!.text);
@@ -229,8 +230,25 @@ public class LanguageScreenTests
         // The language names are each language's own, in every language.
         var names = Enum.GetValues<EnumBase.Languages>().Select(LanguageFonts.NameKey).ToHashSet();
         var differs = new HashSet<string>(StringComparer.Ordinal);
+        var formats = new List<System.Text.RegularExpressions.Regex>();
         for (int i = 0; i < english.Count; i++)
-            if (english[i].Content is { Length: > 0 } text && german[i].Content != text && !names.Contains(english[i].Key!)) differs.Add(text.Replace("\\n", "\n"));
-        return EngineObject.FindObjectsOfType<Label>(includeInactive: true).Where(l => differs.Contains(l.text)).Select(l => $"{l.gameObject.name}: {l.text}").ToList();
+        {
+            if (english[i].Content is not { Length: > 0 } text || german[i].Content == text || names.Contains(english[i].Key!)) continue;
+            text = text.Replace("\\n", "\n");
+            differs.Add(text);
+            // A text made from an English format: its words around the filled-in values.
+            var parts = Placeholder().Split(text);
+            if (parts.Length > 1 && parts.Sum(p => p.Count(char.IsLetter)) >= 3)
+                formats.Add(new System.Text.RegularExpressions.Regex("^" + string.Join("(.*?)", parts.Select(System.Text.RegularExpressions.Regex.Escape)) + "$"));
+        }
+        // A text's shadow copies its text when it is next drawn.
+        return EngineObject.FindObjectsOfType<Label>(includeInactive: true)
+            .Where(l => l.GetComponent<LabelShadow>() is null && (differs.Contains(l.text) || formats.Exists(f => f.IsMatch(l.text))))
+            .Select(l => $"{PathOf(l.transform)}{(l.gameObject.activeInHierarchy ? "" : " (hidden)")}: {l.text}").ToList();
     }
+
+    private static string PathOf(Transform t) => t.parent is null ? t.gameObject.name : PathOf(t.parent) + "/" + t.gameObject.name;
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"\{\d+(:[^{}]*)?\}")]
+    private static partial System.Text.RegularExpressions.Regex Placeholder();
 }

@@ -72,6 +72,7 @@ public class ShopController : FeatureBaseController
         _prevButton?.onClick.AddListener(() => _horizontalScrollSnap?.PreviousPage());
         _nextButton?.onClick.AddListener(() => _horizontalScrollSnap?.NextPage());
         EventBus.AddListener(nameof(EventId.ShopRerolDailyDeal), OnReroll, gameObject);
+        EventBus.AddListener(nameof(EventId.SettingLanguageChanged), () => { if (_dailyDealLeft is { } left) SetCountdown(left); }, gameObject);
     }
 
     // The out-of-currency panel has done its work once one of its packs is taken (bought, or its free video): it
@@ -239,9 +240,8 @@ public class ShopController : FeatureBaseController
     /// <summary>The time to the next daily reset, once a second of game time.</summary>
     public IEnumerator CountDownRefreshTime()
     {
-        string format = GameSystems.GetLocalize("#daily_ads_reset");
         long r = GameSystems.GetNextDayTime() - GameSystems.GetCurrentTime();
-        SetCountdown(format, r - 1);
+        SetCountdown(r - 1);
         while (true)
         {
             yield return new WaitForSeconds(1f);
@@ -252,14 +252,18 @@ public class ShopController : FeatureBaseController
                 r = GameSystems.GetNextDayTime() - GameSystems.GetCurrentTime();
                 if (r <= 0) r += 86400;
             }
-            SetCountdown(format, r);
+            SetCountdown(r);
         }
     }
 
-    private void SetCountdown(string format, long seconds)
+    private long? _dailyDealLeft;
+
+    // The format read at each tick, so a change of language shows at once.
+    private void SetCountdown(long seconds)
     {
+        _dailyDealLeft = seconds;
         if (_dailyDealCountDownText is not null)
-            _dailyDealCountDownText.text = string.Format(CultureInfo.InvariantCulture, format, TextFormatting.GetRemainingTimeToString(Math.Max(0, seconds)));
+            _dailyDealCountDownText.text = string.Format(CultureInfo.InvariantCulture, GameSystems.GetLocalize("#daily_ads_reset"), TextFormatting.GetRemainingTimeToString(Math.Max(0, seconds)));
     }
 
     // ---- chapter packs ----

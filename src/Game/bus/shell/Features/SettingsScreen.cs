@@ -39,7 +39,8 @@ public class SettingsController : FeatureBaseController
         _disableCheatButton?.onClick.AddListener(OffCheat);
         _giftCodeClaimButton?.onClick.AddListener(() => OnClaimGiftCode().Forget());
         _accountLinkButton?.onClick.AddListener(() => GameSystems.Instance.InitFeature(EnumBase.Features.AccountLinkInfo));
-        if (_versionText is not null) _versionText.text = string.Format(CultureInfo.CurrentCulture, GameSystems.GetLocalize("#version_number"), GameSystems.ApplicationVersion);
+        ShowVersion();
+        EventBus.AddListener(Game.Bus.Config.Localizes.LanguageChangedEvent, ShowVersion, this);
         _accountIdButton?.onClick.AddListener(CopyAccountId);
         ShowAccountId();
         // A sign-up from the account link screen over this one gives a new id: the row shows it at once.
@@ -49,6 +50,11 @@ public class SettingsController : FeatureBaseController
         if (!gift) _giftCodeTab?.SetActive(false);
         _settingsTabButton?.onValueChanged.AddListener(on => { if (on) ShowTab(false); });
         _giftCodeTabButton?.onValueChanged.AddListener(on => { if (on) ShowTab(true); });
+    }
+
+    private void ShowVersion()
+    {
+        if (_versionText is not null) _versionText.text = string.Format(CultureInfo.CurrentCulture, GameSystems.GetLocalize("#version_number"), GameSystems.ApplicationVersion);
     }
 
     private void ShowTab(bool gift)
