@@ -95,7 +95,7 @@ internal static partial class Journey
                     if (FindObjectOfType<ChapterSelectController>() is not null || _tourFor < 0.8f) return TourWait("the hero-and-chapter screen closing on Escape");
                     return TourTo(Tour.Packs);
                 case Tour.Packs:
-                    var pack = new[] { home?._removeAdsButton, home?._allCharPack }.FirstOrDefault(b => b is not null && b.gameObject.activeInHierarchy
+                    var pack = new[] { home?._packageCombineButton, home?._removeAdsButton, home?._allCharPack }.FirstOrDefault(b => b is not null && b.gameObject.activeInHierarchy
                         && !_packsSeen.Contains(b.gameObject.name));
                     if (pack is null)
                     {

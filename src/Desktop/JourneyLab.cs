@@ -7,7 +7,7 @@ namespace Desktop;
 
 internal static partial class Journey
 {
-    /// <summary>The lab on the way back home: a research started, the owned charms, a charm's detail and removal popups, the stats.</summary>
+    /// <summary>The lab on the way back home: a research started, the owned charms, a charm's detail and removal popups, the stats, the help.</summary>
     private sealed partial class Driver
     {
         private int _labStep;
@@ -60,14 +60,25 @@ internal static partial class Journey
                     break;
                 case 9:
                     Shot("lab-stats");
-                    target = lab?._closeStatsButton;
+                    Back(); // the popup takes the back key (its backdrop's middle is under the popup)
+                    break;
+                case 10:
+                    if (lab?._statsPopup is { activeSelf: true }) { Missed("the lab stats closing on a tap beside them"); return; }
+                    target = lab?.GetComponentInChildren<FeatureInfoButtonClick>();
+                    break;
+                case 11:
+                    var info = FindObjectOfType<FeatureInfoController>();
+                    if (info?._featureDescriptionText is not { } text || text.text != FeatureInfoManager.GetFeatureInfo() || text.text.Length == 0)
+                    { Missed("the lab's help screen after its help button"); return; }
+                    Shot("feature-info");
+                    Back();
                     break;
                 default:
                     Next(Step.Shop);
                     return;
             }
             if (target is not null) Tap(target);
-            else if (_labStep is not (6 or 7)) { Missed($"a button of the lab (step {_labStep})"); return; }
+            else if (_labStep is not (6 or 7 or 9 or 11)) { Missed($"a button of the lab (step {_labStep})"); return; }
             _labStep++;
             _labFor = 0f;
         }

@@ -42,7 +42,8 @@ public sealed class ParticleEmitter : Component, IWorldDrawSource
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private float _cycleTime, _emitCarry;
-    private bool _playing, _burstDone, _registered;
+    private bool _playing, _registered;
+    private int _burstsDone;
     private uint _rng;
 
     /// <summary>Seconds of one emission cycle.</summary>
@@ -59,8 +60,11 @@ public sealed class ParticleEmitter : Component, IWorldDrawSource
     public FloatRange startSpin = 0f;
     public Color startColorMin = Color.white;
     public Color startColorMax = Color.white;
-    /// <summary>Particles emitted at the start of every cycle.</summary>
+    /// <summary>Particles emitted at the start of every cycle (and at each repeat of the burst).</summary>
     public int burstCount;
+    /// <summary>Bursts in a cycle (at least 1), <see cref="burstInterval"/> seconds apart from the cycle's start; none past its end.</summary>
+    public int burstCycles = 1;
+    public float burstInterval;
     /// <summary>Particles per second, spread over the cycle.</summary>
     public float emissionRate = 10f;
     public int maxParticles = 1000;
@@ -96,6 +100,9 @@ public sealed class ParticleEmitter : Component, IWorldDrawSource
     /// <summary>Seconds into the current cycle.</summary>
     public float time => _cycleTime;
 
+    /// <summary>Bursts emitted so far in the current cycle.</summary>
+    public int burstsThisCycle => _burstsDone;
+
     public string sortingLayerName
     {
         get => SortingLayer.IDToName(sortingLayer);
@@ -129,7 +136,7 @@ public sealed class ParticleEmitter : Component, IWorldDrawSource
         {
             _cycleTime = 0f;
             _emitCarry = 0f;
-            _burstDone = false;
+            _burstsDone = 0;
         }
         _playing = true;
     }
@@ -192,15 +199,19 @@ public sealed class ParticleEmitter : Component, IWorldDrawSource
     private void EmitOverTime(float dt)
     {
         float cycle = MathF.Max(1e-4f, duration);
+        int bursts = Math.Max(1, burstCycles);
+        float interval = MathF.Max(0f, burstInterval);
         float left = dt;
         while (left > 0f && _playing)
         {
-            if (!_burstDone)
+            // Every burst whose time has come; the step below stops at the next one, so none is late.
+            while (_burstsDone < bursts && _cycleTime >= _burstsDone * interval - 1e-6f && _burstsDone * interval < cycle)
             {
-                _burstDone = true;
+                _burstsDone++;
                 Emit(burstCount);
             }
             float step = MathF.Min(left, cycle - _cycleTime);
+            if (_burstsDone < bursts && _burstsDone * interval < cycle) step = MathF.Min(step, _burstsDone * interval - _cycleTime);
             _emitCarry += emissionRate * step;
             int n = (int)_emitCarry;
             _emitCarry -= n;
@@ -212,7 +223,7 @@ public sealed class ParticleEmitter : Component, IWorldDrawSource
                 if (looping)
                 {
                     _cycleTime = 0f;
-                    _burstDone = false;
+                    _burstsDone = 0;
                 }
                 else
                 {

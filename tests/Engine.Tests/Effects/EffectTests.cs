@@ -40,6 +40,21 @@ public class ParticleEmitterTests
         Assert.Equal(expected, e.particleCount);
     }
 
+    // bursts in a cycle, their interval, seconds simulated, frame step, live particles expected (2 a burst, 1 s cycle)
+    [Theory]
+    [InlineData(4, 0.3f, 1f, 0.25f, 8)]   // at 0, 0.3, 0.6 and 0.9 s
+    [InlineData(4, 0.3f, 1f, 1f, 8)]      // one long step still emits each of them
+    [InlineData(5, 0.3f, 1f, 0.25f, 8)]   // the fifth would fall past the cycle's end
+    [InlineData(4, 0.3f, 0.5f, 0.1f, 4)]  // half way: two so far
+    public void A_burst_repeats_at_its_interval_within_a_cycle(int cycles, float interval, float seconds, float step, int expected)
+    {
+        _ = new HeadlessHost();
+        var e = Emitter(p => { p.looping = false; p.duration = 1f; p.burstCount = 2; p.burstCycles = cycles; p.burstInterval = interval; p.emissionRate = 0f; p.startLifetime = 5f; });
+        Simulate(e, seconds, step);
+        Assert.Equal(expected, e.particleCount);
+        Assert.Equal(expected / 2, e.burstsThisCycle);
+    }
+
     [Fact]
     public void A_one_shot_stops_after_its_duration_and_never_exceeds_the_pool()
     {

@@ -229,6 +229,28 @@ public class BossBattleTests : BattleSceneFixture
         Assert.Empty(Errors);
     }
 
+    [Theory]
+    [InlineData(16f)]
+    [InlineData(0f)]
+    public void Boss_2_charge_whose_end_is_within_the_arrival_distance_arrives_at_once(float speed)
+    {
+        StartAndLand();
+        var boss = (Boss2Controller)PlaceBoss("Boss2", new Vector3(0f, 6f, 0f));
+        var charge = boss.Skill3;
+        charge.ActiveSkill();
+        // The dash's end 0.1 from the boss, toward the hero (the reach beyond the hero turned back short of it).
+        charge.MoveSpeed = speed;
+        charge.SkillDataValues[EnumBase.MechanicTypes.range] = [0.1f - Vector3.Distance(boss.transform.position, Hero.transform.position)];
+        var stood = boss.transform.position;
+
+        Host.RunFor(0.85f); // the wind-up, then the dash's first step
+        Assert.False(charge.IsCharging);
+        Assert.Equal(0.1f, Vector3.Distance(stood, boss.transform.position), 3);
+        Assert.False(boss.HasEffect(EnumBase.EffectTypes.Block));
+        Assert.False(boss.IsLockFlip);
+        Assert.Empty(Errors);
+    }
+
     [Fact]
     public void Boss_2_charge_held_up_by_the_hero_ends_at_its_limit_wherever_the_boss_stands()
     {

@@ -248,6 +248,49 @@ public class PacksAndOffersTests
         Assert.False(GameSystems.CheckFeatureOpened(EnumBase.Features.CharacterOffer));
         Assert.Null(EngineObject.FindObjectOfType<CharacterOfferController>());
     }
+
+    [Fact]
+    public void Both_packs_on_offer_share_one_home_button_and_a_view_taken_there_leaves_the_combined_screen()
+    {
+        using var w = Home();
+        PlayerData.BattleData.StageProgress = 5; // both packs open from stage 2
+        Tab.ValidPermanentPacks();
+        CashStore.Current = new AnsweringStore(confirm: true);
+        Assert.True(Tab._packageCombineButton!.gameObject.activeSelf);
+        Assert.False(Tab._removeAdsButton!.gameObject.activeSelf);
+        Assert.False(Tab._allCharPack!.gameObject.activeSelf);
+
+        // One button, both views.
+        Tab._packageCombineButton.onClick.Invoke();
+        w.Host.Step(3);
+        var screen = HomeWorld.Find<PackageCombineController>();
+        var ads = screen.GetComponentInChildren<RemoveAdsPackageController>()!;
+        var heroes = screen.GetComponentInChildren<AllCharacterPackageController>()!;
+        Assert.NotEmpty(heroes._parentCharacterObjects!.GetComponentsInChildren<ItemElementController>());
+
+        // The remove-ads pack taken: its view leaves, the all-heroes view stays, and home shows that pack's own button.
+        ads._purchareButton!.onClick.Invoke();
+        w.Host.RunFor(1f);
+        Assert.True(RemoveAdsPackageManager.IsPurchased());
+        Assert.True(GameSystems.CheckFeatureOpened(EnumBase.Features.PackageCombine));
+        Assert.False(ads.gameObject.activeSelf);
+        Assert.True(heroes.gameObject.activeSelf);
+        Assert.False(Tab._packageCombineButton.gameObject.activeSelf);
+        Assert.True(Tab._allCharPack.gameObject.activeSelf);
+
+        // The last view taken closes the screen.
+        heroes._purcharButton!.onClick.Invoke();
+        w.Host.RunFor(1f);
+        while (GameSystems.GetLastestFeature() == EnumBase.Features.RewardPopup)
+        {
+            GameSystems.CloseFeature(EnumBase.Features.RewardPopup);
+            w.Host.Step();
+        }
+        w.Host.RunFor(1f);
+        Assert.True(AllCharacterPackageManager.IsPurchased());
+        Assert.False(GameSystems.CheckFeatureOpened(EnumBase.Features.PackageCombine));
+        Assert.Empty(w.Errors);
+    }
 }
 
 public class HeroPriceTextTests

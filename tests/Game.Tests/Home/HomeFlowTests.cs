@@ -252,3 +252,36 @@ public partial class LanguageScreenTests
     [System.Text.RegularExpressions.GeneratedRegex(@"\{\d+(:[^{}]*)?\}")]
     private static partial System.Text.RegularExpressions.Regex Placeholder();
 }
+
+public class FeatureInfoTests
+{
+    [Theory]
+    [InlineData(EnumBase.Features.SearchingLab)]
+    [InlineData(EnumBase.Features.Upgrade)]
+    [InlineData(EnumBase.Features.SkillUpgrade)]
+    [InlineData(EnumBase.Features.Relic)]
+    [InlineData(EnumBase.Features.GrowthFund)]
+    [InlineData(EnumBase.Features.PiggyBank)]
+    [InlineData(EnumBase.Features.LuckyRoulette)]
+    public void A_screens_help_button_opens_the_help_of_that_screen(EnumBase.Features feature)
+    {
+        using var w = new HomeWorld();
+        HomeWorld.SeedReturningPlayer();
+        w.GoHome();
+        var screen = GameSystems.Instance.InitFeature(feature)!;
+        w.Host.RunFor(0.5f);
+        // Another screen's help button shown later does not change what this one explains.
+        FeatureInfoManager.SetFeatureToShowInfo(EnumBase.Features.Booster);
+
+        var help = Assert.Single(screen.GetComponentsInChildren<FeatureInfoButtonClick>());
+        help.GetComponent<Engine.UI.Button>()!.Press();
+        w.Host.RunFor(0.5f);
+
+        var info = HomeWorld.Find<FeatureInfoController>();
+        Assert.NotNull(info);
+        string text = GameSystems.GetLocalize("#" + feature.ToString().ToLowerInvariant() + "_info");
+        Assert.DoesNotContain(Game.Dto.Localizations.MissPrefix, text);
+        Assert.Equal(text, info._featureDescriptionText!.text);
+        Assert.Empty(w.Errors);
+    }
+}

@@ -132,8 +132,8 @@ public class FeatureScreenTests
     {
         var host = Home();
         var shell = GameSystems.Instance;
-        Assert.Null(shell.InitFeature(EnumBase.Features.PackageCombine));
-        Assert.Contains(GameSystems.ToastLog, t => t.EndsWith(": PackageCombine", StringComparison.Ordinal));
+        Assert.Null(shell.InitFeature(EnumBase.Features.FlashSale));
+        Assert.Contains(GameSystems.ToastLog, t => t.EndsWith(": FlashSale", StringComparison.Ordinal));
         shell.RegisterTriggerAction(EnumBase.TriggerUnlockTypes.PlayBattle, () => { }, EnumBase.Features.None, true);
         Assert.Single(GameSystems.BattlePlayAction);
         shell.RegisterTriggerAction(EnumBase.TriggerUnlockTypes.LevelUp, () => { }, EnumBase.Features.None, true);

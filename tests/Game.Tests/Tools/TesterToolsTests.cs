@@ -105,6 +105,22 @@ public class TesterSwitchTests
     }
 
     [Fact]
+    public void The_home_panels_done_all_quests_button_completes_every_quest_and_daily_quest()
+    {
+        using var w = ToolsWorld.AtHome(toolsOn: true);
+        var panel = ToolsWorld.Open<HomeCheatsController>(w, EnumBase.Features.HomeCheats);
+        Assert.False(Game.Bus.Progression.CollectionsManager.IsHaveDailyQuestClaim());
+
+        var button = panel.GetComponentsInChildren<Button>().Single(b => b.GetComponentInChildren<Label>()?.text == "Done all quests");
+        button.Press();
+
+        Assert.True(Game.Bus.Progression.CollectionsManager.IsHaveCollectionClaim());
+        Assert.True(Game.Bus.Progression.CollectionsManager.IsHaveDailyQuestClaim());
+        Assert.True(Game.Bus.Progression.CollectionsManager.IsDone(EnumBase.CollectionKey.DailyQuest_1));
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
     public void Marks_of_the_weapon_picker_are_saved_at_once_and_shown_again()
     {
         using var w = ToolsWorld.AtHome();
@@ -190,6 +206,18 @@ public class BattleCheatTests : BattleSceneFixture
         Host.Step(20);
         Assert.False(BattleCheatModel.Current.ShowCheatUI);
         Assert.False(EngineObject.FindObjectOfType<BattleCheatControls>()!.Controls!.activeSelf);
+        // The power-up panel goes with them, and the stick works undrawn.
+        Assert.False(PowerUpController.Current!.gameObject.activeSelf);
+        var stick = EngineObject.FindObjectOfType<PointerJoystick>()!;
+        Host.Play(ScriptedInput.PointerDrag(new System.Numerics.Vector2(540, 600), new System.Numerics.Vector2(80, 0), 3));
+        Assert.True(stick.IsHandle);
+        Assert.True(stick.Direction.X > 0f);
+        Assert.False(stick.BaseRenderer!.enabled);
+        Host.Play(ScriptedInput.PointerUp());
+
+        // The tester switch off: the panel is back for the player.
+        AsGameCode(() => TesterSwitch.SetOn(false));
+        Assert.True(PowerUpController.Current!.gameObject.activeSelf);
         Assert.Empty(Errors);
     }
 
@@ -264,6 +292,22 @@ public class AdminPanelTests
         panel.UserId.text = alice;
         Run(panel.PushData);
         Assert.Equal("Pushed to " + alice, panel.Status.text);
+
+        // The test mail goes to the loaded account's box through the admin key, and to no other.
+        string bob = Game.Bus.Cloud.GameCloud.Auth.CurrentUser!.UserId;
+        panel.UserId.text = bob;
+        Run(panel.PushMailTest);
+        Assert.StartsWith("Load this account first", panel.Status.text);
+        panel.UserId.text = alice;
+        Run(panel.PushMailTest);
+        Assert.Equal("Test mail written to " + alice, panel.Status.text);
+        Game.Bus.Cloud.GameCloud.Auth.UseAdminKey("local-key");
+        var box = w.Host.Await(Game.Bus.Cloud.GameCloud.Docs.QueryAsync(Game.Bus.Cloud.CloudPaths.Mails(alice)));
+        var mail = Assert.Single(box.Value!.Documents.Select(d => Game.Bus.Player.MailDocuments.ReadMail(d.Json)!), m => m.subject == AdminController.TestMailSubject);
+        Assert.Equal(["Money:1:100", "Money:2:100", "Items:10001:5"], Game.Bus.Player.MailDocuments.Rewards(mail.resType, mail.resId, mail.resNumber)!
+            .Select(r => $"{r.ResourceType}:{r.Id}:{r.Quantity}"));
+        Assert.DoesNotContain(w.Host.Await(Game.Bus.Cloud.GameCloud.Docs.QueryAsync(Game.Bus.Cloud.CloudPaths.Mails(bob))).Value!.Documents,
+            d => d.Json.Contains(AdminController.TestMailSubject, StringComparison.Ordinal));
         Assert.Empty(w.Errors);
     }
 

@@ -137,6 +137,41 @@ public sealed class WeaponSandboxTests : IDisposable
         EndBattle(w);
     }
 
+    [Theory]
+    // life, pulse period, bursts: whole(life / period) of them, one every period from landing.
+    [InlineData(3f, 0.5f, 6)]
+    [InlineData(2f, 0.75f, 2)]
+    public void Mortar_FireBurstsOnItsScheduleFromLanding_NotOncePerPulse(float life, float period, int bursts)
+    {
+        var w = new WeaponWorld();
+        w.Enemy(new Vector3(2f, 2f, 0f));
+        var template = Resources.Load<GameObject>("Prefabs/Projectiles/Weapon6")!;
+        var mortar = Tessivar.Libraries.Modules.Pooling.PoolingManager.Instance.Show<ProjectileWeapon6>(template, new Vector3(2f, 2f, 0f), null, false)!;
+        var map = AreaMap(period, life);
+        map[M.objective_speed] = [0.8f];
+        mortar.SetAttackData(StatManager.PlayerBattleStats, w.Hero);
+        mortar.SetDataLevel(1, map);
+        mortar.UpdateAttackData();
+        mortar.SetActive(true);
+        Assert.True(w.Host.RunUntil(() => mortar.IsLanded, 200));
+        float landed = Time.time;
+
+        // The burst times, read each frame (the first comes with the landing's frame or the next).
+        var fire = mortar._particleExplode!;
+        var at = new List<float>();
+        int seen = 0;
+        while (Time.time - landed < life + 1f)
+        {
+            if (fire.burstsThisCycle > seen) at.Add(Time.time - landed);
+            seen = fire.burstsThisCycle;
+            w.Host.Step();
+        }
+        Assert.Equal(bursts, at.Count);
+        Assert.InRange(at[0], 0f, 0.021f);
+        for (int i = 1; i < bursts; i++) Assert.InRange(at[i] - at[0], i * period - 0.021f, i * period + 0.021f);
+        EndBattle(w);
+    }
+
     [Fact]
     public void ChainLightning_JumpsToADifferentEnemyEachTime_AndEndsWhenNoneIsLeft()
     {

@@ -121,19 +121,18 @@ public class JoystickTests
         Assert.Equal(Vector2.Zero, s.Joy.Direction);
         Assert.Equal(1, s.Releases);
 
-        var shown = true;
-        Joystick.IsCheatUIShown = () => shown;
+        var cheats = Game.Bus.Battle.BattleCheatModel.Current;
         try
         {
-            shown = false;
+            cheats.ShowCheatUI = false;
             EventBus.Emit("ChangeCheatState");
             Assert.Equal(0f, s.Joy.background!.gameObject.GetComponent<Image>()!.color.a);
-            shown = true;
+            cheats.ShowCheatUI = true;
             EventBus.Emit("ChangeCheatState");
             Assert.Equal(1f, s.Joy.background.gameObject.GetComponent<Image>()!.color.a);
             Assert.Equal(0.5f, s.Joy.handle!.gameObject.GetComponent<Image>()!.color.a);
         }
-        finally { Joystick.IsCheatUIShown = static () => true; }
+        finally { cheats.ShowCheatUI = true; }
     }
 
     [Fact]

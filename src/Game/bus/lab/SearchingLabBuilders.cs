@@ -45,6 +45,7 @@ public static class SearchingLabBuilders
         var ribbon = Ui.Rect(t, "Title", Ui.Top, new(0, 0), new(640, 120), Ui.Top);
         Ui.Image(ribbon, UiArt.Ribbon);
         Ui.ShadowText(ribbon.transform, "Text", L("#lab"), 56, Ui.Center, new(0, 8), new(560, 96));
+        FeatureInfoButtonClick.Add(t, EnumBase.Features.SearchingLab, Ui.Top, new(420, -60));
 
         var info = Ui.Rect(t, "Info", Ui.Top, new(0, -130), new(1000, 70), Ui.Top);
         Ui.Image(info, UiArt.Pill, Palette.Dim.WithAlpha(0.55f));

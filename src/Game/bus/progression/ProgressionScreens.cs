@@ -222,6 +222,7 @@ public static class UpgradeScreenBuilder
         var ribbon = Ui.Rect(header.transform, "Ribbon", Ui.Center, Vector2.Zero, new(720, 130));
         Ui.Image(ribbon, UiArt.Ribbon);
         Ui.ShadowText(ribbon.transform, "Title", Ui.L("#upgrade"), 56, Ui.Center, new(0, 10), new(620, 90));
+        FeatureInfoButtonClick.Add(header.transform, EnumBase.Features.Upgrade, Ui.Right, new(-50, 0));
         var template = Resources.Load<GameObject>(RowPath)!;
         (c._scrollView, _) = ProgressionUi.ListView(rt.transform, "List", new(0, -160), new(1000, 1220), template, RowName);
         var reset = Ui.Rect(rt.transform, "Reset", Ui.Bottom, new(0, 10), new(460, 120));

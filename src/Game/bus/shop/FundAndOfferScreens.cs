@@ -313,6 +313,7 @@ public static partial class OfferScreens
         var (root, panel, title, close) = Frame("GrowthFund", "#growth_fund", new(1000, 1640));
         var c = root.AddComponent<GrowthFundController>();
         c.FeatureType = EnumBase.Features.GrowthFund;
+        FeatureInfoButtonClick.Add(panel.transform, EnumBase.Features.GrowthFund, Ui.TopLeft, new(64, -64));
         c.ClickBackgroundToExit = true;
         c.PopIn = true;
         c._closeButtons.Add(close);
@@ -428,6 +429,7 @@ public static partial class OfferScreens
         var (root, panel, _, close) = Frame("PiggyBank", "#piggy_bank", new(900, 1120));
         var c = root.AddComponent<PiggyBankController>();
         c.FeatureType = EnumBase.Features.PiggyBank;
+        FeatureInfoButtonClick.Add(panel.transform, EnumBase.Features.PiggyBank, Ui.TopLeft, new(64, -64));
         c.ClickBackgroundToExit = true;
         c.PopIn = true;
         c._closeButtons.Add(close);

@@ -199,7 +199,7 @@ public class RemoveAdsPackageController : FeatureBaseController
         if (RemoveAdsPackageManager.IsPurchased())
         {
             OfferPacks.ShowOwned(_purchareButton, _purchaseText);
-            CloseMe(false, null);
+            PackageCombineController.CloseView(this);
             return;
         }
         var pack = RemoveAdsPackageManager._packData;
@@ -238,7 +238,29 @@ public class AllCharacterPackageController : FeatureBaseController
         bool owned = AllCharacterPackageManager.IsPurchased();
         if (!owned) return false;
         OfferPacks.ShowOwned(_purcharButton, _purchaseText);
-        CloseMe(false, null);
+        PackageCombineController.CloseView(this);
         return true;
+    }
+}
+
+/// <summary>
+/// The screen that holds the remove-ads and the all-heroes views together (the home offers it while both packs are
+/// on offer). A view whose pack is owned leaves the screen; the screen closes with its last view.
+/// </summary>
+public class PackageCombineController : FeatureBaseController
+{
+    public readonly List<FeatureBaseController> Views = new();
+
+    /// <summary>A pack view is done: inside this screen it leaves it, on its own it closes.</summary>
+    public static void CloseView(FeatureBaseController view)
+    {
+        if (view.GetComponentInParent<PackageCombineController>() is { } host && !ReferenceEquals(host, view)) host.ViewClosed(view);
+        else view.CloseMe(false, null);
+    }
+
+    private void ViewClosed(FeatureBaseController view)
+    {
+        view.gameObject.SetActive(false);
+        if (!Views.Any(v => v != null && v.gameObject.activeSelf)) CloseMe(false, null);
     }
 }

@@ -77,6 +77,7 @@ public static class RouletteScreenBuilders
         var c = root.AddComponent<LuckyRouletteController>();
         c.FeatureType = EnumBase.Features.LuckyRoulette;
         Close(panel, c);
+        FeatureInfoButtonClick.Add(panel.transform, EnumBase.Features.LuckyRoulette, Ui.TopLeft, new(64, -64));
 
         // Two tabs, each with its badge.
         var tabs = Ui.Rect(panel.transform, "Tabs", Ui.Top, new(0, -110), new(760, 110));

@@ -8,9 +8,9 @@ using Game.Core;
 namespace Game.Bus.Tools;
 
 /// <summary>
-/// The administration panel: loads the cloud backup of a given account into this device's profile, and pushes this
-/// profile back to that same account. It works only with the services' admin key, takes only ids of the strict form,
-/// and writes only to the account it loaded.
+/// The administration panel: loads the cloud backup of a given account into this device's profile, pushes this
+/// profile back to that same account, and writes a test mail into that account's box. It works only with the
+/// services' admin key, takes only ids of the strict form, and writes only to the account it loaded.
 /// </summary>
 public sealed class AdminController : Component
 {
@@ -68,6 +68,23 @@ public sealed class AdminController : Component
         Say(pushed ? "Pushed to " + id : "The push to " + id + " failed");
     }
 
+    /// <summary>The test mail (100 gold, 100 gems, 5 of booster item 10001) into the loaded account's box.</summary>
+    public async Task PushMailTest()
+    {
+        if (!TesterSwitch.ToolsOpen || CheckedId() is not { } id) return;
+        if (id != LoadedAccount)
+        {
+            Say("Load this account first; only a loaded account is written");
+            return;
+        }
+        var rewards = GameSystems.GenerateRewards(
+            new[] { EnumBase.ResourceTypes.Money, EnumBase.ResourceTypes.Money, EnumBase.ResourceTypes.Items }, new string?[] { "1", "2", "10001" }, new long[] { 100, 100, 5 });
+        var written = await Player.MailBoxManager.CreateMail(id, EnumBase.MailBoxTypes.Normal, TestMailSubject, "Test content", rewards, 0, null);
+        Say(written.Ok ? "Test mail written to " + id : $"The test mail to {id} failed: {written.Status}");
+    }
+
+    public const string TestMailSubject = "MurvelTest";
+
     private void Say(string text)
     {
         if (Status is not null) Status.text = text;
@@ -98,7 +115,8 @@ public sealed class AdminController : Component
         c.AdminKey.characterLimit = 128;
         ToolWidgets.SmallButton(panel.transform, "Load", "Load backup", Ui.Top, new Vector2(-200, -460), new Vector2(360, 100), () => c.GetDataFromUserId().Forget(), UiArt.GoButton);
         ToolWidgets.SmallButton(panel.transform, "Push", "Push backup", Ui.Top, new Vector2(200, -460), new Vector2(360, 100), () => c.PushData().Forget());
-        c.Status = Ui.Text(Ui.Rect(panel.transform, "Status", Ui.Top, new Vector2(0, -600), new Vector2(800, 160)), "", 34, Palette.Muted);
+        ToolWidgets.SmallButton(panel.transform, "Mail", "Send test mail", Ui.Top, new Vector2(0, -580), new Vector2(360, 100), () => c.PushMailTest().Forget());
+        c.Status = Ui.Text(Ui.Rect(panel.transform, "Status", Ui.Top, new Vector2(0, -720), new Vector2(800, 140)), "", 34, Palette.Muted);
         return root;
     }
 

@@ -13,7 +13,8 @@ namespace Game.Bus.Tools;
 
 /// <summary>
 /// The home cheat panel: balances, the energy cap and item counts set to typed numbers, any item granted, every
-/// stage opened, the whole profile wiped with a restart, the three home switches and the test weapon picker.
+/// stage opened, every quest completed, the whole profile wiped with a restart, the three home switches and the test
+/// weapon picker.
 /// </summary>
 public sealed class HomeCheatsController : FeatureBaseController
 {
@@ -76,6 +77,9 @@ public sealed class HomeCheatsController : FeatureBaseController
     }
 
     public void UnlockAllStage() => PlayerData.BattleData.StageProgress = 99999;
+
+    /// <summary>Every quest complete, its milestones ready to claim.</summary>
+    public void DoneAllQuest() => Progression.CollectionsManager.DoneAllQuest();
 
     /// <summary>The day's researches back to the full count (saved with the next save of all records).</summary>
     public void ResetSearchingRoll() => PlayerData.LabData.SearchingNumberInDay = Lab.SearchingLabManager.GetTotalSearchingNumberInDay();
@@ -177,6 +181,7 @@ public static class HomeCheatsTemplate
         (string caption, Action act, string sprite)[] actions =
         [
             ("Unlock all stages", c.UnlockAllStage, UiArt.BlueButton),
+            ("Done all quests", c.DoneAllQuest, UiArt.BlueButton),
             ("Test battle weapons", () => GameSystems.Instance.InitFeature(EnumBase.Features.Testing_SelectWeaponForBattle), UiArt.BlueButton),
             ("Administration", () => AdminController.Open(), UiArt.BlueButton),
             ("Refill researches", c.ResetSearchingRoll, UiArt.BlueButton),

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Game.Bus.Shell;
 using Game.Bus.Battle;
 using Game.Bus.Combat.EnemySkills;
 using Game.Bus.Progression;
@@ -479,7 +480,8 @@ public class Boss2Skill3Controller : EnemySkillBaseController
         enemy.ChangeAnimSkel(EnumBase.Anims.Run, true);
         InitTarget(0);
         _limit = enemy.StartCoroutine(LimitSkillActive(LimitSeconds));
-        _dash = enemy.StartCoroutine(EnemySkillMoves.MoveAtSpeed(enemy.transform, TargetToPos, MoveSpeed, OnArrive));
+        // Within the arrival distance of the end (0.2) the boss is put on it and arrives, even held up there.
+        _dash = enemy.StartCoroutine(GameSystems.MoveObject(enemy.transform, TargetToPos, MoveSpeed, null, OnArrive));
     }
 
     private void OnArrive()

@@ -86,6 +86,15 @@ public class ProjectileWeapon6 : PlayerAttackController
     {
         if (DOTDelayTime == 0f) return;
         IsLanded = true;
+        // The fire bursts on its own schedule from landing: whole(life / period) bursts, one every period.
+        if (_particleExplode is not null)
+        {
+            _particleExplode.Stop(true);
+            _particleExplode.duration = Duration;
+            _particleExplode.burstCycles = (int)(Duration / DOTDelayTime);
+            _particleExplode.burstInterval = DOTDelayTime;
+            _particleExplode.Play();
+        }
         if (_particleGroundRing is not null)
         {
             _particleGroundRing.duration = Duration;
@@ -101,15 +110,10 @@ public class ProjectileWeapon6 : PlayerAttackController
         StartCoroutine(DOTActive());
     }
 
-    /// <summary>Each pulse: the base step, the fire bursts again, the ground sounds again.</summary>
+    /// <summary>Each pulse: the base step, then the ground sounds again.</summary>
     public override void DOTActiveFunction()
     {
         base.DOTActiveFunction();
-        if (_particleExplode is not null)
-        {
-            _particleExplode.Stop();
-            _particleExplode.Play();
-        }
         PlayGroundSounds();
     }
 
@@ -133,8 +137,7 @@ public class ProjectileWeapon6 : PlayerAttackController
         }
         if (ThisCollider2D is not null) ThisCollider2D.enabled = false;
         AllowDOTDamage = false;
-        _particleExplode?.Stop();
-        _particleGroundRing?.Stop();
+        // The fire plays on for the second before the object goes, so its last bursts finish.
         if (gameObject.activeInHierarchy) HideAfter(1f);
     }
 

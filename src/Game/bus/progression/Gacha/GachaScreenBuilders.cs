@@ -168,6 +168,7 @@ public static class GachaScreenBuilders
         c.FeatureType = feature;
         c.PopIn = true;
         Title(panel.transform, title);
+        FeatureInfoButtonClick.Add(panel.transform, feature, Ui.TopLeft, new(64, -64));
         Close(panel.transform, c);
         c._gachaPanel = BuildPanel<TPanel>(panel.transform, new(0, -110));
 

@@ -36,6 +36,7 @@ public static class HeroScreenBuilders
         TemplateRegistry.Register(GameSystems.FeatureTemplatePath(EnumBase.Features.CharacterOffer), BuildOfferPager);
         TemplateRegistry.Register(GameSystems.FeatureTemplatePath(EnumBase.Features.SkipAdsPack), BuildRemoveAds);
         TemplateRegistry.Register(GameSystems.FeatureTemplatePath(EnumBase.Features.HeroPack), BuildAllHeroes);
+        TemplateRegistry.Register(GameSystems.FeatureTemplatePath(EnumBase.Features.PackageCombine), BuildPackageCombine);
     }
 
     // ---- shared pieces ----
@@ -301,6 +302,59 @@ public static class HeroScreenBuilders
         c._purchaseText = PriceButton(t, "Purchase", new(0, -380), new(460, 140), out var purchase);
         c._purcharButton = purchase;
         return root;
+    }
+
+    /// <summary>Both permanent packs on one screen: the remove-ads view above, the all-heroes view below.</summary>
+    private static GameObject BuildPackageCombine()
+    {
+        var (root, _, panel) = Ui.ScreenRoot("PackageCombine", 25, new(940, 1680));
+        var c = root.AddComponent<PackageCombineController>();
+        c.FeatureType = EnumBase.Features.PackageCombine;
+        c.ClickBackgroundToExit = true;
+        c.PopIn = true;
+        var t = panel.transform;
+        Ribbon(t, Ui.L("#permanent_packs"), 50);
+        Close(t, c);
+
+        var ads = PackSection<RemoveAdsPackageController>(t, "RemoveAds", -110, 560, out var at);
+        Ui.Text(Ui.Rect(at, "Name", Ui.Top, new(0, -50), new(800, 70)), Ui.L("#remove_ads_name"), 46, Palette.Ink);
+        Ui.Icon(at, "Video", HomeArt.Money(EnumBase.MoneyTypes.Ads), Ui.Center, new(-270, 20), 180);
+        Ui.Icon(at, "No", UiArt.Close, Ui.Center, new(-210, -20), 90);
+        Ui.Text(Ui.Rect(at, "Description", Ui.Center, new(110, 20), new(520, 200)), Ui.L("#remove_ads_desc"), 36, Palette.CardText, bold: false);
+        ads._purchaseText = PriceButton(at, "Purchase", new(0, -190), new(440, 130), out var adsBuy);
+        ads._purchareButton = adsBuy;
+
+        var heroes = PackSection<AllCharacterPackageController>(t, "AllHeroes", -700, 860, out var ht);
+        Ui.Text(Ui.Rect(ht, "Name", Ui.Top, new(0, -50), new(800, 70)), Ui.L("#all_heroes_name"), 46, Palette.Ink);
+        Ui.Text(Ui.Rect(ht, "Description", Ui.Top, new(0, -150), new(800, 120)), Ui.L("#all_heroes_desc"), 36, Palette.CardText, bold: false);
+        var grid = Ui.Rect(ht, "Heroes", Ui.Center, new(0, -10), new(820, 380));
+        var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
+        layout.cellSize = RewardPopupBuilder.CellSize;
+        layout.spacing = new(24, 24);
+        layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        layout.constraintCount = 4;
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        heroes._parentCharacterObjects = grid.transform;
+        heroes._heroObjectTemplate = Resources.Load<GameObject>(RewardPopupBuilder.CellPath);
+        heroes._purchaseText = PriceButton(ht, "Purchase", new(0, -330), new(440, 130), out var heroesBuy);
+        heroes._purcharButton = heroesBuy;
+        c.Views.Add(ads);
+        c.Views.Add(heroes);
+        return root;
+    }
+
+    /// <summary>A pack view inside the combined screen: no backdrop of its own (child 0), its body (child 1) on a light panel.</summary>
+    private static T PackSection<T>(Transform parent, string name, float top, float height, out Transform body) where T : FeatureBaseController, new()
+    {
+        var rt = Ui.Rect(parent, name, Ui.Top, new(0, top), new(880, height), Ui.Top);
+        Ui.Rect(rt.transform, "NoBackground", Ui.Center, Vector2.Zero, Vector2.Zero);
+        var fill = Ui.Fill(rt.transform, "Body");
+        Ui.Image(fill, UiArt.PanelLight);
+        var view = rt.gameObject.AddComponent<T>();
+        view.ResourceApperType = ShowResourceType.Never;
+        view.CloseOnBackKey = false; // the combined screen answers the back key
+        body = fill.transform;
+        return view;
     }
 
     // ---- the chapter selection's hero choice panel and chapter cell ----

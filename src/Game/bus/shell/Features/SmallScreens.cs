@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Engine;
 using Engine.UI;
@@ -96,13 +97,31 @@ public static class FeatureInfoManager
     public static void SetFeatureToShowInfo(EnumBase.Features feature) => _featureToShowInfo = feature;
 }
 
+/// <summary>
+/// A help button's topic: shown, it makes its feature the help topic. A press does so as well, before the help screen
+/// opens, so a help button under another screen's (shown later) still explains its own feature.
+/// </summary>
 public class FeatureInfoButtonClick : Component
 {
+    public const string Icon = "Images/UI/Info";
+
     public EnumBase.Features _feature;
+
+    protected override void Awake() => gameObject.GetComponent<Button>()?.onClick.AddListener(OnEnable);
 
     protected override void OnEnable()
     {
         if (_feature != EnumBase.Features.None) FeatureInfoManager._featureToShowInfo = _feature;
+    }
+
+    /// <summary>A round help button on a screen: its press opens the help screen on <paramref name="feature"/>.</summary>
+    public static Button Add(Transform parent, EnumBase.Features feature, Vector2 anchor, Vector2 pos, float size = 90f)
+    {
+        var rt = Ui.Rect(parent, "FeatureInfo", anchor, pos, new Vector2(size, size), Ui.Center);
+        var button = Ui.Button(rt, Icon);
+        rt.gameObject.AddComponent<FeatureInfoButtonClick>()._feature = feature;
+        rt.gameObject.AddComponent<ButtonOpenFeature>()._feature = EnumBase.Features.FeatureInfo;
+        return button;
     }
 }
 

@@ -32,6 +32,7 @@ public class HomeBattleContentController : Component
     public Button? _limitedOffer;
     public Button? _removeAdsButton;
     public Button? _allCharPack;
+    public Button? _packageCombineButton;
     public StageSelectItemElement? _stageSelectItemElement;
     public Label? _priceText;
 
@@ -120,8 +121,19 @@ public class HomeBattleContentController : Component
     public void ValidCharacterOfferButton() => Show(_characterOfferButton, CharacterOfferManager.IsButtonVisible());
     public void ValidGrowthFund() => Show(_growthFundButton, PackagesManager.IsUnlocked(EnumBase.PackageTypes.GrowthFund) && !GrowthFundManager.IsClaimAll());
     public void ValidLimitedOffer() => Show(_limitedOffer, LimitedOfferManager.IsAllowShow());
-    public void ValidRemoveAds() => Show(_removeAdsButton, !RemoveAdsPackageManager.IsPurchased() && PackagesManager.IsUnlocked(EnumBase.PackageTypes.RemoveAdsPack));
-    public void ValidAllCharacterPack() => Show(_allCharPack, !AllCharacterPackageManager.IsPurchased() && PackagesManager.IsUnlocked(EnumBase.PackageTypes.AllCharacterPack));
+    public void ValidRemoveAds() => ValidPermanentPacks();
+    public void ValidAllCharacterPack() => ValidPermanentPacks();
+
+    /// <summary>Both permanent packs on offer: one button opens their combined screen; one alone: its own button.</summary>
+    public void ValidPermanentPacks()
+    {
+        bool ads = !RemoveAdsPackageManager.IsPurchased() && PackagesManager.IsUnlocked(EnumBase.PackageTypes.RemoveAdsPack);
+        bool heroes = !AllCharacterPackageManager.IsPurchased() && PackagesManager.IsUnlocked(EnumBase.PackageTypes.AllCharacterPack);
+        Show(_packageCombineButton, ads && heroes);
+        Show(_removeAdsButton, ads && !heroes);
+        Show(_allCharPack, heroes && !ads);
+    }
+
     private void ValidStarterPack() => Show(_starterPackButton, StarterPackManager.IsAvailableStarterPack() && PackagesManager.IsUnlocked(EnumBase.PackageTypes.StarterPack));
     private void ValidFirstPurchaseWithUnlock() =>
         Show(_firstPurchasePackButton, FirstPurchaseManager.IsAvailableFirstPurchase() && PackagesManager.IsUnlocked(EnumBase.PackageTypes.FirstPurchase));

@@ -225,6 +225,8 @@ public static class BattleTabBuilder
         c._limitedOffer = Round(o, "LimitedOffer", "Images/Shop/limited", EnumBase.Features.LimitedOffer);
         c._removeAdsButton = Round(o, "RemoveAds", "Images/Features/SkipAdsPack", EnumBase.Features.SkipAdsPack);
         c._allCharPack = Round(o, "AllCharacterPack", "Images/Heroes/1_icon", EnumBase.Features.HeroPack);
+        c._packageCombineButton = Round(o, "PackageCombine", "Images/Features/SkipAdsPack", EnumBase.Features.PackageCombine);
+        Ui.Icon(c._packageCombineButton.transform, "Hero", "Images/Heroes/1_icon", new(1, 0), new(-26, 26), 64);
         var piggyValue = Ui.Rect(c._piggyBankButton.transform, "Value", new(0.5f, 0), new(0, -6), new(150, 44));
         Ui.Image(piggyValue, HomeArt.Pill);
         c._piggyBankCurrentValue = piggyValue.gameObject.AddComponent<CurencyTextController>();

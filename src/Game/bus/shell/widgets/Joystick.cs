@@ -17,9 +17,6 @@ public class Joystick : Component, IPointerDownHandler, IDragHandler, IPointerUp
 {
     public const string NotInCanvasError = "The Joystick is not placed inside a canvas";
 
-    /// <summary>The tester tools' "show cheat UI" flag; the stick is drawn only while it holds (it works either way).</summary>
-    public static Func<bool> IsCheatUIShown { get; set; } = static () => true;
-
     public bool IsHandle;
     public float handleRange = 1f;
     public float deadZone;
@@ -149,7 +146,8 @@ public class Joystick : Component, IPointerDownHandler, IDragHandler, IPointerUp
 
     public void HideShowUI()
     {
-        bool show = IsCheatUIShown();
+        // The tester tools' "show controls" switch: the stick is drawn only while it is on (it works either way).
+        bool show = Game.Bus.Battle.BattleCheatModel.Current.ShowCheatUI;
         SetAlpha(background, show ? 1f : 0f);
         SetAlpha(handle, show ? 0.5f : 0f);
         foreach (var d in new[] { _imgDirection1, _imgDirection2, _imgDirection3, _imgDirection4 })

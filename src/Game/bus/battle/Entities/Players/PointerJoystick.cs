@@ -43,6 +43,7 @@ public sealed class PointerJoystick : Component, IBattleJoystick
     private Vector2 _input;
     private Vector2 _origin;
     private bool _held;
+    private bool _hiddenByTester;
 
     public BattleStickType JoystickType { get; set; } = BattleStickType.Floating;
     public Action? OnPointerDownAction { get; set; }
@@ -62,7 +63,20 @@ public sealed class PointerJoystick : Component, IBattleJoystick
         OnPointerUpAction?.Invoke();
     }
 
-    protected override void Start() => ShowVisual(false);
+    protected override void Awake() => EventBus.AddListener("ChangeCheatState", HideShowUI, this);
+
+    protected override void Start()
+    {
+        HideShowUI();
+        ShowVisual(false);
+    }
+
+    /// <summary>The tester's "show controls" switch off draws no stick; it still works.</summary>
+    public void HideShowUI()
+    {
+        _hiddenByTester = !BattleCheatModel.Current.ShowCheatUI;
+        ShowVisual(_held);
+    }
 
     protected override void OnDisable() => Release();
 
@@ -116,6 +130,7 @@ public sealed class PointerJoystick : Component, IBattleJoystick
 
     private void ShowVisual(bool show)
     {
+        show &= !_hiddenByTester;
         if (BaseRenderer is not null) BaseRenderer.enabled = show;
         if (KnobRenderer is not null) KnobRenderer.enabled = show;
     }

@@ -137,8 +137,21 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
         InitCollection();
         BattlePlayAction?.Invoke();
         if (_battleCheatUI is not null) _battleCheatUI.SetActive(false);
+        EventBus.AddListener("ChangeCheatState", ShowCheat, this);
+        ShowCheat();
         EventBus.AddListener("BattleInitPlayerSuccess", InitPet, this);
         IsWaitForShowBossChess = false;
+    }
+
+    /// <summary>
+    /// The tester's "show controls" switch: with the tester switch on, the cheat controls and the power-up panel show
+    /// exactly while it is on; with the tester switch off the cheat controls are hidden and the panel shown.
+    /// </summary>
+    public void ShowCheat()
+    {
+        bool cheat = Game.Bus.Shell.GameSystems.EnableCheat, show = BattleCheatModel.Current.ShowCheatUI;
+        _battleCheatUI?.SetActive(cheat && show);
+        _powerUpTransform?.SetActive(!cheat || show);
     }
 
     protected override void Start()

@@ -54,7 +54,7 @@ public static class BattleScene
 
         var stick = BuildJoystick();
         var hud = BattleHudScreen.Build();
-        PowerUpBarBuilder.Build();
+        var powerUps = PowerUpBarBuilder.Build();
 
         var controllerObject = new GameObject("BattleController");
         controllerObject.SetActive(false);
@@ -69,6 +69,7 @@ public static class BattleScene
         controller._battleSkillUI = hud.SkillUI;
         controller._battleFinalBossUI = hud.FinalBossUI;
         controller._objTapToMove = hud.TapToMove;
+        controller._powerUpTransform = powerUps.gameObject;
         controller._heroApearFx = Resources.Load<GameObject>(BattleContent.LandingFxPath);
         controller._fxReceiveExp = Resources.Load<GameObject>(BattleContent.ReceiveExpFxPath);
         controllerObject.SetActive(true);
