@@ -20,13 +20,17 @@ internal static class GameStart
         DesktopHost.Glyphs = LanguageFonts.Current;
         Platform.DefaultClipboard = static () => new RaylibClipboard();
         Platform.DefaultScreenCapture = static () => new RaylibScreenCapture();
-        GameRoot.Compose(new GameOptions
-        {
-            BackKey = static () => Input.BackPressed,
-            OpenUrl = static url => Log.Info("open " + url),
-            Developer = DeveloperOption.IsOn(options),
-        });
+        GameRoot.Compose(ShellOptions(options));
     }
+
+    /// <summary>What the game takes from this host: its back and accept keys, its browser, the developer setting.</summary>
+    internal static GameOptions ShellOptions(HostOptions options) => new()
+    {
+        BackKey = static () => Input.BackPressed,
+        AcceptKey = static () => Input.AcceptPressed,
+        OpenUrl = static url => Log.Info("open " + url),
+        Developer = DeveloperOption.IsOn(options),
+    };
 
     public static void Start(HostOptions options)
     {

@@ -189,6 +189,9 @@ public static class Input
     public static bool BackPressed =>
         GetKeyDown(Key.Escape) || GetButtonDown(GamepadButton.East) || GetButtonDown(GamepadButton.Select);
 
+    /// <summary>The accept key went down this frame: Return or the keypad's Enter.</summary>
+    public static bool AcceptPressed => GetKeyDown(Key.Enter) || GetKeyDown(Key.KeypadEnter);
+
     /// <summary>
     /// Movement from WASD, the arrows, the d-pad or the left stick, y up. Keys give -1/0/1 per axis,
     /// a diagonal is normalised to length 1, and the stick wins when it is pushed further.

@@ -156,16 +156,25 @@ public class SearchingLabPopupTests : IDisposable
     }
 
     [Theory]
-    [InlineData(RPGStatType.Cooldown, -10f, "00FF00")]
-    [InlineData(RPGStatType.ProjectileSpeed, -10f, "FF0000")]
-    [InlineData(RPGStatType.CritChance, 4f, "00FF00")]
-    public void A_summed_stat_is_green_when_it_helps_and_red_when_it_hurts(RPGStatType type, float value, string color)
+    [InlineData(RPGStatType.Cooldown, -10f, "00FF00", false)]
+    [InlineData(RPGStatType.ProjectileSpeed, -10f, "FF0000", false)]
+    [InlineData(RPGStatType.CritChance, 4f, "00FF00", false)]
+    // With the stat limits in force the lines are the same: a bonus layer is not a final stat.
+    [InlineData(RPGStatType.Cooldown, -10f, "00FF00", true)]
+    [InlineData(RPGStatType.ProjectileSpeed, -10f, "FF0000", true)]
+    public void A_summed_stat_is_green_when_it_helps_and_red_when_it_hurts(RPGStatType type, float value, string color, bool limited)
     {
         Lab();
-        var layer = StatManager.SearchingStats;
-        layer.AddStatModifier(type, new RPGStatModTotalAdd(value), true);
-        var line = Assert.Single(SearchingLabStatsViewController.SummedLines(layer.StatDict), l => l.Type == type);
-        Assert.StartsWith("<color=#" + color + ">", line.Text, StringComparison.Ordinal);
+        StatConfigs.EnableStatsLimit(limited);
+        try
+        {
+            var layer = StatManager.SearchingStats;
+            layer.AddStatModifier(type, new RPGStatModTotalAdd(value), true);
+            var line = Assert.Single(SearchingLabStatsViewController.SummedLines(layer.StatDict));
+            Assert.Equal(type, line.Type);
+            Assert.StartsWith("<color=#" + color + ">" + value.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), line.Text, StringComparison.Ordinal);
+        }
+        finally { StatConfigs.EnableStatsLimit(true); }
     }
 
     private static Dictionary<RPGStatType, RPGStat> LabLayer()

@@ -121,6 +121,23 @@ public sealed class GiftCodeAndEmailTests : IDisposable
         Assert.Empty(Errors);
     }
 
+    [Fact]
+    public void Signed_out_a_code_is_not_sent_and_the_player_is_told_that_gift_codes_need_a_sign_in()
+    {
+        Home();
+        Code("ABC123");
+        long gems = Gems;
+        int calls = GameCloud.Faults.Calls;
+
+        string told = Claim("ABC123");
+
+        Assert.Equal(Ui.L(GiftCodeManager.LoginRequiredKey), told);
+        Assert.NotEqual(Ui.L("#email_login_required"), told); // the mail box's own text is about mail
+        Assert.Equal(calls, GameCloud.Faults.Calls);
+        Assert.Equal(gems, Gems);
+        Assert.Empty(Errors);
+    }
+
     [Theory]
     [InlineData(CloudStatus.Unavailable)]
     [InlineData(CloudStatus.Failed)]

@@ -42,6 +42,25 @@ public class QuestServiceTests
         Assert.Empty(w.Errors);
     }
 
+    [Theory]
+    // key, reports (each a Bonus), the quest ids reported complete to analytics
+    [InlineData(K.DailyQuest_3, new long[] { 3, 2, 4 }, new[] { "DailyQuest_3" })] // reaches its milestone 5 on the second report only
+    [InlineData(K.DailyQuest_4, new long[] { 7 }, new[] { "DailyQuest_4" })]       // past its milestone 1 at once
+    [InlineData(K.DailyQuest_3, new long[] { 4 }, new string[0])]                  // short of it
+    [InlineData(K.Collection_18, new long[] { 3 }, new string[0])]                 // a collection is not a daily quest
+    public void A_daily_quest_reaching_its_last_milestone_is_reported_complete_once(K key, long[] reports, string[] completed)
+    {
+        using var w = new QuestWorld();
+        var analytics = new MemoryAnalyticsService();
+        Analytics.Service = analytics;
+        TwoFamilies();
+        foreach (long value in reports) QuestWorld.Report(key, value, Mode.Bonus);
+        var sent = analytics.Records.Where(r => r.Name == "daily_quest_complete")
+            .Select(r => r.Parameters.Single(p => p.Key == "quest_id").Value?.ToString()).ToArray();
+        Assert.Equal(completed, sent);
+        Assert.Empty(w.Errors);
+    }
+
     [Fact]
     public void Claims_follow_the_saved_progress_and_a_done_quest_takes_no_more_reports()
     {

@@ -196,12 +196,16 @@ public static class CollectionsManager
     public static void UpdateCollectionProgress(ref CollectionModel quest, long value, ProgressBonusTypes mode)
     {
         if (quest.IsDone) return;
+        long before = quest.CurrentProgress;
         quest.CurrentProgress = mode switch
         {
             ProgressBonusTypes.Bonus => quest.CurrentProgress + value,
             ProgressBonusTypes.SetMax => value >= quest.CurrentProgress ? value : quest.CurrentProgress,
             _ => value,
         };
+        // A daily quest is complete when this report takes it to its last milestone; later reports pass it by.
+        if (IsDailyQuest(quest.Key) && quest.Milestones.Count > 0 && before < quest.Milestones[^1] && quest.CurrentProgress >= quest.Milestones[^1])
+            TrackingUtils.FirebaseQuestDone(quest.Id ?? quest.Key.ToString());
     }
 
     /// <summary>Reports a value to a key when its quest is available (the common reporter call).</summary>

@@ -64,7 +64,16 @@ public static partial class StatManager
         _searchingStats = layer;
     }
 
-    public static float GetSearchingLabStat(RPGStatType type) => SearchingStats.GetStat(type)?.StatValue ?? 0f;
+    /// <summary>
+    /// The lab layer's own bonus of a kind: its base and modifiers, with no stat limit (the limits bound a final stat;
+    /// a layer of bonuses starts at 0, so a limit would show a bonus nobody owns or hide a negative one).
+    /// </summary>
+    public static float GetSearchingLabStat(RPGStatType type) => SearchingStats.GetStat(type) switch
+    {
+        RPGStatModifiable m => m.StatBaseValue + m.StatModifierValue,
+        { } stat => stat.StatValue,
+        null => 0f,
+    };
 
     public static float GetBattleStat(RPGStatType type) => PlayerBattleStats.GetStat(type)?.StatValue ?? 0f;
 

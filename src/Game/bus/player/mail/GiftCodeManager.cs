@@ -14,6 +14,9 @@ namespace Game.Bus.Player;
 /// </summary>
 public static partial class GiftCodeManager
 {
+    /// <summary>Told when the player types a code while signed out: the store decides every claim, per account.</summary>
+    public const string LoginRequiredKey = "#gift_code_login_required";
+
     [GeneratedRegex("^[A-Z0-9]{6,32}$", RegexOptions.CultureInvariant)]
     private static partial Regex CodePattern();
 
@@ -47,7 +50,7 @@ public static partial class GiftCodeManager
         try
         {
             if (IsClaimed(code)) { GameSystems.ShowSimpleMessage("#gift_code_used"); return; }
-            if (MailBoxManager.AccountId is null) { GameSystems.ShowSimpleMessage("#email_login_required"); return; }
+            if (MailBoxManager.AccountId is null) { GameSystems.ShowSimpleMessage(LoginRequiredKey); return; }
             var r = await GameCloud.Docs.ClaimGiftCodeAsync(code);
             switch (r.Status)
             {

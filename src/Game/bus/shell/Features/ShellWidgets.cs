@@ -4,7 +4,7 @@ using Engine.UI;
 
 namespace Game.Bus.Shell;
 
-/// <summary>The shell's keys: the back key (Escape on desktop) and keypad Enter, read once per frame.</summary>
+/// <summary>The shell's keys: the back key (Escape on desktop) and the accept key (Return, keypad Enter), read once per frame.</summary>
 public static class ShellInput
 {
     private static int s_backFrame = -1;

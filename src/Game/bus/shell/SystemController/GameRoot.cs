@@ -16,6 +16,9 @@ public sealed record GameOptions
     /// <summary>Whether the host's back key went down this frame (Escape, a gamepad's back button).</summary>
     public Func<bool>? BackKey { get; init; }
 
+    /// <summary>Whether the host's accept key went down this frame (Return, keypad Enter): it accepts a message box.</summary>
+    public Func<bool>? AcceptKey { get; init; }
+
     /// <summary>Opens an address outside the game (the desktop's browser; tests log it).</summary>
     public Action<string>? OpenUrl { get; init; }
 
@@ -70,6 +73,7 @@ public static class GameRoot
         Tools.DeveloperSettings.Enabled = s_options.Developer;
         foreach (var subsystem in s_subsystems) subsystem.Install?.Invoke();
         if (s_options.BackKey is { } back) ShellInput.BackKeyReader = back;
+        if (s_options.AcceptKey is { } accept) ShellInput.EnterKeyReader = accept;
         if (s_options.OpenUrl is { } open) GameSystems.OpenUrl = open;
     }
 
