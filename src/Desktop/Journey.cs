@@ -50,7 +50,7 @@ internal static partial class Journey
     // wallet of a player who has played before, so the splash goes home.
     private static void SeedReturningPlayer()
     {
-        ShellHooks.MoneyValidData();
+        Game.Bus.Player.MoneyManager.ValidData(Game.Bus.Config.DataManager.MoneyTypes?.dataGroups);
         GameSystems.FirstConfigData();
         var money = PlayerData.MoneyData;
         money.Moneies[EnumBase.MoneyTypes.Gold] = 1200;

@@ -30,7 +30,7 @@ internal static class LabTester
     /// <summary>A returning player past the lab's unlock stage, with charms owned and, optionally, on offer.</summary>
     public static void SeedProfile(bool withOffer)
     {
-        ShellHooks.MoneyValidData();
+        Game.Bus.Player.MoneyManager.ValidData(Game.Bus.Config.DataManager.MoneyTypes?.dataGroups);
         GameSystems.FirstConfigData();
         var money = PlayerData.MoneyData;
         money.Moneies[EnumBase.MoneyTypes.Gold] = 12000;

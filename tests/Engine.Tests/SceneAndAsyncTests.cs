@@ -146,6 +146,21 @@ public class SceneAndAsyncTests
     }
 
     [Fact]
+    public void A_wait_cancelled_before_the_frame_it_is_due_ends_cancelled_not_done()
+    {
+        var host = new HeadlessHost();
+        using var cts = new CancellationTokenSource();
+        bool due = false;
+        var wait = EngineTask.WaitUntil(() => due, cts.Token);
+        host.Step();
+        // Both in one frame: the loop that waited must not wake to act on what came after its end.
+        due = true;
+        cts.Cancel();
+        host.Step();
+        Assert.True(wait.IsCanceled);
+    }
+
+    [Fact]
     public void Cancelled_delay_ends_with_cancellation()
     {
         var host = new HeadlessHost();

@@ -66,6 +66,7 @@ public sealed class AsyncScheduler
         public bool Real;
         public int AfterFrame;
         public Func<bool>? Predicate;
+        public CancellationToken Token;
         public CancellationTokenRegistration Registration;
     }
 
@@ -81,6 +82,7 @@ public sealed class AsyncScheduler
             Real = real,
             AfterFrame = t.frameCount,
             Predicate = predicate,
+            Token = ct,
         };
         if (ct.CanBeCanceled)
             w.Registration = ct.Register(() => _rt.MainThread.Post(_ => w.Tcs.TrySetCanceled(ct), null));
@@ -102,6 +104,13 @@ public sealed class AsyncScheduler
         {
             var w = _waiters[i];
             if (w.Tcs.Task.IsCompleted) continue;
+            // A wait whose token was cancelled ends cancelled at this pass, never completed (the posted cancel may come later).
+            if (w.Token.IsCancellationRequested)
+            {
+                w.Registration.Dispose();
+                w.Tcs.TrySetCanceled(w.Token);
+                continue;
+            }
             if (w.AfterFrame >= t.frameCount) { _waiters[kept++] = w; continue; }
             bool ready;
             if (w.Predicate is not null)

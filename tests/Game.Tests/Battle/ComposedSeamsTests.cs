@@ -20,7 +20,7 @@ public class ComposedSeamsTests : BattleSceneFixture
         Assert.Equal(1, played);
 
         // The pause and quit analytics read the running battle: its id, stage and the hero's weapons.
-        var battle = ShellHooks.CurrentBattle()!.Value;
+        var battle = GameSystems.RunningBattle()!.Value;
         Assert.Equal(Stage.BattleId, battle.BattleId);
         Assert.Equal(Stage.StageId, battle.StageId);
         Assert.NotEmpty(battle.Weapons);
@@ -43,6 +43,46 @@ public class ComposedSeamsTests : BattleSceneFixture
         // The result screen's upgrade button queues its screen in the shell's queue for when home loads.
         BattleUiHooks.AddFeatureSequence(EnumBase.Features.Upgrade);
         Assert.Contains(EnumBase.Features.Upgrade, GameSystems.FeatureSequence);
+        Assert.Empty(Errors);
+    }
+
+    /// <summary>Changes the gold in memory only; true once the money record holds the change.</summary>
+    private static Func<bool> UnsavedGold(long gold)
+    {
+        PlayerData.MoneyData.Moneies[EnumBase.MoneyTypes.Gold] = gold;
+        return () => Engine.Prefs.GetString(nameof(EnumBase.PlayerDataTypes.MoneyData)).Contains("\"Gold\":" + gold, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Losing_focus_in_battle_pauses_and_reports_once_per_pause_screen_and_at_home_only_saves()
+    {
+        var sink = new Engine.MemoryAnalyticsService();
+        Engine.Analytics.Service = sink;
+        Game.Bus.Player.MoneyManager.ValidData(DataManager.MoneyTypes?.dataGroups);
+        AsGameCode(static () => _ = GameSystems.Instance); // the shell hears the window's focus; its start-up runs on the loop
+        TrackingUtils.InitTracking();
+
+        // At home: every record saved, nothing reported.
+        var saved = UnsavedGold(111);
+        Engine.Runtime.Current.RaiseFocus(false);
+        Assert.True(saved());
+        Engine.Runtime.Current.RaiseFocus(true);
+        Assert.DoesNotContain(sink.Records, r => r.Name == "battle_quit");
+
+        // In a battle: saved, paused with its pause screen, reported; again while paused: another report, no second screen.
+        StartAndLand();
+        saved = UnsavedGold(222);
+        Engine.Runtime.Current.RaiseFocus(false);
+        Assert.True(saved());
+        Assert.Equal(0f, Engine.Time.timeScale);
+        Assert.Equal(EnumBase.Features.BattlePause, GameSystems.GetLastestFeature());
+        Engine.Runtime.Current.RaiseFocus(false);
+        Assert.Equal(2, sink.Records.Count(r => r.Name == "battle_quit"));
+        Assert.Equal(1, Opened.Count(f => f == EnumBase.Features.BattlePause));
+
+        saved = UnsavedGold(333);
+        Engine.Runtime.Current.Quit();
+        Assert.True(saved());
         Assert.Empty(Errors);
     }
 
@@ -71,6 +111,6 @@ public class ComposedSeamsTests : BattleSceneFixture
     [Fact]
     public void Outside_a_battle_there_is_no_battle_to_report()
     {
-        Assert.Null(ShellHooks.CurrentBattle());
+        Assert.Null(GameSystems.RunningBattle());
     }
 }

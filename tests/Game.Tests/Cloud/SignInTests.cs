@@ -188,7 +188,7 @@ public sealed class SignInTests : IDisposable
             Assert.Equal(1, _restored);
             Assert.Null(SignInDialog.Current);
 
-            AsGameCode(() => { ShellHooks.SignOut!(); return 0; });
+            AsGameCode(() => { Singleton<LoginManager>.Instance.GoogleLogout(); return 0; });
             _host.Step(3);
             Assert.Null(Singleton<LoginManager>.Instance.firebaseUser);
             Assert.Null(GameCloud.InstallEmbedded().CurrentUser); // and at the next launch

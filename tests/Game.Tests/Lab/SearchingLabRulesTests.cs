@@ -37,7 +37,7 @@ public class SearchingLabRulesTests : IDisposable
     private static void Wallet()
     {
         HomeWorld.SeedReturningPlayer();
-        ShellHooks.MoneyValidData();
+        Game.Bus.Player.MoneyManager.ValidData(Game.Bus.Config.DataManager.MoneyTypes?.dataGroups);
     }
 
     private static void ReadyToOpen()

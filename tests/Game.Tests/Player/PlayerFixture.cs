@@ -27,24 +27,20 @@ internal sealed class PlayerWorld
         SynchronizationContext.SetSynchronizationContext(Runtime.Current.MainThread);
         Engine.Analytics.Service = Analytics;
         Engine.Random.InitState(1234);
-        PlayerData.ClearCache();
-        PlayerData.ResetUnreadableReports();
-        GameSystems.ResetStatics();
-        Shell.PristineHooks.Restore();
+        GameRoot.ResetForTests();
         GameSystems.StartupLogLevel = LogLevel.Info; // the shell raises the level at start-up; later tests read the log
         TrackingUtils.InitTracking();
         // Screens the wallet and grants open; the shop has no builder of its own yet.
         ShellTemplates.RegisterPlainScreen<FeatureBaseController>(EnumBase.Features.ShopCustom);
         HomeScenes.RegisterTemplates();
         // The shell starts (and loads the shipped tables) before the fixture's tables replace them.
-        // The player steps of start-up are left to each test (StartNewProfile), so they run without the hooks here.
-        ShellHooks.MoneyValidData = ShellHooks.PlayerLoadData = ShellHooks.PlayerCheckOnNewDay = ShellHooks.AdsInitEvents = ShellHooks.AccountLogin = static () => { };
-        ShellHooks.RestoreEnergy = static () => Task.CompletedTask;
         _ = GameSystems.Instance;
         Host.Step(2);
-        Game.Bus.Player.PlayerShellHooks.Install();
-        // Start-up touched the records of this fresh device; the tests begin from an empty one.
+        Game.Bus.Player.PlayerWiring.Install();
+        // Start-up touched the records of this fresh device and began its energy run; the tests begin from an empty
+        // one, each starting the player steps it needs (StartNewProfile).
         Prefs.DeleteAll();
+        MoneyManager.Reset();
         PlayerData.ClearCache();
         PlayerData.ResetUnreadableReports();
         TrackingUtils.InitTracking();

@@ -253,21 +253,25 @@ public class GachaPullTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_pull_is_saved_before_the_cloud_push_is_asked_for_and_a_failed_push_loses_nothing(bool pushThrows)
+    public void A_pull_is_saved_before_the_cloud_push_is_asked_for_and_a_failed_push_loses_nothing(bool pushFails)
     {
         using var g = new GachaWorld();
-        PlayerSkilllUpgradeData? atPush = null;
-        ShellHooks.PushBackup = () =>
-        {
-            atPush = PlayerDataBase<PlayerSkilllUpgradeData>.LoadData(Prefs.GetString(nameof(EnumBase.PlayerDataTypes.SkillUpgradeData)));
-            return pushThrows ? throw new IOException("offline") : Task.FromResult(false);
-        };
+        // Signed in, so the pull pushes its profile; the services take the copy, or are out of reach.
+        var cloud = Game.Bus.Cloud.GameCloud.Auth;
+        g.W.Host.Await(cloud.SignUpAsync("Puller", "long password"));
+        if (pushFails) Game.Bus.Cloud.GameCloud.Faults.FailAll = Game.Bus.Cloud.CloudStatus.Unavailable;
 
         SkillUpgradeManager.Book.GachaFromShop(GachaWorld.Pack(GachaRateType.Skill, 4));
-        g.W.Host.Step(2);
+        g.W.Host.Step(5);
 
-        Assert.NotNull(atPush);
-        Assert.Equal(1, atPush.BuyedInDay[4]);
+        var copy = ((Game.Bus.Cloud.EmbeddedGameServices)Game.Bus.Cloud.GameCloud.Client).Store.GetFile("PlayersData/" + cloud.CurrentUser!.UserId).Data;
+        if (pushFails) Assert.Null(copy);
+        else
+        {
+            var pushed = Game.Bus.Cloud.FirebaseStorageManager.Decode(copy!, out _)![EnumBase.PlayerDataTypes.SkillUpgradeData];
+            Assert.Equal(1, PlayerDataBase<PlayerSkilllUpgradeData>.LoadData(pushed)!.BuyedInDay[4]);
+        }
+        Game.Bus.Cloud.GameCloud.Faults.Clear();
         PlayerData.ClearCache();
         Assert.Equal(1, PlayerData.SkillUpgradeData.BuyedInDay[4]);
         Assert.Equal(1, PlayerData.InventoryData.Items.Where(i => GameSystems.GetItemTypeById(i.Key) == EnumBase.ItemTypes.Skill).Sum(i => i.Value));

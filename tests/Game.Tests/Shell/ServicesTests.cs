@@ -133,51 +133,18 @@ public class ServicesTests
         host.Await(shell.OnLogout());
         Assert.Contains(GameSystems.GetLocalize("#internet_required"), GameSystems.ToastLog);
 
+        // Nobody signed in: the push is refused.
         Platform.Network = new SettingNetworkReachability();
-        ShellHooks.PushBackup = () => Task.FromResult(false);
         host.Await(shell.OnLogout());
         Assert.True(Prefs.HasKey("MoneyData"));
         Assert.True(GameSystems.TouchEnabled);
         Assert.Contains(GameSystems.GetLocalize("#sync_data_fail"), GameSystems.ToastLog);
 
-        int signedOut = 0;
-        ShellHooks.PushBackup = () => Task.FromResult(true);
-        ShellHooks.SignOut = () => signedOut++;
+        host.Await(Game.Bus.Cloud.GameCloud.Auth.SignUpAsync("Leaver", "long password"));
         host.Await(shell.OnLogout());
         Assert.False(Prefs.HasKey("MoneyData"));
-        Assert.Equal(1, signedOut);
+        Assert.Null(Game.Bus.Cloud.GameCloud.Auth.CurrentUser); // signed out
         host.Step(5);
         Assert.NotNull(EngineObject.FindObjectOfType<SplashScreneController>()); // restarted in-process
-        ShellHooks.PushBackup = () => Task.FromResult(false);
-        ShellHooks.SignOut = null;
-    }
-
-    [Fact]
-    public void Losing_focus_in_battle_pauses_and_reports_once_per_pause_screen_and_at_home_only_saves()
-    {
-        var host = ShellTestHost.Booted();
-        ShellTestHost.RegisterScreen(EnumBase.Features.BattlePause);
-        TrackingUtils.InitTracking();
-        var sink = new MemoryAnalyticsService();
-        Analytics.Service = sink;
-        int saves = 0;
-        ShellHooks.SaveAllData = () => saves++;
-        ShellHooks.CurrentBattle = () => new BattleQuitInfo("b", "Stage2", 0, 1, [], false);
-
-        Runtime.Current.RaiseFocus(false);
-        Assert.Equal(1, saves);
-        Assert.DoesNotContain(sink.Records, r => r.Name == "battle_quit"); // at home
-
-        GameSystems.CurrentScene = EnumBase.Scenes.BattleScene;
-        Runtime.Current.RaiseFocus(false);
-        Assert.Equal(0f, Time.timeScale);
-        Assert.Equal(EnumBase.Features.BattlePause, GameSystems.GetLastestFeature());
-        Runtime.Current.RaiseFocus(false); // already paused: another report, no second screen
-        Assert.Equal(2, sink.Records.Count(r => r.Name == "battle_quit"));
-        Assert.Single(GameSystems.FeaturesActiving);
-
-        Runtime.Current.Quit();
-        Assert.Equal(4, saves);
-        ShellHooks.Reset();
     }
 }

@@ -258,25 +258,30 @@ public class ShellVisualTests
     public void Background_and_quit_save_every_record_and_quitting_stops_the_tweens()
     {
         var host = ShellTestHost.Booted();
-        int saves = 0;
-        var saveAll = ShellHooks.SaveAllData;
-        ShellHooks.SaveAllData = () => saves++;
-        try
+        Game.Bus.Player.MoneyManager.ValidData(Game.Bus.Config.DataManager.MoneyTypes?.dataGroups);
+        // The gold changed in memory only; true once the money record holds it.
+        Func<bool> Unsaved(long gold)
         {
-            Runtime.Current.RaisePause(true);
-            Runtime.Current.RaisePause(false); // coming back saves nothing
-            Runtime.Current.RaiseFocus(true);
-            Assert.Equal(1, saves);
-            Runtime.Current.RaiseFocus(false);
-            Assert.Equal(2, saves);
-
-            GameSystems.ShowSimpleMessage("bye");
-            host.Step();
-            Assert.True(Tweens.System.RunningCount > 0);
-            Runtime.Current.Quit();
-            Assert.Equal(3, saves);
-            Assert.Equal(0, Tweens.System.RunningCount);
+            PlayerData.MoneyData.Moneies[EnumBase.MoneyTypes.Gold] = gold;
+            return () => Prefs.GetString(nameof(EnumBase.PlayerDataTypes.MoneyData)).Contains("\"Gold\":" + gold, StringComparison.Ordinal);
         }
-        finally { ShellHooks.SaveAllData = saveAll; }
+
+        var saved = Unsaved(1);
+        Runtime.Current.RaisePause(true);
+        Assert.True(saved());
+        saved = Unsaved(2);
+        Runtime.Current.RaisePause(false); // coming back saves nothing
+        Runtime.Current.RaiseFocus(true);
+        Assert.False(saved());
+        Runtime.Current.RaiseFocus(false);
+        Assert.True(saved());
+
+        GameSystems.ShowSimpleMessage("bye");
+        host.Step();
+        Assert.True(Tweens.System.RunningCount > 0);
+        saved = Unsaved(3);
+        Runtime.Current.Quit();
+        Assert.True(saved());
+        Assert.Equal(0, Tweens.System.RunningCount);
     }
 }

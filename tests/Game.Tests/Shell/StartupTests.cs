@@ -10,12 +10,8 @@ public class StartupTests
     [Fact]
     public void Fresh_start_runs_the_steps_in_order_and_a_new_player_gets_the_defaults()
     {
-        var added = new List<(EnumBase.MoneyTypes, long)>();
-        var heroes = new List<string>();
         using var host = new DisposableHost(ShellTestHost.Create());
-        ShellHooks.AddMoneyFirstInit = (t, v) => added.Add((t, v));
-        ShellHooks.AddHero = heroes.Add;
-        SceneManager.LoadSceneAsync(nameof(EnumBase.Scenes.SplashScene)); // composed by the fixture; the fakes above stay
+        SceneManager.LoadSceneAsync(nameof(EnumBase.Scenes.SplashScene)); // composed by the fixture
         host.H.Step(2);
 
         Assert.Equal(new[]
@@ -28,8 +24,11 @@ public class StartupTests
             "RegisterUpdateTime", "BoosterManager.Init", "ActiveCallbackNextDay", "CharacterManager.Validate",
         }, GameSystems.StartupTrace);
 
-        Assert.Equal(new[] { (EnumBase.MoneyTypes.Gold, 500L), (EnumBase.MoneyTypes.Gem, 20L), (EnumBase.MoneyTypes.Energy, 30L) }, added);
-        Assert.Equal(new[] { "1", "3" }, heroes);
+        // The starting amounts are granted, not earned.
+        var money = PlayerData.MoneyData;
+        Assert.Equal((500L, 20L, 30L), (money.Moneies[EnumBase.MoneyTypes.Gold], money.Moneies[EnumBase.MoneyTypes.Gem], money.Moneies[EnumBase.MoneyTypes.Energy]));
+        Assert.All(money.TotalEarned.Values, earned => Assert.Equal(0, earned));
+        Assert.Equal(new[] { 1, 3 }, PlayerData.InventoryData.HeroIdOwned);
         Assert.True(GameSystems.IsInitFirstData);
         // Only item rows with a positive rate.
         Assert.Equal(new Dictionary<EnumBase.ItemsDrop, float> { [(EnumBase.ItemsDrop)10] = 5, [(EnumBase.ItemsDrop)12] = 7.5f }, GameSystems.ItemDropRate);
@@ -49,15 +48,14 @@ public class StartupTests
     {
         using var host = new DisposableHost(ShellTestHost.Create());
         Prefs.SetString("MoneyData", "{}");
-        var added = new List<EnumBase.MoneyTypes>();
-        ShellHooks.AddMoneyFirstInit = (t, _) => added.Add(t);
+        Game.Bus.Player.MoneyManager.ValidData(Game.Bus.Config.DataManager.MoneyTypes?.dataGroups);
         PlayerData.BattleData.FreeRefreshSkillPerStage = 0;
         GameSystems.FirstConfigData();
         Assert.Equal(2, PlayerData.BattleData.FreeRefreshSkillPerStage);
         PlayerData.BattleData.FreeRefreshSkillPerStage = 0;
         GameSystems.FirstConfigData();
         Assert.Equal(2, PlayerData.BattleData.FreeRefreshSkillPerStage);
-        Assert.Empty(added);
+        Assert.All(PlayerData.MoneyData.Moneies.Values, amount => Assert.Equal(0, amount)); // nothing granted
         Assert.False(GameSystems.IsInitFirstData);
     }
 

@@ -106,7 +106,7 @@ public static class BattleServices
         PayMoney = static (type, amount, source, sourceId, ok) =>
             PurchaseManager.PurchaseOffline(type, amount, source, sourceId, ok, null, true, null);
         GetMoney = static type => MoneyManager.GetMoney(type);
-        SaveAllData = static () => ShellHooks.SaveAllData(); // one owner of "save everything": the shell's, installed by the player
+        SaveAllData = static () => PlayerManager.SaveAllData();
         SaveInventory = static () => PlayerData.InventoryData.SaveData();
         ChangeScene = Seam.Missing<Action<EnumBase.Scenes>>("BattleServices.ChangeScene");
         ClearBoosterBuyAdsInBattle = Seam.Pending<Action>("boosters", static () => { });

@@ -9,8 +9,6 @@ public static class CloudBackupWiring
 {
     public static void Install()
     {
-        // A logout's push is forced and names no device, so every device restores that copy.
-        ShellHooks.PushBackup = static () => FirebaseStorageManager.PushData("", false, false, false, true, true);
         // The start-of-game check: a manual push, so the push gate's limits decide; it waits for this launch's restore
         // and is skipped when the cloud copy could not be read (a newer copy may be there).
         CloudBackupHooks.StartCheckPush = static async () =>

@@ -14,9 +14,6 @@ public static class CombatContent
         PassiveObjects.EnsureRegistered();
         WeaponTemplates.EnsureRegistered();
         Pets.PetTemplates.EnsureRegistered();
-        ShellHooks.PassiveName = PassiveManager.GetPassiveName;
-        ShellHooks.PassiveInfor = PassiveManager.GetPassiveInfor;
-        ShellHooks.RiskyCardInfor = RiskyCardManager.GetRiskyCardInfor;
     }
 
     /// <summary>The hero's two damage bonuses that cards raise, read by every hit and every projectile of a battle.</summary>

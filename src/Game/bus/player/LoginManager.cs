@@ -25,13 +25,6 @@ public class LoginManager : Singleton<LoginManager>
     /// <summary>The web client id of a platform sign-in; a setting, unused by the desktop's own dialog.</summary>
     public string GoogleWebApi = "";
 
-    /// <summary>The shell's start-up makes the manager (so it hears the cloud check's end); its logout signs out here.</summary>
-    public static void Install()
-    {
-        ShellHooks.SocialSignIn = static () => _ = Instance;
-        ShellHooks.SignOut = static () => Instance.GoogleLogout();
-    }
-
     public IAuthService? firebaseAuth;
     public CloudUser? firebaseUser;
     public SignInConfiguration? config;

@@ -154,7 +154,7 @@ public static class MoneyManager
                 long due = Money.RestoreEnergyCheckPointTime + seconds;
                 // Wall-clock wait, checked once per frame: a long pause or a clock jump is caught up at once.
                 await EngineTask.WaitUntil(() => Runtime.Current != runtime || GameSystems.GetCurrentTime() >= due, stop);
-                if (Runtime.Current != runtime) return;
+                if (Runtime.Current != runtime || stop.IsCancellationRequested) return;
             }
             EventBus.Emit(ResourceViewChangeEnergyEvent);
         }

@@ -13,7 +13,6 @@ public static class RouletteWiring
     public static void Install()
     {
         RouletteScreenBuilders.Register();
-        ShellHooks.DailyAdsInit = DailyAdsManager.InitDailyAds;
     }
 
     public static void Reset()

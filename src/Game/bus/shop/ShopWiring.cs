@@ -10,7 +10,6 @@ public static class ShopWiring
     {
         ShopScreens.Register();
         OfferScreens.Register();
-        ShellHooks.PiggyBankInit = PiggyBankManager.InitPiggyBank;
     }
 
     /// <summary>Every static of the shop and its offers back to a fresh process's.</summary>

@@ -9,7 +9,6 @@ public static class BoosterWiring
     public static void Install()
     {
         BoosterScreenBuilder.Register();
-        ShellHooks.BoosterInit = BoosterManager.Init;
         BattleServices.ClearBoosterBuyAdsInBattle = BoosterManager.ClearBoosterBuyAdsInBattle;
         BattleUiHooks.ClearBooster = BoosterManager.ClearBooster;
         BattleUiHooks.IsBonusGift = BoosterManager.IsBonusGift;

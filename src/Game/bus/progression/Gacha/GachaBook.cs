@@ -297,7 +297,7 @@ public sealed class GachaBook<TRow> : IGacha
     {
         try
         {
-            if (!await ShellHooks.PushBackup()) Log.Debug("[Gacha] the cloud backup was not pushed; the pull is saved on this device");
+            if (!await Cloud.FirebaseStorageManager.PushData("", false, false, false, true, true)) Log.Debug("[Gacha] the cloud backup was not pushed; the pull is saved on this device");
         }
         catch (Exception e)
         {

@@ -10,8 +10,6 @@ public static class HeroesWiring
     public static void Install()
     {
         HeroScreenBuilders.Register();
-        ShellHooks.CharacterOfferInit = static () => CharacterOfferManager.InitFeature();
-        ShellHooks.CharacterValidate = static () => CharacterManager.Instance.ValidOldErrorData();
     }
 
     /// <summary>The heroes' statics of a run back to a fresh process's.</summary>

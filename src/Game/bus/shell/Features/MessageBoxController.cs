@@ -170,8 +170,8 @@ public class MessageBoxController : FeatureBaseController
                 string id = s.SkillId ?? "";
                 return s.SkillType switch
                 {
-                    EnumBase.SkillTypes.RiskyCard => (L("#information"), ShellHooks.RiskyCardInfor(id)),
-                    EnumBase.SkillTypes.Passive => (ShellHooks.PassiveName(id), ShellHooks.PassiveInfor(id)),
+                    EnumBase.SkillTypes.RiskyCard => (L("#information"), Combat.Cards.RiskyCardManager.GetRiskyCardInfor(id)),
+                    EnumBase.SkillTypes.Passive => (Combat.Passives.PassiveManager.GetPassiveName(id), Combat.Passives.PassiveManager.GetPassiveInfor(id)),
                     _ => (WeaponManager.GetWeaponName(id), WeaponManager.GetWeaponInfor(id)),
                 };
             case EnumBase.ResourceTypes.Feature:

@@ -42,7 +42,7 @@ public static class GameRoot
     private static readonly Subsystem[] s_subsystems =
     [
         new("configuration", null, ConfigWiring.Reset), // the tables load at start-up
-        new("player", PlayerShellHooks.Install, PlayerShellHooks.Reset),
+        new("player", PlayerWiring.Install, PlayerWiring.Reset),
         new("battle", BattleWiring.Install, BattleWiring.Reset),
         new("shell", ShellWiring.Install, ShellWiring.Reset),
         new("tester tools", Tools.TesterTools.Install, Tools.TesterTools.Reset),
@@ -55,7 +55,6 @@ public static class GameRoot
         new("lab", Game.Bus.Lab.LabWiring.Install, Game.Bus.Lab.LabWiring.Reset),
         new("gachas", Progression.GachaWiring.Install, Progression.GachaWiring.Reset),
         new("mail", MailWiring.Install, MailWiring.Reset),
-        new("sign-in", LoginManager.Install, null),
         new("quests, upgrades and stages", Game.Bus.Progression.ProgressionWiring.Install, Game.Bus.Progression.ProgressionWiring.Reset),
     ];
 
@@ -121,7 +120,7 @@ public static class GameRoot
         Singletons.ForgetAll();
         foreach (var subsystem in s_subsystems)
         {
-            try { subsystem.Reset?.Invoke(); }
+                try { subsystem.Reset?.Invoke(); }
             catch (Exception e) { Log.Exception(e, subsystem.Name + " reset"); }
         }
     }

@@ -1,8 +1,12 @@
 using Engine;
+using Game.Bus.Player;
 using Game.Core;
 using Game.Dto;
 
 namespace Game.Bus.Shell;
+
+/// <summary>What the battle-quit report needs from a running battle.</summary>
+public readonly record struct BattleQuitInfo(string BattleId, string StageId, long StartSecond, int HeroId, IReadOnlyList<TrackedWeapon> Weapons, bool BattleEnded);
 
 public partial class GameSystems
 {
@@ -52,7 +56,7 @@ public partial class GameSystems
             try { callback(); }
             catch (Exception e) { Log.Exception(e, "new-day callback"); }
         }
-        ShellHooks.SaveAllData();
+        PlayerManager.SaveAllData();
     }
 
     private void HookApplicationLifecycle()
@@ -74,25 +78,34 @@ public partial class GameSystems
             Game.Bus.Battle.BattlePause.Release(Game.Bus.Battle.PauseHold.FocusLoss);
             return;
         }
-        if (CurrentScene == EnumBase.Scenes.BattleScene && ShellHooks.CurrentBattle?.Invoke() is { } battle)
+        if (CurrentScene == EnumBase.Scenes.BattleScene && RunningBattle() is { } battle)
         {
             TrackingUtils.FirebaseBattleQuit(battle.BattleId, battle.StageId, TimeManager.Instance.CurrentSecond - battle.StartSecond,
                 battle.HeroId, battle.Weapons);
-            // A running battle scene pauses itself (once, whichever hook runs first); a battle without one gets the
-            // hold and the pause screen from here.
-            if (!battle.BattleEnded)
-            {
-                if (Game.Bus.Battle.BattleBaseController.Current is not null) Game.Bus.BattleUi.BattleUiScreens.PauseOnFocusLoss();
-                else if (Game.Bus.Battle.BattlePause.Hold(Game.Bus.Battle.PauseHold.FocusLoss)) InitFeature(EnumBase.Features.BattlePause);
-            }
+            // The running battle pauses itself once, whichever of its hooks and this one runs first.
+            if (!battle.BattleEnded) Game.Bus.BattleUi.BattleUiScreens.PauseOnFocusLoss();
         }
-        ShellHooks.SaveAllData();
+        PlayerManager.SaveAllData();
     }
 
     public void OnApplicationQuit()
     {
-        ShellHooks.KillAllTweens?.Invoke();
-        ShellHooks.SaveAllData();
+        Tweens.KillAll();
+        PlayerManager.SaveAllData();
+    }
+
+    /// <summary>The running battle as the pause and quit analytics read it; none outside a battle.</summary>
+    public static BattleQuitInfo? RunningBattle()
+    {
+        var info = Game.Bus.Battle.BattleBaseController.StageInfo;
+        if (Game.Bus.Battle.BattleBaseController.Current is null || info is null) return null;
+        var weapons = new List<TrackedWeapon>();
+        foreach (var (id, weapon) in Game.Bus.Combat.Weapons.HeroWeapons.Owned) weapons.Add(new TrackedWeapon(id, weapon.Level));
+        // The report subtracts from the second of the day; counting back from now keeps a battle across midnight right.
+        long start = Game.Bus.Battle.BattleContext.StartBattleTime;
+        long elapsed = start == long.MaxValue ? 0 : Math.Max(0, Time.Now.ToUnixTimeSeconds() - start);
+        return new BattleQuitInfo(info.BattleId, info.StageId ?? "", TimeManager.Instance.CurrentSecond - elapsed, PlayerManager.GetHeroIdSelected(), weapons,
+            Game.Bus.Battle.BattleBaseController.BattleEnded);
     }
 
     /// <summary>
@@ -109,7 +122,8 @@ public partial class GameSystems
         ShowSimpleMessage("#waiting_for_logout");
         EnableTouch(false);
         bool pushed;
-        try { pushed = await ShellHooks.PushBackup(); }
+        // Forced and naming no device, so every device restores that copy.
+        try { pushed = await Cloud.FirebaseStorageManager.PushData("", false, false, false, true, true); }
         catch (Exception e)
         {
             Log.Exception(e, "logout backup push");
@@ -123,7 +137,7 @@ public partial class GameSystems
         }
         Prefs.DeleteAll();
         Prefs.Save();
-        ShellHooks.SignOut?.Invoke();
+        Player.LoginManager.Instance.GoogleLogout();
         await EngineTask.DelayRealtime(3f);
         RestartApplicationAndroid();
     }
@@ -133,7 +147,7 @@ public partial class GameSystems
     {
         Prefs.DeleteAll();
         Prefs.Save();
-        ShellHooks.Run(ShellHooks.ClearPlayerData, "player data wipe");
+        PlayerManager.ClearData();
         PlayerData.ClearCache();
         SetHeroBaseStats();
     }

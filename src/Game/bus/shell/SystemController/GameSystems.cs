@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Game.Bus.Config;
+using Game.Bus.Player;
 using Game.Core;
 using Game.Dto;
 using Newtonsoft.Json;
@@ -129,37 +130,37 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
             var t = ResourcesManager.Load<GameObject>("Prefabs/AppsFlyerObject");
             if (t != null) DontDestroyOnLoad(Instantiate(t));
         });
-        Step("MoneyManager.ValidData", () => ShellHooks.Run(ShellHooks.MoneyValidData, "money validation"));
+        Step("MoneyManager.ValidData", static () => MoneyManager.ValidData(DataManager.MoneyTypes?.dataGroups));
         Step("FirstOpened", () =>
         {
             var account = PlayerData.AccountData;
             if (account.FirstOpened == DateTime.MinValue) account.FirstOpened = Time.Now.DateTime;
         });
-        Step("SocialSignIn", () => ShellHooks.Run(ShellHooks.SocialSignIn, "social sign-in"));
+        Step("SocialSignIn", static () => _ = LoginManager.Instance); // it hears the cloud check's end
         Step("PlayerManager.LoadData", () =>
         {
-            ShellHooks.Run(ShellHooks.PlayerLoadData, "player data load");
-            ShellHooks.Run(ShellHooks.PlayerCheckOnNewDay, "new-day check");
+            PlayerManager.LoadData();
+            PlayerManager.CheckOnNewDay();
         });
         Step("GameTesting.InitTestDevices", () => GameTesting.InitTestDevices().Forget());
         Step("CloudDependencyCheck", () => CheckCloudDependencies().Forget());
-        Step("AdsManager.InitEvents", () => ShellHooks.Run(ShellHooks.AdsInitEvents, "rewarded-ad events"));
+        Step("AdsManager.InitEvents", AdsManager.InitEvents);
         Step("StatConfigs.InitStatLimit", () => StatConfigs.InitStatLimit(DataManager.StatLimit?.GetAll() ?? []));
-        Step("AccountManager.Login", () => ShellHooks.Run(ShellHooks.AccountLogin, "account login"));
-        Step("DailyAdsManager.InitDailyAds", () => ShellHooks.Run(ShellHooks.DailyAdsInit, "daily ads"));
+        Step("AccountManager.Login", AccountManager.Login);
+        Step("DailyAdsManager.InitDailyAds", Shop.DailyAdsManager.InitDailyAds);
         Step("SoundManager.Initialize", () =>
         {
-            ShellHooks.Run(ShellHooks.SoundInitialize, "sound");
-            ShellHooks.Run(ShellHooks.SoundUpdateVolumes, "sound volumes");
+            SoundManager.Initialize();
+            SoundManager.UpdateVolumes();
         });
-        Step("PiggyBankManager.InitPiggyBank", () => ShellHooks.Run(ShellHooks.PiggyBankInit, "piggy bank"));
-        Step("MoneyManager.RestoreEnergy", () => (ShellHooks.RestoreEnergy?.Invoke() ?? Task.CompletedTask).Forget());
+        Step("PiggyBankManager.InitPiggyBank", Shop.PiggyBankManager.InitPiggyBank);
+        Step("MoneyManager.RestoreEnergy", static () => MoneyManager.RestoreEnergy().Forget());
         Step("HeroBaseStats", SetHeroBaseStats);
-        Step("CharacterOfferManager.InitFeature", () => ShellHooks.Run(ShellHooks.CharacterOfferInit, "character offer"));
+        Step("CharacterOfferManager.InitFeature", Shop.CharacterOfferManager.InitFeature);
         Step("RegisterUpdateTime", () => TimeManager.Instance.Update.RegisterUpdateTime(this));
-        Step("BoosterManager.Init", () => ShellHooks.Run(ShellHooks.BoosterInit, "boosters"));
+        Step("BoosterManager.Init", BattleUi.BoosterManager.Init);
         Step("ActiveCallbackNextDay", () => ActiveCallbackNextDay(_lifetime.Token).Forget());
-        Step("CharacterManager.Validate", () => ShellHooks.Run(ShellHooks.CharacterValidate, "hero ownership repair"));
+        Step("CharacterManager.Validate", static () => Battle.CharacterManager.Instance.ValidOldErrorData());
         HookApplicationLifecycle();
     }
 
@@ -193,7 +194,7 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
             Log.Warning($"Selected hero \"{id}\" has no row in the hero table; base stats not set");
             return;
         }
-        ShellHooks.Run(ShellHooks.HeroBaseStats is { } h ? () => h(row) : null, "hero base stats");
+        StatManager.SetPlayerStatBase(Battle.CharacterManager.ConvertRPGStat(row.Stats is { Length: > 0 } s ? s[0] : null));
     }
 
     private static async Task CheckCloudDependencies()
@@ -255,7 +256,8 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
             return;
         }
         var money = settings.defaultMoney ?? [];
-        for (int k = 0; k < money.Length; k++) ShellHooks.AddMoneyFirstInit((EnumBase.MoneyTypes)(k + 1), money[k]);
+        // Granted, not earned: the starting amounts do not count towards the earned totals.
+        for (int k = 0; k < money.Length; k++) MoneyManager.AddMoney((EnumBase.MoneyTypes)(k + 1), money[k], isFirstInit: true);
         GrantStartingHeroesAndSettings(settings);
         IsInitFirstData = true;
     }
@@ -268,11 +270,7 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
 
     private static void GrantStartingHeroes(GameSettingModel settings)
     {
-        foreach (int hero in settings.defaultHeroOwned ?? [])
-        {
-            if (ShellHooks.AddHero is { } add) add(hero.ToString(CultureInfo.InvariantCulture));
-            else Log.Warning("No hero grant installed; starting hero " + hero + " not given");
-        }
+        foreach (int hero in settings.defaultHeroOwned ?? []) PlayerManager.AddHero(hero);
     }
 
     private static void SaveDefaultSettings(GameSettingModel settings)
@@ -371,7 +369,7 @@ public partial class GameSystems : Singleton<GameSystems>, IUpdateTime
 
     public static void RestartApplicationIOS()
     {
-        ShellHooks.Run(ShellHooks.ClearPlayerData, "player data wipe");
+        PlayerManager.ClearData();
         Instance.ChangeScene(EnumBase.Scenes.SplashScene);
     }
 

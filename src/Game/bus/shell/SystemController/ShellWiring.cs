@@ -40,7 +40,6 @@ public static class ShellWiring
         };
 
         TextFormatting.ShowToast = static text => GameSystems.ShowSimpleMessage(text);
-        ShellHooks.CurrentBattle = static () => CurrentBattle();
     }
 
     /// <summary>The shell's statics, its hooks and the home's and settings' hooks back to a fresh process's.</summary>
@@ -48,21 +47,7 @@ public static class ShellWiring
     {
         GameSystems.ResetStatics();
         SoundManager.Reset();
-        ShellHooks.Reset();
         SettingsController.ResetHooks();
         AccountLinkInfoController.ResetHooks();
-    }
-
-    /// <summary>The running battle as the pause and quit analytics read it; none outside a battle.</summary>
-    public static BattleQuitInfo? CurrentBattle()
-    {
-        var info = BattleBaseController.StageInfo;
-        if (BattleBaseController.Current is null || info is null) return null;
-        var weapons = new List<TrackedWeapon>();
-        foreach (var (id, weapon) in HeroWeapons.Owned) weapons.Add(new TrackedWeapon(id, weapon.Level));
-        // The report subtracts from the second of the day; counting back from now keeps a battle across midnight right.
-        long elapsed = BattleContext.StartBattleTime == long.MaxValue ? 0 : Math.Max(0, BattleServices.UnixNow() - BattleContext.StartBattleTime);
-        long start = TimeManager.Instance.CurrentSecond - elapsed;
-        return new BattleQuitInfo(info.BattleId, info.StageId ?? "", start, PlayerManager.GetHeroIdSelected(), weapons, BattleBaseController.BattleEnded);
     }
 }
