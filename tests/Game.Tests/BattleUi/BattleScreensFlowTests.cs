@@ -196,6 +196,7 @@ public class BattleScreensFlowTests : BattleSceneFixture
     [InlineData(true)]
     public void A_revive_the_player_cannot_pay_opens_the_currency_shop_and_the_countdown_waits_for_it(bool buys)
     {
+        Game.Bus.Shell.ShellInput.BackKeyReader = static () => Input.BackPressed; // one back key for every screen, as the host has
         StartAndLand();
         MoneyManager.SetMoney(EnumBase.MoneyTypes.Gem, 0);
         Scene.Die();
@@ -217,16 +218,17 @@ public class BattleScreensFlowTests : BattleSceneFixture
             // A purchase there: its reward popup, once taken, lets the countdown run on with the price now covered.
             AsGameCode(() => PlayerManager.AddResources(new MoneyResouces { Id = (int)EnumBase.MoneyTypes.Gem, Quantity = 500 }, "purchase_pack", "", false, true));
             Host.RunFor(1f);
-            Game.Bus.Shell.ShellInput.PressBack();
+            Host.Play(ScriptedInput.PressKey(Key.Escape));
             Host.RunFor(1f);
             Assert.False(Game.Bus.Shell.GameSystems.CheckFeatureOpened(EnumBase.Features.RewardPopup));
             Assert.Equal(Color.white, revive._buyGemPriceText!.color);
         }
         else
         {
-            Game.Bus.Shell.ShellInput.PressBack(); // the shop closes having sold nothing
+            Host.Play(ScriptedInput.PressKey(Key.Escape)); // the shop closes having sold nothing; the offer stays
             Host.RunFor(1f);
             Assert.False(Game.Bus.Shell.GameSystems.CheckFeatureOpened(EnumBase.Features.ShopCustom));
+            Assert.Same(revive, BattleUiScreens.Find<BattleRevivalController>());
         }
         Assert.False(revive._isWaiting);
         Host.RunFor(2f);

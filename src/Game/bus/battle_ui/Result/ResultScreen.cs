@@ -295,7 +295,7 @@ public static class ResultScreen
         var parts = frame.gameObject.AddComponent<ShowingObjectController>();
         parts.ApperType = ShowingObjectController.ApperTypes.Calling;
         parts._isRealTime = true;
-        parts._gameObjectList = [c._survivalTimeText.gameObject, c._killedText.gameObject, c._rewardText.gameObject, c._rewardParent.gameObject];
+        parts._gameObjectList = [c._survivalTimeText.gameObject, c._killedText.gameObject, c._labelNewBest, c._rewardText.gameObject, c._rewardParent.gameObject];
         c._uiAnimControl = parts;
         (c._homeButton, _) = Ui.Button(Ui.Rect(panel, "Home", Ui.Center, new Vector2(-230, -760), new Vector2(380, 140)), UiArt.AccentButton, Ui.L("#home"), 44);
         (c._replayButton, _) = Ui.Button(Ui.Rect(panel, "Replay", Ui.Center, new Vector2(230, -760), new Vector2(380, 140)), UiArt.AccentButton, Ui.L("#replay"), 44);
