@@ -1,6 +1,6 @@
+using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.Data.Sqlite;
 
 namespace Services;
 
@@ -42,19 +42,19 @@ public sealed partial class GameStore
             if (key is not null && SignUpWait(c, key) is { } wait) return new AuthResult(AuthOutcome.TryLater, null, wait);
             using (var exists = c.CreateCommand())
             {
-                exists.CommandText = "SELECT 1 FROM accounts WHERE name = $n";
-                exists.Parameters.AddWithValue("$n", name);
+                exists.CommandText = "SELECT 1 FROM accounts WHERE " + _sql.NameIs;
+                exists.Add("@n", name);
                 if (exists.ExecuteScalar() is not null) return new AuthResult(AuthOutcome.NameTaken, null);
             }
             using (var cmd = c.CreateCommand())
             {
-                cmd.CommandText = "INSERT INTO accounts(id, name, password_hash, salt, iterations, created) VALUES($i, $n, $h, $s, $it, $c)";
-                cmd.Parameters.AddWithValue("$i", id);
-                cmd.Parameters.AddWithValue("$n", name);
-                cmd.Parameters.AddWithValue("$h", hash);
-                cmd.Parameters.AddWithValue("$s", salt);
-                cmd.Parameters.AddWithValue("$it", Iterations);
-                cmd.Parameters.AddWithValue("$c", Stamp());
+                cmd.CommandText = "INSERT INTO accounts(id, name, password_hash, salt, iterations, created) VALUES(@i, @n, @h, @s, @it, @c)";
+                cmd.Add("@i", id);
+                cmd.Add("@n", name);
+                cmd.Add("@h", hash);
+                cmd.Add("@s", salt);
+                cmd.Add("@it", Iterations);
+                cmd.Add("@c", Stamp());
                 cmd.ExecuteNonQuery();
             }
             if (key is not null) CountSignUp(c, key);
@@ -79,8 +79,8 @@ public sealed partial class GameStore
             if (SignInWait(c, key) is { } w) return (default, w);
             CountFailure(c, key);
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT id, name, password_hash, salt, iterations FROM accounts WHERE name = $n";
-            cmd.Parameters.AddWithValue("$n", name);
+            cmd.CommandText = "SELECT id, name, password_hash, salt, iterations FROM accounts WHERE " + _sql.NameIs;
+            cmd.Add("@n", name);
             using var r = cmd.ExecuteReader();
             var found = r.Read() ? (Id: r.GetString(0), Name: r.GetString(1), Hash: (byte[])r.GetValue(2), Salt: (byte[])r.GetValue(3), Iter: r.GetInt32(4)) : default;
             return (found, (TimeSpan?)null);
@@ -114,9 +114,9 @@ public sealed partial class GameStore
         {
             using var cmd = c.CreateCommand();
             cmd.CommandText = "SELECT a.id, a.name, a.created, s.last_used FROM sessions s JOIN accounts a ON a.id = s.account_id " +
-                              "WHERE s.token_hash = $t AND s.last_used >= $cutoff";
-            cmd.Parameters.AddWithValue("$t", key);
-            cmd.Parameters.AddWithValue("$cutoff", now - LifetimeSeconds);
+                              "WHERE s.token_hash = @t AND s.last_used >= @cutoff";
+            cmd.Add("@t", key);
+            cmd.Add("@cutoff", now - LifetimeSeconds);
             using var r = cmd.ExecuteReader();
             return r.Read() ? (Account: new AccountInfo(r.GetString(0), r.GetString(1), DateTimeOffset.FromUnixTimeSeconds(r.GetInt64(2))), Used: r.GetInt64(3)) : default;
         });
@@ -126,9 +126,9 @@ public sealed partial class GameStore
             Write(c =>
             {
                 using var cmd = c.CreateCommand();
-                cmd.CommandText = "UPDATE sessions SET last_used = $n WHERE token_hash = $t";
-                cmd.Parameters.AddWithValue("$n", now);
-                cmd.Parameters.AddWithValue("$t", key);
+                cmd.CommandText = "UPDATE sessions SET last_used = @n WHERE token_hash = @t";
+                cmd.Add("@n", now);
+                cmd.Add("@t", key);
                 return cmd.ExecuteNonQuery();
             });
         }
@@ -143,8 +143,8 @@ public sealed partial class GameStore
         Write(c =>
         {
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "DELETE FROM sessions WHERE token_hash = $t";
-            cmd.Parameters.AddWithValue("$t", key);
+            cmd.CommandText = "DELETE FROM sessions WHERE token_hash = @t";
+            cmd.Add("@t", key);
             return cmd.ExecuteNonQuery();
         });
     }
@@ -156,9 +156,9 @@ public sealed partial class GameStore
         return Write(c =>
         {
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "DELETE FROM sessions WHERE last_used < $cutoff; DELETE FROM throttles WHERE expires < $now";
-            cmd.Parameters.AddWithValue("$cutoff", now - LifetimeSeconds);
-            cmd.Parameters.AddWithValue("$now", now);
+            cmd.CommandText = "DELETE FROM sessions WHERE last_used < @cutoff; DELETE FROM throttles WHERE expires < @now";
+            cmd.Add("@cutoff", now - LifetimeSeconds);
+            cmd.Add("@now", now);
             return cmd.ExecuteNonQuery();
         });
     }
@@ -167,9 +167,9 @@ public sealed partial class GameStore
     public int SessionCount(string accountId) => Read(c =>
     {
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT count(*) FROM sessions WHERE account_id = $a";
-        cmd.Parameters.AddWithValue("$a", accountId);
-        return (int)(long)cmd.ExecuteScalar()!;
+        cmd.CommandText = "SELECT count(*) FROM sessions WHERE account_id = @a";
+        cmd.Add("@a", accountId);
+        return (int)(cmd.Long() ?? 0);
     });
 
     public AccountInfo? FindAccount(string accountId)
@@ -178,8 +178,8 @@ public sealed partial class GameStore
         return Read(c =>
         {
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT id, name, created FROM accounts WHERE id = $i";
-            cmd.Parameters.AddWithValue("$i", accountId);
+            cmd.CommandText = "SELECT id, name, created FROM accounts WHERE id = @i";
+            cmd.Add("@i", accountId);
             using var r = cmd.ExecuteReader();
             return r.Read() ? new AccountInfo(r.GetString(0), r.GetString(1), DateTimeOffset.FromUnixTimeSeconds(r.GetInt64(2))) : null;
         });
@@ -196,25 +196,25 @@ public sealed partial class GameStore
     // Opens a session and, in the same transaction, drops this account's expired sessions and all but its most
     // recently used ones past the limit: a sign-in loop cannot grow the table. Times are whole seconds, so ties go to
     // the later row.
-    private Session NewSession(SqliteConnection c, string accountId, string name)
+    private Session NewSession(DbConnection c, string accountId, string name)
     {
         string token = Base64Url(RandomNumberGenerator.GetBytes(TokenBytes));
         long now = Stamp();
         using (var cmd = c.CreateCommand())
         {
-            cmd.CommandText = "INSERT INTO sessions(token_hash, account_id, created, last_used) VALUES($t, $a, $c, $c)";
-            cmd.Parameters.AddWithValue("$t", TokenHash(token));
-            cmd.Parameters.AddWithValue("$a", accountId);
-            cmd.Parameters.AddWithValue("$c", now);
+            cmd.CommandText = "INSERT INTO sessions(token_hash, account_id, created, last_used) VALUES(@t, @a, @c, @c)";
+            cmd.Add("@t", TokenHash(token));
+            cmd.Add("@a", accountId);
+            cmd.Add("@c", now);
             cmd.ExecuteNonQuery();
         }
         using (var prune = c.CreateCommand())
         {
-            prune.CommandText = "DELETE FROM sessions WHERE account_id = $a AND (last_used < $cutoff OR token_hash NOT IN " +
-                                "(SELECT token_hash FROM sessions WHERE account_id = $a ORDER BY last_used DESC, rowid DESC LIMIT $keep))";
-            prune.Parameters.AddWithValue("$a", accountId);
-            prune.Parameters.AddWithValue("$cutoff", now - LifetimeSeconds);
-            prune.Parameters.AddWithValue("$keep", Math.Max(1, Limits.SessionsPerAccount));
+            prune.CommandText = "DELETE FROM sessions WHERE account_id = @a AND (last_used < @cutoff OR token_hash NOT IN " +
+                                $"(SELECT token_hash FROM sessions WHERE account_id = @a ORDER BY last_used DESC, {_sql.SessionOrder} DESC LIMIT @keep))";
+            prune.Add("@a", accountId);
+            prune.Add("@cutoff", now - LifetimeSeconds);
+            prune.Add("@keep", Math.Max(1, Limits.SessionsPerAccount));
             prune.ExecuteNonQuery();
         }
         return new Session(accountId, name, token);
@@ -222,14 +222,14 @@ public sealed partial class GameStore
 
     // ---- throttles: one row per key (a sign-in name, a sign-up address) ----
 
-    private TimeSpan? SignInWait(SqliteConnection c, string key)
+    private TimeSpan? SignInWait(DbConnection c, string key)
     {
         long now = Stamp();
         return Throttle(c, key) is { } t && t.WaitUntil > now ? TimeSpan.FromSeconds(t.WaitUntil - now) : null;
     }
 
     // Past the free failures each wrong password doubles the wait before the next try, up to the longest wait.
-    private void CountFailure(SqliteConnection c, string key)
+    private void CountFailure(DbConnection c, string key)
     {
         long now = Stamp();
         long count = (Throttle(c, key)?.Count ?? 0) + 1;
@@ -240,14 +240,14 @@ public sealed partial class GameStore
         SetThrottle(c, key, count, now, now + wait, now + Math.Max(longest, 86_400));
     }
 
-    private TimeSpan? SignUpWait(SqliteConnection c, string key)
+    private TimeSpan? SignUpWait(DbConnection c, string key)
     {
         long now = Stamp();
         if (Throttle(c, key) is not { } t || t.Since + WindowSeconds <= now || t.Count < Limits.SignUpsPerAddress) return null;
         return TimeSpan.FromSeconds(t.Since + WindowSeconds - now);
     }
 
-    private void CountSignUp(SqliteConnection c, string key)
+    private void CountSignUp(DbConnection c, string key)
     {
         long now = Stamp();
         var t = Throttle(c, key);
@@ -258,33 +258,33 @@ public sealed partial class GameStore
 
     private long WindowSeconds => Math.Max(1, (long)Limits.SignUpWindow.TotalSeconds);
 
-    private static (long Count, long Since, long WaitUntil)? Throttle(SqliteConnection c, string key)
+    private static (long Count, long Since, long WaitUntil)? Throttle(DbConnection c, string key)
     {
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT count, since, wait_until FROM throttles WHERE key = $k";
-        cmd.Parameters.AddWithValue("$k", key);
+        cmd.CommandText = "SELECT count, since, wait_until FROM throttles WHERE key = @k";
+        cmd.Add("@k", key);
         using var r = cmd.ExecuteReader();
         return r.Read() ? (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)) : null;
     }
 
-    private static void SetThrottle(SqliteConnection c, string key, long count, long since, long waitUntil, long expires)
+    private static void SetThrottle(DbConnection c, string key, long count, long since, long waitUntil, long expires)
     {
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "INSERT INTO throttles(key, count, since, wait_until, expires) VALUES($k, $n, $s, $w, $e) " +
+        cmd.CommandText = "INSERT INTO throttles(key, count, since, wait_until, expires) VALUES(@k, @n, @s, @w, @e) " +
                           "ON CONFLICT(key) DO UPDATE SET count = excluded.count, since = excluded.since, wait_until = excluded.wait_until, expires = excluded.expires";
-        cmd.Parameters.AddWithValue("$k", key);
-        cmd.Parameters.AddWithValue("$n", count);
-        cmd.Parameters.AddWithValue("$s", since);
-        cmd.Parameters.AddWithValue("$w", waitUntil);
-        cmd.Parameters.AddWithValue("$e", expires);
+        cmd.Add("@k", key);
+        cmd.Add("@n", count);
+        cmd.Add("@s", since);
+        cmd.Add("@w", waitUntil);
+        cmd.Add("@e", expires);
         cmd.ExecuteNonQuery();
     }
 
-    private static void ForgetThrottle(SqliteConnection c, string key)
+    private static void ForgetThrottle(DbConnection c, string key)
     {
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "DELETE FROM throttles WHERE key = $k";
-        cmd.Parameters.AddWithValue("$k", key);
+        cmd.CommandText = "DELETE FROM throttles WHERE key = @k";
+        cmd.Add("@k", key);
         cmd.ExecuteNonQuery();
     }
 

@@ -1,5 +1,5 @@
+using System.Data.Common;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 
 namespace Services;
 
@@ -108,11 +108,11 @@ public sealed partial class GameStore
         ["versionRequired"] = null,
     };
 
-    private static bool HasDocuments(SqliteConnection c, string collection)
+    private static bool HasDocuments(DbConnection c, string collection)
     {
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT 1 FROM documents WHERE collection = $c LIMIT 1";
-        cmd.Parameters.AddWithValue("$c", collection);
+        cmd.CommandText = "SELECT 1 FROM documents WHERE collection = @c LIMIT 1";
+        cmd.Add("@c", collection);
         return cmd.ExecuteScalar() is not null;
     }
 
@@ -124,24 +124,24 @@ public sealed partial class GameStore
     private static long Long(JsonObject obj, string key) =>
         obj[key] is JsonValue v ? (v.TryGetValue(out long l) ? l : v.TryGetValue(out double d) ? (long)d : 0) : 0;
 
-    private static bool HasClaim(SqliteConnection c, string kind, string item, string accountId)
+    private static bool HasClaim(DbConnection c, string kind, string item, string accountId)
     {
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT 1 FROM claims WHERE kind = $k AND item = $i AND account_id = $a";
-        cmd.Parameters.AddWithValue("$k", kind);
-        cmd.Parameters.AddWithValue("$i", item);
-        cmd.Parameters.AddWithValue("$a", accountId);
+        cmd.CommandText = "SELECT 1 FROM claims WHERE kind = @k AND item = @i AND account_id = @a";
+        cmd.Add("@k", kind);
+        cmd.Add("@i", item);
+        cmd.Add("@a", accountId);
         return cmd.ExecuteScalar() is not null;
     }
 
-    private void AddClaim(SqliteConnection c, string kind, string item, string accountId)
+    private void AddClaim(DbConnection c, string kind, string item, string accountId)
     {
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "INSERT INTO claims(kind, item, account_id, at) VALUES($k, $i, $a, $t)";
-        cmd.Parameters.AddWithValue("$k", kind);
-        cmd.Parameters.AddWithValue("$i", item);
-        cmd.Parameters.AddWithValue("$a", accountId);
-        cmd.Parameters.AddWithValue("$t", Stamp());
+        cmd.CommandText = "INSERT INTO claims(kind, item, account_id, at) VALUES(@k, @i, @a, @t)";
+        cmd.Add("@k", kind);
+        cmd.Add("@i", item);
+        cmd.Add("@a", accountId);
+        cmd.Add("@t", Stamp());
         cmd.ExecuteNonQuery();
     }
 }

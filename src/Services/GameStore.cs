@@ -1,14 +1,15 @@
+using System.Data.Common;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 
 namespace Services;
 
 /// <summary>
 /// The game-services store: accounts, files (blobs by path) and documents (JSON objects by collection path and id,
-/// each with a version) in one SQLite file in WAL mode. It is safe to use from many threads and from several
-/// processes on the same file: every write runs in its own immediate transaction, so a conditional write or a
-/// claim is decided by the database, once.
+/// each with a version), in one SQLite file in WAL mode (<see cref="Open"/>, the embedded default) or in a PostgreSQL
+/// database that several server instances share (<see cref="Connect"/>). It is safe to use from many threads and
+/// from several processes on one database: every write runs in its own transaction, serialized with every other
+/// write, so a conditional write or a claim is decided by the database, once.
 /// </summary>
 /// <remarks>
 /// The store checks the form of every key (<see cref="StoreIds"/>) but not who asks: access rules are the caller's
@@ -22,25 +23,21 @@ public sealed partial class GameStore : IDisposable
     /// <summary>Largest document body (UTF-8 bytes of its JSON).</summary>
     public const int MaxDocumentBytes = 65_536;
 
-    private const int SchemaVersion = 2;
-
-    private readonly string _connectionString;
+    private readonly IStoreDatabase _db;
+    private readonly StoreSql _sql;
     private readonly Func<DateTimeOffset> _now;
-    // An in-memory store lives as long as one open connection; its users take turns on it.
-    private readonly SqliteConnection? _memory;
-    private readonly Lock _memoryLock = new();
     private bool _disposed;
 
-    private GameStore(string connectionString, SqliteConnection? memory, Func<DateTimeOffset>? now, StoreLimits? limits)
+    private GameStore(IStoreDatabase db, Func<DateTimeOffset>? now, StoreLimits? limits)
     {
-        _connectionString = connectionString;
-        _memory = memory;
+        _db = db;
+        _sql = db.Sql;
         _now = now ?? (static () => DateTimeOffset.UtcNow);
         Limits = limits ?? StoreLimits.Default;
     }
 
-    /// <summary>Where the store lives ("memory" for an in-memory store).</summary>
-    public string Location { get; private init; } = "memory";
+    /// <summary>Where the store lives: its file, "memory", or the PostgreSQL server and database (never a password).</summary>
+    public string Location => _db.Location;
 
     /// <summary>The quotas, session lifetime, sign-in back-off and page sizes this store applies.</summary>
     public StoreLimits Limits { get; }
@@ -49,80 +46,67 @@ public sealed partial class GameStore : IDisposable
     internal Action? BeforeWrite { get; set; }
 
     /// <summary>
-    /// Opens (creating or migrating) the store in the file at <paramref name="path"/>. A file that is not a database
-    /// or fails its integrity check is refused (<see cref="StoreException.Damaged"/>), never opened half-read.
+    /// Opens (creating or migrating) the store in the SQLite file at <paramref name="path"/>. A file that is not a
+    /// database or fails its integrity check is refused (<see cref="StoreException.Damaged"/>), never opened half-read.
     /// </summary>
     public static GameStore Open(string path, Func<DateTimeOffset>? now = null, StoreLimits? limits = null)
     {
         string full = Path.GetFullPath(path);
-        GameStore? store = null;
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            var cs = new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 }.ToString();
-            // Password hashes and session hashes live here: a new file is made readable by its owner only, before
-            // SQLite opens it (its journal files take the same mode). An empty file is a new database to SQLite.
-            if (!File.Exists(full) && !OperatingSystem.IsWindows())
-            {
-                var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-                create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-                new FileStream(full, create).Dispose();
-            }
-            store = new GameStore(cs, null, now, limits) { Location = full };
-            store.CheckIntegrity();
-            store.Migrate();
-            store.PruneExpired();
-            return store;
-        }
-        catch (Exception e) when (e is StoreException or SqliteException or IOException or UnauthorizedAccessException)
-        {
-            // No pooled connection keeps the refused file open: it may be moved aside at once.
-            store?.Dispose();
-            string why = e is StoreException { InnerException: SqliteException inner } ? inner.Message : e.Message;
-            throw new StoreException($"The game-services store '{full}' could not be opened: {why}", e.InnerException ?? e,
-                e is StoreException s ? s.Damaged : IsDamage(e));
-        }
+        return Start(() => SqliteStoreDatabase.OnFile(full), full, now, limits);
     }
+
+    /// <summary>
+    /// Opens (creating or migrating) the store in the PostgreSQL database named by
+    /// <paramref name="connectionString"/> ("Host=...;Database=...;Username=..."); the password comes from the
+    /// PGPASSWORD environment variable or a password file, and a connection string that carries one is refused.
+    /// Instances that start together on one database create its schema once.
+    /// </summary>
+    public static GameStore Connect(string connectionString, Func<DateTimeOffset>? now = null, StoreLimits? limits = null) =>
+        Start(() => PostgresStoreDatabase.Connect(connectionString), null, now, limits);
 
     /// <summary>A store that lives in memory until disposed (tests, benchmarks).</summary>
     public static GameStore InMemory(Func<DateTimeOffset>? now = null, StoreLimits? limits = null)
     {
-        var cs = new SqliteConnectionStringBuilder { DataSource = ":memory:" }.ToString();
-        var keep = new SqliteConnection(cs);
-        keep.Open();
-        var store = new GameStore(cs, keep, now, limits);
-        store.Migrate();
+        var store = new GameStore(SqliteStoreDatabase.InMemory(), now, limits);
+        store._db.Prepare();
         return store;
     }
 
-    // Not a database, or a damaged one: SQLITE_CORRUPT and SQLITE_NOTADB (primary codes).
-    private static bool IsDamage(Exception e) => e is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is 11 or 26;
-
-    private void CheckIntegrity()
+    private static GameStore Start(Func<IStoreDatabase> open, string? location, Func<DateTimeOffset>? now, StoreLimits? limits)
     {
-        string? problem = Read(c =>
+        GameStore? store = null;
+        try
         {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "PRAGMA quick_check(1)";
-            return cmd.ExecuteScalar() as string;
-        });
-        if (problem != "ok") throw new StoreException("it failed its integrity check: " + (problem ?? "no answer"), null, damaged: true);
+            store = new GameStore(open(), now, limits);
+            location = store.Location;
+            store._db.Prepare();
+            store.PruneExpired();
+            return store;
+        }
+        catch (Exception e) when (e is StoreException or DbException or IOException or UnauthorizedAccessException)
+        {
+            store?.Dispose();
+            if (location is null && e is StoreException) throw; // the connection string was refused; it says why
+            string why = e is StoreException { InnerException: DbException inner } ? inner.Message : e.Message;
+            throw new StoreException($"The game-services store '{location}' could not be opened: {why}", e.InnerException ?? e,
+                e is StoreException s ? s.Damaged : SqliteStoreDatabase.IsDamage(e));
+        }
     }
 
     /// <summary>
-    /// Whether writes land now: a probe write in its own transaction, and the free disk space against
-    /// <see cref="StoreLimits.MinFreeDiskBytes"/>. Never throws.
+    /// Whether writes land now: a probe write in its own transaction, and the free disk space (when the store can
+    /// know it) against <see cref="StoreLimits.MinFreeDiskBytes"/>. Never throws.
     /// </summary>
     public StoreHealth CheckHealth()
     {
-        long? free = FreeDiskBytes();
+        long? free = _disposed ? null : _db.FreeDiskBytes();
         try
         {
             Write(c =>
             {
                 using var cmd = c.CreateCommand();
-                cmd.CommandText = "INSERT INTO health(id, at) VALUES(1, $t) ON CONFLICT(id) DO UPDATE SET at = excluded.at";
-                cmd.Parameters.AddWithValue("$t", Stamp());
+                cmd.CommandText = "INSERT INTO health(id, at) VALUES(1, @t) ON CONFLICT(id) DO UPDATE SET at = excluded.at";
+                cmd.Add("@t", Stamp());
                 return cmd.ExecuteNonQuery();
             });
         }
@@ -134,19 +118,11 @@ public sealed partial class GameStore : IDisposable
         return new StoreHealth(true, null, free);
     }
 
-    private long? FreeDiskBytes()
-    {
-        if (_memory is not null) return null;
-        try { return new DriveInfo(Path.GetDirectoryName(Location)!).AvailableFreeSpace; }
-        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException) { return null; }
-    }
-
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        _memory?.Dispose();
-        if (_memory is null) SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
+        _db.Dispose();
     }
 
     // ---- files ----
@@ -166,16 +142,16 @@ public sealed partial class GameStore : IDisposable
             if (owner is not null)
             {
                 using var old = c.CreateCommand();
-                old.CommandText = "SELECT length(data) FROM files WHERE path = $p";
-                old.Parameters.AddWithValue("$p", path);
-                long before = old.ExecuteScalar() is long n ? n : 0;
+                old.CommandText = $"SELECT {_sql.Bytes("data")} FROM files WHERE path = @p";
+                old.Add("@p", path);
+                long before = old.Long() ?? 0;
                 if (!Charge(c, owner, copy.Length - before, enforceQuota)) return StoreStatus.QuotaExceeded;
             }
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "INSERT INTO files(path, data, updated) VALUES($p, $d, $u) ON CONFLICT(path) DO UPDATE SET data = excluded.data, updated = excluded.updated";
-            cmd.Parameters.AddWithValue("$p", path);
-            cmd.Parameters.AddWithValue("$d", copy);
-            cmd.Parameters.AddWithValue("$u", Stamp());
+            cmd.CommandText = "INSERT INTO files(path, data, updated) VALUES(@p, @d, @u) ON CONFLICT(path) DO UPDATE SET data = excluded.data, updated = excluded.updated";
+            cmd.Add("@p", path);
+            cmd.Add("@d", copy);
+            cmd.Add("@u", Stamp());
             cmd.ExecuteNonQuery();
             return StoreStatus.Ok;
         });
@@ -191,9 +167,9 @@ public sealed partial class GameStore : IDisposable
         return Read(c =>
         {
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT length(data), CASE WHEN length(data) <= $max THEN data END FROM files WHERE path = $p";
-            cmd.Parameters.AddWithValue("$p", path);
-            cmd.Parameters.AddWithValue("$max", maxBytes);
+            cmd.CommandText = $"SELECT {_sql.Bytes("data")}, CASE WHEN {_sql.Bytes("data")} <= @max THEN data END FROM files WHERE path = @p";
+            cmd.Add("@p", path);
+            cmd.Add("@max", maxBytes);
             using var r = cmd.ExecuteReader();
             if (!r.Read()) return new FileRead(StoreStatus.NotFound, null);
             if (r.GetInt64(0) > maxBytes) return new FileRead(StoreStatus.TooLarge, null);
@@ -264,10 +240,10 @@ public sealed partial class GameStore : IDisposable
         return Read(c =>
         {
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT id, body, version FROM documents WHERE collection = $c AND id > $a ORDER BY id LIMIT $n";
-            cmd.Parameters.AddWithValue("$c", collection);
-            cmd.Parameters.AddWithValue("$a", after ?? "");
-            cmd.Parameters.AddWithValue("$n", most + 1);
+            cmd.CommandText = "SELECT id, body, version FROM documents WHERE collection = @c AND id > @a ORDER BY id LIMIT @n";
+            cmd.Add("@c", collection);
+            cmd.Add("@a", after ?? "");
+            cmd.Add("@n", most + 1);
             using var r = cmd.ExecuteReader();
             var page = new List<StoredDocument>();
             long bytes = 0;
@@ -335,35 +311,35 @@ public sealed partial class GameStore : IDisposable
         catch (JsonException) { return false; }
     }
 
-    private static StoredDocument? Find(SqliteConnection c, string collection, string id)
+    private static StoredDocument? Find(DbConnection c, string collection, string id)
     {
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT body, version FROM documents WHERE collection = $c AND id = $i";
-        cmd.Parameters.AddWithValue("$c", collection);
-        cmd.Parameters.AddWithValue("$i", id);
+        cmd.CommandText = "SELECT body, version FROM documents WHERE collection = @c AND id = @i";
+        cmd.Add("@c", collection);
+        cmd.Add("@i", id);
         using var r = cmd.ExecuteReader();
         return r.Read() ? new StoredDocument(collection, id, r.GetString(0), r.GetInt64(1)) : null;
     }
 
-    private static long VersionOf(SqliteConnection c, string collection, string id)
+    private static long VersionOf(DbConnection c, string collection, string id)
     {
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT version FROM documents WHERE collection = $c AND id = $i";
-        cmd.Parameters.AddWithValue("$c", collection);
-        cmd.Parameters.AddWithValue("$i", id);
-        return cmd.ExecuteScalar() is long v ? v : 0;
+        cmd.CommandText = "SELECT version FROM documents WHERE collection = @c AND id = @i";
+        cmd.Add("@c", collection);
+        cmd.Add("@i", id);
+        return cmd.Long() ?? 0;
     }
 
     // Writes a document and charges its owner's quota for the change in size, in the caller's transaction.
-    private StoreStatus Put(SqliteConnection c, string collection, string id, string body, long version, bool enforceQuota)
+    private StoreStatus Put(DbConnection c, string collection, string id, string body, long version, bool enforceQuota)
     {
         if (StoreAccess.DocumentOwner(collection, id) is { } owner)
         {
             using var old = c.CreateCommand();
-            old.CommandText = "SELECT length(CAST(body AS BLOB)) FROM documents WHERE collection = $c AND id = $i";
-            old.Parameters.AddWithValue("$c", collection);
-            old.Parameters.AddWithValue("$i", id);
-            long before = old.ExecuteScalar() is long n ? n : 0;
+            old.CommandText = $"SELECT {_sql.Bytes("body")} FROM documents WHERE collection = @c AND id = @i";
+            old.Add("@c", collection);
+            old.Add("@i", id);
+            long before = old.Long() ?? 0;
             if (!Charge(c, owner, System.Text.Encoding.UTF8.GetByteCount(body) - before, enforceQuota)) return StoreStatus.QuotaExceeded;
         }
         Upsert(c, collection, id, body, version);
@@ -374,176 +350,51 @@ public sealed partial class GameStore : IDisposable
     /// Adds <paramref name="delta"/> bytes to the account's usage; false, with nothing changed, when
     /// <paramref name="enforce"/> and it would pass the quota. Shrinking is always allowed, even over the quota.
     /// </summary>
-    private bool Charge(SqliteConnection c, string accountId, long delta, bool enforce)
+    private bool Charge(DbConnection c, string accountId, long delta, bool enforce)
     {
         if (delta == 0) return true;
         if (enforce && delta > 0 && Usage(c, accountId) + delta > Limits.StorageQuotaBytes) return false;
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "INSERT INTO account_usage(account_id, bytes) VALUES($a, max(0, $d)) " +
-                          "ON CONFLICT(account_id) DO UPDATE SET bytes = max(0, bytes + $d)";
-        cmd.Parameters.AddWithValue("$a", accountId);
-        cmd.Parameters.AddWithValue("$d", delta);
+        cmd.CommandText = "INSERT INTO account_usage(account_id, bytes) VALUES(@a, CASE WHEN @d > 0 THEN @d ELSE 0 END) ON CONFLICT(account_id) " +
+                          "DO UPDATE SET bytes = CASE WHEN account_usage.bytes + @d > 0 THEN account_usage.bytes + @d ELSE 0 END";
+        cmd.Add("@a", accountId);
+        cmd.Add("@d", delta);
         cmd.ExecuteNonQuery();
         return true;
     }
 
-    private static long Usage(SqliteConnection c, string accountId)
+    private static long Usage(DbConnection c, string accountId)
     {
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT bytes FROM account_usage WHERE account_id = $a";
-        cmd.Parameters.AddWithValue("$a", accountId);
-        return cmd.ExecuteScalar() is long n ? n : 0;
+        cmd.CommandText = "SELECT bytes FROM account_usage WHERE account_id = @a";
+        cmd.Add("@a", accountId);
+        return cmd.Long() ?? 0;
     }
 
-    private void Upsert(SqliteConnection c, string collection, string id, string body, long version)
+    private void Upsert(DbConnection c, string collection, string id, string body, long version)
     {
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "INSERT INTO documents(collection, id, body, version, updated) VALUES($c, $i, $b, $v, $u) " +
+        cmd.CommandText = "INSERT INTO documents(collection, id, body, version, updated) VALUES(@c, @i, @b, @v, @u) " +
                           "ON CONFLICT(collection, id) DO UPDATE SET body = excluded.body, version = excluded.version, updated = excluded.updated";
-        cmd.Parameters.AddWithValue("$c", collection);
-        cmd.Parameters.AddWithValue("$i", id);
-        cmd.Parameters.AddWithValue("$b", body);
-        cmd.Parameters.AddWithValue("$v", version);
-        cmd.Parameters.AddWithValue("$u", Stamp());
+        cmd.Add("@c", collection);
+        cmd.Add("@i", id);
+        cmd.Add("@b", body);
+        cmd.Add("@v", version);
+        cmd.Add("@u", Stamp());
         cmd.ExecuteNonQuery();
     }
 
-    // ---- connections, transactions, schema ----
+    // ---- connections, transactions ----
 
     private long Stamp() => _now().ToUnixTimeSeconds();
 
-    private T Read<T>(Func<SqliteConnection, T> work) => Run(work, write: false);
+    private T Read<T>(Func<DbConnection, T> work) => Run(work, write: false);
 
-    private T Write<T>(Func<SqliteConnection, T> work) => Run(work, write: true);
+    private T Write<T>(Func<DbConnection, T> work) => Run(work, write: true);
 
-    private T Run<T>(Func<SqliteConnection, T> work, bool write)
+    private T Run<T>(Func<DbConnection, T> work, bool write)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        try
-        {
-            if (_memory is not null)
-            {
-                lock (_memoryLock) return InTransaction(_memory, work, write, BeforeWrite);
-            }
-            using var c = new SqliteConnection(_connectionString);
-            c.Open();
-            Pragmas(c);
-            return InTransaction(c, work, write, BeforeWrite);
-        }
-        catch (SqliteException e)
-        {
-            throw new StoreException($"Game-services store failure: {e.Message}", e, IsDamage(e));
-        }
+        return _db.Run(work, write, BeforeWrite);
     }
-
-    private static T InTransaction<T>(SqliteConnection c, Func<SqliteConnection, T> work, bool write, Action? before)
-    {
-        if (!write) return work(c);
-        // BEGIN IMMEDIATE: the write lock is taken first, so a read-then-write (a claim) cannot interleave with another.
-        using var tx = c.BeginTransaction(deferred: false);
-        before?.Invoke();
-        T result = work(c);
-        tx.Commit();
-        return result;
-    }
-
-    private static void Pragmas(SqliteConnection c)
-    {
-        using var cmd = c.CreateCommand();
-        // FULL: a commit that returned is on disk even after a power cut, not only after a crash.
-        cmd.CommandText = "PRAGMA busy_timeout = 30000; PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON;";
-        cmd.ExecuteNonQuery();
-    }
-
-    private void Migrate()
-    {
-        Run(c =>
-        {
-            using (var wal = c.CreateCommand())
-            {
-                wal.CommandText = "PRAGMA journal_mode = WAL;";
-                wal.ExecuteNonQuery();
-            }
-            using var tx = c.BeginTransaction(deferred: false);
-            long version;
-            using (var get = c.CreateCommand()) { get.CommandText = "PRAGMA user_version"; version = (long)get.ExecuteScalar()!; }
-            if (version > SchemaVersion)
-                throw new StoreException($"The game-services store was written by a newer version (schema {version}, this build knows {SchemaVersion})");
-            for (long v = version + 1; v <= SchemaVersion; v++)
-            {
-                using var step = c.CreateCommand();
-                step.CommandText = Migrations[v - 1] + $"; PRAGMA user_version = {v};";
-                step.ExecuteNonQuery();
-            }
-            tx.Commit();
-            return 0;
-        }, write: false);
-    }
-
-    // One entry per schema version; a new version appends a step, never edits an old one.
-    private static readonly string[] Migrations =
-    [
-        """
-        CREATE TABLE accounts(
-            id TEXT PRIMARY KEY,
-            name TEXT NOT NULL UNIQUE COLLATE NOCASE,
-            password_hash BLOB NOT NULL,
-            salt BLOB NOT NULL,
-            iterations INTEGER NOT NULL,
-            created INTEGER NOT NULL);
-        CREATE TABLE sessions(
-            token_hash BLOB PRIMARY KEY,
-            account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
-            created INTEGER NOT NULL);
-        CREATE INDEX sessions_account ON sessions(account_id);
-        CREATE TABLE files(
-            path TEXT PRIMARY KEY,
-            data BLOB NOT NULL,
-            updated INTEGER NOT NULL);
-        CREATE TABLE documents(
-            collection TEXT NOT NULL,
-            id TEXT NOT NULL,
-            body TEXT NOT NULL,
-            version INTEGER NOT NULL,
-            updated INTEGER NOT NULL,
-            PRIMARY KEY(collection, id)) WITHOUT ROWID;
-        CREATE TABLE claims(
-            kind TEXT NOT NULL,
-            item TEXT NOT NULL,
-            account_id TEXT NOT NULL,
-            at INTEGER NOT NULL,
-            PRIMARY KEY(kind, item, account_id)) WITHOUT ROWID
-        """,
-        // Sliding sessions, storage quotas (usage counted from what is stored already), throttles, the health probe.
-        """
-        ALTER TABLE sessions ADD COLUMN last_used INTEGER NOT NULL DEFAULT 0;
-        UPDATE sessions SET last_used = created;
-        CREATE INDEX sessions_last_used ON sessions(last_used);
-        CREATE TABLE account_usage(
-            account_id TEXT PRIMARY KEY,
-            bytes INTEGER NOT NULL) WITHOUT ROWID;
-        INSERT INTO account_usage(account_id, bytes)
-            SELECT owner, SUM(n) FROM (
-                SELECT substr(path, instr(path, '/') + 1) AS owner, length(data) AS n FROM files
-                    WHERE path LIKE 'PlayersData/%' OR path LIKE 'EmailData/%'
-                UNION ALL
-                SELECT id, length(CAST(body AS BLOB)) FROM documents WHERE collection = 'MailBox'
-                UNION ALL
-                SELECT CASE WHEN instr(substr(collection, 9), '/') > 0
-                            THEN substr(collection, 9, instr(substr(collection, 9), '/') - 1)
-                            ELSE substr(collection, 9) END,
-                       length(CAST(body AS BLOB)) FROM documents WHERE collection LIKE 'MailBox/%')
-            WHERE owner <> 'test' GROUP BY owner;
-        CREATE TABLE throttles(
-            key TEXT PRIMARY KEY,
-            count INTEGER NOT NULL,
-            since INTEGER NOT NULL,
-            wait_until INTEGER NOT NULL,
-            expires INTEGER NOT NULL) WITHOUT ROWID;
-        CREATE INDEX throttles_expires ON throttles(expires);
-        CREATE TABLE health(
-            id INTEGER PRIMARY KEY,
-            at INTEGER NOT NULL)
-        """,
-    ];
 }
