@@ -3,43 +3,46 @@ using Services;
 
 namespace Services.Tests;
 
-/// <summary>A store on a file of its own in a temporary folder, removed afterwards.</summary>
+/// <summary>A store on a SQLite file of its own in a temporary folder, removed afterwards.</summary>
 public sealed class TempStore : IDisposable
 {
-    public TempStore()
-    {
-        Folder = Path.Combine(Path.GetTempPath(), "rh-store-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
-        Path_ = System.IO.Path.Combine(Folder, "services.db");
-        Store = GameStore.Open(Path_);
-    }
+    private readonly SqlitePlace _place = new();
 
-    public string Folder { get; }
-    public string Path_ { get; }
+    public TempStore() => Store = _place.Open();
+
+    public string Folder => _place.Folder;
+    public string Path_ => _place.File;
     public GameStore Store { get; private set; }
 
     public GameStore Reopen()
     {
         Store.Dispose();
-        return Store = GameStore.Open(Path_);
+        return Store = _place.Open();
     }
+
+    public void Dispose() => _place.Dispose();
+}
+
+/// <summary>The store's cases, run on each kind of database by the classes below them.</summary>
+public abstract class StoreCases(StorePlace place) : IDisposable
+{
+    private GameStore? _store;
+
+    protected StorePlace Place { get; } = place;
+
+    /// <summary>The test's first store, opened at first use.</summary>
+    protected GameStore S => _store ??= Place.Open();
 
     public void Dispose()
     {
-        Store.Dispose();
-        SqliteConnection.ClearAllPools();
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+        Place.Dispose();
+        GC.SuppressFinalize(this);
     }
 }
 
-public class GameStoreFileTests : IDisposable
+public abstract class GameStoreFileCases(StorePlace place) : StoreCases(place)
 {
-    private readonly TempStore _t = new();
-    private GameStore S => _t.Store;
-
-    public void Dispose() => _t.Dispose();
-
-    [Fact]
+    [StoreFact]
     public void A_file_reads_back_and_a_missing_one_is_not_found_rather_than_a_failure()
     {
         Assert.Equal(StoreStatus.Ok, S.PutFile("PlayersData/abc", [1, 2, 3]));
@@ -53,7 +56,7 @@ public class GameStoreFileTests : IDisposable
         Assert.Null(missing.Data);
     }
 
-    [Fact]
+    [StoreFact]
     public void The_byte_cap_takes_exactly_one_mebibyte_and_a_larger_stored_file_stays_as_it_is()
     {
         Assert.Equal(StoreStatus.Ok, S.PutFile("PlayersData/max", new byte[GameStore.MaxFileBytes]));
@@ -67,19 +70,7 @@ public class GameStoreFileTests : IDisposable
         Assert.Equal(100, S.GetFile("EmailData/abc", maxBytes: 100).Data!.Length);
     }
 
-    [Fact]
-    public void A_damaged_store_is_a_failure_not_an_empty_store()
-    {
-        S.PutFile("PlayersData/abc", [1]);
-        _t.Store.Dispose();
-        SqliteConnection.ClearAllPools();
-        File.Delete(_t.Path_ + "-wal");
-        File.Delete(_t.Path_ + "-shm");
-        File.WriteAllBytes(_t.Path_, Enumerable.Repeat((byte)0x5A, 8192).ToArray());
-        Assert.Throws<StoreException>(() => GameStore.Open(_t.Path_));
-    }
-
-    [Theory]
+    [StoreTheory]
     [InlineData("")]
     [InlineData("PlayersData/")]
     [InlineData("PlayersData/../other")]
@@ -93,6 +84,23 @@ public class GameStoreFileTests : IDisposable
         Assert.Throws<ArgumentException>(() => S.PutFile(path, [1]));
         Assert.Throws<ArgumentException>(() => S.GetFile(path));
         Assert.Throws<ArgumentException>(() => S.SetDocument(path, "id", "{}"));
+    }
+}
+
+public sealed class GameStoreFileTests() : GameStoreFileCases(new SqlitePlace())
+{
+    private SqlitePlace Sqlite => (SqlitePlace)Place;
+
+    [Fact]
+    public void A_damaged_store_is_a_failure_not_an_empty_store()
+    {
+        S.PutFile("PlayersData/abc", [1]);
+        S.Dispose();
+        SqliteConnection.ClearAllPools();
+        File.Delete(Sqlite.File + "-wal");
+        File.Delete(Sqlite.File + "-shm");
+        File.WriteAllBytes(Sqlite.File, Enumerable.Repeat((byte)0x5A, 8192).ToArray());
+        Assert.Throws<StoreException>(() => GameStore.Open(Sqlite.File));
     }
 
     [Fact]
@@ -108,12 +116,13 @@ public class GameStoreFileTests : IDisposable
     {
         S.PutFile("PlayersData/abc", [7]);
         S.SetDocument("GiftCode", "CODE01", """{"id":"CODE01"}""");
-        var reopened = _t.Reopen();
+        S.Dispose();
+        var reopened = Place.Open();
         Assert.Equal([7], reopened.GetFile("PlayersData/abc").Data);
         Assert.Equal(1, reopened.GetDocument("GiftCode", "CODE01").Document!.Version);
 
         reopened.Dispose();
-        using (var c = new SqliteConnection($"Data Source={_t.Path_}"))
+        using (var c = new SqliteConnection($"Data Source={Sqlite.File}"))
         {
             c.Open();
             using var cmd = c.CreateCommand();
@@ -121,22 +130,23 @@ public class GameStoreFileTests : IDisposable
             cmd.ExecuteNonQuery();
         }
         SqliteConnection.ClearAllPools();
-        Assert.Throws<StoreException>(() => _t.Reopen());
-        Assert.Throws<StoreException>(() => _t.Reopen()); // still refused: never rebuilt over newer data
+        Assert.Throws<StoreException>(() => Place.Open());
+        Assert.Throws<StoreException>(() => Place.Open()); // still refused: never rebuilt over newer data
     }
 
     [Fact]
     public void The_store_runs_in_wal_mode_in_a_file_only_its_owner_reads()
     {
+        var store = S;
         // An open connection keeps the write-ahead log on disk while it is looked at.
-        using var c = new SqliteConnection($"Data Source={_t.Path_}");
+        using var c = new SqliteConnection($"Data Source={Sqlite.File}");
         c.Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = "PRAGMA journal_mode";
         Assert.Equal("wal", cmd.ExecuteScalar());
-        S.PutFile("PlayersData/abc", [1]);
+        store.PutFile("PlayersData/abc", [1]);
         if (!OperatingSystem.IsWindows())
-            foreach (var f in new[] { _t.Path_, _t.Path_ + "-wal" })
+            foreach (var f in new[] { Sqlite.File, Sqlite.File + "-wal" })
                 Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(f));
     }
 
@@ -148,7 +158,7 @@ public class GameStoreFileTests : IDisposable
 
         // Another writer is half way: rows written, no commit yet. The files on disk at this moment are what a
         // kill (or a power cut) leaves behind.
-        using var writer = new SqliteConnection($"Data Source={_t.Path_}");
+        using var writer = new SqliteConnection($"Data Source={Sqlite.File}");
         writer.Open();
         using var tx = writer.BeginTransaction();
         using (var cmd = writer.CreateCommand())
@@ -156,10 +166,10 @@ public class GameStoreFileTests : IDisposable
             cmd.CommandText = "INSERT INTO files(path, data, updated) VALUES('PlayersData/lost', x'00', 0); UPDATE documents SET body = '{}', version = 9";
             cmd.ExecuteNonQuery();
         }
-        string crash = Path.Combine(_t.Folder, "crash");
+        string crash = Path.Combine(Sqlite.Folder, "crash");
         Directory.CreateDirectory(crash);
         foreach (var suffix in new[] { "", "-wal" })
-            if (File.Exists(_t.Path_ + suffix)) File.Copy(_t.Path_ + suffix, Path.Combine(crash, "services.db" + suffix));
+            if (File.Exists(Sqlite.File + suffix)) File.Copy(Sqlite.File + suffix, Path.Combine(crash, "services.db" + suffix));
 
         using var after = GameStore.Open(Path.Combine(crash, "services.db"));
         Assert.Equal([1, 2, 3], after.GetFile("PlayersData/kept").Data);
@@ -169,115 +179,169 @@ public class GameStoreFileTests : IDisposable
     }
 }
 
-public class GameStoreDocumentTests : IDisposable
+public sealed class GameStoreFilePostgresTests() : GameStoreFileCases(new PostgresPlace())
 {
-    private readonly GameStore _s = GameStore.InMemory();
+    private PostgresPlace Postgres => (PostgresPlace)Place;
 
-    public void Dispose() => _s.Dispose();
+    [StoreFact]
+    public void A_reopened_store_keeps_everything_and_a_newer_schema_is_refused_naming_the_server_not_the_password()
+    {
+        S.PutFile("PlayersData/abc", [7]);
+        S.SetDocument("GiftCode", "CODE01", """{"id":"CODE01"}""");
+        S.Dispose();
+        var reopened = Place.Open();
+        Assert.Equal([7], reopened.GetFile("PlayersData/abc").Data);
+        Assert.Equal(1, reopened.GetDocument("GiftCode", "CODE01").Document!.Version);
 
-    [Fact]
+        Postgres.Scalar("UPDATE store_schema SET version = 99");
+        var e = Assert.Throws<StoreException>(() => Place.Open());
+        Assert.Contains("newer version", e.Message);
+        Assert.Contains(reopened.Location, e.Message);
+        if (Environment.GetEnvironmentVariable("PGPASSWORD") is { Length: > 0 } password) Assert.DoesNotContain(password, e.Message);
+        Assert.Equal(99, Convert.ToInt32(Postgres.Scalar("SELECT max(version) FROM store_schema"))); // never rebuilt over newer data
+    }
+
+    [StoreFact]
+    public void Instances_starting_together_on_an_empty_database_create_its_schema_once()
+    {
+        var stores = new GameStore[8];
+        using (var start = new Barrier(stores.Length))
+        {
+            var threads = Enumerable.Range(0, stores.Length).Select(i => new Thread(() =>
+            {
+                start.SignalAndWait();
+                stores[i] = Place.Open();
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
+        }
+        Assert.Equal(1L, Convert.ToInt64(Postgres.Scalar("SELECT count(*) FROM store_schema")));
+        Assert.Equal(StoreStatus.Ok, stores[0].PutFile("PlayersData/abc", [1, 2]));
+        Assert.All(stores, s => Assert.Equal([1, 2], s.GetFile("PlayersData/abc").Data));
+    }
+}
+
+/// <summary>What a PostgreSQL connection string may hold, checked before any server is asked.</summary>
+public class StoreConnectionTests
+{
+    [Theory]
+    [InlineData("Host=127.0.0.1;Username=game;Database=game;Password=hunter2-secret", "PGPASSWORD")]
+    [InlineData("Hoast=127.0.0.1;Password=hunter2-secret", "not a PostgreSQL connection string")]
+    [InlineData("Host=127.0.0.1;Port=1;Username=game;Database=game;Timeout=3", "postgresql://game@127.0.0.1:1/game")]
+    public void A_store_that_cannot_be_reached_or_names_a_password_is_refused_without_echoing_it(string connectionString, string said)
+    {
+        var e = Assert.Throws<StoreException>(() => GameStore.Connect(connectionString));
+        Assert.Contains(said, e.Message);
+        Assert.DoesNotContain("hunter2", e.Message);
+        Assert.False(e.Damaged);
+    }
+}
+
+public abstract class GameStoreDocumentCases(StorePlace place) : StoreCases(place)
+{
+    [StoreFact]
     public void Set_replaces_the_document_and_counts_versions()
     {
-        Assert.Equal(StoreStatus.NotFound, _s.GetDocument("MailBox", "acc").Status);
-        Assert.Equal(new DocumentWrite(StoreStatus.Ok, 1), _s.SetDocument("MailBox", "acc", """{"email":"a","x":1}"""));
-        Assert.Equal(new DocumentWrite(StoreStatus.Ok, 2), _s.SetDocument("MailBox", "acc", """{"email":"b"}"""));
-        var d = _s.GetDocument("MailBox", "acc").Document!;
+        Assert.Equal(StoreStatus.NotFound, S.GetDocument("MailBox", "acc").Status);
+        Assert.Equal(new DocumentWrite(StoreStatus.Ok, 1), S.SetDocument("MailBox", "acc", """{"email":"a","x":1}"""));
+        Assert.Equal(new DocumentWrite(StoreStatus.Ok, 2), S.SetDocument("MailBox", "acc", """{"email":"b"}"""));
+        var d = S.GetDocument("MailBox", "acc").Document!;
         Assert.Equal(("""{"email":"b"}""", 2L), (d.Json, d.Version));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("not json", StoreStatus.Invalid)]
     [InlineData("[1,2]", StoreStatus.Invalid)]
     [InlineData("42", StoreStatus.Invalid)]
     public void A_body_must_be_a_json_object(string body, StoreStatus expected)
     {
-        Assert.Equal(expected, _s.SetDocument("MailBox", "acc", body).Status);
-        Assert.Equal(StoreStatus.NotFound, _s.GetDocument("MailBox", "acc").Status);
+        Assert.Equal(expected, S.SetDocument("MailBox", "acc", body).Status);
+        Assert.Equal(StoreStatus.NotFound, S.GetDocument("MailBox", "acc").Status);
     }
 
-    [Fact]
+    [StoreFact]
     public void A_body_over_the_document_cap_is_refused()
     {
         string big = "{\"a\":\"" + new string('x', GameStore.MaxDocumentBytes) + "\"}";
-        Assert.Equal(StoreStatus.TooLarge, _s.SetDocument("MailBox", "acc", big).Status);
+        Assert.Equal(StoreStatus.TooLarge, S.SetDocument("MailBox", "acc", big).Status);
     }
 
-    [Fact]
+    [StoreFact]
     public void Compare_and_set_writes_only_over_the_version_it_read()
     {
-        Assert.Equal(StoreStatus.Ok, _s.SetDocumentIf("GiftCode", "C1", """{"n":1}""", expectedVersion: 0).Status);
-        Assert.Equal(new DocumentWrite(StoreStatus.Conflict, 1), _s.SetDocumentIf("GiftCode", "C1", """{"n":9}""", expectedVersion: 0));
-        Assert.Equal(new DocumentWrite(StoreStatus.Ok, 2), _s.SetDocumentIf("GiftCode", "C1", """{"n":2}""", expectedVersion: 1));
-        Assert.Equal(new DocumentWrite(StoreStatus.Conflict, 2), _s.SetDocumentIf("GiftCode", "C1", """{"n":9}""", expectedVersion: 1));
-        Assert.Equal("""{"n":2}""", _s.GetDocument("GiftCode", "C1").Document!.Json);
+        Assert.Equal(StoreStatus.Ok, S.SetDocumentIf("GiftCode", "C1", """{"n":1}""", expectedVersion: 0).Status);
+        Assert.Equal(new DocumentWrite(StoreStatus.Conflict, 1), S.SetDocumentIf("GiftCode", "C1", """{"n":9}""", expectedVersion: 0));
+        Assert.Equal(new DocumentWrite(StoreStatus.Ok, 2), S.SetDocumentIf("GiftCode", "C1", """{"n":2}""", expectedVersion: 1));
+        Assert.Equal(new DocumentWrite(StoreStatus.Conflict, 2), S.SetDocumentIf("GiftCode", "C1", """{"n":9}""", expectedVersion: 1));
+        Assert.Equal("""{"n":2}""", S.GetDocument("GiftCode", "C1").Document!.Json);
     }
 
-    [Fact]
+    [StoreFact]
     public void Updating_one_field_leaves_the_rest_and_needs_an_existing_document()
     {
         string mails = GameStore.MailsCollection("acc");
-        _s.SetDocument(mails, "m1", """{"id":"m1","readed":false,"claimed":true}""");
-        Assert.Equal(new DocumentWrite(StoreStatus.Ok, 2), _s.UpdateField(mails, "m1", "readed", "true"));
-        Assert.Equal("""{"id":"m1","readed":true,"claimed":true}""", _s.GetDocument(mails, "m1").Document!.Json);
+        S.SetDocument(mails, "m1", """{"id":"m1","readed":false,"claimed":true}""");
+        Assert.Equal(new DocumentWrite(StoreStatus.Ok, 2), S.UpdateField(mails, "m1", "readed", "true"));
+        Assert.Equal("""{"id":"m1","readed":true,"claimed":true}""", S.GetDocument(mails, "m1").Document!.Json);
 
-        Assert.Equal(StoreStatus.NotFound, _s.UpdateField(mails, "none", "readed", "true").Status);
-        Assert.Equal(StoreStatus.Invalid, _s.UpdateField(mails, "m1", "$.x", "true").Status);
-        Assert.Equal(StoreStatus.Invalid, _s.UpdateField(mails, "m1", "readed", "tru").Status);
+        Assert.Equal(StoreStatus.NotFound, S.UpdateField(mails, "none", "readed", "true").Status);
+        Assert.Equal(StoreStatus.Invalid, S.UpdateField(mails, "m1", "$.x", "true").Status);
+        Assert.Equal(StoreStatus.Invalid, S.UpdateField(mails, "m1", "readed", "tru").Status);
     }
 
-    [Fact]
+    [StoreFact]
     public void A_query_returns_one_sub_collection_only()
     {
-        _s.SetDocument(GameStore.MailsCollection("a"), "m2", "{}");
-        _s.SetDocument(GameStore.MailsCollection("a"), "m1", "{}");
-        _s.SetDocument(GameStore.MailsCollection("b"), "m3", "{}");
-        _s.SetDocument("MailBox", "a", "{}");
-        Assert.Equal(["m1", "m2"], _s.QueryPage(GameStore.MailsCollection("a")).Documents.Select(d => d.Id));
-        Assert.Empty(_s.QueryPage(GameStore.MailsCollection("c")).Documents);
+        S.SetDocument(GameStore.MailsCollection("a"), "m2", "{}");
+        S.SetDocument(GameStore.MailsCollection("a"), "m1", "{}");
+        S.SetDocument(GameStore.MailsCollection("b"), "m3", "{}");
+        S.SetDocument("MailBox", "a", "{}");
+        Assert.Equal(["m1", "m2"], S.QueryPage(GameStore.MailsCollection("a")).Documents.Select(d => d.Id));
+        Assert.Empty(S.QueryPage(GameStore.MailsCollection("c")).Documents);
     }
 }
 
-public class GameStoreClaimTests : IDisposable
+public sealed class GameStoreDocumentTests() : GameStoreDocumentCases(new SqlitePlace());
+
+public sealed class GameStoreDocumentPostgresTests() : GameStoreDocumentCases(new PostgresPlace());
+
+public abstract class GameStoreClaimCases(StorePlace place) : StoreCases(place)
 {
-    private readonly TempStore _t = new();
-
-    public void Dispose() => _t.Dispose();
-
     private const string LimitedCode = """{"id":"ONCE01","resType":[1],"resId":["2"],"resNumber":[100],"limitTimes":1,"claimedTimes":0,"isActive":true,"isLimit":true}""";
 
-    [Fact]
+    [StoreFact]
     public void Thirty_two_concurrent_claimers_of_a_code_limited_to_one_get_exactly_one_grant()
     {
-        _t.Store.SetDocument("GiftCode", "ONCE01", LimitedCode);
+        S.SetDocument("GiftCode", "ONCE01", LimitedCode);
         // Two store objects on one file, as two processes would be.
-        using var second = GameStore.Open(_t.Path_);
-        var outcomes = RunTogether(32, i => (i % 2 == 0 ? _t.Store : second).ClaimGiftCode("ONCE01", "acc" + i).Outcome);
+        var second = Place.Open();
+        var outcomes = RunTogether(32, i => (i % 2 == 0 ? S : second).ClaimGiftCode("ONCE01", "acc" + i).Outcome);
 
         Assert.Equal(1, outcomes.Count(o => o == ClaimOutcome.Granted));
         Assert.Equal(31, outcomes.Count(o => o == ClaimOutcome.Refused));
-        Assert.Contains("\"claimedTimes\":1", _t.Store.GetDocument("GiftCode", "ONCE01").Document!.Json);
+        Assert.Contains("\"claimedTimes\":1", S.GetDocument("GiftCode", "ONCE01").Document!.Json);
     }
 
-    [Fact]
+    [StoreFact]
     public void Thirty_two_concurrent_claims_of_one_mail_grant_it_once()
     {
         string mails = GameStore.MailsCollection("acc");
-        _t.Store.SetDocument(mails, "m1", """{"id":"m1","resType":[1],"resId":["1"],"resNumber":[5],"claimed":false}""");
-        var outcomes = RunTogether(32, _ => _t.Store.ClaimMail("acc", "m1").Outcome);
+        S.SetDocument(mails, "m1", """{"id":"m1","resType":[1],"resId":["1"],"resNumber":[5],"claimed":false}""");
+        var outcomes = RunTogether(32, _ => S.ClaimMail("acc", "m1").Outcome);
         Assert.Equal(1, outcomes.Count(o => o == ClaimOutcome.Granted));
         Assert.Equal(31, outcomes.Count(o => o == ClaimOutcome.AlreadyClaimed));
     }
 
-    [Fact]
+    [StoreFact]
     public void Thirty_two_concurrent_compare_and_sets_over_one_version_let_one_win()
     {
-        _t.Store.SetDocument("GiftCode", "CAS001", """{"n":0}""");
-        var outcomes = RunTogether(32, i => _t.Store.SetDocumentIf("GiftCode", "CAS001", $$"""{"n":{{i + 1}}}""", expectedVersion: 1).Status);
+        S.SetDocument("GiftCode", "CAS001", """{"n":0}""");
+        var outcomes = RunTogether(32, i => S.SetDocumentIf("GiftCode", "CAS001", $$"""{"n":{{i + 1}}}""", expectedVersion: 1).Status);
         Assert.Equal(1, outcomes.Count(o => o == StoreStatus.Ok));
-        Assert.Equal(2, _t.Store.GetDocument("GiftCode", "CAS001").Document!.Version);
+        Assert.Equal(2, S.GetDocument("GiftCode", "CAS001").Document!.Version);
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("""{"isActive":true,"isLimit":false,"resId":["1"]}""", ClaimOutcome.Granted)]
     [InlineData("""{"isActive":false,"isLimit":false,"resId":["1"]}""", ClaimOutcome.Refused)]
     [InlineData("""{"isActive":true,"isLimit":true,"limitTimes":2,"claimedTimes":2,"resId":["1"]}""", ClaimOutcome.Refused)]
@@ -286,20 +350,20 @@ public class GameStoreClaimTests : IDisposable
     [InlineData("""{"isActive":true,"isLimit":false,"resId":null}""", ClaimOutcome.Refused)]
     public void A_gift_code_is_granted_while_active_and_not_used_up(string code, ClaimOutcome expected)
     {
-        _t.Store.SetDocument("GiftCode", "CODE01", code);
-        Assert.Equal(expected, _t.Store.ClaimGiftCode("CODE01", "acc").Outcome);
+        S.SetDocument("GiftCode", "CODE01", code);
+        Assert.Equal(expected, S.ClaimGiftCode("CODE01", "acc").Outcome);
     }
 
-    [Fact]
+    [StoreFact]
     public void One_account_claims_a_code_once_while_another_still_can()
     {
-        _t.Store.SetDocument("GiftCode", "MANY01", """{"isActive":true,"isLimit":false,"claimedTimes":0,"resId":["1"]}""");
-        Assert.Equal(ClaimOutcome.Granted, _t.Store.ClaimGiftCode("MANY01", "a").Outcome);
-        Assert.Equal(ClaimOutcome.AlreadyClaimed, _t.Store.ClaimGiftCode("MANY01", "a").Outcome);
-        var b = _t.Store.ClaimGiftCode("MANY01", "b");
+        S.SetDocument("GiftCode", "MANY01", """{"isActive":true,"isLimit":false,"claimedTimes":0,"resId":["1"]}""");
+        Assert.Equal(ClaimOutcome.Granted, S.ClaimGiftCode("MANY01", "a").Outcome);
+        Assert.Equal(ClaimOutcome.AlreadyClaimed, S.ClaimGiftCode("MANY01", "a").Outcome);
+        var b = S.ClaimGiftCode("MANY01", "b");
         Assert.Equal(ClaimOutcome.Granted, b.Outcome);
         Assert.Contains("\"claimedTimes\":2", b.Document!.Json);
-        Assert.Equal(ClaimOutcome.NotFound, _t.Store.ClaimGiftCode("NOPE01", "a").Outcome);
+        Assert.Equal(ClaimOutcome.NotFound, S.ClaimGiftCode("NOPE01", "a").Outcome);
     }
 
     private static T[] RunTogether<T>(int n, Func<int, T> work)
@@ -317,57 +381,60 @@ public class GameStoreClaimTests : IDisposable
     }
 }
 
-public class GameStoreAccountTests : IDisposable
+public sealed class GameStoreClaimTests() : GameStoreClaimCases(new SqlitePlace());
+
+public sealed class GameStoreClaimPostgresTests() : GameStoreClaimCases(new PostgresPlace());
+
+public abstract class GameStoreAccountCases(StorePlace place) : StoreCases(place)
 {
-    private readonly GameStore _s = GameStore.InMemory();
-
-    public void Dispose() => _s.Dispose();
-
-    [Fact]
+    [StoreFact]
     public void Sign_up_then_sign_in_gives_tokens_that_resolve_until_signed_out()
     {
-        var up = _s.SignUp("Alice", "correct horse");
+        var up = S.SignUp("Alice", "correct horse");
         Assert.Equal(AuthOutcome.Ok, up.Outcome);
         Assert.Matches("^[A-Za-z0-9_-]{1,64}$", up.Session!.AccountId);
 
-        var inn = _s.SignIn("alice", "correct horse"); // names compare without case
+        var inn = S.SignIn("alice", "correct horse"); // names compare without case
         Assert.Equal(AuthOutcome.Ok, inn.Outcome);
         Assert.Equal(up.Session.AccountId, inn.Session!.AccountId);
         Assert.NotEqual(up.Session.Token, inn.Session.Token);
 
-        Assert.Equal(up.Session.AccountId, _s.ResolveToken(inn.Session.Token)!.Id);
-        _s.SignOut(inn.Session.Token);
-        Assert.Null(_s.ResolveToken(inn.Session.Token));
-        Assert.NotNull(_s.ResolveToken(up.Session.Token)); // the other session goes on
+        Assert.Equal(up.Session.AccountId, S.ResolveToken(inn.Session.Token)!.Id);
+        S.SignOut(inn.Session.Token);
+        Assert.Null(S.ResolveToken(inn.Session.Token));
+        Assert.NotNull(S.ResolveToken(up.Session.Token)); // the other session goes on
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("Alice", "wrong password", AuthOutcome.WrongCredentials)]
     [InlineData("Nobody", "correct horse", AuthOutcome.WrongCredentials)]
     [InlineData("al", "correct horse", AuthOutcome.WrongCredentials)]
     public void Wrong_names_and_passwords_answer_alike(string name, string password, AuthOutcome expected)
     {
-        _s.SignUp("Alice", "correct horse");
-        Assert.Equal(new AuthResult(expected, null), _s.SignIn(name, password));
+        S.SignUp("Alice", "correct horse");
+        Assert.Equal(new AuthResult(expected, null), S.SignIn(name, password));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("alice", "another one", AuthOutcome.NameTaken)]
     [InlineData("a", "long enough", AuthOutcome.InvalidName)]
     [InlineData("../x", "long enough", AuthOutcome.InvalidName)]
     [InlineData("Bob", "short", AuthOutcome.InvalidPassword)]
     public void Sign_up_refuses_taken_names_and_bad_shapes(string name, string password, AuthOutcome expected)
     {
-        _s.SignUp("Alice", "correct horse");
-        Assert.Equal(expected, _s.SignUp(name, password).Outcome);
+        S.SignUp("Alice", "correct horse");
+        Assert.Equal(expected, S.SignUp(name, password).Outcome);
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData(null)]
     [InlineData("")]
     [InlineData("forged-token")]
-    public void Unknown_tokens_resolve_to_nobody(string? token) => Assert.Null(_s.ResolveToken(token));
+    public void Unknown_tokens_resolve_to_nobody(string? token) => Assert.Null(S.ResolveToken(token));
+}
 
+public sealed class GameStoreAccountTests() : GameStoreAccountCases(new SqlitePlace())
+{
     [Fact]
     public void Equal_passwords_get_different_salts_and_hashes()
     {
@@ -386,6 +453,8 @@ public class GameStoreAccountTests : IDisposable
         Assert.NotEqual(rows[0].Item2, rows[1].Item2);
     }
 }
+
+public sealed class GameStoreAccountPostgresTests() : GameStoreAccountCases(new PostgresPlace());
 
 public class StoreAccessTests
 {

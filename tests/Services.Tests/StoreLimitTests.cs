@@ -7,7 +7,7 @@ public sealed class ClockedStore : IDisposable
 {
     public DateTimeOffset Now = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
 
-    public ClockedStore(StoreLimits? limits = null) => Store = GameStore.InMemory(() => Now, limits);
+    public ClockedStore(StorePlace place, StoreLimits? limits = null) => Store = place.Open(() => Now, limits);
 
     public GameStore Store { get; }
 
@@ -16,14 +16,14 @@ public sealed class ClockedStore : IDisposable
     public void Dispose() => Store.Dispose();
 }
 
-public class StoreQuotaTests
+public abstract class StoreQuotaCases(StorePlace place) : StoreCases(place)
 {
     private static readonly StoreLimits Small = new() { StorageQuotaBytes = 10_000 };
 
-    [Fact]
+    [StoreFact]
     public void An_accounts_own_writes_stop_at_its_quota_files_and_documents_together_and_shrinking_always_passes()
     {
-        using var t = new ClockedStore(Small);
+        using var t = new ClockedStore(Place, Small);
         var s = t.Store;
         Assert.Equal(StoreStatus.Ok, s.PutFile("PlayersData/me", new byte[6000], enforceQuota: true));
         Assert.Equal(StoreStatus.QuotaExceeded, s.PutFile("EmailData/me", new byte[5000], enforceQuota: true));
@@ -47,7 +47,10 @@ public class StoreQuotaTests
         Assert.Equal(StoreStatus.Ok, s.SetDocument(GameStore.GiftCodeCollection, "CODE01", big).Status);
         Assert.Equal(6018, s.StorageUsed("me"));
     }
+}
 
+public sealed class StoreQuotaTests() : StoreQuotaCases(new SqlitePlace())
+{
     [Fact]
     public void A_store_from_before_quotas_counts_what_each_account_already_keeps()
     {
@@ -77,12 +80,14 @@ public class StoreQuotaTests
     }
 }
 
-public class StoreSessionTests
+public sealed class StoreQuotaPostgresTests() : StoreQuotaCases(new PostgresPlace());
+
+public abstract class StoreSessionCases(StorePlace place) : StoreCases(place)
 {
-    [Fact]
+    [StoreFact]
     public void A_session_lives_while_it_is_used_and_ends_a_lifetime_after_its_last_use()
     {
-        using var t = new ClockedStore(new StoreLimits { SessionLifetime = TimeSpan.FromDays(30) });
+        using var t = new ClockedStore(Place, new StoreLimits { SessionLifetime = TimeSpan.FromDays(30) });
         var session = t.Store.SignUp("Alice", "correct horse").Session!;
         for (int i = 0; i < 3; i++)
         {
@@ -97,10 +102,10 @@ public class StoreSessionTests
         Assert.Equal(0, t.Store.SessionCount(session.AccountId));
     }
 
-    [Fact]
+    [StoreFact]
     public void A_sign_in_loop_keeps_the_accounts_most_recent_sessions_only()
     {
-        using var t = new ClockedStore(new StoreLimits { SessionsPerAccount = 10, FreeSignInFailures = 100 });
+        using var t = new ClockedStore(Place, new StoreLimits { SessionsPerAccount = 10, FreeSignInFailures = 100 });
         var first = t.Store.SignUp("Alice", "correct horse").Session!;
         var tokens = new List<string> { first.Token };
         for (int i = 0; i < 40; i++)
@@ -114,16 +119,20 @@ public class StoreSessionTests
     }
 }
 
-public class StoreSignInLimitTests
+public sealed class StoreSessionTests() : StoreSessionCases(new SqlitePlace());
+
+public sealed class StoreSessionPostgresTests() : StoreSessionCases(new PostgresPlace());
+
+public abstract class StoreSignInLimitCases(StorePlace place) : StoreCases(place)
 {
     private static readonly StoreLimits Limits = new() { FreeSignInFailures = 3, LongestSignInWait = TimeSpan.FromMinutes(15), SignUpsPerAddress = 3, SignUpWindow = TimeSpan.FromHours(1) };
 
-    [Theory]
+    [StoreTheory]
     [InlineData("Alice")]
     [InlineData("Nobody")]
     public void Wrong_passwords_slow_the_next_tries_of_that_name_and_the_owner_gets_in_once_the_wait_passes(string name)
     {
-        using var t = new ClockedStore(Limits);
+        using var t = new ClockedStore(Place, Limits);
         t.Store.SignUp("Alice", "correct horse");
         for (int i = 0; i < 3; i++) Assert.Equal(AuthOutcome.WrongCredentials, t.Store.SignIn(name, "wrong guess!").Outcome);
         // Past the free failures each wrong try makes the next one wait, doubling: 2 s, then 4 s.
@@ -149,10 +158,10 @@ public class StoreSignInLimitTests
         if (name == "Alice") Assert.Equal(AuthOutcome.WrongCredentials, t.Store.SignIn(name, "wrong guess!").Outcome);
     }
 
-    [Fact]
+    [StoreFact]
     public void One_address_makes_a_few_accounts_an_hour_and_the_game_in_process_is_not_limited()
     {
-        using var t = new ClockedStore(Limits);
+        using var t = new ClockedStore(Place, Limits);
         for (int i = 0; i < 3; i++) Assert.Equal(AuthOutcome.Ok, t.Store.SignUp($"user{i}", "long password", "10.0.0.1").Outcome);
         var refused = t.Store.SignUp("user3", "long password", "10.0.0.1");
         Assert.Equal(AuthOutcome.TryLater, refused.Outcome);
@@ -166,7 +175,11 @@ public class StoreSignInLimitTests
     }
 }
 
-public class StorePagingTests
+public sealed class StoreSignInLimitTests() : StoreSignInLimitCases(new SqlitePlace());
+
+public sealed class StoreSignInLimitPostgresTests() : StoreSignInLimitCases(new PostgresPlace());
+
+public abstract class StorePagingCases(StorePlace place) : StoreCases(place)
 {
     public static TheoryData<int, int, int[]> Pages => new()
     {
@@ -177,11 +190,11 @@ public class StorePagingTests
         { 30, 60_000, [9, 9, 9, 3] },
     };
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(Pages))]
     public void A_query_answers_in_bounded_pages_and_a_walk_meets_every_document_once(int count, int size, int[] sizes)
     {
-        using var s = GameStore.InMemory();
+        var s = S;
         string mails = GameStore.MailsCollection("acc");
         string body = "{\"a\":\"" + new string('x', size) + "\"}";
         for (int i = 0; i < count; i++) s.SetDocument(mails, $"m{i:D4}", body);
@@ -204,12 +217,16 @@ public class StorePagingTests
     }
 }
 
-public class StoreWelcomeAndHealthTests
+public sealed class StorePagingTests() : StorePagingCases(new SqlitePlace());
+
+public sealed class StorePagingPostgresTests() : StorePagingCases(new PostgresPlace());
+
+public abstract class StoreWelcomeAndHealthCases(StorePlace place) : StoreCases(place)
 {
-    [Fact]
+    [StoreFact]
     public void A_players_first_look_at_an_empty_box_finds_the_welcome_pair_once_ever()
     {
-        using var s = GameStore.InMemory();
+        var s = S;
         var gate = new StoreGate(s);
         var me = new StoreCaller("alice", false);
         string mails = GameStore.MailsCollection("alice");
@@ -229,20 +246,23 @@ public class StoreWelcomeAndHealthTests
         Assert.False(s.EnsureWelcomeMails(StoreAccess.FallbackAccountId));
     }
 
-    [Fact]
+    [StoreFact]
     public void Health_says_when_writes_fail_and_recovers_with_them()
     {
-        using var s = GameStore.InMemory();
+        var s = S;
         Assert.True(s.CheckHealth().Writable);
-        s.BeforeWrite = () => throw new SqliteException("database or disk is full", 13);
+        Place.FailWrites(s);
         var failing = s.CheckHealth();
         Assert.False(failing.Writable);
-        Assert.Contains("disk is full", failing.Problem);
+        Assert.StartsWith("writes fail", failing.Problem);
         Assert.Throws<StoreException>(() => s.PutFile("PlayersData/abc", [1]));
         s.BeforeWrite = null;
         Assert.True(s.CheckHealth().Writable);
     }
+}
 
+public sealed class StoreWelcomeAndHealthTests() : StoreWelcomeAndHealthCases(new SqlitePlace())
+{
     [Fact]
     public void A_file_with_a_damaged_page_fails_its_integrity_check_and_is_not_opened()
     {
@@ -258,3 +278,5 @@ public class StoreWelcomeAndHealthTests
         Assert.Contains(t.Path_, e.Message);
     }
 }
+
+public sealed class StoreWelcomeAndHealthPostgresTests() : StoreWelcomeAndHealthCases(new PostgresPlace());
