@@ -37,7 +37,7 @@ public static class GameServer
         public string PartitionKey(HttpContext ctx) => AccountId is { } id ? "account:" + id : "address:" + AddressOf(ctx);
     }
 
-    /// <summary>"--port N" and "--data PATH" as configuration keys; everything else passes through.</summary>
+    /// <summary>"--port N", "--data PATH" and "--store CONNECTION" as configuration keys; everything else passes through.</summary>
     public static string[] TranslateArgs(string[] args)
     {
         var result = new List<string>();
@@ -49,6 +49,7 @@ public static class GameServer
                 i++;
             }
             else if (args[i] == "--data" && i + 1 < args.Length) result.Add("--Server:Data=" + args[++i]);
+            else if (args[i] == "--store" && i + 1 < args.Length) result.Add("--Server:Store=" + args[++i]);
             else result.Add(args[i]);
         }
         return result.ToArray();
@@ -101,6 +102,7 @@ public static class GameServer
         builder.Services.AddSingleton(sp =>
         {
             var o = sp.GetRequiredService<IOptions<ServerOptions>>().Value;
+            if (!string.IsNullOrWhiteSpace(o.Store)) return GameStore.Connect(o.Store, limits: o.Limits());
             return o.Data == "memory" ? GameStore.InMemory(limits: o.Limits()) : GameStore.Open(o.Data, limits: o.Limits());
         });
         builder.Services.AddSingleton(sp => new StoreGate(sp.GetRequiredService<GameStore>()));

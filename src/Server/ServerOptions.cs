@@ -5,8 +5,14 @@ namespace Server;
 /// <summary>The server's settings, section "Server" of the configuration (Server__Name in the environment, --Server:Name=V).</summary>
 public sealed class ServerOptions
 {
-    /// <summary>The store's file; "memory" keeps it in memory (tests).</summary>
+    /// <summary>The store's SQLite file; "memory" keeps it in memory (tests). Unused when <see cref="Store"/> is set.</summary>
     public string Data { get; set; } = Path.Combine("server-data", "services.db");
+
+    /// <summary>
+    /// A PostgreSQL database for the store, which several instances may share: "Host=...;Database=...;Username=...".
+    /// The password comes from PGPASSWORD in the environment, never from here. None: the SQLite file of <see cref="Data"/>.
+    /// </summary>
+    public string? Store { get; set; }
 
     /// <summary>The key of the admin role (tester mail, the administration panel). None: nobody is admin.</summary>
     public string? AdminKey { get; set; }
@@ -73,5 +79,5 @@ public sealed class ServerOptions
     /// <summary>The log file in use: the setting, else "server.log" beside a store on disk, else none.</summary>
     public string? LogPath() => LogFile is { } set
         ? (set.Length == 0 ? null : set)
-        : Data == "memory" ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(Data))!, "server.log");
+        : Data == "memory" || !string.IsNullOrWhiteSpace(Store) ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(Data))!, "server.log");
 }

@@ -275,6 +275,18 @@ public class ServerStartTests
         }
     }
 
+    [Theory]
+    [InlineData("Host=127.0.0.1;Username=game;Database=game;Password=hunter2-secret", "PGPASSWORD")]
+    [InlineData("Host=127.0.0.1;Port=1;Username=game;Database=game;Timeout=3", "postgresql://game@127.0.0.1:1/game")]
+    public void A_postgresql_store_named_with_a_password_or_out_of_reach_stops_the_start_without_showing_a_secret(string store, string said)
+    {
+        var error = new StringWriter();
+        int code = GameServer.Run(["--store", store, "--urls", "http://127.0.0.1:0", "--Server:LogFile="], error);
+        Assert.Equal(GameServer.StoreExitCode, code);
+        Assert.Contains(said, error.ToString());
+        Assert.DoesNotContain("hunter2", error.ToString());
+    }
+
     [Fact]
     public void The_log_file_rolls_over_and_never_outgrows_its_files()
     {
