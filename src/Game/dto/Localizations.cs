@@ -33,7 +33,8 @@ public class Localizations : DataAsset, IDefaultData
     /// The player's current language number. The player-data layer points this at its settings record; until then
     /// texts come in English.
     /// </summary>
-    public static Func<int> CurrentLanguage { get; set; } = () => (int)EnumBase.Languages.English;
+    /// <summary>The language kept in the settings record.</summary>
+    public static int CurrentLanguage() => (int)PlayerData.SettingsData.Language;
 
     public string GetContent(string key) => GetContent(key, CurrentLanguage());
 

@@ -54,7 +54,13 @@ public sealed class CloudBackupTests : IDisposable
     {
         Prefs.Store = Preferences.InMemory();
         PlayerData.ClearCache();
-        FirebaseStorageManager.DeviceId = () => deviceId;
+        Platform.Device = new Device(deviceId);
+    }
+
+    /// <summary>A device of a given id, as the platform reports it.</summary>
+    private sealed class Device(string id) : IDeviceIdentity
+    {
+        public string DeviceUniqueIdentifier => id;
     }
 
     [Fact]
@@ -117,7 +123,7 @@ public sealed class CloudBackupTests : IDisposable
     {
         Start();
         SignUp();
-        FirebaseStorageManager.DeviceId = () => "dev-A";
+        Platform.Device = new Device("dev-A");
         MoneyManager.SetMoney(EnumBase.MoneyTypes.Gold, 4321);
         Assert.True(Await(FirebaseStorageManager.PushData("dev-A", false, false, false, true, true)));
 
@@ -282,7 +288,7 @@ public sealed class CloudBackupTests : IDisposable
     {
         Start();
         SignUp();
-        FirebaseStorageManager.DeviceId = () => "dev-A";
+        Platform.Device = new Device("dev-A");
         MoneyManager.SetMoney(EnumBase.MoneyTypes.Gold, 4321);
         PlayerData.InventoryData.Items[7] = 3;
         Assert.True(Await(FirebaseStorageManager.PushData("dev-A", false, false, false, true, true)));
@@ -321,7 +327,7 @@ public sealed class CloudBackupTests : IDisposable
         _world = new HomeWorld();
         HomeWorld.SeedReturningPlayer();
         SignUp();
-        FirebaseStorageManager.DeviceId = () => "dev-A";
+        Platform.Device = new Device("dev-A");
         MoneyManager.SetMoney(EnumBase.MoneyTypes.Gold, 4321);
         var stamps = PlayerData.PlayerSaveLoadData;
         stamps.lastMausualSaveTime = Game.Bus.Shell.TimeManager.Instance.TimeInSeconds - 360;

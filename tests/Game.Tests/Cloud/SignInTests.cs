@@ -16,15 +16,11 @@ public sealed class SignInTests : IDisposable
     private readonly List<LogEntry> _log;
     private readonly IDisposable _sink;
     private readonly List<string> _events = new();
-    private int _asked, _restored, _pushed;
 
     public SignInTests()
     {
         _host = ShellTestHost.Create();
         _log = ShellTestHost.CaptureLog(out _sink);
-        CloudBackupHooks.RestoreAskFirst = () => { _asked++; return Task.CompletedTask; };
-        CloudBackupHooks.Restore = () => { _restored++; return Task.CompletedTask; };
-        CloudBackupHooks.StartCheckPush = () => { _pushed++; return Task.CompletedTask; };
     }
 
     public void Dispose()
@@ -32,6 +28,9 @@ public sealed class SignInTests : IDisposable
         _sink.Dispose();
         GameCloud.Reset();
     }
+
+    /// <summary>The account's cloud copy in the store, if any.</summary>
+    private static byte[]? CloudCopy(string account) => ((EmbeddedGameServices)GameCloud.Client).Store.GetFile("PlayersData/" + account).Data;
 
     private IEnumerable<string> Errors => _log.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message);
 
@@ -102,7 +101,7 @@ public sealed class SignInTests : IDisposable
         Assert.Equal((user.UserId, "NewPlayer"), (PlayerData.AccountData.AccountId, PlayerData.AccountData.AccountName));
         Assert.Contains(GameSystems.GetLocalize("#login_success"), GameSystems.ToastLog);
         Assert.Equal([LoginManager.TurnOnLoginOptionsEvent, LoginManager.LoginSuccessEvent], _events);
-        Assert.Equal(1, _asked); // the restore that asks before replacing the local profile
+        Assert.NotNull(CloudCopy(user.UserId)); // the restore that asks first found no copy: this profile became it
         Assert.Empty(Errors);
     }
 
@@ -128,7 +127,6 @@ public sealed class SignInTests : IDisposable
         Assert.Null(GameCloud.Auth.CurrentUser);
         Assert.Contains(GameSystems.GetLocalize("login_cancle"), GameSystems.ToastLog);
         Assert.Equal("test", PlayerData.AccountData.AccountId);
-        Assert.Equal(0, _asked);
         Assert.Empty(Errors);
     }
 
@@ -181,11 +179,13 @@ public sealed class SignInTests : IDisposable
 
             Assert.Equal([LoginManager.ShowTapToStartEvent], _events);
             Assert.Equal((user.UserId, "Alice"), (PlayerData.AccountData.AccountId, PlayerData.AccountData.AccountName));
-            Assert.Equal(1, _pushed);
+            Assert.NotNull(CloudCopy(user.UserId)); // the start check pushed
+        Assert.Equal(1, PlayerData.PlayerSaveLoadData.requestSaveCountInDay);
 
             // Signed in already: the account screen's sign-in restores instead of asking for a name.
+            int calls = GameCloud.Faults.Calls;
             _host.Await(AsGameCode(() => Singleton<LoginManager>.Instance.GoogleSignInClick(true)));
-            Assert.Equal(1, _restored);
+            Assert.True(GameCloud.Faults.Calls > calls); // the cloud copy was asked for
             Assert.Null(SignInDialog.Current);
 
             AsGameCode(() => { Singleton<LoginManager>.Instance.GoogleLogout(); return 0; });

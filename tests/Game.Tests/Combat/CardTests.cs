@@ -125,18 +125,14 @@ public class CardTests : CombatFixture
         PlayerData.LabData.LabItems["LabCard24"] = 0;  // level 0 counts as 1
         PlayerData.LabData.LabItems["LabCard27"] = 3;
         PlayerData.LabData.LabItems["LabCard404"] = 1; // no such card: a toast, the others still work
-        var toasts = new List<string>();
-        var toast = TextFormatting.ShowToast;
-        TextFormatting.ShowToast = toasts.Add;
         int revives = GameSettings.Data.battleReviveNumberPerStage;
-        try { StartQuiet(); }
-        finally { TextFormatting.ShowToast = toast; }
+        StartQuiet();
         Assert.Equal(revives + 2, Stage.ReviveRemaining);
         Assert.True(Hero.IsHaveLabCard14);
         Assert.Equal((40f, 100f), (Hero.Projectile12SlowValue, Hero.Projectile12DamageValue));
         Assert.Equal(10f, BattleManager.SlowEffectBonus);
         Assert.Equal((30f, 1), (BattleManager.CubeBoxQuantityBonus, BattleManager.HitToBreakCubeBoxBonus));
-        Assert.Contains(toasts, t => t.EndsWith(": LabCard404", StringComparison.Ordinal));
+        Assert.Contains(Game.Bus.Shell.GameSystems.ToastLog, t => t.EndsWith(": LabCard404", StringComparison.Ordinal));
         Assert.All(Errors, e => Assert.Contains("LabCard404", e, StringComparison.Ordinal));
     }
 

@@ -18,7 +18,7 @@ public abstract class ConfigFixture : IDisposable
         Resources.ClearOverrides();
         DataManager.ClearAll();
         GameSettings.Clear();
-        Localizations.CurrentLanguage = () => 1;
+        PlayerData.SettingsData.Language = Game.Core.EnumBase.Languages.English;
         _sink = Log.AddSink(e => { lock (_log) _log.Add(e); });
     }
 

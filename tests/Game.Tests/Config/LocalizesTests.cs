@@ -18,7 +18,6 @@ public class LocalizesTests : ConfigFixture
         table.ImportData(CSVReaderManager.SplitCsvGrid("Key,Vietnamese,English\r\n#greet,xin chao,hello\r\n"));
         DataManager.Localization = table;
         PlayerData.SettingsData.Language = EnumBase.Languages.English;
-        Localizations.CurrentLanguage = static () => (int)PlayerData.SettingsData.Language;
 
         TemplateRegistry.Register("Tests/LocalizedLabel", () =>
         {

@@ -23,7 +23,7 @@ public class TextTableTests : ConfigFixture
         Assert.Equal("", t.GetContent("#b", 0));
         Assert.Equal("err: #zzz", t.GetContent("#zzz"));
         Assert.Equal("err: #a", t.GetContent("#a", 5));
-        Localizations.CurrentLanguage = () => 0;
+        PlayerData.SettingsData.Language = Game.Core.EnumBase.Languages.Vietnamese;
         Assert.Equal("xin chao", t.GetContent("#a"));
     }
 

@@ -187,7 +187,6 @@ public sealed class FirstHourTests : IDisposable
     [Fact]
     public void A_sign_up_shows_on_the_settings_account_row_and_the_home_name_at_once()
     {
-        CloudBackupHooks.RestoreAskFirst = static () => Task.CompletedTask;
         Home();
         var settings = GameSystems.Instance.InitFeature<SettingsController>(EnumBase.Features.Settings)!;
         Host.RunFor(0.5f);

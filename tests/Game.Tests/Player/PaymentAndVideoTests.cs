@@ -170,7 +170,7 @@ public class RewardedVideoTests
         svc.Reward("daily_ads");
         Assert.Equal(1, paid);
         Assert.Equal(1, PlayerData.AccountData.IAACount);
-        Assert.Null(AdsManager.RewardAction);
+        Assert.False(AdsManager.IsWaitingForVideo);
     }
 
     [Fact]

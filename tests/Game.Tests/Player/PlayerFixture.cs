@@ -36,7 +36,6 @@ internal sealed class PlayerWorld
         // The shell starts (and loads the shipped tables) before the fixture's tables replace them.
         _ = GameSystems.Instance;
         Host.Step(2);
-        Game.Bus.Player.PlayerWiring.Install();
         // Start-up touched the records of this fresh device and began its energy run; the tests begin from an empty
         // one, each starting the player steps it needs (StartNewProfile).
         Prefs.DeleteAll();

@@ -28,9 +28,7 @@ public static class FirebaseStorageManager
     private static Task<bool>? s_launchRestore;
 
     /// <summary>This device's id, as pushes record it.</summary>
-    public static Func<string> DeviceId = TrackedDeviceId;
-
-    private static string TrackedDeviceId() => TrackingUtils.DeviceId;
+    public static string DeviceId() => TrackingUtils.DeviceId;
 
     /// <summary>Seconds from the last restart request to the restart of an accepted replacement.</summary>
     public const float RestartDelay = 3f;
@@ -39,7 +37,6 @@ public static class FirebaseStorageManager
     {
         s_pushTail = Task.CompletedTask;
         s_launchRestore = null;
-        DeviceId = TrackedDeviceId;
     }
 
     private static string? SignedInAccount => GameCloud.Auth.CurrentUser?.UserId is { } id && CloudPaths.IsAccountKey(id) ? id : null;
@@ -194,6 +191,15 @@ public static class FirebaseStorageManager
     {
         var got = await GameCloud.Files.GetAsync(CloudPaths.PlayerBackup(account), BackupFormat.MaxBytes);
         return (got.Status, got.Value);
+    }
+
+    /// <summary>
+    /// The start-of-game check: a manual push, so the push gate's limits decide; it waits for this launch's restore
+    /// and is skipped when the cloud copy could not be read (a newer copy may be there).
+    /// </summary>
+    public static async Task StartCheckPush()
+    {
+        if (await LaunchRestore()) await PushData(DeviceId(), false, true, false, false, true);
     }
 
     /// <summary>

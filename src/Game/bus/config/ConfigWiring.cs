@@ -10,7 +10,6 @@ public static class ConfigWiring
         GameSettings.Clear();
         Game.Core.StatConfigs.Reset();
         ConfigValidation.ResetForTests();
-        TextFormatting.ResetHooks();
         Game.Dto.Localizations.ForgetGiven();
         LanguageFonts.Reset();
     }

@@ -9,7 +9,6 @@ namespace Game.Bus.Config;
 /// Texts, numbers, countdowns and icon paths for screens. Stateless; the shell forwards its formatting operations
 /// here. Display numbers use the device's number format.
 /// </summary>
-[HookHolder]
 public static class TextFormatting
 {
     public const string Green = "00FF00";
@@ -17,18 +16,8 @@ public static class TextFormatting
     public const string White = "FFFFFF";
     public const string ErrorLocalize = "Error localize";
 
-    /// <summary>Where a bad format is shown; the shell points this at its toast queue.</summary>
-    public static Action<string> ShowToast { get; set; } = Seam.Missing<Action<string>>("TextFormatting.ShowToast");
-
-    /// <summary>Whether the wallet covers an amount (an unaffordable price shows red); the wallet installs its own test.</summary>
-    public static Func<EnumBase.MoneyTypes, long, bool> HasMoney { get; set; } = Seam.Missing<Func<EnumBase.MoneyTypes, long, bool>>("TextFormatting.HasMoney");
-
-    /// <summary>Both hooks back to their uninstalled defaults (a test).</summary>
-    public static void ResetHooks()
-    {
-        ShowToast = Seam.Missing<Action<string>>("TextFormatting.ShowToast");
-        HasMoney = Seam.Missing<Func<EnumBase.MoneyTypes, long, bool>>("TextFormatting.HasMoney");
-    }
+    // A bad format is told in the shell's toast.
+    private static void ShowToast(string text) => Shell.GameSystems.ShowSimpleMessage(text);
 
     private static CultureInfo Display => CultureInfo.CurrentCulture;
     private static CultureInfo Inv => CultureInfo.InvariantCulture;
@@ -159,7 +148,7 @@ public static class TextFormatting
     {
         string text = amount.ToString("n0", Display) + " " + type;
         if (!colorCheck) return text;
-        return SetColor(text, HasMoney(type, amount) ? White : Red);
+        return SetColor(text, Player.MoneyManager.ValidMoney(type, amount) ? White : Red);
     }
 
     public static string GetMoneyString(EnumBase.MoneyTypes[] types, long[] amounts)

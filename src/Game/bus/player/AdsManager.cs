@@ -41,9 +41,6 @@ public static class AdsManager
     private static string adsType = "";
     private static IRewardedVideoService? s_hooked;
 
-    /// <summary>The success callback of the video now showing, if any.</summary>
-    public static Action? RewardAction => s_pending?.Success;
-
     public static bool IsWaitingForVideo => s_pending is not null;
 
     public static void InitEvents()

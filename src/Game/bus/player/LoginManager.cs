@@ -57,7 +57,7 @@ public class LoginManager : Singleton<LoginManager>
             account.AccountId = user.UserId;
             account.AccountName = user.DisplayName;
             AccountManager.Login();
-            CloudBackupHooks.StartCheckPush().Forget();
+            FirebaseStorageManager.StartCheckPush().Forget();
             EventBus.Emit(ShowTapToStartEvent);
         }
         catch (Exception e)
@@ -78,7 +78,7 @@ public class LoginManager : Singleton<LoginManager>
         firebaseAuth ??= GameCloud.Auth;
         if (firebaseAuth.CurrentUser is not null)
         {
-            await CloudBackupHooks.Restore();
+            await FirebaseStorageManager.GetDatas();
             return;
         }
         var outcome = await SignInDialog.Open().Result;
@@ -98,7 +98,7 @@ public class LoginManager : Singleton<LoginManager>
         account.AccountId = firebaseUser.UserId;
         account.AccountName = firebaseUser.DisplayName;
         EventBus.Emit(LoginSuccessEvent);
-        if (isWaring) CloudBackupHooks.RestoreAskFirst().Forget();
+        if (isWaring) FirebaseStorageManager.GetDatasWarning().Forget();
     }
 
     /// <summary>Signs out of the service here and there; the logout then wipes the preferences and restarts.</summary>

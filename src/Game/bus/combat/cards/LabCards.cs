@@ -313,7 +313,7 @@ public static class LabCardManager
     {
         if (!ClassRegistries.LabCards.IsRegistered(cardId))
         {
-            TextFormatting.ShowToast(TextFormatting.GetLocalize("#cannot_load") + ": " + cardId);
+            Shell.GameSystems.ShowSimpleMessage(TextFormatting.GetLocalize("#cannot_load") + ": " + cardId);
             return null;
         }
         return ClassRegistries.LabCards.Create(cardId, level);

@@ -9,7 +9,6 @@ public static class MailWiring
     public static void Install()
     {
         MailBoxScreenBuilder.Register();
-        SettingsController.ClaimGiftCode = GiftCodeManager.ClaimGiftCode;
     }
 
     public static void Reset()

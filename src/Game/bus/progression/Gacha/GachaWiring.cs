@@ -14,8 +14,6 @@ public static class GachaWiring
     {
         GachaScreenBuilders.RegisterCell();
         GachaScreenBuilders.Register();
-        ItemElementController.RarityImages = RarityImages;
-        RewardPopupController.FillGachaRow = FillBuyAgainRow;
     }
 
     public const float BuyAgainScale = 0.78f;

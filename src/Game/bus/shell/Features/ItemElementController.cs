@@ -27,9 +27,6 @@ public class ItemElementController : Component
     public GameObject? _growthFundObject, _growthFundBG, _growthFundDoneImg, _growthFundLockImg;
     public ResourceBase? _thisItem;
 
-    /// <summary>Rarity frame and background of relic and skill item ids (owned by the relic and skill managers).</summary>
-    public static Func<EnumBase.ItemTypes, int, (Sprite? border, Sprite? background)>? RarityImages;
-
     public void InitData(ResourceBase item, bool isViewOnly)
     {
         foreach (var go in new[] { _growthFundObject, _notifIcon, _selectedImg, _borderRarity?.gameObject, _backgroundImage?.gameObject, _skillActiveIcon })
@@ -39,7 +36,7 @@ public class ItemElementController : Component
         switch (item)
         {
             case ItemResource { ItemType: EnumBase.ItemTypes.Skill or EnumBase.ItemTypes.Relic } it:
-                var (border, background) = RarityImages?.Invoke(it.ItemType, it.Id) ?? (null, null);
+                var (border, background) = Progression.GachaWiring.RarityImages(it.ItemType, it.Id);
                 if (_borderRarity is not null) { _borderRarity.sprite = border; _borderRarity.gameObject.SetActive(true); }
                 if (it.ItemType == EnumBase.ItemTypes.Relic && _backgroundImage is not null) { _backgroundImage.sprite = background; _backgroundImage.gameObject.SetActive(true); }
                 break;

@@ -25,8 +25,6 @@ public class RewardPopupController : FeatureBaseController
     public bool _initData;
     public List<Transform> _itemCached = new();
 
-    /// <summary>The gacha pack rows of the buy-again row (owned by the relic and skill gacha screens).</summary>
-    public static Func<EnumBase.RewardPopupTypes, Transform, int>? FillGachaRow;
 
     /// <summary>The flag every caller passes; kept as given.</summary>
     public bool Flag { get; private set; }
@@ -57,7 +55,7 @@ public class RewardPopupController : FeatureBaseController
         Flag = flag;
         PopupType = popupType;
         bool gacha = popupType is EnumBase.RewardPopupTypes.Relic or EnumBase.RewardPopupTypes.Skill;
-        if (gacha && !_initData && _purchaseButtonTransform is not null) _packCells = FillGachaRow?.Invoke(popupType, _purchaseButtonTransform) ?? 0;
+        if (gacha && !_initData && _purchaseButtonTransform is not null) _packCells = Progression.GachaWiring.FillBuyAgainRow(popupType, _purchaseButtonTransform);
         if (_initData) HideAllItem();
         _relicGrpButton?.SetActive(gacha);
         if (_gridLayout is not null)

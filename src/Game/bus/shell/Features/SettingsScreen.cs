@@ -24,13 +24,6 @@ public class SettingsController : FeatureBaseController
     public GameObject? _giftCodeTab, _settingsTab;
     public Toggle? _giftCodeTabButton, _settingsTabButton;
 
-    /// <summary>The gift-code claim of the typed code (the mail box's subsystem installs it).</summary>
-    public static Func<string, Task> ClaimGiftCode = DefaultClaim;
-
-    private static Task DefaultClaim(string code) => Task.CompletedTask;
-
-    public static void ResetHooks() => ClaimGiftCode = Seam.Pending<Func<string, Task>>("gift codes", DefaultClaim);
-
     protected override void SetupOnCreate()
     {
         base.SetupOnCreate();
@@ -93,7 +86,7 @@ public class SettingsController : FeatureBaseController
         _disableCheatButton?.gameObject.SetActive(false);
     }
 
-    public Task OnClaimGiftCode() => ClaimGiftCode(_giftCodeField?.text ?? "");
+    public Task OnClaimGiftCode() => Player.GiftCodeManager.ClaimGiftCode(_giftCodeField?.text ?? "");
 
     public override void CloseMe(bool isRestoreScaleTime = false, Action? completeAction = null)
     {
@@ -222,13 +215,6 @@ public class AccountLinkInfoController : FeatureBaseController
     public Button? loginGoogleButton, logoutGoogle;
     public Label? loginGoogleText, _mailName;
 
-    /// <summary>The sign-in from this screen (the sign-in dialog, then the ask-before-replace restore).</summary>
-    public static Func<Task> SignInClick = DefaultSignIn;
-
-    private static Task DefaultSignIn() => Task.CompletedTask;
-
-    public static void ResetHooks() => SignInClick = Seam.Pending<Func<Task>>("sign-in dialog", DefaultSignIn);
-
     protected override void SetupOnCreate()
     {
         base.SetupOnCreate();
@@ -240,7 +226,8 @@ public class AccountLinkInfoController : FeatureBaseController
 
     public async Task OnLoginClick()
     {
-        try { await SignInClick(); }
+        // The sign-in dialog, then the restore that asks before replacing this profile.
+        try { await Player.LoginManager.Instance.GoogleSignInClick(true); }
         catch (Exception e) when (e is not OutOfMemoryException) { Log.Debug("sign-in ended: " + e.Message); }
     }
 

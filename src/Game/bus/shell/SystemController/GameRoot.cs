@@ -42,13 +42,13 @@ public static class GameRoot
     private static readonly Subsystem[] s_subsystems =
     [
         new("configuration", null, ConfigWiring.Reset), // the tables load at start-up
-        new("player", PlayerWiring.Install, PlayerWiring.Reset),
+        new("player", null, PlayerWiring.Reset),
         new("battle", BattleWiring.Install, BattleWiring.Reset),
         new("shell", ShellWiring.Install, ShellWiring.Reset),
         new("tester tools", Tools.TesterTools.Install, Tools.TesterTools.Reset),
         new("game services", GameCloud.InstallDefaultOnce, null), // they outlive a restart, as a server would
         new("heroes", Progression.HeroesWiring.Install, Progression.HeroesWiring.Reset),
-        new("cloud backup", CloudBackupWiring.Install, CloudBackupWiring.Reset),
+        new("cloud backup", null, FirebaseStorageManager.Reset), // the push queue
         new("boosters", BoosterWiring.Install, BoosterWiring.Reset),
         new("roulette and daily ads", Shop.RouletteWiring.Install, Shop.RouletteWiring.Reset),
         new("shop", Shop.ShopWiring.Install, Shop.ShopWiring.Reset),

@@ -38,8 +38,6 @@ public static class ShellWiring
         {
             foreach (var hook in GameSystems.BattlePlayAction.ToArray()) hook();
         };
-
-        TextFormatting.ShowToast = static text => GameSystems.ShowSimpleMessage(text);
     }
 
     /// <summary>The shell's statics, its hooks and the home's and settings' hooks back to a fresh process's.</summary>
@@ -47,7 +45,5 @@ public static class ShellWiring
     {
         GameSystems.ResetStatics();
         SoundManager.Reset();
-        SettingsController.ResetHooks();
-        AccountLinkInfoController.ResetHooks();
     }
 }

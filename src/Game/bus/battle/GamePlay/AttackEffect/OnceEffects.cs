@@ -9,9 +9,10 @@ namespace Game.Bus.Battle;
 /// <summary>Lifts the target, lets it fall back and keeps it still meanwhile; it sets and clears its own flag.</summary>
 public class AirBorneEffect : BaseEffect
 {
-    /// <summary>Shape of the rise and of the fall over normalized time (the scene's jump curves replace them).</summary>
-    public static Func<float, float> JumpCurveUp = static t => 1f - (1f - t) * (1f - t);
-    public static Func<float, float> JumpCurveDown = static t => t * t;
+    /// <summary>Shape of the rise and of the fall over normalized time.</summary>
+    public static float JumpCurveUp(float t) => 1f - (1f - t) * (1f - t);
+
+    public static float JumpCurveDown(float t) => t * t;
 
     private Vector2 _targetPos;
     private readonly Vector2 _jumpHeight = new(0f, 2f);
