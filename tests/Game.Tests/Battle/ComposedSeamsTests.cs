@@ -59,6 +59,7 @@ public class ComposedSeamsTests : BattleSceneFixture
         var sink = new Engine.MemoryAnalyticsService();
         Engine.Analytics.Service = sink;
         Game.Bus.Player.MoneyManager.ValidData(DataManager.MoneyTypes?.dataGroups);
+        GameSystems.StartupLogLevel = Engine.LogLevel.Info; // the start-up would narrow the log for the tests after this one
         AsGameCode(static () => _ = GameSystems.Instance); // the shell hears the window's focus; its start-up runs on the loop
         TrackingUtils.InitTracking();
 
