@@ -290,15 +290,7 @@ public static class HeroScreenBuilders
         Ribbon(t, Ui.L("#all_heroes_name"), 50);
         Close(t, c);
         Ui.Text(Ui.Rect(t, "Description", Ui.Center, new(0, 300), new(800, 150)), Ui.L("#all_heroes_desc"), 40, Palette.Text, bold: false);
-        var grid = Ui.Rect(t, "Heroes", Ui.Center, new(0, 20), new(840, 380));
-        var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
-        layout.cellSize = RewardPopupBuilder.CellSize;
-        layout.spacing = new(24, 24);
-        layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        layout.constraintCount = 4;
-        layout.childAlignment = TextAnchor.MiddleCenter;
-        c._parentCharacterObjects = grid.transform;
-        c._heroObjectTemplate = Resources.Load<GameObject>(RewardPopupBuilder.CellPath);
+        HeroCells(c, t, new(0, 20), new(840, 380));
         c._purchaseText = PriceButton(t, "Purchase", new(0, -380), new(460, 140), out var purchase);
         c._purcharButton = purchase;
         return root;
@@ -327,20 +319,26 @@ public static class HeroScreenBuilders
         var heroes = PackSection<AllCharacterPackageController>(t, "AllHeroes", -700, 860, out var ht);
         Ui.Text(Ui.Rect(ht, "Name", Ui.Top, new(0, -50), new(800, 70)), Ui.L("#all_heroes_name"), 46, Palette.Ink);
         Ui.Text(Ui.Rect(ht, "Description", Ui.Top, new(0, -150), new(800, 120)), Ui.L("#all_heroes_desc"), 36, Palette.CardText, bold: false);
-        var grid = Ui.Rect(ht, "Heroes", Ui.Center, new(0, -10), new(820, 380));
+        HeroCells(heroes, ht, new(0, -10), new(820, 380));
+        heroes._purchaseText = PriceButton(ht, "Purchase", new(0, -330), new(440, 130), out var heroesBuy);
+        heroes._purcharButton = heroesBuy;
+        c.Views.Add(ads);
+        c.Views.Add(heroes);
+        return root;
+    }
+
+    /// <summary>The all-heroes view's grid of reward cells, four to a row.</summary>
+    private static void HeroCells(AllCharacterPackageController view, Transform parent, Vector2 pos, Vector2 size)
+    {
+        var grid = Ui.Rect(parent, "Heroes", Ui.Center, pos, size);
         var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
         layout.cellSize = RewardPopupBuilder.CellSize;
         layout.spacing = new(24, 24);
         layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         layout.constraintCount = 4;
         layout.childAlignment = TextAnchor.MiddleCenter;
-        heroes._parentCharacterObjects = grid.transform;
-        heroes._heroObjectTemplate = Resources.Load<GameObject>(RewardPopupBuilder.CellPath);
-        heroes._purchaseText = PriceButton(ht, "Purchase", new(0, -330), new(440, 130), out var heroesBuy);
-        heroes._purcharButton = heroesBuy;
-        c.Views.Add(ads);
-        c.Views.Add(heroes);
-        return root;
+        view._parentCharacterObjects = grid.transform;
+        view._heroObjectTemplate = Resources.Load<GameObject>(RewardPopupBuilder.CellPath);
     }
 
     /// <summary>A pack view inside the combined screen: no backdrop of its own (child 0), its body (child 1) on a light panel.</summary>
