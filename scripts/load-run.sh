@@ -4,20 +4,24 @@
 # mails 20 requests at once. Prints requests per second, p50/p99 latency, errors and each server's peak working set;
 # exits non-zero when a peak reaches 1 GiB or the players' p99 reaches 1 s.
 #
-#   scripts/load-run.sh [--instances N] [--port P] [--clients N] [--seconds N] [LoadRun options] [-- server options]
+#   scripts/load-run.sh [--postgres] [--instances N] [--port P] [--clients N] [--seconds N] [LoadRun options] [-- server options]
 #
+# The store is a SQLite file, or with --postgres a fresh database on the PostgreSQL server that LOCAL_POSTGRES_DIR
+# names (scripts/local-postgres.sh), else on one started for the run and stopped after it.
 # --instances N starts N servers on ports P, P+1, ... over the same store; the players are spread over them. Options
 # after "--" go to every server (a store setting, a limit: --Server:PermitsPerWindow=100000). All players come from
 # one address here, so the per-address sign-in and sign-up limits are lifted for the run; the per-account limits stay.
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 instances=1
+postgres=0
 port=${LOAD_PORT:-24500}
 load_args=()
 server_args=()
 while [ $# -gt 0 ]; do
     case "$1" in
         --instances) instances=$2; shift 2 ;;
+        --postgres) postgres=1; shift ;;
         --port) port=$2; shift 2 ;;
         --) shift; server_args=("$@"); break ;;
         *) load_args+=("$1"); shift ;;
@@ -26,12 +30,29 @@ done
 
 work=$(mktemp -d)
 pids=()
+own_pg=
 cleanup() {
     for pid in "${pids[@]}"; do kill "$pid" 2>/dev/null || true; done
     for pid in "${pids[@]}"; do wait "$pid" 2>/dev/null || true; done
-    rm -rf "$work"
+    [ -n "$own_pg" ] && "$root/scripts/local-postgres.sh" stop "$own_pg"
+    rm -rf "$work" ${own_pg:+"$own_pg"}
 }
 trap cleanup EXIT
+
+store_args=(--data "$work/store/services.db")
+if [ "$postgres" = 1 ]; then
+    pg=${LOCAL_POSTGRES_DIR:-}
+    if [ -z "$pg" ] || [ ! -f "$pg/env" ]; then
+        own_pg=$(mktemp -d)
+        pg=$own_pg
+        "$root/scripts/local-postgres.sh" start "$pg"
+    fi
+    # shellcheck disable=SC1091
+    . "$pg/env"
+    database="load_run_$RANDOM$RANDOM"
+    "$root/scripts/local-postgres.sh" createdb "$pg" "$database"
+    store_args=(--store "${ROGUE_HORIZON_POSTGRES/Database=postgres/Database=$database}")
+fi
 
 dotnet build "$root/src/Server" -c Release -v quiet -nologo >/dev/null
 dotnet build "$root/bench/LoadRun" -c Release -v quiet -nologo >/dev/null
@@ -41,7 +62,7 @@ admin_key="load-run-$RANDOM$RANDOM"
 urls=()
 for i in $(seq 0 $((instances - 1))); do
     p=$((port + i))
-    Server__AdminKey="$admin_key" dotnet "$server_dll" --urls "http://127.0.0.1:$p" --data "$work/store/services.db" \
+    Server__AdminKey="$admin_key" dotnet "$server_dll" --urls "http://127.0.0.1:$p" "${store_args[@]}" \
         --Server:LogFile="$work/server-$i.log" --Server:AuthPermitsPerWindow=1000000 --Server:SignUpsPerAddressPerHour=1000000 \
         "${server_args[@]}" >"$work/server-$i.out" 2>&1 &
     pids+=($!)
@@ -62,5 +83,11 @@ echo "load-run: machine load before the run: $(cut -d' ' -f1-3 /proc/loadavg) on
 status=0
 dotnet "$root/bench/LoadRun/bin/Release/net10.0/LoadRun.dll" "${urls[@]}" "${pid_args[@]}" --attack --admin-key "$admin_key" "${load_args[@]}" || status=$?
 echo "load-run: machine load after the run: $(cut -d' ' -f1-3 /proc/loadavg)"
-echo "load-run: store $(du -sh "$work/store" | cut -f1), server log $(cat "$work"/server-*.log* | wc -l) lines in $(du -ch "$work"/server-*.log* | tail -1 | cut -f1)"
+if [ "$postgres" = 1 ]; then
+    psql="$(ls -d /usr/lib/postgresql/*/bin | sort -V | tail -1)/psql"
+    store_size="$("$psql" -h "$pg" -p "$LOCAL_POSTGRES_PORT" -U game -d "$database" -Atc "SELECT pg_size_pretty(pg_database_size(current_database()))") in PostgreSQL"
+else
+    store_size=$(du -sh "$work/store" | cut -f1)
+fi
+echo "load-run: store $store_size, server log $(cat "$work"/server-*.log* | wc -l) lines in $(du -ch "$work"/server-*.log* | tail -1 | cut -f1)"
 exit $status
