@@ -38,7 +38,8 @@ internal sealed class SqliteStoreDatabase : IStoreDatabase
         {
             var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
             create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            new FileStream(full, create).Dispose();
+            try { new FileStream(full, create).Dispose(); }
+            catch (IOException) when (File.Exists(full)) { } // another process made it at the same moment
         }
         return new SqliteStoreDatabase(cs, null, full);
     }

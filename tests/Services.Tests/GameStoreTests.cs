@@ -70,6 +70,47 @@ public abstract class GameStoreFileCases(StorePlace place) : StoreCases(place)
         Assert.Equal(100, S.GetFile("EmailData/abc", maxBytes: 100).Data!.Length);
     }
 
+    [StoreFact]
+    public void A_reopened_store_keeps_everything_and_a_newer_schema_is_refused()
+    {
+        S.PutFile("PlayersData/abc", [7]);
+        S.SetDocument("GiftCode", "CODE01", """{"id":"CODE01"}""");
+        S.Dispose();
+        var reopened = Place.Open();
+        Assert.Equal([7], reopened.GetFile("PlayersData/abc").Data);
+        Assert.Equal(1, reopened.GetDocument("GiftCode", "CODE01").Document!.Version);
+
+        reopened.Dispose();
+        Place.MarkSchemaNewer();
+        var e = Assert.Throws<StoreException>(() => Place.Open());
+        Assert.Contains("newer version", e.Message);
+        Assert.Contains(reopened.Location, e.Message);
+        if (Environment.GetEnvironmentVariable("PGPASSWORD") is { Length: > 0 } password) Assert.DoesNotContain(password, e.Message);
+        Assert.Throws<StoreException>(() => Place.Open()); // still refused: never rebuilt over newer data
+    }
+
+    [StoreFact]
+    public void Instances_starting_together_on_an_empty_database_all_open_it()
+    {
+        // Each makes the file or the schema, or finds it made: none fails on another's half-made one.
+        var stores = new GameStore[8];
+        var failures = new Exception?[stores.Length];
+        using (var start = new Barrier(stores.Length))
+        {
+            var threads = Enumerable.Range(0, stores.Length).Select(i => new Thread(() =>
+            {
+                start.SignalAndWait();
+                try { stores[i] = Place.Open(); }
+                catch (StoreException e) { failures[i] = e; }
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
+        }
+        Assert.All(failures, Assert.Null);
+        Assert.Equal(StoreStatus.Ok, stores[0].PutFile("PlayersData/abc", [1, 2]));
+        Assert.All(stores, s => Assert.Equal([1, 2], s.GetFile("PlayersData/abc").Data));
+    }
+
     [StoreTheory]
     [InlineData("")]
     [InlineData("PlayersData/")]
@@ -109,29 +150,6 @@ public sealed class GameStoreFileTests() : GameStoreFileCases(new SqlitePlace())
         Assert.True(StoreIds.IsId(new string('a', 64)));
         Assert.False(StoreIds.IsId(new string('a', 65)));
         Assert.False(StoreIds.IsId("é"));
-    }
-
-    [Fact]
-    public void A_reopened_store_keeps_everything_and_a_newer_schema_is_refused()
-    {
-        S.PutFile("PlayersData/abc", [7]);
-        S.SetDocument("GiftCode", "CODE01", """{"id":"CODE01"}""");
-        S.Dispose();
-        var reopened = Place.Open();
-        Assert.Equal([7], reopened.GetFile("PlayersData/abc").Data);
-        Assert.Equal(1, reopened.GetDocument("GiftCode", "CODE01").Document!.Version);
-
-        reopened.Dispose();
-        using (var c = new SqliteConnection($"Data Source={Sqlite.File}"))
-        {
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "PRAGMA user_version = 99";
-            cmd.ExecuteNonQuery();
-        }
-        SqliteConnection.ClearAllPools();
-        Assert.Throws<StoreException>(() => Place.Open());
-        Assert.Throws<StoreException>(() => Place.Open()); // still refused: never rebuilt over newer data
     }
 
     [Fact]
@@ -179,47 +197,7 @@ public sealed class GameStoreFileTests() : GameStoreFileCases(new SqlitePlace())
     }
 }
 
-public sealed class GameStoreFilePostgresTests() : GameStoreFileCases(new PostgresPlace())
-{
-    private PostgresPlace Postgres => (PostgresPlace)Place;
-
-    [StoreFact]
-    public void A_reopened_store_keeps_everything_and_a_newer_schema_is_refused_naming_the_server_not_the_password()
-    {
-        S.PutFile("PlayersData/abc", [7]);
-        S.SetDocument("GiftCode", "CODE01", """{"id":"CODE01"}""");
-        S.Dispose();
-        var reopened = Place.Open();
-        Assert.Equal([7], reopened.GetFile("PlayersData/abc").Data);
-        Assert.Equal(1, reopened.GetDocument("GiftCode", "CODE01").Document!.Version);
-
-        Postgres.Scalar("UPDATE store_schema SET version = 99");
-        var e = Assert.Throws<StoreException>(() => Place.Open());
-        Assert.Contains("newer version", e.Message);
-        Assert.Contains(reopened.Location, e.Message);
-        if (Environment.GetEnvironmentVariable("PGPASSWORD") is { Length: > 0 } password) Assert.DoesNotContain(password, e.Message);
-        Assert.Equal(99, Convert.ToInt32(Postgres.Scalar("SELECT max(version) FROM store_schema"))); // never rebuilt over newer data
-    }
-
-    [StoreFact]
-    public void Instances_starting_together_on_an_empty_database_create_its_schema_once()
-    {
-        var stores = new GameStore[8];
-        using (var start = new Barrier(stores.Length))
-        {
-            var threads = Enumerable.Range(0, stores.Length).Select(i => new Thread(() =>
-            {
-                start.SignalAndWait();
-                stores[i] = Place.Open();
-            })).ToList();
-            threads.ForEach(t => t.Start());
-            threads.ForEach(t => t.Join());
-        }
-        Assert.Equal(1L, Convert.ToInt64(Postgres.Scalar("SELECT count(*) FROM store_schema")));
-        Assert.Equal(StoreStatus.Ok, stores[0].PutFile("PlayersData/abc", [1, 2]));
-        Assert.All(stores, s => Assert.Equal([1, 2], s.GetFile("PlayersData/abc").Data));
-    }
-}
+public sealed class GameStoreFilePostgresTests() : GameStoreFileCases(new PostgresPlace());
 
 /// <summary>What a PostgreSQL connection string may hold, checked before any server is asked.</summary>
 public class StoreConnectionTests

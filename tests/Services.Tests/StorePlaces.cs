@@ -25,6 +25,9 @@ public abstract class StorePlace : IDisposable
     /// <summary>Makes the store's writes fail as this database fails them when its disk is full.</summary>
     public abstract void FailWrites(GameStore store);
 
+    /// <summary>Marks the database as written by a newer build, as its schema version says (no store open on it).</summary>
+    public abstract void MarkSchemaNewer();
+
     public virtual void Dispose()
     {
         lock (_opened) _opened.ForEach(s => s.Dispose());
@@ -47,6 +50,18 @@ public sealed class SqlitePlace : StorePlace
     protected override GameStore OpenStore(Func<DateTimeOffset>? now, StoreLimits? limits) => GameStore.Open(File, now, limits);
 
     public override void FailWrites(GameStore store) => store.BeforeWrite = () => throw new SqliteException("database or disk is full", 13);
+
+    public override void MarkSchemaNewer()
+    {
+        using (var c = new SqliteConnection($"Data Source={File}"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA user_version = 99";
+            cmd.ExecuteNonQuery();
+        }
+        SqliteConnection.ClearAllPools();
+    }
 
     public override void Dispose()
     {
@@ -88,6 +103,8 @@ public sealed class PostgresPlace : StorePlace
 
     public override void FailWrites(GameStore store) =>
         store.BeforeWrite = () => throw new PostgresException("could not extend file: No space left on device", "ERROR", "ERROR", PostgresErrorCodes.DiskFull);
+
+    public override void MarkSchemaNewer() => Scalar("UPDATE store_schema SET version = 99");
 
     /// <summary>A statement on this place's schema, beside the store (what another tool or an older build would do).</summary>
     public object? Scalar(string sql)
