@@ -62,19 +62,20 @@ public class BattleModelTests
     }
 
     [Theory]
-    [InlineData(-3.45f, "-3.5")]
+    [InlineData(-3.45f, "-3")]
+    [InlineData(-7.5f, "-8")]
     [InlineData(-12.4f, "-12")]
     [InlineData(5f, "5")]
     [InlineData(-10f, "-10")]
     [InlineData(9.96f, "10")]
-    [InlineData(-0.04f, "-0")]
+    [InlineData(-0.04f, "-1")] // a hit too small to round still reads as a hit
+    [InlineData(0.3f, "1")]
     [InlineData(0f, "0")]
     [InlineData(12.5f, "13")]
     [InlineData(-99.5f, "-100")]
-    [InlineData(1.25f, "1.3")]
-    [InlineData(-9.99f, "-10")]
+    [InlineData(1.25f, "1")]
     [InlineData(10.4f, "10")]
-    public void Damage_numbers_keep_one_decimal_only_below_ten(float value, string shown) =>
+    public void Damage_numbers_are_whole_numbers(float value, string shown) =>
         Assert.Equal(shown, DmgTextController.FormatDamage(value));
 
     [Fact]

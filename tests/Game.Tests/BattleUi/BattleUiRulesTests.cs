@@ -156,7 +156,8 @@ public class HudRulesTests
     }
 
     [Theory]
-    [InlineData(RPGStatType.Damage, 12.5f, "<color=#00FF00>12.5</color>")]
+    [InlineData(RPGStatType.Damage, 14.64f, "<color=#00FF00>15</color>")]
+    [InlineData(RPGStatType.MoveSpeed, 3.25f, "<color=#00FF00>3.25</color>")]
     [InlineData(RPGStatType.Luck, 0f, "<color=#FFFFFF>0%</color>")]
     [InlineData(RPGStatType.Cooldown, -10f, "<color=#00FF00>-10%</color>")]
     [InlineData(RPGStatType.Cooldown, 10f, "<color=#FF0000>10%</color>")]

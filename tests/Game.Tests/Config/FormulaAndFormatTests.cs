@@ -110,8 +110,9 @@ public class FormulaAndFormatTests : ConfigFixture
         Game.Bus.Player.MoneyManager.ValidData(DataManager.MoneyTypes?.dataGroups);
         Game.Bus.Player.MoneyManager.SetMoney(EnumBase.MoneyTypes.Gold, 1000);
         Game.Bus.Player.MoneyManager.SetMoney(EnumBase.MoneyTypes.Gem, 1000);
-        Assert.Equal("<color=#FF0000>1,500 Gold</color>", TextFormatting.GetMoneyString(EnumBase.MoneyTypes.Gold, 1500, true));
-        Assert.Equal("<color=#FFFFFF>900 Gem</color>", TextFormatting.GetMoneyString(EnumBase.MoneyTypes.Gem, 900, true));
+        Assert.Equal("<color=#FF0000>1,500 gold</color>", TextFormatting.GetMoneyString(EnumBase.MoneyTypes.Gold, 1500, true));
+        Assert.Equal("<color=#FFFFFF>900 gems</color>", TextFormatting.GetMoneyString(EnumBase.MoneyTypes.Gem, 900, true));
+        Assert.Equal("1 gem", TextFormatting.GetMoneyString(EnumBase.MoneyTypes.Gem, 1, false));
         Assert.Equal("<sprite=1> 1,000<sprite=2> 5", TextFormatting.GetMoneyString([EnumBase.MoneyTypes.Gold, EnumBase.MoneyTypes.Gem], [1000L, 5L]));
         Assert.Equal("Images/Weapons/7", TextFormatting.ItemIconPath(EnumBase.ItemTypes.Skill, 1507));
         Assert.Equal("Images/Items/Booster/1001", TextFormatting.ItemIconPath(EnumBase.ItemTypes.Booster, 1001));

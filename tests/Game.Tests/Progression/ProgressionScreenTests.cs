@@ -66,7 +66,7 @@ public class ProgressionScreenTests
         w.GoHome();
         // What a won first battle reports: the battle, the kills, the chapter.
         CollectionsManager.Count(K.Collection_1, 5);
-        CollectionsManager.Count(K.DailyQuest_1, 3);
+        CollectionsManager.Count(K.DailyQuest_1, 7); // past the goal: it reads as the goal reached
         BattleQuests.BattleWon(1);
 
         GameSystems.Instance.InitFeature(EnumBase.Features.Collections);

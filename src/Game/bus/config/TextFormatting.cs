@@ -144,9 +144,28 @@ public static class TextFormatting
 
     // ---- money ----
 
+    private static readonly Dictionary<EnumBase.MoneyTypes, (string Many, string One)> AmountKeys = new()
+    {
+        [EnumBase.MoneyTypes.Gold] = ("#money_gold_amount", "#money_gold_amount_one"),
+        [EnumBase.MoneyTypes.Gem] = ("#money_gem_amount", "#money_gem_amount_one"),
+        [EnumBase.MoneyTypes.Energy] = ("#money_energy_amount", "#money_energy_amount_one"),
+        [EnumBase.MoneyTypes.Magicstone] = ("#money_magicstone_amount", "#money_magicstone_amount_one"),
+        [EnumBase.MoneyTypes.Revive] = ("#money_revive_amount", "#money_revive_amount_one"),
+        [EnumBase.MoneyTypes.Reroll] = ("#money_reroll_amount", "#money_reroll_amount_one"),
+        [EnumBase.MoneyTypes.SpinKey] = ("#money_spinkey_amount", "#money_spinkey_amount_one"),
+        [EnumBase.MoneyTypes.Exp] = ("#money_exp_amount", "#money_exp_amount_one"),
+    };
+
+    /// <summary>
+    /// A price in words: "1,500 gold", "4 gems", "1 gem", from the money type's amount texts (one form for one, one for
+    /// any other amount); a type without them reads its member name after the amount.
+    /// </summary>
     public static string GetMoneyString(EnumBase.MoneyTypes type, long amount, bool colorCheck)
     {
-        string text = amount.ToString("n0", Display) + " " + type;
+        string number = amount.ToString("n0", Display);
+        string text = AmountKeys.TryGetValue(type, out var keys)
+            ? string.Format(Display, GetLocalize(amount == 1 ? keys.One : keys.Many), number)
+            : number + " " + type;
         if (!colorCheck) return text;
         return SetColor(text, Player.MoneyManager.ValidMoney(type, amount) ? White : Red);
     }

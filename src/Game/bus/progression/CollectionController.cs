@@ -188,7 +188,8 @@ public class CollectionItemElementController : Component
             progresSlider.maxValue = Math.Max(1, m);
             progresSlider.value = Math.Min(p, m);
         }
-        if (progressText is not null) progressText.text = p.ToString(CultureInfo.InvariantCulture) + "/" + m.ToString(CultureInfo.InvariantCulture);
+        // Progress past the goal reads as the goal reached ("500/500"), as the bar does.
+        if (progressText is not null) progressText.text = Math.Min(p, m).ToString(CultureInfo.InvariantCulture) + "/" + m.ToString(CultureInfo.InvariantCulture);
         Ui.SetActive(claimButton, CollectionsManager.IsMilestoneClaim(key, m));
         Ui.SetActive(gotoButton, !CollectionsManager.IsDone(key) && thisData.featureGoto != 0 && !CollectionsManager.IsMilestoneClaim(key, m));
         bool all = CollectionsManager.IsClaimAll(key);

@@ -187,7 +187,8 @@ public class DailyAdsItemElementController : Component
     {
         string? id = _thisData.id;
         if (_limitText is not null)
-            _limitText.text = GameSystems.GetLocalize("#limit") + " " + DailyAdsManager.GetViewAdsTimes(id).ToString(CultureInfo.InvariantCulture) + "/" +
+            // What is left of today's views, as the shop and the boosters count their allowances.
+            _limitText.text = GameSystems.GetLocalize("#limit") + " " + Math.Max(0, _thisData.limit - DailyAdsManager.GetViewAdsTimes(id)).ToString(CultureInfo.InvariantCulture) + "/" +
                 _thisData.limit.ToString(CultureInfo.InvariantCulture);
         bool can = DailyAdsManager.PackCanView(id);
         bool done = DailyAdsManager.IsLimitPack(id);

@@ -106,7 +106,9 @@ public static class ShopScreens
         c._dailyDealLayout = deals;
         c._dailyDealGroup = dealGrid;
         var header = deals.transform.Children[0];
-        c._dailyDealCountDownText = Ui.Text(Ui.Rect(header, "Countdown", Ui.Left, new(480, 0), new(300, 60), Ui.Left), "", 32, Palette.Muted, TextAnchor.MiddleLeft, bold: false);
+        // The countdown ends where the reroll button begins, and shrinks rather than run into it.
+        c._dailyDealCountDownText = Ui.Fit(Ui.Text(Ui.Rect(header, "Countdown", Ui.Right, new(-250, 0), new(360, 60), Ui.Right), "", 32, Palette.Muted,
+            TextAnchor.MiddleRight, bold: false), 22);
         var reroll = Ui.Rect(header, "Reroll", Ui.Right, new(-6, 0), new(230, 84), Ui.Right);
         c._dailyDetailRefreshButton = Ui.Button(reroll, UiArt.GreenButton);
         Ui.Text(Ui.Rect(reroll.transform, "Caption", Ui.Top, new(0, -6), new(210, 40), Ui.Top), L("#reroll"), 30);

@@ -71,7 +71,8 @@ public static class CardOfferScreen
         Ui.Picture(Ui.Rect(root.transform, "IconDisc", Ui.Center, new Vector2(0, 150), new Vector2(190, 190)), BattleUiAssets.IconDisc, Color.white);
         e._skillImage = Ui.Image(Ui.Rect(root.transform, "Icon", Ui.Center, new Vector2(0, 150), new Vector2(150, 150)), null, Color.white);
         e._skillImage.preserveAspect = true;
-        e._skillName = Ui.Text(Ui.Rect(root.transform, "Name", Ui.Center, new Vector2(0, 22), new Vector2(290, 56)), "", 38, Palette.Ink);
+        // One line inside the card's rim: a long name shrinks instead of touching the edges.
+        e._skillName = Ui.Fit(Ui.Text(Ui.Rect(root.transform, "Name", Ui.Center, new Vector2(0, 22), new Vector2(CardSize.X - 56, 56)), "", 38, Palette.Ink, wrap: false), 22);
         var strip = Ui.Image(Ui.Rect(root.transform, "LevelStrip", Ui.Center, new Vector2(0, -38), new Vector2(230, 54)), BattleUiAssets.LevelStrip, Color.white);
         e._skillLevel = Ui.Text(Ui.Rect(strip.transform, "Level", Ui.Center, Vector2.Zero, new Vector2(210, 48)), "", 34, Color.white);
         e._levelArrowImg = Ui.Picture(Ui.Rect(strip.transform, "Arrow", Ui.Center, new Vector2(0, 0), new Vector2(36, 30)), BattleUiAssets.LevelArrow, Color.white).gameObject;

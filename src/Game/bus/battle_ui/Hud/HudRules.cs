@@ -57,7 +57,10 @@ public static class HudRules
     /// </summary>
     public static string StatText(RPGStatType t, float value, float? colourBy = null)
     {
-        string number = value.ToString("0.##", CultureInfo.InvariantCulture);
+        // Damage and health are whole amounts: 14.64 damage reads 15.
+        string number = t is RPGStatType.Damage or RPGStatType.Health
+            ? Math.Round(value, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture)
+            : value.ToString("0.##", CultureInfo.InvariantCulture);
         string text = t switch
         {
             RPGStatType.Damage or RPGStatType.Health or RPGStatType.MoveSpeed or RPGStatType.SkillRange

@@ -122,6 +122,8 @@ public class BattleResultController : BattleScreenBase
         BattleResultRules.ApplyBoosterGift(s.Rewards, BattleUiHooks.IsBonusGift());
         foreach (var r in s.Rewards.Where(r => r.Quantity != 0)) RewardCell(_rewardParent, r);
         LayoutCells(_rewardParent);
+        // A battle too short to earn anything says so, instead of a reward title over an empty row.
+        if (_rewardText is not null && !s.Rewards.Any(r => r.Quantity != 0)) _rewardText.text = Ui.L("#result_no_rewards");
         BattleUiHooks.AddResources(s.Rewards, nameof(TrackingResourceLocation.battle_reward), false);
         IsNewBest = BattleResultRules.RecordBestTime(PlayerData.BattleData, PlayerData.BattleData.ChapterIdSelected, s.TotalTime);
         ShowOutcome(s);

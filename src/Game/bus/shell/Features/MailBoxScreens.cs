@@ -268,7 +268,10 @@ public static class MailBoxScreenBuilder
         faceImage.color = Palette.Panel;
         Ui.Icon(row.transform, "Icon", "Images/Features/MailBox", Ui.Left, new Vector2(90, 0), 110);
         m._subject = Plain(Ui.Text(Ui.Rect(row.transform, "Subject", Ui.Left, new Vector2(170, 34), new Vector2(640, 64), Ui.Left), "", 38, Palette.Accent, TextAnchor.MiddleLeft, wrap: false));
-        m._contentText = Plain(Ui.Text(Ui.Rect(row.transform, "Content", Ui.Left, new Vector2(170, -30), new Vector2(640, 60), Ui.Left), "", 28, Palette.Muted, TextAnchor.MiddleLeft, bold: false, wrap: false));
+        // The preview keeps a readable size and ends in an ellipsis; the whole text is in the mail itself.
+        m._contentText = Plain(Ui.Text(Ui.Rect(row.transform, "Content", Ui.Left, new Vector2(170, -30), new Vector2(640, 60), Ui.Left), "", 30, Palette.Muted, TextAnchor.MiddleLeft,
+            bold: false, wrap: false, fit: false));
+        m._contentText.overflowMode = TextOverflow.Ellipsis;
         m._notiIcon = Ui.Icon(row.transform, "Badge", UiArt.RedDot, Ui.TopRight, new Vector2(-18, -18), 40).gameObject;
         var button = row.gameObject.AddComponent<Button>();
         button.targetGraphic = faceImage;

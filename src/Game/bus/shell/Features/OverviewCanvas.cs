@@ -93,9 +93,17 @@ public class SimpleMessageController : Component
     public Image? _background;
     public RectTransform? _thisRectTransform;
 
+    /// <summary>The widest a toast grows; a short one hugs its text, so it hides little of the screen under it.</summary>
+    public const float MaxWidth = 960f;
+    public const float MinWidth = 280f;
+    private const float Padding = 80f;
+
     public void InitData(string text)
     {
-        if (_messageText is not null) _messageText.text = text;
+        if (_messageText is null) return;
+        _messageText.text = text;
+        if (_thisRectTransform is { } rt)
+            rt.sizeDelta = new Vector2(Math.Clamp(_messageText.preferredWidth + Padding, MinWidth, MaxWidth), rt.sizeDelta.Y);
     }
 
     public void InitTextLocalize(string key) => InitData(GameSystems.GetLocalize(key));

@@ -37,28 +37,24 @@ public class DmgTextController : Component
     private float _startY;
     private bool _heroHurt;
 
-    /// <summary>A number as shown: at most one decimal inside (−10, 10), else rounded to a whole number.</summary>
+    /// <summary>
+    /// A number as shown: a whole number, halves away from zero; a hit or heal too small to round to 1 still reads 1, so a
+    /// number that shows always says something happened.
+    /// </summary>
     public static string FormatDamage(float dmg)
     {
-        if (!float.IsFinite(dmg)) return Format(dmg);
-        // A crowd under fire shows hundreds of numbers a frame: each shown value is formatted once. Keyed by the value
-        // as shown (tenths below ten, else whole numbers), not by the float's bits: the hits' damages are a spread of
-        // floats that round to few texts, and a cache keyed by bits overflowed and formatted anew all the time.
-        bool small = dmg > -10f && dmg < 10f;
-        long shown = (long)Math.Round(small ? dmg * 10.0 : dmg, MidpointRounding.AwayFromZero);
-        if (shown == 0) return float.IsNegative(dmg) ? "-0" : "0";
-        long key = shown * 2 + (small ? 1 : 0);
+        if (!float.IsFinite(dmg)) return dmg.ToString(CultureInfo.InvariantCulture);
+        // A crowd under fire shows hundreds of numbers a frame: each shown value is formatted once, keyed by the value as
+        // shown, not by the float's bits (the hits' damages are a spread of floats that round to few texts).
+        long shown = (long)Math.Round(dmg, MidpointRounding.AwayFromZero);
+        if (shown == 0 && dmg != 0f) shown = dmg < 0f ? -1 : 1;
         var cache = t_formatted ??= new Dictionary<long, string>();
-        if (cache.TryGetValue(key, out var text)) return text;
-        text = small ? (shown / 10.0).ToString("0.#", CultureInfo.InvariantCulture) : shown.ToString(CultureInfo.InvariantCulture);
+        if (cache.TryGetValue(shown, out var text)) return text;
+        text = shown.ToString(CultureInfo.InvariantCulture);
         if (cache.Count >= FormattedCacheSize) cache.Clear();
-        cache[key] = text;
+        cache[shown] = text;
         return text;
     }
-
-    private static string Format(float dmg) => dmg > -10f && dmg < 10f
-        ? dmg.ToString("0.#", CultureInfo.InvariantCulture)
-        : dmg.ToString("F0", CultureInfo.InvariantCulture);
 
     private const int FormattedCacheSize = 16384;
     [ThreadStatic] private static Dictionary<long, string>? t_formatted;
