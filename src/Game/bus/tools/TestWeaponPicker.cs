@@ -83,7 +83,8 @@ public sealed class Testing_SelectWeaponElement : Component
     public void InitData(WeaponDetailsModel row)
     {
         _thisData = row;
-        if (WeaponName is not null) WeaponName.text = row.id ?? "";
+        // The weapon's own name, its id beside it for the tester's notes.
+        if (WeaponName is not null) WeaponName.text = row.id is { } id ? WeaponManager.GetWeaponName(id) + "  (" + id + ")" : "";
         _isSelected = row.id is not null && PlayerData.BattleData.Testing_BattleWeaponList.Contains(row.id);
         SelectedImg?.SetActive(_isSelected);
     }

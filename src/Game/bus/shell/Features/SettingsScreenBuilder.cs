@@ -8,7 +8,6 @@ namespace Game.Bus.Shell;
 /// <summary>The looks of the settings and account link screens.</summary>
 public static class SettingsScreenBuilder
 {
-    private const string SoundOn = "Images/Icons/Star", SoundOff = "Images/UI/Dot";
 
     public static void Register()
     {
@@ -115,8 +114,12 @@ public static class SettingsScreenBuilder
         Ui.Image(row, UiArt.PanelLight, new Color(1, 1, 1, 0.12f));
         var e = row.gameObject.AddComponent<SettingElementController>();
         e._settingType = type;
-        e._iconsImage = [SoundOn, SoundOff];
-        e._iconImage = Ui.Icon(row.transform, "Icon", SoundOn, Ui.Left, new Vector2(60, 0), 70);
+        // Each row its own picture; a row that switches (sound, vibration, notifications) has an "off" one too.
+        string icon = "Images/Settings/" + type;
+        e._iconsImage = type is EnumBase.SettingTypes.Music or EnumBase.SettingTypes.Sound or EnumBase.SettingTypes.Vibrate or EnumBase.SettingTypes.Notifications
+            ? [icon, icon + "Off"]
+            : [icon, icon];
+        e._iconImage = Ui.Icon(row.transform, "Icon", icon, Ui.Left, new Vector2(60, 0), 70);
         Ui.Text(Ui.Rect(row.transform, "Label", Ui.Left, new Vector2(110, 0), new Vector2(260, 100)), Ui.L(key), 40, Palette.Text, TextAnchor.MiddleLeft);
         y -= 136;
         return (row, e);

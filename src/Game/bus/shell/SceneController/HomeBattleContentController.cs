@@ -27,6 +27,8 @@ public class HomeBattleContentController : Component
     public Button? _starterPackButton;
     public Button? _firstPurchasePackButton;
     public Button? _characterOfferButton;
+    /// <summary>The hero offer's picture: the hero it offers.</summary>
+    public Image? _characterOfferIcon;
     public Button? _dailyAdsButton;
     public Button? _growthFundButton;
     public Button? _limitedOffer;
@@ -118,7 +120,14 @@ public class HomeBattleContentController : Component
 
     public void ShowCheat() => _cheatButton?.SetActive(Tools.TesterSwitch.ToolsOpen);
 
-    public void ValidCharacterOfferButton() => Show(_characterOfferButton, CharacterOfferManager.IsButtonVisible());
+    public void ValidCharacterOfferButton()
+    {
+        bool shown = CharacterOfferManager.IsButtonVisible();
+        Show(_characterOfferButton, shown);
+        if (shown && _characterOfferIcon is not null && CharacterOfferManager.GetPacksAvailable() is [{ image: { Length: > 0 } image }, ..]
+            && Resources.Load<Sprite>(image) is { } hero)
+            _characterOfferIcon.sprite = hero;
+    }
     public void ValidGrowthFund() => Show(_growthFundButton, PackagesManager.IsUnlocked(EnumBase.PackageTypes.GrowthFund) && !GrowthFundManager.IsClaimAll());
     public void ValidLimitedOffer() => Show(_limitedOffer, LimitedOfferManager.IsAllowShow());
     public void ValidRemoveAds() => ValidPermanentPacks();

@@ -220,7 +220,9 @@ public static class BattleTabBuilder
         var roulette = Round(o, "LuckyRoulette", "Images/Features/LuckyRoulette", EnumBase.Features.LuckyRoulette);
         c._starterPackButton = Round(o, "StarterPack", "Images/Shop/starter", EnumBase.Features.StarterPack);
         c._firstPurchasePackButton = Round(o, "FirstPurchase", HomeArt.Star, EnumBase.Features.FirstPurchase);
-        c._characterOfferButton = Round(o, "CharacterOffer", "Images/Features/Character", EnumBase.Features.CharacterOffer);
+        // The hero offer shows the hero it offers (set when it shows), never the heroes tab's helmet.
+        c._characterOfferButton = Round(o, "CharacterOffer", "Images/Heroes/3_icon", EnumBase.Features.CharacterOffer);
+        c._characterOfferIcon = c._characterOfferButton.GetComponentsInChildren<Image>().FirstOrDefault(i => i.gameObject.name == "Icon");
         c._growthFundButton = Round(o, "GrowthFund", "Images/Shop/fund", EnumBase.Features.GrowthFund);
         c._limitedOffer = Round(o, "LimitedOffer", "Images/Shop/limited", EnumBase.Features.LimitedOffer);
         c._removeAdsButton = Round(o, "RemoveAds", "Images/Features/SkipAdsPack", EnumBase.Features.SkipAdsPack);
