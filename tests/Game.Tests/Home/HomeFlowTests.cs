@@ -241,9 +241,11 @@ public partial class LanguageScreenTests
             if (parts.Length > 1 && parts.Sum(p => p.Count(char.IsLetter)) >= 3)
                 formats.Add(new System.Text.RegularExpressions.Regex("^" + string.Join("(.*?)", parts.Select(System.Text.RegularExpressions.Regex.Escape)) + "$"));
         }
-        // A text's shadow copies its text when it is next drawn.
+        // A text's shadow copies its text when it is next drawn. A German text (each starts "DE " here) is no English
+        // format filled in, even when it ends like one ("DE Pouch of gems" and "{0} gems").
         return EngineObject.FindObjectsOfType<Label>(includeInactive: true)
-            .Where(l => l.GetComponent<LabelShadow>() is null && (differs.Contains(l.text) || formats.Exists(f => f.IsMatch(l.text))))
+            .Where(l => l.GetComponent<LabelShadow>() is null && (differs.Contains(l.text)
+                || !l.text.StartsWith("DE ", StringComparison.Ordinal) && formats.Exists(f => f.IsMatch(l.text))))
             .Select(l => $"{PathOf(l.transform)}{(l.gameObject.activeInHierarchy ? "" : " (hidden)")}: {l.text}").ToList();
     }
 
