@@ -302,6 +302,8 @@ public class Label : Graphic, ILayoutElement
                 total = acc;
             }
         }
+        // A single line wider than the rect is truncated too, before the lines are laid out, so its ellipsis fits.
+        if (_overflow != TextOverflow.Overflow && !_wrap && lineCount > 0 && _lines[0].width > size.X + 0.01f) isTextTruncated = true;
         float vy = AnchorMath.Vertical(_alignment);
         float top = r.yMax - (size.Y - total) * (1f - vy);
         float hx = AnchorMath.Horizontal(_alignment);
@@ -350,7 +352,6 @@ public class Label : Graphic, ILayoutElement
             if (addEllipsis)
                 _runs.Add(new TextRun { Source = EllipsisText, Text = EllipsisText, Start = 0, Length = 1, Rect = new Rect(x, y, ellW, lh), Size = lastSize, Bold = lastBold, HasColor = lastHasColor, Color = lastColor, SpriteIndex = -1, Line = l });
         }
-        if (_overflow != TextOverflow.Overflow && !_wrap && _lines.Count > 0 && _lines[0].width > size.X + 0.01f) isTextTruncated = true;
     }
 
     internal override void Populate(DrawList screen)

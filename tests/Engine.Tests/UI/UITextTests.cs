@@ -146,6 +146,19 @@ public class UITextTests
     }
 
     [Fact]
+    public void A_single_line_too_wide_for_its_rect_ends_in_an_ellipsis_inside_it()
+    {
+        new HeadlessHost();
+        var label = MakeLabel("aaaa aaaa aaaa aaaa", 50, 40);
+        label.enableWordWrapping = false;
+        label.overflowMode = TextOverflow.Ellipsis;
+        var runs = label.runs;
+        Assert.True(label.isTextTruncated);
+        Assert.Equal("\u2026", runs[^1].Text);
+        Assert.True(runs.Sum(r => r.Rect.width) <= 50.01f);
+    }
+
+    [Fact]
     public void Changing_the_text_or_the_rect_lays_the_label_out_again()
     {
         new HeadlessHost();
