@@ -442,6 +442,11 @@ public sealed class FirstHourTests : IDisposable
         Tap(free._freeButton is { } f && f.gameObject.activeInHierarchy ? f : free._viewAdsButton!);
         Assert.True(_w.RunUntil(() => MoneyManager.GetMoney(EnumBase.MoneyTypes.Energy) > before));
         Host.RunFor(1.5f);
+        // The rewards show over the panel; claimed, they take the panel with them.
+        var rewards = HomeWorld.Find<RewardPopupController>();
+        Assert.Equal(EnumBase.Features.RewardPopup, GameSystems.GetLastestFeature());
+        Tap(rewards.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "Claim"));
+        Host.RunFor(1.5f);
         Assert.False(GameSystems.CheckFeatureOpened(EnumBase.Features.ShopCustom));
         Assert.Empty(_w.Errors);
     }

@@ -75,11 +75,20 @@ public class ShopController : FeatureBaseController
         EventBus.AddListener(nameof(EventId.SettingLanguageChanged), () => { if (_dailyDealLeft is { } left) SetCountdown(left); }, gameObject);
     }
 
-    // The out-of-currency panel has done its work once one of its packs is taken (bought, or its free video): it
-    // closes, leaving the rewards on top and the screen that asked for the currency under them.
+    // The out-of-currency panel has done its work once one of its packs is taken (bought, or its free video): the
+    // rewards come up over it, and it closes with them, leaving the screen that asked for the currency.
     private void CloseOnceTaken()
     {
-        if (gameObject.activeInHierarchy) CloseMe(false, null);
+        if (!gameObject.activeInHierarchy) return;
+        if (GameSystems.GetLastestFeature() == EnumBase.Features.RewardPopup)
+            GameSystems.Instance.RegisterCloseFeatureAction(EnumBase.Features.RewardPopup, CloseAfterRewards, true);
+        else CloseMe(false, null);
+    }
+
+    private void CloseAfterRewards()
+    {
+        GameSystems.Instance.RegisterCloseFeatureAction(EnumBase.Features.RewardPopup, CloseAfterRewards, false);
+        if (IsAlive(this) && gameObject.activeInHierarchy) CloseMe(false, null);
     }
 
     protected override void OnShown()
