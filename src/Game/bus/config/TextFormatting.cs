@@ -47,7 +47,10 @@ public static class TextFormatting
 
     public static string GetStringSuffixStat(RPGStatType stat, float value)
     {
-        string v = value.ToString("0.##", Display);
+        // Damage and health are whole amounts: 12.2 damage reads 12.
+        string v = stat is RPGStatType.Damage or RPGStatType.Health
+            ? Math.Round(value, MidpointRounding.AwayFromZero).ToString("0", Display)
+            : value.ToString("0.##", Display);
         if (IsOutside(stat)) return v;
         if (IsFlatStat(stat)) return SetColor(v, SignColor(value, false));
         if (stat == RPGStatType.Cooldown) return SetColor(v + "%", SignColor(value, true));
