@@ -36,7 +36,7 @@ internal static partial class Journey
         driver.Folder = folder;
         var autoplay = AutoPlay.Install();
         autoplay.LetHeroFall = true;
-        autoplay.StandBy = () => driver.AnswersOffer() || driver.InPowerUps || driver.InPause;
+        autoplay.StandBy = () => driver.AnswersOffer() || driver.InPowerUps || driver.InPause || driver.InSecondBattle;
         // After the scripted player's feed, so a journey's tap wins over its idle finger.
         DesktopHost.BeforeStep += driver.Feed;
         DesktopHost.BeforeStep += _ => driver.Script.Advance();
@@ -71,12 +71,12 @@ internal static partial class Journey
     /// <summary>Walks the steps in order; each has a time limit in seconds of real time.</summary>
     private sealed partial class Driver : Component
     {
-        private enum Step { Splash, Home, Gachas, Battle, Result, BackHome, Progression, Lab, Shop, Settings, Done }
+        private enum Step { Splash, Home, Gachas, Battle, Result, BackHome, Progression, Lab, Shop, Settings, FirstHour, Done }
 
         private static readonly Dictionary<Step, float> Limits = new()
         {
             [Step.Splash] = 20f, [Step.Home] = 60f, [Step.Gachas] = 120f, [Step.Battle] = 45f, [Step.Result] = 420f, [Step.BackHome] = 20f, [Step.Lab] = 40f,
-            [Step.Shop] = 120f, [Step.Settings] = 30f, [Step.Progression] = 40f,
+            [Step.Shop] = 120f, [Step.Settings] = 30f, [Step.Progression] = 40f, [Step.FirstHour] = 150f,
         };
 
         private static readonly Dictionary<Step, string> Names = new()
@@ -86,6 +86,7 @@ internal static partial class Journey
             [Step.BackHome] = "home after the result screen", [Step.Lab] = "the lab's research and charm popups",
             [Step.Shop] = "the shop and offers tour", [Step.Settings] = "the settings and account link screens",
             [Step.Progression] = "the quest, upgrade and chapter screens",
+            [Step.FirstHour] = "the first hour's screens (a reward over its panel, the back key, a second battle)",
         };
 
         public string Folder = "journey";
@@ -141,6 +142,7 @@ internal static partial class Journey
         protected override void Update()
         {
             ReportChanges();
+            ShootWhenDue();
             if (_pressFrames > 0) return;
             float dt = Time.unscaledDeltaTime;
             _inStep += dt;
@@ -245,7 +247,10 @@ internal static partial class Journey
                     if (_settled > 0.8f && ShopTour()) Next(Step.Settings);
                     break;
                 case Step.Settings:
-                    if (_settled > 0.6f && SettingsTour()) { Next(Step.Done); Runtime.Current.RequestQuit(); }
+                    if (_settled > 0.6f && SettingsTour()) Next(Step.FirstHour);
+                    break;
+                case Step.FirstHour:
+                    if (_settled > 0.8f && FirstHourTour()) { Next(Step.Done); Runtime.Current.RequestQuit(); }
                     break;
             }
         }

@@ -51,7 +51,8 @@ internal sealed class JourneyGachas
             new("the skill button at home", () => home, () => SideButton(nameof(EnumBase.Features.SkillUpgrade)), null, false),
             new("the skill upgrade screen", () => Top(EnumBase.Features.SkillUpgrade), () => Free<SkillShopGachaController>(), "skill-upgrade", false),
             new("a skill pull's result", () => Top(EnumBase.Features.RewardPopup), null, "skill-pull", true),
-            new("the skill screen after the pull", () => Top(EnumBase.Features.SkillUpgrade), () => Find<SkillShopGachaController>()?._infoButton, null, false),
+            // The list shows the pulled card at once, without being opened again.
+            new("the skill screen after the pull", () => Top(EnumBase.Features.SkillUpgrade), () => Find<SkillShopGachaController>()?._infoButton, "skill-list-after-pull", false),
             new("the rate popup", () => Top(EnumBase.Features.GachaRateInfo), null, "gacha-rates", true),
             new("the skill screen after the rates", () => Top(EnumBase.Features.SkillUpgrade), () => Find<SkillShopGachaController>()?._levelRewardsButton, null, false),
             new("the skill level rewards", () => Top(EnumBase.Features.SkillUpgradeGachaLevelReward), null, "skill-levels", true),
