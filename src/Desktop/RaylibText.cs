@@ -505,12 +505,15 @@ internal sealed record GlyphSheet(Texture2D Texture, int BaseSize, int Padding, 
     public Texture2D Texture { get; set; } = Texture;
 }
 
-/// <summary>Where a character's glyph is in a sheet's lists; a character without one draws as '?'.</summary>
+/// <summary>
+/// Where a character's glyph is in a sheet's lists; a character without one draws as '?', but a space without one
+/// (a narrow or ideographic space no face of the language has) keeps the room of a plain space.
+/// </summary>
 internal sealed class GlyphIndex
 {
     private readonly int[] _low = new int[256];
     private readonly Dictionary<int, int> _high = new();
-    private readonly int _fallback;
+    private readonly int _fallback, _space;
 
     public GlyphIndex(int[] codepoints)
     {
@@ -522,13 +525,17 @@ internal sealed class GlyphIndex
             else _high.TryAdd(cp, i);
         }
         _fallback = Math.Max(0, _low['?']);
+        _space = _low[' '] >= 0 ? _low[' '] : _fallback;
     }
 
     public bool Has(int cp) => cp < _low.Length ? _low[cp] >= 0 : _high.ContainsKey(cp);
 
     public int Of(int cp)
     {
-        if (cp < _low.Length) return _low[cp] is var i and >= 0 ? i : _fallback;
-        return _high.TryGetValue(cp, out int j) ? j : _fallback;
+        if (cp < _low.Length) return _low[cp] is var i and >= 0 ? i : Missing(cp);
+        return _high.TryGetValue(cp, out int j) ? j : Missing(cp);
     }
+
+    private int Missing(int cp) =>
+        Rune.IsValid(cp) && Rune.GetUnicodeCategory(new Rune(cp)) == System.Globalization.UnicodeCategory.SpaceSeparator ? _space : _fallback;
 }

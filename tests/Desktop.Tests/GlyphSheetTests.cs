@@ -61,6 +61,24 @@ public class GlyphSheetTests
                 Assert.False(Overlap(cells[a], cells[b], 4), $"cells {a} and {b} overlap");
     }
 
+    [Theory]
+    [InlineData('\u00A0')] // the no-break space, which the Latin face has
+    [InlineData('\u202F')] // the narrow no-break space, which no text uses yet
+    [InlineData('\u3000')] // the ideographic space, which the Latin chain lacks
+    public void Every_space_takes_room_in_a_line_and_draws_nothing(char space)
+    {
+        var plan = Plan(LanguageFonts.Always + space);
+        var packed = Make(plan, 32);
+        var sheet = new GlyphSheet(default, packed.Size, 4, packed.Cells, packed.Metrics, new GlyphIndex(packed.Codepoints));
+
+        var spaced = TextMeshes.Build(sheet, "a" + space + "b");
+        var plain = TextMeshes.Build(sheet, "ab");
+        float room = spaced.Advance - plain.Advance, em = 0.86f * packed.Size;
+        Assert.Equal(2, spaced.Quads.Length);
+        Assert.InRange(room, 0.1f * em, 1.01f * em);
+        if (space == '\u00A0') Assert.Equal(TextMeshes.Build(sheet, "a b").Advance, spaced.Advance, 3);
+    }
+
     private static byte[] Alpha(RaylibFonts.Packed p, int i)
     {
         var c = p.Cells[i];
