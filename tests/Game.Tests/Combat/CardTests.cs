@@ -214,7 +214,10 @@ public class CardTests : CombatFixture
             string text = RiskyCardManager.GetRiskyCardInfor(id);
             Assert.False(text.Length == 0 || text.Contains('{') || text.StartsWith("err", StringComparison.Ordinal), $"{id}: \"{text}\"");
         }
-        Assert.Equal("Every 5 hero levels, damage rises by 1 per card level.",
+        Assert.Equal("In battle, damage rises by 1 every 5 hero levels, per card level.",
             LabCardManager.GetLocalizeCustomParams("#labcard26_desc", LabCardManager.CreateLabCardClass("LabCard26", 3)!));
+        // A fraction of the data shown as a percent.
+        Assert.Equal("Revives +1 per battle; each revive paid in gems costs 50% of the base price more. Both per card level.",
+            LabCardManager.GetLocalizeCustomParams("#labcard8_desc", LabCardManager.CreateLabCardClass("LabCard8", 1)!));
     }
 }

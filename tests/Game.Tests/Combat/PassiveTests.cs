@@ -135,16 +135,22 @@ public class PassiveTests : CombatFixture
         Hero.TakeDamage(Game.Tests.Battle.BattleFixture.Attack(null, 10f));
         Assert.Equal(hurt + Hero.MaxHealth * 9f / 100f, Hero.CurrentHealth, 3);
 
-        Hero.CreateOrUpgradePassive("Passive27"); // +0.1 attack speed for 2 s per crit
+        Hero.CreateOrUpgradePassive("Passive27"); // +4 % attack speed for 2 s per crit
         float speed = Stat(RPGStatType.AttackSpeed);
+        var weapon = Engine.EngineObject.FindObjectsOfType<WeaponBaseController>().First(w => w.Id == "Weapon1");
+        float gap = weapon.AttackSpeed;
         Hero.CritDmgAction!();
+        // The bonus is a percent of the weapons' rate: the gap between shots is 4 % shorter.
+        Assert.Equal(gap * 0.96f, weapon.AttackSpeed, 4);
         Host.RunFor(1f);
         Hero.CritDmgAction!();
-        Assert.Equal(speed + 0.2f, Stat(RPGStatType.AttackSpeed), 4);
+        Assert.Equal(speed + 8f, Stat(RPGStatType.AttackSpeed), 4);
+        Assert.Equal(gap * 0.92f, weapon.AttackSpeed, 4);
         Host.RunFor(1.2f);
-        Assert.Equal(speed + 0.1f, Stat(RPGStatType.AttackSpeed), 4);
+        Assert.Equal(speed + 4f, Stat(RPGStatType.AttackSpeed), 4);
         Host.RunFor(1f);
         Assert.Equal(speed, Stat(RPGStatType.AttackSpeed), 4);
+        Assert.Equal(gap, weapon.AttackSpeed, 4);
         Assert.Empty(Errors);
     }
 
@@ -152,7 +158,7 @@ public class PassiveTests : CombatFixture
     [InlineData("Passive1", 3, "Damage +15%.")]
     [InlineData("Passive4", 2, "Cooldowns -8%.")]
     [InlineData("Passive18", 1, "10% of slain enemies burst, dealing 100% damage around them (2 m).")]
-    [InlineData("Passive27", 5, "Each critical hit gives +0.3% attack speed for 3 s.")]
+    [InlineData("Passive27", 5, "Each critical hit gives +8% attack speed for 3 s; several critical hits add up.")]
     [InlineData("Passive29", 3, "11% of attacks heal 1.5% of maximum health.")]
     [InlineData("PassiveHero2", 1, "Bow arrows have a 5% chance to be special, dealing +50% damage; the chance rises 5% every 2 levels, up to 40%.")]
     [InlineData("PassiveHero6", 1, "Every 50 kills: damage +2% and health +2%, until +20%.")]
