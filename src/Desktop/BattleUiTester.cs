@@ -86,9 +86,9 @@ public static class BattleUiTester
                     if (Screen != "cards-lab") break;
                     var lab = Game.Bus.Combat.Cards.LabCardManager.CreateLabCardClass("LabCard21", 3)!;
                     string key = Game.Bus.Config.DataManager.SearchingLab?.GetById("LabCard21").description ?? "";
-                    BattleUiHooks.ShowMessage(Game.Bus.Combat.Cards.LabCardManager.GetLocalizeCustomParams(key, lab)
+                    Game.Bus.Shell.GameSystems.ShowMessageBox(Game.Bus.Combat.Cards.LabCardManager.GetLocalizeCustomParams(key, lab)
                         + "\n" + Game.Bus.Combat.Cards.LabCardManager.GetLocalizeStatBonus(lab),
-                        Game.Bus.Config.TextFormatting.GetLocalize("#labcard21_name") + " (3)", true, null, null);
+                        Game.Bus.Config.TextFormatting.GetLocalize("#labcard21_name") + " (3)", true, null, null).Forget();
                     break;
                 case "offer-pause":
                     BattleBaseController.Current.LevelUp();

@@ -86,8 +86,6 @@ public static class BattleFixture
         BattleServices.SaveAllData = static () => { };
         BattleServices.SaveInventory = static () => { };
         BattleServices.ChangeScene = static _ => { };
-        BattleServices.UnixNow = static () => Time.Now.ToUnixTimeSeconds();
-        BattleServices.AddHero = static id => { if (!PlayerData.InventoryData.HeroIdOwned.Contains(id)) PlayerData.InventoryData.HeroIdOwned.Add(id); };
         PlayerData.BattleData = new PlayerBattleData();
         PlayerData.UpgradeData = new PlayerUpgradeData();
         PlayerData.RelicData = new PlayerRelicData();

@@ -41,7 +41,7 @@ public class ComposedSeamsTests : BattleSceneFixture
         Assert.True(Scene.IsWaitForShowBossChess);
 
         // The result screen's upgrade button queues its screen in the shell's queue for when home loads.
-        BattleUiHooks.AddFeatureSequence(EnumBase.Features.Upgrade);
+        GameSystems.AddFeatureSequence(EnumBase.Features.Upgrade);
         Assert.Contains(EnumBase.Features.Upgrade, GameSystems.FeatureSequence);
         Assert.Empty(Errors);
     }

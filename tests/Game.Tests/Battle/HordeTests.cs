@@ -65,8 +65,7 @@ public class HordeTests : BattleSceneFixture, IDisposable
     public void ChasingCrowd_GathersRoundTheHero_KeepingApartAndOutsideIt()
     {
         StartAndLand();
-        var godMode = BattleShell.CheatFlag;
-        BattleShell.CheatFlag = f => f == "GodMode" || godMode(f);
+        BattleCheatModel.Current.GodMode = true;
         var crowd = SummonCrowd(60);
 
         float closestPair = float.MaxValue, closestToHero = float.MaxValue, farthest = 0f;

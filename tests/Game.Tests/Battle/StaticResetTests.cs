@@ -15,13 +15,12 @@ public class StaticResetTests
     public void BattleStartsFromHome_WithTheShellHooksBack_AfterFakesWereLeftBehind()
     {
         BattleFixture.Reset(); // swaps the scene change, the saves and the wallet for no-ops
-        BattleShell.MusicSource = static () => null;
-        BattleShell.CheatFlag = static _ => true;
+        BattleCheatModel.Current.GodMode = true;
 
         using var scene = new Scene();
         scene.Land();
 
-        Assert.False(BattleShell.CheatFlag("GodMode"));
+        Assert.False(BattleCheatModel.Current.GodMode); // every battle starts with the tester switches off
         Assert.NotNull(BattleShell.MusicSource());
         Assert.True(scene.Player.States.Live);
     }

@@ -43,7 +43,7 @@ public class BattleHudFlowTests : BattleSceneFixture
         Assert.Equal(Hero.MaxWeaponSlot, Strip.Icons(Strip._weaponParent).Count);
 
         // The hero stands still; it must live through the run for the pause to open over the battle.
-        BattleShell.CheatFlag = static f => f == "GodMode";
+        BattleCheatModel.Current.GodMode = true;
         PlayFor(25f);
         Assert.False(BattleBaseController.BattleEnded);
         Assert.True(Stage.EnemiesKilled > 0, "no kills");
@@ -149,16 +149,14 @@ public class BattleHudFlowTests : BattleSceneFixture
     [Fact]
     public void TesterCooldown_CountsDownInGameTime_JumpsBackAtEachSalvo_AndSurvivesARedraw()
     {
-        bool flag = false;
         StartAndLand();
-        BattleShell.CheatFlag = name => flag && name == BattlePauseSkillElement.CooldownFlag;
         Host.RunFor(1f);
         var icon = Strip.Icons(Strip._weaponParent)[0];
         var weapon = HeroWeapons.Owned[icon._skillId];
         int ownReactions = weapon.ActionStartFire!.Count;
         Assert.False(icon._cooldownText!.gameObject.activeSelf);
 
-        flag = true;
+        BattleCheatModel.Current.ShowSkillCooldown = true; // the tester switch
         EventBus.Emit("BattleCheatShowCooldownSkill");
         Host.Step();
         float cd = weapon.GetCooldownTime();
@@ -176,7 +174,7 @@ public class BattleHudFlowTests : BattleSceneFixture
         Host.Step();
         Assert.InRange(float.Parse(icon._cooldownText.text, System.Globalization.CultureInfo.CurrentCulture), cd - 0.2f, cd);
 
-        flag = false;
+        BattleCheatModel.Current.ShowSkillCooldown = false;
         Host.Step(2);
         Assert.False(icon._cooldownText.gameObject.activeSelf);
     }

@@ -37,7 +37,6 @@ public sealed class BattleHudTests : IDisposable
     private BattleHudParts Hud()
     {
         var hud = BattleHudScreen.Build();
-        BattleHudScreen.WireStageHooks();
         _host.Step();
         return hud;
     }

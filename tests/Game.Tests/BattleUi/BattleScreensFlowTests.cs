@@ -13,7 +13,6 @@ public class BattleScreensFlowTests : BattleSceneFixture
     public BattleScreensFlowTests()
     {
         BattleUiHero.Reset();
-        BattleUiHooks.Reset();
         BattleUiScreens.Reset();
         BattleUiScreens.Install();
         QuietStage = true; // the deaths here are scripted; waves would add their own

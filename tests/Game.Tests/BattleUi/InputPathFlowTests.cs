@@ -20,7 +20,6 @@ public class InputPathFlowTests : BattleSceneFixture
     public InputPathFlowTests()
     {
         BattleUiHero.Reset();
-        BattleUiHooks.Reset();
         BattleUiScreens.Reset();
         BattleUiScreens.Install();
         Engine.Random.InitState(5);
@@ -37,10 +36,10 @@ public class InputPathFlowTests : BattleSceneFixture
     private void BattleWithOfferOpen()
     {
         StartAndLand();
-        BattleShell.CheatFlag = static f => f == "GodMode"; // the hero stands still through the set-up
+        BattleCheatModel.Current.GodMode = true; // the hero stands still through the set-up
         Host.Play(Wait((int)Seconds(6f)));
         while (PlayerAnswers.AnswerOne(Host)) { }
-        BattleShell.CheatFlag = static _ => false;
+        BattleCheatModel.Current.GodMode = false;
         Scene.LevelUp();
         Host.Step();
         Assert.NotNull(Offer);

@@ -301,7 +301,7 @@ public sealed class FirstHourTests : IDisposable
     {
         Home();
         StartBattle();
-        BattleShell.CheatFlag = static f => f == "GodMode";
+        Game.Bus.Battle.BattleCheatModel.Current.GodMode = true;
         var golds = new HashSet<ItemDropController>();
         for (float t = 0f; t < 90f && golds.Count == 0; t += 0.5f)
         {

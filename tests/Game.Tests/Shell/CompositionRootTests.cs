@@ -37,7 +37,7 @@ public class CompositionRootTests
         GameRoot.ResetForTests();
 
         var seams = Seams().ToList();
-        Assert.Contains(seams, s => s.Name == "StageHooks.PlayBossMusic"); // the walk reaches the holders
+        Assert.Contains(seams, s => s.Name == "StageHooks.BonusExp"); // the walk reaches the holders
         Assert.Empty(seams.Where(s => Seam.MissingName(s.Value) is not null).Select(s => s.Name));
         var pending = seams.Select(s => Seam.PendingFeature(s.Value)).OfType<string>().Distinct().Order().ToArray();
         Assert.Equal(PendingFeatures, pending);

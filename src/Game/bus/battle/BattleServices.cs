@@ -33,9 +33,10 @@ public static class BattleContext
 }
 
 /// <summary>
-/// What the battle rules ask of the shell, the wallet, the saves, the ads and the shop, as replaceable hooks:
-/// the defaults (set in <see cref="Reset"/>) call the game's services, the shell's are installed by its wiring;
-/// tests and tools swap them.
+/// What the battle rules ask of the shell, the wallet, the saves, the ads and the shop. Most are calls of their owners;
+/// the fields are seams: the scene change (a battle loaded on its own in tests and tools), the wallet, the saves, the
+/// ads and the growth fund (battle rules tested apart from them), and the scene controller's displays (set while a
+/// battle scene runs).
 /// </summary>
 [HookHolder]
 public static class BattleServices
@@ -43,7 +44,7 @@ public static class BattleServices
     static BattleServices() => Reset();
 
     /// <summary>Current Unix time in seconds from the game clock.</summary>
-    public static Func<long> UnixNow;
+    public static long UnixNow() => Time.Now.ToUnixTimeSeconds();
 
     /// <summary>
     /// In-game payment (money type, amount, analytics source, source id, success action) → paid. A short balance
@@ -51,7 +52,7 @@ public static class BattleServices
     /// </summary>
     public static Func<EnumBase.MoneyTypes, long, string, string, Action?, bool> PayMoney;
 
-    public static Func<EnumBase.MoneyTypes, long> GetMoney;
+    public static long GetMoney(EnumBase.MoneyTypes type) => MoneyManager.GetMoney(type);
 
     public static Action SaveAllData;
 
@@ -59,14 +60,15 @@ public static class BattleServices
 
     public static Action<EnumBase.Scenes> ChangeScene;
 
-    public static Action ClearBoosterBuyAdsInBattle;
+    public static void ClearBoosterBuyAdsInBattle() => BattleUi.BoosterManager.ClearBoosterBuyAdsInBattle();
 
     /// <summary>Grants a hero; a hero already owned is not added twice.</summary>
-    public static Action<int> AddHero;
+    public static void AddHero(int heroId) => PlayerManager.AddHero(heroId);
 
     public static Func<bool> IsGrowthFundPurchased;
     public static Func<float> GrowthFundGoldBonus;
-    public static Func<int> GrowthFundBonusUpgradeOnStartBattle;
+
+    public static int GrowthFundBonusUpgradeOnStartBattle() => GrowthFundManager.packData.bonusUpgradeOnStartBattle;
 
     /// <summary>
     /// Requests a rewarded video (ad location, pack id, completion action) → whether a video is being shown.
@@ -74,14 +76,14 @@ public static class BattleServices
     /// </summary>
     public static Func<string, string, Action, bool> ShowRewardedVideo;
 
-    /// <summary>The package view counters of the shop record (the shop's own operations replace these when wired).</summary>
+    /// <summary>The package view counters of the shop record.</summary>
     public static Action<string> AddPackageViewAds;
 
     public static Func<string, int, bool> IsEligibleAdsPackage;
 
-    public static Action<int> TrackStageCompleted;
+    public static void TrackStageCompleted(int stage) => TrackingUtils.AFCompleteStage(stage);
 
-    public static Func<string, string> Localize;
+    public static string Localize(string key) => GameSystems.GetLocalize(key);
 
     /// <summary>
     /// Shows a damage (negative) or heal number at a world position for a fighter (its object's id; 0 for none), whose
@@ -95,25 +97,19 @@ public static class BattleServices
     public static Action<Vector3>? ShowPassive18Explosion;
     public static Action<bool>? ShowPassive24Shield;
 
-    /// <summary>Puts every hook back to the game's own services (a new runtime, an in-process restart, a test).</summary>
-    [MemberNotNull(nameof(UnixNow), nameof(PayMoney), nameof(GetMoney), nameof(SaveAllData), nameof(SaveInventory),
-        nameof(ChangeScene), nameof(ClearBoosterBuyAdsInBattle), nameof(AddHero), nameof(IsGrowthFundPurchased),
-        nameof(GrowthFundGoldBonus), nameof(GrowthFundBonusUpgradeOnStartBattle), nameof(ShowRewardedVideo),
-        nameof(AddPackageViewAds), nameof(IsEligibleAdsPackage), nameof(TrackStageCompleted), nameof(Localize))]
+    /// <summary>Puts every seam back to the game's own services (a new runtime, a restart, a test).</summary>
+    [MemberNotNull(nameof(PayMoney), nameof(SaveAllData), nameof(SaveInventory), nameof(ChangeScene), nameof(IsGrowthFundPurchased),
+        nameof(GrowthFundGoldBonus), nameof(ShowRewardedVideo), nameof(AddPackageViewAds), nameof(IsEligibleAdsPackage))]
     public static void Reset()
     {
-        UnixNow = static () => Time.Now.ToUnixTimeSeconds();
         PayMoney = static (type, amount, source, sourceId, ok) =>
             PurchaseManager.PurchaseOffline(type, amount, source, sourceId, ok, null, true, null);
-        GetMoney = static type => MoneyManager.GetMoney(type);
         SaveAllData = static () => PlayerManager.SaveAllData();
         SaveInventory = static () => PlayerData.InventoryData.SaveData();
-        ChangeScene = Seam.Missing<Action<EnumBase.Scenes>>("BattleServices.ChangeScene");
-        ClearBoosterBuyAdsInBattle = Seam.Pending<Action>("boosters", static () => { });
-        AddHero = static heroId => PlayerManager.AddHero(heroId);
+        // Battle starts and the way home go through the shell's change, so the current scene, the overlay and the tokens follow.
+        ChangeScene = static scene => GameSystems.Instance.ChangeScene(scene);
         IsGrowthFundPurchased = static () => GrowthFundManager.IsPurchased();
         GrowthFundGoldBonus = static () => GrowthFundManager.packData.goldBonus;
-        GrowthFundBonusUpgradeOnStartBattle = static () => GrowthFundManager.packData.bonusUpgradeOnStartBattle;
         ShowRewardedVideo = static (location, packId, done) =>
             AdsManager.ShowRewardVideo(
                 new AdsComplete(TrackingAdsType.rewarded_ads, Enum.TryParse<TrackingAdsLocation>(location, out var l) ? l : TrackingAdsLocation.none, packId),
@@ -125,8 +121,6 @@ public static class BattleServices
         };
         IsEligibleAdsPackage = static (package, count) =>
             PlayerData.ShopData.PackageViewAds.TryGetValue(package, out int n) && n >= count;
-        TrackStageCompleted = Seam.Missing<Action<int>>("BattleServices.TrackStageCompleted");
-        Localize = Seam.Missing<Func<string, string>>("BattleServices.Localize");
         ShowDamageNumber = null;
         ShowDamageText = null;
         ShowPassive18Explosion = null;

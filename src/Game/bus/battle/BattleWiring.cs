@@ -24,11 +24,10 @@ public static class BattleWiring
         Combat.CombatContent.Install();
         QuietStageDirector.DirectorFactory = static director =>
         {
-            InstallHooks();
             EventBus.AddListener("BattleInitPlayerSuccess", GiveHeroABody, director);
             return director.AddComponent<SpawnEnemyManager>();
         };
-        InstallHooks();
+        BattleTargets.Queries = s_targets;
     }
 
     /// <summary>Every battle-wide static, hook and handle back to a fresh process's state.</summary>
@@ -40,40 +39,6 @@ public static class BattleWiring
         BattleContext.Reset();
         SpawnEnemyManager.ResetRegistry();
         UpdateManager.ResetTable();
-    }
-
-    /// <summary>The per-battle hooks (the stage resets its own when a battle scene leaves).</summary>
-    public static void InstallHooks()
-    {
-        StageHooks.LoadMap = static () => BattleBaseController.Current?.LoadMap();
-        StageHooks.SetBattleWin = static win =>
-        {
-            if (BattleBaseController.Current is { } scene) scene.SetBattleWin(win);
-            else if (BattleContext.StageInfo is { } info) info.IsWin = win;
-        };
-        StageHooks.BonusExp = static exp => BattleBaseController.Current?.BonusExp(exp);
-        StageHooks.BonusExpFromMagnet = static exp => BattleBaseController.Current?.BonusExpFromMagnet(exp);
-        StageHooks.BonusGold = static gold => BattleBaseController.Current?.BonusGold(gold);
-        StageHooks.ShowLevelUpFromMagnet = static () => BattleBaseController.Current?.ShowLevelUpFromMagnet();
-        StageHooks.IsJoystickHeld = static () => BattleBaseController.Current?._variableJoystick?.IsHandle ?? false;
-        StageHooks.JoystickDirection = static () => BattleBaseController.Current?._variableJoystick?.Direction ?? default;
-        StageHooks.HeroHealthConsumableBonus = static () => BattleBaseController.PlayerController?.HealthConsumableBonus ?? 0f;
-        StageHooks.HeroDamageBonusToBoss = static () => BattleBaseController.PlayerController?.DamageBonusToBoss ?? 0f;
-        StageHooks.PlayBossMusic = static () => BattleMusicManager.PlayBossMusic();
-        // A boss chest picked up after the battle ended waits for the end screens; the controller shows it then.
-        StageHooks.WaitForShowBossChest = static () =>
-        {
-            if (BattleBaseController.Current is { } scene) scene.IsWaitForShowBossChess = true;
-        };
-        BattleUi.BattleHudScreen.WireStageHooks();
-        BattleBaseController.EnemyFocus = static () => SpawnEnemyManager.Current?.GetFocusTransform();
-        BattleBaseController.EnemyFocusInRange = static (range, from) => SpawnEnemyManager.Current?.GetFocusTransform(range, from);
-        BattleTargets.Queries = s_targets;
-        PlayerController.InitWeapon = static id => HeroWeapons.CreateOrUpgradeWeapon(id);
-        WeaponServices.SkillUpgradeValue = static (id, level) => SkillUpgradeValue(id, level);
-        Combat.CombatContent.InstallHooks();
-        AttackBaseController.BouncingEffect = static (attack, targets) => BouncingEffect.Active(attack, targets);
-        WeaponServices.JoystickHeld = static () => BattleBaseController.Current?._variableJoystick?.IsHandle ?? false;
     }
 
     private static readonly SpawnEnemyTargets s_targets = new();

@@ -15,17 +15,4 @@ public static class CombatContent
         WeaponTemplates.EnsureRegistered();
         Pets.PetTemplates.EnsureRegistered();
     }
-
-    /// <summary>The hero's two damage bonuses that cards raise, read by every hit and every projectile of a battle.</summary>
-    public static void InstallHooks()
-    {
-        Pets.PetTemplates.InstallHooks();
-        StageHooks.HeroDamageBonusToBoss = static () => BattleBaseController.PlayerController?.DamageBonusToBoss ?? 0f;
-        WeaponServices.CalculatorDamageMoving = static () =>
-        {
-            if (BattleBaseController.PlayerController is not { } hero) return;
-            float still = hero.DamageBonusWhenStopMoving;
-            hero.TopMovingBonusDmg.Value = !hero.States.IsMoving && still > 0f ? still : 0f;
-        };
-    }
 }

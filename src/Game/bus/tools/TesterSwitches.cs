@@ -66,8 +66,6 @@ public static class TesterTools
 {
     public static void Install()
     {
-        BattleShell.CheatFlag = static name => BattleCheatModel.Current[name];
-        BattleMechanicSelectedController.UnlimitRefresh = static () => BattleCheatModel.Current.UnlimitRefresh;
         foreach (Action build in new Action[] { BattleCheatControls.Build, Testing_SelectWeaponForBattle.BuildTestBattle })
             if (!BattleScene.ExtraBuilders.Contains(build)) BattleScene.ExtraBuilders.Add(build);
         DeveloperKeys.Install();

@@ -9,9 +9,6 @@ public static class BoosterWiring
     public static void Install()
     {
         BoosterScreenBuilder.Register();
-        BattleServices.ClearBoosterBuyAdsInBattle = BoosterManager.ClearBoosterBuyAdsInBattle;
-        BattleUiHooks.ClearBooster = BoosterManager.ClearBooster;
-        BattleUiHooks.IsBonusGift = BoosterManager.IsBonusGift;
     }
 
     public static void Reset() => BoosterManager.Reset();

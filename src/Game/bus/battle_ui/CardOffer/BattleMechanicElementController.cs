@@ -211,7 +211,8 @@ public class BattleMechanicElementController : Component
         ReportPick(skillId, level);
     }
 
-    public static Action<string, int> ReportPick = static (id, level) =>
+    /// <summary>The level-end report of a card taken.</summary>
+    public static void ReportPick(string id, int level)
     {
         var info = BattleBaseController.StageInfo;
         if (info is null) return;
@@ -220,7 +221,7 @@ public class BattleMechanicElementController : Component
             ((BattleBaseController.Current?.PlayerLevel ?? 0) + 1000 * info.StageIndex).ToString(CultureInfo.InvariantCulture),
             (int)info.TotalTime, info.EnemiesKilled, info.GoldBonus, BattleBaseController.PlayerController?.TotalHeath ?? 0f,
             id, level, info.RefreshedCard);
-    };
+    }
 
     /// <summary>The choosing animation of every listening card when a card is taken.</summary>
     public void SelectedAnimation()

@@ -39,7 +39,7 @@ public class BattleMechanicSelectedController : BattleScreenBase
     private int _skillCount;
 
     /// <summary>Tester switch: rerolls cost and count nothing.</summary>
-    public static Func<bool> UnlimitRefresh = static () => false;
+    private static bool UnlimitRefresh() => BattleCheatModel.Current.UnlimitRefresh;
 
     protected override PauseHold Hold => PauseHold.CardOffer;
 

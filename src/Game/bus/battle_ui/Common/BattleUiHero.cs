@@ -27,25 +27,13 @@ public static class BattleUiHero
     private static readonly Dictionary<string, int> s_risky = new(StringComparer.Ordinal);
     private static object? s_battle;
 
-    public static Func<CardOfferHero> Snapshot = DefaultSnapshot;
-    public static Action<string> CreateOrUpgradeWeapon = DefaultCreateOrUpgradeWeapon;
-    public static Action<string> CreateOrUpgradePassive = DefaultCreateOrUpgradePassive;
-    public static Action<string> ApplyRiskyCard = DefaultApplyRiskyCard;
-    /// <summary>Turns on the special form of an owned weapon.</summary>
-    public static Action<string> EvolveWeapon = DefaultEvolveWeapon;
-
-    /// <summary>Back to the defaults with an empty record (tests; a new runtime).</summary>
+    /// <summary>An empty record (a new runtime, a test).</summary>
     public static void Reset()
     {
         s_weapons.Clear();
         s_passives.Clear();
         s_risky.Clear();
         s_battle = null;
-        Snapshot = DefaultSnapshot;
-        CreateOrUpgradeWeapon = DefaultCreateOrUpgradeWeapon;
-        CreateOrUpgradePassive = DefaultCreateOrUpgradePassive;
-        ApplyRiskyCard = DefaultApplyRiskyCard;
-        EvolveWeapon = DefaultEvolveWeapon;
     }
 
     /// <summary>Whether a weapon id is made on the battle hero (a hero exists and the weapon has a template).</summary>
@@ -57,7 +45,7 @@ public static class BattleUiHero
         return !string.IsNullOrEmpty(path) && TemplateRegistry.Exists(path);
     }
 
-    private static void DefaultCreateOrUpgradeWeapon(string id)
+    public static void CreateOrUpgradeWeapon(string id)
     {
         Sync();
         if (IsRealWeapon(id) && !s_weapons.ContainsKey(id)) HeroWeapons.CreateOrUpgradeWeapon(id);
@@ -65,21 +53,21 @@ public static class BattleUiHero
     }
 
     // A battle hero owns its passives and risky cards itself; without one (a screen on its own) the record keeps them.
-    private static void DefaultCreateOrUpgradePassive(string id)
+    public static void CreateOrUpgradePassive(string id)
     {
         Sync();
         if (BattleBaseController.PlayerController is { } hero && ClassRegistries.Passives.IsRegistered(id)) hero.CreateOrUpgradePassive(id);
         else Raise(s_passives, id, PassiveMax(id));
     }
 
-    private static void DefaultApplyRiskyCard(string id)
+    public static void ApplyRiskyCard(string id)
     {
         Sync();
         if (BattleBaseController.PlayerController is { } hero && ClassRegistries.RiskyCards.IsRegistered(id)) hero.ApplyRiskyCard(id);
         else s_risky[id] = s_risky.GetValueOrDefault(id) + 1;
     }
 
-    private static void DefaultEvolveWeapon(string id)
+    public static void EvolveWeapon(string id)
     {
         Sync();
         if (HeroWeapons.Owned.TryGetValue(id, out var real)) real.ActiveSpecial();
@@ -121,7 +109,7 @@ public static class BattleUiHero
             if (w is not null && !IsRealWeapon(w)) s_weapons[w] = new Owned { Level = 1, Max = WeaponMax(w) };
     }
 
-    private static CardOfferHero DefaultSnapshot()
+    public static CardOfferHero Snapshot()
     {
         Sync();
         var hero = BattleBaseController.PlayerController;

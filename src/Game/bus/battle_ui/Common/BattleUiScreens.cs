@@ -210,7 +210,7 @@ public abstract class BattleScreenBase : FeatureBaseController
     // The screen on top of all takes the key: a shop over the revive offer closes alone, the offer stays.
     protected bool BackKeyForMe() =>
         Input.BackPressed && !IsClosing && BattleUiScreens.Latest == FeatureType && GameSystems.GetLastestFeature() == FeatureType
-        && !BattleUiHooks.IsMessageBoxShowing();
+        && !GameSystems.IsMessageBoxShowing();
 
     public override void CloseMe(bool isRestoreScaleTime = false, Action? completeAction = null)
     {

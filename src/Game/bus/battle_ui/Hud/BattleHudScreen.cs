@@ -130,12 +130,6 @@ public static class BattleHudScreen
         };
     }
 
-    /// <summary>Points the stage's boss-health hooks at the running scene's bar.</summary>
-    public static void WireStageHooks()
-    {
-        StageHooks.SetupBossHealth = static (max, id) => BattleFinalBossInfor.Current?.InitData(max, id);
-        StageHooks.UpdateBossHealth = static hp => BattleFinalBossInfor.Current?.UpdateValue(hp);
-    }
 
     /// <summary>A full-width strip hanging from the top edge.</summary>
     private static RectTransform TopRect(Transform parent, string name, float top, float height)

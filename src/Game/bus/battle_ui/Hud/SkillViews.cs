@@ -77,7 +77,7 @@ public class BattlePauseSkillElement : Component
     }
 
     public const string CooldownFlag = "ShowSkillCooldown";
-    private static bool ShowSkillCooldown => BattleShell.CheatFlag(CooldownFlag);
+    private static bool ShowSkillCooldown => BattleCheatModel.Current[CooldownFlag];
     private bool _listensToCooldownFlag;
 
     // The reaction each weapon's countdown attached, so a new countdown replaces it instead of stacking.
@@ -149,7 +149,7 @@ public class BattlePauseSkillElement : Component
     public void OnClickButton()
     {
         if (SkillDescription.For(_skillType, _skillId, _skillLevel) is not { } d) return;
-        BattleUiHooks.ShowMessage(d.Content, d.Title, true, null, null);
+        Shell.GameSystems.ShowMessageBox(d.Content, d.Title, true, null, null).Forget(); // a description a tap anywhere closes
     }
 }
 

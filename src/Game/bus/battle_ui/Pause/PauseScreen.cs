@@ -22,7 +22,7 @@ public class BattlePauseController : BattleScreenBase
 
     protected override PauseHold Hold => PauseHold.PauseScreen;
 
-    public bool IsConfirmShowing => BattleUiHooks.IsMessageBoxShowing();
+    public bool IsConfirmShowing => GameSystems.IsMessageBoxShowing();
 
     protected override void Awake()
     {
@@ -38,7 +38,7 @@ public class BattlePauseController : BattleScreenBase
     }
 
     /// <summary>The shared message box with accept and cancel; cancel leaves the screen as it was.</summary>
-    private static void Confirm(string key, Action accept) => BattleUiHooks.ShowMessage(Ui.L(key), "", false, accept, null);
+    private static void Confirm(string key, Action accept) => GameSystems.ShowMessageBox(Ui.L(key), "", false, accept, null).Forget();
 
     public void GotoHome()
     {
@@ -56,7 +56,7 @@ public class BattlePauseController : BattleScreenBase
     /// <summary>A fresh run of the selected stage: the last battle's booster picks and run modifiers go first.</summary>
     public static void Replay()
     {
-        BattleUiHooks.ClearBooster();
+        BoosterManager.ClearBooster();
         BattleManager.ResetRunModifiers();
         BattleManager.GotoNormalBattle(false);
     }

@@ -119,12 +119,12 @@ public class BattleResultController : BattleScreenBase
         if (_rewardText is not null) _rewardText.text = Ui.L(BattleManager.IsFirstWinStage(s.StageId, s.IsWin) ? "#bonus_reward_first_clear" : "#bonus_reward");
         _listTypeBonus = BattleManager.GetIdRewardBonus(s.StageId, s.IsWin);
         _resourceBonus = BattleResultRules.BonusRewards(s.Rewards, _listTypeBonus);
-        BattleResultRules.ApplyBoosterGift(s.Rewards, BattleUiHooks.IsBonusGift());
+        BattleResultRules.ApplyBoosterGift(s.Rewards, BoosterManager.IsBonusGift());
         foreach (var r in s.Rewards.Where(r => r.Quantity != 0)) RewardCell(_rewardParent, r);
         LayoutCells(_rewardParent);
         // A battle too short to earn anything says so, instead of a reward title over an empty row.
         if (_rewardText is not null && !s.Rewards.Any(r => r.Quantity != 0)) _rewardText.text = Ui.L("#result_no_rewards");
-        BattleUiHooks.AddResources(s.Rewards, nameof(TrackingResourceLocation.battle_reward), false);
+        PlayerManager.AddResources(s.Rewards, nameof(TrackingResourceLocation.battle_reward), "", true, false);
         IsNewBest = BattleResultRules.RecordBestTime(PlayerData.BattleData, PlayerData.BattleData.ChapterIdSelected, s.TotalTime);
         ShowOutcome(s);
         BattleBaseController.StartBattleTime = long.MaxValue;
@@ -133,7 +133,7 @@ public class BattleResultController : BattleScreenBase
             WinQuests(s);
             RatingManager.CheckAndSetShowRating(s.StageId, s.StageIndex);
         }
-        BattleUiHooks.ClearBooster();
+        BoosterManager.ClearBooster();
         BattleShell.PlaySound(s.IsWin ? EnumBase.Sounds.sfx_ingame_victory : EnumBase.Sounds.sfx_ingame_defeat);
         Game.Bus.Shop.OfferPacks.AfterBattle(s.IsWin); // the piggy bank's share, then the offers queued for home
         BattleServices.SaveAllData();
@@ -220,13 +220,13 @@ public class BattleResultController : BattleScreenBase
             BattleManager.SetNextStage();
             _isSetNextStage = true;
         }
-        BattleUiHooks.OpenFeature(EnumBase.Features.Booster);
+        BattleShell.InitFeature(EnumBase.Features.Booster);
     }
 
     public void OnGotoUpgrade()
     {
         Click(TrackingName.upgrade, BattleBaseController.StageInfo?.StageId ?? "");
-        BattleUiHooks.AddFeatureSequence(EnumBase.Features.Upgrade);
+        GameSystems.AddFeatureSequence(EnumBase.Features.Upgrade); // opens when home loads
         Leave(() => BattleServices.ChangeScene(EnumBase.Scenes.HomeScene));
     }
 
@@ -244,7 +244,7 @@ public class BattleResultController : BattleScreenBase
         {
             if (BonusClaimed) return;
             BonusClaimed = true;
-            BattleUiHooks.AddResources(_resourceBonus, nameof(TrackingResourceLocation.battle_bonus_reward), true);
+            PlayerManager.AddResources(_resourceBonus, nameof(TrackingResourceLocation.battle_bonus_reward), "", true, true);
             BattleServices.SaveAllData();
             if (_viewAdsText is not null) _viewAdsText.text = Ui.L("#bonus_reward_claimed");
             Ui.SetActive(_bonusRewardButton, false);

@@ -23,10 +23,6 @@ public static class PetTemplates
         Register<Pet3Controller>(3);
     }
 
-    /// <summary>The battle start hands the made pet here.</summary>
-    public static void InstallHooks() =>
-        BattleBaseController.PetCreated = static go => go.GetComponent<PetBaseController>()?.InitPet();
-
     /// <summary>The pet the battle brings: the selected one, else the first the player owns (0: none).</summary>
     public static int PetForBattle()
     {

@@ -131,7 +131,7 @@ public class TowerController : CharacterBaseController, ITower
 
     public override void HealthChange(float value, bool isShowDmgText, EnumBase.HealChangeTypes type)
     {
-        if (BattleShell.CheatFlag("GodMode") || BattleContext.BattleEnded || !States.Live) return;
+        if (BattleCheatModel.Current.GodMode || BattleContext.BattleEnded || !States.Live) return;
         base.HealthChange(value, isShowDmgText, type);
         if (CurrentHealth > 0f) return;
         CurrentHealth = 0f;

@@ -34,49 +34,51 @@ public interface IWeapon
 }
 
 /// <summary>
-/// What weapons read of the rest of the battle that no battle object owns, as replaceable hooks: the skill-upgrade
-/// value (installed by the battle's wiring), the stand-still damage refresh, and the joystick and battle token, which
-/// read their one owner in the stage hooks and the battle shell.
+/// What weapons read of the rest of the battle that no battle object owns. The fields are seams: the weapon
+/// sandbox tests fire weapons with no battle scene, steering the stick and the battle token themselves, and the
+/// weapon tests give a skill-upgrade bonus without the upgrade records.
 /// </summary>
 [HookHolder]
 public static class WeaponServices
 {
     static WeaponServices() => Reset();
 
-    /// <summary>The skill-upgrade table's value for a weapon at an upgrade level (the progression layer installs it).</summary>
-    public static Func<string, int, float> SkillUpgradeValue;
+    /// <summary>The skill-upgrade table's value for a weapon at an upgrade level.</summary>
+    public static float SkillUpgradeValue(string id, int level) => BattleWiring.SkillUpgradeValue(id, level);
 
     /// <summary>Bonus added to <c>damage_value</c>[1] for a weapon id with a skill-upgrade level; 0 without.</summary>
     public static Func<string, float> SkillUpgradeBonus;
 
-    /// <summary>Refreshes the hero's stand-still damage modifier before each projectile (none: no refresh).</summary>
-    public static Action? CalculatorDamageMoving;
+    /// <summary>Refreshes the hero's stand-still damage modifier before each projectile.</summary>
+    public static void CalculatorDamageMoving()
+    {
+        if (BattleBaseController.PlayerController is not { } hero) return;
+        float still = hero.DamageBonusWhenStopMoving;
+        hero.TopMovingBonusDmg.Value = !hero.States.IsMoving && still > 0f ? still : 0f;
+    }
 
     /// <summary>The current input vector of the hero's joystick.</summary>
     public static Func<Vector2> JoystickDirection;
 
     /// <summary>Whether the player holds the joystick (the beam follows it only then).</summary>
-    public static Func<bool> JoystickHeld = static () => false;
+    public static Func<bool> JoystickHeld;
 
     /// <summary>The battle-wide cancellation token (cancelled when a new battle scene is entered).</summary>
     public static Func<CancellationToken> BattleToken;
 
-    /// <summary>The battle camera's rig (parent of weapon 39's special objects); the main camera's object when unset.</summary>
-    public static Func<Transform?> CameraRig;
+    /// <summary>The battle camera's rig (parent of weapon 39's special objects): the main camera's object.</summary>
+    public static Transform? CameraRig() => Camera.main?.transform;
 
-    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(SkillUpgradeValue), nameof(SkillUpgradeBonus), nameof(JoystickDirection),
-        nameof(BattleToken), nameof(CameraRig))]
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(SkillUpgradeBonus), nameof(JoystickDirection), nameof(JoystickHeld), nameof(BattleToken))]
     public static void Reset()
     {
-        SkillUpgradeValue = Seam.Missing<Func<string, int, float>>("WeaponServices.SkillUpgradeValue");
         SkillUpgradeBonus = static id =>
         {
             var upgrades = PlayerData.SkillUpgradeData?.SkillUpgrades;
             return upgrades is not null && upgrades.TryGetValue(id, out int level) && level != 0 ? SkillUpgradeValue(id, level) : 0f;
         };
-        CalculatorDamageMoving = null;
-        JoystickDirection = static () => Game.Bus.Battle.StageHooks.JoystickDirection();
-        BattleToken = static () => Game.Bus.Battle.BattleShell.BattleCancelToken();
-        CameraRig = static () => Camera.main?.transform;
+        JoystickDirection = static () => StageHooks.JoystickDirection();
+        JoystickHeld = static () => BattleBaseController.Current?._variableJoystick?.IsHandle ?? false;
+        BattleToken = static () => BattleShell.BattleCancelToken();
     }
 }

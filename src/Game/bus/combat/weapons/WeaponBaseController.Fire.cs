@@ -57,7 +57,7 @@ public partial class WeaponBaseController
     public virtual int GetNumberProjectile() =>
         Id is not null && BattleManager.Passive23WeaponIdIgnoreBonus.Contains(Id) ? NumberProjectile : NumberProjectile + BattleManager.Passive23ProjectileBonus;
 
-    public virtual void CalculatorDamageMoving() => WeaponServices.CalculatorDamageMoving?.Invoke();
+    public virtual void CalculatorDamageMoving() => WeaponServices.CalculatorDamageMoving();
 
     public virtual void UpdateDataAfterSpawn(AttackBaseController attack) { }
 

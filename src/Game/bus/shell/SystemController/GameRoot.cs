@@ -44,7 +44,7 @@ public static class GameRoot
         new("configuration", null, ConfigWiring.Reset), // the tables load at start-up
         new("player", null, PlayerWiring.Reset),
         new("battle", BattleWiring.Install, BattleWiring.Reset),
-        new("shell", ShellWiring.Install, ShellWiring.Reset),
+        new("shell", null, ShellWiring.Reset),
         new("tester tools", Tools.TesterTools.Install, Tools.TesterTools.Reset),
         new("game services", GameCloud.InstallDefaultOnce, null), // they outlive a restart, as a server would
         new("heroes", Progression.HeroesWiring.Install, Progression.HeroesWiring.Reset),

@@ -65,11 +65,8 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
     protected bool _isHaveHook;
     protected float[]? _hookEffectValues;
 
-    /// <summary>The bounce test of the Bouncing effect (attack, bounce-target kind), run every physics step.</summary>
-    public static Action<AttackBaseController, int>? BouncingEffect;
-
-    /// <summary>Plays a clip once on the effects source; the audio layer installs the player.</summary>
-    public static Action<AudioClip> PlayClip = static clip => SfxPlayer.PlayOneShot(clip);
+    /// <summary>Plays a clip once on the effects source.</summary>
+    public static void PlayClip(AudioClip clip) => SfxPlayer.PlayOneShot(clip);
 
     // The per-effect bonus added to the damage rate in this set-up; taken back before the next one.
     private float _bonusDamageAdded;
@@ -175,8 +172,9 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
         if (_isHaveBouncing && _bouncingEffectValues is not null)
         {
             BouncingRate = Slot(_bouncingEffectValues, 5);
-            _bounceTick ??= () => BouncingEffect?.Invoke(this, (int)Slot(_bouncingEffectValues, 4));
-            if (BouncingEffect is not null) _effectAction += _bounceTick;
+            // The bounce test of the Bouncing effect (attack, bounce-target kind), run every physics step.
+            _bounceTick ??= () => Game.Bus.Battle.BouncingEffect.Active(this, (int)Slot(_bouncingEffectValues, 4));
+            _effectAction += _bounceTick;
         }
     }
 

@@ -175,7 +175,7 @@ public partial class PlayerController : CharacterBaseController
     /// <summary>After the entrance: the default weapons, then the start bonus of card offers.</summary>
     public void InitPlayerMechanicDefault()
     {
-        foreach (var id in HeroData.defaultWeapons ?? []) InitWeapon?.Invoke(id);
+        foreach (var id in HeroData.defaultWeapons ?? []) Combat.Weapons.HeroWeapons.CreateOrUpgradeWeapon(id);
         EventBus.Emit("BattleReadyForFillMechanicView");
         int bonus = BattleManager.BonusSkillWhenStartBattle();
         if (bonus > 0 && BattleBaseController.Current is { } scene)
@@ -184,9 +184,6 @@ public partial class PlayerController : CharacterBaseController
             BattleShell.InitFeature(EnumBase.Features.BattleMechanicSelected);
         }
     }
-
-    /// <summary>Gives the hero a weapon by id (the weapons' owner wires it).</summary>
-    public static Action<string>? InitWeapon;
 
     public void ChangePosWithCharFly(bool isFly)
     {
@@ -206,7 +203,7 @@ public partial class PlayerController : CharacterBaseController
     public override void HealthChange(float value, bool isShowDmgText, EnumBase.HealChangeTypes type)
     {
         if (value > 0f) TotalHeath += value;
-        if (BattleShell.CheatFlag("GodMode") || BattleBaseController.BattleEnded) return;
+        if (BattleCheatModel.Current.GodMode || BattleBaseController.BattleEnded) return;
         base.HealthChange(value, false, type);
         if (isShowDmgText) Numbers.Add(value, type);
         Cheat_UpdateHpText();
@@ -244,27 +241,25 @@ public partial class PlayerController : CharacterBaseController
         ImmortalFor(3f);
     }
 
-    /// <summary>Makes the hero immortal for a while (the status effects' owner may replace it).</summary>
-    public static Action<CharacterBaseController, float> ImmortalEffectActive = static (hero, seconds) =>
+    /// <summary>Makes the hero immortal for a while.</summary>
+    private void ImmortalFor(float seconds)
     {
-        hero.SetEffectFlag(EnumBase.EffectTypes.Immortal, true);
-        hero.InvokeFunction(seconds, () => hero.SetEffectFlag(EnumBase.EffectTypes.Immortal, false));
-    };
-
-    private void ImmortalFor(float seconds) => ImmortalEffectActive(this, seconds);
+        SetEffectFlag(EnumBase.EffectTypes.Immortal, true);
+        InvokeFunction(seconds, () => SetEffectFlag(EnumBase.EffectTypes.Immortal, false));
+    }
 
     public void RegisterReviveAction(Action action) => _reviveAction.Add(action);
 
     public void Cheat_UpdateHpText()
     {
-        if (_cheatHpText is null || !BattleShell.CheatFlag("ShowHeroHP")) return;
+        if (_cheatHpText is null || !BattleCheatModel.Current.ShowHeroHP) return;
         _cheatHpText.text = CurrentHealth + "/" + MaxHealth;
     }
 
     public void Cheat_ShowHpText()
     {
         if (_cheatHpText is null) return;
-        _cheatHpText.enabled = BattleShell.CheatFlag("ShowHeroHP");
+        _cheatHpText.enabled = BattleCheatModel.Current.ShowHeroHP;
         Cheat_UpdateHpText();
     }
 

@@ -58,8 +58,6 @@ public sealed class CrowdStress : Component
             }
             return director;
         };
-        var godMode = BattleShell.CheatFlag;
-        BattleShell.CheatFlag = f => f == GodModeFlag || godMode(f);
     }
 
     /// <summary>Whether the first fill is in place and the hero armed.</summary>
@@ -67,6 +65,7 @@ public sealed class CrowdStress : Component
 
     protected override void Start()
     {
+        BattleCheatModel.Current.GodMode = true; // the hero stands through the whole run
         var kinds = new List<GameObject>();
         var ids = new List<string>();
         var rows = DataManager.EnemiesData?.dataGroups;

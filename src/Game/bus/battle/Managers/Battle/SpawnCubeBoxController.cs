@@ -17,14 +17,14 @@ public abstract class ScatterBase
     /// Half-size length of an object's footprint. Until colliders land the sprite's drawn size stands in for the
     /// collider's bounds.
     /// </summary>
-    public static Func<GameObject, float> HalfExtentLength = static go =>
+    public static float HalfExtentLength(GameObject go)
     {
         var sr = go.GetComponentInChildren<SpriteRenderer>(true);
         if (sr is null) return 0.5f;
         var s = sr.size * 0.5f;
         var scale = go.transform.lossyScale;
         return new Vector2(s.X * MathF.Abs(scale.X), s.Y * MathF.Abs(scale.Y)).Length();
-    };
+    }
 
     /// <summary>A candidate in the disc of <see cref="spawnRadius"/> around the point that keeps its distance, or none once the attempts are used up.</summary>
     protected bool TryFindSpot(Vector3 startPos, out Vector3 spot)

@@ -168,10 +168,10 @@ public partial class SpawnEnemyManager : Component, IUpdateManager
     }
 
     /// <summary>The battle's paid and video revive allowances, from the settings (1 each without settings).</summary>
-    public static Func<int> ReviveAllowance = static () =>
+    public static int ReviveAllowance() =>
         GameSettings.Settings is null ? 1 : CharacterManager.Instance.GetMaxBattleReveiveNumber();
 
-    public static Func<int> ReviveAdsAllowance = static () =>
+    public static int ReviveAdsAllowance() =>
         GameSettings.Settings is null ? 1 : CharacterManager.Instance.GetMaxBattleReveiveByAdsNumber();
 
     private void SetRuinRemaining(int remaining)

@@ -8,8 +8,8 @@ namespace Game.Bus.Battle;
 
 /// <summary>
 /// What the stage director, the enemies and the pick-ups ask of the battle scene controller, the hero, the
-/// joystick, the shell's sound and screens. The battle's wiring installs them at start-up; one left out logs an
-/// error when called. Sounds, screens and the battle token go through <see cref="BattleShell"/>, their one owner.
+/// joystick, the shell's sound and screens. The fields are seams: the stage's tests run a spawner without a scene
+/// controller and read what the pick-ups give and what the stick says through them.
 /// </summary>
 [HookHolder]
 public static class StageHooks
@@ -17,10 +17,14 @@ public static class StageHooks
     static StageHooks() => Reset();
 
     /// <summary>Loads and shows the stage's map (the battle scene controller's LoadMap).</summary>
-    public static Action LoadMap;
+    public static void LoadMap() => BattleBaseController.Current?.LoadMap();
 
     /// <summary>Records the battle's result (the battle scene controller's SetBattleWin).</summary>
-    public static Action<bool> SetBattleWin;
+    public static void SetBattleWin(bool win)
+    {
+        if (BattleBaseController.Current is { } scene) scene.SetBattleWin(win);
+        else if (BattleContext.StageInfo is { } info) info.IsWin = win;
+    }
 
     /// <summary>Whether the hero's joystick is being held.</summary>
     public static Func<bool> IsJoystickHeld;
@@ -35,32 +39,36 @@ public static class StageHooks
     public static Func<float> HeroHealthConsumableBonus;
 
     /// <summary>The hero's damage bonus against mini-bosses and final bosses, in percent.</summary>
-    public static Func<float> HeroDamageBonusToBoss;
+    public static float HeroDamageBonusToBoss() => BattleBaseController.PlayerController?.DamageBonusToBoss ?? 0f;
 
     public static Action<float> BonusExp;
     public static Action<float> BonusExpFromMagnet;
     public static Action<int> BonusGold;
 
     /// <summary>Shows the level-up cards for one stacked level, 0.5 s after a magnet.</summary>
-    public static Action ShowLevelUpFromMagnet;
+    public static void ShowLevelUpFromMagnet() => BattleBaseController.Current?.ShowLevelUpFromMagnet();
 
-    /// <summary>A boss chest dropped after the battle ended: the controller shows the chest later.</summary>
-    public static Action WaitForShowBossChest;
+    /// <summary>A boss chest dropped after the battle ended: the controller shows the chest with the end screens.</summary>
+    public static void WaitForShowBossChest()
+    {
+        if (BattleBaseController.Current is { } scene) scene.IsWaitForShowBossChess = true;
+    }
 
-    public static Action<EnumBase.Sounds> PlaySound;
+    public static void PlaySound(EnumBase.Sounds sound) => BattleShell.PlaySound(sound);
 
-    public static Action PlayBossMusic;
+    public static void PlayBossMusic() => BattleMusicManager.PlayBossMusic();
 
-    public static Func<EnumBase.Features, bool> IsFeatureOpen;
+    public static bool IsFeatureOpen(EnumBase.Features feature) => BattleShell.CheckFeatureOpened(feature);
 
-    public static Action<EnumBase.Features> InitFeature;
+    public static void InitFeature(EnumBase.Features feature) => BattleShell.InitFeature(feature);
 
-    /// <summary>The boss health display: set up with (maximum health, enemy id), then fed current health.</summary>
-    public static Action<float, string?> SetupBossHealth;
-    public static Action<float> UpdateBossHealth;
+    /// <summary>The boss health display of the running scene: set up with (maximum health, enemy id), then fed current health.</summary>
+    public static void SetupBossHealth(float max, string? enemyId) => BattleUi.BattleFinalBossInfor.Current?.InitData(max, enemyId);
+
+    public static void UpdateBossHealth(float health) => BattleUi.BattleFinalBossInfor.Current?.UpdateValue(health);
 
     /// <summary>The battle-wide cancellation, renewed when a battle scene is entered.</summary>
-    public static Func<CancellationToken> BattleToken;
+    public static CancellationToken BattleToken() => BattleShell.BattleCancelToken();
 
     /// <summary>The battle's freeze effect shown on frozen enemies, or none.</summary>
     public static GameObject? FreezeEffectTemplate;
@@ -86,30 +94,18 @@ public static class StageHooks
         return PoolingManager.Instance.Show(template, position);
     }
 
-    /// <summary>Restores every hook to its default (tests, and a battle scene that leaves).</summary>
-    [MemberNotNull(nameof(LoadMap), nameof(SetBattleWin), nameof(IsJoystickHeld), nameof(JoystickDirection), nameof(Hero), nameof(HeroHealthConsumableBonus), nameof(HeroDamageBonusToBoss), nameof(BonusExp), nameof(BonusExpFromMagnet), nameof(BonusGold), nameof(ShowLevelUpFromMagnet), nameof(WaitForShowBossChest), nameof(PlaySound), nameof(PlayBossMusic), nameof(IsFeatureOpen), nameof(InitFeature), nameof(SetupBossHealth), nameof(UpdateBossHealth), nameof(BattleToken), nameof(DropItem))]
+    /// <summary>Every seam back to the running battle's own (a new runtime, a test).</summary>
+    [MemberNotNull(nameof(IsJoystickHeld), nameof(JoystickDirection), nameof(Hero), nameof(HeroHealthConsumableBonus),
+        nameof(BonusExp), nameof(BonusExpFromMagnet), nameof(BonusGold), nameof(DropItem))]
     public static void Reset()
     {
-        LoadMap = Seam.Missing<Action>("StageHooks.LoadMap");
-        SetBattleWin = Seam.Missing<Action<bool>>("StageHooks.SetBattleWin");
-        IsJoystickHeld = Seam.Missing<Func<bool>>("StageHooks.IsJoystickHeld");
-        JoystickDirection = Seam.Missing<Func<Vector2>>("StageHooks.JoystickDirection");
+        IsJoystickHeld = static () => BattleBaseController.Current?._variableJoystick?.IsHandle ?? false;
+        JoystickDirection = static () => BattleBaseController.Current?._variableJoystick?.Direction ?? default;
         Hero = static () => BattleContext.Player is { } p ? p.GetComponent<CharacterBaseController>() : null;
-        HeroHealthConsumableBonus = Seam.Missing<Func<float>>("StageHooks.HeroHealthConsumableBonus");
-        HeroDamageBonusToBoss = Seam.Missing<Func<float>>("StageHooks.HeroDamageBonusToBoss");
-        BonusExp = Seam.Missing<Action<float>>("StageHooks.BonusExp");
-        BonusExpFromMagnet = Seam.Missing<Action<float>>("StageHooks.BonusExpFromMagnet");
-        BonusGold = Seam.Missing<Action<int>>("StageHooks.BonusGold");
-        ShowLevelUpFromMagnet = Seam.Missing<Action>("StageHooks.ShowLevelUpFromMagnet");
-        WaitForShowBossChest = Seam.Missing<Action>("StageHooks.WaitForShowBossChest");
-        // The battle shell owns the sound effects; the stage plays through it.
-        PlaySound = static sound => BattleShell.PlaySound(sound);
-        PlayBossMusic = Seam.Missing<Action>("StageHooks.PlayBossMusic");
-        IsFeatureOpen = static f => BattleShell.CheckFeatureOpened(f);
-        InitFeature = static f => BattleShell.InitFeature(f);
-        SetupBossHealth = Seam.Missing<Action<float, string?>>("StageHooks.SetupBossHealth");
-        UpdateBossHealth = Seam.Missing<Action<float>>("StageHooks.UpdateBossHealth");
-        BattleToken = static () => BattleShell.BattleCancelToken();
+        HeroHealthConsumableBonus = static () => BattleBaseController.PlayerController?.HealthConsumableBonus ?? 0f;
+        BonusExp = static exp => BattleBaseController.Current?.BonusExp(exp);
+        BonusExpFromMagnet = static exp => BattleBaseController.Current?.BonusExpFromMagnet(exp);
+        BonusGold = static gold => BattleBaseController.Current?.BonusGold(gold);
         FreezeEffectTemplate = null;
         FreezeTime = 0f;
         DropItem = DefaultDropItem;

@@ -45,7 +45,7 @@ public partial class BattleBaseController
         while (true)
         {
             ShowFxReceiveExp();
-            if (BattleShell.CheatFlag("NonExp") || PlayerLevel >= LevelRows - 1 || bar is null) return;
+            if (BattleCheatModel.Current.NonExp || PlayerLevel >= LevelRows - 1 || bar is null) return;
             float old = bar.value;
             bar.value = old + expBonus;
             Cheat_UpdateExpText();
@@ -122,14 +122,14 @@ public partial class BattleBaseController
 
     public void Cheat_UpdateExpText()
     {
-        if (_cheatExpText is null || _expSlider is null || !BattleShell.CheatFlag("ShowExpText")) return;
+        if (_cheatExpText is null || _expSlider is null || !BattleCheatModel.Current.ShowExpText) return;
         _cheatExpText.text = _expSlider.value.ToString(CultureInfo.InvariantCulture) + "/" + _expSlider.maxValue.ToString(CultureInfo.InvariantCulture);
     }
 
     public void Cheat_ShowExpText()
     {
         if (_cheatExpText is null) return;
-        bool show = BattleShell.CheatFlag("ShowExpText");
+        bool show = BattleCheatModel.Current.ShowExpText;
         _cheatExpText.enabled = show;
         if (show) Cheat_UpdateExpText();
     }

@@ -39,13 +39,6 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
     public static BattleBaseController? Current => EngineObject.IsAlive(s_current) ? s_current : null;
     private static BattleBaseController? s_current;
 
-    /// <summary>The stage director's focus queries (the director wires them).</summary>
-    public static Func<Transform?>? EnemyFocus;
-    public static Func<float, Vector3, Transform?>? EnemyFocusInRange;
-
-    /// <summary>Runs when the battle scene is created (the shell's play-battle action).</summary>
-    public static Action? BattlePlayAction;
-
     /// <summary>Forgets the last battle's shared handles and wired hooks (a new runtime, a test).</summary>
     public static void ResetShared()
     {
@@ -54,12 +47,7 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
         DamageTextPrefabTemplate = null;
         FreezeTime = 0f;
         s_current = null;
-        EnemyFocus = null;
-        EnemyFocusInRange = null;
-        BattlePlayAction = null;
         BouncingEffect.Reset();
-        PetCreated = null;
-        BossChestArrowShown = null;
     }
 
     // ---- scene settings -----------------------------------------------------------------------------------
@@ -135,7 +123,8 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
         BattleServices.ShowPassive24Shield = on => { if (on) Passive24ActiveShield(); else Passive24DisableShield(); };
         InitScreenLine();
         InitCollection();
-        BattlePlayAction?.Invoke();
+        // The shell's play-battle triggers (registered by features that unlock on a battle).
+        foreach (var hook in Shell.GameSystems.BattlePlayAction.ToArray()) hook();
         if (_battleCheatUI is not null) _battleCheatUI.SetActive(false);
         EventBus.AddListener("ChangeCheatState", ShowCheat, this);
         ShowCheat();
@@ -262,7 +251,7 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
 
     public void ShowMap()
     {
-        if (_mapObject is not null) _mapObject.SetActive(!BattleShell.CheatFlag("HideMap"));
+        if (_mapObject is not null) _mapObject.SetActive(!BattleCheatModel.Current.HideMap);
     }
 
     public void LockCamera()
@@ -298,15 +287,12 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
         var row = DataManager.PetData?.GetById(petId) ?? default;
         if (row.id == 0 || row.prefab is null) return;
         var template = Resources.Load<GameObject>(row.prefab);
-        if (template is not null) PetCreated?.Invoke(Instantiate(template));
+        if (template is not null) Instantiate(template).GetComponent<Combat.Pets.PetBaseController>()?.InitPet();
     }
 
-    /// <summary>Starts a created pet (the pets' owner wires it).</summary>
-    public static Action<GameObject>? PetCreated;
+    public Transform? GetEnemyFocusPosition() => SpawnEnemyManager.Current?.GetFocusTransform();
 
-    public Transform? GetEnemyFocusPosition() => EnemyFocus?.Invoke();
-
-    public Transform? GetEnemyFocusPosition(float detectRange, Vector3 sourcePos) => EnemyFocusInRange?.Invoke(detectRange, sourcePos);
+    public Transform? GetEnemyFocusPosition(float detectRange, Vector3 sourcePos) => SpawnEnemyManager.Current?.GetFocusTransform(detectRange, sourcePos);
 
     // ---- during the battle --------------------------------------------------------------------------------
 
@@ -346,13 +332,9 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
         if (template is not null && Player is not null)
         {
             var arrow = PoolingManager.Instance.Show(template, Player.position);
-            BossChestArrowShown?.Invoke(arrow, gameObject);
         }
         IsWaitForShowBossChess = false;
     }
-
-    /// <summary>Gives a shown boss-chest arrow its target (the arrows' owner wires it).</summary>
-    public static Action<GameObject, GameObject>? BossChestArrowShown;
 
     /// <summary>The battle waits, stopped, for the player's first movement; the hint shows until then.</summary>
     public void ShowTapToMove()

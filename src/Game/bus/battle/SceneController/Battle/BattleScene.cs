@@ -24,7 +24,6 @@ public static class BattleScene
         CameraShakeManager.Reset();
         StatManager.ResetLayers();
         BattleUiHero.Reset();
-        BattleUiHooks.Reset();
         BattleUiScreens.Reset();
         BattlePause.Reset();
         ExtraBuilders.Clear();
