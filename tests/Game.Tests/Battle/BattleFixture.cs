@@ -77,14 +77,6 @@ public static class BattleFixture
     {
         var host = new HeadlessHost(frameSeconds, start);
         ClearStatics();
-        BattleServices.IsGrowthFundPurchased = static () => false;
-        BattleServices.GrowthFundGoldBonus = static () => 0f;
-        BattleServices.ShowRewardedVideo = static (_, _, _) => false;
-        BattleServices.AddPackageViewAds = static _ => { };
-        BattleServices.IsEligibleAdsPackage = static (_, _) => false;
-        BattleServices.PayMoney = static (_, _, _, _, _) => false;
-        BattleServices.SaveAllData = static () => { };
-        BattleServices.SaveInventory = static () => { };
         BattleServices.ChangeScene = static _ => { };
         PlayerData.BattleData = new PlayerBattleData();
         PlayerData.UpgradeData = new PlayerUpgradeData();

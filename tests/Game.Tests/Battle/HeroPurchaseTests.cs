@@ -15,9 +15,7 @@ public class HeroPurchaseTests : BattleRulesFixture
     public void A_video_hero_is_refused_when_no_video_shows_and_granted_on_the_third_watched_video()
     {
         Reset();
-        var views = new Dictionary<string, int>();
-        BattleServices.AddPackageViewAds = p => views[p] = views.GetValueOrDefault(p) + 1;
-        BattleServices.IsEligibleAdsPackage = (p, n) => views.GetValueOrDefault(p) >= n;
+        BattleServices.ShowRewardedVideo = static (_, _, _) => false; // no video to show
         string? unlocked = null;
         EventBus.AddListener<object?>("CharacterFeatureUnlockHero", v => unlocked = v as string);
         int callbacks = 0;
@@ -39,6 +37,7 @@ public class HeroPurchaseTests : BattleRulesFixture
             Assert.Equal(i, callbacks);
         }
         Assert.Contains(7, PlayerData.InventoryData.HeroIdOwned);
+        Assert.Equal(3, PlayerData.ShopData.PackageViewAds["hero_7_pack"]); // the shop record counts the videos
         Assert.Equal("7", unlocked);
     }
 

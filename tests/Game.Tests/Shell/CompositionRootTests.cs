@@ -43,6 +43,39 @@ public class CompositionRootTests
         Assert.Equal(PendingFeatures, pending);
     }
 
+    /// <summary>Every public static delegate field and property of the game, as "Type.Member".</summary>
+    private static SortedSet<string> PublicStaticDelegates()
+    {
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var type in typeof(GameRoot).Assembly.GetTypes().Where(t => t.IsPublic || t.IsNestedPublic))
+        {
+            foreach (var f in type.GetFields(flags))
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) found.Add(type.Name + "." + f.Name);
+            foreach (var p in type.GetProperties(flags))
+                if (typeof(Delegate).IsAssignableFrom(p.PropertyType)) found.Add(type.Name + "." + p.Name);
+        }
+        return found;
+    }
+
+    [Fact]
+    public void Every_public_static_delegate_of_the_game_is_a_row_of_the_seams_table()
+    {
+        string? dir = AppContext.BaseDirectory;
+        while (dir is not null && !File.Exists(Path.Combine(dir, "Game.slnx"))) dir = Path.GetDirectoryName(dir);
+        Assert.NotNull(dir);
+        string doc = File.ReadAllText(Path.Combine(dir, "docs", "architecture.md"));
+        int start = doc.IndexOf("\n## Seams\n", StringComparison.Ordinal);
+        Assert.True(start >= 0, "docs/architecture.md has no Seams section");
+        int end = doc.IndexOf("\n## ", start + 1, StringComparison.Ordinal);
+        var rows = System.Text.RegularExpressions.Regex.Matches(doc[start..(end < 0 ? doc.Length : end)], @"^\| `([\w.]+)` \|", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).ToList();
+
+        Assert.Equal(rows.Count, rows.Distinct().Count());
+        Assert.Equal(PublicStaticDelegates(), new SortedSet<string>(rows, StringComparer.Ordinal));
+        Assert.InRange(rows.Count, 1, 60);
+    }
+
     [Fact]
     public void A_missing_seam_logs_one_error_naming_it_and_answers_the_default()
     {

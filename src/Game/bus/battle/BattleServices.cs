@@ -76,10 +76,15 @@ public static class BattleServices
     /// </summary>
     public static Func<string, string, Action, bool> ShowRewardedVideo;
 
-    /// <summary>The package view counters of the shop record.</summary>
-    public static Action<string> AddPackageViewAds;
+    /// <summary>A watched video of a package, counted in the shop record.</summary>
+    public static void AddPackageViewAds(string package)
+    {
+        var views = PlayerData.ShopData.PackageViewAds;
+        views[package] = views.TryGetValue(package, out int n) ? n + 1 : 1;
+    }
 
-    public static Func<string, int, bool> IsEligibleAdsPackage;
+    public static bool IsEligibleAdsPackage(string package, int count) =>
+        PlayerData.ShopData.PackageViewAds.TryGetValue(package, out int n) && n >= count;
 
     public static void TrackStageCompleted(int stage) => TrackingUtils.AFCompleteStage(stage);
 
@@ -94,12 +99,14 @@ public static class BattleServices
     /// <summary>Shows a ready text (the dodge text) at a world position.</summary>
     public static Action<string, Vector3, EnumBase.HealChangeTypes>? ShowDamageText;
 
-    public static Action<Vector3>? ShowPassive18Explosion;
+    /// <summary>The running scene's passive-18 explosion at a position.</summary>
+    public static void ShowPassive18Explosion(Vector3 position) => BattleBaseController.Current?.Passive18ActiveExplode(position);
+
     public static Action<bool>? ShowPassive24Shield;
 
     /// <summary>Puts every seam back to the game's own services (a new runtime, a restart, a test).</summary>
     [MemberNotNull(nameof(PayMoney), nameof(SaveAllData), nameof(SaveInventory), nameof(ChangeScene), nameof(IsGrowthFundPurchased),
-        nameof(GrowthFundGoldBonus), nameof(ShowRewardedVideo), nameof(AddPackageViewAds), nameof(IsEligibleAdsPackage))]
+        nameof(GrowthFundGoldBonus), nameof(ShowRewardedVideo))]
     public static void Reset()
     {
         PayMoney = static (type, amount, source, sourceId, ok) =>
@@ -114,16 +121,8 @@ public static class BattleServices
             AdsManager.ShowRewardVideo(
                 new AdsComplete(TrackingAdsType.rewarded_ads, Enum.TryParse<TrackingAdsLocation>(location, out var l) ? l : TrackingAdsLocation.none, packId),
                 done);
-        AddPackageViewAds = static package =>
-        {
-            var views = PlayerData.ShopData.PackageViewAds;
-            views[package] = views.TryGetValue(package, out int n) ? n + 1 : 1;
-        };
-        IsEligibleAdsPackage = static (package, count) =>
-            PlayerData.ShopData.PackageViewAds.TryGetValue(package, out int n) && n >= count;
         ShowDamageNumber = null;
         ShowDamageText = null;
-        ShowPassive18Explosion = null;
         ShowPassive24Shield = null;
     }
 }

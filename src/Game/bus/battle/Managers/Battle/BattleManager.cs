@@ -250,7 +250,7 @@ public static partial class BattleManager
     {
         if (!Passive18Activated) return;
         Passive18Rate = Passive18RateFromPassive + Passive18RateFromRelic;
-        if (Roll(Passive18Rate)) BattleServices.ShowPassive18Explosion?.Invoke(position);
+        if (Roll(Passive18Rate)) BattleServices.ShowPassive18Explosion(position);
     }
 
     public static bool IsPassive21Activated() => Passive21Rate > 0f && Engine.Random.Range(0f, 100f) < Passive21Rate;

@@ -119,7 +119,6 @@ public partial class BattleBaseController : Singleton<BattleBaseController>
         DamageTextPrefabTemplate = Resources.Load<GameObject>(DamageTextPath);
         BattleServices.ShowDamageNumber = static (dmg, pos, type, source) => ShowDamage(dmg, pos, (int)type, source);
         BattleServices.ShowDamageText = static (text, pos, type) => ShowDamage(text, pos, (int)type);
-        BattleServices.ShowPassive18Explosion = pos => Passive18ActiveExplode(pos);
         BattleServices.ShowPassive24Shield = on => { if (on) Passive24ActiveShield(); else Passive24DisableShield(); };
         InitScreenLine();
         InitCollection();
