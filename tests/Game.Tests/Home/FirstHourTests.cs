@@ -31,17 +31,7 @@ public sealed class FirstHourTests : IDisposable
 
     private HeadlessHost Host => _w.Host;
 
-    // A tap where the button is drawn: what is on top there takes it.
-    private void Tap(Component button)
-    {
-        var at = ((RectTransform)button.transform).WorldRect().center;
-        Input.FeedPointer(at);
-        Input.FeedMouseButton(0, true);
-        Host.Step();
-        Input.FeedPointer(at);
-        Input.FeedMouseButton(0, false);
-        Host.Step();
-    }
+    private void Tap(Component button) => _w.Tap(button);
 
     private void Escape()
     {

@@ -67,6 +67,18 @@ internal sealed class HomeWorld : IDisposable
 
     public static T Find<T>() where T : Component => EngineObject.FindObjectOfType<T>()!;
 
+    /// <summary>A tap where the button is drawn, through the pointer: whatever is on top there takes it.</summary>
+    public void Tap(Component button)
+    {
+        var at = ((Engine.UI.RectTransform)button.transform).WorldRect().center;
+        Input.FeedPointer(at);
+        Input.FeedMouseButton(0, true);
+        Host.Step();
+        Input.FeedPointer(at);
+        Input.FeedMouseButton(0, false);
+        Host.Step();
+    }
+
     /// <summary>A bare screen built from UI objects, for features whose own screen is not written yet.</summary>
     public static void RegisterUiScreen(EnumBase.Features feature) =>
         TemplateRegistry.Register(GameSystems.FeatureTemplatePath(feature), () =>
