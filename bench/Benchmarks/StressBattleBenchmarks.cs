@@ -94,12 +94,15 @@ public sealed class StressBattle
         int maxSteps = 0;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         int spawned0 = CrowdStress.Current!.Spawned;
+        var world = battle._host.Runtime.GetSystem<PhysicsWorld>();
+        int mostContacts = 0;
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             items[i] = battle.Frame();
             ms[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
             maxSteps = Math.Max(maxSteps, battle._host.Runtime.Loop.LastFixedSteps);
+            mostContacts = Math.Max(mostContacts, world.ContactCount);
         }
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / frames;
         if (types is not null) types.Counting = false;
@@ -107,10 +110,9 @@ public sealed class StressBattle
         Array.Sort(items);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"stress: {enemies} enemies, {items[frames / 2]} sprites, median {ms[frames / 2]:0.00} ms, p95 {ms[(int)(frames * 0.95)]:0.00} ms, max {maxSteps} steps/frame, {perFrame} B/frame"));
-        var world = battle._host.Runtime.GetSystem<PhysicsWorld>();
         // What drives the frame's cost besides the count: the kills the weapons make (each one respawned) and how packed the crowd is.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"stress crowd: {(CrowdStress.Current.Spawned - spawned0) / (double)frames:0} respawned per frame, {world.CrowdPairCount} member pairs and {world.ContactCount} contacts in the last step"));
+            $"stress crowd: {(CrowdStress.Current.Spawned - spawned0) / (double)frames:0} respawned per frame, {world.CrowdPairCount} member pairs and {world.ContactCount} contacts in the last step, at most {mostContacts} contacts"));
         foreach (var line in types?.Top(frames, 25) ?? []) Console.WriteLine(line);
         return 0;
     }

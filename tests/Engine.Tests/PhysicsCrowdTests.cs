@@ -481,6 +481,48 @@ public class PhysicsCrowdTests
         Assert.Contains("enter m", log.Lines);
     }
 
+    [Fact]
+    public void A_parked_member_ends_its_touches_with_exits_and_leaves_the_batch_and_queries_and_comes_back_where_it_is_put()
+    {
+        var host = Host();
+        var world = host.Runtime.GetSystem<PhysicsWorld>();
+        var m = Member("m", new Vector2(0.3f, 0));
+        var other = Member("other", new Vector2(6, 0));
+        var collider = m.GetComponent<CircleCollider2D>()!;
+        var area = Circle("area", Vector2.Zero, 1f, RigidbodyType2D.Kinematic, trigger: true);
+        var log = area.Log();
+        host.Step();
+        Assert.Contains("enter m", log.Lines);
+
+        // Parked: the trigger hears the exit, nothing finds it, and it rests where it was while its object stays on.
+        collider.Park();
+        log.Clear();
+        host.Step(3);
+        Assert.Equal(["exit m"], log.Lines);
+        Assert.Equal(1, world.CrowdCount);
+        var hits = new Collider2D[4];
+        Assert.DoesNotContain(collider, hits.Take(Physics2D.OverlapPointNonAlloc(new Vector2(0.3f, 0), hits)));
+        Assert.True(m.gameObject.activeSelf && collider.enabled && collider.IsParked);
+        Assert.Equal(new Vector2(0.3f, 0), m.transform.position2D);
+
+        // Put back at the other member: a new touch for the trigger, and the batch pushes the two apart.
+        m.transform.position = new Vector3(6.1f, 0, 0);
+        collider.Unpark();
+        area.MoveTo(6, 0);
+        log.Clear();
+        host.Step(20);
+        Assert.Equal(2, world.CrowdCount);
+        Assert.Contains("enter m", log.Lines);
+        Assert.True(Gap(m, other) > 0.75f, $"gap {Gap(m, other)}");
+
+        // Parked, then switched off and on: the enable puts it back as well.
+        collider.Park();
+        m.gameObject.SetActive(false);
+        m.gameObject.SetActive(true);
+        Assert.False(collider.IsParked);
+        Assert.Equal(2, world.CrowdCount);
+    }
+
     [Theory]
     // Boxes overlapping on the diagonal while the circles keep apart, and the circles just meeting.
     [InlineData(0.43f, 0.43f, false)]

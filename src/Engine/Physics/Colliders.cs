@@ -20,6 +20,8 @@ public abstract class Collider2D : Component
     internal int generation;
     /// <summary>Slot in the world's crowd batch, -1 for a general collider.</summary>
     internal int crowdSlot = -1;
+    /// <summary>Taken out of the world by <see cref="Park"/> while the component stays enabled.</summary>
+    internal bool parked;
 
     public bool isTrigger
     {
@@ -69,9 +71,36 @@ public abstract class Collider2D : Component
 
     protected override void OnEnable()
     {
+        parked = false;
         RefreshBody();
         world = Runtime.Current.GetSystem<PhysicsWorld>();
         world.Register(this);
+    }
+
+    /// <summary>Whether <see cref="Park"/> holds the collider out of the world.</summary>
+    public bool IsParked => parked;
+
+    /// <summary>
+    /// Takes the collider (and the body it moves with) out of the physics as switching it off would: its contacts end
+    /// with exits at the next step and queries no longer find it. The component, its object and the other
+    /// components stay as they are, so a pool that keeps an object for its next use pays no enable or disable of
+    /// its tree. <see cref="Unpark"/> puts it back; enabling it again does too.
+    /// </summary>
+    public void Park()
+    {
+        if (parked || worldIndex < 0) return;
+        parked = true;
+        world!.Park(this);
+    }
+
+    /// <summary>Puts a parked collider back into the world where its transform is now; touches begin anew.</summary>
+    public void Unpark()
+    {
+        if (!parked) return;
+        parked = false;
+        if (!enabledEffective || IsDestroyed || world is null) return;
+        RefreshBody();
+        world.Unpark(this);
     }
 
     protected override void OnDisable()

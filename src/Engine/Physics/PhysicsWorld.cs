@@ -349,6 +349,24 @@ public sealed partial class PhysicsWorld : EngineSystem
         _unregistered++;
     }
 
+    /// <summary>Unregisters a collider for <see cref="Collider2D.Park"/>, and rests the body it moves with.</summary>
+    internal void Park(Collider2D c)
+    {
+        var body = c.attachedRigidbody;
+        Unregister(c);
+        if (body is null) return;
+        // A member's body leaves the crowd as a general body; parked, it moves no more than its collider does.
+        UnregisterBody(body);
+        body.hasMoveTarget = body.hasRotationTarget = false;
+    }
+
+    /// <summary>Registers a parked collider again (a crowd member joins the crowd at its transform) and wakes its body.</summary>
+    internal void Unpark(Collider2D c)
+    {
+        Register(c);
+        if (c.attachedRigidbody is { enabledEffective: true, IsDestroyed: false } body) RegisterBody(body);
+    }
+
     internal void RegisterBody(Rigidbody2D b)
     {
         if (b.worldIndex >= 0 || b.crowdSlot >= 0) return;

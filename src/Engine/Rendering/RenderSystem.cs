@@ -179,7 +179,7 @@ public sealed class RenderSystem : EngineSystem
             if (r is null) continue;
             r.isVisible = false;
             var sprite = r.sprite;
-            if (sprite is null || sprite.IsDestroyed || r.color.a <= 0f) continue;
+            if (sprite is null || sprite.IsDestroyed || r.color.a <= 0f || r.forceRenderingOff) continue;
             var t = r.transform;
             var scale = t.lossyScale;
             var baseSize = r.size;

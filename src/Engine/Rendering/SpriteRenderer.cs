@@ -35,6 +35,12 @@ public sealed class SpriteRenderer : Component, IRenderRegistered, IColorTarget
 
     int IRenderRegistered.RenderSlot { get; set; } = -1;
 
+    /// <summary>
+    /// Not drawn while set, though enabled: a pool hides an object it keeps for its next use with this flag instead
+    /// of disabling its tree.
+    /// </summary>
+    public bool forceRenderingOff;
+
     /// <summary>Size in world units before the transform's scale: the sprite's own unless set.</summary>
     public Vector2 size
     {

@@ -127,7 +127,12 @@ public abstract partial class CharacterBaseController : Component, IUpdateManage
 
     protected override void Start() => InitData();
 
-    protected override void OnEnable()
+    protected override void OnEnable() => OnShown();
+
+    protected override void OnDisable() => OnHidden();
+
+    /// <summary>What showing does to a fighter: its object enabled, or a pooled enemy taken back from its registry.</summary>
+    protected virtual void OnShown()
     {
         UpdateManager.Instance.Register(this);
         CanMove(true);
@@ -137,7 +142,8 @@ public abstract partial class CharacterBaseController : Component, IUpdateManage
         SetMaterial(true);
     }
 
-    protected override void OnDisable()
+    /// <summary>What hiding does to a fighter: its object disabled, or a pooled enemy parked in its registry.</summary>
+    protected virtual void OnHidden()
     {
         _effectAction = null;
         if (UpdateManager.IsRegistered(this)) UpdateManager.Instance.Unregister(this);

@@ -161,7 +161,62 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
 
     public override EnumBase.CharacterType CharType { get => EnumBase.CharacterType.Enemy; set => base.CharType = value; }
 
-    private bool IsShown => gameObject.activeInHierarchy;
+    private bool IsShown => !_parked && gameObject.activeInHierarchy;
+
+    // ---- pooling in the registry ----------------------------------------------------------------------------
+
+    // Parked in the registry's pool: the object stays active, out of the physics, undrawn and not updated.
+    private bool _parked;
+    private SpriteRenderer? _image;
+
+    /// <summary>Whether the enemy waits in its registry's pool for its next spawn.</summary>
+    public bool IsParked => _parked;
+
+    /// <summary>
+    /// Back to the pool after a death or a hide: an enemy its registry pools is parked there (see
+    /// <see cref="EnemyRegistry.Retire"/>), anything else has its object hidden.
+    /// </summary>
+    private void HideToPool()
+    {
+        if (_registry is { } registry && registry.Retire(_registryEntry, this)) return;
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// What hiding its object would do, without the walk over its tree: the enemy's own reset and routines (its
+    /// skills' included), its collider out of the physics (touching attacks hear the exit at the next step), its
+    /// image undrawn, and what hangs on it (a freeze effect, a warning) back to their pools.
+    /// </summary>
+    internal void Park()
+    {
+        _parked = true;
+        OnHidden();
+        StopAllCoroutines();
+        _straightTimer = null;
+        (_collider ??= GetComponent<Collider2D>())?.Park();
+        if (Image is { } image) image.forceRenderingOff = true;
+        RemoveFreezeEffect();
+        HideWarningObject();
+    }
+
+    /// <summary>Takes the parked enemy back at <paramref name="position"/>: shown as an enabled object would be.</summary>
+    internal void Revive(Vector3 position)
+    {
+        var t = transform;
+        t.position = position;
+        t.angle = 0f;
+        OnShown();
+    }
+
+    private void Unpark()
+    {
+        _parked = false;
+        if (Image is { } image) image.forceRenderingOff = false;
+        _collider?.Unpark();
+        _registry?.Revived(_registryEntry, this);
+    }
+
+    private SpriteRenderer? Image => _image ??= (AnimObject ?? gameObject).GetComponentInChildren<SpriteRenderer>(true);
 
     // ---- creation and activation ----------------------------------------------------------------------------
 
@@ -192,9 +247,10 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
         if (!_boundSkills.Contains(skill)) _boundSkills.Add(skill);
     }
 
-    protected override void OnEnable()
+    protected override void OnShown()
     {
-        base.OnEnable();
+        if (_parked) Unpark();
+        base.OnShown();
         _expDropRate = null;
         IsLockFlip = false;
         _isSetData = false;
@@ -212,10 +268,11 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
 
     // A pooled enemy hidden mid-skill (a leap, a lob, an area) must not carry that skill into its next life:
     // its routines stop with it; what its skills placed in the world goes too, and the pose is dropped.
-    protected override void OnDisable()
+    protected override void OnHidden()
     {
-        base.OnDisable();
+        base.OnHidden();
         TweenKill();
+        if (AnimatorView is not null && _onAnimatorEvent is not null) AnimatorView.Event -= _onAnimatorEvent;
         foreach (var skill in _boundSkills) skill.OnOwnerDisabled();
         States.IsKill = false;
         SkillSequense?.Clear();
@@ -395,7 +452,7 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
         yield return new WaitForSeconds(StraightLifetime);
         _straightTimer = null;
         States.Live = false;
-        gameObject.SetActive(false);
+        HideToPool();
     }
 
     public void SetExpType(EnumBase.ItemsDrop[]? types, float[]? rates)
@@ -423,8 +480,7 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
         if (IsLockFlip) return;
         if (States.IsViewLeft == isViewLeft && !isForceUpdate) return;
         States.IsViewLeft = isViewLeft;
-        var sr = (AnimObject ?? gameObject).GetComponentInChildren<SpriteRenderer>(true);
-        if (sr is not null) sr.flipX = !isViewLeft;
+        if (Image is { } sr) sr.flipX = !isViewLeft;
     }
 
     public override void ActiveAnim(bool isActive)
@@ -523,7 +579,7 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
     protected virtual void OnLeaveView()
     {
         States.Live = false;
-        gameObject.SetActive(false);
+        HideToPool();
     }
 
     // ---- freeze ---------------------------------------------------------------------------------------------
@@ -641,7 +697,7 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
         PushEventDropItems();
         BattleManager.Passive18Active(transform.position);
         if (EnemyType == EnumBase.EnemyTypes.FinalBoss) ChangeAnim(EnumBase.Anims.Die, true);
-        else gameObject.SetActive(false);
+        else HideToPool();
     }
 
     // A running tween on the transform would fight the pool's next placement.
@@ -682,7 +738,7 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
         CountQuestKill();
         PushEventDropItems();
         BattleManager.Passive18Active(transform.position);
-        gameObject.SetActive(false);
+        HideToPool();
     }
 
     /// <summary>The final boss's arrival clears every other shown enemy except ruins, without drops or events.</summary>
@@ -691,7 +747,7 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
         if (!IsShown || EnemyType is EnumBase.EnemyTypes.FinalBoss or EnumBase.EnemyTypes.Ruin) return;
         CurrentHealth = 0f;
         States.Live = false;
-        gameObject.SetActive(false);
+        HideToPool();
     }
 
     public void HideEnemy()
@@ -702,7 +758,7 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
             return;
         }
         ShowDieFx();
-        gameObject.SetActive(false);
+        HideToPool();
     }
 
     public virtual void PushEventDropItems()

@@ -20,8 +20,9 @@ public sealed class CrowdStress : Component
     private string[] _kindIds = [];
     private int _nextKind;
     private bool _armed;
-    // Each enemy's kind, and the kinds' enemies hidden since the last top-up: a kill is replaced by its own kind, so the
-    // mix stays as filled. Replaced in turn, the kinds that live longest would pile up and their pools grow for ever.
+    // Each enemy's kind, and the kinds' enemies hidden since the last top-up (those the registry parks are counted in
+    // its pools): a kill is replaced by its own kind, so the mix stays as filled. Replaced in turn, the kinds that live
+    // longest would pile up and their pools grow for ever.
     private readonly Dictionary<GameObject, int> _kindOf = new(ReferenceEqualityComparer.Instance);
     private int[] _hidden = [];
     private Action<GameObject>? _onHidden;
@@ -109,9 +110,11 @@ public sealed class CrowdStress : Component
 
     private int NextKind()
     {
+        var registry = SpawnEnemyManager.EnemiesList;
         for (int i = 0; i < _hidden.Length; i++)
         {
             int k = (_nextKind + i) % _hidden.Length;
+            if (registry.ParkedOf(_kinds[k]) > 0) { _nextKind = k + 1; return k; }
             if (_hidden[k] == 0) continue;
             _hidden[k]--;
             _nextKind = k + 1;
@@ -133,7 +136,7 @@ public sealed class CrowdStress : Component
         var at = spawner.ViewportToWorld(spawner.GetPositionOutCamera(EnumBase.EnemyAppearTypes.Normal));
 
         int k = NextKind();
-        var detail = PoolingManager.Instance.ShowReturnDetail<IEnemy>(_kinds[k], at);
+        var detail = SpawnEnemyManager.TakeEnemy(_kinds[k], at);
         var enemy = detail.Controller;
         if (enemy is null)
         {
@@ -141,11 +144,7 @@ public sealed class CrowdStress : Component
             return;
         }
         if (_kindOf.TryAdd(detail.GObject, k)) detail.GObject.Deactivated += _onHidden ??= OnHidden;
-        if (detail.IsNewCreate)
-        {
-            SpawnEnemyManager.PushEnemyToList(detail.GObject.transform, enemy);
-            enemy.SetData(_kindIds[k], 1, 1);
-        }
+        if (detail.IsNewCreate) enemy.SetData(_kindIds[k], 1, 1);
         enemy.SetType(EnumBase.EnemyTypes.Enemy);
         enemy.SetLevel(1, 1, null);
         enemy.SetMoveType(EnumBase.EnemyMoveTypes.Normal);

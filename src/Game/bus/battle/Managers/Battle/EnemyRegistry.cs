@@ -8,7 +8,10 @@ namespace Game.Bus.Battle;
 
 /// <summary>
 /// Every enemy object of a battle (crates and ruins included), in the order it was registered. Entries are
-/// never removed: a dead enemy's object is hidden and later reused by the pool under the same entry.
+/// never removed: a dead enemy's object is hidden and later reused by the pool under the same entry. An ordinary
+/// enemy registered with its template is pooled here: at its death it is parked (a flag in this registry, its
+/// object left active, out of the physics and undrawn) and the next take of its template revives it, so a kill and
+/// a respawn cost no enable or disable of its component tree.
 /// A uniform grid over the active entries answers the range queries; it is rebuilt by the movement step and
 /// lazily whenever a query finds it older than the current frame, fixed step or last registration.
 /// </summary>
@@ -24,6 +27,15 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
     private int[] _slots = new int[64];
     // What the movement step reads of each entry, so it walks no enemy object: an enemy controller pushes every change.
     private MoveInfo[] _move = new MoveInfo[64];
+    // The pool each entry belongs to (-1: none, hidden and shown by its object), and whether it is parked there.
+    private int[] _pool = new int[64];
+    private bool[] _parked = new bool[64];
+    // Per template: its pool number, and each pool's parked entries (a stack; an entry shown by other means since
+    // it was parked is dropped when met).
+    private readonly Dictionary<GameObject, int> _poolOf = new(ReferenceEqualityComparer.Instance);
+    private int[][] _free = [];
+    private int[] _freeCount = [];
+    private int _parkedCount;
     private readonly Dictionary<Transform, int> _index = new(ReferenceEqualityComparer.Instance);
     private int _count;
 
@@ -60,7 +72,13 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
     public int IndexOf(Transform trans) => _index.TryGetValue(trans, out int i) ? i : -1;
 
     /// <summary>Adds an entry; a transform already registered is an error (only freshly pooled objects are added).</summary>
-    public void Add(Transform trans, IEnemy enemy)
+    public void Add(Transform trans, IEnemy enemy) => Add(trans, enemy, null);
+
+    /// <summary>
+    /// Adds an entry made from <paramref name="template"/>: when it is an ordinary enemy, its deaths park it in
+    /// this registry's pool of the template, where <see cref="TryTake"/> finds it.
+    /// </summary>
+    public void Add(Transform trans, IEnemy enemy, GameObject? template)
     {
         ArgumentNullException.ThrowIfNull(trans);
         ArgumentNullException.ThrowIfNull(enemy);
@@ -74,7 +92,11 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
             Array.Resize(ref _objects, size);
             Array.Resize(ref _slots, size);
             Array.Resize(ref _move, size);
+            Array.Resize(ref _pool, size);
+            Array.Resize(ref _parked, size);
         }
+        _pool[_count] = template is null ? -1 : PoolOf(template);
+        _parked[_count] = false;
         _transforms[_count] = trans;
         _enemies[_count] = enemy;
         _objects[_count] = trans.gameObject;
@@ -118,11 +140,116 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
         return ref m;
     }
 
-    /// <summary>Whether the entry's object is active in the scene (destroyed objects are not).</summary>
+    /// <summary>Whether the entry's enemy is in the battle: its object active in the scene and not parked in the pool.</summary>
     public bool IsActive(int i)
     {
+        if (_parked[i]) return false;
         var go = _objects[i];
         return go is not null && go.activeInHierarchy;
+    }
+
+    /// <summary>
+    /// Entries in the battle that are not crates. A member of the physics crowd is an active root object whose kind
+    /// the registry's copy of its move state holds, so most entries are counted without a look at their objects.
+    /// </summary>
+    public int CountInBattle()
+    {
+        var crowd = Crowd();
+        int n = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            if (_parked[i]) continue;
+            if (crowd is not null && crowd.HoldsCrowd(_slots[i], _transforms[i]))
+            {
+                if (MoveAt(i).Type != EnumBase.EnemyTypes.CubeBox) n++;
+                continue;
+            }
+            if (IsActive(i) && _enemies[i].EnemyType != EnumBase.EnemyTypes.CubeBox) n++;
+        }
+        return n;
+    }
+
+    /// <summary>Whether the entry waits in its pool.</summary>
+    public bool IsParked(int i) => _parked[i];
+
+    /// <summary>Entries parked in the pools.</summary>
+    public int ParkedCount => _parkedCount;
+
+    /// <summary>Entries parked in the pool of <paramref name="template"/>.</summary>
+    public int ParkedOf(GameObject template) => _poolOf.TryGetValue(template, out int p) ? _freeCount[p] : 0;
+
+    private int PoolOf(GameObject template)
+    {
+        if (_poolOf.TryGetValue(template, out int p)) return p;
+        p = _poolOf.Count;
+        _poolOf.Add(template, p);
+        Array.Resize(ref _free, p + 1);
+        Array.Resize(ref _freeCount, p + 1);
+        _free[p] = new int[16];
+        return p;
+    }
+
+    /// <summary>
+    /// Parks the entry's enemy in its pool instead of hiding its object; false when it is not pooled here (no
+    /// template, not an ordinary enemy, a health bar of its own, or its object already hidden), and the caller
+    /// hides it as before.
+    /// </summary>
+    internal bool Retire(int i, EnemyBaseController enemy)
+    {
+        if ((uint)i >= (uint)_count || !ReferenceEquals(_enemies[i], enemy) || _pool[i] < 0 || _parked[i]) return false;
+        if (enemy.EnemyType != EnumBase.EnemyTypes.Enemy || enemy.HpBar is not null || !_objects[i].activeInHierarchy) return false;
+        enemy.Park();
+        _parked[i] = true;
+        _parkedCount++;
+        int p = _pool[i];
+        if (_freeCount[p] == _free[p].Length) Array.Resize(ref _free[p], _free[p].Length * 2);
+        _free[p][_freeCount[p]++] = i;
+        _dirty = true;
+        Parked?.Invoke(_objects[i]);
+        return true;
+    }
+
+    /// <summary>Raised when an enemy is parked in a pool (the stress replaces it by its own kind).</summary>
+    public event Action<GameObject>? Parked;
+
+    /// <summary>The entry's enemy was shown again (taken from the pool, or its object enabled): it is no longer parked.</summary>
+    internal void Revived(int i, EnemyBaseController enemy)
+    {
+        if ((uint)i >= (uint)_count || !ReferenceEquals(_enemies[i], enemy) || !_parked[i]) return;
+        _parked[i] = false;
+        _parkedCount--;
+        _dirty = true;
+    }
+
+    /// <summary>
+    /// Takes the last parked enemy of <paramref name="template"/>'s pool and shows it at <paramref name="position"/>
+    /// (its object was never hidden, so no enable runs); false when the pool has none.
+    /// </summary>
+    public bool TryTake(GameObject template, Vector3 position, out GameObject obj, out IEnemy enemy)
+    {
+        if (_poolOf.TryGetValue(template, out int p))
+        {
+            var stack = _free[p];
+            while (_freeCount[p] > 0)
+            {
+                int i = stack[--_freeCount[p]];
+                // Shown by other means since (its object hidden and enabled again), or gone: not in the pool any more.
+                if (!_parked[i] || _enemies[i] is not EnemyBaseController parked || !parked.IsParked) continue;
+                if (_objects[i] is not { activeInHierarchy: true } go)
+                {
+                    _parked[i] = false;
+                    _parkedCount--;
+                    continue;
+                }
+                parked.Revive(position);
+                obj = go;
+                enemy = parked;
+                return true;
+            }
+        }
+        obj = null!;
+        enemy = null!;
+        return false;
     }
 
     /// <summary>The physics world whose crowd the walks over every entry read, or none.</summary>
@@ -134,6 +261,7 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
     /// </summary>
     internal bool TryGetActivePosition(int i, PhysicsWorld? crowd, out Vector3 position)
     {
+        if (_parked[i]) { position = default; return false; }
         var t = _transforms[i];
         if (crowd is not null)
         {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine;
+using Tessivar.Libraries.Modules.Pooling;
 using Game.Core;
 
 namespace Game.Bus.Battle;
@@ -33,6 +34,20 @@ public partial class SpawnEnemyManager
 
     /// <summary>Registers an enemy made outside the spawner (summons, the tester's enemies).</summary>
     public static void PushEnemyToList(Transform trans, IEnemy enemy) => s_enemies.Add(trans, enemy);
+
+    /// <summary>
+    /// An enemy of <paramref name="template"/> at <paramref name="position"/>: one parked in the registry's pool if
+    /// there is one, else the pooling manager's (a new object is registered with its template, so that its deaths
+    /// park it). A new object still needs its data set (<see cref="PoolingDataModelDetail{T}.IsNewCreate"/>).
+    /// </summary>
+    public static PoolingDataModelDetail<IEnemy> TakeEnemy(GameObject template, Vector3 position)
+    {
+        if (s_enemies.TryTake(template, position, out var parked, out var enemy))
+            return new PoolingDataModelDetail<IEnemy> { GObject = parked, Controller = enemy, IsNewCreate = false };
+        var detail = PoolingManager.Instance.ShowReturnDetail<IEnemy>(template, position);
+        if (detail.IsNewCreate && detail.Controller is { } made) s_enemies.Add(detail.GObject.transform, made, template);
+        return detail;
+    }
 
     /// <summary>The squared distance from the focus at or beyond which an enemy is put back near the screen.</summary>
     public float RenewPosSpace => _renewPosSpace;

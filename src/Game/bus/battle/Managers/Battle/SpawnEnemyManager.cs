@@ -291,14 +291,7 @@ public partial class SpawnEnemyManager : Component, IUpdateManager
     }
 
     /// <summary>Active registry entries that are not crates (ruins and bosses count).</summary>
-    public static int CountEnemiesInMap()
-    {
-        var list = s_enemies;
-        int n = 0;
-        for (int i = 0; i < list.Count; i++)
-            if (list.IsActive(i) && list.EnemyAt(i).EnemyType != EnumBase.EnemyTypes.CubeBox) n++;
-        return n;
-    }
+    public static int CountEnemiesInMap() => s_enemies.CountInBattle();
 
     private Vector3 SpawnPosition(StageSpawnDetailModel data, int batch, int i, float randomCircleAngle)
     {
@@ -322,7 +315,7 @@ public partial class SpawnEnemyManager : Component, IUpdateManager
 
     private void SpawnOne(GameObject template, StageSpawnDetailModel data, Dictionary<RPGStatType, float>? statsModify, Vector3 position)
     {
-        var detail = PoolingManager.Instance.ShowReturnDetail<IEnemy>(template, position);
+        var detail = TakeEnemy(template, position);
         var enemy = detail.Controller;
         if (enemy is null)
         {
@@ -330,11 +323,7 @@ public partial class SpawnEnemyManager : Component, IUpdateManager
             detail.GObject.SetActive(false);
             return;
         }
-        if (detail.IsNewCreate)
-        {
-            PushEnemyToList(detail.GObject.transform, enemy);
-            enemy.SetData(data.enemyId ?? "", data.powerId, data.enemyLevel);
-        }
+        if (detail.IsNewCreate) enemy.SetData(data.enemyId ?? "", data.powerId, data.enemyLevel);
         enemy.SetType(data.enemyType);
         enemy.SetLevel(data.enemyLevel, data.powerId, statsModify);
         enemy.SetMoveType(data.moveType);
