@@ -20,7 +20,7 @@ public abstract class Collider2D : Component
     internal int generation;
     /// <summary>Slot in the world's crowd batch, -1 for a general collider.</summary>
     internal int crowdSlot = -1;
-    /// <summary>Taken out of the world by <see cref="Park"/> while the component stays enabled.</summary>
+    /// <summary>Out of the step and the queries by <see cref="Park"/> (its row kept) while the component stays enabled.</summary>
     internal bool parked;
 
     public bool isTrigger

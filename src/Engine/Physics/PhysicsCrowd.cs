@@ -172,7 +172,7 @@ public sealed partial class PhysicsWorld
     internal void ReviewCrowd(Collider2D c)
     {
         int i = c.worldIndex;
-        if (i < 0) return;
+        if (i < 0 || c.parked) return;
         bool member = _data[i].Member > 0;
         bool wants = Qualifies(c);
         if (member) LeaveCrowd(c);

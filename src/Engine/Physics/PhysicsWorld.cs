@@ -349,21 +349,45 @@ public sealed partial class PhysicsWorld : EngineSystem
         _unregistered++;
     }
 
-    /// <summary>Unregisters a collider for <see cref="Collider2D.Park"/>, and rests the body it moves with.</summary>
+    /// <summary>
+    /// Takes a collider out of the step and the queries for <see cref="Collider2D.Park"/>, keeping its row (a pool parks
+    /// and revives thousands a second: rows given up and taken anew would leave holes to compact and grow the table).
+    /// Its contacts end as an unregister's do, and the body it moves with rests.
+    /// </summary>
     internal void Park(Collider2D c)
     {
+        int i = c.worldIndex;
         var body = c.attachedRigidbody;
-        Unregister(c);
+        if (c.crowdSlot >= 0) LeaveCrowd(c);
+        if (_isGeneral[i]) { _isGeneral[i] = false; _generalDirty = true; }
+        ref var d = ref _data[i];
+        d.Active = false;
+        d.Member = 0;
+        d.Body = null;
+        d.Hearers = null;
+        d.Hearer = null;
+        c.generation++;
+        _unregistered++;
         if (body is null) return;
         // A member's body leaves the crowd as a general body; parked, it moves no more than its collider does.
         UnregisterBody(body);
         body.hasMoveTarget = body.hasRotationTarget = false;
     }
 
-    /// <summary>Registers a parked collider again (a crowd member joins the crowd at its transform) and wakes its body.</summary>
+    /// <summary>Puts a parked collider back in its row (a crowd member joins the crowd at its transform) and wakes its body.</summary>
     internal void Unpark(Collider2D c)
     {
-        Register(c);
+        int i = c.worldIndex;
+        if ((uint)i >= (uint)_count || !ReferenceEquals(_colliders[i], c))
+        {
+            Register(c);
+        }
+        else
+        {
+            _data[i] = new ColliderData { Id = c.InstanceId, Gen = c.generation, Transform = c.transform, Round = RoundOf(c) };
+            if (Qualifies(c)) JoinCrowd((CircleCollider2D)c);
+            else { _isGeneral[i] = true; _generalDirty = true; }
+        }
         if (c.attachedRigidbody is { enabledEffective: true, IsDestroyed: false } body) RegisterBody(body);
     }
 
@@ -464,7 +488,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         // would otherwise move the whole table every step.
         if (_holes > 0 && _holes * 4 > _count) CompactColliders();
         var general = General();
-        ReserveContacts(2 * general.Length);
+        ReserveContacts(2 * general.Length + ContactsPerMember * _members);
         _grid.Clear(_cellSize);
         _worldBox = Aabb.Empty;
         int version = Volatile.Read(ref s_settingsVersion);
@@ -489,7 +513,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (!_gridValid || _syncFrame != Runtime.Time.frameCount) { SyncAll(); return; }
         for (; _synced < _count; _synced++)
         {
-            if (_colliders[_synced] is null || _data[_synced].Member > 0) continue;
+            // Only general rows: the crowd's members are the batch's, and a parked row is out of the step.
+            if (!_isGeneral[_synced]) continue;
             SyncOne(_synced, false);
             Insert(_synced);
         }
@@ -937,6 +962,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         Array.Resize(ref _seenAt, n);
         Array.Resize(ref _touched, n);
     }
+
+    /// <summary>
+    /// Contacts the table keeps room for per crowd member: a packed crowd under a hero's evolved weapons lies in several
+    /// of their areas at once, and a table that doubles while a kill wave peaks allocates megabytes mid-battle.
+    /// </summary>
+    public const int ContactsPerMember = 16;
 
     /// <summary>
     /// Room for <paramref name="n"/> contacts, made as colliders join (two each, rounded up to a power of two: a shot in
