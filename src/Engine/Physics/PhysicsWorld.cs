@@ -983,8 +983,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         Array.Resize(ref _touched, size);
         if (_events.Length < size) Array.Resize(ref _events, size);
         if (_slotOf.Length < size) GrowHandles(size);
-        // A busy step ends about one contact in twenty: a quarter leaves room.
-        if (_exits.Length < size / 4) Array.Resize(ref _exits, size / 4);
+        // A busy step ends about one contact in twenty, but a wave of kills under a screen-wide attack ends most of the
+        // table at once: half leaves room.
+        if (_exits.Length < size / 2) Array.Resize(ref _exits, size / 2);
         _contactMap.Reserve(size);
     }
 
