@@ -121,6 +121,13 @@ public sealed class SaveRecoveryFlowTests : IDisposable
         w.Host.Step(30);
         SaveNotices.ShowRecoveryOnce();
         Assert.Equal(shown, GameSystems.MessageBoxController.ShowGeneration);
+        // A restart (a logout, an accepted restore) reads the same file: it is not told again either.
+        GameRoot.Restart();
+        w.RunUntil(() => w.Splash?._tapButton?.gameObject.activeSelf == true);
+        w.Splash.GotoHomeScene();
+        w.RunUntil(() => EngineObject.FindObjectOfType<HomeBattleContentController>() is not null && !GameSystems.IsChangingScene);
+        w.Host.Step(30);
+        Assert.Null(BoxText());
         // Nothing unreadable was lost: set-aside texts stay in the store, moved files stay beside it.
         if (damage is "a forged type name" or "both generations forged") Assert.Contains(store.Keys, k => k.StartsWith("MoneyData.unreadable", StringComparison.Ordinal) && Prefs.GetString(k).Contains("DirectoryInfo"));
         if (store.CorruptFileMovedTo is { } moved) Assert.Equal("{ cut sh", File.ReadAllText(moved));

@@ -87,7 +87,7 @@ public static partial class ConfigValidation
         return string.IsNullOrEmpty(text) || text == key ? english : text;
     }
 
-    public static void ResetForTests()
+    public static void Reset()
     {
         StopTheStartOnFaults = true;
         s_startupReport = null;

@@ -9,7 +9,7 @@ public static class ConfigWiring
         DataManager.ClearAll();
         GameSettings.Clear();
         Game.Core.StatConfigs.Reset();
-        ConfigValidation.ResetForTests();
+        ConfigValidation.Reset();
         Game.Dto.Localizations.ForgetGiven();
         LanguageFonts.Reset();
     }

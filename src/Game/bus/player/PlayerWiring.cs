@@ -10,7 +10,7 @@ public static class PlayerWiring
     {
         Game.Dto.PlayerData.ClearCache();
         Game.Dto.PlayerData.ResetUnreadableReports(); // else a damaged record of an earlier run is told at this run's home
-        SaveNotices.ResetForTests();
+        SaveNotices.Reset();
         MoneyManager.Reset();
     }
 }

@@ -17,7 +17,8 @@ public static class SaveNotices
     public const string RecoveryTitle = "Saved progress";
     public const string CannotSavePrefix = "progress cannot be saved: ";
 
-    private static bool s_recoveryShown;
+    // The store the recovery was told for: a restart keeps the host's store and does not tell it again.
+    private static Preferences? s_toldFor;
 
     /// <summary>The recovery text shown (or due) this run; null when nothing had to be mended.</summary>
     public static string? LastRecoveryText { get; private set; }
@@ -28,19 +29,15 @@ public static class SaveNotices
         if (host.GetComponent<SaveFailureBanner>() is null) host.AddComponent<SaveFailureBanner>();
     }
 
-    public static void ResetForTests()
-    {
-        s_recoveryShown = false;
-        LastRecoveryText = null;
-    }
+    public static void Reset() => LastRecoveryText = null;
 
-    /// <summary>Shows the recovery message box the first time the home screen asks in this run, when there is anything to tell.</summary>
+    /// <summary>Shows the recovery message box the first time the home screen asks for this save file, when there is anything to tell.</summary>
     public static void ShowRecoveryOnce()
     {
-        if (s_recoveryShown) return;
+        if (ReferenceEquals(s_toldFor, Prefs.Store)) return;
         string? text = RecoveryText(Prefs.Store.LoadProblems, PlayerData.UnreadableRecords, Prefs.Store);
         if (text is null) return;
-        s_recoveryShown = true;
+        s_toldFor = Prefs.Store;
         LastRecoveryText = text;
         Log.WarningAlways("Told the player: " + text.Replace('\n', ' '));
         GameSystems.Instance.ShowMessage(text, RecoveryTitle, true, null, null).Forget();
