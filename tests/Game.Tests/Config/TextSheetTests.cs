@@ -7,14 +7,34 @@ namespace Game.Tests.Config;
 /// <summary>The shipped text sheet as the game reads it: complete in every language, every number kept.</summary>
 public partial class TextSheetTests : ConfigFixture
 {
-    // Switched on once the translations are in: then a language column may repeat the English only for the texts
-    // below, names and symbols that read the same in every language (each language's own name among them).
-    private static readonly bool EveryLanguageTranslated = false;
-
+    // A translated column repeats the English only for names and symbols that read the same in every language (the
+    // game's title, the heroes, a few weapon names, units and badges, each language's own name), and for the words
+    // a language writes as English does.
     private static readonly HashSet<string> SameInEveryLanguage = new HashSet<string>(StringComparer.Ordinal)
     {
-        "#ok", "#profit_value", "#game_title",
+        "#game_title", "#profit_value", "#ok", "#max", "#new", "#premium", "#mins",
+        "#level_label", "#level_short", "#level_with_num",
+        "#hero_0_name", "#hero_1_name", "#hero_2_name", "#hero_3_name",
+        "#weapon5_name", "#weapon10_name", "#weapon21_name", "#weapon38_name",
     }.Concat(Enum.GetNames<EnumBase.Languages>().Select(n => "#" + n.ToLowerInvariant())).ToHashSet(StringComparer.Ordinal);
+
+    private static readonly Dictionary<EnumBase.Languages, string[]> SameWordInLanguage = new()
+    {
+        [EnumBase.Languages.German] = ["#gold", "#money_gold", "#shop_gold", "#drop_magnet_name", "#item_powerup_1_name",
+            "#money_ads", "#watch_ads", "#shop", "#version_number", "#vibrate", "#skills", "#skill_upgrade_title"],
+        [EnumBase.Languages.French] = ["#claim_bonus", "#notifications", "#collections", "#miniboss1_name",
+            "#skill_gacha_rarity_1", "#relic_gacha_rarity_1"],
+        [EnumBase.Languages.Spanish] = ["#no", "#vertical", "#horizontal", "#money_ads", "#watch_ads", "#daily_revive"],
+        [EnumBase.Languages.Italian] = ["#no", "#account", "#sign_in_password", "#money_ads", "#watch_ads"],
+        [EnumBase.Languages.Dutch] = ["#account", "#email_list", "#money_ads", "#watch_ads"],
+        [EnumBase.Languages.Polish] = ["#claim_bonus"],
+        [EnumBase.Languages.Indonesian] = ["#drop_magnet_name", "#item_powerup_1_name", "#money_ads", "#watch_ads"],
+        [EnumBase.Languages.Turkish] = ["#money_ads", "#watch_ads"],
+        [EnumBase.Languages.Vietnamese] = ["#money_ads", "#watch_ads"],
+    };
+
+    private static bool MaySayTheEnglish(EnumBase.Languages lang, string key) =>
+        SameInEveryLanguage.Contains(key) || (SameWordInLanguage.TryGetValue(lang, out var words) && words.Contains(key));
 
     [GeneratedRegex(@"(?<!\{)\{(\d+)(:[^{}]*)?\}(?!\})")]
     private static partial Regex Placeholder();
@@ -62,7 +82,7 @@ public partial class TextSheetTests : ConfigFixture
             var have = Placeholders(text);
             if (!want.SetEquals(have))
                 faults.Add($"{key}: {string.Join(" ", have)} where the English has {string.Join(" ", want)}");
-            else if (EveryLanguageTranslated && text == source && !SameInEveryLanguage.Contains(key))
+            else if (text == source && !MaySayTheEnglish(lang, key))
                 faults.Add(key + ": still the English");
         }
         Assert.Empty(faults);

@@ -19,10 +19,13 @@ namespace Game.Tests.Home;
 public partial class ScreenTextWalkTests
 {
     // Every column repeats English until the translations are in; then the walk takes every language.
-    public static TheoryData<EnumBase.Languages> WalkedLanguages() => new() { EnumBase.Languages.English };
+    public static TheoryData<EnumBase.Languages> WalkedLanguages()
+    {
+        var data = new TheoryData<EnumBase.Languages>();
+        foreach (var lang in Enum.GetValues<EnumBase.Languages>()) data.Add(lang);
+        return data;
+    }
 
-    // Screens whose texts another change is writing: the language list names each language in its own words.
-    private static readonly HashSet<EnumBase.Features> NotYetWritten = [EnumBase.Features.LanguageSelect];
 
     [GeneratedRegex("<[^>]*>")]
     private static partial Regex RichTag();
@@ -74,7 +77,7 @@ public partial class ScreenTextWalkTests
         // Every feature screen the one opener makes, as a tap opens it; the battle's own come in the battle below.
         foreach (var feature in Enum.GetValues<EnumBase.Features>())
         {
-            if (feature is EnumBase.Features.FeatureInfo || NotYetWritten.Contains(feature) || BattleUiScreens.Builders.ContainsKey(feature)
+            if (feature is EnumBase.Features.FeatureInfo || BattleUiScreens.Builders.ContainsKey(feature)
                 || !TemplateRegistry.Exists(GameSystems.FeatureTemplatePath(feature))) continue;
             if (feature == EnumBase.Features.CharacterInfoPopup)
                 CharacterManager.HeroIdForViewPopup = DataManager.HeroesData!.dataGroups!.First().id;
