@@ -66,6 +66,7 @@ public sealed class HeadlessTextMeasurer : ITextMeasurer
     internal static float Advance(char ch) => ch switch
     {
         ' ' => 0.32f,
+        '\u200B' => 0f,
         'i' or 'j' or 'l' or '!' or '|' or '\'' or '.' or ',' or ':' or ';' => 0.28f,
         'f' or 't' or 'r' or 'I' or '(' or ')' or '[' or ']' => 0.4f,
         'm' or 'w' => 0.9f,

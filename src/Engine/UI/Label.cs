@@ -225,7 +225,7 @@ public class Label : Graphic, ILayoutElement
                 continue;
             }
             float w = adv[i];
-            if (plain[i] == ' ') lastSpace = i;
+            if (plain[i] == ' ' || plain[i] == ZeroWidthSpace) lastSpace = i;
             if (x + w > maxWidth && i > lineStart && plain[i] != ' ')
             {
                 if (lastSpace > lineStart)
@@ -236,8 +236,18 @@ public class Label : Graphic, ILayoutElement
                 }
                 else
                 {
-                    EmitLine(lineStart, i, ref maxW, ref totalH, size, keepRuns);
-                    lineStart = i;
+                    // The last place that keeps the line inside the width; where there is none, the first after it
+                    // (a syllable runs over a little rather than lose its marks).
+                    int cut = i;
+                    while (cut > lineStart + 1 && !MayBreakBefore(plain, cut)) cut--;
+                    if (!MayBreakBefore(plain, cut))
+                    {
+                        cut = i + 1;
+                        while (cut < n && plain[cut] != '\n' && !MayBreakBefore(plain, cut)) cut++;
+                    }
+                    EmitLine(lineStart, cut, ref maxW, ref totalH, size, keepRuns);
+                    lineStart = cut;
+                    i = cut;
                 }
                 lastSpace = -1;
                 x = 0;
@@ -248,6 +258,30 @@ public class Label : Graphic, ILayoutElement
         }
         return (maxW, totalH);
     }
+
+    // Thai and other scripts written without spaces mark their word ends with zero-width spaces: a line may end there.
+    private const char ZeroWidthSpace = '\u200B';
+
+    /// <summary>
+    /// Whether a word too long for its line may be cut before <paramref name="i"/>: never inside a character (a
+    /// surrogate pair, a base and its marks), nor between a Thai leading vowel and its consonant or before a
+    /// following vowel, which would split a syllable, nor where Japanese and Chinese typesetting forbids it.
+    /// </summary>
+    private static bool MayBreakBefore(string text, int i)
+    {
+        char c = text[i], before = text[i - 1];
+        if (char.IsLowSurrogate(c)) return false;
+        var cat = char.GetUnicodeCategory(c);
+        if (cat is System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.SpacingCombiningMark
+            or System.Globalization.UnicodeCategory.EnclosingMark) return false;
+        if (c is '\u0E30' or '\u0E32' or '\u0E33' or '\u0E45') return false;
+        if (before is >= '\u0E40' and <= '\u0E44') return false;
+        // Japanese and Chinese keep closing marks and small kana off a line's start, opening brackets off its end.
+        return !NoLineStart.Contains(c) && !NoLineEnd.Contains(before);
+    }
+
+    private const string NoLineStart = "、。，．・：；！？）」』】〉》ー〜ぁぃぅぇぉっゃゅょァィゥェォッャュョ";
+    private const string NoLineEnd = "（「『【〈《";
 
     private void EmitLine(int start, int end, ref float maxW, ref float totalH, float size, bool keep)
     {

@@ -96,6 +96,23 @@ public class UITextTests
         Assert.Equal(24 * 3 + 3.2f * 2, label.preferredWidth, 0.01f);
     }
 
+    [Theory]
+    // Thai with its word ends marked: lines end only at the marks, which take no room.
+    [InlineData("\u0E01\u0E34\u0E19\u200B\u0E02\u0E49\u0E32\u0E27\u200B\u0E40\u0E1B\u0E47\u0E19", 40f, "\u0E01\u0E34\u0E19|\u0E02\u0E49\u0E32\u0E27|\u0E40\u0E1B\u0E47\u0E19")]
+    // Unmarked Thai cut inside a word: never before a mark or a following vowel, never after a leading vowel.
+    [InlineData("\u0E40\u0E1B\u0E47\u0E19\u0E44\u0E1F\u0E17\u0E33", 40f, "\u0E40\u0E1B\u0E47\u0E19|\u0E44\u0E1F\u0E17\u0E33")]
+    // Narrower than a syllable: it runs over rather than lose its mark.
+    [InlineData("\u0E40\u0E1B\u0E47\u0E19", 20f, "\u0E40\u0E1B\u0E47|\u0E19")]
+    // Japanese: a full stop stays with the word before it.
+    [InlineData("\u6575\u3092\u5012\u3059\u3002", 32f, "\u6575\u3092\u5012|\u3059\u3002")]
+    public void Text_without_spaces_breaks_only_where_its_script_allows(string text, float width, string lines)
+    {
+        new HeadlessHost();
+        var label = MakeLabel(text, width, 500);
+        var shown = string.Join("|", label.runs.Select(r => r.Text.Replace("\u200B", "")));
+        Assert.Equal(lines, shown);
+    }
+
     [Fact]
     public void Alignment_places_each_line_and_the_block_in_the_rect()
     {
