@@ -58,8 +58,14 @@ public class TextTableTests : ConfigFixture
     {
         var t = DataManager.Localization!;
         Assert.Equal(16, t.Localizes.Count);
+        // Each language's position reads its own column, in the sheet's order.
+        string[] information =
+        [
+            "Thông tin", "Information", "信息", "정보", "情報", "Informações", "Hinweis", "ข้อมูล",
+            "Informazioni", "Información", "Informasi", "Информация", "Informations", "Informatie", "Bilgi", "Informacja",
+        ];
         for (int lang = 0; lang < 16; lang++)
-            Assert.Equal("Information", t.GetContent("#information", lang));
+            Assert.Equal(information[lang], t.GetContent("#information", lang));
         Assert.Equal("Range +{0}, cooldown -{1}s, damage +{2}%", t.GetContent("#weapon_up_range_cooldown_damage"));
     }
 }
