@@ -43,6 +43,25 @@ public class FeatureScreenTests
     }
 
     [Fact]
+    public void A_screen_gone_without_closing_leaves_the_back_key_to_the_screen_under_it_and_then_to_home()
+    {
+        var host = Home();
+        var shell = GameSystems.Instance;
+        var settings = shell.InitFeature(EnumBase.Features.Settings)!;
+        var profile = shell.InitFeature(EnumBase.Features.Profile)!;
+        host.Step();
+        EngineObject.Destroy(profile); // gone without its close
+        host.Step();
+
+        ShellInput.PressBack();
+        host.RunFor(0.5f);
+        Assert.False(EngineObject.IsAlive(settings));
+        ShellInput.PressBack();
+        host.RunFor(0.5f);
+        Assert.True(GameSystems.IsMessageBoxShowing()); // home's quit question
+    }
+
+    [Fact]
     public void The_back_key_does_not_reach_screens_while_a_message_box_shows()
     {
         var host = Home();

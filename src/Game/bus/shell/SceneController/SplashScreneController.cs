@@ -78,7 +78,7 @@ public static class HomeBackKey
 {
     public static void Check()
     {
-        if (!ShellInput.BackKeyDown || GameSystems.FeaturesActiving.Count > 0 || GameSystems.IsMessageBoxShowing() || BackKeyPopup.Shows()) return;
+        if (!ShellInput.BackKeyDown || GameSystems.GetLastestFeature() != EnumBase.Features.None || GameSystems.IsMessageBoxShowing() || BackKeyPopup.Shows()) return;
         GameSystems.Instance.ShowMessage("#confirm_quit_game", "", false, () => Runtime.Current.RequestQuit(), null, false).Forget();
     }
 }

@@ -80,7 +80,7 @@ public partial class GameSystems
     public static void CloseFeature(EnumBase.Features feature)
     {
         int at = IndexOf(feature);
-        if (at >= 0 && EngineObject.IsAlive(FeaturesActiving[at].Value))
+        if (at >= 0)
         {
             EngineObject.Destroy(FeaturesActiving[at].Value);
             FeaturesActiving.RemoveAt(at);
@@ -130,7 +130,15 @@ public partial class GameSystems
         Instance.InitFeature(next);
     }
 
-    public static EnumBase.Features GetLastestFeature() => FeaturesActiving.Count == 0 ? EnumBase.Features.None : FeaturesActiving[^1].Key;
+    /// <summary>
+    /// The top open screen. A screen destroyed without closing leaves the table here: else it would stay on top, and
+    /// the back key of the screens under it and of the scene would answer nothing until the next scene change.
+    /// </summary>
+    public static EnumBase.Features GetLastestFeature()
+    {
+        FeaturesActiving.RemoveAll(static p => !EngineObject.IsAlive(p.Value));
+        return FeaturesActiving.Count == 0 ? EnumBase.Features.None : FeaturesActiving[^1].Key;
+    }
 
     public static bool CheckFeatureOpened(EnumBase.Features feature) => FeaturesActiving.Count > 0 && IndexOf(feature) >= 0;
 
