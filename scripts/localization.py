@@ -14,6 +14,9 @@
 In both files a tab inside a text is written \\t and a line break \\n (the sheet itself keeps line breaks as the two
 characters backslash and n, which the game turns into a line break).
 
+Thai is written without spaces between words: its texts mark each word's end with a zero-width space (U+200B),
+where the game may break a line; keep them when a Thai text is translated again.
+
 The sheet stays in the form the game's reader accepts: a line per row, cells split on commas, a cell quoted when it
 holds a comma or a double quote (doubled inside), never an empty cell.
 """
