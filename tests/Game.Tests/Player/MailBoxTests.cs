@@ -289,16 +289,7 @@ public sealed class MailBoxTests : IDisposable
     private static void AsGameCode(Action a) => a();
 
     // A tap where the control is drawn: the pointer goes down one frame and up the next.
-    private void Tap(Component c)
-    {
-        var at = ((RectTransform)c.transform).WorldRect().center;
-        Input.FeedPointer(at);
-        Input.FeedMouseButton(0, true);
-        Host.Step();
-        Input.FeedPointer(at);
-        Input.FeedMouseButton(0, false);
-        Host.Step();
-    }
+    private void Tap(Component c) => _w.Tap(c);
 
     // The test body runs as game code from here on: work it starts (toasts, fetches) resumes on the engine's
     // loop, never on the test framework's context, which would wait for it after the test.
