@@ -983,9 +983,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         Array.Resize(ref _touched, size);
         if (_events.Length < size) Array.Resize(ref _events, size);
         if (_slotOf.Length < size) GrowHandles(size);
-        // A busy step ends about one contact in twenty, but a wave of kills under a screen-wide attack ends most of the
-        // table at once: half leaves room.
-        if (_exits.Length < size / 2) Array.Resize(ref _exits, size / 2);
+        // A busy step ends about one contact in twenty, but a wave of kills under the evolved weapons' areas ends nearly
+        // the whole table at once.
+        if (_exits.Length < size) Array.Resize(ref _exits, size);
         _contactMap.Reserve(size);
     }
 
