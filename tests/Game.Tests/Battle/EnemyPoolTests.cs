@@ -62,6 +62,8 @@ public class EnemyPoolTests : BattleSceneFixture
         Assert.Contains("enter " + enemy.name, touches.Lines);
         Assert.True(image.isVisible);
         int live = SpawnEnemyManager.CountEnemiesInMap();
+        float maxHealth = enemy.MaxHealth, speed = enemy.MoveSpeed;
+        var statsAtFirst = enemy.CharStats!.StatDict.ToDictionary(kv => kv.Key, kv => kv.Value.StatValue);
 
         // Killed: the kill counts and drops, the attack hears the body leave, and the enemy waits in the pool, undrawn
         // and not updated, its object never hidden.
@@ -87,7 +89,8 @@ public class EnemyPoolTests : BattleSceneFixture
         Assert.False(enemy.IsParked);
         Assert.Equal(0, hidden);
         Assert.True(Vector3.Distance(at, enemy.transform.position) < 0.5f, $"at {enemy.transform.position}");
-        Assert.Equal(enemy.MaxHealth, enemy.CurrentHealth);
+        Assert.Equal((maxHealth, maxHealth, speed), (enemy.MaxHealth, enemy.CurrentHealth, enemy.MoveSpeed));
+        Assert.Equal(statsAtFirst, enemy.CharStats!.StatDict.ToDictionary(kv => kv.Key, kv => kv.Value.StatValue));
         Assert.True(enemy.IsLive && image.isVisible && UpdateManager.IsRegistered(enemy));
         Assert.Equal(["enter " + enemy.name], touches.Lines);
         Assert.Equal(live, SpawnEnemyManager.CountEnemiesInMap());
