@@ -48,6 +48,11 @@ internal static partial class GameState
     /// <summary>The process's state; <paramref name="deviceFolder"/>, where its files are, reads as "(device)".</summary>
     public static SortedDictionary<string, string> Capture(string deviceFolder)
     {
+        // Weak tables (the texts given out, keyed by the strings labels hold) read by what is still alive, not by
+        // when the collector last ran.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         var state = new SortedDictionary<string, string>(StringComparer.Ordinal);
         foreach (var type in Holders())
         {
