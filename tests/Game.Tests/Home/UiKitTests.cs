@@ -86,6 +86,8 @@ public class UiKitTests
             }
         }
         Frames(120);
+        // Countdowns in minutes write their text as a minute turns: the measured second lies within one minute.
+        while (Time.Now.Second is >= 57 or < 2) Frames(1);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         Frames(60);
