@@ -33,6 +33,9 @@ public abstract class Component : EngineObject
 
     public Transform transform => _transform ?? throw new InvalidOperationException("Component is not attached");
 
+    /// <summary>The transform, or null while not attached, without the check's throw (for hot walks that only look ahead).</summary>
+    internal Transform? TransformOrNull => _transform;
+
     public override string name { get => gameObject.name; set => gameObject.name = value; }
 
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }

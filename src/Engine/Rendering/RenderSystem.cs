@@ -170,11 +170,19 @@ public sealed class RenderSystem : EngineSystem
         return frame;
     }
 
+    // How far ahead the walk asks for a renderer, then its transform, then the transform's parent: a battle's renderers
+    // lie far apart in memory (thousands of enemies, each read once a frame), and each of the three waits on memory
+    // while the ones asked for earlier arrive together.
+    private const int AheadRenderer = 12, AheadTransform = 8, AheadParent = 4;
+
     private void CollectSprites(DrawList world, Rect view)
     {
         bool cull = Culling;
-        for (int i = 0; i < _sprites.Bound; i++)
+        int bound = _sprites.Bound;
+        bool prefetch = CacheHints.Enabled && bound > 256;
+        for (int i = 0; i < bound; i++)
         {
+            if (prefetch) PrefetchAhead(i, bound);
             var r = _sprites[i];
             if (r is null) continue;
             r.isVisible = false;
@@ -208,6 +216,14 @@ public sealed class RenderSystem : EngineSystem
                 world.AddSprite(sprite, pos, size, r.color, t.angle, fx, fy, r.sortingLayer, r.sortingOrder);
             }
         }
+    }
+
+    /// <summary>Asks the cache for the rows <see cref="CollectSprites"/> reads a few renderers later; a prefetch never faults.</summary>
+    private void PrefetchAhead(int i, int bound)
+    {
+        if (i + AheadRenderer < bound) CacheHints.Prefetch(_sprites[i + AheadRenderer]);
+        if (i + AheadTransform < bound && _sprites[i + AheadTransform] is { } near) CacheHints.Prefetch(near.TransformOrNull);
+        if (i + AheadParent < bound && _sprites[i + AheadParent]?.TransformOrNull is { } t) CacheHints.Prefetch(t.parent);
     }
 
     private readonly PileCounter _piles = new();

@@ -23,6 +23,8 @@ public sealed class UpdateManager : Singleton<UpdateManager>
     // an interface type checks the element's type, which cost more than the walk itself among thousands of enemies.
     private Entry[] _snapshot = new Entry[64];
 
+    private const int Ahead = 4;
+
     private struct Entry
     {
         public IUpdateManager Item;
@@ -81,7 +83,15 @@ public sealed class UpdateManager : Singleton<UpdateManager>
         _snapshot = [];
         try
         {
-            for (int i = 0; i < n; i++) buffer[i].Item.UpdateMe();
+            // Thousands of enemies, each read once a frame: the one a few places on is asked for while this one runs.
+            if (n > 256 && CacheHints.Enabled)
+                for (int i = 0; i < n; i++)
+                {
+                    if (i + Ahead < n) CacheHints.Prefetch(buffer[i + Ahead].Item, 4);
+                    buffer[i].Item.UpdateMe();
+                }
+            else
+                for (int i = 0; i < n; i++) buffer[i].Item.UpdateMe();
         }
         finally
         {
