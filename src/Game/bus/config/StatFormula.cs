@@ -16,35 +16,47 @@ public static class StatFormula
     /// <summary>The same conversion into a dictionary the caller keeps (cleared first), for paths that must not allocate.</summary>
     public static Dictionary<RPGStatType, float> FillRPGStat(CharacterStats? stats, Dictionary<RPGStatType, float> d)
     {
+        Span<float> byKind = stackalloc float[StatManager.KindCount];
+        FillRPGStat(stats, byKind);
         d.Clear();
-        foreach (var t in s_kinds) d[t] = 0f;
-        if (stats is null) return d;
-        d[RPGStatType.Damage] = stats.damage;
-        d[RPGStatType.Health] = stats.health;
-        d[RPGStatType.AttackSpeed] = stats.attackSpeed;
-        d[RPGStatType.MoveSpeed] = stats.moveSpeed;
-        d[RPGStatType.CritChance] = stats.critChange;
-        d[RPGStatType.CritDamage] = stats.critDamage;
-        d[RPGStatType.DamageReduction] = stats.damageReduction;
-        d[RPGStatType.Luck] = stats.luck;
-        d[RPGStatType.ExpGain] = stats.expGain;
-        d[RPGStatType.DodgeRate] = stats.dodgeRate;
-        d[RPGStatType.CollectRange] = stats.collectionRange;
-        d[RPGStatType.SuperCollectionRange] = stats.superCollectionRange;
-        d[RPGStatType.Cooldown] = stats.cooldown;
-        d[RPGStatType.HealthRegen] = stats.healthRegen;
-        d[RPGStatType.SkillRange] = stats.skillRange;
-        d[RPGStatType.SkillDuration] = stats.skillDuration;
-        d[RPGStatType.ProjectileSpeed] = stats.projectileSpeed;
-        d[RPGStatType.EffectResistance] = stats.effectResistance;
-        d[RPGStatType.DetectRange] = stats.detectRange;
-        d[RPGStatType.AttackRange] = stats.attackRange;
-        d[RPGStatType.HealthPerLevel] = stats.healthPerLevel;
-        d[RPGStatType.DamagePerLevel] = stats.damagePerLevel;
+        foreach (var t in s_kinds) d[t] = byKind[(int)t];
         return d;
     }
 
     private static readonly RPGStatType[] s_kinds = Enum.GetValues<RPGStatType>();
+
+    /// <summary>
+    /// The same conversion into a table by kind number (<see cref="StatManager.KindCount"/> long), the form a pooled
+    /// enemy's reset reads without hashing a key.
+    /// </summary>
+    public static void FillRPGStat(CharacterStats? stats, Span<float> v)
+    {
+        if (v.Length < StatManager.KindCount) throw new ArgumentException($"Expected room for {StatManager.KindCount} stats, got {v.Length}", nameof(v));
+        v.Clear();
+        if (stats is null) return;
+        v[(int)RPGStatType.Damage] = stats.damage;
+        v[(int)RPGStatType.Health] = stats.health;
+        v[(int)RPGStatType.AttackSpeed] = stats.attackSpeed;
+        v[(int)RPGStatType.MoveSpeed] = stats.moveSpeed;
+        v[(int)RPGStatType.CritChance] = stats.critChange;
+        v[(int)RPGStatType.CritDamage] = stats.critDamage;
+        v[(int)RPGStatType.DamageReduction] = stats.damageReduction;
+        v[(int)RPGStatType.Luck] = stats.luck;
+        v[(int)RPGStatType.ExpGain] = stats.expGain;
+        v[(int)RPGStatType.DodgeRate] = stats.dodgeRate;
+        v[(int)RPGStatType.CollectRange] = stats.collectionRange;
+        v[(int)RPGStatType.SuperCollectionRange] = stats.superCollectionRange;
+        v[(int)RPGStatType.Cooldown] = stats.cooldown;
+        v[(int)RPGStatType.HealthRegen] = stats.healthRegen;
+        v[(int)RPGStatType.SkillRange] = stats.skillRange;
+        v[(int)RPGStatType.SkillDuration] = stats.skillDuration;
+        v[(int)RPGStatType.ProjectileSpeed] = stats.projectileSpeed;
+        v[(int)RPGStatType.EffectResistance] = stats.effectResistance;
+        v[(int)RPGStatType.DetectRange] = stats.detectRange;
+        v[(int)RPGStatType.AttackRange] = stats.attackRange;
+        v[(int)RPGStatType.HealthPerLevel] = stats.healthPerLevel;
+        v[(int)RPGStatType.DamagePerLevel] = stats.damagePerLevel;
+    }
 
     /// <summary>
     /// Evaluates a formula in the given variables (a, b, c for a power band). Only numbers, + - * /, unary minus,

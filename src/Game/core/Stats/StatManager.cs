@@ -23,6 +23,19 @@ public static partial class StatManager
     {
         ArgumentNullException.ThrowIfNull(collection);
         ArgumentNullException.ThrowIfNull(bases);
+        var values = t_byKind ??= new float[KindCount];
+        foreach (var type in s_kinds) values[(int)type] = bases[type];
+        return TryResetStatCollection(collection, values);
+    }
+
+    /// <summary>
+    /// <see cref="TryResetStatCollection(RPGStatCollection, Dictionary{RPGStatType, float})"/> with the bases by kind
+    /// number (<see cref="KindCount"/> of them), as a pooled enemy's spawn hands them: no key is hashed.
+    /// </summary>
+    public static bool TryResetStatCollection(RPGStatCollection collection, ReadOnlySpan<float> bases)
+    {
+        ArgumentNullException.ThrowIfNull(collection);
+        if (bases.Length < KindCount) throw new ArgumentException($"Expected {KindCount} bases, got {bases.Length}", nameof(bases));
         var dict = collection.StatDict;
         // Keys are distinct, so as many known kinds as there are kinds means every kind is there. Walking the entries
         // hashes nothing: a pooled enemy comes through here each time it is shown.
@@ -36,11 +49,24 @@ public static partial class StatManager
         foreach (var (type, stat) in dict)
         {
             var attribute = (RPGAttribute)stat;
-            attribute.ResetTo(type, bases[type]);
+            attribute.ResetTo(type, bases[(int)type]);
             if (attribute is RPGVital vital) vital.SetCurrentValueToMax();
         }
         return true;
     }
+
+    /// <summary>The stat kinds, numbered 0 up without a gap: the length of a table of values by kind.</summary>
+    public static int KindCount { get; } = CountKinds();
+
+    private static int CountKinds()
+    {
+        var kinds = Enum.GetValues<RPGStatType>();
+        for (int k = 0; k < kinds.Length; k++)
+            if ((int)kinds[k] != k) throw new InvalidOperationException("Stat kinds must be numbered 0 up without a gap");
+        return kinds.Length;
+    }
+
+    [ThreadStatic] private static float[]? t_byKind;
 
     private static readonly RPGStatType[] s_kinds = Enum.GetValues<RPGStatType>();
 

@@ -309,16 +309,18 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
             CharStats = StatManager.InitNewStatCollection(StatFormula.ConvertRPGStat(null));
             return;
         }
-        var bases = StatFormula.FillRPGStat(band.Stats[0], t_bases ??= new Dictionary<RPGStatType, float>());
         // A pooled enemy shown again keeps its own collection, reset to what a new one would hold.
-        if (_ownStats is null || !ReferenceEquals(CharStats, _ownStats) || !StatManager.TryResetStatCollection(_ownStats, bases))
-            _ownStats = CharStats = StatManager.InitNewStatCollection(bases);
+        var values = t_baseValues ??= new float[StatManager.KindCount];
+        StatFormula.FillRPGStat(band.Stats[0], values);
+        if (_ownStats is null || !ReferenceEquals(CharStats, _ownStats) || !StatManager.TryResetStatCollection(_ownStats, values))
+            _ownStats = CharStats = StatManager.InitNewStatCollection(StatFormula.FillRPGStat(band.Stats[0], t_bases ??= new Dictionary<RPGStatType, float>()));
         CalculatorStats(band, level);
     }
 
-    // The collection this enemy built (reused while nothing else replaced it) and the bases scratch of the thread.
+    // The collection this enemy built (reused while nothing else replaced it) and the bases scratches of the thread.
     private RPGStatCollection? _ownStats;
     [ThreadStatic] private static Dictionary<RPGStatType, float>? t_bases;
+    [ThreadStatic] private static float[]? t_baseValues;
 
     public virtual void SetActionMove()
     {
