@@ -42,6 +42,9 @@ public static class DesktopHost
     /// <summary>When set, decides the exit code once the loop ends (a scripted run's verdict).</summary>
     public static Func<int>? ExitCode;
 
+    /// <summary>Draws a frame again in parts now and then ("--stress N --raster"), just before the frame is drawn.</summary>
+    internal static RasterProbe? Raster { get; set; }
+
     /// <summary>Quads the renderer drew in the last frame.</summary>
     public static int LastQuadCount { get; private set; }
 
@@ -215,6 +218,7 @@ public static class DesktopHost
                 long t2 = Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();
+                if (Raster is { Due: true } probe) probe.Run(renderer, frame, Letterbox, ww, wh);
                 renderer.Draw(frame, Letterbox, ww, wh);
                 long t3 = Stopwatch.GetTimestamp();
                 LastQuadCount = renderer.LastQuadCount;

@@ -34,6 +34,15 @@ internal sealed class FrameRenderer : IDisposable
     public static MipChain SheetOf(AtlasImage image) =>
         MipChain.Build(image.Pixels ?? new byte[image.Width * image.Height * 4], image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8);
 
+    /// <summary>Whether a command is left out of the frame.</summary>
+    internal delegate bool CommandFilter(in DrawCommand c);
+
+    /// <summary>Commands left out of the frame's lists (the raster probe's parts); none normally.</summary>
+    internal CommandFilter? LeaveOut { get; set; }
+
+    /// <summary>Whether the screen list is drawn (the raster probe leaves it out to time it).</summary>
+    internal bool DrawScreen { get; set; } = true;
+
     /// <summary>Quads of the last frame: sprites, slices and text glyphs (outline passes included).</summary>
     public int LastQuadCount { get; private set; }
 
@@ -63,7 +72,7 @@ internal sealed class FrameRenderer : IDisposable
             float k = box.Height / view.height;
             DrawList(frame.World, new Mapping(k, box.OffsetX - view.xMin * k, box.OffsetY + view.yMax * k), opaqueFirst: true);
         }
-        DrawList(frame.Screen, new Mapping(box.Scale, box.OffsetX, box.OffsetY + box.Height));
+        if (DrawScreen) DrawList(frame.Screen, new Mapping(box.Scale, box.OffsetX, box.OffsetY + box.Height));
         EndClips();
 
         // Bars last, so nothing drawn past the logical screen shows.
@@ -99,6 +108,7 @@ internal sealed class FrameRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             ref readonly var c = ref list[i];
+            if (LeaveOut is not null && LeaveOut(in c)) continue;
             if (!blending && !IsOpaque(in c))
             {
                 Rlgl.DrawRenderBatchActive();

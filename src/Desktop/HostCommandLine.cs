@@ -80,6 +80,7 @@ public static class HostCommandLine
     public static readonly Option<string?> Atlas = new("--atlas") { Description = "Write the sprite atlas to PNG and exit", HelpName = "PNG" };
     public static readonly Option<bool> Fps = new("--fps") { Description = "Show the battle's frame-rate counter" };
     public static readonly Option<bool> Alloc = new("--alloc") { Description = "With --stress: list the types a measured frame allocates" };
+    public static readonly Option<bool> Raster = new("--raster") { Description = "With --stress: now and then draw a frame again without each of its parts, and print what each costs the rasteriser" };
 
     // A battle set up for a look.
     public static readonly Option<bool> AutoPlay = new("--autoplay")
@@ -182,7 +183,7 @@ public static class HostCommandLine
     private static readonly Option[] TesterOptions =
     [
         Battle, Journey, Stress, CloudSync, PrintHome, Gallery, Demo,
-        Smoke, Seconds, Splash, Atlas, Fps, Alloc,
+        Smoke, Seconds, Splash, Atlas, Fps, Alloc, Raster,
         AutoPlay, NoAutoPlay, BattleTime, Stage, Pet, HeroAt, PetPulse, Weapons, Spawn, SpawnHold, SpawnSkill, Screen,
         Shell, Lab, Video, Account, Gold, DevCommand,
     ];

@@ -30,10 +30,13 @@ public static class StressStart
         SceneManager.LoadScene(HomeScene);
         AutoPlay.Install();
         SettleUndrawn();
-        new Meter(n, options.Smoke ? options.SmokeSeconds : MathF.Max(options.SmokeSeconds, 8f), !options.Smoke)
+        var meter = new Meter(n, options.Smoke ? options.SmokeSeconds : MathF.Max(options.SmokeSeconds, 8f), !options.Smoke)
         {
             Allocations = options.Get(HostCommandLine.Alloc) ? new Engine.Diagnostics.AllocationTypes() : null,
-        }.Install();
+            Raster = options.Get(HostCommandLine.Raster) ? new RasterProbe() : null,
+        };
+        DesktopHost.Raster = meter.Raster;
+        meter.Install();
         BattleManager.GotoNormalBattle(true);
     }
 
@@ -59,6 +62,11 @@ public static class StressStart
         private double _warmFor, _measured;
         private bool _reported;
         public Engine.Diagnostics.AllocationTypes? Allocations { get; init; }
+        public RasterProbe? Raster { get; init; }
+        // A frame is drawn again in parts every this many measured frames; neither the frame that does it nor the next
+        // (the fixed steps catching up on it) is timed.
+        private const int RasterEvery = 400;
+        private int _unmeasured;
 
         public void Install()
         {
@@ -81,7 +89,17 @@ public static class StressStart
                 if (_warmFor >= WarmUpSeconds && Allocations is not null) Allocations.Counting = true;
                 return;
             }
+            if (_unmeasured > 0)
+            {
+                _unmeasured--;
+                return;
+            }
             _frameMs.Add(ms);
+            if (Raster is not null && _frameMs.Count % RasterEvery == 0)
+            {
+                Raster.Due = true;
+                _unmeasured = 2;
+            }
             _quads.Add(DesktopHost.LastQuadCount);
             _splits.Add(DesktopHost.LastFrameSplit);
             _maxSteps = Math.Max(_maxSteps, Runtime.Current.Loop.LastFixedSteps);
@@ -110,6 +128,7 @@ public static class StressStart
             static double Median(IEnumerable<double> v) { var a = v.ToArray(); Array.Sort(a); return a[a.Length / 2]; }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"stress split (medians): step {Median(_splits.Select(s => s.Step)):0.0} ms, collect {Median(_splits.Select(s => s.Collect)):0.0} ms, draw submit {Median(_splits.Select(s => s.Submit)):0.0} ms, present {Median(_splits.Select(s => s.Present)):0.0} ms"));
+            if (Raster?.Report() is { } raster) Console.WriteLine(raster);
             if (Allocations is not null)
             {
                 Allocations.Counting = false;
