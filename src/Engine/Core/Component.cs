@@ -36,6 +36,9 @@ public abstract class Component : EngineObject
     /// <summary>The transform, or null while not attached, without the check's throw (for hot walks that only look ahead).</summary>
     internal Transform? TransformOrNull => _transform;
 
+    /// <summary>The object, or null while not attached, without the check's throw (for hot walks that only look ahead).</summary>
+    internal GameObject? GameObjectOrNull => _gameObject;
+
     public override string name { get => gameObject.name; set => gameObject.name = value; }
 
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }

@@ -1238,8 +1238,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int k = 0; k < _exitCount; k++) DeliverPair(_exits[k].Contact, _exits[k].A, _exits[k].B, Exit, -1);
         Array.Clear(_exits, 0, _exitCount);
         _exitCount = 0;
+        bool prefetch = _eventCount > 64 && CacheHints.Enabled;
         for (int k = 0; k < _eventCount; k++)
         {
+            if (prefetch) PrefetchEventSides(k);
             int slot = _events[k] >> 1;
             byte kind = (_events[k] & 1) != 0 ? Stay : Enter;
             // Callbacks change no contact but its silence; a shut-down world has none left.
@@ -1257,6 +1259,26 @@ public sealed partial class PhysicsWorld : EngineSystem
             DeliverPair(ct, a, b, kind, unregistered);
         }
         _eventCount = 0;
+    }
+
+    // How far ahead the dispatch asks for an event's colliders, then their objects: a kill wave's thousands of hits each
+    // read a crowd member's collider and object (cold by now), and the callbacks between them keep the waits from overlapping.
+    private const int AheadColliders = 8, AheadObjects = 4;
+
+    private void PrefetchEventSides(int k)
+    {
+        if (k + AheadColliders < _eventCount && (_events[k + AheadColliders] >> 1) is int far && far < _contactCount)
+        {
+            ref readonly var sides = ref _sides[_contacts[far].Handle];
+            CacheHints.Prefetch(sides.A);
+            CacheHints.Prefetch(sides.B);
+        }
+        if (k + AheadObjects < _eventCount && (_events[k + AheadObjects] >> 1) is int near && near < _contactCount)
+        {
+            ref readonly var sides = ref _sides[_contacts[near].Handle];
+            CacheHints.Prefetch(sides.A?.GameObjectOrNull);
+            CacheHints.Prefetch(sides.B?.GameObjectOrNull);
+        }
     }
 
     /// <summary>
