@@ -29,29 +29,13 @@ while [ $# -gt 0 ]; do
 done
 
 work=$(mktemp -d)
-pids=()
-own_pg=
-cleanup() {
-    for pid in "${pids[@]}"; do kill "$pid" 2>/dev/null || true; done
-    for pid in "${pids[@]}"; do wait "$pid" 2>/dev/null || true; done
-    [ -n "$own_pg" ] && "$root/scripts/local-postgres.sh" stop "$own_pg"
-    rm -rf "$work" ${own_pg:+"$own_pg"}
-}
-trap cleanup EXIT
+# shellcheck source=scripts/server-processes.sh
+. "$root/scripts/server-processes.sh"
 
 store_args=(--data "$work/store/services.db")
 if [ "$postgres" = 1 ]; then
-    pg=${LOCAL_POSTGRES_DIR:-}
-    if [ -z "$pg" ] || [ ! -f "$pg/env" ]; then
-        own_pg=$(mktemp -d)
-        pg=$own_pg
-        "$root/scripts/local-postgres.sh" start "$pg"
-    fi
-    # shellcheck disable=SC1091
-    . "$pg/env"
-    database="load_run_$RANDOM$RANDOM"
-    "$root/scripts/local-postgres.sh" createdb "$pg" "$database"
-    store_args=(--store "${ROGUE_HORIZON_POSTGRES/Database=postgres/Database=$database}")
+    fresh_postgres_database load_run
+    store_args=(--store "$store")
 fi
 
 dotnet build "$root/src/Server" -c Release -v quiet -nologo >/dev/null

@@ -10,28 +10,11 @@ set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 work=$(mktemp -d)
 port=${TWO_INSTANCES_PORT:-$((20000 + RANDOM % 20000))}
-pids=()
-own_pg=
-cleanup() {
-    for pid in "${pids[@]}"; do kill "$pid" 2>/dev/null || true; done
-    for pid in "${pids[@]}"; do wait "$pid" 2>/dev/null || true; done
-    [ -n "$own_pg" ] && "$root/scripts/local-postgres.sh" stop "$own_pg"
-    rm -rf "$work" ${own_pg:+"$own_pg"}
-}
-trap cleanup EXIT
+# shellcheck source=scripts/server-processes.sh
+. "$root/scripts/server-processes.sh"
 fail() { echo "two-instances: $*"; for i in 0 1; do [ -f "$work/server-$i.out" ] && tail -5 "$work/server-$i.out"; done; exit 1; }
 
-pg=${LOCAL_POSTGRES_DIR:-}
-if [ -z "$pg" ] || [ ! -f "$pg/env" ]; then
-    own_pg=$(mktemp -d)
-    pg=$own_pg
-    "$root/scripts/local-postgres.sh" start "$pg" || exit $?
-fi
-# shellcheck disable=SC1091
-. "$pg/env"
-database="two_instances_$RANDOM$RANDOM"
-"$root/scripts/local-postgres.sh" createdb "$pg" "$database"
-store="${ROGUE_HORIZON_POSTGRES/Database=postgres/Database=$database}"
+fresh_postgres_database two_instances
 
 dotnet build "$root/src/Server" -c Release -v quiet -nologo >/dev/null
 dotnet build "$root/src/Desktop" -c Release -v quiet -nologo >/dev/null
