@@ -155,9 +155,9 @@ public static class DesktopHost
             double measuredFrom = 0;
             int frames = 0, measuredFrames = 0;
             long stepTicks = 0, collectTicks = 0, drawTicks = 0;
-            // A drawn frame is flushed to the rasteriser and swapped only after the next step: the step runs while the
-            // frame is drawn, as a GPU keeps a frame in flight. The first frame is shown at once, so start-up is not a
-            // step late. The loop does what EndDrawing would (swap, pace, poll) in that order of its own.
+            // A drawn frame is flushed to the rasteriser and swapped only after the next step and its collection, which
+            // run while the frame is drawn, as a GPU keeps a frame in flight. The first frame is shown at once, so start-up
+            // is not a step late. The loop does what EndDrawing would (swap, pace, poll) in that order of its own.
             bool framePending = false;
             long frameStart = Stopwatch.GetTimestamp();
             int targetFps = options.Smoke || Unpaced ? 0 : TargetFps;
@@ -202,19 +202,21 @@ public static class DesktopHost
                     runtime.Loop.Step(delta);
                 }
                 long t1 = Stopwatch.GetTimestamp();
-                if (framePending)
-                {
-                    Raylib.SwapScreenBuffer();
-                    framePending = false;
-                }
-                long shown = Stopwatch.GetTimestamp();
 
                 int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
                 Screen.windowSize = new Vector2(ww, wh);
                 Letterbox = Letterbox.Fit(ww, wh, Screen.width, Screen.height);
                 // After the step, so a language chosen in it draws in its glyphs from this frame on.
                 fonts.Follow(Glyphs!());
+                // Collected before the frame in flight is swapped: the draw list is the game's own memory, so it is
+                // built while the rasteriser still draws the frame before.
                 var frame = render.Collect();
+                long collected = Stopwatch.GetTimestamp();
+                if (framePending)
+                {
+                    Raylib.SwapScreenBuffer();
+                    framePending = false;
+                }
                 long t2 = Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();
@@ -222,7 +224,7 @@ public static class DesktopHost
                 renderer.Draw(frame, Letterbox, ww, wh);
                 long t3 = Stopwatch.GetTimestamp();
                 LastQuadCount = renderer.LastQuadCount;
-                if (frames >= 10) { stepTicks += t1 - t0; collectTicks += t2 - shown; drawTicks += t3 - t2; }
+                if (frames >= 10) { stepTicks += t1 - t0; collectTicks += collected - t1; drawTicks += t3 - t2; }
                 frames++;
                 // The first frames carry start-up costs; the average starts after them.
                 if (frames == 10) measuredFrom = clock.Elapsed.TotalSeconds;
@@ -246,7 +248,7 @@ public static class DesktopHost
                 if (frames == 1 || last || !GlFlush.Available) Raylib.SwapScreenBuffer();
                 else framePending = true;
                 long t4 = Stopwatch.GetTimestamp();
-                LastFrameSplit = (TicksMs(t1 - t0), TicksMs(t2 - shown), TicksMs(t3 - t2), TicksMs(shown - t1 + t4 - t3));
+                LastFrameSplit = (TicksMs(t1 - t0), TicksMs(collected - t1), TicksMs(t3 - t2), TicksMs(t2 - collected + t4 - t3));
                 if (frames == 1) StartupTimeline.Mark("first frame");
                 if (last) break;
             }
