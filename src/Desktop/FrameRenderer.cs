@@ -347,6 +347,13 @@ internal sealed class FrameRenderer : IDisposable
                 _ => -lw * 0.5f,
             };
             var origin = new Vector2(-left, -(top + li * lineH));
+            if (ow >= 0.5f && OneQuad(tint, outline) && _fonts.FilledOf(size, c.Bold, ow, outline) is { } filled)
+            {
+                _fonts.DrawLine(filled, line, at, origin, -c.Rotation, size, tint);
+                LastQuadCount += line.Length;
+                li++;
+                continue;
+            }
             if (ow >= 0.5f && _fonts.OutlineOf(size, c.Bold, ow) is { } outlineFont)
             {
                 _fonts.DrawLine(outlineFont, line, at, origin, -c.Rotation, size, outline);
@@ -374,6 +381,12 @@ internal sealed class FrameRenderer : IDisposable
     private bool DrawLaidOut(in DrawCommand c, string text, GlyphSheet font, Vector2 at, float top, float size, float ow, RColor tint, RColor outline)
     {
         GlyphSheet? outlineFont = null;
+        if (ow >= 0.5f && OneQuad(tint, outline) && _fonts.FilledOf(size, c.Bold, ow, outline) is { } filled)
+        {
+            // The glyphs over their outline, one quad each.
+            font = filled;
+            ow = 0f;
+        }
         if (ow >= 0.5f && (outlineFont = _fonts.OutlineOf(size, c.Bold, ow)) is null) return false;
         var mesh = _meshes.Of(font, text);
         float lw = mesh.Advance * size / font.BaseSize;
@@ -393,6 +406,23 @@ internal sealed class FrameRenderer : IDisposable
         TextMeshes.Draw(font, mesh, topLeft, size, tint);
         LastQuadCount += mesh.Quads.Length;
         return true;
+    }
+
+    /// <summary>Levels (of 255) a channel of the outline may move when a composite glyph is tinted.</summary>
+    internal const int OneQuadTolerance = 3;
+
+    /// <summary>
+    /// Whether an outlined text of <paramref name="tint"/> draws from the composite of white glyphs over their outline
+    /// in <paramref name="outline"/>: the tint multiplies the outline's colour too, so only where that keeps every
+    /// channel within <see cref="OneQuadTolerance"/> levels of the outline (a white tint; any tint of a black outline),
+    /// and only opaque: a fading text's fill lets its own outline show through when the two are drawn apart.
+    /// </summary>
+    internal static bool OneQuad(RColor tint, RColor outline)
+    {
+        if (tint.A != 255) return false;
+        return Shift(outline.R, tint.R) <= OneQuadTolerance && Shift(outline.G, tint.G) <= OneQuadTolerance && Shift(outline.B, tint.B) <= OneQuadTolerance;
+
+        static int Shift(byte o, byte t) => o - (o * t + 127) / 255;
     }
 
     private void PushClip(in DrawCommand c, Mapping m)

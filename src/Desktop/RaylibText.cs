@@ -175,6 +175,13 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         public readonly Task<(GlyphOutlines.Sheet Sheet, MipChain Mips)> Build = build;
         public GlyphSheet? Font;
         public bool Settled, Usable;
+
+        // The glyphs over their outline in one colour (the first asked), built once the outline is usable, and once
+        // installed the sheet that draws them; settled and usable as the outline is.
+        public Color32 FilledColor;
+        public Task<(GlyphOutlines.ColorSheet Sheet, MipChain Mips)>? Filling;
+        public GlyphSheet? Filled;
+        public bool FilledSettled;
     }
 
     /// <summary>
@@ -182,9 +189,31 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     /// its sheet is grown (on a worker, asked for by the first call); until then, or for a second width on the same
     /// size, none, and the caller draws offset copies.
     /// </summary>
-    public GlyphSheet? OutlineOf(float pixelSize, bool bold, float outlinePx)
+    public GlyphSheet? OutlineOf(float pixelSize, bool bold, float outlinePx) => OutlineAt(pixelSize, bold, outlinePx, out _)?.Font;
+
+    /// <summary>
+    /// The sheet that draws text of <paramref name="pixelSize"/> in white over its outline of <paramref name="outlinePx"/>
+    /// in <paramref name="outline"/> as one quad a glyph, once its outline is grown and the two are composited (on a
+    /// worker, asked for by the first call after that); until then, or for another colour or width on the same size,
+    /// none, and the caller draws the outline and the text apart.
+    /// </summary>
+    public GlyphSheet? FilledOf(float pixelSize, bool bold, float outlinePx, Raylib_cs.Color outline)
     {
-        int slot = Drawing(pixelSize, bold), size = slot % s_sizes.Length;
+        if (OutlineAt(pixelSize, bold, outlinePx, out int slot) is not { } o) return null;
+        var color = new Color32(outline.R, outline.G, outline.B, outline.A);
+        if (o.Filling is null)
+        {
+            o.FilledColor = color;
+            o.Filling = StartFilling(o.Build.Result.Sheet, _loaded.Sheets[slot]!, color);
+        }
+        return o.FilledColor == color ? o.Filled : null;
+    }
+
+    // The slot's outline if it is usable at this width (its growing asked for by the first call).
+    private Outline? OutlineAt(float pixelSize, bool bold, float outlinePx, out int slot)
+    {
+        slot = Drawing(pixelSize, bold);
+        int size = slot % s_sizes.Length;
         // The outline in the sheet's pixels, to a quarter pixel: a text scaled as a whole keeps its radius.
         float radius = MathF.Round(outlinePx * s_sizes[size] / pixelSize * 4f) / 4f;
         var o = _outlines[slot];
@@ -193,8 +222,14 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
             if (!(radius > 0f) || radius > MaxOutlineRadius) return null;
             _outlines[slot] = o = new Outline(radius, StartGrowing(_loaded.Sheets[slot]!, radius));
         }
-        return o.Usable && o.Radius == radius ? o.Font : null;
+        return o.Usable && o.Radius == radius ? o : null;
     }
+
+    private static Task<(GlyphOutlines.ColorSheet, MipChain)> StartFilling(GlyphOutlines.Sheet grown, Packed p, Color32 outline) => Task.Run(() =>
+    {
+        var sheet = GlyphOutlines.Composite(grown, p.Sheet.Height, p.Cells, outline);
+        return (sheet, MipChain.Build(sheet.Pixels, sheet.Width, sheet.Height, PixelFormat.UncompressedR8G8B8A8));
+    });
 
     // Its own method: a lambda in the caller would make its captures a closure on every call, hit or miss.
     private static Task<(GlyphOutlines.Sheet, MipChain)> StartGrowing(Packed p, float radius) => Task.Run(() => Grow(p, radius));
@@ -207,8 +242,9 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     }
 
     /// <summary>
-    /// Puts the largest sizes and outlines made since the last frame to use: an outlined size's sheet moves to the
-    /// texture with the outlines below its glyphs, so a text and its outline share one texture and batch together.
+    /// Puts the largest sizes, outlines and composites made since the last frame to use: an outlined size's sheet moves
+    /// to the texture with the outlines (and then the composite) below its glyphs, so a text and its outline share one
+    /// texture and batch together.
     /// Call before drawing a frame.
     /// </summary>
     public void BeginFrame()
@@ -255,6 +291,32 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
             font.Texture = texture;
             o.Font = font with { Padding = sheet.Padding, Cells = sheet.Cells };
             o.Usable = true;
+        }
+        for (int slot = 0; slot < _outlines.Length; slot++)
+        {
+            var o = _outlines[slot];
+            if (o is not { Filling.IsCompleted: true, FilledSettled: false }) continue;
+            // A size whose composite failed keeps drawing its outline and its text apart.
+            o.FilledSettled = true;
+            if (!o.Filling.IsCompletedSuccessfully)
+            {
+                Log.Warning($"Outlined text at {s_sizes[slot % s_sizes.Length]} px could not be composited: {o.Filling.Exception?.GetBaseException().Message}");
+                continue;
+            }
+            var (sheet, mips) = o.Filling.Result;
+            var texture = mips.Upload();
+            if (texture.Id == 0)
+            {
+                Log.Warning("A composited text texture could not be made");
+                continue;
+            }
+            // The glyphs, their outlines and the composite move to one texture together, so all three still batch.
+            SetGlyphFilter(texture);
+            var font = _loaded.Fonts[slot]!;
+            Raylib.UnloadTexture(font.Texture);
+            font.Texture = texture;
+            o.Font!.Texture = texture;
+            o.Filled = font with { Padding = sheet.Padding, Cells = sheet.Cells };
         }
     }
 
@@ -489,7 +551,8 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     private void DisposeOutlines()
     {
         // An outline's texture is its size's texture, unloaded with it.
-        foreach (var o in _outlines) if (o is not null) o.Font = null;
+        foreach (var o in _outlines)
+            if (o is not null) o.Font = o.Filled = null;
     }
 
     public void Dispose()
