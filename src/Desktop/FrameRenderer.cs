@@ -347,9 +347,9 @@ internal sealed class FrameRenderer : IDisposable
                 _ => -lw * 0.5f,
             };
             var origin = new Vector2(-left, -(top + li * lineH));
-            if (ow >= 0.5f && OneQuad(tint, outline) && _fonts.FilledOf(size, c.Bold, ow, outline) is { } filled)
+            if (FilledOf(in c, size, ow, tint, outline, out var filledTint) is { } filled)
             {
-                _fonts.DrawLine(filled, line, at, origin, -c.Rotation, size, tint);
+                _fonts.DrawLine(filled, line, at, origin, -c.Rotation, size, filledTint);
                 LastQuadCount += line.Length;
                 li++;
                 continue;
@@ -381,10 +381,11 @@ internal sealed class FrameRenderer : IDisposable
     private bool DrawLaidOut(in DrawCommand c, string text, GlyphSheet font, Vector2 at, float top, float size, float ow, RColor tint, RColor outline)
     {
         GlyphSheet? outlineFont = null;
-        if (ow >= 0.5f && OneQuad(tint, outline) && _fonts.FilledOf(size, c.Bold, ow, outline) is { } filled)
+        if (FilledOf(in c, size, ow, tint, outline, out var filledTint) is { } filled)
         {
             // The glyphs over their outline, one quad each.
             font = filled;
+            tint = filledTint;
             ow = 0f;
         }
         if (ow >= 0.5f && (outlineFont = _fonts.OutlineOf(size, c.Bold, ow)) is null) return false;
@@ -406,6 +407,18 @@ internal sealed class FrameRenderer : IDisposable
         TextMeshes.Draw(font, mesh, topLeft, size, tint);
         LastQuadCount += mesh.Quads.Length;
         return true;
+    }
+
+    // The sheet that draws an outlined text as one quad a glyph, and the tint to draw it with: white glyphs tinted
+    // where that keeps the outline's colour, else glyphs of the text's own colour; none for a fading text, or until
+    // the sheet is made.
+    private GlyphSheet? FilledOf(in DrawCommand c, float size, float ow, RColor tint, RColor outline, out RColor drawTint)
+    {
+        drawTint = tint;
+        if (ow < 0.5f || tint.A != 255) return null;
+        if (OneQuad(tint, outline)) return _fonts.FilledOf(size, c.Bold, ow, outline, RColor.White);
+        drawTint = RColor.White;
+        return _fonts.FilledOf(size, c.Bold, ow, outline, tint);
     }
 
     /// <summary>Levels (of 255) a channel of the outline may move when a composite glyph is tinted.</summary>

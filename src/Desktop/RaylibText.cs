@@ -176,12 +176,15 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         public GlyphSheet? Font;
         public bool Settled, Usable;
 
-        // The glyphs over their outline in one colour (the first asked), built once the outline is usable, and once
-        // installed the sheet that draws them; settled and usable as the outline is.
-        public Color32 FilledColor;
+        // The glyphs over their outline (in the first outline colour asked) in a few fill colours, built once the
+        // outline is usable, a colour more at a time: the fills installed and their sheets, the build under way and
+        // its fills. One that fails is not asked again.
+        public Color32 FilledOutline;
+        public Color32[] Fills = [];
+        public GlyphSheet[] Filled = [];
         public Task<(GlyphOutlines.ColorSheet Sheet, MipChain Mips)>? Filling;
-        public GlyphSheet? Filled;
-        public bool FilledSettled;
+        public Color32[] Asked = [];
+        public bool FillingFailed;
     }
 
     /// <summary>
@@ -192,22 +195,40 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     public GlyphSheet? OutlineOf(float pixelSize, bool bold, float outlinePx) => OutlineAt(pixelSize, bold, outlinePx, out _)?.Font;
 
     /// <summary>
-    /// The sheet that draws text of <paramref name="pixelSize"/> in white over its outline of <paramref name="outlinePx"/>
-    /// in <paramref name="outline"/> as one quad a glyph, once its outline is grown and the two are composited (on a
-    /// worker, asked for by the first call after that); until then, or for another colour or width on the same size,
-    /// none, and the caller draws the outline and the text apart.
+    /// The sheet that draws text of <paramref name="pixelSize"/> in <paramref name="fill"/> over its outline of
+    /// <paramref name="outlinePx"/> in <paramref name="outline"/> as one quad a glyph (drawn untinted but for its
+    /// alpha), once its outline is grown and the two are composited (on a worker, asked for by the first call after
+    /// that); until then, for another outline colour or width on the same size, or past <see cref="MaxFills"/>
+    /// colours, none, and the caller draws the outline and the text apart.
     /// </summary>
-    public GlyphSheet? FilledOf(float pixelSize, bool bold, float outlinePx, Raylib_cs.Color outline)
+    public GlyphSheet? FilledOf(float pixelSize, bool bold, float outlinePx, Raylib_cs.Color outline, Raylib_cs.Color fill)
     {
         if (OutlineAt(pixelSize, bold, outlinePx, out int slot) is not { } o) return null;
-        var color = new Color32(outline.R, outline.G, outline.B, outline.A);
-        if (o.Filling is null)
+        var ring = new Color32(outline.R, outline.G, outline.B, outline.A);
+        var color = new Color32(fill.R, fill.G, fill.B);
+        int at = Array.IndexOf(o.Fills, color);
+        bool ours = o.Fills.Length == 0 || o.FilledOutline == ring;
+        if (at < 0 && ours && o.Filling is null && !o.FillingFailed && o.Fills.Length < MaxFills)
         {
-            o.FilledColor = color;
-            o.Filling = StartFilling(o.Build.Result.Sheet, _loaded.Sheets[slot]!, color);
+            var packed = _loaded.Sheets[slot]!;
+            var grown = o.Build.Result.Sheet;
+            Color32[] fills = [.. o.Fills, color];
+            // A band a colour, each as tall as the outlines: a script language's sheets stop at fewer.
+            long height = grown.Height + (long)(grown.Height - packed.Sheet.Height) * fills.Length;
+            if (height <= MaxFilledHeight && grown.Width * height <= MaxFilledPixels)
+            {
+                o.FilledOutline = ring;
+                o.Asked = fills;
+                o.Filling = StartFilling(grown, packed, ring, fills);
+            }
         }
-        return o.FilledColor == color ? o.Filled : null;
+        return at >= 0 && o.FilledOutline == ring ? o.Filled[at] : null;
     }
+
+    /// <summary>Fill colours composited over one size's outline at most.</summary>
+    public const int MaxFills = 4;
+
+    private const int MaxFilledHeight = 8192, MaxFilledPixels = 4096 * 4096;
 
     // The slot's outline if it is usable at this width (its growing asked for by the first call).
     private Outline? OutlineAt(float pixelSize, bool bold, float outlinePx, out int slot)
@@ -225,9 +246,9 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         return o.Usable && o.Radius == radius ? o : null;
     }
 
-    private static Task<(GlyphOutlines.ColorSheet, MipChain)> StartFilling(GlyphOutlines.Sheet grown, Packed p, Color32 outline) => Task.Run(() =>
+    private static Task<(GlyphOutlines.ColorSheet, MipChain)> StartFilling(GlyphOutlines.Sheet grown, Packed p, Color32 outline, Color32[] fills) => Task.Run(() =>
     {
-        var sheet = GlyphOutlines.Composite(grown, p.Sheet.Height, p.Cells, outline);
+        var sheet = GlyphOutlines.Composite(grown, p.Sheet.Height, p.Cells, outline, fills);
         return (sheet, MipChain.Build(sheet.Pixels, sheet.Width, sheet.Height, PixelFormat.UncompressedR8G8B8A8));
     });
 
@@ -295,28 +316,32 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         for (int slot = 0; slot < _outlines.Length; slot++)
         {
             var o = _outlines[slot];
-            if (o is not { Filling.IsCompleted: true, FilledSettled: false }) continue;
-            // A size whose composite failed keeps drawing its outline and its text apart.
-            o.FilledSettled = true;
-            if (!o.Filling.IsCompletedSuccessfully)
+            if (o is not { Filling.IsCompleted: true }) continue;
+            var filling = o.Filling;
+            o.Filling = null;
+            // A size whose composite failed keeps drawing its outline and its text apart (or the fills it had).
+            if (!filling.IsCompletedSuccessfully)
             {
-                Log.Warning($"Outlined text at {s_sizes[slot % s_sizes.Length]} px could not be composited: {o.Filling.Exception?.GetBaseException().Message}");
+                Log.Warning($"Outlined text at {s_sizes[slot % s_sizes.Length]} px could not be composited: {filling.Exception?.GetBaseException().Message}");
+                o.FillingFailed = true;
                 continue;
             }
-            var (sheet, mips) = o.Filling.Result;
+            var (sheet, mips) = filling.Result;
             var texture = mips.Upload();
             if (texture.Id == 0)
             {
                 Log.Warning("A composited text texture could not be made");
+                o.FillingFailed = true;
                 continue;
             }
-            // The glyphs, their outlines and the composite move to one texture together, so all three still batch.
+            // The glyphs, their outlines and the composites move to one texture together, so all of them still batch.
             SetGlyphFilter(texture);
             var font = _loaded.Fonts[slot]!;
             Raylib.UnloadTexture(font.Texture);
             font.Texture = texture;
             o.Font!.Texture = texture;
-            o.Filled = font with { Padding = sheet.Padding, Cells = sheet.Cells };
+            o.Fills = o.Asked;
+            o.Filled = [.. sheet.Cells.Select(cells => font with { Padding = sheet.Padding, Cells = cells })];
         }
     }
 
@@ -552,7 +577,12 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     {
         // An outline's texture is its size's texture, unloaded with it.
         foreach (var o in _outlines)
-            if (o is not null) o.Font = o.Filled = null;
+            if (o is not null)
+            {
+                o.Font = null;
+                o.Filled = [];
+                o.Fills = [];
+            }
     }
 
     public void Dispose()

@@ -85,59 +85,63 @@ public class GlyphOutlineTests
 
     // Over any ground, the composite pixel blended once leaves what the outline and then the glyph, blended in turn, leave.
     [Theory]
-    [InlineData(255, 255, 255)]
-    [InlineData(0, 255, 255)]
-    [InlineData(0, 0, 255)]
-    [InlineData(128, 255, 255)]
-    [InlineData(128, 0, 255)]
-    [InlineData(64, 200, 255)]
-    [InlineData(0, 255, 128)]
-    [InlineData(200, 90, 40)]
-    public void A_composite_pixel_blends_as_the_outline_then_the_glyph_over_it(byte fill, byte ring, byte outlineAlpha)
+    [InlineData(255, 255, 255, 255)]
+    [InlineData(255, 0, 255, 255)]
+    [InlineData(0, 0, 255, 255)]
+    [InlineData(128, 255, 255, 255)]
+    [InlineData(128, 0, 255, 255)]
+    [InlineData(64, 200, 255, 0)]
+    [InlineData(0, 255, 128, 255)]
+    [InlineData(200, 90, 40, 0)]
+    public void A_composite_pixel_blends_as_the_outline_then_the_glyph_over_it(byte cover, byte ring, byte outlineAlpha, byte fillGreen)
     {
         var outline = new Color32(13, 13, 20, outlineAlpha);
-        var (r, g, b, a) = GlyphOutlines.Over(fill, ring, outline);
+        var fill = new Color32(255, fillGreen, 40);
+        var (r, g, b, a) = GlyphOutlines.Over(cover, fill, ring, outline);
         foreach (float ground in new[] { 0f, 90f, 255f })
         {
             float Blend(float under, float over, float alpha) => over * alpha + under * (1f - alpha);
-            float Apart(byte channel) => Blend(Blend(ground, channel, ring / 255f * outlineAlpha / 255f), 255f, fill / 255f);
-            Assert.Equal(Apart(outline.r), Blend(ground, r, a / 255f), 1f);
-            Assert.Equal(Apart(outline.g), Blend(ground, g, a / 255f), 1f);
-            Assert.Equal(Apart(outline.b), Blend(ground, b, a / 255f), 1f);
+            float Apart(byte line, byte glyph) => Blend(Blend(ground, line, ring / 255f * outlineAlpha / 255f), glyph, cover / 255f);
+            Assert.Equal(Apart(outline.r, fill.r), Blend(ground, r, a / 255f), 1f);
+            Assert.Equal(Apart(outline.g, fill.g), Blend(ground, g, a / 255f), 1f);
+            Assert.Equal(Apart(outline.b, fill.b), Blend(ground, b, a / 255f), 1f);
         }
         if (a == 0) Assert.Equal((outline.r, outline.g, outline.b), (r, g, b));
     }
 
     [Fact]
-    public void The_composite_keeps_the_sheet_and_its_outlines_and_lays_each_glyph_over_its_outline_below_them()
+    public void The_composite_keeps_the_sheet_and_its_outlines_and_lays_each_glyph_over_its_outline_in_a_band_a_colour_below_them()
     {
         var (px, boxes) = Sheet();
         var grown = GlyphOutlines.Build(px, 16, 8, boxes, 2f);
         var outline = new Color32(10, 20, 30);
-        var s = GlyphOutlines.Composite(grown, 8, boxes, outline);
+        Color32[] fills = [new(255, 255, 255), new(255, 0, 0)];
+        var s = GlyphOutlines.Composite(grown, 8, boxes, outline, fills);
 
-        Assert.Equal((grown.Width, grown.Height + grown.Height - 8, grown.Padding), (s.Width, s.Height, s.Padding));
+        int band = grown.Height - 8;
+        Assert.Equal((grown.Width, grown.Height + 2 * band, grown.Padding), (s.Width, s.Height, s.Padding));
         for (int y = 0; y < grown.Height; y++)
             for (int x = 0; x < grown.Width; x++)
             {
                 byte grey = grown.Pixels[(y * grown.Width + x) * 2];
                 Assert.Equal((grey, grey, grey, Alpha(grown, x, y)), Rgba(s, x, y));
             }
-        for (int i = 0; i < boxes.Length; i++)
-        {
-            var (g, o, c) = (boxes[i], grown.Cells[i], s.Cells[i]);
-            Assert.Equal(o with { Y = o.Y + grown.Height - 8 }, c);
-            for (int y = -s.Padding; y < c.Height + s.Padding; y++)
-                for (int x = -s.Padding; x < c.Width + s.Padding; x++)
-                {
-                    bool inGlyph = (uint)x < (uint)g.Width && (uint)y < (uint)g.Height;
-                    var want = GlyphOutlines.Over(inGlyph ? px[((g.Y + y) * 16 + g.X + x) * 2 + 1] : (byte)0, Alpha(grown, o.X + x, o.Y + y), outline);
-                    Assert.Equal(want, Rgba(s, c.X + x, c.Y + y));
-                }
-        }
-        // The dot glyph's centre is the glyph's white; just past its outline, the outline's colour, clear.
-        var dot = s.Cells[0];
-        Assert.Equal(((byte)255, (byte)255, (byte)255, (byte)255), Rgba(s, dot.X + 1, dot.Y + 1));
+        for (int f = 0; f < fills.Length; f++)
+            for (int i = 0; i < boxes.Length; i++)
+            {
+                var (g, o, c) = (boxes[i], grown.Cells[i], s.Cells[f][i]);
+                Assert.Equal(o with { Y = o.Y + band * (f + 1) }, c);
+                for (int y = -s.Padding; y < c.Height + s.Padding; y++)
+                    for (int x = -s.Padding; x < c.Width + s.Padding; x++)
+                    {
+                        bool inGlyph = (uint)x < (uint)g.Width && (uint)y < (uint)g.Height;
+                        var want = GlyphOutlines.Over(inGlyph ? px[((g.Y + y) * 16 + g.X + x) * 2 + 1] : (byte)0, fills[f], Alpha(grown, o.X + x, o.Y + y), outline);
+                        Assert.Equal(want, Rgba(s, c.X + x, c.Y + y));
+                    }
+            }
+        // The dot glyph's centre is the glyph's colour; just past its outline, the outline's colour, clear.
+        var dot = s.Cells[1][0];
+        Assert.Equal(((byte)255, (byte)0, (byte)0, (byte)255), Rgba(s, dot.X + 1, dot.Y + 1));
         Assert.Equal(((byte)10, (byte)20, (byte)30, (byte)0), Rgba(s, dot.X + 1, dot.Y - s.Padding));
     }
 }

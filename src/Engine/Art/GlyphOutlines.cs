@@ -68,20 +68,20 @@ public static class GlyphOutlines
         return new Sheet(pixels, width, total, cells, pad);
     }
 
-    /// <summary>A sheet of red, green, blue and alpha pixels and where each glyph stands in it.</summary>
-    public sealed record ColorSheet(byte[] Pixels, int Width, int Height, RectInt[] Cells, int Padding);
+    /// <summary>A sheet of red, green, blue and alpha pixels; <see cref="Cells"/>[b] is where each glyph stands in band b.</summary>
+    public sealed record ColorSheet(byte[] Pixels, int Width, int Height, RectInt[][] Cells, int Padding);
 
     /// <summary>
     /// <paramref name="grown"/> (a sheet of <paramref name="glyphs"/>, <paramref name="glyphsHeight"/> rows high, with
-    /// the outlines below) as colour pixels, with a third band below: each glyph, white, over its outline in
-    /// <paramref name="outline"/>, as the outline quad and then the glyph quad would leave them over whatever is under
-    /// them. Its cells are laid out as the outlines' are.
+    /// the outlines below) as colour pixels, with a band below for each of <paramref name="fills"/>: each glyph in
+    /// that colour over its outline in <paramref name="outline"/>, as the outline quad and then the glyph quad would
+    /// leave them over whatever is under them. A band's cells are laid out as the outlines' are.
     /// </summary>
-    public static ColorSheet Composite(Sheet grown, int glyphsHeight, ReadOnlySpan<RectInt> glyphs, Color32 outline)
+    public static ColorSheet Composite(Sheet grown, int glyphsHeight, ReadOnlySpan<RectInt> glyphs, Color32 outline, ReadOnlySpan<Color32> fills)
     {
         if (glyphs.Length != grown.Cells.Length) throw new ArgumentException("The glyphs are not the grown sheet's", nameof(glyphs));
         if (glyphsHeight <= 0 || glyphsHeight > grown.Height) throw new ArgumentOutOfRangeException(nameof(glyphsHeight));
-        int width = grown.Width, band = grown.Height - glyphsHeight, height = grown.Height + band, pad = grown.Padding;
+        int width = grown.Width, band = grown.Height - glyphsHeight, height = grown.Height + band * fills.Length, pad = grown.Padding;
         var pixels = new byte[width * height * 4];
         for (int i = 0, j = 0; i < width * grown.Height * 2; i += 2, j += 4)
         {
@@ -89,7 +89,7 @@ public static class GlyphOutlines
             pixels[j] = pixels[j + 1] = pixels[j + 2] = grey;
             pixels[j + 3] = grown.Pixels[i + 1];
         }
-        // The band's empty pixels take the outline's colour, so filtering at a glyph's edge does not pull in white.
+        // The bands' empty pixels take the outline's colour, so filtering at a glyph's edge pulls in no other.
         for (int j = width * grown.Height * 4; j < pixels.Length; j += 4)
         {
             pixels[j] = outline.r;
@@ -97,42 +97,47 @@ public static class GlyphOutlines
             pixels[j + 2] = outline.b;
         }
 
-        var cells = new RectInt[glyphs.Length];
-        for (int i = 0; i < glyphs.Length; i++)
+        var cells = new RectInt[fills.Length][];
+        for (int f = 0; f < fills.Length; f++)
         {
-            var g = glyphs[i];
-            var o = grown.Cells[i];
-            var c = cells[i] = o with { Y = o.Y + band };
-            if (g.Width <= 0 || g.Height <= 0) continue;
-            for (int oy = -pad; oy < g.Height + pad; oy++)
-                for (int ox = -pad; ox < g.Width + pad; ox++)
-                {
-                    byte fill = (uint)ox < (uint)g.Width && (uint)oy < (uint)g.Height ? grown.Pixels[((g.Y + oy) * width + g.X + ox) * 2 + 1] : (byte)0;
-                    byte ring = grown.Pixels[((o.Y + oy) * width + o.X + ox) * 2 + 1];
-                    var (r, gr, b, a) = Over(fill, ring, outline);
-                    int at = ((c.Y + oy) * width + c.X + ox) * 4;
-                    pixels[at] = r;
-                    pixels[at + 1] = gr;
-                    pixels[at + 2] = b;
-                    pixels[at + 3] = a;
-                }
+            var fill = fills[f];
+            var these = cells[f] = new RectInt[glyphs.Length];
+            for (int i = 0; i < glyphs.Length; i++)
+            {
+                var g = glyphs[i];
+                var o = grown.Cells[i];
+                var c = these[i] = o with { Y = o.Y + band * (f + 1) };
+                if (g.Width <= 0 || g.Height <= 0) continue;
+                for (int oy = -pad; oy < g.Height + pad; oy++)
+                    for (int ox = -pad; ox < g.Width + pad; ox++)
+                    {
+                        byte cover = (uint)ox < (uint)g.Width && (uint)oy < (uint)g.Height ? grown.Pixels[((g.Y + oy) * width + g.X + ox) * 2 + 1] : (byte)0;
+                        byte ring = grown.Pixels[((o.Y + oy) * width + o.X + ox) * 2 + 1];
+                        var (r, gr, b, a) = Over(cover, fill, ring, outline);
+                        int at = ((c.Y + oy) * width + c.X + ox) * 4;
+                        pixels[at] = r;
+                        pixels[at + 1] = gr;
+                        pixels[at + 2] = b;
+                        pixels[at + 3] = a;
+                    }
+            }
         }
         return new ColorSheet(pixels, width, height, cells, pad);
     }
 
     /// <summary>
-    /// A white glyph pixel of coverage <paramref name="fill"/> over an outline pixel of coverage <paramref name="ring"/>
-    /// in <paramref name="outline"/> (its alpha included), un-premultiplied; where neither covers, the outline's colour
-    /// with no alpha.
+    /// A glyph pixel of coverage <paramref name="cover"/> in <paramref name="fill"/> (its alpha unused) over an outline
+    /// pixel of coverage <paramref name="ring"/> in <paramref name="outline"/> (its alpha included), un-premultiplied;
+    /// where neither covers, the outline's colour with no alpha.
     /// </summary>
-    public static (byte R, byte G, byte B, byte A) Over(byte fill, byte ring, Color32 outline)
+    public static (byte R, byte G, byte B, byte A) Over(byte cover, Color32 fill, byte ring, Color32 outline)
     {
-        float f = fill / 255f, o = ring / 255f * (outline.a / 255f);
+        float f = cover / 255f, o = ring / 255f * (outline.a / 255f);
         float a = f + o * (1f - f);
         if (a <= 0f) return (outline.r, outline.g, outline.b, 0);
         float under = o * (1f - f);
-        byte Mix(byte channel) => (byte)MathF.Round((f * 255f + under * channel) / a);
-        return (Mix(outline.r), Mix(outline.g), Mix(outline.b), (byte)MathF.Round(a * 255f));
+        byte Mix(byte top, byte bottom) => (byte)MathF.Round((f * top + under * bottom) / a);
+        return (Mix(fill.r, outline.r), Mix(fill.g, outline.g), Mix(fill.b, outline.b), (byte)MathF.Round(a * 255f));
     }
 
     // The offsets within the radius, each with how much of it the outline covers; the fully covered first.
