@@ -341,9 +341,13 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
             font.Texture = texture;
             o.Font!.Texture = texture;
             o.Fills = o.Asked;
-            o.Filled = [.. sheet.Cells.Select(cells => font with { Padding = sheet.Padding, Cells = cells })];
+            o.Filled = Bands(font, sheet);
         }
     }
+
+    // Its own method: a lambda in the loop above would make its captures a closure for every slot of every frame.
+    private static GlyphSheet[] Bands(GlyphSheet font, GlyphOutlines.ColorSheet sheet) =>
+        [.. sheet.Cells.Select(cells => font with { Padding = sheet.Padding, Cells = cells })];
 
     // Bilinear within the nearest mip level: blending two levels makes no visible difference to a glyph, and a
     // software rasteriser pays about a third more for each glyph pixel when it does, which a crowd's damage
