@@ -213,7 +213,8 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
             var packed = _loaded.Sheets[slot]!;
             var grown = o.Build.Result.Sheet;
             Color32[] fills = [.. o.Fills, color];
-            // A band a colour, each as tall as the outlines: a script language's sheets stop at fewer.
+            // A band a colour, each as tall as the outlines, in four bytes a pixel: a script language's thousands of
+            // glyphs stop at fewer bands, or none (32 MB at most, a Latin sheet's four bands some 5 MB).
             long height = grown.Height + (long)(grown.Height - packed.Sheet.Height) * fills.Length;
             if (height <= MaxFilledHeight && grown.Width * height <= MaxFilledPixels)
             {
@@ -228,7 +229,7 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     /// <summary>Fill colours composited over one size's outline at most.</summary>
     public const int MaxFills = 4;
 
-    private const int MaxFilledHeight = 8192, MaxFilledPixels = 4096 * 4096;
+    private const int MaxFilledHeight = 8192, MaxFilledPixels = 2048 * 4096;
 
     // The slot's outline if it is usable at this width (its growing asked for by the first call).
     private Outline? OutlineAt(float pixelSize, bool bold, float outlinePx, out int slot)
