@@ -10,6 +10,9 @@ public class PoolingDataModel
     public List<GameObject> GObject { get; set; } = new();
 
     internal FreeSlots Free => _free is { } f && f.Follows(GObject) ? f : _free = new FreeSlots(GObject);
+
+    /// <summary>Where a capped pool with every instance up takes the next one to show again.</summary>
+    internal int NextReshown;
 }
 
 /// <summary>Instances of one template and their components of type T, position by position.</summary>

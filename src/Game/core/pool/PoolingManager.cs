@@ -54,6 +54,30 @@ public sealed class PoolingManager : Singleton<PoolingManager>
         return AddObject(rec, pos, quater, parent, isShowObject);
     }
 
+    /// <summary>
+    /// <see cref="Show(GameObject, Vector3, Transform?, bool)"/> for a pool kept to <paramref name="cap"/> instances: with
+    /// none free and the cap reached, the instances are shown again in turn, each hidden first so that its show starts
+    /// over (with every instance up, the one taken is the one shown longest ago).
+    /// </summary>
+    public GameObject ShowCapped(GameObject obj, Vector3 pos, int cap)
+    {
+        if (_pools.TryGetValue(obj, out var rec) && rec.GObject.Count >= Math.Max(1, cap) && !IsGone(rec.GObject[0]) && rec.Free.FindFree() < 0)
+        {
+            var list = rec.GObject;
+            for (int tries = 0; tries < list.Count; tries++)
+            {
+                var go = list[rec.NextReshown++ % list.Count];
+                rec.NextReshown %= list.Count;
+                if (IsGone(go)) continue;
+                go.SetActive(false);
+                // The hide queues it as free; the next take's look drops that entry, as it finds it shown.
+                Reuse(go, pos, Quaternion.Identity, null, true);
+                return go;
+            }
+        }
+        return Take(obj, pos, Quaternion.Identity, null, true, out _);
+    }
+
     // Growth copies the first instance as it is now, not the template.
     private static GameObject AddObject(PoolingDataModel rec, Vector3 pos, Quaternion quater, Transform? parent, bool isShowObject)
     {
@@ -137,6 +161,24 @@ public sealed class PoolingManager : Singleton<PoolingManager>
         rec.Controller.Add(c);
         actionIfNew?.Invoke();
         return c;
+    }
+
+    /// <summary>
+    /// Fills the typed pool of <paramref name="obj"/> with hidden copies until it holds <paramref name="count"/>
+    /// instances (made when it has none), so that takes up to that many at once copy nothing.
+    /// </summary>
+    public void Reserve<T>(GameObject obj, int count) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (count <= 0) return;
+        var rec = TypedRecord<T>(obj);
+        if (rec is null || rec.GObject.Count == 0 || IsGone(rec.GObject[0]))
+        {
+            _poolsT.Remove(obj);
+            InitData<T>(obj, Vector3.Zero, Quaternion.Identity, null, false);
+            rec = TypedRecord<T>(obj)!;
+        }
+        while (rec.GObject.Count < count) AddObject(obj, rec, Vector3.Zero, Quaternion.Identity, null, false, null);
     }
 
     /// <summary>The typed pool's own instance list (not a copy), or null when the template has none.</summary>

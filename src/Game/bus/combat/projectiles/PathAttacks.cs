@@ -109,6 +109,12 @@ public class ProjectileWeapon9 : PlayerAttackController
     // The children's own table: the weapon's values with the children's damage, so the shared table is never written.
     private readonly Dictionary<EnumBase.MechanicTypes, float[]> _childValues = new();
 
+    /// <summary>
+    /// The shot whose copies are the weapon's children: one pool for all of them. Keyed by each splitting shot, every
+    /// shot and child kept its own pool, each growing to its own most, so the battle kept making copies.
+    /// </summary>
+    public GameObject? SplitPool { get; set; }
+
     protected override void OnActive()
     {
         base.OnActive();
@@ -189,9 +195,11 @@ public class ProjectileWeapon9 : PlayerAttackController
 
     private void SplitProjectileAction(float spread, int index, Vector3 at)
     {
-        var entry = PoolingManager.Instance.ShowLst<ProjectileWeapon9>(gameObject, at, null, false);
+        var pool = SplitPool ??= gameObject;
+        var entry = PoolingManager.Instance.ShowLst<ProjectileWeapon9>(pool, at, null, false);
         var child = entry.Controller;
         if (child is null) return;
+        child.SplitPool = pool;
         // A copy of a live shot would share its attack model; each copy gets its own.
         if (entry.IsNewCreate) child.AttackData = new Game.Dto.AttackModel();
         child.SetAttackData(StatManager.PlayerBattleStats, AttackData.SourceController);

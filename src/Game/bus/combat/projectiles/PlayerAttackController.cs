@@ -49,7 +49,7 @@ public class ProjectileWeapon1 : PlayerAttackController
     public override void AfterHit(GameObject target)
     {
         base.AfterHit(target);
-        if (_hitedEffect is not null) PoolingManager.Instance.Show(_hitedEffect, target.transform.position);
+        if (_hitedEffect is not null) PoolingManager.Instance.ShowCapped(_hitedEffect, target.transform.position, MaxHitVfxUp);
     }
 }
 

@@ -64,6 +64,14 @@ public class Weapon8Controller : AimAndStartWeapon
 public class Weapon9Controller : WeaponBaseController
 {
     public float[]? _originalDmgValues;
+    private GameObject? _splitPool;
+
+    // Every shot's children come from the pool of the weapon's first shot.
+    public override void UpdateDataAfterSpawn(AttackBaseController attack)
+    {
+        base.UpdateDataAfterSpawn(attack);
+        if (attack is Projectiles.ProjectileWeapon9 shot) shot.SplitPool = _splitPool is { IsDestroyed: false } ? _splitPool : _splitPool = shot.gameObject;
+    }
 
     public override void UpdateWeaponData(Dictionary<EnumBase.MechanicTypes, float[]>? data = null)
     {

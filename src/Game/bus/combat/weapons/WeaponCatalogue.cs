@@ -52,6 +52,12 @@ public class Weapon2Controller : WeaponBaseController
 
     protected virtual float EvolvedCleanUp => 3f;
 
+    /// <summary>
+    /// The evolved shot's explosions a battle may have up at once, per enemy it keeps on the map: a shot pierces a
+    /// packed heap and leaves an explosion at every enemy it strikes (at 10,000 enemies some 2,300 were up at once).
+    /// </summary>
+    public const float ExplosionsPerEnemy = 0.25f;
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -65,10 +71,14 @@ public class Weapon2Controller : WeaponBaseController
         TargetFromPos = TargetToPos;
     }
 
+    // The explosions' pool is filled at the evolution (a card screen holds the battle then), so that a kill wave
+    // does not copy hundreds of them in one step.
     public override void ActiveSpecial()
     {
         base.ActiveSpecial();
         DestroyNormalProjectile(EvolvedCleanUp);
+        if (ProjectileObjectSpecial?.GetComponent<Projectiles.ProjectileWeapon2>()?._explodeObject is { } explosion)
+            PoolingManager.Instance.Reserve<AttackBaseController>(explosion, (int)(SpawnEnemyManager.CrowdCap * ExplosionsPerEnemy));
     }
 
     public override void UpdateWeaponData(Dictionary<EnumBase.MechanicTypes, float[]>? data = null)

@@ -121,10 +121,17 @@ public partial class AttackBaseController
         ShowVfxWhenHit(target);
     }
 
+    /// <summary>
+    /// The most hit effects of one kind up at once. A kill wave in a packed crowd takes thousands of hits a second
+    /// (some 1,600 sparks of a quarter second were up at once at 10,000 enemies), all on a few spots; past this the
+    /// effect shown longest ago moves to the new hit instead of the pool growing mid-battle.
+    /// </summary>
+    public const int MaxHitVfxUp = 200;
+
     public virtual void ShowVfxWhenHit(GameObject target)
     {
         if (HitedVfx is null) return;
-        PoolingManager.Instance.Show(HitedVfx, target.transform.position);
+        PoolingManager.Instance.ShowCapped(HitedVfx, target.transform.position, MaxHitVfxUp);
     }
 
     public virtual void ApplyEffect(GameObject target)

@@ -54,6 +54,7 @@ public sealed class CrowdStress : Component
             if (director is SpawnEnemyManager spawner)
             {
                 spawner._spawnEnemy = false;
+                spawner.MaxCrowd = Math.Max(0, target);
                 Current = spawner.gameObject.AddComponent<CrowdStress>();
                 Current.Target = Math.Max(0, target);
             }

@@ -25,6 +25,12 @@ public partial class SpawnEnemyManager
     /// <summary>The spawner of the battle in progress, or none.</summary>
     public static SpawnEnemyManager? Current { get; private set; }
 
+    /// <summary>The most enemies the battle in progress keeps on the map (the stage's, or the stress's crowd), 0 with no battle.</summary>
+    public static int CrowdCap => Current is { } s ? s.MaxCrowd ?? s._stageData.maxEnemyInMap : 0;
+
+    /// <summary>Set where the crowd is kept by other means than the stage's waves.</summary>
+    public int? MaxCrowd { get; set; }
+
     /// <summary>No battle: an empty registry and no spawner (a restart).</summary>
     public static void ResetRegistry()
     {
