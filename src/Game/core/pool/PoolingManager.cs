@@ -56,26 +56,39 @@ public sealed class PoolingManager : Singleton<PoolingManager>
 
     /// <summary>
     /// <see cref="Show(GameObject, Vector3, Transform?, bool)"/> for a pool kept to <paramref name="cap"/> instances: with
-    /// none free and the cap reached, the instances are shown again in turn, each hidden first so that its show starts
-    /// over (with every instance up, the one taken is the one shown longest ago).
+    /// none free and the cap reached, the instances are shown again in turn (in creation order, round and round), each
+    /// hidden first so that its show starts over.
     /// </summary>
     public GameObject ShowCapped(GameObject obj, Vector3 pos, int cap)
     {
-        if (_pools.TryGetValue(obj, out var rec) && rec.GObject.Count >= Math.Max(1, cap) && !IsGone(rec.GObject[0]) && rec.Free.FindFree() < 0)
+        ArgumentNullException.ThrowIfNull(obj);
+        if (!_pools.TryGetValue(obj, out var rec) || rec.GObject.Count == 0 || IsGone(rec.GObject[0]))
         {
-            var list = rec.GObject;
-            for (int tries = 0; tries < list.Count; tries++)
-            {
-                var go = list[rec.NextReshown++ % list.Count];
-                rec.NextReshown %= list.Count;
-                if (IsGone(go)) continue;
-                go.SetActive(false);
-                // The hide queues it as free; the next take's look drops that entry, as it finds it shown.
-                Reuse(go, pos, Quaternion.Identity, null, true);
-                return go;
-            }
+            _pools.Remove(obj);
+            return InitData(obj, pos, Quaternion.Identity);
         }
-        return Take(obj, pos, Quaternion.Identity, null, true, out _);
+        var list = rec.GObject;
+        int i = rec.Free.FindFree();
+        if (i >= 0)
+        {
+            var free = list[i];
+            Reuse(free, pos, Quaternion.Identity, null, true);
+            rec.Free.Took(i);
+            return free;
+        }
+        if (list.Count < cap) return AddObject(rec, pos, Quaternion.Identity, null, true);
+        if (rec.NextReshown >= list.Count) rec.NextReshown = 0;
+        for (int tries = 0; tries < list.Count; tries++)
+        {
+            var go = list[rec.NextReshown];
+            rec.NextReshown = (rec.NextReshown + 1) % list.Count;
+            if (IsGone(go)) continue;
+            // The hide queues it as free; the next take's look drops that entry, as it finds it shown.
+            go.SetActive(false);
+            Reuse(go, pos, Quaternion.Identity, null, true);
+            return go;
+        }
+        return AddObject(rec, pos, Quaternion.Identity, null, true);
     }
 
     // Growth copies the first instance as it is now, not the template.
