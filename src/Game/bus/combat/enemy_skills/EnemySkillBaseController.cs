@@ -303,27 +303,67 @@ public class EnemySkillBaseController : IEnemySkill, IEnemySkillOwned
     /// <see cref="NumberProjectile"/> shots of <see cref="Projectiles"/> item 0 from <see cref="TargetFromPos"/>
     /// toward <see cref="TargetToPos"/>, each aimed by <see cref="InitTarget"/> and fanned when the row asks.
     /// </summary>
-    public virtual IEnumerator ThrowProjectilesAction()
+    public virtual IEnumerator ThrowProjectilesAction() => (_volleys ??= new RoutinePool<VolleyRoutine>(() => new VolleyRoutine(this))).Take();
+
+    // A crowd's throwers start thousands of volleys a minute, and a volley's gaps may outlast the next start: pooled.
+    private RoutinePool<VolleyRoutine>? _volleys;
+
+    private void ThrowOne(int i, GameObject template, EnemyBaseController enemy)
     {
-        var template = Item(Projectiles, 0);
-        var enemy = CharController;
-        if (template is null || enemy is null) yield break;
-        for (int i = 0; i < NumberProjectile; i++)
+        InitTarget(i);
+        var attack = PoolingManager.Instance.Show<AttackBaseController>(template, TargetFromPos, null, false);
+        if (attack is null) return;
+        attack.DisableBlock = enemy.EnemyType != EnumBase.EnemyTypes.Enemy;
+        attack.SetAttackData(enemy.AttackData);
+        attack.SetDataLevel(1, SkillDataValues);
+        attack.RotateToTarget(TargetFromPos, TargetToPos);
+        attack.SetTargetPos(TargetToPos);
+        attack.UpdateAttackData();
+        attack.SetActive(true);
+        if (IsUpdateAngle) attack.UpdateAngle(Spread, i, NumberProjectile);
+    }
+
+    private sealed class VolleyRoutine(EnemySkillBaseController s) : ReusableRoutine
+    {
+        private int _i;
+        private GameObject? _template;
+        private EnemyBaseController? _enemy;
+
+        public override bool MoveNext()
         {
-            InitTarget(i);
-            var attack = PoolingManager.Instance.Show<AttackBaseController>(template, TargetFromPos, null, false);
-            if (attack is not null)
+            switch (Step)
             {
-                attack.DisableBlock = enemy.EnemyType != EnumBase.EnemyTypes.Enemy;
-                attack.SetAttackData(enemy.AttackData);
-                attack.SetDataLevel(1, SkillDataValues);
-                attack.RotateToTarget(TargetFromPos, TargetToPos);
-                attack.SetTargetPos(TargetToPos);
-                attack.UpdateAttackData();
-                attack.SetActive(true);
-                if (IsUpdateAngle) attack.UpdateAngle(Spread, i, NumberProjectile);
+                case 0:
+                    _template = Item(s.Projectiles, 0);
+                    _enemy = s.CharController;
+                    if (_template is null || _enemy is null) return Done();
+                    _i = 0;
+                    Step = 1;
+                    break;
+                case 1: // after a gap
+                    _i++;
+                    break;
+                default:
+                    return false;
             }
-            if (NumberProjectile >= 2 && AttackSpeed > 0f) yield return AttackSpeedWaiting;
+            if (_i >= s.NumberProjectile) return Done();
+            s.ThrowOne(_i, _template!, _enemy!);
+            if (s.NumberProjectile >= 2 && s.AttackSpeed > 0f)
+            {
+                Current = s.AttackSpeedWaiting;
+                return true;
+            }
+            // No gap: the rest of the volley goes out at once, as the loop ran on without yielding.
+            while (++_i < s.NumberProjectile) s.ThrowOne(_i, _template!, _enemy!);
+            return Done();
+        }
+
+        private bool Done()
+        {
+            Step = 2;
+            _template = null;
+            _enemy = null;
+            return false;
         }
     }
 
