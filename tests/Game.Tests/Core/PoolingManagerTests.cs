@@ -12,6 +12,12 @@ public sealed class PoolMarker : Component
 
 public sealed class OtherMarker : Component { }
 
+public sealed class ShowCounter : Component
+{
+    public int shows;
+    protected override void OnEnable() => shows++;
+}
+
 public interface IPoolProbe { }
 
 public sealed class ProbeComponent : Component, IPoolProbe { }
@@ -20,6 +26,7 @@ public class PoolingManagerTests
 {
     internal const string TemplatePath = "Prefabs/Tests/PoolMarked";
     internal const string BareTemplatePath = "Prefabs/Tests/PoolBare";
+    internal const string CountedTemplatePath = "Prefabs/Tests/PoolCounted";
 
     static PoolingManagerTests()
     {
@@ -31,6 +38,12 @@ public class PoolingManagerTests
             return go;
         });
         TemplateRegistry.Register(BareTemplatePath, () => new GameObject("PoolBare"));
+        TemplateRegistry.Register(CountedTemplatePath, () =>
+        {
+            var go = new GameObject("PoolCounted");
+            go.AddComponent<ShowCounter>();
+            return go;
+        });
     }
 
     internal static (HeadlessHost host, PoolingManager pool, GameObject template) Setup()
@@ -412,5 +425,42 @@ public class PoolingManagerTests
         Assert.Equal(new Vector3(x, y, 0), marker.transform.position);
         Assert.False(marker.gameObject.activeSelf);
         Assert.Null(PoolingManager.Instantiate<OtherMarker>(template, parent));
+    }
+
+    [Fact]
+    public void Capped_pool_takes_a_hidden_instance_first_and_past_its_cap_shows_the_instances_again_in_turn()
+    {
+        var (_, pool, _) = Setup();
+        var template = Resources.Load<GameObject>(CountedTemplatePath)!;
+        var a = pool.ShowCapped(template, Vector3.Zero, 3);
+        var b = pool.ShowCapped(template, Vector3.Zero, 3);
+        b.SetActive(false);
+        Assert.Same(b, pool.ShowCapped(template, Vector3.Zero, 3));
+        var c = pool.ShowCapped(template, Vector3.Zero, 3);
+
+        // All three up: the turn starts at the first, which shows again from the start at the new spot.
+        Assert.Same(a, pool.ShowCapped(template, new Vector3(5, 0, 0), 3));
+        Assert.Equal(new Vector3(5, 0, 0), a.transform.position);
+        var rest = new[] { pool.ShowCapped(template, Vector3.Zero, 3), pool.ShowCapped(template, Vector3.Zero, 3), pool.ShowCapped(template, Vector3.Zero, 3) };
+
+        Assert.Equal(new[] { b, c, a }, rest);
+        Assert.Equal(new[] { 3, 3, 2 }, new[] { a, b, c }.Select(g => g.GetComponent<ShowCounter>()!.shows));
+        Assert.All(new[] { a, b, c }, g => Assert.True(g.activeSelf));
+    }
+
+    [Fact]
+    public void Reserve_fills_a_typed_pool_with_hidden_copies_that_later_takes_use_before_growing()
+    {
+        var (_, pool, template) = Setup();
+        pool.Reserve<PoolMarker>(template, 3);
+        pool.Reserve<PoolMarker>(template, 2); // already holds as many
+
+        var reserved = pool.GetListObject<PoolMarker>(template)!.ToArray();
+        Assert.Equal(3, reserved.Length);
+        Assert.All(reserved, g => Assert.False(g.activeSelf));
+
+        var taken = Enumerable.Range(0, 4).Select(_ => pool.Show<PoolMarker>(template, Vector3.Zero)!.gameObject).ToArray();
+        Assert.Equal(reserved, taken[..3]);
+        Assert.Equal(4, pool.GetListObject<PoolMarker>(template)!.Count);
     }
 }
