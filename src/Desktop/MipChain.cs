@@ -25,7 +25,12 @@ internal sealed class MipChain
     public int Levels { get; }
     public PixelFormat Format { get; }
 
-    public static MipChain Build(ReadOnlySpan<byte> pixels, int width, int height, PixelFormat format)
+    /// <param name="byCoverage">
+    /// Colour pixels' colours are averaged weighted by their alpha (a transparent pixel lends no colour), as blending
+    /// the level's pixels apart would show them: for a sheet whose neighbouring pixels differ in colour as well as
+    /// alpha (outlined glyphs), where a plain mean darkens a glyph's white where it meets the clear pixels round it.
+    /// </param>
+    public static MipChain Build(ReadOnlySpan<byte> pixels, int width, int height, PixelFormat format, bool byCoverage = false)
     {
         int channels = format switch
         {
@@ -50,7 +55,8 @@ internal sealed class MipChain
         {
             int w = Math.Max(1, pw / 2), h = Math.Max(1, ph / 2);
             int to = from + pw * ph * channels;
-            Halve(data.AsSpan(from, pw * ph * channels), pw, ph, data.AsSpan(to, w * h * channels), w, h, channels);
+            if (byCoverage && channels == 4) HalveByCoverage(data.AsSpan(from, pw * ph * 4), pw, ph, data.AsSpan(to, w * h * 4), w, h);
+            else Halve(data.AsSpan(from, pw * ph * channels), pw, ph, data.AsSpan(to, w * h * channels), w, h, channels);
             from = to;
             pw = w;
             ph = h;
@@ -72,6 +78,27 @@ internal sealed class MipChain
                 int x0 = Math.Min(2 * x, sw - 1) * channels, x1 = Math.Min(2 * x + 1, sw - 1) * channels;
                 for (int c = 0; c < channels; c++)
                     outRow[x * channels + c] = (byte)((row0[x0 + c] + row0[x1 + c] + row1[x0 + c] + row1[x1 + c] + 2) >> 2);
+            }
+        }
+    }
+
+    // As Halve, each colour weighted by its alpha; a block with no alpha keeps the mean of its colours.
+    private static void HalveByCoverage(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int w, int h)
+    {
+        for (int y = 0; y < h; y++)
+        {
+            int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+            for (int x = 0; x < w; x++)
+            {
+                int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                int p0 = (y0 * sw + x0) * 4, p1 = (y0 * sw + x1) * 4, p2 = (y1 * sw + x0) * 4, p3 = (y1 * sw + x1) * 4;
+                int a0 = src[p0 + 3], a1 = src[p1 + 3], a2 = src[p2 + 3], a3 = src[p3 + 3], sum = a0 + a1 + a2 + a3;
+                int o = (y * w + x) * 4;
+                for (int c = 0; c < 3; c++)
+                    dst[o + c] = sum == 0
+                        ? (byte)((src[p0 + c] + src[p1 + c] + src[p2 + c] + src[p3 + c] + 2) >> 2)
+                        : (byte)((src[p0 + c] * a0 + src[p1 + c] * a1 + src[p2 + c] * a2 + src[p3 + c] * a3 + sum / 2) / sum);
+                dst[o + 3] = (byte)((sum + 2) >> 2);
             }
         }
     }

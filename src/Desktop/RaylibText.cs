@@ -213,14 +213,15 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
             var packed = _loaded.Sheets[slot]!;
             var grown = o.Build.Result.Sheet;
             Color32[] fills = [.. o.Fills, color];
-            // A band a colour, each as tall as the outlines, in four bytes a pixel: a script language's thousands of
-            // glyphs stop at fewer bands, or none (32 MB at most, a Latin sheet's four bands some 5 MB).
-            long height = grown.Height + (long)(grown.Height - packed.Sheet.Height) * fills.Length;
+            // A band a colour, each as tall as the outlines and the pairs (under twice the outlines), in four bytes a
+            // pixel: a script language's thousands of glyphs stop at fewer bands, or none (32 MB at most; a Latin
+            // sheet's four bands come to some 7 MB).
+            long height = grown.Height + 2L * (grown.Height - packed.Sheet.Height) * fills.Length;
             if (height <= MaxFilledHeight && grown.Width * height <= MaxFilledPixels)
             {
                 o.FilledOutline = ring;
                 o.Asked = fills;
-                o.Filling = StartFilling(grown, packed, ring, fills);
+                o.Filling = StartFilling(grown, packed, ring, fills, PairsOf(packed, _loaded.Index));
             }
         }
         return at >= 0 && o.FilledOutline == ring ? o.Filled[at] : null;
@@ -247,10 +248,28 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
         return o.Usable && o.Radius == radius ? o : null;
     }
 
-    private static Task<(GlyphOutlines.ColorSheet, MipChain)> StartFilling(GlyphOutlines.Sheet grown, Packed p, Color32 outline, Color32[] fills) => Task.Run(() =>
+    /// <summary>Characters whose pairs have glyphs of their own in a composite: the damage numbers'.</summary>
+    private const string Paired = "-+0123456789";
+
+    // Each pair of the paired characters as a line lays them out.
+    private static GlyphOutlines.Pair[] PairsOf(Packed p, GlyphIndex index)
     {
-        var sheet = GlyphOutlines.Composite(grown, p.Sheet.Height, p.Cells, outline, fills);
-        return (sheet, MipChain.Build(sheet.Pixels, sheet.Width, sheet.Height, PixelFormat.UncompressedR8G8B8A8));
+        var pairs = new List<GlyphOutlines.Pair>(Paired.Length * Paired.Length);
+        foreach (char before in Paired)
+            foreach (char next in Paired)
+            {
+                if (!index.Has(before) || !index.Has(next)) continue;
+                int b = index.Of(before), g = index.Of(next);
+                var (mb, mg) = (p.Metrics[b], p.Metrics[g]);
+                pairs.Add(new GlyphOutlines.Pair(b, g, mb.OffsetX - mb.Advance - mg.OffsetX, mb.OffsetY - mg.OffsetY));
+            }
+        return [.. pairs];
+    }
+
+    private static Task<(GlyphOutlines.ColorSheet, MipChain)> StartFilling(GlyphOutlines.Sheet grown, Packed p, Color32 outline, Color32[] fills, GlyphOutlines.Pair[] pairs) => Task.Run(() =>
+    {
+        var sheet = GlyphOutlines.Composite(grown, p.Sheet.Height, p.Cells, outline, fills, pairs);
+        return (sheet, MipChain.Build(sheet.Pixels, sheet.Width, sheet.Height, PixelFormat.UncompressedR8G8B8A8, byCoverage: true));
     });
 
     // Its own method: a lambda in the caller would make its captures a closure on every call, hit or miss.
@@ -348,7 +367,7 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     // Its own method: a lambda in the loop above would make its captures a closure for every slot of every frame.
     private static GlyphSheet[] Bands(GlyphSheet font, GlyphOutlines.ColorSheet sheet) =>
-        [.. sheet.Cells.Select(cells => font with { Padding = sheet.Padding, Cells = cells })];
+        [.. sheet.Cells.Select((cells, b) => font with { Padding = sheet.Padding, Cells = cells, Pairs = sheet.Pairs[b] })];
 
     // Bilinear within the nearest mip level: blending two levels makes no visible difference to a glyph, and a
     // software rasteriser pays about a third more for each glyph pixel when it does, which a crowd's damage
@@ -554,13 +573,14 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
             pen = Vector2.Zero;
         }
         float scale = size / font.BaseSize, pad = font.Padding;
-        for (int i = 0; i < line.Length; i++)
+        for (int i = 0, before = -1; i < line.Length; i++)
         {
             int cp = NextCodepoint(line, ref i);
             int g = font.Index.Of(cp);
-            var c = font.Cells[g];
+            var c = font.CellOf(before, g);
             var m = font.Metrics[g];
-            if (c.Width > 0 && cp != ' ')
+            before = c.Width > 0 && cp != ' ' ? g : -1;
+            if (before >= 0)
             {
                 var source = new Rectangle(c.X - pad, c.Y - pad, c.Width + 2 * pad, c.Height + 2 * pad);
                 var target = new Rectangle(pen.X + (m.OffsetX - pad) * scale, pen.Y + (m.OffsetY - pad) * scale, source.Width * scale, source.Height * scale);
@@ -601,6 +621,13 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
 internal sealed record GlyphSheet(Texture2D Texture, int BaseSize, int Padding, GlyphOutlines.RectInt[] Cells, RaylibFonts.GlyphMetrics[] Metrics, GlyphIndex Index)
 {
     public Texture2D Texture { get; set; } = Texture;
+
+    /// <summary>Where a glyph drawn right after another stands, for the pairs that have glyphs of their own (a composite's).</summary>
+    public IReadOnlyDictionary<(int Before, int Glyph), GlyphOutlines.RectInt>? Pairs { get; init; }
+
+    /// <summary>Where glyph <paramref name="glyph"/> stands drawn right after <paramref name="before"/> (none: -1).</summary>
+    public GlyphOutlines.RectInt CellOf(int before, int glyph) =>
+        before >= 0 && Pairs is { } pairs && pairs.TryGetValue((before, glyph), out var cell) ? cell : Cells[glyph];
 }
 
 /// <summary>

@@ -39,14 +39,15 @@ internal sealed class TextMeshes
     {
         var quads = new List<Quad>(line.Length);
         float pen = 0f, pad = sheet.Padding;
-        for (int i = 0; i < line.Length; i++)
+        for (int i = 0, before = -1; i < line.Length; i++)
         {
             int cp = line[i];
             if (char.IsHighSurrogate(line[i]) && i + 1 < line.Length && char.IsLowSurrogate(line[i + 1])) cp = char.ConvertToUtf32(line[i], line[++i]);
             int g = sheet.Index.Of(cp);
-            var c = sheet.Cells[g];
+            var c = sheet.CellOf(before, g);
             var m = sheet.Metrics[g];
-            if (c.Width > 0 && cp != ' ')
+            before = c.Width > 0 && cp != ' ' ? g : -1;
+            if (before >= 0)
             {
                 var source = new Rectangle(c.X - pad, c.Y - pad, c.Width + 2 * pad, c.Height + 2 * pad);
                 quads.Add(new Quad(source, new Vector2(pen + m.OffsetX - pad, m.OffsetY - pad), new Vector2(source.Width, source.Height)));

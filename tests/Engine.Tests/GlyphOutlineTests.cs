@@ -83,28 +83,36 @@ public class GlyphOutlineTests
         Assert.ThrowsAny<ArgumentException>(() => GlyphOutlines.Build(px, width, 8, [new(0, 0, 3, 3)], radius));
     }
 
-    // Over any ground, the composite pixel blended once leaves what the outline and then the glyph, blended in turn, leave.
+    // Over any ground, the composite pixel blended once leaves what the outline and then the glyph, blended in turn,
+    // leave; drawn after a glyph before it of the same colour (its own composite already down), what both outlines and
+    // then both glyphs leave.
     [Theory]
-    [InlineData(255, 255, 255, 255)]
-    [InlineData(255, 0, 255, 255)]
-    [InlineData(0, 0, 255, 255)]
-    [InlineData(128, 255, 255, 255)]
-    [InlineData(128, 0, 255, 255)]
-    [InlineData(64, 200, 255, 0)]
-    [InlineData(0, 255, 128, 255)]
-    [InlineData(200, 90, 40, 0)]
-    public void A_composite_pixel_blends_as_the_outline_then_the_glyph_over_it(byte cover, byte ring, byte outlineAlpha, byte fillGreen)
+    [InlineData(255, 255, 255, 255, 0, 0)]
+    [InlineData(255, 0, 255, 255, 0, 0)]
+    [InlineData(0, 0, 255, 255, 0, 0)]
+    [InlineData(128, 255, 255, 255, 0, 0)]
+    [InlineData(128, 0, 255, 255, 0, 0)]
+    [InlineData(64, 200, 255, 0, 0, 0)]
+    [InlineData(0, 255, 128, 255, 0, 0)]
+    [InlineData(200, 90, 40, 0, 0, 0)]
+    [InlineData(0, 255, 255, 255, 255, 255)]
+    [InlineData(0, 255, 255, 0, 128, 255)]
+    [InlineData(60, 180, 200, 255, 200, 255)]
+    [InlineData(0, 120, 255, 255, 40, 90)]
+    public void A_composite_pixel_blends_as_the_outlines_then_the_glyphs_over_it(byte cover, byte ring, byte outlineAlpha, byte fillGreen, byte before, byte beforeRing)
     {
         var outline = new Color32(13, 13, 20, outlineAlpha);
         var fill = new Color32(255, fillGreen, 40);
-        var (r, g, b, a) = GlyphOutlines.Over(cover, fill, ring, outline);
+        var (r, g, b, a) = GlyphOutlines.Over(cover, fill, ring, outline, before);
         foreach (float ground in new[] { 0f, 90f, 255f })
         {
             float Blend(float under, float over, float alpha) => over * alpha + under * (1f - alpha);
-            float Apart(byte line, byte glyph) => Blend(Blend(ground, line, ring / 255f * outlineAlpha / 255f), glyph, cover / 255f);
-            Assert.Equal(Apart(outline.r, fill.r), Blend(ground, r, a / 255f), 1f);
-            Assert.Equal(Apart(outline.g, fill.g), Blend(ground, g, a / 255f), 1f);
-            Assert.Equal(Apart(outline.b, fill.b), Blend(ground, b, a / 255f), 1f);
+            float Ring(float under, byte line, byte coverage) => Blend(under, line, coverage / 255f * outlineAlpha / 255f);
+            float Apart(byte line, byte glyph) => Blend(Blend(Ring(Ring(ground, line, beforeRing), line, ring), glyph, before / 255f), glyph, cover / 255f);
+            float Composited(byte line, byte glyph, byte mine) => Blend(Blend(Ring(ground, line, beforeRing), glyph, before / 255f), mine, a / 255f);
+            Assert.Equal(Apart(outline.r, fill.r), Composited(outline.r, fill.r, r), 1f);
+            Assert.Equal(Apart(outline.g, fill.g), Composited(outline.g, fill.g, g), 1f);
+            Assert.Equal(Apart(outline.b, fill.b), Composited(outline.b, fill.b, b), 1f);
         }
         if (a == 0) Assert.Equal((outline.r, outline.g, outline.b), (r, g, b));
     }
@@ -116,9 +124,12 @@ public class GlyphOutlineTests
         var grown = GlyphOutlines.Build(px, 16, 8, boxes, 2f);
         var outline = new Color32(10, 20, 30);
         Color32[] fills = [new(255, 255, 255), new(255, 0, 0)];
-        var s = GlyphOutlines.Composite(grown, 8, boxes, outline, fills);
+        // The dot right before the bar, its box half a pixel into the bar's outline, and far before it.
+        GlyphOutlines.Pair near = new(0, 1, -3.5f, -1), far = new(0, 1, -20f, 0);
+        var s = GlyphOutlines.Composite(grown, 8, boxes, outline, fills, [near, far]);
 
-        int band = grown.Height - 8;
+        int band = s.Cells[1][0].Y - s.Cells[0][0].Y;
+        Assert.True(band >= grown.Height - 8 && band % 8 == 0);
         Assert.Equal((grown.Width, grown.Height + 2 * band, grown.Padding), (s.Width, s.Height, s.Padding));
         for (int y = 0; y < grown.Height; y++)
             for (int x = 0; x < grown.Width; x++)
@@ -130,7 +141,7 @@ public class GlyphOutlineTests
             for (int i = 0; i < boxes.Length; i++)
             {
                 var (g, o, c) = (boxes[i], grown.Cells[i], s.Cells[f][i]);
-                Assert.Equal(o with { Y = o.Y + band * (f + 1) }, c);
+                Assert.Equal(o with { Y = o.Y - 8 + grown.Height + band * f }, c);
                 for (int y = -s.Padding; y < c.Height + s.Padding; y++)
                     for (int x = -s.Padding; x < c.Width + s.Padding; x++)
                     {
@@ -139,6 +150,20 @@ public class GlyphOutlineTests
                         Assert.Equal(want, Rgba(s, c.X + x, c.Y + y));
                     }
             }
+        // Only the pair that meets has a glyph of its own: the bar's outline where the dot covers it takes the fill's colour.
+        for (int f = 0; f < fills.Length; f++)
+        {
+            var pair = Assert.Single(s.Pairs[f]);
+            Assert.Equal((0, 1), pair.Key);
+            var (plain, own) = (s.Cells[f][1], pair.Value);
+            Assert.Equal((plain.Width, plain.Height), (own.Width, own.Height));
+            Assert.True(own.Y - s.Padding >= grown.Height + band * f && own.Y + own.Height + s.Padding <= grown.Height + band * (f + 1));
+            // The dot's pixel sits at (-2.5, 0) from the bar's box: half of it in each of two of the bar's pixels.
+            Assert.Equal(GlyphOutlines.Over(0, fills[f], Alpha(grown, grown.Cells[1].X - 2, grown.Cells[1].Y), outline, 128), Rgba(s, own.X - 2, own.Y));
+            Assert.Equal(Rgba(s, plain.X - 2, plain.Y + 1), Rgba(s, own.X - 2, own.Y + 1));
+            Assert.NotEqual(Rgba(s, plain.X - 2, plain.Y), Rgba(s, own.X - 2, own.Y));
+        }
+
         // The dot glyph's centre is the glyph's colour; just past its outline, the outline's colour, clear.
         var dot = s.Cells[1][0];
         Assert.Equal(((byte)255, (byte)0, (byte)0, (byte)255), Rgba(s, dot.X + 1, dot.Y + 1));
