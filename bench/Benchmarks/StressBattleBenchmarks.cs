@@ -112,7 +112,7 @@ public sealed class StressBattle
             $"stress: {enemies} enemies, {items[frames / 2]} sprites, median {ms[frames / 2]:0.00} ms, p95 {ms[(int)(frames * 0.95)]:0.00} ms, max {maxSteps} steps/frame, {perFrame} B/frame"));
         // What drives the frame's cost besides the count: the kills the weapons make (each one respawned) and how packed the crowd is.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"stress crowd: {(CrowdStress.Current.Spawned - spawned0) / (double)frames:0} respawned per frame, {world.CrowdPairCount} member pairs and {world.ContactCount} contacts in the last step, at most {mostContacts} contacts"));
+            $"stress crowd: {(CrowdStress.Current.Spawned - spawned0) / (double)frames:0} respawned per frame, {world.CrowdPairCount} member pairs ({world.CrowdOverlapping()} overlapping, {world.CrowdOverlapping(Camera.main?.viewRect)} in view) and {world.ContactCount} contacts in the last step, at most {mostContacts} contacts"));
         foreach (var line in types?.Top(frames, 25) ?? []) Console.WriteLine(line);
         return 0;
     }
