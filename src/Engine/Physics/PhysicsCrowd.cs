@@ -316,6 +316,27 @@ public sealed partial class PhysicsWorld
         _cInfo[last] = default;
         _cTransform[last] = null;
         _crowdGridValid = false;
+        PrefetchLastMember();
+    }
+
+    /// <summary>
+    /// Asks the cache for what the next leave moves: the last slot's collider, body, transform and row, and the order's
+    /// ends it edits. A kill wave parks thousands of members a step, each far from the last in memory, so the next
+    /// leave's reads arrive while the kill's other work runs instead of each one waiting on memory.
+    /// </summary>
+    private unsafe void PrefetchLastMember()
+    {
+        int l = _members - 1;
+        if (l < 0 || !CacheHints.Enabled) return;
+        ref readonly var m = ref _cInfo[l];
+        CacheHints.Prefetch(m.Collider);
+        CacheHints.Prefetch(m.Body, 1);
+        CacheHints.Prefetch(_cTransform[l]);
+        // Only addresses are made: a prefetch never faults, and each index is checked against its table first.
+        if ((uint)m.Index < (uint)_data.Length) Sse.Prefetch0(Unsafe.AsPointer(ref _data[m.Index]));
+        int k = _rank[l], tail = _sorted[l];
+        if ((uint)k < (uint)_sorted.Length) Sse.Prefetch0(Unsafe.AsPointer(ref _sorted[k]));
+        if ((uint)tail < (uint)_rank.Length) Sse.Prefetch0(Unsafe.AsPointer(ref _rank[tail]));
     }
 
     private Rigidbody2D? FindMemberBody(int slot, Rigidbody2D? hint)
@@ -423,12 +444,30 @@ public sealed partial class PhysicsWorld
         Transform?[] owners = _cTransform;
         for (int i = 0; i < n; i++)
         {
+            if (i + SlotsAhead < n) PrefetchCrowdSlot(slots[i + SlotsAhead]);
             int s = slots[i];
             bool holds = (uint)s < members && lead[s] && ReferenceEquals(owners[s], transforms[i]);
             held[i] = holds;
             if (holds) positions[i] = state[s].At;
         }
     }
+
+    /// <summary>
+    /// Asks the cache for the rows a walk over many members reads of <paramref name="slot"/> a few entries later (its
+    /// position, and what tells whether the slot still holds its transform). A walk in another order than the slots'
+    /// (the registry's, the renderers') meets them out of order, and past a few thousand members they are out of the
+    /// cache. A slot past the members is left alone.
+    /// </summary>
+    public unsafe void PrefetchCrowdSlot(int slot)
+    {
+        if ((uint)slot >= (uint)_members || !Sse.IsSupported) return;
+        Sse.Prefetch0(Unsafe.AsPointer(ref _cs[slot]));
+        Sse.Prefetch0(Unsafe.AsPointer(ref _cLead[slot]));
+        Sse.Prefetch0(Unsafe.AsPointer(ref _cTransform[slot]));
+    }
+
+    /// <summary>How far ahead a walk over slot hints asks for a slot's rows.</summary>
+    public const int SlotsAhead = 8;
 
     /// <summary>Sets the position of <paramref name="t"/> as its transform would, when <paramref name="slot"/> still holds it.</summary>
     public bool TryMoveCrowd(int slot, Transform t, Vector3 position)

@@ -170,10 +170,11 @@ public sealed class RenderSystem : EngineSystem
         return frame;
     }
 
-    // How far ahead the walk asks for a renderer, then its transform, then the transform's parent: a battle's renderers
-    // lie far apart in memory (thousands of enemies, each read once a frame), and each of the three waits on memory
-    // while the ones asked for earlier arrive together.
-    private const int AheadRenderer = 12, AheadTransform = 8, AheadParent = 4;
+    // How far ahead the walk asks for a renderer, then its transform, then the transform's parent, then the parent's row
+    // in the crowd's tables (an enemy's image hangs on a crowd member, whose position is there, met out of slot order):
+    // a battle's renderers lie far apart in memory (thousands of enemies, each read once a frame), and each of the four
+    // waits on memory while the ones asked for earlier arrive together.
+    private const int AheadRenderer = 12, AheadTransform = 8, AheadParent = 4, AheadCrowd = 2;
 
     private void CollectSprites(DrawList world, Rect view)
     {
@@ -224,6 +225,11 @@ public sealed class RenderSystem : EngineSystem
         if (i + AheadRenderer < bound) CacheHints.Prefetch(_sprites[i + AheadRenderer]);
         if (i + AheadTransform < bound && _sprites[i + AheadTransform] is { } near) CacheHints.Prefetch(near.TransformOrNull);
         if (i + AheadParent < bound && _sprites[i + AheadParent]?.TransformOrNull is { } t) CacheHints.Prefetch(t.parent);
+        if (i + AheadCrowd < bound && _sprites[i + AheadCrowd]?.TransformOrNull is { } own)
+        {
+            var member = own.parent ?? own;
+            member.crowdWorld?.PrefetchCrowdSlot(member.crowdIndex);
+        }
     }
 
     private readonly PileCounter _piles = new();

@@ -144,7 +144,8 @@ public sealed class CrowdStress : Component
             detail.GObject.SetActive(false);
             return;
         }
-        if (_kindOf.TryAdd(detail.GObject, k)) detail.GObject.Deactivated += _onHidden ??= OnHidden;
+        // Only a new object is unknown here (a kill wave's thousands of revivals a second would each look theirs up).
+        if (detail.IsNewCreate && _kindOf.TryAdd(detail.GObject, k)) detail.GObject.Deactivated += _onHidden ??= OnHidden;
         if (detail.IsNewCreate) enemy.SetData(_kindIds[k], 1, 1);
         enemy.SetType(EnumBase.EnemyTypes.Enemy);
         enemy.SetLevel(1, 1, null);

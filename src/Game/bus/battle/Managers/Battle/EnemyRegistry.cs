@@ -158,6 +158,7 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
         int n = 0;
         for (int i = 0; i < _count; i++)
         {
+            PrefetchHeld(i + PhysicsWorld.SlotsAhead, crowd);
             if (_parked[i]) continue;
             if (crowd is not null && crowd.HoldsCrowd(_slots[i], _transforms[i]))
             {
@@ -242,6 +243,7 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
                     continue;
                 }
                 parked.Revive(position);
+                PrefetchNextTake(stack, _freeCount[p]);
                 obj = go;
                 enemy = parked;
                 return true;
@@ -250,6 +252,21 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
         obj = null!;
         enemy = null!;
         return false;
+    }
+
+    /// <summary>
+    /// Asks the cache for the enemy the pool's next take revives (its controller, object and transform): a kill wave's
+    /// respawns take thousands a second, each far from the last in memory, and the next one of a kind comes a few
+    /// takes later, time enough for its rows to arrive.
+    /// </summary>
+    private void PrefetchNextTake(int[] stack, int count)
+    {
+        if (count <= 0 || !CacheHints.Enabled) return;
+        int j = stack[count - 1];
+        if ((uint)j >= (uint)_count) return;
+        CacheHints.Prefetch(_enemies[j], 4);
+        CacheHints.Prefetch(_objects[j]);
+        CacheHints.Prefetch(_transforms[j]);
     }
 
     /// <summary>The physics world whose crowd the walks over every entry read, or none.</summary>
@@ -283,6 +300,13 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
     {
         int slot = _slots[i];
         return crowd is not null && crowd.HoldsCrowd(slot, _transforms[i]) ? slot : -1;
+    }
+
+    /// <summary>For walks over every entry: asks the cache for the crowd rows <see cref="HeldSlot"/> reads of entry <paramref name="i"/>, a few entries ahead.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void PrefetchHeld(int i, PhysicsWorld? crowd)
+    {
+        if (crowd is not null && (uint)i < (uint)_count) crowd.PrefetchCrowdSlot(_slots[i]);
     }
 
     /// <summary>Sets the entry's position, through the crowd's batch when it is a member there.</summary>
