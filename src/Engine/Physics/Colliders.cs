@@ -23,6 +23,12 @@ public abstract class Collider2D : Component
     /// <summary>Out of the step and the queries by <see cref="Park"/> (its row kept) while the component stays enabled.</summary>
     internal bool parked;
 
+    /// <summary>
+    /// The component on this collider's object that its touches are for (a fighter's controller), set by its owner so
+    /// that a hit reaches it without a component lookup; the step's dispatch asks the cache for it a few events ahead.
+    /// </summary>
+    public Component? receiver { get; set; }
+
     public bool isTrigger
     {
         get => _isTrigger;

@@ -1261,9 +1261,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         _eventCount = 0;
     }
 
-    // How far ahead the dispatch asks for an event's colliders, then their objects: a kill wave's thousands of hits each
-    // read a crowd member's collider and object (cold by now), and the callbacks between them keep the waits from overlapping.
-    private const int AheadColliders = 8, AheadObjects = 4;
+    // How far ahead the dispatch asks for an event's colliders, then their objects, then their receivers: a kill wave's
+    // thousands of hits each read a crowd member's collider, object and controller (cold by now), and the callbacks
+    // between them keep the waits from overlapping.
+    private const int AheadColliders = 8, AheadObjects = 4, AheadReceivers = 2;
 
     private void PrefetchEventSides(int k)
     {
@@ -1278,6 +1279,12 @@ public sealed partial class PhysicsWorld : EngineSystem
             ref readonly var sides = ref _sides[_contacts[near].Handle];
             CacheHints.Prefetch(sides.A?.GameObjectOrNull);
             CacheHints.Prefetch(sides.B?.GameObjectOrNull);
+        }
+        if (k + AheadReceivers < _eventCount && (_events[k + AheadReceivers] >> 1) is int next && next < _contactCount)
+        {
+            ref readonly var sides = ref _sides[_contacts[next].Handle];
+            CacheHints.Prefetch(sides.A?.receiver);
+            CacheHints.Prefetch(sides.B?.receiver);
         }
     }
 

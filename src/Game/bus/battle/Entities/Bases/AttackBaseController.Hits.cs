@@ -23,7 +23,7 @@ public partial class AttackBaseController
         var go = other.gameObject;
         if (!IsFighterTag(go)) return;
         bool hit = IsHostile(go);
-        if (hit) RunHit(go, true);
+        if (hit) RunHit(go, FighterOf(other), true);
         TryBlock(go);
     }
 
@@ -31,7 +31,7 @@ public partial class AttackBaseController
     {
         var go = collision.gameObject;
         if (go is null || !IsFighterTag(go) || !IsHostile(go)) return;
-        RunHit(go, true);
+        RunHit(go, go.GetComponent<ICharacterBase>(), true);
         TryBlock(go);
     }
 
@@ -50,12 +50,21 @@ public partial class AttackBaseController
         t.position = new Vector3(next.X, next.Y, 0f);
     }
 
-    private void RunHit(GameObject target, bool withSound)
+    private void RunHit(GameObject target, ICharacterBase? character, bool withSound)
     {
         if (withSound) PlaySounds(SoundsController?.HitedSounds);
-        PushDamageToTarget(target);
+        PushDamageTo(target, character);
         AfterHit(target);
     }
+
+    /// <summary>
+    /// The fighter on a touched collider's object: the collider's receiver when it is that object's fighter (a kill wave
+    /// strikes thousands a second), else the object's first.
+    /// </summary>
+    protected static ICharacterBase? FighterOf(Collider2D other) =>
+        other.receiver is ICharacterBase fighter and Component { IsDestroyed: false } receiver && ReferenceEquals(receiver.gameObject, other.gameObject)
+            ? fighter
+            : other.gameObject.GetComponent<ICharacterBase>();
 
     private void TryBlock(GameObject other)
     {
@@ -70,9 +79,10 @@ public partial class AttackBaseController
     protected bool IsHostile(GameObject go) => !go.CompareTag(gameObject.tag) && go.layer != gameObject.layer;
 
     /// <summary>Completes the attack and hands it to the target's damage pipeline.</summary>
-    public virtual void PushDamageToTarget(GameObject target)
+    public virtual void PushDamageToTarget(GameObject target) => PushDamageTo(target, target.GetComponent<ICharacterBase>());
+
+    private void PushDamageTo(GameObject target, ICharacterBase? character)
     {
-        var character = target.GetComponent<ICharacterBase>();
         if (character is null) return;
         AttackData.AttackSourceObject = gameObject;
         AttackData.TargetObject = target;
@@ -251,7 +261,7 @@ public partial class AttackBaseController
             if (!IsFighterTag(go)) continue;
             if (IsHostile(go))
             {
-                PushDamageToTarget(go);
+                PushDamageTo(go, FighterOf(targets[i]));
                 AfterHit(go);
                 damaged = true;
             }

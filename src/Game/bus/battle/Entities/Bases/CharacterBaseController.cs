@@ -123,6 +123,8 @@ public abstract partial class CharacterBaseController : Component, IUpdateManage
         _dodgeText = BattleServices.Localize("#dodgerate");
         CharacterLayer = LayerMaskOf(MaskCharacterLayer);
         HitCollider2Ds = new Component[50];
+        // A hit finds this fighter from the collider it touched (see AttackBaseController.FighterOf).
+        foreach (var c in GetComponents<Collider2D>()) c.receiver ??= this;
     }
 
     protected override void Start() => InitData();
