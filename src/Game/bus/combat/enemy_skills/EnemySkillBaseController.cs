@@ -303,10 +303,14 @@ public class EnemySkillBaseController : IEnemySkill, IEnemySkillOwned
     /// <see cref="NumberProjectile"/> shots of <see cref="Projectiles"/> item 0 from <see cref="TargetFromPos"/>
     /// toward <see cref="TargetToPos"/>, each aimed by <see cref="InitTarget"/> and fanned when the row asks.
     /// </summary>
-    public virtual IEnumerator ThrowProjectilesAction() => (_volleys ??= new RoutinePool<VolleyRoutine>(() => new VolleyRoutine(this))).Take();
+    public virtual IEnumerator ThrowProjectilesAction() =>
+        _volley is not { IsRunning: true } ? _volley ??= new VolleyRoutine(this)
+            : (_moreVolleys ??= new RoutinePool<VolleyRoutine>(() => new VolleyRoutine(this))).Take();
 
-    // A crowd's throwers start thousands of volleys a minute, and a volley's gaps may outlast the next start: pooled.
-    private RoutinePool<VolleyRoutine>? _volleys;
+    // A crowd's throwers start thousands of volleys a minute: one kept routine, and a pool only once a volley's gaps
+    // outlast the next start (most throwers never need it, and each one's first volley should cost little).
+    private VolleyRoutine? _volley;
+    private RoutinePool<VolleyRoutine>? _moreVolleys;
 
     private void ThrowOne(int i, GameObject template, EnemyBaseController enemy)
     {
