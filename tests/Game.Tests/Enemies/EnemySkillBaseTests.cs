@@ -372,6 +372,31 @@ public class EnemySkillShotTests : StageFixture
     }
 
     [Fact]
+    public void A_volley_started_during_another_s_gaps_throws_all_its_shots_alongside()
+    {
+        var boss = Standing<Game.Bus.Combat.Bosses.MiniBoss3Controller>("MiniBoss3", new Vector3(6, 0, 0));
+        var skill = boss.Skill1;
+        skill.NumberProjectile = 3;
+        skill.AttackSpeed = 0.1f;
+        skill.AttackSpeedWaiting = new WaitForSeconds(0.1f);
+
+        skill.ThrowProjectile();
+        Assert.Single(Shown(EnemySkillTemplates.FeatherPath));
+        Host.RunFor(0.05f);
+        skill.ThrowProjectile(); // the first is in its first gap
+        Assert.Equal(2, Shown(EnemySkillTemplates.FeatherPath).Count);
+        Host.RunFor(0.35f);
+        Assert.Equal(6, Shown(EnemySkillTemplates.FeatherPath).Count);
+
+        // Both done: the next volley throws its three again.
+        Host.RunFor(1.5f);
+        Assert.Empty(Shown(EnemySkillTemplates.FeatherPath));
+        skill.ThrowProjectile();
+        Host.RunFor(0.35f);
+        Assert.Equal(3, Shown(EnemySkillTemplates.FeatherPath).Count);
+    }
+
+    [Fact]
     public void The_alien_shots_land_as_areas_and_a_hidden_alien_takes_its_shots_and_areas_with_it()
     {
         var alien = Standing<Boss_Ailen>("Boss_Ailen", new Vector3(5, 0, 0));
