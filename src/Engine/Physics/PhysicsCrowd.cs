@@ -444,7 +444,6 @@ public sealed partial class PhysicsWorld
         Transform?[] owners = _cTransform;
         for (int i = 0; i < n; i++)
         {
-            if (i + SlotsAhead < n) PrefetchCrowdSlot(slots[i + SlotsAhead]);
             int s = slots[i];
             bool holds = (uint)s < members && lead[s] && ReferenceEquals(owners[s], transforms[i]);
             held[i] = holds;
@@ -454,20 +453,18 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Asks the cache for the rows a walk over many members reads of <paramref name="slot"/> a few entries later (its
-    /// position, and what tells whether the slot still holds its transform). A walk in another order than the slots'
-    /// (the registry's, the renderers') meets them out of order, and past a few thousand members they are out of the
-    /// cache. A slot past the members is left alone.
+    /// position and transform). The renderers' walk meets the members out of slot order once kills and respawns have
+    /// shuffled the slots, and past a few thousand members their rows are out of the cache. A slot past the members is
+    /// left alone.
     /// </summary>
-    public unsafe void PrefetchCrowdSlot(int slot)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal unsafe void PrefetchCrowdSlot(int slot)
     {
-        if ((uint)slot >= (uint)_members || !Sse.IsSupported) return;
-        Sse.Prefetch0(Unsafe.AsPointer(ref _cs[slot]));
-        Sse.Prefetch0(Unsafe.AsPointer(ref _cLead[slot]));
-        Sse.Prefetch0(Unsafe.AsPointer(ref _cTransform[slot]));
+        // The lead flags are a byte a member, at hand in the cache even for a large crowd.
+        if (!Sse.IsSupported || (uint)slot >= (uint)_members || (uint)slot >= (uint)_cs.Length || (uint)slot >= (uint)_cTransform.Length) return;
+        Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_cs), slot)));
+        Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_cTransform), slot)));
     }
-
-    /// <summary>How far ahead a walk over slot hints asks for a slot's rows.</summary>
-    public const int SlotsAhead = 8;
 
     /// <summary>Sets the position of <paramref name="t"/> as its transform would, when <paramref name="slot"/> still holds it.</summary>
     public bool TryMoveCrowd(int slot, Transform t, Vector3 position)

@@ -158,7 +158,6 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
         int n = 0;
         for (int i = 0; i < _count; i++)
         {
-            PrefetchHeld(i + PhysicsWorld.SlotsAhead, crowd);
             if (_parked[i]) continue;
             if (crowd is not null && crowd.HoldsCrowd(_slots[i], _transforms[i]))
             {
@@ -300,13 +299,6 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
     {
         int slot = _slots[i];
         return crowd is not null && crowd.HoldsCrowd(slot, _transforms[i]) ? slot : -1;
-    }
-
-    /// <summary>For walks over every entry: asks the cache for the crowd rows <see cref="HeldSlot"/> reads of entry <paramref name="i"/>, a few entries ahead.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal void PrefetchHeld(int i, PhysicsWorld? crowd)
-    {
-        if (crowd is not null && (uint)i < (uint)_count) crowd.PrefetchCrowdSlot(_slots[i]);
     }
 
     /// <summary>Sets the entry's position, through the crowd's batch when it is a member there.</summary>

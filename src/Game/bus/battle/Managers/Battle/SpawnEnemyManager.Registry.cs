@@ -101,7 +101,6 @@ public partial class SpawnEnemyManager
         // Positions come from the physics batch and the move state from the registry's copy: no enemy object is read.
         for (int i = 0; i < count; i++)
         {
-            list.PrefetchHeld(i + PhysicsWorld.SlotsAhead, crowd);
             int held = list.HeldSlot(i, crowd);
             Vector3 pos;
             if (held >= 0) pos = crowd!.CrowdPositionAt(held);
