@@ -315,16 +315,24 @@ public class EnemySkillBaseController : IEnemySkill, IEnemySkillOwned
     private void ThrowOne(int i, GameObject template, EnemyBaseController enemy)
     {
         InitTarget(i);
-        var attack = PoolingManager.Instance.Show<AttackBaseController>(template, TargetFromPos, null, false);
+        var attack = AimedShot(template, TargetFromPos, TargetToPos, enemy);
         if (attack is null) return;
         attack.DisableBlock = enemy.EnemyType != EnumBase.EnemyTypes.Enemy;
-        attack.SetAttackData(enemy.AttackData);
-        attack.SetDataLevel(1, SkillDataValues);
-        attack.RotateToTarget(TargetFromPos, TargetToPos);
-        attack.SetTargetPos(TargetToPos);
-        attack.UpdateAttackData();
         attack.SetActive(true);
         if (IsUpdateAngle) attack.UpdateAngle(Spread, i, NumberProjectile);
+    }
+
+    /// <summary>A pooled shot of <paramref name="template"/> at <paramref name="from"/> with the enemy's attack and this skill's values, aimed at <paramref name="to"/>; not yet shown.</summary>
+    protected AttackBaseController? AimedShot(GameObject template, Vector3 from, Vector3 to, EnemyBaseController enemy)
+    {
+        var attack = PoolingManager.Instance.Show<AttackBaseController>(template, from, null, false);
+        if (attack is null) return null;
+        attack.SetAttackData(enemy.AttackData);
+        attack.SetDataLevel(1, SkillDataValues);
+        attack.RotateToTarget(from, to);
+        attack.SetTargetPos(to);
+        attack.UpdateAttackData();
+        return attack;
     }
 
     private sealed class VolleyRoutine(EnemySkillBaseController s) : ReusableRoutine

@@ -66,13 +66,8 @@ public class Boss_Demon_Skill_1 : StandingCastSkill
         var hero = HeroPosition();
         for (int i = 0; i < NumberProjectile; i++)
         {
-            var axe = PoolingManager.Instance.Show<AttackBaseController>(template, from, null, false);
+            var axe = AimedShot(template, from, hero, enemy);
             if (axe is null) continue;
-            axe.SetAttackData(enemy.AttackData);
-            axe.SetDataLevel(1, SkillDataValues);
-            axe.RotateToTarget(from, hero);
-            axe.SetTargetPos(hero);
-            axe.UpdateAttackData();
             axe.SetActive(true);
             axe.UpdateAngle(Spread, i, NumberProjectile);
         }
