@@ -33,7 +33,8 @@ public sealed class PoolingManager : Singleton<PoolingManager>
         return created ? go : null;
     }
 
-    private GameObject Take(GameObject obj, Vector3 pos, Quaternion quater, Transform? parent, bool isShowObject, out bool created)
+    // Past cap instances with none free, the instances are shown again in turn instead of the pool growing.
+    private GameObject Take(GameObject obj, Vector3 pos, Quaternion quater, Transform? parent, bool isShowObject, out bool created, int cap = int.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(obj);
         created = true;
@@ -51,6 +52,11 @@ public sealed class PoolingManager : Singleton<PoolingManager>
             rec.Free.Took(i);
             return go;
         }
+        if (rec.GObject.Count >= cap && Reshow(rec, pos, quater, parent, isShowObject) is { } again)
+        {
+            created = false;
+            return again;
+        }
         return AddObject(rec, pos, quater, parent, isShowObject);
     }
 
@@ -59,24 +65,12 @@ public sealed class PoolingManager : Singleton<PoolingManager>
     /// none free and the cap reached, the instances are shown again in turn (in creation order, round and round), each
     /// hidden first so that its show starts over.
     /// </summary>
-    public GameObject ShowCapped(GameObject obj, Vector3 pos, int cap)
+    public GameObject ShowCapped(GameObject obj, Vector3 pos, int cap) => Take(obj, pos, Quaternion.Identity, null, true, out _, cap);
+
+    // The next live instance in turn, hidden first so that its show starts over; none when all are gone.
+    private static GameObject? Reshow(PoolingDataModel rec, Vector3 pos, Quaternion quater, Transform? parent, bool isShowObject)
     {
-        ArgumentNullException.ThrowIfNull(obj);
-        if (!_pools.TryGetValue(obj, out var rec) || rec.GObject.Count == 0 || IsGone(rec.GObject[0]))
-        {
-            _pools.Remove(obj);
-            return InitData(obj, pos, Quaternion.Identity);
-        }
         var list = rec.GObject;
-        int i = rec.Free.FindFree();
-        if (i >= 0)
-        {
-            var free = list[i];
-            Reuse(free, pos, Quaternion.Identity, null, true);
-            rec.Free.Took(i);
-            return free;
-        }
-        if (list.Count < cap) return AddObject(rec, pos, Quaternion.Identity, null, true);
         if (rec.NextReshown >= list.Count) rec.NextReshown = 0;
         for (int tries = 0; tries < list.Count; tries++)
         {
@@ -85,10 +79,10 @@ public sealed class PoolingManager : Singleton<PoolingManager>
             if (IsGone(go)) continue;
             // The hide queues it as free; the next take's look drops that entry, as it finds it shown.
             go.SetActive(false);
-            Reuse(go, pos, Quaternion.Identity, null, true);
+            Reuse(go, pos, quater, parent, isShowObject);
             return go;
         }
-        return AddObject(rec, pos, Quaternion.Identity, null, true);
+        return null;
     }
 
     // Growth copies the first instance as it is now, not the template.
