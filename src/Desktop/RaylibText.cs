@@ -320,16 +320,7 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
                 continue;
             }
             var (sheet, mips) = o.Build.Result;
-            var texture = mips.Upload();
-            if (texture.Id == 0)
-            {
-                Log.Warning("A text outline texture could not be made");
-                continue;
-            }
-            SetGlyphFilter(texture);
-            var font = _loaded.Fonts[slot]!;
-            Raylib.UnloadTexture(font.Texture);
-            font.Texture = texture;
+            if (MoveGlyphs(slot, mips, "text outline") is not { } font) continue;
             o.Font = font with { Padding = sheet.Padding, Cells = sheet.Cells };
             o.Usable = true;
         }
@@ -347,22 +338,33 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
                 continue;
             }
             var (sheet, mips) = filling.Result;
-            var texture = mips.Upload();
-            if (texture.Id == 0)
+            // The glyphs, their outlines and the composites move to one texture together, so all of them still batch.
+            if (MoveGlyphs(slot, mips, "composited text") is not { } font)
             {
-                Log.Warning("A composited text texture could not be made");
                 o.FillingFailed = true;
                 continue;
             }
-            // The glyphs, their outlines and the composites move to one texture together, so all of them still batch.
-            SetGlyphFilter(texture);
-            var font = _loaded.Fonts[slot]!;
-            Raylib.UnloadTexture(font.Texture);
-            font.Texture = texture;
-            o.Font!.Texture = texture;
+            o.Font!.Texture = font.Texture;
             o.Fills = o.Asked;
             o.Filled = Bands(font, sheet);
         }
+    }
+
+    // The size's glyphs move to the texture of a sheet grown below them (the old one unloaded); none, the glyphs left
+    // where they are, when no texture could be made.
+    private GlyphSheet? MoveGlyphs(int slot, MipChain mips, string what)
+    {
+        var texture = mips.Upload();
+        if (texture.Id == 0)
+        {
+            Log.Warning($"A {what} texture could not be made");
+            return null;
+        }
+        SetGlyphFilter(texture);
+        var font = _loaded.Fonts[slot]!;
+        Raylib.UnloadTexture(font.Texture);
+        font.Texture = texture;
+        return font;
     }
 
     // Its own method: a lambda in the loop above would make its captures a closure for every slot of every frame.
