@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 
 namespace Engine;
@@ -21,5 +22,13 @@ public static class CacheHints
         if (lines > 1) Sse.Prefetch0(at + 64);
         if (lines > 2) Sse.Prefetch0(at + 128);
         if (lines > 3) Sse.Prefetch0(at + 192);
+    }
+
+    /// <summary>The line holding <paramref name="array"/>[<paramref name="index"/>] itself; an index outside the array is left alone.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void PrefetchElement<T>(T[] array, int index)
+    {
+        if (!Sse.IsSupported || (uint)index >= (uint)array.Length) return;
+        Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(array), index)));
     }
 }

@@ -324,7 +324,7 @@ public sealed partial class PhysicsWorld
     /// ends it edits. A kill wave parks thousands of members a step, each far from the last in memory, so the next
     /// leave's reads arrive while the kill's other work runs instead of each one waiting on memory.
     /// </summary>
-    private unsafe void PrefetchLastMember()
+    private void PrefetchLastMember()
     {
         int l = _members - 1;
         if (l < 0 || !CacheHints.Enabled) return;
@@ -332,11 +332,9 @@ public sealed partial class PhysicsWorld
         CacheHints.Prefetch(m.Collider);
         CacheHints.Prefetch(m.Body, 1);
         CacheHints.Prefetch(_cTransform[l]);
-        // Only addresses are made: a prefetch never faults, and each index is checked against its table first.
-        if ((uint)m.Index < (uint)_data.Length) Sse.Prefetch0(Unsafe.AsPointer(ref _data[m.Index]));
-        int k = _rank[l], tail = _sorted[l];
-        if ((uint)k < (uint)_sorted.Length) Sse.Prefetch0(Unsafe.AsPointer(ref _sorted[k]));
-        if ((uint)tail < (uint)_rank.Length) Sse.Prefetch0(Unsafe.AsPointer(ref _rank[tail]));
+        CacheHints.PrefetchElement(_data, m.Index);
+        CacheHints.PrefetchElement(_sorted, _rank[l]);
+        CacheHints.PrefetchElement(_rank, _sorted[l]);
     }
 
     private Rigidbody2D? FindMemberBody(int slot, Rigidbody2D? hint)
@@ -458,12 +456,12 @@ public sealed partial class PhysicsWorld
     /// left alone.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal unsafe void PrefetchCrowdSlot(int slot)
+    internal void PrefetchCrowdSlot(int slot)
     {
         // The lead flags are a byte a member, at hand in the cache even for a large crowd.
-        if (!Sse.IsSupported || (uint)slot >= (uint)_members || (uint)slot >= (uint)_cs.Length || (uint)slot >= (uint)_cTransform.Length) return;
-        Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_cs), slot)));
-        Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_cTransform), slot)));
+        if ((uint)slot >= (uint)_members) return;
+        CacheHints.PrefetchElement(_cs, slot);
+        CacheHints.PrefetchElement(_cTransform, slot);
     }
 
     /// <summary>Sets the position of <paramref name="t"/> as its transform would, when <paramref name="slot"/> still holds it.</summary>
