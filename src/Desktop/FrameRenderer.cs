@@ -20,6 +20,18 @@ internal sealed class FrameRenderer : IDisposable
     private readonly Dictionary<RectInt, bool> _opaque = new();
     private readonly Stack<Rectangle> _clips = new();
     private readonly TextMeshes _meshes = new();
+    private readonly Shader _tinted;
+
+    // Raylib's own shader also multiplies every texel by a colour uniform, which is always white here; the software
+    // rasteriser pays that multiply at every pixel it shades (some 6% of a 300-enemy frame's raster).
+    private const string TintedTexel = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }
+        """;
 
     /// <param name="sheet">The sprite sheet with its mipmaps (<see cref="SheetOf"/>, built off the main thread).</param>
     public FrameRenderer(MipChain sheet, RaylibFonts fonts)
@@ -28,6 +40,8 @@ internal sealed class FrameRenderer : IDisposable
         _sheet = sheet;
         _atlas = sheet.Upload();
         Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
+        // A context that cannot compile it gets Raylib's own shader back, which draws the same.
+        _tinted = Raylib.LoadShaderFromMemory(null, TintedTexel);
     }
 
     /// <summary>The sprite sheet's pixels with their mipmaps (any thread).</summary>
@@ -56,6 +70,7 @@ internal sealed class FrameRenderer : IDisposable
     {
         LastQuadCount = 0;
         _fonts.BeginFrame();
+        Raylib.BeginShaderMode(_tinted);
         // A screen that fills the window is cleared to its own background: a rectangle over it would be one more pass
         // over every pixel, which the software rasteriser pays in full.
         if (box.OffsetX <= 0 && box.OffsetY <= 0 && box.Width >= windowWidth && box.Height >= windowHeight)
@@ -87,6 +102,7 @@ internal sealed class FrameRenderer : IDisposable
             Raylib.DrawRectangle(0, 0, windowWidth, (int)box.OffsetY, bar);
             Raylib.DrawRectangle(0, (int)(box.OffsetY + box.Height), windowWidth, windowHeight, bar);
         }
+        Raylib.EndShaderMode();
     }
 
     /// <param name="opaqueFirst">
@@ -479,5 +495,9 @@ internal sealed class FrameRenderer : IDisposable
         return new RColor(b.r, b.g, b.b, b.a);
     }
 
-    public void Dispose() => Raylib.UnloadTexture(_atlas);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(_tinted);
+        Raylib.UnloadTexture(_atlas);
+    }
 }
