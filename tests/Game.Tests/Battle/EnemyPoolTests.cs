@@ -75,7 +75,7 @@ public class EnemyPoolTests : BattleSceneFixture
         Assert.True(enemy.IsParked && enemy.gameObject.activeSelf);
         Assert.Equal(0, hidden);
         Assert.False(image.isVisible);
-        Assert.False(UpdateManager.IsRegistered(enemy));
+        Assert.False(enemy.IsUpdated);
         Assert.Equal(live - 1, SpawnEnemyManager.CountEnemiesInMap());
 
         // The next spawn of its kind takes the same object back where it is asked, at full health, drawn and touched.
@@ -91,7 +91,7 @@ public class EnemyPoolTests : BattleSceneFixture
         Assert.True(Vector3.Distance(at, enemy.transform.position) < 0.5f, $"at {enemy.transform.position}");
         Assert.Equal((maxHealth, maxHealth, speed), (enemy.MaxHealth, enemy.CurrentHealth, enemy.MoveSpeed));
         Assert.Equal(statsAtFirst, enemy.CharStats!.StatDict.ToDictionary(kv => kv.Key, kv => kv.Value.StatValue));
-        Assert.True(enemy.IsLive && image.isVisible && UpdateManager.IsRegistered(enemy));
+        Assert.True(enemy.IsLive && image.isVisible && enemy.IsUpdated);
         Assert.Equal(["enter " + enemy.name], touches.Lines);
         Assert.Equal(live, SpawnEnemyManager.CountEnemiesInMap());
         StageHooks.DropItem = drop;

@@ -71,7 +71,16 @@ public abstract partial class CharacterBaseController : Component, IUpdateManage
     private bool _lockMove;
     public bool IsAllowInstantKill;
     public CharacterStats CharStatsCached = new();
-    public float CurrentHealth = 1f;
+    public float CurrentHealth
+    {
+        get => _currentHealth;
+        set
+        {
+            _currentHealth = value;
+            if (value <= 0f) NeedsUpdate();
+        }
+    }
+    private float _currentHealth = 1f;
     public float MaxHealth;
     public float HealthRegenValue;
     public bool IsAutoHealthRegen;
@@ -85,7 +94,16 @@ public abstract partial class CharacterBaseController : Component, IUpdateManage
     public bool IsAnimActive { get; private set; } = true;
 
     /// <summary>Whether the hurt flash shows; it clears itself 0.1 s of game time after the last hit.</summary>
-    public bool IsHurtFlash { get; private set; }
+    public bool IsHurtFlash
+    {
+        get => _isHurtFlash;
+        private set
+        {
+            _isHurtFlash = value;
+            if (value) NeedsUpdate();
+        }
+    }
+    private bool _isHurtFlash;
     private float _hurtFlashUntil;
 
     public virtual EnumBase.CharacterType CharType { get => _charType; set => _charType = value; }
@@ -106,6 +124,21 @@ public abstract partial class CharacterBaseController : Component, IUpdateManage
     protected virtual void MoveStateChanged() { }
 
     internal void NotifyMoveState() => MoveStateChanged();
+
+    /// <summary>
+    /// Called whenever the per-frame update has work to do beyond facing its focus (a hurt flash to clear, a ticking
+    /// effect, health at or below zero), so an updater that skips the fighters with none can wake this one.
+    /// </summary>
+    protected virtual void NeedsUpdate() { }
+
+    /// <summary>Starts the per-frame update (<see cref="UpdateMe"/>) of a shown fighter.</summary>
+    protected virtual void StartUpdates() => UpdateManager.Instance.Register(this);
+
+    /// <summary>Stops the per-frame update of a hidden fighter.</summary>
+    protected virtual void StopUpdates()
+    {
+        if (UpdateManager.IsRegistered(this)) UpdateManager.Instance.Unregister(this);
+    }
 
     public virtual string[] MaskCharacterLayer { get => _maskCharacterLayer; set => _maskCharacterLayer = value; }
 
@@ -136,7 +169,7 @@ public abstract partial class CharacterBaseController : Component, IUpdateManage
     /// <summary>What showing does to a fighter: its object enabled, or a pooled enemy taken back from its registry.</summary>
     protected virtual void OnShown()
     {
-        UpdateManager.Instance.Register(this);
+        StartUpdates();
         CanMove(true);
         TakeDamageCount = 0;
         AtkCount = 0;
@@ -148,7 +181,7 @@ public abstract partial class CharacterBaseController : Component, IUpdateManage
     protected virtual void OnHidden()
     {
         _effectAction = null;
-        if (UpdateManager.IsRegistered(this)) UpdateManager.Instance.Unregister(this);
+        StopUpdates();
     }
 
     public virtual void InitData()
@@ -245,7 +278,11 @@ public abstract partial class CharacterBaseController : Component, IUpdateManage
         _effectAction?.Invoke();
     }
 
-    internal void AddEffectCallback(Action callback) => _effectAction += callback;
+    internal void AddEffectCallback(Action callback)
+    {
+        _effectAction += callback;
+        NeedsUpdate();
+    }
 
     internal void RemoveEffectCallback(Action callback) => _effectAction -= callback;
 

@@ -66,8 +66,26 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
     public List<EnemySkillModel>? Skills;
     public float AttackRange;
     public EnemyBaseController? ThisEnemyController;
-    public bool HideWhenOutCamera;
-    public bool IsLockFlip;
+    public bool HideWhenOutCamera
+    {
+        get => _hideWhenOutCamera;
+        set
+        {
+            _hideWhenOutCamera = value;
+            if (value) NeedsUpdate();
+        }
+    }
+    private bool _hideWhenOutCamera;
+    public bool IsLockFlip
+    {
+        get => _isLockFlip;
+        set
+        {
+            _isLockFlip = value;
+            if (value) NeedsUpdate();
+        }
+    }
+    private bool _isLockFlip;
     protected bool _isSetData;
     private float _detectRange;
     protected int _powerId;
@@ -120,9 +138,46 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
     {
         _registry = registry;
         _registryEntry = entry;
+        // Shown before it was registered: its registry updates it from now on.
+        if (UpdateManager.IsRegistered(this) && registry.StartTicking(entry, this)) UpdateManager.Instance.Unregister(this);
     }
 
     protected override void MoveStateChanged() => _registry?.RefreshMove(_registryEntry, this);
+
+    protected override void NeedsUpdate() => _registry?.Wake(_registryEntry, this);
+
+    protected override void StartUpdates()
+    {
+        if (_registry is null || !_registry.StartTicking(_registryEntry, this)) base.StartUpdates();
+    }
+
+    protected override void StopUpdates()
+    {
+        _registry?.StopTicking(_registryEntry, this);
+        base.StopUpdates();
+    }
+
+    /// <summary>Whether the enemy is updated every frame (by its registry or the update manager).</summary>
+    public bool IsUpdated => UpdateManager.IsRegistered(this) || (_registry?.IsTicking(_registryEntry, this) ?? false);
+
+    /// <summary>
+    /// Whether this enemy's per-frame update can be left to its registry's walk: it does no more than the base one
+    /// (face the focus, die at no health, clear a hurt flash, tick effects, leave the view), so the walk can face it
+    /// from the crowd's positions and call it only when it has more to do.
+    /// </summary>
+    internal bool UpdatesPlainly => _plain ??= IsPlain(GetType());
+
+    private bool? _plain;
+
+    private static bool IsPlain(Type t) =>
+        t.GetMethod(nameof(UpdateMe))!.DeclaringType == typeof(EnemyBaseController)
+        && t.GetMethod(nameof(UpdateDirection))!.DeclaringType == typeof(EnemyBaseController);
+
+    /// <summary>Whether the next frames' updates would only face the focus (see <see cref="NeedsUpdate"/>).</summary>
+    internal bool OnlyFaces => !IsHurtFlash && !HasEffectCallbacks && States.Live && CurrentHealth > 0f && !_hideWhenOutCamera && !_isLockFlip;
+
+    /// <summary>Which way the enemy looks now.</summary>
+    internal bool FacesLeft => States.IsViewLeft;
 
     public EnemyBaseController()
     {
@@ -228,6 +283,13 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
         EventBus.AddListener("BattleFinalBossApper", ForceDieWhenSpawnFinalBoss, this);
         EventBus.AddListener("BattleCheatShowEnemyHP", Cheat_ShowHpText, this);
         EventBus.AddListener("BattleClearAllEnemy", HideEnemy, this);
+    }
+
+    // Its facing set directly: an updater that skips it must look again.
+    public override void InitData()
+    {
+        base.InitData();
+        NeedsUpdate();
     }
 
     protected override void OnDestroy()
@@ -483,6 +545,7 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
         if (States.IsViewLeft == isViewLeft && !isForceUpdate) return;
         States.IsViewLeft = isViewLeft;
         if (Image is { } sr) sr.flipX = !isViewLeft;
+        _registry?.Faced(_registryEntry, this, isViewLeft);
     }
 
     public override void ActiveAnim(bool isActive)

@@ -30,6 +30,11 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
     // The pool each entry belongs to (-1: none, hidden and shown by its object), and whether it is parked there.
     private int[] _pool = new int[64];
     private bool[] _parked = new bool[64];
+    // The per-frame update of the enemies this registry walks instead of the update manager (see Tick).
+    private byte[] _tick = new byte[64];
+    private int _ticking;
+    private int _walkAt = -1;
+    private Ticker? _ticker;
     // Per template: its pool number, and each pool's parked entries (a stack; an entry shown by other means since
     // it was parked is dropped when met).
     private readonly Dictionary<GameObject, int> _poolOf = new(ReferenceEqualityComparer.Instance);
@@ -94,9 +99,11 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
             Array.Resize(ref _move, size);
             Array.Resize(ref _pool, size);
             Array.Resize(ref _parked, size);
+            Array.Resize(ref _tick, size);
         }
         _pool[_count] = template is null ? -1 : PoolOf(template);
         _parked[_count] = false;
+        _tick[_count] = 0;
         _transforms[_count] = trans;
         _enemies[_count] = enemy;
         _objects[_count] = trans.gameObject;
@@ -266,6 +273,118 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
         CacheHints.Prefetch(_enemies[j], 4);
         CacheHints.Prefetch(_objects[j]);
         CacheHints.Prefetch(_transforms[j]);
+    }
+
+    // ---- the per-frame update ---------------------------------------------------------------------------------
+
+    // Flags of an entry's update: walked here; needs no more than facing its focus; faces left now; shown during
+    // the walk past its place (updated from the next frame on, as the update manager's snapshot would).
+    private const byte Ticks = 1, Quiet = 2, Left = 4, Fresh = 8;
+
+    /// <summary>
+    /// Takes over the per-frame update of a shown enemy whose update is the plain one (see
+    /// <see cref="EnemyBaseController.UpdatesPlainly"/>); false when it is not one, and the update manager keeps it.
+    /// </summary>
+    internal bool StartTicking(int i, EnemyBaseController enemy)
+    {
+        if ((uint)i >= (uint)_count || !ReferenceEquals(_enemies[i], enemy) || !enemy.UpdatesPlainly) return false;
+        ref byte f = ref _tick[i];
+        if ((f & Ticks) == 0) _ticking++;
+        var ticker = _ticker ??= new Ticker(this);
+        if (!UpdateManager.IsRegistered(ticker)) UpdateManager.Instance.Register(ticker);
+        f = (byte)(Ticks | (_walkAt >= 0 && i > _walkAt ? Fresh : 0));
+        return true;
+    }
+
+    /// <summary>Ends the per-frame update of a hidden enemy.</summary>
+    internal void StopTicking(int i, EnemyBaseController enemy)
+    {
+        if ((uint)i >= (uint)_count || !ReferenceEquals(_enemies[i], enemy) || (_tick[i] & Ticks) == 0) return;
+        _tick[i] = 0;
+        if (--_ticking == 0 && _ticker is not null) UpdateManager.Instance.Unregister(_ticker);
+    }
+
+    /// <summary>Whether the registry updates the entry's enemy every frame.</summary>
+    internal bool IsTicking(int i, EnemyBaseController enemy) =>
+        (uint)i < (uint)_count && ReferenceEquals(_enemies[i], enemy) && (_tick[i] & Ticks) != 0;
+
+    /// <summary>The enemy has more to do in its next update than face its focus: the walk calls it.</summary>
+    internal void Wake(int i, EnemyBaseController enemy)
+    {
+        if ((uint)i < (uint)_count && ReferenceEquals(_enemies[i], enemy)) _tick[i] &= unchecked((byte)~Quiet);
+    }
+
+    /// <summary>The enemy turned: the walk's copy of its facing follows.</summary>
+    internal void Faced(int i, EnemyBaseController enemy, bool left)
+    {
+        if ((uint)i >= (uint)_count || !ReferenceEquals(_enemies[i], enemy)) return;
+        _tick[i] = (byte)(left ? _tick[i] | Left : _tick[i] & ~Left);
+    }
+
+    /// <summary>
+    /// The per-frame update of every enemy this registry walks: one that only faces its focus is turned from the
+    /// crowd's positions and the registry's copies of its facing and detect range, without a look at its objects
+    /// (a frame of a large battle would otherwise wait on memory for each of thousands); any other is updated.
+    /// </summary>
+    private void Tick()
+    {
+        int n = _count;
+        var crowd = Crowd();
+        var spawner = SpawnEnemyManager.Current;
+        var hero = BattleContext.Player;
+        var tower = spawner?.TowerInPlace;
+        bool haveHero = hero is not null, byDistance = spawner is not null && tower is not null && haveHero;
+        Vector3 heroAt = haveHero ? hero!.position : default;
+        Vector3 towerAt = tower is not null ? tower.position : default;
+        // Without a spawner the focus is the hero; with one, the tower when it stands and the hero is out of range.
+        bool haveFocus = spawner is null ? haveHero : haveHero || tower is not null;
+        Vector3 focusAt = haveHero ? heroAt : towerAt;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                _walkAt = i;
+                byte f = _tick[i];
+                if ((f & Ticks) == 0) continue;
+                if ((f & Fresh) != 0)
+                {
+                    _tick[i] = (byte)(f & ~Fresh);
+                    continue;
+                }
+                if ((f & Quiet) != 0)
+                {
+                    if (!haveFocus) continue;
+                    int slot = HeldSlot(i, crowd);
+                    Vector3 p;
+                    if (slot >= 0) p = crowd!.CrowdPositionAt(slot);
+                    else if (!TryGetActivePosition(i, crowd, out p)) goto update;
+                    var at = focusAt;
+                    if (byDistance)
+                    {
+                        float dx = heroAt.X - p.X, dy = heroAt.Y - p.Y;
+                        if (MathF.Sqrt(dx * dx + dy * dy) > _move[i].DetectRange) at = towerAt;
+                    }
+                    bool left = at.X < p.X;
+                    if (left != ((f & Left) != 0)) Unsafe.As<EnemyBaseController>(_enemies[i]).UpdateDirection(left, false);
+                    continue;
+                }
+            update:
+                var enemy = Unsafe.As<EnemyBaseController>(_enemies[i]);
+                enemy.UpdateMe();
+                // Still updated here (not killed or hidden by its update): quiet once it only faces.
+                if ((_tick[i] & Ticks) != 0 && enemy.OnlyFaces)
+                    _tick[i] = (byte)(Ticks | Quiet | (enemy.FacesLeft ? Left : 0));
+            }
+        }
+        finally
+        {
+            _walkAt = -1;
+        }
+    }
+
+    private sealed class Ticker(EnemyRegistry owner) : IUpdateManager
+    {
+        public void UpdateMe() => owner.Tick();
     }
 
     /// <summary>The physics world whose crowd the walks over every entry read, or none.</summary>

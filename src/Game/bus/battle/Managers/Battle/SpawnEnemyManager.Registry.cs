@@ -60,7 +60,7 @@ public partial class SpawnEnemyManager
 
     // ---- focus ----------------------------------------------------------------------------------------------
 
-    private Transform? TowerInPlace => _isHaveTower && _towerObject != null ? _towerObject.transform : null;
+    internal Transform? TowerInPlace => _isHaveTower && _towerObject != null ? _towerObject.transform : null;
 
     /// <summary>The tower when it stands and the hero is farther than <paramref name="detectRange"/> (in x and y); else the hero.</summary>
     public Transform? GetFocusTransform(float detectRange, Vector3 sourcePos)
