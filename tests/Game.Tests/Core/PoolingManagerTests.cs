@@ -463,4 +463,25 @@ public class PoolingManagerTests
         Assert.Equal(reserved, taken[..3]);
         Assert.Equal(4, pool.GetListObject<PoolMarker>(template)!.Count);
     }
+
+    [Fact]
+    public void Reserved_list_entries_are_taken_before_growing_and_read_as_new_on_their_first_take_only()
+    {
+        var (_, pool, template) = Setup();
+        pool.ReserveLst<PoolMarker>(template, 2);
+        pool.ReserveLst<PoolMarker>(template, 1); // already holds as many
+        Assert.Equal(2, pool.CountLst<PoolMarker>(template));
+
+        var first = pool.ShowLst<PoolMarker>(template, Vector3.Zero);
+        var second = pool.ShowLst<PoolMarker>(template, Vector3.Zero);
+        // The owner sets up what it takes for the first time (its sound, its list of shots) by this flag.
+        Assert.True(first.IsNewCreate && second.IsNewCreate);
+        Assert.NotSame(first, second);
+        Assert.Equal(2, pool.CountLst<PoolMarker>(template));
+
+        first.GObject.SetActive(false);
+        Assert.False(pool.ShowLst<PoolMarker>(template, Vector3.Zero).IsNewCreate);
+        Assert.True(pool.ShowLst<PoolMarker>(template, Vector3.Zero).IsNewCreate); // the third, a copy
+        Assert.Equal(3, pool.CountLst<PoolMarker>(template));
+    }
 }

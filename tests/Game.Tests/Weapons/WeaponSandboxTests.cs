@@ -89,6 +89,49 @@ public sealed class WeaponSandboxTests : IDisposable
         EndBattle(w);
     }
 
+    // Attack objects and bolts by name (a pool's copies share their source's name), hidden ones too.
+    private static Dictionary<string, int> ObjectsByName() =>
+        EngineObject.FindObjectsOfType<AttackBaseController>(true).Select(a => a.gameObject)
+            .Concat(EngineObject.FindObjectsOfType<LightningBolt>(true).Select(b => b.gameObject))
+            .GroupBy(g => g.name).ToDictionary(g => g.Key, g => g.Count());
+
+    [Theory]
+    // The weapon and the pools its evolution fills: its shots, and what they make (drone and ring bullets, split
+    // children, mine explosions, chain bolts).
+    [InlineData("Weapon5", new[] { "Projectile5Ultimate(Clone)" })]
+    [InlineData("Weapon9", new[] { "Projectile9Ultimate(Clone)" })]
+    [InlineData("Weapon15", new[] { "Projectile15Ultimate(Clone)", "Weapon15Bullet(Clone)" })]
+    [InlineData("Weapon17", new[] { "Projectile17Ultimate(Clone)", "Weapon17UltimateBullet(Clone)" })]
+    [InlineData("Weapon21", new[] { "Projectile21Ultimate(Clone)", "Weapon21Explode(Clone)" })]
+    [InlineData("Weapon22", new[] { "Projectile22Ultimate(Clone)" })]
+    [InlineData("Weapon37", new[] { "Projectile37Ultimate(Clone)", "LightningBolt(Clone)" })]
+    public void EvolvedWeapon_FightsFromThePoolsItsEvolutionFilled_WithoutCopyingMore(string id, string[] pools)
+    {
+        var w = new WeaponWorld();
+        WeaponServices.JoystickHeld = static () => true;
+        WeaponServices.JoystickDirection = static () => new Vector2(1f, 0f);
+        var dummies = new List<ScriptedFighter>();
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.PI / 6f, r = 1.2f + i % 3 * 1.1f;
+            dummies.Add(w.Enemy(new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), 0f), 1_000_000f));
+        }
+        var weapon = WeaponTemplates.CreateWeapon(id, 1)!.GetWeaponController();
+        weapon.SetWeaponDataLevel(weapon.LevelMax);
+        var before = ObjectsByName();
+        weapon.ActiveSpecial();
+        var filled = ObjectsByName().Where(p => p.Value > before.GetValueOrDefault(p.Key)).ToDictionary();
+        Assert.All(pools, p => Assert.Contains(p, filled.Keys));
+        HeroWeapons.Restart(weapon);
+
+        w.Host.RunFor(8f);
+
+        var after = ObjectsByName();
+        Assert.Empty(filled.Where(p => after[p.Key] > p.Value).Select(p => $"{p.Key}: {p.Value} -> {after[p.Key]}"));
+        Assert.True(dummies.Sum(Hits) > 0, $"{id}: no dummy was struck");
+        EndBattle(w);
+    }
+
     private static Dictionary<M, float[]> AreaMap(float period, float life) => WeaponWorld.Map(
         (M.damage_type, [1f]), (M.damage_value, [2f, 10f, period]), (M.duration, [1f, life]), (M.objective_size, [1f]),
         (M.effect_types, [(float)EnumBase.EffectTypes.Slip]), (M.effect_values_1, [0f]));

@@ -33,8 +33,11 @@ public class PoolingDataModelList<T> where T : class
     public GameObject GObject { get; set; } = null!;
     public T? Controller { get; set; }
 
-    /// <summary>True only when the take that returned this entry created its instance.</summary>
+    /// <summary>True only when the take that returned this entry created its instance, or is the first to hand out a reserved one.</summary>
     public bool IsNewCreate { get; set; }
+
+    /// <summary>Whether a take has handed this entry out (a reserved entry has not, until its first take).</summary>
+    internal bool HandedOut { get; set; } = true;
 }
 
 /// <summary>What a detail take returns: a value (a crowd's spawner takes hundreds a second).</summary>

@@ -288,7 +288,8 @@ public sealed class PoolingManager : Singleton<PoolingManager>
             var e = list[i];
             if (!IsFree(e.GObject)) continue;
             Reuse(e.GObject, pos, quater, parent, isShowObject);
-            e.IsNewCreate = false;
+            e.IsNewCreate = !e.HandedOut;
+            e.HandedOut = true;
             return e;
         }
         var copy = Copy(obj, pos, quater, parent);
@@ -311,6 +312,33 @@ public sealed class PoolingManager : Singleton<PoolingManager>
         Place(copy, pos, quater, parent);
         return entry;
     }
+
+    /// <summary>
+    /// Fills the list-kept pool of <paramref name="obj"/> with hidden copies until it holds <paramref name="count"/>
+    /// entries, so that takes up to that many at once copy nothing. A reserved entry reads as new
+    /// (<see cref="PoolingDataModelList{T}.IsNewCreate"/>) on the first take that hands it out, as a copy made by
+    /// that take would.
+    /// </summary>
+    public void ReserveLst<T>(GameObject obj, int count) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (count <= 0) return;
+        var list = ListRecord<T>(obj);
+        if (list is null || list.Count == 0 || IsGone(list[0].GObject))
+        {
+            _poolsListT.Remove(obj);
+            _poolsListT.Add(obj, list = new List<PoolingDataModelList<T>>());
+        }
+        while (list.Count < count)
+        {
+            var copy = Copy(obj, Vector3.Zero, Quaternion.Identity, null);
+            copy.SetActive(false);
+            list.Add(new PoolingDataModelList<T> { GObject = copy, Controller = copy.GetComponent<T>(), HandedOut = false });
+        }
+    }
+
+    /// <summary>The entries of the list-kept pool of <paramref name="obj"/> (0 when it has none).</summary>
+    public int CountLst<T>(GameObject obj) where T : class => ListRecord<T>(obj)?.Count ?? 0;
 
     public void HideAllLst<T>(GameObject obj) where T : class
     {

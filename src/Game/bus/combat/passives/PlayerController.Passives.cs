@@ -1,5 +1,6 @@
 using Game.Bus.Combat.Cards;
 using Game.Bus.Combat.Passives;
+using Game.Bus.Combat.Weapons;
 using Game.Dto;
 
 namespace Game.Bus.Battle;
@@ -33,6 +34,13 @@ public partial class PlayerController
     /// <summary>A new passive at level 1, activated; an owned one one level up (never past its last level) and activated again.</summary>
     public IPassiveBase? CreateOrUpgradePassive(string id)
     {
+        var passive = GainPassive(id);
+        HeroWeapons.ReserveEvolvedPools();
+        return passive;
+    }
+
+    private IPassiveBase? GainPassive(string id)
+    {
         if (currentPassives.TryGetValue(id, out var owned))
         {
             if (owned.Level >= owned.LevelMax) return owned;
@@ -65,6 +73,13 @@ public partial class PlayerController
 
     /// <summary>One pick of a risky card: a new one is made and activated; an owned one stacks again and the stats are re-read.</summary>
     public IRiskyCard? ApplyRiskyCard(string id)
+    {
+        var card = StackRiskyCard(id);
+        HeroWeapons.ReserveEvolvedPools();
+        return card;
+    }
+
+    private IRiskyCard? StackRiskyCard(string id)
     {
         if (riskyCards.TryGetValue(id, out var card))
         {

@@ -236,7 +236,7 @@ public class ProjectileWeapon37 : PlayerAttackController
     public GameObject? _lightningObjectTemplate;
     public Vector3 _startPos;
     private readonly List<Transform> _struck = new();
-    private const float JumpSeconds = 0.2f;
+    private const float JumpSeconds = 0.2f, LongestScanSeconds = 0.03f, FadeSeconds = 0.5f;
     private float _jumpAt = float.PositiveInfinity, _nextScan = float.PositiveInfinity, _scanInterval;
     private Vector3 _jumpFrom;
     private bool _hiding;
@@ -284,7 +284,7 @@ public class ProjectileWeapon37 : PlayerAttackController
         {
             _jumpAt = float.PositiveInfinity;
             transform.position = Target;
-            _scanInterval = Engine.Random.Range(0.01f, 0.03f);
+            _scanInterval = Engine.Random.Range(0.01f, LongestScanSeconds);
             _nextScan = now + _scanInterval;
             ShowLightningVfx(_jumpFrom, Target);
         }
@@ -309,7 +309,35 @@ public class ProjectileWeapon37 : PlayerAttackController
         }
         if (!gameObject.activeInHierarchy || _hiding) return;
         _hiding = true;
-        HideAfter(0.5f);
+        HideAfter(FadeSeconds);
+    }
+
+    protected override float HideSeconds => FadeSeconds;
+
+    /// <summary>
+    /// A chain that strikes at every jump ends at its ricochet's count of strikes: each a jump and the scan that finds
+    /// its strike, then the fade. (A chain whose target walks away before the strike scans on; rare in a crowd, it is
+    /// left to grow the pool.)
+    /// </summary>
+    public override float LongestLife(Dictionary<EnumBase.MechanicTypes, float[]> values)
+    {
+        int strikes = Strikes(values);
+        return strikes > 0 ? strikes * JumpRun + HideSeconds : base.LongestLife(values);
+    }
+
+    /// <summary>The bolts one chain can have up at once: one a jump, the jumps at least a jump's time apart.</summary>
+    public static int BoltsUp(Dictionary<EnumBase.MechanicTypes, float[]> values, LightningBolt bolt) =>
+        Math.Min(Strikes(values), (int)((bolt.Seconds + Time.maximumDeltaTime) / JumpSeconds) + 1);
+
+    private static float JumpRun => JumpSeconds + LongestScanSeconds + Time.maximumDeltaTime;
+
+    // The strikes of a ricochet that counts them (its kind 2), else none.
+    private static int Strikes(Dictionary<EnumBase.MechanicTypes, float[]> values)
+    {
+        if (values.Get(EnumBase.MechanicTypes.effect_types) is not { } effects) return 0;
+        int i = Array.IndexOf(effects, (float)EnumBase.EffectTypes.Ricochet);
+        if (i < 0 || values.Get(EffectValuesKey(i)) is not { } ricochet || (int)Slot(ricochet, 2) != 2) return 0;
+        return (int)Slot(ricochet, 3);
     }
 
     public override void RicochetActive(GameObject target, EnumBase.EffectTypes effect)

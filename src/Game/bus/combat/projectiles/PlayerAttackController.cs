@@ -58,6 +58,8 @@ public class ProjectileWeapon3 : PlayerAttackController
 {
     protected const float PopSeconds = 0.1f;
 
+    protected override float HideSeconds => PopSeconds;
+
     protected override void OnActive()
     {
         base.OnActive();
@@ -104,6 +106,8 @@ public class ProjectileWeapon39 : ProjectileWeapon3
 public class ProjectileWeapon16 : PlayerAttackController
 {
     private const float Seconds = 0.5f;
+
+    protected override float HideSeconds => Seconds;
 
     protected override void OnActive()
     {

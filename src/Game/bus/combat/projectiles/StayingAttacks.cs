@@ -16,12 +16,28 @@ public class ProjectileWeapon17 : PlayerAttackController
     private const float GrowSeconds = 0.5f;
     public GameObject? _bulletObject;
     public int _numberProjectile;
+
+    /// <summary>
+    /// The bullets this ring took at its show, given back when it goes: hidden under a hidden ring they would stay
+    /// taken, and a ring showing again took more.
+    /// </summary>
     public List<PoolingDataModelList<AttackBaseController>> _projectileCache = new();
+
+    protected override float HideSeconds => GrowSeconds;
 
     protected override void OnCreate()
     {
         base.OnCreate();
         _projectileCache = new List<PoolingDataModelList<AttackBaseController>>();
+    }
+
+    /// <summary>The bullets of a ring with these values, doubled by the double-shot passive's roll.</summary>
+    public static int Bullets(Dictionary<EnumBase.MechanicTypes, float[]> values, bool doubled)
+    {
+        var count = values.Get(EnumBase.MechanicTypes.number_objective);
+        int n = count is { Length: > 0 } ? (int)count[0] : 1;
+        if (doubled) n *= 2;
+        return n + BattleManager.Passive23ProjectileBonus;
     }
 
     protected override void OnActive()
@@ -35,13 +51,8 @@ public class ProjectileWeapon17 : PlayerAttackController
     public void SpawnObject()
     {
         if (WeaponDataValues is null || _bulletObject is null) return;
-        var count = WeaponDataValues.Get(EnumBase.MechanicTypes.number_objective);
-        int n = count is { Length: > 0 } ? (int)count[0] : 1;
-        if (BattleManager.IsPassive22Activated()) n *= 2;
-        n += BattleManager.Passive23ProjectileBonus;
-        _numberProjectile = n;
-        foreach (var entry in _projectileCache)
-            if (entry.GObject != null) entry.GObject.SetActive(false);
+        int n = _numberProjectile = Bullets(WeaponDataValues, BattleManager.IsPassive22Activated());
+        GiveBulletsBack();
         if (n <= 0) return;
         int step = 360 / n;
         var range = WeaponDataValues.Get(EnumBase.MechanicTypes.range);
@@ -54,7 +65,7 @@ public class ProjectileWeapon17 : PlayerAttackController
             bullet.SetAttackData(StatManager.PlayerBattleStats, AttackData.SourceController);
             bullet.SetDataLevel(_weaponLevel, WeaponDataValues);
             bullet.UpdateAttackData();
-            if (entry.IsNewCreate) _projectileCache.Add(entry);
+            _projectileCache.Add(entry);
             var t = bullet.transform;
             t.localAngle = i * step;
             var facing = t.right;
@@ -67,6 +78,19 @@ public class ProjectileWeapon17 : PlayerAttackController
     {
         if (!TickLife()) return;
         transform.localAngle += RotateSpeed * Time.deltaTime;
+    }
+
+    protected override void OnDeactive()
+    {
+        base.OnDeactive();
+        GiveBulletsBack();
+    }
+
+    private void GiveBulletsBack()
+    {
+        foreach (var entry in _projectileCache)
+            if (entry.GObject != null) entry.GObject.SetActive(false);
+        _projectileCache.Clear();
     }
 
     public override void SetActive(bool isActive)
@@ -111,6 +135,8 @@ public class ProjectileWeapon15 : PlayerAttackController
     public bool _allowShoot;
     public float _randomRotate;
 
+    protected override float HideSeconds => GrowSeconds;
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -127,6 +153,18 @@ public class ProjectileWeapon15 : PlayerAttackController
         _randomRotate = Engine.Random.Range(-50, 50);
         StartCoroutine(ShootToEnemy());
         MoveRandom();
+    }
+
+    /// <summary>
+    /// The most bullets one drone with these values has up at once: one an attack-speed gap while both it and its
+    /// bullets live. None when it never stops shooting or its bullets never end.
+    /// </summary>
+    public int BulletsUp(Dictionary<EnumBase.MechanicTypes, float[]> values)
+    {
+        var speed = values.Get(EnumBase.MechanicTypes.attack_speed);
+        if (speed is not { Length: > 0 } || speed[0] <= 0f || _bulletObject?.GetComponent<AttackBaseController>() is not { } bullet) return 0;
+        float span = MathF.Min(LongestLife(values), bullet.LongestLife(values));
+        return float.IsFinite(span) ? (int)(span / speed[0]) + 1 : 0;
     }
 
     // The drone's size is its look; the mechanic size is its bullets'.

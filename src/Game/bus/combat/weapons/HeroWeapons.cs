@@ -47,6 +47,15 @@ public static class HeroWeapons
         weapon.ActiveWeapon();
     }
 
+    /// <summary>
+    /// Has every owned evolved weapon make room in its pools for what the hero's stats allow now: a passive or a card
+    /// may add shots to each salvo or life to each shot, and its card screen holds the battle while the copies are made.
+    /// </summary>
+    public static void ReserveEvolvedPools()
+    {
+        foreach (var weapon in Owned.Values) weapon.GetWeaponController().ReserveEvolvedPools();
+    }
+
     /// <summary>Switches an owned weapon off and takes it from the hero.</summary>
     public static bool Remove(string id)
     {

@@ -227,6 +227,8 @@ public partial class WeaponBaseController : Component, IWeapon
         InitNumberProjectile();
         AngleCalculator();
         ApplySkillUpgrade();
+        // The merge above ran with the last level's cooldown and attack speed.
+        if (IsSpecialActive) ReserveEvolvedShots();
     }
 
     protected void InitNumberProjectile()
@@ -292,6 +294,7 @@ public partial class WeaponBaseController : Component, IWeapon
     {
         IsSpecialActive = true;
         MergeSpecialValues();
+        ReserveEvolvedShots();
     }
 
     /// <summary>Merges the evolved row into the level's map: new keys added, effects matched by id, the rest replaced.</summary>
@@ -330,6 +333,66 @@ public partial class WeaponBaseController : Component, IWeapon
             }
         }
         InitNumberProjectile();
+    }
+
+    /// <summary>
+    /// Fills the evolved shot's pool with the most the weapon's stats can have up at once (the shots shown within
+    /// one shot's longest life), while the evolution's card screen holds the battle, so that no fight copies one.
+    /// A shot with no bound on its life is left to grow.
+    /// </summary>
+    protected virtual void ReserveEvolvedShots()
+    {
+        if (WeaponDataValues is null || GetProjectileTemplate(true) is not { } template) return;
+        if (template.GetComponent<AttackBaseController>() is not { } shot) return;
+        ReserveLst<AttackBaseController>(template, ShotsShownWithin(shot.LongestLife(WeaponDataValues)));
+    }
+
+    /// <summary>Has an evolved weapon make room again for what its stats allow now (a passive may add shots or life).</summary>
+    public void ReserveEvolvedPools()
+    {
+        if (IsSpecialActive) ReserveEvolvedShots();
+    }
+
+    // What this weapon has reserved in each pool: two weapons may fire one template (the hero's own ring is weapon
+    // 17's), so each adds what it needs beyond its own earlier reserve to the pool as it stands.
+    private Dictionary<GameObject, int>? _reserved;
+
+    /// <summary>Makes room in the list-kept pool of <paramref name="template"/> for <paramref name="most"/> of this weapon's objects up at once.</summary>
+    protected void ReserveLst<T>(GameObject template, int most) where T : class
+    {
+        int more = MoreToReserve(template, most);
+        if (more > 0) PoolingManager.Instance.ReserveLst<T>(template, PoolingManager.Instance.CountLst<T>(template) + more);
+    }
+
+    /// <summary>Makes room in the typed pool of <paramref name="template"/> for <paramref name="most"/> of this weapon's objects up at once.</summary>
+    protected void Reserve<T>(GameObject template, int most) where T : class
+    {
+        int more = MoreToReserve(template, most);
+        if (more > 0) PoolingManager.Instance.Reserve<T>(template, (PoolingManager.Instance.GetListObject<T>(template)?.Count ?? 0) + more);
+    }
+
+    private int MoreToReserve(GameObject template, int most)
+    {
+        _reserved ??= new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
+        int more = most - _reserved.GetValueOrDefault(template);
+        if (more > 0) _reserved[template] = most;
+        return more;
+    }
+
+    /// <summary>
+    /// The most shots this weapon can show within any <paramref name="seconds"/> of game time, by its stats: the
+    /// salvos that can start then (one a cooldown, and with the double-shot passive a second one after each), each
+    /// of all its shots, the last its attack-speed gaps (each a frame late at most) after the first. None for an
+    /// unbounded span or a weapon that fires every frame.
+    /// </summary>
+    public int ShotsShownWithin(float seconds)
+    {
+        if (!float.IsFinite(seconds) || CooldownTime <= 0f) return 0;
+        int shots = Math.Max(0, GetNumberProjectile());
+        float span = Math.Max(0, shots - 1) * (Math.Max(AttackSpeed, 0f) + Time.maximumDeltaTime);
+        int salvos = CooldownTime >= NoCooldown ? 1 : (int)((seconds + span) / CooldownTime) + 1;
+        int perCooldown = AffectByDoubleShoot && BattleManager.Passive22Activated ? 2 : 1;
+        return shots * salvos * perCooldown;
     }
 
     public virtual void DeActiveSpecial() { }

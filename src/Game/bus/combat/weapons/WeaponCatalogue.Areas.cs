@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Bus.Battle;
 using Game.Core;
+using Tessivar.Libraries.Modules.Pooling;
 
 namespace Game.Bus.Combat.Weapons;
 
@@ -65,12 +66,37 @@ public class Weapon9Controller : WeaponBaseController
 {
     public float[]? _originalDmgValues;
     private GameObject? _splitPool;
+    private bool _splitPoolEvolved;
 
     // Every shot's children come from the pool of the weapon's first shot.
     public override void UpdateDataAfterSpawn(AttackBaseController attack)
     {
         base.UpdateDataAfterSpawn(attack);
         if (attack is Projectiles.ProjectileWeapon9 shot) shot.SplitPool = _splitPool is { IsDestroyed: false } ? _splitPool : _splitPool = shot.gameObject;
+    }
+
+    /// <summary>
+    /// The evolved children come from a copy of the evolved shot kept hidden (children of a normal shot would look
+    /// normal), their pool filled with all that the shots shown within a split's longest run can leave: a shot ends
+    /// at its hit and splits there into its children, one a frame, and each child may split once more.
+    /// </summary>
+    protected override void ReserveEvolvedShots()
+    {
+        base.ReserveEvolvedShots();
+        if (WeaponDataValues is null || ProjectileObjectSpecial?.GetComponent<Projectiles.ProjectileWeapon9>() is not { } shot) return;
+        if (!_splitPoolEvolved || _splitPool is not { IsDestroyed: false })
+        {
+            _splitPool = PoolingManager.Instantiate<Projectiles.ProjectileWeapon9>(ProjectileObjectSpecial, null, false)?.gameObject;
+            _splitPoolEvolved = _splitPool is not null;
+        }
+        if (_splitPool is null) return;
+        var split = WeaponDataValues.Get(EnumBase.MechanicTypes.custom_values_1);
+        int n = split is { Length: > 0 } ? (int)split[0] : 0;
+        var again = WeaponDataValues.Get(EnumBase.MechanicTypes.custom_values_3);
+        bool twice = again is { Length: > 0 } && again[0] != 0f;
+        float life = shot.LongestLife(WeaponDataValues), generation = n * Time.maximumDeltaTime + life;
+        int children = twice ? n + n * n : n;
+        ReserveLst<Projectiles.ProjectileWeapon9>(_splitPool, ShotsShownWithin(life + generation * (twice ? 2 : 1)) * children);
     }
 
     public override void UpdateWeaponData(Dictionary<EnumBase.MechanicTypes, float[]>? data = null)
@@ -113,6 +139,16 @@ public class Weapon15Controller : WeaponBaseController
         TargetFromPos = TargetFrom((float)EnumBase.TargetFrom.RandomLocation, ScaledRange());
         ParentProjectile = BattleContext.Player?.gameObject;
     }
+
+    // The bullets up at once come from the drones alive within a bullet's life.
+    protected override void ReserveEvolvedShots()
+    {
+        base.ReserveEvolvedShots();
+        if (WeaponDataValues is null || ProjectileObjectSpecial?.GetComponent<Projectiles.ProjectileWeapon15>() is not { _bulletObject: { } bullet } drone) return;
+        if (bullet.GetComponent<AttackBaseController>() is not { } shot) return;
+        int drones = ShotsShownWithin(drone.LongestLife(WeaponDataValues) + shot.LongestLife(WeaponDataValues));
+        Reserve<AttackBaseController>(bullet, drones * drone.BulletsUp(WeaponDataValues));
+    }
 }
 
 /// <summary>The ring round the hero: one ring per salvo; hiding the weapon hides its rings.</summary>
@@ -121,6 +157,15 @@ public class Weapon17Controller : AimAndStartWeapon
     protected override bool OnHero => true;
 
     public override int GetNumberProjectile() => 1;
+
+    // Every ring up holds its bullets: the bullets' pool holds all the rings'.
+    protected override void ReserveEvolvedShots()
+    {
+        base.ReserveEvolvedShots();
+        if (WeaponDataValues is null || ProjectileObjectSpecial?.GetComponent<Projectiles.ProjectileWeapon17>() is not { _bulletObject: { } bullet } ring) return;
+        int rings = ShotsShownWithin(ring.LongestLife(WeaponDataValues));
+        ReserveLst<AttackBaseController>(bullet, rings * Projectiles.ProjectileWeapon17.Bullets(WeaponDataValues, BattleManager.Passive22Activated));
+    }
 
     public override void SetActive(bool isActive)
     {
@@ -141,6 +186,16 @@ public class Weapon21Controller : WeaponBaseController
         base.OnCreate();
         IsRotateToTarget = false;
         IsSetTargetPos = true;
+    }
+
+    // A mine explodes once a show: the explosions up at once come from the mines shown within a mine's and an
+    // explosion's life.
+    protected override void ReserveEvolvedShots()
+    {
+        base.ReserveEvolvedShots();
+        if (WeaponDataValues is null || ProjectileObjectSpecial?.GetComponent<Projectiles.ProjectileWeapon21>() is not { _effectObject: { } boom } mine) return;
+        float boomLife = (boom.GetComponent<AutoHideVfx>()?.Seconds ?? float.PositiveInfinity) + Time.maximumDeltaTime;
+        Reserve<AttackBaseController>(boom, ShotsShownWithin(mine.LongestLife(WeaponDataValues) + boomLife));
     }
 }
 
@@ -181,6 +236,16 @@ public class Weapon28Controller : WeaponBaseController
 public class Weapon37Controller : WeaponBaseController
 {
     public readonly List<Transform> _enemyTargetCached = new();
+
+    // The bolts up at once come from the chains that can jump within a bolt's fade.
+    protected override void ReserveEvolvedShots()
+    {
+        base.ReserveEvolvedShots();
+        if (WeaponDataValues is null || ProjectileObjectSpecial?.GetComponent<Projectiles.ProjectileWeapon37>() is not { } chain) return;
+        if (chain._lightningObjectTemplate?.GetComponent<Projectiles.LightningBolt>() is not { } bolt) return;
+        int chains = ShotsShownWithin(chain.LongestLife(WeaponDataValues) + bolt.Seconds);
+        Reserve<Projectiles.LightningBolt>(bolt.gameObject, chains * Projectiles.ProjectileWeapon37.BoltsUp(WeaponDataValues, bolt));
+    }
 
     public override void BeforeSpawnProjectile()
     {

@@ -179,6 +179,36 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
     }
 
     /// <summary>
+    /// The longest this attack stays up once shown with these values, in seconds of game time: its duration (a time,
+    /// or a distance at its speed), the frame that notices its end, and its way out (<see cref="HideSeconds"/>);
+    /// infinity when only a hit or the screen's edge ends it.
+    /// </summary>
+    public virtual float LongestLife(Dictionary<EnumBase.MechanicTypes, float[]> values)
+    {
+        var duration = values.Get(EnumBase.MechanicTypes.duration);
+        if (duration is not { Length: >= 2 }) return float.PositiveInfinity;
+        float life;
+        switch ((EnumBase.DurationTypes)(int)duration[0])
+        {
+            case EnumBase.DurationTypes.time:
+                life = duration[1] + duration[1] * StatManager.GetBattleStat(RPGStatType.SkillDuration) / 100f;
+                break;
+            case EnumBase.DurationTypes.space:
+                var speed = values.Get(EnumBase.MechanicTypes.objective_speed);
+                float v = speed is { Length: > 0 } ? speed[0] + speed[0] * StatManager.GetBattleStat(RPGStatType.ProjectileSpeed) / 100f : 0f;
+                if (v <= 0f) return float.PositiveInfinity;
+                life = duration[1] / v + SpaceCheckSeconds;
+                break;
+            default:
+                return float.PositiveInfinity;
+        }
+        return life + Time.maximumDeltaTime + HideSeconds;
+    }
+
+    /// <summary>How long the attack takes to go once its life has ended (a shrink or a fade); 0 when it hides at once.</summary>
+    protected virtual float HideSeconds => 0f;
+
+    /// <summary>
     /// The life-time rule of <c>duration</c>: kind time hides after Duration seconds of game time, kind space once
     /// the shot is that far from where it was shown (tested every 0.1 s). Both are kept by the per-frame tick,
     /// so showing a shot starts no routine.
