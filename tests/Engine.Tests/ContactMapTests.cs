@@ -5,7 +5,7 @@ namespace Engine.Tests;
 public class ContactMapTests
 {
     [Fact]
-    public void Adds_finds_and_removes_like_a_dictionary_through_growth_and_wrapped_runs()
+    public void Adds_finds_and_removes_like_a_dictionary_through_growth_shrinking_and_wrapped_runs()
     {
         var map = new ContactMap(4);
         var reference = new Dictionary<ulong, int>();
@@ -16,7 +16,7 @@ public class ContactMapTests
         for (int step = 0; step < 20000; step++)
         {
             ulong key = ((ulong)(uint)(1 + Next(40)) << 32) | (uint)(1 + Next(40));
-            int op = Next(3);
+            int op = Next(4);
             if (op == 0)
             {
                 ref int v = ref map.GetValueRefOrAddDefault(key, out bool exists);
@@ -25,11 +25,12 @@ public class ContactMapTests
                 reference[key] = step;
             }
             else if (op == 1) Assert.Equal(reference.Remove(key), map.Remove(key));
-            else if (reference.ContainsKey(key))
+            else if (op == 2 && reference.ContainsKey(key))
             {
                 map.GetValueRefOrAddDefault(key, out _) = -step;
                 reference[key] = -step;
             }
+            else if (op == 3 && Next(50) == 0) map.Fit();
             Assert.Equal(reference.Count, map.Count);
         }
         foreach (var (key, value) in reference)
@@ -37,6 +38,22 @@ public class ContactMapTests
             Assert.Equal(value, map.GetValueRefOrAddDefault(key, out bool exists));
             Assert.True(exists);
         }
+        // Most keys gone: the probed part shrinks to the few left, which are all still found.
+        map.Reserve(1 << 16);
+        foreach (var key in reference.Keys.Skip(20).ToList())
+        {
+            Assert.True(map.Remove(key));
+            reference.Remove(key);
+        }
+        int before = map.ProbedSize;
+        map.Fit();
+        Assert.True(map.ProbedSize < before, $"probed {map.ProbedSize} of {before} for {map.Count} keys");
+        foreach (var (key, value) in reference)
+        {
+            Assert.Equal(value, map.GetValueRefOrAddDefault(key, out bool exists));
+            Assert.True(exists);
+        }
+        Assert.Equal(reference.Count, map.Count);
         map.Clear();
         Assert.Equal(0, map.Count);
         map.GetValueRefOrAddDefault(reference.Keys.First(), out bool again);

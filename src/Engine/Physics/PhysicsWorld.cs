@@ -1196,6 +1196,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 _sides[ct.Handle] = default;
                 _freeHandles[_freeCount++] = ct.Handle;
             }
+        _contactMap.Fit();
         // The rest in the order first touched: begun ones queued as such, going-on ones as stays if anyone hears them.
         int w = 0;
         for (int t = 0; t < _touchedCount; t++, w++)
