@@ -1391,6 +1391,12 @@ public sealed partial class PhysicsWorld
             if ((hits & (1u << _cInfo[s].Layer)) == 0 || (group != 0 && _cInfo[s].Group == group)) continue;
             near[kept++] = s;
         }
+        // Last step's touches of these members lie side by side from the run's start: one not next in the table is looked
+        // up among them (a table the size of the run, in the cache), not in the key map (a miss a touch in a large crowd).
+        bool hasRun = a.RunStep == _step - 1 && a.RunCount > 0 && a.RunFrom + a.RunCount <= _contactCount;
+        int runFrom = a.RunFrom, runCount = a.RunCount;
+        bool runIndexed = false;
+        int t0 = _touchedCount;
         for (int q = 0; q < kept; q++)
         {
             int s = near[q];
@@ -1399,9 +1405,61 @@ public sealed partial class PhysicsWorld
             var receivers = hears | m.Recv;
             if ((receivers & LifecycleMask.TriggerHooks) == 0) continue;
             bool wantsStay = (receivers & LifecycleMask.OnTriggerStay2D) != 0;
-            if (!TouchGoingOn(i, id, gen, hears, m.Index, m.Id, m.Gen, m.Recv, wantsStay))
-                Touch(self, i, id, gen, hears, m.Collider!, m.Index, m.Id, m.Gen, m.Recv, true, default, default, 0, wantsStay);
+            if (TouchGoingOn(i, id, gen, hears, m.Index, m.Id, m.Gen, m.Recv, wantsStay)) continue;
+            int known = -1;
+            if (hasRun)
+            {
+                if (!runIndexed)
+                {
+                    IndexRun(runFrom, runCount);
+                    runIndexed = true;
+                }
+                known = FindInRun(id < m.Id ? PairKey(id, m.Id) : PairKey(m.Id, id));
+            }
+            Touch(self, i, id, gen, hears, m.Collider!, m.Index, m.Id, m.Gen, m.Recv, true, default, default, 0, wantsStay, known);
         }
+        // Each touch here is this step's first of its contact: the sweep lays them out in this order, from t0 on.
+        ref var after = ref _data[i];
+        after.RunStep = _step;
+        after.RunFrom = t0;
+        after.RunCount = _touchedCount - t0;
+    }
+
+    // A trigger's run of contacts by key, open addressing over a table twice the run's size.
+    private ulong[] _runKeys = new ulong[64];
+    private int[] _runSlots = new int[64];
+    private int _runMask, _runShift;
+
+    private void IndexRun(int from, int count)
+    {
+        int size = 16;
+        while (size < count * 2) size <<= 1;
+        if (_runKeys.Length < size)
+        {
+            _runKeys = new ulong[size];
+            _runSlots = new int[size];
+        }
+        var keys = _runKeys;
+        Array.Clear(keys, 0, size);
+        _runMask = size - 1;
+        _runShift = 64 - BitOperations.Log2((uint)size);
+        for (int slot = from; slot < from + count; slot++)
+        {
+            ulong key = _contacts[slot].Key;
+            int h = (int)((key * 0x9E3779B97F4A7C15UL) >> _runShift);
+            while (keys[h] != 0) h = (h + 1) & _runMask;
+            keys[h] = key;
+            _runSlots[h] = slot;
+        }
+    }
+
+    /// <summary>The slot of <paramref name="key"/> in the run last indexed, or -1.</summary>
+    private int FindInRun(ulong key)
+    {
+        var keys = _runKeys;
+        for (int h = (int)((key * 0x9E3779B97F4A7C15UL) >> _runShift); keys[h] != 0; h = (h + 1) & _runMask)
+            if (keys[h] == key) return _runSlots[h];
+        return -1;
     }
 
     /// <summary>

@@ -67,6 +67,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         public Component[]? Hearers;
         /// <summary>The only hearer when there is one, so the common case reads no array.</summary>
         public Component? Hearer;
+        /// <summary>
+        /// A trigger's touches of crowd members in the step <see cref="RunStep"/>: they lie side by side in the table from
+        /// <see cref="RunFrom"/> on, so the next step finds each of them there and not in the key map.
+        /// </summary>
+        public int RunStep, RunFrom, RunCount;
     }
 
     // No reference in it: the sweep moves every contact each step, and a reference moved costs a write barrier.
@@ -907,12 +912,18 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     /// <summary>Records a touch this step; ids and generations come from the caller's tables, not the colliders.</summary>
-    private void Touch(Collider2D ca, int rowA, int idA, int genA, LifecycleMask ha, Collider2D cb, int rowB, int idB, int genB, LifecycleMask hb, bool trigger, Vector2 normal, Vector2 point, float depth, bool wantsStay)
+    /// <remarks><paramref name="knownSlot"/> is the contact's slot when the caller found it, else -1.</remarks>
+    private void Touch(Collider2D ca, int rowA, int idA, int genA, LifecycleMask ha, Collider2D cb, int rowB, int idB, int genB, LifecycleMask hb, bool trigger, Vector2 normal, Vector2 point, float depth, bool wantsStay, int knownSlot = -1)
     {
         if (idA > idB) { (ca, cb) = (cb, ca); (rowA, rowB) = (rowB, rowA); (ha, hb) = (hb, ha); (idA, idB) = (idB, idA); (genA, genB) = (genB, genA); normal = -normal; }
         ulong key = PairKey(idA, idB);
-        int slot = _touchCursor;
-        bool found = (uint)slot < (uint)_contactCount && _contacts[slot].Key == key;
+        int slot = knownSlot;
+        bool found = slot >= 0;
+        if (!found)
+        {
+            slot = _touchCursor;
+            found = (uint)slot < (uint)_contactCount && _contacts[slot].Key == key;
+        }
         // Past a few contacts that ended (or moved on) since the last step, the next one is found in sequence too.
         for (int ahead = 1; !found && ahead <= 3 && (uint)(_touchCursor + ahead) < (uint)_contactCount; ahead++)
             found = _contacts[slot = _touchCursor + ahead].Key == key;
