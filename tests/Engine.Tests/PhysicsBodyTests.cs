@@ -173,4 +173,39 @@ public class PhysicsBodyTests
         Assert.Equal(0, allocated);
         Assert.True(bodies.Sum(b => b.GetComponent<Counter>()!.Enters) > 0);
     }
+
+    [Fact]
+    public void Triggers_hidden_and_shown_again_allocate_nothing_once_warmed_up()
+    {
+        var host = Host();
+        Circle("target", Vector2.Zero, 2f, RigidbodyType2D.Kinematic);
+        var shots = new List<GameObject>();
+        for (int i = 0; i < 50; i++)
+        {
+            var shot = Circle("shot" + i, new(i * 0.05f, 0), 0.2f, RigidbodyType2D.Kinematic, trigger: true);
+            shot.AddComponent<Counter>();
+            shots.Add(shot);
+        }
+        var world = host.Runtime.GetSystem<PhysicsWorld>();
+        void Run(int rounds)
+        {
+            for (int r = 0; r < rounds; r++)
+            {
+                // Each shot is read anew at its show, as a pool's take shows it.
+                foreach (var s in shots) s.SetActive(false);
+                world.FixedStep(0.02f);
+                foreach (var s in shots) s.SetActive(true);
+                world.FixedStep(0.02f);
+            }
+        }
+        host.Step();
+        Run(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(10);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(shots.Sum(s => s.GetComponent<Counter>()!.Enters) >= 20 * shots.Count);
+    }
 }

@@ -22,6 +22,11 @@ public abstract class Collider2D : Component
     internal int crowdSlot = -1;
     /// <summary>Out of the step and the queries by <see cref="Park"/> (its row kept) while the component stays enabled.</summary>
     internal bool parked;
+    /// <summary>
+    /// The hearing components the world last found for this collider: a pooled shot shown again (its row read anew)
+    /// finds the same ones, and keeps this array instead of a new one at every show.
+    /// </summary>
+    internal Component[]? hearers;
 
     /// <summary>
     /// The component on this collider's object that its touches are for (a fighter's controller), set by its owner so

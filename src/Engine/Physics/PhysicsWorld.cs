@@ -593,7 +593,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var bodyObject = body is not null && !ReferenceEquals(body.gameObject, go) ? body.gameObject : null;
         if (bodyObject is not null) receivers |= Receivers(bodyObject);
         d.Receivers = receivers;
-        d.Hearers = receivers == LifecycleMask.None ? [] : CollectHearers(go, bodyObject, d.Hearers);
+        d.Hearers = receivers == LifecycleMask.None ? [] : c.hearers = CollectHearers(go, bodyObject, d.Hearers ?? c.hearers);
         d.Hearer = d.Hearers.Length == 1 ? d.Hearers[0] : null;
         ReadShape(c, ref d);
     }
