@@ -128,6 +128,10 @@ internal sealed class FrameRenderer : IDisposable
             if (!blending && !IsOpaque(in c))
             {
                 Rlgl.DrawRenderBatchActive();
+                // The opaque run goes to the rasteriser at once: its threads draw the window-wide ground while this
+                // thread submits the rest of the frame, which they would otherwise wait for. Flushes every few hundred
+                // quads beside it made the frame slower, not faster.
+                GlFlush.Run();
                 Rlgl.EnableColorBlend();
                 blending = true;
             }
