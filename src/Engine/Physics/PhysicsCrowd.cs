@@ -1472,14 +1472,13 @@ public sealed partial class PhysicsWorld
     {
         int slot = _touchCursor;
         if ((uint)slot >= (uint)_contactCount) return false;
-        // The sides in id order, as the full touch turns them (a trigger's normal of zero with them, to a negative zero).
-        var normal = Vector2.Zero;
-        if (idA > idB) { (rowA, rowB) = (rowB, rowA); (ha, hb) = (hb, ha); (idA, idB) = (idB, idA); (genA, genB) = (genB, genA); normal = -normal; }
+        // The sides in id order, as the full touch turns them.
+        if (idA > idB) { (rowA, rowB) = (rowB, rowA); (ha, hb) = (hb, ha); (idA, idB) = (idB, idA); (genA, genB) = (genB, genA); }
         ref var ct = ref _contacts[slot];
         if (ct.Key != PairKey(idA, idB) || !ct.Trigger || ct.GenA != genA || ct.GenB != genB) return false;
         _touchCursor = slot + 1;
         if (_seenAt[slot] != _step) MarkTouched(slot);
-        GoesOn(ref ct, normal, default, 0, wantsStay, ha, hb, rowA, rowB);
+        GoesOn(ref ct, wantsStay, ha, hb, rowA, rowB);
         return true;
     }
 

@@ -74,28 +74,48 @@ public sealed partial class PhysicsWorld : EngineSystem
         public int RunStep, RunFrom, RunCount;
     }
 
-    // No reference in it: the sweep moves every contact each step, and a reference moved costs a write barrier.
+    // No reference in it: the sweep moves every contact each step, and a reference moved costs a write barrier. Half a
+    // cache line: a kill wave's hundreds of thousands of contacts are touched, moved and read in a step, so their size is
+    // what the step waits on; a solid's normal, point and depth, which no trigger has, are kept by handle (_points).
     private struct Contact
     {
         public ulong Key;
         public int GenA, GenB;
         /// <summary>Its entry in the key map, which keeps it while the contact moves from slot to slot.</summary>
         public int Handle;
-        public Vector2 Normal, Point;
-        public float Depth;
-        public bool Trigger, IsNew, Silent;
-        /// <summary>Whether either side has a stay hook; stays nobody hears are not queued.</summary>
-        public bool WantsStay;
-        /// <summary>Contact hooks of each side's objects when last seen; a side with none is not called.</summary>
-        public LifecycleMask HearsA, HearsB;
         /// <summary>Each side's row when last seen.</summary>
         public int RowA, RowB;
+        // The contact hooks are the mask's bits 8 to 13: a byte a side.
+        private const int HookShift = 8;
+        private byte _hearsA, _hearsB, _bits;
+        private const byte TriggerBit = 1, NewBit = 2, SilentBit = 4, StayBit = 8;
+
+        public bool Trigger { readonly get => (_bits & TriggerBit) != 0; set => Set(TriggerBit, value); }
+        public bool IsNew { readonly get => (_bits & NewBit) != 0; set => Set(NewBit, value); }
+        public bool Silent { readonly get => (_bits & SilentBit) != 0; set => Set(SilentBit, value); }
+        /// <summary>Whether either side has a stay hook; stays nobody hears are not queued.</summary>
+        public bool WantsStay { readonly get => (_bits & StayBit) != 0; set => Set(StayBit, value); }
+        /// <summary>Contact hooks of each side's objects when last seen; a side with none is not called.</summary>
+        public LifecycleMask HearsA { readonly get => (LifecycleMask)(_hearsA << HookShift); set => _hearsA = Hooks(value); }
+        public LifecycleMask HearsB { readonly get => (LifecycleMask)(_hearsB << HookShift); set => _hearsB = Hooks(value); }
+
+        private static byte Hooks(LifecycleMask mask) => (byte)((int)(mask & (LifecycleMask.TriggerHooks | LifecycleMask.CollisionHooks)) >> HookShift);
+
+        private void Set(byte bit, bool on) => _bits = on ? (byte)(_bits | bit) : (byte)(_bits & ~bit);
+    }
+
+    /// <summary>Where a solid contact touched at its last step.</summary>
+    private struct ContactPoint
+    {
+        public Vector2 Normal, Point;
+        public float Depth;
     }
 
     /// <summary>An ended contact with its colliders, copied out of the table (its handle may be in use again by then).</summary>
     private struct Ended
     {
         public Contact Contact;
+        public ContactPoint At;
         public Collider2D A, B;
     }
 
@@ -146,6 +166,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int[] _slotOf = new int[256], _freeHandles = new int[256];
     /// <summary>The colliders of each contact by handle, in key order: written when it begins, never moved.</summary>
     private Sides[] _sides = new Sides[256];
+    /// <summary>A solid contact's touch by handle, written at each of its steps (a trigger's is never read).</summary>
+    private ContactPoint[] _points = new ContactPoint[256];
 
     // A pair in a struct: a store into an array of colliders would check each one's class against the array's.
     private struct Sides
@@ -899,11 +921,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     /// <summary>What a contact that goes on takes from this step's touch.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void GoesOn(ref Contact ct, Vector2 normal, Vector2 point, float depth, bool wantsStay, LifecycleMask ha, LifecycleMask hb, int rowA, int rowB)
+    private static void GoesOn(ref Contact ct, bool wantsStay, LifecycleMask ha, LifecycleMask hb, int rowA, int rowB)
     {
-        ct.Normal = normal;
-        ct.Point = point;
-        ct.Depth = depth;
         ct.WantsStay = wantsStay;
         ct.HearsA = ha;
         ct.HearsB = hb;
@@ -946,7 +965,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         ref var ct = ref _contacts[slot];
         if (found && ct.GenA == genA && ct.GenB == genB && ct.Trigger == trigger)
         {
-            GoesOn(ref ct, normal, point, depth, wantsStay, ha, hb, rowA, rowB);
+            GoesOn(ref ct, wantsStay, ha, hb, rowA, rowB);
+            if (!trigger) _points[ct.Handle] = new ContactPoint { Normal = normal, Point = point, Depth = depth };
             return;
         }
         // New, or the same two colliders but one was switched off and on (or changed kind) since: a new contact.
@@ -954,10 +974,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         ct = new Contact
         {
             Key = key, Handle = ct.Handle, GenA = genA, GenB = genB,
-            Normal = normal, Point = point, Depth = depth, Trigger = trigger, IsNew = true, WantsStay = wantsStay,
+            Trigger = trigger, IsNew = true, WantsStay = wantsStay,
             HearsA = ha, HearsB = hb, RowA = rowA, RowB = rowB,
         };
         _sides[ct.Handle] = new Sides { A = ca, B = cb };
+        if (!trigger) _points[ct.Handle] = new ContactPoint { Normal = normal, Point = point, Depth = depth };
     }
 
     private void MarkTouched(int slot)
@@ -1012,6 +1033,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         Array.Resize(ref _slotOf, size);
         Array.Resize(ref _freeHandles, size);
         Array.Resize(ref _sides, size);
+        Array.Resize(ref _points, size);
     }
 
     // ---- push apart ----
@@ -1233,7 +1255,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (_exitCount == _exits.Length) Array.Resize(ref _exits, _exits.Length * 2);
         ref readonly var sides = ref _sides[ct.Handle];
-        _exits[_exitCount++] = new Ended { Contact = ct, A = sides.A!, B = sides.B! };
+        _exits[_exitCount++] = new Ended { Contact = ct, At = ct.Trigger ? default : _points[ct.Handle], A = sides.A!, B = sides.B! };
     }
 
     private void AddEvent(int code)
@@ -1247,7 +1269,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         // Every touch queued this step was between registered colliders; only a callback can take one out.
         int unregistered = _unregistered;
         ContactsEnded = _exitCount;
-        for (int k = 0; k < _exitCount; k++) DeliverPair(_exits[k].Contact, _exits[k].A, _exits[k].B, Exit, -1);
+        for (int k = 0; k < _exitCount; k++) DeliverPair(_exits[k].Contact, _exits[k].At, _exits[k].A, _exits[k].B, Exit, -1);
         Array.Clear(_exits, 0, _exitCount);
         _exitCount = 0;
         bool prefetch = _eventCount > 64 && CacheHints.Enabled;
@@ -1268,7 +1290,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 if (kind == Enter) _contacts[slot].Silent = true;
                 continue;
             }
-            DeliverPair(ct, a, b, kind, unregistered);
+            DeliverPair(ct, ct.Trigger ? default : _points[ct.Handle], a, b, kind, unregistered);
         }
         _eventCount = 0;
     }
@@ -1305,17 +1327,17 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// touch was found (-1 when not known, as for exits): while it holds, both sides are still registered, which means
     /// enabled, alive and on active objects, and need no look at their objects.
     /// </summary>
-    private void DeliverPair(in Contact ev, Collider2D a, Collider2D b, byte kind, int unregistered)
+    private void DeliverPair(in Contact ev, in ContactPoint at, Collider2D a, Collider2D b, byte kind, int unregistered)
     {
         if ((ev.HearsA | ev.HearsB) == LifecycleMask.None) return;
         LifecycleMask flag = ev.Trigger
             ? kind switch { Enter => LifecycleMask.OnTriggerEnter2D, Stay => LifecycleMask.OnTriggerStay2D, _ => LifecycleMask.OnTriggerExit2D }
             : kind switch { Enter => LifecycleMask.OnCollisionEnter2D, Stay => LifecycleMask.OnCollisionStay2D, _ => LifecycleMask.OnCollisionExit2D };
-        if (ev.HearsA != LifecycleMask.None) DeliverSide(a, ev.RowA, b, ev, -ev.Normal, flag, unregistered);
-        if (ev.HearsB != LifecycleMask.None) DeliverSide(b, ev.RowB, a, ev, ev.Normal, flag, unregistered);
+        if (ev.HearsA != LifecycleMask.None) DeliverSide(a, ev.RowA, b, at, -at.Normal, flag, unregistered);
+        if (ev.HearsB != LifecycleMask.None) DeliverSide(b, ev.RowB, a, at, at.Normal, flag, unregistered);
     }
 
-    private void DeliverSide(Collider2D self, int row, Collider2D other, in Contact ev, Vector2 normal, LifecycleMask flag, int unregistered)
+    private void DeliverSide(Collider2D self, int row, Collider2D other, in ContactPoint at, Vector2 normal, LifecycleMask flag, int unregistered)
     {
         // Still in its row, with no component, layer, body or parent changed anywhere since the step read it: its
         // hearers are the ones read then, and its objects (cold by now) need no look. A registered collider is on
@@ -1325,11 +1347,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             if (_data[row].Hearer is { } one)
             {
-                if ((one.flags.Mask & flag) != 0 && !one.IsDestroyed) Call(one, self, other, ev, normal, flag);
+                if ((one.flags.Mask & flag) != 0 && !one.IsDestroyed) Call(one, self, other, at, normal, flag);
                 return;
             }
             foreach (var c in hearers)
-                if ((c.flags.Mask & flag) != 0 && !c.IsDestroyed) Call(c, self, other, ev, normal, flag);
+                if ((c.flags.Mask & flag) != 0 && !c.IsDestroyed) Call(c, self, other, at, normal, flag);
             return;
         }
         // Looked at again for each side: the first side's callback may have switched the other off.
@@ -1338,23 +1360,23 @@ public sealed partial class PhysicsWorld : EngineSystem
         var go = self.gameObject;
         // Active in the hierarchy implies not destroyed.
         if (!registered && !go.activeInHierarchy) return;
-        DeliverTo(go, self, other, ev, normal, flag);
+        DeliverTo(go, self, other, at, normal, flag);
         var body = self.attachedRigidbody;
         if (body is not null && !ReferenceEquals(body.gameObject, go) && !body.IsDestroyed && body.gameObject.activeInHierarchy)
-            DeliverTo(body.gameObject, self, other, ev, normal, flag);
+            DeliverTo(body.gameObject, self, other, at, normal, flag);
     }
 
-    private void DeliverTo(GameObject go, Collider2D self, Collider2D other, in Contact ev, Vector2 normal, LifecycleMask flag)
+    private void DeliverTo(GameObject go, Collider2D self, Collider2D other, in ContactPoint at, Vector2 normal, LifecycleMask flag)
     {
         var comps = go.components;
         for (int k = 0; k < comps.Count; k++)
         {
             var c = comps[k];
-            if ((c.flags.Mask & flag) != 0 && !c.IsDestroyed) Call(c, self, other, ev, normal, flag);
+            if ((c.flags.Mask & flag) != 0 && !c.IsDestroyed) Call(c, self, other, at, normal, flag);
         }
     }
 
-    private void Call(Component c, Collider2D self, Collider2D other, in Contact ev, Vector2 normal, LifecycleMask flag)
+    private void Call(Component c, Collider2D self, Collider2D other, in ContactPoint at, Vector2 normal, LifecycleMask flag)
     {
         try
         {
@@ -1364,7 +1386,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 case LifecycleMask.OnTriggerStay2D: c.CallTriggerStay2D(other); break;
                 case LifecycleMask.OnTriggerExit2D: c.CallTriggerExit2D(other); break;
                 default:
-                    FillCollision(self, other, ev, normal, flag);
+                    FillCollision(self, other, at, normal, flag);
                     if (flag == LifecycleMask.OnCollisionEnter2D) c.CallCollisionEnter2D(_collision);
                     else if (flag == LifecycleMask.OnCollisionStay2D) c.CallCollisionStay2D(_collision);
                     else c.CallCollisionExit2D(_collision);
@@ -1377,14 +1399,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
-    private void FillCollision(Collider2D self, Collider2D other, in Contact ev, Vector2 normal, LifecycleMask flag)
+    private void FillCollision(Collider2D self, Collider2D other, in ContactPoint at, Vector2 normal, LifecycleMask flag)
     {
         var col = _collision;
         col._collider = other;
         col._otherCollider = self;
         col._normal = normal;
-        col._point = ev.Point;
-        col._separation = -ev.Depth;
+        col._point = at.Point;
+        col._separation = -at.Depth;
         col._contactCount = (flag & LifecycleMask.OnCollisionExit2D) != 0 ? 0 : 1;
         var vo = other.attachedRigidbody?.velocity ?? Vector2.Zero;
         var vs = self.attachedRigidbody?.velocity ?? Vector2.Zero;
