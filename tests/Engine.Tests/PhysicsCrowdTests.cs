@@ -570,6 +570,77 @@ public class PhysicsCrowdTests
     }
 
     [Fact]
+    public void A_trigger_over_a_shuffling_crowd_hears_each_member_begin_once_and_end_once_for_every_park()
+    {
+        var host = Host();
+        var members = new List<Rigidbody2D>();
+        for (int i = 0; i < 120; i++) members.Add(Member("m" + i, new Vector2(i % 12 - 6, i / 12 - 5), 0.3f));
+        var area = Circle("area", Vector2.Zero, 20f, RigidbodyType2D.Kinematic, trigger: true);
+        var log = area.Log();
+        log.HearsStays = false;
+        // A local generator: the shared one is drawn by tests running beside this one.
+        uint seed = 5;
+        float Next() { seed = seed * 1664525 + 1013904223; return (seed >> 8) / (float)(1 << 24) * 2f - 1f; }
+        var parks = new Dictionary<string, int>();
+        for (int step = 0; step < 40; step++)
+        {
+            // Members cross cells every step, so the trigger meets them in another order than in the step before.
+            foreach (var m in members) m.velocity = new Vector2(Next(), Next()) * 30f;
+            // One member parked, and the one parked before put back somewhere else in the area.
+            var parked = members[(step * 7) % members.Count].GetComponent<CircleCollider2D>()!;
+            if (step % 4 == 1)
+            {
+                parked.Park();
+                parks[parked.name] = parks.GetValueOrDefault(parked.name) + 1;
+            }
+            else if (step % 4 == 2)
+            {
+                var back = members[((step - 1) * 7) % members.Count].GetComponent<CircleCollider2D>()!;
+                back.transform.position = new Vector3(Next() * 5f, Next() * 5f, 0);
+                back.Unpark();
+            }
+            host.Step();
+        }
+        foreach (var m in members)
+        {
+            var lines = log.Lines.Where(l => l.EndsWith(" " + m.name)).ToList();
+            int ends = parks.GetValueOrDefault(m.name);
+            Assert.Equal(ends, lines.Count(l => l.StartsWith("exit")));
+            Assert.Equal(1 + ends, lines.Count(l => l.StartsWith("enter")));
+            for (int k = 0; k < lines.Count; k++) Assert.StartsWith(k % 2 == 0 ? "enter" : "exit", lines[k]);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_triggers_touch_goes_on_unbroken_while_the_body_it_touches_leaves_or_joins_the_crowd(bool leaves)
+    {
+        var host = Host();
+        var world = host.Runtime.GetSystem<PhysicsWorld>();
+        // Members the trigger meets before it, so that its touch is not the next one in the table when met the other way.
+        for (int k = 0; k < 6; k++) Member("o" + k, new Vector2(-0.9f + 0.6f * (k % 4), -0.9f + 0.6f * (k / 4)), 0.25f);
+        var m = Member("m", new Vector2(0.6f, 0.6f), 0.25f);
+        m.gravityScale = 0f;
+        if (!leaves) m.crowd = false;
+        // Brought over them a few steps after it was made, as a shot is.
+        var area = Circle("area", new Vector2(20, 0), 1.5f, RigidbodyType2D.Kinematic, trigger: true);
+        var log = area.Log();
+        List<string> OfM() => log.Lines.Where(l => l.EndsWith(" m")).ToList();
+        host.Step(2);
+        area.MoveTo(0, 0);
+        host.Step(2);
+        Assert.Equal(["enter m", "stay m"], OfM());
+
+        m.crowd = !leaves;
+        Assert.Equal(leaves ? 6 : 7, world.CrowdCount);
+        log.Clear();
+        host.Step(3);
+        Assert.Equal(["stay m", "stay m", "stay m"], OfM());
+        Assert.DoesNotContain(log.Lines, l => !l.StartsWith("stay"));
+    }
+
+    [Fact]
     public void A_very_large_trigger_hears_a_member_leave_once_it_walked_away()
     {
         var host = Host();

@@ -22,6 +22,10 @@ public abstract class Collider2D : Component
     internal int crowdSlot = -1;
     /// <summary>Out of the step and the queries by <see cref="Park"/> (its row kept) while the component stays enabled.</summary>
     internal bool parked;
+    /// <summary>Whether it was a crowd member when it last left the world (unregistered or parked).</summary>
+    internal bool leftAsMember;
+    /// <summary>Its last run of touches of crowd members when it left the world (see the world's rows).</summary>
+    internal (int Step, int From, int Count) lastRun;
     /// <summary>
     /// The hearing components the world last found for this collider: a pooled shot shown again (its row read anew)
     /// finds the same ones, and keeps this array instead of a new one at every show.
@@ -42,6 +46,7 @@ public abstract class Collider2D : Component
             if (_isTrigger == value) return;
             _isTrigger = value;
             PhysicsWorld.ColliderSettingsChanged();
+            world?.TriggerFlagChanged();
             world?.ReviewCrowd(this);
         }
     }

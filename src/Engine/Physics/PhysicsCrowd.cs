@@ -175,6 +175,7 @@ public sealed partial class PhysicsWorld
         if (i < 0 || c.parked) return;
         bool member = _data[i].Member > 0;
         bool wants = Qualifies(c);
+        if (member || wants) _crowdSwitchStep = _step;
         if (member) LeaveCrowd(c);
         if (wants) JoinCrowd((CircleCollider2D)c);
     }
@@ -1416,7 +1417,7 @@ public sealed partial class PhysicsWorld
                 }
                 known = FindInRun(id < m.Id ? PairKey(id, m.Id) : PairKey(m.Id, id));
             }
-            Touch(self, i, id, gen, hears, m.Collider!, m.Index, m.Id, m.Gen, m.Recv, true, default, default, 0, wantsStay, known);
+            Touch(self, i, id, gen, hears, m.Collider!, m.Index, m.Id, m.Gen, m.Recv, true, default, default, 0, wantsStay, known, _keyedStep);
         }
         // Each touch here is this step's first of its contact: the sweep lays them out in this order, from t0 on.
         ref var after = ref _data[i];

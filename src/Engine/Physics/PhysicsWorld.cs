@@ -88,13 +88,15 @@ public sealed partial class PhysicsWorld : EngineSystem
         // The contact hooks are the mask's bits 8 to 13: a byte a side.
         private const int HookShift = 8;
         private byte _hearsA, _hearsB, _bits;
-        private const byte TriggerBit = 1, NewBit = 2, SilentBit = 4, StayBit = 8;
+        private const byte TriggerBit = 1, NewBit = 2, SilentBit = 4, StayBit = 8, KeyedBit = 16;
 
         public bool Trigger { readonly get => (_bits & TriggerBit) != 0; set => Set(TriggerBit, value); }
         public bool IsNew { readonly get => (_bits & NewBit) != 0; set => Set(NewBit, value); }
         public bool Silent { readonly get => (_bits & SilentBit) != 0; set => Set(SilentBit, value); }
         /// <summary>Whether either side has a stay hook; stays nobody hears are not queued.</summary>
         public bool WantsStay { readonly get => (_bits & StayBit) != 0; set => Set(StayBit, value); }
+        /// <summary>Whether the key map holds it (a trigger's touch of a crowd member is found in the trigger's run).</summary>
+        public bool Keyed { readonly get => (_bits & KeyedBit) != 0; set => Set(KeyedBit, value); }
         /// <summary>Contact hooks of each side's objects when last seen; a side with none is not called.</summary>
         public LifecycleMask HearsA { readonly get => (LifecycleMask)(_hearsA << HookShift); set => _hearsA = Hooks(value); }
         public LifecycleMask HearsB { readonly get => (LifecycleMask)(_hearsB << HookShift); set => _hearsB = Hooks(value); }
@@ -175,6 +177,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         public Collider2D? A, B;
     }
     private int _handleCount, _freeCount;
+    // The last step in (or after) which a collider moved between the crowd and the rest or changed its trigger flag;
+    // whether this step's contacts all go into the key map.
+    private int _crowdSwitchStep = -2;
+    private bool _keyedStep = true;
     /// <summary>Colliders ever taken out of the world: while it holds still, every queued touch is still on.</summary>
     private int _unregistered;
     private readonly ContactMap _contactMap = new(256);
@@ -329,7 +335,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.worldIndex = i;
         _colliders[i] = c;
         _data[i] = new ColliderData { Id = c.InstanceId, Gen = c.generation, Transform = c.transform, Round = RoundOf(c) };
-        if (Qualifies(c)) JoinCrowd((CircleCollider2D)c);
+        bool member = Qualifies(c);
+        NoteReturn(c, i, member);
+        if (member) JoinCrowd((CircleCollider2D)c);
         else
         {
             _isGeneral[i] = true;
@@ -361,6 +369,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         int i = c.worldIndex;
         if (i < 0) return;
+        NoteLeave(c, i);
         if (c.crowdSlot >= 0) LeaveCrowd(c);
         _colliders[i] = null;
         _data[i].Body = null;
@@ -385,6 +394,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         int i = c.worldIndex;
         var body = c.attachedRigidbody;
+        NoteLeave(c, i);
         if (c.crowdSlot >= 0) LeaveCrowd(c);
         if (_isGeneral[i]) { _isGeneral[i] = false; _generalDirty = true; }
         ref var d = ref _data[i];
@@ -412,11 +422,40 @@ public sealed partial class PhysicsWorld : EngineSystem
         else
         {
             _data[i] = new ColliderData { Id = c.InstanceId, Gen = c.generation, Transform = c.transform, Round = RoundOf(c) };
-            if (Qualifies(c)) JoinCrowd((CircleCollider2D)c);
+            bool member = Qualifies(c);
+            NoteReturn(c, i, member);
+            if (member) JoinCrowd((CircleCollider2D)c);
             else { _isGeneral[i] = true; _generalDirty = true; }
         }
         if (c.attachedRigidbody is { enabledEffective: true, IsDestroyed: false } body) RegisterBody(body);
     }
+
+    /// <summary>
+    /// What a collider taking leave keeps for its return: which side of the crowd it was on, and its last run of touches
+    /// of crowd members, whose contacts stay in the table until the next step's sweep.
+    /// </summary>
+    private void NoteLeave(Collider2D c, int i)
+    {
+        c.leftAsMember = c.crowdSlot >= 0;
+        ref readonly var d = ref _data[i];
+        c.lastRun = (d.RunStep, d.RunFrom, d.RunCount);
+    }
+
+    /// <summary>
+    /// A collider back in the world: its earlier contacts, still in the table until the next step's sweep, are found as
+    /// it left them: a trigger's touches of crowd members in its run, and those of a collider back on the other side of
+    /// the crowd (which may meet them the other way) by their keys. A collider new to the world has none.
+    /// </summary>
+    private void NoteReturn(Collider2D c, int i, bool member)
+    {
+        if (c.generation == 0) return;
+        if (c.leftAsMember != member) _crowdSwitchStep = _step;
+        ref var d = ref _data[i];
+        (d.RunStep, d.RunFrom, d.RunCount) = c.lastRun;
+    }
+
+    /// <summary>A collider's trigger flag changed: its contacts may be met the other way at the next step.</summary>
+    internal void TriggerFlagChanged() => _crowdSwitchStep = _step;
 
     internal void RegisterBody(Rigidbody2D b)
     {
@@ -445,6 +484,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         IntegrateCrowd(fixedDelta);
         BuildCrowdGrid();
         _sepDynCount = _sepFixCount = 0;
+        // A trigger's touches of crowd members stay out of the key map (it finds them in its last run), unless a
+        // collider moved between the crowd and the rest since the last step, or a trigger became solid or a solid a
+        // trigger: a pair may then meet a contact the other way than it began, and looks for it by its key.
+        _keyedStep = _crowdSwitchStep >= _step - 1;
+        if (_keyedStep) KeyAllContacts();
         FindPairs();
         FindCrowdPairs();
         Separate();
@@ -931,8 +975,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     /// <summary>Records a touch this step; ids and generations come from the caller's tables, not the colliders.</summary>
-    /// <remarks><paramref name="knownSlot"/> is the contact's slot when the caller found it, else -1.</remarks>
-    private void Touch(Collider2D ca, int rowA, int idA, int genA, LifecycleMask ha, Collider2D cb, int rowB, int idB, int genB, LifecycleMask hb, bool trigger, Vector2 normal, Vector2 point, float depth, bool wantsStay, int knownSlot = -1)
+    /// <remarks>
+    /// <paramref name="knownSlot"/> is the contact's slot when the caller found it, else -1. Unless
+    /// <paramref name="keyed"/>, the caller knows that a contact it did not find is new, and the key map neither looks
+    /// for it nor keeps it.
+    /// </remarks>
+    private void Touch(Collider2D ca, int rowA, int idA, int genA, LifecycleMask ha, Collider2D cb, int rowB, int idB, int genB, LifecycleMask hb, bool trigger, Vector2 normal, Vector2 point, float depth, bool wantsStay, int knownSlot = -1, bool keyed = true)
     {
         if (idA > idB) { (ca, cb) = (cb, ca); (rowA, rowB) = (rowB, rowA); (ha, hb) = (hb, ha); (idA, idB) = (idB, idA); (genA, genB) = (genB, genA); normal = -normal; }
         ulong key = PairKey(idA, idB);
@@ -946,18 +994,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         // Past a few contacts that ended (or moved on) since the last step, the next one is found in sequence too.
         for (int ahead = 1; !found && ahead <= 3 && (uint)(_touchCursor + ahead) < (uint)_contactCount; ahead++)
             found = _contacts[slot = _touchCursor + ahead].Key == key;
-        if (!found)
+        if (!found && !keyed) slot = NewContact(NewHandle());
+        else if (!found)
         {
             ref int handle = ref _contactMap.GetValueRefOrAddDefault(key, out found);
             if (found) slot = _slotOf[handle];
-            else
-            {
-                handle = NewHandle();
-                if (_contactCount == _contacts.Length) GrowContacts();
-                slot = _contactCount++;
-                _slotOf[handle] = slot;
-                _contacts[slot].Handle = handle;
-            }
+            else slot = NewContact(handle = NewHandle());
         }
         // A new one lies past the old ones: the next touch is most likely the old one after the last found.
         if (found) _touchCursor = slot + 1;
@@ -974,11 +1016,36 @@ public sealed partial class PhysicsWorld : EngineSystem
         ct = new Contact
         {
             Key = key, Handle = ct.Handle, GenA = genA, GenB = genB,
-            Trigger = trigger, IsNew = true, WantsStay = wantsStay,
+            Trigger = trigger, IsNew = true, WantsStay = wantsStay, Keyed = found ? ct.Keyed : keyed,
             HearsA = ha, HearsB = hb, RowA = rowA, RowB = rowB,
         };
         _sides[ct.Handle] = new Sides { A = ca, B = cb };
         if (!trigger) _points[ct.Handle] = new ContactPoint { Normal = normal, Point = point, Depth = depth };
+    }
+
+    /// <summary>A slot past the contacts for a new one with <paramref name="handle"/>.</summary>
+    private int NewContact(int handle)
+    {
+        if (_contactCount == _contacts.Length) GrowContacts();
+        int slot = _contactCount++;
+        _slotOf[handle] = slot;
+        _contacts[slot].Handle = handle;
+        return slot;
+    }
+
+    /// <summary>
+    /// Puts every contact the key map does not hold into it, before a step in which a pair may meet a contact the other
+    /// way than it began (a collider moved between the crowd and the rest, or settings changed).
+    /// </summary>
+    private void KeyAllContacts()
+    {
+        for (int k = 0; k < _contactCount; k++)
+        {
+            ref var ct = ref _contacts[k];
+            if (ct.Keyed) continue;
+            _contactMap.GetValueRefOrAddDefault(ct.Key, out _) = ct.Handle;
+            ct.Keyed = true;
+        }
     }
 
     private void MarkTouched(int slot)
@@ -1225,7 +1292,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 if (_seenAt[k] == _step) continue;
                 ref var ct = ref from[k];
                 if (!ct.Silent) AddExit(ct);
-                _contactMap.Remove(ct.Key);
+                if (ct.Keyed) _contactMap.Remove(ct.Key);
                 _sides[ct.Handle] = default;
                 _freeHandles[_freeCount++] = ct.Handle;
             }
