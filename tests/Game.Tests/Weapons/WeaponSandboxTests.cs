@@ -97,11 +97,12 @@ public sealed class WeaponSandboxTests : IDisposable
 
     [Theory]
     // The weapon and the pools its evolution fills: its shots, and what they make (drone and ring bullets, split
-    // children, mine explosions, chain bolts).
+    // children, missile and mine explosions, chain bolts).
     [InlineData("Weapon5", new[] { "Projectile5Ultimate(Clone)" })]
     [InlineData("Weapon9", new[] { "Projectile9Ultimate(Clone)" })]
     [InlineData("Weapon15", new[] { "Projectile15Ultimate(Clone)", "Weapon15Bullet(Clone)" })]
     [InlineData("Weapon17", new[] { "Projectile17Ultimate(Clone)", "Weapon17UltimateBullet(Clone)" })]
+    [InlineData("Weapon19", new[] { "Projectile19Ultimate(Clone)", "Weapon19Explode(Clone)" })]
     [InlineData("Weapon21", new[] { "Projectile21Ultimate(Clone)", "Weapon21Explode(Clone)" })]
     [InlineData("Weapon22", new[] { "Projectile22Ultimate(Clone)" })]
     [InlineData("Weapon37", new[] { "Projectile37Ultimate(Clone)", "LightningBolt(Clone)" })]

@@ -109,6 +109,8 @@ public class ProjectileWeapon19 : PlayerAttackController
     public TrailRenderer? _trailRender;
     public bool _isHited, _isExplode;
 
+    public override GameObject? LeftOnce => _effectObject;
+
     public override void UpdateMe()
     {
         if (!TickLife()) return;
@@ -141,6 +143,8 @@ public class ProjectileWeapon21 : PlayerAttackController
 {
     public GameObject? _effectObject;
     public float _scale = 1f;
+
+    public override GameObject? LeftOnce => _effectObject;
 
     protected override void OnActive()
     {

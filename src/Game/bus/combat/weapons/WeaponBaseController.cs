@@ -337,14 +337,18 @@ public partial class WeaponBaseController : Component, IWeapon
 
     /// <summary>
     /// Fills the evolved shot's pool with the most the weapon's stats can have up at once (the shots shown within
-    /// one shot's longest life), while the evolution's card screen holds the battle, so that no fight copies one.
-    /// A shot with no bound on its life is left to grow.
+    /// one shot's longest life), and the pool of what each shot leaves once (up from the shots shown within a shot's
+    /// and its own life), while the evolution's card screen holds the battle, so that no fight copies one. A shot
+    /// with no bound on its life is left to grow.
     /// </summary>
     protected virtual void ReserveEvolvedShots()
     {
         if (WeaponDataValues is null || GetProjectileTemplate(true) is not { } template) return;
         if (template.GetComponent<AttackBaseController>() is not { } shot) return;
-        ReserveLst<AttackBaseController>(template, ShotsShownWithin(shot.LongestLife(WeaponDataValues)));
+        float life = shot.LongestLife(WeaponDataValues);
+        ReserveLst<AttackBaseController>(template, ShotsShownWithin(life));
+        if (shot.LeftOnce is { } left && left.GetComponent<AutoHideVfx>() is { } hide)
+            Reserve<AttackBaseController>(left, ShotsShownWithin(life + hide.Seconds + Time.maximumDeltaTime));
     }
 
     /// <summary>Has an evolved weapon make room again for what its stats allow now (a passive may add shots or life).</summary>

@@ -187,16 +187,6 @@ public class Weapon21Controller : WeaponBaseController
         IsRotateToTarget = false;
         IsSetTargetPos = true;
     }
-
-    // A mine explodes once a show: the explosions up at once come from the mines shown within a mine's and an
-    // explosion's life.
-    protected override void ReserveEvolvedShots()
-    {
-        base.ReserveEvolvedShots();
-        if (WeaponDataValues is null || ProjectileObjectSpecial?.GetComponent<Projectiles.ProjectileWeapon21>() is not { _effectObject: { } boom } mine) return;
-        float boomLife = (boom.GetComponent<AutoHideVfx>()?.Seconds ?? float.PositiveInfinity) + Time.maximumDeltaTime;
-        Reserve<AttackBaseController>(boom, ShotsShownWithin(mine.LongestLife(WeaponDataValues) + boomLife));
-    }
 }
 
 public class Weapon27Controller : AimAndStartWeapon

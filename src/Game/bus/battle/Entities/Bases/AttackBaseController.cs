@@ -205,6 +205,9 @@ public partial class AttackBaseController : Component, IUpdateManager, IAttackDa
         return life + Time.maximumDeltaTime + HideSeconds;
     }
 
+    /// <summary>What the attack leaves where it ends, once a show (a missile's or a mine's explosion); null for nothing.</summary>
+    public virtual GameObject? LeftOnce => null;
+
     /// <summary>How long the attack takes to go once its life has ended (a shrink or a fade); 0 when it hides at once.</summary>
     protected virtual float HideSeconds => 0f;
 
