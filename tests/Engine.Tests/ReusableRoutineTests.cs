@@ -67,6 +67,41 @@ public class ReusableRoutineTests
         Assert.Equal(["start0", "start2", "end5", "start6", "start11", "end14"], log);
     }
 
+    // Three steps, a frame apart, and nothing allocated.
+    private sealed class Ticks : ReusableRoutine
+    {
+        public int Steps;
+
+        public override bool MoveNext()
+        {
+            Steps++;
+            return Step++ < 2;
+        }
+    }
+
+    [Fact]
+    public void A_prepared_routine_starts_the_first_time_without_allocating_and_runs_as_any_start()
+    {
+        var host = new HeadlessHost(0.1f);
+        var warm = new GameObject("w").AddComponent<Host>();
+        warm.StartCoroutine(new Ticks());
+        host.Step(4);
+        var c = new GameObject("h").AddComponent<Host>();
+        var r = new Ticks();
+        r.Prepare(c);
+        Assert.False(r.IsRunning);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        c.StartCoroutine(r);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(r.IsRunning);
+        host.Step(4);
+        Assert.Equal(3, r.Steps);
+        Assert.False(r.IsRunning);
+    }
+
     [Fact]
     public void A_restart_inside_the_end_of_frame_wait_resumes_once_per_frame()
     {

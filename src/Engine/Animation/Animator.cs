@@ -8,7 +8,8 @@ public class Animator : Component
 {
     public const string StateParameter = "State";
 
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    // Room for the state parameter from the start: a pooled enemy's first attack sets it mid-battle.
+    private readonly Dictionary<string, int> _ints = new(1, StringComparer.Ordinal);
     private AnimationClipData? _clip;
     private float _time;
     private bool _completed;

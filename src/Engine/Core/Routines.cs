@@ -75,6 +75,16 @@ public abstract class ReusableRoutine : IEnumerator
 
     public void Reset() => Step = 0;
 
+    /// <summary>
+    /// Makes now what this routine's first start on <paramref name="owner"/> would make (its handle, the owner's list
+    /// of routines), so that the start allocates nothing: a pooled owner may start it for the first time mid-battle.
+    /// </summary>
+    public void Prepare(Component owner)
+    {
+        if (handle is null || !ReferenceEquals(handle.Owner, owner)) handle = new Coroutine(owner, this) { IsRunning = false };
+        owner.routines ??= new List<Coroutine>(2);
+    }
+
     /// <summary>Runs before the first step of every start (take the start's inputs here).</summary>
     protected virtual void OnStart() { }
 

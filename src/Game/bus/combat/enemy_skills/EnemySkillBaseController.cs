@@ -151,6 +151,9 @@ public class EnemySkillBaseController : IEnemySkill, IEnemySkillOwned
         enemy.BindSkill(this);
         LoadSkillData();
         AngleCalculator();
+        // A crowd's pooled throwers each throw a first volley at some point of the battle: its routine is made here,
+        // with the enemy's creation, not then.
+        if (Projectiles.Count > 0) (_volley ??= new VolleyRoutine(this)).Prepare(enemy);
     }
 
     private void Unhook(EnemyBaseController enemy)
