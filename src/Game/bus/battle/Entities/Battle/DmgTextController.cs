@@ -16,7 +16,19 @@ public class DmgTextController : Component
     private const float ShrinkSeconds = 0.1f;
     private const float Rise = 0.5f;
 
-    public string Text { get; private set; } = "";
+    public string Text
+    {
+        get
+        {
+            if (_sumChanged) ShowSum();
+            return _shownText;
+        }
+    }
+
+    private string _shownText = "";
+    // A merge changed the sum: it is formatted when read or at the number's update, once a frame, not at every hit (a
+    // number on a packed crowd takes tens of hits a frame, and each sum formatted anew was a string).
+    private bool _sumChanged;
     public Color TextColor { get; private set; } = new(1f, 1f, 1f, 1f);
 
     /// <summary>The number shown (0 for a ready text), its kind, and when (game time) this showing began.</summary>
@@ -74,6 +86,7 @@ public class DmgTextController : Component
 
     public void InitData(string text, EnumBase.HealChangeTypes type)
     {
+        _sumChanged = false;
         Showing++;
         ShownAt = Time.timeAsDouble;
         Value = 0f;
@@ -94,8 +107,15 @@ public class DmgTextController : Component
         if (Value == 0f || value == 0f || (Value > 0f) != (value > 0f)) return false;
         Value += value;
         if (type == EnumBase.HealChangeTypes.CritDamage) Kind = type;
-        SetText(FormatDamage(Value), Kind);
+        _sumChanged = true;
+        SetText(_shownText, Kind);
         return true;
+    }
+
+    private void ShowSum()
+    {
+        _sumChanged = false;
+        SetText(FormatDamage(Value), Kind);
     }
 
     /// <summary>This showing is damage the hero took: it takes the hero's own colour.</summary>
@@ -107,7 +127,7 @@ public class DmgTextController : Component
 
     private void SetText(string text, EnumBase.HealChangeTypes type)
     {
-        Text = text;
+        _shownText = text;
         TextColor = _heroHurt ? HeroHurt.NumberColor : ColorOf(type);
         if (_text is not null)
         {
@@ -124,6 +144,7 @@ public class DmgTextController : Component
 
     protected override void Update()
     {
+        if (_sumChanged) ShowSum();
         _elapsed += Time.deltaTime;
         float s = _elapsed < GrowSeconds
             ? EaseOutBack(_elapsed / GrowSeconds)
