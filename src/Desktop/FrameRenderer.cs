@@ -40,8 +40,14 @@ internal sealed class FrameRenderer : IDisposable
         _sheet = sheet;
         _atlas = sheet.Upload();
         Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
-        // A context that cannot compile it gets Raylib's own shader back, which draws the same.
-        _tinted = Raylib.LoadShaderFromMemory(null, TintedTexel);
+        _tinted = TintedOrDefault();
+    }
+
+    // A context without GLSL 3.30 draws with Raylib's own shader, which gives the same pixels.
+    private static unsafe Shader TintedOrDefault()
+    {
+        var tinted = Raylib.LoadShaderFromMemory(null, TintedTexel);
+        return Raylib.IsShaderValid(tinted) ? tinted : new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
     }
 
     /// <summary>The sprite sheet's pixels with their mipmaps (any thread).</summary>
