@@ -123,4 +123,39 @@ public class EnemyPoolTests : BattleSceneFixture
         Assert.NotSame(enemy, next);
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void An_enemy_updated_by_its_registry_turns_to_the_hero_clears_its_hurt_flash_and_dies_when_its_health_runs_out()
+    {
+        StartAndLand();
+        var template = Resources.Load<GameObject>(EnemyTemplate)!;
+        var enemy = Spawn(template, Hero.transform.position + new Vector3(4f, 0f, 0f));
+        enemy.LockMove = true;
+        var image = enemy.AnimObject!.GetComponent<SpriteRenderer>()!;
+        int kills = 0;
+        EventBus.AddListener("BattleEnemyKilled", () => kills++, Scene);
+        Host.Step(3);
+        Assert.True(enemy.IsUpdated && !UpdateManager.IsRegistered(enemy));
+        Assert.False(image.flipX);
+
+        // The hero crosses to its other side, and back: it turns each time, however long it had nothing else to do.
+        var at = enemy.transform.position;
+        Hero.transform.position = at + new Vector3(5f, 0f, 0f);
+        Host.Step(2);
+        Assert.True(image.flipX);
+        Hero.transform.position = at - new Vector3(5f, 0f, 0f);
+        Host.Step(2);
+        Assert.False(image.flipX);
+
+        enemy.SetMaterial(false);
+        Host.Step(30);
+        Assert.False(enemy.IsHurtFlash);
+
+        // Health set straight to none (not through a hit): it dies at its next update.
+        enemy.CurrentHealth = 0f;
+        Host.Step();
+        Assert.True(enemy.IsParked);
+        Assert.Equal(1, kills);
+        Assert.Empty(Errors);
+    }
 }
