@@ -24,6 +24,18 @@ public static class CacheHints
         if (lines > 3) Sse.Prefetch0(at + 192);
     }
 
+    /// <summary>
+    /// The lines from <paramref name="before"/> lines ahead of the object to <paramref name="after"/> lines past its
+    /// start: the objects made together with it (its components, their tables) lie round it in memory, in the order
+    /// they were made, and a compacting collection keeps that order.
+    /// </summary>
+    public static unsafe void PrefetchAround(object? o, int before, int after)
+    {
+        if (o is null || !Sse.IsSupported) return;
+        byte* at = (byte*)Unsafe.As<object, nint>(ref o);
+        for (int k = -before; k < after; k++) Sse.Prefetch0(at + k * 64);
+    }
+
     /// <summary>The line holding <paramref name="array"/>[<paramref name="index"/>] itself; an index outside the array is left alone.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void PrefetchElement<T>(T[] array, int index)

@@ -260,8 +260,12 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
         return false;
     }
 
+    // What a revival reads of an enemy lies round its controller, made together with it: its object, transform and
+    // image just before it, its flags, collider, body, effect table and stats (a table and an object a kind) after it.
+    private const int TakeLinesBefore = 24, TakeLinesAfter = 112;
+
     /// <summary>
-    /// Asks the cache for the enemy the pool's next take revives (its controller, object and transform): a kill wave's
+    /// Asks the cache for the enemy the pool's next take revives (the 8.5 KB round its controller): a kill wave's
     /// respawns take thousands a second, each far from the last in memory, and the next one of a kind comes a few
     /// takes later, time enough for its rows to arrive.
     /// </summary>
@@ -270,9 +274,7 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
         if (count <= 0 || !CacheHints.Enabled) return;
         int j = stack[count - 1];
         if ((uint)j >= (uint)_count) return;
-        CacheHints.Prefetch(_enemies[j], 4);
-        CacheHints.Prefetch(_objects[j]);
-        CacheHints.Prefetch(_transforms[j]);
+        CacheHints.PrefetchAround(_enemies[j], TakeLinesBefore, TakeLinesAfter);
     }
 
     // ---- the per-frame update ---------------------------------------------------------------------------------
@@ -341,9 +343,13 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
         Vector3 focusAt = haveHero ? heroAt : towerAt;
         try
         {
+            bool ahead = n > 256 && CacheHints.Enabled;
             for (int i = 0; i < n; i++)
             {
                 _walkAt = i;
+                // One that has more to do than turn (a hit, its death) is read whole: asked for a few entries ahead.
+                if (ahead && i + TickAhead < n && (_tick[i + TickAhead] & (Ticks | Quiet)) == Ticks)
+                    CacheHints.Prefetch(_enemies[i + TickAhead], 4);
                 byte f = _tick[i];
                 if ((f & Ticks) == 0) continue;
                 if ((f & Fresh) != 0)
@@ -381,6 +387,8 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
             _walkAt = -1;
         }
     }
+
+    private const int TickAhead = 4;
 
     private sealed class Ticker(EnemyRegistry owner) : IUpdateManager
     {
