@@ -23,7 +23,10 @@ internal sealed class TextMeshes
         public readonly float Advance = advance;
     }
 
-    private readonly Dictionary<(GlyphSheet Sheet, string Line), Mesh> _meshes = new(SheetAndLine.Instance);
+    [ThreadStatic] private static List<Quad>? t_scratch;
+
+    // Sized for its bound from the start: filling it in a battle resized it a dozen times.
+    private readonly Dictionary<(GlyphSheet Sheet, string Line), Mesh> _meshes = new(MaxMeshes, SheetAndLine.Instance);
 
     public int Count => _meshes.Count;
 
@@ -37,7 +40,10 @@ internal sealed class TextMeshes
     /// <summary>The quads as <see cref="RaylibFonts.DrawLine"/> draws them, unturned.</summary>
     public static Mesh Build(GlyphSheet sheet, string line)
     {
-        var quads = new List<Quad>(line.Length);
+        // One scratch list for every line a thread lays out: a battle builds a mesh for each damage value shown for
+        // the first time, and only the mesh's own array need be new.
+        var quads = t_scratch ??= new List<Quad>();
+        quads.Clear();
         float pen = 0f, pad = sheet.Padding;
         for (int i = 0, before = -1; i < line.Length; i++)
         {
