@@ -60,7 +60,8 @@ public class DmgTextController : Component
         // shown, not by the float's bits (the hits' damages are a spread of floats that round to few texts).
         long shown = (long)Math.Round(dmg, MidpointRounding.AwayFromZero);
         if (shown == 0 && dmg != 0f) shown = dmg < 0f ? -1 : 1;
-        var cache = t_formatted ??= new Dictionary<long, string>();
+        // Sized for its bound from the start: filling it in a battle resized it a dozen times.
+        var cache = t_formatted ??= new Dictionary<long, string>(FormattedCacheSize);
         if (cache.TryGetValue(shown, out var text)) return text;
         text = shown.ToString(CultureInfo.InvariantCulture);
         if (cache.Count >= FormattedCacheSize) cache.Clear();
