@@ -136,6 +136,15 @@ public class PhysicsBodyTests
         protected override void OnTriggerExit2D(Collider2D other) => Exits++;
     }
 
+    // Runs once to warm up, then again, and returns what the second run allocated on this thread.
+    private static long AllocatedOnSecondRun(Action run)
+    {
+        run();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     [Fact]
     public void A_fixed_step_allocates_nothing_once_warmed_up()
     {
@@ -164,13 +173,8 @@ public class PhysicsBodyTests
             }
         }
         host.Step();
-        Run(80);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(80);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, AllocatedOnSecondRun(() => Run(80)));
         Assert.True(bodies.Sum(b => b.GetComponent<Counter>()!.Enters) > 0);
     }
 
@@ -199,13 +203,8 @@ public class PhysicsBodyTests
             }
         }
         host.Step();
-        Run(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(10);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, AllocatedOnSecondRun(() => Run(10)));
         Assert.True(shots.Sum(s => s.GetComponent<Counter>()!.Enters) >= 20 * shots.Count);
     }
 }
