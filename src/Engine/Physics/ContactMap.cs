@@ -45,7 +45,10 @@ internal sealed class ContactMap
     }
 
     // Fibonacci hashing: the top bits of the product spread the consecutive ids of a pair's sides.
-    private int Home(ulong key) => (int)((key * 0x9E3779B97F4A7C15UL) >> _shift);
+    private int Home(ulong key) => Home(key, _shift);
+
+    /// <summary>The home slot of a pair key in a table of 2^(64 - <paramref name="shift"/>) slots.</summary>
+    internal static int Home(ulong key, int shift) => (int)((key * 0x9E3779B97F4A7C15UL) >> shift);
 
     /// <summary>The value kept for <paramref name="key"/>, added as 0 when missing; valid until the next add or removal.</summary>
     public ref int GetValueRefOrAddDefault(ulong key, out bool exists)

@@ -1447,7 +1447,7 @@ public sealed partial class PhysicsWorld
         for (int slot = from; slot < from + count; slot++)
         {
             ulong key = _contacts[slot].Key;
-            int h = (int)((key * 0x9E3779B97F4A7C15UL) >> _runShift);
+            int h = ContactMap.Home(key, _runShift);
             while (keys[h] != 0) h = (h + 1) & _runMask;
             keys[h] = key;
             _runSlots[h] = slot;
@@ -1458,7 +1458,7 @@ public sealed partial class PhysicsWorld
     private int FindInRun(ulong key)
     {
         var keys = _runKeys;
-        for (int h = (int)((key * 0x9E3779B97F4A7C15UL) >> _runShift); keys[h] != 0; h = (h + 1) & _runMask)
+        for (int h = ContactMap.Home(key, _runShift); keys[h] != 0; h = (h + 1) & _runMask)
             if (keys[h] == key) return _runSlots[h];
         return -1;
     }
