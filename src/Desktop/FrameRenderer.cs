@@ -341,8 +341,8 @@ internal sealed class FrameRenderer : IDisposable
 
     private void DrawText(in DrawCommand c, Mapping m)
     {
-        var text = c.Text;
-        if (string.IsNullOrEmpty(text)) return;
+        var text = c.Characters;
+        if (text.IsEmpty) return;
         float size = c.FontSize * m.K;
         if (size < 1f) return;
         var font = _fonts.Pick(size, c.Bold);
@@ -362,9 +362,9 @@ internal sealed class FrameRenderer : IDisposable
         float ow = c.OutlineWidth * m.K;
         if (lines == 1 && c.Rotation == 0f && DrawLaidOut(in c, text, font, at, top, size, ow, tint, outline)) return;
         int li = 0;
-        foreach (var range in text.AsSpan().Split('\n'))
+        foreach (var range in text.Split('\n'))
         {
-            var line = text.AsSpan()[range];
+            var line = text[range];
             float lw = _fonts.MeasureLine(font, line, size);
             float left = c.Alignment switch
             {
@@ -404,7 +404,7 @@ internal sealed class FrameRenderer : IDisposable
 
     // A line unturned, from its kept glyph quads (damage numbers, labels, counters: the same texts frame after frame).
     // False, with nothing drawn, while its outline has no grown sheet yet (the caller draws offset copies).
-    private bool DrawLaidOut(in DrawCommand c, string text, GlyphSheet font, Vector2 at, float top, float size, float ow, RColor tint, RColor outline)
+    private bool DrawLaidOut(in DrawCommand c, ReadOnlySpan<char> text, GlyphSheet font, Vector2 at, float top, float size, float ow, RColor tint, RColor outline)
     {
         GlyphSheet? outlineFont = null;
         if (FilledOf(in c, size, ow, tint, outline, out var filledTint) is { } filled)
@@ -415,7 +415,7 @@ internal sealed class FrameRenderer : IDisposable
             ow = 0f;
         }
         if (ow >= 0.5f && (outlineFont = _fonts.OutlineOf(size, c.Bold, ow)) is null) return false;
-        var mesh = _meshes.Of(font, text);
+        var mesh = _meshes.Of(font, in c, text);
         float lw = mesh.Advance * size / font.BaseSize;
         float left = c.Alignment switch
         {
@@ -426,12 +426,12 @@ internal sealed class FrameRenderer : IDisposable
         var topLeft = at + new Vector2(left, top);
         if (outlineFont is not null)
         {
-            var shape = _meshes.Of(outlineFont, text);
+            var shape = _meshes.Of(outlineFont, in c, text);
             TextMeshes.Draw(outlineFont, shape, topLeft, size, outline);
-            LastQuadCount += shape.Quads.Length;
+            LastQuadCount += shape.Count;
         }
         TextMeshes.Draw(font, mesh, topLeft, size, tint);
-        LastQuadCount += mesh.Quads.Length;
+        LastQuadCount += mesh.Count;
         return true;
     }
 

@@ -35,4 +35,27 @@ public class TextMeshesTests
             pen += c == ' ' ? 3f : 5f;
         }
     }
+
+    [Fact]
+    public void A_line_from_a_buffer_finds_the_mesh_of_its_string_and_a_transient_one_is_laid_out_without_being_kept()
+    {
+        var sheet = Sheet(paired: true);
+        var meshes = new TextMeshes();
+        var kept = meshes.Of(sheet, "212");
+        char[] buffer = ['2', '1', '2', '1'];
+
+        var fromBuffer = new Engine.DrawCommand { Chars = buffer.AsMemory(0, 3) };
+        Assert.Same(kept, meshes.Of(sheet, in fromBuffer, fromBuffer.Characters));
+        var counter = new Engine.DrawCommand { Chars = buffer, Transient = true };
+        var laid = meshes.Of(sheet, in counter, counter.Characters);
+        var built = TextMeshes.Build(sheet, "2121");
+
+        Assert.Equal(built.Quads, laid.Quads.Take(laid.Count));
+        Assert.Equal(built.Advance, laid.Advance);
+        Assert.Equal(1, meshes.Count);
+        // A new line from a buffer that is not transient is kept, by its characters.
+        buffer[0] = '1';
+        Assert.Same(meshes.Of(sheet, in fromBuffer, fromBuffer.Characters), meshes.Of(sheet, "112"));
+        Assert.Equal(2, meshes.Count);
+    }
 }

@@ -49,6 +49,13 @@ public struct DrawCommand
     public Vector4 Border;
     public float BorderScale;
     public string? Text;
+    /// <summary>
+    /// The characters of a text drawn from a buffer its owner reuses (a number that changes often), when
+    /// <see cref="Text"/> is null: no string is made per value.
+    /// </summary>
+    public ReadOnlyMemory<char> Chars;
+    /// <summary>A text that changes from frame to frame (a counter): its layout is not worth keeping.</summary>
+    public bool Transient;
     /// <summary>Line height of the font in the command's units.</summary>
     public float FontSize;
     public bool Bold;
@@ -60,6 +67,9 @@ public struct DrawCommand
     public float Fill;
     public byte FillOrigin;
     public bool FillClockwise;
+
+    /// <summary>The text's characters, from <see cref="Text"/> or else <see cref="Chars"/>.</summary>
+    public readonly ReadOnlySpan<char> Characters => Text is not null ? Text.AsSpan() : Chars.Span;
 }
 
 /// <summary>
@@ -81,7 +91,11 @@ public sealed class DrawList
     public void Clear()
     {
         // Drop string references so labels of destroyed objects can be collected.
-        for (int i = 0; i < _count; i++) _items[i].Text = null;
+        for (int i = 0; i < _count; i++)
+        {
+            _items[i].Text = null;
+            _items[i].Chars = default;
+        }
         _count = 0;
         _clipDepth = 0;
     }
@@ -155,6 +169,17 @@ public sealed class DrawList
         c.Alignment = alignment;
         c.VerticalAlignment = vertical;
         c.Bold = bold;
+        return ref c;
+    }
+
+    /// <summary>A text from a buffer its owner reuses (see <see cref="DrawCommand.Chars"/>), read when the list is drawn.</summary>
+    public ref DrawCommand AddText(ReadOnlyMemory<char> chars, Vector2 anchor, float fontSize, Color color,
+        TextAlignment alignment = TextAlignment.Center, TextVerticalAlignment vertical = TextVerticalAlignment.Middle,
+        bool bold = false, int sortingLayer = 0, int sortingOrder = 0)
+    {
+        ref var c = ref AddText("", anchor, fontSize, color, alignment, vertical, bold, sortingLayer, sortingOrder);
+        c.Text = null;
+        c.Chars = chars;
         return ref c;
     }
 

@@ -241,7 +241,9 @@ public sealed class RenderSystem : EngineSystem
         for (int i = 0; i < _texts.Bound; i++)
         {
             var w = _texts[i];
-            if (w is null || string.IsNullOrEmpty(w.text) || w.color.a <= 0f) continue;
+            if (w is null || w.color.a <= 0f) continue;
+            var chars = w.Characters;
+            if (chars.IsEmpty) continue;
             var t = w.transform;
             var p3 = t.position;
             var pos = new Vector2(p3.X, p3.Y);
@@ -251,11 +253,12 @@ public sealed class RenderSystem : EngineSystem
             if (cull)
             {
                 // Generous bound: long labels are rare and cheap to keep.
-                float reach = size * (2f + w.text.Length * 0.7f);
+                float reach = size * (2f + chars.Length * 0.7f);
                 if (pos.X + reach < view.xMin || pos.X - reach > view.xMax || pos.Y + reach < view.yMin || pos.Y - reach > view.yMax) continue;
             }
             if (w.pileLimit > 0 && !_piles.Take(pos, w.fontSize, w.pileLimit)) continue;
-            ref var c = ref world.AddText(w.text, pos, size, w.color, w.alignment, w.verticalAlignment, w.bold, w.sortingLayer, w.sortingOrder);
+            ref var c = ref world.AddText(chars, pos, size, w.color, w.alignment, w.verticalAlignment, w.bold, w.sortingLayer, w.sortingOrder);
+            c.Text = w.TextString;
             c.Rotation = t.angle;
             c.OutlineColor = w.outlineColor;
             c.OutlineWidth = w.outlineWidth * k;

@@ -74,7 +74,31 @@ public sealed class SpriteRenderer : Component, IRenderRegistered, IColorTarget
 /// <summary>Text drawn in the world (damage numbers, labels over things).</summary>
 public sealed class WorldText : Component, IRenderRegistered, IColorTarget
 {
-    public string text = "";
+    private string? _text = "";
+    // A number shown is formatted into this buffer (a damage number's sums change frame to frame; a string each was garbage).
+    private char[]? _digits;
+    private int _digitCount;
+
+    /// <summary>The text shown; a number set by <see cref="SetNumber"/> reads as its digits (made into a string only when read).</summary>
+    public string text
+    {
+        get => _text ??= new string(_digits!, 0, _digitCount);
+        set => _text = value ?? "";
+    }
+
+    /// <summary>Shows <paramref name="value"/> as its invariant digits ("-1234"), without making a string.</summary>
+    public void SetNumber(long value)
+    {
+        _digits ??= new char[20];
+        value.TryFormat(_digits, out _digitCount, default, System.Globalization.CultureInfo.InvariantCulture);
+        _text = null;
+    }
+
+    /// <summary>The characters drawn: the text, or the digits of the number shown.</summary>
+    public ReadOnlyMemory<char> Characters => _text is not null ? _text.AsMemory() : _digits.AsMemory(0, _digitCount);
+
+    /// <summary>The string shown, or null while a number is shown from its buffer.</summary>
+    internal string? TextString => _text;
     /// <summary>Line height in world units, before the transform's scale.</summary>
     public float fontSize = 0.5f;
     public Color color = Color.white;
@@ -99,7 +123,7 @@ public sealed class WorldText : Component, IRenderRegistered, IColorTarget
     int IRenderRegistered.RenderSlot { get; set; } = -1;
 
     /// <summary>Size of the text in world units with the current measurer.</summary>
-    public Vector2 Measure() => TextMeasure.Measure(text, fontSize, bold);
+    public Vector2 Measure() => TextMeasure.Measure(Characters.Span, fontSize, bold);
 
     protected override void OnEnable() => Runtime.Current.GetSystem<RenderSystem>().Register(this);
 

@@ -10,7 +10,8 @@ public struct TextRun
     /// <summary>The string the characters come from (the plain text, or the ellipsis).</summary>
     public string Source;
     public int Start, Length;
-    /// <summary>The run's characters as drawn (made once per layout).</summary>
+    /// <summary>The run's characters as drawn (made once per layout); empty for a label showing a number, whose runs are
+    /// its own buffer's characters from <see cref="Start"/>.</summary>
     public string Text;
     /// <summary>Box of the run in the label's local space (y up).</summary>
     public Rect Rect;
@@ -32,7 +33,11 @@ public class Label : Graphic, ILayoutElement
 {
     private const string EllipsisText = "\u2026";
 
-    private string _text = "";
+    private string? _text = "";
+    // A number shown by SetNumber: its characters, formatted into a buffer the label keeps (a counter that changes every
+    // frame made a string a frame); _text is null until something reads the text.
+    [NonSerialized] private char[]? _number;
+    [NonSerialized] private int _numberLength;
     private float _fontSize = 36f;
     private TextAnchor _alignment = TextAnchor.UpperLeft;
     private bool _wrap = true;
@@ -56,7 +61,39 @@ public class Label : Graphic, ILayoutElement
 
     public static IReadOnlyList<Sprite?>? defaultSpriteAsset { get; set; }
 
-    public string text { get => _text; set { value ??= ""; if (!ReferenceEquals(value, _text) && value != _text) { _text = value; Touch(true); } } }
+    public string text
+    {
+        get => _text ??= new string(_number!, 0, _numberLength);
+        set
+        {
+            value ??= "";
+            if (ShowsNumber) { _numberLength = 0; _text = value; Touch(true); return; }
+            if (!ReferenceEquals(value, _text) && value != _text) { _text = value; Touch(true); }
+        }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="value"/> formatted as <paramref name="format"/> would (the same characters as its ToString),
+    /// laid out from a buffer the label keeps: no string is made per value. The text is plain (no tags).
+    /// </summary>
+    public void SetNumber<T>(T value, ReadOnlySpan<char> format = default, IFormatProvider? provider = null) where T : ISpanFormattable
+    {
+        Span<char> next = stackalloc char[64];
+        if (!value.TryFormat(next, out int n, format, provider) || n == 0) { text = value.ToString(format.ToString(), provider); return; }
+        var shown = next[..n];
+        if (ShowsNumber && shown.SequenceEqual(_number.AsSpan(0, _numberLength))) return;
+        if (_number is null || n > _number.Length) _number = new char[Math.Max(n, 32)];
+        shown.CopyTo(_number);
+        _numberLength = n;
+        _text = null;
+        Touch(true);
+    }
+
+    /// <summary>Whether the label shows a number from its buffer (<see cref="SetNumber"/>).</summary>
+    private bool ShowsNumber => _numberLength > 0;
+
+    // The characters laid out: the plain text, or the number's.
+    private ReadOnlySpan<char> Plain => ShowsNumber ? _number.AsSpan(0, _numberLength) : _parsed.Plain.AsSpan();
     public float fontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; Touch(false); } } }
     public TextAnchor alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; Touch(false); } } }
     public bool enableWordWrapping { get => _wrap; set { if (_wrap != value) { _wrap = value; Touch(false); } } }
@@ -77,7 +114,7 @@ public class Label : Graphic, ILayoutElement
     public int lineCount { get { EnsureLayout(); return _lines.Count; } }
 
     /// <summary>The text without tags.</summary>
-    public string plainText { get { EnsureParsed(); return _parsed.Plain; } }
+    public string plainText { get { EnsureParsed(); return ShowsNumber ? text : _parsed.Plain; } }
 
     /// <summary>Whether the last layout dropped lines or characters that did not fit.</summary>
     public bool isTextTruncated { get; private set; }
@@ -138,12 +175,18 @@ public class Label : Graphic, ILayoutElement
     {
         if (!_parseDirty) return;
         _parseDirty = false;
-        if (_richText) RichText.Parse(_text, _parsed);
+        if (ShowsNumber)
+        {
+            _parsed.spans.Clear();
+            _parsed.Plain = "";
+            _parsed.spans.Add(new RichSpan { Start = 0, Length = _numberLength, SpriteIndex = -1 });
+        }
+        else if (_richText) RichText.Parse(_text!, _parsed);
         else
         {
             _parsed.spans.Clear();
-            _parsed.Plain = _text;
-            if (_text.Length > 0) _parsed.spans.Add(new RichSpan { Start = 0, Length = _text.Length, SpriteIndex = -1 });
+            _parsed.Plain = _text!;
+            if (_text!.Length > 0) _parsed.spans.Add(new RichSpan { Start = 0, Length = _text.Length, SpriteIndex = -1 });
         }
     }
 
@@ -191,7 +234,7 @@ public class Label : Graphic, ILayoutElement
     // Breaks the plain text into lines at the size; with keepRuns the lines are kept for Arrange.
     private (float width, float height) Measure(float size, float maxWidth, bool keepRuns)
     {
-        var plain = _parsed.Plain;
+        var plain = Plain;
         var spans = _parsed.spans;
         var tm = TextMeasure.Current;
         if (_advance.Length < plain.Length) _advance = new float[Math.Max(plain.Length, _advance.Length * 2)];
@@ -202,7 +245,7 @@ public class Label : Graphic, ILayoutElement
             float sz = SpanSize(sp, size);
             bool b = sp.Bold || _bold;
             for (int k = sp.Start; k < sp.Start + sp.Length; k++)
-                adv[k] = sp.SpriteIndex >= 0 ? sz : plain[k] == '\n' ? 0 : tm.Measure(plain.AsSpan(k, 1), sz, b).X;
+                adv[k] = sp.SpriteIndex >= 0 ? sz : plain[k] == '\n' ? 0 : tm.Measure(plain.Slice(k, 1), sz, b).X;
         }
 
         if (keepRuns) _lines.Clear();
@@ -267,7 +310,7 @@ public class Label : Graphic, ILayoutElement
     /// surrogate pair, a base and its marks), nor between a Thai leading vowel and its consonant or before a
     /// following vowel, which would split a syllable, nor where Japanese and Chinese typesetting forbids it.
     /// </summary>
-    private static bool MayBreakBefore(string text, int i)
+    private static bool MayBreakBefore(ReadOnlySpan<char> text, int i)
     {
         char c = text[i], before = text[i - 1];
         if (char.IsLowSurrogate(c)) return false;
@@ -285,7 +328,7 @@ public class Label : Graphic, ILayoutElement
 
     private void EmitLine(int start, int end, ref float maxW, ref float totalH, float size, bool keep)
     {
-        var plain = _parsed.Plain;
+        var plain = Plain;
         int trimmedEnd = end;
         while (trimmedEnd > start && plain[trimmedEnd - 1] == ' ') trimmedEnd--;
         float w = 0;
@@ -343,6 +386,7 @@ public class Label : Graphic, ILayoutElement
         float hx = AnchorMath.Horizontal(_alignment);
         var spans = _parsed.spans;
         var plain = _parsed.Plain;
+        bool number = ShowsNumber;
         float y = top;
         for (int l = 0; l < lineCount; l++)
         {
@@ -376,7 +420,7 @@ public class Label : Graphic, ILayoutElement
                 _runs.Add(new TextRun
                 {
                     Source = plain, Start = a, Length = b - a,
-                    Text = sp.SpriteIndex >= 0 ? "" : a == 0 && b == plain.Length ? plain : plain.Substring(a, b - a),
+                    Text = sp.SpriteIndex >= 0 || number ? "" : a == 0 && b == plain.Length ? plain : plain.Substring(a, b - a),
                     // Runs share the line's bottom, so mixed sizes sit on one baseline.
                     Rect = new Rect(x, y, w, sp.SpriteIndex >= 0 ? sz : MathF.Min(lh, TextMeasure.Current.LineHeight(sz) * _lineSpacing)),
                     Size = sz, Bold = lastBold, HasColor = lastHasColor, Color = lastColor, SpriteIndex = sp.SpriteIndex, Line = l,
@@ -409,8 +453,12 @@ public class Label : Graphic, ILayoutElement
             // The font's em box sits centred in the line box.
             float inset = (run.Rect.height - run.Size) * 0.5f;
             var anchor = t.TransformPoint(new Vector3(run.Rect.xMin, run.Rect.yMax - MathF.Max(0, inset), 0));
-            ref var cmd = ref screen.AddText(run.Text, new Vector2(anchor.X, anchor.Y), run.Size * scale, FinalColor(c),
-                TextAlignment.Left, TextVerticalAlignment.Top, run.Bold);
+            var at = new Vector2(anchor.X, anchor.Y);
+            ref var cmd = ref ShowsNumber && !ReferenceEquals(run.Source, EllipsisText)
+                ? ref screen.AddText(_number.AsMemory(run.Start, run.Length), at, run.Size * scale, FinalColor(c), TextAlignment.Left, TextVerticalAlignment.Top, run.Bold)
+                : ref screen.AddText(run.Text, at, run.Size * scale, FinalColor(c), TextAlignment.Left, TextVerticalAlignment.Top, run.Bold);
+            // A number shown from the buffer changes with its value, mostly frame to frame (a counter).
+            cmd.Transient = ShowsNumber;
             cmd.Rotation = t.angle;
         }
     }

@@ -221,4 +221,61 @@ public class UITextTests
         }
         finally { TextMeasure.Current = null!; }
     }
+
+    // The screen list's texts as drawn, a string's or a buffer's characters.
+    private static List<string> DrawnTexts(DrawList screen) =>
+        Enumerable.Range(0, screen.Count).Where(i => screen[i].Kind == DrawKind.Text).Select(i => screen[i].Characters.ToString()).ToList();
+
+    [Theory]
+    [InlineData(0L, "n0", ",")]
+    [InlineData(-1234L, "n0", ",")]
+    [InlineData(1234567L, "n0", ".")]
+    [InlineData(long.MaxValue, "n0", "\u00A0")]
+    [InlineData(-42L, "", ",")]
+    public void A_label_showing_a_number_lays_out_and_draws_the_characters_its_text_would(long value, string format, string groups)
+    {
+        new HeadlessHost();
+        var provider = (System.Globalization.NumberFormatInfo)System.Globalization.NumberFormatInfo.InvariantInfo.Clone();
+        provider.NumberGroupSeparator = groups;
+        string expected = value.ToString(format, provider);
+        var number = MakeLabel("old", 300, 60, size: 40, align: TextAnchor.MiddleLeft);
+        var written = MakeLabel(expected, 300, 60, size: 40, align: TextAnchor.MiddleLeft);
+        foreach (var l in new[] { number, written }) Ui(l);
+        number.SetNumber(value, format, provider);
+
+        Assert.Equal(expected, number.text);
+        Assert.Equal((written.fontSizeUsed, written.runs.Single().Rect), (number.fontSizeUsed, number.runs.Single().Rect));
+        Assert.Equal([expected, expected], DrawnTexts(RenderSystem.Current.Collect().Screen));
+        // Text written over the number takes its place.
+        number.text = "done";
+        Assert.Equal(["done", expected], DrawnTexts(RenderSystem.Current.Collect().Screen));
+
+        // Shrinks to fit, as the battle's counters do.
+        static void Ui(Label l) { l.enableAutoSizing = true; l.fontSizeMin = 10; l.fontSizeMax = 40; l.enableWordWrapping = false; }
+    }
+
+    [Fact]
+    public void A_label_counting_up_every_frame_allocates_nothing_once_it_has_drawn()
+    {
+        new HeadlessHost();
+        var label = MakeLabel("0", 300, 60, size: 40, align: TextAnchor.MiddleLeft);
+        label.enableAutoSizing = true;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        for (int i = 0; i < 50; i++)
+        {
+            label.SetNumber(999_000L + i, "n0", culture);
+            RenderSystem.Current.Collect();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 50; i < 1050; i++)
+        {
+            label.SetNumber(999_000L + i, "n0", culture);
+            RenderSystem.Current.Collect();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(["1,000,049"], DrawnTexts(RenderSystem.Current.Collect().Screen));
+    }
 }

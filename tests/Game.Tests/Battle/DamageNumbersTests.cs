@@ -83,4 +83,31 @@ public class DamageNumbersTests
         Assert.Contains(Up, n => n.Value == -1f);
         Assert.Equal(1, _numbers.Count);
     }
+
+    [Theory]
+    [InlineData(-7f, -7f, "-14")]
+    [InlineData(0.2f, 0.2f, "1")]
+    [InlineData(-1048576f, -1048576f, "-2097152")]
+    public void A_number_whose_sum_changes_every_frame_draws_the_sum_s_digits_and_allocates_nothing_once_shown(float first, float hit, string afterOneHit)
+    {
+        var number = Take(Vector3.Zero)!;
+        var text = number.GetComponent<WorldText>()!;
+        number.InitData(first, EnumBase.HealChangeTypes.Normal);
+        number.Merge(hit, EnumBase.HealChangeTypes.Normal);
+        _host.Step();
+        Assert.Equal((afterOneHit, afterOneHit), (number.Text, text.Characters.ToString()));
+
+        _host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            number.Merge(hit, EnumBase.HealChangeTypes.Normal);
+            _host.Step();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(number.Text, text.Characters.ToString());
+        Assert.Equal(DmgTextController.FormatDamage(first + 21 * hit), number.Text);
+    }
 }

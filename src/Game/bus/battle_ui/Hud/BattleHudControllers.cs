@@ -46,7 +46,7 @@ public class BattleEnemyKilledController : Component
 
     private void Show()
     {
-        if (_killedText is not null) _killedText.text = HudRules.Counter(BattleBaseController.StageInfo?.EnemiesKilled ?? 0);
+        if (_killedText is not null) HudRules.ShowCounter(_killedText, BattleBaseController.StageInfo?.EnemiesKilled ?? 0);
     }
 }
 
@@ -63,7 +63,7 @@ public class BattleGoldReceivedController : Component
 
     public void UpdateValue()
     {
-        if (_goldText is not null) _goldText.text = HudRules.Counter(BattleBaseController.StageInfo?.GoldBonus ?? 0);
+        if (_goldText is not null) HudRules.ShowCounter(_goldText, BattleBaseController.StageInfo?.GoldBonus ?? 0);
     }
 }
 

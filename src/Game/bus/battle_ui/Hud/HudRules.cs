@@ -44,6 +44,9 @@ public static class HudRules
     /// <summary>A counter in the device culture's "n0".</summary>
     public static string Counter(long value) => value.ToString("n0", CultureInfo.CurrentCulture);
 
+    /// <summary>Shows <paramref name="value"/> on <paramref name="label"/> as <see cref="Counter"/> writes it, with no string made.</summary>
+    public static void ShowCounter(Engine.UI.Label label, long value) => label.SetNumber(value, "n0", CultureInfo.CurrentCulture);
+
     /// <summary>Stat kinds never listed.</summary>
     public static bool IsHiddenStat(RPGStatType t) => t is RPGStatType.None or RPGStatType.EffectResistance or RPGStatType.DetectRange
         or RPGStatType.AttackRange or RPGStatType.HealthPerLevel or RPGStatType.DamagePerLevel;

@@ -16,18 +16,13 @@ public class DmgTextController : Component
     private const float ShrinkSeconds = 0.1f;
     private const float Rise = 0.5f;
 
-    public string Text
-    {
-        get
-        {
-            if (_sumChanged) ShowSum();
-            return _shownText;
-        }
-    }
+    /// <summary>The text shown (a number's digits are made into a string only here: the number draws from its digits).</summary>
+    public string Text => _word ?? FormatDamage(Value);
 
-    private string _shownText = "";
-    // A merge changed the sum: it is formatted when read or at the number's update, once a frame, not at every hit (a
-    // number on a packed crowd takes tens of hits a frame, and each sum formatted anew was a string).
+    // A ready text's word; null while a number is shown.
+    private string? _word = "";
+    // A merge changed the sum: it is shown at the number's update, once a frame, not at every hit (a number on a packed
+    // crowd takes tens of hits a frame).
     private bool _sumChanged;
     public Color TextColor { get; private set; } = new(1f, 1f, 1f, 1f);
 
@@ -53,24 +48,16 @@ public class DmgTextController : Component
     /// A number as shown: a whole number, halves away from zero; a hit or heal too small to round to 1 still reads 1, so a
     /// number that shows always says something happened.
     /// </summary>
-    public static string FormatDamage(float dmg)
+    public static long ShownValue(float dmg)
     {
-        if (!float.IsFinite(dmg)) return dmg.ToString(CultureInfo.InvariantCulture);
-        // A crowd under fire shows hundreds of numbers a frame: each shown value is formatted once, keyed by the value as
-        // shown, not by the float's bits (the hits' damages are a spread of floats that round to few texts).
         long shown = (long)Math.Round(dmg, MidpointRounding.AwayFromZero);
         if (shown == 0 && dmg != 0f) shown = dmg < 0f ? -1 : 1;
-        // Sized for its bound from the start: filling it in a battle resized it a dozen times.
-        var cache = t_formatted ??= new Dictionary<long, string>(FormattedCacheSize);
-        if (cache.TryGetValue(shown, out var text)) return text;
-        text = shown.ToString(CultureInfo.InvariantCulture);
-        if (cache.Count >= FormattedCacheSize) cache.Clear();
-        cache[shown] = text;
-        return text;
+        return shown;
     }
 
-    private const int FormattedCacheSize = 16384;
-    [ThreadStatic] private static Dictionary<long, string>? t_formatted;
+    /// <summary>The text of a number as <see cref="ShownValue"/> shows it.</summary>
+    public static string FormatDamage(float dmg) =>
+        float.IsFinite(dmg) ? ShownValue(dmg).ToString(CultureInfo.InvariantCulture) : dmg.ToString(CultureInfo.InvariantCulture);
 
     public static Color ColorOf(EnumBase.HealChangeTypes type) => type switch
     {
@@ -81,11 +68,21 @@ public class DmgTextController : Component
 
     public void InitData(float dmg, EnumBase.HealChangeTypes type)
     {
-        InitData(FormatDamage(dmg), type);
+        Begin(type);
         Value = dmg;
+        _word = null;
+        ShowNumber();
     }
 
     public void InitData(string text, EnumBase.HealChangeTypes type)
+    {
+        Begin(type);
+        _word = text;
+        if (_text is not null) _text.text = text;
+        SetColor();
+    }
+
+    private void Begin(EnumBase.HealChangeTypes type)
     {
         _sumChanged = false;
         Showing++;
@@ -93,7 +90,6 @@ public class DmgTextController : Component
         Value = 0f;
         Kind = type;
         _heroHurt = false;
-        SetText(text, type);
         _elapsed = 0f;
         _startY = transform.localPosition.Y;
         transform.localScale = Vector3.Zero;
@@ -109,32 +105,31 @@ public class DmgTextController : Component
         Value += value;
         if (type == EnumBase.HealChangeTypes.CritDamage) Kind = type;
         _sumChanged = true;
-        SetText(_shownText, Kind);
+        SetColor();
         return true;
     }
 
-    private void ShowSum()
+    private void ShowNumber()
     {
         _sumChanged = false;
-        SetText(FormatDamage(Value), Kind);
+        // A sum too big or too small for a float shows as the float does; a whole number shows from the text's digits.
+        if (_text is null) { }
+        else if (float.IsFinite(Value)) _text.SetNumber(ShownValue(Value));
+        else _text.text = FormatDamage(Value);
+        SetColor();
     }
 
     /// <summary>This showing is damage the hero took: it takes the hero's own colour.</summary>
     public void ShowAsHeroHurt()
     {
         _heroHurt = true;
-        SetText(Text, Kind);
+        SetColor();
     }
 
-    private void SetText(string text, EnumBase.HealChangeTypes type)
+    private void SetColor()
     {
-        _shownText = text;
-        TextColor = _heroHurt ? HeroHurt.NumberColor : ColorOf(type);
-        if (_text is not null)
-        {
-            _text.text = text;
-            _text.color = TextColor;
-        }
+        TextColor = _heroHurt ? HeroHurt.NumberColor : ColorOf(Kind);
+        if (_text is not null) _text.color = TextColor;
     }
 
     protected override void Awake() => _text = GetComponent<WorldText>();
@@ -145,7 +140,7 @@ public class DmgTextController : Component
 
     protected override void Update()
     {
-        if (_sumChanged) ShowSum();
+        if (_sumChanged) ShowNumber();
         _elapsed += Time.deltaTime;
         float s = _elapsed < GrowSeconds
             ? EaseOutBack(_elapsed / GrowSeconds)
