@@ -76,13 +76,14 @@ public sealed class WorldText : Component, IRenderRegistered, IColorTarget
 {
     private string? _text = "";
     // A number shown is formatted into this buffer (a damage number's sums change frame to frame; a string each was garbage).
-    private char[]? _digits;
-    private int _digitCount;
+    // Not copied with the object: a copy shares no buffer (it shows no text until it is given one).
+    [NonSerialized] private char[]? _digits;
+    [NonSerialized] private int _digitCount;
 
     /// <summary>The text shown; a number set by <see cref="SetNumber"/> reads as its digits (made into a string only when read).</summary>
     public string text
     {
-        get => _text ??= new string(_digits!, 0, _digitCount);
+        get => _text ??= _digitCount > 0 ? new string(_digits!, 0, _digitCount) : "";
         set => _text = value ?? "";
     }
 

@@ -35,7 +35,8 @@ public class Label : Graphic, ILayoutElement
 
     private string? _text = "";
     // A number shown by SetNumber: its characters, formatted into a buffer the label keeps (a counter that changes every
-    // frame made a string a frame); _text is null until something reads the text.
+    // frame made a string a frame); _text is null until something reads the text. Not copied with the object: a copy
+    // shares no buffer (it shows no text until it is given one).
     [NonSerialized] private char[]? _number;
     [NonSerialized] private int _numberLength;
     private float _fontSize = 36f;
@@ -63,7 +64,7 @@ public class Label : Graphic, ILayoutElement
 
     public string text
     {
-        get => _text ??= new string(_number!, 0, _numberLength);
+        get => _text ??= ShowsNumber ? new string(_number!, 0, _numberLength) : "";
         set
         {
             value ??= "";
@@ -181,12 +182,12 @@ public class Label : Graphic, ILayoutElement
             _parsed.Plain = "";
             _parsed.spans.Add(new RichSpan { Start = 0, Length = _numberLength, SpriteIndex = -1 });
         }
-        else if (_richText) RichText.Parse(_text!, _parsed);
+        else if (_richText) RichText.Parse(text, _parsed);
         else
         {
             _parsed.spans.Clear();
-            _parsed.Plain = _text!;
-            if (_text!.Length > 0) _parsed.spans.Add(new RichSpan { Start = 0, Length = _text.Length, SpriteIndex = -1 });
+            _parsed.Plain = text;
+            if (_parsed.Plain.Length > 0) _parsed.spans.Add(new RichSpan { Start = 0, Length = _parsed.Plain.Length, SpriteIndex = -1 });
         }
     }
 
