@@ -124,6 +124,42 @@ public class EnemyPoolTests : BattleSceneFixture
         Assert.Empty(Errors);
     }
 
+    // A revival skips the reset of stats nothing touched since the last one: whatever touched them must bring it back.
+    public static TheoryData<string, Action<EnemyBaseController>> LifeChanges => new()
+    {
+        { "nothing", _ => { } },
+        { "a bonus", e => e.BonusStatsAction(RPGStatType.Damage, 1, 50f, 0f) },
+        { "a base set", e => e.CharStats!.GetStat(RPGStatType.MoveSpeed)!.StatBaseValue = 0f },
+        { "a level", e => e.CharStats!.ScaleStat(RPGStatType.Health, 5) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LifeChanges))]
+    public void A_revived_enemy_has_the_stats_of_a_new_one_whatever_its_last_life_did_to_them(string change, Action<EnemyBaseController> apply)
+    {
+        StartAndLand();
+        var template = Resources.Load<GameObject>(EnemyTemplate)!;
+        var at = Hero.transform.position + new Vector3(4f, 0f, 0f);
+        var enemy = Spawn(template, at);
+        var fresh = StatsOf(enemy);
+        apply(enemy);
+        Host.Step();
+        enemy.Die();
+        Assert.True(enemy.IsParked, change);
+
+        var again = Spawn(template, at);
+        Assert.Same(enemy, again);
+        Assert.Equal(fresh, StatsOf(again));
+        Assert.Empty(Errors);
+    }
+
+    private static List<string> StatsOf(EnemyBaseController enemy)
+    {
+        var lines = Enum.GetValues<RPGStatType>().Select(t => $"{t}={enemy.GetStat(t)}").ToList();
+        lines.Add($"health={enemy.CurrentHealth}/{enemy.MaxHealth} speed={enemy.MoveSpeed} range={enemy.DetectRange}");
+        return lines;
+    }
+
     [Fact]
     public void An_enemy_updated_by_its_registry_turns_to_the_hero_clears_its_hurt_flash_and_dies_when_its_health_runs_out()
     {

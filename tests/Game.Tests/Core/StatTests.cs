@@ -362,6 +362,41 @@ public class StatCollectionTests : StatLimitFixture
         Assert.Equal(9f, partial.GetStat(RPGStatType.Damage)!.StatValue);
     }
 
+    // A pooled enemy skips the reset of a collection at the version its last reset left: every change a stat can
+    // take must move the version, and what the version cannot follow (a listener, the table handed out) ends the skips.
+    public static TheoryData<string, Action<RPGStatCollection>, bool> Changes => new()
+    {
+        { "base", c => c.GetStat(RPGStatType.Damage)!.StatBaseValue = 7, true },
+        { "kind", c => c.GetStat(RPGStatType.Damage)!.StatType = RPGStatType.Luck, true },
+        { "modifier", c => c.AddStatModifier(RPGStatType.Damage, new RPGStatModBaseAdd(5), false), true },
+        { "modifier's value", c => c.GetStatModifiers(RPGStatType.Luck)[0].Value = 9, true },
+        { "modifiers cleared", c => c.ClearStatModifier(RPGStatType.Luck), true },
+        { "level", c => c.ScaleStat(RPGStatType.Luck, 3), true },
+        { "linker", c => c.GetStat<RPGAttribute>(RPGStatType.DodgeRate)!.AddLinker(new RPGStatLinkerBasic(new RPGAttribute(), 1f)), true },
+        { "current health", c => c.GetStat<RPGVital>(RPGStatType.Health)!.StatCurrentValue = 1, true },
+        { "listener", c => c.GetStat<RPGAttribute>(RPGStatType.Damage)!.OnValueChange += (_, _) => { }, false },
+        { "health listener", c => c.GetStat<RPGVital>(RPGStatType.Health)!.OnCurrentValueChange += (_, _) => { }, false },
+        { "table handed out", c => c.StatDict.Remove(RPGStatType.Luck), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void EveryChangeOfAStatMovesTheCollectionsVersionOrEndsItsTracking(string change, Action<RPGStatCollection> apply, bool tracked)
+    {
+        var stats = StatManager.InitNewStatCollection(Enum.GetValues<RPGStatType>().ToDictionary(t => t, _ => 10f));
+        stats.AddStatModifier(RPGStatType.Luck, new RPGStatModBaseAdd(2), true);
+        int before = stats.Version;
+        Assert.True(stats.TracksChanges);
+        // Reads change nothing.
+        _ = stats.GetStat(RPGStatType.Damage)!.StatValue;
+        _ = stats.GetStat<RPGVital>(RPGStatType.Health)!.StatCurrentValue;
+        Assert.Equal(before, stats.Version);
+
+        apply(stats);
+        Assert.True(stats.Version != before || !stats.TracksChanges, change);
+        Assert.Equal(tracked, stats.TracksChanges);
+    }
+
     [Fact]
     public void CloneOfPartialCollectionIsComplete()
     {

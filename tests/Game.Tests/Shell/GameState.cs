@@ -25,7 +25,7 @@ internal static partial class GameState
     [
         "Engine.Analytics.s_services", "Engine.Audio.s_backend", // the host's analytics log and sound device
         "Engine.Prefs.s_store", // captured key by key below
-        "Engine.EngineObject.s_nextId", "Engine.PhysicsWorld.s_settingsVersion", // counters that only grow
+        "Engine.EngineObject.s_nextId", "Engine.PhysicsWorld.s_settingsVersion", "Game.Core.StatConfigs.Version", // counters that only grow
         "Engine.LifecycleFlags.s_cache", "Engine.TemplateRegistry.s_builders", // per type and per path, the same for every run
         "Game.Core.Seam.s_made", "Game.Core.Seam.s_missing", "Game.Core.Seam.s_pending", // one compiled default per seam
         "Game.Core.Extensions.random", // unseeded on purpose: texts like codes, never the game's draws

@@ -6,6 +6,11 @@ public class RPGStat : ICloneable
     private RPGStatType _statType;
     private float _statBaseValue;
 
+    // The collection that made this stat, told of each of its changes (see RPGStatCollection.Version).
+    internal RPGStatCollection? Owner;
+
+    private protected void Changed() => Owner?.Touch();
+
     public RPGStat()
     {
         _statType = RPGStatType.None;
@@ -15,7 +20,11 @@ public class RPGStat : ICloneable
     public RPGStatType StatType
     {
         get => _statType;
-        set => _statType = value;
+        set
+        {
+            _statType = value;
+            Changed();
+        }
     }
 
     public virtual float StatValue => StatBaseValue;
@@ -24,7 +33,11 @@ public class RPGStat : ICloneable
     public virtual float StatBaseValue
     {
         get => _statBaseValue;
-        set => _statBaseValue = value;
+        set
+        {
+            _statBaseValue = value;
+            Changed();
+        }
     }
 
     /// <summary>Member-wise copy: the copy shares modifier and linker lists with the original.</summary>
@@ -39,7 +52,22 @@ public class RPGStatModifiable : RPGStat, IStatModifiable, IStatValueChange
     private List<RPGStatModifier>? _statMods;
     private float _statModValue;
 
-    public event EventHandler? OnValueChange;
+    private EventHandler? _onValueChange;
+
+    // A listener hears each step of a reset, so its collection stops counting on Version to skip one.
+    public event EventHandler? OnValueChange
+    {
+        add
+        {
+            _onValueChange += value;
+            Owner?.Heard();
+        }
+        remove
+        {
+            _onValueChange -= value;
+            Changed();
+        }
+    }
 
     public virtual float StatModifierValue => _statModValue;
 
@@ -50,12 +78,14 @@ public class RPGStatModifiable : RPGStat, IStatModifiable, IStatValueChange
     {
         mod.OnValueChange += ModChanged; // a null modifier fails here, before the list changes
         (_statMods ??= new()).Add(mod);
+        Changed();
     }
 
     public virtual void RemoveModifier(RPGStatModifier mod)
     {
         mod.OnValueChange -= ModChanged;
         _statMods?.Remove(mod);
+        Changed();
     }
 
     /// <summary>Drops every modifier; the cached total stays until the next <see cref="UpdateModifiers"/>.</summary>
@@ -64,6 +94,7 @@ public class RPGStatModifiable : RPGStat, IStatModifiable, IStatValueChange
         if (_statMods is not { Count: > 0 } mods) return;
         foreach (var mod in mods) mod.OnValueChange -= ModChanged;
         mods.Clear();
+        Changed();
     }
 
     /// <summary>
@@ -91,6 +122,7 @@ public class RPGStatModifiable : RPGStat, IStatModifiable, IStatValueChange
             float groupValue = sum > best ? sum : best;
             _statModValue += first.ApplyModifier(StatBaseValue + _statModValue, groupValue);
         }
+        Changed();
         TriggerValueChange();
     }
 
@@ -102,6 +134,7 @@ public class RPGStatModifiable : RPGStat, IStatModifiable, IStatValueChange
     {
         ClearModifiers();
         _statModValue = 0f;
+        Changed();
     }
 
     /// <summary>The live list of held modifiers.</summary>
@@ -117,9 +150,9 @@ public class RPGStatModifiable : RPGStat, IStatModifiable, IStatValueChange
         return result;
     }
 
-    public void TriggerValueChange() => OnValueChange?.Invoke(this, EventArgs.Empty);
+    public void TriggerValueChange() => _onValueChange?.Invoke(this, EventArgs.Empty);
 
-    private protected bool HasValueListeners => OnValueChange is not null;
+    private protected bool HasValueListeners => _onValueChange is not null;
 
     /// <summary>Member-wise copy sharing the modifier list, which is made first so that there is one to share.</summary>
     public override object Clone()
@@ -174,6 +207,7 @@ public class RPGAttribute : RPGStatModifiable, IStatScalable, IStatLinkable, ICl
     public virtual void ScaleStat(int level)
     {
         _statLevelValue = level;
+        Changed();
         TriggerValueChange();
     }
 
@@ -181,12 +215,14 @@ public class RPGAttribute : RPGStatModifiable, IStatScalable, IStatLinkable, ICl
     {
         linker.OnValueChange += LinkerChanged;
         (_statLinkers ??= new()).Add(linker);
+        Changed();
     }
 
     public virtual void RemoveLinker(RPGStatLinker linker)
     {
         linker.OnValueChange -= LinkerChanged;
         _statLinkers?.Remove(linker);
+        Changed();
     }
 
     public virtual void ClearLinkers()
@@ -194,6 +230,7 @@ public class RPGAttribute : RPGStatModifiable, IStatScalable, IStatLinkable, ICl
         if (_statLinkers is not { Count: > 0 } linkers) return;
         foreach (var linker in linkers) linker.OnValueChange -= LinkerChanged;
         linkers.Clear();
+        Changed();
     }
 
     /// <summary>Sums the linkers' values; modifiers are not recomputed.</summary>
@@ -202,6 +239,7 @@ public class RPGAttribute : RPGStatModifiable, IStatScalable, IStatLinkable, ICl
         _statLinkerValue = 0f;
         if (_statLinkers is not null)
             foreach (var linker in _statLinkers) _statLinkerValue += linker.Value;
+        Changed();
         TriggerValueChange();
     }
 
@@ -250,7 +288,21 @@ public class RPGVital : RPGAttribute, IStatCurrentValueChange
 {
     private float _statCurrentValue;
 
-    public event EventHandler? OnCurrentValueChange;
+    private EventHandler? _onCurrentValueChange;
+
+    public event EventHandler? OnCurrentValueChange
+    {
+        add
+        {
+            _onCurrentValueChange += value;
+            Owner?.Heard();
+        }
+        remove
+        {
+            _onCurrentValueChange -= value;
+            Changed();
+        }
+    }
 
     /// <summary>Reading pulls the stored value back into [0, StatValue] without raising anything.</summary>
     public float StatCurrentValue
@@ -266,11 +318,12 @@ public class RPGVital : RPGAttribute, IStatCurrentValueChange
         {
             if (_statCurrentValue == value) return;
             _statCurrentValue = value;
+            Changed();
             TriggerCurrentValueChange();
         }
     }
 
     public void SetCurrentValueToMax() => StatCurrentValue = StatValue;
 
-    public void TriggerCurrentValueChange() => OnCurrentValueChange?.Invoke(this, EventArgs.Empty);
+    public void TriggerCurrentValueChange() => _onCurrentValueChange?.Invoke(this, EventArgs.Empty);
 }

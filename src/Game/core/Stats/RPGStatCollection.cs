@@ -9,16 +9,59 @@ namespace Game.Core;
 public class RPGStatCollection : ICloneable
 {
     private Dictionary<RPGStatType, RPGStat>? _statDict;
+    private int _version;
+    private bool _untracked;
 
-    public Dictionary<RPGStatType, RPGStat> StatDict => _statDict ??= new Dictionary<RPGStatType, RPGStat>();
+    /// <summary>
+    /// The table itself, which its holder may edit at any time: from then on <see cref="Version"/> no longer counts
+    /// every change.
+    /// </summary>
+    public Dictionary<RPGStatType, RPGStat> StatDict
+    {
+        get
+        {
+            _untracked = true;
+            return Dict;
+        }
+    }
 
-    public void SetDict(Dictionary<RPGStatType, RPGStat> dict) => _statDict = dict;
+    private Dictionary<RPGStatType, RPGStat> Dict => _statDict ??= new Dictionary<RPGStatType, RPGStat>();
+
+    /// <summary>The stats by kind, for this library's own walks (which edit them through the stats only).</summary>
+    internal Dictionary<RPGStatType, RPGStat> Entries => Dict;
+
+    public void SetDict(Dictionary<RPGStatType, RPGStat> dict)
+    {
+        _statDict = dict;
+        _untracked = true;
+        _version++;
+    }
+
+    /// <summary>
+    /// Moves on at every change of a stat made here (its base, kind, modifiers, linkers, level or current value): a
+    /// pooled fighter shown again whose collection is at the version its last reset left skips the next one.
+    /// </summary>
+    public int Version => _version;
+
+    /// <summary>
+    /// Whether <see cref="Version"/> counts every change: false once the table was handed out or replaced, or a
+    /// listener was put on a stat (a reset raises each of its steps to it).
+    /// </summary>
+    public bool TracksChanges => !_untracked;
+
+    internal void Touch() => _version++;
+
+    internal void Heard()
+    {
+        _untracked = true;
+        _version++;
+    }
 
     public virtual void ConfigureStats() { }
 
-    public bool ContainStat(RPGStatType type) => StatDict.ContainsKey(type);
+    public bool ContainStat(RPGStatType type) => Dict.ContainsKey(type);
 
-    public RPGStat? GetStat(RPGStatType type) => StatDict.TryGetValue(type, out var stat) ? stat : null;
+    public RPGStat? GetStat(RPGStatType type) => Dict.TryGetValue(type, out var stat) ? stat : null;
 
     public T? GetStat<T>(RPGStatType type) where T : RPGStat => GetStat(type) as T;
 
@@ -26,7 +69,9 @@ public class RPGStatCollection : ICloneable
     public T CreateStat<T>(RPGStatType type) where T : RPGStat, new()
     {
         var stat = new T();
-        StatDict.Add(type, stat);
+        Dict.Add(type, stat);
+        stat.Owner = this;
+        _version++;
         return stat;
     }
 
@@ -76,7 +121,7 @@ public class RPGStatCollection : ICloneable
 
     public void ClearStatModifiers(bool update)
     {
-        foreach (var type in StatDict.Keys) ClearStatModifier(type, update);
+        foreach (var type in Dict.Keys) ClearStatModifier(type, update);
     }
 
     public void UpdateStatModifer(RPGStatType type)
@@ -88,7 +133,7 @@ public class RPGStatCollection : ICloneable
 
     public void UpdateStatModifiers()
     {
-        foreach (var type in StatDict.Keys) UpdateStatModifer(type);
+        foreach (var type in Dict.Keys) UpdateStatModifer(type);
     }
 
     public void ScaleStat(RPGStatType type, int level)
@@ -109,7 +154,7 @@ public class RPGStatCollection : ICloneable
 
     public void ScaleStatCollection(int level)
     {
-        foreach (var type in StatDict.Keys) ScaleStat(type, level);
+        foreach (var type in Dict.Keys) ScaleStat(type, level);
     }
 
     /// <summary>
@@ -120,7 +165,7 @@ public class RPGStatCollection : ICloneable
     {
         RPGStatCollection clone = null!;
         StatManager.InitNewStatCollection(ref clone);
-        foreach (var (type, stat) in StatDict)
+        foreach (var (type, stat) in Dict)
         {
             if (type == RPGStatType.Health)
             {

@@ -23,21 +23,30 @@ public static class StatConfigs
 
     public static Dictionary<RPGStatType, StatLimitModel>? StatLimitData { get; private set; }
 
+    /// <summary>Moves on at every change of the limits (a stat's final value, and a vital filled to it, follow them).</summary>
+    public static int Version { get; private set; }
+
     /// <summary>Replaces all limits. A second row for one kind is an error; the rows before it stay in force.</summary>
     public static void InitStatLimit(StatLimitModel[] data)
     {
         _isForceLimitStat = true;
+        Version++;
         StatLimitData = new Dictionary<RPGStatType, StatLimitModel>();
         foreach (var row in data) StatLimitData.Add(row.type, row);
     }
 
-    public static void EnableStatsLimit(bool state) => _isForceLimitStat = state;
+    public static void EnableStatsLimit(bool state)
+    {
+        _isForceLimitStat = state;
+        Version++;
+    }
 
     /// <summary>No limits installed and limiting on, as in a fresh process (a new runtime, a test).</summary>
     public static void Reset()
     {
         _isForceLimitStat = true;
         StatLimitData = null;
+        Version++;
     }
 
     /// <summary>The value clamped to the kind's limit; the minimum is tested first.</summary>

@@ -36,7 +36,7 @@ public static partial class StatManager
     {
         ArgumentNullException.ThrowIfNull(collection);
         if (bases.Length < KindCount) throw new ArgumentException($"Expected {KindCount} bases, got {bases.Length}", nameof(bases));
-        var dict = collection.StatDict;
+        var dict = collection.Entries;
         // Keys are distinct, so as many known kinds as there are kinds means every kind is there. Walking the entries
         // hashes nothing: a pooled enemy comes through here each time it is shown.
         if (dict.Count != s_kinds.Length) return false;
@@ -81,7 +81,7 @@ public static partial class StatManager
         ArgumentNullException.ThrowIfNull(source);
         var values = t_values ??= new Dictionary<RPGStatType, float>();
         foreach (var type in s_kinds) values[type] = 0f;
-        foreach (var (type, stat) in source.StatDict) values[type] = stat.StatValue;
+        foreach (var (type, stat) in source.Entries) values[type] = stat.StatValue;
         if (reuse is not null && reuse.GetType() == typeof(RPGStatCollection) && TryResetStatCollection(reuse, values)) return reuse;
         return reuse = Build(values);
     }

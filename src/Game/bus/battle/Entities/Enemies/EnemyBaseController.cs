@@ -369,15 +369,38 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
         {
             Log.Error($"[Enemy] \"{EnemyId}\": power curve {powerId} has no stat block for level {level}");
             CharStats = StatManager.InitNewStatCollection(StatFormula.ConvertRPGStat(null));
+            _builtStats = default;
             return;
         }
+        // Untouched since it was built from this band at this level: the reset and the band's stats would give it again.
+        if (_ownStats is { } own && ReferenceEquals(CharStats, own) && _builtStats.Holds(own, band, level)) return;
         // A pooled enemy shown again keeps its own collection, reset to what a new one would hold.
         var values = t_baseValues ??= new float[StatManager.KindCount];
         StatFormula.FillRPGStat(band.Stats[0], values);
         if (_ownStats is null || !ReferenceEquals(CharStats, _ownStats) || !StatManager.TryResetStatCollection(_ownStats, values))
             _ownStats = CharStats = StatManager.InitNewStatCollection(StatFormula.FillRPGStat(band.Stats[0], t_bases ??= new Dictionary<RPGStatType, float>()));
         CalculatorStats(band, level);
+        _builtStats = ReferenceEquals(CharStats, _ownStats) ? new BuiltStats(_ownStats, band, level) : default;
     }
+
+    /// <summary>
+    /// What the enemy's stats were last built from (the band's stat block and formula, the level and the stat
+    /// limits) and the version of its collection that left: while both hold, building them again changes nothing.
+    /// </summary>
+    private readonly struct BuiltStats(RPGStatCollection stats, StatsPowerDetailModel band, int level)
+    {
+        private readonly CharacterStats? _block = band.Stats![0];
+        private readonly string? _formula = band.formula;
+        private readonly int _level = level, _limits = StatConfigs.Version;
+        private readonly int _version = stats.Version;
+        private readonly bool _tracked = stats.TracksChanges;
+
+        public bool Holds(RPGStatCollection stats, StatsPowerDetailModel band, int level) =>
+            _tracked && stats.TracksChanges && stats.Version == _version && level == _level && StatConfigs.Version == _limits
+            && ReferenceEquals(band.Stats![0], _block) && ReferenceEquals(band.formula, _formula);
+    }
+
+    private BuiltStats _builtStats;
 
     // The collection this enemy built (reused while nothing else replaced it) and the bases scratches of the thread.
     private RPGStatCollection? _ownStats;
