@@ -124,6 +124,31 @@ public class EnemyPoolTests : BattleSceneFixture
         Assert.Empty(Errors);
     }
 
+    [Fact]
+    public void What_hangs_on_a_killed_enemy_goes_with_its_death_and_its_revival_shows_its_own_image_only()
+    {
+        StartAndLand();
+        var template = Resources.Load<GameObject>(EnemyTemplate)!;
+        var enemy = Spawn(template, Hero.transform.position + new Vector3(4f, 0f, 0f));
+        var hung = new[] { "FreezeEffect(Clone)", "WarningArrow", "FreezeEffect", "Trail" }.Select(name =>
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(enemy.transform, false);
+            return go;
+        }).ToList();
+
+        enemy.Die();
+        Assert.True(enemy.IsParked);
+        Assert.Equal([false, false, false, true], hung.Select(go => go.activeSelf));
+        Assert.True(enemy.AnimObject!.activeSelf);
+
+        var again = Spawn(template, Hero.transform.position + new Vector3(-4f, 0f, 0f));
+        Assert.Same(enemy, again);
+        Assert.Equal([false, false, false, true], hung.Select(go => go.activeSelf));
+        Assert.True(enemy.AnimObject!.activeSelf);
+        Assert.Empty(Errors);
+    }
+
     // A revival skips the reset of stats nothing touched since the last one: whatever touched them must bring it back.
     public static TheoryData<string, Action<EnemyBaseController>> LifeChanges => new()
     {

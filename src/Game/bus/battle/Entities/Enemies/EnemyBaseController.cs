@@ -250,8 +250,7 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
         _straightTimer = null;
         (_collider ??= GetComponent<Collider2D>())?.Park();
         if (Image is { } image) image.forceRenderingOff = true;
-        RemoveFreezeEffect();
-        HideWarningObject();
+        HideAttached(FreezeEffectPrefix, WarningPrefix);
     }
 
     /// <summary>Takes the parked enemy back at <paramref name="position"/>: shown as an enabled object would be.</summary>
@@ -311,13 +310,15 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
 
     protected override void OnShown()
     {
-        if (_parked) Unpark();
+        // Taken back from the registry's pool: its park hid what hung on it, and nothing hangs on a parked enemy.
+        bool parked = _parked;
+        if (parked) Unpark();
         base.OnShown();
         _expDropRate = null;
         IsLockFlip = false;
         _isSetData = false;
         _seenInView = false;
-        RemoveFreezeEffect();
+        if (!parked) RemoveFreezeEffect();
         ActiveAnim(true);
         SetCollider(true);
         if (AnimatorView is not null)
@@ -689,17 +690,27 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
         CheckSkillQueue();
     }
 
-    private void RemoveFreezeEffect() => HideChildrenStartingWith("FreezeEffect");
+    private const string FreezeEffectPrefix = "FreezeEffect", WarningPrefix = "Warning";
 
-    public void HideWarningObject() => HideChildrenStartingWith("Warning");
+    private void RemoveFreezeEffect() => HideAttached(FreezeEffectPrefix, null);
 
-    private void HideChildrenStartingWith(string prefix)
+    public void HideWarningObject() => HideAttached(WarningPrefix, null);
+
+    /// <summary>
+    /// Hides the children whose names start with either prefix, in one walk: a kill wave parks thousands of enemies
+    /// a second, each far in memory from the last. The enemy's own image holder is known without a look at its name.
+    /// </summary>
+    private void HideAttached(string prefix, string? orPrefix)
     {
         var t = transform;
+        var own = AnimObject;
         for (int i = 0; i < t.childCount; i++)
         {
             var child = t.GetChild(i).gameObject;
-            if (child.name.StartsWith(prefix, StringComparison.Ordinal)) child.SetActive(false);
+            if (ReferenceEquals(child, own)) continue;
+            var name = child.name;
+            if (name.StartsWith(prefix, StringComparison.Ordinal) || (orPrefix is not null && name.StartsWith(orPrefix, StringComparison.Ordinal)))
+                child.SetActive(false);
         }
     }
 
