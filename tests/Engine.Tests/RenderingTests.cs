@@ -153,6 +153,32 @@ public class RenderingTests
         Assert.Equal([new(1, 1), new(2, 2), new(3, 3)], DrawnPositions(f));
     }
 
+    // A 1 x 0.5 quad by the view's left or bottom edge (x, y from the edge; NaN: the view's middle). Unturned, it is
+    // left out only once all of it lies past the edge, wherever its pivot and whichever way it is flipped; turned, it
+    // is kept while the disc round its pivot reaches the view.
+    [Theory]
+    [InlineData(0.5f, 0.5f, false, 0f, -0.45f, float.NaN, true)]
+    [InlineData(0.5f, 0.5f, false, 0f, -0.55f, float.NaN, false)]
+    [InlineData(1f, 0.5f, true, 0f, -0.95f, float.NaN, true)]
+    [InlineData(1f, 0.5f, true, 0f, -1.05f, float.NaN, false)]
+    [InlineData(0f, 0.5f, false, 0f, -0.05f, float.NaN, true)]
+    [InlineData(0.5f, 0f, false, 0f, float.NaN, -0.45f, true)]
+    [InlineData(0.5f, 0f, false, 0f, float.NaN, -0.55f, false)]
+    [InlineData(0.5f, 0.5f, false, 45f, -0.55f, float.NaN, true)]
+    public void A_sprite_past_the_view_is_left_out_once_none_of_its_quad_can_show(float pivotX, float pivotY, bool flip, float angle, float fromLeft, float fromBottom, bool drawn)
+    {
+        new HeadlessHost();
+        var view = MakeCamera(Vector3.Zero).viewRect;
+        var sr = MakeSprite("edge", new Vector2(float.IsNaN(fromLeft) ? view.center.X : view.xMin + fromLeft, float.IsNaN(fromBottom) ? view.center.Y : view.yMin + fromBottom));
+        sr.sprite = new Sprite("Test/Pivot", new RectInt(0, 0, 100, 50), new Vector2(pivotX, pivotY), 100f);
+        sr.flipX = flip;
+        sr.transform.localAngle = angle;
+
+        var f = RenderSystem.Current.Collect();
+
+        Assert.Equal(drawn ? 1 : 0, f.World.Count);
+    }
+
     [Fact]
     public void Transform_scale_rotation_and_negative_scale_reach_the_command()
     {

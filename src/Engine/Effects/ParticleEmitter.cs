@@ -280,6 +280,9 @@ public sealed class ParticleEmitter : Component, IWorldDrawSource
         bool local = simulationSpace == SimulationSpace.Local;
         var t = transform;
         float scale = local ? MathF.Abs(t.lossyScale.X) : 1f;
+        // Particles outside the view are left out, as sprites are: a burst's embers fly far past the screen's edges.
+        bool cull = camera is not null;
+        var view = cull ? camera!.viewRect : default;
         for (int i = 0; i < _count; i++)
         {
             ref readonly var q = ref _particles[i];
@@ -295,6 +298,8 @@ public sealed class ParticleEmitter : Component, IWorldDrawSource
                 pos = new Vector2(w.X, w.Y);
             }
             else pos = q.position;
+            // A disc round the centre holds the quad whatever its rotation.
+            if (cull && (pos.X + size < view.xMin || pos.X - size > view.xMax || pos.Y + size < view.yMin || pos.Y - size > view.yMax)) continue;
             ref var c = ref world.AddSprite(spr, pos, new Vector2(size, size), color, q.rotation, false, false, sortingLayer, sortingOrder);
             c.Pivot = new Vector2(0.5f, 0.5f);
         }

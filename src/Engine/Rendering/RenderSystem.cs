@@ -198,9 +198,18 @@ public sealed class RenderSystem : EngineSystem
             var pos = new Vector2(p3.X, p3.Y);
             if (cull)
             {
-                // A disc round the pivot holding the quad whatever its rotation and pivot.
-                float reach = MathF.Abs(size.X) + MathF.Abs(size.Y);
-                if (pos.X + reach < view.xMin || pos.X - reach > view.xMax || pos.Y + reach < view.yMin || pos.Y - reach > view.yMax) continue;
+                // Unturned, the quad reaches the larger share of its size either side of the pivot (a flip mirrors the
+                // pivot): the ground's tiles a row or column past the view are left out. Turned, a disc round the pivot
+                // holds it whatever its rotation and pivot.
+                float reachX, reachY;
+                if (t.angle == 0f)
+                {
+                    var pivot = sprite.pivot;
+                    reachX = MathF.Abs(size.X) * MathF.Max(pivot.X, 1f - pivot.X);
+                    reachY = MathF.Abs(size.Y) * MathF.Max(pivot.Y, 1f - pivot.Y);
+                }
+                else reachX = reachY = MathF.Abs(size.X) + MathF.Abs(size.Y);
+                if (pos.X + reachX < view.xMin || pos.X - reachX > view.xMax || pos.Y + reachY < view.yMin || pos.Y - reachY > view.yMax) continue;
             }
             r.isVisible = true;
             bool fx = r.flipX ^ (size.X < 0), fy = r.flipY ^ (size.Y < 0);

@@ -99,6 +99,26 @@ public class ParticleEmitterTests
         for (int i = 0; i < list.Count; i++) Assert.Equal(expectedX, list[i].Position.X, 3);
     }
 
+    // Three still particles of size 1 at x from the view's left edge: drawn while the disc round each can reach it.
+    [Theory]
+    [InlineData(0.6f, 3)]
+    [InlineData(-0.3f, 3)]
+    [InlineData(-1.1f, 0)]
+    public void Particles_past_the_view_are_left_out(float fromLeft, int drawn)
+    {
+        _ = new HeadlessHost();
+        var cam = new GameObject("Cam") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.orthographicSize = 5f;
+        var e = Emitter(p => { p.simulationSpace = SimulationSpace.World; p.burstCount = 3; p.emissionRate = 0; p.startSpeed = 0f; p.startLifetime = 5f; p.startSize = 1f; });
+        e.transform.position = new Vector3(cam.viewRect.xMin + fromLeft, 0, 0);
+        e.Simulate(0.1f);
+        var list = new DrawList();
+
+        e.CollectWorld(list, cam);
+
+        Assert.Equal(drawn, list.Count);
+    }
+
     [Fact]
     public void Gravity_pulls_and_colour_and_size_change_over_life()
     {
