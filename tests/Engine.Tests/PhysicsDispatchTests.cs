@@ -93,4 +93,48 @@ public class PhysicsDispatchTests
         // A hearer added during the callbacks hears from the next step on; one taken out is never called again.
         Assert.Equal(secondHears, second?.Lines.Count(l => l == "stay wall") ?? 0);
     }
+
+    [Theory]
+    [InlineData("by the first touch's callback")]
+    [InlineData("in the step the touches end")]
+    public void Touches_reach_the_colliders_they_touched_when_the_collider_table_is_packed_between_touch_and_call(string when)
+    {
+        var host = Host();
+        var shot = Circle("shot", new(0, 0), 3f, RigidbodyType2D.Kinematic, trigger: true);
+        // Far fillers between the walls: once they are gone, the table packed again gives each wall's row to another.
+        var fillers = new List<GameObject>();
+        var walls = new List<GameObject>();
+        for (int k = 0; k < 8; k++)
+        {
+            fillers.Add(Circle("filler" + k, new(100 + 3 * k, 100), 0.5f));
+            walls.Add(Circle("wall" + k, new(-2f + 0.5f * k, 0), 0.2f));
+        }
+        var shotLog = shot.Log();
+        var wallLogs = walls.Select(w => w.Log()).ToList();
+        void DropFillers()
+        {
+            foreach (var f in fillers) EngineObject.DestroyImmediate(f);
+            fillers.Clear();
+        }
+        if (when == "by the first touch's callback")
+            shotLog.OnEnter = _ =>
+            {
+                if (fillers.Count == 0) return;
+                DropFillers();
+                Physics2D.SyncTransforms();
+            };
+
+        host.Step();
+        host.Step();
+        // Taken out between steps, the fillers leave the table to be packed at the next step's start.
+        if (when == "in the step the touches end") DropFillers();
+        shot.MoveTo(50, 0);
+        host.Step();
+
+        var names = walls.Select(w => w.name).Order().ToArray();
+        Assert.Equal(names.Select(n => "enter " + n), shotLog.Lines.Where(l => l.StartsWith("enter")).Order());
+        Assert.Equal(names.Select(n => "stay " + n), shotLog.Lines.Where(l => l.StartsWith("stay")).Order());
+        Assert.Equal(names.Select(n => "exit " + n), shotLog.Lines.Where(l => l.StartsWith("exit")).Order());
+        Assert.All(wallLogs, log => Assert.Equal(["enter shot", "stay shot", "exit shot"], log.Lines));
+    }
 }

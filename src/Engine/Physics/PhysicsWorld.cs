@@ -183,6 +183,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     private bool _keyedStep = true;
     /// <summary>Colliders ever taken out of the world: while it holds still, every queued touch is still on.</summary>
     private int _unregistered;
+    /// <summary>Compactions of the collider table: while it holds still, a row keeps its collider until it is taken out.</summary>
+    private int _compactions;
     private readonly ContactMap _contactMap = new(256);
     private int _step;
 
@@ -625,6 +627,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _count = w;
         _generalDirty = true;
         _holes = 0;
+        _compactions++;
     }
 
     private void SyncOne(int i, bool reread)
@@ -1314,6 +1317,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _contacts = to;
         _spare = from;
         _contactCount = w;
+        _rowsCompactions = _compactions;
         _touchedCount = 0;
         _touchCursor = 0;
     }
@@ -1321,8 +1325,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void AddExit(in Contact ct)
     {
         if (_exitCount == _exits.Length) Array.Resize(ref _exits, _exits.Length * 2);
-        ref readonly var sides = ref _sides[ct.Handle];
-        _exits[_exitCount++] = new Ended { Contact = ct, At = ct.Trigger ? default : _points[ct.Handle], A = sides.A!, B = sides.B! };
+        SidesOf(ct, out var a, out var b);
+        _exits[_exitCount++] = new Ended { Contact = ct, At = ct.Trigger ? default : _points[ct.Handle], A = a, B = b };
     }
 
     private void AddEvent(int code)
@@ -1348,7 +1352,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             // Callbacks change no contact but its silence; a shut-down world has none left.
             if (slot >= _contactCount) continue;
             var ct = _contacts[slot];
-            Collider2D a = _sides[ct.Handle].A!, b = _sides[ct.Handle].B!;
+            SidesOf(ct, out var a, out var b);
             bool stillOn = _unregistered == unregistered
                 || (a.worldIndex >= 0 && b.worldIndex >= 0 && a.generation == ct.GenA && b.generation == ct.GenB);
             if (!stillOn)
@@ -1362,6 +1366,35 @@ public sealed partial class PhysicsWorld : EngineSystem
         _eventCount = 0;
     }
 
+    /// <summary>The collider table's compactions when the sweep last wrote the table (see <see cref="SidesOf"/>).</summary>
+    private int _rowsCompactions;
+
+    /// <summary>
+    /// The colliders of a contact in the table, read through their rows when last touched: a kill wave's contacts lie
+    /// in the order touched, but their handles (and so their entries in the sides table) are in no order, and the sides
+    /// table of hundreds of thousands of contacts is out of the cache, a wait on memory for each event and each end; the
+    /// collider table is a few thousand rows. A row only changes hands when the table is compacted (a new collider takes
+    /// a new row, one taken out leaves its row empty), so an empty row, or a compaction since the sweep, sends the contact
+    /// to the sides table.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void SidesOf(in Contact ct, out Collider2D a, out Collider2D b)
+    {
+        var colliders = _colliders;
+        int count = _count;
+        if (_compactions == _rowsCompactions && (uint)ct.RowA < (uint)count && (uint)ct.RowB < (uint)count
+            && (uint)ct.RowA < (uint)colliders.Length && (uint)ct.RowB < (uint)colliders.Length
+            && colliders[ct.RowA] is { } ra && colliders[ct.RowB] is { } rb)
+        {
+            a = ra;
+            b = rb;
+            return;
+        }
+        ref readonly var sides = ref _sides[ct.Handle];
+        a = sides.A!;
+        b = sides.B!;
+    }
+
     // How far ahead the dispatch asks for an event's colliders, then their objects, then their receivers: a kill wave's
     // thousands of hits each read a crowd member's collider, object and controller (cold by now), and the callbacks
     // between them keep the waits from overlapping.
@@ -1371,21 +1404,21 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (k + AheadColliders < _eventCount && (_events[k + AheadColliders] >> 1) is int far && far < _contactCount)
         {
-            ref readonly var sides = ref _sides[_contacts[far].Handle];
-            CacheHints.Prefetch(sides.A);
-            CacheHints.Prefetch(sides.B);
+            SidesOf(_contacts[far], out var a, out var b);
+            CacheHints.Prefetch(a);
+            CacheHints.Prefetch(b);
         }
         if (k + AheadObjects < _eventCount && (_events[k + AheadObjects] >> 1) is int near && near < _contactCount)
         {
-            ref readonly var sides = ref _sides[_contacts[near].Handle];
-            CacheHints.Prefetch(sides.A?.GameObjectOrNull);
-            CacheHints.Prefetch(sides.B?.GameObjectOrNull);
+            SidesOf(_contacts[near], out var a, out var b);
+            CacheHints.Prefetch(a?.GameObjectOrNull);
+            CacheHints.Prefetch(b?.GameObjectOrNull);
         }
         if (k + AheadReceivers < _eventCount && (_events[k + AheadReceivers] >> 1) is int next && next < _contactCount)
         {
-            ref readonly var sides = ref _sides[_contacts[next].Handle];
-            CacheHints.Prefetch(sides.A?.receiver);
-            CacheHints.Prefetch(sides.B?.receiver);
+            SidesOf(_contacts[next], out var a, out var b);
+            CacheHints.Prefetch(a?.receiver);
+            CacheHints.Prefetch(b?.receiver);
         }
     }
 
