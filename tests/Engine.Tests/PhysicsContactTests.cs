@@ -407,4 +407,30 @@ public class PhysicsContactTests
         Assert.Equal((1 << 7) | (1 << 9), LayerMask.GetMask("Attack", "Character", "Nope"));
         Assert.Equal(0, LayerMask.GetMask());
     }
+
+    [Fact]
+    public void A_child_collider_whose_body_comes_and_goes_takes_back_its_two_sets_of_hearers_and_each_hears_its_touches()
+    {
+        var host = Host();
+        var meteor = Circle("meteor", new(0, 0), 0.1f, RigidbodyType2D.Kinematic);
+        var fall = Circle("fall", new(0, 0), 1f, trigger: true);
+        fall.transform.SetParent(meteor.transform, false);
+        var body = meteor.GetComponent<Rigidbody2D>()!;
+        var struck = Circle("struck", new(5, 0), 0.5f, RigidbodyType2D.Dynamic);
+        var strike = fall.GetComponent<CircleCollider2D>()!;
+        var meteorLog = meteor.Log();
+        fall.Log();
+        var seen = new HashSet<Component[]>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < 8; i++)
+        {
+            body.enabled = i % 2 == 0;
+            struck.MoveTo(i % 4 < 2 ? 0.5f : 5f, 0);
+            host.Step();
+            seen.Add(strike.hearers!);
+        }
+
+        Assert.Equal(2, seen.Count);
+        // With its body on, the touches of the child are its body's object's too.
+        Assert.Equal(["enter struck"], meteorLog.Lines.Where(l => l.StartsWith("enter", StringComparison.Ordinal)).Distinct());
+    }
 }

@@ -31,6 +31,11 @@ public abstract class Collider2D : Component
     /// finds the same ones, and keeps this array instead of a new one at every show.
     /// </summary>
     internal Component[]? hearers;
+    /// <summary>
+    /// The hearing components found before <see cref="hearers"/>: a child collider whose body comes and goes (its
+    /// parent's body disabled and enabled) switches between two sets, and takes each back instead of a new array.
+    /// </summary>
+    internal Component[]? formerHearers;
 
     /// <summary>
     /// The component on this collider's object that its touches are for (a fighter's controller), set by its owner so

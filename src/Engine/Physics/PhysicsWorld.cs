@@ -662,32 +662,40 @@ public sealed partial class PhysicsWorld : EngineSystem
         var bodyObject = body is not null && !ReferenceEquals(body.gameObject, go) ? body.gameObject : null;
         if (bodyObject is not null) receivers |= Receivers(bodyObject);
         d.Receivers = receivers;
-        d.Hearers = receivers == LifecycleMask.None ? [] : c.hearers = CollectHearers(go, bodyObject, d.Hearers ?? c.hearers);
+        d.Hearers = receivers == LifecycleMask.None ? [] : c.hearers = CollectHearers(go, bodyObject, d.Hearers ?? c.hearers, c);
         d.Hearer = d.Hearers.Length == 1 ? d.Hearers[0] : null;
         ReadShape(c, ref d);
     }
 
     private Component[] _hearing = new Component[8];
 
-    /// <summary>The hearing components of an object and of its body's other object, in call order; the old array when they are the same.</summary>
-    private Component[] CollectHearers(GameObject go, GameObject? bodyObject, Component[]? old)
+    /// <summary>
+    /// The hearing components of an object and of its body's other object, in call order; the old array when they are
+    /// the same, or the collider's former one (the old one becomes its former).
+    /// </summary>
+    private Component[] CollectHearers(GameObject go, GameObject? bodyObject, Component[]? old, Collider2D c)
     {
         int n = 0;
         AddHearers(go, ref n);
         if (bodyObject is not null) AddHearers(bodyObject, ref n);
-        if (old is not null && old.Length == n)
+        var found = _hearing.AsSpan(0, n);
+        Component[] hearers;
+        if (Same(old, found)) hearers = old!;
+        else
         {
-            int k = 0;
-            while (k < n && ReferenceEquals(old[k], _hearing[k])) k++;
-            if (k == n)
-            {
-                Array.Clear(_hearing, 0, n);
-                return old;
-            }
+            hearers = Same(c.formerHearers, found) ? c.formerHearers! : found.ToArray();
+            c.formerHearers = old;
         }
-        var hearers = _hearing.AsSpan(0, n).ToArray();
-        Array.Clear(_hearing, 0, n);
+        found.Clear();
         return hearers;
+
+        static bool Same(Component[]? kept, ReadOnlySpan<Component> found)
+        {
+            if (kept is null || kept.Length != found.Length) return false;
+            for (int k = 0; k < found.Length; k++)
+                if (!ReferenceEquals(kept[k], found[k])) return false;
+            return true;
+        }
     }
 
     private void AddHearers(GameObject go, ref int n)

@@ -80,12 +80,21 @@ public class Label : Graphic, ILayoutElement
     public void SetNumber<T>(T value, ReadOnlySpan<char> format = default, IFormatProvider? provider = null) where T : ISpanFormattable
     {
         Span<char> next = stackalloc char[64];
-        if (!value.TryFormat(next, out int n, format, provider) || n == 0) { text = value.ToString(format.ToString(), provider); return; }
-        var shown = next[..n];
+        if (!value.TryFormat(next, out int n, format, provider)) { text = value.ToString(format.ToString(), provider); return; }
+        SetCharacters(next[..n]);
+    }
+
+    /// <summary>
+    /// Shows <paramref name="shown"/> as plain text (no tags), copied into the buffer <see cref="SetNumber"/> uses: a
+    /// text made of numbers (a clock) changes without a string made per value.
+    /// </summary>
+    public void SetCharacters(ReadOnlySpan<char> shown)
+    {
+        if (shown.IsEmpty) { text = ""; return; }
         if (ShowsNumber && shown.SequenceEqual(_number.AsSpan(0, _numberLength))) return;
-        if (_number is null || n > _number.Length) _number = new char[Math.Max(n, 32)];
+        if (_number is null || shown.Length > _number.Length) _number = new char[Math.Max(shown.Length, 32)];
         shown.CopyTo(_number);
-        _numberLength = n;
+        _numberLength = shown.Length;
         _text = null;
         Touch(true);
     }

@@ -24,10 +24,25 @@ public class BattlePlayTimeController : Component
     /// <summary>The clock's text: minutes and seconds, with the hours in front once a battle passes an hour.</summary>
     public static string FormatTime(TimeSpan span)
     {
+        Span<char> shown = stackalloc char[32];
+        return new string(shown[..FormatTime(span, shown)]);
+    }
+
+    // A new text every second of the battle: written into the label's own buffer, not a string each.
+    private static void ShowTime(Label label, TimeSpan span)
+    {
+        Span<char> clock = stackalloc char[32];
+        label.SetCharacters(clock[..FormatTime(span, clock)]);
+    }
+
+    /// <summary>Writes <see cref="FormatTime(TimeSpan)"/>'s text into <paramref name="into"/> (32 characters hold any); returns its length.</summary>
+    public static int FormatTime(TimeSpan span, Span<char> into)
+    {
         int hours = (int)span.TotalHours;
-        return hours > 0
-            ? string.Create(CultureInfo.InvariantCulture, $"{hours}:{span.Minutes:00}:{span.Seconds:00}")
-            : string.Create(CultureInfo.InvariantCulture, $"{span.Minutes:00}:{span.Seconds:00}");
+        bool ok = hours > 0
+            ? into.TryWrite(CultureInfo.InvariantCulture, $"{hours}:{span.Minutes:00}:{span.Seconds:00}", out int n)
+            : into.TryWrite(CultureInfo.InvariantCulture, $"{span.Minutes:00}:{span.Seconds:00}", out n);
+        return ok ? n : 0;
     }
 
     protected override void Start()
@@ -57,7 +72,7 @@ public class BattlePlayTimeController : Component
             }
             float shown = info.IsCooldownTime ? info.CooldownTime : info.TotalTime;
             _timeSpan = TimeSpan.FromSeconds(shown);
-            if (_playTimeText is not null) _playTimeText.text = FormatTime(_timeSpan);
+            if (_playTimeText is not null) ShowTime(_playTimeText, _timeSpan);
             info.TotalTime += 1f;
             if (info.IsCooldownTime)
             {
