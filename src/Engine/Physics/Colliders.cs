@@ -32,8 +32,8 @@ public abstract class Collider2D : Component
     /// </summary>
     internal Component[]? hearers;
     /// <summary>
-    /// The hearing components found before <see cref="hearers"/>: a child collider whose body comes and goes (its
-    /// parent's body disabled and enabled) switches between two sets, and takes each back instead of a new array.
+    /// The hearing components found before <see cref="hearers"/>: a child collider whose body comes and goes (a
+    /// parent's body it is attached to, then not) switches between two sets, and takes each back instead of a new array.
     /// </summary>
     internal Component[]? formerHearers;
 
