@@ -186,6 +186,35 @@ public class EnemyPoolTests : BattleSceneFixture
     }
 
     [Fact]
+    public void A_quiet_enemys_hurt_flash_ends_at_the_first_frame_past_its_tenth_of_a_second_and_a_new_hit_extends_it()
+    {
+        StartAndLand();
+        var template = Resources.Load<GameObject>(EnemyTemplate)!;
+        // Out of the hero's weapons' reach: only the test's hits flash it.
+        var enemy = Spawn(template, Hero.transform.position + new Vector3(9f, 0f, 0f));
+        enemy.LockMove = true;
+        Host.Step(3);
+        for (int hit = 0; hit < 2; hit++)
+        {
+            enemy.SetMaterial(false);
+            float end = Time.time + 0.1f;
+            for (int frame = 0; frame < 12; frame++)
+            {
+                if (hit == 1 && frame == 3)
+                {
+                    enemy.SetMaterial(false);
+                    end = Time.time + 0.1f;
+                }
+                Host.Step();
+                Assert.Equal(Time.time < end, enemy.IsHurtFlash);
+            }
+            Assert.False(enemy.IsHurtFlash);
+        }
+        Assert.True(enemy.IsUpdated && !enemy.IsParked);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void An_enemy_updated_by_its_registry_turns_to_the_hero_clears_its_hurt_flash_and_dies_when_its_health_runs_out()
     {
         StartAndLand();

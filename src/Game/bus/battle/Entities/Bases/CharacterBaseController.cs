@@ -94,17 +94,11 @@ public abstract partial class CharacterBaseController : Component, IUpdateManage
     public bool IsAnimActive { get; private set; } = true;
 
     /// <summary>Whether the hurt flash shows; it clears itself 0.1 s of game time after the last hit.</summary>
-    public bool IsHurtFlash
-    {
-        get => _isHurtFlash;
-        private set
-        {
-            _isHurtFlash = value;
-            if (value) NeedsUpdate();
-        }
-    }
-    private bool _isHurtFlash;
+    public bool IsHurtFlash { get; private set; }
     private float _hurtFlashUntil;
+
+    /// <summary>The game time at which the hurt flash clears.</summary>
+    internal float HurtFlashEnd => _hurtFlashUntil;
 
     public virtual EnumBase.CharacterType CharType { get => _charType; set => _charType = value; }
 
@@ -130,6 +124,9 @@ public abstract partial class CharacterBaseController : Component, IUpdateManage
     /// effect, health at or below zero), so an updater that skips the fighters with none can wake this one.
     /// </summary>
     protected virtual void NeedsUpdate() { }
+
+    /// <summary>A hurt flash began that its update clears at <see cref="HurtFlashEnd"/>.</summary>
+    protected virtual void HurtFlashStarted() => NeedsUpdate();
 
     /// <summary>Starts the per-frame update (<see cref="UpdateMe"/>) of a shown fighter.</summary>
     protected virtual void StartUpdates() => UpdateManager.Instance.Register(this);
@@ -304,7 +301,9 @@ public abstract partial class CharacterBaseController : Component, IUpdateManage
     public void SetMaterial(bool isNormal)
     {
         IsHurtFlash = !isNormal;
-        if (!isNormal) _hurtFlashUntil = Time.time + HurtFlashSeconds;
+        if (isNormal) return;
+        _hurtFlashUntil = Time.time + HurtFlashSeconds;
+        HurtFlashStarted();
     }
 
     // ---- animation ----------------------------------------------------------------------------------------

@@ -146,6 +146,12 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
 
     protected override void NeedsUpdate() => _registry?.Wake(_registryEntry, this);
 
+    // The registry's walk keeps when the flash ends, and updates the enemy then, not at every frame of the flash.
+    protected override void HurtFlashStarted()
+    {
+        if (_registry is null || !_registry.FlashUntil(_registryEntry, this, HurtFlashEnd)) NeedsUpdate();
+    }
+
     protected override void StartUpdates()
     {
         if (_registry is null || !_registry.StartTicking(_registryEntry, this)) base.StartUpdates();
@@ -173,8 +179,11 @@ public class EnemyBaseController : CharacterBaseController, IEnemy, IHeroContact
         t.GetMethod(nameof(UpdateMe))!.DeclaringType == typeof(EnemyBaseController)
         && t.GetMethod(nameof(UpdateDirection))!.DeclaringType == typeof(EnemyBaseController);
 
-    /// <summary>Whether the next frames' updates would only face the focus (see <see cref="NeedsUpdate"/>).</summary>
-    internal bool OnlyFaces => !IsHurtFlash && !HasEffectCallbacks && States.Live && CurrentHealth > 0f && !_hideWhenOutCamera && !_isLockFlip;
+    /// <summary>
+    /// Whether the next frames' updates would only face the focus and clear a hurt flash at its end (see
+    /// <see cref="NeedsUpdate"/>).
+    /// </summary>
+    internal bool OnlyFaces => !HasEffectCallbacks && States.Live && CurrentHealth > 0f && !_hideWhenOutCamera && !_isLockFlip;
 
     /// <summary>Which way the enemy looks now.</summary>
     internal bool FacesLeft => States.IsViewLeft;

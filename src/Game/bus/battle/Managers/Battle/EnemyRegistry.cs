@@ -32,6 +32,8 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
     private bool[] _parked = new bool[64];
     // The per-frame update of the enemies this registry walks instead of the update manager (see Tick).
     private byte[] _tick = new byte[64];
+    // When the hurt flash of a quiet entry with one ends (its Flash flag set).
+    private float[] _flashEnd = new float[64];
     private int _ticking;
     private int _walkAt = -1;
     private Ticker? _ticker;
@@ -100,6 +102,7 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
             Array.Resize(ref _pool, size);
             Array.Resize(ref _parked, size);
             Array.Resize(ref _tick, size);
+            Array.Resize(ref _flashEnd, size);
         }
         _pool[_count] = template is null ? -1 : PoolOf(template);
         _parked[_count] = false;
@@ -280,8 +283,9 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
     // ---- the per-frame update ---------------------------------------------------------------------------------
 
     // Flags of an entry's update: walked here; needs no more than facing its focus; faces left now; shown during
-    // the walk past its place (updated from the next frame on, as the update manager's snapshot would).
-    private const byte Ticks = 1, Quiet = 2, Left = 4, Fresh = 8;
+    // the walk past its place (updated from the next frame on, as the update manager's snapshot would); a hurt
+    // flash to clear at its end.
+    private const byte Ticks = 1, Quiet = 2, Left = 4, Fresh = 8, Flash = 16;
 
     /// <summary>
     /// Takes over the per-frame update of a shown enemy whose update is the plain one (see
@@ -316,6 +320,18 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
         if ((uint)i < (uint)_count && ReferenceEquals(_enemies[i], enemy)) _tick[i] &= unchecked((byte)~Quiet);
     }
 
+    /// <summary>
+    /// The enemy's hurt flash ends at <paramref name="end"/>: a quiet one stays quiet, updated when it ends (a kill
+    /// wave's hits would otherwise keep thousands awake a frame each for the 0.1 s of their flashes).
+    /// </summary>
+    internal bool FlashUntil(int i, EnemyBaseController enemy, float end)
+    {
+        if ((uint)i >= (uint)_count || !ReferenceEquals(_enemies[i], enemy)) return false;
+        _flashEnd[i] = end;
+        _tick[i] |= Flash;
+        return true;
+    }
+
     /// <summary>The enemy turned: the walk's copy of its facing follows.</summary>
     internal void Faced(int i, EnemyBaseController enemy, bool left)
     {
@@ -341,6 +357,7 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
         // Without a spawner the focus is the hero; with one, the tower when it stands and the hero is out of range.
         bool haveFocus = spawner is null ? haveHero : haveHero || tower is not null;
         Vector3 focusAt = haveHero ? heroAt : towerAt;
+        float now = Time.time;
         try
         {
             bool ahead = n > 256 && CacheHints.Enabled;
@@ -359,11 +376,14 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
                 }
                 if ((f & Quiet) != 0)
                 {
+                    if ((f & Flash) != 0 && now >= _flashEnd[i]) goto update;
                     if (!haveFocus) continue;
                     int slot = HeldSlot(i, crowd);
                     Vector3 p;
                     if (slot >= 0) p = crowd!.CrowdPositionAt(slot);
-                    else if (!TryGetActivePosition(i, crowd, out p)) goto update;
+                    // One with a flash to clear is updated while the crowd slot it held is unknown, as when its flash
+                    // kept it awake: the look that finds the slot would change which way the movement step walks it.
+                    else if ((f & Flash) != 0 || !TryGetActivePosition(i, crowd, out p)) goto update;
                     var at = focusAt;
                     if (byDistance)
                     {
@@ -379,7 +399,11 @@ public sealed class EnemyRegistry : IEnumerable<KeyValuePair<Transform, IEnemy>>
                 enemy.UpdateMe();
                 // Still updated here (not killed or hidden by its update): quiet once it only faces.
                 if ((_tick[i] & Ticks) != 0 && enemy.OnlyFaces)
-                    _tick[i] = (byte)(Ticks | Quiet | (enemy.FacesLeft ? Left : 0));
+                {
+                    bool flash = enemy.IsHurtFlash;
+                    if (flash) _flashEnd[i] = enemy.HurtFlashEnd;
+                    _tick[i] = (byte)(Ticks | Quiet | (enemy.FacesLeft ? Left : 0) | (flash ? Flash : 0));
+                }
             }
         }
         finally
