@@ -11,6 +11,19 @@ public class RPGStat : ICloneable
 
     private protected void Changed() => Owner?.Touch();
 
+    // A listener hears each step of a reset, so its collection stops counting on Version to skip one.
+    private protected void Listen(ref EventHandler? handlers, EventHandler? handler)
+    {
+        handlers += handler;
+        Owner?.Heard();
+    }
+
+    private protected void StopListening(ref EventHandler? handlers, EventHandler? handler)
+    {
+        handlers -= handler;
+        Changed();
+    }
+
     public RPGStat()
     {
         _statType = RPGStatType.None;
@@ -54,19 +67,10 @@ public class RPGStatModifiable : RPGStat, IStatModifiable, IStatValueChange
 
     private EventHandler? _onValueChange;
 
-    // A listener hears each step of a reset, so its collection stops counting on Version to skip one.
     public event EventHandler? OnValueChange
     {
-        add
-        {
-            _onValueChange += value;
-            Owner?.Heard();
-        }
-        remove
-        {
-            _onValueChange -= value;
-            Changed();
-        }
+        add => Listen(ref _onValueChange, value);
+        remove => StopListening(ref _onValueChange, value);
     }
 
     public virtual float StatModifierValue => _statModValue;
@@ -292,16 +296,8 @@ public class RPGVital : RPGAttribute, IStatCurrentValueChange
 
     public event EventHandler? OnCurrentValueChange
     {
-        add
-        {
-            _onCurrentValueChange += value;
-            Owner?.Heard();
-        }
-        remove
-        {
-            _onCurrentValueChange -= value;
-            Changed();
-        }
+        add => Listen(ref _onCurrentValueChange, value);
+        remove => StopListening(ref _onCurrentValueChange, value);
     }
 
     /// <summary>Reading pulls the stored value back into [0, StatValue] without raising anything.</summary>
