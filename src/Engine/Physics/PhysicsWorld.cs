@@ -1334,7 +1334,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (_exitCount == _exits.Length) Array.Resize(ref _exits, _exits.Length * 2);
         SidesOf(ct, out var a, out var b);
-        _exits[_exitCount++] = new Ended { Contact = ct, At = ct.Trigger ? default : _points[ct.Handle], A = a, B = b };
+        _exits[_exitCount++] = new Ended { Contact = ct, At = PointOf(ct), A = a, B = b };
     }
 
     private void AddEvent(int code)
@@ -1369,10 +1369,13 @@ public sealed partial class PhysicsWorld : EngineSystem
                 if (kind == Enter) _contacts[slot].Silent = true;
                 continue;
             }
-            DeliverPair(ct, ct.Trigger ? default : _points[ct.Handle], a, b, kind, unregistered);
+            DeliverPair(ct, PointOf(ct), a, b, kind, unregistered);
         }
         _eventCount = 0;
     }
+
+    // A trigger's touch has no point: its handle's entry is never written.
+    private ContactPoint PointOf(in Contact ct) => ct.Trigger ? default : _points[ct.Handle];
 
     /// <summary>The collider table's compactions when the sweep last wrote the table (see <see cref="SidesOf"/>).</summary>
     private int _rowsCompactions;

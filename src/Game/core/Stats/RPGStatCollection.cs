@@ -21,14 +21,12 @@ public class RPGStatCollection : ICloneable
         get
         {
             _untracked = true;
-            return Dict;
+            return Entries;
         }
     }
 
-    private Dictionary<RPGStatType, RPGStat> Dict => _statDict ??= new Dictionary<RPGStatType, RPGStat>();
-
     /// <summary>The stats by kind, for this library's own walks (which edit them through the stats only).</summary>
-    internal Dictionary<RPGStatType, RPGStat> Entries => Dict;
+    internal Dictionary<RPGStatType, RPGStat> Entries => _statDict ??= new Dictionary<RPGStatType, RPGStat>();
 
     public void SetDict(Dictionary<RPGStatType, RPGStat> dict)
     {
@@ -59,9 +57,9 @@ public class RPGStatCollection : ICloneable
 
     public virtual void ConfigureStats() { }
 
-    public bool ContainStat(RPGStatType type) => Dict.ContainsKey(type);
+    public bool ContainStat(RPGStatType type) => Entries.ContainsKey(type);
 
-    public RPGStat? GetStat(RPGStatType type) => Dict.TryGetValue(type, out var stat) ? stat : null;
+    public RPGStat? GetStat(RPGStatType type) => Entries.TryGetValue(type, out var stat) ? stat : null;
 
     public T? GetStat<T>(RPGStatType type) where T : RPGStat => GetStat(type) as T;
 
@@ -69,7 +67,7 @@ public class RPGStatCollection : ICloneable
     public T CreateStat<T>(RPGStatType type) where T : RPGStat, new()
     {
         var stat = new T();
-        Dict.Add(type, stat);
+        Entries.Add(type, stat);
         stat.Owner = this;
         _version++;
         return stat;
@@ -121,7 +119,7 @@ public class RPGStatCollection : ICloneable
 
     public void ClearStatModifiers(bool update)
     {
-        foreach (var type in Dict.Keys) ClearStatModifier(type, update);
+        foreach (var type in Entries.Keys) ClearStatModifier(type, update);
     }
 
     public void UpdateStatModifer(RPGStatType type)
@@ -133,7 +131,7 @@ public class RPGStatCollection : ICloneable
 
     public void UpdateStatModifiers()
     {
-        foreach (var type in Dict.Keys) UpdateStatModifer(type);
+        foreach (var type in Entries.Keys) UpdateStatModifer(type);
     }
 
     public void ScaleStat(RPGStatType type, int level)
@@ -154,7 +152,7 @@ public class RPGStatCollection : ICloneable
 
     public void ScaleStatCollection(int level)
     {
-        foreach (var type in Dict.Keys) ScaleStat(type, level);
+        foreach (var type in Entries.Keys) ScaleStat(type, level);
     }
 
     /// <summary>
@@ -165,7 +163,7 @@ public class RPGStatCollection : ICloneable
     {
         RPGStatCollection clone = null!;
         StatManager.InitNewStatCollection(ref clone);
-        foreach (var (type, stat) in Dict)
+        foreach (var (type, stat) in Entries)
         {
             if (type == RPGStatType.Health)
             {

@@ -113,9 +113,11 @@ public class DmgTextController : Component
     {
         _sumChanged = false;
         // A sum too big or too small for a float shows as the float does; a whole number shows from the text's digits.
-        if (_text is null) { }
-        else if (float.IsFinite(Value)) _text.SetNumber(ShownValue(Value));
-        else _text.text = FormatDamage(Value);
+        if (_text is not null)
+        {
+            if (float.IsFinite(Value)) _text.SetNumber(ShownValue(Value));
+            else _text.text = FormatDamage(Value);
+        }
         SetColor();
     }
 
