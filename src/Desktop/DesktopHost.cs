@@ -212,6 +212,11 @@ public static class DesktopHost
                 // built while the rasteriser still draws the frame before.
                 var frame = render.Collect();
                 long collected = Stopwatch.GetTimestamp();
+                // Laid out into the renderer's arrays while the frame before is still drawn; only the upload and the
+                // draw calls wait for its swap. The raster probe draws the frame again itself, so it records after.
+                bool probing = Raster is { Due: true };
+                if (!probing) renderer.Record(frame, Letterbox, ww, wh);
+                long recorded = Stopwatch.GetTimestamp();
                 if (framePending)
                 {
                     Raylib.SwapScreenBuffer();
@@ -220,11 +225,15 @@ public static class DesktopHost
                 long t2 = Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();
-                if (Raster is { Due: true } probe) probe.Run(renderer, frame, Letterbox, ww, wh);
-                renderer.Draw(frame, Letterbox, ww, wh);
+                if (probing)
+                {
+                    Raster!.Run(renderer, frame, Letterbox, ww, wh);
+                    renderer.Record(frame, Letterbox, ww, wh);
+                }
+                renderer.Replay();
                 long t3 = Stopwatch.GetTimestamp();
                 LastQuadCount = renderer.LastQuadCount;
-                if (frames >= 10) { stepTicks += t1 - t0; collectTicks += collected - t1; drawTicks += t3 - t2; }
+                if (frames >= 10) { stepTicks += t1 - t0; collectTicks += collected - t1; drawTicks += recorded - collected + t3 - t2; }
                 frames++;
                 // The first frames carry start-up costs; the average starts after them.
                 if (frames == 10) measuredFrom = clock.Elapsed.TotalSeconds;
@@ -248,7 +257,7 @@ public static class DesktopHost
                 if (frames == 1 || last || !GlFlush.Available) Raylib.SwapScreenBuffer();
                 else framePending = true;
                 long t4 = Stopwatch.GetTimestamp();
-                LastFrameSplit = (TicksMs(t1 - t0), TicksMs(collected - t1), TicksMs(t3 - t2), TicksMs(t2 - collected + t4 - t3));
+                LastFrameSplit = (TicksMs(t1 - t0), TicksMs(collected - t1), TicksMs(recorded - collected + t3 - t2), TicksMs(t2 - recorded + t4 - t3));
                 if (frames == 1) StartupTimeline.Mark("first frame");
                 if (last) break;
             }

@@ -7,9 +7,9 @@ using RColor = Raylib_cs.Color;
 namespace Desktop;
 
 /// <summary>
-/// Draws a <see cref="RenderFrame"/> with Raylib: the world list through the camera, then the screen
-/// list, then the letterbox bars. Everything is a textured quad from the one atlas, so the whole
-/// frame batches into a handful of draw calls.
+/// Draws a <see cref="RenderFrame"/>: the world list through the camera, then the screen list, then the letterbox
+/// bars. Everything is a textured quad (from the one atlas, or a glyph sheet), recorded into a <see cref="QuadBatch"/>
+/// and drawn in a handful of draw calls.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
@@ -20,6 +20,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly Dictionary<RectInt, bool> _opaque = new();
     private readonly Stack<Rectangle> _clips = new();
     private readonly TextMeshes _meshes = new();
+    private readonly QuadBatch _batch = new();
     private readonly Shader _tinted;
 
     // Raylib's own shader also multiplies every texel by a colour uniform, which is always white here; the software
@@ -72,19 +73,30 @@ internal sealed class FrameRenderer : IDisposable
         public Vector2 Apply(Vector2 p) => new(Ox + p.X * K, Oy - p.Y * K);
     }
 
+    /// <summary>Records and draws a frame into the frame Raylib has begun.</summary>
     public void Draw(RenderFrame frame, Letterbox box, int windowWidth, int windowHeight)
     {
+        Record(frame, box, windowWidth, windowHeight);
+        Replay();
+    }
+
+    /// <summary>
+    /// Lays a frame out into the renderer's vertex arrays without drawing (no GL but the upload of text made since the
+    /// last frame), so it can run while the frame before is still being drawn.
+    /// </summary>
+    public void Record(RenderFrame frame, Letterbox box, int windowWidth, int windowHeight)
+    {
         LastQuadCount = 0;
+        _batch.Begin();
         _fonts.BeginFrame();
-        Raylib.BeginShaderMode(_tinted);
         // A screen that fills the window is cleared to its own background: a rectangle over it would be one more pass
         // over every pixel, which the software rasteriser pays in full.
         if (box.OffsetX <= 0 && box.OffsetY <= 0 && box.Width >= windowWidth && box.Height >= windowHeight)
-            Raylib.ClearBackground(ToRaylib(frame.Background));
+            _batch.Clear(ToRaylib(frame.Background));
         else
         {
-            Raylib.ClearBackground(RColor.Black);
-            Raylib.DrawRectangle((int)box.OffsetX, (int)box.OffsetY, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height), ToRaylib(frame.Background));
+            _batch.Clear(RColor.Black);
+            _batch.Fill((int)box.OffsetX, (int)box.OffsetY, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height), ToRaylib(frame.Background));
         }
 
         if (frame.Camera is not null && frame.View.height > 0)
@@ -100,16 +112,18 @@ internal sealed class FrameRenderer : IDisposable
         var bar = RColor.Black;
         if (box.OffsetX > 0)
         {
-            Raylib.DrawRectangle(0, 0, (int)box.OffsetX, windowHeight, bar);
-            Raylib.DrawRectangle((int)(box.OffsetX + box.Width), 0, windowWidth, windowHeight, bar);
+            _batch.Fill(0, 0, (int)box.OffsetX, windowHeight, bar);
+            _batch.Fill((int)(box.OffsetX + box.Width), 0, windowWidth, windowHeight, bar);
         }
         if (box.OffsetY > 0)
         {
-            Raylib.DrawRectangle(0, 0, windowWidth, (int)box.OffsetY, bar);
-            Raylib.DrawRectangle(0, (int)(box.OffsetY + box.Height), windowWidth, windowHeight, bar);
+            _batch.Fill(0, 0, windowWidth, (int)box.OffsetY, bar);
+            _batch.Fill(0, (int)(box.OffsetY + box.Height), windowWidth, windowHeight, bar);
         }
-        Raylib.EndShaderMode();
     }
+
+    /// <summary>Draws the recorded frame into the frame Raylib has begun.</summary>
+    public void Replay() => _batch.Replay(_tinted);
 
     /// <param name="opaqueFirst">
     /// The opaque sprites the list begins with (the ground, which hides what is under it) are drawn without blending:
@@ -123,8 +137,7 @@ internal sealed class FrameRenderer : IDisposable
         bool blending = true, nearest = false;
         if (opaqueFirst && list.Count > 0 && IsOpaque(in list[0]))
         {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
+            _batch.Blend(false);
             blending = false;
         }
         for (int i = 0; i < list.Count; i++)
@@ -133,19 +146,17 @@ internal sealed class FrameRenderer : IDisposable
             if (LeaveOut is not null && LeaveOut(in c)) continue;
             if (!blending && !IsOpaque(in c))
             {
-                Rlgl.DrawRenderBatchActive();
                 // The opaque run goes to the rasteriser at once: its threads draw the window-wide ground while this
                 // thread submits the rest of the frame, which they would otherwise wait for. Flushes every few hundred
                 // quads beside it made the frame slower, not faster.
-                GlFlush.Run();
-                Rlgl.EnableColorBlend();
+                _batch.Flush();
+                _batch.Blend(true);
                 blending = true;
             }
             if (nearest != (!blending && TexelForPixel(in c, m.K)))
             {
-                Rlgl.DrawRenderBatchActive();
                 nearest = !nearest;
-                SampleNearest(nearest);
+                _batch.Nearest(_atlas, nearest);
             }
             switch (c.Kind)
             {
@@ -160,26 +171,8 @@ internal sealed class FrameRenderer : IDisposable
                 case DrawKind.Quad: DrawQuad(in c, m); break;
             }
         }
-        if (!blending)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-        }
-        if (nearest) SampleNearest(false);
-    }
-
-    // GL's names: plain nearest (no mipmap level picked at all), or back to the sheet's filter.
-    private const int TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Nearest = 0x2600;
-
-    private void SampleNearest(bool on)
-    {
-        if (!on)
-        {
-            Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
-            return;
-        }
-        Rlgl.TextureParameters(_atlas.Id, TextureMinFilter, Nearest);
-        Rlgl.TextureParameters(_atlas.Id, TextureMagFilter, Nearest);
+        if (!blending) _batch.Blend(true);
+        if (nearest) _batch.Nearest(_atlas, false);
     }
 
     /// <summary>
@@ -217,7 +210,7 @@ internal sealed class FrameRenderer : IDisposable
         // A flipped quad mirrors about its pivot.
         float px = c.FlipX ? 1f - c.Pivot.X : c.Pivot.X;
         float py = c.FlipY ? 1f - c.Pivot.Y : c.Pivot.Y;
-        Raylib.DrawTexturePro(_atlas, src, new Rectangle(at.X, at.Y, w, h), new Vector2(px * w, (1f - py) * h), -c.Rotation, ToRaylib(c.Color));
+        _batch.TexturePro(_atlas, src, new Rectangle(at.X, at.Y, w, h), new Vector2(px * w, (1f - py) * h), -c.Rotation, ToRaylib(c.Color));
         LastQuadCount++;
     }
 
@@ -242,7 +235,7 @@ internal sealed class FrameRenderer : IDisposable
             {
                 float dw = dx[i + 1] - dx[i], dh = dy[j + 1] - dy[j];
                 if (dw <= 0 || dh <= 0) continue;
-                Raylib.DrawTexturePro(_atlas, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]),
+                _batch.TexturePro(_atlas, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]),
                     new Rectangle(dx[i], dy[j], dw, dh), Vector2.Zero, 0f, tint);
                 LastQuadCount++;
             }
@@ -275,30 +268,22 @@ internal sealed class FrameRenderer : IDisposable
             float k = 0.5f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
             return new Vector2(0.5f + d.X * k, 0.5f + d.Y * k);
         }
-        void Vertex(Vector2 n)
-        {
-            Rlgl.TexCoord2f((s.x + n.X * s.width) / _atlas.Width, (s.y + n.Y * s.height) / _atlas.Height);
-            var p = Point(n);
-            Rlgl.Vertex2f(p.X, p.Y);
-        }
+        Vector2 Tex(Vector2 n) => new((s.x + n.X * s.width) / _atlas.Width, (s.y + n.Y * s.height) / _atlas.Height);
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        // A change of primitive starts a draw call with the default texture: bind after Begin.
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(_atlas.Id);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        // Each slice is a triangle, drawn as a quad whose last corner repeats its third (an empty second triangle).
+        _batch.Cull(false);
         var centre = new Vector2(0.5f, 0.5f);
+        var pc = Point(centre);
+        var tc = Tex(centre);
         for (int i = 0; i < segments; i++)
         {
-            Vertex(centre);
-            Vertex(Edge(start + sweep * i / segments));
-            Vertex(Edge(start + sweep * (i + 1) / segments));
+            var e0 = Edge(start + sweep * i / segments);
+            var e1 = Edge(start + sweep * (i + 1) / segments);
+            var p1 = Point(e1);
+            var t1 = Tex(e1);
+            _batch.Quad(_atlas.Id, pc, tc, Point(e0), Tex(e0), p1, t1, p1, t1, tint, tint, tint, tint);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        _batch.Cull(true);
         LastQuadCount += segments;
     }
 
@@ -316,27 +301,11 @@ internal sealed class FrameRenderer : IDisposable
         var to = ToRaylib(c.OutlineColor);
         // Raylib culls back faces: keep the winding of its own quads whichever way the strip runs.
         float cross = (b.X - a.X) * (cc.Y - b.Y) - (b.Y - a.Y) * (cc.X - b.X);
-        Rlgl.SetTexture(_atlas.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Normal3f(0, 0, 1);
         if (cross <= 0)
-        {
-            Vertex(a, u0, v0, from); Vertex(b, u0, v1, from); Vertex(cc, u1, v1, to); Vertex(d, u1, v0, to);
-        }
+            _batch.Quad(_atlas.Id, a, new(u0, v0), b, new(u0, v1), cc, new(u1, v1), d, new(u1, v0), from, from, to, to);
         else
-        {
-            Vertex(a, u0, v0, from); Vertex(d, u1, v0, to); Vertex(cc, u1, v1, to); Vertex(b, u0, v1, from);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+            _batch.Quad(_atlas.Id, a, new(u0, v0), d, new(u1, v0), cc, new(u1, v1), b, new(u0, v1), from, to, to, from);
         LastQuadCount++;
-
-        static void Vertex(Vector2 p, float u, float v, RColor col)
-        {
-            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-            Rlgl.TexCoord2f(u, v);
-            Rlgl.Vertex2f(p.X, p.Y);
-        }
     }
 
     private void DrawText(in DrawCommand c, Mapping m)
@@ -375,14 +344,14 @@ internal sealed class FrameRenderer : IDisposable
             var origin = new Vector2(-left, -(top + li * lineH));
             if (FilledOf(in c, size, ow, tint, outline, out var filledTint) is { } filled)
             {
-                _fonts.DrawLine(filled, line, at, origin, -c.Rotation, size, filledTint);
+                _fonts.DrawLine(_batch, filled, line, at, origin, -c.Rotation, size, filledTint);
                 LastQuadCount += line.Length;
                 li++;
                 continue;
             }
             if (ow >= 0.5f && _fonts.OutlineOf(size, c.Bold, ow) is { } outlineFont)
             {
-                _fonts.DrawLine(outlineFont, line, at, origin, -c.Rotation, size, outline);
+                _fonts.DrawLine(_batch, outlineFont, line, at, origin, -c.Rotation, size, outline);
                 LastQuadCount += line.Length;
             }
             else if (ow >= 0.5f)
@@ -392,11 +361,11 @@ internal sealed class FrameRenderer : IDisposable
                 for (int d = 0; d < passes; d++)
                 {
                     float a = passes == 4 ? (d * 2 + 1) * MathF.PI / 4f : d * MathF.PI / 4f;
-                    _fonts.DrawLine(font, line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow, origin, -c.Rotation, size, outline);
+                    _fonts.DrawLine(_batch, font, line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow, origin, -c.Rotation, size, outline);
                 }
                 LastQuadCount += passes * line.Length;
             }
-            _fonts.DrawLine(font, line, at, origin, -c.Rotation, size, tint);
+            _fonts.DrawLine(_batch, font, line, at, origin, -c.Rotation, size, tint);
             LastQuadCount += line.Length;
             li++;
         }
@@ -427,10 +396,10 @@ internal sealed class FrameRenderer : IDisposable
         if (outlineFont is not null)
         {
             var shape = _meshes.Of(outlineFont, in c, text);
-            TextMeshes.Draw(outlineFont, shape, topLeft, size, outline);
+            TextMeshes.Draw(_batch, outlineFont, shape, topLeft, size, outline);
             LastQuadCount += shape.Count;
         }
-        TextMeshes.Draw(font, mesh, topLeft, size, tint);
+        TextMeshes.Draw(_batch, font, mesh, topLeft, size, tint);
         LastQuadCount += mesh.Count;
         return true;
     }
@@ -479,18 +448,18 @@ internal sealed class FrameRenderer : IDisposable
         if (_clips.Count == 0) return;
         _clips.Pop();
         if (_clips.Count > 0) Apply(_clips.Peek());
-        else Raylib.EndScissorMode();
+        else _batch.EndScissor();
     }
 
     private void EndClips()
     {
         if (_clips.Count == 0) return;
         _clips.Clear();
-        Raylib.EndScissorMode();
+        _batch.EndScissor();
     }
 
-    private static void Apply(Rectangle r) =>
-        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    private void Apply(Rectangle r) =>
+        _batch.Scissor((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
     private static Rectangle Intersect(Rectangle a, Rectangle b)
     {
@@ -507,6 +476,7 @@ internal sealed class FrameRenderer : IDisposable
 
     public void Dispose()
     {
+        _batch.Dispose();
         Raylib.UnloadShader(_tinted);
         Raylib.UnloadTexture(_atlas);
     }

@@ -561,19 +561,12 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     }
 
     /// <summary>One line of text: its top left at <paramref name="position"/> − <paramref name="origin"/>, turned by <paramref name="rotation"/> degrees round <paramref name="position"/>.</summary>
-    public void DrawLine(GlyphSheet font, ReadOnlySpan<char> line, Vector2 position, Vector2 origin, float rotation, float size, Raylib_cs.Color tint)
+    public void DrawLine(QuadBatch batch, GlyphSheet font, ReadOnlySpan<char> line, Vector2 position, Vector2 origin, float rotation, float size, Raylib_cs.Color tint)
     {
         if (line.IsEmpty) return;
         bool turned = rotation != 0f;
-        var pen = position - origin;
-        if (turned)
-        {
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(position.X, position.Y, 0f);
-            Rlgl.Rotatef(rotation, 0f, 0f, 1f);
-            Rlgl.Translatef(-origin.X, -origin.Y, 0f);
-            pen = Vector2.Zero;
-        }
+        // A turned line's glyphs are laid out from its origin and turned as they are drawn.
+        var pen = turned ? Vector2.Zero : position - origin;
         float scale = size / font.BaseSize, pad = font.Padding;
         for (int i = 0, before = -1; i < line.Length; i++)
         {
@@ -586,11 +579,11 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
             {
                 var source = new Rectangle(c.X - pad, c.Y - pad, c.Width + 2 * pad, c.Height + 2 * pad);
                 var target = new Rectangle(pen.X + (m.OffsetX - pad) * scale, pen.Y + (m.OffsetY - pad) * scale, source.Width * scale, source.Height * scale);
-                Raylib.DrawTexturePro(font.Texture, source, target, Vector2.Zero, 0f, tint);
+                if (turned) batch.TurnedGlyph(font.Texture, source, target, position, origin, rotation, tint);
+                else batch.TexturePro(font.Texture, source, target, Vector2.Zero, 0f, tint);
             }
             pen.X += m.Advance * scale;
         }
-        if (turned) Rlgl.PopMatrix();
     }
 
     private static int NextCodepoint(ReadOnlySpan<char> s, ref int i)

@@ -107,11 +107,11 @@ internal sealed class TextMeshes
     }
 
     /// <summary>Draws <paramref name="mesh"/> of <paramref name="sheet"/> with its top left at <paramref name="topLeft"/>, <paramref name="size"/> pixels high.</summary>
-    public static void Draw(GlyphSheet sheet, Mesh mesh, Vector2 topLeft, float size, Raylib_cs.Color tint)
+    public static void Draw(QuadBatch batch, GlyphSheet sheet, Mesh mesh, Vector2 topLeft, float size, Raylib_cs.Color tint)
     {
         float scale = size / sheet.BaseSize;
         foreach (var q in mesh.Quads.AsSpan(0, mesh.Count))
-            Raylib.DrawTexturePro(sheet.Texture, q.Source,
+            batch.TexturePro(sheet.Texture, q.Source,
                 new Rectangle(topLeft.X + q.Offset.X * scale, topLeft.Y + q.Offset.Y * scale, q.Size.X * scale, q.Size.Y * scale), Vector2.Zero, 0f, tint);
     }
 
