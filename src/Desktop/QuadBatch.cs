@@ -31,6 +31,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         public uint Texture;
         public int First, Count;
         public int X, Y, W, H;
+        public int Levels;
         public RColor Color;
         public Vector2 Position, Origin;
         public float Rotation;
@@ -66,7 +67,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     public void Blend(bool on) => Add(new Op { Kind = OpKind.Blend, On = on });
 
     /// <summary>Samples <paramref name="texture"/> nearest from here on, or back with its bilinear filter.</summary>
-    public void Nearest(Texture2D texture, bool on) => Add(new Op { Kind = OpKind.Nearest, On = on, Texture = texture.Id, X = texture.Mipmaps });
+    public void Nearest(Texture2D texture, bool on) => Add(new Op { Kind = OpKind.Nearest, On = on, Texture = texture.Id, Levels = texture.Mipmaps });
 
     public void Scissor(int x, int y, int width, int height) => Add(new Op { Kind = OpKind.Scissor, X = x, Y = y, W = width, H = height });
 
@@ -169,7 +170,8 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// </summary>
     public void Replay(Shader shader)
     {
-        Rlgl.DrawRenderBatchActive();
+        // Raylib's own draws here (the fills, turned text) use the shader too.
+        Raylib.BeginShaderMode(shader);
         for (int c = 0; c * QuadsPerChunk < _quads; c++)
         {
             var k = _chunks[c];
@@ -223,7 +225,7 @@ internal sealed unsafe class QuadBatch : IDisposable
                         Rlgl.TextureParameters(op.Texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
                     }
                     else
-                        Raylib.SetTextureFilter(new Texture2D { Id = op.Texture, Mipmaps = op.X }, TextureFilter.Bilinear);
+                        Raylib.SetTextureFilter(new Texture2D { Id = op.Texture, Mipmaps = op.Levels }, TextureFilter.Bilinear);
                     // Setting a texture's parameters leaves no texture bound.
                     bound = 0;
                     break;
@@ -244,14 +246,11 @@ internal sealed unsafe class QuadBatch : IDisposable
                     else Rlgl.DisableBackfaceCulling();
                     break;
                 case OpKind.Fill:
-                    Raylib.BeginShaderMode(shader);
                     Raylib.DrawRectangle(op.X, op.Y, op.W, op.H, op.Color);
                     Rlgl.DrawRenderBatchActive();
-                    Raylib.EndShaderMode();
                     ready = false;
                     break;
                 case OpKind.TurnedQuads:
-                    Raylib.BeginShaderMode(shader);
                     Rlgl.PushMatrix();
                     Rlgl.Translatef(op.Position.X, op.Position.Y, 0f);
                     Rlgl.Rotatef(op.Rotation, 0f, 0f, 1f);
@@ -263,7 +262,6 @@ internal sealed unsafe class QuadBatch : IDisposable
                     }
                     Rlgl.PopMatrix();
                     Rlgl.DrawRenderBatchActive();
-                    Raylib.EndShaderMode();
                     ready = false;
                     break;
             }
@@ -272,8 +270,8 @@ internal sealed unsafe class QuadBatch : IDisposable
         {
             Rlgl.DisableVertexArray();
             Rlgl.DisableTexture();
-            Rlgl.DisableShader();
         }
+        Raylib.EndShaderMode();
     }
 
     // The shader with the frame's transform, as Raylib's own batch sets it before its draws.
