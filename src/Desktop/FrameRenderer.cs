@@ -24,11 +24,29 @@ internal sealed class FrameRenderer : IDisposable
     private readonly Shader _tinted;
 
     // Raylib's own shader also multiplies every texel by a colour uniform, which is always white here; the software
-    // rasteriser pays that multiply at every pixel it shades (some 6% of a 300-enemy frame's raster).
+    // rasteriser pays that multiply at every pixel it shades (some 6% of a 300-enemy frame's raster). Every vertex is
+    // flat (w = 1), so the texture coordinates and colours are interpolated without the perspective divide, which the
+    // rasteriser would otherwise pay at every pixel too: the same pixels.
+    private const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        noperspective out vec2 fragTexCoord;
+        noperspective out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     private const string TintedTexel = """
         #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
+        noperspective in vec2 fragTexCoord;
+        noperspective in vec4 fragColor;
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }
@@ -47,7 +65,7 @@ internal sealed class FrameRenderer : IDisposable
     // A context without GLSL 3.30 draws with Raylib's own shader, which gives the same pixels.
     private static unsafe Shader TintedOrDefault()
     {
-        var tinted = Raylib.LoadShaderFromMemory(null, TintedTexel);
+        var tinted = Raylib.LoadShaderFromMemory(FlatVertex, TintedTexel);
         return Raylib.IsShaderValid(tinted) ? tinted : new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
     }
 

@@ -10,8 +10,8 @@ namespace Desktop;
 /// </summary>
 internal static unsafe class GlFlush
 {
-    private static readonly delegate* unmanaged<void> s_flush = Find("glFlush");
-    private static readonly delegate* unmanaged<void> s_finish = Find("glFinish");
+    private static readonly delegate* unmanaged<void> s_flush = (delegate* unmanaged<void>)Export("glFlush");
+    private static readonly delegate* unmanaged<void> s_finish = (delegate* unmanaged<void>)Export("glFinish");
 
     public static bool Available => s_flush != null;
 
@@ -27,14 +27,15 @@ internal static unsafe class GlFlush
         if (s_finish != null) s_finish();
     }
 
-    private static delegate* unmanaged<void> Find(string export)
+    /// <summary>A function of the system's GL library, or 0 when it has none.</summary>
+    internal static nint Export(string export)
     {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : ["libGL.so.1", "libGL.so"];
         foreach (var name in names)
             if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, export, out var fn))
-                return (delegate* unmanaged<void>)fn;
-        return null;
+                return fn;
+        return 0;
     }
 }

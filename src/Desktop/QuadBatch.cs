@@ -165,8 +165,8 @@ internal sealed unsafe class QuadBatch : IDisposable
     }
 
     /// <summary>
-    /// Draws what was recorded, in order, into the frame Raylib has begun, with <paramref name="shader"/> (Raylib's
-    /// vertex shader and a fragment shader of its attribute and uniform names).
+    /// Draws what was recorded, in order, into the frame Raylib has begun, with <paramref name="shader"/> (a shader of
+    /// Raylib's attribute and uniform names).
     /// </summary>
     public void Replay(Shader shader)
     {
@@ -182,6 +182,7 @@ internal sealed unsafe class QuadBatch : IDisposable
             fixed (byte* p = k.Colors) Rlgl.UpdateVertexBuffer(k.ColorVbo, p, n * 4, 0);
         }
 
+        var window = GuardBand.Current();
         bool ready = false;
         int vao = -1;
         uint bound = 0;
@@ -193,7 +194,7 @@ internal sealed unsafe class QuadBatch : IDisposable
                 case OpKind.Quads:
                     if (!ready)
                     {
-                        Use(shader);
+                        Use(shader, window);
                         ready = true;
                         vao = -1;
                         bound = 0;
@@ -231,10 +232,12 @@ internal sealed unsafe class QuadBatch : IDisposable
                     break;
                 // Raylib's scissor calls draw its own batch first, which leaves its own shader and buffers bound.
                 case OpKind.Scissor:
+                    GuardBand.Leave(window);
                     Raylib.BeginScissorMode(op.X, op.Y, op.W, op.H);
                     ready = false;
                     break;
                 case OpKind.EndScissor:
+                    GuardBand.Leave(window);
                     Raylib.EndScissorMode();
                     ready = false;
                     break;
@@ -246,11 +249,13 @@ internal sealed unsafe class QuadBatch : IDisposable
                     else Rlgl.DisableBackfaceCulling();
                     break;
                 case OpKind.Fill:
+                    GuardBand.Leave(window);
                     Raylib.DrawRectangle(op.X, op.Y, op.W, op.H, op.Color);
                     Rlgl.DrawRenderBatchActive();
                     ready = false;
                     break;
                 case OpKind.TurnedQuads:
+                    GuardBand.Leave(window);
                     Rlgl.PushMatrix();
                     Rlgl.Translatef(op.Position.X, op.Position.Y, 0f);
                     Rlgl.Rotatef(op.Rotation, 0f, 0f, 1f);
@@ -270,15 +275,16 @@ internal sealed unsafe class QuadBatch : IDisposable
         {
             Rlgl.DisableVertexArray();
             Rlgl.DisableTexture();
+            GuardBand.Leave(window);
         }
         Raylib.EndShaderMode();
     }
 
-    // The shader with the frame's transform, as Raylib's own batch sets it before its draws.
-    private static void Use(Shader shader)
+    // The shader with the frame's transform, as Raylib's own batch sets it before its draws, in the grown viewport.
+    private static void Use(Shader shader, GuardBand.Viewport? window)
     {
         Rlgl.EnableShader(shader.Id);
-        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        var mvp = GuardBand.Enter(window, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         int unit = 0;
         Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
