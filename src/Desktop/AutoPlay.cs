@@ -102,18 +102,20 @@ internal sealed class AutoPlay
     private void AnswerScreen()
     {
         _nextPress = _t + 0.5f;
-        if (BattleUiScreens.Find<BattleMechanicSelectedController>() is { } offer)
+        // The screen on top is answered: a chest opened over a card offer takes the presses first.
+        switch (BattleUiScreens.Latest)
         {
-            var cards = offer.ShownCards;
-            if (cards.Count > 0) cards[0]._button?.Press();
-            return;
+            case EnumBase.Features.BattleMechanicSelected when BattleUiScreens.Find<BattleMechanicSelectedController>() is { } offer:
+                var cards = offer.ShownCards;
+                if (cards.Count > 0) cards[0]._button?.Press();
+                break;
+            case EnumBase.Features.BattleBossChest:
+                BattleUiScreens.Find<BattleBossChestController>()?._claimOneButton?.Press();
+                break;
+            case EnumBase.Features.BattlePause:
+                BattleUiScreens.Find<BattlePauseController>()?._continueButton?.Press();
+                break;
         }
-        if (BattleUiScreens.Find<BattleBossChestController>() is { } chest)
-        {
-            chest._claimOneButton?.Press();
-            return;
-        }
-        if (BattleUiScreens.Find<BattlePauseController>() is { } pause) pause._continueButton?.Press();
         // The revive and result screens are the journey's to answer.
     }
 
