@@ -17,6 +17,8 @@ internal sealed unsafe class QuadBatch : IDisposable
     // 16-bit indices (Raylib's element draw) reach 65,535 vertices: a chunk holds what one index buffer can address.
     internal const int QuadsPerChunk = 16383;
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+    private const uint GlColorBufferBit = 0x4000;
+    private static readonly delegate* unmanaged<uint, void> s_clear = (delegate* unmanaged<uint, void>)GlFlush.Export("glClear");
     // Raylib's attribute locations for its shaders: position, texture coordinates, colour.
     private const uint PositionAt = 0, TexCoordAt = 1, ColorAt = 3;
     // Depth has no test here; any value inside the view's range draws alike.
@@ -213,7 +215,7 @@ internal sealed unsafe class QuadBatch : IDisposable
                     Rlgl.DrawVertexArrayElements(op.First % QuadsPerChunk * 6, op.Count * 6, null);
                     break;
                 case OpKind.Clear:
-                    Raylib.ClearBackground(op.Color);
+                    ClearColour(op.Color);
                     break;
                 case OpKind.Blend:
                     if (op.On) Rlgl.EnableColorBlend();
@@ -278,6 +280,19 @@ internal sealed unsafe class QuadBatch : IDisposable
             GuardBand.Leave(window);
         }
         Raylib.EndShaderMode();
+    }
+
+    // Only the colour: nothing here tests depth, and clearing the window's depth buffer too is one more pass over a
+    // window's worth of memory for a software rasteriser.
+    private static void ClearColour(RColor colour)
+    {
+        if (s_clear == null)
+        {
+            Raylib.ClearBackground(colour);
+            return;
+        }
+        Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+        s_clear(GlColorBufferBit);
     }
 
     // The shader with the frame's transform, as Raylib's own batch sets it before its draws, in the grown viewport.
