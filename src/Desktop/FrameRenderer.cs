@@ -24,10 +24,10 @@ internal sealed class FrameRenderer : IDisposable
     private readonly Shader _tinted;
 
     // Raylib's own shader also multiplies every texel by a colour uniform, which is always white here; the software
-    // rasteriser pays that multiply at every pixel it shades (some 6% of a 300-enemy frame's raster). Every vertex is
-    // flat (w = 1), so the texture coordinates and colours are interpolated without the perspective divide, which the
+    // rasteriser pays that multiply at every pixel it shades (some 6% of a 300-enemy frame's raster). Every vertex has
+    // w = 1, so the texture coordinates and colours are interpolated without the perspective divide, which the
     // rasteriser would otherwise pay at every pixel too: the same pixels.
-    private const string FlatVertex = """
+    private const string PlainVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -65,7 +65,7 @@ internal sealed class FrameRenderer : IDisposable
     // A context without GLSL 3.30 draws with Raylib's own shader, which gives the same pixels.
     private static unsafe Shader TintedOrDefault()
     {
-        var tinted = Raylib.LoadShaderFromMemory(FlatVertex, TintedTexel);
+        var tinted = Raylib.LoadShaderFromMemory(PlainVertex, TintedTexel);
         return Raylib.IsShaderValid(tinted) ? tinted : new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
     }
 
