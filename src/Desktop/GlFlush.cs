@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Desktop;
 
 /// <summary>
@@ -10,8 +8,8 @@ namespace Desktop;
 /// </summary>
 internal static unsafe class GlFlush
 {
-    private static readonly delegate* unmanaged<void> s_flush = (delegate* unmanaged<void>)Export("glFlush");
-    private static readonly delegate* unmanaged<void> s_finish = (delegate* unmanaged<void>)Export("glFinish");
+    private static readonly delegate* unmanaged<void> s_flush = (delegate* unmanaged<void>)GlLibrary.Export("glFlush");
+    private static readonly delegate* unmanaged<void> s_finish = (delegate* unmanaged<void>)GlLibrary.Export("glFinish");
 
     public static bool Available => s_flush != null;
 
@@ -25,17 +23,5 @@ internal static unsafe class GlFlush
     public static void Finish()
     {
         if (s_finish != null) s_finish();
-    }
-
-    /// <summary>A function of the system's GL library, or 0 when it has none.</summary>
-    internal static nint Export(string export)
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so"];
-        foreach (var name in names)
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, export, out var fn))
-                return fn;
-        return 0;
     }
 }

@@ -16,7 +16,7 @@ internal static unsafe class GuardBand
     private const int GlViewport = 0x0BA2, GlMaxViewportDims = 0x0D3A;
 
     private static readonly delegate* unmanaged<int, int*, void> s_getIntegers =
-        (delegate* unmanaged<int, int*, void>)GlFlush.Export("glGetIntegerv");
+        (delegate* unmanaged<int, int*, void>)GlLibrary.Export("glGetIntegerv");
     private static int s_maxWidth = -1, s_maxHeight = -1;
 
     /// <summary>A viewport in window pixels, from the bottom-left corner.</summary>

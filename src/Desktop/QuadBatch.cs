@@ -18,7 +18,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     internal const int QuadsPerChunk = 16383;
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
     private const uint GlColorBufferBit = 0x4000;
-    private static readonly delegate* unmanaged<uint, void> s_clear = (delegate* unmanaged<uint, void>)GlFlush.Export("glClear");
+    private static readonly delegate* unmanaged<uint, void> s_clear = (delegate* unmanaged<uint, void>)GlLibrary.Export("glClear");
     // Raylib's attribute locations for its shaders: position, texture coordinates, colour.
     private const uint PositionAt = 0, TexCoordAt = 1, ColorAt = 3;
     // Depth has no test here; any value inside the view's range draws alike.
